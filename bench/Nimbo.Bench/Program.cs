@@ -1,0 +1,6 @@
+using BenchmarkDotNet.Running;
+namespace Nimbo.Bench;
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

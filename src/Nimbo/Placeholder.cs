@@ -1,0 +1,2 @@
+namespace RuVev;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace NimboEngine.Raylib;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace NimboEngine;
+internal static class AssemblyMarker { }

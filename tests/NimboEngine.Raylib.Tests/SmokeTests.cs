@@ -1,0 +1,3 @@
+using Xunit;
+namespace NimboEngine.Raylib.Tests;
+public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }
