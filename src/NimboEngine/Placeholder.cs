@@ -1,2 +1,0 @@
-namespace NimboEngine;
-internal static class AssemblyMarker { }
