@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Linq;
 using Misc;
 using Xunit;
 
@@ -10,6 +11,17 @@ public class FastIdPoolTests
     {
         Assert.True(pool.TryAlloc(out FastId id));
         return id;
+    }
+
+    private static List<FastId> AllocAll(FastId.Pool pool)
+    {
+        var ids = new List<FastId>();
+        for (int i = 0; i < FastId.Max; i++)
+        {
+            ids.Add(Alloc(pool));
+        }
+
+        return ids;
     }
 
     [Fact]
@@ -42,13 +54,7 @@ public class FastIdPoolTests
     public void FullPoolRefusesAndLeavesNullId()
     {
         var pool = new FastId.Pool("test");
-        var serials = new HashSet<int>();
-        for (int i = 0; i < FastId.Max; i++)
-        {
-            serials.Add(Alloc(pool).Serial);
-        }
-
-        Assert.Equal(FastId.Max, serials.Count);
+        Assert.Equal(FastId.Max, AllocAll(pool).Select(id => id.Serial).Distinct().Count());
         FastId id = new(0xABCu);
         Assert.False(pool.TryAlloc(out id));
         Assert.Equal(0u, id.Value);
@@ -73,11 +79,7 @@ public class FastIdPoolTests
     public void FreedSerialsComeBackInReleaseOrderOnceTheQueueDrains()
     {
         var pool = new FastId.Pool("test");
-        var ids = new List<FastId>();
-        for (int i = 0; i < FastId.Max; i++)
-        {
-            ids.Add(Alloc(pool));
-        }
+        List<FastId> ids = AllocAll(pool);
 
         Assert.True(pool.Free(ids[9]));
         Assert.True(pool.Free(ids[2]));
@@ -103,11 +105,7 @@ public class FastIdPoolTests
     public void StaleIdOfReissuedSlotIsNotLive()
     {
         var pool = new FastId.Pool("test");
-        var ids = new List<FastId>();
-        for (int i = 0; i < FastId.Max; i++)
-        {
-            ids.Add(Alloc(pool));
-        }
+        List<FastId> ids = AllocAll(pool);
 
         FastId old = ids[3];
         Assert.True(pool.Free(old));

@@ -13,7 +13,7 @@ public static class Pool<TKey, TValue>
 
     public static class Dictionary
     {
-        private static readonly Queue<SCG.Dictionary<TKey, TValue>> Free_ = new();
+        private static readonly Queue<SCG.Dictionary<TKey, TValue>> FreeQueue = new();
         private static readonly string TypeNames =
             (typeof(TKey).FullName ?? typeof(TKey).Name) + ", " + (typeof(TValue).FullName ?? typeof(TValue).Name);
 
@@ -26,12 +26,12 @@ public static class Pool<TKey, TValue>
         public static SCG.Dictionary<TKey, TValue> New()
         {
             Count++;
-            return Free_.TryDequeue(out SCG.Dictionary<TKey, TValue>? dict) ? dict : new SCG.Dictionary<TKey, TValue>();
+            return FreeQueue.TryDequeue(out SCG.Dictionary<TKey, TValue>? dict) ? dict : new SCG.Dictionary<TKey, TValue>();
         }
 
         public static void Free(SCG.Dictionary<TKey, TValue>? dict)
         {
-            PoolRoom.Release<SCG.Dictionary<TKey, TValue>, KeyValuePair<TKey, TValue>>(--Count, dict, Free_, TypeNames);
+            PoolRoom.Release<SCG.Dictionary<TKey, TValue>, KeyValuePair<TKey, TValue>>(--Count, dict, FreeQueue, TypeNames);
         }
 
         public static void Free(ref SCG.Dictionary<TKey, TValue>? dict)

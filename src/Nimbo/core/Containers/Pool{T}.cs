@@ -14,7 +14,7 @@ public static class Pool<T>
 
     public static class List
     {
-        private static readonly Queue<SCG.List<T>> Free_ = new();
+        private static readonly Queue<SCG.List<T>> FreeQueue = new();
 
         /// <summary>Containers handed out and not yet returned.</summary>
         public static int Count { get; set; }
@@ -28,7 +28,7 @@ public static class Pool<T>
         public static SCG.List<T> New()
         {
             Count++;
-            return Free_.TryDequeue(out SCG.List<T>? list) ? list : new SCG.List<T>();
+            return FreeQueue.TryDequeue(out SCG.List<T>? list) ? list : new SCG.List<T>();
         }
 
         /// <summary>
@@ -39,7 +39,7 @@ public static class Pool<T>
         {
             Count++;
             int room = PoolRoom.RoundUp(capacity);
-            if (!Free_.TryDequeue(out SCG.List<T>? list))
+            if (!FreeQueue.TryDequeue(out SCG.List<T>? list))
             {
                 return new SCG.List<T>(room);
             }
@@ -54,7 +54,7 @@ public static class Pool<T>
 
         public static void Free(SCG.List<T>? list)
         {
-            PoolRoom.Release<SCG.List<T>, T>(--Count, list, Free_, ElementName.Text);
+            PoolRoom.Release<SCG.List<T>, T>(--Count, list, FreeQueue, ElementName.Text);
         }
 
         public static void Free(ref SCG.List<T>? list)
@@ -66,7 +66,7 @@ public static class Pool<T>
 
     public static class HashSet
     {
-        private static readonly Queue<SCG.HashSet<T>> Free_ = new();
+        private static readonly Queue<SCG.HashSet<T>> FreeQueue = new();
 
         /// <summary>Containers handed out and not yet returned.</summary>
         public static int Count { get; set; }
@@ -77,12 +77,12 @@ public static class Pool<T>
         public static SCG.HashSet<T> New()
         {
             Count++;
-            return Free_.TryDequeue(out SCG.HashSet<T>? set) ? set : new SCG.HashSet<T>();
+            return FreeQueue.TryDequeue(out SCG.HashSet<T>? set) ? set : new SCG.HashSet<T>();
         }
 
         public static void Free(SCG.HashSet<T>? set)
         {
-            PoolRoom.Release<SCG.HashSet<T>, T>(--Count, set, Free_, ElementName.Text);
+            PoolRoom.Release<SCG.HashSet<T>, T>(--Count, set, FreeQueue, ElementName.Text);
         }
 
         public static void Free(ref SCG.HashSet<T>? set)
