@@ -58,6 +58,14 @@ public sealed class IOExTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path));
     }
 
+    [Fact]
+    public void NameAtTheLengthLimitIsStillWrittenWhole()
+    {
+        string path = _dir[new string('n', 255)];
+        IOEx.WriteAllBytes(path, [7, 8]);
+        Assert.Equal([7, 8], IOEx.ReadAllBytes(path));
+    }
+
     [Theory]
     [InlineData("no-folder.txt")]
     [InlineData("/")]

@@ -58,8 +58,7 @@ public class IOEx
     public static void WriteAllBytes(string path, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        CreateParentDir(path);
-        ReplaceFile(path, bytes);
+        ReplaceFile(CreateParentDir(path), path, bytes);
     }
 
     /// <summary>Appends the text, creating the file but not its folder.</summary>
@@ -103,7 +102,7 @@ public class IOEx
     /// A path with no folder part fails here, as the empty folder name cannot be created: the writers need to know
     /// where the file goes.
     /// </summary>
-    private static void CreateParentDir(string path)
+    private static string CreateParentDir(string path)
     {
         string? dir = Path.GetDirectoryName(path);
         if (string.IsNullOrEmpty(dir))
@@ -112,11 +111,13 @@ public class IOEx
         }
 
         Directory.CreateDirectory(dir);
+        return dir;
     }
 
-    private static void ReplaceFile(string path, byte[] bytes)
+    private static void ReplaceFile(string dir, string path, byte[] bytes)
     {
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        // A short name of its own, so that a target name near the length limit still gets a temporary file.
+        string temp = Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
             using (FileStream stream = new(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
