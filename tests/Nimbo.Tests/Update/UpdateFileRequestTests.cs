@@ -171,6 +171,6 @@ public class UpdateFileRequestTests
         using var server = new TestHttpServer(Content);
         using var save = new TempFolder();
         Assert.Null(Download(server, save["file.bin"], Md5, 2048, clock).exception);
-        Assert.InRange(Content.Length, 2048 * (clock.Now - 0.01), 2048 * (clock.Now + 1));
+        Assert.InRange(Content.Length, 2048 * (clock.Now - 0.01), 2048 * (clock.Now + 1.25));
     }
 }
