@@ -23,6 +23,13 @@ public sealed class DsaCertificates : IDisposable
 
     public DsaCertificates()
     {
+        using (RSA rsa = RSA.Create(2048))
+        {
+            var request = new CertificateRequest("CN=rsa", rsa, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+            using X509Certificate2 rsaCert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            _resources["certs/rsa.der"] = rsaCert.RawData;
+        }
+
         if (ProgramFactAttribute.Find("openssl") == null)
             return;
         // A 160-bit subgroup, which is what gives the 40-byte signatures the game's certificates use.
@@ -33,11 +40,6 @@ public sealed class DsaCertificates : IDisposable
         KeyPem = File.ReadAllText(_folder["key.pem"]);
         _resources["certs/dsa.der"] = File.ReadAllBytes(_folder["cert.der"]);
         _resources["certs/dsa.pem"] = File.ReadAllBytes(_folder["cert.pem"]);
-
-        using RSA rsa = RSA.Create(2048);
-        var request = new CertificateRequest("CN=rsa", rsa, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        using X509Certificate2 rsaCert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
-        _resources["certs/rsa.der"] = rsaCert.RawData;
     }
 
     public string KeyPem { get; } = "";
