@@ -23,7 +23,12 @@ internal static class Lifecycle
         public double Due { get; }
     }
 
-    private static readonly Comparison<OstraBehaviour> ByExecutionKey = (a, b) => a.ExecutionKey.CompareTo(b.ExecutionKey);
+    private sealed class ExecutionKeyOrder : IComparer<OstraBehaviour>
+    {
+        public int Compare(OstraBehaviour? a, OstraBehaviour? b) => a!.ExecutionKey.CompareTo(b!.ExecutionKey);
+    }
+
+    private static readonly ExecutionKeyOrder ByExecutionKey = new();
 
     private static List<OstraBehaviour> startQueue = new();
     private static List<OstraBehaviour> startBatch = new();
