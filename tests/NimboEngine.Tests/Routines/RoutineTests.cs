@@ -246,6 +246,35 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_routine_may_destroy_its_own_object_in_a_step_and_again_in_finally()
+    {
+        host.StartCoroutine(DestroysHost());
+        Frames(2);
+
+        Assert.True(host == null);
+        Assert.Equal("destroying@1 finally", Journal.Take());
+        Assert.Empty(Errors);
+
+        IEnumerator DestroysHost()
+        {
+            GameObject self = host.gameObject;
+            try
+            {
+                yield return null;
+                Journal.Write("destroying@" + Time.frameCount);
+                Object.DestroyImmediate(self);
+                yield return null;
+                Journal.Write("never");
+            }
+            finally
+            {
+                Journal.Write("finally");
+                Object.DestroyImmediate(self);
+            }
+        }
+    }
+
+    [Fact]
     public void An_exception_ends_that_routine_only_and_is_logged()
     {
         host.StartCoroutine(Failing());
