@@ -196,23 +196,24 @@ public class OstraBehaviour : Behaviour
 
     internal void InvokeApplicationQuit() => OnApplicationQuit();
 
-    /// <summary>Trigger and controller callbacks for the physics layer; types that do not override them are skipped.</summary>
-    internal void DispatchTriggerEnter(Collider other)
+    /// <summary>Trigger callbacks for the physics layer (<paramref name="phase"/> is OnTriggerEnter, OnTriggerStay or
+    /// OnTriggerExit); types that do not override the callback are skipped.</summary>
+    internal void DispatchTrigger(LifecycleEvents phase, Collider other)
     {
-        if (typeInfo.Has(LifecycleEvents.OnTriggerEnter))
-            OnTriggerEnter(other);
-    }
-
-    internal void DispatchTriggerStay(Collider other)
-    {
-        if (typeInfo.Has(LifecycleEvents.OnTriggerStay))
-            OnTriggerStay(other);
-    }
-
-    internal void DispatchTriggerExit(Collider other)
-    {
-        if (typeInfo.Has(LifecycleEvents.OnTriggerExit))
-            OnTriggerExit(other);
+        if (!typeInfo.Has(phase))
+            return;
+        switch (phase)
+        {
+            case LifecycleEvents.OnTriggerEnter:
+                OnTriggerEnter(other);
+                break;
+            case LifecycleEvents.OnTriggerStay:
+                OnTriggerStay(other);
+                break;
+            case LifecycleEvents.OnTriggerExit:
+                OnTriggerExit(other);
+                break;
+        }
     }
 
     internal void DispatchControllerColliderHit(ControllerColliderHit hit)
