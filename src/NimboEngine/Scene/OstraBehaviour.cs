@@ -90,7 +90,7 @@ public class OstraBehaviour : Behaviour
         ArgumentNullException.ThrowIfNull(routine);
         if (!CanRunRoutines)
         {
-            Debug.LogError("Coroutine couldn't be started because the game object '" + name + "' is inactive or being destroyed!", this);
+            Debug.LogError("A routine cannot start on '" + name + "': its game object is inactive or being destroyed.", this);
             return null;
         }
         return RoutineScheduler.Start(this, routine);

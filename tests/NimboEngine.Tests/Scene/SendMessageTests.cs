@@ -56,7 +56,7 @@ public class SendMessageTests : EngineTest
 
         Assert.Equal(errors, Logs.FindAll(l => l.Type == LogType.Error).Count);
         if (errors == 1)
-            Assert.Equal("SendMessage Missing has no receiver!", Logs[0].Message);
+            Assert.Equal("The message 'Missing' found no receiver on 'target'.", Logs[0].Message);
     }
 
     [Fact]
