@@ -9,7 +9,7 @@ public class ActivationTests : EngineTest
 
     public ActivationTests()
     {
-        root = new GameObject("root");
+        root = new GameObject("top");
         middle = new GameObject("middle");
         leaf = new GameObject("leaf");
         middle.transform.SetParent(root.transform);
@@ -115,7 +115,7 @@ public class ActivationTests : EngineTest
     [Theory]
     [InlineData("leaf", "leaf")]
     [InlineData("middle/leaf", "leaf")]
-    [InlineData("/root/middle", "middle")]
+    [InlineData("/top/middle", "middle")]
     [InlineData("/middle", null)]
     [InlineData("nothing", null)]
     public void Find_looks_up_active_objects_by_name_or_path(string path, string? expected)
