@@ -240,7 +240,7 @@ public static class PlayerPrefs
         var keys = new List<string>(store.Keys);
         keys.Sort(StringComparer.Ordinal);
         var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var json = new JsonTextWriter(text) { Formatting = Formatting.Indented })
+        using (var json = new JsonTextWriter(text) { Formatting = Formatting.Indented, CloseOutput = false })
         {
             json.WriteStartObject();
             json.WritePropertyName("format");
