@@ -179,11 +179,7 @@ public static class Mathf
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
         float maxSpeed, float deltaTime)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float k = omega * deltaTime;
-        float decay = 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);
-
+        float decay = SpringDecay(ref smoothTime, deltaTime, out float omega);
         float change = current - target;
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
@@ -202,6 +198,18 @@ public static class Mathf
             currentVelocity = 0f;
         }
         return output;
+    }
+
+    /// <summary>
+    /// The spring's angular frequency for smoothTime (raised to a small minimum) and its decay over deltaTime:
+    /// a cubic Taylor fit of e^(−ω·dt) that stays stable for large steps.
+    /// </summary>
+    internal static float SpringDecay(ref float smoothTime, float deltaTime, out float omega)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        omega = 2f / smoothTime;
+        float k = omega * deltaTime;
+        return 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);
     }
 
     /// <summary>SmoothDamp along the shortest way between angles in degrees.</summary>

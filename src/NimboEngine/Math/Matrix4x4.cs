@@ -285,68 +285,68 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
 
     public readonly float determinant => Determinant(this);
 
-    public static float Determinant(Matrix4x4 m)
-    {
-        float s0 = m.m00 * m.m11 - m.m10 * m.m01;
-        float s1 = m.m00 * m.m12 - m.m10 * m.m02;
-        float s2 = m.m00 * m.m13 - m.m10 * m.m03;
-        float s3 = m.m01 * m.m12 - m.m11 * m.m02;
-        float s4 = m.m01 * m.m13 - m.m11 * m.m03;
-        float s5 = m.m02 * m.m13 - m.m12 * m.m03;
-        float c5 = m.m22 * m.m33 - m.m32 * m.m23;
-        float c4 = m.m21 * m.m33 - m.m31 * m.m23;
-        float c3 = m.m21 * m.m32 - m.m31 * m.m22;
-        float c2 = m.m20 * m.m33 - m.m30 * m.m23;
-        float c1 = m.m20 * m.m32 - m.m30 * m.m22;
-        float c0 = m.m20 * m.m31 - m.m30 * m.m21;
-        return s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
-    }
+    public static float Determinant(Matrix4x4 m) => new Minors(m).Determinant;
 
     /// <summary>The inverse; the zero matrix when the matrix is singular.</summary>
     public readonly Matrix4x4 inverse => Inverse(this);
 
     public static Matrix4x4 Inverse(Matrix4x4 m)
     {
-        // Laplace expansion by complementary 2×2 minors of the top two and bottom two rows.
-        float s0 = m.m00 * m.m11 - m.m10 * m.m01;
-        float s1 = m.m00 * m.m12 - m.m10 * m.m02;
-        float s2 = m.m00 * m.m13 - m.m10 * m.m03;
-        float s3 = m.m01 * m.m12 - m.m11 * m.m02;
-        float s4 = m.m01 * m.m13 - m.m11 * m.m03;
-        float s5 = m.m02 * m.m13 - m.m12 * m.m03;
-        float c5 = m.m22 * m.m33 - m.m32 * m.m23;
-        float c4 = m.m21 * m.m33 - m.m31 * m.m23;
-        float c3 = m.m21 * m.m32 - m.m31 * m.m22;
-        float c2 = m.m20 * m.m33 - m.m30 * m.m23;
-        float c1 = m.m20 * m.m32 - m.m30 * m.m22;
-        float c0 = m.m20 * m.m31 - m.m30 * m.m21;
-
-        float det = s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
+        var n = new Minors(m);
+        float det = n.Determinant;
         if (det == 0f || !float.IsFinite(det))
             return zero;
         float k = 1f / det;
 
         Matrix4x4 r;
-        r.m00 = (m.m11 * c5 - m.m12 * c4 + m.m13 * c3) * k;
-        r.m01 = (-m.m01 * c5 + m.m02 * c4 - m.m03 * c3) * k;
-        r.m02 = (m.m31 * s5 - m.m32 * s4 + m.m33 * s3) * k;
-        r.m03 = (-m.m21 * s5 + m.m22 * s4 - m.m23 * s3) * k;
+        r.m00 = (m.m11 * n.c5 - m.m12 * n.c4 + m.m13 * n.c3) * k;
+        r.m01 = (-m.m01 * n.c5 + m.m02 * n.c4 - m.m03 * n.c3) * k;
+        r.m02 = (m.m31 * n.s5 - m.m32 * n.s4 + m.m33 * n.s3) * k;
+        r.m03 = (-m.m21 * n.s5 + m.m22 * n.s4 - m.m23 * n.s3) * k;
 
-        r.m10 = (-m.m10 * c5 + m.m12 * c2 - m.m13 * c1) * k;
-        r.m11 = (m.m00 * c5 - m.m02 * c2 + m.m03 * c1) * k;
-        r.m12 = (-m.m30 * s5 + m.m32 * s2 - m.m33 * s1) * k;
-        r.m13 = (m.m20 * s5 - m.m22 * s2 + m.m23 * s1) * k;
+        r.m10 = (-m.m10 * n.c5 + m.m12 * n.c2 - m.m13 * n.c1) * k;
+        r.m11 = (m.m00 * n.c5 - m.m02 * n.c2 + m.m03 * n.c1) * k;
+        r.m12 = (-m.m30 * n.s5 + m.m32 * n.s2 - m.m33 * n.s1) * k;
+        r.m13 = (m.m20 * n.s5 - m.m22 * n.s2 + m.m23 * n.s1) * k;
 
-        r.m20 = (m.m10 * c4 - m.m11 * c2 + m.m13 * c0) * k;
-        r.m21 = (-m.m00 * c4 + m.m01 * c2 - m.m03 * c0) * k;
-        r.m22 = (m.m30 * s4 - m.m31 * s2 + m.m33 * s0) * k;
-        r.m23 = (-m.m20 * s4 + m.m21 * s2 - m.m23 * s0) * k;
+        r.m20 = (m.m10 * n.c4 - m.m11 * n.c2 + m.m13 * n.c0) * k;
+        r.m21 = (-m.m00 * n.c4 + m.m01 * n.c2 - m.m03 * n.c0) * k;
+        r.m22 = (m.m30 * n.s4 - m.m31 * n.s2 + m.m33 * n.s0) * k;
+        r.m23 = (-m.m20 * n.s4 + m.m21 * n.s2 - m.m23 * n.s0) * k;
 
-        r.m30 = (-m.m10 * c3 + m.m11 * c1 - m.m12 * c0) * k;
-        r.m31 = (m.m00 * c3 - m.m01 * c1 + m.m02 * c0) * k;
-        r.m32 = (-m.m30 * s3 + m.m31 * s1 - m.m32 * s0) * k;
-        r.m33 = (m.m20 * s3 - m.m21 * s1 + m.m22 * s0) * k;
+        r.m30 = (-m.m10 * n.c3 + m.m11 * n.c1 - m.m12 * n.c0) * k;
+        r.m31 = (m.m00 * n.c3 - m.m01 * n.c1 + m.m02 * n.c0) * k;
+        r.m32 = (-m.m30 * n.s3 + m.m31 * n.s1 - m.m32 * n.s0) * k;
+        r.m33 = (m.m20 * n.s3 - m.m21 * n.s1 + m.m22 * n.s0) * k;
         return r;
+    }
+
+    /// <summary>
+    /// The 2×2 minors of the top two rows (s) and of the bottom two rows (c); the determinant and the inverse
+    /// are both built from them (Laplace expansion by complementary minors).
+    /// </summary>
+    private readonly struct Minors
+    {
+        public readonly float s0, s1, s2, s3, s4, s5;
+        public readonly float c0, c1, c2, c3, c4, c5;
+
+        public Minors(in Matrix4x4 m)
+        {
+            s0 = m.m00 * m.m11 - m.m10 * m.m01;
+            s1 = m.m00 * m.m12 - m.m10 * m.m02;
+            s2 = m.m00 * m.m13 - m.m10 * m.m03;
+            s3 = m.m01 * m.m12 - m.m11 * m.m02;
+            s4 = m.m01 * m.m13 - m.m11 * m.m03;
+            s5 = m.m02 * m.m13 - m.m12 * m.m03;
+            c5 = m.m22 * m.m33 - m.m32 * m.m23;
+            c4 = m.m21 * m.m33 - m.m31 * m.m23;
+            c3 = m.m21 * m.m32 - m.m31 * m.m22;
+            c2 = m.m20 * m.m33 - m.m30 * m.m23;
+            c1 = m.m20 * m.m32 - m.m30 * m.m22;
+            c0 = m.m20 * m.m31 - m.m30 * m.m21;
+        }
+
+        public float Determinant => s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
     }
 
     /// <summary>Inverse of an affine matrix (bottom row 0, 0, 0, 1); false, and result unchanged, when singular.</summary>

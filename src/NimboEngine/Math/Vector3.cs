@@ -231,11 +231,7 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime,
         float maxSpeed, float deltaTime)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float k = omega * deltaTime;
-        float decay = 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);
-
+        float decay = Mathf.SpringDecay(ref smoothTime, deltaTime, out float omega);
         Vector3 change = current - target;
         Vector3 originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
