@@ -231,9 +231,10 @@ public sealed class Camera : Behaviour
         {
             if (customProjection.HasValue)
                 return customProjection.Value;
-            return orthographic
-                ? Ortho(orthoSize * aspect, orthoSize, near, far)
-                : Perspective(fov, aspect, near, far);
+            if (!orthographic)
+                return Matrix4x4.Perspective(fov, aspect, near, far);
+            float halfWidth = orthoSize * aspect;
+            return Matrix4x4.Ortho(-halfWidth, halfWidth, -orthoSize, orthoSize, near, far);
         }
         set => customProjection = value;
     }
@@ -341,30 +342,4 @@ public sealed class Camera : Behaviour
     }
 
     private static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
-
-    /// <summary>A perspective projection for a camera space that looks down -z.</summary>
-    internal static Matrix4x4 Perspective(float fovDegrees, float aspect, float zNear, float zFar)
-    {
-        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
-        float depthRange = zNear - zFar;
-        var m = Matrix4x4.zero;
-        m.m00 = f / aspect;
-        m.m11 = f;
-        m.m22 = (zFar + zNear) / depthRange;
-        m.m23 = 2f * zFar * zNear / depthRange;
-        m.m32 = -1f;
-        return m;
-    }
-
-    /// <summary>An orthographic projection for a camera space that looks down -z.</summary>
-    internal static Matrix4x4 Ortho(float halfWidth, float halfHeight, float zNear, float zFar)
-    {
-        var m = Matrix4x4.zero;
-        m.m00 = 1f / halfWidth;
-        m.m11 = 1f / halfHeight;
-        m.m22 = -2f / (zFar - zNear);
-        m.m23 = -(zFar + zNear) / (zFar - zNear);
-        m.m33 = 1f;
-        return m;
-    }
 }
