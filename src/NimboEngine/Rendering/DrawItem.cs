@@ -4,8 +4,9 @@ namespace NimboEngine.Rendering;
 public readonly struct DrawItem
 {
     internal DrawItem(Renderer renderer, Mesh mesh, int subMeshIndex, Material material, Matrix4x4 localToWorld,
-        MaterialPropertyBlock? propertyBlock, int renderQueue, float distance)
+        MaterialPropertyBlock? propertyBlock, int renderQueue, float distance, int sequence)
     {
+        Sequence = sequence;
         this.renderer = renderer;
         this.mesh = mesh;
         this.subMeshIndex = subMeshIndex;
@@ -35,6 +36,9 @@ public readonly struct DrawItem
     public float distance { get; }
 
     public int sortingOrder => renderer.sortingOrder;
+
+    /// <summary>Place in gathering order, which keeps the order of otherwise equal draws stable.</summary>
+    internal int Sequence { get; }
 
     /// <summary>Queues above this draw blended, back to front.</summary>
     public const int TransparentQueueStart = 2501;

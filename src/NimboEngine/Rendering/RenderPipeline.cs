@@ -15,7 +15,6 @@ public static class RenderPipeline
     private static readonly List<CameraView> ViewPool = new();
     private static readonly CameraView SingleView = new();
     private static readonly List<Camera> CameraScratch = new();
-    private static readonly List<DrawItem> DrawScratch = new();
     private static readonly Vector4[] FrustumPlanes = new Vector4[6];
     private static bool rendering;
 
@@ -224,7 +223,8 @@ public static class RenderPipeline
                 Material? m = materials[s] ? materials[s] : null;
                 if (m is null || mesh.SubmeshView(s).Length == 0)
                     continue;
-                view.DrawList.Add(new DrawItem(r, mesh, s, m, localToWorld, r.PropertyBlock, m.renderQueue, toCentre.magnitude));
+                view.DrawList.Add(new DrawItem(r, mesh, s, m, localToWorld, r.PropertyBlock, m.renderQueue, toCentre.magnitude,
+                    view.DrawList.Count));
                 drew = true;
             }
             if (drew)
@@ -233,21 +233,7 @@ public static class RenderPipeline
         SortDraws(view.DrawList);
     }
 
-    private static void SortDraws(List<DrawItem> draws)
-    {
-        // Insertion into a scratch list keeps equal draws in the order their renderers were made: List.Sort is
-        // not stable, and a flickering order of equal draws would show.
-        DrawScratch.Clear();
-        foreach (DrawItem d in draws)
-        {
-            int at = DrawScratch.Count;
-            while (at > 0 && CompareDraws(DrawScratch[at - 1], d) > 0)
-                at--;
-            DrawScratch.Insert(at, d);
-        }
-        draws.Clear();
-        draws.AddRange(DrawScratch);
-    }
+    private static void SortDraws(List<DrawItem> draws) => draws.Sort(CompareDraws);
 
     private static int CompareDraws(DrawItem a, DrawItem b)
     {
@@ -255,7 +241,9 @@ public static class RenderPipeline
             return a.renderQueue.CompareTo(b.renderQueue);
         if (a.sortingOrder != b.sortingOrder)
             return a.sortingOrder.CompareTo(b.sortingOrder);
-        return a.isTransparent ? b.distance.CompareTo(a.distance) : a.distance.CompareTo(b.distance);
+        int byDistance = a.isTransparent ? b.distance.CompareTo(a.distance) : a.distance.CompareTo(b.distance);
+        // Sorting is not stable by itself, and equal draws swapping places from frame to frame would flicker.
+        return byDistance != 0 ? byDistance : a.Sequence.CompareTo(b.Sequence);
     }
 
     /// <summary>The six planes of a view-projection's frustum, each (a, b, c, d) with the inside positive.</summary>
