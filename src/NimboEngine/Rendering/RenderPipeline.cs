@@ -23,11 +23,11 @@ public static class RenderPipeline
 
     /// <summary>
     /// The back end frames go to; null draws nothing. Setting one hooks the render phase into the engine's frame
-    /// (<see cref="Engine.RenderBackend"/>).
+    /// (<see cref="Engine.RenderBackend"/>); once the engine's hook is cleared (an engine reset) there is none.
     /// </summary>
     public static IRenderBackend? backend
     {
-        get => current;
+        get => ReferenceEquals(Engine.RenderBackend, Phase) ? current : null;
         set
         {
             current = value;

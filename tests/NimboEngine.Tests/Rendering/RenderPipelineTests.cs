@@ -203,6 +203,18 @@ public class RenderPipelineTests : RenderingFixture
     }
 
     [Fact]
+    public void Engine_reset_unhooks_the_back_end()
+    {
+        Engine.Reset();
+        MakeCamera("cam", Vector3.zero);
+
+        Engine.Step(1f / 60f);
+
+        Assert.Null(RenderPipeline.backend);
+        Assert.Equal(0, Backend.framesRendered);
+    }
+
+    [Fact]
     public void Unused_temporary_render_textures_are_reused_then_let_go()
     {
         RenderTexture a = RenderTexture.GetTemporary(64, 32, 16);
