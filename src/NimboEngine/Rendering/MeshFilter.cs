@@ -1,9 +1,14 @@
+using System;
+
 namespace NimboEngine;
 
 /// <summary>Gives its object a mesh for the <see cref="MeshRenderer"/> beside it to draw.</summary>
 public sealed class MeshFilter : Component
 {
     private Mesh? shared;
+
+    // A copy made by instantiation shares the mesh but must make its own instance before changing it.
+    [NonSerialized]
     private bool ownsMesh;
 
     /// <summary>The mesh as an asset shared with others; null when there is none or it was destroyed.</summary>

@@ -88,6 +88,16 @@ public class Renderer : Component
         }
     }
 
+    /// <summary>
+    /// A copy made by instantiation shares its original's materials but owns none of them: its first
+    /// <see cref="material"/> read makes its own instance, as for any renderer.
+    /// </summary>
+    internal override void CopyStateFrom(Component source, CloneContext context)
+    {
+        base.CopyStateFrom(source, context);
+        ownsSlot = new bool[materialArray.Length];
+    }
+
     /// <summary>The materials as they are held; the render phase reads them without copying.</summary>
     internal Material?[] MaterialsView => materialArray;
 

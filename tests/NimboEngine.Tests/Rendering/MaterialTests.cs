@@ -187,6 +187,25 @@ public class MaterialTests : RenderingFixture
     }
 
     [Fact]
+    public void Instantiated_copy_makes_its_own_material_and_mesh_instances()
+    {
+        GameObject original = PrimitiveFactory.CreatePrimitive(PrimitiveType.Cube);
+        Material originalOwn = original.GetComponent<MeshRenderer>()!.material!;
+        Mesh originalMesh = original.GetComponent<MeshFilter>()!.mesh;
+
+        GameObject copy = Object.Instantiate(original);
+        Material copyOwn = copy.GetComponent<MeshRenderer>()!.material!;
+        Mesh copyMesh = copy.GetComponent<MeshFilter>()!.mesh;
+        copyOwn.color = new Color(0, 0, 1, 1);
+        copyMesh.Clear();
+
+        Assert.NotSame(originalOwn, copyOwn);
+        Assert.NotSame(originalMesh, copyMesh);
+        Assert.Equal(new Color(1, 1, 1, 1), originalOwn.color);
+        Assert.Equal(24, originalMesh.vertexCount);
+    }
+
+    [Fact]
     public void Property_block_is_copied_in_and_out()
     {
         Renderer r = PrimitiveFactory.CreatePrimitive(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
