@@ -7,16 +7,8 @@ using Xunit;
 namespace NimboEngine.Tests.Services;
 
 [Collection(ServicesCollection.Name)]
-public sealed class ResourcesTests : EngineTest, IDisposable
+public sealed class ResourcesTests : ContentTest
 {
-    private readonly ContentFolder content = new();
-
-    void IDisposable.Dispose()
-    {
-        content.Dispose();
-        Dispose();
-    }
-
     private const string EnemyPrefab = @"{ 'objects': [ { 'name': 'Enemy', 'components': [
         { 'type': 'NimboEngine.Tests.Services.Recorder', 'fields': { 'other': { 'ref': 'gun' } } },
         { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'text': { 'asset': 'texts/lore' }, 'count': 3 } } ],
@@ -25,8 +17,8 @@ public sealed class ResourcesTests : EngineTest, IDisposable
     [Fact]
     public void A_prefab_is_a_sleeping_template_and_instantiates_into_live_copies()
     {
-        content.Resource("texts/lore.txt", "long ago");
-        content.Prefab("prefabs/Enemy.json", EnemyPrefab);
+        Content.Resource("texts/lore.txt", "long ago");
+        Content.Prefab("prefabs/Enemy.json", EnemyPrefab);
 
         GameObject template = Resources.Load<GameObject>("prefabs/Enemy")!;
 
@@ -55,10 +47,10 @@ public sealed class ResourcesTests : EngineTest, IDisposable
     [Fact]
     public void Text_assets_come_from_text_files_and_json_data()
     {
-        content.Resource("data/table.txt", "\uFEFFrow 1\nrow 2");
-        content.Resource("data/blob.bytes", new byte[] { 0, 1, 2, 255 });
-        content.Resource("data/config.json", "{ \"speed\": 3 }");
-        content.Prefab("data/thing.json", "{ 'objects': [ { 'name': 'Thing' } ] }");
+        Content.Resource("data/table.txt", "\uFEFFrow 1\nrow 2");
+        Content.Resource("data/blob.bytes", new byte[] { 0, 1, 2, 255 });
+        Content.Resource("data/config.json", "{ \"speed\": 3 }");
+        Content.Prefab("data/thing.json", "{ 'objects': [ { 'name': 'Thing' } ] }");
 
         Assert.Equal("row 1\nrow 2", Resources.Load<TextAsset>("data/table")!.text);
         Assert.Equal(new byte[] { 0, 1, 2, 255 }, Resources.Load<TextAsset>("data/blob")!.bytes);
@@ -86,8 +78,8 @@ public sealed class ResourcesTests : EngineTest, IDisposable
     [Fact]
     public void A_broken_prefab_is_logged_and_loads_as_nothing()
     {
-        content.Prefab("prefabs/Bad.json", "{ 'objects': [ { 'name': 'Bad', 'components': [ { 'type': 'Game.Nowhere' } ] } ] }");
-        content.Prefab("prefabs/Two.json", "{ 'objects': [ { 'name': 'A' }, { 'name': 'B' } ] }");
+        Content.Prefab("prefabs/Bad.json", "{ 'objects': [ { 'name': 'Bad', 'components': [ { 'type': 'Game.Nowhere' } ] } ] }");
+        Content.Prefab("prefabs/Two.json", "{ 'objects': [ { 'name': 'A' }, { 'name': 'B' } ] }");
 
         Assert.Null(Resources.Load("prefabs/Bad"));
         Assert.Null(Resources.Load("prefabs/Two"));
@@ -101,8 +93,8 @@ public sealed class ResourcesTests : EngineTest, IDisposable
     [Fact]
     public void An_asynchronous_load_is_done_on_the_next_frame_or_at_once_when_asked_for()
     {
-        content.Resource("texts/a.txt", "A");
-        content.Resource("texts/b.txt", "B");
+        Content.Resource("texts/a.txt", "A");
+        Content.Resource("texts/b.txt", "B");
         ResourceRequest later = Resources.LoadAsync<TextAsset>("texts/a");
         ResourceRequest now = Resources.LoadAsync("texts/b", typeof(TextAsset));
         ResourceRequest none = Resources.LoadAsync("texts/none");
@@ -120,9 +112,9 @@ public sealed class ResourcesTests : EngineTest, IDisposable
     [Fact]
     public void Unloading_makes_the_next_load_read_the_file_again()
     {
-        content.Resource("texts/a.txt", "first");
+        Content.Resource("texts/a.txt", "first");
         TextAsset first = Resources.Load<TextAsset>("texts/a")!;
-        content.Resource("texts/a.txt", "second");
+        Content.Resource("texts/a.txt", "second");
 
         Resources.UnloadAsset(first);
         TextAsset second = Resources.Load<TextAsset>("texts/a")!;
@@ -137,7 +129,7 @@ public sealed class ResourcesTests : EngineTest, IDisposable
     [Fact]
     public void Registered_loaders_and_built_ins_extend_what_loads()
     {
-        content.Resource("levels/one.lvl", "L1");
+        Content.Resource("levels/one.lvl", "L1");
         Resources.RegisterLoader("lvl", typeof(TextAsset), path => new TextAsset("level " + System.IO.File.ReadAllText(path)));
         var cube = new TextAsset("cube");
         int made = 0;

@@ -5,12 +5,8 @@ using Xunit;
 namespace NimboEngine.Tests.Services;
 
 [Collection(ServicesCollection.Name)]
-public sealed class Texture2DTests : IDisposable
+public sealed class Texture2DTests : ContentTest
 {
-    private readonly ContentFolder content = new();
-
-    public void Dispose() => content.Dispose();
-
     /// <summary>A texture whose every pixel differs, so a flipped row or a swapped channel shows.</summary>
     private static Texture2D Pattern(int w, int h, TextureFormat format)
     {
@@ -122,8 +118,8 @@ public sealed class Texture2DTests : IDisposable
     public void A_png_in_the_resources_folder_loads_as_a_readable_texture()
     {
         Texture2D source = Pattern(4, 4, TextureFormat.RGBA32);
-        content.Resource("textures/tile.png", source.EncodeToPNG());
-        content.Resource("textures/broken.png", new byte[] { 1, 2, 3 });
+        Content.Resource("textures/tile.png", source.EncodeToPNG());
+        Content.Resource("textures/broken.png", new byte[] { 1, 2, 3 });
 
         Texture2D tile = Resources.Load<Texture2D>("textures/tile")!;
         Assert.Equal("tile", tile.name);
@@ -131,9 +127,8 @@ public sealed class Texture2DTests : IDisposable
         Assert.Same(tile, Resources.Load<Texture>("textures/tile"));
         Assert.Null(Resources.Load<TextAsset>("textures/tile"));
 
-        using var log = new LogCapture();
         Assert.Null(Resources.Load<Texture2D>("textures/broken"));
-        Assert.Contains(log.Errors, e => e.Contains("broken.png"));
+        Assert.Contains(Errors, e => e.Contains("broken.png"));
     }
 
     [Fact]
