@@ -7,8 +7,9 @@ namespace NimboEngine;
 /// <summary>
 /// The input of the current frame: keys, mouse, touches, axes and virtual buttons. The answers come from the
 /// snapshot that the engine's input phase takes of <see cref="Queue"/> at the start of the frame, so they hold
-/// still for the whole frame and "down"/"up" are true in exactly one frame per press. Without real fingers the
-/// left mouse button stands in for one finger.
+/// still for the whole frame and "down"/"up" are true in exactly one frame per press. The snapshot is taken by the
+/// first query of a frame, before any component can have seen the frame's input, so it needs no place in the
+/// frame loop. Without real fingers the left mouse button stands in for one finger.
 /// </summary>
 public static class Input
 {
@@ -34,6 +35,7 @@ public static class Input
     private static bool realFingersSeen;
     private static bool anyPressed;
     private static Finger mouseFinger;
+    private static int latchedFrame;
 
     private struct Finger
     {
@@ -49,19 +51,41 @@ public static class Input
     /// <summary>Where back ends and tests put raw input for the next frame.</summary>
     public static InputQueue Queue { get; } = new();
 
-    public static Vector3 mousePosition => mouse;
+    public static Vector3 mousePosition
+    {
+        get
+        {
+            EnsureLatched();
+            return mouse;
+        }
+    }
 
-    public static Vector2 mouseScrollDelta => wheel;
+    public static Vector2 mouseScrollDelta
+    {
+        get
+        {
+            EnsureLatched();
+            return wheel;
+        }
+    }
 
     public static bool mousePresent => true;
 
     /// <summary>Characters typed in this frame.</summary>
-    public static string inputString => text;
+    public static string inputString
+    {
+        get
+        {
+            EnsureLatched();
+            return text;
+        }
+    }
 
     public static bool anyKey
     {
         get
         {
+            EnsureLatched();
             for (int i = 0; i < KeyCodeLimit; i++)
                 if (held[i])
                     return true;
@@ -69,7 +93,14 @@ public static class Input
         }
     }
 
-    public static bool anyKeyDown => anyPressed;
+    public static bool anyKeyDown
+    {
+        get
+        {
+            EnsureLatched();
+            return anyPressed;
+        }
+    }
 
     /// <summary>When false, only the first finger is reported.</summary>
     public static bool multiTouchEnabled { get; set; } = true;
@@ -81,7 +112,14 @@ public static class Input
 
     public static bool simulateMouseWithTouches { get; set; } = true;
 
-    public static int touchCount => multiTouchEnabled ? currentTouches.Length : Math.Min(1, currentTouches.Length);
+    public static int touchCount
+    {
+        get
+        {
+            EnsureLatched();
+            return multiTouchEnabled ? currentTouches.Length : Math.Min(1, currentTouches.Length);
+        }
+    }
 
     /// <summary>A new copy of the current touches.</summary>
     public static Touch[] touches
@@ -103,11 +141,11 @@ public static class Input
         return currentTouches[index];
     }
 
-    public static bool GetKey(KeyCode key) => (uint)key < KeyCodeLimit && held[(int)key];
+    public static bool GetKey(KeyCode key) => EnsureLatched() && (uint)key < KeyCodeLimit && held[(int)key];
 
-    public static bool GetKeyDown(KeyCode key) => (uint)key < KeyCodeLimit && pressed[(int)key];
+    public static bool GetKeyDown(KeyCode key) => EnsureLatched() && (uint)key < KeyCodeLimit && pressed[(int)key];
 
-    public static bool GetKeyUp(KeyCode key) => (uint)key < KeyCodeLimit && released[(int)key];
+    public static bool GetKeyUp(KeyCode key) => EnsureLatched() && (uint)key < KeyCodeLimit && released[(int)key];
 
     /// <summary>By the engine's key names ("a", "1", "escape", "left shift", "up", "[1]", "f1", "mouse 0" …).</summary>
     public static bool GetKey(string name) => GetKey(KeyNames.Parse(name));
@@ -126,7 +164,18 @@ public static class Input
     /// "Horizontal" and "Vertical" (arrow keys and WASD, -1 to 1), "Mouse X" and "Mouse Y" (mouse movement in this
     /// frame) and "Mouse ScrollWheel". The values are not smoothed.
     /// </summary>
-    public static float GetAxis(string axisName) => axisName switch
+    public static float GetAxis(string axisName) => EnsureLatched() ? AxisOf(axisName) : 0f;
+
+    public static float GetAxisRaw(string axisName) => GetAxis(axisName);
+
+    /// <summary>The virtual buttons "Fire1", "Fire2", "Fire3", "Jump", "Submit" and "Cancel".</summary>
+    public static bool GetButton(string buttonName) => EnsureLatched() && AnyOf(buttonName, held);
+
+    public static bool GetButtonDown(string buttonName) => EnsureLatched() && AnyOf(buttonName, pressed);
+
+    public static bool GetButtonUp(string buttonName) => EnsureLatched() && AnyOf(buttonName, released);
+
+    private static float AxisOf(string axisName) => axisName switch
     {
         "Horizontal" => KeyAxis(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A),
         "Vertical" => KeyAxis(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S),
@@ -136,14 +185,6 @@ public static class Input
         _ => throw new ArgumentException("Input axis \"" + axisName + "\" is not set up.", nameof(axisName)),
     };
 
-    public static float GetAxisRaw(string axisName) => GetAxis(axisName);
-
-    /// <summary>The virtual buttons "Fire1", "Fire2", "Fire3", "Jump", "Submit" and "Cancel".</summary>
-    public static bool GetButton(string buttonName) => AnyOf(buttonName, held);
-
-    public static bool GetButtonDown(string buttonName) => AnyOf(buttonName, pressed);
-
-    public static bool GetButtonUp(string buttonName) => AnyOf(buttonName, released);
 
     /// <summary>Forgets held keys and axes, e.g. after the window lost the focus.</summary>
     public static void ResetInputAxes()
@@ -156,9 +197,10 @@ public static class Input
         wheel = default;
     }
 
-    /// <summary>The engine's input phase: takes what was queued since the last frame.</summary>
+    /// <summary>Takes what was queued since the last snapshot.</summary>
     internal static void Latch(float unscaledDeltaTime)
     {
+        latchedFrame = Time.frameCount;
         foreach (int code in edges)
         {
             pressed[code] = false;
@@ -201,11 +243,22 @@ public static class Input
         anyPressed = false;
         mouse = default;
         mouseFinger = default;
+        // The current frame counts as taken, so only the next frame reads what is queued from now on.
+        latchedFrame = Time.frameCount;
         multiTouchEnabled = true;
         gyroscope.enabled = false;
     }
 
     private static Vector3 Mouse3(Vector2 p) => new(p.x, p.y, 0f);
+
+    // The snapshot of the running frame is taken on first use. Always true, so that expression members can
+    // chain it before their answer.
+    private static bool EnsureLatched()
+    {
+        if (latchedFrame != Time.frameCount)
+            Latch(Time.unscaledDeltaTime);
+        return true;
+    }
 
     // False when the event must wait for the next frame.
     private static bool Apply(in InputQueue.Event e)

@@ -131,6 +131,56 @@ public static partial class Application
     /// <summary>The desktop has neither a camera nor a microphone that the game may use.</summary>
     public static bool HasUserAuthorization(UserAuthorization mode) => false;
 
+    /// <summary>Answers at once: the desktop grants nothing (see <see cref="HasUserAuthorization"/>).</summary>
+    public static AsyncOperation RequestUserAuthorization(UserAuthorization mode)
+    {
+        var answered = new AsyncOperation();
+        answered.SetDone();
+        return answered;
+    }
+
+    /// <summary>
+    /// Set by the window back end: writes the last drawn frame as a PNG to the full path given, true on success.
+    /// </summary>
+    internal static Func<string, bool>? ScreenshotWriter { get; set; }
+
+    public static void CaptureScreenshot(string filename) => CaptureScreenshot(filename, 1);
+
+    /// <summary>
+    /// Saves the frame as a PNG under the persistent data folder (the name is relative to it and may not leave it).
+    /// Without a window there is no frame to save, and that is logged.
+    /// </summary>
+    public static void CaptureScreenshot(string filename, int superSize)
+    {
+        string target;
+        try
+        {
+            target = ResourcePaths.Combine(persistentDataPath, ResourcePaths.Normalize(filename));
+        }
+        catch (ArgumentException e)
+        {
+            Debug.LogError("CaptureScreenshot: " + e.Message);
+            return;
+        }
+        Func<string, bool>? writer = ScreenshotWriter;
+        if (writer == null)
+        {
+            Debug.LogWarning("CaptureScreenshot: there is no window to capture (" + filename + ")");
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("CaptureScreenshot: cannot write " + target + ": " + e.Message);
+            return;
+        }
+        if (!writer(target))
+            Debug.LogError("CaptureScreenshot: the frame could not be saved to " + target);
+    }
+
     private static string DefaultPersistentDataPath()
     {
         // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
