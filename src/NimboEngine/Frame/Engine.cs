@@ -135,6 +135,7 @@ public static class Engine
         InvokeScheduler.Reset();
         TagRegistry.Reset();
         Time.Reset();
+        EngineServices.Reset();
         InputProvider = null;
         RenderBackend = null;
         Application.isPlaying = true;
