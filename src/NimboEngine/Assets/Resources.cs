@@ -321,6 +321,8 @@ public static partial class Resources
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (!logFailures)
+                throw new SceneLoadException(full, null, null, "cannot read the asset: " + e.Message, e);
             Debug.LogError("Resources: cannot read " + full + ": " + e.Message);
             return null;
         }

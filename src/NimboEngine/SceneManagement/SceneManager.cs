@@ -262,12 +262,12 @@ public static class SceneManager
         if (mode == LoadSceneMode.Single || SceneRegistry.Loaded.Count == 1)
         {
             SceneRegistry.SetActive(created);
-            RaiseActiveChanged(before, new Scene(created.Handle));
+            Notify(activeSceneChanged, before, new Scene(created.Handle));
         }
         if (mode == LoadSceneMode.Single)
             Time.MarkLevelLoaded();
         SceneBuilder.Activate(roots, created);
-        Raise(sceneLoaded, new Scene(created.Handle), mode);
+        Notify(sceneLoaded, new Scene(created.Handle), mode);
     }
 
     // Scene loading keeps an active scene whenever one is loaded, so asking for it makes none.
@@ -278,20 +278,9 @@ public static class SceneManager
         var handle = new Scene(scene.Handle);
         bool wasActive = CurrentActive() == handle;
         SceneRegistry.Unload(scene);
-        Action<Scene>? handlers = sceneUnloaded;
-        if (handlers != null)
-        {
-            try
-            {
-                handlers(handle);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
+        Notify(sceneUnloaded, handle);
         if (announceActiveChange && wasActive && SceneRegistry.Loaded.Count > 0)
-            RaiseActiveChanged(handle, CurrentActive());
+            Notify(activeSceneChanged, handle, CurrentActive());
     }
 
     private static SceneData? Unloadable(Scene scene)
@@ -313,17 +302,15 @@ public static class SceneManager
         if (before.handle == scene.Handle)
             return;
         SceneRegistry.SetActive(scene);
-        RaiseActiveChanged(before, new Scene(scene.Handle));
+        Notify(activeSceneChanged, before, new Scene(scene.Handle));
     }
 
-    private static void RaiseActiveChanged(Scene before, Scene after)
+    // A handler that throws is logged; the load or unload it hears of has happened all the same.
+    private static void Notify<T>(Action<T>? handlers, T arg)
     {
-        Action<Scene, Scene>? handlers = activeSceneChanged;
-        if (handlers == null)
-            return;
         try
         {
-            handlers(before, after);
+            handlers?.Invoke(arg);
         }
         catch (Exception e)
         {
@@ -331,13 +318,11 @@ public static class SceneManager
         }
     }
 
-    private static void Raise(Action<Scene, LoadSceneMode>? handlers, Scene scene, LoadSceneMode mode)
+    private static void Notify<T1, T2>(Action<T1, T2>? handlers, T1 arg1, T2 arg2)
     {
-        if (handlers == null)
-            return;
         try
         {
-            handlers(scene, mode);
+            handlers?.Invoke(arg1, arg2);
         }
         catch (Exception e)
         {

@@ -181,13 +181,15 @@ public static partial class Application
             Debug.LogError("CaptureScreenshot: the frame could not be saved to " + target);
     }
 
-    private static string DefaultPersistentDataPath()
+    private static string DefaultPersistentDataPath() => DefaultPersistentDataPath(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultPersistentDataPath(string? xdgDataHome, string home)
     {
         // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        string root = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? xdgDataHome
+            : Path.Combine(home, ".local", "share");
         return TrimEndSeparators(Path.Combine(root, "nimbo"));
     }
 

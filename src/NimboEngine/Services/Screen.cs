@@ -42,6 +42,12 @@ public static class Screen
 
     public static Resolution[] resolutions => new[] { monitor };
 
+    /// <summary>The part of the screen free of notches and rounded corners: all of it on a desktop.</summary>
+    public static Rect safeArea => new(0f, 0f, currentWidth, currentHeight);
+
+    /// <summary>Areas of the screen that do not show anything; a desktop window has none.</summary>
+    public static Rect[] cutouts => System.Array.Empty<Rect>();
+
     public static bool fullScreen
     {
         get => isFullScreen;

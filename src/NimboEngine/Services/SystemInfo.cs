@@ -104,6 +104,11 @@ public static class SystemInfo
     /// <summary>True for the formats whose pixels the engine can hold and upload.</summary>
     public static bool SupportsTextureFormat(TextureFormat format) => TextureFormatInfo.IsSupported(format);
 
+    /// <summary>The 8-bit colour formats and depth, which every device the engine runs on can draw into.</summary>
+    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => format is
+        RenderTextureFormat.ARGB32 or RenderTextureFormat.Default or RenderTextureFormat.Depth
+        or RenderTextureFormat.BGRA32 or RenderTextureFormat.R8;
+
     /// <summary>Called by the window back end once its graphics device is up.</summary>
     internal static void SetGraphicsDevice(string name, string vendor, string version, GraphicsDeviceType type,
         int shaderLevel, int memoryMegabytes, int maxTexture)

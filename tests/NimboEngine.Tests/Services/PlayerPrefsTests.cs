@@ -1,19 +1,19 @@
 using System.IO;
 using System.Linq;
+using NimboEngine.Tests.Support;
 using Xunit;
 
 namespace NimboEngine.Tests.Services;
 
 [Collection(ServicesCollection.Name)]
-public sealed class PlayerPrefsTests : System.IDisposable
+public sealed class PlayerPrefsTests : EngineTest, System.IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly LogCapture log = new();
 
-    public void Dispose()
+    void System.IDisposable.Dispose()
     {
-        log.Dispose();
         folder.Dispose();
+        Dispose();
     }
 
     private string PrefsFile => folder.File(PlayerPrefs.FileName);
@@ -38,7 +38,7 @@ public sealed class PlayerPrefsTests : System.IDisposable
         Assert.True(float.IsNaN(PlayerPrefs.GetFloat("odd")));
         Assert.Equal("方块 \"quoted\"\n", PlayerPrefs.GetString("name"));
         Assert.Equal("", PlayerPrefs.GetString("empty", "default"));
-        Assert.Empty(log.Errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class PlayerPrefsTests : System.IDisposable
 
         Assert.Equal(3, PlayerPrefs.GetInt("level"));
         Assert.False(File.Exists(PrefsFile + PlayerPrefs.TempSuffix));
-        Assert.Empty(log.Errors);
+        Assert.Empty(Errors);
         PlayerPrefs.SetInt("level", 5);
         PlayerPrefs.Save();
         Restart();
@@ -129,7 +129,7 @@ public sealed class PlayerPrefsTests : System.IDisposable
 
         Assert.Equal(9, PlayerPrefs.GetInt("level", 9));
 
-        string error = Assert.Single(log.Errors);
+        string error = Assert.Single(Errors);
         Assert.Contains("corrupt", error);
         Assert.False(File.Exists(PrefsFile));
         string setAside = Assert.Single(Directory.GetFiles(folder.Path, PlayerPrefs.FileName + PlayerPrefs.CorruptSuffix + "*"));
@@ -150,8 +150,8 @@ public sealed class PlayerPrefsTests : System.IDisposable
         Assert.Equal(1, PlayerPrefs.GetInt("a"));
         Assert.False(PlayerPrefs.HasKey("b"));
         Assert.False(PlayerPrefs.HasKey("c"));
-        Assert.Equal(3, log.Lines.Count(l => l.Type == LogType.Warning));
-        Assert.Empty(log.Errors);
+        Assert.Equal(3, Logs.Count(l => l.Type == LogType.Warning));
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class PlayerPrefsTests : System.IDisposable
 
         PlayerPrefs.Save();
 
-        Assert.Contains(log.Errors, e => e.Contains("could not write"));
+        Assert.Contains(Errors, e => e.Contains("could not write"));
         Assert.Equal(1, PlayerPrefs.GetInt("a"));
         Directory.Delete(PrefsFile);
         PlayerPrefs.Save();

@@ -8,17 +8,8 @@ using Xunit;
 namespace NimboEngine.Tests.Services;
 
 [Collection(ServicesCollection.Name)]
-public sealed class SceneLoadingTests : EngineTest, IDisposable
+public sealed class SceneLoadingTests : ContentTest
 {
-    private readonly ContentFolder content = new();
-
-    void IDisposable.Dispose()
-    {
-        Recorder.Watched = null;
-        content.Dispose();
-        Dispose();
-    }
-
     private static string Names(IEnumerable<GameObject> objects) => string.Join(",", objects.Select(o => o.name));
 
     private static string Children(Transform t) =>
@@ -28,7 +19,7 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     public void The_hierarchy_comes_as_the_file_gives_it()
     {
         Engine.RegisterTag("Enemy");
-        content.Scene("Level", @"{
+        Content.Scene("Level", @"{
           'version': 1,
           'objects': [
             { 'name': 'World', 'children': [
@@ -65,7 +56,7 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void Fields_of_every_kind_are_set()
     {
-        content.Scene("Fields", @"{ 'objects': [ { 'name': 'Thing', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything',
+        Content.Scene("Fields", @"{ 'objects': [ { 'name': 'Thing', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything',
           'fields': {
             'flag': true, 'count': -7, 'big': 9007199254740993, 'small': 255, 'ratio': 0.25, 'precise': 'Infinity',
             'label': null, 'mood': 'Angry', 'powers': 'Fly, Swim',
@@ -98,7 +89,7 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void References_inside_the_file_are_resolved_before_anything_wakes()
     {
-        content.Scene("Refs", @"{ 'objects': [
+        Content.Scene("Refs", @"{ 'objects': [
             { 'id': 1, 'name': 'A', 'components': [
                 { 'type': 'NimboEngine.Tests.Services.Recorder', 'fields': { 'other': { 'ref': 'b' } } },
                 { 'type': 'NimboEngine.Tests.Services.Everything', 'id': 'ea',
@@ -125,11 +116,11 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void Assets_are_found_by_path_and_objects_made_in_place()
     {
-        content.Resource("texts/greeting.txt", "hello");
-        content.Prefab("prefabs/Coin.json", "{ 'objects': [ { 'name': 'Coin' } ] }");
+        Content.Resource("texts/greeting.txt", "hello");
+        Content.Prefab("prefabs/Coin.json", "{ 'objects': [ { 'name': 'Coin' } ] }");
         var builtin = new TextAsset("built in");
         Resources.RegisterBuiltin("Greeting", () => builtin);
-        content.Scene("Assets", @"{ 'objects': [ { 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything',
+        Content.Scene("Assets", @"{ 'objects': [ { 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything',
             'fields': { 'text': { 'asset': 'texts/greeting' }, 'prefab': { 'asset': 'prefabs/Coin.json' },
                         'anyAsset': { 'new': 'NimboEngine.Tests.Services.Settings', 'fields': { 'level': 3, 'title': 'hard' } } } },
           { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'text': { 'asset': 'builtin:Greeting' } } } ] } ] }");
@@ -168,12 +159,12 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_file_names_file_object_and_type_and_loads_nothing(string json, string problem, string? objectPath, string? typeName)
     {
-        content.Scene("Good", "{ 'objects': [ { 'name': 'Keeper', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Scene("Good", "{ 'objects': [ { 'name': 'Keeper', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
         SceneManager.LoadScene("Good");
         Journal.Clear();
         // A well-formed object before the broken one must not survive the failure either.
         string broken = json.Contains("'objects': [") ? json.Replace("'objects': [", "'objects': [ { 'name': 'Early', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] }, ") : json;
-        string path = content.Scene("Broken", broken);
+        string path = Content.Scene("Broken", broken);
 
         var error = Assert.Throws<SceneLoadException>(() => SceneManager.LoadScene("Broken"));
 
@@ -205,9 +196,9 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void Single_loads_replace_the_scenes_but_keep_the_survivors()
     {
-        content.Scene("One", "{ 'objects': [ { 'name': 'First', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
-        content.Scene("Two", "{ 'objects': [ { 'name': 'Second', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
-        content.Scene("Extra", "{ 'objects': [ { 'name': 'Added' } ] }");
+        Content.Scene("One", "{ 'objects': [ { 'name': 'First', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Scene("Two", "{ 'objects': [ { 'name': 'Second', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Scene("Extra", "{ 'objects': [ { 'name': 'Added' } ] }");
         var loaded = new List<string>();
         void OnLoaded(SceneManagement.Scene s, LoadSceneMode m) => loaded.Add(s.name + ":" + m);
         SceneManager.sceneLoaded += OnLoaded;
@@ -238,8 +229,8 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void Scenes_are_found_activated_and_unloaded_by_name()
     {
-        content.Scene("Base", "{ 'objects': [ { 'name': 'Floor' } ] }");
-        content.Scene("Side", "{ 'objects': [ { 'name': 'Wall' } ] }");
+        Content.Scene("Base", "{ 'objects': [ { 'name': 'Floor' } ] }");
+        Content.Scene("Side", "{ 'objects': [ { 'name': 'Wall' } ] }");
         SceneManager.LoadScene("Base");
         SceneManager.LoadScene("Side", LoadSceneMode.Additive);
 
@@ -259,8 +250,8 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void An_asynchronous_load_wakes_the_scene_before_it_reports_done_and_starts_it_a_frame_later()
     {
-        content.Scene("Here", "{ 'objects': [ { 'name': 'Old', 'components': [ { 'type': 'NimboEngine.Tests.Services.Recorder' } ] } ] }");
-        content.Scene("There", "{ 'objects': [ { 'name': 'New', 'components': [ { 'type': 'NimboEngine.Tests.Services.Recorder' } ] } ] }");
+        Content.Scene("Here", "{ 'objects': [ { 'name': 'Old', 'components': [ { 'type': 'NimboEngine.Tests.Services.Recorder' } ] } ] }");
+        Content.Scene("There", "{ 'objects': [ { 'name': 'New', 'components': [ { 'type': 'NimboEngine.Tests.Services.Recorder' } ] } ] }");
         SceneManager.LoadScene("Here");
         Step();
         var keeper = new GameObject("Keeper").AddComponent<Waiter>();
@@ -286,9 +277,9 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void Held_activation_keeps_the_load_at_ninety_percent_and_holds_later_loads()
     {
-        content.Scene("Start", "{ 'objects': [ { 'name': 'S' } ] }");
-        content.Scene("Held", "{ 'objects': [ { 'name': 'H', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
-        content.Scene("Later", "{ 'objects': [ { 'name': 'L' } ] }");
+        Content.Scene("Start", "{ 'objects': [ { 'name': 'S' } ] }");
+        Content.Scene("Held", "{ 'objects': [ { 'name': 'H', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Scene("Later", "{ 'objects': [ { 'name': 'L' } ] }");
         SceneManager.LoadScene("Start");
         AsyncOperation held = SceneManager.LoadSceneAsync("Held", LoadSceneMode.Additive);
         held.allowSceneActivation = false;
@@ -309,7 +300,7 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void A_pending_load_dropped_by_a_reset_destroys_what_it_built()
     {
-        content.Scene("Dropped", "{ 'objects': [ { 'name': 'D', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Scene("Dropped", "{ 'objects': [ { 'name': 'D', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
         AsyncOperation op = SceneManager.LoadSceneAsync("Dropped");
 
         SceneManager.Reset();
@@ -323,8 +314,8 @@ public sealed class SceneLoadingTests : EngineTest, IDisposable
     [Fact]
     public void An_asynchronous_unload_takes_effect_on_the_next_frame()
     {
-        content.Scene("Main", "{ 'objects': [ { 'name': 'M' } ] }");
-        content.Scene("Side", "{ 'objects': [ { 'name': 'W', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Scene("Main", "{ 'objects': [ { 'name': 'M' } ] }");
+        Content.Scene("Side", "{ 'objects': [ { 'name': 'W', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
         SceneManager.LoadScene("Main");
         SceneManager.LoadScene("Side", LoadSceneMode.Additive);
         Journal.Clear();
