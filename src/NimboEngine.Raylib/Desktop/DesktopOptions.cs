@@ -96,24 +96,17 @@ public sealed class DesktopOptions
                     break;
                 }
                 case "--data":
-                {
-                    if (!TakeValue(args, ref i, name, inlineValue, out string value, out error))
-                        return null;
-                    options.DataDirectory = value;
-                    break;
-                }
                 case "--install":
-                {
-                    if (!TakeValue(args, ref i, name, inlineValue, out string value, out error))
-                        return null;
-                    options.InstallDirectory = value;
-                    break;
-                }
                 case "--screenshot":
                 {
                     if (!TakeValue(args, ref i, name, inlineValue, out string value, out error))
                         return null;
-                    options.ScreenshotPath = value;
+                    if (name == "--data")
+                        options.DataDirectory = value;
+                    else if (name == "--install")
+                        options.InstallDirectory = value;
+                    else
+                        options.ScreenshotPath = value;
                     break;
                 }
                 default:

@@ -12,7 +12,7 @@ public sealed class Camera : Behaviour
 {
     public const int LayerCount = 32;
 
-    private static readonly List<Camera> Registry = new();
+    private static readonly LiveRegistry<Camera> Registry = new();
     private static int nextSequence;
 
     private Rect viewportRect = new Rect(0f, 0f, 1f, 1f);
@@ -35,14 +35,7 @@ public sealed class Camera : Behaviour
     internal int Sequence { get; }
 
     /// <summary>Every camera that was made and not destroyed, enabled or not.</summary>
-    internal static List<Camera> Registered
-    {
-        get
-        {
-            Registry.RemoveAll(static c => !c);
-            return Registry;
-        }
-    }
+    internal static List<Camera> Registered => Registry.Live;
 
     /// <summary>The first enabled camera whose object is tagged "MainCamera"; null when there is none.</summary>
     public static Camera? main

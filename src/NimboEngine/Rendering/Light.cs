@@ -5,21 +5,14 @@ namespace NimboEngine;
 /// <summary>A light source. Lit shaders use the brightest directional light of a frame.</summary>
 public sealed class Light : Behaviour
 {
-    private static readonly List<Light> Registry = new();
+    private static readonly LiveRegistry<Light> Registry = new();
 
     public Light()
     {
         Registry.Add(this);
     }
 
-    internal static List<Light> All
-    {
-        get
-        {
-            Registry.RemoveAll(static l => !l);
-            return Registry;
-        }
-    }
+    internal static List<Light> All => Registry.Live;
 
     public LightType type { get; set; } = LightType.Directional;
 

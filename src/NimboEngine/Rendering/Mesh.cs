@@ -68,66 +68,31 @@ public sealed class Mesh : Object
     public Vector3[] normals
     {
         get => (Vector3[])normalArray.Clone();
-        set
-        {
-            if (Accept(value, "normals"))
-            {
-                normalArray = value is null ? Array.Empty<Vector3>() : (Vector3[])value.Clone();
-                Changed();
-            }
-        }
+        set => SetAttribute(ref normalArray, value, "normals");
     }
 
     public Vector4[] tangents
     {
         get => (Vector4[])tangentArray.Clone();
-        set
-        {
-            if (Accept(value, "tangents"))
-            {
-                tangentArray = value is null ? Array.Empty<Vector4>() : (Vector4[])value.Clone();
-                Changed();
-            }
-        }
+        set => SetAttribute(ref tangentArray, value, "tangents");
     }
 
     public Vector2[] uv
     {
         get => (Vector2[])uv0.Clone();
-        set
-        {
-            if (Accept(value, "uv"))
-            {
-                uv0 = value is null ? Array.Empty<Vector2>() : (Vector2[])value.Clone();
-                Changed();
-            }
-        }
+        set => SetAttribute(ref uv0, value, "uv");
     }
 
     public Vector2[] uv2
     {
         get => (Vector2[])uv1.Clone();
-        set
-        {
-            if (Accept(value, "uv2"))
-            {
-                uv1 = value is null ? Array.Empty<Vector2>() : (Vector2[])value.Clone();
-                Changed();
-            }
-        }
+        set => SetAttribute(ref uv1, value, "uv2");
     }
 
     public Color[] colors
     {
         get => (Color[])colorArray.Clone();
-        set
-        {
-            if (Accept(value, "colors"))
-            {
-                colorArray = value is null ? Array.Empty<Color>() : (Color[])value.Clone();
-                Changed();
-            }
-        }
+        set => SetAttribute(ref colorArray, value, "colors");
     }
 
     public Color32[] colors32
@@ -397,6 +362,14 @@ public sealed class Mesh : Object
             }
         }
         return true;
+    }
+
+    private void SetAttribute<T>(ref T[] field, T[]? value, string what)
+    {
+        if (!Accept(value, what))
+            return;
+        field = value is null ? Array.Empty<T>() : (T[])value.Clone();
+        Changed();
     }
 
     private bool Accept(Array? data, string what)

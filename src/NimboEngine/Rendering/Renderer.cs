@@ -9,7 +9,7 @@ namespace NimboEngine;
 /// </summary>
 public class Renderer : Component
 {
-    private static readonly List<Renderer> Registry = new();
+    private static readonly LiveRegistry<Renderer> Registry = new();
 
     private Material?[] materialArray = Array.Empty<Material?>();
     // Which slots hold a copy this renderer made for itself through `material`/`materials`.
@@ -24,14 +24,7 @@ public class Renderer : Component
     }
 
     /// <summary>Live renderers, pruned of destroyed ones as they are walked.</summary>
-    internal static List<Renderer> All
-    {
-        get
-        {
-            Registry.RemoveAll(static r => !r);
-            return Registry;
-        }
-    }
+    internal static List<Renderer> All => Registry.Live;
 
     public bool enabled { get; set; } = true;
 
