@@ -23,23 +23,23 @@ public static class RenderPipeline
 
     /// <summary>
     /// The back end frames go to; null draws nothing. Setting one hooks the render phase into the engine's frame
-    /// (<see cref="Engine.RenderBackend"/>); once the engine's hook is cleared (an engine reset) there is none.
+    /// (<see cref="Engine.RenderPhase"/>); once the engine's hook is cleared (an engine reset) there is none.
     /// </summary>
     public static IRenderBackend? backend
     {
-        get => ReferenceEquals(Engine.RenderBackend, Phase) ? current : null;
+        get => ReferenceEquals(Engine.RenderPhase, Phase) ? current : null;
         set
         {
             current = value;
             if (value != null)
-                Engine.RenderBackend = Phase;
-            else if (ReferenceEquals(Engine.RenderBackend, Phase))
-                Engine.RenderBackend = null;
+                Engine.RenderPhase = Phase;
+            else if (ReferenceEquals(Engine.RenderPhase, Phase))
+                Engine.RenderPhase = null;
         }
     }
 
     /// <summary>What the engine's frame calls for its render phase.</summary>
-    private sealed class RenderPhase : NimboEngine.IRenderBackend
+    private sealed class RenderPhase : NimboEngine.IRenderPhase
     {
         public void RenderFrame() => RenderPipeline.RenderFrame();
     }
