@@ -10,17 +10,37 @@ using Object = NimboEngine.Object;
 /// </summary>
 public partial class LogInterface
 {
-    public static Action<object?> Log = message => Debug.Log(message);
-    public static Action<object?, Object?> Log2 = (message, context) => Debug.Log(message, context);
-    public static Action<object?> LogWarning = message => Debug.LogWarning(message);
-    public static Action<object?, Object?> LogWarning2 = (message, context) => Debug.LogWarning(message, context);
-    public static Action<object?> LogError = message => Debug.LogError(message);
-    public static Action<object?, Object?> LogError2 = (message, context) => Debug.LogError(message, context);
-    public static Action<Exception> LogException = exception => Debug.LogException(exception);
-    public static Action<object?> Info = message => Debug.Log(message);
-    public static Action<object?, Object?> Info2 = (message, context) => Debug.Log(message, context);
-    public static Action<object?> InfoWarning = message => Debug.LogWarning(message);
-    public static Action<object?, Object?> InfoWarning2 = (message, context) => Debug.LogWarning(message, context);
-    public static Action<object?> InfoError = message => Debug.LogError(message);
-    public static Action<object?, Object?> InfoError2 = (message, context) => Debug.LogError(message, context);
+    public static Action<object?> Log = null!;
+    public static Action<object?, Object?> Log2 = null!;
+    public static Action<object?> LogWarning = null!;
+    public static Action<object?, Object?> LogWarning2 = null!;
+    public static Action<object?> LogError = null!;
+    public static Action<object?, Object?> LogError2 = null!;
+    public static Action<Exception> LogException = null!;
+    public static Action<object?> Info = null!;
+    public static Action<object?, Object?> Info2 = null!;
+    public static Action<object?> InfoWarning = null!;
+    public static Action<object?, Object?> InfoWarning2 = null!;
+    public static Action<object?> InfoError = null!;
+    public static Action<object?, Object?> InfoError2 = null!;
+
+    static LogInterface() => ForwardToEngineLog();
+
+    /// <summary>Points every sink back at the engine log, as before any service woke.</summary>
+    internal static void ForwardToEngineLog()
+    {
+        Log = message => Debug.Log(TextOf(message));
+        Log2 = (message, context) => Debug.Log(TextOf(message), context);
+        LogWarning = message => Debug.LogWarning(TextOf(message));
+        LogWarning2 = (message, context) => Debug.LogWarning(TextOf(message), context);
+        LogError = message => Debug.LogError(TextOf(message));
+        LogError2 = (message, context) => Debug.LogError(TextOf(message), context);
+        LogException = exception => Debug.LogException(exception);
+        Info = message => Debug.Log(TextOf(message));
+        Info2 = (message, context) => Debug.Log(TextOf(message), context);
+        InfoWarning = message => Debug.LogWarning(TextOf(message));
+        InfoWarning2 = (message, context) => Debug.LogWarning(TextOf(message), context);
+        InfoError = message => Debug.LogError(TextOf(message));
+        InfoError2 = (message, context) => Debug.LogError(TextOf(message), context);
+    }
 }

@@ -51,6 +51,9 @@ public partial class LogInterface : OstraBehaviour
     /// <summary>True while an asynchronous write is in flight.</summary>
     public bool IsWriting => Volatile.Read(ref isLock) != 0;
 
+    /// <summary>Marks a write as in flight, or clears the mark, as a write and its completion do (tests).</summary>
+    internal void SetWriteInFlight(bool inFlight) => Volatile.Write(ref isLock, inFlight ? 1 : 0);
+
     protected override void Awake()
     {
         instance = this;
