@@ -7,8 +7,8 @@ namespace Lua4Nimbo;
 /// <summary>The transports' way to the log and to the main thread, kept in one place so the sink can change.</summary>
 internal static class TransportLog
 {
-    /// <summary>Information line ("[net] ", "[udp] " lines).</summary>
-    public static void Info(string text) => Debug.Log(text);
+    /// <summary>Information line ("[net] ", "[udp] " lines) through the information sink.</summary>
+    public static void Info(string text) => LogInterface.Info(text);
 
     /// <summary>Queues the logging of a failure to the main thread; without a dispatcher there is nowhere to run it.</summary>
     public static void PostException(Exception failure) => Post(() => Debug.LogException(failure));
