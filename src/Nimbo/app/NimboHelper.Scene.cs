@@ -133,6 +133,13 @@ public partial class NimboHelper
         t.localScale = Vector3.one;
     }
 
+    /// <summary>The size of the widget bounds of <paramref name="trans"/> in its own space; zero when it holds no widget.</summary>
+    public static Vector3 CalculateRelativeWidgetBounds(Transform trans)
+    {
+        ArgumentNullException.ThrowIfNull(trans);
+        return TesselMath.CalculateRelativeWidgetBounds(trans, (IList<string>?)null).size;
+    }
+
     /// <summary>Hands the animated object's bones back as scene transforms, then calls <paramref name="handle"/>.</summary>
     public static void HandlesAnimtorOptimize(GameObject animtorObj, Action handle)
     {
