@@ -13,6 +13,9 @@ using Object = NimboEngine.Object;
 /// </summary>
 public partial class NimboHelper
 {
+    /// <summary>Said when a slot is asked of a parent that has no child to reuse or copy; the parent's name follows.</summary>
+    public const string NoChildMessage = "没有可复制的子节点：";
+
     /// <summary>Emptied again whenever an animated hierarchy is handed back to the scripts.</summary>
     public static List<string> transNames = new();
 
@@ -72,9 +75,6 @@ public partial class NimboHelper
         }
         return PlaceCopy(holder.GetChild(0).gameObject, holder, slotName);
     }
-
-    /// <summary>Said when a slot is asked of a parent that has no child to reuse or copy; the parent's name follows.</summary>
-    public const string NoChildMessage = "没有可复制的子节点：";
 
     /// <summary>
     /// Like <see cref="GetOneSlot"/>, but reuses only switched-off children whose names end with the template's name,
