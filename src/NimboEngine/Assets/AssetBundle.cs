@@ -238,7 +238,7 @@ public sealed class AssetBundle : Object
 
         if (LoadedByPath.TryGetValue(full, out AssetBundle? already) && IsAlive(already))
             throw new BundleException(path, "a bundle from this file is loaded already; unload it first");
-        if (crc != 0 && Crc32.Compute(bytes) is uint actual && actual != crc)
+        if (crc != 0 && (PngEncoder.Crc32(0xFFFFFFFFu, bytes) ^ 0xFFFFFFFFu) is uint actual && actual != crc)
             throw new BundleException(path, "the checksum " + actual.ToString("x8", System.Globalization.CultureInfo.InvariantCulture) + " is not the expected " + crc.ToString("x8", System.Globalization.CultureInfo.InvariantCulture));
 
         ZipArchive archive;

@@ -18,6 +18,7 @@ internal static class BundleLoads
     }
 
     private static readonly List<IPending> Pending = new();
+    private static readonly List<IPending> Due = new();
     private static bool attached;
 
     internal static void Add(IPending load)
@@ -31,9 +32,10 @@ internal static class BundleLoads
 
     private static void Advance()
     {
+        if (Pending.Count == 0)
+            return;
         int frame = Time.frameCount;
         // A load may start another one (a routine reacting to a completion); those wait for the next frame.
-        var due = new List<IPending>();
         for (int i = 0; i < Pending.Count;)
         {
             IPending load = Pending[i];
@@ -41,7 +43,7 @@ internal static class BundleLoads
             {
                 Pending.RemoveAt(i);
                 if (load.RequestFrame <= frame)
-                    due.Add(load);
+                    Due.Add(load);
             }
             else
             {
@@ -49,7 +51,14 @@ internal static class BundleLoads
             }
         }
 
-        foreach (IPending load in due)
-            load.Finish();
+        try
+        {
+            foreach (IPending load in Due)
+                load.Finish();
+        }
+        finally
+        {
+            Due.Clear();
+        }
     }
 }

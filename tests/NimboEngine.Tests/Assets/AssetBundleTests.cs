@@ -124,7 +124,7 @@ public sealed class AssetBundleTests : EngineTest, IDisposable
     {
         string path = folder.Zip("packed.bin", leadingBytes: 16);
         byte[] bundleBytes = File.ReadAllBytes(path)[16..];
-        uint crc = Crc32.Compute(bundleBytes);
+        uint crc = PngEncoder.Crc32(0xFFFFFFFFu, bundleBytes) ^ 0xFFFFFFFFu;
 
         Assert.Null(AssetBundle.LoadFromFile(path, crc + 1, 16));
         Assert.Contains(Errors, e => e.Contains("checksum", StringComparison.Ordinal));
