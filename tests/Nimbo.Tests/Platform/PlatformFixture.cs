@@ -24,6 +24,7 @@ public sealed class PlatformFixture : IDisposable
         Engine.Reset();
         Debug.ConsoleOutput = false;
         Application.InstallPath = root["install"];
+        Directory.CreateDirectory(root["data"]);
         Application.SetPersistentDataPath(root["data"]);
         root.Write("install/assets/obb_info", System.Text.Encoding.UTF8.GetBytes(ObbInfo));
         root.Write("outside.txt", System.Text.Encoding.UTF8.GetBytes("secret"));
