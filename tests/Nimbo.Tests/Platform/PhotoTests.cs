@@ -21,8 +21,6 @@ public sealed class PhotoTests : IDisposable
     private static (int Width, int Height) PngSize(byte[] png) =>
         ((png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19], (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
 
-    private string[] Errors => fx.Log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToArray();
-
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, true)]
@@ -139,7 +137,7 @@ public sealed class PhotoTests : IDisposable
 
         Assert.Equal(new Texture2D?[] { null }, answers);
         Assert.Null(info.mRoutine);
-        Assert.NotEmpty(Errors);
+        Assert.NotEmpty(fx.Errors);
 
         Directory.Delete(fx.Data(blocked));
         PlatformInfo.CompressPhoto("p.png", Answer);
@@ -212,7 +210,7 @@ public sealed class PhotoTests : IDisposable
     public void TextureFromNoBytesIsLoggedAndNull(byte[]? bytes)
     {
         Assert.Null(PlatformInfo.Texture2DFromImage(bytes));
-        Assert.Contains("Texture2DFromImage Error bytes empty.", Errors);
+        Assert.Contains("Texture2DFromImage Error bytes empty.", fx.Errors);
     }
 
     [Fact]

@@ -12,8 +12,6 @@ public sealed class PlatformEditionTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    private string[] Errors => fx.Log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToArray();
-
     private static PlatformObj Edition(bool sdk) => sdk ? new PlatformQarn() : new PlatformObj();
 
     [Theory]
@@ -47,7 +45,7 @@ public sealed class PlatformEditionTests : IDisposable
         obj.init();
 
         Assert.Same(first, obj.activity);
-        Assert.Contains("android qarn sdk already init!", Errors);
+        Assert.Contains("android qarn sdk already init!", fx.Errors);
     }
 
     [Fact]
@@ -67,7 +65,7 @@ public sealed class PlatformEditionTests : IDisposable
         Assert.Null(obj.activity);
         obj.destroy();
         Assert.Equal(2, fx.Activity.ClearLuaCount);
-        Assert.Empty(Errors);
+        Assert.Empty(fx.Errors);
     }
 
     [Fact]
@@ -78,7 +76,7 @@ public sealed class PlatformEditionTests : IDisposable
 
         Assert.NotNull(obj.activity);
         Assert.Equal(0, fx.Activity.InitLuaCount);
-        Assert.Single(Errors, e => e.Contains("no main script state", StringComparison.Ordinal));
+        Assert.Single(fx.Errors, e => e.Contains("no main script state", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -114,7 +112,7 @@ public sealed class PlatformEditionTests : IDisposable
         obj.destroy();
 
         // InitLua, getSysID, loadAssetAsString, getBatteryPercentage, ClearLua, SavePhoto, ClearLua.
-        Assert.Equal(7, Errors.Count(e => e.Contains("NoSuchMethodError", StringComparison.Ordinal)));
+        Assert.Equal(7, fx.Errors.Count(e => e.Contains("NoSuchMethodError", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -125,7 +123,7 @@ public sealed class PlatformEditionTests : IDisposable
         obj.init();
 
         Assert.Null(obj.activity);
-        Assert.Single(Errors, e => e.Contains("ClassNotFoundException", StringComparison.Ordinal));
+        Assert.Single(fx.Errors, e => e.Contains("ClassNotFoundException", StringComparison.Ordinal));
         Assert.Equal(-1, obj.GetBatteryPercentage());
     }
 

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Lua4Nimbo;
 using Nimbo.Tests.Support;
 using NimboEngine;
@@ -35,6 +36,9 @@ public sealed class PlatformFixture : IDisposable
     }
 
     public LogCapture Log { get; }
+
+    /// <summary>The error lines logged so far.</summary>
+    public string[] Errors => Log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToArray();
 
     public DesktopActivity Activity => JavaRuntime.CurrentActivity!;
 

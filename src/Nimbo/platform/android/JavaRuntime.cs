@@ -60,22 +60,20 @@ public static class JavaRuntime
         Register(clipboard);
 
         // Every phone has these; no vendor property or setting is set on the desktop, so the defaults come back.
-        var properties = new JavaPeer("android.os.SystemProperties");
-        properties.Method("getInt", args =>
-        {
-            properties.Arity("getInt", args, 2);
-            properties.Arg<string>("getInt", args, 0);
-            return properties.Arg<int>("getInt", args, 1);
-        });
-        Register(properties);
+        Register(DefaultInt("android.os.SystemProperties", nameIndex: 0, arity: 2));
+        Register(DefaultInt("android.provider.Settings$Secure", nameIndex: 1, arity: 3));
+    }
 
-        var secure = new JavaPeer("android.provider.Settings$Secure");
-        secure.Method("getInt", args =>
+    /// <summary>A class whose static "getInt" finds no value under any name and answers its last argument, the default.</summary>
+    private static JavaPeer DefaultInt(string className, int nameIndex, int arity)
+    {
+        var peer = new JavaPeer(className);
+        peer.Method("getInt", args =>
         {
-            secure.Arity("getInt", args, 3);
-            secure.Arg<string>("getInt", args, 1);
-            return secure.Arg<int>("getInt", args, 2);
+            peer.Arity("getInt", args, arity);
+            peer.Arg<string>("getInt", args, nameIndex);
+            return peer.Arg<int>("getInt", args, arity - 1);
         });
-        Register(secure);
+        return peer;
     }
 }
