@@ -57,6 +57,18 @@ busy(200000)";
         Assert.Contains("frames: 0,", report);
     }
 
+    [Fact]
+    public void AReportThatCannotBeWrittenIsLogged()
+    {
+        using var folder = new TempFolder();
+        string blocked = Path.Combine(folder.Write("plain-file", new byte[] { 1 }), "reports");
+        using var log = new Nimbo.Tests.Script.LogCapture();
+        using var s = new LuaTestState();
+        lua.profiler2_start(s.L, 0, blocked);
+        lua.profiler2_shutdown();
+        Assert.Contains(log.Errors, e => e.Contains("profiler2_shutdown: cannot write the report into '" + blocked + "'"));
+    }
+
     // The hook must not outlive the state it samples: closing the state ends the run with its report.
     [Fact]
     public void ClosingTheProfiledStateWritesTheReport()
