@@ -2,6 +2,7 @@ using System;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
+using NimboEngine;
 using RuVev.Lua;
 
 namespace Nimbo.Bench;
@@ -16,7 +17,7 @@ public unsafe class ScriptBoundaryBenchmarks
 {
     private const int CallsPerLoop = 10_000;
 
-    private static readonly LuaVec3 Value = new(1, 2, 3);
+    private static readonly Vector3 Value = new(1, 2, 3);
 
     private IntPtr L;
     private int hostLoop, cLoop, emptyLoop;
