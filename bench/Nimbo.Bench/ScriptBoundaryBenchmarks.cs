@@ -12,7 +12,7 @@ namespace Nimbo.Bench;
 /// script loop calling a getter of three numbers written as a host function and, beside it, in C.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 2, warmupCount: 5, iterationCount: 20)]
+[SimpleJob(warmupCount: 5, iterationCount: 20)]
 public unsafe class ScriptBoundaryBenchmarks
 {
     private const int CallsPerLoop = 10_000;
