@@ -18,18 +18,7 @@ static lua_Number read_number(lua_State *L, int idx, int *ok)
     return 0;
 }
 
-/* Truncation toward zero that saturates at the range ends and maps NaN to 0, like the host's own casts. */
-static int64_t float_to_int64(lua_Number n)
-{
-    if (isnan(n))
-        return 0;
-    if (n >= 9223372036854775808.0)
-        return INT64_MAX;
-    if (n <= -9223372036854775808.0)
-        return INT64_MIN;
-    return (int64_t)n;
-}
-
+/* The 32-bit form of aux_float_to_int64. */
 static int32_t float_to_int32(lua_Number n)
 {
     if (isnan(n))
@@ -50,7 +39,7 @@ static int64_t read_int64(lua_State *L, int idx, int *ok)
     *ok = 1;
     if (lua_isinteger(L, idx))
         return (int64_t)lua_tointeger(L, idx);
-    return float_to_int64(lua_tonumber(L, idx));
+    return aux_float_to_int64(lua_tonumber(L, idx));
 }
 
 static int32_t read_int32(lua_State *L, int idx, int *ok)
