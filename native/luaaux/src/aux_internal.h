@@ -32,6 +32,9 @@ int aux_is_table(lua_State *L, int idx);
  * are consumed. Returns the status; on success nresults values are on top, on failure the error value is. */
 int aux_protect(lua_State *L, lua_CFunction body, void *ud, int nargs, int nresults);
 
+/* Truncation toward zero that saturates at the range ends and maps NaN to 0, like the host's own casts. */
+int64_t aux_float_to_int64(lua_Number n);
+
 /* Pushes a constant message; safe even when memory is exhausted (falls back to nothing pushed). Returns 1 when
  * something was pushed. */
 int aux_push_message(lua_State *L, const char *msg);

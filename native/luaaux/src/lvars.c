@@ -204,14 +204,7 @@ LUAAUX_API int64_t lvars_tointeger(lvars *v, int idx)
         return 0;
     if (x->isint)
         return x->u.i;
-    lua_Number n = x->u.n;
-    if (n != n)
-        return 0;
-    if (n >= 9223372036854775808.0)
-        return INT64_MAX;
-    if (n <= -9223372036854775808.0)
-        return INT64_MIN;
-    return (int64_t)n;
+    return aux_float_to_int64(x->u.n);
 }
 
 LUAAUX_API double lvars_tonumber(lvars *v, int idx)

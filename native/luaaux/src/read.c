@@ -18,18 +18,7 @@ static lua_Number read_number(lua_State *L, int idx, int *ok)
     return 0;
 }
 
-/* Truncation toward zero that saturates at the range ends and maps NaN to 0, like the host's own casts. */
-static int64_t float_to_int64(lua_Number n)
-{
-    if (isnan(n))
-        return 0;
-    if (n >= 9223372036854775808.0)
-        return INT64_MAX;
-    if (n <= -9223372036854775808.0)
-        return INT64_MIN;
-    return (int64_t)n;
-}
-
+/* The 32-bit form of aux_float_to_int64. */
 static int32_t float_to_int32(lua_Number n)
 {
     if (isnan(n))
@@ -50,7 +39,7 @@ static int64_t read_int64(lua_State *L, int idx, int *ok)
     *ok = 1;
     if (lua_isinteger(L, idx))
         return (int64_t)lua_tointeger(L, idx);
-    return float_to_int64(lua_tonumber(L, idx));
+    return aux_float_to_int64(lua_tonumber(L, idx));
 }
 
 static int32_t read_int32(lua_State *L, int idx, int *ok)
@@ -255,17 +244,14 @@ LUAAUX_API int luaA_tohash128(lua_State *L, int idx, luaA_Hash128 *h)
     const char *s = luaA_tolstring(L, idx, &len);
     if (s == NULL || len != 32 || h == NULL)
         return 0;
-    uint32_t w[4] = {0, 0, 0, 0};
-    for (int i = 0; i < 32; i++) {
-        int d = hex_digit(s[i]);
-        if (d < 0)
+    unsigned char bytes[16];
+    for (int i = 0; i < 16; i++) {
+        int hi = hex_digit(s[2 * i]), lo = hex_digit(s[2 * i + 1]);
+        if (hi < 0 || lo < 0)
             return 0;
-        w[i / 8] = (w[i / 8] << 4) | (uint32_t)d;
+        bytes[i] = (unsigned char)(hi << 4 | lo);
     }
-    h->m_u32_0 = w[0];
-    h->m_u32_1 = w[1];
-    h->m_u32_2 = w[2];
-    h->m_u32_3 = w[3];
+    memcpy(h, bytes, sizeof bytes);
     return 1;
 }
 

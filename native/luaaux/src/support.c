@@ -91,3 +91,14 @@ int aux_push_message(lua_State *L, const char *msg)
     aux_protect(L, push_message_body, (void *)msg, 0, 1);
     return lua_gettop(L) > base;
 }
+
+int64_t aux_float_to_int64(lua_Number n)
+{
+    if (n != n)
+        return 0;
+    if (n >= 9223372036854775808.0)
+        return INT64_MAX;
+    if (n <= -9223372036854775808.0)
+        return INT64_MIN;
+    return (int64_t)n;
+}
