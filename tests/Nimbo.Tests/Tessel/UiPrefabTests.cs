@@ -59,6 +59,8 @@ public sealed class UiPrefabTests : IDisposable
         Assert.Equal("UI Root(Reload)", root.name.Replace("(Clone)", ""));
         Assert.NotNull(root.GetComponent<UIRoot>());
         Assert.NotNull(Find(root, "UICamera").GetComponent<Camera>());
+        Assert.NotNull(Find(root, "UICamera").GetComponent<UICamera>());
+        Assert.NotNull(Find(root, "UIPanel/Button").GetComponent<UIButton>());
         Assert.NotNull(Find(root, "UIPanel").GetComponent<UIPanel>());
         Assert.True(Find(root, "UIPanel/Block1").gameObject.activeSelf);
         Assert.False(Find(root, "UIPanel/Block2").gameObject.activeSelf);
@@ -83,8 +85,12 @@ public sealed class UiPrefabTests : IDisposable
         GameObject box = Show("LauncherMsgBox");
         Transform content = Find(box, "UIPanel/Root");
         Assert.False(content.gameObject.activeSelf);
+        Assert.NotNull(Find(content.gameObject, "GridBtn").GetComponent<UIGrid>());
         foreach (string button in new[] { "GridBtn/BtnYes", "GridBtn/BtnNo" })
+        {
             Assert.NotNull(Find(content.gameObject, button).GetComponent<BoxCollider>());
+            Assert.NotNull(Find(content.gameObject, button).GetComponent<UIButton>());
+        }
 
         content.gameObject.SetActive(true);
         UILabel message = Find(content.gameObject, "LabelMsg").GetComponent<UILabel>()!;
