@@ -38,7 +38,11 @@ public sealed class PanelTests : System.IDisposable
             got.Add(dc.baseMaterial!.name + dc.widgetCount);
         Assert.Equal(expected, string.Join(" ", got));
         foreach (UIDrawCall dc in world.Panel.drawCalls)
+        {
             Assert.Equal(dc.widgetCount * 4, dc.mesh!.vertexCount);
+            Assert.Same(dc.baseMaterial!.mainTexture, dc.dynamicMaterial!.mainTexture);
+            Assert.NotEqual(Vector2.zero, dc.mesh.uv[2]);
+        }
     }
 
     [Fact]
