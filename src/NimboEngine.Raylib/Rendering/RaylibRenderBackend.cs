@@ -38,6 +38,7 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("The Raylib back end needs an open window");
         shaders = new ShaderLibrary();
+        NimboEngine.Texture2D.FrameReader = ReadFrame;
     }
 
     public void Render(RenderFrame frame)
@@ -122,6 +123,46 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
             Raylib_cs.Raylib.UnloadImage(image);
         }
         return true;
+    }
+
+    /// <summary>
+    /// A block of what was drawn into the active render texture, or else the screen surface: rows bottom-up, as
+    /// 2D textures hold them. Pixels beyond the surface read as opaque black.
+    /// </summary>
+    private unsafe Color32[]? ReadFrame(int x, int y, int width, int height)
+    {
+        RenderTexture? active = RenderTexture.active ? RenderTexture.active : null;
+        if (active is null && !hasScreen)
+            return null;
+        RlRenderTexture source = active != null ? textures.Target(active, frameNumber) : screen;
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib_cs.Raylib.LoadImageFromTexture(source.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var block = new Color32[width * height];
+            byte* data = (byte*)image.Data;
+            for (int row = 0; row < height; row++)
+            {
+                for (int col = 0; col < width; col++)
+                {
+                    int sx = x + col, sy = y + row;
+                    Color32 c = new(0, 0, 0, 255);
+                    if (sx >= 0 && sy >= 0 && sx < image.Width && sy < image.Height)
+                    {
+                        byte* p = data + (sy * image.Width + sx) * 4;
+                        c = new Color32(p[0], p[1], p[2], p[3]);
+                    }
+                    block[row * width + col] = c;
+                }
+            }
+            return block;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     private void EnsureScreen(int width, int height)
@@ -291,6 +332,8 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         if (disposed)
             return;
         disposed = true;
+        if (NimboEngine.Texture2D.FrameReader == ReadFrame)
+            NimboEngine.Texture2D.FrameReader = null;
         meshes.Dispose();
         textures.Dispose();
         shaders.Dispose();
