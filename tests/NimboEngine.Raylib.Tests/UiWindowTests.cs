@@ -58,7 +58,7 @@ public class UiWindowTests
             backend.Dispose();
             Raylib_cs.Raylib.CloseWindow();
             if (File.Exists(shot))
-                File.Copy(shot, "/tmp/ui-shot.png", true);
+                File.Delete(shot);
         }
     }
 
@@ -88,8 +88,7 @@ public class UiWindowTests
         UIAtlas atlas = MakeAtlas();
         UIPanel panel = TesselTools.AddChild<UIPanel>(rootGo);
         Sprite(panel, atlas, "red", UIBasicSprite.Type.Simple, 0, -400, 0, 100, 100);
-        UISprite sliced = Sprite(panel, atlas, "frame", UIBasicSprite.Type.Sliced, 1, 0, 0, 200, 100);
-        _ = sliced;
+        Sprite(panel, atlas, "frame", UIBasicSprite.Type.Sliced, 1, 0, 0, 200, 100);
         UISprite tint = Sprite(panel, atlas, "red", UIBasicSprite.Type.Simple, 2, 150, -100, 100, 100);
         tint.alpha = 0.5f;
         Sprite(panel, atlas, "blue", UIBasicSprite.Type.Simple, 0, 150, -100, 100, 100).depth = -1;
