@@ -29,6 +29,7 @@ public static partial class Resources
     private static readonly Dictionary<string, Func<Object>> BuiltinFactories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Object> Builtins = new(StringComparer.Ordinal);
     private static readonly List<ResourceRequest> Pending = new();
+    private static readonly HashSet<string> InProgress = new(StringComparer.Ordinal);
     private static string? folder;
 
     static Resources()
@@ -332,7 +333,19 @@ public static partial class Resources
     {
         if (Loaded.TryGetValue(key, out Object? known) && Object.IsAlive(known))
             return known;
-        Object? asset = load();
+        // Prefabs load the assets their fields name; one that leads back to itself would never finish.
+        if (!InProgress.Add(key))
+            throw new SceneLoadException(ResourcePaths.Combine(Folder, key.Substring(0, key.IndexOf('#'))), null, null,
+                "the asset refers back to itself through the assets it uses");
+        Object? asset;
+        try
+        {
+            asset = load();
+        }
+        finally
+        {
+            InProgress.Remove(key);
+        }
         if (asset != null)
             Loaded[key] = asset;
         else

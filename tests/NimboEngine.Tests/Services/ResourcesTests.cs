@@ -91,6 +91,18 @@ public sealed class ResourcesTests : ContentTest
     }
 
     [Fact]
+    public void Prefabs_that_lead_back_to_themselves_fail_instead_of_looping()
+    {
+        Content.Prefab("prefabs/A.json", "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'prefab': { 'asset': 'prefabs/B' } } } ] } ] }");
+        Content.Prefab("prefabs/B.json", "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'prefab': { 'asset': 'prefabs/A' } } } ] } ] }");
+
+        Assert.Null(Resources.Load("prefabs/A"));
+
+        Assert.Contains("refers back to itself", Assert.Single(Errors));
+        Assert.Null(Resources.Load("prefabs/B"));
+    }
+
+    [Fact]
     public void An_asynchronous_load_is_done_on_the_next_frame_or_at_once_when_asked_for()
     {
         Content.Resource("texts/a.txt", "A");

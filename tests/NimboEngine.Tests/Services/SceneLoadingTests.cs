@@ -227,6 +227,22 @@ public sealed class SceneLoadingTests : ContentTest
     }
 
     [Fact]
+    public void A_component_may_replace_its_own_scene_from_its_update()
+    {
+        Content.Scene("Menu", "{ 'objects': [ { 'name': 'Button', 'components': [ { 'type': 'NimboEngine.Tests.Services.SceneSwitcher', 'fields': { 'next': 'Game' } } ] }, { 'name': 'Other', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Scene("Game", "{ 'objects': [ { 'name': 'Hero', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        SceneManager.LoadScene("Menu");
+        Journal.Clear();
+
+        Step();
+        Step();
+
+        Assert.Equal("Other:Start Button:Update Button:OnDestroy Other:OnDisable Other:OnDestroy Hero:Awake Hero:OnEnable Hero:Start", Journal.Take());
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Scenes_are_found_activated_and_unloaded_by_name()
     {
         Content.Scene("Base", "{ 'objects': [ { 'name': 'Floor' } ] }");
@@ -329,6 +345,20 @@ public sealed class SceneLoadingTests : ContentTest
         Assert.Equal("W:Start W:OnDisable W:OnDestroy", Journal.Take());
         Assert.Null(SceneManager.UnloadSceneAsync("Main"));
     }
+}
+
+/// <summary>Loads another scene from its own Update, as a menu button would.</summary>
+public class SceneSwitcher : OstraBehaviour
+{
+    public string next = "";
+
+    protected override void Update()
+    {
+        Journal.Write(gameObject.name + ":Update");
+        SceneManager.LoadScene(next);
+    }
+
+    protected override void OnDestroy() => Journal.Write(gameObject.name + ":OnDestroy");
 }
 
 /// <summary>Waits on an operation in a routine and notes when it resumed.</summary>
