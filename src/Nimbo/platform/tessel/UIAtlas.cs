@@ -22,8 +22,24 @@ public partial class UIAtlas : OstraBehaviour
     [SerializeField]
     private UIAtlas? mReplacement;
 
+    /// <summary>Resources path of the PNG and sprite list this atlas loads when it wakes without sprites.</summary>
+    [SerializeField]
+    private string? mResourcePath;
+
     [NonSerialized]
     private Dictionary<string, int>? mSpriteIndices;
+
+    public string? resourcePath
+    {
+        get => mResourcePath;
+        set => mResourcePath = value;
+    }
+
+    protected override void Awake()
+    {
+        if (!string.IsNullOrEmpty(mResourcePath) && mSprites.Count == 0 && !material)
+            LoadFromResources(mResourcePath!);
+    }
 
     public Material? spriteMaterial
     {
