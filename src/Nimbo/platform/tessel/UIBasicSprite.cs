@@ -68,11 +68,7 @@ public abstract partial class UIBasicSprite : UIWidget
         get => mType;
         set
         {
-            if (mType != value)
-            {
-                mType = value;
-                MarkAsChanged();
-            }
+            Change(ref mType, value);
         }
     }
 
@@ -81,11 +77,7 @@ public abstract partial class UIBasicSprite : UIWidget
         get => mFlip;
         set
         {
-            if (mFlip != value)
-            {
-                mFlip = value;
-                MarkAsChanged();
-            }
+            Change(ref mFlip, value);
         }
     }
 
@@ -94,11 +86,7 @@ public abstract partial class UIBasicSprite : UIWidget
         get => mFillDirection;
         set
         {
-            if (mFillDirection != value)
-            {
-                mFillDirection = value;
-                MarkAsChanged();
-            }
+            Change(ref mFillDirection, value);
         }
     }
 
@@ -123,11 +111,7 @@ public abstract partial class UIBasicSprite : UIWidget
         get => mInvert;
         set
         {
-            if (mInvert != value)
-            {
-                mInvert = value;
-                MarkAsChanged();
-            }
+            Change(ref mInvert, value);
         }
     }
 

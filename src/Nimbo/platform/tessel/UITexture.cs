@@ -92,11 +92,7 @@ public partial class UITexture : UIBasicSprite
         get => mRect;
         set
         {
-            if (mRect != value)
-            {
-                mRect = value;
-                MarkAsChanged();
-            }
+            Change(ref mRect, value);
         }
     }
 
@@ -105,11 +101,7 @@ public partial class UITexture : UIBasicSprite
         get => mBorder;
         set
         {
-            if (mBorder != value)
-            {
-                mBorder = value;
-                MarkAsChanged();
-            }
+            Change(ref mBorder, value);
         }
     }
 

@@ -97,16 +97,7 @@ public partial class UIWidget : UIRect
         }
     }
 
-    public override float CalculateFinalAlpha(int frameID)
-    {
-        if (finalAlphaFrame != frameID)
-        {
-            finalAlphaFrame = frameID;
-            UIRect? p = parent;
-            finalAlpha = p ? p!.CalculateFinalAlpha(frameID) * mColor.a : mColor.a;
-        }
-        return finalAlpha;
-    }
+    public override float CalculateFinalAlpha(int frameID) => ChainedAlpha(frameID, mColor.a);
 
     public int depth
     {
@@ -183,11 +174,7 @@ public partial class UIWidget : UIRect
         get => mPivot;
         set
         {
-            if (mPivot != value)
-            {
-                mPivot = value;
-                MarkAsChanged();
-            }
+            Change(ref mPivot, value);
         }
     }
 
@@ -275,6 +262,16 @@ public partial class UIWidget : UIRect
     public bool isVisible => mIsVisibleByAlpha && panel;
 
     public bool hasVertices => geometry.hasVertices;
+
+    /// <summary>Sets a drawing field; a real change asks for the geometry to be filled again.</summary>
+    protected void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkAsChanged();
+        }
+    }
 
     /// <summary>Asks for the geometry to be filled again and the panel's draw calls rebuilt.</summary>
     public virtual void MarkAsChanged()
