@@ -50,6 +50,9 @@ public class UiWindowTests
             AssertPixel(image, 400, 0, Green, "clipped child inside the clip rectangle");
             AssertPixel(image, 400, 120, Background, "clipped child outside the clip rectangle");
             AssertPixel(image, 520, 0, Background, "clipped child right of the clip rectangle");
+            // The mixed Chinese and English label leaves glyph ink in both halves of its line.
+            Assert.True(InkPixels(image, -200, 250, 0, 290) > 40, "no ink where the Chinese text should be");
+            Assert.True(InkPixels(image, 20, 250, 200, 290) > 40, "no ink where the English text should be");
         }
         finally
         {
@@ -99,6 +102,15 @@ public class UiWindowTests
         clip.clipSoftness = Vector2.zero;
         clip.baseClipRegion = new Vector4(400f, 0f, 100f, 100f);
         Sprite(clip, atlas, "green", UIBasicSprite.Type.Simple, 0, 400, 0, 300, 300);
+
+        Font.rasterizer ??= new NimboEngine.Raylib.Fonts.RaylibGlyphRasterizer();
+        UILabel label = TesselTools.AddChild<UILabel>(panel.gameObject);
+        label.fontSize = 32;
+        label.overflowMethod = UILabel.Overflow.ResizeFreely;
+        label.text = "你好世界 Hello";
+        label.color = Color.white;
+        label.depth = 5;
+        label.transform.localPosition = new Vector3(0f, 270f, 0f);
         return panel;
     }
 
@@ -150,6 +162,20 @@ public class UiWindowTests
     }
 
     /// <summary>Checks the screen pixel at a point of the root's space (origin at the centre, y up).</summary>
+    /// <summary>Pixels in a rectangle (UI units, y up) that are not the background colour.</summary>
+    private static int InkPixels(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = ((360 - y) * image.Width + 640 + x) * 4;
+                if (Math.Abs(image.Data[i] - Background.r) > 40 || Math.Abs(image.Data[i + 1] - Background.g) > 40)
+                    count++;
+            }
+        return count;
+    }
+
     private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3)
     {
         int px = 640 + x, py = 360 - y;
