@@ -1,8 +1,191 @@
+/*
+ * luaaux: the auxiliary interface between the game host and its Lua 5.3 virtual machine.
+ *
+ * Every entry point here is safe to call from managed code: none of them lets a Lua error unwind out of it.
+ * Whatever can raise runs inside a protected call and reports failure through the return value
+ * (see README.md next to this header for the conventions).
+ */
 #ifndef LUAAUX_H
 #define LUAAUX_H
+
 #include <lua.h>
 #include <lauxlib.h>
 #include <lualib.h>
+#include <stddef.h>
 #include <stdint.h>
+
 #define LUAAUX_API __attribute__((visibility("default")))
+
+#ifdef __cplusplus
+extern "C" {
+#endif
+
+/* Plain records that cross the boundary by pointer: 32-bit fields, in this order, no gaps. */
+typedef struct luaA_Vector2 { float x, y; } luaA_Vector2;
+typedef struct luaA_Vector3 { float x, y, z; } luaA_Vector3;
+typedef struct luaA_Vector4 { float x, y, z, w; } luaA_Vector4;
+typedef struct luaA_Quaternion { float x, y, z, w; } luaA_Quaternion;
+typedef struct luaA_Color { float r, g, b, a; } luaA_Color;
+typedef struct luaA_Hash128 { uint32_t m_u32_0, m_u32_1, m_u32_2, m_u32_3; } luaA_Hash128;
+typedef struct luaA_ObjectLayer { int32_t Id; int32_t Index; } luaA_ObjectLayer;
+
+/* Callbacks the host hands in. */
+typedef void (*luaA_LogFunction)(const char *text);
+typedef void (*lua_HFunction)(lua_State *L, int a, int b, void *p);
+
+/* A growable vector of plain values (see lvars.c). */
+typedef struct lvars lvars;
+
+/* ---- state and library-wide ---- */
+LUAAUX_API lua_State *luaA_newstate(lua_CFunction panic, int luaIntegerSize, int luaNumberSize, int vector4Size,
+                                    int hash128Size);
+LUAAUX_API int luaA_openlibs(lua_State *L);
+LUAAUX_API void luaA_close(lua_State *L);
+LUAAUX_API void luaA_seterrlog(luaA_LogFunction log);
+LUAAUX_API int luaA_alloc_info(lua_State *L);
+LUAAUX_API uint64_t luaA_set_alloc_limit(uint64_t limit);
+LUAAUX_API int luaA_checkstack(lua_State *L, int n);
+LUAAUX_API int luaA_checkstackquick(lua_State *L, int n);
+LUAAUX_API int luaA_gc(lua_State *L, int what, int data);
+LUAAUX_API int64_t luaA_get_lua_ridx_globals(void);
+LUAAUX_API int64_t luaA_get_lua_ridx_mainthread(void);
+LUAAUX_API int luaA_set_new_table_event(lua_HFunction event);
+LUAAUX_API void luaA_clear_new_table_event(void);
+
+/* ---- stack ---- */
+LUAAUX_API int luaA_gettop(lua_State *L);
+LUAAUX_API void luaA_settop(lua_State *L, int idx);
+LUAAUX_API int luaA_pushvalue(lua_State *L, int idx);
+LUAAUX_API int luaA_pushvaluex(lua_State *L, int idx);
+LUAAUX_API void luaA_remove(lua_State *L, int idx);
+LUAAUX_API void luaA_replace(lua_State *L, int idx);
+LUAAUX_API int luaA_copy(lua_State *L, int fromidx, int toidx);
+LUAAUX_API int luaA_type(lua_State *L, int idx);
+
+/* ---- pushing values ---- */
+LUAAUX_API void luaA_pushnil(lua_State *L);
+LUAAUX_API void luaA_pushboolean(lua_State *L, int b);
+LUAAUX_API void luaA_pushint32(lua_State *L, int32_t n);
+LUAAUX_API void luaA_pushinteger(lua_State *L, int64_t n);
+LUAAUX_API void luaA_pushfloat(lua_State *L, float n);
+LUAAUX_API void luaA_pushnumber(lua_State *L, double n);
+LUAAUX_API const char *luaA_pushstring(lua_State *L, const char *s);
+LUAAUX_API const char *luaA_pushbytes(lua_State *L, const void *bytes, int len);
+LUAAUX_API void luaA_pushvector2(lua_State *L, const luaA_Vector2 *v);
+LUAAUX_API void luaA_pushvector3(lua_State *L, const luaA_Vector3 *v);
+LUAAUX_API void luaA_pushvector4(lua_State *L, const luaA_Vector4 *v);
+LUAAUX_API void luaA_pushquaternion(lua_State *L, const luaA_Quaternion *q);
+LUAAUX_API void luaA_pushcolor(lua_State *L, const luaA_Color *c);
+LUAAUX_API void luaA_pushhash128(lua_State *L, const luaA_Hash128 *h);
+LUAAUX_API void luaA_createtable(lua_State *L, int narr, int nrec);
+LUAAUX_API int luaA_pushcclosure(lua_State *L, lua_CFunction fn, int n);
+LUAAUX_API void luaA_pushglobals(lua_State *L);
+LUAAUX_API void luaA_pushthread(lua_State *L);
+LUAAUX_API void *luaA_pushobject(lua_State *L, const luaA_ObjectLayer *layer, int sz, int extSize, int globalMTRef);
+LUAAUX_API int luaA_pushlightuserdata(lua_State *L, void *p);
+LUAAUX_API void *luaA_newuserdata(lua_State *L, int sz);
+
+/* ---- reading values (nothing is popped unless the name says pop) ---- */
+LUAAUX_API int luaA_toboolean(lua_State *L, int idx);
+LUAAUX_API int32_t luaA_toint32(lua_State *L, int idx);
+LUAAUX_API int32_t luaA_toint32x(lua_State *L, int idx, int *isnum);
+LUAAUX_API int64_t luaA_tointeger(lua_State *L, int idx);
+LUAAUX_API int64_t luaA_tointegerx(lua_State *L, int idx, int *isnum);
+LUAAUX_API float luaA_tofloat(lua_State *L, int idx);
+LUAAUX_API float luaA_tofloatx(lua_State *L, int idx, int *isnum);
+LUAAUX_API double luaA_tonumber(lua_State *L, int idx);
+LUAAUX_API double luaA_tonumberx(lua_State *L, int idx, int *isnum);
+LUAAUX_API float luaA_popfloatx(lua_State *L, int *isnum);
+LUAAUX_API int32_t luaA_popint32x(lua_State *L, int *isnum);
+LUAAUX_API int64_t luaA_popintegerx(lua_State *L, int *isnum);
+LUAAUX_API double luaA_popnumberx(lua_State *L, int *isnum);
+LUAAUX_API const char *luaA_tolstring(lua_State *L, int idx, int *len);
+LUAAUX_API int luaA_tovector2(lua_State *L, int idx, luaA_Vector2 *v);
+LUAAUX_API int luaA_tovector3(lua_State *L, int idx, luaA_Vector3 *v);
+LUAAUX_API int luaA_tovector4(lua_State *L, int idx, luaA_Vector4 *v);
+LUAAUX_API int luaA_toquaternion(lua_State *L, int idx, luaA_Quaternion *q);
+LUAAUX_API int luaA_tocolor(lua_State *L, int idx, luaA_Color *c);
+LUAAUX_API int luaA_tovector2x(lua_State *L, int idx, luaA_Vector2 *v, int *count);
+LUAAUX_API int luaA_tovector3x(lua_State *L, int idx, luaA_Vector3 *v, int *count);
+LUAAUX_API int luaA_tovector4x(lua_State *L, int idx, luaA_Vector4 *v, int *count);
+LUAAUX_API int luaA_toquaternionx(lua_State *L, int idx, luaA_Quaternion *q, int *count);
+LUAAUX_API int luaA_tocolorx(lua_State *L, int idx, luaA_Color *c, int *count);
+LUAAUX_API int luaA_tohash128(lua_State *L, int idx, luaA_Hash128 *h);
+LUAAUX_API const void *luaA_topointer(lua_State *L, int idx);
+LUAAUX_API const void *luaA_topointerandtype(lua_State *L, int idx, int *type);
+LUAAUX_API void *luaA_toobjectlayer(lua_State *L, int idx, luaA_ObjectLayer *layer, int sz);
+LUAAUX_API void *luaA_touserdata(lua_State *L, int idx);
+LUAAUX_API void *luaA_touserdatax(lua_State *L, int idx, int *sz);
+
+/* ---- tables ---- */
+LUAAUX_API int luaA_rawget(lua_State *L, int idx);
+LUAAUX_API int luaA_rawgeti32(lua_State *L, int idx, int32_t n);
+LUAAUX_API int luaA_rawgeti(lua_State *L, int idx, int64_t n);
+LUAAUX_API int luaA_rawgetp(lua_State *L, int idx, const void *p);
+LUAAUX_API void luaA_rawset(lua_State *L, int idx);
+LUAAUX_API int luaA_rawseti32(lua_State *L, int idx, int32_t n);
+LUAAUX_API int luaA_rawseti(lua_State *L, int idx, int64_t n);
+LUAAUX_API int luaA_rawsetp(lua_State *L, int idx, const void *p);
+LUAAUX_API int luaA_rawlen(lua_State *L, int idx);
+LUAAUX_API void luaA_setmetatable(lua_State *L, int idx);
+LUAAUX_API int luaA_rawi32_pushvector2(lua_State *L, int idx, int32_t n, const luaA_Vector2 *v);
+LUAAUX_API int luaA_rawi32_pushvector3(lua_State *L, int idx, int32_t n, const luaA_Vector3 *v);
+LUAAUX_API int luaA_rawi32_tovector2(lua_State *L, int idx, int32_t n, luaA_Vector2 *v);
+
+/* ---- globals and registry references ---- */
+LUAAUX_API int luaA_getglobal(lua_State *L, const char *name);
+LUAAUX_API void luaA_setglobal(lua_State *L, const char *name);
+LUAAUX_API int luaA_globalref(lua_State *L);
+LUAAUX_API int luaA_globalunref(lua_State *L, int ref);
+LUAAUX_API int luaA_pushglobalref(lua_State *L, int ref);
+LUAAUX_API int luaA_pushglobalrefref(lua_State *L, int globalRef, int secondRef);
+LUAAUX_API int luaA_globalref_rawgeti32(lua_State *L, int refer, int32_t n);
+LUAAUX_API int luaA_globalref_rawseti32(lua_State *L, int refer, int idx, int32_t n);
+LUAAUX_API int luaA_globalref_rawsetnili32(lua_State *L, int refer, int32_t n);
+LUAAUX_API int luaA_ref(lua_State *L, int t);
+LUAAUX_API int luaA_unref(lua_State *L, int t, int ref);
+
+/* ---- loading, calling, tracebacks ---- */
+LUAAUX_API int luaA_loadbuffer(lua_State *L, const void *bytes, int size, const char *name);
+LUAAUX_API int luaA_loadstring(lua_State *L, const char *s, const char *name);
+LUAAUX_API int luaA_pcall(lua_State *L, int nargs, int nresults, int errfunc);
+LUAAUX_API int luaA_traceback(lua_State *L, lua_State *L1, const char *msg, int level);
+LUAAUX_API int luaA_tracebackx(lua_State *L, lua_State *L1, int idx, int level);
+LUAAUX_API int luaA_elp_run(lua_State *L);
+LUAAUX_API int luaB_bcall(lua_State *L);
+LUAAUX_API int luaB_pcall(lua_State *L, lvars *args, int nresults, lvars *results, int errfunc, lua_CFunction func);
+
+/* ---- script profiler ---- */
+LUAAUX_API void profiler2_start(lua_State *L, int flag, const char *path);
+LUAAUX_API void profiler2_tick(float frameTime);
+LUAAUX_API void profiler2_shutdown(void);
+
+/* ---- value vectors ---- */
+LUAAUX_API lvars *lvars_new(void);
+LUAAUX_API void lvars_delete(lvars *v);
+LUAAUX_API void lvars_clear(lvars *v);
+LUAAUX_API int lvars_pushnil(lvars *v);
+LUAAUX_API int lvars_pushboolean(lvars *v, int b);
+LUAAUX_API int lvars_pushinteger(lvars *v, int64_t n);
+LUAAUX_API int lvars_pushnumber(lvars *v, double n);
+LUAAUX_API int lvars_pushstring(lvars *v, const char *s);
+LUAAUX_API int lvars_pushbytes(lvars *v, const void *bytes, int sz);
+LUAAUX_API int lvars_pushbytes_unsafe(lvars *v, const void *bytes, int sz);
+LUAAUX_API int lvars_pushlightuserdata(lvars *v, void *p);
+LUAAUX_API int lvars_pushbyindex(lvars *v, int idx);
+LUAAUX_API int lvars_type(lvars *v, int idx);
+LUAAUX_API int lvars_toboolean(lvars *v, int idx);
+LUAAUX_API int64_t lvars_tointeger(lvars *v, int idx);
+LUAAUX_API double lvars_tonumber(lvars *v, int idx);
+LUAAUX_API const char *lvars_tolstring(lvars *v, int idx, int *sz);
+LUAAUX_API const char *lvars_tostring(lvars *v, int idx);
+LUAAUX_API void *lvars_touserdata(lvars *v, int idx);
+
+/* ---- benchmark only: a getter written in C, to compare host functions against ---- */
+LUAAUX_API int luaaux_bench_getvector3(lua_State *L);
+
+#ifdef __cplusplus
+}
+#endif
+
 #endif

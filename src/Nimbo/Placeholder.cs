@@ -1,2 +1,0 @@
-namespace RuVev;
-internal static class AssemblyMarker { }

@@ -1,0 +1,188 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using NimboEngine;
+
+namespace RuVev.Lua;
+
+/// <summary>
+/// Owns every native script state: installs the factory <see cref="LuaState.Create"/>, makes states with the sizes
+/// host and library agree on, lists and closes them, and supplies the two callbacks the library calls by itself.
+/// </summary>
+public unsafe partial class LuaImporter
+{
+    /// <summary>The panic callback handed to every new state.</summary>
+    public lua_CFunction Panic;
+
+    /// <summary>The library-wide error-log callback.</summary>
+    public LogFunction AuxLogError;
+
+    /// <summary>The states this importer made and has not closed yet, in creation order.</summary>
+    public List<LuaStateInt> LuaSates = new();
+
+    /// <summary>
+    /// Where a panic's text goes to be shown and reported (the error-reload entry). Null until that entry exists;
+    /// an exception from it is logged and the panic goes on.
+    /// </summary>
+    internal static Action<string>? ErrorReloadHandler;
+
+    private Func<LuaState>? factory;
+
+    internal void OnLuaAwake()
+    {
+        Panic = new lua_CFunction(&OnLuaPanic);
+        AuxLogError = new LogFunction(&OnAuxiliaryLogError);
+        LuaSates = new List<LuaStateInt>();
+        lua.luaA_seterrlog(AuxLogError);
+        factory ??= CreateLuaState;
+        LuaStateInt.Create = factory;
+        BecomeLive();
+    }
+
+    internal void OnLuaDestroy()
+    {
+        try
+        {
+            if (LuaSates.Count == 0)
+                return;
+            if (IsApplicationRunning)
+            {
+                Debug.LogError("还有 lua_State 未关闭！" + LuaSates.Count.ToString(CultureInfo.InvariantCulture));
+                CloseAllLuaState(false);
+            }
+            else
+            {
+                // Quitting: the process is going away, so the states are only forgotten.
+                CloseAllLuaState(true);
+            }
+        }
+        finally
+        {
+            StopBeingLive();
+        }
+    }
+
+    public LuaState CreateLuaState()
+    {
+        IntPtr handle = luaA_newstate(Panic, sizeof(long), sizeof(double), Marshal.SizeOf<LuaVec4>(),
+            Marshal.SizeOf<LuaHash128>());
+        if (handle == IntPtr.Zero)
+            throw new Exception("创建 lua_State 失败！");
+        if (luaA_openlibs(handle) != 0)
+        {
+            string message = lua.ToStringSafe(handle, lua.LUA_STACK_TOP_INDEX);
+            luaA_close(handle);
+            throw new Exception("初始化 lua_State 失败！" + message);
+        }
+        var state = new LuaStateInt(handle);
+        LuaSates.Add(state);
+        return state;
+    }
+
+    public void CloseState(LuaStateInt state)
+    {
+        int index = LuaSates.IndexOf(state);
+        if (index < 0)
+        {
+            Debug.LogError("lua_State 句柄无效！" + ((long)state.L).ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        // The handle is zero before the native close, so nothing reached from the finalisers can use it.
+        IntPtr handle = state.L;
+        state.Clear();
+        LuaSates.RemoveAt(index);
+        luaA_close(handle);
+    }
+
+    public void CloseAllLuaState(bool ignoreCloseState)
+    {
+        foreach (LuaStateInt state in LuaSates)
+        {
+            IntPtr handle = state.L;
+            state.Clear();
+            if (!ignoreCloseState)
+                luaA_close(handle);
+        }
+        LuaSates.Clear();
+    }
+
+    /// <summary>
+    /// Called by the library for an error outside every protected call, with the error value on top. It can only
+    /// report: what the library does after it returns is out of the host's hands.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [OstraPInvokeCallback(typeof(lua_CFunction))]
+    public static int OnLuaPanic(IntPtr L)
+    {
+        try
+        {
+            string message = lua.ToStringSafe(L, lua.LUA_STACK_TOP_INDEX);
+            try
+            {
+                ErrorReloadHandler?.Invoke(message);
+            }
+            catch (Exception e)
+            {
+                lua.LogSafely(e);
+            }
+            Debug.LogError("未捕获的lua异常，异常绝对不能越过P/Invoke边界！" + message);
+        }
+        catch (Exception e)
+        {
+            lua.LogSafely(e);
+        }
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [OstraPInvokeCallback(typeof(LogFunction))]
+    public static void OnAuxiliaryLogError(byte* text)
+    {
+        try
+        {
+            Debug.LogError(Marshal.PtrToStringUTF8((IntPtr)text) ?? string.Empty);
+        }
+        catch (Exception e)
+        {
+            lua.LogSafely(e);
+        }
+    }
+
+    internal static IntPtr luaA_newstate(lua_CFunction panic, int luaIntegerSize, int luaNumberSize, int vector4Size,
+        int hash128Size) =>
+        native_newstate(panic.Pointer, luaIntegerSize, luaNumberSize, vector4Size, hash128Size);
+
+    [LibraryImport(lua_define.LuaAuxDllName, EntryPoint = "luaA_newstate")]
+    private static partial IntPtr native_newstate(delegate* unmanaged[Cdecl]<IntPtr, int> panic, int luaIntegerSize,
+        int luaNumberSize, int vector4Size, int hash128Size);
+
+    [LibraryImport(lua_define.LuaAuxDllName)]
+    internal static partial int luaA_openlibs(IntPtr L);
+
+    [LibraryImport(lua_define.LuaAuxDllName)]
+    internal static partial void luaA_close(IntPtr L);
+
+    /// <summary>The only concrete state: made by the importer, closed through it.</summary>
+    public sealed class LuaStateInt : LuaState
+    {
+        public LuaStateInt(IntPtr handle) => L = handle;
+
+        /// <summary>The importer's way to install the factory.</summary>
+        public static new Func<LuaState>? Create
+        {
+            set => LuaState.Create = value;
+        }
+
+        public void Clear() => L = IntPtr.Zero;
+
+        /// <summary>Closes at once while the application runs; once it quits, the importer's tear-down forgets it.</summary>
+        public override void Close()
+        {
+            LuaImporter? importer = LiveInstance;
+            if (importer is not null && IsApplicationRunning)
+                importer.CloseState(this);
+        }
+    }
+}
