@@ -11,7 +11,7 @@ using Debug = NimboEngine.Debug;
 namespace Lua4Nimbo;
 
 // Script routines: a script function called once per step on the engine's routines, its results choosing the wait.
-public partial class LuaEnv
+public unsafe partial class LuaEnv
 {
     public struct LuaCoroutineInfo
     {

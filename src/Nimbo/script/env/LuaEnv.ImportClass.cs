@@ -7,7 +7,7 @@ using SystemExt;
 namespace Lua4Nimbo;
 
 // The class import: the binding registry published to scripts as __ImportClass.
-public partial class LuaEnv
+public unsafe partial class LuaEnv
 {
     public const string NimboClassGlobalName = "__ImportClass";
     public const string MetaTableToStringName = "__ToString";

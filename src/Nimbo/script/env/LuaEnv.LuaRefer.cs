@@ -6,7 +6,7 @@ using Debug = NimboEngine.Debug;
 namespace Lua4Nimbo;
 
 // Value wrappers: script functions and tables held by the host as native objects under value ids.
-public partial class LuaEnv
+public unsafe partial class LuaEnv
 {
     public struct LuaWrapFinallyInfo
     {

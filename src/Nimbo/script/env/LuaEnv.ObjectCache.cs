@@ -8,7 +8,7 @@ using Debug = NimboEngine.Debug;
 namespace Lua4Nimbo;
 
 // The object cache: one record and one script handle per host object that scripts hold.
-public partial class LuaEnv
+public unsafe partial class LuaEnv
 {
     public const int DefaultObjectSize = 4096;
     public const int DefaultIndexSize = 2048;
@@ -246,7 +246,7 @@ public partial class LuaEnv
         if (info.LuaIndex == 0)
         {
             var layer = new ObjectLuaLayer { Id = info.Id, Index = index };
-            if (lua.luaA_pushobject(l, ref layer, ObjectLuaLayer.MarshalSize, 0, classInfo.InstanceMTRef) == IntPtr.Zero)
+            if (lua.luaA_pushobject(l, in layer, ObjectLuaLayer.MarshalSize, 0, classInfo.InstanceMTRef) == IntPtr.Zero)
             {
                 Debug.LogError("创建userdata失败！" + ObjectLuaLayer.MarshalSize);
                 return PushObjectResult.Failed;
@@ -379,6 +379,9 @@ public partial class LuaEnv
             Debug.LogError("从cache中移除失败！" + record);
         return true;
     }
+
+    private static readonly lua_CFunction OnLuaObjectToStringPtr = new(&OnLuaObjectToString);
+    private static readonly lua_CFunction OnLuaObjectFinallyPtr = new(&OnLuaObjectFinally);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]

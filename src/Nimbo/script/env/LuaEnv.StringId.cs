@@ -9,7 +9,7 @@ using Debug = NimboEngine.Debug;
 namespace Lua4Nimbo;
 
 // String ids: names that cross the script boundary often travel as 32-bit ids of the __NimboString table.
-public partial class LuaEnv
+public unsafe partial class LuaEnv
 {
     public const int DefaultStringPoolSize = 1024;
     public const string NimboStringGlobalName = "__NimboString";
@@ -120,6 +120,8 @@ public partial class LuaEnv
 
         return unchecked((int)hash);
     }
+
+    private static readonly lua_CFunction OnLuaRegisterStringIdPtr = new(&OnLuaRegisterStringId);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]

@@ -13,17 +13,20 @@ namespace Lua4Nimbo;
 /// bindings rely on (string ids, the handle table, value wrappers, the object cache, the class import, the frame
 /// hooks and script routines).
 /// </summary>
-public partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, ILuaReferWrapManager
+public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, ILuaReferWrapManager
 {
     /// <summary>Raised at the end of a successful creation, lowered first thing at destruction.</summary>
     public static bool IsReady;
 
     public static LuaState? MainState;
 
-    private Dictionary<lua_CFunction, lua_CFunction>? LuaDelegates;
+    private Dictionary<IntPtr, lua_CFunction>? LuaDelegates;
 
     internal NimboFirstComponent? FirstComponent;
     internal NimboLastComponent? LastComponent;
+
+    /// <summary>Runs on the fresh main state before the services are set up; lets tests shape the state first.</summary>
+    internal static Action<IntPtr>? StartHook;
 
     public LuaEnv()
     {
@@ -59,9 +62,10 @@ public partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, ILuaRefe
 
     protected override void MyAwake()
     {
-        LuaDelegates = new Dictionary<lua_CFunction, lua_CFunction>();
-        MainState = LuaState.Create();
+        LuaDelegates = new Dictionary<IntPtr, lua_CFunction>();
+        MainState = LuaState.Create!();
         using var restore = new StackRestore(MainState);
+        StartHook?.Invoke(MainState.L);
         InitNimboEnv(MainState.L);
         IsReady = true;
     }
@@ -156,13 +160,20 @@ public partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, ILuaRefe
     }
 
     /// <summary>Keeps one instance of each host function handed to the native library for the environment's life.</summary>
-    public lua_CFunction HoldOstraFunction(lua_CFunction function)
+    public unsafe lua_CFunction HoldOstraFunction(lua_CFunction function)
     {
-        LuaDelegates ??= new Dictionary<lua_CFunction, lua_CFunction>();
-        if (LuaDelegates.TryGetValue(function, out var held))
+        LuaDelegates ??= new Dictionary<IntPtr, lua_CFunction>();
+        var key = (IntPtr)function.Pointer;
+        if (LuaDelegates.TryGetValue(key, out var held))
             return held;
-        LuaDelegates.Add(function, function);
+        LuaDelegates.Add(key, function);
         return function;
+    }
+
+    /// <summary>Pushes a host function as a script function without upvalues, held for the environment's life.</summary>
+    private void PushHostFunction(IntPtr l, lua_CFunction function)
+    {
+        lua.luaA_pushcclosure(l, HoldOstraFunction(function), 0);
     }
 
     public static void LogException(Exception ex)

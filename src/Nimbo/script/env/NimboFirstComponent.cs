@@ -21,4 +21,6 @@ public class NimboFirstComponent : OstraBehaviour
     }
 
     internal void ClearEvents() => UpdateEvent = null;
+
+    internal System.Delegate[] Handlers => UpdateEvent?.GetInvocationList() ?? System.Array.Empty<System.Delegate>();
 }

@@ -12,6 +12,9 @@ public static class ObjectHelper
 {
     private static LuaEnv? Env => LuaEnv.Instance;
 
+    /// <summary>Sees every exception that ends in the error return, after it is logged; for diagnostics and tests.</summary>
+    internal static Action<Exception>? ExceptionReturned;
+
     public static bool ToObject<T>(IntPtr l, int idx, out T? obj) where T : class
     {
         var env = Env;
@@ -131,6 +134,7 @@ public static class ObjectHelper
             if (lua.luaA_traceback(l, l, string.Empty, 0) != 0)
                 exception = new Exception(lua.ToStringSafe(l, -1), exception);
             Debug.LogException(exception);
+            ExceptionReturned?.Invoke(exception);
         }
         catch (Exception failure)
         {
