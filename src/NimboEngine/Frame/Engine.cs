@@ -1,0 +1,189 @@
+using System;
+using System.Collections.Generic;
+using NimboEngine.SceneManagement;
+
+namespace NimboEngine;
+
+/// <summary>
+/// The frame loop. <see cref="Step"/> runs one frame in this order: input; Start of the components that have not
+/// started; the fixed-rate steps that fall due (FixedUpdate, then the routines waiting for a fixed step); Update (in
+/// execution order); delayed method calls; routines whose wait ended; LateUpdate; rendering; routines waiting for the
+/// end of the frame; the destroys scheduled during the frame. The engine's world is static and belongs to the main
+/// thread; <see cref="Reset"/> empties it.
+/// </summary>
+public static class Engine
+{
+    private static bool stepping;
+
+    /// <summary>Read first in every frame; null when headless.</summary>
+    public static IInputProvider? InputProvider { get; set; }
+
+    /// <summary>Draws every frame after LateUpdate; null when headless.</summary>
+    public static IRenderBackend? RenderBackend { get; set; }
+
+    /// <summary>Runs after the FixedUpdate calls of each fixed-rate step with the step length (the physics layer
+    /// steps the simulation here).</summary>
+    internal static event Action<float>? FixedStepSimulation;
+
+    /// <summary>Runs after the routines of the frame and before LateUpdate (animation and similar engine systems).</summary>
+    internal static event Action? BeforeLateUpdate;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public static bool IsInFrame => stepping;
+
+    /// <summary>Runs one frame that took <paramref name="deltaTime"/> seconds of real time.</summary>
+    public static void Step(float deltaTime)
+    {
+        if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime))
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "a frame lasts zero or more seconds");
+        if (stepping)
+            throw new InvalidOperationException("Engine.Step cannot run inside a frame.");
+        stepping = true;
+        try
+        {
+            Time.BeginFrame(deltaTime);
+            Guarded(PollInput);
+            Lifecycle.RunStartPhase();
+            while (Time.TryBeginFixedStep())
+            {
+                try
+                {
+                    Lifecycle.FixedUpdates.Run();
+                    if (FixedStepSimulation is { } simulate)
+                        Guarded(simulate, Time.fixedDeltaTime);
+                    RoutineScheduler.RunAfterFixedStep();
+                }
+                finally
+                {
+                    Time.EndFixedStep();
+                }
+            }
+            Lifecycle.Updates.Run();
+            InvokeScheduler.Run();
+            RoutineScheduler.RunAfterUpdate();
+            if (BeforeLateUpdate is { } beforeLate)
+                Guarded(beforeLate);
+            Lifecycle.LateUpdates.Run();
+            if (RenderBackend is { } backend)
+            {
+                Guarded(backend.RenderFrame);
+                Time.CountRenderedFrame();
+            }
+            RoutineScheduler.RunEndOfFrame();
+            Lifecycle.RunDestroyPhase();
+        }
+        finally
+        {
+            stepping = false;
+        }
+    }
+
+    /// <summary>Defines a tag that game objects may carry (project data lists the game's tags).</summary>
+    public static void RegisterTag(string tag) => TagRegistry.Define(tag);
+
+    /// <summary>Tells every script component on an active object that the application was paused or resumed.</summary>
+    public static void RaiseApplicationPause(bool paused)
+        => Broadcast(LifecycleEvents.OnApplicationPause, b => b.InvokeApplicationPause(paused));
+
+    /// <summary>Tells every script component on an active object that the application gained or lost the focus.</summary>
+    public static void RaiseApplicationFocus(bool focused)
+        => Broadcast(LifecycleEvents.OnApplicationFocus, b => b.InvokeApplicationFocus(focused));
+
+    /// <summary>Tells every script component on an active object that the application is quitting.</summary>
+    public static void RaiseApplicationQuit()
+        => Broadcast(LifecycleEvents.OnApplicationQuit, b => b.InvokeApplicationQuit());
+
+    /// <summary>Quits: raises the quit callbacks, then destroys every object of every scene.</summary>
+    public static void Shutdown()
+    {
+        RaiseApplicationQuit();
+        SceneRegistry.Reset();
+        Lifecycle.RunDestroyPhase();
+        Application.isPlaying = false;
+    }
+
+    /// <summary>
+    /// Empties the world, for tests and restarts: destroys every object of every scene (their disable and destroy
+    /// callbacks run), drops every queue, routine and delayed call, resets the clock, the tags and the backends, and
+    /// makes the calling thread the main thread.
+    /// </summary>
+    public static void Reset()
+    {
+        if (stepping)
+            throw new InvalidOperationException("Engine.Reset cannot run inside a frame.");
+        Application.BindMainThread();
+        SceneRegistry.Reset();
+        Lifecycle.Reset();
+        RoutineScheduler.Reset();
+        InvokeScheduler.Reset();
+        TagRegistry.Reset();
+        Time.Reset();
+        InputProvider = null;
+        RenderBackend = null;
+        Application.isPlaying = true;
+    }
+
+    private static void PollInput() => InputProvider?.PollInput();
+
+    private static void Broadcast(LifecycleEvents callback, Action<OstraBehaviour> deliver)
+    {
+        var targets = new List<OstraBehaviour>();
+        var scenes = new List<SceneData>();
+        SceneRegistry.CollectLiveScenes(scenes);
+        foreach (SceneData scene in scenes)
+        {
+            foreach (GameObject root in scene.Roots)
+                CollectReceivers(root, callback, targets);
+        }
+        foreach (OstraBehaviour b in targets)
+        {
+            if (b.IsDestroyingOrDestroyed)
+                continue;
+            try
+            {
+                deliver(b);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex, b);
+            }
+        }
+    }
+
+    private static void CollectReceivers(GameObject go, LifecycleEvents callback, List<OstraBehaviour> into)
+    {
+        if (!go.activeInHierarchyFlag)
+            return;
+        foreach (Component c in go.components)
+        {
+            if (c is OstraBehaviour b && b.typeInfo.Has(callback) && (b.state & ComponentState.Awoken) != 0)
+                into.Add(b);
+        }
+        foreach (Transform child in go.transform.children)
+            CollectReceivers(child.owner!, callback, into);
+    }
+
+    private static void Guarded(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex);
+        }
+    }
+
+    private static void Guarded(Action<float> action, float value)
+    {
+        try
+        {
+            action(value);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex);
+        }
+    }
+}
