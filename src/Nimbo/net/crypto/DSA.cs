@@ -1,0 +1,49 @@
+using System;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Lua4Nimbo.Crypto;
+
+/// <summary>DSA (SHA-1) signature verification against the public key of a certificate shipped as a resource.</summary>
+public sealed class DSA
+{
+    /// <summary>
+    /// Reads the raw bytes of the text-asset resource at a path, or gives null when there is none. The engine's
+    /// resource loader is plugged in here at start-up; until then every certificate is missing.
+    /// </summary>
+    public static Func<string, byte[]?>? TextAssetBytes { get; set; }
+
+    private readonly System.Security.Cryptography.DSA Obj;
+
+    /// <param name="filename">Resource path of a DER or PEM certificate whose key is a DSA key.</param>
+    public DSA(string filename)
+    {
+        byte[]? raw = filename == null ? null : TextAssetBytes?.Invoke(filename);
+        if (raw == null)
+            throw new Exception("x509 certification read fail");
+        using X509Certificate2 certificate = X509CertificateLoader.LoadCertificate(raw);
+        Obj = certificate.GetDSAPublicKey()
+              ?? throw new InvalidCastException("The certificate's public key is not a DSA key");
+    }
+
+    /// <summary>
+    /// True when <paramref name="signature"/> (r then s, 20 bytes each, most significant byte first) signs the SHA-1
+    /// digest of <paramref name="content"/>. A failure inside is logged on the engine log and gives false.
+    /// </summary>
+    public bool Verify(byte[] content, byte[] signature)
+    {
+        try
+        {
+            ArgumentNullException.ThrowIfNull(content);
+            ArgumentNullException.ThrowIfNull(signature);
+            if (signature.Length != 40)
+                throw new CryptographicException($"A DSA signature has 40 bytes, not {signature.Length}");
+            return Obj.VerifyData(content, signature, HashAlgorithmName.SHA1, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        }
+        catch (Exception e)
+        {
+            NimboEngine.Debug.LogError(e.ToString());
+            return false;
+        }
+    }
+}

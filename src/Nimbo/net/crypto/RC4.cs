@@ -1,0 +1,83 @@
+using System;
+using SystemExt;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// The stream cipher that the scripts use for their game-server protocol, with the server's seeded key derivation.
+/// </summary>
+/// <remarks>
+/// Kept only because the game server speaks it: RC4, and a key derived from a 32-bit seed, give no real secrecy.
+/// Never use this class for anything new.
+/// </remarks>
+public sealed class RC4
+{
+    private byte[]? S;
+    private int I;
+    private int J;
+
+    /// <param name="keys">At least one byte; only the first 256 take part in the key schedule.</param>
+    public RC4(byte[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        if (keys.Length == 0)
+            throw new ArgumentException("RC4 needs a key of at least one byte", nameof(keys));
+
+        var s = new byte[256];
+        for (int i = 0; i < 256; i++)
+            s[i] = (byte)i;
+        int j = 0;
+        for (int i = 0; i < 256; i++)
+        {
+            j = (j + s[i] + keys[i % keys.Length]) & 0xFF;
+            (s[i], s[j]) = (s[j], s[i]);
+        }
+
+        S = s;
+        I = 0;
+        J = 0;
+    }
+
+    /// <summary>Advances the keystream by one byte and returns it.</summary>
+    public byte Next()
+    {
+        byte[] s = S ?? throw new InvalidOperationException("RC4 state was cleared");
+        I = (I + 1) & 0xFF;
+        J = (J + s[I]) & 0xFF;
+        (s[I], s[J]) = (s[J], s[I]);
+        return s[(s[I] + s[J]) & 0xFF];
+    }
+
+    /// <summary>
+    /// XORs data[0..length) in place with the next keystream bytes. A length past the array transforms the whole
+    /// array and then fails, as the server-side code it mirrors does.
+    /// </summary>
+    public void Transform(byte[] data, int length)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        for (int k = 0; k < length; k++)
+        {
+            if ((uint)k >= (uint)data.Length)
+                throw new IndexOutOfRangeException("Index was outside the bounds of the array.");
+            data[k] ^= Next();
+        }
+    }
+
+    /// <summary>Wipes and drops the state table; the object can no longer produce a keystream.</summary>
+    public void Clear()
+    {
+        if (S != null)
+            Array.Clear(S);
+        S = null;
+        I = 0;
+        J = 0;
+    }
+
+    /// <summary>The 256 key bytes that the server derives from the same seed.</summary>
+    public static byte[] BuildKeys(int seed)
+    {
+        var keys = new byte[256];
+        new SeededRandom(seed).NextBytes(keys);
+        return keys;
+    }
+}

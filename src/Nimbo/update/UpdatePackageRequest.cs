@@ -1,0 +1,167 @@
+using System;
+using System.Buffers.Binary;
+using System.Collections.Generic;
+using System.IO;
+using System.Net.Http;
+
+namespace Valtoro.Update;
+
+/// <summary>
+/// Downloads an update package and unpacks it into a folder on a worker thread of its own: it learns the package
+/// length, reads the header, keeps the files that an earlier attempt already completed, fetches the rest with one
+/// byte-range request and checks every file against its MD5.
+/// </summary>
+/// <remarks>
+/// A retry is a new request with the same URL and folder; it resumes from what is on disk. What survives a failed or
+/// stopped attempt: every verified file, and the file being written when the transfer broke off (the next attempt
+/// appends to it). A file that fails its check is deleted. The digests only protect against damage in transit: they
+/// come from the same server as the files.
+/// </remarks>
+public class UpdatePackageRequest : UpdateRequestBase
+{
+    /// <summary>One file of a package: where it goes, its digest and its byte range in the package.</summary>
+    public struct FileHeader
+    {
+        public string relativePath;
+        public byte[] md5;
+        public int start;
+
+        /// <summary>One past the file's last byte.</summary>
+        public int end;
+
+        public FileHeader(string relativePath, byte[] md5, int start, int end)
+        {
+            this.relativePath = relativePath;
+            this.md5 = md5;
+            this.start = start;
+            this.end = end;
+        }
+    }
+
+    private readonly List<FileHeader> _headers = new();
+
+    public UpdatePackageRequest(string url, string savePath, int speedLimit) : this(url, savePath, speedLimit, null)
+    {
+    }
+
+    internal UpdatePackageRequest(string url, string savePath, int speedLimit, ThrottleClock? clock)
+        : base(url, savePath, speedLimit, clock)
+    {
+        StartWorker();
+    }
+
+    /// <summary>The entries read so far; only safe to look at once the worker has ended.</summary>
+    internal IReadOnlyList<FileHeader> Headers => _headers;
+
+    private protected override void Work()
+    {
+        SetTotalLength(RequestLength());
+        Directory.CreateDirectory(savePath);
+        ReadHeader();
+        if (_headers.Count == 0)
+            return;
+
+        // Every target is checked before any file is touched, so a hostile header cannot place even one file.
+        var targets = new string[_headers.Count];
+        for (int i = 0; i < targets.Length; i++)
+            targets[i] = EntryPath.Resolve(savePath, _headers[i].relativePath);
+
+        int resume = KeepCompleteFiles(targets);
+        if (resume < 0)
+            return;
+
+        BeginTransfer();
+        long from = downloadedLength;
+        long total = totalLength;
+        HttpResponseMessage? response = null;
+        // When only empty files are missing there is nothing to ask for, and servers refuse a range past the end.
+        Stream body = total >= 0 && from >= total ? Stream.Null : OpenData(from, out response);
+        try
+        {
+            for (int i = resume; i < _headers.Count; i++)
+            {
+                string target = targets[i];
+                string? folder = Path.GetDirectoryName(target);
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                using (var file = new FileStream(target, File.Exists(target) ? FileMode.Append : FileMode.CreateNew, FileAccess.Write, FileShare.Read))
+                    Pump(body, file, _headers[i].end - downloadedLength);
+                // A file whose bytes ran out early is checked too: it fails and goes, rather than staying as a
+                // partial file whose missing part no later range request would ever fill.
+                Verify(_headers[i], target);
+            }
+        }
+        finally
+        {
+            body.Dispose();
+            response?.Dispose();
+        }
+    }
+
+    private protected override void Complete(bool finished)
+    {
+        long total = totalLength;
+        long done = downloadedLength;
+        // Without an announced length only a transfer that ran to its end tells that nothing is missing.
+        if (done < total || (total < 0 && !finished))
+            throw new UpdateNotCompleteException(Format("Package not complete, should be {0} bytes but got {1} bytes", total, done));
+    }
+
+    private void ReadHeader()
+    {
+        using HttpResponseMessage response = Send(null);
+        using Stream body = response.Content.ReadAsStream(StopToken);
+        var sizeField = new byte[4];
+        if (ReadFully(body, sizeField) < sizeField.Length)
+            throw new EndOfStreamException("The package ends before its header size");
+        int size = BinaryPrimitives.ReadInt32LittleEndian(sizeField);
+        if (size < 4)
+            throw new InvalidDataException($"Package header size {size} is below 4");
+
+        // Grown as bytes arrive, so a forged size cannot make us reserve gigabytes up front.
+        using var header = new MemoryStream();
+        var chunk = new byte[Math.Min(size - 4, 1 << 16)];
+        long left = size - 4;
+        while (left > 0)
+        {
+            int n = Read(body, chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)));
+            if (n == 0)
+                break;
+            header.Write(chunk, 0, n);
+            left -= n;
+        }
+
+        PackageHeader.Parse(header.GetBuffer().AsSpan(0, (int)header.Length), _headers);
+        AddDownloaded(size);
+    }
+
+    /// <summary>Verifies the files already on disk, in header order; the index of the first one still to fetch, or −1.</summary>
+    private int KeepCompleteFiles(string[] targets)
+    {
+        for (int i = 0; i < targets.Length; i++)
+        {
+            if (!File.Exists(targets[i]))
+                return i;
+            long length = new FileInfo(targets[i]).Length;
+            if (length < (long)_headers[i].end - _headers[i].start)
+            {
+                AddDownloaded(length);
+                return i;
+            }
+
+            Verify(_headers[i], targets[i]);
+            AddDownloaded(length);
+        }
+
+        return -1;
+    }
+
+    private static void Verify(FileHeader entry, string target)
+    {
+        byte[] found = FileDigest(target);
+        if (found.AsSpan().SequenceEqual(entry.md5))
+            return;
+        File.Delete(target);
+        throw new MD5ChecksumFailedException(Format("MD5 checksum failed of {0}, should be {1} but got {2}", target, Hex(entry.md5), Hex(found)));
+    }
+}
