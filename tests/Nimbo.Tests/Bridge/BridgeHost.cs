@@ -16,6 +16,9 @@ namespace Nimbo.Tests.Bridge;
 /// </summary>
 internal sealed class BridgeHost : IDisposable
 {
+    /// <summary>The tests of the bridge share one script environment slot and the engine's frame: they run one at a time.</summary>
+    public const string Collection = "Script bridge";
+
     public const string PrepareClasses = @"
 for name, cls in pairs(__ImportClass) do
   if type(cls) == 'table' then
@@ -24,7 +27,9 @@ for name, cls in pairs(__ImportClass) do
     cls.__tostring = __ImportClass.__ToString
   end
 end
-function S(name) return __ImportClass[name].__Static end";
+function S(name) return __ImportClass[name].__Static end
+LuaEnv = __ImportClass.LuaEnv
+StringIdMode = __ImportClass.StringIdMode";
 
     private static LuaImporter? importer;
     private readonly List<(LogType Type, string Text)> lines = new();

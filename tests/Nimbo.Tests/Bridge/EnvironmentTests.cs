@@ -7,19 +7,26 @@ using Xunit;
 
 namespace Nimbo.Tests.Bridge;
 
+[Collection(BridgeHost.Collection)]
 public class EnvironmentTests
 {
     [Fact]
     public void A_started_environment_is_ready_with_both_hooks_and_teardown_undoes_it()
     {
         var host = new BridgeHost();
-        Assert.True(LuaEnv.IsReady);
-        Assert.NotNull(host.Root.GetComponent<NimboFirstComponent>());
-        Assert.NotNull(host.Root.GetComponent<NimboLastComponent>());
-        Assert.Equal("table", host.Eval("type(__ImportClass.LuaEnv.__Static)"));
+        try
+        {
+            Assert.True(LuaEnv.IsReady);
+            Assert.NotNull(host.Root.GetComponent<NimboFirstComponent>());
+            Assert.NotNull(host.Root.GetComponent<NimboLastComponent>());
+            Assert.Equal("table", host.Eval("type(__ImportClass.LuaEnv.__Static)"));
+            host.Run("ticks = 0 LuaEnv.__Static.AddLateUpdateEvent(function() ticks = ticks + 1 end)");
+        }
+        finally
+        {
+            host.Dispose();
+        }
 
-        host.Run("ticks = 0 LuaEnv.__Static.AddLateUpdateEvent(function() ticks = ticks + 1 end)");
-        host.Dispose();
         Assert.False(LuaEnv.IsReady);
         Assert.Null(LuaEnv.MainState);
         BridgeHost.Frame();

@@ -8,6 +8,7 @@ using ValueType = Lua4Nimbo.ValueType;
 
 namespace Nimbo.Tests.Bridge;
 
+[Collection(BridgeHost.Collection)]
 public class ImportTests
 {
     [Theory]

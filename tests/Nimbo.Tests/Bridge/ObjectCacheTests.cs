@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Nimbo.Tests.Bridge;
 
+[Collection(BridgeHost.Collection)]
 public class ObjectCacheTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Xunit;
 
 namespace Nimbo.Tests.Bridge;
 
+[Collection(BridgeHost.Collection)]
 public sealed class RoutineTests : IDisposable
 {
     private readonly BridgeHost host = new();
@@ -96,12 +97,13 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void A_handle_of_a_wait_object_is_waited_for()
     {
-        host.Run("gate = S('Test.Gate').New() Start('gated', function() calls = calls + 1 return true, gate end)");
+        host.Run("gate = S('Test.Gate').New() Start('gated', function() calls = calls + 1 if calls == 1 then return true, gate end return true, true end)");
         Frames(3);
         Assert.Equal(1, Calls);
         host.Run("gate:Open()");
         Frames(2);
-        Assert.True(Calls >= 2);
+        Assert.Equal(2, Calls);
+        Assert.Empty(host.Env.LuaRoutines!);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Nimbo.Tests.Bridge;
 
+[Collection(BridgeHost.Collection)]
 public class StringIdTests
 {
     [Fact]
@@ -26,16 +27,9 @@ public class StringIdTests
             Assert.Equal("number", host.Eval("type(__NimboString['" + name + "'])"));
     }
 
-    [Fact]
-    public void A_number_where_the_string_belongs_is_read_as_text()
-    {
-        using var host = new BridgeHost();
-        host.Run("id = __NimboString(12345)");
-        Assert.Equal("12345", host.Eval("__NimboString[id]"));
-    }
-
     [Theory]
     [InlineData("{}", "栈数据 type: LUA_TTABLE / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING")]
+    [InlineData("12345", "栈数据 type: LUA_TNUMBER / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING")]
     [InlineData("'odd_mode', 3", "不认识的转id模式！3 / odd_mode")]
     public void A_refused_registration_logs_and_returns_nothing(string arguments, string message)
     {

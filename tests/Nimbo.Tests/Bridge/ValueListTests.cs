@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Nimbo.Tests.Bridge;
 
+[Collection(BridgeHost.Collection)]
 public class ValueListTests
 {
     private const long Serial = 1L << 31;

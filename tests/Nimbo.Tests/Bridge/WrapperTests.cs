@@ -8,6 +8,7 @@ using Xunit;
 
 namespace Nimbo.Tests.Bridge;
 
+[Collection(BridgeHost.Collection)]
 public class WrapperTests
 {
     private static T? Wrap<T>(BridgeHost host, string global, bool enableNull = false) where T : LuaReferWrap, new()
