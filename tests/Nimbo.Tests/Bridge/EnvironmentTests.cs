@@ -33,6 +33,26 @@ public class EnvironmentTests
     }
 
     [Fact]
+    public void Without_a_state_factory_the_start_fails_and_adds_no_hooks()
+    {
+        BridgeHost.EnsureImporter();
+        var factory = LuaState.Create;
+        LuaImporter.LuaStateInt.Create = null;
+        try
+        {
+            using var host = new BridgeHost(prepare: false);
+            Assert.False(LuaEnv.IsReady);
+            Assert.NotNull(host.CreationFailure);
+            Assert.Null(host.Root.GetComponent<NimboFirstComponent>());
+            Assert.Null(host.Root.GetComponent<NimboLastComponent>());
+        }
+        finally
+        {
+            LuaImporter.LuaStateInt.Create = factory;
+        }
+    }
+
+    [Fact]
     public void Hook_components_already_on_the_object_are_reused()
     {
         BridgeHost.EnsureImporter();

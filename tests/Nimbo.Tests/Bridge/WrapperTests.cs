@@ -200,6 +200,27 @@ public class WrapperTests
     }
 
     [Fact]
+    public void A_wrapper_from_before_a_restart_refuses_to_call_into_the_new_state()
+    {
+        ActionWrap stale;
+        long id;
+        using (var old = new BridgeHost())
+        {
+            old.Run("f = function() end");
+            stale = Wrap<ActionWrap>(old, "f")!;
+            id = stale.ValueId;
+        }
+
+        using var host = new BridgeHost();
+        host.Run("f = function() error('must not run') end");
+        int top = lua.luaA_gettop(host.L);
+        host.ClearLog();
+        stale.Value();
+        Assert.Equal(top, lua.luaA_gettop(host.L));
+        Assert.Contains("数组索引无效！" + id.ToString("X") + " / 0 / LuaRefer", host.Errors);
+    }
+
+    [Fact]
     public void A_wrapper_invoked_after_the_environment_is_gone_does_nothing()
     {
         var host = new BridgeHost();
