@@ -106,50 +106,68 @@ public unsafe partial class LuaEnv
         return result == PushObjectResult.Successed;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool LuaEnvToObject<T>(IntPtr l, int idx, out T? obj) where T : class
     {
         if (lua.luaA_toobjectlayer(l, idx, out ObjectLuaLayer layer, ObjectLuaLayer.MarshalSize) != IntPtr.Zero)
             return TryGetObject(layer.Index, layer.Id, out obj);
         obj = null;
-        return (BasicType)lua.luaA_type(l, idx) == BasicType.LUA_TNIL;
+        return IsNil(l, idx);
     }
 
     /// <summary>One bounds check, one serial compare and one class check: the hot path of every instance binding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetObject<T>(int index, int id, out T? obj) where T : class
+    {
+        var objects = LuaObjects;
+        if (objects != null && (uint)index < (uint)LuaObjectCount)
+        {
+            ref var record = ref objects[index];
+            if (record.Id == id)
+            {
+                object? found = record.Object;
+                if (found is null)
+                {
+                    obj = null;
+                    return true;
+                }
+
+                if (found is T typed)
+                {
+                    obj = typed;
+                    return true;
+                }
+            }
+        }
+
+        obj = null;
+        return ReportObjectMiss(index, id, typeof(T));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool ReportObjectMiss(int index, int id, Type wanted)
     {
         var objects = LuaObjects;
         if (objects == null || (uint)index >= (uint)LuaObjectCount)
         {
-            Debug.LogError(string.Format("索引越界！index: {0}/{1}  id: {2}  type: {3}", index, LuaObjectCount, id, typeof(T).FullName));
-            obj = null;
+            Debug.LogError(string.Format("索引越界！index: {0}/{1}  id: {2}  type: {3}", index, LuaObjectCount, id, wanted.FullName));
             return false;
         }
 
-        ref var record = ref objects[index];
+        var record = objects[index];
         if (record.Id != id)
         {
-            Debug.LogError(string.Format("id不匹配！id: {0}/{1}  index: {2}  type: {3}/{4}", id, record.Id, index, typeof(T).FullName,
+            Debug.LogError(string.Format("id不匹配！id: {0}/{1}  index: {2}  type: {3}/{4}", id, record.Id, index, wanted.FullName,
                 record.Object?.ToString() ?? string.Empty));
-            obj = null;
             return false;
         }
 
-        if (record.Object is null)
-        {
-            obj = null;
-            return true;
-        }
-
-        if (record.Object is T typed)
-        {
-            obj = typed;
-            return true;
-        }
-
-        Debug.LogError(string.Format("类型不匹配！期望: {0},  实际: {1}  index: {2}  id: {3}", typeof(T).FullName, record.Object.GetType().Name, index, id));
-        obj = null;
+        Debug.LogError(string.Format("类型不匹配！期望: {0},  实际: {1}  index: {2}  id: {3}", wanted.FullName, record.Object?.GetType().Name, index, id));
         return false;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool IsNil(IntPtr l, int idx) => (BasicType)lua.luaA_type(l, idx) == BasicType.LUA_TNIL;
 
     private bool TryGetClassInfo(object obj, out LuaClassInfo classInfo, out string fullname)
     {

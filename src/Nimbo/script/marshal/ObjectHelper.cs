@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using RuVev.Lua;
 using Debug = NimboEngine.Debug;
 
@@ -15,6 +16,7 @@ public static class ObjectHelper
     /// <summary>Sees every exception that ends in the error return, after it is logged; for diagnostics and tests.</summary>
     internal static Action<Exception>? ExceptionReturned;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool ToObject<T>(IntPtr l, int idx, out T? obj) where T : class
     {
         var env = Env;
