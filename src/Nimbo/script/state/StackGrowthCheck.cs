@@ -15,7 +15,7 @@ public struct StackGrowthCheck : IDisposable
     {
         ArgumentNullException.ThrowIfNull(state);
         State = state;
-        Index = lua.luaA_gettop(state.L);
+        Index = state.L != IntPtr.Zero ? lua.luaA_gettop(state.L) : 0;
         Growth = growth;
     }
 

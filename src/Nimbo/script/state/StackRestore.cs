@@ -12,7 +12,7 @@ public struct StackRestore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(state);
         State = state;
-        Index = lua.luaA_gettop(state.L);
+        Index = state.L != IntPtr.Zero ? lua.luaA_gettop(state.L) : 0;
     }
 
     public void Dispose()

@@ -11,7 +11,8 @@ public struct StackRestoreUnsafe : IDisposable
     public StackRestoreUnsafe(IntPtr L)
     {
         this.L = L;
-        Index = lua.luaA_gettop(L);
+        // A zero handle has no stack to read; the guard then does nothing at the end either.
+        Index = L != IntPtr.Zero ? lua.luaA_gettop(L) : 0;
     }
 
     public void Dispose()
