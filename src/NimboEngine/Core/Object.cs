@@ -63,7 +63,8 @@ public partial class Object
 
     public override string ToString() => name + " (" + GetType().FullName + ")";
 
-    /// <summary>Destroys the object at the end of the current frame (a game object with its whole hierarchy).</summary>
+    /// <summary>Destroys the object at the end of the current frame, or of the next one when called between frames
+    /// (a game object with its whole hierarchy).</summary>
     public static void Destroy(Object? obj) => Destroy(obj, 0f);
 
     /// <summary>Destroys the object at the end of the first frame at least <paramref name="t"/> seconds of scaled
@@ -99,7 +100,7 @@ public partial class Object
             return;
         if (go.transform.parent is not null)
         {
-            Debug.LogWarning("DontDestroyOnLoad only works for root game objects: " + go.name, go);
+            Debug.LogWarning("Only a top-level game object can survive scene loads; '" + go.name + "' has a parent.", go);
             return;
         }
         SceneManagement.SceneRegistry.MoveRoot(go, SceneManagement.SceneRegistry.DontDestroyOnLoadScene);

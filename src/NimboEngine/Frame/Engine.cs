@@ -42,7 +42,17 @@ public static class Engine
         try
         {
             Time.BeginFrame(deltaTime);
-            Guarded(PollInput);
+            if (InputProvider is { } input)
+            {
+                try
+                {
+                    input.PollInput();
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex);
+                }
+            }
             Lifecycle.RunStartPhase();
             while (Time.TryBeginFixedStep())
             {
@@ -66,7 +76,14 @@ public static class Engine
             Lifecycle.LateUpdates.Run();
             if (RenderBackend is { } backend)
             {
-                Guarded(backend.RenderFrame);
+                try
+                {
+                    backend.RenderFrame();
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex);
+                }
                 Time.CountRenderedFrame();
             }
             RoutineScheduler.RunEndOfFrame();
@@ -122,8 +139,6 @@ public static class Engine
         RenderBackend = null;
         Application.isPlaying = true;
     }
-
-    private static void PollInput() => InputProvider?.PollInput();
 
     private static void Broadcast(LifecycleEvents callback, Action<OstraBehaviour> deliver)
     {

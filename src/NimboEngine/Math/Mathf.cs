@@ -172,6 +172,14 @@ public static class Mathf
         return to * t + from * (1f - t);
     }
 
+    /// <summary>SmoothDamp with no speed limit over the current frame's <see cref="Time.deltaTime"/>.</summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, Time.deltaTime);
+
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
+        float maxSpeed) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
+
     /// <summary>
     /// Critically damped spring step towards target (after "Game Programming Gems 4", ch. 1.10): the change is
     /// limited to maxSpeed × smoothTime, and the result never overshoots the target.
@@ -211,6 +219,13 @@ public static class Mathf
         float k = omega * deltaTime;
         return 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);
     }
+
+    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDampAngle(current, target, ref currentVelocity, smoothTime, Infinity, Time.deltaTime);
+
+    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime,
+        float maxSpeed) =>
+        SmoothDampAngle(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
 
     /// <summary>SmoothDamp along the shortest way between angles in degrees.</summary>
     public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime,

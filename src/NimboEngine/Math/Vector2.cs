@@ -133,6 +133,14 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
         return new Vector2(factor * inNormal.x + inDirection.x, factor * inNormal.y + inDirection.y);
     }
 
+    /// <summary>SmoothDamp with no speed limit over the current frame's <see cref="Time.deltaTime"/>.</summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
+
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime,
+        float maxSpeed) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
+
     /// <summary>
     /// Critically damped spring step towards target; the change is limited to maxSpeed × smoothTime and the
     /// result never overshoots the target.

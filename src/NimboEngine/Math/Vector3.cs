@@ -224,6 +224,14 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
         return RotateAbout(dirA, axis, step) * length;
     }
 
+    /// <summary>SmoothDamp with no speed limit over the current frame's <see cref="Time.deltaTime"/>.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
+
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime,
+        float maxSpeed) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
+
     /// <summary>
     /// Critically damped spring step towards target; the change is limited to maxSpeed × smoothTime and the
     /// result never overshoots the target.

@@ -210,32 +210,10 @@ internal static class RoutineScheduler
                 c.waitKind = RoutineWait.Routine;
                 other.AddWaiter(c);
                 return false;
-            case CustomYieldInstruction custom:
-                c.waitObject = custom;
-                c.waitKind = RoutineWait.Custom;
-                if (!TryWaitOver(c, out bool customOver))
-                    return false;
-                if (customOver)
-                {
-                    c.waitKind = RoutineWait.None;
-                    c.waitObject = null;
-                    return true;
-                }
-                WaitFrames(c, RoutineWait.Custom);
-                return false;
-            case AsyncOperation operation:
-                c.waitObject = operation;
-                c.waitKind = RoutineWait.Async;
-                if (!TryWaitOver(c, out bool asyncOver))
-                    return false;
-                if (asyncOver)
-                {
-                    c.waitKind = RoutineWait.None;
-                    c.waitObject = null;
-                    return true;
-                }
-                WaitFrames(c, RoutineWait.Async);
-                return false;
+            case CustomYieldInstruction:
+                return SuspendPolled(c, yielded, RoutineWait.Custom);
+            case AsyncOperation:
+                return SuspendPolled(c, yielded, RoutineWait.Async);
             case IEnumerator inner:
                 c.Push(inner);
                 return true;
@@ -244,6 +222,23 @@ internal static class RoutineScheduler
                 WaitFrames(c, RoutineWait.NextFrame);
                 return false;
         }
+    }
+
+    /// <summary>A wait object that is asked every frame: when it is over already, the routine goes on at once.</summary>
+    private static bool SuspendPolled(Coroutine c, object waitObject, RoutineWait kind)
+    {
+        c.waitObject = waitObject;
+        c.waitKind = kind;
+        if (!TryWaitOver(c, out bool over))
+            return false;
+        if (over)
+        {
+            c.waitKind = RoutineWait.None;
+            c.waitObject = null;
+            return true;
+        }
+        WaitFrames(c, kind);
+        return false;
     }
 
     private static void WaitFrames(Coroutine c, RoutineWait kind)

@@ -22,7 +22,7 @@ public sealed class GameObject : Object
     private int layerValue;
     private string tagValue = TagRegistry.Untagged;
 
-    public GameObject() : this("New Game Object")
+    public GameObject() : this("GameObject")
     {
     }
 
@@ -136,7 +136,7 @@ public sealed class GameObject : Object
         ThrowIfDestroyed();
         if (tag is null || !TagRegistry.IsDefined(tag))
         {
-            Debug.LogError("Tag: " + tag + " is not defined.", this);
+            Debug.LogError("The tag '" + tag + "' is not defined.", this);
             return false;
         }
         return string.Equals(tagValue, tag, StringComparison.Ordinal);

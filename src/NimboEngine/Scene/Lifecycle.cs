@@ -23,7 +23,12 @@ internal static class Lifecycle
         public double Due { get; }
     }
 
-    private static readonly Comparison<OstraBehaviour> ByExecutionKey = (a, b) => a.ExecutionKey.CompareTo(b.ExecutionKey);
+    private sealed class ExecutionKeyOrder : IComparer<OstraBehaviour>
+    {
+        public int Compare(OstraBehaviour? a, OstraBehaviour? b) => a!.ExecutionKey.CompareTo(b!.ExecutionKey);
+    }
+
+    private static readonly ExecutionKeyOrder ByExecutionKey = new();
 
     private static List<OstraBehaviour> startQueue = new();
     private static List<OstraBehaviour> startBatch = new();
@@ -117,14 +122,7 @@ internal static class Lifecycle
     private static void Wake(Component c)
     {
         c.state |= ComponentState.Awoken;
-        try
-        {
-            c.OnEngineAwake();
-        }
-        catch (Exception ex)
-        {
-            Debug.LogException(ex, c);
-        }
+        Call(c, static x => x.OnEngineAwake());
     }
 
     private static void Enable(Behaviour b)
@@ -147,14 +145,7 @@ internal static class Lifecycle
                 }
             }
         }
-        try
-        {
-            b.OnEngineEnable();
-        }
-        catch (Exception ex)
-        {
-            Debug.LogException(ex, b);
-        }
+        Call(b, static x => x.OnEngineEnable());
     }
 
     private static void Disable(Behaviour b)
@@ -162,14 +153,7 @@ internal static class Lifecycle
         b.enabledActive = false;
         if (b is OstraBehaviour ob)
             RemoveFromFrameLists(ob);
-        try
-        {
-            b.OnEngineDisable();
-        }
-        catch (Exception ex)
-        {
-            Debug.LogException(ex, b);
-        }
+        Call(b, static x => x.OnEngineDisable());
     }
 
     private static void AddToFrameLists(OstraBehaviour ob)
@@ -212,16 +196,7 @@ internal static class Lifecycle
                     continue;
                 ob.state |= ComponentState.Started;
                 if (ob.typeInfo.Has(LifecycleEvents.Start))
-                {
-                    try
-                    {
-                        ob.InvokeStart();
-                    }
-                    catch (Exception ex)
-                    {
-                        Debug.LogException(ex, ob);
-                    }
-                }
+                    Call(ob, static x => x.InvokeStart());
                 if (ob.enabledActive && !ob.IsDestroyingOrDestroyed)
                     AddToFrameLists(ob);
             }
@@ -316,22 +291,7 @@ internal static class Lifecycle
         c.state |= ComponentState.Destroying;
         if (c is Behaviour b && b.enabledActive)
             Disable(b);
-        if (c is OstraBehaviour ob)
-        {
-            RoutineScheduler.StopAll(ob);
-            InvokeScheduler.Cancel(ob, null);
-        }
-        if ((c.state & ComponentState.Awoken) != 0)
-        {
-            try
-            {
-                c.OnEngineDestroy();
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex, c);
-            }
-        }
+        EndAndNotifyDestroy(c);
         c.owner?.components.Remove(c);
         c.MarkDestroyed();
     }
@@ -362,22 +322,7 @@ internal static class Lifecycle
                     if (c.IsDestroyingOrDestroyed)
                         continue;
                     c.state |= ComponentState.Destroying;
-                    if (c is OstraBehaviour ob)
-                    {
-                        RoutineScheduler.StopAll(ob);
-                        InvokeScheduler.Cancel(ob, null);
-                    }
-                    if ((c.state & ComponentState.Awoken) != 0)
-                    {
-                        try
-                        {
-                            c.OnEngineDestroy();
-                        }
-                        catch (Exception ex)
-                        {
-                            Debug.LogException(ex, c);
-                        }
-                    }
+                    EndAndNotifyDestroy(c);
                 }
             }
             go.transform.DetachForDestroy();
@@ -386,6 +331,31 @@ internal static class Lifecycle
         finally
         {
             subtree.Clear();
+        }
+    }
+
+    /// <summary>Ends what a dying component has running and, if it ever woke, tells it that it is destroyed.</summary>
+    private static void EndAndNotifyDestroy(Component c)
+    {
+        if (c is OstraBehaviour ob)
+        {
+            RoutineScheduler.StopAll(ob);
+            InvokeScheduler.Cancel(ob, null);
+        }
+        if ((c.state & ComponentState.Awoken) != 0)
+            Call(c, static x => x.OnEngineDestroy());
+    }
+
+    /// <summary>Runs one callback into component code; its exception is logged with the component as context.</summary>
+    private static void Call<T>(T component, Action<T> callback) where T : Component
+    {
+        try
+        {
+            callback(component);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex, component);
         }
     }
 

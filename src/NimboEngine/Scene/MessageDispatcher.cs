@@ -33,11 +33,11 @@ internal static class MessageDispatcher
     internal static void InvokeParameterless(OstraBehaviour target, string methodName)
     {
         if (!Deliver(target, methodName, null, false))
-            Debug.LogError("Trying to Invoke method: " + target.GetType().Name + "." + methodName + " couldn't be called.", target);
+            Debug.LogError("Invoke found no method '" + methodName + "' on " + target.GetType().Name + ".", target);
     }
 
     internal static void ReportNoReceiver(GameObject go, string methodName)
-        => Debug.LogError("SendMessage " + methodName + " has no receiver!", go);
+        => Debug.LogError("The message '" + methodName + "' found no receiver on '" + go.name + "'.", go);
 
     private static bool Deliver(OstraBehaviour target, string methodName, object? value, bool hasValue)
     {

@@ -90,7 +90,7 @@ public class OstraBehaviour : Behaviour
         ArgumentNullException.ThrowIfNull(routine);
         if (!CanRunRoutines)
         {
-            Debug.LogError("Coroutine couldn't be started because the game object '" + name + "' is inactive or being destroyed!", this);
+            Debug.LogError("A routine cannot start on '" + name + "': its game object is inactive or being destroyed.", this);
             return null;
         }
         return RoutineScheduler.Start(this, routine);
@@ -196,23 +196,24 @@ public class OstraBehaviour : Behaviour
 
     internal void InvokeApplicationQuit() => OnApplicationQuit();
 
-    /// <summary>Trigger and controller callbacks for the physics layer; types that do not override them are skipped.</summary>
-    internal void DispatchTriggerEnter(Collider other)
+    /// <summary>Trigger callbacks for the physics layer (<paramref name="phase"/> is OnTriggerEnter, OnTriggerStay or
+    /// OnTriggerExit); types that do not override the callback are skipped.</summary>
+    internal void DispatchTrigger(LifecycleEvents phase, Collider other)
     {
-        if (typeInfo.Has(LifecycleEvents.OnTriggerEnter))
-            OnTriggerEnter(other);
-    }
-
-    internal void DispatchTriggerStay(Collider other)
-    {
-        if (typeInfo.Has(LifecycleEvents.OnTriggerStay))
-            OnTriggerStay(other);
-    }
-
-    internal void DispatchTriggerExit(Collider other)
-    {
-        if (typeInfo.Has(LifecycleEvents.OnTriggerExit))
-            OnTriggerExit(other);
+        if (!typeInfo.Has(phase))
+            return;
+        switch (phase)
+        {
+            case LifecycleEvents.OnTriggerEnter:
+                OnTriggerEnter(other);
+                break;
+            case LifecycleEvents.OnTriggerStay:
+                OnTriggerStay(other);
+                break;
+            case LifecycleEvents.OnTriggerExit:
+                OnTriggerExit(other);
+                break;
+        }
     }
 
     internal void DispatchControllerColliderHit(ControllerColliderHit hit)

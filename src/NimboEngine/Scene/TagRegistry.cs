@@ -8,7 +8,8 @@ internal static class TagRegistry
 {
     internal const string Untagged = "Untagged";
 
-    private static readonly string[] BuiltIn = { Untagged, "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController" };
+    // The engine's own tags; the game's tags come from its project data through Engine.RegisterTag.
+    private static readonly string[] BuiltIn = { Untagged, "MainCamera", "Player" };
     private static readonly HashSet<string> defined = new(BuiltIn, StringComparer.Ordinal);
 
     internal static bool IsDefined(string tag) => defined.Contains(tag);
@@ -24,7 +25,7 @@ internal static class TagRegistry
     {
         ArgumentNullException.ThrowIfNull(tag);
         if (!defined.Contains(tag))
-            throw new ArgumentException("Tag: " + tag + " is not defined.", nameof(tag));
+            throw new ArgumentException("The tag '" + tag + "' is not defined.", nameof(tag));
     }
 
     internal static void Reset()

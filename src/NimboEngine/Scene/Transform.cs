@@ -135,7 +135,7 @@ public class Transform : Component, IEnumerable
     {
         ThrowIfDestroyed();
         if ((uint)index >= (uint)children.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, "Transform child out of bounds");
+            throw new ArgumentOutOfRangeException(nameof(index), index, "there is no child at this index");
         return children[index];
     }
 
