@@ -2,9 +2,5 @@ namespace Nimbo.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        System.Console.WriteLine("nimbo: the desktop window is not wired yet");
-        return 0;
-    }
+    public static int Main(string[] args) => NimboEngine.Raylib.Desktop.DesktopHost.Main(args);
 }

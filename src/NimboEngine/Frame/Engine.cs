@@ -19,7 +19,7 @@ public static class Engine
     public static IInputProvider? InputProvider { get; set; }
 
     /// <summary>Draws every frame after LateUpdate; null when headless.</summary>
-    public static IRenderBackend? RenderBackend { get; set; }
+    public static IRenderPhase? RenderPhase { get; set; }
 
     /// <summary>Runs after the FixedUpdate calls of each fixed-rate step with the step length (the physics layer
     /// steps the simulation here).</summary>
@@ -74,7 +74,7 @@ public static class Engine
             if (BeforeLateUpdate is { } beforeLate)
                 Guarded(beforeLate);
             Lifecycle.LateUpdates.Run();
-            if (RenderBackend is { } backend)
+            if (RenderPhase is { } backend)
             {
                 try
                 {
@@ -135,8 +135,9 @@ public static class Engine
         InvokeScheduler.Reset();
         TagRegistry.Reset();
         Time.Reset();
+        EngineServices.Reset();
         InputProvider = null;
-        RenderBackend = null;
+        RenderPhase = null;
         Application.isPlaying = true;
     }
 

@@ -8,7 +8,7 @@ namespace NimboEngine;
 /// An object of a scene: a name, tag, layer and active flag, a transform that places it in the hierarchy, and the
 /// components that give it behaviour. A new game object starts active, at the top of the active scene.
 /// </summary>
-public sealed class GameObject : Object
+public sealed partial class GameObject : Object
 {
     internal readonly List<Component> components = new(4);
     private Transform transformComponent;

@@ -70,7 +70,7 @@ public class TimeTests : EngineTest
     public void Rendering_counts_frames_drawn()
     {
         var backend = new CountingBackend();
-        Engine.RenderBackend = backend;
+        Engine.RenderPhase = backend;
         Step(2);
 
         Assert.Equal(2, backend.Frames);
@@ -109,7 +109,7 @@ public class TimeTests : EngineTest
         }
     }
 
-    private sealed class CountingBackend : IRenderBackend
+    private sealed class CountingBackend : IRenderPhase
     {
         public int Frames;
 

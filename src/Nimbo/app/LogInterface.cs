@@ -1,0 +1,274 @@
+using System;
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.IO;
+using System.Text;
+using System.Threading;
+using System.Threading.Tasks;
+using Misc;
+using NimboEngine;
+using Debug = NimboEngine.Debug;
+using Object = NimboEngine.Object;
+
+/// <summary>
+/// The log service. Once woken it owns the log sinks, keeps one log file per run in the persistent data folder,
+/// gathers lines in memory and writes them once a frame with at most one write in flight, and uploads crash
+/// records of script errors.
+/// </summary>
+public partial class LogInterface : OstraBehaviour
+{
+    /// <summary>Pattern of every log file's name.</summary>
+    public static string LogFilePattern = "logfile.*.txt";
+
+    /// <summary>The live service; null before the first wakes and after it is destroyed.</summary>
+    public static LogInterface? instance;
+
+    internal string outputPath = string.Empty;
+    internal FileStream? fs;
+    internal StringBuilder sb = new();
+
+    // Set by the main thread before a write starts, cleared by the write's completion on a worker.
+    private int isLock;
+
+    internal bool isGameOver;
+    public bool enableLog = true;
+    public bool recordFile = true;
+    public bool windowEditor = true;
+    public bool osxEditor = true;
+    public bool android = true;
+    public bool ios = true;
+    public bool win = true;
+    public bool osx = true;
+
+    // Sinks may be called from worker threads (network completions); gathering and taking share this lock.
+    private readonly object gather = new();
+
+    /// <summary>The persistent data folder, where the log files live.</summary>
+    public static string WorkPath => Application.persistentDataPath;
+
+    /// <summary>True while an asynchronous write is in flight.</summary>
+    public bool IsWriting => Volatile.Read(ref isLock) != 0;
+
+    /// <summary>Marks a write as in flight, or clears the mark, as a write and its completion do (tests).</summary>
+    internal void SetWriteInFlight(bool inFlight) => Volatile.Write(ref isLock, inFlight ? 1 : 0);
+
+    protected override void Awake()
+    {
+        instance = this;
+        RedirectLogFunc();
+        enableLog = PlatformSwitch(Application.platform);
+
+        try
+        {
+            LogFilePruning.Prune(WorkPath, LogFilePattern);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+
+        outputPath = string.Format(CultureInfo.InvariantCulture, "{0}/logfile.{1:yyyy-MM-dd-HH-mm-ss}.txt", WorkPath, DateTime.Now);
+        Debug.Log(outputPath);
+        try
+        {
+            IOEx.CreateFile(outputPath);
+            fs = new FileStream(outputPath, FileMode.Append, FileAccess.Write, FileShare.Read, 4096, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The sinks are ours already; they keep working and simply have no file to reach.
+            fs = null;
+            Debug.LogError("[app] log file not opened: " + e.Message);
+        }
+
+        lock (gather)
+            sb = new StringBuilder();
+        Application.logMessageReceived += LogCallback;
+    }
+
+    private bool PlatformSwitch(RuntimePlatform platform) => platform switch
+    {
+        RuntimePlatform.AndroidPlayer => android,
+        RuntimePlatform.IPhonePlayer => ios,
+        RuntimePlatform.WindowsPlayer => win,
+        RuntimePlatform.OSXPlayer => osx,
+        RuntimePlatform.WindowsEditor => windowEditor,
+        RuntimePlatform.OSXEditor => osxEditor,
+        _ => enableLog,
+    };
+
+    /// <summary>Points the twelve sinks other than the exception sink at this service.</summary>
+    public void RedirectLogFunc()
+    {
+        Log = message => Traced(message, LogType.Log);
+        Log2 = (message, _) => Traced(message, LogType.Log);
+        LogWarning = message => Traced(message, LogType.Warning);
+        LogWarning2 = (message, _) => Traced(message, LogType.Warning);
+        LogError = message => Traced(message, LogType.Error);
+        LogError2 = (message, _) => Traced(message, LogType.Error);
+        Info = message => LogCallback(TextOf(message), string.Empty, LogType.Log);
+        Info2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Log);
+        InfoWarning = message => LogCallback(TextOf(message), string.Empty, LogType.Warning);
+        InfoWarning2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Warning);
+        InfoError = message => LogCallback(TextOf(message), string.Empty, LogType.Error);
+        InfoError2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Error);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Traced(object? message, LogType type)
+    {
+        if (!recordFile || !enableLog)
+            return;
+        // Leave out this frame and the sink's own.
+        LogCallback(TextOf(message), new StackTrace(2, true).ToString(), type);
+    }
+
+    internal static string TextOf(object? message) => message switch
+    {
+        null => string.Empty,
+        string s => s,
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => message.ToString() ?? string.Empty,
+    };
+
+    /// <summary>One log-file line without its line feed.</summary>
+    internal static string FormatLine(float realtime, int frame, LogType type, string? message) =>
+        string.Format(CultureInfo.InvariantCulture, "[{0:.000000}-{1}] [{2}]\t{3}", realtime, frame, type, message ?? string.Empty);
+
+    /// <summary>Gathers one line; also the handler of the engine's log messages.</summary>
+    public void LogCallback(string condition, string stackTrace, LogType type)
+    {
+        if (!recordFile || !enableLog)
+            return;
+        string line = FormatLine(Time.realtimeSinceStartup, Time.frameCount, type, condition);
+        lock (gather)
+        {
+            sb.Append(line).Append('\n');
+            if (!string.IsNullOrEmpty(stackTrace))
+                sb.Append(stackTrace).Append('\n');
+            if (isGameOver)
+                AppendGatheredNow();
+        }
+    }
+
+    protected override void Update() => WriteGathered();
+
+    /// <summary>Starts one asynchronous write of what was gathered, unless one is in flight.</summary>
+    internal void WriteGathered()
+    {
+        if (Volatile.Read(ref isLock) != 0)
+            return;
+        if (!recordFile || !enableLog)
+            return;
+        string text;
+        lock (gather)
+        {
+            if (sb.Length == 0)
+                return;
+            text = sb.ToString();
+            sb.Clear();
+        }
+
+        FileStream? file = fs;
+        if (file == null)
+            return; // no file could be opened: drop the lines rather than grow without bound
+        Volatile.Write(ref isLock, 1);
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        Task write;
+        try
+        {
+            write = file.WriteAsync(bytes, 0, bytes.Length);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            Volatile.Write(ref isLock, 0);
+            return;
+        }
+
+        write.ContinueWith(
+            (done, state) =>
+            {
+                try
+                {
+                    done.GetAwaiter().GetResult();
+                    ((FileStream)state!).Flush();
+                }
+                catch (Exception)
+                {
+                    // A failed write loses its lines; the next frame writes the next ones.
+                }
+                finally
+                {
+                    Volatile.Write(ref isLock, 0);
+                }
+            },
+            file,
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>Waits at most two seconds of real time for the write in flight.</summary>
+    public void WaitUnlock(string msg)
+    {
+        double start = Time.realtimeSinceStartupAsDouble;
+        Stopwatch clock = Stopwatch.StartNew();
+        while (Volatile.Read(ref isLock) != 0)
+        {
+            // Either clock may stand still (tests freeze the engine's); the real one always moves.
+            if (Time.realtimeSinceStartupAsDouble - start > 2.0 || clock.Elapsed.TotalSeconds > 2.0)
+            {
+                Debug.LogError(msg);
+                return;
+            }
+
+            Thread.Sleep(0);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // A later service may have taken over already; it keeps its place.
+        if (ReferenceEquals(instance, this))
+            instance = null;
+        Application.logMessageReceived -= LogCallback;
+        WaitUnlock("等待时间过长1！");
+        if (fs != null)
+        {
+            if (ApplicationStatus.IsReloading)
+                LogCallback("log reload...", string.Empty, LogType.Log);
+            // Every orderly end writes what was gathered, not only a reload: the last lines before a quit matter most.
+            WriteGathered();
+        }
+
+        WaitUnlock("等待时间过长2！");
+        fs?.Dispose();
+        fs = null;
+        lock (gather)
+        {
+            isGameOver = true;
+            // What a write still in flight kept back from the file goes now.
+            if (sb.Length > 0 && recordFile && enableLog)
+                AppendGatheredNow();
+        }
+    }
+
+    // Caller holds the gather lock.
+    private void AppendGatheredNow()
+    {
+        if (sb.Length == 0 || outputPath.Length == 0)
+            return;
+        try
+        {
+            IOEx.AppendAllText(outputPath, sb.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nowhere left to write to; the lines are dropped so they do not pile up.
+        }
+
+        sb.Clear();
+    }
+}

@@ -1,0 +1,154 @@
+using System;
+using System.Net;
+using System.Net.Sockets;
+using NimboEngine;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// A datagram socket connected to one peer, polled from the main thread: whole datagrams in and out, never blocking.
+/// </summary>
+public sealed class UdpAgent : IDisposable
+{
+    private const int MaxDatagram = 65536;
+
+    // Bounds the empty datagrams dropped in one poll, so a flood of them cannot hold the frame.
+    private const int MaxEmptyDropsPerPoll = 64;
+
+    private readonly Socket udp_client;
+    public EndPoint RemoteIpEndPoint;
+    private readonly string host_rec = string.Empty;
+    private readonly int port_rec;
+    private readonly byte[] scratch = new byte[MaxDatagram];
+
+    public UdpAgent(string host, int port, bool is_ipv6only)
+    {
+        TransportLog.Info("[udp] new client to " + host + ", " + port + ", " + (is_ipv6only ? "True" : "False"));
+        Socket? socket = null;
+        if (is_ipv6only)
+        {
+            try
+            {
+                IPAddress[] list = Dns.GetHostAddresses(host);
+                foreach (IPAddress a in list)
+                    TransportLog.Info("[udp] address resolve: " + a.AddressFamily + ", " + a);
+                if (list.Length == 0)
+                    throw new SocketException((int)SocketError.HostNotFound);
+                IPAddress address = list[NimboEngine.Random.Range(0, list.Length)];
+                socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+                socket.Connect(address, port);
+            }
+            catch (Exception ex)
+            {
+                socket?.Dispose();
+                socket = null;
+                show_exception(ex);
+            }
+        }
+        socket ??= ConnectByHostName(host, port);
+        socket.Blocking = false;
+        // Receiving needs an end point of the socket's own family.
+        RemoteIpEndPoint = new IPEndPoint(
+            socket.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
+        udp_client = socket;
+        host_rec = host;
+        port_rec = port;
+    }
+
+    private static Socket ConnectByHostName(string host, int port)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (port < IPEndPoint.MinPort || port > IPEndPoint.MaxPort)
+            throw new ArgumentOutOfRangeException(nameof(port));
+        IPAddress[] list = Dns.GetHostAddresses(host);
+        if (list.Length == 0)
+            throw new SocketException((int)SocketError.HostNotFound);
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        Exception? last = null;
+        foreach (IPAddress address in list)
+        {
+            try
+            {
+                socket.Connect(address, port);
+                return socket;
+            }
+            catch (Exception ex)
+            {
+                last = ex;
+            }
+        }
+        socket.Dispose();
+        throw last!;
+    }
+
+    /// <summary>The next datagram's length with its bytes, 0 when none waits (or on a benign error), −1 on a failure.</summary>
+    public int recvfrom(out byte[]? data)
+    {
+        data = null;
+        try
+        {
+            if (udp_client.Available <= 0 && !DropEmptyDatagrams())
+                return 0;
+            int length = udp_client.ReceiveFrom(scratch, 0, scratch.Length, SocketFlags.None, ref RemoteIpEndPoint);
+            if (length == 0)
+                return 0;
+            data = scratch.AsSpan(0, length).ToArray();
+            return length;
+        }
+        catch (Exception ex) when (is_normal_exception(ex))
+        {
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            show_exception(ex);
+            return -1;
+        }
+    }
+
+    // The waiting count shows only the next datagram's size, so an empty one at the head would hide every datagram
+    // behind it for ever. True when a non-empty datagram is now at the head.
+    private bool DropEmptyDatagrams()
+    {
+        for (int i = 0; i < MaxEmptyDropsPerPoll; i++)
+        {
+            if (!udp_client.Poll(0, SelectMode.SelectRead))
+                return false;
+            if (udp_client.Available > 0)
+                return true;
+            udp_client.ReceiveFrom(scratch, 0, scratch.Length, SocketFlags.None, ref RemoteIpEndPoint);
+        }
+        return udp_client.Available > 0;
+    }
+
+    /// <summary>Sends the bytes as one datagram: the count sent, 0 on a benign error, −1 on a failure.</summary>
+    public int sendto(byte[] data)
+    {
+        try
+        {
+            return udp_client.Send(data);
+        }
+        catch (Exception ex) when (is_normal_exception(ex))
+        {
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            show_exception(ex);
+            return -1;
+        }
+    }
+
+    public void close()
+    {
+        TransportLog.Info("[udp] close client " + host_rec + ", " + port_rec);
+        udp_client.Close();
+    }
+
+    internal static bool is_normal_exception(Exception failure) =>
+        failure is SocketException { SocketErrorCode: SocketError.Interrupted or SocketError.WouldBlock };
+
+    internal static void show_exception(Exception failure) => TransportLog.PostException(failure);
+
+    public void Dispose() => udp_client.Dispose();
+}

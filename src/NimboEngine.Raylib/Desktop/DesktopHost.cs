@@ -1,0 +1,179 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using NimboEngine.Raylib.Rendering;
+using NimboEngine.Rendering;
+using NimboEngine.SceneManagement;
+
+namespace NimboEngine.Raylib.Desktop;
+
+/// <summary>
+/// Runs the engine on the desktop: in a window drawn by the Raylib back end, or headless with nothing drawn and
+/// no window system needed at all.
+/// </summary>
+public static class DesktopHost
+{
+    public const string StartScene = "Launcher";
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    private const string WindowTitle = "Nimbo";
+
+    // A stall (a debugger, a slow load) must not turn into one huge simulation step.
+    private const float MaxMeasuredDeltaTime = 0.25f;
+
+    /// <summary>Parses the command line and runs; returns the process exit code.</summary>
+    public static int Main(string[] args)
+    {
+        DesktopOptions? options = DesktopOptions.TryParse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("nimbo: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return DesktopOptions.UsageExitCode;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    public static int Run(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Application.BindMainThread();
+        if (options.InstallDirectory != null)
+        {
+            if (!Directory.Exists(options.InstallDirectory))
+            {
+                Console.Error.WriteLine("nimbo: the install folder does not exist: " + options.InstallDirectory);
+                Console.Error.WriteLine(DesktopOptions.Usage);
+                return DesktopOptions.UsageExitCode;
+            }
+            Application.InstallPath = options.InstallDirectory;
+        }
+        if (options.DataDirectory != null)
+            Application.SetPersistentDataPath(options.DataDirectory);
+
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static int RunHeadless(DesktopOptions options)
+    {
+        Screen.SetSize(WindowWidth, WindowHeight, false);
+        RenderPipeline.backend = new HeadlessRenderBackend();
+        try
+        {
+            if (!LoadStartScene())
+                return 1;
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (int frame = 0; options.Frames is null || frame < options.Frames; frame++)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = options.FixedDeltaTime ?? (float)Math.Min(now - last, MaxMeasuredDeltaTime);
+                last = now;
+                Engine.Step(dt);
+                if (Application.QuitRequested)
+                    break;
+            }
+            Quit();
+            return 0;
+        }
+        finally
+        {
+            RenderPipeline.backend = null;
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // The window library cannot fail gracefully without a display; it would take the process down.
+            Console.Error.WriteLine("nimbo: no display to open a window on (DISPLAY is not set); use --headless");
+            return 1;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(WindowWidth, WindowHeight, WindowTitle);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("nimbo: the window could not be opened");
+            return 1;
+        }
+        // Escape is the game's back key, not a way out of the program.
+        Raylib_cs.Raylib.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+
+        RaylibRenderBackend? backend = null;
+        try
+        {
+            backend = new RaylibRenderBackend();
+            RenderPipeline.backend = backend;
+            GUIUtility.clipboard = new RaylibClipboard();
+            var input = new RaylibInput(Input.Queue);
+            UpdateScreenSize();
+            if (!LoadStartScene())
+                return 1;
+
+            for (int frame = 0; options.Frames is null || frame < options.Frames; frame++)
+            {
+                // The close button asks; a component may refuse, and then the window stays.
+                if (Raylib_cs.Raylib.WindowShouldClose())
+                    Application.Quit();
+                if (Application.QuitRequested)
+                    break;
+                UpdateScreenSize();
+                input.Poll();
+                float dt = options.FixedDeltaTime ?? Math.Min(Raylib_cs.Raylib.GetFrameTime(), MaxMeasuredDeltaTime);
+                Engine.Step(dt);
+                backend.Present();
+            }
+
+            int code = 0;
+            if (options.ScreenshotPath != null && !backend.SaveScreenshot(options.ScreenshotPath))
+                code = 1;
+            Quit();
+            return code;
+        }
+        finally
+        {
+            RenderPipeline.backend = null;
+            GUIUtility.clipboard = null;
+            backend?.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static void UpdateScreenSize()
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Screen.width || h != Screen.height))
+            Screen.SetSize(w, h, false);
+    }
+
+    private static bool LoadStartScene()
+    {
+        try
+        {
+            SceneManager.LoadScene(StartScene);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("nimbo: could not load the start scene: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Ends the run the way the application ends: quit calls to components, preferences written.</summary>
+    private static void Quit()
+    {
+        if (!Application.QuitRequested)
+            Application.Quit();
+    }
+}

@@ -1,0 +1,172 @@
+using System;
+using System.Collections.Generic;
+using Raylib_cs;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace NimboEngine.Raylib.Rendering;
+
+/// <summary>
+/// Device copies of engine textures: pixels of 2D textures uploaded on first use and again when their update
+/// count moves; render textures as framebuffers, made anew when their size or format changes.
+/// </summary>
+internal sealed class GpuTextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        internal NimboEngine.Texture Source = null!;
+        internal uint UpdateCount;
+        internal RlTexture Texture;
+        internal RlRenderTexture Target;
+        internal bool IsTarget;
+        internal int LastUsedFrame;
+    }
+
+    private readonly Dictionary<int, Entry> entries = new();
+    private readonly List<int> scratch = new();
+    private readonly HashSet<int> warned = new();
+
+    /// <summary>The 1×1 white texture drawn where a material has none.</summary>
+    internal static RlTexture White => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    /// <summary>The texture to sample for an engine texture; white when it cannot be had.</summary>
+    internal RlTexture Sample(NimboEngine.Texture? texture, int frame)
+    {
+        if (!texture)
+            return White;
+        if (texture is NimboEngine.RenderTexture rt)
+            return Target(rt, frame).Texture;
+        Entry? e = Current(texture!, frame);
+        if (e is null)
+        {
+            e = Upload(texture!, frame);
+            if (e is null)
+                return White;
+        }
+        return e.Texture;
+    }
+
+    /// <summary>The framebuffer of a render texture, made (or made anew) as needed.</summary>
+    internal RlRenderTexture Target(NimboEngine.RenderTexture rt, int frame)
+    {
+        Entry? e = Current(rt, frame);
+        if (e is null)
+        {
+            Forget(rt.GetInstanceID());
+            RlRenderTexture target = Raylib_cs.Raylib.LoadRenderTexture(rt.width, rt.height);
+            ApplySampling(target.Texture, rt);
+            e = new Entry
+            {
+                Source = rt,
+                UpdateCount = rt.updateCount,
+                Target = target,
+                Texture = target.Texture,
+                IsTarget = true,
+                LastUsedFrame = frame,
+            };
+            entries[rt.GetInstanceID()] = e;
+            rt.MarkCreated();
+        }
+        return e.Target;
+    }
+
+    private Entry? Current(NimboEngine.Texture texture, int frame)
+    {
+        if (entries.TryGetValue(texture.GetInstanceID(), out Entry? e) && e.UpdateCount == texture.updateCount &&
+            ReferenceEquals(e.Source, texture))
+        {
+            e.LastUsedFrame = frame;
+            return e;
+        }
+        return null;
+    }
+
+    private unsafe Entry? Upload(NimboEngine.Texture texture, int frame)
+    {
+        int id = texture.GetInstanceID();
+        if (!TextureData.TryGetRgba(texture, out byte[]? rgba, out int w, out int h))
+        {
+            if (warned.Add(id))
+                Debug.LogWarning("Texture '" + texture.name + "' has no pixels to upload; drawing white instead");
+            return null;
+        }
+        Forget(id);
+        RlTexture t;
+        fixed (byte* p = rgba)
+        {
+            t = new RlTexture
+            {
+                Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = w,
+                Height = h,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+        if (texture.mipmapCount > 1 || texture.filterMode == FilterMode.Trilinear)
+            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
+        ApplySampling(t, texture);
+        var e = new Entry { Source = texture, UpdateCount = texture.updateCount, Texture = t, LastUsedFrame = frame };
+        entries[id] = e;
+        return e;
+    }
+
+    private static void ApplySampling(RlTexture t, NimboEngine.Texture source)
+    {
+        TextureFilter filter = source.filterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear when t.Mipmaps > 1 => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        };
+        Raylib_cs.Raylib.SetTextureFilter(t, filter);
+        TextureWrap wrap = source.wrapMode switch
+        {
+            TextureWrapMode.Clamp => TextureWrap.Clamp,
+            TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
+            TextureWrapMode.MirrorOnce => TextureWrap.MirrorClamp,
+            _ => TextureWrap.Repeat,
+        };
+        Raylib_cs.Raylib.SetTextureWrap(t, wrap);
+    }
+
+    /// <summary>Frees copies of textures that were destroyed, released, or went unused for a while.</summary>
+    internal void Collect(int frame, int maxIdleFrames)
+    {
+        scratch.Clear();
+        foreach (var kv in entries)
+        {
+            Entry e = kv.Value;
+            bool released = e.IsTarget && e.Source is NimboEngine.RenderTexture rt && rt && !rt.IsCreated();
+            if (!e.Source || released || frame - e.LastUsedFrame > maxIdleFrames)
+                scratch.Add(kv.Key);
+        }
+        foreach (int id in scratch)
+            Forget(id);
+    }
+
+    private void Forget(int id)
+    {
+        if (!entries.Remove(id, out Entry? e))
+            return;
+        if (e.IsTarget)
+            Raylib_cs.Raylib.UnloadRenderTexture(e.Target);
+        else
+            Raylib_cs.Raylib.UnloadTexture(e.Texture);
+    }
+
+    public void Dispose()
+    {
+        scratch.Clear();
+        scratch.AddRange(entries.Keys);
+        foreach (int id in scratch)
+            Forget(id);
+    }
+}

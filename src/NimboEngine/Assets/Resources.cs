@@ -1,0 +1,425 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using NimboEngine.SceneManagement;
+
+namespace NimboEngine;
+
+/// <summary>
+/// Assets by path from the resources folder (<c>content/resources/</c> of the install unless set otherwise):
+/// prefabs (.json), text assets and textures, plus what other code registers (loaders for more extensions, built-in
+/// assets). Paths are relative, with forward slashes and without the extension. A loaded asset is kept, so loading
+/// the same path again gives the same object, until it is unloaded.
+/// </summary>
+public static partial class Resources
+{
+    private enum Kind
+    {
+        Prefab,
+        Text,
+        Custom,
+    }
+
+    private sealed record Loader(Type AssetType, Func<string, Object?> Load, int Rank);
+
+    private static readonly string[] TextExtensions = { ".txt", ".bytes", ".csv", ".xml", ".html", ".htm", ".yaml", ".md" };
+
+    private static readonly Dictionary<string, Object> Loaded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Loader> Loaders = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Func<Object>> BuiltinFactories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Object> Builtins = new(StringComparer.Ordinal);
+    private static readonly List<ResourceRequest> Pending = new();
+    private static readonly HashSet<string> InProgress = new(StringComparer.Ordinal);
+    private static string? folder;
+
+    static Resources()
+    {
+        RegisterEngineLoaders();
+    }
+
+    /// <summary>The engine's own file kinds beyond prefabs and text (images, …), each in its own file.</summary>
+    static partial void RegisterEngineLoaders();
+
+    /// <summary>The resources folder; by default "content/resources" in the install folder.</summary>
+    public static string Folder
+    {
+        get => folder ?? Path.Combine(Application.InstallPath, "content", "resources");
+        set
+        {
+            folder = string.IsNullOrEmpty(value) ? null : Application.TrimEndSeparators(Path.GetFullPath(value));
+            Loaded.Clear();
+        }
+    }
+
+    public static Object? Load(string path) => Load(path, typeof(Object));
+
+    public static T? Load<T>(string path) where T : Object => (T?)Load(path, typeof(T));
+
+    /// <summary>The asset of that type at the path, or null when there is none. A file that fails to load is logged.</summary>
+    public static Object? Load(string path, Type systemTypeInstance)
+    {
+        try
+        {
+            return LoadAsset(path, systemTypeInstance);
+        }
+        catch (SceneLoadException e)
+        {
+            Debug.LogError(e.Message);
+            return null;
+        }
+    }
+
+    public static Object[] LoadAll(string path) => LoadAll(path, typeof(Object));
+
+    public static T[] LoadAll<T>(string path) where T : Object
+    {
+        Object[] all = LoadAll(path, typeof(T));
+        var typed = new T[all.Length];
+        Array.Copy(all, typed, all.Length);
+        return typed;
+    }
+
+    /// <summary>Every asset of the type in the folder at the path and its subfolders (or the file at the path), by path order.</summary>
+    public static Object[] LoadAll(string path, Type systemTypeInstance)
+    {
+        ArgumentNullException.ThrowIfNull(systemTypeInstance);
+        string relative = ResourcePaths.Normalize(path);
+        string root = Folder;
+        string directory = ResourcePaths.Combine(root, relative);
+        var results = new List<Object>();
+        if (Directory.Exists(directory))
+        {
+            var files = new List<string>(Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories));
+            files.Sort(StringComparer.Ordinal);
+            foreach (string file in files)
+            {
+                string fileRelative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+                Object? asset = TryLoadFile(fileRelative, systemTypeInstance, logFailures: true);
+                if (asset != null)
+                    results.Add(asset);
+            }
+        }
+        else if (Load(path, systemTypeInstance) is Object single)
+        {
+            results.Add(single);
+        }
+        return results.ToArray();
+    }
+
+    public static ResourceRequest LoadAsync(string path) => LoadAsync(path, typeof(Object));
+
+    public static ResourceRequest LoadAsync<T>(string path) where T : Object => LoadAsync(path, typeof(T));
+
+    /// <summary>Loads on the next frame; reading <see cref="ResourceRequest.asset"/> before then loads at once.</summary>
+    public static ResourceRequest LoadAsync(string path, Type type)
+    {
+        ResourcePaths.Normalize(path);
+        ArgumentNullException.ThrowIfNull(type);
+        var request = new ResourceRequest(path, type);
+        Pending.Add(request);
+        FrameHooks.Attach();
+        return request;
+    }
+
+    /// <summary>Forgets one asset, so the next load reads its file again. Scene objects are no assets.</summary>
+    public static void UnloadAsset(Object assetToUnload)
+    {
+        if (assetToUnload is GameObject || assetToUnload is Component)
+        {
+            if (!IsTemplate(assetToUnload))
+                throw new ArgumentException("UnloadAsset takes assets only, not scene objects or their components: " + assetToUnload.name);
+        }
+        string? key = null;
+        foreach (KeyValuePair<string, Object> pair in Loaded)
+        {
+            if (ReferenceEquals(pair.Value, assetToUnload))
+            {
+                key = pair.Key;
+                break;
+            }
+        }
+        if (key != null)
+            Loaded.Remove(key);
+    }
+
+    /// <summary>Forgets every loaded asset; what the game still holds stays usable, later loads read the files again.</summary>
+    public static AsyncOperation UnloadUnusedAssets()
+    {
+        Loaded.Clear();
+        var done = new AsyncOperation();
+        done.SetDone();
+        return done;
+    }
+
+    /// <summary>Every live engine object of the type: in scenes (inactive ones too), outside them, and loaded prefabs.</summary>
+    public static Object[] FindObjectsOfTypeAll(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var found = new List<Object>(Object.FindObjectsOfType(type, includeInactive: true));
+        // Prefab templates are in no scene, so the scene search does not see them.
+        if (type.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(Component)))
+        {
+            foreach (Object asset in Loaded.Values)
+            {
+                if (asset is GameObject template && Object.IsAlive(template))
+                    CollectTemplate(template, type, found);
+            }
+        }
+        return found.ToArray();
+    }
+
+    public static T[] FindObjectsOfTypeAll<T>() where T : Object
+    {
+        Object[] all = FindObjectsOfTypeAll(typeof(T));
+        var typed = new T[all.Length];
+        Array.Copy(all, typed, all.Length);
+        return typed;
+    }
+
+    /// <summary>Adds a file kind: files with the extension (".wav") load through <paramref name="load"/> (given the full path).</summary>
+    public static void RegisterLoader(string extension, Type assetType, Func<string, Object?> load)
+    {
+        ArgumentNullException.ThrowIfNull(extension);
+        ArgumentNullException.ThrowIfNull(assetType);
+        ArgumentNullException.ThrowIfNull(load);
+        string ext = extension.StartsWith('.') ? extension : "." + extension;
+        Loaders[ext] = new Loader(assetType, load, Loaders.TryGetValue(ext, out Loader? old) ? old.Rank : Loaders.Count);
+    }
+
+    /// <summary>Adds a built-in asset, made by the factory on first use.</summary>
+    public static void RegisterBuiltin(string name, Func<Object> factory)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(factory);
+        BuiltinFactories[name] = factory;
+        Builtins.Remove(name);
+    }
+
+    public static T? GetBuiltinResource<T>(string path) where T : Object => (T?)GetBuiltinResource(typeof(T), path);
+
+    public static Object? GetBuiltinResource(Type type, string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!Builtins.TryGetValue(path, out Object? asset) || !Object.IsAlive(asset))
+        {
+            if (!BuiltinFactories.TryGetValue(path, out Func<Object>? factory))
+                return null;
+            asset = factory();
+            Builtins[path] = asset;
+        }
+        return type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    /// <summary>
+    /// What scene files use: "builtin:Name" or a resources path, with or without its extension. Null when nothing
+    /// of the type is there; a file that exists but fails throws.
+    /// </summary>
+    internal static Object? LoadAsset(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(type);
+        if (path.StartsWith("builtin:", StringComparison.Ordinal))
+            return GetBuiltinResource(type, path.Substring("builtin:".Length));
+        string relative = ResourcePaths.Normalize(path);
+        if (relative.Length == 0)
+            return null;
+        string full = ResourcePaths.Combine(Folder, relative);
+        string? directory = Path.GetDirectoryName(full);
+        if (directory == null || !Directory.Exists(directory))
+            return null;
+
+        // A path that names the file itself, extension included.
+        if (File.Exists(full) && KindOf(Path.GetExtension(full)) != null)
+        {
+            Object? exact = TryLoadFile(relative, type, logFailures: false);
+            if (exact != null)
+                return exact;
+        }
+        string stem = Path.GetFileName(full);
+        var candidates = new List<string>();
+        foreach (string file in Directory.EnumerateFiles(directory))
+        {
+            if (string.Equals(Path.GetFileNameWithoutExtension(file), stem, StringComparison.Ordinal))
+                candidates.Add(file);
+        }
+        candidates.Sort((a, b) => Rank(Path.GetExtension(a)).CompareTo(Rank(Path.GetExtension(b))));
+        string folderOfPath = relative.Contains('/') ? relative.Substring(0, relative.LastIndexOf('/') + 1) : string.Empty;
+        foreach (string file in candidates)
+        {
+            Object? asset = TryLoadFile(folderOfPath + Path.GetFileName(file), type, logFailures: false);
+            if (asset != null)
+                return asset;
+        }
+        return null;
+    }
+
+    /// <summary>The engine's frame: requests made during the last frame are served now.</summary>
+    internal static void CompletePending()
+    {
+        int frame = Time.frameCount;
+        for (int i = 0; i < Pending.Count;)
+        {
+            ResourceRequest request = Pending[i];
+            if (request.RequestFrame > frame)
+            {
+                // Asked for before the world was reset: it belongs to a world that is gone.
+                Pending.RemoveAt(i);
+            }
+            else if (request.RequestFrame < frame || request.isDone)
+            {
+                Pending.RemoveAt(i);
+                request.Complete();
+            }
+            else
+            {
+                i++;
+            }
+        }
+    }
+
+    internal static Object? LoadForRequest(string path, Type type) => Load(path, type);
+
+    /// <summary>Forgets everything loaded, registered loaders and built-ins stay (tests, the world reset).</summary>
+    internal static void Reset()
+    {
+        Loaded.Clear();
+        Pending.Clear();
+        Builtins.Clear();
+    }
+
+    private static Object? TryLoadFile(string relativeFile, Type type, bool logFailures)
+    {
+        string extension = Path.GetExtension(relativeFile);
+        Kind? kind = KindOf(extension);
+        if (kind == null)
+            return null;
+        string full = ResourcePaths.Combine(Folder, relativeFile);
+        try
+        {
+            switch (kind.Value)
+            {
+                case Kind.Prefab:
+                    if (WantsPrefab(type) && LooksLikeScene(full))
+                        return FromPrefab(Cached(relativeFile + "#prefab", () => PrefabFile.Load(full)), type);
+                    return typeof(TextAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(TextAsset))
+                        ? Cached(relativeFile + "#text", () => new TextAsset(File.ReadAllBytes(full), Stem(relativeFile)))
+                        : null;
+                case Kind.Text:
+                    return type.IsAssignableFrom(typeof(TextAsset))
+                        ? Cached(relativeFile + "#text", () => new TextAsset(File.ReadAllBytes(full), Stem(relativeFile)))
+                        : null;
+                default:
+                    Loader loader = Loaders[extension];
+                    return type.IsAssignableFrom(loader.AssetType) || loader.AssetType.IsAssignableFrom(type)
+                        ? Cached(relativeFile + "#" + loader.AssetType.FullName, () => loader.Load(full)) is Object custom && type.IsInstanceOfType(custom) ? custom : null
+                        : null;
+            }
+        }
+        catch (SceneLoadException e) when (logFailures)
+        {
+            Debug.LogError(e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!logFailures)
+                throw new SceneLoadException(full, null, null, "cannot read the asset: " + e.Message, e);
+            Debug.LogError("Resources: cannot read " + full + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static Object? Cached(string key, Func<Object?> load)
+    {
+        if (Loaded.TryGetValue(key, out Object? known) && Object.IsAlive(known))
+            return known;
+        // Prefabs load the assets their fields name; one that leads back to itself would never finish.
+        if (!InProgress.Add(key))
+            throw new SceneLoadException(ResourcePaths.Combine(Folder, key.Substring(0, key.IndexOf('#'))), null, null,
+                "the asset refers back to itself through the assets it uses");
+        Object? asset;
+        try
+        {
+            asset = load();
+        }
+        finally
+        {
+            InProgress.Remove(key);
+        }
+        if (asset != null)
+            Loaded[key] = asset;
+        else
+            Loaded.Remove(key);
+        return asset;
+    }
+
+    private static Object? FromPrefab(Object? prefab, Type type)
+    {
+        if (prefab is not GameObject root)
+            return null;
+        if (type.IsInstanceOfType(root))
+            return root;
+        return typeof(Component).IsAssignableFrom(type) ? root.GetComponent(type) : null;
+    }
+
+    private static void CollectTemplate(GameObject go, Type type, List<Object> into)
+    {
+        if (type.IsInstanceOfType(go))
+            into.Add(go);
+        foreach (Component c in go.GetComponents(typeof(Component)))
+        {
+            if (type.IsInstanceOfType(c))
+                into.Add(c);
+        }
+        for (int i = 0; i < go.transform.childCount; i++)
+            CollectTemplate(go.transform.GetChild(i).gameObject, type, into);
+    }
+
+    private static bool WantsPrefab(Type type) =>
+        type.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(type);
+
+    // A JSON file is a prefab when it holds a tree of objects; any other JSON is data, loaded as text.
+    private static bool LooksLikeScene(string full)
+    {
+        using var reader = new Newtonsoft.Json.JsonTextReader(new StreamReader(full));
+        try
+        {
+            if (!reader.Read() || reader.TokenType != Newtonsoft.Json.JsonToken.StartObject)
+                return false;
+            while (reader.Read() && reader.TokenType == Newtonsoft.Json.JsonToken.PropertyName)
+            {
+                if ((string?)reader.Value == "objects")
+                    return true;
+                reader.Skip();
+            }
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            // A broken file: let the prefab loader say what is wrong with it.
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsTemplate(Object obj) => obj is GameObject go ? PrefabFile.IsTemplate(go) : obj is Component c && PrefabFile.IsTemplate(c.gameObject);
+
+    private static Kind? KindOf(string extension)
+    {
+        if (extension.Equals(".json", StringComparison.OrdinalIgnoreCase))
+            return Kind.Prefab;
+        foreach (string e in TextExtensions)
+            if (extension.Equals(e, StringComparison.OrdinalIgnoreCase))
+                return Kind.Text;
+        return Loaders.ContainsKey(extension) ? Kind.Custom : null;
+    }
+
+    private static int Rank(string extension) => KindOf(extension) switch
+    {
+        Kind.Prefab => 0,
+        Kind.Text => 1 + Array.FindIndex(TextExtensions, e => e.Equals(extension, StringComparison.OrdinalIgnoreCase)),
+        Kind.Custom => 100 + Loaders[extension].Rank,
+        _ => 1000,
+    };
+
+    internal static string Stem(string relativeFile) => Path.GetFileNameWithoutExtension(relativeFile);
+}

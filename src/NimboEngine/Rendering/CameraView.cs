@@ -1,0 +1,40 @@
+using System.Collections.Generic;
+
+namespace NimboEngine.Rendering;
+
+/// <summary>What one camera draws in a frame: its settings as they were when the frame began, and its draws.</summary>
+public sealed class CameraView
+{
+    internal readonly List<DrawItem> DrawList = new();
+
+    public Camera camera { get; internal set; } = null!;
+
+    public CameraClearFlags clearFlags { get; internal set; }
+
+    public Color backgroundColor { get; internal set; }
+
+    /// <summary>Viewport in pixels of the target, origin at the bottom left.</summary>
+    public Rect pixelRect { get; internal set; }
+
+    public RenderTexture? targetTexture { get; internal set; }
+
+    /// <summary>Size of what the camera draws into: its target texture or the screen.</summary>
+    public int targetWidth { get; internal set; }
+
+    public int targetHeight { get; internal set; }
+
+    public Matrix4x4 worldToCameraMatrix { get; internal set; }
+
+    public Matrix4x4 projectionMatrix { get; internal set; }
+
+    public Vector3 position { get; internal set; }
+
+    public float depth { get; internal set; }
+
+    public int cullingMask { get; internal set; }
+
+    public bool orthographic { get; internal set; }
+
+    /// <summary>The draws in order: by render queue; opaque ones front to back, transparent ones back to front.</summary>
+    public IReadOnlyList<DrawItem> draws => DrawList;
+}

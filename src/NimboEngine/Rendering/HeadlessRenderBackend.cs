@@ -1,0 +1,46 @@
+using System.Collections.Generic;
+
+namespace NimboEngine.Rendering;
+
+/// <summary>
+/// A back end that draws nothing and writes down what it was asked to draw, so that tests and runs without a
+/// window can check what a frame would have shown.
+/// </summary>
+public sealed class HeadlessRenderBackend : IRenderBackend
+{
+    private readonly List<RecordedFrame> history = new();
+
+    /// <summary>How many recorded frames to keep (the newest); 1 keeps only the last.</summary>
+    public int historyLength { get; set; } = 1;
+
+    /// <summary>Frames handed over so far, single-camera renders included.</summary>
+    public int framesRendered { get; private set; }
+
+    public int warmups { get; private set; }
+
+    public RecordedFrame? lastFrame => history.Count > 0 ? history[history.Count - 1] : null;
+
+    /// <summary>The kept frames, oldest first.</summary>
+    public IReadOnlyList<RecordedFrame> frames => history;
+
+    public void Render(RenderFrame frame)
+    {
+        framesRendered++;
+        history.Add(RecordedFrame.From(frame));
+        int keep = historyLength < 1 ? 1 : historyLength;
+        if (history.Count > keep)
+            history.RemoveRange(0, history.Count - keep);
+    }
+
+    public void WarmupShaders() => warmups++;
+
+    /// <summary>Without a drawing context no pass can be made current.</summary>
+    public bool SetPass(Material material, int pass) => false;
+
+    public void Clear()
+    {
+        history.Clear();
+        framesRendered = 0;
+        warmups = 0;
+    }
+}

@@ -1,0 +1,275 @@
+using System;
+using System.Collections.Generic;
+
+namespace NimboEngine.Rendering;
+
+/// <summary>
+/// The engine's render phase: gathers the frame's cameras and, for each, the renderers it sees, and hands them
+/// to <see cref="backend"/>. With no back end set the phase only keeps its bookkeeping (frame numbers, the pool
+/// of temporary render textures), so headless runs that draw nothing pay nothing for it.
+/// </summary>
+public static class RenderPipeline
+{
+    private static readonly RenderFrame Frame = new();
+    private static readonly RenderFrame SingleFrame = new();
+    private static readonly List<CameraView> ViewPool = new();
+    private static readonly CameraView SingleView = new();
+    private static readonly List<Camera> CameraScratch = new();
+    private static readonly Vector4[] FrustumPlanes = new Vector4[6];
+    private static bool rendering;
+
+    private static readonly RenderPhase Phase = new();
+    private static IRenderBackend? current;
+
+    /// <summary>
+    /// The back end frames go to; null draws nothing. Setting one hooks the render phase into the engine's frame
+    /// (<see cref="Engine.RenderPhase"/>); once the engine's hook is cleared (an engine reset) there is none.
+    /// </summary>
+    public static IRenderBackend? backend
+    {
+        get => ReferenceEquals(Engine.RenderPhase, Phase) ? current : null;
+        set
+        {
+            current = value;
+            if (value != null)
+                Engine.RenderPhase = Phase;
+            else if (ReferenceEquals(Engine.RenderPhase, Phase))
+                Engine.RenderPhase = null;
+        }
+    }
+
+    /// <summary>What the engine's frame calls for its render phase.</summary>
+    private sealed class RenderPhase : NimboEngine.IRenderPhase
+    {
+        public void RenderFrame() => RenderPipeline.RenderFrame();
+    }
+
+    /// <summary>Number of the render phase that ran last (0 before the first).</summary>
+    internal static int FrameCounter { get; private set; }
+
+    /// <summary>Runs the render phase of one engine frame.</summary>
+    public static void RenderFrame()
+    {
+        FrameCounter++;
+        RenderTexture.AgeTemporaryPool(FrameCounter);
+        IRenderBackend? target = backend;
+        if (target is null || rendering)
+            return;
+
+        Frame.isSingleCamera = false;
+        CameraScratch.Clear();
+        CollectCameras(CameraScratch);
+        Build(Frame, CameraScratch);
+        Submit(target, Frame);
+    }
+
+    /// <summary>Draws one camera now, enabled or not (<see cref="Camera.Render"/>).</summary>
+    internal static void RenderCamera(Camera camera)
+    {
+        IRenderBackend? target = backend;
+        // A camera drawn from inside another camera's drawing would recurse without end.
+        if (target is null || rendering || !camera)
+            return;
+        SingleFrame.isSingleCamera = true;
+        CameraScratch.Clear();
+        CameraScratch.Add(camera);
+        Build(SingleFrame, CameraScratch);
+        Submit(target, SingleFrame);
+    }
+
+    internal static void WarmupShaders() => backend?.WarmupShaders();
+
+    internal static bool SetPass(Material material, int pass) => backend?.SetPass(material, pass) ?? false;
+
+    /// <summary>Enabled cameras of active objects in drawing order.</summary>
+    internal static void CollectCameras(List<Camera> into)
+    {
+        foreach (Camera c in Camera.Registered)
+            if (c.isActiveAndEnabled)
+                into.Add(c);
+        into.Sort(CompareCameras);
+    }
+
+    /// <summary>Forgets frame numbers and pooled views (test fixtures start from a clean slate).</summary>
+    internal static void Reset()
+    {
+        FrameCounter = 0;
+        backend = null;
+        foreach (CameraView v in ViewPool)
+            v.DrawList.Clear();
+        SingleView.DrawList.Clear();
+        Frame.CameraList.Clear();
+        Frame.LightList.Clear();
+        SingleFrame.CameraList.Clear();
+        SingleFrame.LightList.Clear();
+        RenderTexture.ClearTemporaryPool();
+    }
+
+    private static int CompareCameras(Camera a, Camera b)
+    {
+        // Cameras that fill textures draw first, so screen cameras of the same frame can show what they drew.
+        bool aTexture = a.targetTexture, bTexture = b.targetTexture;
+        if (aTexture != bTexture)
+            return aTexture ? -1 : 1;
+        int byDepth = a.depth.CompareTo(b.depth);
+        return byDepth != 0 ? byDepth : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private static void Submit(IRenderBackend target, RenderFrame frame)
+    {
+        rendering = true;
+        try
+        {
+            target.Render(frame);
+        }
+        catch (Exception e)
+        {
+            // A failing back end loses this frame's picture, not the game.
+            Debug.LogException(e);
+        }
+        finally
+        {
+            rendering = false;
+            Camera.current = null;
+        }
+    }
+
+    private static void Build(RenderFrame frame, List<Camera> cameras)
+    {
+        frame.frameCount = FrameCounter;
+        frame.screenWidth = Math.Max(1, Screen.width);
+        frame.screenHeight = Math.Max(1, Screen.height);
+        frame.CameraList.Clear();
+        frame.LightList.Clear();
+        foreach (Light l in Light.All)
+            if (l.isActiveAndEnabled)
+                frame.LightList.Add(l);
+
+        List<Renderer> renderers = Renderer.All;
+        foreach (Camera camera in cameras)
+        {
+            // A camera drawn on its own gets a view of its own, so the frame's views stay as they were.
+            CameraView view = frame.isSingleCamera ? SingleView : TakeView(frame.CameraList.Count);
+            Fill(view, camera, renderers);
+            frame.CameraList.Add(view);
+        }
+    }
+
+    private static CameraView TakeView(int index)
+    {
+        while (ViewPool.Count <= index)
+            ViewPool.Add(new CameraView());
+        return ViewPool[index];
+    }
+
+    private static void Fill(CameraView view, Camera camera, List<Renderer> renderers)
+    {
+        camera.GetTargetSize(out int tw, out int th);
+        RenderTexture? target = camera.targetTexture ? camera.targetTexture : null;
+        Matrix4x4 worldToCamera = camera.worldToCameraMatrix;
+        Matrix4x4 projection = camera.projectionMatrix;
+        Vector3 eye = camera.transform.position;
+        Vector3 forward = camera.transform.forward;
+
+        view.camera = camera;
+        view.clearFlags = camera.clearFlags;
+        view.backgroundColor = camera.backgroundColor;
+        view.pixelRect = camera.pixelRect;
+        view.targetTexture = target;
+        view.targetWidth = tw;
+        view.targetHeight = th;
+        view.worldToCameraMatrix = worldToCamera;
+        view.projectionMatrix = projection;
+        view.position = eye;
+        view.depth = camera.depth;
+        view.cullingMask = camera.cullingMask;
+        view.orthographic = camera.orthographic;
+        view.DrawList.Clear();
+
+        ExtractPlanes(projection * worldToCamera, FrustumPlanes);
+        int frame = FrameCounter;
+        foreach (Renderer r in renderers)
+        {
+            if (!r.enabled)
+                continue;
+            GameObject go = r.gameObject;
+            if (!go.activeInHierarchy)
+                continue;
+            int layer = go.layer;
+            if ((camera.cullingMask & (1 << layer)) == 0)
+                continue;
+            Mesh? mesh = r.RenderMesh;
+            if (!mesh || mesh!.vertexCount == 0)
+                continue;
+
+            Matrix4x4 localToWorld = r.transform.localToWorldMatrix;
+            Bounds worldBounds = Renderer.TransformBounds(mesh.bounds, localToWorld);
+            float cull = camera.LayerCullDistance(layer);
+            Vector3 toCentre = worldBounds.center - eye;
+            if (cull > 0f)
+            {
+                float d = camera.layerCullSpherical ? toCentre.magnitude : Vector3.Dot(toCentre, forward);
+                if (d > cull)
+                    continue;
+            }
+            if (!Intersects(FrustumPlanes, worldBounds))
+                continue;
+
+            Material?[] materials = r.MaterialsView;
+            int count = Math.Min(mesh.subMeshCount, materials.Length);
+            bool drew = false;
+            for (int s = 0; s < count; s++)
+            {
+                Material? m = materials[s] ? materials[s] : null;
+                if (m is null || mesh.SubmeshView(s).Length == 0)
+                    continue;
+                view.DrawList.Add(new DrawItem(r, mesh, s, m, localToWorld, r.PropertyBlock, m.renderQueue, toCentre.magnitude,
+                    view.DrawList.Count));
+                drew = true;
+            }
+            if (drew)
+                r.MarkVisible(frame);
+        }
+        SortDraws(view.DrawList);
+    }
+
+    private static void SortDraws(List<DrawItem> draws) => draws.Sort(CompareDraws);
+
+    private static int CompareDraws(DrawItem a, DrawItem b)
+    {
+        if (a.renderQueue != b.renderQueue)
+            return a.renderQueue.CompareTo(b.renderQueue);
+        if (a.sortingOrder != b.sortingOrder)
+            return a.sortingOrder.CompareTo(b.sortingOrder);
+        int byDistance = a.isTransparent ? b.distance.CompareTo(a.distance) : a.distance.CompareTo(b.distance);
+        // Sorting is not stable by itself, and equal draws swapping places from frame to frame would flicker.
+        return byDistance != 0 ? byDistance : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    /// <summary>The six planes of a view-projection's frustum, each (a, b, c, d) with the inside positive.</summary>
+    private static void ExtractPlanes(Matrix4x4 m, Vector4[] planes)
+    {
+        var r0 = new Vector4(m.m00, m.m01, m.m02, m.m03);
+        var r1 = new Vector4(m.m10, m.m11, m.m12, m.m13);
+        var r2 = new Vector4(m.m20, m.m21, m.m22, m.m23);
+        var r3 = new Vector4(m.m30, m.m31, m.m32, m.m33);
+        planes[0] = r3 + r0;
+        planes[1] = r3 - r0;
+        planes[2] = r3 + r1;
+        planes[3] = r3 - r1;
+        planes[4] = r3 + r2;
+        planes[5] = r3 - r2;
+    }
+
+    private static bool Intersects(Vector4[] planes, Bounds b)
+    {
+        Vector3 c = b.center, e = b.extents;
+        foreach (Vector4 p in planes)
+        {
+            float reach = Math.Abs(p.x) * e.x + Math.Abs(p.y) * e.y + Math.Abs(p.z) * e.z;
+            if (p.x * c.x + p.y * c.y + p.z * c.z + p.w + reach < 0f)
+                return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,9 @@
+namespace NimboEngine;
+
+public enum DeviceType
+{
+    Unknown = 0,
+    Handheld = 1,
+    Console = 2,
+    Desktop = 3,
+}

@@ -1,0 +1,45 @@
+using System;
+using System.Threading;
+using NimboEngine;
+using RuVev;
+using Object = NimboEngine.Object;
+
+namespace Nimbo.Tests.Dispatcher;
+
+/// <summary>A fresh engine with one dispatcher; frames are stepped by hand.</summary>
+public sealed class DispatcherFixture : IDisposable
+{
+    public DispatcherFixture()
+    {
+        Application.BindMainThread();
+        Engine.Reset();
+        Debug.ConsoleOutput = false;
+        Routine = new GameObject("dispatcher").AddComponent<Routine>();
+    }
+
+    public Routine Routine { get; }
+
+    public void Frame() => Engine.Step(1f / 60f);
+
+    /// <summary>Steps frames until the condition holds; false when it never does within the bounds.</summary>
+    public bool PumpUntil(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (Object.IsAlive(Routine))
+            Object.DestroyImmediate(Routine.gameObject);
+        Engine.Reset();
+        Routine.Instance = null;
+        Debug.ConsoleOutput = true;
+    }
+}

@@ -1,0 +1,346 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Threading.Tasks;
+using Lua4Nimbo;
+using Nimbo.Tests.Dispatcher;
+using Nimbo.Tests.Support;
+using NimboEngine;
+using SystemExt;
+using Xunit;
+
+namespace Nimbo.Tests.Transport;
+
+public sealed class AsyncTcpTests : IDisposable
+{
+    private readonly DispatcherFixture fx = new();
+    private readonly LogCapture log = new();
+    private readonly List<AsyncTcp> clients = new();
+    private readonly List<Socket> peers = new();
+    private readonly List<string?> doneMessages = new();
+
+    public void Dispose()
+    {
+        foreach (AsyncTcp c in clients)
+            c.Dispose();
+        foreach (Socket s in peers)
+            s.Dispose();
+        AsyncTcp.AsyncResolver = Dns.GetHostAddressesAsync;
+        AsyncTcp.SyncResolver = Dns.GetHostAddresses;
+        log.Dispose();
+        fx.Dispose();
+    }
+
+    private IEnumerable<string> Lines(LogType type) => log.Lines.Where(l => l.Type == type).Select(l => l.Text);
+
+    private AsyncTcp Start(string host, int port, int receiveBuffer = 1 << 16)
+    {
+        var c = new AsyncTcp(host, port, receiveBuffer, 1 << 16, null, null, 0, 0, (_, m) => doneMessages.Add(m));
+        clients.Add(c);
+        return c;
+    }
+
+    private (AsyncTcp Client, Socket Peer) Connected(LoopbackTcpPeer server, string host = "127.0.0.1",
+        int receiveBuffer = 1 << 16)
+    {
+        AsyncTcp c = Start(host, server.Port, receiveBuffer);
+        Socket peer = Accept(server);
+        Assert.True(fx.PumpUntil(() => doneMessages.Count > 0));
+        Assert.Null(Assert.Single(doneMessages));
+        Assert.True(c.IsReady);
+        return (c, peer);
+    }
+
+    // The connect starts in a dispatcher pass, so frames must run while the peer waits.
+    private Socket Accept(LoopbackTcpPeer server)
+    {
+        Task<Socket> accepting = server.AcceptAsync();
+        Assert.True(fx.PumpUntil(() => accepting.IsCompleted));
+        peers.Add(accepting.Result);
+        return accepting.Result;
+    }
+
+    private byte[] ReceiveExactly(AsyncTcp c, int size)
+    {
+        ReceiveResult result = ReceiveResult.NotEnough;
+        MemoryStream? data = null;
+        Assert.True(fx.PumpUntil(() => (result = c.Receive(size, out data)) != ReceiveResult.NotEnough));
+        Assert.Equal(ReceiveResult.Received, result);
+        Assert.Equal(size, data!.Length);
+        return data.ToArray();
+    }
+
+    [Fact]
+    public void ConnectsAndReportsSuccessOnlyInALaterDispatcherPass()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        AsyncTcp c = Start("127.0.0.1", server.Port);
+        Assert.Empty(doneMessages);
+        Assert.Equal(ReceiveResult.NotReady, c.Receive(4, out MemoryStream? none));
+        Assert.Null(none);
+        Assert.False(c.Send(new byte[] { 1 }));
+
+        Accept(server);
+        Assert.True(fx.PumpUntil(() => doneMessages.Count > 0));
+        Assert.Null(Assert.Single(doneMessages));
+        Assert.True(c.IsReady);
+        string[] info = Lines(LogType.Log).ToArray();
+        Assert.Contains("[net] host: 127.0.0.1 port: " + server.Port, info);
+        Assert.Contains("[net] HostAddress: InterNetwork, 127.0.0.1", info);
+        Assert.Contains("[net] connect... InterNetwork@127.0.0.1:" + server.Port, info);
+    }
+
+    [Fact]
+    public void ReceivesAnUnframedStreamInTheSizesAskedFor()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        Assert.Equal(ReceiveResult.NotEnough, c.Receive(1, out _));
+
+        peer.Send(new byte[] { 1, 2, 3 });
+        peer.Send(new byte[] { 4, 5, 6, 7, 8, 9, 10 });
+
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, ReceiveExactly(c, 4));
+        Assert.Equal(new byte[] { 5, 6, 7, 8, 9, 10 }, ReceiveExactly(c, 6));
+        Assert.Equal(ReceiveResult.NotEnough, c.Receive(1, out MemoryStream? none));
+        Assert.Null(none);
+    }
+
+    [Fact]
+    public void ReceiveOfZeroBytesIsRefusedWithoutHarm()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, _) = Connected(server);
+        Assert.Equal(ReceiveResult.NotEnough, c.Receive(0, out _));
+        Assert.Contains("不支持接收 0 字节！", Lines(LogType.Error));
+        Assert.True(c.IsReady);
+    }
+
+    [Fact]
+    public void ReceiveAboveTheBufferSizeTearsDown()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, _) = Connected(server, receiveBuffer: 8192);
+
+        Assert.Equal(ReceiveResult.Exception, c.Receive(8193, out _));
+        Assert.Contains("[net] Clear ReceiveError ...", Lines(LogType.Log));
+        Assert.Equal(ReceiveResult.NotReady, c.Receive(1, out _));
+        fx.Frame();
+        Assert.Contains(Lines(LogType.Exception), t => t.Contains("试图获取超过缓冲区大小数据！8193", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public unsafe void SendAndSendExLeaveInCallOrderAcrossManyBatches()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        var expected = new List<byte>();
+        var rng = new System.Random(7);
+        for (int i = 0; i < 40; i++)
+        {
+            var chunk = new byte[rng.Next(1, 20_000)];
+            rng.NextBytes(chunk);
+            expected.AddRange(chunk);
+            if (i % 2 == 0)
+            {
+                Assert.True(c.Send(chunk));
+            }
+            else
+            {
+                fixed (byte* p = chunk)
+                    Assert.True(c.SendEx(new BytesPtr((IntPtr)p, chunk.Length)));
+            }
+            if (i % 5 == 4)
+                c.SendUpdate();
+        }
+        Task<byte[]> reading = Task.Run(() => LoopbackTcpPeer.ReadExactly(peer, expected.Count));
+        Assert.True(fx.PumpUntil(() =>
+        {
+            c.SendUpdate();
+            return reading.IsCompleted;
+        }));
+        Assert.Equal(expected, reading.Result);
+    }
+
+    [Fact]
+    public void BatchesFillUpToTheLimitThenTheHeadIsHandedOver()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+
+        Assert.True(c.Send(new byte[65_000]));
+        Assert.True(c.Send(new byte[536]));
+        Assert.Equal(AsyncTcp.MAX_BUFFER_SIZE, c.SendQueue!.Peek().Length);
+
+        Assert.True(c.Send(new byte[537]));
+        // The full head left for the wire; the new bytes start the next batch.
+        Assert.Equal(537, c.SendQueue.Peek().Length);
+        Task<byte[]> reading = Task.Run(() => LoopbackTcpPeer.ReadExactly(peer, 65_536 + 537));
+        Assert.True(fx.PumpUntil(() =>
+        {
+            c.SendUpdate();
+            return reading.IsCompleted;
+        }));
+        Assert.Equal(65_536 + 537, reading.Result.Length);
+    }
+
+    [Fact]
+    public void EmptySendIsRefused()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, _) = Connected(server);
+        var e = Assert.Throws<ArgumentException>(() => c.Send(Array.Empty<byte>()));
+        Assert.Equal("不支持发送 0 字节！", e.Message);
+        Assert.Throws<ArgumentException>(() => c.SendEx(default));
+    }
+
+    [Fact]
+    public void APeerThatClosesIsReportedAsDisconnected()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        peer.Send(new byte[] { 9, 9 });
+        peer.Shutdown(SocketShutdown.Send);
+
+        Assert.Equal(new byte[] { 9, 9 }, ReceiveExactly(c, 2));
+        ReceiveResult result = ReceiveResult.NotEnough;
+        Assert.True(fx.PumpUntil(() => (result = c.Receive(4, out _)) != ReceiveResult.NotEnough));
+        Assert.Equal(ReceiveResult.Disconnected, result);
+        Assert.Equal(ReceiveResult.Disconnected, c.Receive(0, out _));
+    }
+
+    [Fact]
+    public void AFailedSendTearsDownInsteadOfLeavingAHoleInTheStream()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        // A reset, not an orderly close: the client's sends must fail.
+        peer.LingerState = new LingerOption(true, 0);
+        peer.Close();
+
+        var chunk = new byte[4096];
+        Assert.True(fx.PumpUntil(() =>
+        {
+            try
+            {
+                c.Send(chunk);
+                c.SendUpdate();
+            }
+            catch (SocketException)
+            {
+                // A send that fails at its start fails the call; the teardown is what counts here.
+            }
+            return !c.IsReady;
+        }, maxFrames: 500));
+
+        Assert.False(c.Send(chunk));
+        Assert.Equal(ReceiveResult.NotReady, c.Receive(1, out _));
+        fx.Frame();
+        Assert.Contains("[net] Clear SendError ...", Lines(LogType.Log));
+    }
+
+    [Fact]
+    public void ConnectFailureReachesTheDoneFunctionOnce()
+    {
+        int port;
+        using (var closed = new LoopbackTcpPeer(IPAddress.Loopback))
+            port = closed.Port;
+        AsyncTcp c = Start("127.0.0.1", port);
+
+        Assert.True(fx.PumpUntil(() => doneMessages.Count > 0));
+        for (int i = 0; i < 3; i++)
+            fx.Frame();
+        Assert.False(string.IsNullOrEmpty(Assert.Single(doneMessages)));
+        Assert.False(c.IsReady);
+        Assert.Contains("[net] Clear ConnectFailed ...", Lines(LogType.Log));
+    }
+
+    public static IEnumerable<object[]> Hosts()
+    {
+        yield return new object[] { "localhost", new[] { IPAddress.Loopback, IPAddress.IPv6Loopback } };
+        yield return new object[] { "::1", new[] { IPAddress.IPv6Loopback } };
+    }
+
+    [Theory]
+    [MemberData(nameof(Hosts))]
+    public void ResolvesNamesAndSpeaksBothFamilies(string host, IPAddress[] listen)
+    {
+        using var server = new LoopbackTcpPeer(listen);
+        var (c, peer) = Connected(server, host);
+        Assert.True(c.Send(new byte[] { 42 }));
+        c.SendUpdate();
+        Assert.Equal(new byte[] { 42 }, LoopbackTcpPeer.ReadExactly(peer, 1));
+        if (host == "::1")
+            Assert.Contains("[net] connect... InterNetworkV6@::1:" + server.Port, Lines(LogType.Log));
+    }
+
+    [Fact]
+    public void EveryResolvedAddressIsLoggedInOrder()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback, IPAddress.IPv6Loopback);
+        AsyncTcp.AsyncResolver = _ => Task.FromResult(new[] { IPAddress.IPv6Loopback, IPAddress.Loopback });
+        Connected(server, "two.test");
+        string[] addresses = Lines(LogType.Log).Where(l => l.StartsWith("[net] HostAddress: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[] { "[net] HostAddress: InterNetworkV6, ::1", "[net] HostAddress: InterNetwork, 127.0.0.1" }, addresses);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailedAsyncResolutionIsLoggedAndRetriedOnTheMainThread(bool retryWorks)
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        int mainThread = Environment.CurrentManagedThreadId;
+        int retryThread = -1;
+        AsyncTcp.AsyncResolver = _ => Task.FromException<IPAddress[]>(new SocketException((int)SocketError.TryAgain));
+        AsyncTcp.SyncResolver = _ =>
+        {
+            retryThread = Environment.CurrentManagedThreadId;
+            return retryWorks ? new[] { IPAddress.Loopback } : throw new SocketException((int)SocketError.HostNotFound);
+        };
+        AsyncTcp c = Start("flaky.test", server.Port);
+        if (retryWorks)
+            Accept(server);
+
+        Assert.True(fx.PumpUntil(() => doneMessages.Count > 0));
+        Assert.Equal(mainThread, retryThread);
+        Assert.Single(Lines(LogType.Exception));
+        Assert.Equal(retryWorks, c.IsReady);
+        Assert.Equal(retryWorks, Assert.Single(doneMessages) == null);
+    }
+
+    [Fact]
+    public void CloseWhileResolvingAbandonsTheAttemptSilently()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        AsyncTcp c = Start("127.0.0.1", server.Port);
+        c.Close();
+        for (int i = 0; i < 20; i++)
+            fx.Frame();
+        c.Close();
+
+        Assert.Empty(doneMessages);
+        Assert.False(c.IsReady);
+        Assert.Equal(2, Lines(LogType.Error).Count(t => t == "Tcp 状态无效！"));
+        Assert.DoesNotContain(Lines(LogType.Log), l => l.StartsWith("[net] connect...", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void CloseDisconnectsAndASecondCloseIsAnError()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        c.Close();
+
+        Assert.False(c.IsReady);
+        Assert.Contains("[net] Disconnect...", Lines(LogType.Log));
+        Assert.DoesNotContain(Lines(LogType.Log), l => l.StartsWith("[net] Clear", StringComparison.Ordinal));
+        Assert.Equal(0, peer.Receive(new byte[1]));
+        c.Close();
+        Assert.Equal(new[] { "Tcp 状态无效！" }, Lines(LogType.Error));
+    }
+}

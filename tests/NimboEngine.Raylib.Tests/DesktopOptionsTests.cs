@@ -1,0 +1,86 @@
+using NimboEngine.Raylib.Desktop;
+using Xunit;
+
+namespace NimboEngine.Raylib.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void No_arguments_open_a_window_and_run_until_quit()
+    {
+        DesktopOptions o = DesktopOptions.TryParse(new string[0], out string? error)!;
+
+        Assert.Null(error);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.FixedDeltaTime);
+        Assert.Null(o.DataDirectory);
+        Assert.Null(o.InstallDirectory);
+        Assert.Null(o.ScreenshotPath);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        DesktopOptions a = DesktopOptions.TryParse(new[]
+        {
+            "--frames", "30", "--fixed-dt", "0.02", "--data", "d dir", "--install", "inst", "--screenshot", "shot.png",
+        }, out _)!;
+        DesktopOptions b = DesktopOptions.TryParse(new[]
+        {
+            "--frames=30", "--fixed-dt=0.02", "--data=d dir", "--install=inst", "--screenshot=shot.png",
+        }, out _)!;
+
+        foreach (DesktopOptions o in new[] { a, b })
+        {
+            Assert.Equal(30, o.Frames);
+            Assert.Equal(0.02f, o.FixedDeltaTime);
+            Assert.Equal("d dir", o.DataDirectory);
+            Assert.Equal("inst", o.InstallDirectory);
+            Assert.Equal("shot.png", o.ScreenshotPath);
+        }
+    }
+
+    [Fact]
+    public void Headless_and_help_are_flags_and_a_repeated_option_keeps_its_last_value()
+    {
+        DesktopOptions o = DesktopOptions.TryParse(new[] { "--headless", "--frames", "5", "--frames", "60", "--help" }, out _)!;
+
+        Assert.True(o.Headless);
+        Assert.True(o.ShowHelp);
+        Assert.Equal(60, o.Frames);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("unknown option '-x'", "-x")]
+    [InlineData("unexpected argument 'Launcher'", "Launcher")]
+    [InlineData("option --frames needs a value", "--frames")]
+    [InlineData("option --data needs a value", "--data", "--headless")]
+    [InlineData("option --install needs a value", "--install=")]
+    [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1, not '-3'", "--frames", "-3")]
+    [InlineData("--frames needs a whole number of at least 1, not '2.5'", "--frames", "2.5")]
+    [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 10, not '0'", "--fixed-dt", "0")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 10, not 'NaN'", "--fixed-dt", "NaN")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 10, not '11'", "--fixed-dt", "11")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 10, not '0,5'", "--fixed-dt", "0,5")]
+    [InlineData("option --headless takes no value", "--headless=yes")]
+    [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    public void Unusable_arguments_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        DesktopOptions? o = DesktopOptions.TryParse(args, out string? error);
+
+        Assert.Null(o);
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void Usage_errors_exit_with_code_2()
+    {
+        Assert.Equal(2, DesktopOptions.UsageExitCode);
+        Assert.Contains("--screenshot FILE", DesktopOptions.Usage);
+    }
+}
