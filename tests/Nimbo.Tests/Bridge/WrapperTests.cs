@@ -200,6 +200,23 @@ public class WrapperTests
     }
 
     [Fact]
+    public void Object_arguments_cross_as_handles_and_an_unexported_one_fails_back_to_the_caller()
+    {
+        using var host = new BridgeHost();
+        host.Run("seen = {} done = function(client, text) seen.client = client seen.text = text end got = function(o) seen.o = o end");
+        Wrap<ActionAsyncTcpStringWrap>(host, "done")!.Value(null, "finished");
+        Assert.Equal("nil", host.Eval("seen.client"));
+        Assert.Equal("finished", host.Eval("seen.text"));
+
+        var got = Wrap<ActionNimboEngineObjectWrap>(host, "got")!;
+        got.Value(new Gadget("g"));
+        Assert.Equal("g", host.Eval("seen.o:GetName()"));
+        int top = lua.luaA_gettop(host.L);
+        Assert.ThrowsAny<Exception>(() => got.Value(new NimboEngine.Texture2D(2, 2)));
+        Assert.Equal(top, lua.luaA_gettop(host.L));
+    }
+
+    [Fact]
     public void A_wrapper_from_before_a_restart_refuses_to_call_into_the_new_state()
     {
         ActionWrap stale;
