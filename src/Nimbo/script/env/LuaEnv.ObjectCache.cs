@@ -51,17 +51,7 @@ public unsafe partial class LuaEnv
 
     public void InitNObjLuaRef(IntPtr l)
     {
-        lua.luaA_createtable(l, DefaultObjectSize, 0);
-        lua.luaA_createtable(l, 0, 1);
-        lua.luaA_pushstring(l, "__mode");
-        lua.luaA_pushstring(l, "kv");
-        lua.luaA_rawset(l, -3);
-        lua.luaA_setmetatable(l, -2);
-        if (!lua.TryGlobalRef(l, out NObjLuaWeakTable))
-        {
-            NObjLuaWeakTable = lua.LUA_NOREF;
-            throw new Exception();
-        }
+        NObjLuaWeakTable = WeakTable.Reference(l, DefaultObjectSize, 0, "kv");
     }
 
     public void DestroyNObjLuaRef(IntPtr l)

@@ -22,14 +22,7 @@ public class LuaObj2Id
 
     public void InitLuaTable(IntPtr state)
     {
-        lua.luaA_createtable(state, 0, DefaultSize);
-        lua.luaA_createtable(state, 0, 1);
-        lua.luaA_pushstring(state, ModeKey);
-        lua.luaA_pushstring(state, "kv");
-        lua.luaA_rawset(state, -3);
-        lua.luaA_setmetatable(state, -2);
-        if (!lua.TryGlobalRef(state, out LuaTableRef))
-            throw new Exception();
+        LuaTableRef = WeakTable.Reference(state, 0, DefaultSize, "kv");
     }
 
     public bool PushTable(IntPtr state)

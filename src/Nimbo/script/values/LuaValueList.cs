@@ -40,14 +40,7 @@ public class LuaValueList
 
     public void InitLuaTable(IntPtr state, bool weakValue)
     {
-        lua.luaA_createtable(state, DefaultSize, DefaultSize);
-        lua.luaA_createtable(state, 0, 1);
-        lua.luaA_pushstring(state, ModeKey);
-        lua.luaA_pushstring(state, weakValue ? "kv" : "k");
-        lua.luaA_rawset(state, -3);
-        lua.luaA_setmetatable(state, -2);
-        if (!lua.TryGlobalRef(state, out LuaTableRef))
-            throw new Exception();
+        LuaTableRef = WeakTable.Reference(state, DefaultSize, DefaultSize, weakValue ? "kv" : "k");
     }
 
     public bool PushTable(IntPtr state)
