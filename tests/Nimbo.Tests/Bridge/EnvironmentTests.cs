@@ -91,6 +91,33 @@ public class EnvironmentTests
         Assert.Equal(nameof(LuaEnv.EnvUpdate), handlers[0].Method.Name);
     }
 
+    [Fact]
+    public void A_failing_first_update_handler_goes_to_the_error_screen_and_the_next_handler_still_runs()
+    {
+        using var host = new BridgeHost();
+        host.Run(@"
+            later = 0
+            LuaEnv.__Static.AddFirstUpdateEvent(function() error('first fails') end)
+            LuaEnv.__Static.AddFirstUpdateEvent(function() later = later + 1 end)");
+        string? reported = null;
+        var previous = LuaHelper.ErrorReload;
+        LuaHelper.ErrorReload = text => reported = text;
+        try
+        {
+            int top = lua.luaA_gettop(host.L);
+            BridgeHost.Frame();
+            Assert.Equal(top, lua.luaA_gettop(host.L));
+        }
+        finally
+        {
+            LuaHelper.ErrorReload = previous;
+        }
+
+        Assert.Equal("1", host.Eval("later"));
+        Assert.Contains("first fails", reported);
+        Assert.Contains(host.Exceptions, e => e.Contains("first fails"));
+    }
+
     private static string Single(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture).ToString("R");
 
     [Fact]
