@@ -97,15 +97,20 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
     {
         try
         {
-            if (!ObjectHelper.ToObject(l, 1, out Transform? transform) || transform is null)
-                throw new Exception(ObjectHelper.StackTypeError(l, 1, typeof(Transform)));
-            Vector3 p = transform.position;
-            lua.luaA_pushvector3(l, new LuaVec3(p.x, p.y, p.z));
-            return 3;
+            return GetPositionBody(l);
         }
         catch (Exception e)
         {
             return ObjectHelper.ExceptionReturn(l, e);
         }
+    }
+
+    // Outside the try block, so that the native calls are made directly instead of through their stubs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int GetPositionBody(IntPtr l)
+    {
+        var transform = ProxyHelper.CheckObject<Transform>(l, 1) ?? throw new NullReferenceException();
+        ProxyHelper.PushVector3(l, transform.position);
+        return 3;
     }
 }

@@ -9,6 +9,8 @@ namespace Lua4Nimbo;
 /// The argument readers and result pushers that binding classes share. Each reader throws the bridge's
 /// type-mismatch text when the argument does not read, so a binding's one exception handler ends every failure in
 /// <see cref="ObjectHelper.ExceptionReturn"/>; each pusher pushes exactly the values the script sees.
+/// A binding on a hot path keeps its work in a separate non-inlined method called from inside the try block:
+/// native calls made inside a try region are not inlined by the compiler and go through their stubs.
 /// </summary>
 public static class ProxyHelper
 {
