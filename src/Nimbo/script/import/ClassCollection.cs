@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
+using Lua4Nimbo.NimboClass;
 using Lua4Nimbo.NimboClass.Lua4Nimbo;
+using Lua4Nimbo.NimboClass.NimboExt;
 using Lua4Nimbo.NimboClass.System;
+using Lua4Nimbo.NimboClass.SystemExt;
 
 namespace Lua4Nimbo;
 
@@ -32,7 +35,7 @@ public class ClassCollection
         //   7 AnimEventExecutor
         //   8 AudioHelper
         //   9 AutoAtlas.CSCreatAtlas
-        //  10 FaultlineAgent
+        AddClassInfo(Collections, FaultlineAgentProxy.__GetInfo); //  10 FaultlineAgent
         //  11 camera-shake script class, under its class name
         //  12 LayerCollision
         //  13 LayerDefine
@@ -48,12 +51,12 @@ public class ClassCollection
         //  23 SwipeDirection
         //  24 Gesture
         //  25 InputCalculate
-        //  26 IOEx
+        AddClassInfo(Collections, IOExProxy.__GetInfo); //  26 IOEx
         //  27 LauncherMsgBox
         //  28 LogInterface
         //  29 LogSeverity
-        //  30 VxARCore
-        //  31 VxReplayKit
+        AddClassInfo(Collections, VxARCoreProxy.__GetInfo); //  30 VxARCore
+        AddClassInfo(Collections, VxReplayKitProxy.__GetInfo); //  31 VxReplayKit
         //  32 AnimationPlayToEnd
         //  33 AnimatorClipOverrider
         //  34 Net.AsyncTcp
@@ -61,7 +64,7 @@ public class ClassCollection
         //  36 CacheFontText
         //  37 CameraRestrict2D
         //  38 ChatHandler
-        //  39 Clipboard
+        AddClassInfo(Collections, ClipboardProxy.__GetInfo); //  39 Clipboard
         //  40 CornersMove
         //  41 Lua4Nimbo.Crypto.Aes
         //  42 Lua4Nimbo.Crypto.Base64
@@ -72,7 +75,7 @@ public class ClassCollection
         //  47 Lua4Nimbo.Crypto.JSHash
         //  48 Lua4Nimbo.Crypto.MD5
         //  49 CtrlGroupDrawCallChecker
-        //  50 DataCache
+        AddClassInfo(Collections, DataCacheProxy.__GetInfo); //  50 DataCache
         //  51 Lua4Nimbo.Device.Screen
         //  52 Lua4Nimbo.Device.Screen.Specific
         //  53 EffectStatus
@@ -93,7 +96,7 @@ public class ClassCollection
         //  68 PathLine
         //  69 Lua4Nimbo.PathLine.TraceMode
         //  70 Physics2DHelper
-        //  71 PlatformInfo
+        AddClassInfo(Collections, PlatformInfoProxy.__GetInfo); //  71 PlatformInfo
         //  72 RaycastHitArray
         //  73 RC4
         //  74 Net.ReceiveResult
@@ -160,7 +163,7 @@ public class ClassCollection
         // 135 System.Text.RegularExpressions.Regex
         // 136 System.Text.RegularExpressions.RegexOptions
         // 137 System.Uri
-        // 138 SystemExt.MD5Helper
+        AddClassInfo(Collections, MD5HelperProxy.__GetInfo); // 138 SystemExt.MD5Helper
         // 139 SelkorWater
         // 140 TweenAlpha
         // 141 TweenColor
@@ -323,7 +326,7 @@ public class ClassCollection
         // 298 NimboEngine.WebCamTexture
         // 299 WrapMode
         // 300 NimboEngine.WWWForm
-        // 301 TransformHelper
+        AddClassInfo(Collections, TransformHelperProxy.__GetInfo); // 301 TransformHelper
         // 302 NimboGUIHelper
         // 303 NimboHelper
 
