@@ -328,7 +328,7 @@ public class ClassCollection
         // 300 NimboEngine.WWWForm
         AddClassInfo(Collections, TransformHelperProxy.__GetInfo); // 301 TransformHelper
         // 302 NimboGUIHelper
-        // 303 NimboHelper
+        AddClassInfo(Collections, NimboHelperProxy.__GetInfo); // 303 NimboHelper
 
         foreach (var extra in ExtraRegistrations)
             AddClassInfo(Collections, extra);
