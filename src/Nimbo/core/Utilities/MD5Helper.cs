@@ -28,6 +28,14 @@ public static class MD5Helper
         return BuildString(MD5.HashData(bytes));
     }
 
+    /// <summary>The digest of bytes that need not be copied first, such as a view into a script string.</summary>
+    public static string ComputeHash(ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> digest = stackalloc byte[MD5.HashSizeInBytes];
+        MD5.HashData(bytes, digest);
+        return Convert.ToHexString(digest);
+    }
+
     /// <summary>Each byte as two upper-case hexadecimal digits, in order.</summary>
     public static string BuildString(byte[] bytes) => Convert.ToHexString(bytes);
 }
