@@ -33,6 +33,7 @@ LuaEnv = __ImportClass.LuaEnv
 StringIdMode = __ImportClass.StringIdMode";
 
     private static LuaImporter? importer;
+    private readonly Action<string> previousErrorReload = LuaHelper.ErrorReload;
     private LogCapture log = new();
     private bool disposed;
 
@@ -41,6 +42,7 @@ StringIdMode = __ImportClass.StringIdMode";
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
         ObjectHelper.ExceptionReturned = OnReturned;
+        LuaHelper.ErrorReload = Reported.Add;
         EnsureImporter();
         ClassCollection.ExtraRegistrations.Clear();
         ClassCollection.ExtraRegistrations.AddRange(TestClasses.All);
@@ -78,6 +80,9 @@ StringIdMode = __ImportClass.StringIdMode";
     public IReadOnlyList<string> Errors => log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
 
     public IReadOnlyList<string> Exceptions => log.Lines.Where(l => l.Type == LogType.Exception).Select(l => l.Text).ToList();
+
+    /// <summary>What reached the error-reload entry while this host lived.</summary>
+    public List<string> Reported { get; } = new();
 
     /// <summary>Messages of the exceptions that binding functions turned into their error return.</summary>
     public List<string> Thrown { get; } = new();
@@ -153,6 +158,7 @@ StringIdMode = __ImportClass.StringIdMode";
             Object.DestroyImmediate(Root);
         log.Dispose();
         ObjectHelper.ExceptionReturned = null;
+        LuaHelper.ErrorReload = previousErrorReload;
         Debug.ConsoleOutput = true;
     }
 }
