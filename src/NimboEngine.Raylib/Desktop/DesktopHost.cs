@@ -43,6 +43,8 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(options);
         Application.BindMainThread();
+        // Glyphs are drawn on the CPU, so text lays out and draws the same headless and in the window.
+        Font.rasterizer ??= new Fonts.RaylibGlyphRasterizer();
         if (options.InstallDirectory != null)
         {
             if (!Directory.Exists(options.InstallDirectory))

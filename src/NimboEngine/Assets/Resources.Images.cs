@@ -9,6 +9,7 @@ public static partial class Resources
     {
         foreach (string extension in new[] { ".png", ".jpg", ".jpeg" })
             RegisterLoader(extension, typeof(Texture2D), LoadImage);
+        RegisterFontLoaders();
         // TODO(audio): ".wav" and ".ogg" register here once the engine has audio clips.
     }
 

@@ -13,7 +13,7 @@ namespace NimboEngine;
 /// </summary>
 public class WWW : CustomYieldInstruction, IDisposable
 {
-    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(60) };
+    private static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(60);
 
     private readonly CancellationTokenSource cancel = new();
     private byte[] body = Array.Empty<byte>();
@@ -40,7 +40,7 @@ public class WWW : CustomYieldInstruction, IDisposable
     private WWW(string url, HttpMethod method, byte[]? payload, Dictionary<string, string>? headers)
     {
         this.url = url ?? string.Empty;
-        if (!Uri.TryCreate(this.url, UriKind.Absolute, out Uri? address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        if (!HttpTransport.TryParse(this.url, out Uri address))
         {
             Finish(Array.Empty<byte>(), 0, "invalid address: " + this.url);
             return;
@@ -101,12 +101,14 @@ public class WWW : CustomYieldInstruction, IDisposable
 
     private async Task RunAsync(HttpRequestMessage request)
     {
+        using CancellationTokenSource limit = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+        limit.CancelAfter(TimeLimit);
         try
         {
             using (request)
-            using (HttpResponseMessage response = await Client.SendAsync(request, cancel.Token).ConfigureAwait(false))
+            using (HttpResponseMessage response = await HttpTransport.Client.SendAsync(request, limit.Token).ConfigureAwait(false))
             {
-                byte[] content = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                byte[] content = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
                 int code = (int)response.StatusCode;
                 string? status = response.IsSuccessStatusCode ? null : code + " " + response.ReasonPhrase;
                 Finish(content, code, status);

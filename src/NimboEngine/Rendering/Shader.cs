@@ -208,6 +208,12 @@ public sealed class Shader : Object
         Register("Unlit/Color", Geometry, 1, "_Color");
         Register("Unlit/Transparent", Transparent, 1, "_MainTex");
         Register("Unlit/Transparent Colored", Transparent, 1, "_MainTex");
+        Register("Unlit/Transparent Colored Gray", Transparent, 1, "_MainTex");
+        Register("Unlit/Opaque Colored", Transparent, 1, "_MainTex");
+        // The UI's clipping variants: the same looks, faded outside a panel's clip rectangle.
+        Register("Unlit/Transparent Colored (SoftClip)", Transparent, 1, "_MainTex", "_ClipRange", "_ClipArgs");
+        Register("Unlit/Transparent Colored Gray (SoftClip)", Transparent, 1, "_MainTex", "_ClipRange", "_ClipArgs");
+        Register("Unlit/Opaque Colored (SoftClip)", Transparent, 1, "_MainTex", "_ClipRange", "_ClipArgs");
         Register("UI/Default", Transparent, 1, "_MainTex", "_Color");
         Register("Sprites/Default", Transparent, 1, "_MainTex", "_Color");
     }

@@ -38,6 +38,14 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public string ResponseBody { get; set; }
 
+    /// <summary>When set, sent instead of <see cref="ResponseBody"/> (images and other binary answers).</summary>
+    public byte[]? ResponseBytes { get; set; }
+
+    public string ContentType { get; set; } = "text/plain; charset=utf-8";
+
+    /// <summary>How long the server waits before it answers (time-outs, aborts, slow answers).</summary>
+    public TimeSpan Delay { get; set; }
+
     public string Root => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
 
     public IReadOnlyList<LoopbackRequest> Requests
@@ -95,7 +103,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 {
                     await Serve(client.GetStream()).ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is IOException or SocketException)
+                catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
                 {
                 }
             }
@@ -140,9 +148,11 @@ public sealed class LoopbackHttpServer : IDisposable
         lock (requests)
             requests.Add(new LoopbackRequest(start[0], start[1], headers, body));
 
-        byte[] payload = Encoding.UTF8.GetBytes(ResponseBody);
+        if (Delay > TimeSpan.Zero)
+            await Task.Delay(Delay, stop.Token).ConfigureAwait(false);
+        byte[] payload = ResponseBytes ?? Encoding.UTF8.GetBytes(ResponseBody);
         string reason = Status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
-        string answer = $"HTTP/1.1 {Status} {reason}\r\nContent-Length: {payload.Length}\r\nContent-Type: text/plain; charset=utf-8\r\nConnection: close\r\n\r\n";
+        string answer = $"HTTP/1.1 {Status} {reason}\r\nContent-Length: {payload.Length}\r\nContent-Type: {ContentType}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(answer), stop.Token).ConfigureAwait(false);
         await stream.WriteAsync(payload, stop.Token).ConfigureAwait(false);
     }

@@ -1,0 +1,565 @@
+using System;
+using System.Collections.Generic;
+using NimboEngine;
+
+/// <summary>
+/// Collects the widgets below it and draws them in depth order, batched into draw calls. A panel may clip its
+/// widgets to a rectangle (with soft edges); scrolling moves the clip offset and the panel's transform in
+/// opposite directions so the clip rectangle stays where it is on screen. Panels draw in order of depth.
+/// </summary>
+public partial class UIPanel : UIRect
+{
+    public delegate void OnClippingMoved(UIPanel panel);
+
+    /// <summary>Every enabled panel, sorted by depth at each frame's update.</summary>
+    public static readonly List<UIPanel> list = new();
+
+    /// <summary>The first render queue; the draw calls of all panels count up from here.</summary>
+    public int startingRenderQueue = 3000;
+
+    public OnClippingMoved? onClipMove;
+
+    /// <summary>Whether the clip rectangle is anchored relative to the panel's offset instead of its centre.</summary>
+    public bool anchorOffset;
+
+    [SerializeField]
+    private float mAlpha = 1f;
+
+    [SerializeField]
+    private UIDrawCall.Clipping mClipping = UIDrawCall.Clipping.None;
+
+    [SerializeField]
+    private Vector4 mClipRange = new(0f, 0f, 300f, 200f);
+
+    [SerializeField]
+    private Vector2 mClipSoftness = new(4f, 4f);
+
+    [SerializeField]
+    private Vector2 mClipOffset;
+
+    [SerializeField]
+    private int mDepth;
+
+    [SerializeField]
+    private int mSortingOrder;
+
+    [NonSerialized]
+    public readonly List<UIWidget> widgets = new();
+
+    [NonSerialized]
+    public readonly List<UIDrawCall> drawCalls = new();
+
+    [NonSerialized]
+    internal Matrix4x4 worldToLocal = Matrix4x4.identity;
+
+    [NonSerialized]
+    private bool mRebuild = true;
+
+    [NonSerialized]
+    private bool mSortWidgets;
+
+    [NonSerialized]
+    private int mAddOrder;
+
+    [NonSerialized]
+    private readonly Dictionary<UIWidget, int> mOrder = new();
+
+    [NonSerialized]
+    private static int mUpdateFrame = -1;
+
+    public int depth
+    {
+        get => mDepth;
+        set
+        {
+            if (mDepth != value)
+            {
+                mDepth = value;
+                SortPanels();
+            }
+        }
+    }
+
+    public int sortingOrder
+    {
+        get => mSortingOrder;
+        set
+        {
+            if (mSortingOrder != value)
+            {
+                mSortingOrder = value;
+                foreach (UIDrawCall dc in drawCalls)
+                    dc.sortingOrder = value;
+            }
+        }
+    }
+
+    public override float alpha
+    {
+        get => mAlpha;
+        set
+        {
+            float v = Mathf.Clamp01(value);
+            if (mAlpha != v)
+            {
+                mAlpha = v;
+                Invalidate(true);
+                mRebuild = true;
+            }
+        }
+    }
+
+    public override float CalculateFinalAlpha(int frameID)
+    {
+        if (finalAlphaFrame != frameID)
+        {
+            finalAlphaFrame = frameID;
+            UIRect? p = parent;
+            finalAlpha = p ? p!.CalculateFinalAlpha(frameID) * mAlpha : mAlpha;
+        }
+        return finalAlpha;
+    }
+
+    public UIDrawCall.Clipping clipping
+    {
+        get => mClipping;
+        set
+        {
+            if (mClipping != value)
+            {
+                mClipping = value;
+                mRebuild = true;
+            }
+        }
+    }
+
+    public bool hasClipping => mClipping == UIDrawCall.Clipping.SoftClip || mClipping == UIDrawCall.Clipping.TextureMask;
+
+    public bool hasCumulativeClipping => hasClipping;
+
+    /// <summary>The clip rectangle before the offset: centre x, centre y, width, height.</summary>
+    public Vector4 baseClipRegion
+    {
+        get => mClipRange;
+        set
+        {
+            if (mClipRange != value)
+            {
+                mClipRange = value;
+                MarkClipChanged();
+            }
+        }
+    }
+
+    /// <summary>The clip rectangle clipping really uses: the base region moved by the clip offset.</summary>
+    public Vector4 finalClipRegion
+    {
+        get
+        {
+            if (mClipping == UIDrawCall.Clipping.None)
+            {
+                Vector2 size = GetViewSize();
+                return new Vector4(mClipOffset.x, mClipOffset.y, size.x, size.y);
+            }
+            return new Vector4(mClipRange.x + mClipOffset.x, mClipRange.y + mClipOffset.y, mClipRange.z, mClipRange.w);
+        }
+    }
+
+    /// <summary>
+    /// The offset of the clip rectangle. A change of less than 0.001 on both axes is ignored, so scrolling that
+    /// settles does not keep raising <see cref="onClipMove"/>.
+    /// </summary>
+    public Vector2 clipOffset
+    {
+        get => mClipOffset;
+        set
+        {
+            if (Mathf.Abs(mClipOffset.x - value.x) > 0.001f || Mathf.Abs(mClipOffset.y - value.y) > 0.001f)
+            {
+                mClipOffset = value;
+                MarkClipChanged();
+                onClipMove?.Invoke(this);
+            }
+        }
+    }
+
+    public Vector2 clipSoftness
+    {
+        get => mClipSoftness;
+        set
+        {
+            if (mClipSoftness != value)
+            {
+                mClipSoftness = value;
+                mRebuild = true;
+            }
+        }
+    }
+
+    public override Vector3[] localCorners
+    {
+        get
+        {
+            Vector4 cr = finalClipRegion;
+            float x0 = cr.x - 0.5f * cr.z, y0 = cr.y - 0.5f * cr.w;
+            float x1 = x0 + cr.z, y1 = y0 + cr.w;
+            return new[] { new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f), new Vector3(x1, y0, 0f) };
+        }
+    }
+
+    public override Vector3[] worldCorners
+    {
+        get
+        {
+            Vector3[] corners = localCorners;
+            Transform t = cachedTransform;
+            for (int i = 0; i < 4; i++)
+                corners[i] = t.TransformPoint(corners[i]);
+            return corners;
+        }
+    }
+
+    /// <summary>The size of the area the panel shows when it does not clip: the UI's screen in root units.</summary>
+    public Vector2 GetViewSize()
+    {
+        UIRoot? r = root;
+        float h = r ? r!.activeHeight : Screen.height;
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
+        return new Vector2(h * aspect, h);
+    }
+
+    /// <summary>Sets the clip region from a rectangle in the parent's space (x, y bottom-left).</summary>
+    public override void SetRect(float x, float y, float width, float height)
+    {
+        int w = Mathf.FloorToInt(width + 0.5f);
+        int h = Mathf.FloorToInt(height + 0.5f);
+        w = w >> 1 << 1;
+        h = h >> 1 << 1;
+        Transform t = cachedTransform;
+        Vector3 pos = t.localPosition;
+        var cr = new Vector4(x + width * 0.5f - pos.x - mClipOffset.x, y + height * 0.5f - pos.y - mClipOffset.y, w, h);
+        baseClipRegion = cr;
+        if (isAnchored)
+        {
+            Transform? p = t.parent;
+            if (leftAnchor.target)
+                leftAnchor.SetHorizontal(p, x);
+            if (rightAnchor.target)
+                rightAnchor.SetHorizontal(p, x + width);
+            if (bottomAnchor.target)
+                bottomAnchor.SetVertical(p, y);
+            if (topAnchor.target)
+                topAnchor.SetVertical(p, y + height);
+        }
+    }
+
+    /// <summary>
+    /// How far content spanning min..max (in the panel's space) must move to lie inside the clip region, less
+    /// the soft edges. Content larger than the region is kept against its near side.
+    /// </summary>
+    public virtual Vector3 CalculateConstrainOffset(Vector2 min, Vector2 max)
+    {
+        Vector4 cr = finalClipRegion;
+        float offsetX = cr.z * 0.5f;
+        float offsetY = cr.w * 0.5f;
+        var minRect = new Vector2(min.x, min.y);
+        var maxRect = new Vector2(max.x, max.y);
+        var minArea = new Vector2(cr.x - offsetX, cr.y - offsetY);
+        var maxArea = new Vector2(cr.x + offsetX, cr.y + offsetY);
+        if (mClipping == UIDrawCall.Clipping.SoftClip)
+        {
+            minArea.x += mClipSoftness.x;
+            minArea.y += mClipSoftness.y;
+            maxArea.x -= mClipSoftness.x;
+            maxArea.y -= mClipSoftness.y;
+        }
+        return TesselMath.ConstrainRect(minRect, maxRect, minArea, maxArea);
+    }
+
+    /// <summary>The panel a transform draws in: the nearest above it, or a new one on its root when asked.</summary>
+    public static UIPanel? Find(Transform trans, bool createIfMissing, int layer)
+    {
+        UIPanel? found = trans.GetComponentInParent<UIPanel>(true);
+        if (found || !createIfMissing)
+            return found ? found : null;
+        Transform top = trans;
+        UIRoot? r = TesselTools.FindInParents<UIRoot>(trans.gameObject);
+        top = r ? r!.transform : trans.root;
+        if (ReferenceEquals(top, trans) && !r)
+            return null;
+        UIPanel created = top.gameObject.AddComponent<UIPanel>();
+        if (layer >= 0)
+            top.gameObject.layer = layer;
+        return created;
+    }
+
+    public static UIPanel? Find(Transform trans) => Find(trans, false, -1);
+
+    /// <summary>The draw calls need building again (a widget changed, came or went).</summary>
+    public void MarkDrawCallsChanged() => mRebuild = true;
+
+    /// <summary>Widgets are sorted by depth again before the next build.</summary>
+    public void SortWidgetsLater()
+    {
+        mSortWidgets = true;
+        mRebuild = true;
+    }
+
+    /// <summary>Rebuilds the draw calls now (normally done once per frame after the updates).</summary>
+    public void Refresh()
+    {
+        mRebuild = true;
+        UpdateAll(Time.frameCount, true);
+    }
+
+    public void AddWidget(UIWidget w)
+    {
+        if (widgets.Contains(w))
+            return;
+        widgets.Add(w);
+        mOrder[w] = mAddOrder++;
+        mSortWidgets = true;
+        mRebuild = true;
+    }
+
+    public void RemoveWidget(UIWidget w)
+    {
+        if (widgets.Remove(w))
+        {
+            mOrder.Remove(w);
+            mRebuild = true;
+        }
+    }
+
+    public override void Invalidate(bool includeChildren)
+    {
+        base.Invalidate(includeChildren);
+        mRebuild = true;
+    }
+
+    protected override void OnAnchor()
+    {
+        if (mClipping == UIDrawCall.Clipping.None)
+            return;
+        Transform t = cachedTransform;
+        Transform? p = t.parent;
+        Vector3 pos = t.localPosition;
+        Vector4 cr = finalClipRegion;
+        float lt = pos.x + cr.x - cr.z * 0.5f, bt = pos.y + cr.y - cr.w * 0.5f;
+        float left = AnchorSide(leftAnchor, true, p, lt);
+        float right = AnchorSide(rightAnchor, true, p, lt + cr.z);
+        float bottom = AnchorSide(bottomAnchor, false, p, bt);
+        float top = AnchorSide(topAnchor, false, p, bt + cr.w);
+        var region = new Vector4(
+            (left + right) * 0.5f - pos.x - mClipOffset.x,
+            (bottom + top) * 0.5f - pos.y - mClipOffset.y,
+            right - left,
+            top - bottom);
+        if (region != mClipRange)
+            baseClipRegion = region;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!list.Contains(this))
+            list.Add(this);
+        SortPanels();
+        mRebuild = true;
+        base.OnEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        list.Remove(this);
+        ReleaseDrawCalls(0);
+    }
+
+    protected override void OnDestroy()
+    {
+        list.Remove(this);
+        ReleaseDrawCalls(0);
+    }
+
+    protected override void LateUpdate()
+    {
+        UpdateAll(Time.frameCount, false);
+    }
+
+    /// <summary>Updates every panel once per frame, in depth order, so render queues follow the panel order.</summary>
+    private static void UpdateAll(int frame, bool force)
+    {
+        if (!force && mUpdateFrame == frame)
+            return;
+        mUpdateFrame = frame;
+        SortPanels();
+        int queue = -1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            UIPanel p = list[i];
+            if (!p || !p.isActiveAndEnabled)
+                continue;
+            if (queue < 0)
+                queue = p.startingRenderQueue;
+            p.UpdateSelf(frame);
+            queue = p.ApplyDrawCalls(queue);
+        }
+    }
+
+    private static void SortPanels()
+    {
+        list.RemoveAll(p => !p);
+        list.Sort(CompareFunc);
+    }
+
+    /// <summary>Orders panels for drawing: sorting order, then depth, then age.</summary>
+    public static int CompareFunc(UIPanel a, UIPanel b)
+    {
+        if (ReferenceEquals(a, b))
+            return 0;
+        if (a.mSortingOrder != b.mSortingOrder)
+            return a.mSortingOrder.CompareTo(b.mSortingOrder);
+        if (a.mDepth != b.mDepth)
+            return a.mDepth.CompareTo(b.mDepth);
+        return a.GetInstanceID().CompareTo(b.GetInstanceID());
+    }
+
+    private void UpdateSelf(int frame)
+    {
+        worldToLocal = cachedTransform.worldToLocalMatrix;
+        bool changed = mRebuild;
+        widgets.RemoveAll(w => !w);
+        if (mSortWidgets)
+        {
+            mSortWidgets = false;
+            widgets.Sort(CompareWidgets);
+        }
+        for (int i = 0; i < widgets.Count; i++)
+            if (widgets[i].UpdateGeometry(this, frame))
+                changed = true;
+        if (changed)
+        {
+            mRebuild = false;
+            FillAllDrawCalls();
+        }
+    }
+
+    private int CompareWidgets(UIWidget a, UIWidget b)
+    {
+        int byDepth = a.depth.CompareTo(b.depth);
+        if (byDepth != 0)
+            return byDepth;
+        mOrder.TryGetValue(a, out int oa);
+        mOrder.TryGetValue(b, out int ob);
+        return oa.CompareTo(ob);
+    }
+
+    /// <summary>Groups consecutive widgets of the same material, texture and shader into draw calls.</summary>
+    private void FillAllDrawCalls()
+    {
+        int used = 0;
+        UIDrawCall? dc = null;
+        Material? mat = null;
+        Texture? tex = null;
+        Shader? sh = null;
+        foreach (UIWidget w in widgets)
+        {
+            if (!w.isVisible || !w.hasVertices || !w.geometry.hasTransformed)
+            {
+                w.drawCall = null;
+                continue;
+            }
+            Material? m = w.material;
+            Texture? t = w.mainTexture;
+            Shader? s = w.shader;
+            // A widget with a draw callback gets a call of its own: the callback may change the material.
+            bool alone = w.onRender != null || (dc != null && dc.onRender != null);
+            if (dc == null || alone || !SameRef(m, mat) || !SameRef(t, tex) || !SameRef(s, sh))
+            {
+                if (dc != null)
+                    dc.UpdateGeometry();
+                dc = TakeDrawCall(used++, m, t, s);
+                mat = m;
+                tex = t;
+                sh = s;
+            }
+            w.WriteToDrawCall(dc.verts, dc.uvs, dc.cols);
+            dc.depthStart = Math.Min(dc.depthStart, w.depth);
+            dc.depthEnd = Math.Max(dc.depthEnd, w.depth);
+            dc.widgetCount++;
+            dc.widgets.Add(w);
+            if (w.onRender != null)
+                dc.onRender += w.onRender;
+            w.drawCall = dc;
+        }
+        dc?.UpdateGeometry();
+        ReleaseDrawCalls(used);
+    }
+
+    private UIDrawCall TakeDrawCall(int index, Material? m, Texture? t, Shader? s)
+    {
+        UIDrawCall dc;
+        if (index < drawCalls.Count && drawCalls[index])
+        {
+            dc = drawCalls[index];
+            dc.baseMaterial = m;
+            dc.mainTexture = t;
+            dc.shader = s;
+        }
+        else
+        {
+            dc = UIDrawCall.Create(this, m, t, s);
+            if (index < drawCalls.Count)
+                drawCalls[index] = dc;
+            else
+                drawCalls.Add(dc);
+        }
+        dc.verts.Clear();
+        dc.uvs.Clear();
+        dc.cols.Clear();
+        dc.widgets.Clear();
+        dc.onRender = null;
+        dc.depthStart = int.MaxValue;
+        dc.depthEnd = int.MinValue;
+        dc.widgetCount = 0;
+        dc.sortingOrder = mSortingOrder;
+        return dc;
+    }
+
+    private void ReleaseDrawCalls(int keep)
+    {
+        for (int i = drawCalls.Count - 1; i >= keep; i--)
+        {
+            UIDrawCall.Destroy(drawCalls[i]);
+            drawCalls.RemoveAt(i);
+        }
+    }
+
+    private int ApplyDrawCalls(int queue)
+    {
+        Vector4 range = Vector4.zero, args = Vector4.zero;
+        if (hasClipping)
+        {
+            Vector4 cr = finalClipRegion;
+            float hw = Math.Max(cr.z * 0.5f, 0.001f);
+            float hh = Math.Max(cr.w * 0.5f, 0.001f);
+            // The shader maps a panel-space position p to (p - centre) / half-size, which is ±1 on the edges.
+            range = new Vector4(-cr.x / hw, -cr.y / hh, 1f / hw, 1f / hh);
+            Vector2 soft = mClipping == UIDrawCall.Clipping.SoftClip ? mClipSoftness : Vector2.zero;
+            args = new Vector4(soft.x > 0f ? hw / soft.x : 1000f, soft.y > 0f ? hh / soft.y : 1000f, 0f, 0f);
+        }
+        Transform t = cachedTransform;
+        foreach (UIDrawCall dc in drawCalls)
+        {
+            dc.renderQueue = queue++;
+            dc.Apply(t, mClipping, range, args);
+        }
+        return queue;
+    }
+
+    private void MarkClipChanged()
+    {
+        mRebuild = true;
+    }
+
+    private static bool SameRef(NimboEngine.Object? a, NimboEngine.Object? b) => ReferenceEquals(a, b);
+}

@@ -1,0 +1,456 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Net.Http;
+using System.Net.Http.Headers;
+using System.Threading;
+using System.Threading.Tasks;
+
+namespace NimboEngine.Networking;
+
+/// <summary>
+/// One HTTP request: set it up (method, handlers, headers, time-out), send it once, then read its outcome. The
+/// transfer runs on a worker; the outcome (code, error, handler content) appears on the main thread in the frame
+/// after the worker finished, when the operation that <see cref="SendWebRequest"/> returned becomes done.
+/// </summary>
+public class NimboWebRequest : IDisposable
+{
+    public const string kHttpVerbGET = "GET";
+    public const string kHttpVerbPOST = "POST";
+    public const string kHttpVerbPUT = "PUT";
+    public const string kHttpVerbHEAD = "HEAD";
+    public const string kHttpVerbDELETE = "DELETE";
+
+    private const int ChunkSize = 16 * 1024;
+
+    private readonly List<KeyValuePair<string, string>> requestHeaders = new();
+    private readonly CancellationTokenSource abort = new();
+    private Dictionary<string, string>? responseHeaders;
+    private NimboWebRequestAsyncOperation? operation;
+    private volatile Outcome? finished;
+    private string address = string.Empty;
+    private string verb = kHttpVerbGET;
+    private int timeoutSeconds;
+    private bool done;
+    private bool disposed;
+    private string? failure;
+    private bool networkFailure;
+    private long code;
+    private long expectedBytes = -1;
+    private long receivedBytes;
+    private ulong sentBytes;
+
+    public NimboWebRequest()
+    {
+    }
+
+    public NimboWebRequest(string url)
+        : this(url, kHttpVerbGET)
+    {
+    }
+
+    public NimboWebRequest(string url, string method)
+        : this(url, method, null, null)
+    {
+    }
+
+    public NimboWebRequest(string url, string method, DownloadHandler? downloadHandler, UploadHandler? uploadHandler)
+    {
+        this.url = url;
+        this.method = method;
+        this.downloadHandler = downloadHandler;
+        this.uploadHandler = uploadHandler;
+    }
+
+    public string url
+    {
+        get => address;
+        set
+        {
+            ThrowIfSent();
+            address = value ?? string.Empty;
+        }
+    }
+
+    /// <summary>The HTTP verb, upper case; any token is accepted.</summary>
+    public string method
+    {
+        get => verb;
+        set
+        {
+            ThrowIfSent();
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            foreach (char c in value)
+            {
+                if (c <= ' ' || c >= 127)
+                    throw new ArgumentException("An HTTP method is one word of visible ASCII letters: \"" + value + "\"", nameof(value));
+            }
+
+            verb = value.ToUpperInvariant();
+        }
+    }
+
+    public DownloadHandler? downloadHandler { get; set; }
+
+    public UploadHandler? uploadHandler { get; set; }
+
+    public bool disposeDownloadHandlerOnDispose { get; set; } = true;
+
+    public bool disposeUploadHandlerOnDispose { get; set; } = true;
+
+    /// <summary>Seconds the whole transfer may take; 0 means no limit.</summary>
+    public int timeout
+    {
+        get => timeoutSeconds;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            timeoutSeconds = value;
+        }
+    }
+
+    /// <summary>True once the request has ended, successfully, with an error, or aborted. Unreadable after Dispose.</summary>
+    public bool isDone
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return done;
+        }
+    }
+
+    /// <summary>Null while running and after success; the reason otherwise ("HTTP/1.1 404 Not Found", "Request timeout", …).</summary>
+    public string? error
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return failure;
+        }
+    }
+
+    /// <summary>No answer came: the host was unreachable, the time-out passed, the request was aborted.</summary>
+    public bool isNetworkError
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return networkFailure;
+        }
+    }
+
+    /// <summary>An answer came with a status of 400 or more.</summary>
+    public bool isHttpError
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return done && code >= 400;
+        }
+    }
+
+    public bool isError => isNetworkError || isHttpError;
+
+    /// <summary>The HTTP status of the answer; 0 until one came.</summary>
+    public long responseCode
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return code;
+        }
+    }
+
+    /// <summary>0 to 1; while the size is not known it stays 0, and it is 1 once done.</summary>
+    public float downloadProgress
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return done ? 1f : ProgressWhileRunning;
+        }
+    }
+
+    public float uploadProgress
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return done || Volatile.Read(ref sentBytes) > 0 ? 1f : 0f;
+        }
+    }
+
+    public ulong downloadedBytes => (ulong)Interlocked.Read(ref receivedBytes);
+
+    public ulong uploadedBytes => Volatile.Read(ref sentBytes);
+
+    internal float ProgressWhileRunning
+    {
+        get
+        {
+            long expected = Interlocked.Read(ref expectedBytes);
+            return expected > 0 ? Math.Min(1f, (float)Interlocked.Read(ref receivedBytes) / expected) : 0f;
+        }
+    }
+
+    public static NimboWebRequest Get(string uri) => new(uri, kHttpVerbGET, new DownloadHandlerBuffer(), null);
+
+    public static NimboWebRequest Delete(string uri) => new(uri, kHttpVerbDELETE);
+
+    public static NimboWebRequest Head(string uri) => new(uri, kHttpVerbHEAD);
+
+    /// <summary>A POST of the form's body with the form's content type, the answer kept in a buffer.</summary>
+    public static NimboWebRequest Post(string uri, WWWForm formData)
+    {
+        ArgumentNullException.ThrowIfNull(formData);
+        var upload = new UploadHandlerRaw(formData.data);
+        if (formData.headers.TryGetValue("Content-Type", out string? type))
+            upload.contentType = type;
+        return new NimboWebRequest(uri, kHttpVerbPOST, new DownloadHandlerBuffer(), upload);
+    }
+
+    public static NimboWebRequest GetTexture(string uri) => GetTexture(uri, false);
+
+    /// <summary>A GET whose answer becomes a texture; a non-readable one keeps no CPU pixels for scripts to read.</summary>
+    public static NimboWebRequest GetTexture(string uri, bool nonReadable) =>
+        new(uri, kHttpVerbGET, new DownloadHandlerTexture(!nonReadable), null);
+
+    public static NimboWebRequest GetAudioClip(string uri, AudioType audioType) =>
+        new(uri, kHttpVerbGET, new DownloadHandlerAudioClip(uri, audioType), null);
+
+    /// <summary>Sets a header to send; a second call with the same name replaces the value.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ThrowIfSent();
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        // A line break would let a caller's value start a header or a body of its own.
+        foreach (char c in name)
+        {
+            if (c <= ' ' || c >= 127 || c == ':')
+                throw new ArgumentException("A header name is one word of visible ASCII letters: \"" + name + "\"", nameof(name));
+        }
+
+        foreach (char c in value)
+        {
+            if (c == '\r' || c == '\n' || c == '\0')
+                throw new ArgumentException("A header value may not hold line breaks: \"" + name + "\"", nameof(value));
+        }
+
+        for (int i = 0; i < requestHeaders.Count; i++)
+        {
+            if (string.Equals(requestHeaders[i].Key, name, StringComparison.OrdinalIgnoreCase))
+            {
+                requestHeaders[i] = new KeyValuePair<string, string>(name, value);
+                return;
+            }
+        }
+
+        requestHeaders.Add(new KeyValuePair<string, string>(name, value));
+    }
+
+    public string? GetRequestHeader(string name)
+    {
+        foreach (KeyValuePair<string, string> header in requestHeaders)
+        {
+            if (string.Equals(header.Key, name, StringComparison.OrdinalIgnoreCase))
+                return header.Value;
+        }
+
+        return null;
+    }
+
+    public string? GetResponseHeader(string name) =>
+        responseHeaders != null && responseHeaders.TryGetValue(name, out string? value) ? value : null;
+
+    /// <summary>The answer's headers, names compared without case; null until an answer came.</summary>
+    public Dictionary<string, string>? GetResponseHeaders() =>
+        responseHeaders == null ? null : new Dictionary<string, string>(responseHeaders, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Starts the transfer. A request is sent once; an address that is not http or https fails at once.</summary>
+    public NimboWebRequestAsyncOperation SendWebRequest()
+    {
+        ThrowIfDisposed();
+        if (operation != null)
+            throw new InvalidOperationException("The web request has been sent already: " + address);
+        operation = new NimboWebRequestAsyncOperation(this);
+        if (!HttpTransport.TryParse(address, out Uri target))
+        {
+            Complete(new Outcome(0, null, null, "Cannot resolve destination host: " + address, true));
+            return operation;
+        }
+
+        HttpRequestMessage message = BuildMessage(target);
+        if (timeoutSeconds > 0)
+            abort.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+        WebRequestPump.Add(this);
+        bool keepBody = downloadHandler != null;
+        _ = Task.Run(() => RunAsync(message, keepBody));
+        return operation;
+    }
+
+    /// <summary>Stops a running request; it is done at once, with the error "Request aborted".</summary>
+    public void Abort()
+    {
+        if (disposed || done || operation == null)
+            return;
+        abort.Cancel();
+        WebRequestPump.Remove(this);
+        Complete(new Outcome(0, null, null, "Request aborted", true));
+    }
+
+    /// <summary>Aborts a running request and releases the handlers (unless told to keep them).</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        Abort();
+        disposed = true;
+        WebRequestPump.Remove(this);
+        if (disposeDownloadHandlerOnDispose)
+            downloadHandler?.Dispose();
+        if (disposeUploadHandlerOnDispose)
+            uploadHandler?.Dispose();
+        abort.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    public override string ToString() => "NimboWebRequest " + verb + " " + address;
+
+    /// <summary>Main thread: applies the worker's outcome once it is there.</summary>
+    internal bool TryCompleteOnMainThread()
+    {
+        Outcome? outcome = finished;
+        if (outcome == null)
+            return done || disposed;
+        Complete(outcome);
+        return true;
+    }
+
+    private HttpRequestMessage BuildMessage(Uri target)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(verb), target);
+        byte[]? body = uploadHandler?.data;
+        if (body != null)
+        {
+            message.Content = new ByteArrayContent(body);
+            string? type = uploadHandler!.contentType;
+            if (!string.IsNullOrEmpty(type))
+                message.Content.Headers.TryAddWithoutValidation("Content-Type", type);
+        }
+
+        foreach (KeyValuePair<string, string> header in requestHeaders)
+        {
+            if (message.Content != null && IsContentHeader(header.Key))
+            {
+                message.Content.Headers.Remove(header.Key);
+                message.Content.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            }
+            else
+            {
+                message.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            }
+        }
+
+        return message;
+    }
+
+    private static bool IsContentHeader(string name) =>
+        name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase) || name.Equals("Expires", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("Last-Modified", StringComparison.OrdinalIgnoreCase) || name.Equals("Allow", StringComparison.OrdinalIgnoreCase);
+
+    private async Task RunAsync(HttpRequestMessage message, bool keepBody)
+    {
+        CancellationToken token;
+        try
+        {
+            token = abort.Token;
+        }
+        catch (ObjectDisposedException)
+        {
+            message.Dispose();
+            return;
+        }
+
+        Outcome outcome;
+        try
+        {
+            using (message)
+            using (HttpResponseMessage response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            {
+                Volatile.Write(ref sentBytes, (ulong)(message.Content?.Headers.ContentLength ?? 0) + 1);
+                Interlocked.Exchange(ref expectedBytes, response.Content.Headers.ContentLength ?? -1);
+                byte[]? body = await ReadBody(response, keepBody, token).ConfigureAwait(false);
+                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (KeyValuePair<string, IEnumerable<string>> header in response.Headers)
+                    headers[header.Key] = string.Join(", ", header.Value);
+                foreach (KeyValuePair<string, IEnumerable<string>> header in response.Content.Headers)
+                    headers[header.Key] = string.Join(", ", header.Value);
+                int status = (int)response.StatusCode;
+                string? problem = status >= 400
+                    ? "HTTP/" + response.Version.ToString(2) + " " + status + " " + response.ReasonPhrase
+                    : null;
+                outcome = new Outcome(status, headers, body, problem, false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // An abort has completed the request on the main thread already; what remains is the time-out.
+            outcome = new Outcome(0, null, null, "Request timeout", true);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            outcome = new Outcome(0, null, null, "Cannot connect to destination host: " + e.Message, true);
+        }
+
+        finished = outcome;
+    }
+
+    private async Task<byte[]?> ReadBody(HttpResponseMessage response, bool keepBody, CancellationToken token)
+    {
+        using Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using MemoryStream? kept = keepBody ? new MemoryStream() : null;
+        byte[] chunk = new byte[ChunkSize];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            kept?.Write(chunk, 0, read);
+            Interlocked.Add(ref receivedBytes, read);
+        }
+
+        return kept?.ToArray();
+    }
+
+    private void Complete(Outcome outcome)
+    {
+        if (done)
+            return;
+        done = true;
+        code = outcome.Code;
+        failure = outcome.Error;
+        networkFailure = outcome.NetworkError;
+        responseHeaders = outcome.Headers;
+        if (uploadHandler != null)
+            uploadHandler.progress = 1f;
+        string? contentType = outcome.Headers != null && outcome.Headers.TryGetValue("Content-Type", out string? type) ? type : null;
+        try
+        {
+            downloadHandler?.Complete(outcome.Body, contentType);
+        }
+        finally
+        {
+            operation?.Finish();
+        }
+    }
+
+    private void ThrowIfSent()
+    {
+        ThrowIfDisposed();
+        if (operation != null)
+            throw new InvalidOperationException("The web request has been sent already and cannot be changed: " + address);
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    private sealed record Outcome(long Code, Dictionary<string, string>? Headers, byte[]? Body, string? Error, bool NetworkError);
+}
