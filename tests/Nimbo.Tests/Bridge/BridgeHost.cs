@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Lua4Nimbo;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using RuVev.Lua;
 using Xunit;
@@ -31,17 +32,25 @@ function S(name) return __ImportClass[name].__Static end
 LuaEnv = __ImportClass.LuaEnv
 StringIdMode = __ImportClass.StringIdMode";
 
-    private static LuaImporter? importer;
-    private readonly List<(LogType Type, string Text)> lines = new();
+    private readonly GameObject importer;
+    private readonly Action<string> previousErrorReload = LuaHelper.ErrorReload;
+    private LogCapture log = new();
     private bool disposed;
 
     public BridgeHost(bool prepare = true, params Action<ClassInfo>[] extraClasses)
+        : this(null, prepare, extraClasses)
+    {
+    }
+
+    /// <param name="beforeStart">Runs once the state importer is up and before the environment starts.</param>
+    public BridgeHost(Action? beforeStart, bool prepare = true, params Action<ClassInfo>[] extraClasses)
     {
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
-        Application.logMessageReceived += OnLog;
         ObjectHelper.ExceptionReturned = OnReturned;
-        EnsureImporter();
+        LuaHelper.ErrorReload = Reported.Add;
+        importer = NewImporter();
+        beforeStart?.Invoke();
         ClassCollection.ExtraRegistrations.Clear();
         ClassCollection.ExtraRegistrations.AddRange(TestClasses.All);
         ClassCollection.ExtraRegistrations.AddRange(extraClasses);
@@ -75,27 +84,31 @@ StringIdMode = __ImportClass.StringIdMode";
 
     public IntPtr L => LuaEnv.MainState!.L;
 
-    public IReadOnlyList<string> Errors => lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
+    public IReadOnlyList<string> Errors => log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
 
-    public IReadOnlyList<string> Exceptions => lines.Where(l => l.Type == LogType.Exception).Select(l => l.Text).ToList();
+    public IReadOnlyList<string> Exceptions => log.Lines.Where(l => l.Type == LogType.Exception).Select(l => l.Text).ToList();
+
+    /// <summary>What reached the error-reload entry while this host lived.</summary>
+    public List<string> Reported { get; } = new();
 
     /// <summary>Messages of the exceptions that binding functions turned into their error return.</summary>
     public List<string> Thrown { get; } = new();
 
     public void ClearLog()
     {
-        lines.Clear();
+        log.Dispose();
+        log = new LogCapture();
         Thrown.Clear();
     }
 
     private void OnReturned(Exception e) => Thrown.Add(e.InnerException?.Message ?? e.Message);
 
-    public static void EnsureImporter()
+    /// <summary>The state importer must be up before any environment starts; its object is the caller's to destroy.</summary>
+    public static GameObject NewImporter()
     {
-        if (importer != null)
-            return;
-        importer = new LuaImporter();
-        importer.OnLuaAwake();
+        var go = new GameObject("LuaImporter");
+        go.AddComponent<LuaImporter>();
+        return go;
     }
 
     /// <summary>Runs a chunk that must succeed; the stack is left as it was.</summary>
@@ -143,8 +156,6 @@ StringIdMode = __ImportClass.StringIdMode";
 
     public static void Frame(float dt = 0.1f) => Engine.Step(dt);
 
-    private void OnLog(string condition, string stackTrace, LogType type) => lines.Add((type, condition));
-
     public void Dispose()
     {
         if (disposed)
@@ -152,8 +163,11 @@ StringIdMode = __ImportClass.StringIdMode";
         disposed = true;
         if (Root)
             Object.DestroyImmediate(Root);
-        Application.logMessageReceived -= OnLog;
+        if (importer)
+            Object.DestroyImmediate(importer);
+        log.Dispose();
         ObjectHelper.ExceptionReturned = null;
+        LuaHelper.ErrorReload = previousErrorReload;
         Debug.ConsoleOutput = true;
     }
 }

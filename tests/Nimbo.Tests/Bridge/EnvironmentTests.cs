@@ -35,12 +35,10 @@ public class EnvironmentTests
     [Fact]
     public void Without_a_state_factory_the_start_fails_and_adds_no_hooks()
     {
-        BridgeHost.EnsureImporter();
         var factory = LuaState.Create;
-        LuaImporter.LuaStateInt.Create = null;
         try
         {
-            using var host = new BridgeHost(prepare: false);
+            using var host = new BridgeHost(() => LuaImporter.LuaStateInt.Create = null, prepare: false);
             Assert.False(LuaEnv.IsReady);
             Assert.NotNull(host.CreationFailure);
             Assert.Null(host.Root.GetComponent<NimboFirstComponent>());
@@ -55,7 +53,7 @@ public class EnvironmentTests
     [Fact]
     public void Hook_components_already_on_the_object_are_reused()
     {
-        BridgeHost.EnsureImporter();
+        var importer = BridgeHost.NewImporter();
         var go = new GameObject("LuaEnv");
         var first = go.AddComponent<NimboFirstComponent>();
         var last = go.AddComponent<NimboLastComponent>();
@@ -71,6 +69,7 @@ public class EnvironmentTests
         finally
         {
             NimboEngine.Object.DestroyImmediate(go);
+            NimboEngine.Object.DestroyImmediate(importer);
         }
     }
 
@@ -99,22 +98,11 @@ public class EnvironmentTests
             later = 0
             LuaEnv.__Static.AddFirstUpdateEvent(function() error('first fails') end)
             LuaEnv.__Static.AddFirstUpdateEvent(function() later = later + 1 end)");
-        string? reported = null;
-        var previous = LuaHelper.ErrorReload;
-        LuaHelper.ErrorReload = text => reported = text;
-        try
-        {
-            int top = lua.luaA_gettop(host.L);
-            BridgeHost.Frame();
-            Assert.Equal(top, lua.luaA_gettop(host.L));
-        }
-        finally
-        {
-            LuaHelper.ErrorReload = previous;
-        }
-
+        int top = lua.luaA_gettop(host.L);
+        BridgeHost.Frame();
+        Assert.Equal(top, lua.luaA_gettop(host.L));
         Assert.Equal("1", host.Eval("later"));
-        Assert.Contains("first fails", reported);
+        Assert.Contains("first fails", Assert.Single(host.Reported));
         Assert.Contains(host.Exceptions, e => e.Contains("first fails"));
     }
 
@@ -178,21 +166,10 @@ public class EnvironmentTests
         if (customHandler)
             host.Run("__err_msg_handler = function(msg) return 'custom: ' .. tostring(msg) end");
         host.Run("LuaEnv.__Static.AddLateUpdateEvent(function() error('boom') end)");
-        string? reported = null;
-        var previous = LuaHelper.ErrorReload;
-        LuaHelper.ErrorReload = text => reported = text;
-        try
-        {
-            int top = lua.luaA_gettop(host.L);
-            BridgeHost.Frame();
-            Assert.Equal(top, lua.luaA_gettop(host.L));
-        }
-        finally
-        {
-            LuaHelper.ErrorReload = previous;
-        }
-
-        Assert.NotNull(reported);
+        int top = lua.luaA_gettop(host.L);
+        BridgeHost.Frame();
+        Assert.Equal(top, lua.luaA_gettop(host.L));
+        string reported = Assert.Single(host.Reported);
         if (customHandler)
             Assert.StartsWith("custom: ", reported);
         else
@@ -204,22 +181,14 @@ public class EnvironmentTests
     public void SCall_leaves_only_the_handler_when_the_function_fails()
     {
         using var host = new BridgeHost();
-        var previous = LuaHelper.ErrorReload;
-        LuaHelper.ErrorReload = _ => { };
-        try
-        {
-            IntPtr l = host.L;
-            int top = lua.luaA_gettop(l);
-            int errfunc = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
-            Assert.Equal(0, lua.luaA_loadstring(l, "error('x')", "=f"));
-            Assert.False(LuaHelper.SCall(l, 0, 0, errfunc, null));
-            Assert.Equal(top + 1, lua.luaA_gettop(l));
-            lua.luaA_settop(l, top);
-        }
-        finally
-        {
-            LuaHelper.ErrorReload = previous;
-        }
+        IntPtr l = host.L;
+        int top = lua.luaA_gettop(l);
+        int errfunc = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
+        Assert.Equal(0, lua.luaA_loadstring(l, "error('x')", "=f"));
+        Assert.False(LuaHelper.SCall(l, 0, 0, errfunc, null));
+        Assert.Equal(top + 1, lua.luaA_gettop(l));
+        lua.luaA_settop(l, top);
+        Assert.Single(host.Reported);
     }
 
     [Fact]
