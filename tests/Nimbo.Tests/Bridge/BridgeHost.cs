@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Lua4Nimbo;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using RuVev.Lua;
 using Xunit;
@@ -32,15 +33,16 @@ LuaEnv = __ImportClass.LuaEnv
 StringIdMode = __ImportClass.StringIdMode";
 
     private static LuaImporter? importer;
-    private readonly List<(LogType Type, string Text)> lines = new();
+    private readonly Action<string> previousErrorReload = LuaHelper.ErrorReload;
+    private LogCapture log = new();
     private bool disposed;
 
     public BridgeHost(bool prepare = true, params Action<ClassInfo>[] extraClasses)
     {
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
-        Application.logMessageReceived += OnLog;
         ObjectHelper.ExceptionReturned = OnReturned;
+        LuaHelper.ErrorReload = Reported.Add;
         EnsureImporter();
         ClassCollection.ExtraRegistrations.Clear();
         ClassCollection.ExtraRegistrations.AddRange(TestClasses.All);
@@ -75,16 +77,20 @@ StringIdMode = __ImportClass.StringIdMode";
 
     public IntPtr L => LuaEnv.MainState!.L;
 
-    public IReadOnlyList<string> Errors => lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
+    public IReadOnlyList<string> Errors => log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
 
-    public IReadOnlyList<string> Exceptions => lines.Where(l => l.Type == LogType.Exception).Select(l => l.Text).ToList();
+    public IReadOnlyList<string> Exceptions => log.Lines.Where(l => l.Type == LogType.Exception).Select(l => l.Text).ToList();
+
+    /// <summary>What reached the error-reload entry while this host lived.</summary>
+    public List<string> Reported { get; } = new();
 
     /// <summary>Messages of the exceptions that binding functions turned into their error return.</summary>
     public List<string> Thrown { get; } = new();
 
     public void ClearLog()
     {
-        lines.Clear();
+        log.Dispose();
+        log = new LogCapture();
         Thrown.Clear();
     }
 
@@ -143,8 +149,6 @@ StringIdMode = __ImportClass.StringIdMode";
 
     public static void Frame(float dt = 0.1f) => Engine.Step(dt);
 
-    private void OnLog(string condition, string stackTrace, LogType type) => lines.Add((type, condition));
-
     public void Dispose()
     {
         if (disposed)
@@ -152,8 +156,9 @@ StringIdMode = __ImportClass.StringIdMode";
         disposed = true;
         if (Root)
             Object.DestroyImmediate(Root);
-        Application.logMessageReceived -= OnLog;
+        log.Dispose();
         ObjectHelper.ExceptionReturned = null;
+        LuaHelper.ErrorReload = previousErrorReload;
         Debug.ConsoleOutput = true;
     }
 }

@@ -99,22 +99,11 @@ public class EnvironmentTests
             later = 0
             LuaEnv.__Static.AddFirstUpdateEvent(function() error('first fails') end)
             LuaEnv.__Static.AddFirstUpdateEvent(function() later = later + 1 end)");
-        string? reported = null;
-        var previous = LuaHelper.ErrorReload;
-        LuaHelper.ErrorReload = text => reported = text;
-        try
-        {
-            int top = lua.luaA_gettop(host.L);
-            BridgeHost.Frame();
-            Assert.Equal(top, lua.luaA_gettop(host.L));
-        }
-        finally
-        {
-            LuaHelper.ErrorReload = previous;
-        }
-
+        int top = lua.luaA_gettop(host.L);
+        BridgeHost.Frame();
+        Assert.Equal(top, lua.luaA_gettop(host.L));
         Assert.Equal("1", host.Eval("later"));
-        Assert.Contains("first fails", reported);
+        Assert.Contains("first fails", Assert.Single(host.Reported));
         Assert.Contains(host.Exceptions, e => e.Contains("first fails"));
     }
 
@@ -178,21 +167,10 @@ public class EnvironmentTests
         if (customHandler)
             host.Run("__err_msg_handler = function(msg) return 'custom: ' .. tostring(msg) end");
         host.Run("LuaEnv.__Static.AddLateUpdateEvent(function() error('boom') end)");
-        string? reported = null;
-        var previous = LuaHelper.ErrorReload;
-        LuaHelper.ErrorReload = text => reported = text;
-        try
-        {
-            int top = lua.luaA_gettop(host.L);
-            BridgeHost.Frame();
-            Assert.Equal(top, lua.luaA_gettop(host.L));
-        }
-        finally
-        {
-            LuaHelper.ErrorReload = previous;
-        }
-
-        Assert.NotNull(reported);
+        int top = lua.luaA_gettop(host.L);
+        BridgeHost.Frame();
+        Assert.Equal(top, lua.luaA_gettop(host.L));
+        string reported = Assert.Single(host.Reported);
         if (customHandler)
             Assert.StartsWith("custom: ", reported);
         else
@@ -204,22 +182,14 @@ public class EnvironmentTests
     public void SCall_leaves_only_the_handler_when_the_function_fails()
     {
         using var host = new BridgeHost();
-        var previous = LuaHelper.ErrorReload;
-        LuaHelper.ErrorReload = _ => { };
-        try
-        {
-            IntPtr l = host.L;
-            int top = lua.luaA_gettop(l);
-            int errfunc = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
-            Assert.Equal(0, lua.luaA_loadstring(l, "error('x')", "=f"));
-            Assert.False(LuaHelper.SCall(l, 0, 0, errfunc, null));
-            Assert.Equal(top + 1, lua.luaA_gettop(l));
-            lua.luaA_settop(l, top);
-        }
-        finally
-        {
-            LuaHelper.ErrorReload = previous;
-        }
+        IntPtr l = host.L;
+        int top = lua.luaA_gettop(l);
+        int errfunc = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
+        Assert.Equal(0, lua.luaA_loadstring(l, "error('x')", "=f"));
+        Assert.False(LuaHelper.SCall(l, 0, 0, errfunc, null));
+        Assert.Equal(top + 1, lua.luaA_gettop(l));
+        lua.luaA_settop(l, top);
+        Assert.Single(host.Reported);
     }
 
     [Fact]

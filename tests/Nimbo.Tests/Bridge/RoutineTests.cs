@@ -13,14 +13,10 @@ public sealed class RoutineTests : IDisposable
 {
     private readonly BridgeHost host = new();
     private double realTime;
-    private string? reported;
-    private readonly Action<string> previousReload;
 
     public RoutineTests()
     {
         Time.SetRealtimeSource(() => realTime);
-        previousReload = LuaHelper.ErrorReload;
-        LuaHelper.ErrorReload = text => reported = text;
         host.Run(@"
             calls = 0
             function Start(name, f, ...) return LuaEnv.__Static.StartCoroutine(name, f, ...) end
@@ -32,7 +28,6 @@ public sealed class RoutineTests : IDisposable
         host.Dispose();
         Time.SetRealtimeSource(null);
         Time.timeScale = 1f;
-        LuaHelper.ErrorReload = previousReload;
         ApplicationStatus.IsReloading = false;
     }
 
@@ -128,7 +123,7 @@ public sealed class RoutineTests : IDisposable
         Frames(2);
         Assert.Equal(1, Calls);
         Assert.Contains(host.Errors, e => e.Contains(message));
-        Assert.Null(reported);
+        Assert.Empty(host.Reported);
         Assert.Empty(host.Env.LuaRoutines!);
     }
 
@@ -145,7 +140,7 @@ public sealed class RoutineTests : IDisposable
         Frames(2);
         Assert.Equal(1, Calls);
         Assert.Contains(host.Errors, e => e.StartsWith(message));
-        Assert.NotNull(reported);
+        Assert.Single(host.Reported);
     }
 
     [Fact]

@@ -168,17 +168,8 @@ public class WrapperTests
         var delay = Wrap<FuncStringFloatWrap>(host, "delay")!;
         var broken = Wrap<FuncStringFloatWrap>(host, "broken")!;
         int top = lua.luaA_gettop(host.L);
-        var previous = LuaHelper.ErrorReload;
-        LuaHelper.ErrorReload = _ => { };
-        try
-        {
-            Assert.Equal(1.5f, delay.Value("abc"));
-            Assert.Equal(0f, broken.Value("abc"));
-        }
-        finally
-        {
-            LuaHelper.ErrorReload = previous;
-        }
+        Assert.Equal(1.5f, delay.Value("abc"));
+        Assert.Equal(0f, broken.Value("abc"));
 
         Assert.Equal(top, lua.luaA_gettop(host.L));
         host.Dispose();

@@ -27,27 +27,46 @@ public static unsafe class LuaEnvProxy
         info.CustomName = "LuaEnv";
     }
 
-    private static FirstUpdateDelegateWrap FirstUpdateHandler(IntPtr l)
+    private enum Hook
     {
-        if (!ObjectHelper.ToLuaReferWrap(l, 1, out FirstUpdateDelegateWrap? wrap, false) || wrap == null)
-            throw new Exception(ObjectHelper.StackTypeError(l, 1, FirstUpdateDelegateName));
-        return wrap;
+        FirstUpdate,
+        LastUpdate,
+        LateUpdate,
     }
 
-    private static ActionWrap ActionHandler(IntPtr l)
-    {
-        if (!ObjectHelper.ToLuaReferWrap(l, 1, out ActionWrap? wrap, false) || wrap == null)
-            throw new Exception(ObjectHelper.StackTypeError(l, 1, ActionName));
-        return wrap;
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int AddFirstUpdateEvent(IntPtr l)
+    /// <summary>Adds or removes the wrapper of the function at argument 1 on one of the frame hooks.</summary>
+    private static int Change(IntPtr l, Hook hook, bool add)
     {
         try
         {
-            LuaEnv.FirstUpdateEvent += FirstUpdateHandler(l);
+            if (hook == Hook.FirstUpdate)
+            {
+                global::Lua4Nimbo.NimboFirstComponent.FirstUpdateDelegate? handler =
+                    ProxyHelper.CheckFunction<FirstUpdateDelegateWrap>(l, 1, FirstUpdateDelegateName);
+                if (add)
+                    LuaEnv.FirstUpdateEvent += handler;
+                else
+                    LuaEnv.FirstUpdateEvent -= handler;
+                return 0;
+            }
+
+            Action? action = ProxyHelper.CheckFunction<ActionWrap>(l, 1, ActionName);
+            if (hook == Hook.LastUpdate)
+            {
+                if (add)
+                    LuaEnv.LastUpdateEvent += action;
+                else
+                    LuaEnv.LastUpdateEvent -= action;
+            }
+            else if (add)
+            {
+                LuaEnv.LateUpdateEvent += action;
+            }
+            else
+            {
+                LuaEnv.LateUpdateEvent -= action;
+            }
+
             return 0;
         }
         catch (Exception e)
@@ -58,76 +77,25 @@ public static unsafe class LuaEnvProxy
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int RemoveFirstUpdateEvent(IntPtr l)
-    {
-        try
-        {
-            LuaEnv.FirstUpdateEvent -= FirstUpdateHandler(l);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    private static int AddFirstUpdateEvent(IntPtr l) => Change(l, Hook.FirstUpdate, true);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int AddLastUpdateEvent(IntPtr l)
-    {
-        try
-        {
-            LuaEnv.LastUpdateEvent += ActionHandler(l);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    private static int RemoveFirstUpdateEvent(IntPtr l) => Change(l, Hook.FirstUpdate, false);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int RemoveLastUpdateEvent(IntPtr l)
-    {
-        try
-        {
-            LuaEnv.LastUpdateEvent -= ActionHandler(l);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    private static int AddLastUpdateEvent(IntPtr l) => Change(l, Hook.LastUpdate, true);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int AddLateUpdateEvent(IntPtr l)
-    {
-        try
-        {
-            LuaEnv.LateUpdateEvent += ActionHandler(l);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    private static int RemoveLastUpdateEvent(IntPtr l) => Change(l, Hook.LastUpdate, false);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int RemoveLateUpdateEvent(IntPtr l)
-    {
-        try
-        {
-            LuaEnv.LateUpdateEvent -= ActionHandler(l);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    private static int AddLateUpdateEvent(IntPtr l) => Change(l, Hook.LateUpdate, true);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [OstraPInvokeCallback(typeof(lua_CFunction))]
+    private static int RemoveLateUpdateEvent(IntPtr l) => Change(l, Hook.LateUpdate, false);
 }
