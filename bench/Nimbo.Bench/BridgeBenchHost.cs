@@ -14,18 +14,15 @@ namespace Nimbo.Bench;
 /// </summary>
 internal sealed unsafe class BridgeBenchHost : IDisposable
 {
-    private static LuaImporter? importer;
+    private readonly GameObject importer;
     private readonly GameObject root;
 
     public BridgeBenchHost()
     {
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
-        if (importer == null)
-        {
-            importer = new LuaImporter();
-            importer.OnLuaAwake();
-        }
+        importer = new GameObject("LuaImporter");
+        importer.AddComponent<LuaImporter>();
 
         ClassCollection.ExtraRegistrations.Clear();
         if (!new ClassCollection().Collections.ContainsKey(typeof(Transform)))
@@ -84,6 +81,7 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
     {
         ClassCollection.ExtraRegistrations.Clear();
         Object.DestroyImmediate(root);
+        Object.DestroyImmediate(importer);
     }
 
     private static void TransformInfo(ClassInfo info)

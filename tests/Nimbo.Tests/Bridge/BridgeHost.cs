@@ -32,18 +32,25 @@ function S(name) return __ImportClass[name].__Static end
 LuaEnv = __ImportClass.LuaEnv
 StringIdMode = __ImportClass.StringIdMode";
 
-    private static LuaImporter? importer;
+    private readonly GameObject importer;
     private readonly Action<string> previousErrorReload = LuaHelper.ErrorReload;
     private LogCapture log = new();
     private bool disposed;
 
     public BridgeHost(bool prepare = true, params Action<ClassInfo>[] extraClasses)
+        : this(null, prepare, extraClasses)
+    {
+    }
+
+    /// <param name="beforeStart">Runs once the state importer is up and before the environment starts.</param>
+    public BridgeHost(Action? beforeStart, bool prepare = true, params Action<ClassInfo>[] extraClasses)
     {
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
         ObjectHelper.ExceptionReturned = OnReturned;
         LuaHelper.ErrorReload = Reported.Add;
-        EnsureImporter();
+        importer = NewImporter();
+        beforeStart?.Invoke();
         ClassCollection.ExtraRegistrations.Clear();
         ClassCollection.ExtraRegistrations.AddRange(TestClasses.All);
         ClassCollection.ExtraRegistrations.AddRange(extraClasses);
@@ -96,12 +103,12 @@ StringIdMode = __ImportClass.StringIdMode";
 
     private void OnReturned(Exception e) => Thrown.Add(e.InnerException?.Message ?? e.Message);
 
-    public static void EnsureImporter()
+    /// <summary>The state importer must be up before any environment starts; its object is the caller's to destroy.</summary>
+    public static GameObject NewImporter()
     {
-        if (importer != null)
-            return;
-        importer = new LuaImporter();
-        importer.OnLuaAwake();
+        var go = new GameObject("LuaImporter");
+        go.AddComponent<LuaImporter>();
+        return go;
     }
 
     /// <summary>Runs a chunk that must succeed; the stack is left as it was.</summary>
@@ -156,6 +163,8 @@ StringIdMode = __ImportClass.StringIdMode";
         disposed = true;
         if (Root)
             Object.DestroyImmediate(Root);
+        if (importer)
+            Object.DestroyImmediate(importer);
         log.Dispose();
         ObjectHelper.ExceptionReturned = null;
         LuaHelper.ErrorReload = previousErrorReload;

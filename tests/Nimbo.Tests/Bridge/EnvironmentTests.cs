@@ -35,12 +35,10 @@ public class EnvironmentTests
     [Fact]
     public void Without_a_state_factory_the_start_fails_and_adds_no_hooks()
     {
-        BridgeHost.EnsureImporter();
         var factory = LuaState.Create;
-        LuaImporter.LuaStateInt.Create = null;
         try
         {
-            using var host = new BridgeHost(prepare: false);
+            using var host = new BridgeHost(() => LuaImporter.LuaStateInt.Create = null, prepare: false);
             Assert.False(LuaEnv.IsReady);
             Assert.NotNull(host.CreationFailure);
             Assert.Null(host.Root.GetComponent<NimboFirstComponent>());
@@ -55,7 +53,7 @@ public class EnvironmentTests
     [Fact]
     public void Hook_components_already_on_the_object_are_reused()
     {
-        BridgeHost.EnsureImporter();
+        var importer = BridgeHost.NewImporter();
         var go = new GameObject("LuaEnv");
         var first = go.AddComponent<NimboFirstComponent>();
         var last = go.AddComponent<NimboLastComponent>();
@@ -71,6 +69,7 @@ public class EnvironmentTests
         finally
         {
             NimboEngine.Object.DestroyImmediate(go);
+            NimboEngine.Object.DestroyImmediate(importer);
         }
     }
 

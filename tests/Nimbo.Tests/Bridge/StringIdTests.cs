@@ -77,7 +77,6 @@ public class StringIdTests
     [Fact]
     public void Starting_while_the_global_exists_fails_the_start()
     {
-        BridgeHost.EnsureImporter();
         LuaEnv.StartHook = l =>
         {
             RuVev.Lua.lua.luaA_pushint32(l, 1);

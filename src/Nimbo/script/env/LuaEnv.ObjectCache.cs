@@ -314,15 +314,10 @@ public unsafe partial class LuaEnv
             return BasicType.LUA_TNONE;
         }
 
-        if ((BasicType)lua.luaA_pushglobalref(l, NObjLuaWeakTable) != BasicType.LUA_TTABLE)
-        {
-            PopIfPushed(l);
+        // One native call for table, entry and cleanup: this runs on every push of an object scripts hold.
+        var type = (BasicType)lua.luaA_pushglobalrefref(l, NObjLuaWeakTable, luaIndex);
+        if (type == BasicType.LUA_TNONE)
             Debug.LogError("保存引用用的表无效！");
-            return BasicType.LUA_TNONE;
-        }
-
-        var type = (BasicType)lua.luaA_rawgeti32(l, -1, luaIndex);
-        lua.luaA_remove(l, -2);
         return type;
     }
 

@@ -70,37 +70,37 @@ public static class ProxyHelper
 
     public static Vector2 CheckVector2(IntPtr l, int idx)
     {
-        if (lua.luaA_tovector2(l, idx, out LuaVec2 v) == 0)
+        if (lua.luaA_tovector2(l, idx, out Vector2 v) == 0)
             throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Vector2)));
-        return new Vector2(v.x, v.y);
+        return v;
     }
 
     public static Vector3 CheckVector3(IntPtr l, int idx)
     {
-        if (lua.luaA_tovector3(l, idx, out LuaVec3 v) == 0)
+        if (lua.luaA_tovector3(l, idx, out Vector3 v) == 0)
             throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Vector3)));
-        return new Vector3(v.x, v.y, v.z);
+        return v;
     }
 
     public static Vector4 CheckVector4(IntPtr l, int idx)
     {
-        if (lua.luaA_tovector4(l, idx, out LuaVec4 v) == 0)
+        if (lua.luaA_tovector4(l, idx, out Vector4 v) == 0)
             throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Vector4)));
-        return new Vector4(v.x, v.y, v.z, v.w);
+        return v;
     }
 
     public static Quaternion CheckQuaternion(IntPtr l, int idx)
     {
-        if (lua.luaA_toquaternion(l, idx, out LuaQuat q) == 0)
+        if (lua.luaA_toquaternion(l, idx, out Quaternion q) == 0)
             throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Quaternion)));
-        return new Quaternion(q.x, q.y, q.z, q.w);
+        return q;
     }
 
     public static Color CheckColor(IntPtr l, int idx)
     {
-        if (lua.luaA_tocolor(l, idx, out LuaColor c) == 0)
+        if (lua.luaA_tocolor(l, idx, out Color c) == 0)
             throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Color)));
-        return new Color(c.r, c.g, c.b, c.a);
+        return c;
     }
 
     /// <summary>A colour packed as 0xRRGGBBAA in one integer; not checked.</summary>
@@ -165,9 +165,9 @@ public static class ProxyHelper
         var result = new Vector2[n];
         for (int k = 0; k < n; k++)
         {
-            if (lua.luaA_rawi32_tovector2(l, idx, 2 * k + 1, out LuaVec2 v) == 0)
+            if (lua.luaA_rawi32_tovector2(l, idx, 2 * k + 1, out Vector2 v) == 0)
                 throw new Exception("取 global::NimboEngine.Vector2 数组失败！" + (BasicType)lua.luaA_type(l, idx) + " @ " + idx + ", " + k + "/" + n);
-            result[k] = new Vector2(v.x, v.y);
+            result[k] = v;
         }
 
         return result;
@@ -197,15 +197,17 @@ public static class ProxyHelper
         lua.luaA_pushint32(l, id);
     }
 
-    public static void PushVector2(IntPtr l, Vector2 v) => lua.luaA_pushvector2(l, new LuaVec2(v.x, v.y));
+    public static void PushVector2(IntPtr l, in Vector2 v) => lua.luaA_pushvector2(l, v);
 
-    public static void PushVector3(IntPtr l, Vector3 v) => lua.luaA_pushvector3(l, new LuaVec3(v.x, v.y, v.z));
+    public static void PushVector3(IntPtr l, in Vector3 v) => lua.luaA_pushvector3(l, v);
 
-    public static void PushVector4(IntPtr l, Vector4 v) => lua.luaA_pushvector4(l, new LuaVec4(v.x, v.y, v.z, v.w));
+    public static void PushVector4(IntPtr l, in Vector4 v) => lua.luaA_pushvector4(l, v);
 
-    public static void PushQuaternion(IntPtr l, Quaternion q) => lua.luaA_pushquaternion(l, new LuaQuat(q.x, q.y, q.z, q.w));
+    public static void PushQuaternion(IntPtr l, in Quaternion q) => lua.luaA_pushquaternion(l, q);
 
-    public static void PushColor(IntPtr l, Color c) => lua.luaA_pushcolor(l, new LuaColor(c.r, c.g, c.b, c.a));
+    public static void PushColor(IntPtr l, in Color c) => lua.luaA_pushcolor(l, c);
+
+    public static void PushHash128(IntPtr l, in Hash128 h) => lua.luaA_pushhash128(l, h);
 
     public static void PushColor32(IntPtr l, Color32 c) =>
         lua.luaA_pushinteger(l, ((uint)c.r << 24) | ((uint)c.g << 16) | ((uint)c.b << 8) | c.a);
@@ -276,8 +278,7 @@ public static class ProxyHelper
         lua.luaA_createtable(l, 3 * n, 0);
         for (int k = 0; k < n; k++)
         {
-            var v = items![k];
-            if (lua.luaA_rawi32_pushvector3(l, -1, 3 * k + 1, new LuaVec3(v.x, v.y, v.z)) == 0)
+            if (lua.luaA_rawi32_pushvector3(l, -1, 3 * k + 1, items![k]) == 0)
                 throw new Exception("填充 " + typeof(Vector3).FullName + " 数组失败！" + k + "/" + n);
         }
 
@@ -291,8 +292,7 @@ public static class ProxyHelper
         lua.luaA_createtable(l, 2 * n, 0);
         for (int k = 0; k < n; k++)
         {
-            var v = items![k];
-            if (lua.luaA_rawi32_pushvector2(l, -1, 2 * k + 1, new LuaVec2(v.x, v.y)) == 0)
+            if (lua.luaA_rawi32_pushvector2(l, -1, 2 * k + 1, items![k]) == 0)
                 throw new Exception("填充 " + typeof(Vector2).FullName + " 数组失败！" + k + "/" + n);
         }
 
