@@ -29,7 +29,7 @@ public class ClassCollection
         AddClassInfo(Collections, Func_IntPtr_Int.__GetInfo); //   1 System.Func<IntPtr, int> <- ( func, arg1, ... )
         //   2 VxImageText
         //   3 VxSpan
-        //   4 Valtoro.Update.UpdatePackageRequest
+        AddClassInfo(Collections, NimboClass.Valtoro.Update.UpdatePackageRequestProxy.__GetInfo); //   4 Valtoro.Update.UpdatePackageRequest
         //   5 AnimationCurvesData
         //   6 TweenDir
         //   7 AnimEventExecutor
@@ -59,21 +59,21 @@ public class ClassCollection
         AddClassInfo(Collections, VxReplayKitProxy.__GetInfo); //  31 VxReplayKit
         //  32 AnimationPlayToEnd
         //  33 AnimatorClipOverrider
-        //  34 Net.AsyncTcp
+        AddClassInfo(Collections, AsyncTcpProxy.__GetInfo); //  34 Net.AsyncTcp
         //  35 AudioListenerController
         //  36 CacheFontText
         //  37 CameraRestrict2D
         //  38 ChatHandler
         AddClassInfo(Collections, ClipboardProxy.__GetInfo); //  39 Clipboard
         //  40 CornersMove
-        //  41 Lua4Nimbo.Crypto.Aes
-        //  42 Lua4Nimbo.Crypto.Base64
-        //  43 Lua4Nimbo.Crypto.DH64
-        //  44 Lua4Nimbo.Crypto.DJBHash
-        //  45 Lua4Nimbo.Crypto.DSA
-        //  46 Lua4Nimbo.Crypto.HMAC_MD5
-        //  47 Lua4Nimbo.Crypto.JSHash
-        //  48 Lua4Nimbo.Crypto.MD5
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.AesProxy.__GetInfo); //  41 Lua4Nimbo.Crypto.Aes
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.Base64Proxy.__GetInfo); //  42 Lua4Nimbo.Crypto.Base64
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.DH64Proxy.__GetInfo); //  43 Lua4Nimbo.Crypto.DH64
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.DJBHashProxy.__GetInfo); //  44 Lua4Nimbo.Crypto.DJBHash
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.DSAProxy.__GetInfo); //  45 Lua4Nimbo.Crypto.DSA
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.HMAC_MD5Proxy.__GetInfo); //  46 Lua4Nimbo.Crypto.HMAC_MD5
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.JSHashProxy.__GetInfo); //  47 Lua4Nimbo.Crypto.JSHash
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.MD5Proxy.__GetInfo); //  48 Lua4Nimbo.Crypto.MD5
         //  49 CtrlGroupDrawCallChecker
         AddClassInfo(Collections, DataCacheProxy.__GetInfo); //  50 DataCache
         //  51 Lua4Nimbo.Device.Screen
@@ -98,8 +98,8 @@ public class ClassCollection
         //  70 Physics2DHelper
         AddClassInfo(Collections, PlatformInfoProxy.__GetInfo); //  71 PlatformInfo
         //  72 RaycastHitArray
-        //  73 RC4
-        //  74 Net.ReceiveResult
+        AddClassInfo(Collections, RC4Proxy.__GetInfo); //  73 RC4
+        AddClassInfo(Collections, ReceiveResultProxy.__GetInfo); //  74 Net.ReceiveResult
         //  75 RepulsiveForceField
         //  76 RoleAttackBox
         //  77 RoleAudioSource
@@ -110,7 +110,7 @@ public class ClassCollection
         //  82 ScrollViewItemPage
         AddClassInfo(Collections, StringIdModeProxy.__GetInfo); //  83 StringIdMode
         //  84 TriggerListener
-        //  85 Net.UdpAgent
+        AddClassInfo(Collections, UdpAgentProxy.__GetInfo); //  85 Net.UdpAgent
         //  86 UITableByList
         //  87 UITableLayout
         //  88 UIVoice
@@ -153,16 +153,16 @@ public class ClassCollection
         // 125 SysGuideId
         // 126 SysGuideMaskUpdate
         // 127 IList<RuVev.ShaderVariantInfo>, under its full name
-        // 128 System.Exception
-        // 129 int
-        // 130 System.IO.MemoryStream
-        // 131 System.Object
-        // 132 System.Security.Cryptography.CipherMode
-        // 133 System.Security.Cryptography.PaddingMode
-        // 134 float
-        // 135 System.Text.RegularExpressions.Regex
-        // 136 System.Text.RegularExpressions.RegexOptions
-        // 137 System.Uri
+        AddClassInfo(Collections, ExceptionProxy.__GetInfo); // 128 System.Exception
+        AddClassInfo(Collections, Int32Proxy.__GetInfo); // 129 int
+        AddClassInfo(Collections, NimboClass.System.IO.MemoryStreamProxy.__GetInfo); // 130 System.IO.MemoryStream
+        AddClassInfo(Collections, ObjectProxy.__GetInfo); // 131 System.Object
+        AddClassInfo(Collections, NimboClass.System.Security.Cryptography.CipherModeProxy.__GetInfo); // 132 System.Security.Cryptography.CipherMode
+        AddClassInfo(Collections, NimboClass.System.Security.Cryptography.PaddingModeProxy.__GetInfo); // 133 System.Security.Cryptography.PaddingMode
+        AddClassInfo(Collections, SingleProxy.__GetInfo); // 134 float
+        AddClassInfo(Collections, NimboClass.System.Text.RegularExpressions.RegexProxy.__GetInfo); // 135 System.Text.RegularExpressions.Regex
+        AddClassInfo(Collections, NimboClass.System.Text.RegularExpressions.RegexOptionsProxy.__GetInfo); // 136 System.Text.RegularExpressions.RegexOptions
+        AddClassInfo(Collections, UriProxy.__GetInfo); // 137 System.Uri
         AddClassInfo(Collections, MD5HelperProxy.__GetInfo); // 138 SystemExt.MD5Helper
         // 139 SelkorWater
         // 140 TweenAlpha
