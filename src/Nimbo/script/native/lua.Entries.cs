@@ -605,6 +605,10 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll)]
     public static partial int luaA_elp_run(IntPtr L);
 
+    /// <summary>Sets the install folder that the first-script runner resolves "assets/..." bundle paths against.</summary>
+    [LibraryImport(Dll, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial void luaA_elp_setinstall(string? folder);
+
     [LibraryImport(Dll)]
     public static partial int luaB_bcall(IntPtr L);
 
