@@ -318,8 +318,8 @@ public partial class UIWidget : UIRect
         if (finalHeight < minHeight)
             finalHeight = minHeight;
         t.localPosition = pos;
-        width = finalWidth;
-        height = finalHeight;
+        this.width = finalWidth;
+        this.height = finalHeight;
         if (isAnchored)
         {
             // Whoever places the widget by hand takes over from the anchors that would move it back.
