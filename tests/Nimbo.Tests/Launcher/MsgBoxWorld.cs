@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using NimboEngine;
 using Object = NimboEngine.Object;
 
@@ -10,7 +9,7 @@ internal static class MsgBoxWorld
 {
     public static void Open()
     {
-        Resources.Folder = ContentResources();
+        Resources.Folder = Nimbo.Tests.Tessel.UiPrefabTests.ContentResources();
         UILabel.fallbackFont = new FixedMetricsFont("Fixed", 16);
     }
 
@@ -32,15 +31,4 @@ internal static class MsgBoxWorld
 
     /// <summary>Presses a button as the UI camera does: its object hears OnClick.</summary>
     public static void Click(GameObject button) => button.SendMessage("OnClick");
-
-    private static string ContentResources()
-    {
-        for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
-        {
-            string candidate = Path.Combine(dir, "content", "resources");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir, "Nimbo.slnx")))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("the repository's content/resources folder was not found above the test output");
-    }
 }
