@@ -29,6 +29,17 @@ public sealed class BundleSelectionTests : IDisposable
         Assert.Contains(fx.Errors, e => e == "ANDROID");
     }
 
+    [Fact]
+    public void The_screen_is_cleared_to_opaque_black_leaving_depth_alone()
+    {
+        var screen = new NimboEngine.Rendering.HeadlessRenderBackend();
+        NimboEngine.Rendering.RenderPipeline.backend = screen;
+
+        fx.Launch();
+
+        Assert.Equal(new[] { new NimboEngine.Rendering.RecordedClear(false, true, Color.black) }, screen.immediateClears);
+    }
+
     public static TheoryData<string, string[]?, string[], bool, bool> Outcomes => new()
     {
         // case, listed bundles (null: no version file), expected paths (I/U: installed/updated), try, update kept
