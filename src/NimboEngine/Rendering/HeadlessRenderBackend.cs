@@ -6,9 +6,10 @@ namespace NimboEngine.Rendering;
 /// A back end that draws nothing and writes down what it was asked to draw, so that tests and runs without a
 /// window can check what a frame would have shown.
 /// </summary>
-public sealed class HeadlessRenderBackend : IRenderBackend
+public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBackend
 {
     private readonly List<RecordedFrame> history = new();
+    private readonly List<RecordedClear> clears = new();
 
     /// <summary>How many recorded frames to keep (the newest); 1 keeps only the last.</summary>
     public int historyLength { get; set; } = 1;
@@ -17,6 +18,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public int framesRendered { get; private set; }
 
     public int warmups { get; private set; }
+
+    /// <summary>The immediate clears asked for, oldest first.</summary>
+    public IReadOnlyList<RecordedClear> immediateClears => clears;
 
     public RecordedFrame? lastFrame => history.Count > 0 ? history[history.Count - 1] : null;
 
@@ -34,12 +38,16 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public void WarmupShaders() => warmups++;
 
+    public void Clear(bool clearDepth, bool clearColor, Color backgroundColor) =>
+        clears.Add(new RecordedClear(clearDepth, clearColor, backgroundColor));
+
     /// <summary>Without a drawing context no pass can be made current.</summary>
     public bool SetPass(Material material, int pass) => false;
 
     public void Clear()
     {
         history.Clear();
+        clears.Clear();
         framesRendered = 0;
         warmups = 0;
     }

@@ -24,7 +24,7 @@ public sealed class UiPrefabTests : IDisposable
         UILabel.fallbackFont = null!;
     }
 
-    private static string ContentResources()
+    internal static string ContentResources()
     {
         for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
         {
