@@ -44,6 +44,20 @@ public static class ShellLinks
     /// <summary>Shows the error screen with the error's text.</summary>
     public static Action<string> ShowErrorReload = static text => LuaHelper.ErrorReload(text);
 
+    private static RuVev.Lua.LuaImporter? importer;
+
+    /// <summary>
+    /// Installs the factory of script states once per process when no application singleton has done so yet, so
+    /// that the script environment of the start scene can make its main state.
+    /// </summary>
+    public static void EnsureImporter()
+    {
+        if (importer != null || RuVev.Lua.LuaState.Create != null)
+            return;
+        importer = new RuVev.Lua.LuaImporter();
+        importer.OnLuaAwake();
+    }
+
     /// <summary>Adds a handler that runs when the application quits, lowest order first.</summary>
     public static Action<Action, int> AddQuitHandler = static (handler, _) => Application.quitting += handler;
 }
