@@ -1,5 +1,7 @@
 -- A small game class: it counts its frames and says so, to show the behaviour bridge is alive.
-local Method = __ImportClass.LuaBehaviourMethod.__Static
+local import = __ImportClass or {}
+local Method = import.LuaBehaviourMethod and import.LuaBehaviourMethod.__Static
+    or { Start = 1, OnEnable = 2, OnDisable = 3, Update = 5, LateUpdate = 6, OnDestroy = 7 }
 
 local Sample = {}
 Sample.__index = Sample

@@ -4,8 +4,10 @@
 local classes = GAME_CLASSES or {}
 
 -- A behaviour names its class in the scene data; the name must be a string id before the behaviour binds.
-for name in pairs(classes) do
-    __NimboString(name)
+if __NimboString then
+    for name in pairs(classes) do
+        __NimboString(name)
+    end
 end
 
 local function make(class_id, component)
