@@ -24,7 +24,7 @@ public static unsafe class LuaBehaviourProxy
             LuaGlobalRef reference = ProxyHelper.CheckObject<LuaBehaviourT>(l, 1)!.LuaObjRef;
             // A behaviour without a script object (not bound, or its binding failed) gives nil rather than
             // whatever happens to be on top of the stack.
-            if (!lua.PushGlobalRef(l, reference.Value, reference.Type))
+            if (reference.Value == lua.LUA_NOREF || !lua.PushGlobalRef(l, reference.Value, reference.Type))
                 lua.luaA_pushnil(l);
             return 1;
         }
