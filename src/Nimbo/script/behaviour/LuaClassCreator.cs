@@ -43,24 +43,27 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>
         LuaState state = LuaEnv.MainState!;
         using var restore = new StackRestore(state);
         IntPtr l = state.L;
-        lua.PushCClosure(l, lua.LuaErrorHandler, 0);
-        int handler = lua.luaA_gettop(l);
-        if (!lua.GetGlobal(l, DoLua, BasicType.LUA_TFUNCTION))
-            return;
-        PushDoLuaArguments(l, ClassCreatorScript);
-        if (!LuaHelper.SCall(l, 4, 2, handler, ClassCreatorScript))
+        if (!DoLuaCall(l, ClassCreatorScript, 2))
             return;
         NewSingletonClassRef = lua.GlobalRef(l);
         NewClassRef = lua.GlobalRef(l);
     }
 
-    /// <summary>The loader's arguments after its function: the path, nil, the global table and the phrase.</summary>
-    internal static void PushDoLuaArguments(IntPtr l, string path)
+    /// <summary>
+    /// Calls the scripts' loader with <paramref name="path"/>, nil, the global table and the phrase, under the
+    /// standard error handler; on success the results are on top. A missing loader or a script error is logged.
+    /// </summary>
+    internal static bool DoLuaCall(IntPtr l, string path, int nresults)
     {
+        lua.PushCClosure(l, lua.LuaErrorHandler, 0);
+        int handler = lua.luaA_gettop(l);
+        if (!lua.GetGlobal(l, DoLua, BasicType.LUA_TFUNCTION))
+            return false;
         lua.luaA_pushstring(l, path);
         lua.luaA_pushnil(l);
         lua.luaA_pushglobals(l);
         lua.luaA_pushstring(l, EnvironmentPhrase);
+        return LuaHelper.SCall(l, 4, nresults, handler, path);
     }
 
     protected override void MyDestroy()

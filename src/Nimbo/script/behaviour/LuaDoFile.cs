@@ -1,4 +1,3 @@
-using System;
 using NimboEngine;
 using RuVev.Lua;
 using RuVev.Lua.Helper;
@@ -21,12 +20,6 @@ public class LuaDoFile : OstraBehaviour
 
         LuaState state = LuaEnv.MainState!;
         using var restore = new StackRestore(state);
-        IntPtr l = state.L;
-        lua.PushCClosure(l, lua.LuaErrorHandler, 0);
-        int handler = lua.luaA_gettop(l);
-        if (!lua.GetGlobal(l, LuaClassCreator.DoLua, BasicType.LUA_TFUNCTION))
-            return;
-        LuaClassCreator.PushDoLuaArguments(l, FileName);
-        LuaHelper.SCall(l, 4, 0, handler, FileName);
+        LuaClassCreator.DoLuaCall(state.L, FileName, 0);
     }
 }
