@@ -1,6 +1,14 @@
+using Lua4Nimbo;
+
 namespace Nimbo.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => NimboEngine.Raylib.Desktop.DesktopHost.Main(args);
+    public static int Main(string[] args)
+    {
+        // The scenes name the system's components by type; their assembly must be loaded before the first scene.
+        _ = typeof(LuaEnv).Assembly;
+        ShellLinks.EnsureImporter();
+        return NimboEngine.Raylib.Desktop.DesktopHost.Main(args);
+    }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Lua4Nimbo.NimboClass;
 using Lua4Nimbo.NimboClass.Lua4Nimbo;
+using Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 using Lua4Nimbo.NimboClass.NimboExt;
 using Lua4Nimbo.NimboClass.System;
 using Lua4Nimbo.NimboClass.SystemExt;
@@ -44,7 +45,7 @@ public class ClassCollection
         //  16 VirtualCamera
         //  17 EventDelegate
         //  18 FocusCamera
-        //  19 GMInterface
+        AddClassInfo(Collections, GMInterfaceProxy.__GetInfo); //  19 GMInterface
         //  20 BaseFinger
         //  21 Tactile
         //  22 GestureType
@@ -53,8 +54,8 @@ public class ClassCollection
         //  25 InputCalculate
         AddClassInfo(Collections, IOExProxy.__GetInfo); //  26 IOEx
         //  27 LauncherMsgBox
-        //  28 LogInterface
-        //  29 LogSeverity
+        AddClassInfo(Collections, LogInterfaceProxy.__GetInfo); //  28 LogInterface
+        AddClassInfo(Collections, LogSeverityProxy.__GetInfo); //  29 LogSeverity
         AddClassInfo(Collections, VxARCoreProxy.__GetInfo); //  30 VxARCore
         AddClassInfo(Collections, VxReplayKitProxy.__GetInfo); //  31 VxReplayKit
         //  32 AnimationPlayToEnd
@@ -81,13 +82,13 @@ public class ClassCollection
         //  53 EffectStatus
         //  54 EnvWatcher
         //  55 GameObjectRes
-        //  56 BehaviourEvent
-        //  57 Lua4Nimbo.LuaBehaviour.LuaBehaviour
-        //  58 Lua4Nimbo.LuaBehaviour.LuaBehaviourL
-        //  59 LuaBehaviourMethod
-        //  60 Lua4Nimbo.LuaBehaviour.LuaBehaviourU
-        //  61 Lua4Nimbo.LuaBehaviour.LuaBehaviourUL
-        //  62 LuaProfilerDummy
+        AddClassInfo(Collections, BehaviourEventProxy.__GetInfo); //  56 BehaviourEvent
+        AddClassInfo(Collections, LuaBehaviourProxy.__GetInfo); //  57 Lua4Nimbo.LuaBehaviour.LuaBehaviour
+        AddClassInfo(Collections, LuaBehaviourLProxy.__GetInfo); //  58 Lua4Nimbo.LuaBehaviour.LuaBehaviourL
+        AddClassInfo(Collections, LuaBehaviourMethodProxy.__GetInfo); //  59 LuaBehaviourMethod
+        AddClassInfo(Collections, LuaBehaviourUProxy.__GetInfo); //  60 Lua4Nimbo.LuaBehaviour.LuaBehaviourU
+        AddClassInfo(Collections, LuaBehaviourULProxy.__GetInfo); //  61 Lua4Nimbo.LuaBehaviour.LuaBehaviourUL
+        AddClassInfo(Collections, LuaProfilerDummyProxy.__GetInfo); //  62 LuaProfilerDummy
         AddClassInfo(Collections, LuaEnvProxy.__GetInfo); //  63 LuaEnv
         //  64 ManualEmit
         //  65 MaterialEffect

@@ -1,0 +1,26 @@
+using System.Collections;
+using Lua4Nimbo;
+using NimboEngine;
+using NimboEngine.SceneManagement;
+using RuVev.Lua;
+
+namespace Nimbo.Desktop;
+
+/// <summary>
+/// Adds the game's first scene to the start scene once the class creator holds its creators: the script
+/// behaviours of that scene bind when they are created, so they must not be created earlier.
+/// </summary>
+public sealed class SampleGameLoader : OstraBehaviour
+{
+    public string GameScene = "Dummy";
+
+    protected override void Start() => StartCoroutine(LoadWhenCreatorsAreReady());
+
+    private IEnumerator LoadWhenCreatorsAreReady()
+    {
+        while (LuaClassCreator.NewClassRef == lua.LUA_NOREF || !Object.IsAlive(LuaClassCreator.Instance))
+            yield return null;
+        if (!string.IsNullOrEmpty(GameScene))
+            SceneManager.LoadScene(GameScene, LoadSceneMode.Additive);
+    }
+}

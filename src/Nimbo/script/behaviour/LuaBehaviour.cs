@@ -1,0 +1,169 @@
+using System;
+using System.Globalization;
+using Lua4Nimbo.NimboClass.System;
+using NimboEngine;
+using RuVev.Lua;
+using RuVev.Lua.Helper;
+using Debug = NimboEngine.Debug;
+using Object = NimboEngine.Object;
+
+namespace Lua4Nimbo.LuaBehaviour;
+
+/// <summary>
+/// A scene object's script behaviour: at creation it asks the class creator for a script object of
+/// <see cref="ClassName"/> and turns the functions of the object's method table into lifecycle callbacks. The
+/// plain class forwards start, enable, disable and destroy only; the variants add the per-frame calls.
+/// </summary>
+public class LuaBehaviour : OstraBehaviour
+{
+    public string? ClassName;
+    public bool UseSingletonPool;
+
+    private LuaGlobalRef luaObjRef = LuaGlobalRef.Default;
+
+    public Action? StartAction;
+    public Action? DestroyAction;
+    public Action? EnableAction;
+    public Action? DisableAction;
+
+    /// <summary>The registry reference of this behaviour's script object; {−2, none} when there is none.</summary>
+    public LuaGlobalRef LuaObjRef => luaObjRef;
+
+    protected override void Awake()
+    {
+        luaObjRef = LuaGlobalRef.Default;
+        BindLuaBehaviour(ClassName);
+    }
+
+    /// <summary>Binds this component to a new script object of <paramref name="className"/>; false disables it.</summary>
+    public bool BindLuaBehaviour(string? className)
+    {
+        if (string.IsNullOrEmpty(ClassName) || className == null || !ObjectHelper.TryString2Id(className, out int classId))
+        {
+            Debug.LogError("LuaClass 类名无效！" + (ClassName ?? string.Empty));
+            enabled = false;
+            return false;
+        }
+
+        int creator = UseSingletonPool ? LuaClassCreator.NewSingletonClassRef : LuaClassCreator.NewClassRef;
+        if (!LuaEnv.IsReady || !Object.IsAlive(LuaClassCreator.Instance) || creator == lua.LUA_NOREF)
+        {
+            Debug.LogError("状态无效！" + (LuaEnv.IsReady ? "True" : "False") + " / " +
+                           creator.ToString(CultureInfo.InvariantCulture));
+            enabled = false;
+            return false;
+        }
+
+        LuaState state = LuaEnv.MainState!;
+        using (var restore = new StackRestore(state))
+        {
+            IntPtr l = state.L;
+            lua.PushCClosure(l, lua.LuaErrorHandler, 0);
+            int handler = lua.luaA_gettop(l);
+            int baseIndex = handler;
+            var type = (BasicType)lua.luaA_pushglobalref(l, creator);
+            if (type == BasicType.LUA_TNONE || type == BasicType.LUA_TNIL)
+            {
+                Debug.LogError("无效的全局引用！" + creator.ToString(CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                lua.luaA_pushint32(l, classId);
+                if (!ObjectHelper.PushNimboObject(l, this))
+                    throw new Exception(string.Format("压栈 {0} 失败！", GetType().FullName));
+                if (lua.PCall(l, 2, 2, handler, className) != ThreadStatus.LUA_OK)
+                {
+                    if (LuaStateHelper.IsValid(LuaEnv.MainState))
+                        Debug.LogError(lua.ToStringSafe(l, -1));
+                }
+                else
+                {
+                    lua.luaA_pushvalue(l, baseIndex + 1);
+                    int reference = lua.GlobalRef(l);
+                    if (reference != lua.LUA_NOREF)
+                    {
+                        luaObjRef = new LuaGlobalRef(reference, BasicType.LUA_TTABLE);
+                        if ((BasicType)lua.luaA_type(l, baseIndex + 2) == BasicType.LUA_TTABLE)
+                        {
+                            TryGetLuaAction(l, baseIndex + 2, className);
+                            return true;
+                        }
+                        Debug.LogError(ObjectHelper.StackTypeError(l, baseIndex + 2, BasicType.LUA_TTABLE));
+                    }
+                }
+            }
+        }
+
+        enabled = false;
+        return false;
+    }
+
+    /// <summary>Reads this class's entries of the method table at <paramref name="idx"/> into its callbacks.</summary>
+    public virtual void TryGetLuaAction(IntPtr l, int idx, string className)
+    {
+        TryGetLuaAction(l, idx, LuaBehaviourMethod.Start, out StartAction, className);
+        TryGetLuaAction(l, idx, LuaBehaviourMethod.OnEnable, out EnableAction, className);
+        TryGetLuaAction(l, idx, LuaBehaviourMethod.OnDisable, out DisableAction, className);
+        TryGetLuaAction(l, idx, LuaBehaviourMethod.OnDestroy, out DestroyAction, className);
+    }
+
+    /// <summary>
+    /// Reads one entry of the method table. The entry is left on the stack: the binding's scope restores it.
+    /// </summary>
+    public static bool TryGetLuaAction(IntPtr l, int idx, LuaBehaviourMethod method, out Action? action, string className)
+    {
+        var type = (BasicType)lua.luaA_rawgeti32(l, idx, (int)method);
+        switch (type)
+        {
+            case BasicType.LUA_TNIL:
+                action = null;
+                return false;
+            case BasicType.LUA_TFUNCTION:
+                if (ObjectHelper.ToLuaReferWrap(l, -1, out ActionWrap? wrap, false) && wrap != null)
+                {
+                    action = wrap.Value;
+                    return true;
+                }
+                action = null;
+                return false;
+            default:
+                Debug.LogError(ObjectHelper.StackTypeError(l, lua.luaA_gettop(l), BasicType.LUA_TFUNCTION));
+                action = null;
+                return false;
+        }
+    }
+
+    protected override void Start() => StartAction?.Invoke();
+
+    protected override void OnEnable() => EnableAction?.Invoke();
+
+    protected override void OnDisable() => DisableAction?.Invoke();
+
+    protected override void OnDestroy() => DestroyStep();
+
+    /// <summary>Frees the script object and runs the destroy callback; the callbacks are cleared on every path.</summary>
+    protected virtual void DestroyStep()
+    {
+        try
+        {
+            if (luaObjRef.Value != lua.LUA_NOREF)
+            {
+                if (LuaStateHelper.IsValid(LuaEnv.MainState))
+                {
+                    lua.luaA_globalunref(LuaEnv.MainState.L, luaObjRef.Value);
+                    luaObjRef = LuaGlobalRef.Default;
+                }
+                DestroyAction?.Invoke();
+            }
+        }
+        finally
+        {
+            if (luaObjRef.Value != lua.LUA_NOREF || luaObjRef.Type != BasicType.LUA_TNONE)
+                luaObjRef = LuaGlobalRef.Default;
+            StartAction = null;
+            DestroyAction = null;
+            EnableAction = null;
+            DisableAction = null;
+        }
+    }
+}

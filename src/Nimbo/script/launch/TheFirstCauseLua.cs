@@ -1,0 +1,149 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Text.RegularExpressions;
+using NimboEngine;
+using RuVev.Lua;
+using RuVev.Lua.Helper;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// The first link of the script side of start-up: once the bundle loader is ready it hands the bundle paths and the
+/// bundle key material to the native first-script runner, which runs the first script from the bundles.
+/// </summary>
+public class TheFirstCauseLua : OstraBehaviour
+{
+    public const string FirstLuaScript = "the_first_cause.bytes";
+    public const string FirstLuaPath = "lua/" + FirstLuaScript;
+
+    /// <summary>Why the update folder goes when the first script failed.</summary>
+    public const string LoadFailedReason = "加载失败，删除更新文件";
+
+    private const string PathExpression =
+        @"^((jar:)?(file://)?[^!]+\!(?=/|assets/)/?(?<InAPKPath>assets/.+)|(file://)?(?<FileSystemPath>.+))$";
+
+    private static readonly Regex PathRegex = new(PathExpression,
+        RegexOptions.IgnoreCase | RegexOptions.ExplicitCapture | RegexOptions.Singleline);
+
+    /// <summary>True once a start-up run has finished, whether the first script succeeded or its failure was handled.</summary>
+    public static bool IsReady;
+
+    // The main state the last finished run ran on: what the class creator waits for, so that after a reload it
+    // never loads its script before the new first script has run on the new state.
+    private static LuaState? ranOn;
+
+    // Failures of the first script in a row. The first one deletes the update and reloads onto the installed
+    // bundles; when those fail as well, reloading again would only fail again behind the reloading screen.
+    private static int failuresInARow;
+
+    /// <summary>True when a start-up run has finished on <paramref name="state"/>.</summary>
+    public static bool HasRunOn(LuaState? state) => IsReady && state != null && ReferenceEquals(ranOn, state);
+
+    protected override void Start() => StartCoroutine(Run());
+
+    private static IEnumerator Run()
+    {
+        FaultlineAgent.ConfigDebugMode(false);
+        FaultlineAgent.EnableExceptionHandler();
+        FaultlineAgent.ConfigAutoReportLogLevel(LogSeverity.LogException);
+        FaultlineAgent.PrintLog(LogSeverity.LogInfo, "Init the faultline sdk");
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+
+        while (!ShellLinks.BundlesReady())
+            yield return null;
+
+        if (!ShellLinks.ValidateExpansionFile())
+        {
+            NimboEngine.Debug.LogError("AndroidOBB检验不通过");
+            yield break;
+        }
+
+        RunFirstScript();
+    }
+
+    /// <summary>Runs the first script on the main state now, the bundle loader being ready.</summary>
+    internal static void RunFirstScript()
+    {
+        LuaState state = LuaEnv.MainState ?? throw new InvalidOperationException("the script environment has no main state");
+        using (var restore = new StackRestore(state))
+        {
+            IntPtr l = state.L;
+            lua.PushCClosure(l, lua.LuaErrorHandler, 0);
+            lua.luaA_createtable(l, 16, 1);
+            int table = lua.luaA_gettop(l);
+
+            byte[]? localize = ShellLinks.TakeLocalize();
+            try
+            {
+                if (localize == null || localize.Length != ScriptBundleKeys.BlockSize)
+                    throw new InvalidOperationException("the bundle loader has no key block to hand over");
+                byte[] key = ScriptBundleKeys.KeyBlock(localize);
+
+                IReadOnlyList<string> paths = ShellLinks.LocalizePaths();
+                for (int i = 0; i < paths.Count; i++)
+                {
+                    lua.luaA_pushstring(l, LocalizePath(paths[i]));
+                    lua.luaA_rawseti32(l, table, i + 1);
+                }
+
+                lua.luaA_pushstring(l, "try");
+                lua.luaA_pushboolean(l, ShellLinks.NeedTryLocalizePaths() ? 1 : 0);
+                lua.luaA_rawset(l, table);
+
+                ScriptBundleKeys.RefillScriptBlock(localize);
+
+                lua.luaA_pushstring(l, "key");
+                lua.luaA_pushbytes(l, key);
+                lua.luaA_rawset(l, table);
+                Array.Clear(key);
+
+                lua.luaA_pushstring(l, FirstLuaPath);
+                lua.luaA_pushbytes(l, localize);
+            }
+            finally
+            {
+                if (localize != null)
+                    Array.Clear(localize);
+            }
+
+            lua.luaA_elp_setinstall(Application.InstallPath);
+            if (lua.luaA_elp_run(l) != 0)
+            {
+                string error = lua.ToStringSafe(l, -1);
+                NimboEngine.Debug.LogException(new Exception(error));
+                OnFailure(error);
+            }
+            else
+            {
+                failuresInARow = 0;
+            }
+        }
+
+        ranOn = state;
+        IsReady = true;
+    }
+
+    private static void OnFailure(string error)
+    {
+        failuresInARow++;
+        ShellLinks.DeleteBundleUpdate(LoadFailedReason);
+        if (failuresInARow == 1)
+            ShellLinks.StartReload();
+        else
+            ShellLinks.ShowErrorReload(error);
+    }
+
+    /// <summary>The form of a bundle path that the first-script runner is handed.</summary>
+    public static string LocalizePath(string? path)
+    {
+        string text = (path ?? string.Empty).Replace('\\', '/');
+        Match match = PathRegex.Match(text);
+        if (!match.Success)
+            return string.Empty;
+        Group inPackage = match.Groups["InAPKPath"];
+        if (inPackage.Success)
+            return text.Contains("obb", StringComparison.Ordinal) ? text : inPackage.Value;
+        return match.Groups["FileSystemPath"].Value;
+    }
+}
