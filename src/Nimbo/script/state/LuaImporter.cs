@@ -35,7 +35,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
 
     protected override void MyDestroy() => OnLuaDestroy();
 
-    private void OnLuaAwake()
+    internal void OnLuaAwake()
     {
         Panic = new lua_CFunction(&OnLuaPanic);
         AuxLogError = new LogFunction(&OnAuxiliaryLogError);
