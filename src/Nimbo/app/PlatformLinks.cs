@@ -6,12 +6,12 @@ namespace Lua4Nimbo;
 /// <summary>
 /// What the platform bridge reads of the rest of the host at its set-up: the main script state, whether the
 /// local settings ask to leave the maker's SDK out, and how to join the reload screen's pre-reload handlers.
-/// The owners of those pieces point these at themselves; until they do, there is no state, the SDK is used and
+/// The script environment gives the state; the bundle loader and the reload screen point the others at themselves; until they do, the SDK is used and
 /// no pre-reload handler is joined.
 /// </summary>
 internal static class PlatformLinks
 {
-    public static Func<LuaState?> MainState = () => null;
+    public static Func<LuaState?> MainState = static () => LuaEnv.MainState;
 
     public static Func<bool> IgnoreSdk = () => false;
 
@@ -20,7 +20,7 @@ internal static class PlatformLinks
 
     public static void Reset()
     {
-        MainState = () => null;
+        MainState = static () => LuaEnv.MainState;
         IgnoreSdk = () => false;
         AddPreReloadHandler = null;
     }

@@ -51,6 +51,7 @@ public class ScriptBundleLoader : OstraBehaviour
         // The bundles are packaged assets: the install folder, "!", and the folder inside it.
         BundleInstallPath = Application.dataPath + "!assets/Data/";
         PlatformLinks.IgnoreSdk = static () => IgnoreSdk;
+        LinkStartUpChain();
         try
         {
             InitScript();
@@ -62,6 +63,22 @@ public class ScriptBundleLoader : OstraBehaviour
             PlayerPrefs.SetInt(UpdatingErrorKey, 0);
             LauncherLinks.StartReload();
         }
+    }
+
+    /// <summary>Points the start-up chain at this loader's outcome instead of its plain-install defaults.</summary>
+    private static void LinkStartUpChain()
+    {
+        ShellLinks.BundlesReady = static () => IsReady;
+        ShellLinks.LocalizePaths = static () => LocalizePaths;
+        ShellLinks.NeedTryLocalizePaths = static () => NeedTryLocalizePaths;
+        ShellLinks.TakeLocalize = static () =>
+        {
+            byte[]? block = Localize;
+            Localize = null;
+            return block;
+        };
+        ShellLinks.DeleteBundleUpdate = DeleteBundleUpdate;
+        ShellLinks.ValidateExpansionFile = AndroidOBBHelper.Validate;
     }
 
     /// <summary>The start-up step: preference checks, bundle choice, key block, local settings.</summary>
