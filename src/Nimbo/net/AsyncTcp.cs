@@ -23,6 +23,10 @@ public sealed class AsyncTcp : IDisposable
     internal static Func<string, Task<IPAddress[]>> AsyncResolver = Dns.GetHostAddressesAsync;
     internal static Func<string, IPAddress[]> SyncResolver = Dns.GetHostAddresses;
 
+    // Loopback always takes a send whole; tests replace this to make a send complete partly or fail.
+    internal Func<Socket, ArraySegment<byte>, Task<int>> SocketSend =
+        static (socket, bytes) => socket.SendAsync(bytes, SocketFlags.None);
+
     private bool isReady;
     internal volatile bool Closed;
     private volatile Socket? client;
@@ -336,7 +340,7 @@ public sealed class AsyncTcp : IDisposable
     private void StartSend(Socket socket, MemoryStream buffer, int pos)
     {
         int count = (int)buffer.Length - pos;
-        socket.SendAsync(new ArraySegment<byte>(buffer.GetBuffer(), pos, count), SocketFlags.None)
+        SocketSend(socket, new ArraySegment<byte>(buffer.GetBuffer(), pos, count))
             .ContinueWith(t => AsyncSend(t, socket, buffer, pos), TaskScheduler.Default);
     }
 

@@ -188,6 +188,175 @@ public sealed class AsyncTcpTests : IDisposable
         Assert.Equal(65_536 + 537, reading.Result.Length);
     }
 
+    /// <summary>
+    /// Stands in for the socket's send: each call puts at most <see cref="MaxPerCall"/> bytes on the real wire, or
+    /// waits for the test to finish it when <see cref="Hold"/> is set.
+    /// </summary>
+    private sealed class ScriptedSend
+    {
+        private readonly object gate = new();
+        public int MaxPerCall = int.MaxValue;
+        public bool Hold;
+        public readonly List<(int Offset, int Count)> Calls = new();
+        public TaskCompletionSource<int>? Held;
+        public ArraySegment<byte> HeldBytes;
+        public Socket? HeldSocket;
+
+        public Task<int> Send(Socket socket, ArraySegment<byte> bytes)
+        {
+            lock (gate)
+            {
+                Calls.Add((bytes.Offset, bytes.Count));
+                if (Hold)
+                {
+                    Hold = false;
+                    Held = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    HeldBytes = bytes;
+                    HeldSocket = socket;
+                    return Held.Task;
+                }
+            }
+            return Task.FromResult(socket.Send(bytes.Slice(0, Math.Min(bytes.Count, MaxPerCall)), SocketFlags.None));
+        }
+
+        public int CallCount
+        {
+            get
+            {
+                lock (gate)
+                    return Calls.Count;
+            }
+        }
+
+        /// <summary>Lets the held send complete after putting its first <paramref name="count"/> bytes out.</summary>
+        public void ReleasePartly(int count)
+        {
+            HeldSocket!.Send(HeldBytes.Slice(0, count), SocketFlags.None);
+            Held!.SetResult(count);
+        }
+    }
+
+    private static byte[] Pattern(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new System.Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(997)]
+    [InlineData(40_000)]
+    public void PartlyCompletedSendsContinueWithTheRestInOrder(int maxPerCall)
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        var fake = new ScriptedSend { MaxPerCall = maxPerCall };
+        c.SocketSend = fake.Send;
+
+        // Three batches, the second one filled up to the limit.
+        byte[] first = Pattern(3_000, 1), second = Pattern(AsyncTcp.MAX_BUFFER_SIZE, 2), third = Pattern(5_001, 3);
+        Assert.True(c.Send(first));
+        c.SendUpdate();
+        Assert.True(c.Send(second));
+        Assert.True(c.Send(third));
+        byte[] expected = first.Concat(second).Concat(third).ToArray();
+        Task<byte[]> reading = Task.Run(() => LoopbackTcpPeer.ReadExactly(peer, expected.Length));
+        Assert.True(fx.PumpUntil(() =>
+        {
+            c.SendUpdate();
+            return reading.IsCompleted;
+        }, maxFrames: 20_000));
+
+        Assert.Equal(expected, reading.Result);
+        // Each continuation starts where the previous part ended; a new batch starts at its beginning.
+        var calls = fake.Calls.ToArray();
+        for (int i = 1; i < calls.Length; i++)
+        {
+            (int offset, int count) = calls[i];
+            (int prevOffset, int prevCount) = calls[i - 1];
+            if (offset != 0)
+                Assert.Equal(prevOffset + Math.Min(prevCount, maxPerCall), offset);
+            else
+                Assert.True(prevCount <= maxPerCall, "a batch started before the previous one went out whole");
+            Assert.True(count > 0);
+        }
+    }
+
+    [Fact]
+    public void BytesQueuedDuringAPartSendFollowItsRest()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        var fake = new ScriptedSend { Hold = true };
+        c.SocketSend = fake.Send;
+
+        byte[] first = Pattern(10_000, 4), later = Pattern(700, 5);
+        Assert.True(c.Send(first));
+        c.SendUpdate();
+        Assert.Equal(1, fake.CallCount);
+        Assert.True(c.Send(later));
+        // A batch is in flight, so nothing else may start yet.
+        c.SendUpdate();
+        Assert.Equal(1, fake.CallCount);
+
+        fake.ReleasePartly(4_321);
+        Task<byte[]> reading = Task.Run(() => LoopbackTcpPeer.ReadExactly(peer, first.Length + later.Length));
+        Assert.True(fx.PumpUntil(() =>
+        {
+            c.SendUpdate();
+            return reading.IsCompleted;
+        }));
+
+        Assert.Equal(first.Concat(later).ToArray(), reading.Result);
+        Assert.Equal((4_321, first.Length - 4_321), fake.Calls[1]);
+        Assert.Equal((0, later.Length), fake.Calls[2]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NothingGoesOutAfterAFailedSend(bool failsAtTheContinuation)
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        var fake = new ScriptedSend { Hold = true };
+        c.SocketSend = fake.Send;
+
+        byte[] first = Pattern(10_000, 6);
+        int prefix = 0;
+        Assert.True(c.Send(first));
+        c.SendUpdate();
+        if (failsAtTheContinuation)
+        {
+            // The first part goes out; the send of the rest is the one that fails.
+            prefix = 2_500;
+            fake.Hold = true;
+            fake.ReleasePartly(prefix);
+            Assert.True(fx.PumpUntil(() => fake.CallCount == 2));
+        }
+        Assert.True(c.Send(Pattern(800, 7)));
+        fake.Held!.SetException(new SocketException((int)SocketError.ConnectionReset));
+
+        Assert.True(fx.PumpUntil(() =>
+        {
+            c.Send(new byte[] { 1 });
+            c.SendUpdate();
+            return !c.IsReady;
+        }));
+        int calls = fake.CallCount;
+        Assert.Equal(failsAtTheContinuation ? 2 : 1, calls);
+        Assert.False(c.Send(new byte[] { 2 }));
+        c.SendUpdate();
+        Assert.Equal(calls, fake.CallCount);
+        Assert.Contains("[net] Clear SendError ...", Lines(LogType.Log));
+
+        // The peer sees the part that went out, then the end of the stream, and nothing queued behind the failure.
+        Assert.Equal(first.Take(prefix).ToArray(), LoopbackTcpPeer.ReadExactly(peer, prefix));
+        peer.ReceiveTimeout = 5_000;
+        Assert.Equal(0, peer.Receive(new byte[16]));
+    }
+
     [Fact]
     public void EmptySendIsRefused()
     {

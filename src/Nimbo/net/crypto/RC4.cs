@@ -1,4 +1,6 @@
 using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using SystemExt;
 
 namespace Lua4Nimbo;
@@ -55,12 +57,34 @@ public sealed class RC4
     public void Transform(byte[] data, int length)
     {
         ArgumentNullException.ThrowIfNull(data);
-        for (int k = 0; k < length; k++)
+        int count = Math.Min(length, data.Length);
+        if (count > 0)
+            Apply(S ?? throw new InvalidOperationException("RC4 state was cleared"), data.AsSpan(0, count));
+        if (length > data.Length)
+            throw new IndexOutOfRangeException("Index was outside the bounds of the array.");
+    }
+
+    // The hot path of every packet: the table and the data are reached by reference, since the indices are masked to
+    // the table's size and the loop stays within the span, so no bounds check is needed per byte.
+    private void Apply(byte[] table, Span<byte> data)
+    {
+        ref byte s = ref MemoryMarshal.GetArrayDataReference(table);
+        ref byte d = ref MemoryMarshal.GetReference(data);
+        nuint i = (nuint)I;
+        nuint j = (nuint)J;
+        for (int k = 0; k < data.Length; k++)
         {
-            if ((uint)k >= (uint)data.Length)
-                throw new IndexOutOfRangeException("Index was outside the bounds of the array.");
-            data[k] ^= Next();
+            i = (i + 1) & 0xFF;
+            byte si = Unsafe.Add(ref s, i);
+            j = (j + si) & 0xFF;
+            byte sj = Unsafe.Add(ref s, j);
+            Unsafe.Add(ref s, i) = sj;
+            Unsafe.Add(ref s, j) = si;
+            Unsafe.Add(ref d, k) ^= Unsafe.Add(ref s, (nuint)(byte)(si + sj));
         }
+
+        I = (int)i;
+        J = (int)j;
     }
 
     /// <summary>Wipes and drops the state table; the object can no longer produce a keystream.</summary>
