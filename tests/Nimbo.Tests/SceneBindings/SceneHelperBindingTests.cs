@@ -6,6 +6,7 @@ using System.Linq;
 using Lua4Nimbo;
 using Nimbo.Tests.Bindings8;
 using Nimbo.Tests.Bridge;
+using Nimbo.Tests.SceneUtil;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
@@ -15,16 +16,8 @@ using Object = NimboEngine.Object;
 namespace Nimbo.Tests.SceneBindings;
 
 /// <summary>
-/// The scene-helper classes driven from scripts, on a scene built in code:
-/// <code>
-/// World
-///   Left
-///     Target        (depth first finds this one)
-///   Target
-///   Slots
-///     S0 (on)  S1 (off, moved and scaled)  S2 (off)
-///   Empty
-/// </code>
+/// The scene-helper classes driven from scripts, on the scene of <see cref="SearchWorld"/> with an empty child
+/// "Empty" added under World.
 /// Scripts hold it as the globals world, worldT, leftT, deep, deepT, near, slots and empty.
 /// </summary>
 [Collection(BridgeHost.Collection)]
@@ -39,17 +32,12 @@ public sealed class SceneHelperBindingTests : IDisposable
     public SceneHelperBindingTests()
     {
         scene = new BindingScene(SceneClasses.All);
-        world = new GameObject("World");
-        GameObject left = Child(world, "Left");
-        deep = Child(left, "Target");
-        GameObject near = Child(world, "Target");
-        slots = Child(world, "Slots");
-        Child(slots, "S0");
-        GameObject s1 = Child(slots, "S1");
-        s1.transform.localPosition = new Vector3(5, 6, 7);
-        s1.transform.localScale = new Vector3(2, 2, 2);
-        s1.SetActive(false);
-        Child(slots, "S2").SetActive(false);
+        var search = new SearchWorld();
+        world = search.World;
+        GameObject left = search.Left;
+        deep = search.DeepTarget;
+        GameObject near = search.NearTarget;
+        slots = search.Slots;
         GameObject empty = Child(world, "Empty");
         Set("world", world);
         Set("worldT", world.transform);
@@ -72,12 +60,7 @@ public sealed class SceneHelperBindingTests : IDisposable
         scene.Dispose();
     }
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name) => SearchWorld.Child(parent, name);
 
     private void Set(string global, Object obj) => scene.Host.SetGlobal(global, obj);
 
@@ -96,8 +79,7 @@ public sealed class SceneHelperBindingTests : IDisposable
 
     private string[] Plain() => log.Lines.Where(l => l.Type == LogType.Log).Select(l => l.Text).ToArray();
 
-    private static string[] ChildNames(GameObject parent) =>
-        Enumerable.Range(0, parent.transform.childCount).Select(i => parent.transform.GetChild(i).name).ToArray();
+    private static string[] ChildNames(GameObject parent) => SearchWorld.ChildNames(parent);
 
     /// <summary>A widget of the given size on a new child of <paramref name="parent"/>.</summary>
     private static GameObject Widget(GameObject parent, string name, Vector3 at, int width, int height)
