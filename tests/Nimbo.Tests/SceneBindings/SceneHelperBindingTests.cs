@@ -158,8 +158,8 @@ public sealed class SceneHelperBindingTests : IDisposable
     [Theory]
     [InlineData("NH.GetOneSlot(empty, 1)", "没有可复制的子节点：Empty")]
     [InlineData("NH.FindGameObjectByTag('NoSuchTag', 'Boss')", "NoSuchTag")]
-    [InlineData("NH.IsFormalVersion('v1.2')", "")]
-    [InlineData("NH.IsFormalVersion('1')", "")]
+    [InlineData("NH.IsFormalVersion('v1.2')", "'v1'")]
+    [InlineData("NH.IsFormalVersion('1')", "too short")]
     [InlineData("GH.GetSpriteAtlasName(nil)", "sprite")]
     [InlineData("GH.CheckIconExist(atlas, nil)", "LUA_TNIL")]
     public void Failures_of_the_operations_themselves_end_in_the_error_return(string call, string part)
