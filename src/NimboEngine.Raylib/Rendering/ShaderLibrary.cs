@@ -31,6 +31,17 @@ internal sealed class ShaderLibrary : IDisposable
         byName["Unlit/Transparent Colored"] = Transparent;
         byName["UI/Default"] = Transparent;
         byName["Sprites/Default"] = Transparent;
+
+        // The UI's programs draw blended and both-sided: panels order their draw calls themselves.
+        foreach (var (shaderName, look) in new[]
+                 {
+                     ("Unlit/Transparent Colored", "plain"), ("Unlit/Transparent Colored Gray", "gray"), ("Unlit/Opaque Colored", "opaque"),
+                 })
+        {
+            byName[shaderName] = Compile(shaderName, ShaderSources.UiFragment(look, false), blended: true, cull: false, ShaderSources.UiVertex);
+            byName[shaderName + " (SoftClip)"] =
+                Compile(shaderName + " (SoftClip)", ShaderSources.UiFragment(look, true), blended: true, cull: false, ShaderSources.UiVertex);
+        }
     }
 
     /// <summary>The blended default for shaders of transparent queues.</summary>
@@ -50,9 +61,9 @@ internal sealed class ShaderLibrary : IDisposable
         return renderQueue >= NimboEngine.Rendering.DrawItem.TransparentQueueStart ? Transparent : Opaque;
     }
 
-    private GpuProgram Compile(string name, string fragment, bool blended, bool cull)
+    private GpuProgram Compile(string name, string fragment, bool blended, bool cull, string? vertex = null)
     {
-        Raylib_cs.Shader shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.Vertex, fragment);
+        Raylib_cs.Shader shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex ?? ShaderSources.Vertex, fragment);
         if (!Raylib_cs.Raylib.IsShaderValid(shader))
             throw new InvalidOperationException("The built-in program '" + name + "' did not compile");
         var program = new GpuProgram(name, shader, blended, cull);

@@ -79,4 +79,54 @@ void main()
     finalColor = texture(texture0, fragTexCoord) * _Color * fragColor;
 }
 ";
+
+    /// <summary>
+    /// The UI's vertex stage: as <see cref="Vertex"/>, and it also hands on the position in the mesh's own space,
+    /// which for a UI draw call is the panel's space, where the clip rectangle is given.
+    /// </summary>
+    internal const string UiVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform vec4 _MainTex_ST;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec2 panelPosition;
+void main()
+{
+    fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    fragColor = vertexColor;
+    panelPosition = vertexPosition.xy;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    /// <summary>The UI's looks: texture × vertex colour; grey takes the luminance; opaque ignores the texture's alpha.</summary>
+    internal static string UiFragment(string look, bool clipped) => @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec2 panelPosition;
+uniform sampler2D texture0;
+uniform vec4 _Color;
+uniform vec4 _ClipRange;
+uniform vec4 _ClipArgs;
+out vec4 finalColor;
+void main()
+{
+    vec4 col = texture(texture0, fragTexCoord) * _Color * fragColor;
+" + look switch
+    {
+        "gray" => "    col.rgb = vec3(dot(col.rgb, vec3(0.299, 0.587, 0.114)));\n",
+        "opaque" => "    col.a = _Color.a * fragColor.a;\n",
+        _ => string.Empty,
+    } + (clipped
+        ? @"    // _ClipRange maps the panel position to -1..1 across the clip rectangle; _ClipArgs sharpens the fade
+    // so that it spans the soft edge.
+    vec2 factor = (vec2(1.0) - abs(panelPosition * _ClipRange.zw + _ClipRange.xy)) * _ClipArgs.xy;
+    col.a *= clamp(min(factor.x, factor.y), 0.0, 1.0);
+"
+        : string.Empty) + @"    finalColor = col;
+}
+";
 }

@@ -487,19 +487,25 @@ public static partial class TesselText
         Quad(verts, uvs, cols, x0, y - half, x1, y + half, uv, uv, uv, uv, color, y);
     }
 
+    /// <summary>The visible characters of the text as laid out, each with the left edge of its cell after alignment.</summary>
+    private static IEnumerable<(Placed Character, float Left)> LaidOut(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            yield break;
+        Prepare(text);
+        Walk(text);
+        foreach (Placed p in Layout)
+            yield return (p, AlignOffset(LineWidths[p.Line]) + p.X);
+    }
+
     /// <summary>
     /// Two positions per visible character, its left and right edge at the middle of its line, with the index of
     /// the character in the text: what the nearest-character lookup searches.
     /// </summary>
     public static void PrintApproximateCharacterPositions(string? text, List<Vector3> verts, List<int> indices)
     {
-        if (string.IsNullOrEmpty(text))
-            return;
-        Prepare(text);
-        Walk(text);
-        foreach (Placed p in Layout)
+        foreach ((Placed p, float left) in LaidOut(text))
         {
-            float left = AlignOffset(LineWidths[p.Line]) + p.X;
             float middle = -p.Line * finalLineHeight - fontSize * fontScale * 0.5f;
             verts.Add(new Vector3(left, middle));
             verts.Add(new Vector3(left + p.Advance, middle));
@@ -515,13 +521,8 @@ public static partial class TesselText
     /// <summary>Four corners per visible character (bottom-left, top-left, top-right, bottom-right of its cell).</summary>
     public static void PrintExactCharacterPositions(string? text, List<Vector3> verts, List<int> indices)
     {
-        if (string.IsNullOrEmpty(text))
-            return;
-        Prepare(text);
-        Walk(text);
-        foreach (Placed p in Layout)
+        foreach ((Placed p, float left) in LaidOut(text))
         {
-            float left = AlignOffset(LineWidths[p.Line]) + p.X;
             float top = -p.Line * finalLineHeight, bottom = top - fontSize * fontScale;
             float right = left + p.Advance + finalSpacingX;
             verts.Add(new Vector3(left, bottom));

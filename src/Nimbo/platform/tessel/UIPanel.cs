@@ -109,16 +109,7 @@ public partial class UIPanel : UIRect
         }
     }
 
-    public override float CalculateFinalAlpha(int frameID)
-    {
-        if (finalAlphaFrame != frameID)
-        {
-            finalAlphaFrame = frameID;
-            UIRect? p = parent;
-            finalAlpha = p ? p!.CalculateFinalAlpha(frameID) * mAlpha : mAlpha;
-        }
-        return finalAlpha;
-    }
+    public override float CalculateFinalAlpha(int frameID) => ChainedAlpha(frameID, mAlpha);
 
     public UIDrawCall.Clipping clipping
     {

@@ -183,6 +183,18 @@ public abstract partial class UIRect : OstraBehaviour
     /// <summary>Own alpha times the parents' alphas, computed at most once per frame.</summary>
     public abstract float CalculateFinalAlpha(int frameID);
 
+    /// <summary>The own alpha times the parents' final alphas, worked out once per frame.</summary>
+    protected float ChainedAlpha(int frameID, float own)
+    {
+        if (finalAlphaFrame != frameID)
+        {
+            finalAlphaFrame = frameID;
+            UIRect? p = parent;
+            finalAlpha = p ? p!.CalculateFinalAlpha(frameID) * own : own;
+        }
+        return finalAlpha;
+    }
+
     /// <summary>Corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>
     public abstract Vector3[] localCorners { get; }
 

@@ -97,16 +97,7 @@ public partial class UIWidget : UIRect
         }
     }
 
-    public override float CalculateFinalAlpha(int frameID)
-    {
-        if (finalAlphaFrame != frameID)
-        {
-            finalAlphaFrame = frameID;
-            UIRect? p = parent;
-            finalAlpha = p ? p!.CalculateFinalAlpha(frameID) * mColor.a : mColor.a;
-        }
-        return finalAlpha;
-    }
+    public override float CalculateFinalAlpha(int frameID) => ChainedAlpha(frameID, mColor.a);
 
     public int depth
     {
@@ -183,11 +174,7 @@ public partial class UIWidget : UIRect
         get => mPivot;
         set
         {
-            if (mPivot != value)
-            {
-                mPivot = value;
-                MarkAsChanged();
-            }
+            Change(ref mPivot, value);
         }
     }
 
@@ -276,6 +263,16 @@ public partial class UIWidget : UIRect
 
     public bool hasVertices => geometry.hasVertices;
 
+    /// <summary>Sets a drawing field; a real change asks for the geometry to be filled again.</summary>
+    protected void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkAsChanged();
+        }
+    }
+
     /// <summary>Asks for the geometry to be filled again and the panel's draw calls rebuilt.</summary>
     public virtual void MarkAsChanged()
     {
@@ -318,8 +315,8 @@ public partial class UIWidget : UIRect
         if (finalHeight < minHeight)
             finalHeight = minHeight;
         t.localPosition = pos;
-        width = finalWidth;
-        height = finalHeight;
+        this.width = finalWidth;
+        this.height = finalHeight;
         if (isAnchored)
         {
             // Whoever places the widget by hand takes over from the anchors that would move it back.

@@ -1,0 +1,467 @@
+using System;
+using System.Collections.Generic;
+using NimboEngine;
+
+/// <summary>
+/// A widget that draws text with a dynamic font through the shared printer. The text is wrapped to the
+/// widget's width; what happens when it still does not fit is the overflow method: shrink the font until it
+/// fits, clamp the text to what fits, let the widget grow to the text, or grow only in height.
+/// </summary>
+public partial class UILabel : UIWidget
+{
+    public enum Effect
+    {
+        None,
+        Shadow,
+        Outline,
+        Outline8,
+    }
+
+    public enum Overflow
+    {
+        ShrinkContent,
+        ClampContent,
+        ResizeFreely,
+        ResizeHeight,
+    }
+
+    public enum Crispness
+    {
+        Never,
+        OnDesktop,
+        Always,
+    }
+
+    [SerializeField] private Font? mTrueTypeFont;
+    [SerializeField] private string mText = string.Empty;
+    [SerializeField] private int mFontSize = 16;
+    [SerializeField] private FontStyle mFontStyle = FontStyle.Normal;
+    [SerializeField] private TesselText.Alignment mAlignment = TesselText.Alignment.Automatic;
+    [SerializeField] private bool mEncoding = true;
+    [SerializeField] private int mMaxLineCount;
+    [SerializeField] private Effect mEffectStyle = Effect.None;
+    [SerializeField] private Color mEffectColor = Color.black;
+    [SerializeField] private Vector2 mEffectDistance = Vector2.one;
+    [SerializeField] private Overflow mOverflow = Overflow.ShrinkContent;
+    [SerializeField] private bool mApplyGradient;
+    [SerializeField] private Color mGradientTop = Color.white;
+    [SerializeField] private Color mGradientBottom = new(0.7f, 0.7f, 0.7f, 1f);
+    [SerializeField] private int mSpacingX;
+    [SerializeField] private int mSpacingY;
+    [SerializeField] private int mOverflowWidth;
+    [SerializeField] private Crispness mKeepCrisp = Crispness.OnDesktop;
+
+    public TesselText.SymbolStyle symbolStyle = TesselText.SymbolStyle.Normal;
+
+    [NonSerialized] private bool mShouldBeProcessed = true;
+    [NonSerialized] private bool mProcessing;
+    [NonSerialized] private string mProcessedText = string.Empty;
+    [NonSerialized] private Vector2 mCalculatedSize = Vector2.zero;
+    [NonSerialized] private int mFinalFontSize;
+    [NonSerialized] private bool mListening;
+
+    private static Font? fallback;
+
+    /// <summary>The font labels without one of their own use: a face of this machine that covers CJK text.</summary>
+    public static Font fallbackFont
+    {
+        get => fallback != null && NimboEngine.Object.IsAlive(fallback)
+            ? fallback
+            : fallback = Font.CreateDynamicFontFromOSFont(new[] { "WenQuanYi Micro Hei", "Noto Sans CJK SC", "Droid Sans Fallback" }, 16);
+        set => fallback = value;
+    }
+
+    public Font? trueTypeFont
+    {
+        get => mTrueTypeFont;
+        set
+        {
+            if (mTrueTypeFont != value)
+            {
+                mTrueTypeFont = value;
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>The font the label draws with: its own, else <see cref="fallbackFont"/>.</summary>
+    public Font font => mTrueTypeFont != null && NimboEngine.Object.IsAlive(mTrueTypeFont) ? mTrueTypeFont : fallbackFont;
+
+    public string text
+    {
+        get => mText;
+        set
+        {
+            value ??= string.Empty;
+            if (mText != value)
+            {
+                mText = value;
+                Changed();
+            }
+        }
+    }
+
+    public int defaultFontSize => mTrueTypeFont != null && NimboEngine.Object.IsAlive(mTrueTypeFont) ? mTrueTypeFont.fontSize : 16;
+
+    /// <summary>The size asked for, 0 to 256.</summary>
+    public int fontSize
+    {
+        get => mFontSize;
+        set
+        {
+            value = Math.Clamp(value, 0, 256);
+            if (mFontSize != value)
+            {
+                mFontSize = value;
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>The size actually printed with after shrinking.</summary>
+    public int finalFontSize
+    {
+        get
+        {
+            if (mShouldBeProcessed)
+                ProcessText();
+            return mFinalFontSize;
+        }
+    }
+
+    public FontStyle fontStyle { get => mFontStyle; set => Set(ref mFontStyle, value); }
+
+    public TesselText.Alignment alignment { get => mAlignment; set => Set(ref mAlignment, value); }
+
+    public bool supportEncoding { get => mEncoding; set => Set(ref mEncoding, value); }
+
+    /// <summary>At most this many lines (0: no limit).</summary>
+    public int maxLineCount { get => mMaxLineCount; set => Set(ref mMaxLineCount, Math.Max(0, value)); }
+
+    public Effect effectStyle { get => mEffectStyle; set => Set(ref mEffectStyle, value); }
+
+    public Color effectColor { get => mEffectColor; set => Set(ref mEffectColor, value); }
+
+    public Vector2 effectDistance { get => mEffectDistance; set => Set(ref mEffectDistance, value); }
+
+    public Overflow overflowMethod { get => mOverflow; set => Set(ref mOverflow, value); }
+
+    /// <summary>With <see cref="Overflow.ResizeFreely"/>, the width at which lines still wrap (0: never).</summary>
+    public int overflowWidth { get => mOverflowWidth; set => Set(ref mOverflowWidth, Math.Max(0, value)); }
+
+    public bool applyGradient { get => mApplyGradient; set => Set(ref mApplyGradient, value); }
+
+    public Color gradientTop { get => mGradientTop; set => Set(ref mGradientTop, value); }
+
+    public Color gradientBottom { get => mGradientBottom; set => Set(ref mGradientBottom, value); }
+
+    public int spacingX { get => mSpacingX; set => Set(ref mSpacingX, value); }
+
+    public int spacingY { get => mSpacingY; set => Set(ref mSpacingY, value); }
+
+    public Crispness keepCrispWhenShrunk { get => mKeepCrisp; set => Set(ref mKeepCrisp, value); }
+
+    /// <summary>The text as printed: wrapped, and cut to what fits when clamped. Symbols stay in.</summary>
+    public string processedText
+    {
+        get
+        {
+            if (mShouldBeProcessed)
+                ProcessText();
+            return mProcessedText;
+        }
+    }
+
+    /// <summary>The size the processed text takes when printed.</summary>
+    public Vector2 printedSize
+    {
+        get
+        {
+            if (mShouldBeProcessed)
+                ProcessText();
+            return mCalculatedSize;
+        }
+    }
+
+    public override Vector2 localSize
+    {
+        get
+        {
+            if (mShouldBeProcessed)
+                ProcessText();
+            return base.localSize;
+        }
+    }
+
+    public override Material? material
+    {
+        get => font.material;
+        set => throw new NotImplementedException(GetType() + " has no material setter");
+    }
+
+    public override Texture? mainTexture
+    {
+        get => font.mainTexture;
+        set => throw new NotImplementedException(GetType() + " has no mainTexture setter");
+    }
+
+    public override void MarkAsChanged()
+    {
+        if (!mProcessing)
+            mShouldBeProcessed = true;
+        base.MarkAsChanged();
+    }
+
+    /// <summary>Fills the shared printer's settings from this label (at its final size).</summary>
+    public void UpdateTesselText()
+    {
+        if (mShouldBeProcessed)
+            ProcessText();
+        ApplySettings(mFinalFontSize);
+    }
+
+    private void ApplySettings(int size)
+    {
+        TesselText.dynamicFont = font;
+        TesselText.fontSize = Math.Max(1, size);
+        TesselText.fontScale = 1f;
+        TesselText.pixelDensity = 1f;
+        TesselText.fontStyle = mFontStyle;
+        TesselText.alignment = EffectiveAlignment;
+        TesselText.tint = color;
+        TesselText.rectWidth = width;
+        TesselText.rectHeight = height;
+        (TesselText.regionWidth, TesselText.regionHeight) = Region;
+        TesselText.maxLines = mMaxLineCount;
+        TesselText.gradient = mApplyGradient;
+        TesselText.gradientTop = mGradientTop;
+        TesselText.gradientBottom = mGradientBottom;
+        TesselText.encoding = mEncoding;
+        TesselText.symbolStyle = symbolStyle;
+        TesselText.spacingX = mSpacingX;
+        TesselText.spacingY = mSpacingY;
+        TesselText.premultiply = false;
+        TesselText.Update(false);
+    }
+
+    private (int Width, int Height) Region => mOverflow switch
+    {
+        Overflow.ResizeFreely => (mOverflowWidth > 0 ? mOverflowWidth : 1000000, 1000000),
+        Overflow.ResizeHeight => (width, 1000000),
+        _ => (width, height),
+    };
+
+    private TesselText.Alignment EffectiveAlignment
+    {
+        get
+        {
+            if (mAlignment != TesselText.Alignment.Automatic)
+                return mAlignment;
+            return pivot switch
+            {
+                Pivot.TopLeft or Pivot.Left or Pivot.BottomLeft => TesselText.Alignment.Left,
+                Pivot.TopRight or Pivot.Right or Pivot.BottomRight => TesselText.Alignment.Right,
+                _ => TesselText.Alignment.Center,
+            };
+        }
+    }
+
+    /// <summary>Wraps the text, shrinking or resizing as the overflow method says, and measures the result.</summary>
+    public void ProcessText()
+    {
+        if (mProcessing)
+            return;
+        mProcessing = true;
+        try
+        {
+            mShouldBeProcessed = false;
+            int size = mFontSize > 0 ? mFontSize : defaultFontSize;
+            string processed = string.Empty;
+            for (; ; size--)
+            {
+                ApplySettings(size);
+                bool fits = TesselText.WrapText(mText, out processed, true);
+                if (fits || mOverflow != Overflow.ShrinkContent || size <= 1)
+                    break;
+            }
+            mFinalFontSize = size;
+            mProcessedText = processed;
+            mCalculatedSize = TesselText.CalculatePrintedSize(processed);
+            if (mOverflow == Overflow.ResizeFreely)
+            {
+                SetDimensions(Math.Max(minWidth, (int)MathF.Ceiling(mCalculatedSize.x)), Math.Max(minHeight, (int)MathF.Ceiling(mCalculatedSize.y)));
+                ApplySettings(size);
+            }
+            else if (mOverflow == Overflow.ResizeHeight)
+            {
+                height = Math.Max(minHeight, (int)MathF.Ceiling(mCalculatedSize.y));
+            }
+        }
+        finally
+        {
+            mProcessing = false;
+        }
+    }
+
+    /// <summary>Glyph quads of the processed text in the widget's space (effect copies underneath).</summary>
+    public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
+    {
+        if (mShouldBeProcessed)
+            ProcessText();
+        ApplySettings(mFinalFontSize);
+        int start = verts.Count;
+        TesselText.Print(mProcessedText, verts, uvs, cols);
+        Vector2 offset = PrintOffset;
+        for (int i = start; i < verts.Count; i++)
+            verts[i] = new Vector3(verts[i].x + offset.x, verts[i].y + offset.y, verts[i].z);
+        if (mEffectStyle == Effect.None || verts.Count == start)
+            return;
+
+        int end = verts.Count;
+        float dx = mEffectDistance.x, dy = mEffectDistance.y;
+        var shifts = new List<Vector2> { new(dx, -dy) };
+        if (mEffectStyle is Effect.Outline or Effect.Outline8)
+            shifts.AddRange(new[] { new Vector2(-dx, dy), new Vector2(dx, dy), new Vector2(-dx, -dy) });
+        if (mEffectStyle == Effect.Outline8)
+            shifts.AddRange(new[] { new Vector2(-dx, 0), new Vector2(dx, 0), new Vector2(0, dy), new Vector2(0, -dy) });
+        var v = new List<Vector3>();
+        var u = new List<Vector2>();
+        var c = new List<Color>();
+        foreach (Vector2 shift in shifts)
+        {
+            for (int i = start; i < end; i++)
+            {
+                v.Add(new Vector3(verts[i].x + shift.x, verts[i].y + shift.y, verts[i].z));
+                u.Add(uvs[i]);
+                Color ec = mEffectColor;
+                ec.a *= cols[i].a;
+                c.Add(ec);
+            }
+        }
+        // Drawn first, so the text lies on top of its shadow or outline.
+        verts.InsertRange(start, v);
+        uvs.InsertRange(start, u);
+        cols.InsertRange(start, c);
+    }
+
+    /// <summary>Where the printer's origin (top left of the first line) lies in the widget's space.</summary>
+    private Vector2 PrintOffset
+    {
+        get
+        {
+            Vector4 d = drawingDimensions;
+            float spare = height - mCalculatedSize.y;
+            float down = pivot switch
+            {
+                Pivot.Left or Pivot.Center or Pivot.Right => Mathf.Round(spare * 0.5f),
+                Pivot.BottomLeft or Pivot.Bottom or Pivot.BottomRight => spare,
+                _ => 0f,
+            };
+            return new Vector2(d.x, d.w - Math.Max(0f, down));
+        }
+    }
+
+    /// <summary>The index in the processed text of the character at a world position, or −1 (precise) / nearest.</summary>
+    public int GetCharacterIndexAtPosition(Vector3 worldPos, bool precise) =>
+        GetCharacterIndexAtPosition((Vector2)cachedTransform.InverseTransformPoint(worldPos), precise);
+
+    public int GetCharacterIndexAtPosition(Vector2 localPos, bool precise)
+    {
+        string printed = processedText;
+        if (printed.Length == 0)
+            return precise ? -1 : 0;
+        ApplySettings(mFinalFontSize);
+        Vector2 p = localPos - PrintOffset;
+        var verts = new List<Vector3>();
+        var indices = new List<int>();
+        if (precise)
+        {
+            TesselText.PrintExactCharacterPositions(printed, verts, indices);
+            return TesselText.GetExactCharacterIndex(verts, indices, p);
+        }
+        TesselText.PrintApproximateCharacterPositions(printed, verts, indices);
+        return TesselText.GetApproximateCharacterIndex(verts, indices, p);
+    }
+
+    /// <summary>The link target under a world position, or null.</summary>
+    public string? GetUrlAtPosition(Vector3 worldPos) => GetUrlAtCharacterIndex(GetCharacterIndexAtPosition(worldPos, true));
+
+    public string? GetUrlAtPosition(Vector2 localPos) => GetUrlAtCharacterIndex(GetCharacterIndexAtPosition(localPos, true));
+
+    /// <summary>The target of the [url=…] … [/url] span holding the character of the processed text, or null.</summary>
+    public string? GetUrlAtCharacterIndex(int characterIndex)
+    {
+        string s = processedText;
+        if (characterIndex < 0 || characterIndex >= s.Length)
+            return null;
+        int open = s.LastIndexOf("[url=", characterIndex, StringComparison.Ordinal);
+        if (open < 0)
+            return null;
+        int close = s.IndexOf(']', open + 5);
+        if (close < 0 || close >= characterIndex)
+            return null;
+        int end = s.IndexOf("[/url]", close, StringComparison.Ordinal);
+        if (end >= 0 && end < characterIndex)
+            return null;
+        return s.Substring(open + 5, close - open - 5);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!mListening)
+        {
+            Font.textureRebuilt += OnFontTextureRebuilt;
+            mListening = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (mListening)
+        {
+            Font.textureRebuilt -= OnFontTextureRebuilt;
+            mListening = false;
+        }
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mListening)
+        {
+            Font.textureRebuilt -= OnFontTextureRebuilt;
+            mListening = false;
+        }
+        base.OnDestroy();
+    }
+
+    protected override void OnDimensionsChangedInternal()
+    {
+        if (!mProcessing)
+            mShouldBeProcessed = true;
+        base.OnDimensionsChangedInternal();
+    }
+
+    /// <summary>Every glyph of the font moved: the quads must be made again (the wrapping stays as it is).</summary>
+    private void OnFontTextureRebuilt(Font rebuilt)
+    {
+        if (rebuilt == font && !mProcessing)
+            base.MarkAsChanged();
+    }
+
+    private void Changed()
+    {
+        mShouldBeProcessed = true;
+        MarkAsChanged();
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Changed();
+        }
+    }
+}
