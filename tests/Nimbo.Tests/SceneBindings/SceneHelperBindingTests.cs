@@ -10,6 +10,7 @@ using Nimbo.Tests.SceneUtil;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
+using RuVev;
 using RuVev.Lua;
 using Object = NimboEngine.Object;
 
@@ -57,6 +58,7 @@ public sealed class SceneHelperBindingTests : IDisposable
         Object.DestroyImmediate(world);
         NimboHelper.ClearVersionInfo();
         Application.SetVersion(null);
+        MyApplication.EscEvent = null;
         scene.Dispose();
     }
 
@@ -132,6 +134,8 @@ public sealed class SceneHelperBindingTests : IDisposable
             new object[] { "NH.HandlesAnimtorOptimize(nil, function() end)", Cls("LUA_TNIL", 1, 2, go) },
             new object[] { "NH.ReplaceSkinRenderBone(world, nil)", Cls(handle, 1, 2, tr) },
             new object[] { "NH.ReplaceSkinRenderBone(worldT, world)", Cls(handle, 2, 2, "NimboEngine.SkinnedMeshRenderer") },
+            new object[] { "NH.SetEscCallback(nil)", Basic("LUA_TNIL", 1, 1, "System.Action") },
+            new object[] { "NH.SetEscCallback('back')", Basic(str, 1, 1, "System.Action") },
             new object[] { "NH.FindGameObjectByTag(nil, 'Boss')", Basic("LUA_TNIL", 1, 2, str) },
             new object[] { "NH.FindGameObjectByTag('Enemy', {})", Basic("LUA_TTABLE", 2, 2, str) },
             new object[] { "NH.SetVersionInfo(nil, 'x')", Basic("LUA_TNIL", 1, 2, str) },
@@ -308,6 +312,19 @@ public sealed class SceneHelperBindingTests : IDisposable
 
         Assert.Equal("3", scene.Eval("n"));
         Assert.Equal(new[] { x, y, z }, Numbers("x", "y", "z"), (a, b) => Math.Abs(a - b) < 1e-5f);
+    }
+
+    [Fact]
+    public void The_back_key_handler_is_replaced_by_each_new_one_and_kept_on_a_refused_one()
+    {
+        scene.Run("pressed = '' NH.SetEscCallback(function() pressed = pressed .. 'a' end)");
+        MyApplication.EscEvent!();
+        scene.Run("NH.SetEscCallback(function() pressed = pressed .. 'b' end)");
+        MyApplication.EscEvent!();
+        scene.Fails("NH.SetEscCallback(nil)");
+        MyApplication.EscEvent!();
+
+        Assert.Equal("abb", scene.Eval("pressed"));
     }
 
     [Fact]
