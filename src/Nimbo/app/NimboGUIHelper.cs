@@ -6,6 +6,21 @@ using Debug = NimboEngine.Debug;
 /// <summary>UI queries and dumps for scripts.</summary>
 public class NimboGUIHelper
 {
+    /// <summary>The name of the sprite's atlas, or "" when it has none (or the one it had is gone).</summary>
+    public static string GetSpriteAtlasName(UISprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        UIAtlas? atlas = sprite.atlas;
+        return atlas ? atlas!.name : string.Empty;
+    }
+
+    /// <summary>Whether the atlas (or the one it stands in for) holds a sprite of that name.</summary>
+    public static bool CheckIconExist(UIAtlas atlas, string name)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        return atlas.GetSprite(name) != null;
+    }
+
     /// <summary>
     /// Logs every component of <paramref name="go"/> and its active descendants in the engine's order, one line each:
     /// the index from 0, two blanks, and the component's text.

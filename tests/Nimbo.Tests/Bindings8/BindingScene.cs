@@ -17,12 +17,13 @@ internal sealed class BindingScene : IDisposable
 {
     private readonly TempFolder data = new();
 
-    public BindingScene()
+    /// <param name="extraClasses">Test-only binding classes registered after the fixed list.</param>
+    public BindingScene(params Action<ClassInfo>[] extraClasses)
     {
         Application.SetPersistentDataPath(data.Path);
         Lua4Nimbo.DataCache.Forget();
         Dispatcher = new DispatcherFixture();
-        Host = new BridgeHost();
+        Host = new BridgeHost(true, extraClasses);
         Assert.Null(Host.CreationFailure);
     }
 

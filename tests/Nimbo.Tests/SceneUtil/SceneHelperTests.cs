@@ -10,17 +10,7 @@ using Object = NimboEngine.Object;
 
 namespace Nimbo.Tests.SceneUtil;
 
-/// <summary>
-/// The scene utilities on a small scene built in code:
-/// <code>
-/// World
-///   Left
-///     Target        (depth first finds this one)
-///   Target
-///   Slots
-///     S0 (on)  S1 (off, moved and scaled)  S2 (off)
-/// </code>
-/// </summary>
+/// <summary>The scene utilities on the small scene of <see cref="SearchWorld"/>.</summary>
 public sealed class SceneHelperTests : IDisposable
 {
     private readonly LogCapture log;
@@ -34,17 +24,11 @@ public sealed class SceneHelperTests : IDisposable
         Engine.Reset();
         Debug.ConsoleOutput = false;
         log = new LogCapture();
-        world = new GameObject("World");
-        GameObject left = Child(world, "Left");
-        deepTarget = Child(left, "Target").transform;
-        nearTarget = Child(world, "Target").transform;
-        slots = Child(world, "Slots");
-        Child(slots, "S0");
-        GameObject s1 = Child(slots, "S1");
-        s1.transform.localPosition = new Vector3(5, 6, 7);
-        s1.transform.localScale = new Vector3(2, 2, 2);
-        s1.SetActive(false);
-        Child(slots, "S2").SetActive(false);
+        var scene = new SearchWorld();
+        world = scene.World;
+        deepTarget = scene.DeepTarget.transform;
+        nearTarget = scene.NearTarget.transform;
+        slots = scene.Slots;
     }
 
     public void Dispose()
@@ -55,15 +39,9 @@ public sealed class SceneHelperTests : IDisposable
         Debug.ConsoleOutput = true;
     }
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name) => SearchWorld.Child(parent, name);
 
-    private static string[] ChildNames(GameObject parent) =>
-        Enumerable.Range(0, parent.transform.childCount).Select(i => parent.transform.GetChild(i).name).ToArray();
+    private static string[] ChildNames(GameObject parent) => SearchWorld.ChildNames(parent);
 
     private string[] Errors() => log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToArray();
 

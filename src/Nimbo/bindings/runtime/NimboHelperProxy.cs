@@ -25,6 +25,7 @@ public static unsafe class NimboHelperProxy
         info.StaticMethods.Add(new MethodInfo("HandlesAnimtorOptimize", &HandlesAnimtorOptimize));
         info.StaticMethods.Add(new MethodInfo("ReplaceSkinRenderBone", &ReplaceSkinRenderBone));
         info.StaticMethods.Add(new MethodInfo("GetDirFromAngle", &GetDirFromAngle));
+        info.StaticMethods.Add(new MethodInfo("SetEscCallback", &SetEscCallback));
         info.StaticMethods.Add(new MethodInfo("FindGameObjectByTag", &FindGameObjectByTag));
         info.StaticMethods.Add(new MethodInfo("GetAndroidCpuInfo", &GetAndroidCpuInfo));
         info.StaticMethods.Add(new MethodInfo("GetAnrdoidMemInfo", &GetAnrdoidMemInfo));
@@ -164,6 +165,22 @@ public static unsafe class NimboHelperProxy
         {
             ProxyHelper.PushVector3(l, global::NimboHelper.GetDirFromAngle(lua.luaA_tofloat(l, 1), lua.luaA_tofloat(l, 2)));
             return 3;
+        }
+        catch (Exception e)
+        {
+            return ObjectHelper.ExceptionReturn(l, e);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [OstraPInvokeCallback(typeof(lua_CFunction))]
+    private static int SetEscCallback(IntPtr l)
+    {
+        try
+        {
+            var callback = ProxyHelper.CheckFunction<ActionWrap>(l, 1, ActionName);
+            global::NimboHelper.SetEscCallback(callback.Value);
+            return 0;
         }
         catch (Exception e)
         {

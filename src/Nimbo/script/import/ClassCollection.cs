@@ -328,7 +328,7 @@ public class ClassCollection
         // 299 WrapMode
         // 300 NimboEngine.WWWForm
         AddClassInfo(Collections, TransformHelperProxy.__GetInfo); // 301 TransformHelper
-        // 302 NimboGUIHelper
+        AddClassInfo(Collections, NimboGUIHelperProxy.__GetInfo); // 302 NimboGUIHelper
         AddClassInfo(Collections, NimboHelperProxy.__GetInfo); // 303 NimboHelper
 
         foreach (var extra in ExtraRegistrations)

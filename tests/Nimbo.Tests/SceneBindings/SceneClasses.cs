@@ -1,0 +1,21 @@
+using System;
+using Lua4Nimbo;
+using NimboEngine;
+
+namespace Nimbo.Tests.SceneBindings;
+
+/// <summary>
+/// Test-only binding classes for the scene types the scene helpers take and give, which have no binding classes of
+/// their own yet. They carry no functions: a handle only needs a class to be pushed and read back.
+/// </summary>
+internal static class SceneClasses
+{
+    public static readonly Action<ClassInfo>[] All =
+    {
+        info => info.Type = typeof(GameObject),
+        info => info.Type = typeof(Transform),
+        info => info.Type = typeof(SkinnedMeshRenderer),
+        info => info.Type = typeof(UIAtlas),
+        info => info.Type = typeof(UISprite),
+    };
+}
