@@ -152,6 +152,7 @@ LUAAUX_API int luaA_pcall(lua_State *L, int nargs, int nresults, int errfunc);
 LUAAUX_API int luaA_traceback(lua_State *L, lua_State *L1, const char *msg, int level);
 LUAAUX_API int luaA_tracebackx(lua_State *L, lua_State *L1, int idx, int level);
 LUAAUX_API int luaA_elp_run(lua_State *L);
+LUAAUX_API void luaA_elp_setinstall(const char *folder);
 LUAAUX_API int luaB_bcall(lua_State *L);
 LUAAUX_API int luaB_pcall(lua_State *L, lvars *args, int nresults, lvars *results, int errfunc, lua_CFunction func);
 

@@ -5,6 +5,8 @@
 #include "luaaux.h"
 
 #include <stdarg.h>
+#include <stddef.h>
+#include <stdint.h>
 
 /* Per-state bookkeeping, kept as the user data of the state's allocator so every thread of a state finds it. */
 typedef struct aux_global {
@@ -65,6 +67,18 @@ int aux_lvars_push_all(lvars *v, lua_State *L);
 
 /* Profiler hook-up for state close (profiler.c). */
 void aux_profiler_detach(lua_State *L);
+
+/* MD5 (md5.c): digests of bundle entries and the bundle keystream. */
+typedef struct aux_md5 {
+    uint32_t h[4];
+    size_t length;
+    unsigned char buf[64];
+    size_t fill;
+} aux_md5;
+void aux_md5_init(aux_md5 *m);
+void aux_md5_update(aux_md5 *m, const void *data, size_t size);
+void aux_md5_final(aux_md5 *m, unsigned char digest[16]);
+void aux_md5_digest(const void *data, size_t size, unsigned char digest[16]);
 
 /* Sentinel whose address marks the handles made by luaA_pushobject (push.c). */
 extern const char aux_handle_sentinel;

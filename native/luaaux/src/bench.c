@@ -8,3 +8,4 @@ LUAAUX_API int luaaux_bench_getvector3(lua_State *L)
     luaA_pushvector3(L, &bench_value);
     return 3;
 }
+

@@ -1,4 +1,4 @@
-/* Loading chunks, protected calls and tracebacks. */
+/* Loading chunks, protected calls and tracebacks. The first-script runner is in elp.c. */
 #include "aux_internal.h"
 
 #include <stdio.h>
@@ -97,12 +97,6 @@ LUAAUX_API int luaA_tracebackx(lua_State *L, lua_State *L1, int idx, int level)
     traceback_args a = {L1 != NULL ? L1 : L, NULL, level < 0 ? 0 : level, 1};
     lua_pushvalue(L, idx);
     return traceback(L, &a, 1, "luaA_tracebackx");
-}
-
-LUAAUX_API int luaA_elp_run(lua_State *L)
-{
-    aux_push_message(L, "luaA_elp_run: the first-script runner is not available in this build");
-    return LUA_ERRRUN;
 }
 
 /* Message handler of luaB_bcall: the error text followed by the traceback. */

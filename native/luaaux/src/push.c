@@ -2,7 +2,6 @@
  * those run protected. */
 #include "aux_internal.h"
 
-#include <stdio.h>
 #include <string.h>
 
 const char aux_handle_sentinel = 0;
@@ -97,13 +96,20 @@ LUAAUX_API const char *luaA_pushbytes(lua_State *L, const void *bytes, int len)
     return push_protected_string(L, &a, "luaA_pushbytes");
 }
 
-/* The script form of a 128-bit hash: 32 lowercase hex digits, m_u32_0 first, each word big-endian in the text. */
+/* The script form of a 128-bit hash: its 16 bytes in memory order as 32 lowercase hex digits (the engine's own text
+ * form of the hash, so scripts and host print the same text). */
 LUAAUX_API void luaA_pushhash128(lua_State *L, const luaA_Hash128 *h)
 {
     if (h == NULL)
         return;
-    char text[33];
-    snprintf(text, sizeof text, "%08x%08x%08x%08x", h->m_u32_0, h->m_u32_1, h->m_u32_2, h->m_u32_3);
+    static const char digits[] = "0123456789abcdef";
+    unsigned char bytes[16];
+    memcpy(bytes, h, sizeof bytes);
+    char text[32];
+    for (int i = 0; i < 16; i++) {
+        text[2 * i] = digits[bytes[i] >> 4];
+        text[2 * i + 1] = digits[bytes[i] & 15];
+    }
     lstr_args a = {text, 32, 0, NULL};
     push_protected_string(L, &a, "luaA_pushhash128");
 }

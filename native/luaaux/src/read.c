@@ -255,17 +255,14 @@ LUAAUX_API int luaA_tohash128(lua_State *L, int idx, luaA_Hash128 *h)
     const char *s = luaA_tolstring(L, idx, &len);
     if (s == NULL || len != 32 || h == NULL)
         return 0;
-    uint32_t w[4] = {0, 0, 0, 0};
-    for (int i = 0; i < 32; i++) {
-        int d = hex_digit(s[i]);
-        if (d < 0)
+    unsigned char bytes[16];
+    for (int i = 0; i < 16; i++) {
+        int hi = hex_digit(s[2 * i]), lo = hex_digit(s[2 * i + 1]);
+        if (hi < 0 || lo < 0)
             return 0;
-        w[i / 8] = (w[i / 8] << 4) | (uint32_t)d;
+        bytes[i] = (unsigned char)(hi << 4 | lo);
     }
-    h->m_u32_0 = w[0];
-    h->m_u32_1 = w[1];
-    h->m_u32_2 = w[2];
-    h->m_u32_3 = w[3];
+    memcpy(h, bytes, sizeof bytes);
     return 1;
 }
 

@@ -1,28 +1,46 @@
 using System;
 using System.Text;
+using Misc;
+using NimboEngine;
 using RuVev.Lua;
 using Xunit;
+using Object = NimboEngine.Object;
 
 namespace Nimbo.Tests.Script;
 
 public sealed unsafe class LuaImporterTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly LuaImporter importer = new();
+    private readonly LuaImporter importer;
 
     public LuaImporterTests()
     {
-        LuaImporter.IsApplicationRunning = true;
-        importer.OnLuaAwake();
+        Engine.Reset();
+        ApplicationStatus.IsRunning = true;
+        importer = new GameObject("importer").AddComponent<LuaImporter>();
     }
 
     public void Dispose()
     {
-        LuaImporter.IsApplicationRunning = true;
+        ApplicationStatus.IsRunning = true;
         LuaImporter.ErrorReloadHandler = null;
         lua.luaA_set_alloc_limit(0);
-        importer.OnLuaDestroy();
+        if (Object.IsAlive(importer))
+            Object.DestroyImmediate(importer.gameObject);
+        ApplicationStatus.IsRunning = false;
+        Engine.Reset();
         log.Dispose();
+    }
+
+    private void TearDown() => Object.DestroyImmediate(importer.gameObject);
+
+    [Fact]
+    public void SetUpInstallsTheFactoryAndBecomesTheSingleton()
+    {
+        Assert.Same(importer, LuaImporter.Instance);
+        Assert.NotNull(LuaState.Create);
+        Assert.False(importer.Panic.IsNull);
+        Assert.False(importer.AuxLogError.IsNull);
     }
 
     [Fact]
@@ -54,12 +72,12 @@ public sealed unsafe class LuaImporterTests : IDisposable
     {
         var state = (LuaImporter.LuaStateInt)importer.CreateLuaState();
         IntPtr handle = state.L;
-        LuaImporter.IsApplicationRunning = false;
+        ApplicationStatus.IsRunning = false;
         state.Close();
         Assert.Equal(handle, state.L);
         Assert.Single(importer.LuaSates);
 
-        importer.OnLuaDestroy();
+        TearDown();
         Assert.Equal(IntPtr.Zero, state.L);
         Assert.Empty(importer.LuaSates);
         Assert.Empty(log.Errors);
@@ -71,7 +89,7 @@ public sealed unsafe class LuaImporterTests : IDisposable
     {
         var a = importer.CreateLuaState();
         var b = importer.CreateLuaState();
-        importer.OnLuaDestroy();
+        TearDown();
         Assert.Equal(new[] { "还有 lua_State 未关闭！2" }, log.Errors);
         Assert.Equal((IntPtr.Zero, IntPtr.Zero), (a.L, b.L));
         Assert.Empty(importer.LuaSates);

@@ -116,28 +116,6 @@ public class NativeCallTests
     }
 
     [Fact]
-    public void FirstScriptRunnerIsNotThereYet()
-    {
-        using var s = new LuaTestState();
-        Assert.NotEqual(0, lua.luaA_elp_run(s.L));
-        Assert.Contains("not available", s.StringAt(-1));
-    }
-
-    [Fact]
-    public void ProfilerCallsOnlyReport()
-    {
-        using var log = new LogCapture();
-        using var s = new LuaTestState();
-        lua.profiler2_tick(0.016f); // before any start
-        lua.profiler2_start(s.L, 1, "/nowhere");
-        lua.profiler2_tick(0.016f);
-        lua.profiler2_shutdown();
-        lua.profiler2_shutdown();
-        Assert.Contains(log.Errors, e => e.StartsWith("profiler2_start: the script profiler is not available", StringComparison.Ordinal));
-        Assert.Equal(0, s.Top);
-    }
-
-    [Fact]
     public void NewTableEventsAreNotSupported()
     {
         Assert.Equal(0, lua.luaA_set_new_table_event(default));

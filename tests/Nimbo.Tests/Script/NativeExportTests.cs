@@ -20,6 +20,7 @@ public class NativeExportTests
         "luaA_copy",
         "luaA_createtable",
         "luaA_elp_run",
+        "luaA_elp_setinstall",
         "luaA_gc",
         "luaA_get_lua_ridx_globals",
         "luaA_get_lua_ridx_mainthread",

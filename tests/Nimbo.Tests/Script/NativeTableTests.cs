@@ -1,3 +1,4 @@
+using NimboEngine;
 using RuVev.Lua;
 using Xunit;
 
@@ -66,8 +67,8 @@ public class NativeTableTests
         lua.luaA_pushint32(s.L, 2);
         lua.luaA_rawset(s.L, 1);
         Assert.Equal(1, s.Top);
-        Assert.Equal(0, lua.luaA_rawi32_pushvector2(s.L, 1, 1, new LuaVec2(1, 2)));
-        Assert.Equal(0, lua.luaA_rawi32_tovector2(s.L, 1, 1, out LuaVec2 v));
+        Assert.Equal(0, lua.luaA_rawi32_pushvector2(s.L, 1, 1, new Vector2(1, 2)));
+        Assert.Equal(0, lua.luaA_rawi32_tovector2(s.L, 1, 1, out Vector2 v));
         Assert.Equal(default, v);
         Assert.Equal(1, s.Top);
         Assert.Equal((int)BasicType.LUA_TNONE, lua.luaA_rawgeti32(s.L, 7, 1)); // nothing at all there
@@ -105,11 +106,11 @@ public class NativeTableTests
     {
         using var s = new LuaTestState();
         lua.luaA_createtable(s.L, 5, 0);
-        Assert.Equal(1, lua.luaA_rawi32_pushvector3(s.L, -1, 1, new LuaVec3(1, 2, 3)));
-        Assert.Equal(1, lua.luaA_rawi32_pushvector2(s.L, 1, 4, new LuaVec2(4, 5)));
-        Assert.Equal(1, lua.luaA_rawi32_tovector2(s.L, 1, 2, out LuaVec2 v));
+        Assert.Equal(1, lua.luaA_rawi32_pushvector3(s.L, -1, 1, new Vector3(1, 2, 3)));
+        Assert.Equal(1, lua.luaA_rawi32_pushvector2(s.L, 1, 4, new Vector2(4, 5)));
+        Assert.Equal(1, lua.luaA_rawi32_tovector2(s.L, 1, 2, out Vector2 v));
         Assert.Equal((2f, 3f), (v.x, v.y));
-        Assert.Equal(0, lua.luaA_rawi32_tovector2(s.L, 1, 5, out LuaVec2 past)); // t[6] is nil
+        Assert.Equal(0, lua.luaA_rawi32_tovector2(s.L, 1, 5, out Vector2 past)); // t[6] is nil
         Assert.Equal(default, past);
         Assert.Equal(5, lua.luaA_rawlen(s.L, 1));
         Assert.Equal(1, s.Top);

@@ -1,6 +1,7 @@
 using System;
 using System.Runtime.InteropServices;
 using System.Text;
+using NimboEngine;
 using RuVev.Lua;
 using Xunit;
 
@@ -138,18 +139,18 @@ public unsafe class NativeValueTests
     public void VectorsPushAsSeparateNumbersAndReadBack()
     {
         using var s = new LuaTestState();
-        lua.luaA_pushvector2(s.L, new LuaVec2(1, 2));
-        lua.luaA_pushvector3(s.L, new LuaVec3(3, 4, 5));
-        lua.luaA_pushvector4(s.L, new LuaVec4(6, 7, 8, 9));
-        lua.luaA_pushquaternion(s.L, new LuaQuat(10, 11, 12, 13));
-        lua.luaA_pushcolor(s.L, new LuaColor(0.25f, 0.5f, 0.75f, 1));
+        lua.luaA_pushvector2(s.L, new Vector2(1, 2));
+        lua.luaA_pushvector3(s.L, new Vector3(3, 4, 5));
+        lua.luaA_pushvector4(s.L, new Vector4(6, 7, 8, 9));
+        lua.luaA_pushquaternion(s.L, new Quaternion(10, 11, 12, 13));
+        lua.luaA_pushcolor(s.L, new Color(0.25f, 0.5f, 0.75f, 1));
         Assert.Equal(17, s.Top);
 
-        Assert.Equal(1, lua.luaA_tovector2(s.L, 1, out LuaVec2 v2));
-        Assert.Equal(1, lua.luaA_tovector3(s.L, 3, out LuaVec3 v3));
-        Assert.Equal(1, lua.luaA_tovector4(s.L, 6, out LuaVec4 v4));
-        Assert.Equal(1, lua.luaA_toquaternion(s.L, 10, out LuaQuat q));
-        Assert.Equal(1, lua.luaA_tocolor(s.L, -4, out LuaColor c)); // a negative index counts from the top
+        Assert.Equal(1, lua.luaA_tovector2(s.L, 1, out Vector2 v2));
+        Assert.Equal(1, lua.luaA_tovector3(s.L, 3, out Vector3 v3));
+        Assert.Equal(1, lua.luaA_tovector4(s.L, 6, out Vector4 v4));
+        Assert.Equal(1, lua.luaA_toquaternion(s.L, 10, out Quaternion q));
+        Assert.Equal(1, lua.luaA_tocolor(s.L, -4, out Color c)); // a negative index counts from the top
         Assert.Equal((1f, 2f), (v2.x, v2.y));
         Assert.Equal((3f, 4f, 5f), (v3.x, v3.y, v3.z));
         Assert.Equal((6f, 7f, 8f, 9f), (v4.x, v4.y, v4.z, v4.w));
@@ -167,9 +168,9 @@ public unsafe class NativeValueTests
         using var s = new LuaTestState();
         s.Eval(values, 3);
         lua.luaA_settop(s.L, values.Split(',').Length);
-        Assert.Equal(0, lua.luaA_tovector3(s.L, index, out LuaVec3 v));
+        Assert.Equal(0, lua.luaA_tovector3(s.L, index, out Vector3 v));
         Assert.Equal(default, v);
-        Assert.Equal(0, lua.luaA_tovector3x(s.L, index, out LuaVec3 vx, out int count));
+        Assert.Equal(0, lua.luaA_tovector3x(s.L, index, out Vector3 vx, out int count));
         Assert.Equal(leadingNumbers, count);
         Assert.Equal(leadingNumbers >= 1 ? 1f : 0f, vx.x);
         Assert.Equal(0f, vx.z);
@@ -181,36 +182,38 @@ public unsafe class NativeValueTests
         using var s = new LuaTestState();
         s.Eval("1, 2, 3, 4", 4);
         Assert.Equal(1, lua.luaA_tovector2x(s.L, 1, out _, out int c2));
-        Assert.Equal(1, lua.luaA_tovector4x(s.L, 1, out LuaVec4 v4, out int c4));
+        Assert.Equal(1, lua.luaA_tovector4x(s.L, 1, out Vector4 v4, out int c4));
         Assert.Equal(1, lua.luaA_toquaternionx(s.L, 1, out _, out int cq));
-        Assert.Equal(0, lua.luaA_tocolorx(s.L, 2, out LuaColor c, out int cc));
+        Assert.Equal(0, lua.luaA_tocolorx(s.L, 2, out Color c, out int cc));
         Assert.Equal((2, 4, 4, 3), (c2, c4, cq, cc));
         Assert.Equal(4f, v4.w);
         Assert.Equal((2f, 4f, 0f), (c.r, c.b, c.a));
     }
 
     [Fact]
-    public void HashesHaveOneTextForm()
+    public void HashesCrossInTheEnginesTextForm()
     {
         using var s = new LuaTestState();
-        lua.luaA_pushhash128(s.L, new LuaHash128(1, 0xABCDEF01, 0, 0xFFFFFFFF));
-        Assert.Equal("00000001abcdef0100000000ffffffff", s.StringAt(-1));
-        Assert.Equal(1, lua.luaA_tohash128(s.L, -1, out LuaHash128 h));
-        Assert.Equal((1u, 0xABCDEF01u, 0u, 0xFFFFFFFFu), (h.m_u32_0, h.m_u32_1, h.m_u32_2, h.m_u32_3));
-        s.Eval("'00000001ABCDEF0100000000FFFFFFFF'");
-        Assert.Equal(1, lua.luaA_tohash128(s.L, -1, out LuaHash128 upper));
-        Assert.Equal(h, upper);
+        var hash = new Hash128(1, 0xABCDEF01, 0, 0xFFFFFFFF);
+        lua.luaA_pushhash128(s.L, hash);
+        Assert.Equal("0100000001efcdab00000000ffffffff", s.StringAt(-1));
+        Assert.Equal(hash.ToString(), s.StringAt(-1));
+        Assert.Equal(1, lua.luaA_tohash128(s.L, -1, out Hash128 back));
+        Assert.Equal(hash, back);
+        s.Eval("'0100000001EFCDAB00000000FFFFFFFF'");
+        Assert.Equal(1, lua.luaA_tohash128(s.L, -1, out Hash128 upper));
+        Assert.Equal(hash, upper);
     }
 
     [Theory]
-    [InlineData("'00000001abcdef0100000000ffffffg'")]
-    [InlineData("'00000001abcdef0100000000fffffff'")]
+    [InlineData("'0100000001efcdab00000000fffffffg'")]
+    [InlineData("'0100000001efcdab00000000fffffff'")]
     [InlineData("12")]
     public void HashReaderRefusesOtherValues(string expression)
     {
         using var s = new LuaTestState();
         s.Eval(expression);
-        Assert.Equal(0, lua.luaA_tohash128(s.L, -1, out LuaHash128 h));
+        Assert.Equal(0, lua.luaA_tohash128(s.L, -1, out Hash128 h));
         Assert.Equal(default, h);
     }
 

@@ -1,6 +1,6 @@
 using System;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using NimboEngine;
 
 namespace RuVev.Lua;
 
@@ -113,59 +113,59 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll, EntryPoint = "luaA_pushbytes")]
     private static partial IntPtr native_pushbytes(IntPtr L, byte* bytes, int length);
 
-    internal static void luaA_pushvector2(IntPtr L, in LuaVec2 v)
+    public static void luaA_pushvector2(IntPtr L, in Vector2 v)
     {
-        fixed (LuaVec2* p = &v)
+        fixed (Vector2* p = &v)
             native_pushvector2(L, p);
     }
 
-    internal static void luaA_pushvector3(IntPtr L, in LuaVec3 v)
+    public static void luaA_pushvector3(IntPtr L, in Vector3 v)
     {
-        fixed (LuaVec3* p = &v)
+        fixed (Vector3* p = &v)
             native_pushvector3(L, p);
     }
 
-    internal static void luaA_pushvector4(IntPtr L, in LuaVec4 v)
+    public static void luaA_pushvector4(IntPtr L, in Vector4 v)
     {
-        fixed (LuaVec4* p = &v)
+        fixed (Vector4* p = &v)
             native_pushvector4(L, p);
     }
 
-    internal static void luaA_pushquaternion(IntPtr L, in LuaQuat q)
+    public static void luaA_pushquaternion(IntPtr L, in Quaternion q)
     {
-        fixed (LuaQuat* p = &q)
+        fixed (Quaternion* p = &q)
             native_pushquaternion(L, p);
     }
 
-    internal static void luaA_pushcolor(IntPtr L, in LuaColor c)
+    public static void luaA_pushcolor(IntPtr L, in Color c)
     {
-        fixed (LuaColor* p = &c)
+        fixed (Color* p = &c)
             native_pushcolor(L, p);
     }
 
-    internal static void luaA_pushhash128(IntPtr L, in LuaHash128 h)
+    public static void luaA_pushhash128(IntPtr L, in Hash128 h)
     {
-        fixed (LuaHash128* p = &h)
+        fixed (Hash128* p = &h)
             native_pushhash128(L, p);
     }
 
     [LibraryImport(Dll, EntryPoint = "luaA_pushvector2"), SuppressGCTransition]
-    private static partial void native_pushvector2(IntPtr L, LuaVec2* v);
+    private static partial void native_pushvector2(IntPtr L, Vector2* v);
 
     [LibraryImport(Dll, EntryPoint = "luaA_pushvector3"), SuppressGCTransition]
-    private static partial void native_pushvector3(IntPtr L, LuaVec3* v);
+    private static partial void native_pushvector3(IntPtr L, Vector3* v);
 
     [LibraryImport(Dll, EntryPoint = "luaA_pushvector4"), SuppressGCTransition]
-    private static partial void native_pushvector4(IntPtr L, LuaVec4* v);
+    private static partial void native_pushvector4(IntPtr L, Vector4* v);
 
     [LibraryImport(Dll, EntryPoint = "luaA_pushquaternion"), SuppressGCTransition]
-    private static partial void native_pushquaternion(IntPtr L, LuaQuat* q);
+    private static partial void native_pushquaternion(IntPtr L, Quaternion* q);
 
     [LibraryImport(Dll, EntryPoint = "luaA_pushcolor"), SuppressGCTransition]
-    private static partial void native_pushcolor(IntPtr L, LuaColor* c);
+    private static partial void native_pushcolor(IntPtr L, Color* c);
 
     [LibraryImport(Dll, EntryPoint = "luaA_pushhash128")]
-    private static partial void native_pushhash128(IntPtr L, LuaHash128* h);
+    private static partial void native_pushhash128(IntPtr L, Hash128* h);
 
     [LibraryImport(Dll)]
     public static partial void luaA_createtable(IntPtr L, int narr, int nrec);
@@ -312,64 +312,64 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll, EntryPoint = "luaA_tolstring"), SuppressGCTransition]
     private static partial IntPtr native_tolstring(IntPtr L, int index, int* length);
 
-    internal static int luaA_tovector2(IntPtr L, int index, out LuaVec2 v)
+    public static int luaA_tovector2(IntPtr L, int index, out Vector2 v)
     {
-        LuaVec2 r = default;
+        Vector2 r = default;
         int ok = native_tovector2(L, index, &r);
         v = r;
         return ok;
     }
 
-    internal static int luaA_tovector3(IntPtr L, int index, out LuaVec3 v)
+    public static int luaA_tovector3(IntPtr L, int index, out Vector3 v)
     {
-        LuaVec3 r = default;
+        Vector3 r = default;
         int ok = native_tovector3(L, index, &r);
         v = r;
         return ok;
     }
 
-    internal static int luaA_tovector4(IntPtr L, int index, out LuaVec4 v)
+    public static int luaA_tovector4(IntPtr L, int index, out Vector4 v)
     {
-        LuaVec4 r = default;
+        Vector4 r = default;
         int ok = native_tovector4(L, index, &r);
         v = r;
         return ok;
     }
 
-    internal static int luaA_toquaternion(IntPtr L, int index, out LuaQuat q)
+    public static int luaA_toquaternion(IntPtr L, int index, out Quaternion q)
     {
-        LuaQuat r = default;
+        Quaternion r = default;
         int ok = native_toquaternion(L, index, &r);
         q = r;
         return ok;
     }
 
-    internal static int luaA_tocolor(IntPtr L, int index, out LuaColor c)
+    public static int luaA_tocolor(IntPtr L, int index, out Color c)
     {
-        LuaColor r = default;
+        Color r = default;
         int ok = native_tocolor(L, index, &r);
         c = r;
         return ok;
     }
 
     [LibraryImport(Dll, EntryPoint = "luaA_tovector2"), SuppressGCTransition]
-    private static partial int native_tovector2(IntPtr L, int index, LuaVec2* v);
+    private static partial int native_tovector2(IntPtr L, int index, Vector2* v);
 
     [LibraryImport(Dll, EntryPoint = "luaA_tovector3"), SuppressGCTransition]
-    private static partial int native_tovector3(IntPtr L, int index, LuaVec3* v);
+    private static partial int native_tovector3(IntPtr L, int index, Vector3* v);
 
     [LibraryImport(Dll, EntryPoint = "luaA_tovector4"), SuppressGCTransition]
-    private static partial int native_tovector4(IntPtr L, int index, LuaVec4* v);
+    private static partial int native_tovector4(IntPtr L, int index, Vector4* v);
 
     [LibraryImport(Dll, EntryPoint = "luaA_toquaternion"), SuppressGCTransition]
-    private static partial int native_toquaternion(IntPtr L, int index, LuaQuat* q);
+    private static partial int native_toquaternion(IntPtr L, int index, Quaternion* q);
 
     [LibraryImport(Dll, EntryPoint = "luaA_tocolor"), SuppressGCTransition]
-    private static partial int native_tocolor(IntPtr L, int index, LuaColor* c);
+    private static partial int native_tocolor(IntPtr L, int index, Color* c);
 
-    internal static int luaA_tovector2x(IntPtr L, int index, out LuaVec2 v, out int count)
+    public static int luaA_tovector2x(IntPtr L, int index, out Vector2 v, out int count)
     {
-        LuaVec2 r = default;
+        Vector2 r = default;
         int n = 0;
         int ok = native_tovector2x(L, index, &r, &n);
         v = r;
@@ -377,9 +377,9 @@ public abstract unsafe partial class lua
         return ok;
     }
 
-    internal static int luaA_tovector3x(IntPtr L, int index, out LuaVec3 v, out int count)
+    public static int luaA_tovector3x(IntPtr L, int index, out Vector3 v, out int count)
     {
-        LuaVec3 r = default;
+        Vector3 r = default;
         int n = 0;
         int ok = native_tovector3x(L, index, &r, &n);
         v = r;
@@ -387,9 +387,9 @@ public abstract unsafe partial class lua
         return ok;
     }
 
-    internal static int luaA_tovector4x(IntPtr L, int index, out LuaVec4 v, out int count)
+    public static int luaA_tovector4x(IntPtr L, int index, out Vector4 v, out int count)
     {
-        LuaVec4 r = default;
+        Vector4 r = default;
         int n = 0;
         int ok = native_tovector4x(L, index, &r, &n);
         v = r;
@@ -397,9 +397,9 @@ public abstract unsafe partial class lua
         return ok;
     }
 
-    internal static int luaA_toquaternionx(IntPtr L, int index, out LuaQuat q, out int count)
+    public static int luaA_toquaternionx(IntPtr L, int index, out Quaternion q, out int count)
     {
-        LuaQuat r = default;
+        Quaternion r = default;
         int n = 0;
         int ok = native_toquaternionx(L, index, &r, &n);
         q = r;
@@ -407,9 +407,9 @@ public abstract unsafe partial class lua
         return ok;
     }
 
-    internal static int luaA_tocolorx(IntPtr L, int index, out LuaColor c, out int count)
+    public static int luaA_tocolorx(IntPtr L, int index, out Color c, out int count)
     {
-        LuaColor r = default;
+        Color r = default;
         int n = 0;
         int ok = native_tocolorx(L, index, &r, &n);
         c = r;
@@ -418,30 +418,30 @@ public abstract unsafe partial class lua
     }
 
     [LibraryImport(Dll, EntryPoint = "luaA_tovector2x"), SuppressGCTransition]
-    private static partial int native_tovector2x(IntPtr L, int index, LuaVec2* v, int* count);
+    private static partial int native_tovector2x(IntPtr L, int index, Vector2* v, int* count);
 
     [LibraryImport(Dll, EntryPoint = "luaA_tovector3x"), SuppressGCTransition]
-    private static partial int native_tovector3x(IntPtr L, int index, LuaVec3* v, int* count);
+    private static partial int native_tovector3x(IntPtr L, int index, Vector3* v, int* count);
 
     [LibraryImport(Dll, EntryPoint = "luaA_tovector4x"), SuppressGCTransition]
-    private static partial int native_tovector4x(IntPtr L, int index, LuaVec4* v, int* count);
+    private static partial int native_tovector4x(IntPtr L, int index, Vector4* v, int* count);
 
     [LibraryImport(Dll, EntryPoint = "luaA_toquaternionx"), SuppressGCTransition]
-    private static partial int native_toquaternionx(IntPtr L, int index, LuaQuat* q, int* count);
+    private static partial int native_toquaternionx(IntPtr L, int index, Quaternion* q, int* count);
 
     [LibraryImport(Dll, EntryPoint = "luaA_tocolorx"), SuppressGCTransition]
-    private static partial int native_tocolorx(IntPtr L, int index, LuaColor* c, int* count);
+    private static partial int native_tocolorx(IntPtr L, int index, Color* c, int* count);
 
-    internal static int luaA_tohash128(IntPtr L, int index, out LuaHash128 h)
+    public static int luaA_tohash128(IntPtr L, int index, out Hash128 h)
     {
-        LuaHash128 r = default;
+        Hash128 r = default;
         int ok = native_tohash128(L, index, &r);
         h = r;
         return ok;
     }
 
     [LibraryImport(Dll, EntryPoint = "luaA_tohash128"), SuppressGCTransition]
-    private static partial int native_tohash128(IntPtr L, int index, LuaHash128* h);
+    private static partial int native_tohash128(IntPtr L, int index, Hash128* h);
 
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial IntPtr luaA_topointer(IntPtr L, int index);
@@ -514,34 +514,34 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll)]
     public static partial void luaA_setmetatable(IntPtr L, int index);
 
-    internal static int luaA_rawi32_pushvector2(IntPtr L, int index, int n, in LuaVec2 v)
+    public static int luaA_rawi32_pushvector2(IntPtr L, int index, int n, in Vector2 v)
     {
-        fixed (LuaVec2* p = &v)
+        fixed (Vector2* p = &v)
             return native_rawi32_pushvector2(L, index, n, p);
     }
 
-    internal static int luaA_rawi32_pushvector3(IntPtr L, int index, int n, in LuaVec3 v)
+    public static int luaA_rawi32_pushvector3(IntPtr L, int index, int n, in Vector3 v)
     {
-        fixed (LuaVec3* p = &v)
+        fixed (Vector3* p = &v)
             return native_rawi32_pushvector3(L, index, n, p);
     }
 
-    internal static int luaA_rawi32_tovector2(IntPtr L, int index, int n, out LuaVec2 v)
+    public static int luaA_rawi32_tovector2(IntPtr L, int index, int n, out Vector2 v)
     {
-        LuaVec2 r = default;
+        Vector2 r = default;
         int ok = native_rawi32_tovector2(L, index, n, &r);
         v = r;
         return ok;
     }
 
     [LibraryImport(Dll, EntryPoint = "luaA_rawi32_pushvector2")]
-    private static partial int native_rawi32_pushvector2(IntPtr L, int index, int n, LuaVec2* v);
+    private static partial int native_rawi32_pushvector2(IntPtr L, int index, int n, Vector2* v);
 
     [LibraryImport(Dll, EntryPoint = "luaA_rawi32_pushvector3")]
-    private static partial int native_rawi32_pushvector3(IntPtr L, int index, int n, LuaVec3* v);
+    private static partial int native_rawi32_pushvector3(IntPtr L, int index, int n, Vector3* v);
 
     [LibraryImport(Dll, EntryPoint = "luaA_rawi32_tovector2"), SuppressGCTransition]
-    private static partial int native_rawi32_tovector2(IntPtr L, int index, int n, LuaVec2* v);
+    private static partial int native_rawi32_tovector2(IntPtr L, int index, int n, Vector2* v);
 
     // ---- globals and registry references ----
 
@@ -604,6 +604,10 @@ public abstract unsafe partial class lua
 
     [LibraryImport(Dll)]
     public static partial int luaA_elp_run(IntPtr L);
+
+    /// <summary>Sets the install folder that the first-script runner resolves "assets/..." bundle paths against.</summary>
+    [LibraryImport(Dll, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial void luaA_elp_setinstall(string? folder);
 
     [LibraryImport(Dll)]
     public static partial int luaB_bcall(IntPtr L);

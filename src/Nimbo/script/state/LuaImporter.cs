@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Misc;
 using NimboEngine;
 
 namespace RuVev.Lua;
@@ -11,7 +12,7 @@ namespace RuVev.Lua;
 /// Owns every native script state: installs the factory <see cref="LuaState.Create"/>, makes states with the sizes
 /// host and library agree on, lists and closes them, and supplies the two callbacks the library calls by itself.
 /// </summary>
-public unsafe partial class LuaImporter
+public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
 {
     /// <summary>The panic callback handed to every new state.</summary>
     public lua_CFunction Panic;
@@ -30,7 +31,11 @@ public unsafe partial class LuaImporter
 
     private Func<LuaState>? factory;
 
-    internal void OnLuaAwake()
+    protected override void MyAwake() => OnLuaAwake();
+
+    protected override void MyDestroy() => OnLuaDestroy();
+
+    private void OnLuaAwake()
     {
         Panic = new lua_CFunction(&OnLuaPanic);
         AuxLogError = new LogFunction(&OnAuxiliaryLogError);
@@ -38,36 +43,28 @@ public unsafe partial class LuaImporter
         lua.luaA_seterrlog(AuxLogError);
         factory ??= CreateLuaState;
         LuaStateInt.Create = factory;
-        BecomeLive();
     }
 
-    internal void OnLuaDestroy()
+    private void OnLuaDestroy()
     {
-        try
+        if (LuaSates.Count == 0)
+            return;
+        if (IsRunning)
         {
-            if (LuaSates.Count == 0)
-                return;
-            if (IsApplicationRunning)
-            {
-                Debug.LogError("还有 lua_State 未关闭！" + LuaSates.Count.ToString(CultureInfo.InvariantCulture));
-                CloseAllLuaState(false);
-            }
-            else
-            {
-                // Quitting: the process is going away, so the states are only forgotten.
-                CloseAllLuaState(true);
-            }
+            Debug.LogError("还有 lua_State 未关闭！" + LuaSates.Count.ToString(CultureInfo.InvariantCulture));
+            CloseAllLuaState(false);
         }
-        finally
+        else
         {
-            StopBeingLive();
+            // Quitting: the process is going away, so the states are only forgotten.
+            CloseAllLuaState(true);
         }
     }
 
     public LuaState CreateLuaState()
     {
-        IntPtr handle = luaA_newstate(Panic, sizeof(long), sizeof(double), Marshal.SizeOf<LuaVec4>(),
-            Marshal.SizeOf<LuaHash128>());
+        IntPtr handle = luaA_newstate(Panic, sizeof(long), sizeof(double), Marshal.SizeOf<Vector4>(),
+            Marshal.SizeOf<Hash128>());
         if (handle == IntPtr.Zero)
             throw new Exception("创建 lua_State 失败！");
         if (luaA_openlibs(handle) != 0)
@@ -180,9 +177,9 @@ public unsafe partial class LuaImporter
         /// <summary>Closes at once while the application runs; once it quits, the importer's tear-down forgets it.</summary>
         public override void Close()
         {
-            LuaImporter? importer = LiveInstance;
-            if (importer is not null && IsApplicationRunning)
-                importer.CloseState(this);
+            LuaImporter? importer = Instance;
+            if (NimboEngine.Object.IsAlive(importer) && ApplicationStatus.IsRunning)
+                importer!.CloseState(this);
         }
     }
 }

@@ -1,0 +1,113 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Lua4Nimbo;
+
+namespace BundlePacker;
+
+/// <summary>
+/// Which files of a content folder go where. Scripts under "lua/" become the localize bundle (entry names keep the
+/// "lua/" prefix, so the first script is "lua/the_first_cause.bytes"); everything under "operator/" becomes the
+/// operator bundle, named relative to that folder; "assets/" is copied as loose packaged assets; the rest (scenes,
+/// resources) is copied into the install's "content/" folder, without the Markdown notes.
+/// </summary>
+public static class ContentLayout
+{
+    public const string ScriptFolder = "lua";
+    public const string OperatorFolder = "operator";
+    public const string AssetsFolder = "assets";
+
+    /// <summary>The bundles' folder inside an install, where the start-up chain looks for them.</summary>
+    public static readonly string BundleFolder = Path.Combine("assets", "Data");
+
+    /// <summary>Writes both bundles of <paramref name="content"/> into <paramref name="bundleFolder"/>.</summary>
+    /// <returns>The number of entries of each bundle.</returns>
+    public static (int Localize, int Operator) PackBundles(string content, string bundleFolder)
+    {
+        if (!Directory.Exists(content))
+            throw new DirectoryNotFoundException("the content folder does not exist: " + content);
+        Dictionary<string, byte[]> scripts = Collect(Path.Combine(content, ScriptFolder), ScriptFolder + "/");
+        Dictionary<string, byte[]> operatorFiles = Collect(Path.Combine(content, OperatorFolder), "");
+        foreach (string name in operatorFiles.Keys)
+        {
+            // The runner looks entries up across bundles; a name in both would depend on the bundles' order.
+            if (scripts.ContainsKey(name))
+                throw new InvalidDataException("entry '" + name + "' is in both bundles");
+        }
+
+        byte[] key = ScriptBundleKeys.BundleKey();
+        ScriptBundle.Write(Path.Combine(bundleFolder, ScriptBundle.LocalizeBundle), scripts, key);
+        ScriptBundle.Write(Path.Combine(bundleFolder, ScriptBundle.OperatorBundle), operatorFiles, key);
+        return (scripts.Count, operatorFiles.Count);
+    }
+
+    /// <summary>Lays <paramref name="content"/> out as an install folder the desktop program can run on.</summary>
+    public static (int Localize, int Operator) Install(string content, string install)
+    {
+        var full = Path.GetFullPath(content);
+        if (!Directory.Exists(full))
+            throw new DirectoryNotFoundException("the content folder does not exist: " + content);
+        string assets = Path.Combine(full, AssetsFolder);
+        if (Directory.Exists(assets))
+            CopyTree(assets, Path.Combine(install, AssetsFolder));
+        foreach (string dir in Directory.GetDirectories(full))
+        {
+            string name = Path.GetFileName(dir);
+            if (name is ScriptFolder or OperatorFolder or AssetsFolder || name.StartsWith('.'))
+                continue;
+            CopyTree(dir, Path.Combine(install, "content", name));
+        }
+
+        foreach (string file in Directory.GetFiles(full))
+        {
+            if (!Skipped(file))
+                CopyFile(file, Path.Combine(install, "content", Path.GetFileName(file)));
+        }
+
+        return PackBundles(full, Path.Combine(install, BundleFolder));
+    }
+
+    private static Dictionary<string, byte[]> Collect(string folder, string prefix)
+    {
+        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder))
+            return entries;
+        foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
+            if (relative.StartsWith('.') || relative.Contains("/."))
+                continue;
+            entries.Add(prefix + relative, File.ReadAllBytes(file));
+        }
+
+        return entries;
+    }
+
+    private static bool Skipped(string file)
+    {
+        string name = Path.GetFileName(file);
+        return name.StartsWith('.') || name.EndsWith(".md", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(from, file);
+            if (!Skipped(file))
+                CopyFile(file, Path.Combine(to, relative));
+        }
+    }
+
+    private static void CopyFile(string from, string to)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        // Unchanged files keep their time stamps, so the build's copy stays incremental.
+        var target = new FileInfo(to);
+        var source = new FileInfo(from);
+        if (target.Exists && target.Length == source.Length && target.LastWriteTimeUtc == source.LastWriteTimeUtc)
+            return;
+        File.Copy(from, to, overwrite: true);
+        File.SetLastWriteTimeUtc(to, source.LastWriteTimeUtc);
+    }
+}
