@@ -80,6 +80,18 @@ public sealed class ErrorReloadTests : ReloadFixture
         Assert.Contains("[app] crash not uploaded", service.sb.ToString());
     }
 
+    [Fact]
+    public void Script_call_errors_reach_the_screen_and_never_throw_into_the_call()
+    {
+        Lua4Nimbo.LuaHelper.ErrorReload("early");
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Exception && l.Text.Contains("状态无效！"));
+
+        LoadLauncher();
+        Lua4Nimbo.LuaHelper.ErrorReload("late");
+        Assert.True(ReloadScreen.Instance);
+        Assert.Single(Reports());
+    }
+
     [Theory]
     [InlineData("a ostraobj[12] b ostraobj[12] c ostraobj[-3]", "a [!!!NimboObject] b [!!!NimboObject] c ostraobj[-3]")]
     [InlineData("ostraobj[-7]\nostraobj[-7] ostraobj[7]", "[!!!NimboObject]\n[!!!NimboObject] ostraobj[7]")]
