@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Globalization;
+using System.Threading;
 using Misc;
 using NimboEngine;
 using NimboEngine.SceneManagement;
@@ -144,8 +145,7 @@ public sealed class Reload : SingletonComponent<Reload>
                 Debug.LogException(e);
             }
 
-            reloadEvent = null;
-            preReloadEvent = null;
+            ClearEvents();
 
             IEnumerator drain = AsyncRequestTracer.WaitingAllDone();
             try
@@ -184,6 +184,13 @@ public sealed class Reload : SingletonComponent<Reload>
             if (Object.IsAlive(camera))
                 camera.Destroy();
         }
+    }
+
+    /// <summary>Drops every handler of both reload events.</summary>
+    internal static void ClearEvents()
+    {
+        Volatile.Write(ref reloadEvent, null);
+        Volatile.Write(ref preReloadEvent, null);
     }
 
     private IEnumerator RetryNextFrame()

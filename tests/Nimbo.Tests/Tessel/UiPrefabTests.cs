@@ -22,6 +22,8 @@ public sealed class UiPrefabTests : IDisposable
         Engine.Reset();
         Resources.Folder = null!;
         UILabel.fallbackFont = null!;
+        // The reload screen raises the process-wide reloading flag when it wakes; later tests start without it.
+        Misc.ApplicationStatus.IsReloading = false;
     }
 
     internal static string ContentResources()
