@@ -12,7 +12,7 @@ namespace Nimbo.Desktop;
 /// </summary>
 public sealed class SampleGameLoader : OstraBehaviour
 {
-    public string GameScene = "Dummy";
+    public string GameScene = "Game";
 
     protected override void Start() => StartCoroutine(LoadWhenCreatorsAreReady());
 

@@ -60,7 +60,19 @@ public class TheFirstCauseLua : OstraBehaviour
         }
 
         RunFirstScript();
+
+        // A failure after a reload goes to the error screen, which can only come up once that reload has finished.
+        if (pendingError != null)
+        {
+            while (Misc.ApplicationStatus.IsReloading)
+                yield return null;
+            string error = pendingError;
+            pendingError = null;
+            ShellLinks.ShowErrorReload(error);
+        }
     }
+
+    private static string? pendingError;
 
     /// <summary>Runs the first script on the main state now, the bundle loader being ready.</summary>
     internal static void RunFirstScript()
@@ -131,7 +143,7 @@ public class TheFirstCauseLua : OstraBehaviour
         if (failuresInARow == 1)
             ShellLinks.StartReload();
         else
-            ShellLinks.ShowErrorReload(error);
+            pendingError = error;
     }
 
     /// <summary>The form of a bundle path that the first-script runner is handed.</summary>
