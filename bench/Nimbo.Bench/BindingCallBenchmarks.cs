@@ -1,0 +1,83 @@
+using System;
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using NimboEngine;
+using RuVev.Lua;
+
+namespace Nimbo.Bench;
+
+/// <summary>
+/// A script loop calling "GetPosition" on a host transform through its binding, beside the same three numbers from
+/// a getter written in C, and beside the same getter reached through a reflection-based binding library.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 12)]
+public unsafe class BindingCallBenchmarks
+{
+    private const int CallsPerLoop = 1000;
+
+    private BridgeBenchHost host = null!;
+    private GameObject target = null!;
+    private int bindingLoop, methodLoop, cLoop, emptyLoop;
+    private NLua.Lua nlua = null!;
+    private NLua.LuaFunction nluaLoop = null!;
+
+    public sealed class NLuaTransform
+    {
+        private readonly Transform transform;
+
+        public NLuaTransform(Transform transform) => this.transform = transform;
+
+        public void GetPosition(out float x, out float y, out float z)
+        {
+            Vector3 p = transform.position;
+            x = p.x;
+            y = p.y;
+            z = p.z;
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new BridgeBenchHost();
+        target = new GameObject("target");
+        target.transform.position = new Vector3(1, 2, 3);
+        host.SetGlobal("T", target.transform);
+
+        string loop = "for i = 1, " + CallsPerLoop + " do local x, y, z = f(t) end";
+        bindingLoop = host.Compile("local t = T local f = __ImportClass['NimboEngine.Transform'].__Instance.GetPosition return function() " + loop + " end");
+        methodLoop = host.Compile("local t = T return function() for i = 1, " + CallsPerLoop + " do local x, y, z = t:GetPosition() end end");
+        IntPtr library = NativeLibrary.Load(lua_define.LuaAuxDllName, typeof(lua).Assembly, null);
+        var cGetter = new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3"));
+        cLoop = host.Compile("local f = ... local t = T return function() " + loop + " end", cGetter);
+        emptyLoop = host.Compile("local f = function() end local t = T return function() " + loop + " end");
+
+        nlua = new NLua.Lua();
+        nlua["T"] = new NLuaTransform(target.transform);
+        nlua.DoString("function NLuaLoop() local t = T for i = 1, " + CallsPerLoop + " do local x, y, z = t:GetPosition() end end");
+        nluaLoop = (NLua.LuaFunction)nlua["NLuaLoop"];
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        nlua.Dispose();
+        host.Dispose();
+    }
+
+    [Benchmark(Description = "script loop, empty script function (baseline)", OperationsPerInvoke = CallsPerLoop)]
+    public void EmptyFunction() => host.Call(emptyLoop);
+
+    [Benchmark(Description = "C getter of three numbers", OperationsPerInvoke = CallsPerLoop)]
+    public void CGetter() => host.Call(cLoop);
+
+    [Benchmark(Baseline = true, Description = "binding GetPosition, local function", OperationsPerInvoke = CallsPerLoop)]
+    public void BindingGetPosition() => host.Call(bindingLoop);
+
+    [Benchmark(Description = "binding GetPosition, method call t:GetPosition()", OperationsPerInvoke = CallsPerLoop)]
+    public void BindingMethodCall() => host.Call(methodLoop);
+
+    [Benchmark(Description = "reflection binding library, t:GetPosition()", OperationsPerInvoke = CallsPerLoop)]
+    public void NLuaGetPosition() => nluaLoop.Call();
+}

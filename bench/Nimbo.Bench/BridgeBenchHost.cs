@@ -1,0 +1,114 @@
+using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Lua4Nimbo;
+using NimboEngine;
+using RuVev.Lua;
+using Object = NimboEngine.Object;
+
+namespace Nimbo.Bench;
+
+/// <summary>
+/// A running script environment for the benchmarks, with the class tables prepared as the first script prepares
+/// them and a transform binding whose "GetPosition" reads the handle, looks the object up and pushes three numbers.
+/// </summary>
+internal sealed unsafe class BridgeBenchHost : IDisposable
+{
+    private readonly GameObject importer;
+    private readonly GameObject root;
+
+    public BridgeBenchHost()
+    {
+        Application.BindMainThread();
+        Debug.ConsoleOutput = false;
+        importer = new GameObject("LuaImporter");
+        importer.AddComponent<LuaImporter>();
+
+        ClassCollection.ExtraRegistrations.Clear();
+        if (!new ClassCollection().Collections.ContainsKey(typeof(Transform)))
+            ClassCollection.ExtraRegistrations.Add(TransformInfo);
+        root = new GameObject("LuaEnv");
+        root.AddComponent<LuaEnv>();
+        if (!LuaEnv.IsReady)
+            throw new InvalidOperationException("the script environment did not start");
+        Run(@"
+            for name, cls in pairs(__ImportClass) do
+              if type(cls) == 'table' then
+                cls.__index = cls.__Instance
+                cls.__gc = __ImportClass.__GC
+                cls.__tostring = __ImportClass.__ToString
+              end
+            end");
+    }
+
+    public IntPtr L => LuaEnv.MainState!.L;
+
+    public LuaEnv Env => LuaEnv.Instance!;
+
+    public void Run(string code)
+    {
+        if (lua.luaA_loadstring(L, code, "=bench") != 0 || lua.luaA_pcall(L, 0, 0, 0) != 0)
+            throw new InvalidOperationException(lua.ToStringSafe(L, -1));
+    }
+
+    /// <summary>Compiles a chunk that returns a function, hands it the given values, and keeps the function.</summary>
+    public int Compile(string code, params lua_CFunction[] arguments)
+    {
+        if (lua.luaA_loadstring(L, code, "=bench") != 0)
+            throw new InvalidOperationException(lua.ToStringSafe(L, -1));
+        foreach (var argument in arguments)
+            lua.luaA_pushcclosure(L, argument, 0);
+        if (lua.luaA_pcall(L, arguments.Length, 1, 0) != 0)
+            throw new InvalidOperationException(lua.ToStringSafe(L, -1));
+        return lua.luaA_globalref(L);
+    }
+
+    public void Call(int reference)
+    {
+        lua.luaA_pushglobalref(L, reference);
+        if (lua.luaA_pcall(L, 0, 0, 0) != 0)
+            throw new InvalidOperationException(lua.ToStringSafe(L, -1));
+    }
+
+    public void SetGlobal(string name, Object obj)
+    {
+        if (!ObjectHelper.PushNimboObject(L, obj))
+            throw new InvalidOperationException("push failed");
+        lua.luaA_setglobal(L, name);
+    }
+
+    public void Dispose()
+    {
+        ClassCollection.ExtraRegistrations.Clear();
+        Object.DestroyImmediate(root);
+        Object.DestroyImmediate(importer);
+    }
+
+    private static void TransformInfo(ClassInfo info)
+    {
+        info.InstanceMethods.Add(new MethodInfo("GetPosition", &GetPosition));
+        info.Type = typeof(Transform);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int GetPosition(IntPtr l)
+    {
+        try
+        {
+            return GetPositionBody(l);
+        }
+        catch (Exception e)
+        {
+            return ObjectHelper.ExceptionReturn(l, e);
+        }
+    }
+
+    // Outside the try block, so that the native calls are made directly instead of through their stubs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int GetPositionBody(IntPtr l)
+    {
+        var transform = ProxyHelper.CheckObject<Transform>(l, 1) ?? throw new NullReferenceException();
+        ProxyHelper.PushVector3(l, transform.position);
+        return 3;
+    }
+}

@@ -1,0 +1,344 @@
+using System;
+using System.Collections.Generic;
+using Lua4Nimbo.NimboClass.Lua4Nimbo;
+using Lua4Nimbo.NimboClass.System;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// The binding registry: every binding class registered in one fixed order. The order decides which of two
+/// conflicting registrations fails and which unrelated base becomes a class's parent, so it lives here and only
+/// here. Each line stands for one class at its place; a class that is not built yet stays a comment until its
+/// binding class exists, and then that one line becomes an <see cref="AddClassInfo"/> call.
+/// </summary>
+public class ClassCollection
+{
+    public readonly Dictionary<Type, ClassInfo> Collections = new Dictionary<Type, ClassInfo>(256);
+
+    /// <summary>The registrations in the order they were made; the import walks this, not the map.</summary>
+    internal readonly List<ClassInfo> Ordered = new List<ClassInfo>(256);
+
+    /// <summary>Registrations appended after the fixed list; test and benchmark classes only.</summary>
+    internal static readonly List<Action<ClassInfo>> ExtraRegistrations = new List<Action<ClassInfo>>();
+
+    public ClassCollection()
+    {
+        AddClassInfo(Collections, Func_IntPtr_Int.__GetInfo); //   1 System.Func<IntPtr, int> <- ( func, arg1, ... )
+        //   2 VxImageText
+        //   3 VxSpan
+        //   4 Valtoro.Update.UpdatePackageRequest
+        //   5 AnimationCurvesData
+        //   6 TweenDir
+        //   7 AnimEventExecutor
+        //   8 AudioHelper
+        //   9 AutoAtlas.CSCreatAtlas
+        //  10 FaultlineAgent
+        //  11 camera-shake script class, under its class name
+        //  12 LayerCollision
+        //  13 LayerDefine
+        //  14 LayerMask
+        //  15 SceneColorFade
+        //  16 VirtualCamera
+        //  17 EventDelegate
+        //  18 FocusCamera
+        //  19 GMInterface
+        //  20 BaseFinger
+        //  21 Tactile
+        //  22 GestureType
+        //  23 SwipeDirection
+        //  24 Gesture
+        //  25 InputCalculate
+        //  26 IOEx
+        //  27 LauncherMsgBox
+        //  28 LogInterface
+        //  29 LogSeverity
+        //  30 VxARCore
+        //  31 VxReplayKit
+        //  32 AnimationPlayToEnd
+        //  33 AnimatorClipOverrider
+        //  34 Net.AsyncTcp
+        //  35 AudioListenerController
+        //  36 CacheFontText
+        //  37 CameraRestrict2D
+        //  38 ChatHandler
+        //  39 Clipboard
+        //  40 CornersMove
+        //  41 Lua4Nimbo.Crypto.Aes
+        //  42 Lua4Nimbo.Crypto.Base64
+        //  43 Lua4Nimbo.Crypto.DH64
+        //  44 Lua4Nimbo.Crypto.DJBHash
+        //  45 Lua4Nimbo.Crypto.DSA
+        //  46 Lua4Nimbo.Crypto.HMAC_MD5
+        //  47 Lua4Nimbo.Crypto.JSHash
+        //  48 Lua4Nimbo.Crypto.MD5
+        //  49 CtrlGroupDrawCallChecker
+        //  50 DataCache
+        //  51 Lua4Nimbo.Device.Screen
+        //  52 Lua4Nimbo.Device.Screen.Specific
+        //  53 EffectStatus
+        //  54 EnvWatcher
+        //  55 GameObjectRes
+        //  56 BehaviourEvent
+        //  57 Lua4Nimbo.LuaBehaviour.LuaBehaviour
+        //  58 Lua4Nimbo.LuaBehaviour.LuaBehaviourL
+        //  59 LuaBehaviourMethod
+        //  60 Lua4Nimbo.LuaBehaviour.LuaBehaviourU
+        //  61 Lua4Nimbo.LuaBehaviour.LuaBehaviourUL
+        //  62 LuaProfilerDummy
+        AddClassInfo(Collections, LuaEnvProxy.__GetInfo); //  63 LuaEnv
+        //  64 ManualEmit
+        //  65 MaterialEffect
+        //  66 MusicController
+        //  67 NavMeshHelper
+        //  68 PathLine
+        //  69 Lua4Nimbo.PathLine.TraceMode
+        //  70 Physics2DHelper
+        //  71 PlatformInfo
+        //  72 RaycastHitArray
+        //  73 RC4
+        //  74 Net.ReceiveResult
+        //  75 RepulsiveForceField
+        //  76 RoleAttackBox
+        //  77 RoleAudioSource
+        //  78 RoleBoxCollider
+        //  79 RoleHitBox
+        //  80 RoleMoveAgent
+        //  81 RoleMoveMode
+        //  82 ScrollViewItemPage
+        AddClassInfo(Collections, StringIdModeProxy.__GetInfo); //  83 StringIdMode
+        //  84 TriggerListener
+        //  85 Net.UdpAgent
+        //  86 UITableByList
+        //  87 UITableLayout
+        //  88 UIVoice
+        //  89 MirrorReflection
+        //  90 AsyncRequestTracer
+        //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
+        //  92 DestroyGroup
+        //  93 DontDestroyOnLoad
+        //  94 RuVev.MyApplication
+        //  95 RuVev.Reload
+        //  96 ReloadProxy
+        //  97 ShaderWarmUp
+        //  98 TesselMargin
+        //  99 TesselMath
+        // 100 TesselText.Alignment
+        // 101 TesselTools
+        // 102 QualityShow
+        // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
+        // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
+        // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
+        // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
+        // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
+        // 108 ResponseAndroidBack
+        // 109 ScreenShake
+        // 110 ScriptBundleLoader
+        // 111 ShadowProjector
+        // 112 SortingOrder
+        // 113 Armature.AnimationState
+        // 114 Armature.Atlas
+        // 115 Armature.AtlasRegion
+        // 116 Armature.Skeleton
+        // 117 Armature.TrackEntry
+        // 118 Armature.Nimbo.AtlasAsset
+        // 119 Armature.Nimbo.SkeletonAnimation
+        // 120 Armature.Nimbo.SkeletonDataAsset
+        // 121 Armature.Nimbo.SkeletonRenderer
+        // 122 SpinWithMouse
+        // 123 SpringPosition
+        // 124 SysGuideEventAgent
+        // 125 SysGuideId
+        // 126 SysGuideMaskUpdate
+        // 127 IList<RuVev.ShaderVariantInfo>, under its full name
+        // 128 System.Exception
+        // 129 int
+        // 130 System.IO.MemoryStream
+        // 131 System.Object
+        // 132 System.Security.Cryptography.CipherMode
+        // 133 System.Security.Cryptography.PaddingMode
+        // 134 float
+        // 135 System.Text.RegularExpressions.Regex
+        // 136 System.Text.RegularExpressions.RegexOptions
+        // 137 System.Uri
+        // 138 SystemExt.MD5Helper
+        // 139 SelkorWater
+        // 140 TweenAlpha
+        // 141 TweenColor
+        // 142 TweenFill
+        // 143 TweenFOV
+        // 144 TweenHeight
+        // 145 TweenPosition
+        // 146 TweenRotation
+        // 147 TweenScale
+        // 148 TweenWidth
+        // 149 TypewriterEffect
+        // 150 UIAtlas
+        // 151 UIBasicSprite
+        // 152 UIBasicSprite.Flip
+        // 153 UIBasicSprite.Type
+        // 154 UIButton
+        // 155 UICamera
+        // 156 UICenterOnChild
+        // 157 UIDragDropItemEx
+        // 158 UIDragScrollView
+        // 159 UIDrawCall
+        // 160 UIEventListenerEx
+        // 161 UIEventListenerEx.BtnLock
+        // 162 UIGrid
+        // 163 UIInput
+        // 164 UIInput.KeyboardType
+        // 165 UILabel
+        // 166 UIPanel
+        // 167 UIPlayTween
+        // 168 UIPopupList
+        // 169 UIPopupListEx
+        // 170 UIProgressBar
+        // 171 UIRect
+        // 172 UIRect.AnchorPoint
+        // 173 UIRoot
+        // 174 UIScrollView
+        // 175 UIScrollView.Movement
+        // 176 UISprite
+        // 177 UISpriteData
+        // 178 UITable
+        // 179 UITableEx
+        // 180 UITexture
+        // 181 UIToggle
+        // 182 UITweener
+        // 183 UITweener.Style
+        // 184 UIWidget
+        // 185 UIWidget.Pivot
+        // 186 UIWrapContent
+        // 187 UIWrapContentEx
+        // 188 NimboEngine.AI.NavMeshPathStatus
+        // 189 NimboEngine.Animation
+        // 190 NimboEngine.AnimationClip
+        // 191 NimboEngine.AnimationState
+        // 192 NimboEngine.Animator
+        // 193 NimboEngine.AnimatorCullingMode
+        // 194 NimboEngine.AnimatorOverrideController
+        // 195 NimboEngine.AnimatorUtility
+        // 196 NimboEngine.Application
+        // 197 NimboEngine.AssetBundle
+        // 198 NimboEngine.AssetBundleCreateRequest
+        // 199 NimboEngine.AssetBundleManifest
+        // 200 NimboEngine.AssetBundleRequest
+        // 201 NimboEngine.AsyncOperation
+        // 202 NimboEngine.AudioClip
+        // 203 NimboEngine.AudioSource
+        // 204 NimboEngine.AudioType
+        // 205 NimboEngine.Behaviour
+        // 206 NimboEngine.BoxCollider
+        // 207 NimboEngine.Camera
+        // 208 NimboEngine.CameraClearFlags
+        // 209 NimboEngine.CapsuleCollider
+        // 210 NimboEngine.CharacterController
+        // 211 NimboEngine.Collider
+        // 212 NimboEngine.CollisionFlags
+        // 213 NimboEngine.Color
+        // 214 NimboEngine.Component
+        // 215 NimboEngine.Coroutine
+        // 216 NimboEngine.Debug
+        // 217 NimboEngine.EdgeCollider2D
+        // 218 NimboEngine.Font
+        // 219 NimboEngine.GameObject
+        // 220 NimboEngine.Gyroscope
+        // 221 NimboEngine.Handheld
+        // 222 NimboEngine.Hash128
+        // 223 NimboEngine.ILogger
+        // 224 NimboEngine.Input
+        // 225 NimboEngine.LineRenderer
+        // 226 NimboEngine.Logger
+        // 227 NimboEngine.LogType
+        // 228 NimboEngine.Material
+        // 229 NimboEngine.MaterialPropertyBlock
+        // 230 NimboEngine.Mathf
+        // 231 NimboEngine.Mesh
+        // 232 NimboEngine.MeshFilter
+        // 233 NimboEngine.MeshRenderer
+        // 234 NimboEngine.OstraBehaviour
+        // 235 NimboEngine.Networking.DownloadHandler
+        // 236 NimboEngine.Networking.DownloadHandlerAudioClip
+        // 237 NimboEngine.Networking.DownloadHandlerBuffer
+        // 238 NimboEngine.Networking.DownloadHandlerTexture
+        // 239 NimboEngine.Networking.NimboWebRequest
+        // 240 NimboEngine.NetworkReachability
+        // 241 NimboEngine.NPOTSupport
+        // 242 NimboEngine.Object
+        // 243 NimboEngine.ParticleSystem
+        // 244 NimboEngine.ParticleSystemRenderer
+        // 245 NimboEngine.Physics
+        // 246 NimboEngine.PlayerPrefs
+        // 247 PlayMode
+        // 248 NimboEngine.PostProcessing.BloomModel
+        // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
+        // 250 NimboEngine.PostProcessing.ColorGradingModel
+        // 251 NimboEngine.PostProcessing.QarnBlurModel
+        // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
+        // 253 NimboEngine.PostProcessing.PostProcessingModel
+        // 254 NimboEngine.PostProcessing.PostProcessingProfile
+        // 255 NimboEngine.PostProcessing.VignetteModel
+        // 256 NimboEngine.Profiling.Profiler
+        // 257 NimboEngine.QualitySettings
+        // 258 NimboEngine.Quaternion
+        // 259 NimboEngine.QueryTriggerInteraction
+        // 260 QueueMode
+        // 261 NimboEngine.Random
+        // 262 NimboEngine.RectTransform
+        // 263 NimboEngine.Renderer
+        // 264 NimboEngine.Rendering.GraphicsDeviceType
+        // 265 NimboEngine.RenderSettings
+        // 266 NimboEngine.RenderTexture
+        // 267 NimboEngine.RenderTextureFormat
+        // 268 NimboEngine.RenderTextureReadWrite
+        // 269 NimboEngine.ResourceRequest
+        // 270 NimboEngine.Resources
+        // 271 NimboEngine.Rigidbody
+        // 272 NimboEngine.Rigidbody2D
+        // 273 NimboEngine.RigidbodyConstraints
+        // 274 NimboEngine.RuntimeAnimatorController
+        // 275 NimboEngine.SceneManagement.LoadSceneMode
+        // 276 NimboEngine.SceneManagement.SceneManager
+        // 277 NimboEngine.Screen
+        // 278 NimboEngine.ScriptableObject
+        // 279 NimboEngine.Shader
+        // 280 NimboEngine.ShadowQuality
+        // 281 NimboEngine.SkinnedMeshRenderer
+        // 282 Space
+        // 283 NimboEngine.SystemInfo
+        // 284 NimboEngine.TextAsset
+        // 285 NimboEngine.Texture
+        // 286 NimboEngine.Texture2D
+        // 287 TextureFormat
+        // 288 NimboEngine.ThreadPriority
+        // 289 NimboEngine.Time
+        // 290 NimboEngine.TouchPhase
+        // 291 NimboEngine.TrailRenderer
+        // 292 NimboEngine.Transform
+        // 293 NimboEngine.UI.Button
+        // 294 NimboEngine.UI.Text
+        // 295 UserAuthorization
+        // 296 NimboEngine.Vector2
+        // 297 NimboEngine.Vector3
+        // 298 NimboEngine.WebCamTexture
+        // 299 WrapMode
+        // 300 NimboEngine.WWWForm
+        // 301 TransformHelper
+        // 302 NimboGUIHelper
+        // 303 NimboHelper
+
+        foreach (var extra in ExtraRegistrations)
+            AddClassInfo(Collections, extra);
+    }
+
+    public void AddClassInfo(Dictionary<Type, ClassInfo> classes, Action<ClassInfo> action)
+    {
+        var info = new ClassInfo();
+        action(info);
+        var type = info.Type ?? throw new InvalidOperationException("类型不存在！" + action.Method.DeclaringType?.FullName);
+        if (classes.ContainsKey(type))
+            throw new InvalidOperationException("类定义重复！" + type.Name);
+        classes.Add(type, info);
+        Ordered.Add(info);
+    }
+}

@@ -1,0 +1,73 @@
+using System;
+using RuVev.Lua;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// Base of every wrap class of a delegate type. A call pushes the standard error handler and the function, the
+/// derived class pushes the arguments, and the protected callback call runs it; the stack ends as it began.
+/// </summary>
+public class LuaFunctionWrap : LuaReferWrap
+{
+    public LuaFunctionWrap() : base(BasicType.LUA_TFUNCTION)
+    {
+    }
+
+    /// <summary>Pushes the handler and the function; false (nothing left pushed) when there is nothing to call.</summary>
+    protected bool BeginCall(out IntPtr l, out int top, out int errfunc)
+    {
+        l = IntPtr.Zero;
+        top = 0;
+        errfunc = 0;
+        var manager = Manager;
+        var state = manager?.CurrentState;
+        if (manager == null || !LuaStateHelper.IsValid(state))
+            return false;
+        l = state!.L;
+        top = lua.luaA_gettop(l);
+        try
+        {
+            errfunc = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
+            if (manager.PushWrapValue(l, this))
+                return true;
+            lua.luaA_settop(l, top);
+            return false;
+        }
+        catch
+        {
+            RestoreTop(state, top);
+            throw;
+        }
+    }
+
+    /// <summary>Runs the call with the pushed arguments and pops the handler.</summary>
+    protected void EndCall(IntPtr l, int nargs, int errfunc)
+    {
+        LuaHelper.SCall(l, nargs, 0, errfunc, null);
+        lua.luaA_settop(l, -2);
+    }
+
+    protected void RestoreTop(int top)
+    {
+        RestoreTop(Manager?.CurrentState, top);
+    }
+
+    private static void RestoreTop(LuaState? state, int top)
+    {
+        if (LuaStateHelper.IsValid(state))
+            lua.luaA_settop(state!.L, top);
+    }
+
+    /// <summary>Pushes a host object argument; an object whose class is not exported cannot reach the script.</summary>
+    protected static void PushObjectArg(IntPtr l, object? obj)
+    {
+        if (!ObjectHelper.PushObject(l, obj))
+            throw new Exception();
+    }
+
+    protected static void PushNimboObjectArg(IntPtr l, NimboEngine.Object? obj)
+    {
+        if (!ObjectHelper.PushNimboObject(l, obj))
+            throw new Exception();
+    }
+}
