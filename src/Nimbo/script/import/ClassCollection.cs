@@ -112,8 +112,8 @@ public class ClassCollection
         //  87 UITableLayout
         //  88 UIVoice
         //  89 MirrorReflection
-        //  90 AsyncRequestTracer
-        //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
+        AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracerProxy.__GetInfo); //  90 AsyncRequestTracer
+        AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracer.AsyncOperationFromProxy.__GetInfo); //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
         //  92 DestroyGroup
         //  93 DontDestroyOnLoad
         //  94 RuVev.MyApplication
