@@ -3,6 +3,7 @@ using System.IO;
 using System.IO.Compression;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
+using Nimbo.Tests.Tracer;
 using NimboEngine;
 using RuVev;
 using Xunit;
@@ -19,7 +20,7 @@ public sealed class RequestTracerBindingTests : IDisposable
 
     public RequestTracerBindingTests()
     {
-        ClearTracer();
+        TracerFixture.Clear();
         host = ShellBindingHost.Start();
         log = new LogCapture();
         Directory.CreateDirectory(folder);
@@ -29,7 +30,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     {
         log.Dispose();
         host.Dispose();
-        ClearTracer();
+        TracerFixture.Clear();
         AssetBundle.UnloadAllAssetBundles(true);
         try
         {
@@ -38,15 +39,6 @@ public sealed class RequestTracerBindingTests : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static void ClearTracer()
-    {
-        AsyncRequestTracer.LockCount = 0;
-        AsyncRequestTracer.WebRequests.Clear();
-        AsyncRequestTracer.WWWs.Clear();
-        AsyncRequestTracer.AsyncOperations.Clear();
-        AsyncRequestTracer.AssetBundles.Clear();
     }
 
     /// <summary>A real bundle file loaded by the engine and tracked under a description.</summary>
@@ -92,7 +84,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     [MemberData(nameof(TrackedOperations))]
     public void A_tracked_operation_reports_its_record(string desc, From from, bool done, bool gone, string expected)
     {
-        var op = new TracedOperation { Done = done, Gone = gone };
+        var op = new FakeOperation { Done = done, Gone = gone };
         AsyncRequestTracer.Add(op, desc, from);
         host.SetGlobal("op", op);
         Assert.Equal(expected, InfoOfOp());
@@ -102,7 +94,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     [Fact]
     public void An_operation_never_seen_or_already_released_reports_nothing_known()
     {
-        var op = new TracedOperation { Done = true };
+        var op = new FakeOperation { Done = true };
         host.SetGlobal("op", op);
         Assert.Equal("5||false|0||false", InfoOfOp());
 
@@ -114,7 +106,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     [Fact]
     public void A_missing_description_comes_back_as_nil()
     {
-        var op = new TracedOperation();
+        var op = new FakeOperation();
         AsyncRequestTracer.Add(op, null!, From.Other);
         host.SetGlobal("op", op);
         Assert.Equal("5|nil|false|2||false", InfoOfOp());
@@ -124,7 +116,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     public void A_load_on_a_tracked_bundle_names_the_bundle_and_whether_it_lives()
     {
         AssetBundle bundle = TrackedBundle("a.bundle", "bundles/a.bundle");
-        var op = new TracedOperation();
+        var op = new FakeOperation();
         AsyncRequestTracer.Add(op, "config/settings.txt", bundle);
         host.SetGlobal("op", op);
         Assert.Equal("5|config/settings.txt|false|1|bundles/a.bundle|true", InfoOfOp());
@@ -138,7 +130,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     public void A_load_whose_bundle_was_unloaded_meanwhile_has_no_owner()
     {
         AssetBundle bundle = TrackedBundle("b.bundle", "bundles/b.bundle");
-        var op = new TracedOperation();
+        var op = new FakeOperation();
         AsyncRequestTracer.Add(op, "config/settings.txt", bundle);
         AsyncRequestTracer.AssetBundle.Unload(bundle, true);
         host.SetGlobal("op", op);

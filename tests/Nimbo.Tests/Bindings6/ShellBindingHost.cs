@@ -2,19 +2,10 @@ using System;
 using System.Collections.Generic;
 using Lua4Nimbo;
 using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Tracer;
 using NimboEngine;
 
 namespace Nimbo.Tests.Bindings6;
-
-/// <summary>An asynchronous operation whose state the test sets; <see cref="Gone"/> makes its flag unreadable.</summary>
-public sealed class TracedOperation : AsyncOperation
-{
-    public bool Done { get; set; }
-
-    public bool Gone { get; set; }
-
-    public override bool isDone => Gone ? throw new ObjectDisposedException("operation") : Done;
-}
 
 /// <summary>
 /// Script environments for the shell binding tests. Scripts reach the host objects they need through test-only
@@ -34,7 +25,7 @@ From = S('RuVev.AsyncRequestTracer.AsyncOperationFrom')";
 
     public static BridgeHost Start(params Action<ClassInfo>[] more)
     {
-        var extra = new List<Action<ClassInfo>> { TracedOperationInfo };
+        var extra = new List<Action<ClassInfo>> { FakeOperationInfo };
         var registered = new ClassCollection().Collections;
         foreach (Type type in EngineClasses)
         {
@@ -51,9 +42,9 @@ From = S('RuVev.AsyncRequestTracer.AsyncOperationFrom')";
         return host;
     }
 
-    private static void TracedOperationInfo(ClassInfo info)
+    private static void FakeOperationInfo(ClassInfo info)
     {
-        info.Type = typeof(TracedOperation);
-        info.CustomName = "Test.TracedOperation";
+        info.Type = typeof(FakeOperation);
+        info.CustomName = "Test.FakeOperation";
     }
 }
