@@ -22,9 +22,11 @@ public sealed class UiPrefabTests : IDisposable
         Engine.Reset();
         Resources.Folder = null!;
         UILabel.fallbackFont = null!;
+        // The reload screen raises the process-wide reloading flag when it wakes; later tests start without it.
+        Misc.ApplicationStatus.IsReloading = false;
     }
 
-    private static string ContentResources()
+    internal static string ContentResources()
     {
         for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
         {

@@ -1,0 +1,126 @@
+using System;
+using System.Collections;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using Misc;
+using NimboEngine;
+using Debug = NimboEngine.Debug;
+using Object = NimboEngine.Object;
+
+namespace RuVev;
+
+/// <summary>
+/// Starts reloads, and is the entry through which script errors reach the reload screen and the crash reports.
+/// </summary>
+public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
+{
+    /// <summary>The resource name of the reload screen's template.</summary>
+    public const string ReloadUIName = "UI Root(Reload)";
+
+    /// <summary>Preference that is non-zero while an update is being tried out.</summary>
+    internal const string UpdatingKey = "updating";
+
+    /// <summary>Preference that marks the update under trial as failed.</summary>
+    internal const string UpdatingErrorKey = "error_in_updating";
+
+    internal const string MaskedObject = "[!!!NimboObject]";
+
+    /// <summary>The text of a script handle of a host object.</summary>
+    public static readonly Regex NimboObjRegex = new(@"ostraobj\[-?\d+\]", RegexOptions.Multiline);
+
+    /// <summary>Splits an error text into its message and the script traceback after it.</summary>
+    public static readonly Regex ExtractStackRegex = new(
+        @"^(?<Message>.+?)[\r\n]+(?<Stack>[ \t]*(stack\s+traceback:|level:\d+\s+).+)$",
+        RegexOptions.IgnoreCase | RegexOptions.ExplicitCapture | RegexOptions.Singleline);
+
+    /// <summary>Asks for a reload on the next frame; throws "状态无效！" without the proxy.</summary>
+    public static void StartReload()
+    {
+        ReloadProxy proxy = LiveProxy();
+        proxy.StartCoroutine(proxy.StartReloadNextFrame());
+    }
+
+    /// <summary>The reload screen's template, or null when the resources lack it.</summary>
+    public static GameObject? LoadReloadUI() => Resources.Load<GameObject>(ReloadUIName);
+
+    /// <summary>
+    /// Shows the error screen and reports the error, for the first error only until a reload has run; every error
+    /// marks an update under trial as failed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ShowErrorReload(string? error)
+    {
+        error ??= string.Empty;
+        if (PlayerPrefs.GetInt(UpdatingKey) != 0)
+            PlayerPrefs.SetInt(UpdatingErrorKey, 1);
+        LiveProxy();
+        if (Object.IsAlive(Reload.Instance))
+            return;
+        ShowScreen();
+
+        string host = "\n\nCorlin StackTrace:\n" + new StackTrace(1, true);
+        error = MaskFirstMarker(error);
+        Debug.LogError(error);
+        FaultlineAgent.SetUserId(NimboHelper.GetVersionStr());
+        SplitError(error, host, out string message, out string stack);
+        FaultlineAgent.ReportException("lua error", message, stack);
+        LogInterface.instance?.SendCrash(message);
+    }
+
+    /// <summary>Replaces every occurrence of the first handle marker by a fixed text; other markers stay.</summary>
+    internal static string MaskFirstMarker(string error)
+    {
+        Match marker = NimboObjRegex.Match(error);
+        return marker.Success ? error.Replace(marker.Value, MaskedObject, StringComparison.Ordinal) : error;
+    }
+
+    /// <summary>The message and the stack of a report: the script traceback, when there is one, before the host's part.</summary>
+    internal static void SplitError(string error, string host, out string message, out string stack)
+    {
+        Match split = ExtractStackRegex.Match(error);
+        if (split.Success)
+        {
+            message = split.Groups["Message"].Value;
+            stack = split.Groups["Stack"].Value + host;
+        }
+        else
+        {
+            message = error;
+            stack = host;
+        }
+    }
+
+    private static ReloadProxy LiveProxy()
+    {
+        ReloadProxy? proxy = Instance;
+        if (!Object.IsAlive(proxy))
+            throw new InvalidOperationException("状态无效！");
+        return proxy!;
+    }
+
+    private static Reload? ShowScreen()
+    {
+        GameObject? template = LoadReloadUI();
+        if (template == null)
+        {
+            Debug.LogError("reload screen \"" + ReloadUIName + "\" not found in the resources");
+            return null;
+        }
+
+        Object.Instantiate(template);
+        return Reload.Instance;
+    }
+
+    private IEnumerator StartReloadNextFrame()
+    {
+        yield return null;
+        if (!Object.IsAlive(Instance))
+            yield break;
+        Reload? screen = Reload.Instance;
+        if (!Object.IsAlive(screen))
+            screen = ShowScreen();
+        if (Object.IsAlive(screen))
+            screen!.StartReload();
+    }
+}
