@@ -1,9 +1,12 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Lua4Nimbo;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Tracer;
 using NimboEngine;
+using RuVev.Lua;
 
 namespace Nimbo.Tests.Bindings6;
 
@@ -12,11 +15,26 @@ namespace Nimbo.Tests.Bindings6;
 /// classes; the engine classes that these bindings take or give are registered type-only when the fixed list does
 /// not register them yet, so that a handle of them can cross.
 /// </summary>
-internal static class ShellBindingHost
+internal static unsafe class ShellBindingHost
 {
     public const string Prelude = @"
 Tracer = S('AsyncRequestTracer')
-From = S('RuVev.AsyncRequestTracer.AsyncOperationFrom')";
+From = S('RuVev.AsyncRequestTracer.AsyncOperationFrom')
+App = S('RuVev.MyApplication')
+Persist = S('DontDestroyOnLoad')
+Group = S('DestroyGroup')
+Screen = S('RuVev.Reload')
+Starter = S('ReloadProxy')
+function note(text)
+  return function(...)
+    local parts = { text }
+    for i = 1, select('#', ...) do parts[#parts + 1] = tostring((select(i, ...))) end
+    S('Test.Note').Add(table.concat(parts, ':'))
+  end
+end";
+
+    /// <summary>What scripts wrote through "Test.Note".Add, in order; it outlives a script state.</summary>
+    public static readonly List<string> Notes = new();
 
     private static readonly Type[] EngineClasses =
     {
@@ -25,7 +43,8 @@ From = S('RuVev.AsyncRequestTracer.AsyncOperationFrom')";
 
     public static BridgeHost Start(params Action<ClassInfo>[] more)
     {
-        var extra = new List<Action<ClassInfo>> { FakeOperationInfo };
+        Notes.Clear();
+        var extra = new List<Action<ClassInfo>> { FakeOperationInfo, NoteInfo };
         var registered = new ClassCollection().Collections;
         foreach (Type type in EngineClasses)
         {
@@ -40,6 +59,24 @@ From = S('RuVev.AsyncRequestTracer.AsyncOperationFrom')";
         host.Run(Prelude);
         host.ClearLog();
         return host;
+    }
+
+    private static void NoteInfo(ClassInfo info)
+    {
+        info.StaticMethods.Add(new MethodInfo("Add", &AddNote));
+        info.Type = typeof(Notebook);
+        info.CustomName = "Test.Note";
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int AddNote(IntPtr l)
+    {
+        Notes.Add(lua.ToStringSafe(l, 1));
+        return 0;
+    }
+
+    private sealed class Notebook
+    {
     }
 
     private static void FakeOperationInfo(ClassInfo info)
