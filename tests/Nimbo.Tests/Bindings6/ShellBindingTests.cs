@@ -142,13 +142,18 @@ public sealed class ShellBindingTests : ReloadFixture
             gone = note('removed') Screen.AddReloadEvent(gone) Screen.RemoveReloadEvent(gone)
             Screen.SetBtnText('')
             Screen.SetDescText('再来')
+            for _, name in ipairs({ 'game', 'normal', 'env', 'node' }) do
+              _G[name] = Persist.NewGameObject(name, Group[({ game = 'Game', normal = 'Normal', env = 'LuaEnv', node = 'NodeOnly' })[name]])
+            end
             r = table.pack(Starter.StartReload())");
         Assert.Equal("0", host.Eval("r.n"));
         Assert.Empty(host.Thrown);
+        foreach (string name in new[] { "game", "normal", "env", "node" })
+            GameObject.Find(name)!.AddComponent<DestroyProbe>();
 
         // The request waits a frame so that it runs outside the script call that made it.
         Assert.Null(RuVev.Reload.Instance);
-        for (int frame = 0; frame < 200 && ApplicationStatus.IsReloading != true; frame++)
+        for (int frame = 0; frame < 200 && !ApplicationStatus.IsReloading; frame++)
             Step();
         RuVev.Reload screen = RuVev.Reload.Instance!;
         Assert.NotNull(screen);
@@ -158,11 +163,24 @@ public sealed class ShellBindingTests : ReloadFixture
             Step();
 
         Assert.Equal(new[] { "pre", "reload" }, ShellBindingHost.Notes);
+        Assert.Equal(new[] { "normal", "game", "env", "node" }, DestroyProbe.Destroyed);
         Assert.NotNull(GameObject.Find("Marker"));
 
-        // Both reload lists were emptied; the pause handlers stay, but no longer reach a script function.
-        ShellBindingHost.Notes.Clear();
-        Assert.NotNull(MyApplication.PauseEvent);
+        // A new script world: both reload lists were emptied, and the pause handler left from the old world
+        // reaches no script function any more.
+        using BridgeHost second = ShellBindingHost.Start();
+        second.Run("Screen.AddPreReloadEvent(note('new pre'))");
+        Engine.RaiseApplicationPause(true);
+        Assert.Empty(ShellBindingHost.Notes);
+        Assert.Contains(second.Errors, e => e.StartsWith("数组索引无效！", StringComparison.Ordinal) && e.EndsWith(" / LuaRefer", StringComparison.Ordinal));
+
+        // A second reload raises only what the new world registered: the old handlers were dropped, not kept stale.
+        second.ClearLog();
+        second.Run("Screen.AddReloadEvent(note('new reload')) Starter.StartReload()");
+        for (int frame = 0; frame < 400 && (frame < 2 || ApplicationStatus.IsReloading); frame++)
+            Step();
+        Assert.Equal(new[] { "new pre", "new reload" }, ShellBindingHost.Notes);
+        Assert.DoesNotContain(second.Errors, e => e.StartsWith("数组索引无效！", StringComparison.Ordinal));
     }
 
     // ---- persistent objects ----
