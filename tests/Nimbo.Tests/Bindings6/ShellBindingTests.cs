@@ -89,22 +89,19 @@ public sealed class ShellBindingTests : ReloadFixture
     [InlineData("SetBtnText", "button")]
     public void The_reload_texts_are_stored_for_the_next_screen(string function, string field)
     {
-        host.Run("Screen." + function + "('文字 " + field + "')");
-        string? stored = field switch
+        string? Stored() => field switch
         {
             "desc" => RuVev.Reload.DescText,
             "reloading" => RuVev.Reload.ReloadingText,
             _ => RuVev.Reload.BtnText,
         };
-        Assert.Equal("文字 " + field, stored);
 
+        host.Run("Screen." + function + "('文字 " + field + "')");
+        Assert.Equal("文字 " + field, Stored());
+
+        // nil is refused and the stored text stays.
         Fails("Screen." + function + "(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
-        Assert.Equal("文字 " + field, field switch
-        {
-            "desc" => RuVev.Reload.DescText,
-            "reloading" => RuVev.Reload.ReloadingText,
-            _ => RuVev.Reload.BtnText,
-        });
+        Assert.Equal("文字 " + field, Stored());
     }
 
     [Theory]
