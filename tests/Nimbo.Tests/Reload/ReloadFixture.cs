@@ -109,6 +109,7 @@ public abstract class ReloadFixture : IDisposable
 
     private static void ClearStatics()
     {
+        LogInterface.ForwardToEngineLog();
         DontDestroyOnLoad.List.Clear();
         DestroyProbe.Destroyed.Clear();
         ApplicationStatus.IsRunning = false;

@@ -7,10 +7,20 @@ namespace Lua4Nimbo;
 public static class LuaHelper
 {
     /// <summary>
-    /// Where script errors of host-made calls go: the error-reload screen once it exists. Until something points it
-    /// there, the text is logged.
+    /// Where script errors of host-made calls go: the error-reload entry. The protected call never throws for a
+    /// script error, so an entry that cannot serve (no reload proxy yet) is logged and the call goes on.
     /// </summary>
-    public static Action<string> ErrorReload = text => Debug.LogError(text);
+    public static Action<string> ErrorReload = text =>
+    {
+        try
+        {
+            RuVev.ReloadProxy.ShowErrorReload(text);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    };
 
     internal static void ShowErrorReload(string text) => ErrorReload(text);
 

@@ -24,10 +24,10 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
     public List<LuaStateInt> LuaSates = new();
 
     /// <summary>
-    /// Where a panic's text goes to be shown and reported (the error-reload entry). Null until that entry exists;
-    /// an exception from it is logged and the panic goes on.
+    /// Where a panic's text goes to be shown and reported (the error-reload entry); an exception from it is logged
+    /// and the panic goes on.
     /// </summary>
-    internal static Action<string>? ErrorReloadHandler;
+    internal static Action<string>? ErrorReloadHandler = RuVev.ReloadProxy.ShowErrorReload;
 
     private Func<LuaState>? factory;
 
