@@ -84,7 +84,7 @@ public abstract class TracerFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void Clear()
+    internal static void Clear()
     {
         AsyncRequestTracer.LockCount = 0;
         AsyncRequestTracer.WebRequests.Clear();

@@ -116,14 +116,14 @@ public class ClassCollection
         //  87 UITableLayout
         //  88 UIVoice
         //  89 MirrorReflection
-        //  90 AsyncRequestTracer
-        //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
-        //  92 DestroyGroup
-        //  93 DontDestroyOnLoad
-        //  94 RuVev.MyApplication
-        //  95 RuVev.Reload
-        //  96 ReloadProxy
-        //  97 ShaderWarmUp
+        AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracerProxy.__GetInfo); //  90 AsyncRequestTracer
+        AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracer.AsyncOperationFromProxy.__GetInfo); //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
+        AddClassInfo(Collections, NimboClass.RuVev.DestroyGroupProxy.__GetInfo); //  92 DestroyGroup
+        AddClassInfo(Collections, NimboClass.RuVev.DontDestroyOnLoadProxy.__GetInfo); //  93 DontDestroyOnLoad
+        AddClassInfo(Collections, NimboClass.RuVev.MyApplicationProxy.__GetInfo); //  94 RuVev.MyApplication
+        AddClassInfo(Collections, NimboClass.RuVev.ReloadProxy.__GetInfo); //  95 RuVev.Reload
+        AddClassInfo(Collections, NimboClass.RuVev.ReloadProxyProxy.__GetInfo); //  96 ReloadProxy
+        AddClassInfo(Collections, NimboClass.RuVev.ShaderWarmUpProxy.__GetInfo); //  97 ShaderWarmUp
         //  98 TesselMargin
         //  99 TesselMath
         // 100 TesselText.Alignment
@@ -153,7 +153,7 @@ public class ClassCollection
         // 124 SysGuideEventAgent
         // 125 SysGuideId
         // 126 SysGuideMaskUpdate
-        // 127 IList<RuVev.ShaderVariantInfo>, under its full name
+        AddClassInfo(Collections, NimboClass.System.Collections.Generic.IList_RuVev_ShaderVariantInfoProxy.__GetInfo); // 127 IList<RuVev.ShaderVariantInfo>, under its full name
         AddClassInfo(Collections, ExceptionProxy.__GetInfo); // 128 System.Exception
         AddClassInfo(Collections, Int32Proxy.__GetInfo); // 129 int
         AddClassInfo(Collections, NimboClass.System.IO.MemoryStreamProxy.__GetInfo); // 130 System.IO.MemoryStream
