@@ -121,7 +121,7 @@ public sealed class SafeInsetTests : IDisposable
         JavaRuntime.Register(feature);
     }
 
-    private static void Oppo(bool heteromorphism)
+    internal static void Oppo(bool heteromorphism)
     {
         var packages = new JavaPeer("android.content.pm.PackageManager");
         packages.Method("hasSystemFeature", args =>
@@ -129,7 +129,7 @@ public sealed class SafeInsetTests : IDisposable
         JavaRuntime.CurrentActivity!.Method("getPackageManager", _ => packages);
     }
 
-    private static void Huawei(bool notch, int hidden, int[] notchSize)
+    internal static void Huawei(bool notch, int hidden, int[] notchSize)
     {
         JavaRuntime.Register(new JavaPeer("com.huawei.android.util.HwNotchSizeUtil")
             .Method("hasNotchInScreen", _ => notch)

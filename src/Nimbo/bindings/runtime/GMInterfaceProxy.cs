@@ -23,9 +23,14 @@ public static unsafe class GMInterfaceProxy
     private static GMInterface Self(IntPtr l)
     {
         if (!ObjectHelper.ToObject(l, 1, out GMInterface? self))
-            throw new Exception(ObjectHelper.StackTypeError(l, 1, "GMInterface"));
+            throw new Exception(NotTheHookComponent(l));
         return self!;
     }
+
+    /// <summary>The object rule's mismatch text, naming the class by its script name rather than its full name.</summary>
+    private static string NotTheHookComponent(IntPtr l) =>
+        string.Format("栈数据 typr: {0} / idx: {1} / top: {2} 类型不匹配！期望：{3}", (BasicType)lua.luaA_type(l, 1), 1,
+            lua.luaA_gettop(l), "GMInterface");
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]

@@ -53,7 +53,7 @@ public class ClassCollection
         //  24 Gesture
         //  25 InputCalculate
         AddClassInfo(Collections, IOExProxy.__GetInfo); //  26 IOEx
-        //  27 LauncherMsgBox
+        AddClassInfo(Collections, LauncherMsgBoxProxy.__GetInfo); //  27 LauncherMsgBox
         AddClassInfo(Collections, LogInterfaceProxy.__GetInfo); //  28 LogInterface
         AddClassInfo(Collections, LogSeverityProxy.__GetInfo); //  29 LogSeverity
         AddClassInfo(Collections, VxARCoreProxy.__GetInfo); //  30 VxARCore
@@ -77,8 +77,8 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.MD5Proxy.__GetInfo); //  48 Lua4Nimbo.Crypto.MD5
         //  49 CtrlGroupDrawCallChecker
         AddClassInfo(Collections, DataCacheProxy.__GetInfo); //  50 DataCache
-        //  51 Lua4Nimbo.Device.Screen
-        //  52 Lua4Nimbo.Device.Screen.Specific
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.ScreenProxy.__GetInfo); //  51 Lua4Nimbo.Device.Screen
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.Screen.SpecificProxy.__GetInfo); //  52 Lua4Nimbo.Device.Screen.Specific
         //  53 EffectStatus
         //  54 EnvWatcher
         //  55 GameObjectRes
@@ -136,7 +136,7 @@ public class ClassCollection
         // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
         // 108 ResponseAndroidBack
         // 109 ScreenShake
-        // 110 ScriptBundleLoader
+        AddClassInfo(Collections, ScriptBundleLoaderProxy.__GetInfo); // 110 ScriptBundleLoader
         // 111 ShadowProjector
         // 112 SortingOrder
         // 113 Armature.AnimationState
