@@ -20,7 +20,7 @@ public unsafe class ScriptBoundaryBenchmarks
     private static readonly Vector3 Value = new(1, 2, 3);
 
     private IntPtr L;
-    private int hostLoop, cLoop, emptyLoop;
+    private int hostLoop, cLoop, emptyLoop, trampolineLoop;
 
     // The catch keeps every failure out of the library. The work sits in its own method because the JIT does not
     // inline a native call that lies inside a protected region, and an inlined call is what makes the
@@ -46,6 +46,21 @@ public unsafe class ScriptBoundaryBenchmarks
         return 3;
     }
 
+    // The host half of the trampoline: no native call at all, the C side pushes what this writes.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void HostWriteVector3(Vector3* output)
+    {
+        try
+        {
+            *output = Value;
+        }
+        catch (Exception e)
+        {
+            lua.LogSafely(e);
+            *output = default;
+        }
+    }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -57,6 +72,9 @@ public unsafe class ScriptBoundaryBenchmarks
         hostLoop = Loop(new lua_CFunction(&HostGetVector3));
         cLoop = Loop(new lua_CFunction(cGetter));
         emptyLoop = Loop(default);
+        var setHost = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<Vector3*, void>, void>)NativeLibrary.GetExport(library, "luaaux_bench_sethost");
+        setHost(&HostWriteVector3);
+        trampolineLoop = Loop(new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_trampoline")));
     }
 
     // A script closure that calls the getter (or an empty script function) CallsPerLoop times; returns its reference.
@@ -95,6 +113,9 @@ public unsafe class ScriptBoundaryBenchmarks
 
     [Benchmark(Description = "script: host getter of 3 numbers", OperationsPerInvoke = CallsPerLoop)]
     public void HostGetter() => RunLoop(hostLoop);
+
+    [Benchmark(Description = "script: C trampoline to a host getter of 3 numbers", OperationsPerInvoke = CallsPerLoop)]
+    public void TrampolineGetter() => RunLoop(trampolineLoop);
 
     private void RunLoop(int reference)
     {

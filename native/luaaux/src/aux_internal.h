@@ -7,6 +7,8 @@
 #include <stdarg.h>
 #include <stddef.h>
 #include <stdint.h>
+#include <stdatomic.h>
+#include <string.h>
 
 /* Per-state bookkeeping, kept as the user data of the state's allocator so every thread of a state finds it. */
 typedef struct aux_global {
@@ -83,8 +85,34 @@ void aux_md5_update(aux_md5 *m, const void *data, size_t size);
 void aux_md5_final(aux_md5 *m, unsigned char digest[16]);
 void aux_md5_digest(const void *data, size_t size, unsigned char digest[16]);
 
-/* Sentinel whose address marks the handles made by luaA_pushobject (push.c). */
-extern const char aux_handle_sentinel;
+/* The marks of the handles made by luaA_pushobject (handle.c). */
+typedef struct aux_handle_layout {
+    _Atomic int known; /* 0: not probed yet; 1: the offsets below hold; -1: the probe failed, ask the API */
+    size_t value_back; /* the user value word starts this many bytes before the block */
+    size_t tag_back;   /* its type tag byte sits this many bytes before the block */
+} aux_handle_layout;
+extern aux_handle_layout aux_handle_fields;
+extern const char aux_handle_key;
+void aux_handle_probe(lua_State *L);
+int aux_handle_check_api(lua_State *L, int idx, const void *block);
+
+static inline void *aux_handle_marker(const void *block)
+{
+    return (void *)((uintptr_t)block ^ (uintptr_t)&aux_handle_key);
+}
+
+/* Whether the full userdata at idx, whose block this is, was made by luaA_pushobject. */
+static inline int aux_handle_check(lua_State *L, int idx, const void *block)
+{
+    /* States on other threads may be probing at the same time; the offsets are set before known says so. */
+    if (atomic_load_explicit(&aux_handle_fields.known, memory_order_acquire) == 1) {
+        const unsigned char *b = (const unsigned char *)block;
+        void *word;
+        memcpy(&word, b - aux_handle_fields.value_back, sizeof word);
+        return word == aux_handle_marker(block) && *(b - aux_handle_fields.tag_back) == LUA_TLIGHTUSERDATA;
+    }
+    return aux_handle_check_api(L, idx, block);
+}
 
 #define AUX_UNUSED(x) (void)(x)
 

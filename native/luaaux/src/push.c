@@ -4,8 +4,6 @@
 
 #include <string.h>
 
-const char aux_handle_sentinel = 0;
-
 LUAAUX_API void luaA_pushnil(lua_State *L)
 {
     if (lua_checkstack(L, 1))
@@ -205,10 +203,10 @@ static int pushobject_body(lua_State *L)
     if (copy > 0)
         memcpy(block, a->payload, copy);
     memset((char *)block + copy, 0, a->sz + a->ext - copy);
-    /* The user value marks the block as one of ours: scripts cannot forge a light userdata with this address,
-     * and no other code sets it. */
-    lua_pushlightuserdata(L, (void *)&aux_handle_sentinel);
+    /* The user value marks the block as a handle (handle.c). */
+    lua_pushlightuserdata(L, aux_handle_marker(block));
     lua_setuservalue(L, -2);
+    aux_handle_probe(L);
     lua_insert(L, -2);
     lua_setmetatable(L, -2);
     a->block = block;

@@ -276,17 +276,28 @@ LUAAUX_API const void *luaA_topointerandtype(lua_State *L, int idx, int *type)
     }
 }
 
+/* On the path of every instance binding call, so it asks Lua as little as it can. The payload is always written
+ * whole, zeros where nothing was read, so the host need not clear it first. */
 LUAAUX_API void *luaA_toobjectlayer(lua_State *L, int idx, luaA_ObjectLayer *layer, int sz)
 {
-    if (sz < 0 || !aux_valid_index(L, idx) || lua_type(L, idx) != LUA_TUSERDATA || lua_rawlen(L, idx) < (size_t)sz ||
-        !lua_checkstack(L, 1))
+    if (layer != NULL)
+        memset(layer, 0, sizeof *layer);
+    if (sz < 0)
         return NULL;
-    lua_getuservalue(L, idx);
-    int ours = lua_touserdata(L, -1) == (void *)&aux_handle_sentinel && lua_type(L, -1) == LUA_TLIGHTUSERDATA;
-    lua_pop(L, 1);
-    if (!ours)
+    if (idx > LUA_REGISTRYINDEX) {
+        int top = lua_gettop(L);
+        if (idx > 0 ? idx > top : idx == 0 || -idx > top)
+            return NULL;
+    } else if (!aux_valid_index(L, idx)) {
         return NULL;
-    void *block = lua_touserdata(L, idx);
+    }
+    void *block = lua_touserdata(L, idx); /* NULL for everything but userdata */
+    if (block == NULL)
+        return NULL;
+    /* A light userdata has no length; only when a full one has none either does its type need asking. */
+    size_t len = lua_rawlen(L, idx);
+    if (len < (size_t)sz || (len == 0 && lua_type(L, idx) != LUA_TUSERDATA) || !aux_handle_check(L, idx, block))
+        return NULL;
     /* The host's record is a luaA_ObjectLayer; never write past it whatever size it names. */
     size_t n = (size_t)sz < sizeof *layer ? (size_t)sz : sizeof *layer;
     if (layer != NULL && n > 0)

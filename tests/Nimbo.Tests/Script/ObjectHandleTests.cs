@@ -47,6 +47,38 @@ public class ObjectHandleTests
         Assert.Equal(default, layer);
     }
 
+    // Scripts can move user values around with the debug library; none of these may turn a userdata into a handle.
+    [Theory]
+    [InlineData("debug.setuservalue(io.stdout, debug.getuservalue(h))")] // another handle's mark
+    [InlineData("debug.setuservalue(io.stdout, 12345)")]
+    [InlineData("debug.setuservalue(io.stdout, h)")]
+    public void CopiedOrMadeUpUserValuesMakeNoHandle(string forgery)
+    {
+        using var s = new LuaTestState();
+        int mt = ClassMetatable(s);
+        lua.luaA_pushobject(s.L, new ObjectLuaLayer { Id = 9, Index = 1 }, ObjectLuaLayer.MarshalSize, 0, mt);
+        lua.luaA_setglobal(s.L, "h");
+        s.Run(forgery);
+        s.Eval("io.stdout");
+        Assert.Equal(IntPtr.Zero, lua.luaA_toobjectlayer(s.L, -1, out ObjectLuaLayer layer, ObjectLuaLayer.MarshalSize));
+        Assert.Equal(default, layer);
+        s.Eval("h");
+        Assert.NotEqual(IntPtr.Zero, lua.luaA_toobjectlayer(s.L, -1, out layer, ObjectLuaLayer.MarshalSize));
+        Assert.Equal((9, 1), (layer.Id, layer.Index));
+    }
+
+    [Fact]
+    public void AHandleWhoseMarkWasReplacedIsNoLongerTakenForOne()
+    {
+        using var s = new LuaTestState();
+        int mt = ClassMetatable(s);
+        lua.luaA_pushobject(s.L, new ObjectLuaLayer { Id = 9, Index = 1 }, ObjectLuaLayer.MarshalSize, 0, mt);
+        lua.luaA_setglobal(s.L, "h");
+        s.Run("debug.setuservalue(h, nil)");
+        s.Eval("h");
+        Assert.Equal(IntPtr.Zero, lua.luaA_toobjectlayer(s.L, -1, out _, ObjectLuaLayer.MarshalSize));
+    }
+
     [Fact]
     public void PlainUserdataOfTheLibraryIsNoHandleEither()
     {

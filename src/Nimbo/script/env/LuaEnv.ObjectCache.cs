@@ -122,6 +122,13 @@ public unsafe partial class LuaEnv
                     return true;
                 }
 
+                // The exact class is the usual case and costs one compare; a derived one takes the full type test.
+                if (found.GetType() == typeof(T))
+                {
+                    obj = Unsafe.As<T>(found);
+                    return true;
+                }
+
                 if (found is T typed)
                 {
                     obj = typed;

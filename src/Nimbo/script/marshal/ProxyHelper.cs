@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using NimboEngine;
 using RuVev.Lua;
 using SystemExt;
@@ -53,12 +54,18 @@ public static class ProxyHelper
     }
 
     /// <summary>A host object argument; nil passes as null.</summary>
+    // Inlined so that the lookup runs specialised for the exact class instead of as shared generic code.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? CheckObject<T>(IntPtr l, int idx) where T : class
     {
         if (!ObjectHelper.ToObject(l, idx, out T? obj))
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(T)));
+            ThrowObjectMismatch(l, idx, typeof(T));
         return obj;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowObjectMismatch(IntPtr l, int idx, Type expected) =>
+        throw new Exception(ObjectHelper.StackTypeError(l, idx, expected));
 
     /// <summary>A function argument as the one wrapper of its function; nil is refused.</summary>
     public static TWrap CheckFunction<TWrap>(IntPtr l, int idx, string delegateName) where TWrap : LuaReferWrap, new()

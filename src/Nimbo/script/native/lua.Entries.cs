@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using NimboEngine;
 
@@ -457,12 +458,14 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll, EntryPoint = "luaA_topointerandtype"), SuppressGCTransition]
     private static partial IntPtr native_topointerandtype(IntPtr L, int index, int* type);
 
+    // The native side writes the whole payload, zeros included, so there is nothing to clear here. This is on the
+    // path of every instance binding call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static IntPtr luaA_toobjectlayer(IntPtr L, int index, out ObjectLuaLayer layer, int sz)
     {
-        ObjectLuaLayer r = default;
-        IntPtr p = native_toobjectlayer(L, index, &r, sz);
-        layer = r;
-        return p;
+        Unsafe.SkipInit(out layer);
+        fixed (ObjectLuaLayer* p = &layer)
+            return native_toobjectlayer(L, index, p, sz);
     }
 
     [LibraryImport(Dll, EntryPoint = "luaA_toobjectlayer"), SuppressGCTransition]
