@@ -211,27 +211,6 @@ public class WrapperTests
     }
 
     [Fact]
-    public void A_wrapper_from_before_a_restart_refuses_to_call_into_the_new_state()
-    {
-        ActionWrap stale;
-        long id;
-        using (var old = new BridgeHost())
-        {
-            old.Run("f = function() end");
-            stale = Wrap<ActionWrap>(old, "f")!;
-            id = stale.ValueId;
-        }
-
-        using var host = new BridgeHost();
-        host.Run("f = function() error('must not run') end");
-        int top = lua.luaA_gettop(host.L);
-        host.ClearLog();
-        stale.Value();
-        Assert.Equal(top, lua.luaA_gettop(host.L));
-        Assert.Contains("数组索引无效！" + id.ToString("X") + " / 0 / LuaRefer", host.Errors);
-    }
-
-    [Fact]
     public void Wrappers_of_an_ended_environment_are_called_and_released_without_touching_the_new_one()
     {
         ActionWrap called;
@@ -249,9 +228,11 @@ public class WrapperTests
         host.Run("n = 0 h = function() n = n + 1 end");
         var live = Wrap<ActionWrap>(host, "h")!;
         var list = host.Env.LuaReferArray!;
+        int top = lua.luaA_gettop(host.L);
         host.ClearLog();
 
         called.Value();
+        Assert.Equal(top, lua.luaA_gettop(host.L));
         CollectHostWrappers();
         Assert.False(released.IsAlive);
         Assert.Empty(host.Env.WrapFinallyList!);
