@@ -86,6 +86,9 @@ public class WrapperTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void WrapAndDrop(BridgeHost host, string global) => Wrap<ActionWrap>(host, global);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference WrapWeakly(BridgeHost host, string global) => new(Wrap<ActionWrap>(host, global));
+
     private static void CollectHostWrappers()
     {
         TestClasses.Wraps.Clear();
@@ -208,24 +211,40 @@ public class WrapperTests
     }
 
     [Fact]
-    public void A_wrapper_from_before_a_restart_refuses_to_call_into_the_new_state()
+    public void Wrappers_of_an_ended_environment_are_called_and_released_without_touching_the_new_one()
     {
-        ActionWrap stale;
-        long id;
+        ActionWrap called;
+        long calledId;
+        WeakReference released;
         using (var old = new BridgeHost())
         {
-            old.Run("f = function() end");
-            stale = Wrap<ActionWrap>(old, "f")!;
-            id = stale.ValueId;
+            old.Run("f = function() end g = function() end");
+            called = Wrap<ActionWrap>(old, "f")!;
+            calledId = called.ValueId;
+            released = WrapWeakly(old, "g");
         }
 
         using var host = new BridgeHost();
-        host.Run("f = function() error('must not run') end");
+        host.Run("n = 0 h = function() n = n + 1 end");
+        var live = Wrap<ActionWrap>(host, "h")!;
+        var list = host.Env.LuaReferArray!;
         int top = lua.luaA_gettop(host.L);
         host.ClearLog();
-        stale.Value();
+
+        called.Value();
         Assert.Equal(top, lua.luaA_gettop(host.L));
-        Assert.Contains("数组索引无效！" + id.ToString("X") + " / 0 / LuaRefer", host.Errors);
+        CollectHostWrappers();
+        Assert.False(released.IsAlive);
+        Assert.Empty(host.Env.WrapFinallyList!);
+        host.Env.LuaReferWrapFinallyImpl(host.L);
+        live.Value();
+
+        Assert.Equal(new[] { "数组索引无效！" + calledId.ToString("X") + " / 0 / LuaRefer" }, host.Errors);
+        Assert.Equal(1, list.Count);
+        Assert.Equal(live.ValueId, list.Allocates[LuaValueList.SlotOf(live.ValueId)]);
+        Assert.Same(live, Wrap<ActionWrap>(host, "h"));
+        Assert.Equal("1", host.Eval("n"));
+        GC.KeepAlive(called);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System;
-using System.Linq;
+using System.Collections.Generic;
 using Lua4Nimbo;
 using Lua4Nimbo.LuaBehaviour;
 using Nimbo.Tests.Bridge;
@@ -59,12 +59,21 @@ CLASSES.NotATable = function(component) return { component = component }, 'no ta
         host.ClearLog();
     }
 
-    // Wrappers of earlier environments that the collector finalises now report their stale ids; they are not ours.
-    private string[] Errors => host.Errors.Where(e => !e.StartsWith("数组索引无效！", StringComparison.Ordinal)).ToArray();
+    // Behaviours left alive past their environment would keep calling stale wrappers in later tests' frames.
+    private readonly List<GameObject> made = new();
+
+    private IReadOnlyList<string> Errors => host.Errors;
+
+    private GameObject NewBehaviourObject()
+    {
+        var go = new GameObject("behaviour");
+        made.Add(go);
+        return go;
+    }
 
     private T Make<T>(string? className) where T : LuaBehaviour
     {
-        var go = new GameObject("behaviour");
+        var go = NewBehaviourObject();
         go.SetActive(false);
         var behaviour = go.AddComponent<T>();
         behaviour.ClassName = className;
@@ -99,7 +108,7 @@ CLASSES.NotATable = function(component) return { component = component }, 'no ta
     [InlineData(typeof(LuaBehaviourUL), "OnEnable,Start,Update,LateUpdate")]
     public void OnlyTheVariantsReceiveThePerFrameCalls(Type type, string expected)
     {
-        var go = new GameObject("behaviour");
+        var go = NewBehaviourObject();
         go.SetActive(false);
         var behaviour = (LuaBehaviour)go.AddComponent(type);
         behaviour.ClassName = "Full";
@@ -186,7 +195,7 @@ CLASSES.NotATable = function(component) return { component = component }, 'no ta
     {
         foreach (Type type in new[] { typeof(LuaBehaviour), typeof(LuaBehaviourL), typeof(LuaBehaviourU), typeof(LuaBehaviourUL) })
         {
-            var go = new GameObject("behaviour");
+            var go = NewBehaviourObject();
             go.SetActive(false);
             var behaviour = (LuaBehaviour)go.AddComponent(type);
             behaviour.ClassName = "OnlyStart";
@@ -212,6 +221,12 @@ CLASSES.NotATable = function(component) return { component = component }, 'no ta
 
     public void Dispose()
     {
+        foreach (var go in made)
+        {
+            if (go)
+                Object.DestroyImmediate(go);
+        }
+
         if (creatorObject)
             Object.DestroyImmediate(creatorObject);
         host.Dispose();
