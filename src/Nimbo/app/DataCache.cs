@@ -22,10 +22,6 @@ public static class DataCache
     /// <summary>Said for an entry name that names no file (empty, or the cache folder itself); the name follows.</summary>
     public const string BadNameMessage = "数据缓存文件名无效！";
 
-    // Begins the names of files being written, so that an entry is only ever replaced whole by a rename.
-    internal const string TempPrefix = ".~";
-    internal const string TempSuffix = ".part";
-
     private static readonly object InitLock = new();
     private static string? cachePath;
 
@@ -206,7 +202,8 @@ public static class DataCache
         bool ok;
         try
         {
-            ReplaceFile(path, bytes);
+            // A fresh file beside the entry renamed over it: a reader, or a crash, meets the old entry or the new one.
+            IOEx.WriteAllBytes(path, bytes);
             ok = true;
         }
         catch (Exception ex)
@@ -216,37 +213,6 @@ public static class DataCache
         }
         if (written is not null)
             routine.AddThreadResult(() => written(ok));
-    }
-
-    /// <summary>
-    /// The bytes go to a fresh file beside the entry and are renamed over it, so a reader, or a crash, finds the old
-    /// entry or the new one and never a part of either.
-    /// </summary>
-    private static void ReplaceFile(string path, byte[] bytes)
-    {
-        string folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
-        string temp = Path.Combine(folder, TempPrefix + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TempSuffix);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-            }
-            throw;
-        }
     }
 
     private static void DeleteFilesUnder(DirectoryInfo folder)
