@@ -333,7 +333,6 @@ public static partial class TesselText
 
     private static readonly List<Placed> Layout = new();
     private static readonly List<float> LineWidths = new();
-    private static readonly List<int> LineCounts = new();
 
     /// <summary>
     /// Lays the text out in <see cref="Layout"/>: symbols are applied, newlines and the region width start new
@@ -343,22 +342,18 @@ public static partial class TesselText
     {
         Layout.Clear();
         LineWidths.Clear();
-        LineCounts.Clear();
         ColorStack.Clear();
         ColorStack.Add(Color.white);
         int sub = 0;
         bool bold = false, italic = false, underline = false, strike = false, ignoreColor = false;
         float x = 0f;
         int line = 0;
-        int column = 0;
         for (int i = 0; i < text.Length;)
         {
             char c = text[i];
             if (c == '\n')
             {
                 LineWidths.Add(Math.Max(0f, x - finalSpacingX));
-                LineCounts.Add(column);
-                column = 0;
                 x = 0f;
                 line++;
                 i++;
@@ -378,14 +373,12 @@ public static partial class TesselText
             if (x > 0f && MathF.Round(x + advance) > regionWidth)
             {
                 LineWidths.Add(Math.Max(0f, x - finalSpacingX));
-                LineCounts.Add(column);
-                column = 0;
                 x = 0f;
                 line++;
             }
             Layout.Add(new Placed
             {
-                Index = i, Codepoint = rune.Value, X = x, Advance = advance, Line = line, Column = column++, Style = style,
+                Index = i, Codepoint = rune.Value, X = x, Advance = advance, Line = line, Style = style,
                 Color = ignoreColor ? Color.white : ColorStack[ColorStack.Count - 1],
                 Sub = sub, Underline = underline, Strike = strike,
             });
@@ -393,7 +386,7 @@ public static partial class TesselText
             i += used;
         }
         LineWidths.Add(Math.Max(0f, x - finalSpacingX));
-        LineCounts.Add(column);
+        CountColumns();
         return line + 1;
     }
 
@@ -408,22 +401,6 @@ public static partial class TesselText
         foreach (float w in LineWidths)
             width = Math.Max(width, w);
         return new Vector2(width, lines * finalLineHeight - spacingY * fontScale);
-    }
-
-    /// <summary>
-    /// The left edge of a laid-out character after alignment. Justified lines spread their characters over the
-    /// whole width; the last line, and lines filling less than 65% of it, stay left-aligned, as a paragraph's
-    /// short end line would look wrong stretched.
-    /// </summary>
-    private static float LeftOf(in Placed p)
-    {
-        if (alignment != Alignment.Justified)
-            return AlignOffset(LineWidths[p.Line]) + p.X;
-        int count = LineCounts[p.Line];
-        float width = LineWidths[p.Line];
-        if (p.Line == LineWidths.Count - 1 || count < 2 || width < rectWidth * 0.65f || width >= rectWidth)
-            return p.X;
-        return p.X + (rectWidth - width) * p.Column / (count - 1);
     }
 
     /// <summary>How far right a line of that width moves for the alignment within <see cref="rectWidth"/>.</summary>
