@@ -148,7 +148,7 @@ public sealed class ControlTests : System.IDisposable
         UiWorld.Step();
         UiWorld.Click(0f, 0f);
         Assert.True(popup.isOpen);
-        Transform list = popup.transform.parent.Find("Drop-down List")!;
+        Transform list = popup.transform.parent!.Find("Drop-down List")!;
         Assert.NotNull(list.GetComponent<UIPanel>());
         Assert.Equal(3, list.GetComponentsInChildren<UILabel>().Length);
         UILabel second = list.GetComponentsInChildren<UILabel>()[1];
