@@ -73,6 +73,38 @@ public sealed class ControlTests : System.IDisposable
         Assert.Null(input.caret);
     }
 
+    [Fact]
+    public void Focus_selects_the_text_which_typing_replaces_and_the_clipboard_copies()
+    {
+        UIInput input = Field();
+        input.value = "abc";
+        UiWorld.Click(10f, 0f);
+        Assert.Equal((0, 3), (input.selectionStart, input.selectionEnd));
+        Assert.True(input.highlight!.enabled);
+        Assert.Equal(30, input.highlight.width);
+        Input.Queue.KeyDown(KeyCode.LeftControl);
+        Key(KeyCode.C);
+        Input.Queue.KeyUp(KeyCode.LeftControl);
+        UiWorld.Step();
+        Assert.Equal("abc", GUIUtility.systemCopyBuffer);
+        Input.Queue.Type("x");
+        UiWorld.Step();
+        Assert.Equal("x", input.value);
+        Assert.False(input.highlight.enabled);
+        Input.Queue.KeyDown(KeyCode.LeftControl);
+        Key(KeyCode.V);
+        Input.Queue.KeyUp(KeyCode.LeftControl);
+        UiWorld.Step();
+        Assert.Equal("xabc", input.value);
+        Key(KeyCode.Home);
+        Input.Queue.KeyDown(KeyCode.LeftShift);
+        Key(KeyCode.RightArrow);
+        Input.Queue.KeyUp(KeyCode.LeftShift);
+        UiWorld.Step();
+        Key(KeyCode.Delete);
+        Assert.Equal("abc", input.value);
+    }
+
     [Theory]
     [InlineData(UIInput.Validation.Integer, "-12a3-", "-123")]
     [InlineData(UIInput.Validation.Float, "1.2.3x", "1.23")]
