@@ -212,4 +212,35 @@ public sealed class ControlTests : System.IDisposable
         else
             Assert.False(fg.enabled);
     }
+
+    [Fact]
+    public void Pressing_and_dragging_on_a_slider_sets_its_value_and_reports_each_change()
+    {
+        UIWidget bg = world.Add<UIWidget>(0, 200, 20);
+        bg.gameObject.AddComponent<BoxCollider>();
+        bg.ResizeCollider();
+        UIWidget fg = world.Add<UIWidget>(1, 200, 20, 0f, 0f, bg.gameObject);
+        fg.rawPivot = UIWidget.Pivot.Left;
+        fg.cachedTransform.localPosition = new Vector3(-100f, 0f, 0f);
+        UISlider slider = bg.gameObject.AddComponent<UISlider>();
+        slider.backgroundWidget = bg;
+        slider.foregroundWidget = fg;
+        var values = new List<float>();
+        EventDelegate.Add(slider.onChange, () => values.Add(UIProgressBar.current!.value));
+        UiWorld.Step();
+        values.Clear();
+        UiWorld.Click(50f, 0f);
+        Assert.Equal(0.75f, slider.value, 2);
+        Assert.Equal(150, fg.width);
+        UiWorld.MouseMove(-40f, 0f);
+        UiWorld.Step();
+        UiWorld.MouseButton(true);
+        UiWorld.Step();
+        UiWorld.MouseMove(-60f, 0f);
+        UiWorld.Step();
+        UiWorld.MouseButton(false);
+        UiWorld.Step();
+        Assert.Equal(0.2f, slider.value, 2);
+        Assert.Equal(new[] { 0.75f, 0.3f, 0.2f }, values.ConvertAll(v => (float)System.Math.Round(v, 2)));
+    }
 }
