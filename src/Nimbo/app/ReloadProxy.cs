@@ -24,6 +24,9 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
     /// <summary>Preference that marks the update under trial as failed.</summary>
     internal const string UpdatingErrorKey = "error_in_updating";
 
+    /// <summary>What a run that showed the error screen exits with, so automated runs see it.</summary>
+    public const int ErrorScreenExitStatus = 3;
+
     internal const string MaskedObject = "[!!!NimboObject]";
 
     /// <summary>The text of a script handle of a host object.</summary>
@@ -65,7 +68,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
         LiveProxy();
         if (Object.IsAlive(Reload.Instance))
             return;
-        ShowScreen();
+        if (ShowScreen() != null)
+            Application.RaiseExitStatus(ErrorScreenExitStatus);
 
         string host = "\n\nCorlin StackTrace:\n" + new StackTrace(1, true);
         error = MaskFirstMarker(error);

@@ -41,6 +41,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         AuxLogError = new LogFunction(&OnAuxiliaryLogError);
         LuaSates = new List<LuaStateInt>();
         lua.luaA_seterrlog(AuxLogError);
+        lua.luaA_setprintlog(new LogFunction(&OnScriptPrint));
         factory ??= CreateLuaState;
         LuaStateInt.Create = factory;
     }
@@ -140,6 +141,27 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         try
         {
             Debug.LogError(Marshal.PtrToStringUTF8((IntPtr)text) ?? string.Empty);
+        }
+        catch (Exception e)
+        {
+            lua.LogSafely(e);
+        }
+    }
+
+    /// <summary>
+    /// A script's print line. It goes to the log file like every other line, and stays on standard output, where
+    /// a desktop run has always shown it.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [OstraPInvokeCallback(typeof(LogFunction))]
+    public static void OnScriptPrint(byte* text)
+    {
+        try
+        {
+            string line = Marshal.PtrToStringUTF8((IntPtr)text) ?? string.Empty;
+            if (NimboEngine.Object.IsAlive(global::LogInterface.instance))
+                Console.Out.WriteLine(line);
+            global::LogInterface.Info(line);
         }
         catch (Exception e)
         {
