@@ -69,6 +69,18 @@ public sealed class StartSceneTests
         Assert.Single(run.LogFiles);
     }
 
+    [Fact]
+    public void Behaviours_keep_their_callbacks_through_full_collections()
+    {
+        using var install = ShippedInstall.WithProbe("collects.lua");
+
+        ProgramRun run = install.Run(frames: 130);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("[sample] Update: frame 120", run.LogText);
+        Assert.DoesNotContain("要压栈的数据类型无效！", run.LogText);
+    }
+
     /// <summary>A loopback peer that sends back whatever each client sends, until disposed.</summary>
     private sealed class EchoPeer : IDisposable
     {

@@ -18,12 +18,6 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
     /// <summary>The resource name of the reload screen's template.</summary>
     public const string ReloadUIName = "UI Root(Reload)";
 
-    /// <summary>Preference that is non-zero while an update is being tried out.</summary>
-    internal const string UpdatingKey = "updating";
-
-    /// <summary>Preference that marks the update under trial as failed.</summary>
-    internal const string UpdatingErrorKey = "error_in_updating";
-
     /// <summary>What a run that showed the error screen exits with, so automated runs see it.</summary>
     public const int ErrorScreenExitStatus = 3;
 
@@ -63,8 +57,9 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
     public static void ShowErrorReload(string? error)
     {
         error ??= string.Empty;
-        if (PlayerPrefs.GetInt(UpdatingKey) != 0)
-            PlayerPrefs.SetInt(UpdatingErrorKey, 1);
+        // The loader's keys, which scripts may have replaced: the loader reads the mark under them at the next start.
+        if (PlayerPrefs.GetInt(global::ScriptBundleLoader.UpdatingKey) != 0)
+            PlayerPrefs.SetInt(global::ScriptBundleLoader.UpdatingErrorKey, 1);
         LiveProxy();
         if (Object.IsAlive(Reload.Instance))
             return;

@@ -15,10 +15,10 @@ public class ScriptBundleLoader : OstraBehaviour
     public const string LocalizeBundleName = "localize.packbundle";
     public const string OperatorBundleName = "operator.packbundle";
     public const string VersionFileName = "version";
-    public const string InstalledVersionKey = "installed_version";
+    public const string InstalledVersionKey = PreferenceKeys.InstalledVersion;
 
-    public static string UpdatingErrorKey = "error_in_updating";
-    public static string UpdatingKey = "updating";
+    public static string UpdatingErrorKey = PreferenceKeys.UpdatingError;
+    public static string UpdatingKey = PreferenceKeys.Updating;
 
     /// <summary>The bundle list and the key block are ready; never lowered.</summary>
     public static bool IsReady;

@@ -50,6 +50,26 @@ public sealed class ErrorReloadTests : ReloadFixture
     private static T[] LiveObjects<T>() where T : NimboEngine.Object => NimboEngine.Object.FindObjectsOfType<T>();
 
     [Fact]
+    public void The_failure_is_marked_under_the_keys_scripts_gave_the_bundle_loader()
+    {
+        LoadLauncher();
+        ScriptBundleLoader.UpdatingKey = "trial";
+        ScriptBundleLoader.UpdatingErrorKey = "trial_failed";
+        try
+        {
+            PlayerPrefs.SetInt("trial", 1);
+            ReloadProxy.ShowErrorReload("boom");
+            Assert.Equal(1, PlayerPrefs.GetInt("trial_failed"));
+            Assert.False(PlayerPrefs.HasKey("error_in_updating"));
+        }
+        finally
+        {
+            ScriptBundleLoader.UpdatingKey = PreferenceKeys.Updating;
+            ScriptBundleLoader.UpdatingErrorKey = PreferenceKeys.UpdatingError;
+        }
+    }
+
+    [Fact]
     public void Without_an_update_under_trial_no_failure_is_marked()
     {
         LoadLauncher();
