@@ -102,12 +102,8 @@ public sealed class StartSceneTests
             {
                 while (true)
                 {
-                    using Socket peer = listener.AcceptSocket();
-                    peer.ReceiveTimeout = 20_000;
-                    var buffer = new byte[4096];
-                    int n;
-                    while ((n = peer.Receive(buffer)) > 0)
-                        peer.Send(buffer, 0, n, SocketFlags.None);
+                    Socket peer = listener.AcceptSocket();
+                    new Thread(() => Echo(peer)) { IsBackground = true }.Start();
                 }
             }
             catch (SocketException)
@@ -115,6 +111,24 @@ public sealed class StartSceneTests
             }
             catch (ObjectDisposedException)
             {
+            }
+        }
+
+        private static void Echo(Socket peer)
+        {
+            using (peer)
+            {
+                try
+                {
+                    peer.ReceiveTimeout = 20_000;
+                    var buffer = new byte[4096];
+                    int n;
+                    while ((n = peer.Receive(buffer)) > 0)
+                        peer.Send(buffer, 0, n, SocketFlags.None);
+                }
+                catch (SocketException)
+                {
+                }
             }
         }
 

@@ -146,6 +146,8 @@ public sealed class Reload : SingletonComponent<Reload>
             }
 
             ClearEvents();
+            // Connections of the scripts being torn down: nobody is left to close them.
+            Lua4Nimbo.AsyncTcp.CloseAll();
 
             IEnumerator drain = AsyncRequestTracer.WaitingAllDone();
             try

@@ -34,6 +34,10 @@ local function S(name) return __ImportClass[name].__Static end
 local frames = 0
 
 if run < runs_wanted then
+    -- A connection the scripts never close: the reload must not leave its socket open.
+    PROBE_IGNORE = function() end
+    PROBE_LEFT_OPEN = S("Net.AsyncTcp").Connect("127.0.0.1", tonumber(os.getenv("NIMBO_PROBE_PORT")), 4096, 4096,
+        "k1", "k2", 1, 2, PROBE_IGNORE)
     PROBE_TICK = function()
         frames = frames + 1
         if frames == 3 then S("ReloadProxy").StartReload() end
