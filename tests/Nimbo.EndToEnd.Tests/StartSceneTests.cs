@@ -81,6 +81,21 @@ public sealed class StartSceneTests
         Assert.DoesNotContain("要压栈的数据类型无效！", run.LogText);
     }
 
+    [Fact]
+    public void A_start_scene_without_an_application_wide_component_is_an_error_at_start_up()
+    {
+        using var install = ShippedInstall.Shipped(content =>
+        {
+            string scene = Path.Combine(content, "scenes", "Launcher.json");
+            File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"RuVev.Routine\"", "\"TaskManager\"", StringComparison.Ordinal));
+        });
+
+        ProgramRun run = install.Run(frames: 30);
+
+        Assert.True(run.ExitCode == 4, run.Describe());
+        Assert.Contains("the start scene \"Launcher\" lacks Routine", run.LogText);
+    }
+
     /// <summary>A loopback peer that sends back whatever each client sends, until disposed.</summary>
     private sealed class EchoPeer : IDisposable
     {

@@ -31,14 +31,6 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
         @"^(?<Message>.+?)[\r\n]+(?<Stack>[ \t]*(stack\s+traceback:|level:\d+\s+).+)$",
         RegexOptions.IgnoreCase | RegexOptions.ExplicitCapture | RegexOptions.Singleline);
 
-    /// <summary>The start-up chain and the bundle loader reload and show errors through this proxy from now on.</summary>
-    protected override void MyAwake()
-    {
-        Lua4Nimbo.ShellLinks.StartReload = StartReload;
-        Lua4Nimbo.ShellLinks.ShowErrorReload = ShowErrorReload;
-        LauncherLinks.StartReload = StartReload;
-    }
-
     /// <summary>Asks for a reload on the next frame; throws "状态无效！" without the proxy.</summary>
     public static void StartReload()
     {

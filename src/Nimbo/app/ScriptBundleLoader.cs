@@ -50,8 +50,6 @@ public class ScriptBundleLoader : OstraBehaviour
         Debug.LogError("ANDROID");
         // The bundles are packaged assets: the install folder, "!", and the folder inside it.
         BundleInstallPath = Application.dataPath + "!assets/Data/";
-        PlatformLinks.IgnoreSdk = static () => IgnoreSdk;
-        LinkStartUpChain();
         try
         {
             InitScript();
@@ -61,24 +59,8 @@ public class ScriptBundleLoader : OstraBehaviour
             Debug.LogError(e.Message);
             DeleteBundleUpdate("上次更新出错，删除更新文件");
             PlayerPrefs.SetInt(UpdatingErrorKey, 0);
-            LauncherLinks.StartReload();
+            Lua4Nimbo.HostWiring.Current.StartReload();
         }
-    }
-
-    /// <summary>Points the start-up chain at this loader's outcome instead of its plain-install defaults.</summary>
-    private static void LinkStartUpChain()
-    {
-        ShellLinks.BundlesReady = static () => IsReady;
-        ShellLinks.LocalizePaths = static () => LocalizePaths;
-        ShellLinks.NeedTryLocalizePaths = static () => NeedTryLocalizePaths;
-        ShellLinks.TakeLocalize = static () =>
-        {
-            byte[]? block = Localize;
-            Localize = null;
-            return block;
-        };
-        ShellLinks.DeleteBundleUpdate = DeleteBundleUpdate;
-        ShellLinks.ValidateExpansionFile = AndroidOBBHelper.Validate;
     }
 
     /// <summary>The start-up step: preference checks, bundle choice, key block, local settings.</summary>

@@ -13,7 +13,6 @@ namespace NimboEngine.Raylib.Desktop;
 /// </summary>
 public static class DesktopHost
 {
-    public const string StartScene = "Launcher";
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
     private const string WindowTitle = "Nimbo";
@@ -21,9 +20,14 @@ public static class DesktopHost
     // A stall (a debugger, a slow load) must not turn into one huge simulation step.
     private const float MaxMeasuredDeltaTime = 0.25f;
 
-    /// <summary>Parses the command line and runs; returns the process exit code.</summary>
-    public static int Main(string[] args)
+    /// <summary>The scene a run starts with; the program names it.</summary>
+    private static string startScene = "";
+
+    /// <summary>Parses the command line and runs from <paramref name="scene"/>; returns the process exit code.</summary>
+    public static int Main(string[] args, string scene)
     {
+        ArgumentException.ThrowIfNullOrEmpty(scene);
+        startScene = scene;
         DesktopOptions? options = DesktopOptions.TryParse(args, out string? error);
         if (options is null)
         {
@@ -209,7 +213,7 @@ public static class DesktopHost
     {
         try
         {
-            SceneManager.LoadScene(StartScene);
+            SceneManager.LoadScene(startScene);
             return true;
         }
         catch (Exception e)

@@ -103,11 +103,11 @@ public sealed class ErrorReloadTests : ReloadFixture
     [Fact]
     public void Script_call_errors_reach_the_screen_and_never_throw_into_the_call()
     {
-        Lua4Nimbo.LuaHelper.ErrorReload("early");
+        Lua4Nimbo.HostWiring.Current.ShowErrorReload("early");
         Assert.Contains(Log.Lines, l => l.Type == LogType.Exception && l.Text.Contains("状态无效！"));
 
         LoadLauncher();
-        Lua4Nimbo.LuaHelper.ErrorReload("late");
+        Lua4Nimbo.HostWiring.Current.ShowErrorReload("late");
         Assert.True(ReloadScreen.Instance);
         Assert.Single(Reports());
     }

@@ -23,12 +23,6 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
     /// <summary>The states this importer made and has not closed yet, in creation order.</summary>
     public List<LuaStateInt> LuaSates = new();
 
-    /// <summary>
-    /// Where a panic's text goes to be shown and reported (the error-reload entry); an exception from it is logged
-    /// and the panic goes on.
-    /// </summary>
-    internal static Action<string>? ErrorReloadHandler = RuVev.ReloadProxy.ShowErrorReload;
-
     private Func<LuaState>? factory;
 
     protected override void MyAwake() => OnLuaAwake();
@@ -119,7 +113,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
             string message = lua.ToStringSafe(L, lua.LUA_STACK_TOP_INDEX);
             try
             {
-                ErrorReloadHandler?.Invoke(message);
+                Lua4Nimbo.HostWiring.Current.ShowErrorReload(message);
             }
             catch (Exception e)
             {
