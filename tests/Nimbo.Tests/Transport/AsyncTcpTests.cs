@@ -383,6 +383,32 @@ public sealed class AsyncTcpTests : IDisposable
     }
 
     [Fact]
+    public void WithoutADispatcherAResultThatCannotReachTheMainThreadIsLogged()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        NimboEngine.Object.DestroyImmediate(fx.Routine.gameObject);
+        Assert.False(NimboEngine.Object.IsAlive(RuVev.Routine.Instance));
+
+        // The loss is seen on the worker that had the result.
+        using var logged = new System.Threading.ManualResetEventSlim();
+        Application.LogCallback onLog = (condition, _, type) =>
+        {
+            if (type == LogType.Error && condition == TransportLog.NoDispatcher)
+                logged.Set();
+        };
+        Application.logMessageReceivedThreaded += onLog;
+        try
+        {
+            Start("127.0.0.1", server.Port);
+            Assert.True(logged.Wait(5000));
+        }
+        finally
+        {
+            Application.logMessageReceivedThreaded -= onLog;
+        }
+    }
+
+    [Fact]
     public void APeerThatClosesShortOfAFrameIsReportedAsDisconnected()
     {
         using var server = new LoopbackTcpPeer(IPAddress.Loopback);
