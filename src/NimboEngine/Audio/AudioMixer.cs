@@ -36,6 +36,8 @@ internal static class AudioMixer
         Delayed.Add((source, Clock + delay));
     }
 
+    internal static void CancelLater(AudioSource source) => Delayed.RemoveAll(d => ReferenceEquals(d.Source, source));
+
     internal static void TrackLoading(AudioClip clip)
     {
         Attach();

@@ -148,6 +148,7 @@ public sealed class AudioSource : Behaviour
     public void Stop()
     {
         ThrowIfDestroyed();
+        AudioMixer.CancelLater(this);
         StopMain();
         foreach (AudioVoice v in shots.ToArray())
             AudioMixer.Stop(v);
@@ -243,6 +244,7 @@ public sealed class AudioSource : Behaviour
 
     internal override void OnEngineDestroy()
     {
+        AudioMixer.CancelLater(this);
         StopMain();
         foreach (AudioVoice v in shots.ToArray())
             AudioMixer.Stop(v);
