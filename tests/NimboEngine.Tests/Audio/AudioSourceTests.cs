@@ -10,13 +10,15 @@ namespace NimboEngine.Tests.Audio;
 public class AudioSourceTests : EngineTest
 {
     /// <summary>A mono clip of <paramref name="seconds"/> at 1 kHz, made the way a file is read.</summary>
-    internal static AudioClip Tone(float seconds, string name = "tone")
+    internal static AudioClip Tone(float seconds, string name = "tone") => AudioClip.FromBytes(name, WavBytes(seconds));
+
+    internal static byte[] WavBytes(float seconds)
     {
         int n = (int)(seconds * 1000);
         var samples = new float[n];
         for (int i = 0; i < n; i++)
             samples[i] = MathF.Sin(i * 0.3f) * 0.5f;
-        return AudioClip.FromBytes(name, AudioDecoders.EncodeWav(samples, 1, 1000));
+        return AudioDecoders.EncodeWav(samples, 1, 1000);
     }
 
     private static AudioSource Source(string name = "speaker")
