@@ -20,14 +20,37 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public string name => "device";
 
-    /// <summary>Opens the default sound device; null (with the device closed again) when there is none.</summary>
-    public static RaylibAudioBackend? TryOpen()
+    /// <summary>
+    /// Opens the default sound device. Throws, saying why, when there is none: a machine with neither a sound card
+    /// nor a sound server is not even asked, since the device probe there fills the error output with lines.
+    /// </summary>
+    public static RaylibAudioBackend TryOpen()
     {
+        if (OperatingSystem.IsLinux() && !LinuxHasSound())
+            throw new InvalidOperationException("no sound card and no sound server");
         Raylib_cs.Raylib.InitAudioDevice();
-        if (Raylib_cs.Raylib.IsAudioDeviceReady())
-            return new RaylibAudioBackend();
-        Raylib_cs.Raylib.CloseAudioDevice();
-        return null;
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+            throw new InvalidOperationException("the sound device could not be opened");
+        return new RaylibAudioBackend();
+    }
+
+    private static bool LinuxHasSound()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        string? run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(run) && (System.IO.File.Exists(System.IO.Path.Combine(run, "pulse", "native"))
+                || System.IO.File.Exists(System.IO.Path.Combine(run, "pipewire-0"))))
+            return true;
+        try
+        {
+            string cards = System.IO.File.ReadAllText("/proc/asound/cards");
+            return cards.Trim().Length > 0 && !cards.Contains("no soundcards", StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void Start(AudioVoice voice)

@@ -27,18 +27,28 @@ public sealed class ParticleSystemRenderer : Renderer
 
     public float maxParticleSize { get; set; } = 0.5f;
 
-    internal static Material DefaultMaterial => defaultMaterial ??= new Material(Shader.Find("Unlit/Transparent Colored")!)
+    [NonSerialized] private bool usesDefault;
+
+    internal static Material DefaultMaterial
     {
-        name = "Default-ParticleSystem",
-        hideFlags = HideFlags.DontSave,
-    };
+        get
+        {
+            if (!defaultMaterial)
+                defaultMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { name = "Default-ParticleSystem", hideFlags = HideFlags.DontSave };
+            return defaultMaterial!;
+        }
+    }
 
     internal override Mesh? RenderMesh
     {
         get
         {
-            if (materialSlotsEmpty)
+            // A world reset destroys the shared default; a renderer that used it takes the new one.
+            if (MaterialsView.Length == 0 || (usesDefault && !sharedMaterial))
+            {
                 sharedMaterial = DefaultMaterial;
+                usesDefault = true;
+            }
             int frame = Rendering.RenderPipeline.FrameCounter;
             if (builtFrame != frame || quads is null)
             {
@@ -48,8 +58,6 @@ public sealed class ParticleSystemRenderer : Renderer
             return quads;
         }
     }
-
-    private bool materialSlotsEmpty => MaterialsView.Length == 0;
 
     private void Build()
     {
