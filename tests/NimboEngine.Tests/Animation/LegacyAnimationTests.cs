@@ -50,6 +50,27 @@ public class LegacyAnimationTests : EngineTest
     }
 
     [Fact]
+    public void Curves_drive_material_colours_through_the_property_block_and_component_members_by_name()
+    {
+        GameObject go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        Light light = go.AddComponent<Light>();
+        MeshRenderer mr = go.GetComponent<MeshRenderer>()!;
+        var clip = new AnimationClip { name = "glow" };
+        clip.SetCurve("", typeof(MeshRenderer), "material._Color.a", AnimationCurve.FromPoints(new[] { (0f, 1f), (1f, 0f) }));
+        clip.SetCurve("", typeof(Light), "intensity", AnimationCurve.FromPoints(new[] { (0f, 0f), (1f, 8f) }));
+        clip.SetCurve("", typeof(Light), "noSuchMember", AnimationCurve.Constant(0f, 1f, 1f));
+
+        WithClips(go, clip).Play("glow");
+        Step(1);
+
+        var block = new MaterialPropertyBlock();
+        mr.GetPropertyBlock(block);
+        Assert.Equal(0.75f, block.GetColor("_Color").a, 3);
+        Assert.Equal(mr.sharedMaterial!.color.r, block.GetColor("_Color").r, 3);
+        Assert.Equal(2f, light.intensity, 3);
+    }
+
+    [Fact]
     public void Events_fire_once_per_pass_in_order_also_when_one_frame_covers_several_passes()
     {
         Time.maximumDeltaTime = 5f;
