@@ -196,7 +196,7 @@ public sealed class Animation : Behaviour, IEnumerable
         AnimationState? source = Find(animation);
         if (source is null)
             return null;
-        var copy = new AnimationState(this, source.clip, source.name + " - Queued Clone")
+        var copy = new AnimationState(this, source.clip, source.name + " (queued)")
         {
             IsQueuedClone = true,
             wrapMode = source.wrapMode,
@@ -254,7 +254,7 @@ public sealed class Animation : Behaviour, IEnumerable
             return true;
         foreach (AnimationState q in states)
         {
-            if (q.IsQueuedClone && q.enabled && !q.WaitingInQueue && q.name == animation + " - Queued Clone")
+            if (q.IsQueuedClone && q.enabled && !q.WaitingInQueue && q.name == animation + " (queued)")
                 return true;
         }
         return false;

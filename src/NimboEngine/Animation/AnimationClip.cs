@@ -8,7 +8,7 @@ namespace NimboEngine;
 /// the animated root ("" for the root, "Arm/Hand" below it), the component type and the property:
 /// transforms take "localPosition.x", "localScale.y", "localEulerAngles.z" and "localRotation.w"; renderers take
 /// material properties, "material._Color.r" (colours .r .g .b .a, vectors .x .y .z .w, floats bare, as in
-/// "material._Cutoff"); a game object takes "m_IsActive"; any other component takes a float, int or bool field or
+/// "material._Cutoff"); a game object takes "active"; any other component takes a float, int or bool field or
 /// property by name (a bool is on above 0.5).
 /// </summary>
 public sealed class AnimationClip : Object

@@ -89,15 +89,15 @@ internal sealed class ClipSampler
     private static Target? Make(GameObject go, Type type, string group, string property)
     {
         if (type == typeof(GameObject))
-            return group == "m_IsActive" ? new ActiveTarget(go) : null;
+            return group == "active" ? new ActiveTarget(go) : null;
         if (typeof(Transform).IsAssignableFrom(type))
         {
             return group switch
             {
-                "localPosition" or "m_LocalPosition" => new VectorTarget(go.transform, 0),
-                "localScale" or "m_LocalScale" => new VectorTarget(go.transform, 1),
-                "localEulerAngles" or "localEulerAnglesRaw" => new VectorTarget(go.transform, 2),
-                "localRotation" or "m_LocalRotation" => new RotationTarget(go.transform),
+                "localPosition" => new VectorTarget(go.transform, 0),
+                "localScale" => new VectorTarget(go.transform, 1),
+                "localEulerAngles" => new VectorTarget(go.transform, 2),
+                "localRotation" => new RotationTarget(go.transform),
                 _ => null,
             };
         }

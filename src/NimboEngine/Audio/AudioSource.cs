@@ -189,7 +189,7 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is null || !clip)
             throw new ArgumentNullException(nameof(clip), "PlayClipAtPoint needs a clip");
-        var go = new GameObject("One shot audio");
+        var go = new GameObject("Sound at point");
         go.transform.position = position;
         AudioSource s = go.AddComponent<AudioSource>();
         s.clip = clip;

@@ -34,7 +34,7 @@ public sealed class ParticleSystemRenderer : Renderer
         get
         {
             if (!defaultMaterial)
-                defaultMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { name = "Default-ParticleSystem", hideFlags = HideFlags.DontSave };
+                defaultMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!) { name = "Particles-Default", hideFlags = HideFlags.DontSave };
             return defaultMaterial!;
         }
     }

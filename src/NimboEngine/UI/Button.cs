@@ -61,13 +61,13 @@ public abstract class MaskableGraphic : Graphic
 public class Text : MaskableGraphic
 {
     [SerializeField]
-    private string? m_Text = string.Empty;
+    private string? textValue = string.Empty;
 
     /// <summary>The label's text; null when it has none.</summary>
     public virtual string? text
     {
-        get => m_Text;
-        set => m_Text = value;
+        get => textValue;
+        set => textValue = value;
     }
 
     public Font? font { get; set; }

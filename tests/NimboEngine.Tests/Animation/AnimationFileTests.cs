@@ -11,7 +11,7 @@ public class AnimationFileTests : EngineTest
           "wrapMode": "Loop",
           "curves": [
             { "type": "Transform", "property": "localEulerAngles.y", "keys": [[0, 0], [2, 180]] },
-            { "path": "Lamp", "type": "NimboEngine.GameObject", "property": "m_IsActive", "keys": [[0, 1, 0, "Infinity"], [1, 0], [2, 0]] }
+            { "path": "Lamp", "type": "NimboEngine.GameObject", "property": "active", "keys": [[0, 1, 0, "Infinity"], [1, 0], [2, 0]] }
           ],
           "events": [ { "time": 1, "function": "Tick", "string": "half" } ]
         }

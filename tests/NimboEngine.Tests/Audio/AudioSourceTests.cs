@@ -182,7 +182,7 @@ public class AudioSourceTests : EngineTest
     {
         AudioClip clip = Tone(0.5f);
         AudioSource.PlayClipAtPoint(clip, new Vector3(1f, 2f, 3f), 0.7f);
-        GameObject shot = GameObject.Find("One shot audio")!;
+        GameObject shot = GameObject.Find("Sound at point")!;
         AudioSource s = shot.GetComponent<AudioSource>()!;
         Assert.True(s.isPlaying);
         Assert.Equal(1f, s.spatialBlend);
