@@ -13,6 +13,7 @@ public sealed class Animation : Behaviour, IEnumerable
 {
     private readonly List<AnimationState> states = new();
     private readonly Dictionary<AnimationClip, ClipSampler> samplers = new();
+    [NonSerialized] private readonly List<AnimationState> scratch = new();
 
     public AnimationClip? clip { get; set; }
 
@@ -323,7 +324,9 @@ public sealed class Animation : Behaviour, IEnumerable
         if (!isActiveAndEnabled)
             return;
         GameObject go = gameObject;
-        AnimationState[] snapshot = states.ToArray();
+        List<AnimationState> snapshot = scratch;
+        snapshot.Clear();
+        snapshot.AddRange(states);
         foreach (AnimationState s in snapshot)
         {
             if (!s.enabled || s.WaitingInQueue || !s)
@@ -336,7 +339,10 @@ public sealed class Animation : Behaviour, IEnumerable
             if (s.speed >= 0f)
                 ClipEvents.Fire(s.clip, go, from, wrap is WrapMode.Loop or WrapMode.PingPong ? s.time : Math.Min(s.time, s.length), first, wrap, s, null);
             if (!this || !go)
+            {
+                snapshot.Clear();
                 return;
+            }
             if (s.FadeSpeed > 0f)
             {
                 float step = s.FadeSpeed * deltaTime;
@@ -356,6 +362,7 @@ public sealed class Animation : Behaviour, IEnumerable
             if (s && s.enabled && !s.WaitingInQueue && s.EffectiveWrap == WrapMode.Once && s.length >= 0f && s.time >= s.length)
                 StopState(s);
         }
+        snapshot.Clear();
         StartQueued();
     }
 
@@ -378,8 +385,9 @@ public sealed class Animation : Behaviour, IEnumerable
     {
         GameObject go = gameObject;
         float total = 0f;
-        foreach (AnimationState s in states.ToArray())
+        for (int i = 0; i < states.Count; i++)
         {
+            AnimationState s = states[i];
             if (!s.enabled || s.WaitingInQueue || s.weight <= 0f)
                 continue;
             total += s.weight;

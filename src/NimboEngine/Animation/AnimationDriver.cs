@@ -12,6 +12,9 @@ internal static class AnimationDriver
     private static readonly List<Animation> Animations = new();
     private static readonly List<Animator> Animators = new();
     private static readonly List<ParticleSystem> Particles = new();
+    private static readonly List<Animation> AnimationScratch = new();
+    private static readonly List<Animator> AnimatorScratch = new();
+    private static readonly List<ParticleSystem> ParticleScratch = new();
     private static bool attached;
 
     /// <summary>Called after the players of the frame have run (the audio mixer hangs here).</summary>
@@ -47,12 +50,10 @@ internal static class AnimationDriver
     private static void Advance()
     {
         float dt = Time.deltaTime;
-        foreach (Animation a in Animations.ToArray())
-            Guard(a, static (x, d) => x.Advance(d), dt);
-        foreach (Animator a in Animators.ToArray())
-            Guard(a, static (x, d) => x.FrameUpdate(d), dt);
-        foreach (ParticleSystem p in Particles.ToArray())
-            Guard(p, static (x, d) => x.FrameUpdate(d), dt);
+        // Copies, since players may add and remove players; reused, since a frame allocates nothing.
+        Run(Animations, AnimationScratch, static (x, d) => x.Advance(d), dt);
+        Run(Animators, AnimatorScratch, static (x, d) => x.FrameUpdate(d), dt);
+        Run(Particles, ParticleScratch, static (x, d) => x.FrameUpdate(d), dt);
         if (AfterPlayers is { } after)
         {
             try
@@ -64,6 +65,15 @@ internal static class AnimationDriver
                 Debug.LogException(ex);
             }
         }
+    }
+
+    private static void Run<T>(List<T> live, List<T> scratch, Action<T, float> step, float dt) where T : Component
+    {
+        scratch.Clear();
+        scratch.AddRange(live);
+        for (int i = 0; i < scratch.Count; i++)
+            Guard(scratch[i], step, dt);
+        scratch.Clear();
     }
 
     private static void Guard<T>(T item, Action<T, float> step, float dt) where T : Component

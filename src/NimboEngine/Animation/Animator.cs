@@ -309,8 +309,9 @@ public sealed class Animator : Behaviour
         if (layerRuns.Count == 0)
             return;
         GameObject go = gameObject;
-        foreach (LayerRun run in layerRuns.ToArray())
+        for (int li = 0; li < layerRuns.Count; li++)
         {
+            LayerRun run = layerRuns[li];
             if (run.current is not { } cur)
                 continue;
             float from = run.time;

@@ -13,6 +13,8 @@ internal static class AudioMixer
     private static readonly List<AudioVoice> Voices = new();
     private static readonly List<AudioClip> Loading = new();
     private static readonly List<AudioVoice> Order = new();
+    private static readonly List<AudioVoice> Scratch = new();
+    private static readonly ByPriority PriorityOrder = new();
     private static readonly List<(AudioSource Source, double Due)> Delayed = new();
     private static bool attached;
 
@@ -61,7 +63,7 @@ internal static class AudioMixer
         if (!Voices.Remove(v))
             return;
         if (v.Started)
-            Guard(() => AudioSettings.backend.Stop(v));
+            Call(AudioSettings.backend, v, Op.Stop);
     }
 
     internal static void MoveVoices(IAudioBackend from, IAudioBackend to)
@@ -70,16 +72,16 @@ internal static class AudioMixer
         {
             if (!v.Started)
                 continue;
-            Guard(() => from.Stop(v));
+            Call(from, v, Op.Stop);
             v.backendData = null;
-            Guard(() => to.Start(v));
+            Call(to, v, Op.Start);
         }
     }
 
     private static void Begin(AudioVoice v)
     {
         v.Started = true;
-        Guard(() => AudioSettings.backend.Start(v));
+        Call(AudioSettings.backend, v, Op.Start);
     }
 
     private static void Advance(float dt)
@@ -104,7 +106,9 @@ internal static class AudioMixer
             }
         }
         IAudioBackend output = AudioSettings.backend;
-        foreach (AudioVoice v in Voices.ToArray())
+        Scratch.Clear();
+        Scratch.AddRange(Voices);
+        foreach (AudioVoice v in Scratch)
         {
             AudioSource? s = v.source;
             if (s is not null && !s)
@@ -139,9 +143,9 @@ internal static class AudioMixer
                 v.position -= wraps * length;
                 v.loops += wraps;
                 // The output plays a clip once; a looping voice starts it again from its new position.
-                Guard(() => output.Stop(v));
+                Call(output, v, Op.Stop);
                 v.backendData = null;
-                Guard(() => output.Start(v));
+                Call(output, v, Op.Start);
             }
             else
             {
@@ -149,27 +153,46 @@ internal static class AudioMixer
                 s?.VoiceEnded(v);
             }
         }
+        Scratch.Clear();
         Allocate();
         foreach (AudioVoice v in Voices)
         {
             if (v.Started)
-                Guard(() => output.Update(v));
+                Call(output, v, Op.Update);
         }
     }
 
     private static void Allocate()
     {
+        if (Voices.Count == 0)
+            return;
         Order.Clear();
         Order.AddRange(Voices);
-        Order.Sort(static (a, b) =>
+        // An insertion sort of its own: the library's sorts make a delegate per call, and voices are few.
+        for (int i = 1; i < Order.Count; i++)
         {
-            int pa = a.source is { } sa ? sa.priority : 128, pb = b.source is { } sb ? sb.priority : 128;
-            return pa != pb ? pa.CompareTo(pb) : b.gain.CompareTo(a.gain);
-        });
+            AudioVoice v = Order[i];
+            int j = i - 1;
+            while (j >= 0 && PriorityOrder.Compare(Order[j], v) > 0)
+            {
+                Order[j + 1] = Order[j];
+                j--;
+            }
+            Order[j + 1] = v;
+        }
         int real = Math.Max(0, AudioSettings.maxRealVoices);
         for (int i = 0; i < Order.Count; i++)
             Order[i].audible = i < real;
         Order.Clear();
+    }
+
+    private sealed class ByPriority : IComparer<AudioVoice>
+    {
+        public int Compare(AudioVoice? a, AudioVoice? b)
+        {
+            int pa = a?.source is { } sa ? sa.priority : 128, pb = b?.source is { } sb ? sb.priority : 128;
+            return pa != pb ? pa.CompareTo(pb) : (b?.gain ?? 0f).CompareTo(a?.gain ?? 0f);
+        }
     }
 
     /// <summary>Gain, pan and pitch from the source and the listener as they are now.</summary>
@@ -210,11 +233,30 @@ internal static class AudioMixer
         return s.rolloffMode == AudioRolloffMode.Linear ? 1f - (distance - min) / (max - min) : min / distance;
     }
 
-    private static void Guard(Action a)
+    private enum Op
+    {
+        Start,
+        Update,
+        Stop,
+    }
+
+    // No lambdas here: a frame of the mixer allocates nothing.
+    private static void Call(IAudioBackend output, AudioVoice v, Op op)
     {
         try
         {
-            a();
+            switch (op)
+            {
+                case Op.Start:
+                    output.Start(v);
+                    break;
+                case Op.Update:
+                    output.Update(v);
+                    break;
+                default:
+                    output.Stop(v);
+                    break;
+            }
         }
         catch (Exception e)
         {

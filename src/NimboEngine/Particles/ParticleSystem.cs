@@ -20,6 +20,8 @@ public sealed partial class ParticleSystem : Component
     [ThreadStatic]
     private static int subEmitterDepth;
 
+    private static readonly List<ParticleSystem> ParentScratch = new();
+
     private const float MaxStep = 1f / 30f;
 
     [SerializeField] private MainModule mainModule = new();
@@ -39,6 +41,8 @@ public sealed partial class ParticleSystem : Component
     [NonSerialized] private float rateCarry;
     [NonSerialized] private int cyclesDone;
     [NonSerialized] private int[] burstsFired = Array.Empty<int>();
+    [NonSerialized] private int subEmitterCheckFrame = -1;
+    [NonSerialized] private bool subEmitterCheck;
 
     public MainModule main
     {
@@ -597,12 +601,26 @@ public sealed partial class ParticleSystem : Component
         }
     }
 
-    // A system that another system lists as its sub-emitter emits only for that parent.
+    // A system that another system lists as its sub-emitter emits only for that parent. Asked every step, so
+    // the answer is kept for the frame.
     private bool IsSubEmitterOfParent()
+    {
+        int frame = Time.frameCount;
+        if (subEmitterCheckFrame != frame)
+        {
+            subEmitterCheckFrame = frame;
+            subEmitterCheck = FindSubEmitterParent();
+        }
+        return subEmitterCheck;
+    }
+
+    private bool FindSubEmitterParent()
     {
         for (Transform? t = owner?.transform.parent; t is not null; t = t.parent)
         {
-            foreach (ParticleSystem p in t.gameObject.GetComponents<ParticleSystem>())
+            ParentScratch.Clear();
+            t.gameObject.GetComponents(ParentScratch);
+            foreach (ParticleSystem p in ParentScratch)
             {
                 if (!p.subEmitters.enabled)
                     continue;
