@@ -9,7 +9,6 @@ public class PlayerSteadyStateTests : EngineTest
     [Fact]
     public void Frames_of_playing_animations_animators_sounds_and_particles_allocate_nothing()
     {
-        const string which = "aAsp";
         var clip = new AnimationClip { name = "bob", wrapMode = WrapMode.Loop };
         clip.SetCurve("", typeof(Transform), "localPosition.y", AnimationCurve.FromPoints(new[] { (0f, 0f), (0.5f, 1f), (1f, 0f) }));
         var controller = new RuntimeAnimatorController();
@@ -21,24 +20,16 @@ public class PlayerSteadyStateTests : EngineTest
         for (int i = 0; i < 5; i++)
         {
             var go = new GameObject("player" + i);
-            if (which.Contains('a'))
-            {
-                NimboEngine.Animation anim = go.AddComponent<NimboEngine.Animation>();
-                anim.AddClip(clip, "bob");
-                anim.Play("bob");
-            }
-            if (which.Contains('A'))
-                go.AddComponent<Animator>().runtimeAnimatorController = controller;
-            if (which.Contains('s'))
-            {
-                AudioSource s = go.AddComponent<AudioSource>();
-                s.clip = tone;
-                s.loop = true;
-                s.spatialBlend = 1f;
-                s.Play();
-            }
-            if (which.Contains('p'))
-                go.AddComponent<ParticleSystem>().main.maxParticles = 50;
+            NimboEngine.Animation anim = go.AddComponent<NimboEngine.Animation>();
+            anim.AddClip(clip, "bob");
+            anim.Play("bob");
+            go.AddComponent<Animator>().runtimeAnimatorController = controller;
+            AudioSource s = go.AddComponent<AudioSource>();
+            s.clip = tone;
+            s.loop = true;
+            s.spatialBlend = 1f;
+            s.Play();
+            go.AddComponent<ParticleSystem>().main.maxParticles = 50;
         }
         Step(40);
 
