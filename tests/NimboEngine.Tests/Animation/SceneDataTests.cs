@@ -20,7 +20,8 @@ public class SceneDataTests : EngineTest
                 { 'type': 'NimboEngine.Animation', 'fields': { 'clip': { 'asset': 'anim/rise' }, 'animations': [ { 'asset': 'anim/rise' } ] } },
                 { 'type': 'NimboEngine.AudioSource', 'fields': { 'clip': { 'asset': 'sfx/hum' }, 'loop': true, 'volume': 0.5 } },
                 { 'type': 'NimboEngine.ParticleSystem', 'fields': {
-                    'main': { 'duration': 1, 'loop': false, 'startLifetime': { 'constantMax': 3 } },
+                    'main': { 'duration': 1, 'loop': false, 'startLifetime': { 'constantMax': 3 },
+                      'startSize': { 'mode': 'Curve', 'curveMultiplier': 2, 'curveMax': { 'keys': [ { 'time': 0, 'value': 1 }, { 'time': 1, 'value': 3 } ] } } },
                     'emission': { 'rateOverTime': { 'constantMax': 0 }, 'bursts': [ { 'time': 0, 'minCount': 4, 'maxCount': 4, 'cycleCount': 1 } ] } } } ] }
           ] }");
 
@@ -35,6 +36,7 @@ public class SceneDataTests : EngineTest
         ParticleSystem ps = lift.GetComponent<ParticleSystem>()!;
         Assert.Equal(4, ps.particleCount);
         Assert.False(ps.main.loop);
+        Assert.Equal(4f, ps.main.startSize.Evaluate(0.5f), 3);
         Assert.Empty(Errors);
     }
 }
