@@ -167,6 +167,7 @@ public static class DesktopHost
         {
             backend = new RaylibRenderBackend();
             RenderPipeline.backend = backend;
+            AudioSettings.Open(Audio.RaylibAudioBackend.TryOpen);
             GUIUtility.clipboard = new RaylibClipboard();
             var input = new RaylibInput(Input.Queue);
             UpdateScreenSize();
@@ -196,6 +197,7 @@ public static class DesktopHost
         finally
         {
             RenderPipeline.backend = null;
+            AudioSettings.Close();
             GUIUtility.clipboard = null;
             backend?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
