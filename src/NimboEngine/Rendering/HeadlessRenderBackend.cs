@@ -6,10 +6,16 @@ namespace NimboEngine.Rendering;
 /// A back end that draws nothing and writes down what it was asked to draw, so that tests and runs without a
 /// window can check what a frame would have shown.
 /// </summary>
-public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBackend
+public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBackend, IBlitRenderBackend
 {
     private readonly List<RecordedFrame> history = new();
     private readonly List<RecordedClear> clears = new();
+    private readonly List<BlitCommand> blits = new();
+
+    /// <summary>Copies drawn outside of any camera, oldest first.</summary>
+    public IReadOnlyList<BlitCommand> immediateBlits => blits;
+
+    public void Blit(BlitCommand blit) => blits.Add(blit);
 
     /// <summary>How many recorded frames to keep (the newest); 1 keeps only the last.</summary>
     public int historyLength { get; set; } = 1;
@@ -48,6 +54,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBack
     {
         history.Clear();
         clears.Clear();
+        blits.Clear();
         framesRendered = 0;
         warmups = 0;
     }
