@@ -34,6 +34,7 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
     private static readonly int FogColorId = NimboEngine.Shader.PropertyToID("_FogColor");
     private static readonly int FogParamsId = NimboEngine.Shader.PropertyToID("_FogParams");
     private static readonly int CameraPositionId = NimboEngine.Shader.PropertyToID("_CameraPosition");
+    private static readonly int SkyTintId = NimboEngine.Shader.PropertyToID("_Tint");
     private static readonly int ScreenSizeId = NimboEngine.Shader.PropertyToID("_ScreenSize");
     private CameraView? drawingView;
     private RlRenderTexture screen;
@@ -328,8 +329,11 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         }
         else
         {
-            // This back end has no sky: a skybox camera clears to its background colour.
-            Raylib_cs.Raylib.ClearBackground(ToRaylib(view.backgroundColor));
+            // The sky is one colour here: the skybox material's tint, or the background colour without a sky.
+            Color sky = view.backgroundColor;
+            if (view.clearFlags == CameraClearFlags.Skybox && view.skybox != null)
+                sky = view.skybox.HasProperty(SkyTintId) ? view.skybox.GetColor(SkyTintId) : view.skybox.color;
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(sky));
         }
         Rlgl.DisableScissorTest();
     }

@@ -27,6 +27,9 @@ public sealed class CameraView
     /// <summary>Whether front faces are culled instead of back faces (<see cref="GL.invertCulling"/> when it was gathered).</summary>
     public bool invertCulling { get; internal set; }
 
+    /// <summary>The sky a skybox camera shows: its own <see cref="Skybox"/>'s material, else the scene's; null for none.</summary>
+    public Material? skybox { get; internal set; }
+
     public Camera camera { get; internal set; } = null!;
 
     public CameraClearFlags clearFlags { get; internal set; }

@@ -22,6 +22,7 @@ public sealed class RecordedCamera
         orthographic = view.orthographic;
         replacementShader = view.replacementShader;
         invertCulling = view.invertCulling;
+        skybox = view.skybox;
         blitsBefore = new List<BlitCommand>(view.blitsBefore);
         blitsAfter = new List<BlitCommand>(view.blitsAfter);
         projections = new List<ProjectedDraw>(view.projections);
@@ -60,6 +61,8 @@ public sealed class RecordedCamera
     public Shader? replacementShader { get; }
 
     public bool invertCulling { get; }
+
+    public Material? skybox { get; }
 
     /// <summary>Copies drawn before the camera's draws.</summary>
     public IReadOnlyList<BlitCommand> blitsBefore { get; }

@@ -386,6 +386,8 @@ public static class RenderPipeline
         view.replacementShader = camera.replacementShader;
         view.replacementTag = camera.replacementTag;
         view.invertCulling = GL.invertCulling;
+        Skybox? sky = camera.clearFlags == CameraClearFlags.Skybox ? camera.GetComponent<Skybox>() : null;
+        view.skybox = sky != null && sky.enabled && sky.material ? sky.material : RenderSettings.skybox ? RenderSettings.skybox : null;
         int frame = FrameCounter;
         for (int ri = 0; ri < renderers.Count; ri++)
         {

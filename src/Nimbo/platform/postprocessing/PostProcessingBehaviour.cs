@@ -140,8 +140,8 @@ public sealed class PostProcessingBehaviour : OstraBehaviour
         {
             int aa = QualitySettings.antiAliasing;
             m_RenderTexture = aa != 0
-                ? RenderTexture.GetTemporary(Screen.width, Screen.height, 24, RenderTextureFormat.ARGB32, RenderTextureReadWrite.Default, aa)
-                : RenderTexture.GetTemporary(Screen.width, Screen.height, 24);
+                ? RenderTexture.GetTemporary(ScreenWidth, ScreenHeight, 24, RenderTextureFormat.ARGB32, RenderTextureReadWrite.Default, aa)
+                : RenderTexture.GetTemporary(ScreenWidth, ScreenHeight, 24);
             originTargetTexture = null;
         }
         m_Camera.targetTexture = m_RenderTexture;
@@ -152,16 +152,24 @@ public sealed class PostProcessingBehaviour : OstraBehaviour
         if (!Ready || !profile || !m_Camera || m_RenderTexture == null)
             return;
         RenderTexture source = m_Camera!.targetTexture ? m_Camera.targetTexture! : m_RenderTexture;
-        QarnPostProcess(source, originTargetTexture);
-        m_Camera.targetTexture = originTargetTexture;
-        RenderTexture.ReleaseTemporary(m_RenderTexture);
-        m_RenderTexture = null;
+        try
+        {
+            QarnPostProcess(source, originTargetTexture);
+        }
+        finally
+        {
+            // A failing effect must not leave the camera drawing into a texture that went back to the pool.
+            m_Camera.targetTexture = originTargetTexture;
+            RenderTexture.ReleaseTemporary(m_RenderTexture);
+            m_RenderTexture = null;
+            m_RenderTextureFactory?.ReleaseAll();
+        }
     }
 
     /// <summary>Turns one frame's image into what reaches <paramref name="destination"/> (null: the screen).</summary>
     public void QarnPostProcess(RenderTexture source, RenderTexture? destination)
     {
-        if (!profile || !m_Camera)
+        if (!profile || !m_Camera || !Ready)
         {
             Graphics.Blit(source, destination);
             return;
@@ -222,6 +230,10 @@ public sealed class PostProcessingBehaviour : OstraBehaviour
         }
         m_RenderTextureFactory!.ReleaseAll();
     }
+
+    private static int ScreenWidth => System.Math.Max(1, Screen.width);
+
+    private static int ScreenHeight => System.Math.Max(1, Screen.height);
 
     private static bool TryPrepare<T>(PostProcessingComponentRenderTexture<T> component, Material uber) where T : PostProcessingModel =>
         component.active && component.Prepare(uber);
