@@ -12,10 +12,16 @@ public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBack
     private readonly List<RecordedClear> clears = new();
     private readonly List<BlitCommand> blits = new();
 
-    /// <summary>Copies drawn outside of any camera, oldest first.</summary>
+    /// <summary>Copies drawn outside of any camera, oldest first; the newest 256 are kept.</summary>
     public IReadOnlyList<BlitCommand> immediateBlits => blits;
 
-    public void Blit(BlitCommand blit) => blits.Add(blit);
+    public void Blit(BlitCommand blit)
+    {
+        // A run without a window may copy every frame for hours: only the recent past is worth keeping.
+        if (blits.Count == 256)
+            blits.RemoveAt(0);
+        blits.Add(blit);
+    }
 
     /// <summary>How many recorded frames to keep (the newest); 1 keeps only the last.</summary>
     public int historyLength { get; set; } = 1;
