@@ -55,7 +55,22 @@ public sealed class LineRenderer : Renderer
 /// <summary>A strip left behind by its moving object: a point every frame, each fading out after <see cref="time"/> seconds.</summary>
 public sealed class TrailRenderer : Renderer
 {
+    private static readonly LiveRegistry<TrailRenderer> Registry = new();
+
     private readonly System.Collections.Generic.List<(Vector3 Position, float Born)> trail = new();
+
+    public TrailRenderer()
+    {
+        Registry.Add(this);
+    }
+
+    /// <summary>The render phase samples every enabled trail of an active object once a frame.</summary>
+    internal static void SampleAll(float now)
+    {
+        foreach (TrailRenderer t in Registry.Live)
+            if (t.enabled && t.gameObject.activeInHierarchy)
+                t.Sample(now);
+    }
 
     public float time { get; set; } = 5f;
 

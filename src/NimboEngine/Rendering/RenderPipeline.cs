@@ -73,6 +73,7 @@ public static class RenderPipeline
     {
         FrameCounter++;
         RenderTexture.AgeTemporaryPool(FrameCounter);
+        TrailRenderer.SampleAll(Time.time);
         IRenderBackend? target = backend;
         if (target is null || rendering)
             return;

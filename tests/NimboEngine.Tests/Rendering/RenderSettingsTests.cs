@@ -69,3 +69,38 @@ public class RenderSettingsTests : RenderingFixture
         Assert.Equal(new Color(0f, 0f, 1f, 0f), g.Evaluate(2f));
     }
 }
+
+public class LineAndTrailTests : RenderingFixture
+{
+    [Fact]
+    public void Trail_gathers_a_point_where_its_object_moved_drops_old_ones_and_clears()
+    {
+        var go = new GameObject("Comet");
+        TrailRenderer trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.05f;
+        for (int i = 0; i < 3; i++)
+        {
+            go.transform.position = new Vector3(i, 0f, 0f);
+            Frame();
+        }
+        Assert.Equal(3, trail.positionCount);
+        Assert.Equal(new Vector3(2f, 0f, 0f), trail.GetPosition(2));
+        Frame();
+        Frame();
+        Assert.True(trail.positionCount < 3, "old points stay");
+        trail.Clear();
+        Assert.Equal(0, trail.positionCount);
+    }
+
+    [Fact]
+    public void Line_colours_and_points_are_kept_as_set()
+    {
+        LineRenderer line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetColors(Color.red, Color.blue);
+        Assert.Equal((Color.red, Color.blue), (line.startColor, line.endColor));
+        line.positionCount = 3;
+        line.SetPosition(2, Vector3.one);
+        Assert.Equal(Vector3.one, line.GetPosition(2));
+        Assert.Throws<System.ArgumentOutOfRangeException>(() => line.SetPosition(3, Vector3.one));
+    }
+}
