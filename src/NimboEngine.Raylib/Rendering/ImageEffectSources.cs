@@ -98,16 +98,16 @@ void main()
     /// </summary>
     internal const string Uber = Header + @"uniform vec4 _BlurData;
 uniform sampler2D _BloomTex;
-uniform vec4 _Bloom_Settings;
-uniform float _ChromaticAberration_Amount;
-uniform vec4 _ColorGrading_Params;
-uniform vec4 _Vignette_Color;
-uniform vec4 _Vignette_Center;
-uniform vec4 _Vignette_Settings;
+uniform vec4 _BloomParams;
+uniform float _ChromaticAmount;
+uniform vec4 _GradingParams;
+uniform vec4 _VignetteColor;
+uniform vec4 _VignetteCenter;
+uniform vec4 _VignetteParams;
 vec4 sampleImage(vec2 p)
 {
 #ifdef CHROMATIC_ABERRATION
-    vec2 d = (p - 0.5) * _ChromaticAberration_Amount;
+    vec2 d = (p - 0.5) * _ChromaticAmount;
     return vec4(texture(texture0, p - d).r, texture(texture0, p).g, texture(texture0, p + d).b, texture(texture0, p).a);
 #else
     return texture(texture0, p);
@@ -126,18 +126,18 @@ void main()
     c = mix(c, sum, clamp(dist * _BlurData.w, 0.0, 1.0));
 #endif
 #ifdef BLOOM
-    c.rgb += texture(_BloomTex, uv).rgb * _Bloom_Settings.x;
+    c.rgb += texture(_BloomTex, uv).rgb * _BloomParams.x;
 #endif
 #ifdef COLOR_GRADING
-    c.rgb *= _ColorGrading_Params.x;
+    c.rgb *= _GradingParams.x;
     float lum = dot(c.rgb, vec3(0.2126, 0.7152, 0.0722));
-    c.rgb = mix(vec3(lum), c.rgb, _ColorGrading_Params.y);
-    c.rgb = (c.rgb - 0.5) * _ColorGrading_Params.z + 0.5;
+    c.rgb = mix(vec3(lum), c.rgb, _GradingParams.y);
+    c.rgb = (c.rgb - 0.5) * _GradingParams.z + 0.5;
 #endif
 #ifdef VIGNETTE
-    vec2 v = (uv - _Vignette_Center.xy) * _Vignette_Settings.x;
-    float f = pow(clamp(1.0 - dot(v, v), 0.0, 1.0), max(_Vignette_Settings.y, 0.01));
-    c.rgb = mix(_Vignette_Color.rgb, c.rgb, f);
+    vec2 v = (uv - _VignetteCenter.xy) * _VignetteParams.x;
+    float f = pow(clamp(1.0 - dot(v, v), 0.0, 1.0), max(_VignetteParams.y, 0.01));
+    c.rgb = mix(_VignetteColor.rgb, c.rgb, f);
 #endif
     finalColor = vec4(clamp(c.rgb, 0.0, 1.0), c.a);
 }

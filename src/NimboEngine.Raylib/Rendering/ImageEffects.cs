@@ -16,7 +16,7 @@ internal sealed class ImageEffects : IDisposable
 
     internal ImageEffects()
     {
-        sources["Hidden/BlitCopy"] = _ => ImageEffectSources.Copy;
+        sources["Hidden/ImageCopy"] = _ => ImageEffectSources.Copy;
         sources["Hidden/Post FX/Uber Shader"] = pass => pass == 0 ? ImageEffectSources.Uber : null;
         sources["Hidden/Post FX/Bloom"] = pass => pass == 0 ? ImageEffectSources.BloomPrefilter : pass == 1 ? ImageEffectSources.BloomBlur : null;
         sources["Qarn/PostEffect/Qarn_RtMerge"] = pass => pass == 0 ? ImageEffectSources.Merge : null;

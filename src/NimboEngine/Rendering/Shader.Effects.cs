@@ -10,9 +10,9 @@ public sealed partial class Shader
     private static void RegisterEffectShaders()
     {
         const int Overlay = 4000, Geometry = 2000, Projection = 2450;
-        Register("Hidden/BlitCopy", Overlay, 1, "_MainTex");
-        Register("Hidden/Post FX/Uber Shader", Overlay, 1, "_MainTex", "_BlurData", "_BloomTex", "_Bloom_Settings",
-            "_ChromaticAberration_Amount", "_ColorGrading_Params", "_Vignette_Color", "_Vignette_Center", "_Vignette_Settings");
+        Register("Hidden/ImageCopy", Overlay, 1, "_MainTex");
+        Register("Hidden/Post FX/Uber Shader", Overlay, 1, "_MainTex", "_BlurData", "_BloomTex", "_BloomParams",
+            "_ChromaticAmount", "_GradingParams", "_VignetteColor", "_VignetteCenter", "_VignetteParams");
         Register("Hidden/Post FX/Bloom", Overlay, 2, "_MainTex", "_Threshold", "_SampleScale");
         Register("Qarn/PostEffect/Qarn_RtMerge", Overlay, 1, "_MainTex", "_MergeRt");
         Register("Qarn/PostEffect/Flip", Overlay, 1, "_MainTex", "_DarkRate");

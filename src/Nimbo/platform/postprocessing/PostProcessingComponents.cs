@@ -56,14 +56,14 @@ internal static class Uniforms
 {
     internal static readonly int MainTex = Shader.PropertyToID("_MainTex");
     internal static readonly int BloomTex = Shader.PropertyToID("_BloomTex");
-    internal static readonly int BloomSettings = Shader.PropertyToID("_Bloom_Settings");
+    internal static readonly int BloomSettings = Shader.PropertyToID("_BloomParams");
     internal static readonly int Threshold = Shader.PropertyToID("_Threshold");
     internal static readonly int SampleScale = Shader.PropertyToID("_SampleScale");
-    internal static readonly int ChromaticAmount = Shader.PropertyToID("_ChromaticAberration_Amount");
-    internal static readonly int GradingParams = Shader.PropertyToID("_ColorGrading_Params");
-    internal static readonly int VignetteColor = Shader.PropertyToID("_Vignette_Color");
-    internal static readonly int VignetteCenter = Shader.PropertyToID("_Vignette_Center");
-    internal static readonly int VignetteSettings = Shader.PropertyToID("_Vignette_Settings");
+    internal static readonly int ChromaticAmount = Shader.PropertyToID("_ChromaticAmount");
+    internal static readonly int GradingParams = Shader.PropertyToID("_GradingParams");
+    internal static readonly int VignetteColor = Shader.PropertyToID("_VignetteColor");
+    internal static readonly int VignetteCenter = Shader.PropertyToID("_VignetteCenter");
+    internal static readonly int VignetteSettings = Shader.PropertyToID("_VignetteParams");
 }
 
 /// <summary>Bloom: the bright part of a half-size copy, blurred, added back by the uber pass.</summary>
