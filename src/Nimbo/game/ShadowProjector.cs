@@ -137,6 +137,8 @@ public sealed class ShadowProjector : OstraBehaviour
         ReleaseTexture();
         if (_lightCamera)
         {
+            // Destroying waits for the end of the frame; until then the camera must not draw to the screen.
+            _lightCamera!.enabled = false;
             Destroy(_lightCamera);
             _lightCamera = null;
         }

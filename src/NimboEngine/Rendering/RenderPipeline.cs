@@ -264,6 +264,7 @@ public static class RenderPipeline
             // Pre-render callbacks may point the camera at another target (post-processing does).
             RefreshTarget(view, camera);
             recordingAfterDraws = true;
+            Camera.current = camera;
             CameraCallbacks(camera, RenderCallback.PostRender, Camera.onPostRender);
             recordingView = null;
             frame.CameraList.Add(view);
