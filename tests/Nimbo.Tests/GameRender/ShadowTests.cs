@@ -122,6 +122,8 @@ public class ShadowTests : RenderWorld
         ShadowProjector.SetProjectorEnabled(false);
         Assert.Null(s._lightCamera);
         Assert.Null(s._shadowTex);
+        Step();
+        Assert.Null(Backend.lastFrame!.Camera("Shadow"));
     }
 
     [Fact]
