@@ -23,6 +23,10 @@ public class Transform : Component, IEnumerable
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
 
+    // Bumped whenever the world placement may have changed, so the physics layer refreshes only what moved.
+    internal int worldVersion;
+    internal static int AnyWorldChange;
+
     /// <summary>Set whenever this transform or one above it changes; cleared only by its users.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -506,6 +510,8 @@ public class Transform : Component, IEnumerable
 
     private void Invalidate()
     {
+        worldVersion++;
+        AnyWorldChange++;
         worldDirty = true;
         hasChanged = true;
         for (int i = 0; i < children.Count; i++)

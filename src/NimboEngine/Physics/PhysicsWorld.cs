@@ -1,0 +1,192 @@
+using System;
+using System.Collections.Generic;
+
+namespace NimboEngine;
+
+/// <summary>
+/// Every collider and rigid body of the run, the bounding-volume tree over the colliders and the fixed step:
+/// dynamic bodies move, then trigger overlaps are compared with the last step's and reported.
+/// </summary>
+internal static class PhysicsWorld
+{
+    private static readonly List<Collider> colliders = new();
+    private static readonly List<Rigidbody> bodies = new();
+    private static readonly AabbTree tree = new();
+    private static int seenChange = -1;
+    private static bool dirty;
+    private static int insertsSinceBuild;
+    private static bool hooked;
+
+    internal static AabbTree Tree => tree;
+
+    internal static List<Collider> Colliders => colliders;
+
+    internal static void Register(Collider c)
+    {
+        colliders.Add(c);
+        dirty = true;
+        Hook();
+    }
+
+    internal static void RegisterBody(Rigidbody body)
+    {
+        bodies.Add(body);
+        Hook();
+    }
+
+    internal static void MarkDirty() => dirty = true;
+
+    private static void Hook()
+    {
+        if (hooked)
+            return;
+        hooked = true;
+        Engine.FixedStepSimulation += Step;
+    }
+
+    /// <summary>Brings one collider's world shape up to date (for reads outside a query).</summary>
+    internal static void Refresh(Collider c)
+    {
+        Transform t = c.owner!.transform;
+        if (c.shapeDirty || c.syncedVersion != t.worldVersion)
+            Sync();
+    }
+
+    /// <summary>Refreshes the world shapes and tree leaves of what moved or changed since the last call.</summary>
+    internal static void Sync()
+    {
+        if (!dirty && seenChange == Transform.AnyWorldChange)
+            return;
+        seenChange = Transform.AnyWorldChange;
+        dirty = false;
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            Collider c = colliders[i];
+            if (c.IsDestroyed || c.owner is null || c.owner.IsDestroyed)
+            {
+                if (c.leaf >= 0)
+                    tree.Remove(c.leaf);
+                c.leaf = -1;
+                colliders[i] = colliders[^1];
+                colliders.RemoveAt(colliders.Count - 1);
+                continue;
+            }
+            Transform t = c.owner.transform;
+            if (!c.shapeDirty && c.syncedVersion == t.worldVersion)
+                continue;
+            c.RefreshWorld();
+            c.syncedVersion = t.worldVersion;
+            c.shapeDirty = false;
+            if (c.leaf < 0)
+            {
+                c.leaf = tree.Insert(c, c.worldBounds);
+                insertsSinceBuild++;
+            }
+            else if (tree.Update(c.leaf, c.worldBounds))
+                insertsSinceBuild++;
+        }
+        if (insertsSinceBuild > 32 && insertsSinceBuild * 4 > colliders.Count)
+        {
+            tree.Rebuild();
+            insertsSinceBuild = 0;
+        }
+    }
+
+    /// <summary>Forgets every collider and body and puts the settings back (a world reset).</summary>
+    internal static void Reset()
+    {
+        foreach (Collider c in colliders)
+            c.leaf = -1;
+        colliders.Clear();
+        bodies.Clear();
+        tree.Clear();
+        dirty = true;
+        insertsSinceBuild = 0;
+        TriggerStep.Reset();
+        Physics.ResetSettings();
+        Physics2D.ResetSettings();
+    }
+
+    internal static void Step(float dt)
+    {
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            Rigidbody b = bodies[i];
+            if (b.IsDestroyed)
+            {
+                bodies[i] = bodies[^1];
+                bodies.RemoveAt(bodies.Count - 1);
+            }
+        }
+        foreach (Rigidbody b in bodies)
+        {
+            if (b.isKinematic || b.owner is null || !b.owner.activeInHierarchyFlag)
+                continue;
+            b.Integrate(dt, Physics.gravity);
+            Depenetrate(b);
+        }
+        Sync();
+        TriggerStep.Run();
+    }
+
+    private static readonly List<Collider> own = new();
+
+    /// <summary>Pushes a dynamic body's round colliders out of the solid colliders they overlap, keeping its
+    /// frozen axes still.</summary>
+    private static void Depenetrate(Rigidbody body)
+    {
+        Sync();
+        own.Clear();
+        body.owner!.GetComponentsInChildren(false, own);
+        for (int k = 0; k < own.Count; k++)
+        {
+            Collider mine = own[k];
+            if (!mine.IsQueryable || mine.isTrigger || mine.attachedRigidbody != body || !mine.TryGetCapsule(out Vector3 a, out Vector3 b, out float r))
+                continue;
+            Bounds box = mine.worldBounds;
+            var visitor = new OverlapCollector(mine, box.min, box.max);
+            tree.BoxQuery(box.min, box.max, ref visitor);
+            Vector3 push = Vector3.zero;
+            for (int i = 0; i < OverlapCollector.Count; i++)
+            {
+                Collider other = OverlapCollector.Found[i];
+                if (other.isTrigger || other.attachedRigidbody == body || Physics.GetIgnoreLayerCollision(mine.owner!.layer, other.owner!.layer))
+                    continue;
+                float d = other.SegmentDistance(-1, a + push, b + push, out Vector3 onSeg, out Vector3 onShape);
+                if (d >= r || d < 1e-6f)
+                    continue;
+                Vector3 n = (onSeg - onShape) / d;
+                push += body.Freeze(n * (r - d));
+            }
+            if (push.sqrMagnitude > 0f)
+            {
+                body.transform.position += push;
+                Sync();
+            }
+        }
+    }
+
+    /// <summary>Collects the live colliders whose tree box overlaps a box (except one), into a shared buffer.</summary>
+    internal struct OverlapCollector : ITreeVisitor
+    {
+        internal static Collider[] Found = new Collider[16];
+        internal static int Count;
+        private readonly Collider? except;
+
+        internal OverlapCollector(Collider? except, Vector3 min, Vector3 max)
+        {
+            this.except = except;
+            Count = 0;
+        }
+
+        public float Visit(Collider collider, float maxDistance)
+        {
+            if (ReferenceEquals(collider, except) || !collider.IsQueryable)
+                return 0f;
+            if (Count == Found.Length)
+                Array.Resize(ref Found, Found.Length * 2);
+            Found[Count++] = collider;
+            return 0f;
+        }
+    }
+}
