@@ -5,10 +5,11 @@ namespace NimboEngine;
 
 /// <summary>
 /// An upright capsule moved by <see cref="Move"/>, which collides and slides instead of passing through solid
-/// colliders. A move runs in three passes: up (the upward part of the motion, plus the step offset when it also
-/// goes sideways), sideways, then down (the downward part of the motion plus what the up pass rose). A surface
-/// steeper than the slope limit counts as a wall in the sideways pass, and a step landed on it is undone. The
+/// colliders. A move runs in three passes: up, sideways, then down. A surface steeper than the slope limit counts
+/// as a wall in the sideways pass; a gentler one is slid along, so the controller walks up it. The
 /// capsule keeps the skin width of clearance from what it touches.
+/// When something steep stops the sideways part, the move is tried again lifted by the step offset, and that
+/// try is kept when it gets further and lands on walkable ground no higher than the step offset.
 /// </summary>
 public sealed class CharacterController : Collider
 {
@@ -125,13 +126,24 @@ public sealed class CharacterController : Collider
         }
         else
         {
-            flags = Solve(start, motion, true, out Vector3 end, out bool steepLanding);
-            if (steepLanding)
+            flags = Solve(start, motion, 0f, pendingHits, out Vector3 end, out bool blocked, out _);
+            Vector3 horizontal = new(motion.x, 0f, motion.z);
+            if (blocked && stepOffsetValue > 0f && horizontal.sqrMagnitude > 1e-12f)
             {
-                // The step put the controller onto a slope it may not stand on: move again without stepping, so
-                // that slope acts as a wall.
-                pendingHits.Clear();
-                flags = Solve(start, motion, false, out end, out _);
+                // Blocked by something steep: try again lifted by the step offset. The step counts only when it
+                // gets further, lands on walkable ground and ends no higher than the step offset above the start.
+                steppedHits.Clear();
+                CollisionFlags stepped = Solve(start, motion, stepOffsetValue, steppedHits, out Vector3 end2, out _, out bool walkableLanding);
+                Vector3 dir = horizontal.normalized;
+                float rise = end2.y - start.y - MathF.Max(motion.y, 0f);
+                if (walkableLanding && rise <= stepOffsetValue + 1e-3f
+                    && Vector3.Dot(end2 - start, dir) > Vector3.Dot(end - start, dir) + 1e-4f)
+                {
+                    flags = stepped;
+                    end = end2;
+                    pendingHits.Clear();
+                    pendingHits.AddRange(steppedHits);
+                }
             }
             t.position = end;
         }
@@ -139,11 +151,17 @@ public sealed class CharacterController : Collider
         float dt = Time.deltaTime;
         velocity = dt > 0f ? (t.position - start) / dt : Vector3.zero;
         PhysicsWorld.Sync();
-        foreach (ControllerColliderHit hit in pendingHits)
-            Deliver(hit);
+        hitsToDeliver.Clear();
+        hitsToDeliver.AddRange(pendingHits);
         pendingHits.Clear();
+        foreach (ControllerColliderHit hit in hitsToDeliver)
+            Deliver(hit);
+        hitsToDeliver.Clear();
         return flags;
     }
+
+    private readonly List<ControllerColliderHit> steppedHits = new();
+    private readonly List<ControllerColliderHit> hitsToDeliver = new();
 
     public bool SimpleMove(Vector3 speed)
     {
@@ -152,43 +170,45 @@ public sealed class CharacterController : Collider
         return isGrounded;
     }
 
-    private CollisionFlags Solve(Vector3 start, Vector3 motion, bool allowStep, out Vector3 end, out bool steepLanding)
+    /// <summary>One try of a move: up (motion up plus <paramref name="lift"/>), sideways, down (motion down plus
+    /// what the lift rose). <paramref name="blocked"/>: something steep stopped the sideways part;
+    /// <paramref name="walkableLanding"/>: the down part ended on a surface within the slope limit.</summary>
+    private CollisionFlags Solve(Vector3 start, Vector3 motion, float lift, List<ControllerColliderHit> hits, out Vector3 end, out bool blocked, out bool walkableLanding)
     {
-        steepLanding = false;
+        blocked = walkableLanding = false;
         CollisionFlags flags = CollisionFlags.None;
         Vector3 offset = shape.A - start, axis = shape.B - shape.A;
         Vector3 pos = start;
         Vector3 horizontal = new(motion.x, 0f, motion.z);
         bool sideways = horizontal.sqrMagnitude > 1e-12f;
         float up = MathF.Max(motion.y, 0f);
-        float step = allowStep && sideways ? stepOffsetValue : 0f;
         float rose = 0f;
-        if (up + step > 0f)
+        if (up + lift > 0f)
         {
             Vector3 before = pos;
-            if (Pass(ref pos, new Vector3(0f, up + step, 0f), offset, axis, true, ref flags, CollisionFlags.Above))
+            if (Pass(ref pos, new Vector3(0f, up + lift, 0f), offset, axis, true, ref flags, CollisionFlags.Above, hits, out _))
                 flags |= CollisionFlags.Above;
-            rose = pos.y - before.y - up;
-            if (rose < 0f)
-                rose = 0f;
+            rose = MathF.Max(pos.y - before.y - up, 0f);
         }
+        float beforeSide = pos.y;
         if (sideways)
-            Pass(ref pos, horizontal, offset, axis, false, ref flags, CollisionFlags.Sides);
-        float down = MathF.Max(-motion.y, 0f) + rose;
+            Pass(ref pos, horizontal, offset, axis, false, ref flags, CollisionFlags.Sides, hits, out blocked);
+        // What sliding up a surface gained is given back to the down pass, so a rounded edge climbed over lets the
+        // controller drop onto what lies behind it, while on a real slope the down pass meets the slope at once.
+        float climbed = MathF.Max(pos.y - beforeSide, 0f);
+        float down = MathF.Max(-motion.y, 0f) + rose + climbed;
         if (down > 0f)
         {
-            Vector3 target = pos + new Vector3(0f, -down, 0f);
-            if (SweepOnce(pos, Vector3.down, down, offset, axis, out RaycastHit hit))
+            if (SweepOnce(pos, Vector3.down, down + skin, offset, axis, out RaycastHit hit))
             {
-                float moved = MathF.Max(hit.distance - skin, 0f);
+                float moved = MathF.Min(MathF.Max(hit.distance - skin, 0f), down);
                 pos += Vector3.down * moved;
                 flags |= CollisionFlags.Below;
-                Record(hit, Vector3.down, moved);
-                if (step > 0f && pos.y > start.y + 1e-4f && Vector3.Angle(hit.normal, Vector3.up) > slopeLimitValue + 0.01f)
-                    steepLanding = true;
+                Record(hits, hit, Vector3.down, moved);
+                walkableLanding = Vector3.Angle(hit.normal, Vector3.up) <= slopeLimitValue + 0.01f;
             }
             else
-                pos = target;
+                pos += Vector3.down * down;
         }
         else if (motion.y == 0f && !sideways)
         {
@@ -201,8 +221,9 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Moves by <paramref name="move"/> sliding along what it meets; true when anything was met.</summary>
-    private bool Pass(ref Vector3 pos, Vector3 move, Vector3 offset, Vector3 axis, bool vertical, ref CollisionFlags flags, CollisionFlags flag)
+    private bool Pass(ref Vector3 pos, Vector3 move, Vector3 offset, Vector3 axis, bool vertical, ref CollisionFlags flags, CollisionFlags flag, List<ControllerColliderHit> hits, out bool blocked)
     {
+        blocked = false;
         bool touched = false;
         Vector3 remaining = move;
         Vector3 firstDir = move.normalized;
@@ -216,10 +237,10 @@ public sealed class CharacterController : Collider
                 break;
             }
             touched = true;
-            float moved = MathF.Max(hit.distance - skin, 0f);
+            float moved = MathF.Min(MathF.Max(hit.distance - skin, 0f), len);
             pos += dir * moved;
-            Record(hit, dir, moved);
-            remaining -= dir * MathF.Min(moved, len);
+            Record(hits, hit, dir, moved);
+            remaining -= dir * moved;
             if (vertical)
                 break;
             Vector3 n = hit.normal;
@@ -229,15 +250,21 @@ public sealed class CharacterController : Collider
             else if (walkable && n.y > 1e-4f)
                 flags |= CollisionFlags.Below;
             else
-                flags |= flag;
-            // A walkable surface is slid along in 3D (up a gentle slope); anything else only sideways, like a wall.
-            if (!walkable || n.y < 0f)
             {
-                n.y = 0f;
-                if (n.sqrMagnitude < 1e-10f)
-                    break;
-                n.Normalize();
+                flags |= flag;
+                blocked = true;
             }
+            // A walkable surface is climbed keeping the horizontal progress; anything else is slid along only
+            // sideways, like a wall.
+            if (walkable && n.y > 1e-4f)
+            {
+                remaining = new Vector3(remaining.x, -(n.x * remaining.x + n.z * remaining.z) / n.y, remaining.z);
+                continue;
+            }
+            n.y = 0f;
+            if (n.sqrMagnitude < 1e-10f)
+                break;
+            n.Normalize();
             remaining -= n * Vector3.Dot(remaining, n);
             // Never slide back against the requested direction.
             if (Vector3.Dot(remaining, firstDir) < 0f)
@@ -252,10 +279,10 @@ public sealed class CharacterController : Collider
         return Physics.Sweep(a, a + axis, shape.Radius, dir, out hit, distance, Physics.CollisionMask(owner!.layer), false, this);
     }
 
-    private void Record(in RaycastHit hit, Vector3 dir, float moved)
+    private void Record(List<ControllerColliderHit> hits, in RaycastHit hit, Vector3 dir, float moved)
     {
-        if (pendingHits.Count < 16)
-            pendingHits.Add(new ControllerColliderHit(this, hit.collider, hit.point, hit.normal, dir, moved));
+        if (hits.Count < 16)
+            hits.Add(new ControllerColliderHit(this, hit.collider, hit.point, hit.normal, dir, moved));
     }
 
     private void Deliver(ControllerColliderHit hit)

@@ -1,0 +1,208 @@
+using NimboEngine.Tests.Support;
+using Xunit;
+
+namespace NimboEngine.Tests.Physics;
+
+/// <summary>Rays, sweeps and overlaps against every shape, with hand-computed distances.</summary>
+public sealed class QueryTests : EngineTest
+{
+    private static T Make<T>(string shape, Vector3 position, int layer = 0) where T : Collider
+    {
+        var go = new GameObject(shape) { layer = layer };
+        go.transform.position = position;
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>A unit cube, a sphere of radius 0.5, an upright capsule (radius 0.5, height 2) or a 2x2 floor
+    /// quad facing up, centred at z = 5.</summary>
+    private static Collider Shape(string kind, bool trigger = false, int layer = 0)
+    {
+        Collider c;
+        switch (kind)
+        {
+            case "box":
+                c = Make<BoxCollider>(kind, new Vector3(0, 0, 5), layer);
+                break;
+            case "sphere":
+                c = Make<SphereCollider>(kind, new Vector3(0, 0, 5), layer);
+                break;
+            case "capsule":
+                c = Make<CapsuleCollider>(kind, new Vector3(0, 0, 5), layer);
+                break;
+            default:
+                var mesh = new Mesh
+                {
+                    vertices = new[] { new Vector3(-1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1), new Vector3(1, 0, -1) },
+                    uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+                    triangles = new[] { 0, 1, 2, 0, 2, 3 },
+                };
+                var m = Make<MeshCollider>(kind, new Vector3(0, 0, 5), layer);
+                m.sharedMesh = mesh;
+                c = m;
+                break;
+        }
+        c.isTrigger = trigger;
+        return c;
+    }
+
+    [Theory]
+    // shape, origin, direction, max distance, expected distance (-1: no hit)
+    [InlineData("box", 0f, 0f, 0f, 0f, 0f, 1f, 100f, 4.5f)]
+    [InlineData("box", 0f, 0f, 5f, 0f, 0f, 1f, 100f, -1f)] // from inside
+    [InlineData("box", 0f, 0.5f, 0f, 0f, 0f, 1f, 100f, 4.5f)] // grazing the top face
+    [InlineData("box", 0f, 0.6f, 0f, 0f, 0f, 1f, 100f, -1f)] // parallel above
+    [InlineData("box", 0f, 0f, 10f, 0f, 0f, 1f, 100f, -1f)] // behind
+    [InlineData("box", 0f, 0f, 0f, 0f, 0f, 1f, 4f, -1f)] // beyond distance
+    [InlineData("sphere", 0f, 0f, 0f, 0f, 0f, 1f, 100f, 4.5f)]
+    [InlineData("sphere", 0f, 0f, 5f, 0f, 0f, 1f, 100f, -1f)]
+    [InlineData("sphere", 0f, 0.5f, 0f, 0f, 0f, 1f, 100f, 5f)] // tangent
+    [InlineData("capsule", 0f, 0.4f, 0f, 0f, 0f, 1f, 100f, 4.5f)] // side of the cylinder
+    [InlineData("capsule", 0f, 0.9f, 0f, 0f, 0f, 1f, 100f, 4.7f)] // top cap: 5 - sqrt(0.25 - 0.16)
+    [InlineData("capsule", 0f, 3f, 5f, 0f, -1f, 0f, 100f, 2f)] // onto the top cap
+    [InlineData("capsule", 0f, 0f, 5f, 0f, 0f, 1f, 100f, -1f)]
+    [InlineData("mesh", 0.5f, 2f, 5.5f, 0f, -1f, 0f, 100f, 2f)] // front face
+    [InlineData("mesh", 0.5f, -2f, 5.5f, 0f, 1f, 0f, 100f, -1f)] // back face
+    public void Ray_against_each_shape(string kind, float ox, float oy, float oz, float dx, float dy, float dz, float max, float expected)
+    {
+        Shape(kind);
+        bool hit = NimboEngine.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out RaycastHit h, max);
+        Assert.Equal(expected >= 0f, hit);
+        if (hit)
+            Assert.Equal(expected, h.distance, 3);
+    }
+
+    [Theory]
+    // layer of the shape, mask, trigger, query setting, global setting, expected
+    [InlineData(5, 1 << 5, false, QueryTriggerInteraction.UseGlobal, true, true)]
+    [InlineData(5, 1 << 4, false, QueryTriggerInteraction.UseGlobal, true, false)]
+    [InlineData(0, 0, false, QueryTriggerInteraction.UseGlobal, true, false)]
+    [InlineData(0, -1, true, QueryTriggerInteraction.UseGlobal, true, true)]
+    [InlineData(0, -1, true, QueryTriggerInteraction.UseGlobal, false, false)]
+    [InlineData(0, -1, true, QueryTriggerInteraction.Ignore, true, false)]
+    [InlineData(0, -1, true, QueryTriggerInteraction.Collide, false, true)]
+    public void Masks_and_trigger_settings(int layer, int mask, bool trigger, QueryTriggerInteraction q, bool global, bool expected)
+    {
+        Shape("box", trigger, layer);
+        NimboEngine.Physics.queriesHitTriggers = global;
+        Assert.Equal(expected, NimboEngine.Physics.Raycast(Vector3.zero, Vector3.forward, out _, 100f, mask, q));
+        Assert.Equal(expected, NimboEngine.Physics.SphereCast(Vector3.zero, 0.2f, Vector3.forward, out _, 100f, mask, q));
+        Assert.Equal(expected, NimboEngine.Physics.CheckSphere(new Vector3(0, 0, 4), 1f, mask, q));
+    }
+
+    [Fact]
+    public void Mesh_hits_carry_triangle_barycentric_and_texture_coordinates()
+    {
+        Shape("mesh");
+        Assert.True(NimboEngine.Physics.Raycast(new Vector3(0.5f, 1f, 5.9f), Vector3.down, out RaycastHit h));
+        // (0.5, 0.9) from the centre lies in triangle 0 (corners (-1,-1), (-1,1), (1,1)): weights 0.05, 0.2, 0.75.
+        Assert.Equal(0, h.triangleIndex);
+        Assert.True((new Vector3(0.05f, 0.2f, 0.75f) - h.barycentricCoordinate).magnitude < 1e-5f);
+        Assert.True((new Vector2(0.75f, 0.95f) - h.textureCoord).magnitude < 1e-5f);
+        Assert.Equal(Vector3.up, h.normal);
+        Assert.Equal(new Vector3(0.5f, 0f, 5.9f), h.point);
+    }
+
+    [Theory]
+    // shape, sphere radius, start height, expected distance along +z (sphere at x = 0, y = start height)
+    [InlineData("box", 0.5f, 0f, 4f)]
+    [InlineData("sphere", 0.5f, 0f, 4f)]
+    [InlineData("capsule", 0.5f, 0f, 4f)]
+    [InlineData("box", 0.5f, 1.5f, -1f)] // passes over the box
+    [InlineData("sphere", 0.5f, 0.6f, 4.2f)] // contact off the axis: 5 - sqrt(1 - 0.36)
+    public void Sphere_casts(string kind, float radius, float y, float expected)
+    {
+        Shape(kind);
+        bool hit = NimboEngine.Physics.SphereCast(new Vector3(0, y, 0), radius, Vector3.forward, out RaycastHit h, 100f);
+        Assert.Equal(expected >= 0f, hit);
+        if (hit)
+            Assert.Equal(expected, h.distance, 3);
+    }
+
+    [Fact]
+    public void Capsule_cast_meets_a_box_with_its_lowest_sphere_and_reports_the_contact()
+    {
+        Shape("box");
+        // Upright capsule of radius 0.25 whose lower sphere centre is at y = 0.6: only the cap reaches the box top.
+        Assert.True(NimboEngine.Physics.CapsuleCast(new Vector3(0, 0.6f, 0), new Vector3(0, 1.6f, 0), 0.25f, Vector3.forward, out RaycastHit h, 100f));
+        // The cap touches the top edge (y 0.5, z 4.5) where its centre is 0.1 above: dz = sqrt(0.0625 - 0.01).
+        Assert.Equal(4.5f - System.MathF.Sqrt(0.0525f), h.distance, 3);
+        Assert.Equal(4.5f, h.point.z, 3);
+        Assert.False(NimboEngine.Physics.CapsuleCast(new Vector3(0, 0.8f, 0), new Vector3(0, 1.6f, 0), 0.25f, Vector3.forward, 100f));
+    }
+
+    [Fact]
+    public void All_hits_come_nearest_first_and_non_alloc_keeps_the_nearest()
+    {
+        for (int i = 0; i < 4; i++)
+            Make<BoxCollider>("B" + i, new Vector3(0, 0, 10 - 2 * i));
+        RaycastHit[] all = NimboEngine.Physics.RaycastAll(Vector3.zero, Vector3.forward, 100f);
+        Assert.Equal(new[] { 3.5f, 5.5f, 7.5f, 9.5f }, System.Array.ConvertAll(all, h => System.MathF.Round(h.distance, 3)));
+        var two = new RaycastHit[2];
+        Assert.Equal(2, NimboEngine.Physics.RaycastNonAlloc(Vector3.zero, Vector3.forward, two, 100f));
+        Assert.Equal(new[] { "B3", "B2" }, System.Array.ConvertAll(two, h => h.collider.name));
+        Assert.Equal(4, NimboEngine.Physics.SphereCastAll(Vector3.zero, 0.1f, Vector3.forward, 100f).Length);
+        Assert.Equal(1, NimboEngine.Physics.SphereCastNonAlloc(Vector3.zero, 0.1f, Vector3.forward, new RaycastHit[1], 100f));
+    }
+
+    [Fact]
+    public void Line_casts_stop_at_the_end_point_and_moved_colliders_are_found_where_they_are_now()
+    {
+        BoxCollider box = Make<BoxCollider>("B", new Vector3(0, 0, 5));
+        Assert.False(NimboEngine.Physics.Linecast(Vector3.zero, new Vector3(0, 0, 4)));
+        Assert.True(NimboEngine.Physics.Linecast(Vector3.zero, new Vector3(0, 0, 6), out RaycastHit h));
+        Assert.Equal(box, h.collider);
+        box.transform.position = new Vector3(0, 0, 50);
+        Assert.False(NimboEngine.Physics.Linecast(Vector3.zero, new Vector3(0, 0, 6)));
+        Assert.True(NimboEngine.Physics.Raycast(Vector3.zero, Vector3.forward, out h));
+        Assert.Equal(49.5f, h.distance, 3);
+        Object.DestroyImmediate(box.gameObject);
+        Assert.False(NimboEngine.Physics.Raycast(Vector3.zero, Vector3.forward));
+    }
+
+    [Fact]
+    public void Hit_transform_is_the_rigid_bodys_and_the_layer_matrix_is_symmetric()
+    {
+        var root = new GameObject("Root");
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        var child = new GameObject("Child");
+        child.transform.SetParent(root.transform);
+        child.transform.position = new Vector3(0, 0, 5);
+        child.AddComponent<BoxCollider>();
+        Assert.True(NimboEngine.Physics.Raycast(Vector3.zero, Vector3.forward, out RaycastHit h));
+        Assert.Same(root.transform, h.transform);
+        Assert.Same(root.GetComponent<Rigidbody>(), h.rigidbody);
+
+        NimboEngine.Physics.IgnoreLayerCollision(3, 8);
+        Assert.True(NimboEngine.Physics.GetIgnoreLayerCollision(8, 3));
+        NimboEngine.Physics.IgnoreLayerCollision(8, 3, false);
+        Assert.False(NimboEngine.Physics.GetIgnoreLayerCollision(3, 8));
+    }
+
+    [Fact]
+    public void Overlap_queries_touching_counts_and_a_miss_is_clear()
+    {
+        Shape("capsule");
+        Assert.True(NimboEngine.Physics.CheckSphere(new Vector3(1f, 0, 5), 0.5f));
+        Assert.False(NimboEngine.Physics.CheckSphere(new Vector3(1.1f, 0, 5), 0.5f));
+        Assert.Single(NimboEngine.Physics.OverlapSphere(new Vector3(0, 1.1f, 5), 0.2f));
+        Assert.Empty(NimboEngine.Physics.OverlapSphere(new Vector3(0, 1.4f, 5), 0.2f));
+        Assert.Equal(0, NimboEngine.Physics.OverlapSphereNonAlloc(new Vector3(0, 1.8f, 5.5f), 0.1f, new Collider[4]));
+    }
+
+    [Fact]
+    public void Two_d_ray_meets_an_edge_chain()
+    {
+        var go = new GameObject("Edge");
+        go.transform.position = new Vector3(0, 3, 0);
+        var edge = go.AddComponent<EdgeCollider2D>();
+        edge.points = new[] { new Vector2(-1, 0), new Vector2(1, 0), new Vector2(1, 2) };
+        RaycastHit2D hit = Physics2D.Raycast(Vector2.zero, Vector2.up);
+        Assert.True(hit);
+        Assert.Equal(new Vector2(0, 3), hit.point);
+        Assert.Equal(3f, hit.distance, 4);
+        Assert.Equal(new Vector2(0, -1), hit.normal);
+        Assert.False(Physics2D.Raycast(new Vector2(2, 0), Vector2.up));
+        go.layer = 2;
+        Assert.False(Physics2D.Raycast(Vector2.zero, Vector2.up));
+    }
+}
