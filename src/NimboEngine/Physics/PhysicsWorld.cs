@@ -105,6 +105,7 @@ internal static class PhysicsWorld
         TriggerStep.Reset();
         Physics.ResetSettings();
         Physics2D.ResetSettings();
+        AI.NavMesh.Reset();
     }
 
     internal static void Step(float dt)
