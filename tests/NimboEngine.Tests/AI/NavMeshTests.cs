@@ -154,3 +154,31 @@ public sealed class NavMeshTests : EngineTest
         Assert.Throws<FormatException>(() => NavMeshData.FromJson("not json"));
     }
 }
+
+/// <summary>Baking a mesh from the scene's walkable meshes.</summary>
+public sealed class NavMeshBakeTests : EngineTest
+{
+    private static GameObject Piece(string name, Vector3[] vertices, int layer)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.AddComponent<MeshCollider>().sharedMesh = new Mesh { vertices = vertices, triangles = new[] { 0, 1, 2, 0, 2, 3 } };
+        return go;
+    }
+
+    [Fact]
+    public void Bake_keeps_flat_enough_faces_of_the_walkable_layers_and_joins_the_pieces()
+    {
+        // Two floor quads side by side (x 0..1 and 1..2), a wall, and a floor on a layer that is not walkable.
+        Piece("A", new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 1), new Vector3(1, 0, 0) }, 0);
+        Piece("B", new[] { new Vector3(1, 0, 0), new Vector3(1, 0, 1), new Vector3(2, 0, 1), new Vector3(2, 0, 0) }, 0);
+        Piece("Wall", new[] { new Vector3(2, 0, 0), new Vector3(2, 1, 0), new Vector3(2, 1, 1), new Vector3(2, 0, 1) }, 0);
+        Piece("Other", new[] { new Vector3(5, 0, 0), new Vector3(5, 0, 1), new Vector3(6, 0, 1), new Vector3(6, 0, 0) }, 4);
+        NavMeshData data = NavMeshBuilder.Bake(1 << 0, 45f);
+        Assert.Equal(4, data.triangleCount);
+        NavMesh.AddNavMeshData(data);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(0.2f, 0, 0.5f), new Vector3(1.8f, 0, 0.5f), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.False(NavMesh.SamplePosition(new Vector3(5.5f, 0, 0.5f), out _, 1f, NavMesh.AllAreas));
+    }
+}
