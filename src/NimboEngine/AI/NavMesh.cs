@@ -36,6 +36,7 @@ public static class NavMesh
     {
         ArgumentNullException.ThrowIfNull(data);
         graph = new NavGraph(data);
+        PhysicsDebugDraw.Hook();
     }
 
     public static void RemoveAllNavMeshData() => graph = null;
@@ -84,7 +85,13 @@ public static class NavMesh
         path.status = NavMeshPathStatus.PathInvalid;
         if (graph is null)
             return false;
-        return graph.FindPath(sourcePosition, targetPosition, areaMask, areaCost, path);
+        bool found = graph.FindPath(sourcePosition, targetPosition, areaMask, areaCost, path);
+        if (debugDraw)
+        {
+            PhysicsDebugDraw.LastPath.Clear();
+            PhysicsDebugDraw.LastPath.AddRange(path.cornerList);
+        }
+        return found;
     }
 
     /// <summary>The mesh point nearest to sourcePosition within maxDistance on the areas of the mask.</summary>

@@ -94,6 +94,32 @@ public sealed class MeshCollider : Collider
         return found;
     }
 
+    internal override bool SweepShape(Vector3 a, Vector3 b, float r, Vector3 dir, float maxDistance, ref RaycastHit hit)
+    {
+        if (float.IsInfinity(maxDistance) || maxDistance > 1e6f)
+            return base.SweepShape(a, b, r, dir, maxDistance, ref hit);
+        // Only triangles whose box meets the box of the whole sweep can be hit.
+        Vector3 end = dir * maxDistance;
+        Vector3 grow = new(r, r, r);
+        Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + end, b + end)) - grow;
+        Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + end, b + end)) + grow;
+        bool found = false;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            Vector3 p = worldVertices[indices[i]], q = worldVertices[indices[i + 1]], c = worldVertices[indices[i + 2]];
+            if (MathF.Max(p.x, MathF.Max(q.x, c.x)) < min.x || MathF.Min(p.x, MathF.Min(q.x, c.x)) > max.x
+                || MathF.Max(p.y, MathF.Max(q.y, c.y)) < min.y || MathF.Min(p.y, MathF.Min(q.y, c.y)) > max.y
+                || MathF.Max(p.z, MathF.Max(q.z, c.z)) < min.z || MathF.Min(p.z, MathF.Min(q.z, c.z)) > max.z)
+                continue;
+            if (SweepPart(i / 3, a, b, r, dir, maxDistance, ref hit))
+            {
+                found = true;
+                maxDistance = hit.distance;
+            }
+        }
+        return found;
+    }
+
     internal override Vector3 PartClosest(int part, Vector3 p)
     {
         if (part < 0)

@@ -42,6 +42,7 @@ internal static class PhysicsWorld
             return;
         hooked = true;
         Engine.FixedStepSimulation += Step;
+        PhysicsDebugDraw.Hook();
     }
 
     /// <summary>Brings one collider's world shape up to date (for reads outside a query).</summary>
@@ -106,6 +107,7 @@ internal static class PhysicsWorld
         Physics.ResetSettings();
         Physics2D.ResetSettings();
         AI.NavMesh.Reset();
+        PhysicsDebugDraw.LastPath.Clear();
     }
 
     internal static void Step(float dt)

@@ -206,3 +206,45 @@ public sealed class QueryTests : EngineTest
         Assert.False(Physics2D.Raycast(Vector2.zero, Vector2.up));
     }
 }
+
+/// <summary>Debug outlines are off by default and drawn once switched on.</summary>
+public sealed class PhysicsDebugDrawTests : EngineTest
+{
+    [Fact]
+    public void Colliders_are_outlined_only_when_asked()
+    {
+        Gizmos.DrawnLines.Clear();
+        new GameObject("B").AddComponent<BoxCollider>();
+        Engine.Step(0.02f);
+        Assert.Empty(Gizmos.DrawnLines);
+        NimboEngine.Physics.debugDraw = true;
+        Engine.Step(0.02f);
+        Assert.Equal(12, Gizmos.DrawnLines.Count);
+        Gizmos.DrawnLines.Clear();
+    }
+}
+
+/// <summary>Sweeps against mesh colliders, the ground of most levels.</summary>
+public sealed class MeshSweepTests : EngineTest
+{
+    [Theory]
+    [InlineData(10f, true, 1.5f)]
+    [InlineData(1f, false, 0f)]
+    [InlineData(float.PositiveInfinity, true, 1.5f)]
+    public void Sphere_falls_onto_a_ground_mesh(float max, bool hit, float distance)
+    {
+        var go = new GameObject("Ground");
+        go.AddComponent<MeshCollider>().sharedMesh = new Mesh
+        {
+            vertices = new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        Assert.Equal(hit, NimboEngine.Physics.SphereCast(new Vector3(1, 2, 1), 0.5f, Vector3.down, out RaycastHit h, max));
+        if (hit)
+        {
+            Assert.Equal(distance, h.distance, 3);
+            Assert.Equal(1f, h.normal.y, 3);
+            Assert.True(h.triangleIndex is 0 or 1);
+        }
+    }
+}
