@@ -126,6 +126,14 @@ public sealed class CharacterController : Collider
         }
         else
         {
+            // Sweeps ignore what they start inside, so a controller put partly into the ground first steps out of it.
+            Vector3 recovered = Recover(start);
+            if (recovered != start)
+            {
+                t.position = recovered;
+                PhysicsWorld.Sync();
+                start = recovered;
+            }
             flags = Solve(start, motion, 0f, pendingHits, out Vector3 end, out bool blocked, out _);
             Vector3 horizontal = new(motion.x, 0f, motion.z);
             if (blocked && stepOffsetValue > 0f && horizontal.sqrMagnitude > 1e-12f)
@@ -161,6 +169,37 @@ public sealed class CharacterController : Collider
     }
 
     private readonly List<ControllerColliderHit> steppedHits = new();
+
+    /// <summary>The position pushed out of the solid colliders the capsule overlaps (by less than its radius).</summary>
+    private Vector3 Recover(Vector3 position)
+    {
+        Vector3 a = shape.A, b = shape.B;
+        float r = shape.Radius;
+        Vector3 push = Vector3.zero;
+        int mask = Physics.CollisionMask(owner!.layer);
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            Vector3 grow = new(r, r, r);
+            Vector3 min = Vector3.Min(a, b) + push - grow, max = Vector3.Max(a, b) + push + grow;
+            var visitor = new PhysicsWorld.OverlapCollector(this, min, max);
+            PhysicsWorld.Tree.BoxQuery(min, max, ref visitor);
+            bool moved = false;
+            for (int i = 0; i < PhysicsWorld.OverlapCollector.Count; i++)
+            {
+                Collider other = PhysicsWorld.OverlapCollector.Found[i];
+                if (other.isTrigger || (mask & (1 << other.owner!.layer)) == 0)
+                    continue;
+                float d = other.SegmentDistance(-1, a + push, b + push, out Vector3 onSeg, out Vector3 onShape);
+                if (d >= r - Geometry.Tolerance || d < 1e-5f)
+                    continue;
+                push += (onSeg - onShape) / d * (r - d);
+                moved = true;
+            }
+            if (!moved)
+                break;
+        }
+        return position + push;
+    }
     private readonly List<ControllerColliderHit> hitsToDeliver = new();
 
     public bool SimpleMove(Vector3 speed)

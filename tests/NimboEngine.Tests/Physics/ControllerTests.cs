@@ -45,6 +45,15 @@ public sealed class ControllerTests : EngineTest
     }
 
     [Fact]
+    public void Steps_out_of_ground_it_was_put_into_instead_of_falling_through()
+    {
+        CharacterController cc = Controller();
+        cc.transform.position = new Vector3(0, 0.8f, 0);
+        Assert.Equal(CollisionFlags.Below, cc.Move(new Vector3(0, -0.5f, 0)));
+        Assert.True(cc.transform.position.y > 0.99f, "ended at " + cc.transform.position);
+    }
+
+    [Fact]
     public void Slides_along_a_wall()
     {
         CharacterController cc = Controller();
