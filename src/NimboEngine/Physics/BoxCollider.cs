@@ -9,8 +9,8 @@ public sealed class BoxCollider : Collider
     private Vector3 sizeValue = Vector3.one;
 
     // World shape: the local-to-world matrix and its inverse, and the box as centre, unit axes and half sizes.
-    private Matrix4x4 toWorld, toLocal;
-    private Vector3 worldCenter, axisX, axisY, axisZ, half;
+    [NonSerialized] private Matrix4x4 toWorld, toLocal;
+    [NonSerialized] private Vector3 worldCenter, axisX, axisY, axisZ, half;
 
     public Vector3 center
     {

@@ -7,7 +7,7 @@ public sealed class CapsuleCollider : Collider
     private float radiusValue = 0.5f;
     private float heightValue = 2f;
     private int directionValue = 1;
-    private CapsuleShape shape;
+    [System.NonSerialized] private CapsuleShape shape;
 
     public Vector3 center
     {

@@ -21,9 +21,9 @@ public sealed class CharacterController : Collider
     private float skin = 0.08f;
     private float slopeLimitValue = 45f;
     private float stepOffsetValue = 0.3f;
-    private CapsuleShape shape;
+    [NonSerialized] private CapsuleShape shape;
 
-    private readonly List<ControllerColliderHit> pendingHits = new();
+    [NonSerialized] private readonly List<ControllerColliderHit> pendingHits = new();
 
     public Vector3 center
     {
@@ -168,7 +168,7 @@ public sealed class CharacterController : Collider
         return flags;
     }
 
-    private readonly List<ControllerColliderHit> steppedHits = new();
+    [NonSerialized] private readonly List<ControllerColliderHit> steppedHits = new();
 
     /// <summary>The position pushed out of the solid colliders the capsule overlaps (by less than its radius).</summary>
     private Vector3 Recover(Vector3 position)
@@ -200,7 +200,7 @@ public sealed class CharacterController : Collider
         }
         return position + push;
     }
-    private readonly List<ControllerColliderHit> hitsToDeliver = new();
+    [NonSerialized] private readonly List<ControllerColliderHit> hitsToDeliver = new();
 
     public bool SimpleMove(Vector3 speed)
     {

@@ -12,11 +12,12 @@ public class Collider : Component
     private bool enabledValue = true;
     private bool triggerValue;
 
-    // Physics world bookkeeping: tree leaf, transform version the world shape was made from, list slot.
-    internal int leaf = -1;
-    internal int syncedVersion = int.MinValue;
-    internal bool shapeDirty = true;
-    internal Bounds worldBounds;
+    // Physics world bookkeeping: tree leaf and the transform version the world shape was made from. None of it is
+    // copied when an object is cloned: the copy registers and builds its own.
+    [NonSerialized] internal int leaf = -1;
+    [NonSerialized] internal int syncedVersion = int.MinValue;
+    [NonSerialized] internal bool shapeDirty = true;
+    [NonSerialized] internal Bounds worldBounds;
 
     public Collider()
     {

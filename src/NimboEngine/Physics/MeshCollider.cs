@@ -12,7 +12,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] localVertices = Array.Empty<Vector3>();
     private Vector2[] uvs = Array.Empty<Vector2>();
     private int[] indices = Array.Empty<int>();
-    private Vector3[] worldVertices = Array.Empty<Vector3>();
+    [NonSerialized] private Vector3[] worldVertices = Array.Empty<Vector3>();
 
     public Mesh? sharedMesh
     {
@@ -61,6 +61,8 @@ public sealed class MeshCollider : Collider
     internal override void RefreshWorld()
     {
         Matrix4x4 m = owner!.transform.localToWorldMatrix;
+        if (worldVertices.Length != localVertices.Length)
+            worldVertices = new Vector3[localVertices.Length];
         if (localVertices.Length == 0)
         {
             worldBounds = new Bounds(m.MultiplyPoint3x4(Vector3.zero), Vector3.zero);

@@ -7,8 +7,8 @@ public sealed class SphereCollider : Collider
 {
     private Vector3 centerValue;
     private float radiusValue = 0.5f;
-    private Vector3 worldCenter;
-    private float worldRadius;
+    [NonSerialized] private Vector3 worldCenter;
+    [NonSerialized] private float worldRadius;
 
     public Vector3 center
     {

@@ -248,3 +248,34 @@ public sealed class MeshSweepTests : EngineTest
         }
     }
 }
+
+/// <summary>Copies of objects carry their own colliders.</summary>
+public sealed class ColliderCloneTests : EngineTest
+{
+    [Fact]
+    public void A_cloned_collider_is_found_where_the_copy_stands_and_the_original_still_where_it_stands()
+    {
+        var go = new GameObject("Box");
+        go.transform.position = new Vector3(0, 0, 5);
+        go.AddComponent<BoxCollider>();
+        var mesh = new GameObject("Mesh");
+        mesh.transform.position = new Vector3(0, 0, 20);
+        mesh.AddComponent<MeshCollider>().sharedMesh = new Mesh
+        {
+            vertices = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0) },
+            triangles = new[] { 0, 1, 2 },
+        };
+        Assert.True(NimboEngine.Physics.Raycast(new Vector3(-0.5f, 0.5f, 0), Vector3.forward, out _));
+        GameObject copy = Object.Instantiate(go);
+        copy.transform.position = new Vector3(10, 0, 5);
+        GameObject meshCopy = Object.Instantiate(mesh);
+        meshCopy.transform.position = new Vector3(10, 0, 20);
+        Assert.True(NimboEngine.Physics.Raycast(new Vector3(10, 0, 0), Vector3.forward, out RaycastHit h));
+        Assert.Same(copy, h.collider.gameObject);
+        Assert.True(NimboEngine.Physics.Raycast(new Vector3(0, 0, 0), Vector3.forward, out h));
+        Assert.Same(go, h.collider.gameObject);
+        Object.DestroyImmediate(copy);
+        Assert.True(NimboEngine.Physics.Raycast(new Vector3(9.5f, 0.5f, 0), Vector3.forward, out h));
+        Assert.Same(meshCopy, h.collider.gameObject);
+    }
+}
