@@ -224,7 +224,7 @@ public class Collider : Component
     private protected void ShapeChanged()
     {
         shapeDirty = true;
-        PhysicsWorld.MarkDirty();
+        PhysicsWorld.MarkDirty(this);
     }
 
     /// <summary>Whether this collider and <paramref name="other"/> overlap (used by the trigger step).</summary>

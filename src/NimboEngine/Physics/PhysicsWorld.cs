@@ -12,7 +12,8 @@ internal static class PhysicsWorld
     private static readonly List<Collider> colliders = new();
     private static readonly List<Rigidbody> bodies = new();
     private static readonly AabbTree tree = new();
-    private static int seenChange = -1;
+    private static readonly List<Transform> moved = new();
+    private static int scannedFrame = -1;
     private static bool dirty;
     private static int insertsSinceBuild;
     private static bool hooked;
@@ -24,7 +25,10 @@ internal static class PhysicsWorld
     internal static void Register(Collider c)
     {
         colliders.Add(c);
-        dirty = true;
+        if (c.owner is { } go)
+            QueueMoved(go.transform);
+        else
+            dirty = true;
         Hook();
     }
 
@@ -34,7 +38,24 @@ internal static class PhysicsWorld
         Hook();
     }
 
-    internal static void MarkDirty() => dirty = true;
+    /// <summary>Notes that a collider's own values changed.</summary>
+    internal static void MarkDirty(Collider c)
+    {
+        if (c.owner is { } go)
+            QueueMoved(go.transform);
+        else
+            dirty = true;
+    }
+
+    /// <summary>Notes a transform whose colliders may have moved (called by the transform itself).</summary>
+    internal static void QueueMoved(Transform t)
+    {
+        t.hasColliders = true;
+        if (t.physicsQueued)
+            return;
+        t.physicsQueued = true;
+        moved.Add(t);
+    }
 
     private static void Hook()
     {
@@ -53,13 +74,43 @@ internal static class PhysicsWorld
             Sync();
     }
 
-    /// <summary>Refreshes the world shapes and tree leaves of what moved or changed since the last call.</summary>
+    /// <summary>
+    /// Refreshes the world shapes and tree leaves of what moved or changed since the last call. Once a frame the
+    /// whole list is walked instead, which also drops destroyed colliders (queries skip them until then).
+    /// </summary>
     internal static void Sync()
     {
-        if (!dirty && seenChange == Transform.AnyWorldChange)
+        if (dirty || scannedFrame != Time.frameCount)
+        {
+            FullScan();
             return;
-        seenChange = Transform.AnyWorldChange;
+        }
+        if (moved.Count == 0)
+            return;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            Transform t = moved[i];
+            t.physicsQueued = false;
+            if (t.IsDestroyed || t.owner is null || t.owner.IsDestroyed)
+                continue;
+            List<Component> components = t.owner.components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is Collider c && !c.IsDestroyed)
+                    RefreshOne(c, t);
+            }
+        }
+        moved.Clear();
+        RebuildIfWorn();
+    }
+
+    private static void FullScan()
+    {
         dirty = false;
+        scannedFrame = Time.frameCount;
+        foreach (Transform t in moved)
+            t.physicsQueued = false;
+        moved.Clear();
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
             Collider c = colliders[i];
@@ -72,20 +123,30 @@ internal static class PhysicsWorld
                 colliders.RemoveAt(colliders.Count - 1);
                 continue;
             }
-            Transform t = c.owner.transform;
-            if (!c.shapeDirty && c.syncedVersion == t.worldVersion)
-                continue;
-            c.RefreshWorld();
-            c.syncedVersion = t.worldVersion;
-            c.shapeDirty = false;
-            if (c.leaf < 0)
-            {
-                c.leaf = tree.Insert(c, c.worldBounds);
-                insertsSinceBuild++;
-            }
-            else if (tree.Update(c.leaf, c.worldBounds))
-                insertsSinceBuild++;
+            RefreshOne(c, c.owner.transform);
         }
+        RebuildIfWorn();
+    }
+
+    private static void RefreshOne(Collider c, Transform t)
+    {
+        if (!c.shapeDirty && c.syncedVersion == t.worldVersion && c.leaf >= 0)
+            return;
+        t.hasColliders = true;
+        c.RefreshWorld();
+        c.syncedVersion = t.worldVersion;
+        c.shapeDirty = false;
+        if (c.leaf < 0)
+        {
+            c.leaf = tree.Insert(c, c.worldBounds);
+            insertsSinceBuild++;
+        }
+        else if (tree.Update(c.leaf, c.worldBounds))
+            insertsSinceBuild++;
+    }
+
+    private static void RebuildIfWorn()
+    {
         if (insertsSinceBuild > 32 && insertsSinceBuild * 4 > colliders.Count)
         {
             tree.Rebuild();
@@ -101,6 +162,9 @@ internal static class PhysicsWorld
         colliders.Clear();
         bodies.Clear();
         tree.Clear();
+        foreach (Transform t in moved)
+            t.physicsQueued = false;
+        moved.Clear();
         dirty = true;
         insertsSinceBuild = 0;
         TriggerStep.Reset();

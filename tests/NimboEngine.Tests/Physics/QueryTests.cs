@@ -171,6 +171,10 @@ public sealed class QueryTests : EngineTest
         Assert.True(NimboEngine.Physics.Raycast(Vector3.zero, Vector3.forward, out RaycastHit h));
         Assert.Same(root.transform, h.transform);
         Assert.Same(root.GetComponent<Rigidbody>(), h.rigidbody);
+        // Moving the parent moves the child's collider with it.
+        root.transform.position = new Vector3(0, 0, 3);
+        Assert.True(NimboEngine.Physics.Raycast(Vector3.zero, Vector3.forward, out h));
+        Assert.Equal(7.5f, h.distance, 3);
 
         NimboEngine.Physics.IgnoreLayerCollision(3, 8);
         Assert.True(NimboEngine.Physics.GetIgnoreLayerCollision(8, 3));
