@@ -25,6 +25,11 @@ public sealed class CharacterController : Collider
 
     [NonSerialized] private readonly List<ControllerColliderHit> pendingHits = new();
 
+    public CharacterController()
+    {
+        PhysicsWorld.RegisterController(this);
+    }
+
     public Vector3 center
     {
         get => centerValue;

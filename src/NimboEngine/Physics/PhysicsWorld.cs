@@ -22,6 +22,22 @@ internal static class PhysicsWorld
 
     internal static List<Collider> Colliders => colliders;
 
+    internal static List<Rigidbody> Bodies => bodies;
+
+    /// <summary>Live character controllers (destroyed ones are dropped as the list is read).</summary>
+    internal static List<CharacterController> Controllers
+    {
+        get
+        {
+            controllers.RemoveAll(static c => c.IsDestroyed);
+            return controllers;
+        }
+    }
+
+    private static readonly List<CharacterController> controllers = new();
+
+    internal static void RegisterController(CharacterController c) => controllers.Add(c);
+
     internal static void Register(Collider c)
     {
         colliders.Add(c);
@@ -161,6 +177,7 @@ internal static class PhysicsWorld
             c.leaf = -1;
         colliders.Clear();
         bodies.Clear();
+        controllers.Clear();
         tree.Clear();
         foreach (Transform t in moved)
             t.physicsQueued = false;

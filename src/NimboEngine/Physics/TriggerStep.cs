@@ -32,31 +32,24 @@ internal static class TriggerStep
         orderedPrevious.Clear();
         orderedPrevious.AddRange(ordered);
         ordered.Clear();
-        List<Collider> all = PhysicsWorld.Colliders;
-        for (int i = 0; i < all.Count; i++)
+        // Every pair has a moving side, so only the colliders of bodies and the controllers look for partners.
+        foreach (Rigidbody body in PhysicsWorld.Bodies)
         {
-            Collider c = all[i];
-            if (!c.IsQueryable || !(c.isTrigger || Moves(c)))
+            if (body.IsDestroyed || body.owner is null || !body.owner.activeInHierarchyFlag)
                 continue;
-            Bounds box = c.worldBounds;
-            var visitor = new PhysicsWorld.OverlapCollector(c, box.min, box.max);
-            PhysicsWorld.Tree.BoxQuery(box.min, box.max, ref visitor);
-            for (int k = 0; k < PhysicsWorld.OverlapCollector.Count; k++)
+            bodyColliders.Clear();
+            body.owner.GetComponentsInChildren(false, bodyColliders);
+            for (int i = 0; i < bodyColliders.Count; i++)
             {
-                Collider o = PhysicsWorld.OverlapCollector.Found[k];
-                if (!(c.isTrigger || o.isTrigger) || !(Moves(c) || Moves(o)))
-                    continue;
-                Rigidbody? bc = c.attachedRigidbody, bo = o.attachedRigidbody;
-                if (bc is not null && ReferenceEquals(bc, bo))
-                    continue;
-                if (Physics.GetIgnoreLayerCollision(c.owner!.layer, o.owner!.layer))
-                    continue;
-                var key = c.GetInstanceID() < o.GetInstanceID() ? (c, o) : (o, c);
-                if (current.Contains(key) || !c.Overlaps(o))
-                    continue;
-                current.Add(key);
-                ordered.Add(key);
+                Collider c = bodyColliders[i];
+                if (c.IsQueryable && ReferenceEquals(c.attachedRigidbody, body))
+                    Collect(c, body);
             }
+        }
+        foreach (CharacterController cc in PhysicsWorld.Controllers)
+        {
+            if (cc.IsQueryable && cc.attachedRigidbody is null)
+                Collect(cc, null);
         }
         foreach (var pair in orderedPrevious)
         {
@@ -67,7 +60,29 @@ internal static class TriggerStep
             Report(previous.Contains(pair) ? LifecycleEvents.OnTriggerStay : LifecycleEvents.OnTriggerEnter, pair);
     }
 
-    private static bool Moves(Collider c) => c is CharacterController || c.attachedRigidbody is not null;
+    private static readonly List<Collider> bodyColliders = new();
+
+    private static void Collect(Collider c, Rigidbody? body)
+    {
+        Bounds box = c.worldBounds;
+        var visitor = new PhysicsWorld.OverlapCollector(c, box.min, box.max);
+        PhysicsWorld.Tree.BoxQuery(box.min, box.max, ref visitor);
+        for (int k = 0; k < PhysicsWorld.OverlapCollector.Count; k++)
+        {
+            Collider o = PhysicsWorld.OverlapCollector.Found[k];
+            if (!(c.isTrigger || o.isTrigger))
+                continue;
+            if (body is not null && ReferenceEquals(body, o.attachedRigidbody))
+                continue;
+            if (Physics.GetIgnoreLayerCollision(c.owner!.layer, o.owner!.layer))
+                continue;
+            var key = c.GetInstanceID() < o.GetInstanceID() ? (c, o) : (o, c);
+            if (current.Contains(key) || !c.Overlaps(o))
+                continue;
+            current.Add(key);
+            ordered.Add(key);
+        }
+    }
 
     private static void Report(LifecycleEvents phase, (Collider A, Collider B) pair)
     {

@@ -7,7 +7,7 @@ namespace NimboEngine.Tests.Physics;
 /// <summary>Rigid bodies and trigger reports in the fixed step.</summary>
 public sealed class BodyAndTriggerTests : EngineTest
 {
-    private const float Step = 0.02f;
+    private const float FixedStep = 0.02f;
 
     private sealed class TriggerProbe : OstraBehaviour
     {
@@ -38,7 +38,7 @@ public sealed class BodyAndTriggerTests : EngineTest
         for (int frame = 1; frame <= 9; frame++)
         {
             ball.transform.position = new Vector3(frame, 0, 0);
-            Engine.Step(Step);
+            Engine.Step(FixedStep);
         }
         Assert.Equal(new[] { "Gate enter Ball @4", "Ball enter Gate @4", "Gate exit Ball @7", "Ball exit Gate @7" }, TriggerProbe.Log);
     }
@@ -52,18 +52,18 @@ public sealed class BodyAndTriggerTests : EngineTest
         gate.AddComponent<TriggerProbe>();
         var still = new GameObject("Still");
         still.AddComponent<SphereCollider>();
-        Engine.Step(Step);
+        Engine.Step(FixedStep);
         Assert.Empty(TriggerProbe.Log);
         still.layer = 9;
         NimboEngine.Physics.IgnoreLayerCollision(0, 9);
         still.AddComponent<Rigidbody>().isKinematic = true;
-        Engine.Step(Step);
+        Engine.Step(FixedStep);
         Assert.Empty(TriggerProbe.Log);
         NimboEngine.Physics.IgnoreLayerCollision(0, 9, false);
-        Engine.Step(Step);
+        Engine.Step(FixedStep);
         Assert.Equal(new[] { "Gate enter Still @3" }, TriggerProbe.Log);
         still.GetComponent<SphereCollider>()!.enabled = false;
-        Engine.Step(Step);
+        Engine.Step(FixedStep);
         Assert.Equal("Gate exit Still @4", TriggerProbe.Log[^1]);
     }
 
@@ -80,7 +80,7 @@ public sealed class BodyAndTriggerTests : EngineTest
         body.drag = drag;
         body.constraints = constraints;
         for (int i = 0; i < 10; i++)
-            Engine.Step(Step);
+            Engine.Step(FixedStep);
         Assert.Equal(expected, go.transform.position.y, 3);
         Assert.Throws<System.ArgumentOutOfRangeException>(() => body.drag = -1f);
     }
@@ -98,7 +98,7 @@ public sealed class BodyAndTriggerTests : EngineTest
         body.useGravity = false;
         body.drag = float.PositiveInfinity;
         body.constraints = (RigidbodyConstraints)116;
-        Engine.Step(Step);
+        Engine.Step(FixedStep);
         // The capsule (radius 0.5) ends touching the wall's face at x = 0.5.
         Assert.Equal(0f, go.transform.position.x, 3);
         Assert.Equal(0f, go.transform.position.y, 3);
