@@ -105,6 +105,17 @@ public sealed class CharacterController : Collider
     internal override float SegmentDistance(int part, Vector3 a, Vector3 b, out Vector3 onSegment, out Vector3 onShape)
         => shape.SegmentDistance(a, b, out onSegment, out onShape);
 
+    internal override bool SweepShape(Vector3 a, Vector3 b, float r, Vector3 dir, float maxDistance, ref RaycastHit hit)
+    {
+        if ((b - a).sqrMagnitude < 1e-12f)
+        {
+            bool found = shape.TrySweepSphere(this, a, r, dir, maxDistance, ref hit, out bool decided);
+            if (decided)
+                return found;
+        }
+        return base.SweepShape(a, b, r, dir, maxDistance, ref hit);
+    }
+
     internal override bool TryGetCapsule(out Vector3 a, out Vector3 b, out float r)
     {
         a = shape.A;

@@ -29,6 +29,9 @@ public sealed class QueryTests : EngineTest
             case "capsule":
                 c = Make<CapsuleCollider>(kind, new Vector3(0, 0, 5), layer);
                 break;
+            case "controller":
+                c = Make<CharacterController>(kind, new Vector3(0, 0, 5), layer);
+                break;
             default:
                 var mesh = new Mesh
                 {
@@ -107,6 +110,7 @@ public sealed class QueryTests : EngineTest
     [InlineData("box", 0.5f, 0f, 4f)]
     [InlineData("sphere", 0.5f, 0f, 4f)]
     [InlineData("capsule", 0.5f, 0f, 4f)]
+    [InlineData("controller", 0.5f, 0f, 4f)]
     [InlineData("box", 0.5f, 1.5f, -1f)] // passes over the box
     [InlineData("sphere", 0.5f, 0.6f, 4.2f)] // contact off the axis: 5 - sqrt(1 - 0.36)
     public void Sphere_casts(string kind, float radius, float y, float expected)
@@ -128,6 +132,18 @@ public sealed class QueryTests : EngineTest
         Assert.Equal(4.5f - System.MathF.Sqrt(0.0525f), h.distance, 3);
         Assert.Equal(4.5f, h.point.z, 3);
         Assert.False(NimboEngine.Physics.CapsuleCast(new Vector3(0, 0.8f, 0), new Vector3(0, 1.6f, 0), 0.25f, Vector3.forward, 100f));
+    }
+
+    [Theory]
+    [InlineData("capsule", 4.25f)]
+    [InlineData("controller", 4.25f)]
+    [InlineData("sphere", 4.25f)]
+    public void Capsule_cast_against_round_shapes(string kind, float expected)
+    {
+        Shape(kind);
+        Assert.True(NimboEngine.Physics.CapsuleCast(Vector3.zero, new Vector3(0, 0.4f, 0), 0.25f, Vector3.forward, out RaycastHit h, 100f));
+        Assert.Equal(expected, h.distance, 3);
+        Assert.Equal(-1f, h.normal.z, 3);
     }
 
     [Fact]
