@@ -13,6 +13,8 @@ public sealed class MeshCollider : Collider
     private Vector2[] uvs = Array.Empty<Vector2>();
     private int[] indices = Array.Empty<int>();
     [NonSerialized] private Vector3[] worldVertices = Array.Empty<Vector3>();
+    [NonSerialized] private TriangleTree? triangleTree;
+    [NonSerialized] private Matrix4x4 toLocal;
 
     public Mesh? sharedMesh
     {
@@ -47,6 +49,7 @@ public sealed class MeshCollider : Collider
                 uvs = uv.Length == localVertices.Length ? uv : Array.Empty<Vector2>();
             }
             worldVertices = new Vector3[localVertices.Length];
+            triangleTree = new TriangleTree(localVertices, indices);
             ShapeChanged();
         }
     }
@@ -61,6 +64,8 @@ public sealed class MeshCollider : Collider
     internal override void RefreshWorld()
     {
         Matrix4x4 m = owner!.transform.localToWorldMatrix;
+        toLocal = m.inverse;
+        triangleTree ??= new TriangleTree(localVertices, indices);
         if (worldVertices.Length != localVertices.Length)
             worldVertices = new Vector3[localVertices.Length];
         if (localVertices.Length == 0)
@@ -81,45 +86,98 @@ public sealed class MeshCollider : Collider
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, ref RaycastHit hit)
     {
-        bool found = false;
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        // The tree lives in the mesh's space; the ray brought there keeps its distances (the map is affine).
+        var visitor = new RayVisitor(this, origin, direction);
+        triangleTree!.Ray(toLocal.MultiplyPoint3x4(origin), toLocal.MultiplyVector(direction), maxDistance, ref visitor);
+        if (!visitor.Found)
+            return false;
+        hit = visitor.Hit;
+        return true;
+    }
+
+    private struct RayVisitor : ITriangleVisitor
+    {
+        private readonly MeshCollider mesh;
+        private readonly Vector3 origin, direction;
+        internal RaycastHit Hit;
+        internal bool Found;
+
+        internal RayVisitor(MeshCollider mesh, Vector3 origin, Vector3 direction)
         {
-            Vector3 a = worldVertices[indices[i]], b = worldVertices[indices[i + 1]], c = worldVertices[indices[i + 2]];
-            if (!Geometry.RayTriangle(origin, direction, a, b, c, out float t, out float u, out float v) || t > maxDistance)
-                continue;
-            maxDistance = t;
-            found = true;
-            Vector3 n = Vector3.Cross(b - a, c - a).normalized;
-            hit.SetHit(this, origin + direction * t, n, t, i / 3);
-            hit.SetBarycentric(u, v);
+            this.mesh = mesh;
+            this.origin = origin;
+            this.direction = direction;
+            Hit = default;
+            Found = false;
         }
-        return found;
+
+        public float Visit(int triangle, float maxDistance)
+        {
+            int k = triangle * 3;
+            Vector3 a = mesh.worldVertices[mesh.indices[k]], b = mesh.worldVertices[mesh.indices[k + 1]], c = mesh.worldVertices[mesh.indices[k + 2]];
+            if (!Geometry.RayTriangle(origin, direction, a, b, c, out float t, out float u, out float v) || t > maxDistance)
+                return maxDistance;
+            Hit.SetHit(mesh, origin + direction * t, Vector3.Cross(b - a, c - a).normalized, t, triangle);
+            Hit.SetBarycentric(u, v);
+            Found = true;
+            return t;
+        }
+    }
+
+    private struct SweepVisitor : ITriangleVisitor
+    {
+        private readonly MeshCollider mesh;
+        private readonly Vector3 a, b, dir;
+        private readonly float r;
+        internal float MaxDistance;
+        internal RaycastHit Hit;
+        internal bool Found;
+
+        internal SweepVisitor(MeshCollider mesh, Vector3 a, Vector3 b, float r, Vector3 dir, float maxDistance)
+        {
+            this.mesh = mesh;
+            this.a = a;
+            this.b = b;
+            this.r = r;
+            this.dir = dir;
+            MaxDistance = maxDistance;
+            Hit = default;
+            Found = false;
+        }
+
+        public float Visit(int triangle, float unused)
+        {
+            if (mesh.SweepPart(triangle, a, b, r, dir, MaxDistance, ref Hit))
+            {
+                Found = true;
+                MaxDistance = Hit.distance;
+            }
+            return 0f;
+        }
     }
 
     internal override bool SweepShape(Vector3 a, Vector3 b, float r, Vector3 dir, float maxDistance, ref RaycastHit hit)
     {
         if (float.IsInfinity(maxDistance) || maxDistance > 1e6f)
             return base.SweepShape(a, b, r, dir, maxDistance, ref hit);
-        // Only triangles whose box meets the box of the whole sweep can be hit.
+        // Only triangles whose box meets the box of the whole sweep can be hit; that box is taken to the mesh's space.
         Vector3 end = dir * maxDistance;
         Vector3 grow = new(r, r, r);
         Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + end, b + end)) - grow;
         Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + end, b + end)) + grow;
-        bool found = false;
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        Vector3 lo = Vector3.positiveInfinity, hi = Vector3.negativeInfinity;
+        for (int i = 0; i < 8; i++)
         {
-            Vector3 p = worldVertices[indices[i]], q = worldVertices[indices[i + 1]], c = worldVertices[indices[i + 2]];
-            if (MathF.Max(p.x, MathF.Max(q.x, c.x)) < min.x || MathF.Min(p.x, MathF.Min(q.x, c.x)) > max.x
-                || MathF.Max(p.y, MathF.Max(q.y, c.y)) < min.y || MathF.Min(p.y, MathF.Min(q.y, c.y)) > max.y
-                || MathF.Max(p.z, MathF.Max(q.z, c.z)) < min.z || MathF.Min(p.z, MathF.Min(q.z, c.z)) > max.z)
-                continue;
-            if (SweepPart(i / 3, a, b, r, dir, maxDistance, ref hit))
-            {
-                found = true;
-                maxDistance = hit.distance;
-            }
+            Vector3 corner = toLocal.MultiplyPoint3x4(new Vector3((i & 1) != 0 ? max.x : min.x, (i & 2) != 0 ? max.y : min.y, (i & 4) != 0 ? max.z : min.z));
+            lo = Vector3.Min(lo, corner);
+            hi = Vector3.Max(hi, corner);
         }
-        return found;
+        var visitor = new SweepVisitor(this, a, b, r, dir, maxDistance);
+        triangleTree!.Box(lo, hi, ref visitor);
+        if (!visitor.Found)
+            return false;
+        hit = visitor.Hit;
+        return true;
     }
 
     internal override Vector3 PartClosest(int part, Vector3 p)

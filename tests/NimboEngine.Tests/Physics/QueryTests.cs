@@ -299,3 +299,43 @@ public sealed class ColliderCloneTests : EngineTest
         Assert.Same(meshCopy, h.collider.gameObject);
     }
 }
+
+/// <summary>Large meshes go through their triangle tree: every answer must match the plane they lie on.</summary>
+public sealed class LargeMeshTests : EngineTest
+{
+    [Fact]
+    public void Rays_and_sweeps_on_a_tilted_grid_of_800_triangles_land_on_its_plane()
+    {
+        const int N = 20;
+        var verts = new Vector3[(N + 1) * (N + 1)];
+        for (int z = 0; z <= N; z++)
+            for (int x = 0; x <= N; x++)
+                verts[z * (N + 1) + x] = new Vector3(x, 0.3f * x + 0.1f * z, z);
+        var tris = new System.Collections.Generic.List<int>();
+        for (int z = 0; z < N; z++)
+        {
+            for (int x = 0; x < N; x++)
+            {
+                int v00 = z * (N + 1) + x, v10 = v00 + 1, v01 = v00 + N + 1, v11 = v01 + 1;
+                tris.AddRange(new[] { v00, v01, v11, v00, v11, v10 });
+            }
+        }
+        var go = new GameObject("Terrain");
+        go.transform.position = new Vector3(5, 1, -3);
+        go.AddComponent<MeshCollider>().sharedMesh = new Mesh { vertices = verts, triangles = tris.ToArray() };
+        var random = new System.Random(3);
+        for (int i = 0; i < 200; i++)
+        {
+            float x = (float)random.NextDouble() * N, z = (float)random.NextDouble() * N;
+            float ground = 1 + 0.3f * x + 0.1f * z;
+            Assert.True(NimboEngine.Physics.Raycast(new Vector3(5 + x, 20, z - 3), Vector3.down, out RaycastHit h, 100f));
+            Assert.True(System.MathF.Abs(20 - ground - h.distance) < 1e-3f, $"ray at {x}, {z}: {h.distance}");
+        }
+        // A sphere resting on the plane touches it where the plane's normal meets its centre.
+        Vector3 n = new Vector3(-0.3f, 1f, -0.1f).normalized;
+        Assert.True(NimboEngine.Physics.SphereCast(new Vector3(15, 30, 7), 0.5f, Vector3.down, out RaycastHit s, 50f));
+        float planeY = 1 + 0.3f * 10 + 0.1f * 10;
+        Assert.True(System.MathF.Abs(30 - planeY - 0.5f / n.y - s.distance) < 1e-2f, "sphere: " + s.distance);
+        Assert.Equal(n.y, s.normal.y, 3);
+    }
+}
