@@ -151,26 +151,57 @@ internal sealed class NavGraph
     private Vector3 Closest(int t, Vector3 p) =>
         Geometry.ClosestOnTriangle(p, verts[tris[3 * t]], verts[tris[3 * t + 1]], verts[tris[3 * t + 2]]);
 
-    /// <summary>The allowed triangle nearest to p (3D distance), with the nearest point; -1 when there is none.</summary>
-    internal int Nearest(Vector3 p, int mask, out Vector3 point, out float distance)
+    /// <summary>
+    /// The allowed triangle nearest to p (3D distance) within <paramref name="maxDistance"/>, with the nearest
+    /// point; -1 when there is none. Grid cells are searched in growing rings around p's cell until a whole ring
+    /// lies farther (seen from above) than the best found.
+    /// </summary>
+    internal int Nearest(Vector3 p, int mask, float maxDistance, out Vector3 point, out float distance)
     {
         point = p;
-        distance = float.PositiveInfinity;
+        float best2 = maxDistance >= 3e38f ? float.PositiveInfinity : maxDistance * maxDistance;
         int best = -1;
-        for (int t = 0; t < areas.Length; t++)
+        int cx = Math.Clamp((int)MathF.Floor((p.x - gridMin.x) / cell), 0, gridW - 1);
+        int cz = Math.Clamp((int)MathF.Floor((p.z - gridMin.z) / cell), 0, gridH - 1);
+        int rings = Math.Max(gridW, gridH);
+        for (int k = 0; k <= rings; k++)
         {
-            if (!Allowed(t, mask))
-                continue;
-            Vector3 q = Closest(t, p);
-            float d = (q - p).sqrMagnitude;
-            if (d < distance)
+            bool anyNear = false;
+            for (int z = cz - k; z <= cz + k; z++)
             {
-                distance = d;
-                point = q;
-                best = t;
+                if (z < 0 || z >= gridH)
+                    continue;
+                bool edgeRow = z == cz - k || z == cz + k;
+                for (int x = cx - k; x <= cx + k; x += edgeRow ? 1 : Math.Max(1, 2 * k))
+                {
+                    if (x < 0 || x >= gridW)
+                        continue;
+                    float rx = MathF.Max(MathF.Max(gridMin.x + x * cell - p.x, p.x - (gridMin.x + (x + 1) * cell)), 0f);
+                    float rz = MathF.Max(MathF.Max(gridMin.z + z * cell - p.z, p.z - (gridMin.z + (z + 1) * cell)), 0f);
+                    if (rx * rx + rz * rz > best2)
+                        continue;
+                    anyNear = true;
+                    int c = z * gridW + x;
+                    for (int i = cellStart[c]; i < cellStart[c + 1]; i++)
+                    {
+                        int t = cellItems[i];
+                        if (!Allowed(t, mask))
+                            continue;
+                        Vector3 q = Closest(t, p);
+                        float d = (q - p).sqrMagnitude;
+                        if (d <= best2 && (best < 0 || d < best2))
+                        {
+                            best2 = d;
+                            point = q;
+                            best = t;
+                        }
+                    }
+                }
             }
+            if (!anyNear && k > 0)
+                break;
         }
-        distance = MathF.Sqrt(distance);
+        distance = best < 0 ? float.PositiveInfinity : MathF.Sqrt(best2);
         return best;
     }
 

@@ -100,7 +100,7 @@ public static class NavMesh
         hit = new NavMeshHit { position = Vector3.positiveInfinity, distance = float.PositiveInfinity };
         if (graph is null || !(maxDistance >= 0f))
             return false;
-        int tri = graph.Nearest(sourcePosition, areaMask, out Vector3 point, out float distance);
+        int tri = graph.Nearest(sourcePosition, areaMask, maxDistance, out Vector3 point, out float distance);
         if (tri < 0 || distance > maxDistance)
             return false;
         hit = new NavMeshHit { position = point, distance = distance, normal = graph.Normal(tri), mask = 1 << graph.Area(tri), hit = true };

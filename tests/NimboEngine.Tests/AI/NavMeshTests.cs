@@ -114,6 +114,8 @@ public sealed class NavMeshTests : EngineTest
     [InlineData(0.5f, 3f, 0.5f, 2f, false, 0f, 0f, 0f)]
     [InlineData(2.3f, 0f, 2.5f, 1f, true, 2f, 0f, 2.5f)] // in the wall's hole: nearest rim
     [InlineData(7f, 0f, 0.5f, 100f, true, 5f, 0f, 0.5f)]
+    [InlineData(20f, 0f, 0.5f, 3.4028235e38f, true, 11f, 0f, 0.5f)] // far outside the mesh, no limit
+    [InlineData(-3f, 0f, -4f, 5.1f, true, 0f, 0f, 0f)]
     public void Sample_finds_the_nearest_point_within_the_distance(float x, float y, float z, float max, bool found, float px, float py, float pz)
     {
         NavMesh.AddNavMeshData(Grid());
