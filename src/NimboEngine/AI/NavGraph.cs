@@ -263,8 +263,6 @@ internal sealed class NavGraph
         stamp[start] = search;
         Push(start);
         int reached = -1;
-        int nearest = start;
-        float nearestD = (Closest(start, e) - e).sqrMagnitude;
         while (heapCount > 0)
         {
             int t = Pop();
@@ -272,12 +270,6 @@ internal sealed class NavGraph
             {
                 reached = t;
                 break;
-            }
-            float dn = (Closest(t, e) - e).sqrMagnitude;
-            if (dn < nearestD)
-            {
-                nearestD = dn;
-                nearest = t;
             }
             for (int k = 0; k < 3; k++)
             {
@@ -306,6 +298,20 @@ internal sealed class NavGraph
         NavMeshPathStatus status = NavMeshPathStatus.PathComplete;
         if (reached < 0)
         {
+            // The search ran dry: every triangle it reached is a candidate; the one nearest the target ends the path.
+            int nearest = start;
+            float nearestD = float.PositiveInfinity;
+            for (int t = 0; t < stamp.Length; t++)
+            {
+                if (stamp[t] != search)
+                    continue;
+                float d = (Closest(t, e) - e).sqrMagnitude;
+                if (d < nearestD)
+                {
+                    nearestD = d;
+                    nearest = t;
+                }
+            }
             reached = nearest;
             e = Closest(nearest, e);
             status = NavMeshPathStatus.PathPartial;
