@@ -240,7 +240,9 @@ internal static class PhysicsWorld
                 if (d >= r || d < 1e-6f)
                     continue;
                 Vector3 n = (onSeg - onShape) / d;
-                push += body.Freeze(n * (r - d));
+                // Two dynamic bodies share the way out, so neither is thrown past the other.
+                float share = other.attachedRigidbody is { isKinematic: false } ? 0.5f : 1f;
+                push += body.Freeze(n * ((r - d) * share));
             }
             if (push.sqrMagnitude > 0f)
             {

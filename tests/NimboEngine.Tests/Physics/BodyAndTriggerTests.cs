@@ -104,3 +104,30 @@ public sealed class BodyAndTriggerTests : EngineTest
         Assert.Equal(0f, go.transform.position.y, 3);
     }
 }
+
+/// <summary>Two shove bodies (no gravity, infinite drag, height and turns frozen) that overlap part over steps.</summary>
+public sealed class ShoveTests : EngineTest
+{
+    [Fact]
+    public void Overlapping_dynamic_capsules_part_sideways_and_stay_at_their_height()
+    {
+        Rigidbody Body(string name, float x)
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(x, 0, 0);
+            go.AddComponent<CapsuleCollider>().radius = 0.5f;
+            var body = go.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.drag = float.PositiveInfinity;
+            body.constraints = (RigidbodyConstraints)116;
+            return body;
+        }
+        Rigidbody a = Body("A", 0f), b = Body("B", 0.6f);
+        for (int i = 0; i < 20; i++)
+            Engine.Step(0.02f);
+        float gap = b.transform.position.x - a.transform.position.x;
+        Assert.True(gap > 0.99f && gap < 1.01f, "gap " + gap);
+        Assert.True(a.transform.position.x < 0f && b.transform.position.x > 0.6f);
+        Assert.Equal(0f, a.transform.position.y);
+    }
+}
