@@ -29,6 +29,9 @@ public static class Physics
     /// <summary>Draws colliders in the window (off by default).</summary>
     public static bool debugDraw { get; set; }
 
+    /// <summary>Brings the colliders of moved objects up to date now (queries do it themselves when needed).</summary>
+    public static void SyncTransforms() => PhysicsWorld.Sync();
+
     internal static void ResetSettings()
     {
         Array.Clear(ignoreMatrix);
