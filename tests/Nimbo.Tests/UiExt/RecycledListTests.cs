@@ -230,6 +230,46 @@ public sealed class RecycledListTests : System.IDisposable
         Assert.All(reports, r => Assert.InRange(r.index, 1, 40));
     }
 
+    [Fact]
+    public void The_scroll_lock_stops_every_wrap_until_a_pass_runs_unlocked()
+    {
+        UIWrapContentEx list = List(5);
+        list.SetVLength(100);
+        UiWorld.Step(3);
+        reports.Clear();
+        list.lockScroll = true;
+        view.MoveRelative(new Vector3(0f, 300f, 0f));
+        Assert.Empty(reports);
+        list.lockScroll = false;
+        list.WrapContent();
+        Assert.NotEmpty(reports);
+        List<Transform> sorted = list.GetChildList();
+        Assert.True(sorted[0].position.y <= sorted[^1].position.y);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_unbounded_list_wraps_both_ways_unless_it_must_not_loop(bool notLoop)
+    {
+        UIWrapContentEx list = List(5);
+        view.notLoop = notLoop;
+        bool done = false;
+        list.SetVLengthInf(5, () => done = true);
+        UiWorld.Step(3);
+        Assert.True(done);
+        reports.Clear();
+        view.MoveRelative(new Vector3(0f, -400f, 0f));
+        if (notLoop)
+        {
+            Assert.Empty(reports);
+            return;
+        }
+        // Above the top the indices mirror: real index 2 gives 3, as -2 does.
+        Assert.Contains(reports, r => r.index == 3);
+        Assert.Contains(reports, r => r.index == 2);
+    }
+
     private static void DragBy(float fromY, float dy, int steps, bool release = true)
     {
         UiWorld.MouseMove(0f, fromY);
