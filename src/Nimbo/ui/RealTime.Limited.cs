@@ -11,14 +11,30 @@ public partial class RealTime
 
     private static RealTime? mInst;
     private static float mRealTimeLimited;
+    private static int mLimitedFrame = -1;
 
     public static float timeLimited
     {
         get
         {
             Spawn();
+            Advance();
             return mRealTimeLimited;
         }
+    }
+
+    /// <summary>
+    /// Adds this frame's step once, whoever comes first: the clock's own update or a reader earlier in the frame
+    /// (a clock made during a frame has its first update only in a later one).
+    /// </summary>
+    private static void Advance()
+    {
+        int frame = Time.frameCount;
+        if (frame == mLimitedFrame)
+            return;
+        mLimitedFrame = frame;
+        float delta = Math.Clamp(Time.unscaledDeltaTime, 0f, 1f);
+        mRealTimeLimited += Math.Min(delta, LimitedDelta);
     }
 
     private static void Spawn()
@@ -29,11 +45,8 @@ public partial class RealTime
         DontDestroyOnLoad(go);
         mInst = go.AddComponent<RealTime>();
         mRealTimeLimited = time;
+        mLimitedFrame = Time.frameCount;
     }
 
-    protected override void Update()
-    {
-        float delta = Math.Clamp(Time.unscaledDeltaTime, 0f, 1f);
-        mRealTimeLimited += Math.Min(delta, LimitedDelta);
-    }
+    protected override void Update() => Advance();
 }
