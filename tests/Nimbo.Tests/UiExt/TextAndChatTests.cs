@@ -79,6 +79,17 @@ public sealed class TextAndChatTests : System.IDisposable
         Assert.Equal(start + 0.15f, RealTime.timeLimited, 4);
     }
 
+    [Fact]
+    public void The_link_under_the_last_touch_is_reported_and_none_elsewhere()
+    {
+        UILabel label = ChatLabel(300);
+        label.text = "[url=mail:7]link[/url] rest";
+        UICamera.lastWorldPosition = label.transform.TransformPoint(new Vector3(15f, -10f, 0f));
+        Assert.Equal("mail:7", label.GetUrlContent());
+        UICamera.lastWorldPosition = label.transform.TransformPoint(new Vector3(75f, -10f, 0f));
+        Assert.Null(label.GetUrlContent());
+    }
+
     private static UILabel ChatLabel(int width)
     {
         var go = new GameObject("measure");
