@@ -73,6 +73,38 @@ public sealed class ControlTests : System.IDisposable
         Assert.Null(input.caret);
     }
 
+    [Fact]
+    public void Focus_selects_the_text_which_typing_replaces_and_the_clipboard_copies()
+    {
+        UIInput input = Field();
+        input.value = "abc";
+        UiWorld.Click(10f, 0f);
+        Assert.Equal((0, 3), (input.selectionStart, input.selectionEnd));
+        Assert.True(input.highlight!.enabled);
+        Assert.Equal(30, input.highlight.width);
+        Input.Queue.KeyDown(KeyCode.LeftControl);
+        Key(KeyCode.C);
+        Input.Queue.KeyUp(KeyCode.LeftControl);
+        UiWorld.Step();
+        Assert.Equal("abc", GUIUtility.systemCopyBuffer);
+        Input.Queue.Type("x");
+        UiWorld.Step();
+        Assert.Equal("x", input.value);
+        Assert.False(input.highlight.enabled);
+        Input.Queue.KeyDown(KeyCode.LeftControl);
+        Key(KeyCode.V);
+        Input.Queue.KeyUp(KeyCode.LeftControl);
+        UiWorld.Step();
+        Assert.Equal("xabc", input.value);
+        Key(KeyCode.Home);
+        Input.Queue.KeyDown(KeyCode.LeftShift);
+        Key(KeyCode.RightArrow);
+        Input.Queue.KeyUp(KeyCode.LeftShift);
+        UiWorld.Step();
+        Key(KeyCode.Delete);
+        Assert.Equal("abc", input.value);
+    }
+
     [Theory]
     [InlineData(UIInput.Validation.Integer, "-12a3-", "-123")]
     [InlineData(UIInput.Validation.Float, "1.2.3x", "1.23")]
@@ -148,7 +180,7 @@ public sealed class ControlTests : System.IDisposable
         UiWorld.Step();
         UiWorld.Click(0f, 0f);
         Assert.True(popup.isOpen);
-        Transform list = popup.transform.parent.Find("Drop-down List")!;
+        Transform list = popup.transform.parent!.Find("Drop-down List")!;
         Assert.NotNull(list.GetComponent<UIPanel>());
         Assert.Equal(3, list.GetComponentsInChildren<UILabel>().Length);
         UILabel second = list.GetComponentsInChildren<UILabel>()[1];
@@ -179,5 +211,36 @@ public sealed class ControlTests : System.IDisposable
             Assert.Equal(Mathf.RoundToInt(200 * shown), fg.width);
         else
             Assert.False(fg.enabled);
+    }
+
+    [Fact]
+    public void Pressing_and_dragging_on_a_slider_sets_its_value_and_reports_each_change()
+    {
+        UIWidget bg = world.Add<UIWidget>(0, 200, 20);
+        bg.gameObject.AddComponent<BoxCollider>();
+        bg.ResizeCollider();
+        UIWidget fg = world.Add<UIWidget>(1, 200, 20, 0f, 0f, bg.gameObject);
+        fg.rawPivot = UIWidget.Pivot.Left;
+        fg.cachedTransform.localPosition = new Vector3(-100f, 0f, 0f);
+        UISlider slider = bg.gameObject.AddComponent<UISlider>();
+        slider.backgroundWidget = bg;
+        slider.foregroundWidget = fg;
+        var values = new List<float>();
+        EventDelegate.Add(slider.onChange, () => values.Add(UIProgressBar.current!.value));
+        UiWorld.Step();
+        values.Clear();
+        UiWorld.Click(50f, 0f);
+        Assert.Equal(0.75f, slider.value, 2);
+        Assert.Equal(150, fg.width);
+        UiWorld.MouseMove(-40f, 0f);
+        UiWorld.Step();
+        UiWorld.MouseButton(true);
+        UiWorld.Step();
+        UiWorld.MouseMove(-60f, 0f);
+        UiWorld.Step();
+        UiWorld.MouseButton(false);
+        UiWorld.Step();
+        Assert.Equal(0.2f, slider.value, 2);
+        Assert.Equal(new[] { 0.75f, 0.3f, 0.2f }, values.ConvertAll(v => (float)System.Math.Round(v, 2)));
     }
 }

@@ -132,4 +132,35 @@ public sealed class ListLayoutTests : System.IDisposable
         Assert.Equal(-400f, view.transform.localPosition.x, 1);
         Assert.Equal(400f, view.panel.clipOffset.x, 1);
     }
+
+    [Fact]
+    public void Releasing_a_drag_centres_a_whole_page()
+    {
+        UIScrollView view = View(UIScrollView.Movement.Horizontal, 100f, 100f);
+        GameObject list = TesselTools.AddChild(view.gameObject);
+        for (int i = 0; i < 5; i++)
+        {
+            UIWidget page = world.Add<UIWidget>(0, 100, 100, i * 100f, 0f, list);
+            page.gameObject.AddComponent<BoxCollider>();
+            page.ResizeCollider();
+            page.gameObject.AddComponent<UIDragScrollView>();
+        }
+        UICenterOnChild centre = list.AddComponent<UICenterOnChild>();
+        UiWorld.Step();
+        UiWorld.MouseMove(10f, 10f);
+        UiWorld.Step();
+        UiWorld.MouseButton(true);
+        UiWorld.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            UiWorld.MouseMove(10f - i * 25f, 10f);
+            UiWorld.Step();
+        }
+        UiWorld.MouseButton(false);
+        UiWorld.Step(100);
+        float x = view.transform.localPosition.x;
+        Assert.True(x <= -100f, "moved to " + x);
+        Assert.Equal(0f, x % 100f, 1);
+        Assert.NotNull(centre.centeredObject);
+    }
 }

@@ -63,8 +63,8 @@ public partial class UICenterOnChild : OstraBehaviour
                 enabled = false;
                 return;
             }
+            // The view recentres through centerOnChild when a drag ends; its bars tell us themselves.
             mScrollView!.centerOnChild = this;
-            mScrollView.onDragFinished += OnDragFinished;
             if (mScrollView.horizontalScrollBar)
                 mScrollView.horizontalScrollBar!.onDragFinished += OnDragFinished;
             if (mScrollView.verticalScrollBar)
