@@ -270,6 +270,44 @@ public sealed class RecycledListTests : System.IDisposable
         Assert.Contains(reports, r => r.index == 2);
     }
 
+    [Fact]
+    public void A_full_size_widget_spans_the_clip_inside_its_softness_until_switched_off()
+    {
+        UIWrapContentEx list = List(5);
+        panel.clipSoftness = new Vector2(4f, 6f);
+        UIWidget back = world.Add<UIWidget>(0, 10, 10, 0f, 0f, panel.gameObject);
+        list.SetVLength(100);
+        UiWorld.Step(3);
+        list.SetFullSizeWidget(back);
+        // A vertical list keeps the width of its items and takes the clip's height inside the softness.
+        Assert.Equal((200, 200 - 12), (back.width, back.height));
+        view.MoveRelative(new Vector3(0f, 250f, 0f));
+        Assert.Equal((200, 188), (back.width, back.height));
+        list.SetFullSizeWidget(null);
+        back.SetDimensions(10, 10);
+        view.MoveRelative(new Vector3(0f, 250f, 0f));
+        Assert.Equal((10, 10), (back.width, back.height));
+    }
+
+    [Fact]
+    public void Restricting_while_dragging_holds_only_during_the_drag()
+    {
+        UIWrapContentEx list = List(5);
+        list.SetVLength(2);
+        UiWorld.Step(3);
+        list.alwaysRestrictWithinPanel = true;
+        list.WrapContent();
+        Assert.False(view.restrictWithinPanel);
+        DragBy(-30f, 5f, 4, release: false);
+        Assert.True(view.restrictWithinPanel);
+        // The release restricts (the spring brings the list back), and once it is back a pass stops restricting.
+        UiWorld.MouseButton(false);
+        UiWorld.Step(60);
+        Assert.Equal(0f, view.transform.localPosition.y, 1);
+        list.WrapContent();
+        Assert.False(view.restrictWithinPanel);
+    }
+
     private static void DragBy(float fromY, float dy, int steps, bool release = true)
     {
         UiWorld.MouseMove(0f, fromY);
