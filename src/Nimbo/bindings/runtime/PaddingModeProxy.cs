@@ -3,18 +3,12 @@ using System.Security.Cryptography;
 namespace Lua4Nimbo.NimboClass.System.Security.Cryptography;
 
 /// <summary>Script class "System.Security.Cryptography.PaddingMode": the padding numbers the AES binding takes.</summary>
-public static class PaddingModeProxy
+[ScriptClass(typeof(PaddingMode))]
+public static partial class PaddingModeProxy
 {
-    public static void __GetInfo(ClassInfo info)
-    {
-        Add(info, "None", PaddingMode.None);
-        Add(info, "PKCS7", PaddingMode.PKCS7);
-        Add(info, "Zeros", PaddingMode.Zeros);
-        Add(info, "ANSIX923", PaddingMode.ANSIX923);
-        Add(info, "ISO10126", PaddingMode.ISO10126);
-        info.Type = typeof(PaddingMode);
-    }
-
-    private static void Add(ClassInfo info, string name, PaddingMode value) =>
-        info.StaticValues.Add(new ValueInfo(name, ValueType.Int32, (double)value));
+    [ScriptValue] private const PaddingMode None = PaddingMode.None;
+    [ScriptValue] private const PaddingMode PKCS7 = PaddingMode.PKCS7;
+    [ScriptValue] private const PaddingMode Zeros = PaddingMode.Zeros;
+    [ScriptValue] private const PaddingMode ANSIX923 = PaddingMode.ANSIX923;
+    [ScriptValue] private const PaddingMode ISO10126 = PaddingMode.ISO10126;
 }
