@@ -128,6 +128,10 @@ internal static class Analysis
             return new FuncModel(scriptName, method.Name, isStatic, true, default, Void());
         }
 
+        // A native entry defined elsewhere, handed over as its function pointer: registered as it is.
+        if (method.IsStatic && method.Parameters.Length == 0 && method.ReturnType is IFunctionPointerTypeSymbol)
+            return new FuncModel(scriptName, method.Name, isStatic, true, default, Void(), true);
+
         string? shape = !method.IsStatic ? "an instance (non-static) method"
             : method.IsGenericMethod ? "a generic method"
             : method.ReturnsByRef || method.ReturnsByRefReadonly ? "a by-reference result"

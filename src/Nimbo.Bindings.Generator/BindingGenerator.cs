@@ -67,7 +67,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         {
             sb.Append("        info.").Append(f.IsStatic ? "StaticMethods" : "InstanceMethods")
                 .Append(".Add(new global::Lua4Nimbo.MethodInfo(").Append(SymbolDisplay.FormatLiteral(f.ScriptName, true))
-                .Append(", &").Append(Entry(f)).Append("));\n");
+                .Append(f.Native ? ", " + f.MethodName + "()" : ", &" + Entry(f)).Append("));\n");
         }
 
         foreach (var v in model.Values)
@@ -82,7 +82,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         sb.Append("    }\n");
 
         bool failed = false;
-        foreach (var f in model.Functions)
+        foreach (var f in model.Functions.Where(f => !f.Native))
         {
             string body = f.HandWritten ? f.MethodName : Body(f);
             sb.Append("\n    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]\n");

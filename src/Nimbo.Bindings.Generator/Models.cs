@@ -90,7 +90,8 @@ namespace Nimbo.Bindings.Generator
         bool IsStatic,
         bool HandWritten,
         EquatableArray<ValueModel> Params,
-        ValueModel Result);
+        ValueModel Result,
+        bool Native = false);
 
     internal sealed record ConstModel(string ScriptName, string Expression, string ValueType);
 
