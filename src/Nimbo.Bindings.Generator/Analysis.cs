@@ -158,7 +158,8 @@ internal static class Analysis
                     return null;
                 }
 
-                model = new ValueModel(p.Name, Kind.Self, TypeKinds.Name(p.Type), true, null, null, null, default, null);
+                bool notNil = Find(p.GetAttributes(), "Lua4Nimbo.NotNilAttribute") != null;
+                model = new ValueModel(p.Name, Kind.Self, TypeKinds.Name(p.Type), !notNil, null, null, null, default, null);
             }
             else
             {

@@ -157,7 +157,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
         switch (p.Kind)
         {
             case Kind.State: return "l";
-            case Kind.Self: return Proxy + ".CheckObject<" + p.Type + ">" + at + "!";
+            case Kind.Self:
+                return p.Nullable ? Proxy + ".CheckObject<" + p.Type + ">" + at + "!" : Proxy + ".CheckObjectNotNil<" + p.Type + ">" + at;
             case Kind.Bool: return Lua + ".luaA_toboolean" + at + " != 0";
             case Kind.Int32: return p.Type == "int" ? Lua + ".luaA_toint32" + at : "(" + p.Type + ")" + Lua + ".luaA_toint32" + at;
             case Kind.Int64: return p.Type == "long" ? Lua + ".luaA_tointeger" + at : "unchecked((" + p.Type + ")" + Lua + ".luaA_tointeger" + at + ")";

@@ -68,3 +68,12 @@ public sealed class ScriptValueAttribute : Attribute
 
     public ScriptValueAttribute(string? name = null) => Name = name;
 }
+
+/// <summary>
+/// On the bound object of an instance function: nil is refused like an object of the wrong class, where by default
+/// it reads as no object and the bound operation fails.
+/// </summary>
+[AttributeUsage(AttributeTargets.Parameter, Inherited = false)]
+public sealed class NotNilAttribute : Attribute
+{
+}
