@@ -65,7 +65,7 @@ internal static class Analysis
                 var inst = Find(method.GetAttributes(), InstanceAttr);
                 if (st == null && inst == null)
                     continue;
-                var func = Function(method, st ?? inst!, st != null, diagnostics);
+                var func = Function(method, st ?? inst!, st != null, diagnostics, ctx.SemanticModel.Compilation);
                 if (func != null)
                     functions.Add(func);
             }
@@ -111,7 +111,7 @@ internal static class Analysis
         };
     }
 
-    private static FuncModel? Function(IMethodSymbol method, AttributeData attr, bool isStatic, List<DiagnosticInfo> diagnostics)
+    private static FuncModel? Function(IMethodSymbol method, AttributeData attr, bool isStatic, List<DiagnosticInfo> diagnostics, Compilation compilation)
     {
         string scriptName = NameArg(attr, 0) ?? method.Name;
         if (Find(method.GetAttributes(), HandWrittenAttr) != null)
@@ -163,7 +163,7 @@ internal static class Analysis
             }
             else
             {
-                model = Argument(p);
+                model = Argument(p, compilation);
                 if (model.Kind == Kind.Unsupported)
                 {
                     diagnostics.Add(Diag("NB001", method, method.Name, p.Name, p.Type.ToDisplayString()));
@@ -192,7 +192,7 @@ internal static class Analysis
 
     private static ValueModel Void() => new ValueModel("", Kind.Void, "void", false, null, null, null, default, null);
 
-    private static ValueModel Argument(IParameterSymbol p)
+    private static ValueModel Argument(IParameterSymbol p, Compilation compilation)
     {
         var type = p.Type;
         bool nullable = type.NullableAnnotation == NullableAnnotation.Annotated;
@@ -226,6 +226,7 @@ internal static class Analysis
         {
             kind = Kind.Delegate;
             text = TypeKinds.TextName(type.WithNullableAnnotation(NullableAnnotation.NotAnnotated));
+            element = ReferencedWrap(compilation, name);
         }
         else if (TypeKinds.IsWrap(type))
         {
@@ -240,6 +241,43 @@ internal static class Analysis
 
         return new ValueModel(p.Name, kind, name, nullable, element, text, p.HasExplicitDefaultValue ? DefaultCode(p) : null, default,
             LocationInfo.From(p.Locations.FirstOrDefault()));
+    }
+
+    /// <summary>
+    /// The wrap class of a delegate type among the bridge's own wraps, when this compilation is not the bridge
+    /// (the bridge's wraps are found among the declarations of the compilation itself).
+    /// </summary>
+    private static string? ReferencedWrap(Compilation compilation, string delegateName)
+    {
+        var attribute = compilation.GetTypeByMetadataName(WrapAttr);
+        if (attribute == null || SymbolEqualityComparer.Default.Equals(attribute.ContainingAssembly, compilation.Assembly))
+            return null;
+        var root = attribute.ContainingAssembly.GlobalNamespace.GetNamespaceMembers().FirstOrDefault(n => n.Name == "Lua4Nimbo");
+        var stack = new Stack<INamespaceOrTypeSymbol>();
+        if (root != null)
+            stack.Push(root);
+        while (stack.Count > 0)
+        {
+            foreach (var member in stack.Pop().GetMembers())
+            {
+                if (member is INamespaceSymbol ns)
+                {
+                    stack.Push(ns);
+                    continue;
+                }
+
+                if (member is not INamedTypeSymbol type || type.DeclaredAccessibility != Accessibility.Public)
+                    continue;
+                foreach (var a in type.GetAttributes())
+                {
+                    if (SymbolEqualityComparer.Default.Equals(a.AttributeClass, attribute)
+                        && a.ConstructorArguments.FirstOrDefault().Value is ITypeSymbol target && TypeKinds.Name(target) == delegateName)
+                        return TypeKinds.Name(type);
+                }
+            }
+        }
+
+        return null;
     }
 
     private static string DefaultCode(IParameterSymbol p)

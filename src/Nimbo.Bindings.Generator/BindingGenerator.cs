@@ -185,7 +185,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 return Proxy + (p.Nullable ? ".CheckFunctionOrNil<" : ".CheckFunction<") + p.Type + ">(l, " + i + ", "
                        + SymbolDisplay.FormatLiteral(p.Text!, true) + ")";
             case Kind.Delegate:
-                if (!wrapOf.TryGetValue(p.Type, out string? wrap))
+                if (!wrapOf.TryGetValue(p.Type, out string? wrap) && (wrap = p.Element) == null)
                     return null;
                 return "(" + p.Type + (p.Nullable ? "?" : "") + ")" + Proxy + (p.Nullable ? ".CheckFunctionOrNil<" : ".CheckFunction<") + wrap
                        + ">(l, " + i + ", " + SymbolDisplay.FormatLiteral(p.Text!, true) + ")" + (p.Nullable ? "" : "!");

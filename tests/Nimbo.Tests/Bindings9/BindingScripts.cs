@@ -22,9 +22,9 @@ function hex(s) return (s:gsub('.', function(c) return string.format('%02x', c:b
 
     private readonly GameObject dispatcher;
 
-    public BindingScripts()
+    public BindingScripts(params Action<ClassInfo>[] extraClasses)
     {
-        Host = new BridgeHost();
+        Host = new BridgeHost(true, extraClasses);
         Assert.True(LuaEnv.IsReady, Host.CreationFailure);
         dispatcher = new GameObject("dispatcher");
         dispatcher.AddComponent<Routine>();
