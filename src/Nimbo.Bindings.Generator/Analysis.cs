@@ -66,7 +66,9 @@ internal static class Analysis
                 if (st == null && inst == null)
                     continue;
                 var func = Function(method, st ?? inst!, st != null, diagnostics, ctx.SemanticModel.Compilation);
-                if (func != null)
+                if (func != null && functions.Any(f => f.MethodName == func.MethodName))
+                    diagnostics.Add(Diag("NB006", method, method.Name, "a second method of the same name"));
+                else if (func != null)
                     functions.Add(func);
             }
             else if (member is IFieldSymbol field && Find(field.GetAttributes(), ValueAttr) is { } valueAttr)

@@ -72,6 +72,7 @@ public static partial class ThingProxy
     [InlineData("[ScriptStatic] static void F<T>(T x) { }", "NB006", "'F': a generic method")]
     [InlineData("[ScriptStatic] static void F(params int[] xs) { }", "NB006", "'F': the params parameter 'xs'")]
     [InlineData("[ScriptStatic] static void F(Func<DateTime> f) { }", "NB007", "'F': no wrap class converts to the delegate type 'System.Func<System.DateTime>'")]
+    [InlineData("[ScriptStatic] static void F(int x) { } [ScriptStatic(\"G\")] static void F(string x) { }", "NB006", "'F': a second method of the same name")]
     [InlineData("[ScriptValue] const string Name = \"x\";", "NB008", "'Name': type 'string'")]
     public void Unsupported_declarations_are_compile_errors_naming_the_member(string member, string id, string text)
     {
