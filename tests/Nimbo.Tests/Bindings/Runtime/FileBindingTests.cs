@@ -1,16 +1,17 @@
 using System.IO;
 using System.Text;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using SystemExt;
 using Xunit;
 
-namespace Nimbo.Tests.Bindings8;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class FileBindingTests : System.IDisposable
 {
     private const string EmptyMd5 = "D41D8CD98F00B204E9800998ECF8427E";
-    private readonly BindingScene scene = new();
+    private readonly BindingHost scene = new();
 
     public FileBindingTests() => scene.Run("IO = S('IOEx') MD5 = S('SystemExt.MD5Helper') DC = S('DataCache') base = '" + scene.DataPath + "/'");
 
@@ -183,6 +184,6 @@ public sealed class FileBindingTests : System.IDisposable
     [Fact]
     public void Get_refuses_a_missing_callback()
     {
-        Assert.Equal(BindingScene.Mismatch("LUA_TNIL", 3, 3, "System.Action<System.Byte[]>"), scene.Fails("DC.Get('e', 'X', nil)"));
+        Assert.Equal(BindingHost.Mismatch("LUA_TNIL", 3, 3, "System.Action<System.Byte[]>"), scene.Fails("DC.Get('e', 'X', nil)"));
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.IO.Compression;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
@@ -9,11 +10,12 @@ using RuVev;
 using Xunit;
 using From = RuVev.AsyncRequestTracer.AsyncOperationFrom;
 
-namespace Nimbo.Tests.Bindings6;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class RequestTracerBindingTests : IDisposable
 {
+    private readonly BindingHost fixture;
     private readonly BridgeHost host;
     private readonly LogCapture log;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nimbo-bind6-" + Guid.NewGuid().ToString("N"));
@@ -21,7 +23,8 @@ public sealed class RequestTracerBindingTests : IDisposable
     public RequestTracerBindingTests()
     {
         TracerFixture.Clear();
-        host = ShellBindingHost.Start();
+        fixture = new BindingHost(BindingHostOptions.ShellOnly);
+        host = fixture.Host;
         log = new LogCapture();
         Directory.CreateDirectory(folder);
     }
@@ -29,7 +32,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        host.Dispose();
+        fixture.Dispose();
         TracerFixture.Clear();
         AssetBundle.UnloadAllAssetBundles(true);
         try
@@ -61,13 +64,6 @@ public sealed class RequestTracerBindingTests : IDisposable
     {
         host.Run("r = table.pack(Tracer.GetAsyncOperationInfo(op))");
         return host.Eval("r.n .. '|' .. tostring(r[1]) .. '|' .. tostring(r[2]) .. '|' .. tostring(r[3]) .. '|' .. tostring(r[4]) .. '|' .. tostring(r[5])");
-    }
-
-    private void AssertFailedWith(string message)
-    {
-        Assert.Equal("0", host.Eval("r.n"));
-        Assert.Contains(message, host.Thrown);
-        Assert.Contains(host.Exceptions, e => e.Contains("stack traceback"));
     }
 
     public static TheoryData<string, From, bool, bool, string> TrackedOperations => new()
@@ -144,8 +140,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     [InlineData("Tracer.GetAsyncOperationInfo(S('Test.Probe').New(3))", "栈数据 typr: LUA_TUSERDATA / idx: 1 / top: 1 类型不匹配！期望：NimboEngine.AsyncOperation")]
     public void A_wrong_operation_argument_returns_nothing_and_logs_why(string call, string message)
     {
-        host.Run("r = table.pack(" + call + ")");
-        AssertFailedWith(message);
+        fixture.Fails(call, message);
     }
 
     [Fact]

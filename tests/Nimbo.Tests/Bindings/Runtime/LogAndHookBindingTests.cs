@@ -1,23 +1,23 @@
 using System;
 using Lua4Nimbo;
-using Nimbo.Tests.Bindings8;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using NimboEngine;
 using Xunit;
 using Object = NimboEngine.Object;
 
-namespace Nimbo.Tests.Bindings7;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 /// <summary>The log service's switch, the crash reporter's severities and the debug-command hooks from scripts.</summary>
 [Collection(BridgeHost.Collection)]
 public sealed class LogAndHookBindingTests : IDisposable
 {
-    private readonly BindingScene scene;
+    private readonly BindingHost scene;
     private readonly GMInterface gm;
 
     public LogAndHookBindingTests()
     {
-        scene = new BindingScene();
+        scene = new BindingHost();
         gm = new GameObject("gm").AddComponent<GMInterface>();
         scene.Host.SetGlobal("gm", gm);
         scene.Run("Log = S('LogInterface') Sev = S('LogSeverity') GM = S('GMInterface') heard = {}");
@@ -73,7 +73,7 @@ public sealed class LogAndHookBindingTests : IDisposable
     public void The_switch_needs_the_log_service(string call, string type, int top)
     {
         WakeLog();
-        Assert.Equal(BindingScene.ClassMismatch(type, 1, top, "LogInterface"), scene.Fails(call));
+        Assert.Equal(BindingHost.ClassMismatch(type, 1, top, "LogInterface"), scene.Fails(call));
     }
 
     [Theory]
@@ -134,7 +134,7 @@ gm:AddRunLuaFunc(function(c) heard[#heard + 1] = 'run2:' .. c end)");
     [InlineData("gm.AddRunLuaFunc(gm, {})", "LUA_TTABLE", 2, 2)]
     public void A_hook_must_be_a_function(string call, string type, int idx, int top)
     {
-        Assert.Equal(BindingScene.Mismatch(type, idx, top, "System.Action<System.String>"), scene.Fails(call));
+        Assert.Equal(BindingHost.Mismatch(type, idx, top, "System.Action<System.String>"), scene.Fails(call));
         Assert.Null(gm.gm_func);
         Assert.Null(gm.run_lua_func);
     }
@@ -146,6 +146,6 @@ gm:AddRunLuaFunc(function(c) heard[#heard + 1] = 'run2:' .. c end)");
     public void The_hooks_need_the_hook_component(string call, string type, int top)
     {
         WakeLog();
-        Assert.Equal(BindingScene.ClassMismatch(type, 1, top, "GMInterface"), scene.Fails(call));
+        Assert.Equal(BindingHost.ClassMismatch(type, 1, top, "GMInterface"), scene.Fails(call));
     }
 }

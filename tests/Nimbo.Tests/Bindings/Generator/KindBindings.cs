@@ -5,7 +5,7 @@ using NimboEngine;
 using RuVev.Lua;
 using SystemExt;
 
-namespace Nimbo.Tests.Generator;
+namespace Nimbo.Tests.Bindings.Generator;
 
 public enum ProbeMode
 {

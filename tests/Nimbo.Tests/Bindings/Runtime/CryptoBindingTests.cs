@@ -5,18 +5,19 @@ using System.Security.Cryptography;
 using System.Text;
 using Lua4Nimbo;
 using Lua4Nimbo.Crypto;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Net;
 using Nimbo.Tests.Support;
 using Xunit;
 using CryptoDSA = Lua4Nimbo.Crypto.DSA;
 
-namespace Nimbo.Tests.Bindings9;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class CryptoBindingTests : IDisposable, IClassFixture<DsaCertificates>
 {
-    private readonly BindingScripts s = new();
+    private readonly BindingHost s = new();
     private readonly DsaCertificates certs;
 
     public CryptoBindingTests(DsaCertificates certs)
@@ -72,7 +73,7 @@ back = RC4.New('secret'):Transform(whole, 6)");
         Assert.Equal("def", s.Eval("part:sub(4)"));
         Assert.Equal(s.Eval("hex(whole:sub(1, 3))"), s.Eval("hex(part:sub(1, 3))"));
         Assert.Equal("abcdef", s.Eval("back"));
-        s.AssertFails("a:Transform('abc', 4)", new IndexOutOfRangeException().Message);
+        s.Fails("a:Transform('abc', 4)", new IndexOutOfRangeException().Message);
     }
 
     [Fact]
@@ -88,7 +89,7 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
         byte[] expected = BigInteger.ModPow(5, priv, p).ToByteArray(isUnsigned: true);
         Array.Resize(ref expected, 8);
         Assert.Equal(expected, s.GetBytes("pub"));
-        s.AssertFailsAny("DH.PublicKey('1234567')");
+        s.Fails("DH.PublicKey('1234567')");
         s.Run("d = DH.New()");
         Assert.Equal("userdata nil", s.Eval("type(d) .. ' ' .. tostring(d.PublicKey)"));
     }
@@ -108,8 +109,8 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
         s.Run("a = AES.New() a:init(Mode.CBC, Pad.PKCS7, key, iv) ct = a:EncodeToBytes(raw) hx = a:EncodeToHexString(raw)");
         Assert.Equal(expected, s.GetBytes("ct"));
         Assert.Equal(Convert.ToHexString(expected).ToLowerInvariant(), s.Eval("hx"));
-        s.AssertFailsAny("AES.New():init(Mode.CBC, Pad.PKCS7, 'short', iv)");
-        s.AssertFails("a:EncodeToBytes(nil)", "栈数据 type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("AES.New():init(Mode.CBC, Pad.PKCS7, 'short', iv)");
+        s.Fails("a:EncodeToBytes(nil)", "栈数据 type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
     }
 
     [Fact]
@@ -120,9 +121,9 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", s.Eval("hex(m:ToBytes('abc'))"));
         Assert.Equal("AP+A", s.Eval("B64.Encode('\\0\\255\\128')"));
         Assert.Equal("00ff80", s.Eval("hex(B64.Decode('AP+A'))"));
-        s.AssertFailsAny("B64.Decode('not base64!')");
-        s.AssertFails("B64.Encode(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
-        s.AssertFails("m:ToBytes({})", "栈数据 type: LUA_TTABLE / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("B64.Decode('not base64!')");
+        s.Fails("B64.Encode(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("m:ToBytes({})", "栈数据 type: LUA_TTABLE / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
     }
 
     [Theory]
@@ -152,15 +153,15 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
         byte[] y = Encoding.ASCII.GetBytes("abcdefgh");
         s.Run("h = HM.New() d = h:HMAC('12345678', 'abcdefgh')");
         Assert.Equal(new HMAC_MD5().HMAC(x, y), s.GetBytes("d"));
-        s.AssertFailsAny("h:HMAC('1234567', 'abcdefgh')");
-        s.AssertFails("h:HMAC('12345678')", "栈数据 type: LUA_TNONE / idx: 3 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("h:HMAC('1234567', 'abcdefgh')");
+        s.Fails("h:HMAC('12345678')", "栈数据 type: LUA_TNONE / idx: 3 / top: 2 类型不匹配！期望：LUA_TSTRING");
     }
 
     [Fact]
     public void A_missing_certificate_fails_the_signature_checker()
     {
-        s.AssertFails("DSA.New('certs/none.der')", "x509 certification read fail");
-        s.AssertFails("DSA.New(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("DSA.New('certs/none.der')", "x509 certification read fail");
+        s.Fails("DSA.New(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
     }
 
     [ProgramFact("openssl")]
@@ -185,9 +186,9 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
     public void Instance_functions_refuse_an_object_of_another_class(string table, string function, string type)
     {
         s.Run("other = DH.New()");
-        s.AssertFails($"__ImportClass['{table}'].__Instance.{function}(other, 'a', 'b', 'c')",
+        s.Fails($"__ImportClass['{table}'].__Instance.{function}(other, 'a', 'b', 'c')",
             "栈数据 typr: LUA_TUSERDATA / idx: 1 / top: 4 类型不匹配！期望：" + type);
-        s.AssertFails($"__ImportClass['{table}'].__Instance.{function}()",
+        s.Fails($"__ImportClass['{table}'].__Instance.{function}()",
             "栈数据 typr: LUA_TNONE / idx: 1 / top: 0 类型不匹配！期望：" + type);
     }
 

@@ -4,16 +4,17 @@ using System.Net.Sockets;
 using System.Threading;
 using Lua4Nimbo;
 using Lua4Nimbo.NimboClass.Lua4Nimbo;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Xunit;
 
-namespace Nimbo.Tests.Bindings9;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class TransportBindingTests : IDisposable
 {
     private const string Done = "function(c, m) done = true done_msg = m done_same = (c == client) end";
-    private readonly BindingScripts s = new();
+    private readonly BindingHost s = new();
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
 
     public TransportBindingTests()
@@ -83,8 +84,8 @@ public sealed class TransportBindingTests : IDisposable
         Thread echo = Echo();
         s.Run("client = " + Connect());
         s.PumpUntil("done == true");
-        s.AssertFails("client:Send('')", "不支持发送 0 字节！");
-        s.AssertFails("client:SendEx('')", "不支持发送 0 字节！");
+        s.Fails("client:Send('')", "不支持发送 0 字节！");
+        s.Fails("client:SendEx('')", "不支持发送 0 字节！");
         s.Run("client:Close()");
         Assert.True(echo.Join(10_000));
     }
@@ -113,13 +114,13 @@ public sealed class TransportBindingTests : IDisposable
     [MemberData(nameof(WrongConnectArguments))]
     public void Wrong_constructor_arguments_fail_with_the_type_mismatch_text(string call, string message)
     {
-        s.AssertFails(call, message);
+        s.Fails(call, message);
     }
 
     [Fact]
     public void A_connect_refused_for_its_done_function_starts_no_connection()
     {
-        s.AssertFails($"Tcp.Connect('127.0.0.1', {Port}, 1024, 1024, 'a', 'b', 1, 2, nil)",
+        s.Fails($"Tcp.Connect('127.0.0.1', {Port}, 1024, 1024, 'a', 'b', 1, 2, nil)",
             "栈数据 type: LUA_TNIL / idx: 9 / top: 9 类型不匹配！期望：System.Action<Lua4Nimbo.AsyncTcp, System.String>");
         for (int i = 0; i < 20; i++)
             BridgeHost.Frame();
@@ -141,17 +142,17 @@ public sealed class TransportBindingTests : IDisposable
     {
         string table = type.EndsWith("AsyncTcp") ? "Net.AsyncTcp" : "Net.UdpAgent";
         string f = $"__ImportClass['{table}'].__Instance.{function}";
-        s.AssertFails(f + "()", "栈数据 typr: LUA_TNONE / idx: 1 / top: 0 类型不匹配！期望：" + type);
-        s.AssertFails(f + "(42)", "栈数据 typr: LUA_TNUMBER / idx: 1 / top: 1 类型不匹配！期望：" + type);
-        s.AssertFails(f + "(nil, 'x')", new NullReferenceException().Message);
+        s.Fails(f + "()", "栈数据 typr: LUA_TNONE / idx: 1 / top: 0 类型不匹配！期望：" + type);
+        s.Fails(f + "(42)", "栈数据 typr: LUA_TNUMBER / idx: 1 / top: 1 类型不匹配！期望：" + type);
+        s.Fails(f + "(nil, 'x')", new NullReferenceException().Message);
     }
 
     [Fact]
     public void Sends_of_something_that_is_not_a_string_fail()
     {
         s.Run("client = " + Connect("function() end"));
-        s.AssertFails("client:Send({})", "栈数据 type: LUA_TTABLE / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
-        s.AssertFails("client:SendEx(nil)", "栈数据 type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("client:Send({})", "栈数据 type: LUA_TTABLE / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("client:SendEx(nil)", "栈数据 type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
     }
 
     [Fact]
@@ -172,7 +173,7 @@ public sealed class TransportBindingTests : IDisposable
         Assert.Equal("4 pong", s.Eval("got[1] .. ' ' .. got[2]"));
         s.PumpUntil("(function() got = pack(agent:recvfrom()) return got[1] ~= 0 end)()");
         Assert.Equal("6 second", s.Eval("got[1] .. ' ' .. got[2]"));
-        s.AssertFails("agent:sendto(nil)", "栈数据 type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("agent:sendto(nil)", "栈数据 type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
         s.Run("agent:close() agent = nil");
         Assert.Empty(s.Host.Errors);
     }

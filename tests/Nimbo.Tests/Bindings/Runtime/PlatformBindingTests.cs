@@ -1,23 +1,24 @@
 using System.IO;
 using Lua4Nimbo;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using NimboEngine;
 using SystemExt;
 using Xunit;
 using Object = NimboEngine.Object;
 
-namespace Nimbo.Tests.Bindings8;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class PlatformBindingTests : System.IDisposable
 {
-    private readonly BindingScene scene;
+    private readonly BindingHost scene;
 
     public PlatformBindingTests()
     {
         JavaRuntime.Reset();
         PlatformLinks.Reset();
-        scene = new BindingScene();
+        scene = new BindingHost();
         scene.Run("P = S('PlatformInfo') C = S('Clipboard')");
     }
 
@@ -104,7 +105,7 @@ public sealed class PlatformBindingTests : System.IDisposable
     [Fact]
     public void Raw_pixels_need_a_texture()
     {
-        Assert.Equal(BindingScene.ClassMismatch("LUA_TNIL", 1, 2, "NimboEngine.Texture2D"), scene.Fails("P.LoadTex2DRawData(nil, 'abcd')"));
+        Assert.Equal(BindingHost.ClassMismatch("LUA_TNIL", 1, 2, "NimboEngine.Texture2D"), scene.Fails("P.LoadTex2DRawData(nil, 'abcd')"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using Lua4Nimbo;
-using Nimbo.Tests.Bindings8;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Launcher;
 using NimboEngine;
@@ -9,18 +9,18 @@ using SystemExt;
 using Xunit;
 using Object = NimboEngine.Object;
 
-namespace Nimbo.Tests.Bindings7;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 /// <summary>The bundle loader's folders and update key as scripts read and change them.</summary>
 [Collection(BridgeHost.Collection)]
 public sealed class BundleLoaderBindingTests : IDisposable
 {
-    private readonly BindingScene scene;
+    private readonly BindingHost scene;
 
     public BundleLoaderBindingTests()
     {
         LauncherFixture.ResetLoader();
-        scene = new BindingScene();
+        scene = new BindingHost();
         scene.Run("L = S('ScriptBundleLoader')");
     }
 
@@ -145,7 +145,7 @@ public sealed class BundleLoaderBindingTests : IDisposable
         string before = Field(name);
         foreach ((string arg, string type, int top) in new[] { ("nil", "LUA_TNIL", 1), ("{}", "LUA_TTABLE", 1), ("", "LUA_TNONE", 0) })
         {
-            Assert.Equal(BindingScene.Mismatch(type, 1, top, "LUA_TSTRING"), scene.Fails("L.Set" + name + "(" + arg + ")"));
+            Assert.Equal(BindingHost.Mismatch(type, 1, top, "LUA_TSTRING"), scene.Fails("L.Set" + name + "(" + arg + ")"));
             Assert.Equal(before, Field(name));
         }
     }

@@ -8,14 +8,14 @@ using Nimbo.Tests.Tracer;
 using NimboEngine;
 using RuVev.Lua;
 
-namespace Nimbo.Tests.Bindings6;
+namespace Nimbo.Tests.Bindings;
 
 /// <summary>
-/// Script environments for the shell binding tests. Scripts reach the host objects they need through test-only
+/// The shell option of <see cref="BindingHost"/>: scripts reach the host objects they need through test-only
 /// classes; the engine classes that these bindings take or give are registered type-only when the fixed list does
 /// not register them yet, so that a handle of them can cross.
 /// </summary>
-internal static unsafe class ShellBindingHost
+internal static unsafe class ShellClasses
 {
     public const string Prelude = @"
 Tracer = S('AsyncRequestTracer')
@@ -41,7 +41,7 @@ end";
         typeof(NimboEngine.Object), typeof(GameObject), typeof(Component), typeof(AsyncOperation),
     };
 
-    public static BridgeHost Start(params Action<ClassInfo>[] more)
+    public static Action<ClassInfo>[] With(Action<ClassInfo>[] more)
     {
         Notes.Clear();
         var extra = new List<Action<ClassInfo>> { FakeOperationInfo, NoteInfo };
@@ -53,12 +53,7 @@ end";
         }
 
         extra.AddRange(more);
-        var host = new BridgeHost(true, extra.ToArray());
-        if (host.CreationFailure != null)
-            throw new InvalidOperationException("the script environment did not start: " + host.CreationFailure);
-        host.Run(Prelude);
-        host.ClearLog();
-        return host;
+        return extra.ToArray();
     }
 
     private static void NoteInfo(ClassInfo info)

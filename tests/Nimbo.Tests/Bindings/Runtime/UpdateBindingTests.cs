@@ -1,18 +1,19 @@
 using System;
 using System.IO;
 using System.Threading;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
 using Xunit;
 using static Nimbo.Tests.Update.PackageFixtures;
 
-namespace Nimbo.Tests.Bindings9;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class UpdateBindingTests : IDisposable
 {
     private static readonly byte[] Package = Pack(Tree);
-    private readonly BindingScripts s = new();
+    private readonly BindingHost s = new();
     private readonly TestHttpServer server = new(Package);
     private readonly TempFolder save = new();
 
@@ -69,7 +70,7 @@ public sealed class UpdateBindingTests : IDisposable
         server.FailStatus = _ => 404;
         Start();
         WaitForEnd();
-        s.AssertFails("req:GetException()", "压栈 System.Exception 失败！");
+        s.Fails("req:GetException()", "压栈 System.Exception 失败！");
         Assert.Contains(s.Host.Errors, e => e.StartsWith("类型不存在！"));
         Assert.False(Directory.Exists(Path.Combine(save["out"], Tree[0].Path)));
     }
@@ -81,7 +82,7 @@ public sealed class UpdateBindingTests : IDisposable
     [InlineData("__ImportClass['Valtoro.Update.UpdatePackageRequest'].__Instance.Abort(1)", "栈数据 typr: LUA_TNUMBER / idx: 1 / top: 1 类型不匹配！期望：Valtoro.Update.UpdatePackageRequest")]
     public void Wrong_arguments_fail_and_start_nothing(string call, string message)
     {
-        s.AssertFails(call, message);
+        s.Fails(call, message);
         Assert.Empty(server.Requests);
     }
 
@@ -99,7 +100,7 @@ public sealed class UpdateBindingTests : IDisposable
     public void Every_instance_function_needs_a_live_request(string function)
     {
         s.Run("other = S('Lua4Nimbo.Crypto.MD5').New()");
-        s.AssertFails($"__ImportClass['Valtoro.Update.UpdatePackageRequest'].__Instance.{function}(other, 1)",
+        s.Fails($"__ImportClass['Valtoro.Update.UpdatePackageRequest'].__Instance.{function}(other, 1)",
             "栈数据 typr: LUA_TUSERDATA / idx: 1 / top: 2 类型不匹配！期望：Valtoro.Update.UpdatePackageRequest");
     }
 }

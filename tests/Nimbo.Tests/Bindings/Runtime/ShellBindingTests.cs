@@ -1,5 +1,6 @@
 using System;
 using System.Linq;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Reload;
 using NimboEngine;
@@ -8,7 +9,7 @@ using RuVev;
 using Xunit;
 using Object = NimboEngine.Object;
 
-namespace Nimbo.Tests.Bindings6;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class ShellBindingTests : ReloadFixture
@@ -16,32 +17,23 @@ public sealed class ShellBindingTests : ReloadFixture
     private const string ActionBool = "System.Action<System.Boolean>";
     private const string Action = "System.Action";
 
+    private readonly BindingHost fixture;
     private readonly BridgeHost host;
 
     public ShellBindingTests()
     {
         LoadLauncher();
-        host = ShellBindingHost.Start();
+        fixture = new BindingHost(BindingHostOptions.ShellOnly);
+        host = fixture.Host;
     }
 
     public override void Dispose()
     {
-        host.Dispose();
+        fixture.Dispose();
         base.Dispose();
     }
 
-    private void AssertFailedWith(string message)
-    {
-        Assert.Equal("0", host.Eval("r.n"));
-        Assert.Contains(message, host.Thrown);
-        Assert.Contains(host.Exceptions, e => e.Contains("stack traceback"));
-    }
-
-    private void Fails(string call, string message)
-    {
-        host.Run("r = table.pack(" + call + ")");
-        AssertFailedWith(message);
-    }
+    private void Fails(string call, string message) => fixture.Fails(call, message);
 
     // ---- pause ----
 
@@ -57,7 +49,7 @@ public sealed class ShellBindingTests : ReloadFixture
         host.Run("f, g, h = note('f'), note('g'), note('h') " + script);
         Assert.Empty(host.Thrown);
         Engine.RaiseApplicationPause(true);
-        Assert.Equal(heard, string.Join(",", ShellBindingHost.Notes));
+        Assert.Equal(heard, string.Join(",", ShellClasses.Notes));
     }
 
     [Fact]
@@ -66,7 +58,7 @@ public sealed class ShellBindingTests : ReloadFixture
         host.Run("App.SetPauseEvent(note('p'))");
         Engine.RaiseApplicationPause(true);
         Engine.RaiseApplicationPause(false);
-        Assert.Equal(new[] { "p:true", "p:false" }, ShellBindingHost.Notes);
+        Assert.Equal(new[] { "p:true", "p:false" }, ShellClasses.Notes);
     }
 
     [Theory]
@@ -159,16 +151,17 @@ public sealed class ShellBindingTests : ReloadFixture
         for (int frame = 0; frame < 200 && ApplicationStatus.IsReloading; frame++)
             Step();
 
-        Assert.Equal(new[] { "pre", "reload" }, ShellBindingHost.Notes);
+        Assert.Equal(new[] { "pre", "reload" }, ShellClasses.Notes);
         Assert.Equal(new[] { "normal", "game", "env", "node" }, DestroyProbe.Destroyed);
         Assert.NotNull(GameObject.Find("Marker"));
 
         // A new script world: both reload lists were emptied, and the pause handler left from the old world
         // reaches no script function any more.
-        using BridgeHost second = ShellBindingHost.Start();
+        using var secondFixture = new BindingHost(BindingHostOptions.ShellOnly);
+        BridgeHost second = secondFixture.Host;
         second.Run("Screen.AddPreReloadEvent(note('new pre'))");
         Engine.RaiseApplicationPause(true);
-        Assert.Empty(ShellBindingHost.Notes);
+        Assert.Empty(ShellClasses.Notes);
         Assert.Contains(second.Errors, e => e.StartsWith("数组索引无效！", StringComparison.Ordinal) && e.EndsWith(" / LuaRefer", StringComparison.Ordinal));
 
         // A second reload raises only what the new world registered: the old handlers were dropped, not kept stale.
@@ -176,7 +169,7 @@ public sealed class ShellBindingTests : ReloadFixture
         second.Run("Screen.AddReloadEvent(note('new reload')) Starter.StartReload()");
         for (int frame = 0; frame < 400 && (frame < 2 || ApplicationStatus.IsReloading); frame++)
             Step();
-        Assert.Equal(new[] { "new pre", "new reload" }, ShellBindingHost.Notes);
+        Assert.Equal(new[] { "new pre", "new reload" }, ShellClasses.Notes);
         Assert.DoesNotContain(second.Errors, e => e.StartsWith("数组索引无效！", StringComparison.Ordinal));
     }
 

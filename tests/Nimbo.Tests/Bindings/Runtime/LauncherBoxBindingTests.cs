@@ -1,23 +1,23 @@
 using System;
-using Nimbo.Tests.Bindings8;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Launcher;
 using NimboEngine;
 using Xunit;
 using Object = NimboEngine.Object;
 
-namespace Nimbo.Tests.Bindings7;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 /// <summary>The start scene's message box driven from scripts: what is shown, and which script function hears a click.</summary>
 [Collection(BridgeHost.Collection)]
 public sealed class LauncherBoxBindingTests : IDisposable
 {
-    private readonly BindingScene scene;
+    private readonly BindingHost scene;
     private readonly LauncherMsgBox box;
 
     public LauncherBoxBindingTests()
     {
-        scene = new BindingScene();
+        scene = new BindingHost();
         MsgBoxWorld.Open();
         box = MsgBoxWorld.Create();
         scene.Run(@"B = S('LauncherMsgBox') heard = {}
@@ -104,7 +104,7 @@ f = function() end g = function(yes) end");
     [InlineData("B.ShowBox2('m', 'y', 'n', 7)", "LUA_TNUMBER", 4, 4, "System.Action<System.Boolean>")]
     public void A_wrong_argument_ends_in_the_error_return_and_leaves_the_box_hidden(string call, string type, int idx, int top, string expected)
     {
-        Assert.Equal(BindingScene.Mismatch(type, idx, top, expected), scene.Fails(call));
+        Assert.Equal(BindingHost.Mismatch(type, idx, top, expected), scene.Fails(call));
         Assert.False(box.root!.activeSelf);
     }
 }

@@ -3,15 +3,16 @@ using Lua4Nimbo;
 using Lua4Nimbo.NimboClass.System;
 using Lua4Nimbo.NimboClass.System.Security.Cryptography;
 using Lua4Nimbo.NimboClass.System.Text.RegularExpressions;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Xunit;
 
-namespace Nimbo.Tests.Bindings9;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class ClassLibraryBindingTests : IDisposable
 {
-    private readonly BindingScripts s = new();
+    private readonly BindingHost s = new();
 
     public ClassLibraryBindingTests()
     {
@@ -46,11 +47,11 @@ public sealed class ClassLibraryBindingTests : IDisposable
     [Fact]
     public void Match_refuses_bad_patterns_and_arguments_with_no_result()
     {
-        s.AssertFailsAny("Regex.Match('abc', '(a', 0)");
+        s.Fails("Regex.Match('abc', '(a', 0)");
         Assert.Contains(s.Host.Exceptions, e => e.Contains("stack traceback:"));
-        s.AssertFails("Regex.Match(nil, 'a', 0)", "栈数据 type: LUA_TNIL / idx: 1 / top: 3 类型不匹配！期望：LUA_TSTRING");
-        s.AssertFails("Regex.Match('a', {}, 0)", "栈数据 type: LUA_TTABLE / idx: 2 / top: 3 类型不匹配！期望：LUA_TSTRING");
-        s.AssertFailsAny("Regex.Match('a', 'a', 320)");
+        s.Fails("Regex.Match(nil, 'a', 0)", "栈数据 type: LUA_TNIL / idx: 1 / top: 3 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("Regex.Match('a', {}, 0)", "栈数据 type: LUA_TTABLE / idx: 2 / top: 3 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("Regex.Match('a', 'a', 320)");
     }
 
     [Theory]
@@ -76,8 +77,8 @@ public sealed class ClassLibraryBindingTests : IDisposable
     public void Uri_escaping_refuses_overlong_text_and_non_strings()
     {
         Assert.Equal(32766, UriProxy.Escape(new string('a', 32766)).Length);
-        s.AssertFails("Uri.EscapeUriString(string.rep('a', 32767))", "Invalid URI: The Uri string is too long.");
-        s.AssertFails("Uri.EscapeUriString(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("Uri.EscapeUriString(string.rep('a', 32767))", "Invalid URI: The Uri string is too long.");
+        s.Fails("Uri.EscapeUriString(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
     }
 
     [Fact]

@@ -1,24 +1,24 @@
 using System;
-using Nimbo.Tests.Bindings8;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.CutOut;
 using NimboEngine;
 using Xunit;
 using SafeArea = Lua4Nimbo.Device.Screen;
 
-namespace Nimbo.Tests.Bindings7;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 /// <summary>The display cut-out query and its kinds as the scripts see them.</summary>
 [Collection(BridgeHost.Collection)]
 public sealed class SafeInsetBindingTests : IDisposable
 {
     private readonly Func<string> realModel = SafeArea.DeviceModel;
-    private readonly BindingScene scene;
+    private readonly BindingHost scene;
 
     public SafeInsetBindingTests()
     {
         JavaRuntime.Reset();
-        scene = new BindingScene();
+        scene = new BindingHost();
         scene.Run(@"Scr = S('Lua4Nimbo.Device.Screen') Kind = S('Lua4Nimbo.Device.Screen.Specific')
 function inset(...)
   local r = table.pack(Scr.GetSafeInset(...))

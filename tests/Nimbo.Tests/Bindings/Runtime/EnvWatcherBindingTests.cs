@@ -1,16 +1,16 @@
 using System;
 using Lua4Nimbo;
-using Nimbo.Tests.Bindings9;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Xunit;
 
-namespace Nimbo.Tests.Bindings7;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 /// <summary>The developer overlay's script class: inert calls and the two counters the scripts keep there.</summary>
 [Collection(BridgeHost.Collection)]
 public sealed class EnvWatcherBindingTests : IDisposable
 {
-    private readonly BindingScripts s = new();
+    private readonly BindingHost s = new();
     private readonly int triangles = EnvWatcher.Triangles;
     private readonly int batches = EnvWatcher.Batches;
 
@@ -36,7 +36,7 @@ public sealed class EnvWatcherBindingTests : IDisposable
     [Fact]
     public void The_label_text_must_still_be_a_string()
     {
-        s.AssertFails("EW.SetNumericalLabelText(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("EW.SetNumericalLabelText(nil)", "栈数据 type: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：LUA_TSTRING");
     }
 
     [Fact]

@@ -1,15 +1,15 @@
 using System;
-using Nimbo.Tests.Bindings9;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Xunit;
 
-namespace Nimbo.Tests.Generator;
+namespace Nimbo.Tests.Bindings.Generator;
 
 /// <summary>Declared bindings of every argument and result kind, called from scripts through their generated entries.</summary>
 [Collection(BridgeHost.Collection)]
 public sealed class GeneratedBindingTests : IDisposable
 {
-    private readonly BindingScripts s = new(KindProbeProxy.__GetInfo, ProbeModeProxy.__GetInfo);
+    private readonly BindingHost s = new(KindProbeProxy.__GetInfo, ProbeModeProxy.__GetInfo);
 
     public GeneratedBindingTests() => s.Run("K = S('Test.Kinds') M = S('Test.ProbeMode')");
 
@@ -41,10 +41,10 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal("nil", s.Eval("K.Nothing()"));
         Assert.Equal("abcd", s.Eval("K.Bytes('ab', 'cd')"));
         Assert.Equal("nil", s.Eval("K.Bytes('', 'cd')"));
-        s.AssertFails("K.Text(nil, 1)", "栈数据 type: LUA_TNIL / idx: 1 / top: 2 类型不匹配！期望：LUA_TSTRING");
-        s.AssertFails("K.Text('a', 'b')", "栈数据 type: LUA_TSTRING / idx: 2 / top: 2 类型不匹配！期望：LUA_TNUMBER");
-        s.AssertFails("K.IdOf('never registered as an id')", "@return 值的对应id不存在！never registered as an id");
-        Assert.Equal("Nimbo.Tests.Generator.KindProbe", s.Eval("K.Class(K.IdOf('Test.Kinds'))"));
+        s.Fails("K.Text(nil, 1)", "栈数据 type: LUA_TNIL / idx: 1 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("K.Text('a', 'b')", "栈数据 type: LUA_TSTRING / idx: 2 / top: 2 类型不匹配！期望：LUA_TNUMBER");
+        s.Fails("K.IdOf('never registered as an id')", "@return 值的对应id不存在！never registered as an id");
+        Assert.Equal("Nimbo.Tests.Bindings.Generator.KindProbe", s.Eval("K.Class(K.IdOf('Test.Kinds'))"));
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal("6 11.0 28.0 2.25 5.0 0.5 287454020", s.Eval("r.n .. ' ' .. r[1] .. ' ' .. r[2] .. ' ' .. r[3] .. ' ' .. r[4] .. ' ' .. r[5] .. ' ' .. r[6]"));
         s.Run("r = pack(K.Spatial())");
         Assert.Equal("12 1.0 8.0 0.25 1.0", s.Eval("r.n .. ' ' .. r[1] .. ' ' .. r[8] .. ' ' .. r[9] .. ' ' .. r[12]"));
-        s.AssertFails("K.Vectors(1, 2, 10, 'x', 30, 5, 6, 7, 8, 0, 0, 0, 1, 0, 0, 0, 1, 0)", "栈数据 typr: LUA_TNUMBER / idx: 3 / top: 18 类型不匹配！期望：NimboEngine.Vector3");
+        s.Fails("K.Vectors(1, 2, 10, 'x', 30, 5, 6, 7, 8, 0, 0, 0, 1, 0, 0, 0, 1, 0)", "栈数据 typr: LUA_TNUMBER / idx: 3 / top: 18 类型不匹配！期望：NimboEngine.Vector3");
     }
 
     [Fact]
@@ -64,11 +64,11 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal("1 2 1", s.Eval("a:Get() .. ' ' .. b:Get() .. ' ' .. a:Strict()"));
         Assert.Equal("1 none 2", s.Eval("a:Pair(nil, b)"));
         Assert.Equal("1 2 1", s.Eval("a:Pair(b, a)"));
-        s.AssertFails("a:Pair(b, nil)", "栈数据 typr: LUA_TNIL / idx: 3 / top: 3 类型不匹配！期望：Nimbo.Tests.Generator.KindProbe");
-        s.AssertFails("a:Pair(b, 5)", "栈数据 typr: LUA_TNUMBER / idx: 3 / top: 3 类型不匹配！期望：Nimbo.Tests.Generator.KindProbe");
+        s.Fails("a:Pair(b, nil)", "栈数据 typr: LUA_TNIL / idx: 3 / top: 3 类型不匹配！期望：Nimbo.Tests.Bindings.Generator.KindProbe");
+        s.Fails("a:Pair(b, 5)", "栈数据 typr: LUA_TNUMBER / idx: 3 / top: 3 类型不匹配！期望：Nimbo.Tests.Bindings.Generator.KindProbe");
         // The bound object reads nil as no object and the operation fails; [NotNil] refuses it by the object rule.
-        s.AssertFails("__ImportClass['Test.Kinds'].__Instance.Get(nil)", "Object reference not set to an instance of an object.");
-        s.AssertFails("__ImportClass['Test.Kinds'].__Instance.Strict(nil)", "栈数据 typr: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：Nimbo.Tests.Generator.KindProbe");
+        s.Fails("__ImportClass['Test.Kinds'].__Instance.Get(nil)", "Object reference not set to an instance of an object.");
+        s.Fails("__ImportClass['Test.Kinds'].__Instance.Strict(nil)", "栈数据 typr: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：Nimbo.Tests.Bindings.Generator.KindProbe");
     }
 
     [Fact]
@@ -77,14 +77,14 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal("a,b 6 3 -4", s.Eval("K.Lists({'a', 'b'}, {1, 2, 3}, {K.New(1), K.New(2)}, {1, 2, 3, -2})"));
         s.Run("r = pack(K.Arrays(2))");
         Assert.Equal("8 2 s1 2 1 2 6 2 -1.0", s.Eval("r.n .. ' ' .. r[1] .. ' ' .. r[2][2] .. ' ' .. r[3] .. ' ' .. r[4][2]:Get() .. ' ' .. r[5] .. ' ' .. #r[6] .. ' ' .. r[7] .. ' ' .. r[8][4]"));
-        s.AssertFails("K.Lists({'a', {}}, {}, {}, {})", "取 global::System.String 数组失败！LUA_TTABLE @ 1, 1/2");
+        s.Fails("K.Lists({'a', {}}, {}, {}, {})", "取 global::System.String 数组失败！LUA_TTABLE @ 1, 1/2");
     }
 
     [Fact]
     public void Engine_object_arguments_are_checked_by_class_and_a_null_result_pushes_nil()
     {
         s.Host.SetGlobal("k", new KindProbe(0));
-        s.AssertFails("K.EngineArray(k)", "栈数据 typr: LUA_TUSERDATA / idx: 1 / top: 1 类型不匹配！期望：NimboEngine.GameObject");
+        s.Fails("K.EngineArray(k)", "栈数据 typr: LUA_TUSERDATA / idx: 1 / top: 1 类型不匹配！期望：NimboEngine.GameObject");
         Assert.Equal("nil", s.Eval("K.Engine(nil)"));
     }
 
@@ -97,8 +97,8 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal("true false", s.Eval("tostring(K.Ask(function(n, q) return q == 'q' .. n end, 5)) .. ' ' .. tostring(K.Ask(function() return false end, 1))"));
         s.Run("K.Notify(function(x, y, z, p, b, bytes) got = x .. y .. z .. ' ' .. p:Get() .. ' ' .. tostring(b) .. ' ' .. bytes end)");
         Assert.Equal("1.02.03.0 9 true AB", s.Eval("got"));
-        s.AssertFails("K.Call(nil, nil, 1)", "栈数据 type: LUA_TNIL / idx: 1 / top: 3 类型不匹配！期望：System.Action<System.Int32>");
-        s.AssertFails("K.Call(function() end, 5, 1)", "栈数据 type: LUA_TNUMBER / idx: 2 / top: 3 类型不匹配！期望：System.Action");
+        s.Fails("K.Call(nil, nil, 1)", "栈数据 type: LUA_TNIL / idx: 1 / top: 3 类型不匹配！期望：System.Action<System.Int32>");
+        s.Fails("K.Call(function() end, 5, 1)", "栈数据 type: LUA_TNUMBER / idx: 2 / top: 3 类型不匹配！期望：System.Action");
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class GeneratedBindingTests : IDisposable
     [Fact]
     public void A_failure_ends_in_the_error_return_with_the_exception_text()
     {
-        s.AssertFails("K.Throw('失败了')", "失败了");
+        s.Fails("K.Throw('失败了')", "失败了");
         Assert.Equal("0", s.Eval("select('#', K.Throw('again'))"));
     }
 }

@@ -7,7 +7,7 @@ using Microsoft.CodeAnalysis.CSharp;
 using Nimbo.Bindings.Generator;
 using Xunit;
 
-namespace Nimbo.Tests.Generator;
+namespace Nimbo.Tests.Bindings.Generator;
 
 /// <summary>The generator run on small sources: what it registers, and the compile errors of unsupported declarations.</summary>
 public sealed class GeneratorDiagnosticTests

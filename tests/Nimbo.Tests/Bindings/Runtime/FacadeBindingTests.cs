@@ -2,16 +2,17 @@ using System.IO;
 using System.Linq;
 using Lua4Nimbo;
 using Newtonsoft.Json.Linq;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Bindings8;
+namespace Nimbo.Tests.Bindings.Runtime;
 
 [Collection(BridgeHost.Collection)]
 public sealed class FacadeBindingTests : System.IDisposable
 {
-    private readonly BindingScene scene = new();
+    private readonly BindingHost scene = new();
 
     public void Dispose()
     {
@@ -51,7 +52,7 @@ public sealed class FacadeBindingTests : System.IDisposable
         Assert.Equal("0.0 0.0 0.0", scene.Eval("table.concat({S('VxARCore').GetAROffset()}, ' ')"));
         scene.Run("S('VxARCore').SetAROffset(1, 2, 3)");
         Assert.Equal("1.0 2.0 3.0", scene.Eval("table.concat({S('VxARCore').GetAROffset()}, ' ')"));
-        Assert.Equal(BindingScene.ClassMismatch("LUA_TSTRING", 1, 3, "NimboEngine.Vector3"),
+        Assert.Equal(BindingHost.ClassMismatch("LUA_TSTRING", 1, 3, "NimboEngine.Vector3"),
             scene.Fails("S('VxARCore').SetAROffset('x', 2, 3)"));
         Assert.Equal(new Vector3(1, 2, 3), VxARCore.AROffset);
     }
@@ -83,7 +84,7 @@ public sealed class FacadeBindingTests : System.IDisposable
     [InlineData("RemoveOnPlaneClick")]
     public void Instance_functions_refuse_a_missing_facade(string function)
     {
-        Assert.Equal(BindingScene.ClassMismatch("LUA_TNIL", 1, 2, "Lua4Nimbo.VxARCore"),
+        Assert.Equal(BindingHost.ClassMismatch("LUA_TNIL", 1, 2, "Lua4Nimbo.VxARCore"),
             scene.Fails("__ImportClass.VxARCore.__Instance." + function + "(nil, function() end)"));
     }
 
@@ -100,7 +101,7 @@ public sealed class FacadeBindingTests : System.IDisposable
 
         const string callback = "System.Action<System.Single, System.Single, System.Single>";
         foreach (string f in new[] { "SetOnPlaneClick", "AddOnPlaneClick", "RemoveOnPlaneClick" })
-            Assert.Equal(BindingScene.Mismatch("LUA_TNIL", 2, 2, callback), scene.Fails("ar:" + f + "(nil)"));
+            Assert.Equal(BindingHost.Mismatch("LUA_TNIL", 2, 2, callback), scene.Fails("ar:" + f + "(nil)"));
         scene.Run("hits = {}");
         VxARCore.Inst!.OnPlaneClick!(0, 0, 0);
         Assert.Equal("f0.0,0.0,0.0", scene.Eval("table.concat(hits, ' ')"));
