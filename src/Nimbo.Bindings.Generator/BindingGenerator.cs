@@ -125,15 +125,15 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 continue;
             }
 
-            sb.Append("        var r = ").Append(call).Append(";\n");
             int count = 0;
             if (f.Result.Kind == Kind.Tuple)
             {
+                sb.Append("        var r = ").Append(call).Append(";\n");
                 for (int k = 0; k < f.Result.Items.Count; k++)
                     count += Push(sb, f.Result.Items[k], "r.Item" + (k + 1));
             }
             else
-                count = Push(sb, f.Result, "r");
+                count = Push(sb, f.Result, call);
             sb.Append("        return ").Append(count).Append(";\n    }\n");
         }
 
