@@ -112,10 +112,12 @@ public static class DesktopHost
         Raylib_cs.Raylib.SetTargetFPS(60);
 
         RaylibRenderBackend? backend = null;
+        WindowServices? services = null;
         try
         {
             backend = new RaylibRenderBackend();
             RenderPipeline.backend = backend;
+            services = new WindowServices(backend);
             GUIUtility.clipboard = new RaylibClipboard();
             var input = new RaylibInput(Input.Queue);
             UpdateScreenSize();
@@ -130,6 +132,7 @@ public static class DesktopHost
                 if (Application.QuitRequested)
                     break;
                 UpdateScreenSize();
+                services.BeforeFrame();
                 input.Poll();
                 float dt = options.FixedDeltaTime ?? Math.Min(Raylib_cs.Raylib.GetFrameTime(), MaxMeasuredDeltaTime);
                 Engine.Step(dt);
@@ -146,6 +149,7 @@ public static class DesktopHost
         {
             RenderPipeline.backend = null;
             GUIUtility.clipboard = null;
+            services?.Dispose();
             backend?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
