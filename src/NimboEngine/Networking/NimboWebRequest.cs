@@ -39,6 +39,8 @@ public class NimboWebRequest : IDisposable
     private long expectedBytes = -1;
     private long receivedBytes;
     private ulong sentBytes;
+    private float shownDownloadProgress;
+    private float shownUploadProgress;
 
     public NimboWebRequest()
     {
@@ -161,13 +163,16 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    /// <summary>0 to 1; while the size is not known it stays 0, and it is 1 once done.</summary>
+    /// <summary>
+    /// 0 to 1, as it stood at the start of the frame (the worker's progress is taken over once per frame); while
+    /// the size is not known it stays 0, and it is 1 once done.
+    /// </summary>
     public float downloadProgress
     {
         get
         {
             ThrowIfDisposed();
-            return done ? 1f : ProgressWhileRunning;
+            return done ? 1f : shownDownloadProgress;
         }
     }
 
@@ -176,13 +181,16 @@ public class NimboWebRequest : IDisposable
         get
         {
             ThrowIfDisposed();
-            return done || Volatile.Read(ref sentBytes) > 0 ? 1f : 0f;
+            return done ? 1f : shownUploadProgress;
         }
     }
 
     public ulong downloadedBytes => (ulong)Interlocked.Read(ref receivedBytes);
 
     public ulong uploadedBytes => Volatile.Read(ref sentBytes);
+
+    /// <summary>The download progress of the frame, readable after Dispose.</summary>
+    internal float ShownProgress => shownDownloadProgress;
 
     internal float ProgressWhileRunning
     {
@@ -322,7 +330,11 @@ public class NimboWebRequest : IDisposable
     {
         Outcome? outcome = finished;
         if (outcome == null)
+        {
+            shownDownloadProgress = ProgressWhileRunning;
+            shownUploadProgress = Volatile.Read(ref sentBytes) > 0 ? 1f : 0f;
             return done || disposed;
+        }
         Complete(outcome);
         return true;
     }

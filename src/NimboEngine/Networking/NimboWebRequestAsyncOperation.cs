@@ -7,7 +7,7 @@ public sealed class NimboWebRequestAsyncOperation : AsyncOperation
 
     public NimboWebRequest webRequest { get; }
 
-    public override float progress => isDone ? 1f : webRequest.ProgressWhileRunning;
+    public override float progress => isDone ? 1f : webRequest.ShownProgress;
 
     internal void Finish() => SetDone();
 
