@@ -26,7 +26,7 @@ public class NimboWebRequest : IDisposable
     private readonly List<KeyValuePair<string, string>> requestHeaders = new();
     private readonly CancellationTokenSource abort = new();
     private Dictionary<string, string>? responseHeaders;
-    private NimboWebRequestAsyncOperation? operation;
+    private AsyncOperation? operation;
     private volatile Outcome? finished;
     private string address = string.Empty;
     private string verb = kHttpVerbGET;
@@ -189,9 +189,6 @@ public class NimboWebRequest : IDisposable
 
     public ulong uploadedBytes => Volatile.Read(ref sentBytes);
 
-    /// <summary>The download progress of the frame, readable after Dispose.</summary>
-    internal float ShownProgress => shownDownloadProgress;
-
     internal float ProgressWhileRunning
     {
         get
@@ -275,13 +272,17 @@ public class NimboWebRequest : IDisposable
     public Dictionary<string, string>? GetResponseHeaders() =>
         responseHeaders == null ? null : new Dictionary<string, string>(responseHeaders, StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Starts the transfer. A request is sent once; an address that is not http or https fails at once.</summary>
-    public NimboWebRequestAsyncOperation SendWebRequest()
+    /// <summary>
+    /// Starts the transfer. A request is sent once; an address that is not http or https fails at once. The
+    /// operation is a plain engine operation, so that anything handed one (a routine, a script) treats it as any
+    /// other; its progress is the download progress of the frame.
+    /// </summary>
+    public AsyncOperation SendWebRequest()
     {
         ThrowIfDisposed();
         if (operation != null)
             throw new InvalidOperationException("The web request has been sent already: " + address);
-        operation = new NimboWebRequestAsyncOperation(this);
+        operation = new AsyncOperation();
         if (!HttpTransport.TryParse(address, out Uri target))
         {
             Complete(new Outcome(0, null, null, "Cannot resolve destination host: " + address, true));
@@ -333,6 +334,7 @@ public class NimboWebRequest : IDisposable
         {
             shownDownloadProgress = ProgressWhileRunning;
             shownUploadProgress = Volatile.Read(ref sentBytes) > 0 ? 1f : 0f;
+            operation?.SetProgress(shownDownloadProgress);
             return done || disposed;
         }
         Complete(outcome);
@@ -451,7 +453,7 @@ public class NimboWebRequest : IDisposable
         }
         finally
         {
-            operation?.Finish();
+            operation?.SetDone();
         }
     }
 

@@ -18,7 +18,7 @@ public sealed record RoutedRequest(string Method, string Path, IReadOnlyDictiona
 
 /// <summary>
 /// An HTTP/1.1 server on a loopback port of its own with a few fixed routes, one answer per connection:
-/// "/text" (200 "hello"), "/echo" (200, the method, the headers and the body as text), "/created" (201),
+/// "/text" (200 "hello"), "/echo" (200: the method, the "X-" and content-type headers by name, a blank line and the body), "/created" (201),
 /// "/empty" (204), "/missing" (404 "nope"), "/redirect" (302 to "/text"), "/slow" (200 once <see cref="Gate"/> opens,
 /// at most after ten seconds), "/image.png" and "/sound.wav" (<see cref="Png"/> and <see cref="Wav"/>).
 /// </summary>
@@ -165,8 +165,11 @@ public sealed class RouteHttpServer : IDisposable
                 return (200, Text, "hello"u8.ToArray(), null);
             case "/echo":
                 var echo = new StringBuilder(r.Method).Append('\n');
-                foreach (var (name, value) in r.Headers)
+                var names = new List<string>(r.Headers.Keys);
+                names.Sort(StringComparer.OrdinalIgnoreCase);
+                foreach (string name in names)
                 {
+                    string value = r.Headers[name];
                     if (name.StartsWith("X-", StringComparison.OrdinalIgnoreCase) || name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
                         echo.Append(name).Append(": ").Append(value).Append('\n');
                 }
