@@ -106,8 +106,16 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         }
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Could not write the screenshot to " + full + ": " + e.Message);
+            return false;
+        }
         Image image = Raylib_cs.Raylib.LoadImageFromTexture(screen.Texture);
         try
         {

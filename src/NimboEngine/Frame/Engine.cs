@@ -139,6 +139,7 @@ public static class Engine
         InputProvider = null;
         RenderPhase = null;
         Application.isPlaying = true;
+        Application.ResetExitStatus();
     }
 
     private static void Broadcast(LifecycleEvents callback, Action<OstraBehaviour> deliver)

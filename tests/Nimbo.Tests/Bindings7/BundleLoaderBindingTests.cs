@@ -28,7 +28,7 @@ public sealed class BundleLoaderBindingTests : IDisposable
     {
         scene.Dispose();
         LauncherFixture.ResetLoader();
-        PlatformLinks.Reset();
+        Lua4Nimbo.HostWiring.Reset();
     }
 
     private string Data(string path) => path.Replace("{data}", scene.DataPath);

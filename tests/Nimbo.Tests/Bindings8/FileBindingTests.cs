@@ -86,6 +86,38 @@ public sealed class FileBindingTests : System.IDisposable
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(scene.DataPath)!, "outside.txt")));
     }
 
+    [Fact]
+    public void The_install_folder_is_readable_and_never_writable()
+    {
+        using var install = new Support.TempFolder();
+        install.Write("assets/Data/info.txt", Encoding.UTF8.GetBytes("shipped"));
+        NimboEngine.Application.InstallPath = install.Path;
+        try
+        {
+            scene.Run("inst = '" + install.Path + "/'");
+            Assert.Equal("shipped", scene.Eval("IO.ReadAllText(inst .. 'assets/Data/info.txt')"));
+            Assert.Equal("true", scene.Eval("tostring(IO.ExistDir(inst .. 'assets'))"));
+            Assert.Equal(MD5Helper.ComputeHash("shipped"), scene.Eval("MD5.ComputeFileHash(inst .. 'assets/Data/info.txt')"));
+            foreach (string write in new[] { "WriteAllText(inst .. 'x.txt', 'x')", "FileDelete(inst .. 'assets/Data/info.txt')", "CreateDir(inst .. 'd')" })
+                Assert.StartsWith(PathGuard.EscapeMessage, scene.Fails("IO." + write));
+            Assert.Equal("shipped", File.ReadAllText(install["assets/Data/info.txt"]));
+            Assert.StartsWith(PathGuard.EscapeMessage, scene.Fails("MD5.ComputeFileHash('/etc/passwd')"));
+        }
+        finally
+        {
+            NimboEngine.Application.InstallPath = null!;
+        }
+    }
+
+    [Fact]
+    public void A_relative_path_names_the_same_file_for_every_file_binding()
+    {
+        scene.Run("IO.WriteAllText('rel/f.txt', 'same')");
+        Assert.Equal("same", File.ReadAllText(scene["rel/f.txt"]));
+        Assert.Equal("same", scene.Eval("IO.ReadAllText('rel/f.txt')"));
+        Assert.Equal(MD5Helper.ComputeHash("same"), scene.Eval("MD5.ComputeFileHash('rel/f.txt')"));
+    }
+
     [Theory]
     [InlineData("IO.ExistFile(nil)", 1, 1)]
     [InlineData("IO.WriteAllText(base .. 'x', nil)", 2, 2)]

@@ -16,7 +16,7 @@ public sealed class PlatformBindingTests : System.IDisposable
     public PlatformBindingTests()
     {
         JavaRuntime.Reset();
-        PlatformLinks.Reset();
+        Lua4Nimbo.HostWiring.Reset();
         scene = new BindingScene();
         scene.Run("P = S('PlatformInfo') C = S('Clipboard')");
     }
@@ -26,13 +26,13 @@ public sealed class PlatformBindingTests : System.IDisposable
         if (Object.IsAlive(PlatformInfo.Instance))
             Object.DestroyImmediate(PlatformInfo.Instance!.gameObject);
         scene.Dispose();
-        PlatformLinks.Reset();
+        Lua4Nimbo.HostWiring.Reset();
         JavaRuntime.Reset();
     }
 
     private void PlainEdition()
     {
-        PlatformLinks.IgnoreSdk = () => true;
+        Lua4Nimbo.HostWiring.Current.IgnoreSdk = () => true;
         new GameObject("platform").AddComponent<PlatformInfo>();
     }
 

@@ -31,7 +31,7 @@ Mode = S('System.Security.Cryptography.CipherMode') Pad = S('System.Security.Cry
 
     public void Dispose()
     {
-        CryptoDSA.TextAssetBytes = null;
+        CryptoDSA.TextAssetBytes = CryptoDSA.ResourceBytes;
         s.Dispose();
     }
 
@@ -171,6 +171,27 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
         s.SetBytes("sig", certs.SignWithOpenSsl(content));
         s.Run("v = DSA.New('certs/dsa.der') ok = v:Verify(content, sig) bad = v:Verify(content .. 'x', sig) short = v:Verify(content, 'x')");
         Assert.Equal("true false false", s.Eval("tostring(ok) .. ' ' .. tostring(bad) .. ' ' .. tostring(short)"));
+    }
+
+    [ProgramFact("openssl")]
+    public void The_certificate_is_read_from_the_engine_resources()
+    {
+        using var resources = new Support.TempFolder();
+        resources.Write("certs/shipped.bytes", certs.Resource("certs/dsa.der")!);
+        NimboEngine.Resources.Folder = resources.Path;
+        CryptoDSA.TextAssetBytes = CryptoDSA.ResourceBytes;
+        try
+        {
+            byte[] content = Encoding.UTF8.GetBytes("manifest 1.2.3");
+            s.SetBytes("content", content);
+            s.SetBytes("sig", certs.SignWithOpenSsl(content));
+            Assert.Equal("true", s.Eval("tostring(DSA.New('certs/shipped'):Verify(content, sig))"));
+            s.AssertFails("DSA.New('certs/absent')", "x509 certification read fail");
+        }
+        finally
+        {
+            NimboEngine.Resources.Folder = null!;
+        }
     }
 
     [Theory]

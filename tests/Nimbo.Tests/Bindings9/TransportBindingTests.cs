@@ -78,6 +78,19 @@ public sealed class TransportBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_client_whose_handle_the_scripts_collected_closes_its_socket()
+    {
+        var accepting = listener.AcceptSocketAsync();
+        s.Run("client = " + Connect());
+        s.PumpUntil("done == true");
+        using Socket peer = accepting.Result;
+        s.Run("client = nil done_same = nil collectgarbage() collectgarbage()");
+
+        peer.ReceiveTimeout = 5000;
+        Assert.Equal(0, peer.Receive(new byte[1]));
+    }
+
+    [Fact]
     public void Sending_nothing_fails_once_ready()
     {
         Thread echo = Echo();

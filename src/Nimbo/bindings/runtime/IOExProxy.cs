@@ -37,9 +37,10 @@ public static unsafe class IOExProxy
         info.CustomName = "IOEx";
     }
 
-    // The folder the scripts keep their files in; a path outside it is refused with the guard's text.
-    private static string Guard(IntPtr l, int idx) =>
-        PathGuard.Resolve(Application.persistentDataPath, ProxyHelper.CheckString(l, idx));
+    // Paths follow the file facade's one rule for scripts: reads in the application's folders, writes in the data folder.
+    private static string Guard(IntPtr l, int idx) => global::IOEx.ScriptWritePath(ProxyHelper.CheckString(l, idx));
+
+    private static string Read(IntPtr l, int idx) => global::IOEx.ScriptReadPath(ProxyHelper.CheckString(l, idx));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(lua_CFunction))]
@@ -47,7 +48,7 @@ public static unsafe class IOExProxy
     {
         try
         {
-            lua.luaA_pushboolean(l, global::IOEx.ExistFile(Guard(l, 1)) ? 1 : 0);
+            lua.luaA_pushboolean(l, global::IOEx.ExistFile(Read(l, 1)) ? 1 : 0);
             return 1;
         }
         catch (Exception e)
@@ -92,7 +93,7 @@ public static unsafe class IOExProxy
     {
         try
         {
-            lua.luaA_pushboolean(l, global::IOEx.ExistDir(Guard(l, 1)) ? 1 : 0);
+            lua.luaA_pushboolean(l, global::IOEx.ExistDir(Read(l, 1)) ? 1 : 0);
             return 1;
         }
         catch (Exception e)
@@ -152,7 +153,7 @@ public static unsafe class IOExProxy
     {
         try
         {
-            ProxyHelper.PushBytes(l, global::IOEx.ReadAllBytes(Guard(l, 1)));
+            ProxyHelper.PushBytes(l, global::IOEx.ReadAllBytes(Read(l, 1)));
             return 1;
         }
         catch (Exception e)
@@ -246,7 +247,7 @@ public static unsafe class IOExProxy
     {
         try
         {
-            string dir = Guard(l, 1);
+            string dir = Read(l, 1);
             string pattern = ProxyHelper.CheckString(l, 2);
             return ProxyHelper.PushStringArray(l, global::IOEx.GetDirFiles(dir, pattern));
         }
@@ -262,7 +263,7 @@ public static unsafe class IOExProxy
     {
         try
         {
-            ProxyHelper.PushString(l, global::IOEx.ReadAllText(Guard(l, 1)));
+            ProxyHelper.PushString(l, global::IOEx.ReadAllText(Read(l, 1)));
             return 1;
         }
         catch (Exception e)

@@ -24,7 +24,7 @@ public static unsafe class MD5HelperProxy
     {
         try
         {
-            ProxyHelper.PushString(l, global::SystemExt.MD5Helper.ComputeFileHash(ProxyHelper.CheckString(l, 1)));
+            ProxyHelper.PushString(l, global::SystemExt.MD5Helper.ComputeFileHash(global::IOEx.ScriptReadPath(ProxyHelper.CheckString(l, 1))));
             return 1;
         }
         catch (Exception e)

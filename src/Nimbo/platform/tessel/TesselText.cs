@@ -323,6 +323,7 @@ public static partial class TesselText
         public float X;
         public float Advance;
         public int Line;
+        public int Column;
         public FontStyle Style;
         public Color Color;
         public int Sub;
@@ -385,6 +386,7 @@ public static partial class TesselText
             i += used;
         }
         LineWidths.Add(Math.Max(0f, x - finalSpacingX));
+        CountColumns();
         return line + 1;
     }
 
@@ -421,7 +423,7 @@ public static partial class TesselText
         float scale = GlyphScale;
         foreach (Placed p in Layout)
         {
-            float left = AlignOffset(LineWidths[p.Line]) + p.X;
+            float left = LeftOf(p);
             float top = -p.Line * finalLineHeight;
             float baselineY = top - baseline;
             int size = finalSize;
@@ -495,7 +497,7 @@ public static partial class TesselText
         Prepare(text);
         Walk(text);
         foreach (Placed p in Layout)
-            yield return (p, AlignOffset(LineWidths[p.Line]) + p.X);
+            yield return (p, LeftOf(p));
     }
 
     /// <summary>

@@ -277,8 +277,7 @@ public abstract partial class UIBasicSprite : UIWidget
     }
 
     /// <summary>
-    /// Horizontal and vertical fills cut the quad. Radial fills are drawn as a horizontal cut for now: the shown
-    /// share is right, the shape is not a sweep.
+    /// Horizontal and vertical fills cut the quad; radial fills sweep it (see <see cref="RadialFill"/>).
     /// </summary>
     private void FilledFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
@@ -286,6 +285,11 @@ public abstract partial class UIBasicSprite : UIWidget
             return;
         Vector4 v = drawingDimensions;
         Vector4 u = drawingUVs;
+        if (mFillDirection is FillDirection.Radial90 or FillDirection.Radial180 or FillDirection.Radial360)
+        {
+            RadialFill(verts, uvs, cols, v, u);
+            return;
+        }
         bool vertical = mFillDirection == FillDirection.Vertical;
         if (!vertical)
         {

@@ -321,6 +321,9 @@ public partial class UICamera : OstraBehaviour
                 Notify(Mouse.current, "OnHover", true);
         }
         ProcessTouch(Mouse, down, up, held, mouseDragThreshold, mouseClickThreshold);
+        float wheel = Input.mouseScrollDelta.y;
+        if (wheel != 0f && hoveredObject)
+            Notify(hoveredObject, "OnScroll", wheel);
     }
 
     private void ProcessTouches()

@@ -33,6 +33,7 @@ public partial class UIGrid : UIWidgetContainer
     public float cellWidth = 200f;
     public float cellHeight = 200f;
     public bool hideInactive;
+    public bool animateSmoothly;
     public bool keepWithinPanel;
     public OnReposition? onReposition;
     public Comparison<Transform>? onCustomSort;
@@ -115,11 +116,29 @@ public partial class UIGrid : UIWidgetContainer
             }
             else
             {
-                pos = arrangement == Arrangement.Horizontal
-                    ? new Vector3(cellWidth * x, -cellHeight * y, depth)
-                    : new Vector3(cellWidth * y, -cellHeight * x, depth);
+                if (arrangement == Arrangement.Horizontal)
+                {
+                    float px = cellWidth * x;
+                    OnHorizontalCellX(x, ref px);
+                    pos = new Vector3(px, -cellHeight * y, depth);
+                }
+                else
+                {
+                    pos = new Vector3(cellWidth * y, -cellHeight * x, depth);
+                }
             }
-            t.localPosition = pos;
+            if (animateSmoothly && Application.isPlaying && (pos - t.localPosition).sqrMagnitude >= 0.0001f)
+            {
+                float strength = 15f;
+                OnSpringStrength(ref strength);
+                SpringPosition sp = SpringPosition.Begin(t.gameObject, pos, strength);
+                sp.updateScrollView = true;
+                sp.ignoreTimeScale = true;
+            }
+            else
+            {
+                t.localPosition = pos;
+            }
             maxX = Math.Max(maxX, x);
             maxY = Math.Max(maxY, y);
             if (++x >= maxPerLine && maxPerLine > 0)
@@ -135,6 +154,7 @@ public partial class UIGrid : UIWidgetContainer
             if (arrangement == Arrangement.Horizontal)
             {
                 fx = Mathf.Lerp(0f, maxX * cellWidth, po.x);
+                OnHorizontalPivotX(maxX, po.x, ref fx);
                 fy = Mathf.Lerp(-maxY * cellHeight, 0f, po.y);
             }
             else
@@ -144,13 +164,31 @@ public partial class UIGrid : UIWidgetContainer
             }
             foreach (Transform t in list)
             {
-                Vector3 pos = t.localPosition;
-                pos.x -= fx;
-                pos.y -= fy;
-                t.localPosition = pos;
+                SpringPosition? sp = t.GetComponent<SpringPosition>();
+                if (sp && sp!.enabled)
+                {
+                    sp.target.x -= fx;
+                    sp.target.y -= fy;
+                }
+                else
+                {
+                    Vector3 pos = t.localPosition;
+                    pos.x -= fx;
+                    pos.y -= fy;
+                    t.localPosition = pos;
+                }
             }
         }
     }
+
+    /// <summary>x is the cell's column counter in a horizontal line; px its local x.</summary>
+    partial void OnHorizontalCellX(int x, ref float px);
+
+    /// <summary>The strength a smooth move starts its spring with.</summary>
+    partial void OnSpringStrength(ref float strength);
+
+    /// <summary>The pivot's x shift of a horizontal arrangement, maxX being the largest column counter used.</summary>
+    partial void OnHorizontalPivotX(int maxX, float pivotX, ref float fx);
 
     protected override void Start()
     {

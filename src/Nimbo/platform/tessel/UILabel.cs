@@ -71,21 +71,24 @@ public partial class UILabel : UIWidget
         set => fallback = value;
     }
 
+    /// <summary>The dynamic font: the label's own, else the one behind its bitmap font. Setting one drops the bitmap font.</summary>
     public Font? trueTypeFont
     {
-        get => mTrueTypeFont;
+        get => mTrueTypeFont != null ? mTrueTypeFont : BitmapDynamicFont;
         set
         {
             if (mTrueTypeFont != value)
             {
                 mTrueTypeFont = value;
+                if (value != null)
+                    mBitmapFont = null;
                 Changed();
             }
         }
     }
 
-    /// <summary>The font the label draws with: its own, else <see cref="fallbackFont"/>.</summary>
-    public Font font => mTrueTypeFont != null && NimboEngine.Object.IsAlive(mTrueTypeFont) ? mTrueTypeFont : fallbackFont;
+    /// <summary>The font the label draws with: its own, else its bitmap font's, else <see cref="fallbackFont"/>.</summary>
+    public Font font => mTrueTypeFont != null && NimboEngine.Object.IsAlive(mTrueTypeFont) ? mTrueTypeFont : BitmapDynamicFont ?? fallbackFont;
 
     public string text
     {
@@ -101,7 +104,8 @@ public partial class UILabel : UIWidget
         }
     }
 
-    public int defaultFontSize => mTrueTypeFont != null && NimboEngine.Object.IsAlive(mTrueTypeFont) ? mTrueTypeFont.fontSize : 16;
+    public int defaultFontSize => mTrueTypeFont != null && NimboEngine.Object.IsAlive(mTrueTypeFont) ? mTrueTypeFont.fontSize
+        : mBitmapFont ? mBitmapFont!.defaultSize : 16;
 
     /// <summary>The size asked for, 0 to 256.</summary>
     public int fontSize

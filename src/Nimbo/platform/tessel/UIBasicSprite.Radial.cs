@@ -1,0 +1,101 @@
+using System;
+using System.Collections.Generic;
+using NimboEngine;
+
+public partial class UIBasicSprite
+{
+    /// <summary>
+    /// The share of the rectangle a hand sweeps clockwise (counter-clockwise when inverted): around the centre from
+    /// twelve o'clock for a full circle, around the bottom edge's middle from nine o'clock for a half circle, and
+    /// around the bottom-left corner from twelve o'clock for a quarter. The swept area is cut into pieces of at
+    /// most a quarter turn, each the convex part of the rectangle between two rays, drawn as a fan of triangles
+    /// (quads whose last corner repeats) with texture coordinates taken from the position.
+    /// </summary>
+    private void RadialFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Vector4 v, Vector4 u)
+    {
+        float total;
+        float start;
+        Vector2 centre;
+        switch (mFillDirection)
+        {
+            case FillDirection.Radial90:
+                total = 90f;
+                start = 0f;
+                centre = new Vector2(v.x, v.y);
+                break;
+            case FillDirection.Radial180:
+                total = 180f;
+                start = -90f;
+                centre = new Vector2((v.x + v.z) * 0.5f, v.y);
+                break;
+            default:
+                total = 360f;
+                start = 0f;
+                centre = new Vector2((v.x + v.z) * 0.5f, (v.y + v.w) * 0.5f);
+                break;
+        }
+        float span = Mathf.Clamp01(mFillAmount) * total;
+        float from = mInvert ? start - span : start;
+        float to = from + span;
+        Color c = drawingColor;
+        var poly = new List<Vector2>(8);
+        var scratch = new List<Vector2>(8);
+        for (float a0 = from; a0 < to - 0.0001f; a0 += 90f)
+        {
+            float a1 = Math.Min(a0 + 90f, to);
+            poly.Clear();
+            poly.Add(new Vector2(v.x, v.y));
+            poly.Add(new Vector2(v.x, v.w));
+            poly.Add(new Vector2(v.z, v.w));
+            poly.Add(new Vector2(v.z, v.y));
+            // Clockwise of the first ray, counter-clockwise of the second.
+            Vector2 d0 = Compass(a0), d1 = Compass(a1);
+            ClipHalfPlane(poly, scratch, centre, p => -(d0.x * p.y - d0.y * p.x));
+            ClipHalfPlane(poly, scratch, centre, p => d1.x * p.y - d1.y * p.x);
+            for (int i = 1; i + 1 < poly.Count; i++)
+            {
+                AddRadialVertex(verts, uvs, cols, poly[0], v, u, c);
+                AddRadialVertex(verts, uvs, cols, poly[i], v, u, c);
+                AddRadialVertex(verts, uvs, cols, poly[i + 1], v, u, c);
+                AddRadialVertex(verts, uvs, cols, poly[i + 1], v, u, c);
+            }
+        }
+    }
+
+    /// <summary>The unit direction of a compass angle: degrees clockwise from straight up.</summary>
+    private static Vector2 Compass(float degrees)
+    {
+        float r = degrees * Mathf.Deg2Rad;
+        return new Vector2(MathF.Sin(r), MathF.Cos(r));
+    }
+
+    /// <summary>Keeps the part of the convex polygon where side(point − centre) is not negative.</summary>
+    private static void ClipHalfPlane(List<Vector2> poly, List<Vector2> scratch, Vector2 centre, Func<Vector2, float> side)
+    {
+        scratch.Clear();
+        for (int i = 0; i < poly.Count; i++)
+        {
+            Vector2 a = poly[i];
+            Vector2 b = poly[(i + 1) % poly.Count];
+            float sa = side(a - centre), sb = side(b - centre);
+            if (sa >= 0f)
+                scratch.Add(a);
+            if ((sa >= 0f) != (sb >= 0f))
+            {
+                float t = sa / (sa - sb);
+                scratch.Add(a + (b - a) * t);
+            }
+        }
+        poly.Clear();
+        poly.AddRange(scratch);
+    }
+
+    private static void AddRadialVertex(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Vector2 p, Vector4 v, Vector4 u, Color c)
+    {
+        float tx = v.z > v.x ? (p.x - v.x) / (v.z - v.x) : 0f;
+        float ty = v.w > v.y ? (p.y - v.y) / (v.w - v.y) : 0f;
+        verts.Add(new Vector3(p.x, p.y, 0f));
+        uvs.Add(new Vector2(Mathf.LerpUnclamped(u.x, u.z, tx), Mathf.LerpUnclamped(u.y, u.w, ty)));
+        cols.Add(c);
+    }
+}
