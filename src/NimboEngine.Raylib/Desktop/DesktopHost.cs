@@ -169,6 +169,7 @@ public static class DesktopHost
             backend = new RaylibRenderBackend();
             RenderPipeline.backend = backend;
             services = new WindowServices(backend);
+            AudioSettings.Open(Audio.RaylibAudioBackend.TryOpen);
             GUIUtility.clipboard = new RaylibClipboard();
             var input = new RaylibInput(Input.Queue);
             UpdateScreenSize();
@@ -199,6 +200,7 @@ public static class DesktopHost
         finally
         {
             RenderPipeline.backend = null;
+            AudioSettings.Close();
             GUIUtility.clipboard = null;
             services?.Dispose();
             backend?.Dispose();

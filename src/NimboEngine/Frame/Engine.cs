@@ -136,6 +136,7 @@ public static class Engine
         TagRegistry.Reset();
         Time.Reset();
         EngineServices.Reset();
+        PhysicsWorld.Reset();
         InputProvider = null;
         RenderPhase = null;
         Application.isPlaying = true;
