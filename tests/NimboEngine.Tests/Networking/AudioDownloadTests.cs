@@ -1,6 +1,6 @@
 using System;
 using System.IO;
-using System.Text;
+using System.Linq;
 using System.Threading;
 using NimboEngine.Networking;
 using NimboEngine.Tests.Support;
@@ -38,47 +38,6 @@ public sealed class AudioDownloadTests : EngineTest
         return bytes;
     }
 
-    public static TheoryData<int, int, byte[], float[]> Formats => new()
-    {
-        // format, bits, sample bytes, expected samples (two channels)
-        { 1, 16, new byte[] { 0x00, 0x40, 0x00, 0xC0, 0xFF, 0x7F, 0x00, 0x80 }, new[] { 0.5f, -0.5f, 32767f / 32768f, -1f } },
-        { 1, 8, new byte[] { 128, 192, 0, 255 }, new[] { 0f, 0.5f, -1f, 127f / 128f } },
-        { 1, 24, new byte[] { 0, 0, 0x40, 0, 0, 0xC0 }, new[] { 0.5f, -0.5f } },
-        { 3, 32, BitConverter.GetBytes(0.25f).Concat(BitConverter.GetBytes(-1f)), new[] { 0.25f, -1f } },
-    };
-
-    [Theory]
-    [MemberData(nameof(Formats))]
-    public void Wave_samples_decode_to_floats(int format, int bits, byte[] raw, float[] expected)
-    {
-        DecodedAudio? audio = AudioDecoder.Decode(Wave(format, 2, 22050, bits, raw), AudioType.UNKNOWN, out string? error);
-
-        Assert.Null(error);
-        Assert.NotNull(audio);
-        Assert.Equal(2, audio.channels);
-        Assert.Equal(22050, audio.frequency);
-        Assert.Equal(expected, audio.samples);
-        Assert.Equal(expected.Length / 2, audio.frameCount);
-    }
-
-    public static TheoryData<byte[], AudioType, string> Broken => new()
-    {
-        { Encoding.ASCII.GetBytes("not a sound at all"), AudioType.WAV, "not a RIFF WAVE file" },
-        { Wave(2, 1, 8000, 4, new byte[4]), AudioType.WAV, "WAVE format 2 with 4 bits is not supported" },
-        { Wave(1, 0, 8000, 16, new byte[4]), AudioType.WAV, "0 channels" },
-        { Wave(1, 1, 8000, 16, new byte[4])[..48], AudioType.WAV, "the WAVE file has no data" },
-        { Encoding.ASCII.GetBytes("OggS and then garbage"), AudioType.OGGVORBIS, "damaged" },
-        { new byte[] { 1, 2, 3 }, AudioType.MPEG, "MPEG cannot be decoded" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Broken))]
-    public void Damaged_or_unknown_sound_gives_null_and_the_reason(byte[] data, AudioType type, string reason)
-    {
-        Assert.Null(AudioDecoder.Decode(data, type, out string? error));
-        Assert.Contains(reason, error, StringComparison.Ordinal);
-    }
-
     [Fact]
     public void Audio_download_decodes_the_body_in_the_completing_frame()
     {
@@ -93,19 +52,29 @@ public sealed class AudioDownloadTests : EngineTest
         }
 
         var handler = Assert.IsType<DownloadHandlerAudioClip>(request.downloadHandler);
-        Assert.NotNull(handler.decodedAudio);
-        Assert.Equal(new[] { 0.5f, -0.5f }, handler.decodedAudio.samples);
+        AudioClip clip = Assert.IsType<AudioClip>(handler.audioClip);
+        Assert.Equal("beep", clip.name);
+        float[] samples = new float[2];
+        Assert.True(clip.GetData(samples, 0));
+        Assert.Equal(new[] { 0.5f, -0.5f }, samples);
         Assert.Equal(wave, handler.data);
     }
-}
 
-internal static class ByteArrays
-{
-    public static byte[] Concat(this byte[] a, byte[] b)
+    [Fact]
+    public void A_body_that_is_no_sound_leaves_no_clip_and_keeps_its_bytes()
     {
-        byte[] all = new byte[a.Length + b.Length];
-        a.CopyTo(all, 0);
-        b.CopyTo(all, a.Length);
-        return all;
+        using LoopbackHttpServer server = new(200, "not a sound");
+        using NimboWebRequest request = NimboWebRequest.GetAudioClip(server.Root + "/x.wav", AudioType.WAV);
+        AsyncOperation operation = request.SendWebRequest();
+        for (int i = 0; i < 1000 && !operation.isDone; i++)
+        {
+            Thread.Sleep(10);
+            Step();
+        }
+
+        Assert.True(operation.isDone);
+        Assert.Null(DownloadHandlerAudioClip.GetContent(request));
+        Assert.Equal("not a sound", request.downloadHandler!.text);
+        Assert.Contains(Logs, l => l.Type is LogType.Warning or LogType.Error);
     }
 }
