@@ -38,33 +38,3 @@ public static partial class DebugProxy
 
     [ScriptStatic] private static void InfoErrorX(string text, global::NimboEngine.Object? context) => Sinks.InfoError2(text, context);
 }
-
-/// <summary>Script class "NimboEngine.ILogger": a logger's switch and filter.</summary>
-[ScriptClass(typeof(ILogger))]
-public static partial class ILoggerProxy
-{
-    [ScriptInstance] private static LogType GetFilterLogType(ILogger logger) => logger.filterLogType;
-
-    [ScriptInstance] private static void SetFilterLogType(ILogger logger, LogType value) => logger.filterLogType = value;
-
-    [ScriptInstance] private static bool GetLogEnabled(ILogger logger) => logger.logEnabled;
-
-    [ScriptInstance] private static void SetLogEnabled(ILogger logger, bool value) => logger.logEnabled = value;
-}
-
-/// <summary>Script class "NimboEngine.Logger": the default logger, which answers through "NimboEngine.ILogger".</summary>
-[ScriptClass(typeof(Logger))]
-public static partial class LoggerProxy
-{
-}
-
-/// <summary>Script class "NimboEngine.LogType".</summary>
-[ScriptClass(typeof(LogType))]
-public static partial class LogTypeProxy
-{
-    [ScriptValue] private const LogType Error = LogType.Error;
-    [ScriptValue] private const LogType Assert = LogType.Assert;
-    [ScriptValue] private const LogType Warning = LogType.Warning;
-    [ScriptValue] private const LogType Log = LogType.Log;
-    [ScriptValue] private const LogType Exception = LogType.Exception;
-}

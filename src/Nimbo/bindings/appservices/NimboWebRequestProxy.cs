@@ -152,34 +152,3 @@ public static partial class NimboWebRequestProxy
             request.SetRequestHeader(headers[i], headers[i + 1]);
     }
 }
-
-/// <summary>Script class "NimboEngine.Networking.DownloadHandler".</summary>
-[ScriptClass(typeof(DownloadHandler))]
-public static partial class DownloadHandlerProxy
-{
-    [ScriptInstance] private static byte[]? GetData(DownloadHandler handler) => handler.data;
-
-    [ScriptInstance] private static string? GetText(DownloadHandler handler) => handler.text;
-
-    [ScriptInstance] private static bool GetIsDone(DownloadHandler handler) => handler.isDone;
-}
-
-/// <summary>Script class "NimboEngine.Networking.DownloadHandlerBuffer", so that a buffer handler can be pushed.</summary>
-[ScriptClass(typeof(DownloadHandlerBuffer))]
-public static partial class DownloadHandlerBufferProxy
-{
-}
-
-/// <summary>Script class "NimboEngine.Networking.DownloadHandlerTexture".</summary>
-[ScriptClass(typeof(DownloadHandlerTexture))]
-public static partial class DownloadHandlerTextureProxy
-{
-    [ScriptInstance] private static Texture2D? GetTexture(DownloadHandlerTexture handler) => handler.texture;
-}
-
-/// <summary>Script class "NimboEngine.Networking.DownloadHandlerAudioClip".</summary>
-[ScriptClass(typeof(DownloadHandlerAudioClip))]
-public static partial class DownloadHandlerAudioClipProxy
-{
-    [ScriptInstance] private static AudioClip? GetAudioClip(DownloadHandlerAudioClip handler) => handler.audioClip;
-}

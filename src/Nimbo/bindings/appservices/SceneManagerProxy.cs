@@ -50,11 +50,3 @@ public static partial class SceneManagerProxy
         return false;
     }
 }
-
-/// <summary>Script class "NimboEngine.SceneManagement.LoadSceneMode".</summary>
-[ScriptClass(typeof(LoadSceneMode))]
-public static partial class LoadSceneModeProxy
-{
-    [ScriptValue] private const LoadSceneMode Single = LoadSceneMode.Single;
-    [ScriptValue] private const LoadSceneMode Additive = LoadSceneMode.Additive;
-}

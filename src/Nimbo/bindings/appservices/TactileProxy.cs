@@ -5,25 +5,6 @@ using Toolkit = global::Pellowick.Tactile.Tactile;
 
 namespace Lua4Nimbo.NimboClass.Pellowick.Tactile;
 
-/// <summary>Script class "BaseFinger": one finger's part in a gesture.</summary>
-[ScriptClass(typeof(BaseFinger), "BaseFinger")]
-public static partial class BaseFingerProxy
-{
-    [ScriptStatic] private static BaseFinger New() => new BaseFinger();
-
-    [ScriptInstance] private static Vector2 GetPosition(BaseFinger finger) => finger.position;
-
-    [ScriptInstance] private static void SetPosition(BaseFinger finger, Vector2 value) => finger.position = value;
-
-    [ScriptInstance] private static Vector2 GetStartPosition(BaseFinger finger) => finger.startPosition;
-
-    [ScriptInstance] private static void SetStartPosition(BaseFinger finger, Vector2 value) => finger.startPosition = value;
-
-    [ScriptInstance] private static bool GetIsOverGui(BaseFinger finger) => finger.isOverGui;
-
-    [ScriptInstance] private static void SetIsOverGui(BaseFinger finger, bool value) => finger.isOverGui = value;
-}
-
 /// <summary>
 /// Script class "Tactile": the gesture events (a function added twice runs twice; each removal takes one
 /// subscription away) and the recogniser's two settings. Subscriptions are static and outlast scene changes.
@@ -65,59 +46,4 @@ public static partial class TactileProxy
     [ScriptInstance] private static float GetStationaryTolerance(Toolkit tactile) => tactile.StationaryTolerance;
 
     [ScriptInstance] private static void SetStationaryTolerance(Toolkit tactile, float value) => tactile.StationaryTolerance = value;
-}
-
-/// <summary>Script class "GestureType".</summary>
-[ScriptClass(typeof(GestureType), "GestureType")]
-public static partial class GestureTypeProxy
-{
-    [ScriptValue] private const GestureType Tap = GestureType.Tap;
-    [ScriptValue] private const GestureType Drag = GestureType.Drag;
-    [ScriptValue] private const GestureType Swipe = GestureType.Swipe;
-    [ScriptValue] private const GestureType None = GestureType.None;
-    [ScriptValue] private const GestureType LongTap = GestureType.LongTap;
-    [ScriptValue] private const GestureType Pinch = GestureType.Pinch;
-    [ScriptValue] private const GestureType Twist = GestureType.Twist;
-    [ScriptValue] private const GestureType Cancel = GestureType.Cancel;
-    [ScriptValue] private const GestureType Acquisition = GestureType.Acquisition;
-}
-
-/// <summary>Script class "SwipeDirection".</summary>
-[ScriptClass(typeof(SwipeDirection), "SwipeDirection")]
-public static partial class SwipeDirectionProxy
-{
-    [ScriptValue] private const SwipeDirection None = SwipeDirection.None;
-    [ScriptValue] private const SwipeDirection Left = SwipeDirection.Left;
-    [ScriptValue] private const SwipeDirection Right = SwipeDirection.Right;
-    [ScriptValue] private const SwipeDirection Up = SwipeDirection.Up;
-    [ScriptValue] private const SwipeDirection Down = SwipeDirection.Down;
-    [ScriptValue] private const SwipeDirection UpLeft = SwipeDirection.UpLeft;
-    [ScriptValue] private const SwipeDirection UpRight = SwipeDirection.UpRight;
-    [ScriptValue] private const SwipeDirection DownLeft = SwipeDirection.DownLeft;
-    [ScriptValue] private const SwipeDirection DownRight = SwipeDirection.DownRight;
-    [ScriptValue] private const SwipeDirection Other = SwipeDirection.Other;
-    [ScriptValue] private const SwipeDirection All = SwipeDirection.All;
-}
-
-/// <summary>Script class "Gesture": the record each gesture event carries; it also answers as a "BaseFinger".</summary>
-[ScriptClass(typeof(Gesture), "Gesture")]
-public static partial class GestureProxy
-{
-    [ScriptStatic] private static Gesture New() => new Gesture();
-
-    [ScriptInstance] private static SwipeDirection GetSwipe(Gesture gesture) => gesture.swipe;
-
-    [ScriptInstance] private static void SetSwipe(Gesture gesture, SwipeDirection value) => gesture.swipe = value;
-
-    [ScriptInstance] private static Vector2 GetSwipeVector(Gesture gesture) => gesture.swipeVector;
-
-    [ScriptInstance] private static void SetSwipeVector(Gesture gesture, Vector2 value) => gesture.swipeVector = value;
-
-    [ScriptInstance] private static float GetSwipeLength(Gesture gesture) => gesture.swipeLength;
-
-    [ScriptInstance] private static void SetSwipeLength(Gesture gesture, float value) => gesture.swipeLength = value;
-
-    [ScriptInstance] private static float GetDeltaPinch(Gesture gesture) => gesture.deltaPinch;
-
-    [ScriptInstance] private static void SetDeltaPinch(Gesture gesture, float value) => gesture.deltaPinch = value;
 }

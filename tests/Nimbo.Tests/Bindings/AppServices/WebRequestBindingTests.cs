@@ -215,6 +215,9 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
             Assert.NotEmpty(host.Host.Thrown);
         }
 
+        // A header that is no string is refused while the table is read, with the slot of the table in the text.
+        host.Fails("Web.NewForDownloadWithHeader(ROOT .. '/echo', { 'X-A', 5 })", "取 global::System.String 数组失败！LUA_TTABLE @ 2, 1/2");
+        host.Fails("Web.NewForPost(ROOT .. '/echo', 'b', { 'X-A', 5 })", "取 global::System.String 数组失败！LUA_TTABLE @ 3, 1/2");
         Assert.Equal("0", host.Call("Web.NewForDownloadWithHeader(ROOT .. '/echo', { 'X-A', '1', 'X-B' })"));
         Assert.Contains("请求头必须成对", host.Host.Thrown[^1], StringComparison.Ordinal);
         host.Run("r = Web.New(ROOT .. '/echo', 'GET')");
