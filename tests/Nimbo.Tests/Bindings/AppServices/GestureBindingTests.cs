@@ -68,6 +68,16 @@ function story() local s = table.concat(seen, ' ') seen = {} return s end");
     }
 
     [Fact]
+    public void A_failing_callback_goes_to_the_error_reload_and_the_other_subscribers_still_run()
+    {
+        host.Run("bad = function() error('gesture handler broke') end tap = note('tap') T.AddOn_SimpleTap(bad) T.AddOn_SimpleTap(tap) T.GetInstance()");
+        Tap();
+        host.Run("T.RemoveOn_SimpleTap(bad) T.RemoveOn_SimpleTap(tap)");
+        Assert.Equal("tap:None", host.Eval("story()"));
+        Assert.Contains(host.Host.Reported, r => r.Contains("gesture handler broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Scripted_touches_raise_the_gestures_scripts_subscribed_to()
     {
         host.Run(@"subscribed = {}
