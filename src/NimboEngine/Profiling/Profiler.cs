@@ -67,7 +67,7 @@ public static class Profiler
     }
 
     /// <summary>
-    /// Bytes one engine object holds: four per pixel of a texture; 0 for no object, a destroyed
+    /// Bytes one engine object holds: four per pixel of a texture, four per sample of a clip; 0 for no object, a destroyed
     /// one, and objects whose size the engine does not track.
     /// </summary>
     public static int GetRuntimeMemorySize(Object? o)
@@ -77,6 +77,7 @@ public static class Profiler
         long bytes = o switch
         {
             Texture t => (long)t.width * t.height * 4,
+            AudioClip c => (long)c.samples * c.channels * sizeof(float),
             _ => 0,
         };
         return bytes > int.MaxValue ? int.MaxValue : (int)bytes;

@@ -16,6 +16,7 @@ public sealed class ProfilerLoggerTests : EngineTest
         Assert.Equal(uint.MaxValue, Profiler.Clamp(5L << 32));
         Assert.Equal(0, Profiler.GetRuntimeMemorySize(null));
         Assert.Equal(4 * 4 * 2, Profiler.GetRuntimeMemorySize(new Texture2D(4, 2)));
+        Assert.Equal(100 * 2 * 4, Profiler.GetRuntimeMemorySize(AudioClip.Create("beep", 100, 2, 8000, false)));
     }
 
     [Fact]
