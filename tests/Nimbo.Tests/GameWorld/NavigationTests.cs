@@ -88,6 +88,43 @@ public sealed class NavigationTests : GameWorldFixture
     }
 
     [Fact]
+    public void A_role_led_along_a_path_goes_round_the_gap_and_stops_at_the_target()
+    {
+        Box("floor", new Vector3(2.5f, -0.5f, 2.5f), new Vector3(5f, 1f, 5f), LayerDefine.Ground);
+        RoleMoveAgent.WalkableMask = EditorSupport.LayerMask.Ground;
+        try
+        {
+            var go = new GameObject("walker");
+            go.transform.position = new Vector3(0.5f, 0f, 2.5f);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.3f;
+            capsule.height = 1.8f;
+            capsule.center = new Vector3(0f, 0.9f, 0f);
+            RoleMoveAgent agent = RoleMoveAgent.Bind(go);
+            agent.SetMode(RoleMoveMode.CapsuleCast);
+            CornersMove route = CornersMove.CalculatePath(go.transform.position, new Vector3(4.5f, 0f, 2.5f), 0, 3f, out bool partial)!;
+            Assert.False(partial);
+            bool arrived = false;
+            for (int frame = 0; frame < 600 && !arrived; frame++)
+            {
+                arrived = route.Step(Dt, out Vector3 next, out _);
+                Vector3 here = go.transform.position;
+                CollisionFlags flags = agent.Move(new Vector3(next.x - here.x, 0f, next.z - here.z), false);
+                Assert.Equal(CollisionFlags.Below, flags);
+                here = go.transform.position;
+                Assert.False(here.x > 2.01f && here.x < 2.99f && here.z > 1.01f, $"frame {frame}: {here} is in the gap");
+            }
+            Assert.True(arrived);
+            Near(new Vector3(4.5f, 0f, 2.5f), go.transform.position);
+            Assert.Equal(45f, route.Yaw, 1);
+        }
+        finally
+        {
+            RoleMoveAgent.WalkableMask = 0;
+        }
+    }
+
+    [Fact]
     public void Steps_pass_sections_at_the_speed_and_keep_the_last_corner()
     {
         CornersMove single = CornersMove.Create(new[] { new Vector3(1f, 2f, 3f) }, 5f);
