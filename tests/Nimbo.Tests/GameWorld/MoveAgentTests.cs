@@ -264,6 +264,32 @@ public sealed class MoveAgentTests : GameWorldFixture
     }
 
     [Fact]
+    public void A_role_held_on_the_attackers_very_spot_is_released_in_front_of_the_attacker()
+    {
+        RoleMoveAgent attacker = CapsuleRole("attacker", Vector3.zero);
+        attacker.SetRotateYaw(90f);
+        RoleMoveAgent held = CapsuleRole("held", Vector3.zero);
+        Assert.True(held.GraspDoRelease(attacker, 90f, LayerMask.DynamicBlocker));
+        Near(1.08f, held.transform.position.x);
+        Near(0f, held.transform.position.z);
+
+        RoleMoveAgent free = CapsuleRole("free", new Vector3(5f, 0f, 0f));
+        Assert.True(free.GraspDoRelease(attacker, 90f, LayerMask.DynamicBlocker));
+        Assert.Equal(new Vector3(5f, 0f, 0f), free.transform.position);
+        Assert.False(attacker.GraspDoRelease(Role("no stilt", Vector3.zero, controller: false), 90f, 0));
+    }
+
+    [Fact]
+    public void A_destroyed_role_takes_its_stilt_along()
+    {
+        RoleMoveAgent agent = CapsuleRole("gone", Vector3.zero);
+        GameObject stilt = agent.Stilt!;
+        NimboEngine.Object.Destroy(agent.gameObject);
+        Step();
+        Assert.False(stilt);
+    }
+
+    [Fact]
     public void Clear_keeps_a_transform_role_moving_and_stops_a_stilt_role()
     {
         RoleMoveAgent plain = Role("plain", Vector3.zero, controller: false);
