@@ -280,6 +280,40 @@ public sealed class MoveAgentTests : GameWorldFixture
     }
 
     [Fact]
+    public void Push_blockers_are_the_tagged_colliders_inactive_ones_included_and_follow_the_switches()
+    {
+        RoleMoveAgent agent = CapsuleRole("blocked", Vector3.zero);
+        GameObject Child(string name, string tag, bool active)
+        {
+            var c = new GameObject(name) { tag = tag };
+            c.transform.SetParent(agent.transform, false);
+            c.AddComponent<BoxCollider>();
+            c.SetActive(active);
+            return c;
+        }
+        GameObject push = Child("push", TagDefine.PushBlocker, true);
+        GameObject player = Child("player", TagDefine.PlayerBlocker, false);
+        Child("other", "Untagged", true);
+        agent.InitPushBlocker(LayerDefine.PushBody, LayerDefine.DynamicBlocker, true);
+        Assert.Equal(2, agent.PushBlockers!.Count);
+        Assert.Equal((LayerDefine.PushBody, LayerDefine.DynamicBlocker), (push.layer, player.layer));
+        Assert.False(push.GetComponent<BoxCollider>()!.enabled);
+
+        agent.SetEnablePushBlocker(true);
+        Assert.True(push.GetComponent<BoxCollider>()!.enabled && player.GetComponent<BoxCollider>()!.enabled);
+        agent.EnableCharacterController(false);
+        Assert.False(push.GetComponent<BoxCollider>()!.enabled);
+        Assert.False(agent.StiltCollider!.enabled);
+        Assert.True(agent.PushBlockerEnable);
+        agent.Clear();
+        Assert.False(agent.PushBlockerEnable);
+
+        RoleMoveAgent bare = CapsuleRole("bare", new Vector3(5f, 0f, 0f));
+        bare.InitPushBlocker(LayerDefine.PushBody, LayerDefine.DynamicBlocker, false);
+        Assert.Contains("资源上不存在有效推动体！bare", Errors);
+    }
+
+    [Fact]
     public void A_destroyed_role_takes_its_stilt_along()
     {
         RoleMoveAgent agent = CapsuleRole("gone", Vector3.zero);
