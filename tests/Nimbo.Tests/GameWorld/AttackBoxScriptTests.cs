@@ -17,11 +17,11 @@ public sealed unsafe class AttackBoxScriptTests : IDisposable
 
     public AttackBoxScriptTests()
     {
-        host = new BridgeHost(true, static info =>
+        host = new BridgeHost(true, MissingClasses.Unless(typeof(RoleAttackBox), static info =>
         {
             info.Type = typeof(RoleAttackBox);
             info.InstanceMethods.Add(new MethodInfo("GetLastHitted", &RoleAttackBox.GetLastHitted));
-        });
+        }));
         GameProjectSettings.Apply();
         host.ClearLog();
     }
