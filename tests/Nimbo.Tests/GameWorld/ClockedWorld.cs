@@ -1,12 +1,14 @@
 using System;
 using System.Collections.Generic;
+using EditorSupport;
 using NimboEngine;
 
 namespace Nimbo.Tests.GameWorld;
 
 /// <summary>
 /// An empty engine world on a manual clock: every step is one frame of <see cref="Dt"/> game and real time, and
-/// the real-time clock can also be moved on by itself. Engine errors are collected.
+/// the real-time clock can also be moved on by itself. The game's layers and tags are defined, the effect quality
+/// flags are off, and engine errors are collected.
 /// </summary>
 public abstract class ClockedWorld : IDisposable
 {
@@ -19,6 +21,9 @@ public abstract class ClockedWorld : IDisposable
     {
         Debug.ConsoleOutput = false;
         Engine.Reset();
+        GameProjectSettings.Apply();
+        QualityShow.LowEffect = false;
+        QualityShow.MiddleEffect = false;
         Time.SetRealtimeSource(() => realtime);
         Application.logMessageReceived += OnLog;
     }
