@@ -200,8 +200,7 @@ public sealed class MusicController : SingletonComponent<MusicController>
         {
             if (index >= FadeDones.Count)
                 break;
-            Action done = FadeDones[index];
-            done();
+            FadeDones[index]?.Invoke();
             if (index >= FadeDones.Count)
                 break;
             FadeDones.RemoveAt(index);
