@@ -175,10 +175,11 @@ public sealed class RoleAudioSource : OstraBehaviour
         });
         if (Routine == null)
         {
-            TaskManager tasks = TaskManager.Instance
-                ?? throw new InvalidOperationException("RoleAudioSource '" + name + "' needs the task manager for delayed sounds");
+            TaskManager? tasks = TaskManager.Instance;
+            if (!tasks)
+                throw new InvalidOperationException("RoleAudioSource '" + name + "' needs the task manager for delayed sounds");
             Routine = DelayRoutine();
-            tasks.Open(Routine);
+            tasks!.Open(Routine);
         }
     }
 

@@ -21,7 +21,6 @@ public class AudioTests : ClockedWorld
     public override void Dispose()
     {
         RoleAudioSource.ResetShared();
-        RuVev.Reload.ClearEvents();
         base.Dispose();
     }
 
@@ -159,6 +158,21 @@ public class AudioTests : ClockedWorld
         Step(10);
         Assert.False(RoleAudioSource.PlayClipTimeMap.ContainsKey(c.GetInstanceID()));
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_delayed_one_shot_needs_the_task_manager_and_a_due_entry_whose_clip_is_gone_is_dropped()
+    {
+        RoleAudioSource a = Role("a");
+        AudioClip gone = Clip("gone", 1f);
+        a.PlayOneShotDelay(gone, 1f, 0.05f, 1f, -1, 0f);
+        NimboEngine.Object.Destroy(gone);
+        Step(6);
+        Assert.Empty(a.DelayList!);
+        Assert.Equal(0, OneShots(a));
+
+        NimboEngine.Object.DestroyImmediate(GameObject.Find("tasks")!);
+        Assert.Throws<InvalidOperationException>(() => a.PlayOneShotDelay(Clip("x", 1f), 1f, 1f, 1f, -1, 0f));
     }
 
     [Fact]
