@@ -13,6 +13,8 @@ public class AudioTests : ClockedWorld
 {
     public AudioTests()
     {
+        // Handlers that earlier tests left on the static reload events must not stand in front of the music's.
+        RuVev.Reload.ClearEvents();
         RoleAudioSource.ResetShared();
         new GameObject("app").AddComponent<MyApplication>();
         new GameObject("tasks").AddComponent<TaskManager>();
