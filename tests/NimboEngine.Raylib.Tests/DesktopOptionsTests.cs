@@ -26,10 +26,11 @@ public class DesktopOptionsTests
         DesktopOptions a = DesktopOptions.TryParse(new[]
         {
             "--frames", "30", "--fixed-dt", "0.02", "--data", "d dir", "--install", "inst", "--screenshot", "shot.png",
+            "--input", "steps.txt",
         }, out _)!;
         DesktopOptions b = DesktopOptions.TryParse(new[]
         {
-            "--frames=30", "--fixed-dt=0.02", "--data=d dir", "--install=inst", "--screenshot=shot.png",
+            "--frames=30", "--fixed-dt=0.02", "--data=d dir", "--install=inst", "--screenshot=shot.png", "--input=steps.txt",
         }, out _)!;
 
         foreach (DesktopOptions o in new[] { a, b })
@@ -39,6 +40,7 @@ public class DesktopOptionsTests
             Assert.Equal("d dir", o.DataDirectory);
             Assert.Equal("inst", o.InstallDirectory);
             Assert.Equal("shot.png", o.ScreenshotPath);
+            Assert.Equal("steps.txt", o.InputScriptPath);
         }
     }
 

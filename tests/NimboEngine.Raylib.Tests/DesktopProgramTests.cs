@@ -60,6 +60,28 @@ public class DesktopProgramTests
         }
     }
 
+    [Theory]
+    [InlineData("10 click 5", ":1: expected 'click X Y', 'down KEY' or 'up KEY', not 'click 5'")]
+    [InlineData("# warm up\n\n10 down Banana", ":3: expected 'click X Y', 'down KEY' or 'up KEY', not 'down Banana'")]
+    [InlineData("soon down W", ":1: a step starts with its frame number and an action")]
+    [InlineData("10 down 7", ":1: expected")]
+    public void An_input_script_with_a_line_it_cannot_play_is_refused_before_the_run(string text, string reason)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, text);
+            DesktopProgram.Result r = DesktopProgram.Run(false, "--headless", "--frames", "1", "--input", file);
+
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("the input script cannot be used: " + file + reason, r.Errors);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Help_prints_the_usage_and_succeeds()
     {

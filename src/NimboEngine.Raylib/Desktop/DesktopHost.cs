@@ -61,7 +61,22 @@ public static class DesktopHost
         if (options.DataDirectory != null)
             Application.SetPersistentDataPath(options.DataDirectory);
 
-        int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+        InputScript? inputScript = null;
+        if (options.InputScriptPath is { } inputPath)
+        {
+            try
+            {
+                inputScript = InputScript.Load(inputPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine("nimbo: the input script cannot be used: " + e.Message);
+                Console.Error.WriteLine(DesktopOptions.Usage);
+                return DesktopOptions.UsageExitCode;
+            }
+        }
+
+        int code = options.Headless ? RunHeadless(options, inputScript) : RunWindow(options, inputScript);
         // A run that ended on an error screen must not look like a clean one to whoever started it.
         return code != 0 ? code : Application.ExitStatus;
     }
@@ -112,7 +127,7 @@ public static class DesktopHost
         return null;
     }
 
-    private static int RunHeadless(DesktopOptions options)
+    private static int RunHeadless(DesktopOptions options, InputScript? inputScript)
     {
         Screen.SetSize(WindowWidth, WindowHeight, false);
         RenderPipeline.backend = new HeadlessRenderBackend();
@@ -127,6 +142,7 @@ public static class DesktopHost
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = options.FixedDeltaTime ?? (float)Math.Min(now - last, MaxMeasuredDeltaTime);
                 last = now;
+                inputScript?.Play(frame, Input.Queue, Screen.height);
                 Engine.Step(dt);
                 if (Application.QuitRequested)
                     break;
@@ -140,7 +156,7 @@ public static class DesktopHost
         }
     }
 
-    private static int RunWindow(DesktopOptions options)
+    private static int RunWindow(DesktopOptions options, InputScript? inputScript)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -186,6 +202,7 @@ public static class DesktopHost
                 UpdateScreenSize();
                 services.BeforeFrame();
                 input.Poll();
+                inputScript?.Play(frame, Input.Queue, Screen.height);
                 float dt = options.FixedDeltaTime ?? Math.Min(Raylib_cs.Raylib.GetFrameTime(), MaxMeasuredDeltaTime);
                 Engine.Step(dt);
                 backend.Present();

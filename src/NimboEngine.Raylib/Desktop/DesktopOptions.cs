@@ -17,6 +17,7 @@ public sealed class DesktopOptions
         "  --data DIR          folder for persistent data (preferences, logs)\n" +
         "  --install DIR       folder holding the installed content (default: the program's folder)\n" +
         "  --screenshot FILE   save the last frame as a PNG file before quitting (needs a window)\n" +
+        "  --input FILE        play the input script FILE: lines 'FRAME click X Y', 'FRAME down KEY', 'FRAME up KEY'\n" +
         "  --help              show this text";
 
     /// <summary>Exit code of a run that was given options it cannot use.</summary>
@@ -38,6 +39,9 @@ public sealed class DesktopOptions
     public string? InstallDirectory { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>An input script to play into the engine's input queue, for automated runs.</summary>
+    public string? InputScriptPath { get; private set; }
 
     /// <summary>True when only the usage text was asked for.</summary>
     public bool ShowHelp { get; private set; }
@@ -103,6 +107,7 @@ public sealed class DesktopOptions
                 case "--data":
                 case "--install":
                 case "--screenshot":
+                case "--input":
                 {
                     if (!TakeValue(args, ref i, name, inlineValue, out string value, out error))
                         return null;
@@ -110,6 +115,8 @@ public sealed class DesktopOptions
                         options.DataDirectory = value;
                     else if (name == "--install")
                         options.InstallDirectory = value;
+                    else if (name == "--input")
+                        options.InputScriptPath = value;
                     else
                         options.ScreenshotPath = value;
                     break;
