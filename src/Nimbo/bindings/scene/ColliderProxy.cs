@@ -1,7 +1,4 @@
-using System;
-using System.Collections.Generic;
 using NimboEngine;
-using RuVev.Lua;
 using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;

@@ -1,7 +1,4 @@
-using System;
-using System.Collections.Generic;
 using NimboEngine;
-using RuVev.Lua;
 using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
@@ -12,15 +9,6 @@ public static partial class EdgeCollider2DProxy
 {
     [ScriptInstance] private static Vector2[] GetPoints(EdgeCollider2D? c) => Live(c).points;
 
-    // Hand-written: the points are read as far as the table really holds them, so a table whose length claims
-    // more than it holds cannot make the call reserve room for the claim.
-    [ScriptInstance, HandWritten]
-    private static int SetPoints(IntPtr l)
-    {
-        if (!ObjectHelper.ToObject(l, 1, out EdgeCollider2D? c))
-            throw new Exception(ObjectHelper.StackTypeError(l, 1, typeof(EdgeCollider2D)));
-        Vector2[] points = SceneLists.ReadFlatVector2(l, 2);
-        Live(c).points = points;
-        return 0;
-    }
+    /// <summary>All or nothing: a pair that does not read leaves the points as they were.</summary>
+    [ScriptInstance] private static void SetPoints(EdgeCollider2D? c, Vector2[] points) => Live(c).points = points;
 }

@@ -82,6 +82,9 @@ public sealed class MediaBindingTests : IDisposable
 
         s.Run("AU = S('NimboEngine.AnimatorUtility') AU.OptimizeTransformHierarchy(go, {}) AU.OptimizeTransformHierarchy(go, nil) AU.DeoptimizeTransformHierarchy(go)");
         s.Fails("AU.OptimizeTransformHierarchy(go, { 'Hand', true })", "取 global::System.String 数组失败！LUA_TTABLE @ 2, 1/2");
+        s.Fails("AU.OptimizeTransformHierarchy(go, 'abc')", "取 global::System.String 数组失败！LUA_TSTRING @ 2, 0/3");
+        s.Run("sparse = { 'Hand' } for i = 1, 30 do sparse[1 << i] = 'x' end");
+        Assert.StartsWith("取 global::System.String 数组失败！LUA_TTABLE @ 2, 2/", s.Fails("AU.OptimizeTransformHierarchy(go, sparse)"));
     }
 
     [Fact]
