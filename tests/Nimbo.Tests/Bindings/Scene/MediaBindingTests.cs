@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using NimboEngine;
 using NimboEngine.UI;
 using Xunit;
@@ -85,6 +86,38 @@ public sealed class MediaBindingTests : IDisposable
         s.Fails("AU.OptimizeTransformHierarchy(go, 'abc')", "取 global::System.String 数组失败！LUA_TSTRING @ 2, 0/3");
         s.Run("sparse = { 'Hand' } for i = 1, 30 do sparse[1 << i] = 'x' end");
         Assert.StartsWith("取 global::System.String 数组失败！LUA_TTABLE @ 2, 2/", s.Fails("AU.OptimizeTransformHierarchy(go, sparse)"));
+    }
+
+
+    [Fact]
+    public void State_hashes_pass_through_single_precision_only_in_the_flattened_state()
+    {
+        // A state name whose hash a single-precision number cannot hold exactly.
+        string name = Enumerable.Range(0, 100).Select(i => "State" + i)
+            .First(n => Animator.StringToHash(n) is var h && (int)(float)h != h);
+        int hash = Animator.StringToHash(name);
+        var clipA = new AnimationClip { name = "a" };
+        var clipB = new AnimationClip { name = "b" };
+        var clipC = new AnimationClip { name = "c" };
+        var controller = new RuntimeAnimatorController();
+        var layer = new AnimatorControllerLayer { defaultState = name };
+        layer.states.Add(new AnimatorState { name = name, motion = clipA });
+        layer.states.Add(new AnimatorState { name = "Other", motion = clipB });
+        layer.states.Add(new AnimatorState { name = "Third", motion = clipC });
+        controller.layers.Add(layer);
+        Animator animator = SceneStage.Find("Right").AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        s.Host.Host.SetGlobal("animator", animator);
+        s.Host.Host.SetGlobal("controller", controller);
+        animator.Update(0f);
+
+        s.Run("info = pack(animator:GetCurrentAnimatorStateInfo(0)) time, exact = animator:GetCurrentAnimatorStateTime(0)");
+        Assert.Equal(((double)(float)hash).ToString("R", System.Globalization.CultureInfo.InvariantCulture), s.Eval("string.format('%.17g', info[4])"));
+        Assert.Equal(hash.ToString(), s.Eval("exact"));
+        Assert.Equal("boolean", s.Eval("type(info[2])"));
+
+        NimboEngine.Object.DestroyImmediate(clipB);
+        Assert.Equal("3 a nil c", s.Eval("(function(n, t) return n .. ' ' .. t[1]:GetName() .. ' ' .. tostring(t[2]) .. ' ' .. t[3]:GetName() end)(controller:GetAnimationClips())"));
     }
 
     [Fact]

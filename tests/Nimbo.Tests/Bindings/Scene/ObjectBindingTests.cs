@@ -56,9 +56,22 @@ public sealed class ObjectBindingTests : System.IDisposable
     [InlineData("GO.Clone(dead)")]
     [InlineData("OBJ.Instantiate(dead)")]
     [InlineData("T('World'):AddChildGameObject(dead)")]
+    [InlineData("deadParts.audio:GetVolume()")]
+    [InlineData("deadParts.particles:Play(true)")]
+    [InlineData("deadParts.animator:GetSpeed()")]
+    [InlineData("deadParts.animation:GetState('x')")]
+    [InlineData("deadParts.button:AddListener(print)")]
+    [InlineData("deadParts.text:GetText()")]
+    [InlineData("deadParts.body:GetDrag()")]
+    [InlineData("deadParts.edge:GetPoints()")]
+    [InlineData("deadParts.edge:SetPoints({})")]
     public void A_handle_of_a_destroyed_object_ends_in_the_error_return(string call)
     {
         s.Run("dead = GO.New('Doomed') deadT = dead:GetTransform() deadBox = dead:AddComponent(ID('NimboEngine.BoxCollider'))");
+        s.Run(@"deadParts = {} for key, class in pairs({ audio = 'AudioSource', particles = 'ParticleSystem', animator = 'Animator',
+            animation = 'Animation', button = 'UI.Button', text = 'UI.Text', body = 'Rigidbody', edge = 'EdgeCollider2D' }) do
+            deadParts[key] = GO.New('Doomed ' .. key):AddComponent(ID('NimboEngine.' .. class)) end");
+        s.Run("for _, c in pairs(deadParts) do OBJ.DestroyImmediate(c:GetGameObject()) end");
         s.Run("OBJ.DestroyImmediate(dead)");
         Assert.Contains("destroyed", s.Fails(call));
     }
