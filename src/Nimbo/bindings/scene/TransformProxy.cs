@@ -135,7 +135,7 @@ public static partial class TransformProxy
     [ScriptInstance]
     public static void AddChildGameObject(Transform? parent, GameObject? child)
     {
-        Transform p = LiveOrNull(parent)!;
+        Transform? p = LiveOrNull(parent);
         Transform c = Live(child).transform;
         c.parent = p;
         c.localPosition = Vector3.zero;
