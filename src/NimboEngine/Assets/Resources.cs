@@ -202,8 +202,9 @@ public static partial class Resources
         ArgumentNullException.ThrowIfNull(path);
         if (!Builtins.TryGetValue(path, out Object? asset) || !Object.IsAlive(asset))
         {
+            // Shaders are the engine's own by name, so scene files can give a material its shader.
             if (!BuiltinFactories.TryGetValue(path, out Func<Object>? factory))
-                return null;
+                return type == typeof(Shader) ? Shader.Find(path) : null;
             asset = factory();
             Builtins[path] = asset;
         }
