@@ -33,7 +33,7 @@ function Arena:Start()
     self.role = GameObject.Find("Role")
     self.role_t = self.role:GetTransform()
     self.target_t = GameObject.Find("Target"):GetTransform()
-    local camera = GameObject.Find("Main Camera")
+    local camera = GameObject.Find("Arena Camera")
     self.camera_t = camera:GetTransform()
     if bind.has("role animation", "NimboEngine.Animation") then
         self.anim = bind.component(self.role, "NimboEngine.Animation")
