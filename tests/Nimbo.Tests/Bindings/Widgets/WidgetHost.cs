@@ -32,7 +32,7 @@ function logged() return table.concat(log, ',') end";
     {
         typeof(NimboEngine.Object), typeof(GameObject), typeof(Component), typeof(Transform), typeof(Material), typeof(Texture),
         typeof(Texture2D), typeof(Font), typeof(FixedMetricsFont), typeof(UIInput), typeof(UIToggle), typeof(UIPopupList), typeof(UIPlayTween), typeof(UITweener),
-        typeof(TypewriterEffect),
+        typeof(TypewriterEffect), typeof(TweenAlpha),
     };
 
     public WidgetHost()
