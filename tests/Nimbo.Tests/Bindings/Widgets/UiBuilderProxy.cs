@@ -85,10 +85,11 @@ public static partial class UiBuilderProxy
 
     /// <summary>A recycled list of item objects under the parent, switched on once its component is there.</summary>
     [ScriptStatic]
-    private static UIWrapContentEx RecycledList(GameObject? parent, int items, int itemSize, int itemWidth)
+    private static UIWrapContentEx RecycledList(GameObject? parent, int items, int itemSize, int itemWidth, float y = 0f)
     {
         GameObject listGo = TesselTools.AddChild(parent!);
         listGo.name = "List";
+        listGo.transform.localPosition = new Vector3(0f, y, 0f);
         for (int i = 0; i < items; i++)
         {
             UIWidget w = Place(TesselTools.AddChild<UIWidget>(listGo), "Item" + i, itemWidth, itemSize, 0f, -i * itemSize, i);
