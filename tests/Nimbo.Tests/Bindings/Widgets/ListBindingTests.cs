@@ -151,6 +151,17 @@ function indices() local t = {} for _, i in pairs(shown) do t[#t + 1] = i end ta
         Assert.EndsWith("期望：System.Action<System.Int32>", ui.Fails("list:SetCallbackOnCenterItem(false)"));
         ui.Fails("list:ResetBasedOnScrollMovement(nil, true)");
         Assert.Equal("false", ui.Eval("list:GetLockScroll()"));
+        ui.Run("Ui.Destroy(list)");
+        ui.Fails("list:SetVLength(3)");
+        ui.Fails("list:SetVLengthInf(3, function() end)");
+    }
+
+    [Fact]
+    public void Drag_forwarders_cross_as_handles_of_their_own_class()
+    {
+        View(1);
+        ui.Bindings.Host.SetGlobal("forwarder", TheView.transform.Find("Item0")!.GetComponent<UIDragScrollView>()!);
+        Assert.Equal("true", ui.Eval("getmetatable(forwarder) == __ImportClass['UIDragScrollView']"));
     }
 
     [Fact]
