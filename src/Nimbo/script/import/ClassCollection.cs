@@ -46,11 +46,11 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Widgets.EventDelegateProxy.__GetInfo); //  17 EventDelegate
         //  18 FocusCamera
         AddClassInfo(Collections, GMInterfaceProxy.__GetInfo); //  19 GMInterface
-        //  20 BaseFinger
-        //  21 Tactile
-        //  22 GestureType
-        //  23 SwipeDirection
-        //  24 Gesture
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.BaseFingerProxy.__GetInfo); //  20 BaseFinger
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.TactileProxy.__GetInfo); //  21 Tactile
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.GestureTypeProxy.__GetInfo); //  22 GestureType
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.SwipeDirectionProxy.__GetInfo); //  23 SwipeDirection
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.GestureProxy.__GetInfo); //  24 Gesture
         //  25 InputCalculate
         AddClassInfo(Collections, IOExProxy.__GetInfo); //  26 IOEx
         AddClassInfo(Collections, LauncherMsgBoxProxy.__GetInfo); //  27 LauncherMsgBox
@@ -222,12 +222,12 @@ public class ClassCollection
         // 193 NimboEngine.AnimatorCullingMode
         // 194 NimboEngine.AnimatorOverrideController
         // 195 NimboEngine.AnimatorUtility
-        // 196 NimboEngine.Application
-        // 197 NimboEngine.AssetBundle
-        // 198 NimboEngine.AssetBundleCreateRequest
-        // 199 NimboEngine.AssetBundleManifest
-        // 200 NimboEngine.AssetBundleRequest
-        // 201 NimboEngine.AsyncOperation
+        AddClassInfo(Collections, NimboClass.NimboEngine.ApplicationProxy.__GetInfo); // 196 NimboEngine.Application
+        AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleProxy.__GetInfo); // 197 NimboEngine.AssetBundle
+        AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleCreateRequestProxy.__GetInfo); // 198 NimboEngine.AssetBundleCreateRequest
+        AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleManifestProxy.__GetInfo); // 199 NimboEngine.AssetBundleManifest
+        AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleRequestProxy.__GetInfo); // 200 NimboEngine.AssetBundleRequest
+        AddClassInfo(Collections, NimboClass.NimboEngine.AsyncOperationProxy.__GetInfo); // 201 NimboEngine.AsyncOperation
         // 202 NimboEngine.AudioClip
         // 203 NimboEngine.AudioSource
         // 204 NimboEngine.AudioType
@@ -242,18 +242,18 @@ public class ClassCollection
         // 213 NimboEngine.Color
         // 214 NimboEngine.Component
         // 215 NimboEngine.Coroutine
-        // 216 NimboEngine.Debug
+        AddClassInfo(Collections, NimboClass.NimboEngine.DebugProxy.__GetInfo); // 216 NimboEngine.Debug
         // 217 NimboEngine.EdgeCollider2D
         // 218 NimboEngine.Font
         // 219 NimboEngine.GameObject
-        // 220 NimboEngine.Gyroscope
-        // 221 NimboEngine.Handheld
-        // 222 NimboEngine.Hash128
-        // 223 NimboEngine.ILogger
-        // 224 NimboEngine.Input
+        AddClassInfo(Collections, NimboClass.NimboEngine.GyroscopeProxy.__GetInfo); // 220 NimboEngine.Gyroscope
+        AddClassInfo(Collections, NimboClass.NimboEngine.HandheldProxy.__GetInfo); // 221 NimboEngine.Handheld
+        AddClassInfo(Collections, NimboClass.NimboEngine.Hash128Proxy.__GetInfo); // 222 NimboEngine.Hash128
+        AddClassInfo(Collections, NimboClass.NimboEngine.ILoggerProxy.__GetInfo); // 223 NimboEngine.ILogger
+        AddClassInfo(Collections, NimboClass.NimboEngine.InputProxy.__GetInfo); // 224 NimboEngine.Input
         // 225 NimboEngine.LineRenderer
-        // 226 NimboEngine.Logger
-        // 227 NimboEngine.LogType
+        AddClassInfo(Collections, NimboClass.NimboEngine.LoggerProxy.__GetInfo); // 226 NimboEngine.Logger
+        AddClassInfo(Collections, NimboClass.NimboEngine.LogTypeProxy.__GetInfo); // 227 NimboEngine.LogType
         // 228 NimboEngine.Material
         // 229 NimboEngine.MaterialPropertyBlock
         // 230 NimboEngine.Mathf
@@ -261,18 +261,18 @@ public class ClassCollection
         // 232 NimboEngine.MeshFilter
         // 233 NimboEngine.MeshRenderer
         // 234 NimboEngine.OstraBehaviour
-        // 235 NimboEngine.Networking.DownloadHandler
-        // 236 NimboEngine.Networking.DownloadHandlerAudioClip
-        // 237 NimboEngine.Networking.DownloadHandlerBuffer
-        // 238 NimboEngine.Networking.DownloadHandlerTexture
-        // 239 NimboEngine.Networking.NimboWebRequest
-        // 240 NimboEngine.NetworkReachability
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerProxy.__GetInfo); // 235 NimboEngine.Networking.DownloadHandler
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerAudioClipProxy.__GetInfo); // 236 NimboEngine.Networking.DownloadHandlerAudioClip
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerBufferProxy.__GetInfo); // 237 NimboEngine.Networking.DownloadHandlerBuffer
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerTextureProxy.__GetInfo); // 238 NimboEngine.Networking.DownloadHandlerTexture
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.NimboWebRequestProxy.__GetInfo); // 239 NimboEngine.Networking.NimboWebRequest
+        AddClassInfo(Collections, NimboClass.NimboEngine.NetworkReachabilityProxy.__GetInfo); // 240 NimboEngine.NetworkReachability
         // 241 NimboEngine.NPOTSupport
         // 242 NimboEngine.Object
         // 243 NimboEngine.ParticleSystem
         // 244 NimboEngine.ParticleSystemRenderer
         // 245 NimboEngine.Physics
-        // 246 NimboEngine.PlayerPrefs
+        AddClassInfo(Collections, NimboClass.NimboEngine.PlayerPrefsProxy.__GetInfo); // 246 NimboEngine.PlayerPrefs
         // 247 PlayMode
         // 248 NimboEngine.PostProcessing.BloomModel
         // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
@@ -282,7 +282,7 @@ public class ClassCollection
         // 253 NimboEngine.PostProcessing.PostProcessingModel
         // 254 NimboEngine.PostProcessing.PostProcessingProfile
         // 255 NimboEngine.PostProcessing.VignetteModel
-        // 256 NimboEngine.Profiling.Profiler
+        AddClassInfo(Collections, NimboClass.NimboEngine.Profiling.ProfilerProxy.__GetInfo); // 256 NimboEngine.Profiling.Profiler
         // 257 NimboEngine.QualitySettings
         // 258 NimboEngine.Quaternion
         // 259 NimboEngine.QueryTriggerInteraction
@@ -295,38 +295,38 @@ public class ClassCollection
         // 266 NimboEngine.RenderTexture
         // 267 NimboEngine.RenderTextureFormat
         // 268 NimboEngine.RenderTextureReadWrite
-        // 269 NimboEngine.ResourceRequest
-        // 270 NimboEngine.Resources
+        AddClassInfo(Collections, NimboClass.NimboEngine.ResourceRequestProxy.__GetInfo); // 269 NimboEngine.ResourceRequest
+        AddClassInfo(Collections, NimboClass.NimboEngine.ResourcesProxy.__GetInfo); // 270 NimboEngine.Resources
         // 271 NimboEngine.Rigidbody
         // 272 NimboEngine.Rigidbody2D
         // 273 NimboEngine.RigidbodyConstraints
         // 274 NimboEngine.RuntimeAnimatorController
-        // 275 NimboEngine.SceneManagement.LoadSceneMode
-        // 276 NimboEngine.SceneManagement.SceneManager
-        // 277 NimboEngine.Screen
+        AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.LoadSceneModeProxy.__GetInfo); // 275 NimboEngine.SceneManagement.LoadSceneMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.SceneManagerProxy.__GetInfo); // 276 NimboEngine.SceneManagement.SceneManager
+        AddClassInfo(Collections, NimboClass.NimboEngine.ScreenProxy.__GetInfo); // 277 NimboEngine.Screen
         // 278 NimboEngine.ScriptableObject
         // 279 NimboEngine.Shader
         // 280 NimboEngine.ShadowQuality
         // 281 NimboEngine.SkinnedMeshRenderer
         // 282 Space
-        // 283 NimboEngine.SystemInfo
-        // 284 NimboEngine.TextAsset
+        AddClassInfo(Collections, NimboClass.NimboEngine.SystemInfoProxy.__GetInfo); // 283 NimboEngine.SystemInfo
+        AddClassInfo(Collections, NimboClass.NimboEngine.TextAssetProxy.__GetInfo); // 284 NimboEngine.TextAsset
         // 285 NimboEngine.Texture
         // 286 NimboEngine.Texture2D
         // 287 TextureFormat
-        // 288 NimboEngine.ThreadPriority
-        // 289 NimboEngine.Time
-        // 290 NimboEngine.TouchPhase
+        AddClassInfo(Collections, NimboClass.NimboEngine.ThreadPriorityProxy.__GetInfo); // 288 NimboEngine.ThreadPriority
+        AddClassInfo(Collections, NimboClass.NimboEngine.TimeProxy.__GetInfo); // 289 NimboEngine.Time
+        AddClassInfo(Collections, NimboClass.NimboEngine.TouchPhaseProxy.__GetInfo); // 290 NimboEngine.TouchPhase
         // 291 NimboEngine.TrailRenderer
         // 292 NimboEngine.Transform
         // 293 NimboEngine.UI.Button
         // 294 NimboEngine.UI.Text
-        // 295 UserAuthorization
+        AddClassInfo(Collections, NimboClass.NimboEngine.UserAuthorizationProxy.__GetInfo); // 295 UserAuthorization
         // 296 NimboEngine.Vector2
         // 297 NimboEngine.Vector3
-        // 298 NimboEngine.WebCamTexture
+        AddClassInfo(Collections, NimboClass.NimboEngine.WebCamTextureProxy.__GetInfo); // 298 NimboEngine.WebCamTexture
         // 299 WrapMode
-        // 300 NimboEngine.WWWForm
+        AddClassInfo(Collections, NimboClass.NimboEngine.WWWFormProxy.__GetInfo); // 300 NimboEngine.WWWForm
         AddClassInfo(Collections, TransformHelperProxy.__GetInfo); // 301 TransformHelper
         AddClassInfo(Collections, NimboGUIHelperProxy.__GetInfo); // 302 NimboGUIHelper
         AddClassInfo(Collections, NimboHelperProxy.__GetInfo); // 303 NimboHelper
