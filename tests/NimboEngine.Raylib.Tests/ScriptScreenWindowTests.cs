@@ -137,7 +137,7 @@ title:MakePixelPerfect()";
         Application.BindMainThread();
         HostWiring.Reset();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "Script screen test");
+        TestWindow.Open(1280, 720, "Script screen test");
         string shot = Path.Combine(Path.GetTempPath(), "nimbo-script-ui-" + Guid.NewGuid().ToString("N") + ".png");
         var backend = new RaylibRenderBackend();
         try
@@ -189,7 +189,6 @@ title:MakePixelPerfect()";
             RenderPipeline.backend = null;
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
             if (File.Exists(shot))
                 File.Delete(shot);
         }
