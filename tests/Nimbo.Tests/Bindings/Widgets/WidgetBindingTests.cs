@@ -53,6 +53,36 @@ Ui.Step()");
         Assert.Equal("true", ui.Eval("pic:GetMainTexture() ~= nil"));
     }
 
+    [Fact]
+    public void A_window_made_with_the_scene_bindings_takes_its_widgets_and_its_clicks()
+    {
+        ui.Run(@"
+local GO, GOI, TR = S('NimboEngine.GameObject'), I('NimboEngine.GameObject'), I('NimboEngine.Transform')
+local function child(parent, name, x, y)
+  local go = GO.New(name)
+  GOI.AddChild(parent, go)
+  GOI.SetLayer(go, 5)
+  TR.SetLocalPosition(GOI.GetTransform(go), x, y, 0)
+  return go
+end
+win = child(Ui.GameObjectOf(panel), 'Shop', 0, 0)
+title = GOI.AddComponent(child(win, 'Title', 0, 100), __NimboString('UILabel'))
+title:SetText('Shop')
+title:SetFontSize(24)
+okGo = child(win, 'Ok', 0, -100)
+ok = GOI.AddComponent(okGo, __NimboString('UISprite'))
+ok:SetAtlas(Ui.Atlas('A', { 'button' }))
+ok:SetDimensions(160, 60)
+GOI.AddComponent(okGo, __NimboString('NimboEngine.BoxCollider'))
+ok:ResizeCollider()
+Listener.AddCallbackOnClick(win, okGo, function(lock, active) note('ok ' .. tostring(active)) lock:Unlock() end)
+Ui.Click(30, -110)
+Ui.Click(-30, -90)");
+        Assert.Equal("ok true,ok true", ui.Eval("logged()"));
+        Assert.Equal("true button", ui.Eval("tostring(select(1, title:GetPrintedSize()) > 0) .. ' ' .. ok:GetSpriteName()"));
+        Assert.Equal("Shop", Named("Shop").transform.Find("Title")!.GetComponent<UILabel>()!.text);
+    }
+
     [Theory]
     // r, g, b, a of the widget, and the colour integer it reads as (0.5 truncates to 127; the top bit set stays positive)
     [InlineData(1f, 0.5f, 0f, 1f, 0xFF7F00FFL)]
