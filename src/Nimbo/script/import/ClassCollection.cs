@@ -43,7 +43,7 @@ public class ClassCollection
         //  14 LayerMask
         //  15 SceneColorFade
         //  16 VirtualCamera
-        //  17 EventDelegate
+        AddClassInfo(Collections, NimboClass.Widgets.EventDelegateProxy.__GetInfo); //  17 EventDelegate
         //  18 FocusCamera
         AddClassInfo(Collections, GMInterfaceProxy.__GetInfo); //  19 GMInterface
         AddClassInfo(Collections, NimboClass.Pellowick.Tactile.BaseFingerProxy.__GetInfo); //  20 BaseFinger
@@ -176,44 +176,44 @@ public class ClassCollection
         // 147 TweenScale
         // 148 TweenWidth
         // 149 TypewriterEffect
-        // 150 UIAtlas
-        // 151 UIBasicSprite
-        // 152 UIBasicSprite.Flip
-        // 153 UIBasicSprite.Type
+        AddClassInfo(Collections, NimboClass.Widgets.UIAtlasProxy.__GetInfo); // 150 UIAtlas
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteProxy.__GetInfo); // 151 UIBasicSprite
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteFlipProxy.__GetInfo); // 152 UIBasicSprite.Flip
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteTypeProxy.__GetInfo); // 153 UIBasicSprite.Type
         // 154 UIButton
         // 155 UICamera
-        // 156 UICenterOnChild
-        // 157 UIDragDropItemEx
-        // 158 UIDragScrollView
-        // 159 UIDrawCall
-        // 160 UIEventListenerEx
-        // 161 UIEventListenerEx.BtnLock
-        // 162 UIGrid
+        AddClassInfo(Collections, NimboClass.Widgets.UICenterOnChildProxy.__GetInfo); // 156 UICenterOnChild
+        AddClassInfo(Collections, NimboClass.Widgets.UIDragDropItemExProxy.__GetInfo); // 157 UIDragDropItemEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIDragScrollViewProxy.__GetInfo); // 158 UIDragScrollView
+        AddClassInfo(Collections, NimboClass.Widgets.UIDrawCallProxy.__GetInfo); // 159 UIDrawCall
+        AddClassInfo(Collections, NimboClass.Widgets.UIEventListenerExProxy.__GetInfo); // 160 UIEventListenerEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIEventListenerExBtnLockProxy.__GetInfo); // 161 UIEventListenerEx.BtnLock
+        AddClassInfo(Collections, NimboClass.Widgets.UIGridProxy.__GetInfo); // 162 UIGrid
         // 163 UIInput
         // 164 UIInput.KeyboardType
-        // 165 UILabel
-        // 166 UIPanel
+        AddClassInfo(Collections, NimboClass.Widgets.UILabelProxy.__GetInfo); // 165 UILabel
+        AddClassInfo(Collections, NimboClass.Widgets.UIPanelProxy.__GetInfo); // 166 UIPanel
         // 167 UIPlayTween
         // 168 UIPopupList
-        // 169 UIPopupListEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIPopupListExProxy.__GetInfo); // 169 UIPopupListEx
         // 170 UIProgressBar
-        // 171 UIRect
-        // 172 UIRect.AnchorPoint
-        // 173 UIRoot
-        // 174 UIScrollView
-        // 175 UIScrollView.Movement
-        // 176 UISprite
-        // 177 UISpriteData
-        // 178 UITable
-        // 179 UITableEx
-        // 180 UITexture
+        AddClassInfo(Collections, NimboClass.Widgets.UIRectProxy.__GetInfo); // 171 UIRect
+        AddClassInfo(Collections, NimboClass.Widgets.UIRectAnchorPointProxy.__GetInfo); // 172 UIRect.AnchorPoint
+        AddClassInfo(Collections, NimboClass.Widgets.UIRootProxy.__GetInfo); // 173 UIRoot
+        AddClassInfo(Collections, NimboClass.Widgets.UIScrollViewProxy.__GetInfo); // 174 UIScrollView
+        AddClassInfo(Collections, NimboClass.Widgets.UIScrollViewMovementProxy.__GetInfo); // 175 UIScrollView.Movement
+        AddClassInfo(Collections, NimboClass.Widgets.UISpriteProxy.__GetInfo); // 176 UISprite
+        AddClassInfo(Collections, NimboClass.Widgets.UISpriteDataProxy.__GetInfo); // 177 UISpriteData
+        AddClassInfo(Collections, NimboClass.Widgets.UITableProxy.__GetInfo); // 178 UITable
+        AddClassInfo(Collections, NimboClass.Widgets.UITableExProxy.__GetInfo); // 179 UITableEx
+        AddClassInfo(Collections, NimboClass.Widgets.UITextureProxy.__GetInfo); // 180 UITexture
         // 181 UIToggle
         // 182 UITweener
         // 183 UITweener.Style
-        // 184 UIWidget
-        // 185 UIWidget.Pivot
-        // 186 UIWrapContent
-        // 187 UIWrapContentEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIWidgetProxy.__GetInfo); // 184 UIWidget
+        AddClassInfo(Collections, NimboClass.Widgets.UIWidgetPivotProxy.__GetInfo); // 185 UIWidget.Pivot
+        AddClassInfo(Collections, NimboClass.Widgets.UIWrapContentProxy.__GetInfo); // 186 UIWrapContent
+        AddClassInfo(Collections, NimboClass.Widgets.UIWrapContentExProxy.__GetInfo); // 187 UIWrapContentEx
         AddClassInfo(Collections, NimboClass.NimboEngine.AI.NavMeshPathStatusProxy.__GetInfo); // 188 NimboEngine.AI.NavMeshPathStatus
         AddClassInfo(Collections, NimboClass.NimboEngine.AnimationProxy.__GetInfo); // 189 NimboEngine.Animation
         AddClassInfo(Collections, NimboClass.NimboEngine.AnimationClipProxy.__GetInfo); // 190 NimboEngine.AnimationClip
