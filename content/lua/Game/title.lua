@@ -9,16 +9,16 @@ Title.__index = Title
 Title.methods = { [Method.Start] = "Start", [Method.Update] = "Update", [Method.OnDestroy] = "OnDestroy" }
 
 local ROWS = {
-    "欢迎来到云宝竞技场 · Welcome to the Nimbo arena",
-    "键盘 WASD 或方向键移动 · WASD or arrows walk",
-    "点击地面，角色沿导航网格走过去 · Click the ground to walk there",
-    "撞上红色箱子：火花、声音、镜头震动 · Bump the red box: sparks, a sound, a shake",
-    "角色脚下有投影阴影 · The role casts a projected shadow",
-    "“重新加载”按钮在进程内重启脚本 · Reload restarts the scripts in process",
-    "Esc 是返回键：请求退出 · Esc is the back key: it asks to quit",
-    "界面由脚本搭建 · This screen is built by scripts",
-    "列表可以拖动滚动 · Drag this list to scroll it",
-    "祝你玩得开心！ · Have fun!",
+    "欢迎来到云宝竞技场\nWelcome to the Nimbo arena",
+    "WASD 或方向键移动\nWASD or the arrow keys walk",
+    "点击地面，沿导航网格走过去\nClick the ground to walk there",
+    "撞上红色箱子\nBump into the red box",
+    "火花、声音、镜头震动\nSparks, a sound, a camera shake",
+    "角色脚下有投影阴影\nThe role casts a projected shadow",
+    "“重新加载”在进程内重启脚本\nReload restarts the scripts in process",
+    "Esc 是返回键：请求退出\nEsc is the back key: it asks to quit",
+    "这个界面由脚本搭建\nThis screen is built by scripts",
+    "拖动这个列表来滚动\nDrag this list to scroll it",
 }
 
 -- A label made from nothing but a scene object and the toolkit's label component.
@@ -36,10 +36,10 @@ local function new_label(parent, name, text, size, width, height, x, y, color)
     return label
 end
 
+-- A copy of a prefab made under its parent, so its widgets find their panel when they wake.
 local function instantiate(path, parent, x, y)
-    local prefab = S("NimboEngine.Resources").Load(path)
-    local go = S("NimboEngine.Object").Instantiate(prefab)
-    parent:AddChild(go)
+    local prefab = S("NimboEngine.Resources").Load(path, id("NimboEngine.GameObject"))
+    local go = S("NimboEngine.Object").InstantiateAtParent(prefab, parent:GetTransform(), false)
     go:GetTransform():SetLocalPosition(x, y, 0)
     return go
 end
