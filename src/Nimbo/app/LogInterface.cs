@@ -248,6 +248,17 @@ public partial class LogInterface : OstraBehaviour
         }
     }
 
+    /// <summary>
+    /// The program ends after the quit calls without destroying anything, so the lines gathered since the last
+    /// frame's write (among them whatever led to the quit) go to the file now.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        WaitUnlock("等待时间过长2！");
+        WriteGathered();
+        WaitUnlock("等待时间过长2！");
+    }
+
     protected override void OnDestroy()
     {
         // A later service may have taken over already; it keeps its place.
