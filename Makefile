@@ -4,7 +4,7 @@ DEB_PACKAGES := liblua5.3-dev cmake xvfb fonts-wqy-microhei pkg-config
 DOTNET ?= dotnet
 CONFIG ?= Debug
 RESULTS := artifacts/test-results
-HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Tests
+HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Tests tests/Nimbo.EndToEnd.Tests
 WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 
 .PHONY: deps restore build run test bench clean

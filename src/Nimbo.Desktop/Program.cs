@@ -8,7 +8,6 @@ public static class Program
     {
         // The scenes name the system's components by type; their assembly must be loaded before the first scene.
         _ = typeof(LuaEnv).Assembly;
-        ShellLinks.EnsureImporter();
-        return NimboEngine.Raylib.Desktop.DesktopHost.Main(args);
+        return NimboEngine.Raylib.Desktop.DesktopHost.Main(args, HostWiring.StartScene);
     }
 }

@@ -62,7 +62,7 @@ public class DesktopOptionsTests
     [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
     [InlineData("--frames needs a whole number of at least 1, not '-3'", "--frames", "-3")]
     [InlineData("--frames needs a whole number of at least 1, not '2.5'", "--frames", "2.5")]
-    [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--frames is too large: at most 2147483647, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--fixed-dt needs seconds above 0 and at most 10, not '0'", "--fixed-dt", "0")]
     [InlineData("--fixed-dt needs seconds above 0 and at most 10, not 'NaN'", "--fixed-dt", "NaN")]
     [InlineData("--fixed-dt needs seconds above 0 and at most 10, not '11'", "--fixed-dt", "11")]

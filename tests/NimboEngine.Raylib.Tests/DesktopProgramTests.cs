@@ -37,6 +37,29 @@ public class DesktopProgramTests
             Assert.Contains("usage: Nimbo.Desktop", r.Errors);
     }
 
+    // "{file}" stands for a regular file made for the run.
+    [Theory]
+    [InlineData(2, "the install folder is a file, not a folder", "--headless", "--install", "{file}")]
+    [InlineData(2, "the data folder is a file, not a folder", "--headless", "--data", "{file}")]
+    [InlineData(2, "the data folder cannot be written", "--headless", "--data", "/proc/nimbo-data")]
+    [InlineData(2, "the screenshot cannot be written under a file", "--frames", "1", "--screenshot", "{file}/shot.png")]
+    [InlineData(2, "--frames is too large: at most 2147483647", "--headless", "--frames", "99999999999")]
+    public void Folders_that_cannot_serve_are_refused_before_the_run(int exitCode, string reason, params string[] args)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            DesktopProgram.Result r = DesktopProgram.Run(false, System.Array.ConvertAll(args, a => a.Replace("{file}", file)));
+
+            Assert.Equal(exitCode, r.ExitCode);
+            Assert.Contains(reason, r.Errors);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Help_prints_the_usage_and_succeeds()
     {

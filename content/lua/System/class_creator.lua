@@ -10,6 +10,12 @@ if __NimboString then
     end
 end
 
+-- The host holds the functions it is handed only weakly: a function nothing on this side references is
+-- collected, and the behaviour's next call finds nothing. So every object's method functions stay here until
+-- its behaviour is destroyed.
+local live = {}
+local ON_DESTROY = 7
+
 local function make(class_id, component)
     local name = __NimboString[class_id]
     local class = name and classes[name]
@@ -21,6 +27,12 @@ local function make(class_id, component)
     for key, method in pairs(class.methods or {}) do
         methods[key] = function() return object[method](object) end
     end
+    local on_destroy = methods[ON_DESTROY]
+    methods[ON_DESTROY] = function()
+        live[object] = nil
+        if on_destroy then return on_destroy() end
+    end
+    live[object] = methods
     return object, methods
 end
 

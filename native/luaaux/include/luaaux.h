@@ -42,6 +42,8 @@ LUAAUX_API lua_State *luaA_newstate(lua_CFunction panic, int luaIntegerSize, int
 LUAAUX_API int luaA_openlibs(lua_State *L);
 LUAAUX_API void luaA_close(lua_State *L);
 LUAAUX_API void luaA_seterrlog(luaA_LogFunction log);
+/* Where print writes its lines; without one, standard output. */
+LUAAUX_API void luaA_setprintlog(luaA_LogFunction log);
 LUAAUX_API int luaA_alloc_info(lua_State *L);
 LUAAUX_API uint64_t luaA_set_alloc_limit(uint64_t limit);
 LUAAUX_API int luaA_checkstack(lua_State *L, int n);

@@ -25,6 +25,9 @@ void aux_log(const char *fmt, ...) __attribute__((format(printf, 1, 2)));
 /* Logs the error value on top of the stack with a prefix, then pops it. */
 void aux_log_pop(lua_State *L, const char *where);
 
+/* Installs the host's print and the text-only loaders over the standard base functions (baselib.c). */
+void aux_open_host_base(lua_State *L);
+
 /* Index checks: an index must name a value that exists before anything reads or writes through it. */
 int aux_valid_stack(lua_State *L, int idx);   /* 1..top or -top..-1 */
 int aux_valid_index(lua_State *L, int idx);   /* a stack slot, the registry or an existing upvalue */

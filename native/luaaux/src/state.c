@@ -58,6 +58,7 @@ LUAAUX_API lua_State *luaA_newstate(lua_CFunction panic, int luaIntegerSize, int
 static int openlibs_body(lua_State *L)
 {
     luaL_openlibs(L);
+    aux_open_host_base(L);
     return 0;
 }
 

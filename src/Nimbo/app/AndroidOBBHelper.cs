@@ -63,7 +63,7 @@ public static class AndroidOBBHelper
     {
         if (!download)
         {
-            LauncherLinks.Quit();
+            Lua4Nimbo.HostWiring.Current.Quit();
             return;
         }
         string key = GetPublicKey();

@@ -69,12 +69,11 @@ public partial class LogInterface : OstraBehaviour
             Debug.LogException(e);
         }
 
-        outputPath = string.Format(CultureInfo.InvariantCulture, "{0}/logfile.{1:yyyy-MM-dd-HH-mm-ss}.txt", WorkPath, DateTime.Now);
-        Debug.Log(outputPath);
         try
         {
-            IOEx.CreateFile(outputPath);
-            fs = new FileStream(outputPath, FileMode.Append, FileAccess.Write, FileShare.Read, 4096, useAsync: true);
+            Directory.CreateDirectory(WorkPath);
+            fs = OpenNewLogFile(WorkPath, DateTime.Now, out outputPath);
+            Debug.Log(outputPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -86,6 +85,27 @@ public partial class LogInterface : OstraBehaviour
         lock (gather)
             sb = new StringBuilder();
         Application.logMessageReceived += LogCallback;
+    }
+
+    /// <summary>
+    /// Opens a log file of its own: a reload within the same second (a failing first script reloads within a few
+    /// frames) must not write over the file of the run before. Later files of one second get "_001", "_002", …,
+    /// which sort after the plain name, so pruning by name still takes the oldest first.
+    /// </summary>
+    internal static FileStream OpenNewLogFile(string folder, DateTime now, out string path)
+    {
+        string stamp = string.Format(CultureInfo.InvariantCulture, "{0}/logfile.{1:yyyy-MM-dd-HH-mm-ss}", folder, now);
+        for (int n = 0; ; n++)
+        {
+            path = n == 0 ? stamp + ".txt" : string.Format(CultureInfo.InvariantCulture, "{0}_{1:000}.txt", stamp, n);
+            try
+            {
+                return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 4096, useAsync: true);
+            }
+            catch (IOException) when (File.Exists(path) && n < 999)
+            {
+            }
+        }
     }
 
     private bool PlatformSwitch(RuntimePlatform platform) => platform switch

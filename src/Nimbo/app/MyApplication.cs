@@ -40,8 +40,6 @@ public sealed class MyApplication : SingletonComponent<MyApplication>
     {
         QuitEvent = new OrderedList<int, Action>(16);
         ((IApplicationStatus)this).IsAppRunning = true;
-        Lua4Nimbo.ShellLinks.AddQuitHandler = static (handler, order) => Instance?.QuitEvent.Add(handler, order);
-        Lua4Nimbo.LuaEnv.InQuit = static () => Instance is { } app && app.InQuit;
         Application.wantsToQuit += OnWantsToQuit;
     }
 

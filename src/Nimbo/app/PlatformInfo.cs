@@ -27,10 +27,10 @@ public class PlatformInfo : SingletonComponent<PlatformInfo>
 
     protected override void MyAwake()
     {
-        obj = PlatformLinks.IgnoreSdk() ? new PlatformObj() : new PlatformQarn();
+        obj = Lua4Nimbo.HostWiring.Current.IgnoreSdk() ? new PlatformObj() : new PlatformQarn();
         obj.init();
         // The reload screen clears its handlers when the reload starts: this one serves the first reload screen.
-        PlatformLinks.AddPreReloadHandler?.Invoke(ClearLua);
+        Lua4Nimbo.HostWiring.Current.AddPreReloadHandler(ClearLua);
     }
 
     protected override void MyDestroy()

@@ -20,7 +20,7 @@ public class PlatformQarn : PlatformObj
             return;
         try
         {
-            LuaState? state = PlatformLinks.MainState();
+            LuaState? state = Lua4Nimbo.HostWiring.Current.MainState();
             if (state == null || !state.IsNonZero)
                 throw new InvalidOperationException("InitLua: there is no main script state");
             activity.Call("InitLua", (long)state.L);

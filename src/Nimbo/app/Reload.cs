@@ -24,7 +24,7 @@ public sealed class Reload : SingletonComponent<Reload>
     public const string DummyScene = "Dummy";
 
     /// <summary>The start scene that a reload loads again.</summary>
-    public const string FirstScene = "Launcher";
+    public const string FirstScene = Lua4Nimbo.HostWiring.StartScene;
 
     private static Action? preReloadEvent;
     private static Action? reloadEvent;
@@ -146,6 +146,8 @@ public sealed class Reload : SingletonComponent<Reload>
             }
 
             ClearEvents();
+            // Connections of the scripts being torn down: nobody is left to close them.
+            Lua4Nimbo.AsyncTcp.CloseAll();
 
             IEnumerator drain = AsyncRequestTracer.WaitingAllDone();
             try

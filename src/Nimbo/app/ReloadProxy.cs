@@ -18,11 +18,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
     /// <summary>The resource name of the reload screen's template.</summary>
     public const string ReloadUIName = "UI Root(Reload)";
 
-    /// <summary>Preference that is non-zero while an update is being tried out.</summary>
-    internal const string UpdatingKey = "updating";
-
-    /// <summary>Preference that marks the update under trial as failed.</summary>
-    internal const string UpdatingErrorKey = "error_in_updating";
+    /// <summary>What a run that showed the error screen exits with, so automated runs see it.</summary>
+    public const int ErrorScreenExitStatus = 3;
 
     internal const string MaskedObject = "[!!!NimboObject]";
 
@@ -33,14 +30,6 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
     public static readonly Regex ExtractStackRegex = new(
         @"^(?<Message>.+?)[\r\n]+(?<Stack>[ \t]*(stack\s+traceback:|level:\d+\s+).+)$",
         RegexOptions.IgnoreCase | RegexOptions.ExplicitCapture | RegexOptions.Singleline);
-
-    /// <summary>The start-up chain and the bundle loader reload and show errors through this proxy from now on.</summary>
-    protected override void MyAwake()
-    {
-        Lua4Nimbo.ShellLinks.StartReload = StartReload;
-        Lua4Nimbo.ShellLinks.ShowErrorReload = ShowErrorReload;
-        LauncherLinks.StartReload = StartReload;
-    }
 
     /// <summary>Asks for a reload on the next frame; throws "状态无效！" without the proxy.</summary>
     public static void StartReload()
@@ -60,12 +49,14 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
     public static void ShowErrorReload(string? error)
     {
         error ??= string.Empty;
-        if (PlayerPrefs.GetInt(UpdatingKey) != 0)
-            PlayerPrefs.SetInt(UpdatingErrorKey, 1);
+        // The loader's keys, which scripts may have replaced: the loader reads the mark under them at the next start.
+        if (PlayerPrefs.GetInt(global::ScriptBundleLoader.UpdatingKey) != 0)
+            PlayerPrefs.SetInt(global::ScriptBundleLoader.UpdatingErrorKey, 1);
         LiveProxy();
         if (Object.IsAlive(Reload.Instance))
             return;
-        ShowScreen();
+        if (ShowScreen() != null)
+            Application.RaiseExitStatus(ErrorScreenExitStatus);
 
         string host = "\n\nCorlin StackTrace:\n" + new StackTrace(1, true);
         error = MaskFirstMarker(error);

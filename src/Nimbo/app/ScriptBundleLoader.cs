@@ -15,10 +15,10 @@ public class ScriptBundleLoader : OstraBehaviour
     public const string LocalizeBundleName = "localize.packbundle";
     public const string OperatorBundleName = "operator.packbundle";
     public const string VersionFileName = "version";
-    public const string InstalledVersionKey = "installed_version";
+    public const string InstalledVersionKey = PreferenceKeys.InstalledVersion;
 
-    public static string UpdatingErrorKey = "error_in_updating";
-    public static string UpdatingKey = "updating";
+    public static string UpdatingErrorKey = PreferenceKeys.UpdatingError;
+    public static string UpdatingKey = PreferenceKeys.Updating;
 
     /// <summary>The bundle list and the key block are ready; never lowered.</summary>
     public static bool IsReady;
@@ -50,8 +50,6 @@ public class ScriptBundleLoader : OstraBehaviour
         Debug.LogError("ANDROID");
         // The bundles are packaged assets: the install folder, "!", and the folder inside it.
         BundleInstallPath = Application.dataPath + "!assets/Data/";
-        PlatformLinks.IgnoreSdk = static () => IgnoreSdk;
-        LinkStartUpChain();
         try
         {
             InitScript();
@@ -61,24 +59,8 @@ public class ScriptBundleLoader : OstraBehaviour
             Debug.LogError(e.Message);
             DeleteBundleUpdate("上次更新出错，删除更新文件");
             PlayerPrefs.SetInt(UpdatingErrorKey, 0);
-            LauncherLinks.StartReload();
+            Lua4Nimbo.HostWiring.Current.StartReload();
         }
-    }
-
-    /// <summary>Points the start-up chain at this loader's outcome instead of its plain-install defaults.</summary>
-    private static void LinkStartUpChain()
-    {
-        ShellLinks.BundlesReady = static () => IsReady;
-        ShellLinks.LocalizePaths = static () => LocalizePaths;
-        ShellLinks.NeedTryLocalizePaths = static () => NeedTryLocalizePaths;
-        ShellLinks.TakeLocalize = static () =>
-        {
-            byte[]? block = Localize;
-            Localize = null;
-            return block;
-        };
-        ShellLinks.DeleteBundleUpdate = DeleteBundleUpdate;
-        ShellLinks.ValidateExpansionFile = AndroidOBBHelper.Validate;
     }
 
     /// <summary>The start-up step: preference checks, bundle choice, key block, local settings.</summary>

@@ -15,7 +15,7 @@ namespace Lua4Nimbo;
 /// <see cref="MAX_BUFFER_SIZE"/> per send, and receive polls for an exact byte count that never block the frame.
 /// Socket completions run on worker threads and reach the main thread only through the dispatcher.
 /// </summary>
-public sealed class AsyncTcp : IDisposable
+public sealed class AsyncTcp : IDisposable, IScriptOwned
 {
     public const int MAX_BUFFER_SIZE = 65536;
 
@@ -41,6 +41,17 @@ public sealed class AsyncTcp : IDisposable
 
     // Set by a worker when a batch could not go out whole: nothing may follow it on the wire.
     private volatile bool sendBroken;
+
+    // The connection was up and broke (a failed send or receive): polls say so rather than "not ready yet".
+    private bool lost;
+
+    // Bytes already taken off the socket towards the size asked for: only when the socket holds nothing more can
+    // the end of the peer's stream be seen, and a peer may close with fewer bytes sent than a receive waits for.
+    private byte[]? pending;
+    private int pendingCount;
+
+    // Every client with a socket, so that a reload can close those the old scripts left behind (main thread).
+    private static readonly System.Collections.Generic.HashSet<AsyncTcp> Open = new();
 
     public AsyncTcp(string hostname, int port, int receiveBufferSize, int sendBufferSizse, byte[]? key1, byte[]? key2,
         int seed1, int seed2, Action<AsyncTcp, string?>? done)
@@ -115,6 +126,7 @@ public sealed class AsyncTcp : IDisposable
             TransportLog.Info("[net] connect... " + address.AddressFamily + "@" + address + ":" + port);
             var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
             client = socket;
+            Open.Add(this);
             socket.NoDelay = true;
             socket.ConnectAsync(new IPEndPoint(address, port)).ContinueWith(t => AsyncConnect(t, socket),
                 TaskScheduler.Default);
@@ -177,7 +189,11 @@ public sealed class AsyncTcp : IDisposable
 
     private void Clear(ClearStatus status)
     {
+        if (isReady && status is ClearStatus.SendError or ClearStatus.ReceiveError)
+            lost = true;
         isReady = false;
+        pendingCount = 0;
+        Open.Remove(this);
         Socket? socket = client;
         if (socket != null)
         {
@@ -209,7 +225,7 @@ public sealed class AsyncTcp : IDisposable
     {
         data = null;
         if (!isReady)
-            return ReceiveResult.NotReady;
+            return lost ? ReceiveResult.Disconnected : ReceiveResult.NotReady;
         Socket? socket = client;
         try
         {
@@ -222,8 +238,10 @@ public sealed class AsyncTcp : IDisposable
             }
             if (size > m_receiveBufferSize)
                 throw new InvalidOperationException("试图获取超过缓冲区大小数据！" + size);
+            if (pendingCount > size)
+                throw new InvalidOperationException("接收大小与等待中的数据不符！" + size + "/" + pendingCount);
             int available = socket.Available;
-            if (available >= size)
+            if (pendingCount == 0 && available >= size)
             {
                 MemoryStream stream = RecvStream!;
                 stream.SetLength(size);
@@ -233,7 +251,25 @@ public sealed class AsyncTcp : IDisposable
                 data = stream;
                 return ReceiveResult.Received;
             }
-            if (available == 0 && PeerClosed(socket))
+            if (available > 0)
+            {
+                // Fewer than asked for: take them off the socket, so that a close behind them shows.
+                pending ??= new byte[m_receiveBufferSize];
+                int read = socket.Receive(pending, pendingCount, Math.Min(available, size - pendingCount), SocketFlags.None);
+                if (read <= 0)
+                    throw new SocketException((int)SocketError.ConnectionAborted);
+                pendingCount += read;
+                if (pendingCount == size)
+                {
+                    MemoryStream stream = RecvStream!;
+                    stream.SetLength(size);
+                    Buffer.BlockCopy(pending, 0, stream.GetBuffer(), 0, size);
+                    pendingCount = 0;
+                    data = stream;
+                    return ReceiveResult.Received;
+                }
+            }
+            if (PeerClosed(socket))
                 return ReceiveResult.Disconnected;
             return ConnectedState(socket);
         }
@@ -419,6 +455,7 @@ public sealed class AsyncTcp : IDisposable
         TransportLog.Info("[net] Disconnect...");
         client = null;
         Clear(ClearStatus.None);
+        Open.Remove(this);
         // This platform offers no disconnect that keeps the socket for reuse; a shutdown is the graceful part.
         Task.Run(() => AsyncDisconnect(socket));
     }
@@ -439,7 +476,26 @@ public sealed class AsyncTcp : IDisposable
     /// <summary>A client dropped while still connected is torn down.</summary>
     public void Dispose()
     {
+        Closed = true;
         if (client != null)
             Clear(ClearStatus.Destruct);
+    }
+
+    /// <summary>The scripts can no longer reach this client: its socket would stay open until the process ends.</summary>
+    public void OnScriptHandleCollected()
+    {
+        Done = null;
+        Dispose();
+    }
+
+    /// <summary>Tears down every client that still has a socket; the scripts that held them are gone (reload).</summary>
+    public static void CloseAll()
+    {
+        foreach (AsyncTcp c in new System.Collections.Generic.List<AsyncTcp>(Open))
+        {
+            c.Done = null;
+            c.Dispose();
+        }
+        Open.Clear();
     }
 }

@@ -13,6 +13,16 @@ internal static class TransportLog
     /// <summary>Queues the logging of a failure to the main thread; without a dispatcher there is nowhere to run it.</summary>
     public static void PostException(Exception failure) => Post(() => Debug.LogException(failure));
 
-    /// <summary>Hands an action to the main thread from any thread.</summary>
-    public static void Post(Action action) => Routine.Instance?.AddThreadResult(action);
+    /// <summary>The error logged when a result cannot reach the main thread.</summary>
+    internal const string NoDispatcher = "[net] no main-thread dispatcher (Routine): a network result was dropped";
+
+    /// <summary>Hands an action to the main thread from any thread; without a dispatcher the loss is logged.</summary>
+    public static void Post(Action action)
+    {
+        Routine? dispatcher = Routine.Instance;
+        if (!NimboEngine.Object.IsAlive(dispatcher))
+            Debug.LogError(NoDispatcher);
+        else
+            dispatcher!.AddThreadResult(action);
+    }
 }

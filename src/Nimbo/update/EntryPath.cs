@@ -23,6 +23,9 @@ internal static class EntryPath
         string full = Path.GetFullPath(target);
         if (!full.StartsWith(folder, StringComparison.Ordinal) || full.Length == folder.Length)
             throw Refused(relativePath);
+        // The text stays inside, but a link in the save folder may still lead out: compare the real paths.
+        if (!SystemExt.PathGuard.TryResolve(savePath, relativePath, out _))
+            throw Refused(relativePath);
         return target;
     }
 

@@ -43,7 +43,9 @@ public class PackageManager
             Directory.CreateDirectory(packageFolder);
 
         var files = new List<string>();
-        ListFiles(root, files);
+        string? linked = ListFiles(root, files);
+        if (linked != null)
+            return Format("Folder {0} is a symbolic link; link the files, not the folder, or copy it in", linked);
 
         var paths = new byte[files.Count][];
         var lengths = new long[files.Count];
@@ -58,7 +60,16 @@ public class PackageManager
         long end = headerSize;
         for (int i = 0; i < files.Count; i++)
         {
-            lengths[i] = new FileInfo(files[i]).Length;
+            // A link is packed as the file it points to: its own length would truncate the entry, and the
+            // entry's digest, taken from the same short read, would vouch for the truncated file.
+            var info = new FileInfo(files[i]);
+            if (info.LinkTarget != null)
+            {
+                if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo target || !target.Exists)
+                    return Format("File {0} is a symbolic link to nothing", files[i]);
+                info = target;
+            }
+            lengths[i] = info.Length;
             if (lengths[i] >= PackageHeader.MaxLength)
                 return Format("File {0} is too large {1}, max is {2}", files[i], lengths[i], PackageHeader.MaxLength);
             end += lengths[i];
@@ -130,9 +141,10 @@ public class PackageManager
 
     /// <summary>
     /// The folder's own files, then each subfolder's by the same rule, each level in ordinal order so that the same
-    /// tree always gives the same package. Linked folders are not entered, so a link cycle cannot make it endless.
+    /// tree always gives the same package. A linked folder is not entered (a link cycle would make it endless) and
+    /// not skipped silently either: its path is returned, and the caller refuses the package.
     /// </summary>
-    private static void ListFiles(string folder, List<string> into)
+    private static string? ListFiles(string folder, List<string> into)
     {
         string[] files = Directory.GetFiles(folder);
         Array.Sort(files, StringComparer.Ordinal);
@@ -141,9 +153,13 @@ public class PackageManager
         Array.Sort(folders, StringComparer.Ordinal);
         foreach (string sub in folders)
         {
-            if (new DirectoryInfo(sub).LinkTarget == null)
-                ListFiles(sub, into);
+            if (new DirectoryInfo(sub).LinkTarget != null)
+                return sub;
+            string? linked = ListFiles(sub, into);
+            if (linked != null)
+                return linked;
         }
+        return null;
     }
 
     private static string Format(string format, params object?[] args) =>

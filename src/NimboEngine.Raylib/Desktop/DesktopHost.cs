@@ -13,7 +13,6 @@ namespace NimboEngine.Raylib.Desktop;
 /// </summary>
 public static class DesktopHost
 {
-    public const string StartScene = "Launcher";
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
     private const string WindowTitle = "Nimbo";
@@ -21,9 +20,14 @@ public static class DesktopHost
     // A stall (a debugger, a slow load) must not turn into one huge simulation step.
     private const float MaxMeasuredDeltaTime = 0.25f;
 
-    /// <summary>Parses the command line and runs; returns the process exit code.</summary>
-    public static int Main(string[] args)
+    /// <summary>The scene a run starts with; the program names it.</summary>
+    private static string startScene = "";
+
+    /// <summary>Parses the command line and runs from <paramref name="scene"/>; returns the process exit code.</summary>
+    public static int Main(string[] args, string scene)
     {
+        ArgumentException.ThrowIfNullOrEmpty(scene);
+        startScene = scene;
         DesktopOptions? options = DesktopOptions.TryParse(args, out string? error);
         if (options is null)
         {
@@ -45,20 +49,67 @@ public static class DesktopHost
         Application.BindMainThread();
         // Glyphs are drawn on the CPU, so text lays out and draws the same headless and in the window.
         Font.rasterizer ??= new Fonts.RaylibGlyphRasterizer();
-        if (options.InstallDirectory != null)
+        string? unusable = CheckFolders(options);
+        if (unusable != null)
         {
-            if (!Directory.Exists(options.InstallDirectory))
-            {
-                Console.Error.WriteLine("nimbo: the install folder does not exist: " + options.InstallDirectory);
-                Console.Error.WriteLine(DesktopOptions.Usage);
-                return DesktopOptions.UsageExitCode;
-            }
-            Application.InstallPath = options.InstallDirectory;
+            Console.Error.WriteLine("nimbo: " + unusable);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return DesktopOptions.UsageExitCode;
         }
+        if (options.InstallDirectory != null)
+            Application.InstallPath = options.InstallDirectory;
         if (options.DataDirectory != null)
             Application.SetPersistentDataPath(options.DataDirectory);
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+        // A run that ended on an error screen must not look like a clean one to whoever started it.
+        return code != 0 ? code : Application.ExitStatus;
+    }
+
+    /// <summary>
+    /// The folders the options name must be usable before anything starts: a run that only warns would look
+    /// like a good one to an automated caller. Returns the reason, or null.
+    /// </summary>
+    internal static string? CheckFolders(DesktopOptions options)
+    {
+        if (options.InstallDirectory is { } install)
+        {
+            if (File.Exists(install))
+                return "the install folder is a file, not a folder: " + install;
+            if (!Directory.Exists(install))
+                return "the install folder does not exist: " + install;
+        }
+        if (options.DataDirectory is { } data)
+        {
+            if (File.Exists(data))
+                return "the data folder is a file, not a folder: " + data;
+            try
+            {
+                Directory.CreateDirectory(data);
+                string probe = Path.Combine(data, ".nimbo-write-check-" + Environment.ProcessId);
+                File.WriteAllBytes(probe, Array.Empty<byte>());
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "the data folder cannot be written: " + data + " (" + e.Message + ")";
+            }
+        }
+        if (options.ScreenshotPath is { } shot)
+        {
+            string full = Path.GetFullPath(shot);
+            if (Directory.Exists(full))
+                return "the screenshot path is a folder: " + shot;
+            // The nearest existing ancestor must be a folder; a regular file there can never hold the picture.
+            for (string? dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            {
+                if (File.Exists(dir))
+                    return "the screenshot cannot be written under a file: " + dir;
+                if (Directory.Exists(dir))
+                    break;
+            }
+        }
+        return null;
     }
 
     private static int RunHeadless(DesktopOptions options)
@@ -116,6 +167,7 @@ public static class DesktopHost
         {
             backend = new RaylibRenderBackend();
             RenderPipeline.backend = backend;
+            AudioSettings.Open(Audio.RaylibAudioBackend.TryOpen);
             GUIUtility.clipboard = new RaylibClipboard();
             var input = new RaylibInput(Input.Queue);
             UpdateScreenSize();
@@ -145,6 +197,7 @@ public static class DesktopHost
         finally
         {
             RenderPipeline.backend = null;
+            AudioSettings.Close();
             GUIUtility.clipboard = null;
             backend?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
@@ -162,7 +215,7 @@ public static class DesktopHost
     {
         try
         {
-            SceneManager.LoadScene(StartScene);
+            SceneManager.LoadScene(startScene);
             return true;
         }
         catch (Exception e)

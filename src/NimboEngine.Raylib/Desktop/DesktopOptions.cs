@@ -81,7 +81,12 @@ public sealed class DesktopOptions
                     if (!TakeValue(args, ref i, name, inlineValue, out string value, out error))
                         return null;
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                        return Fail(out error, "--frames needs a whole number of at least 1, not '" + value + "'");
+                    {
+                        bool digits = value.Length > 0 && value.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0;
+                        return Fail(out error, digits && frames == 0 && value.TrimStart('0').Length > 0
+                            ? "--frames is too large: at most " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ", not '" + value + "'"
+                            : "--frames needs a whole number of at least 1, not '" + value + "'");
+                    }
                     options.Frames = frames;
                     break;
                 }

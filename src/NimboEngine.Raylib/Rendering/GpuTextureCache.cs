@@ -16,6 +16,7 @@ internal sealed class GpuTextureCache : IDisposable
     {
         internal NimboEngine.Texture Source = null!;
         internal uint UpdateCount;
+        internal int Limit;
         internal RlTexture Texture;
         internal RlRenderTexture Target;
         internal bool IsTarget;
@@ -80,7 +81,7 @@ internal sealed class GpuTextureCache : IDisposable
     private Entry? Current(NimboEngine.Texture texture, int frame)
     {
         if (entries.TryGetValue(texture.GetInstanceID(), out Entry? e) && e.UpdateCount == texture.updateCount &&
-            ReferenceEquals(e.Source, texture))
+            ReferenceEquals(e.Source, texture) && (e.IsTarget || e.Limit == QualitySettings.masterTextureLimit))
         {
             e.LastUsedFrame = frame;
             return e;
@@ -98,6 +99,9 @@ internal sealed class GpuTextureCache : IDisposable
             return null;
         }
         Forget(id);
+        int limit = QualitySettings.masterTextureLimit;
+        if (limit > 0)
+            rgba = Downscale(rgba!, ref w, ref h, limit);
         RlTexture t;
         fixed (byte* p = rgba)
         {
@@ -113,9 +117,36 @@ internal sealed class GpuTextureCache : IDisposable
         if (texture.mipmapCount > 1 || texture.filterMode == FilterMode.Trilinear)
             Raylib_cs.Raylib.GenTextureMipmaps(ref t);
         ApplySampling(t, texture);
-        var e = new Entry { Source = texture, UpdateCount = texture.updateCount, Texture = t, LastUsedFrame = frame };
+        var e = new Entry { Source = texture, UpdateCount = texture.updateCount, Limit = limit, Texture = t, LastUsedFrame = frame };
         entries[id] = e;
         return e;
+    }
+
+    /// <summary>
+    /// The texture at half size per level of the quality settings' texture limit (each pixel the average of the
+    /// block it covers), never below one pixel.
+    /// </summary>
+    private static byte[] Downscale(byte[] rgba, ref int w, ref int h, int levels)
+    {
+        int f = 1 << levels;
+        int nw = Math.Max(1, w / f), nh = Math.Max(1, h / f);
+        if (nw == w && nh == h)
+            return rgba;
+        int bx = w / nw, by = h / nh;
+        var result = new byte[nw * nh * 4];
+        for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = 0;
+                    for (int yy = 0; yy < by; yy++)
+                        for (int xx = 0; xx < bx; xx++)
+                            sum += rgba[((y * by + yy) * w + x * bx + xx) * 4 + c];
+                    result[(y * nw + x) * 4 + c] = (byte)(sum / (bx * by));
+                }
+        w = nw;
+        h = nh;
+        return result;
     }
 
     private static void ApplySampling(RlTexture t, NimboEngine.Texture source)

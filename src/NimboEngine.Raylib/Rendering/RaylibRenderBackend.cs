@@ -14,19 +14,29 @@ namespace NimboEngine.Raylib.Rendering;
 /// the window, which <see cref="Present"/> then shows: that keeps what a "Nothing" camera leaves behind from one
 /// frame to the next, and it is what <see cref="SaveScreenshot"/> reads, exactly as drawn.
 /// </summary>
-public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, IDisposable
+public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, NimboEngine.Rendering.IBlitRenderBackend, IDisposable
 {
     // Device copies nobody drew for this many frames are freed.
     private const int IdleFramesBeforeFree = 300;
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    private static readonly Color AmbientColor = new(0.35f, 0.35f, 0.38f, 1f);
     private static readonly Vector3 DefaultLightDirection = new Vector3(-0.4f, -0.8f, 0.45f).normalized;
 
     private readonly ShaderLibrary shaders;
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new();
+    private readonly ImageEffects effects;
+    private static readonly int ProjectorId = NimboEngine.Shader.PropertyToID("_Projector");
+    private static readonly int ReflectionTexId = NimboEngine.Shader.PropertyToID("_ReflectionTex");
+    private static readonly int ShadowTexId = NimboEngine.Shader.PropertyToID("_ShadowTex");
+    private static readonly int TexelSizeId = NimboEngine.Shader.PropertyToID("_MainTex_TexelSize");
+    private static readonly int FogColorId = NimboEngine.Shader.PropertyToID("_FogColor");
+    private static readonly int FogParamsId = NimboEngine.Shader.PropertyToID("_FogParams");
+    private static readonly int CameraPositionId = NimboEngine.Shader.PropertyToID("_CameraPosition");
+    private static readonly int SkyTintId = NimboEngine.Shader.PropertyToID("_Tint");
+    private static readonly int ScreenSizeId = NimboEngine.Shader.PropertyToID("_ScreenSize");
+    private CameraView? drawingView;
     private RlRenderTexture screen;
     private bool hasScreen;
     private int frameNumber;
@@ -38,6 +48,7 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("The Raylib back end needs an open window");
         shaders = new ShaderLibrary();
+        effects = new ImageEffects();
         NimboEngine.Texture2D.FrameReader = ReadFrame;
     }
 
@@ -53,17 +64,23 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         foreach (CameraView view in frame.cameras)
         {
             Camera.current = view.camera;
+            foreach (BlitCommand b in view.blitsBefore)
+                DrawBlit(b);
             RlRenderTexture target = view.targetTexture != null ? textures.Target(view.targetTexture, frameNumber) : screen;
             Raylib_cs.Raylib.BeginTextureMode(target);
+            drawingView = view;
             try
             {
                 DrawView(view, lightDirection, lightColor);
             }
             finally
             {
+                drawingView = null;
                 RestoreState();
                 Raylib_cs.Raylib.EndTextureMode();
             }
+            foreach (BlitCommand b in view.blitsAfter)
+                DrawBlit(b);
         }
         Camera.current = null;
 
@@ -106,8 +123,16 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         }
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Could not write the screenshot to " + full + ": " + e.Message);
+            return false;
+        }
         Image image = Raylib_cs.Raylib.LoadImageFromTexture(screen.Texture);
         try
         {
@@ -192,6 +217,109 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
 
         foreach (DrawItem item in view.draws)
             Draw(item, lightDirection, lightColor);
+        foreach (ProjectedDraw p in view.projections)
+            DrawProjection(p);
+    }
+
+    /// <summary>Draws one copy now: into its destination or the screen surface, outside of any camera.</summary>
+    public void Blit(BlitCommand blit)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        EnsureScreen(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
+        DrawBlit(blit);
+    }
+
+    private void DrawBlit(BlitCommand blit)
+    {
+        if (blit.source != null && ReferenceEquals(blit.source, blit.destination))
+        {
+            // Reading and writing one surface in one pass gives undefined pixels on every device.
+            Debug.LogWarning("Graphics.Blit from a texture into itself is skipped: " + blit);
+            return;
+        }
+        RlRenderTexture target = blit.destination != null ? textures.Target(blit.destination, frameNumber) : screen;
+        RlTexture source = textures.Sample(blit.source, frameNumber);
+        int w = target.Texture.Width, h = target.Texture.Height;
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableColorBlend();
+            Material? material = blit.material;
+            if (material is null)
+            {
+                DrawImagePass(effects.Copy, null, source, w, h);
+                return;
+            }
+            int first = blit.pass < 0 ? 0 : blit.pass, last = blit.pass < 0 ? material.passCount - 1 : blit.pass;
+            for (int pass = first; pass <= last; pass++)
+                DrawImagePass(effects.For(material.shader.name, pass, material.EnabledKeywords), material, source, w, h);
+        }
+        finally
+        {
+            RestoreState();
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+    }
+
+    private void DrawImagePass(GpuProgram program, Material? material, RlTexture source, int w, int h)
+    {
+        Raylib_cs.Shader shader = program.Shader;
+        Raylib_cs.Raylib.BeginShaderMode(shader);
+        ApplyStore(program, NimboEngine.Shader.Globals);
+        if (material != null)
+        {
+            ApplyStore(program, material.Properties);
+            foreach (var kv in material.Properties.Textures)
+            {
+                int loc = kv.Key == Material.MainTexId ? -1 : program.Location(kv.Key);
+                if (loc >= 0)
+                    Raylib_cs.Raylib.SetShaderValueTexture(shader, loc, textures.Sample(kv.Value, frameNumber));
+            }
+        }
+        SetVector(shader, program.Location(TexelSizeId), 1f / Math.Max(1, source.Width), 1f / Math.Max(1, source.Height),
+            source.Width, source.Height);
+        // The surface's first row is its bottom, as the source's is: uv (0, 0) goes to the bottom left.
+        Rlgl.SetTexture(source.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, h);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(w, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    private unsafe void DrawProjection(ProjectedDraw p)
+    {
+        DrawItem item = p.draw;
+        Raylib_cs.Mesh? gpu = meshes.Get(item.mesh, item.subMeshIndex, frameNumber);
+        if (gpu is null)
+            return;
+        GpuProgram program = shaders.For(p.material.shader.name, p.material.renderQueue);
+        Raylib_cs.Shader shader = program.Shader;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        ApplyStore(program, p.material.Properties);
+        Color color = p.material.color;
+        SetVector(shader, program.ColorLocation, color.r, color.g, color.b, color.a);
+        int loc = program.Location(ProjectorId);
+        if (loc >= 0)
+            Raylib_cs.Raylib.SetShaderValueMatrix(shader, loc, ToRaylib(p.worldToProjectorClip));
+        Texture? shadow = p.material.GetTexture(ShadowTexId) ?? p.material.mainTexture;
+        program.Material.Maps[0].Texture = textures.Sample(shadow, frameNumber);
+        Raylib_cs.Raylib.DrawMesh(gpu.Value, program.Material, ToRaylib(item.localToWorld));
+        Rlgl.EnableDepthMask();
     }
 
     private static void Clear(CameraView view, int x, int y, int w, int h)
@@ -209,8 +337,11 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         }
         else
         {
-            // This back end has no sky: a skybox camera clears to its background colour.
-            Raylib_cs.Raylib.ClearBackground(ToRaylib(view.backgroundColor));
+            // The sky is one colour here: the skybox material's tint, or the background colour without a sky.
+            Color sky = view.backgroundColor;
+            if (view.clearFlags == CameraClearFlags.Skybox && view.skybox != null)
+                sky = view.skybox.HasProperty(SkyTintId) ? view.skybox.GetColor(SkyTintId) : view.skybox.color;
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(sky));
         }
         Rlgl.DisableScissorTest();
     }
@@ -221,7 +352,8 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
         if (gpu is null)
             return;
         Material material = item.material;
-        GpuProgram program = shaders.For(material.shader.name, item.renderQueue);
+        NimboEngine.Shader? replacement = drawingView?.replacementShader;
+        GpuProgram program = shaders.For(replacement != null ? replacement.name : material.shader.name, item.renderQueue);
         bool blended = program.Blended || item.isTransparent;
 
         if (blended)
@@ -240,7 +372,8 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
             // Front faces wind clockwise as seen; the GL default calls counter-clockwise "front", so the faces
             // to drop are the ones it calls front.
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(CullFaceFront);
+            // A mirrored view turns every winding round, so the faces to drop are the other ones.
+            Rlgl.SetCullFace(drawingView is { invertCulling: true } ? CullFaceBack : CullFaceFront);
         }
         else
         {
@@ -266,13 +399,51 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
             Raylib_cs.Raylib.SetShaderValue(shader, program.LightDirectionLocation, dir, ShaderUniformDataType.Vec3);
         }
         SetVector(shader, program.LightColorLocation, lightColor.r, lightColor.g, lightColor.b, lightColor.a);
-        SetVector(shader, program.AmbientLocation, AmbientColor.r, AmbientColor.g, AmbientColor.b, AmbientColor.a);
+        Color ambient = RenderSettings.ambientLight;
+        SetVector(shader, program.AmbientLocation, ambient.r, ambient.g, ambient.b, ambient.a);
+        ApplyFog(program);
 
         Texture? main = block?.GetTexture(Material.MainTexId) ?? material.mainTexture;
         program.Material.Maps[0].Texture = textures.Sample(main, frameNumber);
         program.Material.Maps[0].Color = new RlColor(255, 255, 255, 255);
 
+        Texture? reflection = program.Location(ReflectionTexId) >= 0 || program.Name == "mirror"
+            ? block?.GetTexture(ReflectionTexId) ?? material.GetTexture(ReflectionTexId)
+            : null;
+        if (program.Name == "mirror")
+        {
+            program.Material.Maps[1].Texture = textures.Sample(reflection, frameNumber);
+            CameraView? v = drawingView;
+            if (v != null)
+                Raylib_cs.Raylib.SetShaderValue(shader, program.Location(ScreenSizeId),
+                    new System.Numerics.Vector2(v.targetWidth, v.targetHeight), ShaderUniformDataType.Vec2);
+        }
+
         Raylib_cs.Raylib.DrawMesh(gpu.Value, program.Material, ToRaylib(item.localToWorld));
+        if (program.Name == "mirror")
+        {
+            // The map's texture belongs to the texture cache; the library would free it with the material.
+            program.Material.Maps[1].Texture.Id = Rlgl.GetTextureIdDefault();
+        }
+    }
+
+    /// <summary>The scene's fog, for perspective cameras only: UI and other orthographic overlays stay clear.</summary>
+    private void ApplyFog(GpuProgram program)
+    {
+        CameraView? v = drawingView;
+        Raylib_cs.Shader shader = program.Shader;
+        int paramsLoc = program.Location(FogParamsId);
+        if (paramsLoc < 0)
+            return;
+        bool on = RenderSettings.fog && v != null && !v.orthographic;
+        float mode = on ? (float)RenderSettings.fogMode : 0f;
+        SetVector(shader, paramsLoc, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, mode);
+        Color fog = RenderSettings.fogColor;
+        SetVector(shader, program.Location(FogColorId), fog.r, fog.g, fog.b, fog.a);
+        int camLoc = program.Location(CameraPositionId);
+        if (camLoc >= 0 && v != null)
+            Raylib_cs.Raylib.SetShaderValue(shader, camLoc, new System.Numerics.Vector3(v.position.x, v.position.y, v.position.z),
+                ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Sets every number, colour and vector of the store that the program has a uniform for.</summary>
@@ -336,6 +507,7 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
             NimboEngine.Texture2D.FrameReader = null;
         meshes.Dispose();
         textures.Dispose();
+        effects.Dispose();
         shaders.Dispose();
         if (hasScreen)
             Raylib_cs.Raylib.UnloadRenderTexture(screen);

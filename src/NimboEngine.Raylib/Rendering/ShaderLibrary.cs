@@ -31,6 +31,10 @@ internal sealed class ShaderLibrary : IDisposable
         byName["Unlit/Transparent Colored"] = Transparent;
         byName["UI/Default"] = Transparent;
         byName["Sprites/Default"] = Transparent;
+        byName["Qarn/Projector/Shadow"] =
+            Compile("projected shadow", ImageEffectSources.ProjectorShadow, blended: true, cull: false, ImageEffectSources.ProjectionVertex);
+        byName["Qarn/Shadow/Caster"] = Compile("shadow caster", ImageEffectSources.ShadowCaster, blended: false, cull: false);
+        byName["Qarn/MirrorReflection"] = Compile("mirror", ImageEffectSources.Mirror, blended: false, cull: true);
 
         // The UI's programs draw blended and both-sided: panels order their draw calls themselves.
         foreach (var (shaderName, look) in new[]

@@ -14,16 +14,43 @@ in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matNormal;
+uniform mat4 matModel;
 uniform vec4 _MainTex_ST;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec3 fragNormal;
+out vec3 fragWorldPos;
 void main()
 {
     fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     fragColor = vertexColor;
     fragNormal = mat3(matNormal) * vertexNormal;
+    fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    /// <summary>
+    /// The scene's fog: _FogParams holds start, end, density and the mode (0 none, 1 linear, 2 exponential,
+    /// 3 exponential squared), measured from _CameraPosition.
+    /// </summary>
+    internal const string Fog = @"in vec3 fragWorldPos;
+uniform vec3 _CameraPosition;
+uniform vec4 _FogColor;
+uniform vec4 _FogParams;
+vec3 applyFog(vec3 col)
+{
+    if (_FogParams.w < 0.5)
+        return col;
+    float d = distance(fragWorldPos, _CameraPosition);
+    float f;
+    if (_FogParams.w < 1.5)
+        f = _FogParams.y - _FogParams.x == 0.0 ? (d < _FogParams.y ? 1.0 : 0.0) : (_FogParams.y - d) / (_FogParams.y - _FogParams.x);
+    else if (_FogParams.w < 2.5)
+        f = exp(-_FogParams.z * d);
+    else
+        f = exp(-(_FogParams.z * d) * (_FogParams.z * d));
+    return mix(_FogColor.rgb, col, clamp(f, 0.0, 1.0));
 }
 ";
 
@@ -38,12 +65,12 @@ uniform vec3 _LightDirection;
 uniform vec4 _LightColor;
 uniform vec4 _AmbientColor;
 out vec4 finalColor;
-void main()
+" + Fog + @"void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, -_LightDirection), 0.0);
-    finalColor = vec4(base.rgb * (_AmbientColor.rgb + _LightColor.rgb * diffuse), base.a);
+    finalColor = vec4(applyFog(base.rgb * (_AmbientColor.rgb + _LightColor.rgb * diffuse)), base.a);
 }
 ";
 
@@ -52,18 +79,19 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 out vec4 finalColor;
-void main()
+" + Fog + @"void main()
 {
-    finalColor = texture(texture0, fragTexCoord);
+    vec4 c = texture(texture0, fragTexCoord);
+    finalColor = vec4(applyFog(c.rgb), c.a);
 }
 ";
 
     internal const string UnlitColor = @"#version 330
 uniform vec4 _Color;
 out vec4 finalColor;
-void main()
+" + Fog + @"void main()
 {
-    finalColor = _Color;
+    finalColor = vec4(applyFog(_Color.rgb), _Color.a);
 }
 ";
 
@@ -74,9 +102,10 @@ in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec4 _Color;
 out vec4 finalColor;
-void main()
+" + Fog + @"void main()
 {
-    finalColor = texture(texture0, fragTexCoord) * _Color * fragColor;
+    vec4 c = texture(texture0, fragTexCoord) * _Color * fragColor;
+    finalColor = vec4(applyFog(c.rgb), c.a);
 }
 ";
 

@@ -1,6 +1,10 @@
 namespace NimboEngine;
 
-/// <summary>Pixel layouts of textures, in the engine's numbering.</summary>
+/// <summary>
+/// Pixel layouts of textures, in the engine's numbering. The engine holds pixels of only some of them
+/// (<see cref="SystemInfo.SupportsTextureFormat"/>); the others are known by name for data that mentions them.
+/// The four old names of -127 come last; RG16 and R8 are the engine's own.
+/// </summary>
 public enum TextureFormat
 {
     Alpha8 = 1,
@@ -20,9 +24,45 @@ public enum TextureFormat
     RFloat = 18,
     RGFloat = 19,
     RGBAFloat = 20,
+    YUY2 = 21,
+    BC6H = 24,
+    BC7 = 25,
+    BC4 = 26,
+    BC5 = 27,
+    DXT1Crunched = 28,
+    DXT5Crunched = 29,
+    PVRTC_RGB2 = 30,
+    PVRTC_RGBA2 = 31,
+    PVRTC_RGB4 = 32,
+    PVRTC_RGBA4 = 33,
     ETC_RGB4 = 34,
+    ATC_RGB4 = 35,
+    ATC_RGBA8 = 36,
+    EAC_R = 41,
+    EAC_R_SIGNED = 42,
+    EAC_RG = 43,
+    EAC_RG_SIGNED = 44,
     ETC2_RGB = 45,
+    ETC2_RGBA1 = 46,
     ETC2_RGBA8 = 47,
+    ASTC_RGB_4x4 = 48,
+    ASTC_RGB_5x5 = 49,
+    ASTC_RGB_6x6 = 50,
+    ASTC_RGB_8x8 = 51,
+    ASTC_RGB_10x10 = 52,
+    ASTC_RGB_12x12 = 53,
+    ASTC_RGBA_4x4 = 54,
+    ASTC_RGBA_5x5 = 55,
+    ASTC_RGBA_6x6 = 56,
+    ASTC_RGBA_8x8 = 57,
+    ASTC_RGBA_10x10 = 58,
+    ASTC_RGBA_12x12 = 59,
+    ETC_RGB4_3DS = 60,
+    ETC_RGBA8_3DS = 61,
     RG16 = 62,
     R8 = 63,
+    PVRTC_4BPP_RGB = -127,
+    PVRTC_4BPP_RGBA = -127,
+    PVRTC_2BPP_RGB = -127,
+    PVRTC_2BPP_RGBA = -127,
 }

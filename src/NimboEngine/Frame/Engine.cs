@@ -136,9 +136,11 @@ public static class Engine
         TagRegistry.Reset();
         Time.Reset();
         EngineServices.Reset();
+        PhysicsWorld.Reset();
         InputProvider = null;
         RenderPhase = null;
         Application.isPlaying = true;
+        Application.ResetExitStatus();
     }
 
     private static void Broadcast(LifecycleEvents callback, Action<OstraBehaviour> deliver)

@@ -3,61 +3,578 @@ using System.Collections.Generic;
 
 namespace NimboEngine;
 
-/// <summary>Ray casts against the box colliders of active objects.</summary>
+/// <summary>
+/// Queries against the colliders of active objects: rays, line casts, sphere and capsule sweeps and overlap
+/// tests, with layer masks and the trigger setting; and the run-wide physics settings (gravity, the per-layer
+/// collision matrix, whether queries report triggers). A query skips disabled colliders and colliders on
+/// inactive objects; a ray or sweep that starts inside a collider does not report that collider. Queries that
+/// return a count or a flag allocate nothing.
+/// </summary>
 public static class Physics
 {
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int IgnoreRaycastLayer = 1 << 2;
     public const int AllLayers = ~0;
 
-    private static readonly List<BoxCollider> Scratch = new();
+    private static readonly uint[] ignoreMatrix = new uint[32];
+    private static readonly List<RaycastHit> scratchHits = new();
+    private static readonly List<Collider> scratchColliders = new();
 
-    public static bool Raycast(Ray ray, out RaycastHit hitInfo) =>
-        Raycast(ray, out hitInfo, float.PositiveInfinity, DefaultRaycastLayers);
+    /// <summary>Acceleration of dynamic bodies that use gravity.</summary>
+    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance) =>
-        Raycast(ray, out hitInfo, maxDistance, DefaultRaycastLayers);
+    /// <summary>Whether queries asked with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
+    public static bool queriesHitTriggers { get; set; } = true;
 
-    /// <summary>The nearest hit within maxDistance on the layers of the mask.</summary>
-    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance, int layerMask)
+    /// <summary>Draws colliders in the window (off by default).</summary>
+    public static bool debugDraw { get; set; }
+
+    /// <summary>Brings the colliders of moved objects up to date now (queries do it themselves when needed).</summary>
+    public static void SyncTransforms() => PhysicsWorld.Sync();
+
+    internal static void ResetSettings()
+    {
+        Array.Clear(ignoreMatrix);
+        gravity = new Vector3(0f, -9.81f, 0f);
+        queriesHitTriggers = true;
+        debugDraw = false;
+    }
+
+    // ---- layer collision matrix -------------------------------------------------------------------------------
+
+    /// <summary>Makes the two layers ignore each other (or meet again) in movement and trigger reports.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2) => IgnoreLayerCollision(layer1, layer2, true);
+
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            ignoreMatrix[layer1] |= 1u << layer2;
+            ignoreMatrix[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            ignoreMatrix[layer1] &= ~(1u << layer2);
+            ignoreMatrix[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (ignoreMatrix[layer1] & (1u << layer2)) != 0;
+    }
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    internal static int CollisionMask(int layer) => (uint)layer < 32u ? (int)~ignoreMatrix[layer] : AllLayers;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= 32u)
+            throw new ArgumentOutOfRangeException(name, layer, "layers are numbered 0 to 31");
+    }
+
+    // ---- rays ---------------------------------------------------------------------------------------------------
+
+    public static bool Raycast(Vector3 origin, Vector3 direction) => Raycast(origin, direction, out _, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance) => Raycast(origin, direction, out _, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask) => Raycast(origin, direction, out _, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo) => Raycast(origin, direction, out hitInfo, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance) => Raycast(origin, direction, out hitInfo, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask) => Raycast(origin, direction, out hitInfo, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    /// <summary>The nearest hit of the ray within maxDistance on the layers of the mask.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
     {
         hitInfo = default;
-        bool found = false;
-        foreach (BoxCollider box in Candidates(layerMask))
+        if (!PrepareRay(ref direction, maxDistance))
+            return false;
+        PhysicsWorld.Sync();
+        var v = new RayFirst(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction));
+        PhysicsWorld.Tree.RayQuery(origin, direction, maxDistance, Vector3.zero, ref v);
+        hitInfo = v.Hit;
+        return v.Found;
+    }
+
+    public static bool Raycast(Ray ray) => Raycast(ray.origin, ray.direction, out _, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Ray ray, float maxDistance) => Raycast(ray.origin, ray.direction, out _, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Ray ray, float maxDistance, int layerMask) => Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo) => Raycast(ray.origin, ray.direction, out hitInfo, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance) => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance, int layerMask) => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static RaycastHit[] RaycastAll(Ray ray) => RaycastAll(ray.origin, ray.direction, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance) => RaycastAll(ray.origin, ray.direction, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance, int layerMask) => RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction) => RaycastAll(origin, direction, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance) => RaycastAll(origin, direction, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask) => RaycastAll(origin, direction, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    /// <summary>Every hit of the ray within maxDistance on the layers of the mask, one per collider, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        if (!PrepareRay(ref direction, maxDistance))
+            return Array.Empty<RaycastHit>();
+        PhysicsWorld.Sync();
+        scratchHits.Clear();
+        var v = new RayAll(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), null);
+        PhysicsWorld.Tree.RayQuery(origin, direction, maxDistance, Vector3.zero, ref v);
+        return SortedCopy();
+    }
+
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results) => RaycastNonAlloc(ray.origin, ray.direction, results, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance) => RaycastNonAlloc(ray.origin, ray.direction, results, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance, int layerMask) => RaycastNonAlloc(ray.origin, ray.direction, results, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => RaycastNonAlloc(ray.origin, ray.direction, results, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results) => RaycastNonAlloc(origin, direction, results, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance) => RaycastNonAlloc(origin, direction, results, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask) => RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    /// <summary>
+    /// The hits of the ray into <paramref name="results"/>, nearest first; when there are more hits than room,
+    /// the nearest ones are kept. Returns how many were stored.
+    /// </summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !PrepareRay(ref direction, maxDistance))
+            return 0;
+        PhysicsWorld.Sync();
+        var v = new RayAll(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), results);
+        PhysicsWorld.Tree.RayQuery(origin, direction, maxDistance, Vector3.zero, ref v);
+        return v.Count;
+    }
+
+    // ---- line casts ---------------------------------------------------------------------------------------------
+
+    public static bool Linecast(Vector3 start, Vector3 end) => Linecast(start, end, out _, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask) => Linecast(start, end, out _, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => Linecast(start, end, out _, layerMask, queryTriggerInteraction);
+
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo) => Linecast(start, end, out hitInfo, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask) => Linecast(start, end, out hitInfo, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    /// <summary>The first hit on the way from start to end.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        Vector3 d = end - start;
+        float len = d.magnitude;
+        if (len <= 0f)
         {
-            if (box.Intersect(ray, maxDistance, out RaycastHit h) && (!found || h.distance < hitInfo.distance))
+            hitInfo = default;
+            return false;
+        }
+        return Raycast(start, d / len, out hitInfo, len, layerMask, queryTriggerInteraction);
+    }
+
+    // ---- sweeps -------------------------------------------------------------------------------------------------
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo) => CapsuleCast(origin, origin, radius, direction, out hitInfo, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance) => CapsuleCast(origin, origin, radius, direction, out hitInfo, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask) => CapsuleCast(origin, origin, radius, direction, out hitInfo, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    /// <summary>The first collider a sphere moving from origin along direction meets within maxDistance.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+        => CapsuleCast(origin, origin, radius, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool SphereCast(Ray ray, float radius) => CapsuleCast(ray.origin, ray.origin, radius, ray.direction, out _, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool SphereCast(Ray ray, float radius, float maxDistance) => CapsuleCast(ray.origin, ray.origin, radius, ray.direction, out _, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool SphereCast(Ray ray, float radius, float maxDistance, int layerMask) => CapsuleCast(ray.origin, ray.origin, radius, ray.direction, out _, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static bool SphereCast(Ray ray, float radius, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => CapsuleCast(ray.origin, ray.origin, radius, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo) => CapsuleCast(ray.origin, ray.origin, radius, ray.direction, out hitInfo, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance) => CapsuleCast(ray.origin, ray.origin, radius, ray.direction, out hitInfo, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance, int layerMask) => CapsuleCast(ray.origin, ray.origin, radius, ray.direction, out hitInfo, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => CapsuleCast(ray.origin, ray.origin, radius, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => CapsuleCastAll(origin, origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => CapsuleCastNonAlloc(origin, origin, radius, direction, results, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction) => CapsuleCast(point1, point2, radius, direction, out _, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance) => CapsuleCast(point1, point2, radius, direction, out _, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance, int layerMask) => CapsuleCast(point1, point2, radius, direction, out _, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => CapsuleCast(point1, point2, radius, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hitInfo) => CapsuleCast(point1, point2, radius, direction, out hitInfo, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance) => CapsuleCast(point1, point2, radius, direction, out hitInfo, maxDistance, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask) => CapsuleCast(point1, point2, radius, direction, out hitInfo, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    /// <summary>
+    /// The first collider the capsule between the centres of its end spheres (point1, point2) meets when it moves
+    /// along direction within maxDistance; the hit's distance is how far it moves until the contact.
+    /// </summary>
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+        => Sweep(point1, point2, radius, direction, out hitInfo, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), null);
+
+    public static RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0f) || !PrepareRay(ref direction, maxDistance))
+            return Array.Empty<RaycastHit>();
+        PhysicsWorld.Sync();
+        scratchHits.Clear();
+        var v = new SweepAll(point1, point2, radius, direction, layerMask, HitsTriggers(queryTriggerInteraction), null);
+        PhysicsWorld.Tree.RayQuery((point1 + point2) * 0.5f, direction, maxDistance, SweepGrow(point1, point2, radius), ref v);
+        return SortedCopy();
+    }
+
+    /// <summary>The sweep's hits into <paramref name="results"/>, nearest first, the nearest kept when there are more.</summary>
+    public static int CapsuleCastNonAlloc(Vector3 point1, Vector3 point2, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !(radius >= 0f) || !PrepareRay(ref direction, maxDistance))
+            return 0;
+        PhysicsWorld.Sync();
+        var v = new SweepAll(point1, point2, radius, direction, layerMask, HitsTriggers(queryTriggerInteraction), results);
+        PhysicsWorld.Tree.RayQuery((point1 + point2) * 0.5f, direction, maxDistance, SweepGrow(point1, point2, radius), ref v);
+        return v.Count;
+    }
+
+    /// <summary>The capsule sweep behind the public casts and the character controller; <paramref name="ignore"/>
+    /// is left out (the moving controller itself) and so are layers that ignore <paramref name="ownLayer"/>.</summary>
+    internal static bool Sweep(Vector3 a, Vector3 b, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, bool triggers, Collider? ignore)
+    {
+        hitInfo = default;
+        if (!(radius >= 0f) || !PrepareRay(ref direction, maxDistance))
+            return false;
+        PhysicsWorld.Sync();
+        var v = new SweepFirst(a, b, radius, direction, layerMask, triggers, ignore);
+        PhysicsWorld.Tree.RayQuery((a + b) * 0.5f, direction, maxDistance, SweepGrow(a, b, radius), ref v);
+        hitInfo = v.Hit;
+        return v.Found;
+    }
+
+    // ---- overlaps -----------------------------------------------------------------------------------------------
+
+    public static bool CheckSphere(Vector3 position, float radius) => CheckCapsule(position, position, radius, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask) => CheckCapsule(position, position, radius, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    /// <summary>Whether any collider on the mask overlaps the sphere (touching counts).</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => CheckCapsule(position, position, radius, layerMask, queryTriggerInteraction);
+
+    public static bool CheckCapsule(Vector3 start, Vector3 end, float radius) => CheckCapsule(start, end, radius, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static bool CheckCapsule(Vector3 start, Vector3 end, float radius, int layerMask) => CheckCapsule(start, end, radius, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static bool CheckCapsule(Vector3 start, Vector3 end, float radius, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        if (!(radius >= 0f))
+            return false;
+        PhysicsWorld.Sync();
+        var v = new OverlapVisitor(start, end, radius, layerMask, HitsTriggers(queryTriggerInteraction), null, true);
+        Vector3 grow = Vector3.one * radius;
+        PhysicsWorld.Tree.BoxQuery(Vector3.Min(start, end) - grow, Vector3.Max(start, end) + grow, ref v);
+        return v.Count > 0;
+    }
+
+    public static Collider[] OverlapSphere(Vector3 position, float radius) => OverlapCapsule(position, position, radius, AllLayers, QueryTriggerInteraction.UseGlobal);
+
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask) => OverlapCapsule(position, position, radius, layerMask, QueryTriggerInteraction.UseGlobal);
+
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction queryTriggerInteraction) => OverlapCapsule(position, position, radius, layerMask, queryTriggerInteraction);
+
+    public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        scratchColliders.Clear();
+        if (!(radius >= 0f))
+            return Array.Empty<Collider>();
+        PhysicsWorld.Sync();
+        var v = new OverlapVisitor(point0, point1, radius, layerMask, HitsTriggers(queryTriggerInteraction), null, false);
+        Vector3 grow = Vector3.one * radius;
+        PhysicsWorld.Tree.BoxQuery(Vector3.Min(point0, point1) - grow, Vector3.Max(point0, point1) + grow, ref v);
+        return scratchColliders.ToArray();
+    }
+
+    /// <summary>The colliders overlapping the sphere into <paramref name="results"/> (as many as fit); the count stored.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !(radius >= 0f))
+            return 0;
+        PhysicsWorld.Sync();
+        var v = new OverlapVisitor(position, position, radius, layerMask, HitsTriggers(queryTriggerInteraction), results, false);
+        Vector3 grow = Vector3.one * radius;
+        PhysicsWorld.Tree.BoxQuery(position - grow, position + grow, ref v);
+        return v.Count;
+    }
+
+    // ---- shared -------------------------------------------------------------------------------------------------
+
+    internal static bool HitsTriggers(QueryTriggerInteraction q) =>
+        q == QueryTriggerInteraction.Collide || (q != QueryTriggerInteraction.Ignore && queriesHitTriggers);
+
+    internal static bool Passes(Collider c, int layerMask, bool triggers) =>
+        c.IsQueryable && (layerMask & (1 << c.owner!.layer)) != 0 && (triggers || !c.isTrigger);
+
+    private static bool PrepareRay(ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.magnitude;
+        if (!(len > 1e-12f) || !(maxDistance >= 0f))
+            return false;
+        direction /= len;
+        return true;
+    }
+
+    private static Vector3 SweepGrow(Vector3 a, Vector3 b, float r)
+    {
+        Vector3 h = b - a;
+        return new Vector3(MathF.Abs(h.x), MathF.Abs(h.y), MathF.Abs(h.z)) * 0.5f + Vector3.one * r;
+    }
+
+    private static readonly Comparison<RaycastHit> ByDistance = static (x, y) => x.distance.CompareTo(y.distance);
+
+    private static RaycastHit[] SortedCopy()
+    {
+        scratchHits.Sort(ByDistance);
+        RaycastHit[] result = scratchHits.ToArray();
+        scratchHits.Clear();
+        return result;
+    }
+
+    /// <summary>Adds a hit to a fixed buffer kept sorted by distance; when full, the farthest falls out.</summary>
+    private static void AddSorted(RaycastHit[] results, ref int count, in RaycastHit hit)
+    {
+        int at;
+        if (count < results.Length)
+            at = count++;
+        else if (hit.distance < results[count - 1].distance)
+            at = count - 1;
+        else
+            return;
+        while (at > 0 && results[at - 1].distance > hit.distance)
+        {
+            results[at] = results[at - 1];
+            at--;
+        }
+        results[at] = hit;
+    }
+
+    private struct RayFirst : ITreeVisitor
+    {
+        private readonly Vector3 origin, direction;
+        private readonly int mask;
+        private readonly bool triggers;
+        internal RaycastHit Hit;
+        internal bool Found;
+
+        internal RayFirst(Vector3 origin, Vector3 direction, int mask, bool triggers)
+        {
+            this.origin = origin;
+            this.direction = direction;
+            this.mask = mask;
+            this.triggers = triggers;
+            Hit = default;
+            Found = false;
+        }
+
+        public float Visit(Collider c, float maxDistance)
+        {
+            if (!Passes(c, mask, triggers))
+                return maxDistance;
+            RaycastHit h = default;
+            if (!c.RaycastShape(origin, direction, maxDistance, ref h))
+                return maxDistance;
+            Hit = h;
+            Found = true;
+            return h.distance;
+        }
+    }
+
+    private struct RayAll : ITreeVisitor
+    {
+        private readonly Vector3 origin, direction;
+        private readonly int mask;
+        private readonly bool triggers;
+        private readonly RaycastHit[]? results;
+        internal int Count;
+
+        internal RayAll(Vector3 origin, Vector3 direction, int mask, bool triggers, RaycastHit[]? results)
+        {
+            this.origin = origin;
+            this.direction = direction;
+            this.mask = mask;
+            this.triggers = triggers;
+            this.results = results;
+            Count = 0;
+        }
+
+        public float Visit(Collider c, float maxDistance)
+        {
+            RaycastHit h = default;
+            if (Passes(c, mask, triggers) && c.RaycastShape(origin, direction, maxDistance, ref h))
             {
-                hitInfo = h;
-                found = true;
+                if (results is null)
+                    scratchHits.Add(h);
+                else
+                    AddSorted(results, ref Count, h);
             }
+            return maxDistance;
         }
-        return found;
     }
 
-    public static RaycastHit[] RaycastAll(Ray ray) => RaycastAll(ray, float.PositiveInfinity, DefaultRaycastLayers);
-
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance) => RaycastAll(ray, maxDistance, DefaultRaycastLayers);
-
-    /// <summary>Every hit within maxDistance on the layers of the mask, nearest first.</summary>
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance, int layerMask)
+    private struct SweepFirst : ITreeVisitor
     {
-        var hits = new List<RaycastHit>();
-        foreach (BoxCollider box in Candidates(layerMask))
-            if (box.Intersect(ray, maxDistance, out RaycastHit h))
-                hits.Add(h);
-        hits.Sort((a, b) => a.distance.CompareTo(b.distance));
-        return hits.ToArray();
-    }
+        private readonly Vector3 a, b, direction;
+        private readonly float radius;
+        private readonly int mask;
+        private readonly bool triggers;
+        private readonly Collider? ignore;
+        internal RaycastHit Hit;
+        internal bool Found;
 
-    private static List<BoxCollider> Candidates(int layerMask)
-    {
-        Scratch.Clear();
-        foreach (BoxCollider box in BoxCollider.All)
+        internal SweepFirst(Vector3 a, Vector3 b, float radius, Vector3 direction, int mask, bool triggers, Collider? ignore)
         {
-            GameObject go = box.gameObject;
-            if (box.enabled && go.activeInHierarchy && (layerMask & (1 << go.layer)) != 0)
-                Scratch.Add(box);
+            this.a = a;
+            this.b = b;
+            this.radius = radius;
+            this.direction = direction;
+            this.mask = mask;
+            this.triggers = triggers;
+            this.ignore = ignore;
+            Hit = default;
+            Found = false;
         }
-        return Scratch;
+
+        public float Visit(Collider c, float maxDistance)
+        {
+            if (ReferenceEquals(c, ignore) || !Passes(c, mask, triggers))
+                return maxDistance;
+            RaycastHit h = default;
+            if (!c.SweepShape(a, b, radius, direction, maxDistance, ref h))
+                return maxDistance;
+            if (Found && h.distance >= Hit.distance)
+                return maxDistance;
+            Hit = h;
+            Found = true;
+            return h.distance;
+        }
+    }
+
+    private struct SweepAll : ITreeVisitor
+    {
+        private readonly Vector3 a, b, direction;
+        private readonly float radius;
+        private readonly int mask;
+        private readonly bool triggers;
+        private readonly RaycastHit[]? results;
+        internal int Count;
+
+        internal SweepAll(Vector3 a, Vector3 b, float radius, Vector3 direction, int mask, bool triggers, RaycastHit[]? results)
+        {
+            this.a = a;
+            this.b = b;
+            this.radius = radius;
+            this.direction = direction;
+            this.mask = mask;
+            this.triggers = triggers;
+            this.results = results;
+            Count = 0;
+        }
+
+        public float Visit(Collider c, float maxDistance)
+        {
+            RaycastHit h = default;
+            if (Passes(c, mask, triggers) && c.SweepShape(a, b, radius, direction, maxDistance, ref h))
+            {
+                if (results is null)
+                    scratchHits.Add(h);
+                else
+                    AddSorted(results, ref Count, h);
+            }
+            return maxDistance;
+        }
+    }
+
+    private struct OverlapVisitor : ITreeVisitor
+    {
+        private readonly Vector3 a, b;
+        private readonly float radius;
+        private readonly int mask;
+        private readonly bool triggers;
+        private readonly Collider[]? results;
+        private readonly bool stopAtFirst;
+        internal int Count;
+
+        internal OverlapVisitor(Vector3 a, Vector3 b, float radius, int mask, bool triggers, Collider[]? results, bool stopAtFirst)
+        {
+            this.a = a;
+            this.b = b;
+            this.radius = radius;
+            this.mask = mask;
+            this.triggers = triggers;
+            this.results = results;
+            this.stopAtFirst = stopAtFirst;
+            Count = 0;
+        }
+
+        public float Visit(Collider c, float maxDistance)
+        {
+            if (!Passes(c, mask, triggers) || !c.OverlapsCapsule(a, b, radius))
+                return 0f;
+            if (stopAtFirst)
+            {
+                Count = 1;
+                return -1f;
+            }
+            if (results is null)
+            {
+                scratchColliders.Add(c);
+                Count++;
+                return 0f;
+            }
+            results[Count++] = c;
+            return Count == results.Length ? -1f : 0f;
+        }
     }
 }

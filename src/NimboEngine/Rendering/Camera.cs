@@ -8,7 +8,7 @@ namespace NimboEngine;
 /// viewport on the screen or into its target texture. The camera looks along its object's forward (+z) axis.
 /// Screen and viewport coordinates have their origin at the bottom left; screen units are pixels of the target.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
     public const int LayerCount = 32;
 

@@ -6,10 +6,22 @@ namespace NimboEngine.Rendering;
 /// A back end that draws nothing and writes down what it was asked to draw, so that tests and runs without a
 /// window can check what a frame would have shown.
 /// </summary>
-public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBackend
+public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBackend, IBlitRenderBackend
 {
     private readonly List<RecordedFrame> history = new();
     private readonly List<RecordedClear> clears = new();
+    private readonly List<BlitCommand> blits = new();
+
+    /// <summary>Copies drawn outside of any camera, oldest first; the newest 256 are kept.</summary>
+    public IReadOnlyList<BlitCommand> immediateBlits => blits;
+
+    public void Blit(BlitCommand blit)
+    {
+        // A run without a window may copy every frame for hours: only the recent past is worth keeping.
+        if (blits.Count == 256)
+            blits.RemoveAt(0);
+        blits.Add(blit);
+    }
 
     /// <summary>How many recorded frames to keep (the newest); 1 keeps only the last.</summary>
     public int historyLength { get; set; } = 1;
@@ -48,6 +60,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBack
     {
         history.Clear();
         clears.Clear();
+        blits.Clear();
         framesRendered = 0;
         warmups = 0;
     }

@@ -20,6 +20,12 @@ public sealed class RecordedCamera
         depth = view.depth;
         cullingMask = view.cullingMask;
         orthographic = view.orthographic;
+        replacementShader = view.replacementShader;
+        invertCulling = view.invertCulling;
+        skybox = view.skybox;
+        blitsBefore = new List<BlitCommand>(view.blitsBefore);
+        blitsAfter = new List<BlitCommand>(view.blitsAfter);
+        projections = new List<ProjectedDraw>(view.projections);
         this.draws = draws;
     }
 
@@ -51,6 +57,20 @@ public sealed class RecordedCamera
     public bool orthographic { get; }
 
     public IReadOnlyList<RecordedDraw> draws { get; }
+
+    public Shader? replacementShader { get; }
+
+    public bool invertCulling { get; }
+
+    public Material? skybox { get; }
+
+    /// <summary>Copies drawn before the camera's draws.</summary>
+    public IReadOnlyList<BlitCommand> blitsBefore { get; }
+
+    /// <summary>Copies drawn after the camera's draws (post-processing).</summary>
+    public IReadOnlyList<BlitCommand> blitsAfter { get; }
+
+    public IReadOnlyList<ProjectedDraw> projections { get; }
 
     /// <summary>Names of the drawn objects in drawing order (one entry per submesh drawn).</summary>
     public List<string> DrawnNames()

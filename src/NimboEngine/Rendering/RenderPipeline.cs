@@ -18,6 +18,27 @@ public static class RenderPipeline
     private static readonly Vector4[] FrustumPlanes = new Vector4[6];
     private static bool rendering;
 
+    // A camera drawn from a drawing callback of another (a mirror's reflection) is built while the outer frame is
+    // still being built, so every level of nesting has its own frame, view and lists.
+    private static readonly List<NestedLevel> Nested = new();
+    private static int buildDepth;
+
+    // Where copies asked for during a camera's callbacks go: before or after that camera's draws.
+    private static CameraView? recordingView;
+    private static bool recordingAfterDraws;
+
+    private static readonly HashSet<Renderer> VisibleLastFrame = new();
+    private static readonly List<Renderer> VisibilityScratch = new();
+    private static readonly List<Component> CallbackScratch = new();
+
+    private sealed class NestedLevel
+    {
+        public readonly RenderFrame Frame = new();
+        public readonly CameraView View = new();
+        public readonly List<Camera> Cameras = new();
+        public readonly List<Renderer> Renderers = new();
+    }
+
     private static readonly RenderPhase Phase = new();
     private static IRenderBackend? current;
 
@@ -52,6 +73,7 @@ public static class RenderPipeline
     {
         FrameCounter++;
         RenderTexture.AgeTemporaryPool(FrameCounter);
+        TrailRenderer.SampleAll(Time.time);
         IRenderBackend? target = backend;
         if (target is null || rendering)
             return;
@@ -59,7 +81,8 @@ public static class RenderPipeline
         Frame.isSingleCamera = false;
         CameraScratch.Clear();
         CollectCameras(CameraScratch);
-        Build(Frame, CameraScratch);
+        Build(Frame, CameraScratch, null);
+        UpdateVisibility();
         Submit(target, Frame);
     }
 
@@ -70,11 +93,50 @@ public static class RenderPipeline
         // A camera drawn from inside another camera's drawing would recurse without end.
         if (target is null || rendering || !camera)
             return;
+        if (buildDepth > 0)
+        {
+            // Asked for from a callback of a camera that is being built: draw it now, before the outer camera.
+            if (buildDepth > 8)
+                return;
+            while (Nested.Count < buildDepth)
+                Nested.Add(new NestedLevel());
+            NestedLevel level = Nested[buildDepth - 1];
+            level.Frame.isSingleCamera = true;
+            level.Cameras.Clear();
+            level.Cameras.Add(camera);
+            Build(level.Frame, level.Cameras, level);
+            Submit(target, level.Frame);
+            return;
+        }
         SingleFrame.isSingleCamera = true;
         CameraScratch.Clear();
         CameraScratch.Add(camera);
-        Build(SingleFrame, CameraScratch);
+        Build(SingleFrame, CameraScratch, null);
         Submit(target, SingleFrame);
+    }
+
+    /// <summary>
+    /// Queues a copy into the camera being prepared, or draws it at once when no camera is. Without a back end
+    /// there is nothing to draw into and the copy is dropped.
+    /// </summary>
+    internal static void SubmitBlit(BlitCommand blit)
+    {
+        if (recordingView != null)
+        {
+            (recordingAfterDraws ? recordingView.PostBlitList : recordingView.PreBlitList).Add(blit);
+            return;
+        }
+        if (backend is IBlitRenderBackend b)
+        {
+            try
+            {
+                b.Blit(blit);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
     }
 
     internal static void WarmupShaders() => backend?.WarmupShaders();
@@ -98,11 +160,17 @@ public static class RenderPipeline
         foreach (CameraView v in ViewPool)
             v.DrawList.Clear();
         SingleView.DrawList.Clear();
+        Nested.Clear();
+        VisibleLastFrame.Clear();
+        recordingView = null;
+        GL.invertCulling = false;
         Frame.CameraList.Clear();
         Frame.LightList.Clear();
         SingleFrame.CameraList.Clear();
         SingleFrame.LightList.Clear();
         RenderTexture.ClearTemporaryPool();
+        QualitySettings.Reset();
+        RenderSettings.Reset();
     }
 
     private static int CompareCameras(Camera a, Camera b)
@@ -134,7 +202,25 @@ public static class RenderPipeline
         }
     }
 
-    private static void Build(RenderFrame frame, List<Camera> cameras)
+    private static void Build(RenderFrame frame, List<Camera> cameras, NestedLevel? level)
+    {
+        buildDepth++;
+        CameraView? outerView = recordingView;
+        bool outerAfter = recordingAfterDraws;
+        try
+        {
+            BuildCameras(frame, cameras, level);
+        }
+        finally
+        {
+            buildDepth--;
+            recordingView = outerView;
+            recordingAfterDraws = outerAfter;
+            Camera.current = null;
+        }
+    }
+
+    private static void BuildCameras(RenderFrame frame, List<Camera> cameras, NestedLevel? level)
     {
         frame.frameCount = FrameCounter;
         frame.screenWidth = Math.Max(1, Screen.width);
@@ -145,14 +231,126 @@ public static class RenderPipeline
             if (l.isActiveAndEnabled)
                 frame.LightList.Add(l);
 
-        List<Renderer> renderers = Renderer.All;
+        List<Renderer> renderers;
+        if (level != null)
+        {
+            level.Renderers.Clear();
+            level.Renderers.AddRange(Renderer.All);
+            renderers = level.Renderers;
+        }
+        else
+        {
+            renderers = Renderer.All;
+        }
         foreach (Camera camera in cameras)
         {
+            if (!camera)
+                continue;
             // A camera drawn on its own gets a view of its own, so the frame's views stay as they were.
-            CameraView view = frame.isSingleCamera ? SingleView : TakeView(frame.CameraList.Count);
+            CameraView view = level != null ? level.View : frame.isSingleCamera ? SingleView : TakeView(frame.CameraList.Count);
+            view.PreBlitList.Clear();
+            view.PostBlitList.Clear();
+            recordingView = view;
+            recordingAfterDraws = false;
+            Camera.current = camera;
+            CameraCallbacks(camera, RenderCallback.PreCull, Camera.onPreCull);
+            if (!camera)
+                continue;
             Fill(view, camera, renderers);
+            Camera.current = camera;
+            CameraCallbacks(camera, RenderCallback.PreRender, Camera.onPreRender);
+            if (!camera)
+                continue;
+            // Pre-render callbacks may point the camera at another target (post-processing does).
+            RefreshTarget(view, camera);
+            recordingAfterDraws = true;
+            Camera.current = camera;
+            CameraCallbacks(camera, RenderCallback.PostRender, Camera.onPostRender);
+            recordingView = null;
             frame.CameraList.Add(view);
         }
+    }
+
+    private static void RefreshTarget(CameraView view, Camera camera)
+    {
+        camera.GetTargetSize(out int tw, out int th);
+        view.targetTexture = camera.targetTexture ? camera.targetTexture : null;
+        view.targetWidth = tw;
+        view.targetHeight = th;
+        view.pixelRect = camera.pixelRect;
+        view.projectionMatrix = camera.projectionMatrix;
+        view.worldToCameraMatrix = camera.worldToCameraMatrix;
+    }
+
+    private static void CameraCallbacks(Camera camera, RenderCallback callback, CameraCallback? global)
+    {
+        if (global != null)
+        {
+            try
+            {
+                global(camera);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        if (camera)
+            ObjectCallbacks(camera.gameObject, callback);
+    }
+
+    private static void ObjectCallbacks(GameObject go, RenderCallback callback)
+    {
+        int start = CallbackScratch.Count;
+        foreach (Component c in go.components)
+            if (c is OstraBehaviour b && OstraBehaviour.HasRenderCallback(b.GetType(), callback))
+                CallbackScratch.Add(b);
+        try
+        {
+            for (int i = start; i < CallbackScratch.Count; i++)
+            {
+                var b = (OstraBehaviour)CallbackScratch[i];
+                if (!b || !b.isActiveAndEnabled)
+                    continue;
+                try
+                {
+                    b.DispatchRenderCallback(callback);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
+        }
+        finally
+        {
+            CallbackScratch.RemoveRange(start, CallbackScratch.Count - start);
+        }
+    }
+
+    /// <summary>Tells objects whose renderers started or stopped being drawn by any camera this frame.</summary>
+    private static void UpdateVisibility()
+    {
+        VisibilityScratch.Clear();
+        foreach (Renderer r in VisibleLastFrame)
+            if (!r || !r.isVisible)
+                VisibilityScratch.Add(r);
+        foreach (Renderer r in VisibilityScratch)
+        {
+            VisibleLastFrame.Remove(r);
+            if (r)
+                ObjectCallbacks(r.gameObject, RenderCallback.BecameInvisible);
+        }
+        VisibilityScratch.Clear();
+        foreach (Renderer r in Renderer.All)
+            if (r.isVisible && !VisibleLastFrame.Contains(r))
+                VisibilityScratch.Add(r);
+        foreach (Renderer r in VisibilityScratch)
+        {
+            VisibleLastFrame.Add(r);
+            ObjectCallbacks(r.gameObject, RenderCallback.BecameVisible);
+        }
+        VisibilityScratch.Clear();
     }
 
     private static CameraView TakeView(int index)
@@ -187,9 +385,17 @@ public static class RenderPipeline
         view.DrawList.Clear();
 
         ExtractPlanes(projection * worldToCamera, FrustumPlanes);
+        view.replacementShader = camera.replacementShader;
+        view.replacementTag = camera.replacementTag;
+        view.invertCulling = GL.invertCulling;
+        Skybox? sky = camera.clearFlags == CameraClearFlags.Skybox ? camera.GetComponent<Skybox>() : null;
+        view.skybox = sky != null && sky.enabled && sky.material ? sky.material : RenderSettings.skybox ? RenderSettings.skybox : null;
         int frame = FrameCounter;
-        foreach (Renderer r in renderers)
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
+            Renderer r = renderers[ri];
+            if (!r)
+                continue;
             if (!r.enabled)
                 continue;
             GameObject go = r.gameObject;
@@ -228,9 +434,40 @@ public static class RenderPipeline
                 drew = true;
             }
             if (drew)
+            {
                 r.MarkVisible(frame);
+                // A mirror renders its reflection from here, so the camera being drawn is the current one.
+                Camera.current = camera;
+                ObjectCallbacks(go, RenderCallback.WillRenderObject);
+                Camera.current = camera;
+            }
         }
         SortDraws(view.DrawList);
+        GatherProjections(view);
+    }
+
+    private static void GatherProjections(CameraView view)
+    {
+        view.ProjectionList.Clear();
+        List<Projector> projectors = Projector.All;
+        if (projectors.Count == 0)
+            return;
+        foreach (Projector p in projectors)
+        {
+            Material? material = p.material ? p.material : null;
+            if (material is null || !p.isActiveAndEnabled)
+                continue;
+            Matrix4x4 toClip = p.worldToProjectorClip;
+            ExtractPlanes(toClip, FrustumPlanes);
+            foreach (DrawItem d in view.DrawList)
+            {
+                if ((p.ignoreLayers & (1 << d.renderer.gameObject.layer)) != 0 || d.isTransparent)
+                    continue;
+                Bounds b = Renderer.TransformBounds(d.mesh.bounds, d.localToWorld);
+                if (Intersects(FrustumPlanes, b))
+                    view.ProjectionList.Add(new ProjectedDraw(d, p, material, toClip));
+            }
+        }
     }
 
     private static void SortDraws(List<DrawItem> draws) => draws.Sort(CompareDraws);

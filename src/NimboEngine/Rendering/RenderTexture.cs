@@ -94,6 +94,9 @@ public class RenderTexture : Texture
 
     public bool useMipMap { get; set; }
 
+    /// <summary>Marks a texture meant to be sampled as a power-of-two texture; kept as data.</summary>
+    public bool isPowerOfTwo { get; set; }
+
     public bool autoGenerateMips { get; set; } = true;
 
     /// <summary>The render texture that immediate drawing goes to; null is the screen.</summary>

@@ -8,7 +8,7 @@ namespace NimboEngine;
 /// properties it declares); a render back end maps the name to a program of its own. Also holds the run-wide
 /// property id registry and the global shader values, keywords and level of detail.
 /// </summary>
-public sealed class Shader : Object
+public sealed partial class Shader : Object
 {
     private static readonly object IdLock = new();
     private static readonly Dictionary<string, int> IdsByName = new(StringComparer.Ordinal);
@@ -216,5 +216,6 @@ public sealed class Shader : Object
         Register("Unlit/Opaque Colored (SoftClip)", Transparent, 1, "_MainTex", "_ClipRange", "_ClipArgs");
         Register("UI/Default", Transparent, 1, "_MainTex", "_Color");
         Register("Sprites/Default", Transparent, 1, "_MainTex", "_Color");
+        RegisterEffectShaders();
     }
 }

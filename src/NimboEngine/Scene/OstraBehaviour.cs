@@ -11,7 +11,7 @@ namespace NimboEngine;
 /// rate, Update and LateUpdate every frame, OnDisable when it stops being enabled on an active object (also before
 /// it is destroyed), OnDestroy when an awoken component is destroyed. A derived base class may seal any of them.
 /// </summary>
-public class OstraBehaviour : Behaviour
+public partial class OstraBehaviour : Behaviour
 {
     internal List<Coroutine>? routines;
 

@@ -23,6 +23,12 @@ public class Transform : Component, IEnumerable
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
 
+    // Bumped whenever the world placement may have changed; a transform that carries colliders also tells the
+    // physics layer, which then refreshes only what moved.
+    internal int worldVersion;
+    internal bool hasColliders;
+    internal bool physicsQueued;
+
     /// <summary>Set whenever this transform or one above it changes; cleared only by its users.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -471,6 +477,7 @@ public class Transform : Component, IEnumerable
     /// <summary>Takes over the placement and hierarchy links of the transform this one replaces.</summary>
     internal void TakeOver(Transform old)
     {
+        hasColliders = old.hasColliders;
         CopyPlacementFrom(old);
         parentTransform = old.parentTransform;
         if (parentTransform is not null)
@@ -506,6 +513,9 @@ public class Transform : Component, IEnumerable
 
     private void Invalidate()
     {
+        worldVersion++;
+        if (hasColliders && !physicsQueued)
+            PhysicsWorld.QueueMoved(this);
         worldDirty = true;
         hasChanged = true;
         for (int i = 0; i < children.Count; i++)

@@ -104,10 +104,14 @@ public static class SystemInfo
     /// <summary>True for the formats whose pixels the engine can hold and upload.</summary>
     public static bool SupportsTextureFormat(TextureFormat format) => TextureFormatInfo.IsSupported(format);
 
-    /// <summary>The 8-bit colour formats and depth, which every device the engine runs on can draw into.</summary>
+    /// <summary>
+    /// The 8-bit colour formats and depth, which every device the engine runs on can draw into, and the half-float
+    /// and HDR colour formats, which the window back end draws at 8 bits per channel.
+    /// </summary>
     public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => format is
         RenderTextureFormat.ARGB32 or RenderTextureFormat.Default or RenderTextureFormat.Depth
-        or RenderTextureFormat.BGRA32 or RenderTextureFormat.R8;
+        or RenderTextureFormat.BGRA32 or RenderTextureFormat.R8 or RenderTextureFormat.ARGBHalf
+        or RenderTextureFormat.DefaultHDR;
 
     /// <summary>Called by the window back end once its graphics device is up.</summary>
     internal static void SetGraphicsDevice(string name, string vendor, string version, GraphicsDeviceType type,

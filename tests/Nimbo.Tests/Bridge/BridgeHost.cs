@@ -33,7 +33,6 @@ LuaEnv = __ImportClass.LuaEnv
 StringIdMode = __ImportClass.StringIdMode";
 
     private readonly GameObject importer;
-    private readonly Action<string> previousErrorReload = LuaHelper.ErrorReload;
     private LogCapture log = new();
     private bool disposed;
 
@@ -48,7 +47,7 @@ StringIdMode = __ImportClass.StringIdMode";
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
         ObjectHelper.ExceptionReturned = OnReturned;
-        LuaHelper.ErrorReload = Reported.Add;
+        HostWiring.Reset(w => w.ShowErrorReload = Reported.Add);
         importer = NewImporter();
         beforeStart?.Invoke();
         ClassCollection.ExtraRegistrations.Clear();
@@ -167,7 +166,7 @@ StringIdMode = __ImportClass.StringIdMode";
             Object.DestroyImmediate(importer);
         log.Dispose();
         ObjectHelper.ExceptionReturned = null;
-        LuaHelper.ErrorReload = previousErrorReload;
+        HostWiring.Reset();
         Debug.ConsoleOutput = true;
     }
 }

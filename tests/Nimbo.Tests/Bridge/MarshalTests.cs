@@ -15,7 +15,8 @@ public class MarshalTests
         host.Run("r = table.pack(S('Test.Probe').Take(5, 'extra')) after = 'still running'");
         Assert.Equal("0", host.Eval("r.n"));
         Assert.Equal("still running", host.Eval("after"));
-        Assert.Contains(host.Exceptions, e => e.StartsWith("System.Exception: \nstack traceback:"));
+        Assert.Contains(host.Exceptions, e => e.StartsWith(
+            "System.Exception: 栈数据 typr: LUA_TNUMBER / idx: 1 / top: 2 类型不匹配！期望：Nimbo.Tests.Bridge.Probe\nstack traceback:"));
         Assert.Contains("栈数据 typr: LUA_TNUMBER / idx: 1 / top: 2 类型不匹配！期望：Nimbo.Tests.Bridge.Probe", host.Thrown);
     }
 

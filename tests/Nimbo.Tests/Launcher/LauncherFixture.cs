@@ -21,9 +21,11 @@ public sealed class LauncherFixture : IDisposable
         Platform = new PlatformFixture();
         Application.SetVersion(Version);
         ResetLoader();
-        LauncherLinks.Reset();
-        LauncherLinks.StartReload = () => Reloads++;
-        LauncherLinks.Quit = () => Quits++;
+        Lua4Nimbo.HostWiring.Reset(w =>
+        {
+            w.StartReload = () => Reloads++;
+            w.Quit = () => Quits++;
+        });
         Write(Install("localize.packbundle"), "installed localize");
         Write(Install("operator.packbundle"), "installed operator");
     }
@@ -103,7 +105,7 @@ public sealed class LauncherFixture : IDisposable
     public void Dispose()
     {
         ResetLoader();
-        LauncherLinks.Reset();
+        Lua4Nimbo.HostWiring.Reset();
         Application.SetVersion(null);
         Platform.Dispose();
     }

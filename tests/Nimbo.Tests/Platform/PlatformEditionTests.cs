@@ -52,7 +52,7 @@ public sealed class PlatformEditionTests : IDisposable
     public void SdkEditionHandsTheMainStateToTheActivityAndTakesItBack()
     {
         var state = new PlatformFixture.FakeState(0x5eed);
-        PlatformLinks.MainState = () => state;
+        Lua4Nimbo.HostWiring.Current.MainState = () => state;
         var obj = new PlatformQarn();
 
         obj.init();
@@ -82,7 +82,7 @@ public sealed class PlatformEditionTests : IDisposable
     [Fact]
     public void PlainEditionLeavesTheActivityAlone()
     {
-        PlatformLinks.MainState = () => new PlatformFixture.FakeState(7);
+        Lua4Nimbo.HostWiring.Current.MainState = () => new PlatformFixture.FakeState(7);
         var obj = new PlatformObj();
         obj.init();
         obj.ClearLua();
@@ -100,7 +100,7 @@ public sealed class PlatformEditionTests : IDisposable
         // An activity that knows none of the methods: every call fails on the Java side.
         var broken = new JavaPeer("com.example.BrokenActivity");
         JavaRuntime.Register(new JavaPeer(JavaRuntime.PlayerClassName).Field("currentActivity", () => broken));
-        PlatformLinks.MainState = () => new PlatformFixture.FakeState(7);
+        Lua4Nimbo.HostWiring.Current.MainState = () => new PlatformFixture.FakeState(7);
         var obj = new PlatformQarn();
 
         obj.init();
@@ -132,7 +132,7 @@ public sealed class PlatformEditionTests : IDisposable
     [InlineData(true, false)]
     public void PlatformInfoChoosesItsEditionAtSetUp(bool ignoreSdk, bool expectSdk)
     {
-        PlatformLinks.IgnoreSdk = () => ignoreSdk;
+        Lua4Nimbo.HostWiring.Current.IgnoreSdk = () => ignoreSdk;
         fx.CreatePlatformInfo();
 
         Assert.Equal(expectSdk, PlatformInfo.IsPlatform());
@@ -144,8 +144,8 @@ public sealed class PlatformEditionTests : IDisposable
     public void SetUpJoinsThePreReloadEventAndTearDownReleasesTheActivity()
     {
         Action? preReload = null;
-        PlatformLinks.MainState = () => new PlatformFixture.FakeState(42);
-        PlatformLinks.AddPreReloadHandler = handler => preReload += handler;
+        Lua4Nimbo.HostWiring.Current.MainState = () => new PlatformFixture.FakeState(42);
+        Lua4Nimbo.HostWiring.Current.AddPreReloadHandler = handler => preReload += handler;
         PlatformInfo info = fx.CreatePlatformInfo();
         Assert.Equal(42L, fx.Activity.LuaStatePointer);
 

@@ -31,7 +31,7 @@ public sealed class PlatformFixture : IDisposable
         root.Write("outside.txt", System.Text.Encoding.UTF8.GetBytes("secret"));
         JavaRuntime.Reset();
         Activity.PicturesFolder = root["pictures"];
-        PlatformLinks.Reset();
+        Lua4Nimbo.HostWiring.Reset();
         Log = new LogCapture();
     }
 
@@ -59,7 +59,7 @@ public sealed class PlatformFixture : IDisposable
             Object.DestroyImmediate(PlatformInfo.Instance!.gameObject);
         Engine.Reset();
         PlatformInfo.Instance = null;
-        PlatformLinks.Reset();
+        Lua4Nimbo.HostWiring.Reset();
         JavaRuntime.Reset();
         Application.SetPersistentDataPath(null);
         Application.InstallPath = null!;

@@ -50,6 +50,26 @@ public sealed class ErrorReloadTests : ReloadFixture
     private static T[] LiveObjects<T>() where T : NimboEngine.Object => NimboEngine.Object.FindObjectsOfType<T>();
 
     [Fact]
+    public void The_failure_is_marked_under_the_keys_scripts_gave_the_bundle_loader()
+    {
+        LoadLauncher();
+        ScriptBundleLoader.UpdatingKey = "trial";
+        ScriptBundleLoader.UpdatingErrorKey = "trial_failed";
+        try
+        {
+            PlayerPrefs.SetInt("trial", 1);
+            ReloadProxy.ShowErrorReload("boom");
+            Assert.Equal(1, PlayerPrefs.GetInt("trial_failed"));
+            Assert.False(PlayerPrefs.HasKey("error_in_updating"));
+        }
+        finally
+        {
+            ScriptBundleLoader.UpdatingKey = PreferenceKeys.Updating;
+            ScriptBundleLoader.UpdatingErrorKey = PreferenceKeys.UpdatingError;
+        }
+    }
+
+    [Fact]
     public void Without_an_update_under_trial_no_failure_is_marked()
     {
         LoadLauncher();
@@ -83,11 +103,11 @@ public sealed class ErrorReloadTests : ReloadFixture
     [Fact]
     public void Script_call_errors_reach_the_screen_and_never_throw_into_the_call()
     {
-        Lua4Nimbo.LuaHelper.ErrorReload("early");
+        Lua4Nimbo.HostWiring.Current.ShowErrorReload("early");
         Assert.Contains(Log.Lines, l => l.Type == LogType.Exception && l.Text.Contains("状态无效！"));
 
         LoadLauncher();
-        Lua4Nimbo.LuaHelper.ErrorReload("late");
+        Lua4Nimbo.HostWiring.Current.ShowErrorReload("late");
         Assert.True(ReloadScreen.Instance);
         Assert.Single(Reports());
     }

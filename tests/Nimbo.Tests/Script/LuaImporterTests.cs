@@ -23,7 +23,7 @@ public sealed unsafe class LuaImporterTests : IDisposable
     public void Dispose()
     {
         ApplicationStatus.IsRunning = true;
-        LuaImporter.ErrorReloadHandler = null;
+        Lua4Nimbo.HostWiring.Reset();
         lua.luaA_set_alloc_limit(0);
         if (Object.IsAlive(importer))
             Object.DestroyImmediate(importer.gameObject);
@@ -123,7 +123,7 @@ public sealed unsafe class LuaImporterTests : IDisposable
     {
         using var s = new LuaTestState();
         string? shown = null;
-        LuaImporter.ErrorReloadHandler = text => shown = text;
+        Lua4Nimbo.HostWiring.Current.ShowErrorReload = text => shown = text;
         lua.luaA_pushstring(s.L, "unprotected boom");
         var panic = (delegate* unmanaged[Cdecl]<IntPtr, int>)importer.Panic.Pointer;
         Assert.Equal(0, panic(s.L));
@@ -135,7 +135,7 @@ public sealed unsafe class LuaImporterTests : IDisposable
     public void PanicGoesOnWhenNoErrorScreenCanBeShown()
     {
         using var s = new LuaTestState();
-        LuaImporter.ErrorReloadHandler = _ => throw new InvalidOperationException("no screen");
+        Lua4Nimbo.HostWiring.Current.ShowErrorReload = _ => throw new InvalidOperationException("no screen");
         s.Eval("{}");
         var panic = (delegate* unmanaged[Cdecl]<IntPtr, int>)importer.Panic.Pointer;
         Assert.Equal(0, panic(s.L));

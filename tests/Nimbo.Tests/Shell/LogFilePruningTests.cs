@@ -61,4 +61,22 @@ public sealed class LogFilePruningTests : IDisposable
         Assert.True(File.Exists(folder["old/" + Name(0)]));
         Assert.Equal(9, Directory.GetFiles(folder.Path, LogInterface.LogFilePattern).Length);
     }
+
+    [Fact]
+    public void FilesOpenedWithinOneSecondGetTheirOwnNamesThatPruneOldestFirst()
+    {
+        var now = new DateTime(2024, 5, 1, 13, 45, 7);
+        var paths = new List<string>();
+        for (int i = 0; i < 11; i++)
+        {
+            using FileStream file = LogInterface.OpenNewLogFile(folder.Path, now, out string path);
+            file.WriteByte((byte)i);
+            paths.Add(path);
+        }
+
+        Assert.Equal(11, paths.Distinct().Count());
+        Assert.All(paths, p => Assert.Equal(new byte[] { (byte)paths.IndexOf(p) }, File.ReadAllBytes(p)));
+        LogFilePruning.Prune(folder.Path, LogInterface.LogFilePattern);
+        Assert.Equal(paths.Skip(2).Select(Path.GetFileName), Directory.GetFiles(folder.Path).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal));
+    }
 }

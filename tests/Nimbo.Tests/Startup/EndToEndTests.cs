@@ -40,7 +40,8 @@ public class EndToEndTests
         using var run = new DesktopRun(content);
         run.Run(60);
 
-        Assert.Equal(0, run.ExitCode);
+        // The error screen was shown: the run says so in its exit status.
+        Assert.Equal(3, run.ExitCode);
         string log = run.LogText();
         // Two runs: the first failure reloads, the second goes to the error screen instead of reloading again.
         Assert.Equal(2, Count(run.Output, "System.Exception: lua/the_first_cause.bytes:1: broken on purpose"));

@@ -128,7 +128,7 @@ public sealed class AsyncTcpTests : IDisposable
 
         Assert.Equal(ReceiveResult.Exception, c.Receive(8193, out _));
         Assert.Contains("[net] Clear ReceiveError ...", Lines(LogType.Log));
-        Assert.Equal(ReceiveResult.NotReady, c.Receive(1, out _));
+        Assert.Equal(ReceiveResult.Disconnected, c.Receive(1, out _));
         fx.Frame();
         Assert.Contains(Lines(LogType.Exception), t => t.Contains("试图获取超过缓冲区大小数据！8193", StringComparison.Ordinal));
     }
@@ -383,6 +383,75 @@ public sealed class AsyncTcpTests : IDisposable
     }
 
     [Fact]
+    public void WithoutADispatcherAResultThatCannotReachTheMainThreadIsLogged()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        NimboEngine.Object.DestroyImmediate(fx.Routine.gameObject);
+        Assert.False(NimboEngine.Object.IsAlive(RuVev.Routine.Instance));
+
+        // The loss is seen on the worker that had the result.
+        using var logged = new System.Threading.ManualResetEventSlim();
+        Application.LogCallback onLog = (condition, _, type) =>
+        {
+            if (type == LogType.Error && condition == TransportLog.NoDispatcher)
+                logged.Set();
+        };
+        Application.logMessageReceivedThreaded += onLog;
+        try
+        {
+            Start("127.0.0.1", server.Port);
+            Assert.True(logged.Wait(5000));
+        }
+        finally
+        {
+            Application.logMessageReceivedThreaded -= onLog;
+        }
+    }
+
+    [Fact]
+    public void APeerThatClosesShortOfAFrameIsReportedAsDisconnected()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        peer.Send(new byte[] { 1, 2, 3 });
+
+        // A framed protocol asks for its whole header; the bytes arrive, but not all of them.
+        ReceiveResult result = ReceiveResult.NotEnough;
+        System.Threading.Thread.Sleep(50);
+        Assert.Equal(ReceiveResult.NotEnough, c.Receive(8, out _));
+        peer.Send(new byte[] { 4 });
+        peer.Shutdown(SocketShutdown.Send);
+        Assert.True(fx.PumpUntil(() => (result = c.Receive(8, out _)) != ReceiveResult.NotEnough));
+        Assert.Equal(ReceiveResult.Disconnected, result);
+    }
+
+    [Fact]
+    public void BytesGatheredOverSeveralPollsArriveWholeAndInOrder()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        peer.Send(new byte[] { 1, 2 });
+        System.Threading.Thread.Sleep(50);
+        Assert.Equal(ReceiveResult.NotEnough, c.Receive(5, out _));
+        peer.Send(new byte[] { 3, 4, 5, 6, 7 });
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, ReceiveExactly(c, 5));
+        Assert.Equal(new byte[] { 6, 7 }, ReceiveExactly(c, 2));
+    }
+
+    [Fact]
+    public void CloseAllClosesTheSocketsThatScriptsLeftBehind()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+
+        AsyncTcp.CloseAll();
+
+        Assert.False(c.IsReady);
+        peer.ReceiveTimeout = 5000;
+        Assert.Equal(0, peer.Receive(new byte[1]));
+    }
+
+    [Fact]
     public void AFailedSendTearsDownInsteadOfLeavingAHoleInTheStream()
     {
         using var server = new LoopbackTcpPeer(IPAddress.Loopback);
@@ -407,7 +476,8 @@ public sealed class AsyncTcpTests : IDisposable
         }, maxFrames: 500));
 
         Assert.False(c.Send(chunk));
-        Assert.Equal(ReceiveResult.NotReady, c.Receive(1, out _));
+        // Broken, not "not yet ready": a script polling for its next frame must learn the connection is gone.
+        Assert.Equal(ReceiveResult.Disconnected, c.Receive(1, out _));
         fx.Frame();
         Assert.Contains("[net] Clear SendError ...", Lines(LogType.Log));
     }

@@ -112,6 +112,45 @@ public class PackageManagerTests
     }
 
     [Fact]
+    public void ALinkedFileIsPackedAsTheFileItPointsTo()
+    {
+        using var folder = new TempFolder();
+        string target = folder.Write("elsewhere/real.bin", Encoding.ASCII.GetBytes("the whole content"));
+        Directory.CreateDirectory(folder["in"]);
+        File.CreateSymbolicLink(folder["in/link.bin"], target);
+        folder.Write("plain/link.bin", Encoding.ASCII.GetBytes("the whole content"));
+
+        PackageManager.PackDirectory(folder["in"], folder["linked.pkg"]);
+        PackageManager.PackDirectory(folder["plain"], folder["plain.pkg"]);
+
+        Assert.Equal(File.ReadAllBytes(folder["plain.pkg"]), File.ReadAllBytes(folder["linked.pkg"]));
+    }
+
+    [Theory]
+    [InlineData(true, "Folder {in}/sub is a symbolic link; link the files, not the folder, or copy it in")]
+    [InlineData(false, "File {in}/gone.bin is a symbolic link to nothing")]
+    public void LinksThatCannotBePackedAreRefusedAndLeaveNoPackage(bool folderLink, string message)
+    {
+        using var folder = new TempFolder();
+        folder.Write("in/a.txt", new byte[] { 1 });
+        if (folderLink)
+        {
+            folder.Write("elsewhere/b.txt", new byte[] { 2 });
+            Directory.CreateSymbolicLink(folder["in/sub"], folder["elsewhere"]);
+        }
+        else
+        {
+            File.CreateSymbolicLink(folder["in/gone.bin"], folder["missing.bin"]);
+        }
+        using var log = new LogCapture();
+
+        PackageManager.PackDirectory(folder["in"], folder["p.pkg"]);
+
+        Assert.Equal((LogType.Error, message.Replace("{in}", Path.GetFullPath(folder["in"]))), Assert.Single(log.Lines));
+        Assert.False(File.Exists(folder["p.pkg"]));
+    }
+
+    [Fact]
     public void PackedTreeComesBackWholeThroughTheDownloader()
     {
         byte[] package = PackageFixtures.Pack(PackageFixtures.Tree);

@@ -231,6 +231,23 @@ public class UpdatePackageRequestTests
         Assert.Equal(2, server.Requests.Count);
     }
 
+    [Fact]
+    public void AnEntryThroughALinkInTheSaveFolderIsRefused()
+    {
+        using var root = new TempFolder();
+        Directory.CreateDirectory(root["outside"]);
+        Directory.CreateDirectory(root["save"]);
+        Directory.CreateSymbolicLink(root["save/sub"], root["outside"]);
+        byte[] package = Craft(("good.txt", Encoding.ASCII.GetBytes("fine")), ("sub/evil.txt", Encoding.ASCII.GetBytes("pwned")));
+        using var server = new TestHttpServer(package);
+
+        UpdatePackageRequest request = Download(server, root["save"]);
+
+        Assert.IsType<InvalidDataException>(request.exception);
+        Assert.Empty(Directory.GetFileSystemEntries(root["outside"]));
+        Assert.False(File.Exists(root["save/good.txt"]));
+    }
+
     [Theory]
     [InlineData(new byte[] { 3, 0, 0, 0 })]
     [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF })]

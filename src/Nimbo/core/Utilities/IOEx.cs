@@ -7,7 +7,7 @@ using System.Text;
 /// them first (<see cref="SystemExt.PathGuard"/>). Every file-system failure reaches the caller as an exception.
 /// Text is UTF-8 without byte-order mark.
 /// </summary>
-public class IOEx
+public partial class IOEx
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 

@@ -8,10 +8,13 @@ namespace Lua4Nimbo.Crypto;
 public sealed class DSA
 {
     /// <summary>
-    /// Reads the raw bytes of the text-asset resource at a path, or gives null when there is none. The engine's
-    /// resource loader is plugged in here at start-up; until then every certificate is missing.
+    /// Reads the raw bytes of the text-asset resource at a path, or gives null when there is none: the engine's
+    /// resources (a certificate ships as "name.bytes" under the resources folder). Tests may read from elsewhere.
     /// </summary>
-    public static Func<string, byte[]?>? TextAssetBytes { get; set; }
+    public static Func<string, byte[]?>? TextAssetBytes { get; set; } = ResourceBytes;
+
+    /// <summary>The raw bytes of the text asset that the engine's resources hold at <paramref name="path"/>.</summary>
+    public static byte[]? ResourceBytes(string path) => NimboEngine.Resources.Load<NimboEngine.TextAsset>(path)?.bytes;
 
     private readonly System.Security.Cryptography.DSA Obj;
 

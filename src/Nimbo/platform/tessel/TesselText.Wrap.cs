@@ -44,7 +44,7 @@ public static partial class TesselText
         float xAtBreak = 0f;          // pen at that chance (after the space for a space)
         int prev = 0;                 // previous visible character, for the punctuation rules
         int sub = 0;
-        bool bold = false, italic = false, underline = false, strike = false, ignoreColor = false;
+        bool bold = false, italic = false, underline = false, strike = false, ignoreColor = false, ignoreSymbol = false;
 
         for (int i = 0; i < text.Length;)
         {
@@ -66,7 +66,7 @@ public static partial class TesselText
             if (encoding && c == '[')
             {
                 int start = i;
-                if (ParseSymbol(text, ref i, null, false, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor))
+                if (ParseSymbol(text, ref i, null, false, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor, ref ignoreSymbol, out _))
                 {
                     sb.Append(text, start, i - start);
                     continue;

@@ -178,8 +178,8 @@ public static partial class TesselText
     public static bool ParseSymbol(string text, ref int index)
     {
         int sub = 0;
-        bool bold = false, italic = false, underline = false, strike = false, ignoreColor = false;
-        return ParseSymbol(text, ref index, null, false, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor);
+        bool bold = false, italic = false, underline = false, strike = false, ignoreColor = false, ignoreSymbol = false;
+        return ParseSymbol(text, ref index, null, false, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor, ref ignoreSymbol, out _);
     }
 
     /// <summary>
@@ -345,7 +345,7 @@ public static partial class TesselText
         ColorStack.Clear();
         ColorStack.Add(Color.white);
         int sub = 0;
-        bool bold = false, italic = false, underline = false, strike = false, ignoreColor = false;
+        bool bold = false, italic = false, underline = false, strike = false, ignoreColor = false, ignoreSymbol = false;
         float x = 0f;
         int line = 0;
         for (int i = 0; i < text.Length;)
@@ -364,7 +364,7 @@ public static partial class TesselText
                 i++;
                 continue;
             }
-            if (encoding && c == '[' && ParseSymbol(text, ref i, ColorStack, premultiply, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor))
+            if (encoding && c == '[' && ParseSymbol(text, ref i, ColorStack, premultiply, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor, ref ignoreSymbol, out _))
                 continue;
             System.Text.Rune.DecodeFromUtf16(text.AsSpan(i), out System.Text.Rune rune, out int used);
             FontStyle style = fontStyle | (bold ? FontStyle.Bold : 0) | (italic ? FontStyle.Italic : 0);

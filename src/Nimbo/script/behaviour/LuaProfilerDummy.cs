@@ -12,7 +12,7 @@ public class LuaProfilerDummy : OstraBehaviour
     protected override void Start()
     {
         quitHandler ??= ShutdownNative;
-        ShellLinks.AddQuitHandler(quitHandler, 0);
+        HostWiring.Current.AddQuitHandler(quitHandler, 0);
     }
 
     protected override void LateUpdate() => lua.profiler2_tick(Time.unscaledDeltaTime);

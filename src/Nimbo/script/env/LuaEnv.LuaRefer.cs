@@ -14,9 +14,6 @@ public unsafe partial class LuaEnv
         public BasicType LuaType;
     }
 
-    /// <summary>Whether the application is quitting; releases that fail then are expected and not reported.</summary>
-    internal static Func<bool> InQuit = () => false;
-
     public ILuaReferWrapManager? LuaReferManager;
     public LuaValueList? LuaReferArray;
     public List<WeakReference<LuaReferWrap>?>? LuaReferCache;
@@ -161,7 +158,7 @@ public unsafe partial class LuaEnv
                     else
                         cache[slot] = null;
                 }
-                else if (!InQuit())
+                else if (!HostWiring.Current.InQuit())
                 {
                     Debug.LogError("回收luarefer对象错误！" + entry.LuaType);
                 }

@@ -387,6 +387,8 @@ public unsafe partial class LuaEnv
             removed = record.Object != null && Object2Index!.TryGetValue(record.Object, out int mapped2) && mapped2 == index && Object2Index.Remove(record.Object);
         if (!removed)
             Debug.LogError("从cache中移除失败！" + record);
+        else if (record.Object is IScriptOwned owned)
+            owned.OnScriptHandleCollected();
         return true;
     }
 

@@ -6,23 +6,8 @@ namespace Lua4Nimbo;
 
 public static class LuaHelper
 {
-    /// <summary>
-    /// Where script errors of host-made calls go: the error-reload entry. The protected call never throws for a
-    /// script error, so an entry that cannot serve (no reload proxy yet) is logged and the call goes on.
-    /// </summary>
-    public static Action<string> ErrorReload = text =>
-    {
-        try
-        {
-            RuVev.ReloadProxy.ShowErrorReload(text);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    };
-
-    internal static void ShowErrorReload(string text) => ErrorReload(text);
+    /// <summary>Where script errors of host-made calls go: the wiring's error-reload entry, which never throws.</summary>
+    internal static void ShowErrorReload(string text) => HostWiring.Current.ShowErrorReload(text);
 
     /// <summary>
     /// The protected call of a script callback. The caller has pushed the standard error handler (at errfunc), the

@@ -20,9 +20,49 @@ public static class ScriptBundleKeys
     /// <summary>The size of the key the bundles are enciphered under: the key block followed by the script block.</summary>
     public const int BundleKeySize = 2 * BlockSize;
 
-    private const int LocalizeSeed = 792402003;
-    private const int KeyBlockSeed = 1511514313;
-    private const int ScriptBlockSeed = 1167830671;
+    /// <summary>
+    /// The setting that replaces the seeds: three whole numbers separated by commas (localize, key block, script
+    /// block), read from the environment once per process. Packer and program must see the same value.
+    /// </summary>
+    public const string SeedsVariable = "NIMBO_BUNDLE_KEY_SEEDS";
+
+    /// <summary>The seeds every bundle shipped so far was made with.</summary>
+    public static readonly KeySeeds DefaultSeeds = new(792402003, 1511514313, 1167830671);
+
+    private static KeySeeds? seeds;
+
+    /// <summary>The seeds in use: the setting's, or the default when it is not set.</summary>
+    public static KeySeeds Seeds
+    {
+        get => seeds ??= ParseSeeds(Environment.GetEnvironmentVariable(SeedsVariable));
+        internal set => seeds = value;
+    }
+
+    /// <summary>Forgets the seeds read, so the next use reads the setting again (tests).</summary>
+    internal static void ResetSeeds() => seeds = null;
+
+    /// <summary>The seeds a setting's text gives; empty or missing gives the default.</summary>
+    /// <exception cref="FormatException">The text is not three whole numbers; the text itself is never repeated.</exception>
+    public static KeySeeds ParseSeeds(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return DefaultSeeds;
+        string[] parts = text.Split(',');
+        var values = new int[3];
+        if (parts.Length != 3)
+            throw new FormatException(SeedsVariable + " must be three whole numbers separated by commas");
+        for (int i = 0; i < 3; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.AllowLeadingSign,
+                    System.Globalization.CultureInfo.InvariantCulture, out values[i]))
+                throw new FormatException(SeedsVariable + " must be three whole numbers separated by commas");
+        }
+        return new KeySeeds(values[0], values[1], values[2]);
+    }
+
+    private static int LocalizeSeed => Seeds.Localize;
+    private static int KeyBlockSeed => Seeds.KeyBlock;
+    private static int ScriptBlockSeed => Seeds.ScriptBlock;
 
     /// <summary>A new block for the bundle loader's <c>Localize</c> array.</summary>
     public static byte[] NewLocalize()
@@ -65,4 +105,11 @@ public static class ScriptBundleKeys
         localize.CopyTo(key, BlockSize);
         return key;
     }
+}
+
+/// <summary>The three seeds of the bundle key material. Secrets of the build: never logged.</summary>
+public readonly record struct KeySeeds(int Localize, int KeyBlock, int ScriptBlock)
+{
+    // A record would print its values; the seeds must not reach a log by accident.
+    public override string ToString() => nameof(KeySeeds);
 }

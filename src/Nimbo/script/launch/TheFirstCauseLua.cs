@@ -50,10 +50,10 @@ public class TheFirstCauseLua : OstraBehaviour
         FaultlineAgent.PrintLog(LogSeverity.LogInfo, "Init the faultline sdk");
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
 
-        while (!ShellLinks.BundlesReady())
+        while (!HostWiring.Current.BundlesReady())
             yield return null;
 
-        if (!ShellLinks.ValidateExpansionFile())
+        if (!HostWiring.Current.ValidateExpansionFile())
         {
             NimboEngine.Debug.LogError("AndroidOBB检验不通过");
             yield break;
@@ -68,7 +68,7 @@ public class TheFirstCauseLua : OstraBehaviour
                 yield return null;
             string error = pendingError;
             pendingError = null;
-            ShellLinks.ShowErrorReload(error);
+            HostWiring.Current.ShowErrorReload(error);
         }
     }
 
@@ -85,14 +85,14 @@ public class TheFirstCauseLua : OstraBehaviour
             lua.luaA_createtable(l, 16, 1);
             int table = lua.luaA_gettop(l);
 
-            byte[]? localize = ShellLinks.TakeLocalize();
+            byte[]? localize = HostWiring.Current.TakeLocalize();
             try
             {
                 if (localize == null || localize.Length != ScriptBundleKeys.BlockSize)
                     throw new InvalidOperationException("the bundle loader has no key block to hand over");
                 byte[] key = ScriptBundleKeys.KeyBlock(localize);
 
-                IReadOnlyList<string> paths = ShellLinks.LocalizePaths();
+                IReadOnlyList<string> paths = HostWiring.Current.LocalizePaths();
                 for (int i = 0; i < paths.Count; i++)
                 {
                     lua.luaA_pushstring(l, LocalizePath(paths[i]));
@@ -100,7 +100,7 @@ public class TheFirstCauseLua : OstraBehaviour
                 }
 
                 lua.luaA_pushstring(l, "try");
-                lua.luaA_pushboolean(l, ShellLinks.NeedTryLocalizePaths() ? 1 : 0);
+                lua.luaA_pushboolean(l, HostWiring.Current.NeedTryLocalizePaths() ? 1 : 0);
                 lua.luaA_rawset(l, table);
 
                 ScriptBundleKeys.RefillScriptBlock(localize);
@@ -139,9 +139,9 @@ public class TheFirstCauseLua : OstraBehaviour
     private static void OnFailure(string error)
     {
         failuresInARow++;
-        ShellLinks.DeleteBundleUpdate(LoadFailedReason);
+        HostWiring.Current.DeleteBundleUpdate(LoadFailedReason);
         if (failuresInARow == 1)
-            ShellLinks.StartReload();
+            HostWiring.Current.StartReload();
         else
             pendingError = error;
     }

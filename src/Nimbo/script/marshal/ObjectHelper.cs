@@ -127,14 +127,18 @@ public static class ObjectHelper
         string.Format("栈数据 typr: {0} / idx: {1} / top: {2} 类型不匹配！期望：{3}", (BasicType)lua.luaA_type(l, idx), idx,
             lua.luaA_gettop(l), expected.FullName);
 
-    /// <summary>The end of every failed binding call: the stack is emptied and the failure logged with the script's traceback.</summary>
+    /// <summary>
+    /// The end of every failed binding call: the stack is emptied and the failure logged with the script's
+    /// traceback. The logged text leads with the binding's own message, which says what went wrong; the traceback
+    /// only says where.
+    /// </summary>
     public static int ExceptionReturn(IntPtr l, Exception exception)
     {
         try
         {
             lua.luaA_settop(l, 0);
             if (lua.luaA_traceback(l, l, string.Empty, 0) != 0)
-                exception = new Exception(lua.ToStringSafe(l, -1), exception);
+                exception = new Exception(exception.Message + lua.ToStringSafe(l, -1), exception);
             Debug.LogException(exception);
             ExceptionReturned?.Invoke(exception);
         }

@@ -19,6 +19,12 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll, EntryPoint = "luaA_seterrlog")]
     private static partial void native_seterrlog(delegate* unmanaged[Cdecl]<byte*, void> log);
 
+    /// <summary>Where the scripts' print lines go (standard output until set).</summary>
+    public static void luaA_setprintlog(LogFunction log) => native_setprintlog(log.Pointer);
+
+    [LibraryImport(Dll, EntryPoint = "luaA_setprintlog")]
+    private static partial void native_setprintlog(delegate* unmanaged[Cdecl]<byte*, void> log);
+
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial int luaA_alloc_info(IntPtr L);
 

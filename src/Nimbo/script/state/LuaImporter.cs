@@ -23,12 +23,6 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
     /// <summary>The states this importer made and has not closed yet, in creation order.</summary>
     public List<LuaStateInt> LuaSates = new();
 
-    /// <summary>
-    /// Where a panic's text goes to be shown and reported (the error-reload entry); an exception from it is logged
-    /// and the panic goes on.
-    /// </summary>
-    internal static Action<string>? ErrorReloadHandler = RuVev.ReloadProxy.ShowErrorReload;
-
     private Func<LuaState>? factory;
 
     protected override void MyAwake() => OnLuaAwake();
@@ -41,6 +35,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         AuxLogError = new LogFunction(&OnAuxiliaryLogError);
         LuaSates = new List<LuaStateInt>();
         lua.luaA_seterrlog(AuxLogError);
+        lua.luaA_setprintlog(new LogFunction(&OnScriptPrint));
         factory ??= CreateLuaState;
         LuaStateInt.Create = factory;
     }
@@ -118,7 +113,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
             string message = lua.ToStringSafe(L, lua.LUA_STACK_TOP_INDEX);
             try
             {
-                ErrorReloadHandler?.Invoke(message);
+                Lua4Nimbo.HostWiring.Current.ShowErrorReload(message);
             }
             catch (Exception e)
             {
@@ -140,6 +135,27 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         try
         {
             Debug.LogError(Marshal.PtrToStringUTF8((IntPtr)text) ?? string.Empty);
+        }
+        catch (Exception e)
+        {
+            lua.LogSafely(e);
+        }
+    }
+
+    /// <summary>
+    /// A script's print line. It goes to the log file like every other line, and stays on standard output, where
+    /// a desktop run has always shown it.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [OstraPInvokeCallback(typeof(LogFunction))]
+    public static void OnScriptPrint(byte* text)
+    {
+        try
+        {
+            string line = Marshal.PtrToStringUTF8((IntPtr)text) ?? string.Empty;
+            if (NimboEngine.Object.IsAlive(global::LogInterface.instance))
+                Console.Out.WriteLine(line);
+            global::LogInterface.Info(line);
         }
         catch (Exception e)
         {

@@ -1,0 +1,92 @@
+using System;
+using System.Collections.Generic;
+
+namespace NimboEngine;
+
+/// <summary>
+/// Runs the engine's own per-frame players once a frame, after the script updates and before the late updates:
+/// legacy animations and animators (so late updates see this frame's pose), then particle systems and audio.
+/// </summary>
+internal static class AnimationDriver
+{
+    private static readonly List<Animation> Animations = new();
+    private static readonly List<Animator> Animators = new();
+    private static readonly List<ParticleSystem> Particles = new();
+    private static readonly List<Animation> AnimationScratch = new();
+    private static readonly List<Animator> AnimatorScratch = new();
+    private static readonly List<ParticleSystem> ParticleScratch = new();
+    private static bool attached;
+
+    /// <summary>Called after the players of the frame have run (the audio mixer hangs here).</summary>
+    internal static event Action<float>? AfterPlayers;
+
+    internal static void Add(Animation a) => Add(Animations, a);
+
+    internal static void Remove(Animation a) => Animations.Remove(a);
+
+    internal static void Add(Animator a) => Add(Animators, a);
+
+    internal static void Remove(Animator a) => Animators.Remove(a);
+
+    internal static void Add(ParticleSystem p) => Add(Particles, p);
+
+    internal static void Remove(ParticleSystem p) => Particles.Remove(p);
+
+    internal static void Attach()
+    {
+        if (attached)
+            return;
+        attached = true;
+        Engine.BeforeLateUpdate += Advance;
+    }
+
+    private static void Add<T>(List<T> list, T item)
+    {
+        Attach();
+        if (!list.Contains(item))
+            list.Add(item);
+    }
+
+    private static void Advance()
+    {
+        float dt = Time.deltaTime;
+        // Copies, since players may add and remove players; reused, since a frame allocates nothing.
+        Run(Animations, AnimationScratch, static (x, d) => x.Advance(d), dt);
+        Run(Animators, AnimatorScratch, static (x, d) => x.FrameUpdate(d), dt);
+        Run(Particles, ParticleScratch, static (x, d) => x.FrameUpdate(d), dt);
+        if (AfterPlayers is { } after)
+        {
+            try
+            {
+                after(Time.unscaledDeltaTime);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex);
+            }
+        }
+    }
+
+    private static void Run<T>(List<T> live, List<T> scratch, Action<T, float> step, float dt) where T : Component
+    {
+        scratch.Clear();
+        scratch.AddRange(live);
+        for (int i = 0; i < scratch.Count; i++)
+            Guard(scratch[i], step, dt);
+        scratch.Clear();
+    }
+
+    private static void Guard<T>(T item, Action<T, float> step, float dt) where T : Component
+    {
+        if (!item)
+            return;
+        try
+        {
+            step(item, dt);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex, item);
+        }
+    }
+}

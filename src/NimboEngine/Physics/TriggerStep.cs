@@ -1,0 +1,123 @@
+using System;
+using System.Collections.Generic;
+
+namespace NimboEngine;
+
+/// <summary>
+/// Trigger reports of the fixed step. A pair counts when one of its colliders is a trigger, one of them moves with
+/// a rigid body or is a character controller, their layers meet in the collision matrix and they overlap. A pair
+/// new in this step gets OnTriggerEnter, one that goes on OnTriggerStay, one that ended (the colliders parted, or
+/// one was disabled, deactivated or destroyed) OnTriggerExit. Each side's object hears it with the other collider,
+/// and so does the object of a side's rigid body when that is another object.
+/// </summary>
+internal static class TriggerStep
+{
+    private static HashSet<(Collider, Collider)> current = new();
+    private static HashSet<(Collider, Collider)> previous = new();
+    private static readonly List<(Collider, Collider)> ordered = new();
+    private static readonly List<(Collider, Collider)> orderedPrevious = new();
+
+    internal static void Reset()
+    {
+        current.Clear();
+        previous.Clear();
+        ordered.Clear();
+        orderedPrevious.Clear();
+    }
+
+    internal static void Run()
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        orderedPrevious.Clear();
+        orderedPrevious.AddRange(ordered);
+        ordered.Clear();
+        // Every pair has a moving side, so only the colliders of bodies and the controllers look for partners.
+        foreach (Rigidbody body in PhysicsWorld.Bodies)
+        {
+            if (body.IsDestroyed || body.owner is null || !body.owner.activeInHierarchyFlag)
+                continue;
+            bodyColliders.Clear();
+            body.owner.GetComponentsInChildren(false, bodyColliders);
+            for (int i = 0; i < bodyColliders.Count; i++)
+            {
+                Collider c = bodyColliders[i];
+                if (c.IsQueryable && ReferenceEquals(c.attachedRigidbody, body))
+                    Collect(c, body);
+            }
+        }
+        foreach (CharacterController cc in PhysicsWorld.Controllers)
+        {
+            if (cc.IsQueryable && cc.attachedRigidbody is null)
+                Collect(cc, null);
+        }
+        foreach (var pair in orderedPrevious)
+        {
+            if (!current.Contains(pair))
+                Report(LifecycleEvents.OnTriggerExit, pair);
+        }
+        foreach (var pair in ordered)
+            Report(previous.Contains(pair) ? LifecycleEvents.OnTriggerStay : LifecycleEvents.OnTriggerEnter, pair);
+    }
+
+    private static readonly List<Collider> bodyColliders = new();
+
+    private static void Collect(Collider c, Rigidbody? body)
+    {
+        Bounds box = c.worldBounds;
+        var visitor = new PhysicsWorld.OverlapCollector(c, box.min, box.max);
+        PhysicsWorld.Tree.BoxQuery(box.min, box.max, ref visitor);
+        for (int k = 0; k < PhysicsWorld.OverlapCollector.Count; k++)
+        {
+            Collider o = PhysicsWorld.OverlapCollector.Found[k];
+            if (!(c.isTrigger || o.isTrigger))
+                continue;
+            if (body is not null && ReferenceEquals(body, o.attachedRigidbody))
+                continue;
+            if (Physics.GetIgnoreLayerCollision(c.owner!.layer, o.owner!.layer))
+                continue;
+            var key = c.GetInstanceID() < o.GetInstanceID() ? (c, o) : (o, c);
+            if (current.Contains(key) || !c.Overlaps(o))
+                continue;
+            current.Add(key);
+            ordered.Add(key);
+        }
+    }
+
+    private static void Report(LifecycleEvents phase, (Collider A, Collider B) pair)
+    {
+        Deliver(phase, pair.A, pair.B);
+        Deliver(phase, pair.B, pair.A);
+    }
+
+    private static void Deliver(LifecycleEvents phase, Collider receiver, Collider other)
+    {
+        if (receiver.IsDestroyed || other.IsDestroyed || receiver.owner is null)
+            return;
+        DeliverTo(receiver.owner, phase, other);
+        Rigidbody? body = receiver.attachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.owner, receiver.owner))
+            DeliverTo(body.owner!, phase, other);
+    }
+
+    private static void DeliverTo(GameObject go, LifecycleEvents phase, Collider other)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchyFlag)
+            return;
+        List<Component> components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is OstraBehaviour b && !b.IsDestroyingOrDestroyed)
+            {
+                try
+                {
+                    b.DispatchTrigger(phase, other);
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex, b);
+                }
+            }
+        }
+    }
+}

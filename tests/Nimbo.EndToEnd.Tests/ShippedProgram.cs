@@ -1,0 +1,238 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Text;
+using System.Threading;
+
+namespace Nimbo.EndToEnd.Tests;
+
+/// <summary>What a run of the program left behind, read from outside.</summary>
+public sealed record ProgramRun(int ExitCode, string Output, string Errors, string DataFolder, IReadOnlyList<RunSample> Samples)
+{
+    /// <summary>The log files of the run, oldest first.</summary>
+    public IReadOnlyList<string> LogFiles =>
+        Directory.Exists(DataFolder)
+            ? Directory.GetFiles(DataFolder, "logfile.*.txt").OrderBy(f => File.GetLastWriteTimeUtc(f)).ThenBy(f => f, StringComparer.Ordinal).ToList()
+            : new List<string>();
+
+    /// <summary>Every line of every log file, oldest file first.</summary>
+    public IReadOnlyList<string> LogLines => LogFiles.SelectMany(File.ReadAllLines).ToList();
+
+    public string LogText => string.Join("\n", LogLines);
+
+    public IReadOnlyList<string> CrashReports =>
+        Directory.Exists(Path.Combine(DataFolder, "crashes")) ? Directory.GetFiles(Path.Combine(DataFolder, "crashes")) : Array.Empty<string>();
+
+    /// <summary>A file the probe wrote into the data folder, or null.</summary>
+    public string? Read(string relative)
+    {
+        string path = Path.Combine(DataFolder, relative);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    public string Describe() =>
+        "exit " + ExitCode + "\n--- stdout\n" + Output + "\n--- stderr\n" + Errors + "\n--- log\n" + LogText;
+}
+
+/// <summary>The process's resources at the moment the probe reported a step.</summary>
+public sealed record RunSample(string Step, long ResidentKiB, int OpenFiles, int Threads);
+
+/// <summary>
+/// One install of content for the shipped desktop program: a copy of the repository's content/ (optionally with a
+/// probe in front of the first script), packed by the bundle packer, plus a data folder of its own. Runs the real
+/// program headless as a child process.
+/// </summary>
+public sealed class ShippedInstall : IDisposable
+{
+    // Only a guard against a hung program; a healthy run ends within seconds.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
+
+    private ShippedInstall(string root)
+    {
+        Root = root;
+        Content = Path.Combine(root, "content");
+        Install = Path.Combine(root, "install");
+        Data = Path.Combine(root, "data");
+    }
+
+    public string Root { get; }
+
+    /// <summary>The copy of content/ that was packed.</summary>
+    public string Content { get; }
+
+    public string Install { get; }
+
+    public string Data { get; }
+
+    /// <summary>Environment variables handed to the program (the probes read theirs with os.getenv).</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
+    /// <summary>Packs the shipped content as it stands; <paramref name="edit"/> may change the copy first.</summary>
+    public static ShippedInstall Shipped(Action<string>? edit = null)
+    {
+        var install = new ShippedInstall(Path.Combine(Path.GetTempPath(), "nimbo-e2e-" + Guid.NewGuid().ToString("N")));
+        CopyTree(Path.Combine(RepoRoot, "content"), install.Content);
+        edit?.Invoke(install.Content);
+        BundlePacker.ContentLayout.Install(install.Content, install.Install);
+        Directory.CreateDirectory(install.Data);
+        install.Environment["NIMBO_PROBE_DIR"] = install.Data;
+        return install;
+    }
+
+    /// <summary>
+    /// Packs the shipped content with the probe script <paramref name="probe"/> (a file of Probes/) run first: it gets
+    /// the first script's arguments, then the real first script runs. <paramref name="edit"/> may change the copy.
+    /// </summary>
+    public static ShippedInstall WithProbe(string probe, Action<string>? edit = null) => Shipped(content =>
+    {
+        string lua = Path.Combine(content, "lua");
+        Directory.CreateDirectory(Path.Combine(lua, "E2E"));
+        File.Move(Path.Combine(lua, "the_first_cause.bytes"), Path.Combine(lua, "E2E", "real_first_cause.lua"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Probes", probe), Path.Combine(lua, "E2E", "probe.lua"));
+        File.WriteAllText(Path.Combine(lua, "the_first_cause.bytes"), HandOver, new UTF8Encoding(false));
+        edit?.Invoke(content);
+    });
+
+    private const string HandOver = """
+        local startup, read_entry = ...
+        local probe = assert(read_entry("lua/E2E/probe.lua"))
+        probe(startup, read_entry)
+        local real = assert(read_entry("lua/E2E/real_first_cause.lua"))
+        return real(startup, read_entry)
+        """;
+
+    /// <summary>
+    /// Runs the program headless on this install for <paramref name="frames"/> frames of <paramref name="dt"/> seconds.
+    /// Each time the probe writes a new step name into "probe/step" of the data folder, the process's resident
+    /// memory, open files and threads are sampled.
+    /// </summary>
+    public ProgramRun Run(int frames, float dt = 0.02f, params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (string a in new[] { "--headless", "--install", Install, "--data", Data, "--frames", frames.ToString(), "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra))
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (k, v) in Environment)
+            psi.Environment[k] = v;
+
+        var samples = new List<RunSample>();
+        string stepFile = Path.Combine(Data, "probe", "step");
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        string last = string.Empty;
+        while (!p.WaitForExit(5))
+        {
+            if (clock.Elapsed > Limit)
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the program did not end");
+            }
+            string step = ReadQuietly(stepFile);
+            if (step.Length > 0 && step != last)
+            {
+                last = step;
+                RunSample? sample = Sample(p.Id, step);
+                if (sample != null)
+                    samples.Add(sample);
+            }
+        }
+        p.WaitForExit();
+        return new ProgramRun(p.ExitCode, output.Result, errors.Result, Data, samples);
+    }
+
+    private static RunSample? Sample(int pid, string step)
+    {
+        try
+        {
+            long rss = 0;
+            foreach (string line in File.ReadLines("/proc/" + pid + "/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    rss = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+            }
+            int files = Directory.GetFileSystemEntries("/proc/" + pid + "/fd").Length;
+            int threads = Directory.GetDirectories("/proc/" + pid + "/task").Length;
+            return new RunSample(step, rss, files, threads);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // the process ended meanwhile
+        }
+    }
+
+    private static string ReadQuietly(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : string.Empty;
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
+    }
+
+    public void Dispose()
+    {
+        // NIMBO_E2E_KEEP=1 keeps the folders for a look after a failure.
+        if (System.Environment.GetEnvironmentVariable("NIMBO_E2E_KEEP") == "1")
+            return;
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    internal static string RepoRoot
+    {
+        get
+        {
+            string? dir = AppContext.BaseDirectory;
+            while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
+                dir = Path.GetDirectoryName(dir);
+            return dir ?? throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>The built desktop program, of the same configuration as these tests.</summary>
+    internal static string ProgramPath
+    {
+        get
+        {
+            string testDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+            string framework = Path.GetFileName(testDir);
+            string configuration = Path.GetFileName(Path.GetDirectoryName(testDir)!);
+            string path = Path.Combine(RepoRoot, "src", "Nimbo.Desktop", "bin", configuration, framework, "Nimbo.Desktop.dll");
+            if (!File.Exists(path))
+                throw new InvalidOperationException("the desktop program is not built: " + path);
+            return path;
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

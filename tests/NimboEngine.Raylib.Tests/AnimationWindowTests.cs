@@ -1,0 +1,96 @@
+using System;
+using System.IO;
+using NimboEngine.Raylib.Rendering;
+using NimboEngine.Rendering;
+using StbImageSharp;
+using Xunit;
+
+namespace NimboEngine.Raylib.Tests;
+
+/// <summary>An animated cube and a particle system drawn in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public class AnimationWindowTests
+{
+    private static readonly Color32 Background = new(0x10, 0x10, 0x18, 0xFF);
+
+    [Fact]
+    public void The_animated_cube_has_moved_and_the_particles_show_as_quads_facing_the_camera()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
+        Engine.Reset();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "animation test");
+        string shot = Path.Combine(Path.GetTempPath(), "nimbo-anim-" + Guid.NewGuid().ToString("N") + ".png");
+        var backend = new RaylibRenderBackend();
+        try
+        {
+            RenderPipeline.backend = backend;
+            Screen.SetResolution(1280, 720, false);
+            BuildScene();
+            // Half a second: the cube's clip takes it from the middle to x = −3.
+            for (int i = 0; i < 30; i++)
+            {
+                Engine.Step(1f / 60f);
+                backend.Present();
+            }
+            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+
+            // 62.35 pixels a unit at the cube's depth (60° view, 10 units away).
+            AssertPixel(image, 640, 360, Background, "the middle, where the cube started");
+            AssertPixel(image, 453, 360, new Color32(0, 255, 0, 255), "the cube at x = −3");
+            AssertPixel(image, 827, 360, new Color32(255, 0, 0, 255), "the particle at x = 3");
+            AssertPixel(image, 827 + 50, 360 + 50, new Color32(255, 0, 0, 255), "the particle's quad, 2 units wide");
+            AssertPixel(image, 827 + 75, 360, Background, "beside the particle's quad");
+        }
+        finally
+        {
+            RenderPipeline.backend = null;
+            Engine.Reset();
+            backend.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+            if (File.Exists(shot))
+                File.Delete(shot);
+        }
+    }
+
+    private static void BuildScene()
+    {
+        var camGo = new GameObject("Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Background;
+
+        GameObject cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { color = Color.green };
+        var clip = new AnimationClip { name = "slide", wrapMode = WrapMode.ClampForever };
+        clip.SetCurve("", typeof(Transform), "localPosition.x", AnimationCurve.FromPoints(new[] { (0f, 0f), (1f, -6f) }));
+        NimboEngine.Animation anim = cube.AddComponent<NimboEngine.Animation>();
+        anim.AddClip(clip, "slide");
+        anim.Play("slide");
+
+        var fx = new GameObject("Sparks");
+        fx.transform.position = new Vector3(3f, 0f, 0f);
+        // Turned away from the camera: the quads still face it.
+        fx.transform.rotation = Quaternion.Euler(0f, 70f, 30f);
+        ParticleSystem ps = fx.AddComponent<ParticleSystem>();
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        ps.main.startSpeed = 0f;
+        ps.main.startLifetime = 10f;
+        ps.main.startSize = 2f;
+        ps.main.startColor = Color.red;
+        ps.Emit(new ParticleSystem.EmitParams { position = Vector3.zero }, 1);
+    }
+
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 8)
+    {
+        int i = (y * image.Width + x) * 4;
+        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
+            && Math.Abs(got.Item3 - expected.b) <= tolerance;
+        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
+    }
+}

@@ -1,0 +1,226 @@
+using System;
+using System.IO;
+using NimboEngine.PostProcessing;
+using NimboEngine.Raylib.Rendering;
+using NimboEngine.Rendering;
+using StbImageSharp;
+using Xunit;
+
+namespace NimboEngine.Raylib.Tests;
+
+/// <summary>Image copies, post-processing, projected shadows and fog drawn in a real window, checked at pixels.</summary>
+[Collection(WindowCollection.Name)]
+public class RenderEffectsWindowTests
+{
+    private const int W = 320, H = 180;
+
+    [Fact]
+    public void Render_texture_copied_through_a_material_reaches_the_screen_darkened()
+    {
+        Run(backend =>
+        {
+            // A camera fills a texture with a red quad; the texture then goes to the screen through the dark pass.
+            RenderTexture rt = RenderTexture.GetTemporary(64, 64, 16);
+            Camera cam = MakeCamera("Texture Camera", new Vector3(0f, 0f, -5f));
+            cam.targetTexture = rt;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.red;
+            Step(backend, 2);
+            var flip = new Material(Shader.Find("Qarn/PostEffect/Flip")!);
+            flip.SetFloat("_DarkRate", 0.5f);
+            Graphics.Blit(rt, null, flip, 0);
+            (int r, int g, int b) p = Snap(backend)(W / 2, H / 2);
+            Assert.True(Math.Abs(p.r - 128) <= 3 && p.g <= 3 && p.b <= 3, "copied pixel is " + p);
+        });
+    }
+
+    [Fact]
+    public void Blur_profile_softens_a_hard_edge_and_switched_off_leaves_it_hard()
+    {
+        Run(backend =>
+        {
+            Camera cam = MakeCamera("Main Camera", new Vector3(0f, 0f, -10f));
+            cam.gameObject.tag = "MainCamera";
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            // A white quad over the left half of the view: the edge runs down the middle.
+            GameObject quad = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            quad.GetComponent<Renderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { color = Color.white };
+            float halfHeight = 10f * MathF.Tan(30f * MathF.PI / 180f);
+            quad.transform.localScale = new Vector3(halfHeight * 16f / 9f, halfHeight * 2f, 1f);
+            quad.transform.position = new Vector3(-halfHeight * 16f / 9f / 2f, 0f, 0f);
+
+            PostProcessingBehaviour post = cam.gameObject.AddComponent<PostProcessingBehaviour>();
+            var profile = new PostProcessingProfile();
+            profile.bloom!.enabled = false;
+            profile.vignette!.enabled = false;
+            profile.qarnBlur!.enabled = true;
+            profile.qarnBlur.settings = new QarnBlurModel.Settings
+            {
+                blur = new QarnBlurModel.BlurSetting { iterations = 4, blurSpread = 1.5f, blurTime = 0f, darkRate = 1f },
+            };
+            post.profile = profile;
+
+            Step(backend, 3);
+            Func<int, int, (int r, int g, int b)> blurred = Snap(backend);
+            Assert.True(blurred(W / 2 + 3, H / 2).r is > 20 and < 235, "right of the edge: " + blurred(W / 2 + 3, H / 2));
+            Assert.True(blurred(W / 4, H / 2).r > 240, "well inside the white: " + blurred(W / 4, H / 2));
+
+            profile.qarnBlur.enabled = false;
+            Step(backend, 2);
+            Func<int, int, (int r, int g, int b)> sharp = Snap(backend);
+            Assert.True(sharp(W / 2 + 3, H / 2).r < 5, "right of the edge without blur: " + sharp(W / 2 + 3, H / 2));
+            Assert.True(sharp(W / 2 - 3, H / 2).r > 250, "left of the edge without blur: " + sharp(W / 2 - 3, H / 2));
+        });
+    }
+
+    [Fact]
+    public void Projected_shadow_darkens_the_ground_under_its_caster()
+    {
+        Run(backend =>
+        {
+            Camera cam = MakeCamera("Main Camera", new Vector3(0f, 6f, -6f));
+            cam.gameObject.tag = "MainCamera";
+            cam.transform.rotation = Quaternion.Euler(45f, 0f, 0f);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            int receiverLayer = LayerMask.NameToLayer("ShadowReceiver") & 31;
+            int casterLayer = LayerMask.NameToLayer("UI") & 31;
+
+            GameObject ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
+            ground.layer = receiverLayer;
+            ground.GetComponent<Renderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { color = Color.white };
+            // A slab hovering just above the ground, inside the one-unit-high box the light is fitted to.
+            GameObject caster = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            caster.layer = casterLayer;
+            caster.transform.position = new Vector3(0f, 0.4f, 0f);
+            caster.transform.localScale = new Vector3(1f, 0.2f, 1f);
+            caster.GetComponent<Renderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { color = Color.red };
+            var player = new GameObject("Player");
+
+            var lightGo = new GameObject("Shadow Light");
+            lightGo.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+            Projector projector = lightGo.AddComponent<Projector>();
+            projector.orthographic = true;
+            projector.material = new Material(Shader.Find("Qarn/Projector/Shadow")!);
+            ShadowProjector shadows = lightGo.AddComponent<ShadowProjector>();
+            shadows.shadowReplaceShader = Shader.Find("Qarn/Shadow/Caster");
+            ShadowProjector.SetPlayer(player.transform);
+            ShadowProjector.SetReady(true, 8f);
+
+            Step(backend, 8);
+            Func<int, int, (int r, int g, int b)> pixel = Snap(backend);
+            // The ground just in front of the slab lies in its shadow and is not hidden by it from this camera.
+            (int r, int g, int b) under = OnScreen(pixel, cam, new Vector3(0f, 0f, -0.4f));
+            (int r, int g, int b) away = OnScreen(pixel, cam, new Vector3(2f, 0f, -2f));
+            Assert.True(away.r > 240 && away.b > 240, "open ground is " + away);
+            Assert.True(under.r < 180 && Math.Abs(under.r - under.b) < 10, "ground under the caster is " + under);
+            ShadowProjector.SetProjectorEnabled(false);
+            Step(backend, 2);
+            Assert.True(OnScreen(Snap(backend), cam, new Vector3(0f, 0f, -0.4f)).r > 240, "shadows switched off still darken");
+        });
+    }
+
+    private static (int r, int g, int b) OnScreen(Func<int, int, (int r, int g, int b)> pixel, Camera cam, Vector3 world)
+    {
+        Vector3 p = cam.WorldToScreenPoint(world);
+        return pixel((int)p.x, H - 1 - (int)p.y);
+    }
+
+    [Fact]
+    public void Fog_turns_a_far_object_towards_the_fog_colour_and_leaves_a_near_one()
+    {
+        Run(backend =>
+        {
+            Camera cam = MakeCamera("Main Camera", new Vector3(0f, 0f, 0f));
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            var red = new Material(Shader.Find("Unlit/Color")!) { color = Color.red };
+            GameObject near = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            near.transform.position = new Vector3(-1.5f, 0f, 5f);
+            near.GetComponent<Renderer>()!.sharedMaterial = red;
+            GameObject far = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            far.transform.position = new Vector3(12f, 0f, 40f);
+            far.transform.localScale = new Vector3(8f, 8f, 8f);
+            far.GetComponent<Renderer>()!.sharedMaterial = red;
+
+            Step(backend, 2);
+            Vector3 farOnScreen = cam.WorldToScreenPoint(new Vector3(12f, 0f, 36f));
+            Vector3 nearOnScreen = cam.WorldToScreenPoint(new Vector3(-1.5f, 0f, 4.5f));
+            (int fx, int fy) = ((int)farOnScreen.x, H - 1 - (int)farOnScreen.y);
+            (int nx, int ny) = ((int)nearOnScreen.x, H - 1 - (int)nearOnScreen.y);
+            Assert.True(Snap(backend)(fx, fy).r > 240, "far cube without fog: " + Snap(backend)(fx, fy));
+
+            RenderSettings.fog = true;
+            RenderSettings.fogColor = Color.blue;
+            RenderSettings.fogMode = FogMode.Linear;
+            RenderSettings.fogStartDistance = 10f;
+            RenderSettings.fogEndDistance = 40f;
+            Step(backend, 2);
+            Func<int, int, (int r, int g, int b)> pixel = Snap(backend);
+            Assert.True(pixel(fx, fy).b > 200 && pixel(fx, fy).r < 40, "far cube in fog: " + pixel(fx, fy));
+            Assert.True(pixel(nx, ny).r > 240 && pixel(nx, ny).b < 10, "near cube in fog: " + pixel(nx, ny));
+        });
+    }
+
+    private static Camera MakeCamera(string name, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        return go.AddComponent<Camera>();
+    }
+
+    private static void Step(RaylibRenderBackend backend, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(1f / 60f);
+            backend.Present();
+        }
+    }
+
+    /// <summary>The last drawn frame, read at pixel (x, y) counted from the top left.</summary>
+    private static Func<int, int, (int r, int g, int b)> Snap(RaylibRenderBackend backend)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "nimbo-fx-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            return (x, y) =>
+            {
+                int i = (y * image.Width + x) * 4;
+                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+            };
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static void Run(Action<RaylibRenderBackend> body)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
+        Engine.Reset();
+        RenderSettings.fog = false;
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(W, H, "effects test");
+        var backend = new RaylibRenderBackend();
+        try
+        {
+            RenderPipeline.backend = backend;
+            Screen.SetResolution(W, H, false);
+            body(backend);
+        }
+        finally
+        {
+            RenderPipeline.backend = null;
+            RenderSettings.fog = false;
+            Engine.Reset();
+            backend.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+}
