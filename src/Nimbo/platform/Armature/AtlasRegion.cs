@@ -25,7 +25,7 @@ public class AtlasRegion
     /// <summary>Stored turned a quarter clockwise in the page: its page rectangle is height × width.</summary>
     public bool rotate;
 
-    public int index = -1;
+    public int index;
 
     /// <summary>Works out the texture coordinates from the pixel rectangle and the page size.</summary>
     public void UpdateUVs()

@@ -139,15 +139,15 @@ public class ClassCollection
         AddClassInfo(Collections, ScriptBundleLoaderProxy.__GetInfo); // 110 ScriptBundleLoader
         // 111 ShadowProjector
         // 112 SortingOrder
-        // 113 Armature.AnimationState
-        // 114 Armature.Atlas
-        // 115 Armature.AtlasRegion
-        // 116 Armature.Skeleton
-        // 117 Armature.TrackEntry
-        // 118 Armature.Nimbo.AtlasAsset
-        // 119 Armature.Nimbo.SkeletonAnimation
-        // 120 Armature.Nimbo.SkeletonDataAsset
-        // 121 Armature.Nimbo.SkeletonRenderer
+        AddClassInfo(Collections, NimboClass.Armature.AnimationStateProxy.__GetInfo); // 113 Armature.AnimationState
+        AddClassInfo(Collections, NimboClass.Armature.AtlasProxy.__GetInfo); // 114 Armature.Atlas
+        AddClassInfo(Collections, NimboClass.Armature.AtlasRegionProxy.__GetInfo); // 115 Armature.AtlasRegion
+        AddClassInfo(Collections, NimboClass.Armature.SkeletonProxy.__GetInfo); // 116 Armature.Skeleton
+        AddClassInfo(Collections, NimboClass.Armature.TrackEntryProxy.__GetInfo); // 117 Armature.TrackEntry
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.AtlasAssetProxy.__GetInfo); // 118 Armature.Nimbo.AtlasAsset
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonAnimationProxy.__GetInfo); // 119 Armature.Nimbo.SkeletonAnimation
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonDataAssetProxy.__GetInfo); // 120 Armature.Nimbo.SkeletonDataAsset
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonRendererProxy.__GetInfo); // 121 Armature.Nimbo.SkeletonRenderer
         // 122 SpinWithMouse
         // 123 SpringPosition
         // 124 SysGuideEventAgent
