@@ -32,7 +32,7 @@ public class ClassCollection
         //   3 VxSpan
         AddClassInfo(Collections, NimboClass.Valtoro.Update.UpdatePackageRequestProxy.__GetInfo); //   4 Valtoro.Update.UpdatePackageRequest
         //   5 AnimationCurvesData
-        //   6 TweenDir
+        AddClassInfo(Collections, NimboClass.AnimationOrTween.DirectionProxy.__GetInfo); //   6 TweenDir
         //   7 AnimEventExecutor
         //   8 AudioHelper
         //   9 AutoAtlas.CSCreatAtlas
@@ -166,15 +166,15 @@ public class ClassCollection
         AddClassInfo(Collections, UriProxy.__GetInfo); // 137 System.Uri
         AddClassInfo(Collections, MD5HelperProxy.__GetInfo); // 138 SystemExt.MD5Helper
         // 139 SelkorWater
-        // 140 TweenAlpha
-        // 141 TweenColor
-        // 142 TweenFill
-        // 143 TweenFOV
-        // 144 TweenHeight
-        // 145 TweenPosition
-        // 146 TweenRotation
-        // 147 TweenScale
-        // 148 TweenWidth
+        AddClassInfo(Collections, NimboClass.TweenAlphaProxy.__GetInfo); // 140 TweenAlpha
+        AddClassInfo(Collections, NimboClass.TweenColorProxy.__GetInfo); // 141 TweenColor
+        AddClassInfo(Collections, NimboClass.TweenFillProxy.__GetInfo); // 142 TweenFill
+        AddClassInfo(Collections, NimboClass.TweenFOVProxy.__GetInfo); // 143 TweenFOV
+        AddClassInfo(Collections, NimboClass.TweenHeightProxy.__GetInfo); // 144 TweenHeight
+        AddClassInfo(Collections, NimboClass.TweenPositionProxy.__GetInfo); // 145 TweenPosition
+        AddClassInfo(Collections, NimboClass.TweenRotationProxy.__GetInfo); // 146 TweenRotation
+        AddClassInfo(Collections, NimboClass.TweenScaleProxy.__GetInfo); // 147 TweenScale
+        AddClassInfo(Collections, NimboClass.TweenWidthProxy.__GetInfo); // 148 TweenWidth
         // 149 TypewriterEffect
         // 150 UIAtlas
         // 151 UIBasicSprite
@@ -208,8 +208,8 @@ public class ClassCollection
         // 179 UITableEx
         // 180 UITexture
         // 181 UIToggle
-        // 182 UITweener
-        // 183 UITweener.Style
+        AddClassInfo(Collections, NimboClass.UITweenerProxy.__GetInfo); // 182 UITweener
+        AddClassInfo(Collections, NimboClass.UITweener.StyleProxy.__GetInfo); // 183 UITweener.Style
         // 184 UIWidget
         // 185 UIWidget.Pivot
         // 186 UIWrapContent
