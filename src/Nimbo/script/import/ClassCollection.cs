@@ -148,8 +148,8 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonAnimationProxy.__GetInfo); // 119 Armature.Nimbo.SkeletonAnimation
         AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonDataAssetProxy.__GetInfo); // 120 Armature.Nimbo.SkeletonDataAsset
         AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonRendererProxy.__GetInfo); // 121 Armature.Nimbo.SkeletonRenderer
-        // 122 SpinWithMouse
-        // 123 SpringPosition
+        AddClassInfo(Collections, NimboClass.SpinWithMouseProxy.__GetInfo); // 122 SpinWithMouse
+        AddClassInfo(Collections, NimboClass.SpringPositionProxy.__GetInfo); // 123 SpringPosition
         // 124 SysGuideEventAgent
         // 125 SysGuideId
         // 126 SysGuideMaskUpdate
@@ -175,7 +175,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.TweenRotationProxy.__GetInfo); // 146 TweenRotation
         AddClassInfo(Collections, NimboClass.TweenScaleProxy.__GetInfo); // 147 TweenScale
         AddClassInfo(Collections, NimboClass.TweenWidthProxy.__GetInfo); // 148 TweenWidth
-        // 149 TypewriterEffect
+        AddClassInfo(Collections, NimboClass.TypewriterEffectProxy.__GetInfo); // 149 TypewriterEffect
         // 150 UIAtlas
         // 151 UIBasicSprite
         // 152 UIBasicSprite.Flip
@@ -193,7 +193,7 @@ public class ClassCollection
         // 164 UIInput.KeyboardType
         // 165 UILabel
         // 166 UIPanel
-        // 167 UIPlayTween
+        AddClassInfo(Collections, NimboClass.UIPlayTweenProxy.__GetInfo); // 167 UIPlayTween
         // 168 UIPopupList
         // 169 UIPopupListEx
         // 170 UIProgressBar

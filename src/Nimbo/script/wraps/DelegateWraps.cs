@@ -6,8 +6,9 @@ namespace Lua4Nimbo.NimboClass.System;
 // The wrap classes of this namespace, one per delegate shape: the generator writes each one's call (arguments pushed
 // in order, the protected call, the stack left as found) and its conversion to the delegate type.
 
-/// <summary>A script function as a parameterless callback.</summary>
+/// <summary>A script function as a parameterless callback (also as the spring's finished callback).</summary>
 [LuaReferWrap(typeof(Action))]
+[LuaReferWrap(typeof(SpringPosition.OnFinished))]
 public partial class ActionWrap : LuaFunctionWrap;
 
 /// <summary>A script function called with one boolean.</summary>
