@@ -180,7 +180,7 @@ public class ClassCollection
         // 151 UIBasicSprite
         // 152 UIBasicSprite.Flip
         // 153 UIBasicSprite.Type
-        // 154 UIButton
+        AddClassInfo(Collections, NimboClass.UIButtonProxy.__GetInfo); // 154 UIButton
         // 155 UICamera
         // 156 UICenterOnChild
         // 157 UIDragDropItemEx
@@ -189,14 +189,14 @@ public class ClassCollection
         // 160 UIEventListenerEx
         // 161 UIEventListenerEx.BtnLock
         // 162 UIGrid
-        // 163 UIInput
-        // 164 UIInput.KeyboardType
+        AddClassInfo(Collections, NimboClass.UIInputProxy.__GetInfo); // 163 UIInput
+        AddClassInfo(Collections, NimboClass.UIInput.KeyboardTypeProxy.__GetInfo); // 164 UIInput.KeyboardType
         // 165 UILabel
         // 166 UIPanel
         AddClassInfo(Collections, NimboClass.UIPlayTweenProxy.__GetInfo); // 167 UIPlayTween
-        // 168 UIPopupList
+        AddClassInfo(Collections, NimboClass.UIPopupListProxy.__GetInfo); // 168 UIPopupList
         // 169 UIPopupListEx
-        // 170 UIProgressBar
+        AddClassInfo(Collections, NimboClass.UIProgressBarProxy.__GetInfo); // 170 UIProgressBar
         // 171 UIRect
         // 172 UIRect.AnchorPoint
         // 173 UIRoot
@@ -207,7 +207,7 @@ public class ClassCollection
         // 178 UITable
         // 179 UITableEx
         // 180 UITexture
-        // 181 UIToggle
+        AddClassInfo(Collections, NimboClass.UIToggleProxy.__GetInfo); // 181 UIToggle
         AddClassInfo(Collections, NimboClass.UITweenerProxy.__GetInfo); // 182 UITweener
         AddClassInfo(Collections, NimboClass.UITweener.StyleProxy.__GetInfo); // 183 UITweener.Style
         // 184 UIWidget
