@@ -124,10 +124,10 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.RuVev.ReloadProxy.__GetInfo); //  95 RuVev.Reload
         AddClassInfo(Collections, NimboClass.RuVev.ReloadProxyProxy.__GetInfo); //  96 ReloadProxy
         AddClassInfo(Collections, NimboClass.RuVev.ShaderWarmUpProxy.__GetInfo); //  97 ShaderWarmUp
-        //  98 TesselMargin
-        //  99 TesselMath
-        // 100 TesselText.Alignment
-        // 101 TesselTools
+        AddClassInfo(Collections, NimboClass.TesselExt.TesselMarginProxy.__GetInfo); //  98 TesselMargin
+        AddClassInfo(Collections, NimboClass.TesselMathProxy.__GetInfo); //  99 TesselMath
+        AddClassInfo(Collections, NimboClass.TesselText.AlignmentProxy.__GetInfo); // 100 TesselText.Alignment
+        AddClassInfo(Collections, NimboClass.TesselToolsProxy.__GetInfo); // 101 TesselTools
         // 102 QualityShow
         // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
         // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
@@ -181,7 +181,7 @@ public class ClassCollection
         // 152 UIBasicSprite.Flip
         // 153 UIBasicSprite.Type
         AddClassInfo(Collections, NimboClass.UIButtonProxy.__GetInfo); // 154 UIButton
-        // 155 UICamera
+        AddClassInfo(Collections, NimboClass.UICameraProxy.__GetInfo); // 155 UICamera
         // 156 UICenterOnChild
         // 157 UIDragDropItemEx
         // 158 UIDragScrollView
