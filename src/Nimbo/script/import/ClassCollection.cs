@@ -62,9 +62,9 @@ public class ClassCollection
         //  33 AnimatorClipOverrider
         AddClassInfo(Collections, AsyncTcpProxy.__GetInfo); //  34 Net.AsyncTcp
         //  35 AudioListenerController
-        //  36 CacheFontText
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.CacheFontTextProxy.__GetInfo); //  36 CacheFontText
         //  37 CameraRestrict2D
-        //  38 ChatHandler
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.ChatHandlerProxy.__GetInfo); //  38 ChatHandler
         AddClassInfo(Collections, ClipboardProxy.__GetInfo); //  39 Clipboard
         //  40 CornersMove
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.AesProxy.__GetInfo); //  41 Lua4Nimbo.Crypto.Aes
@@ -75,7 +75,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.HMAC_MD5Proxy.__GetInfo); //  46 Lua4Nimbo.Crypto.HMAC_MD5
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.JSHashProxy.__GetInfo); //  47 Lua4Nimbo.Crypto.JSHash
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.MD5Proxy.__GetInfo); //  48 Lua4Nimbo.Crypto.MD5
-        //  49 CtrlGroupDrawCallChecker
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.CtrlGroupDrawCallCheckerProxy.__GetInfo); //  49 CtrlGroupDrawCallChecker
         AddClassInfo(Collections, DataCacheProxy.__GetInfo); //  50 DataCache
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.ScreenProxy.__GetInfo); //  51 Lua4Nimbo.Device.Screen
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.Screen.SpecificProxy.__GetInfo); //  52 Lua4Nimbo.Device.Screen.Specific
@@ -108,13 +108,13 @@ public class ClassCollection
         //  79 RoleHitBox
         //  80 RoleMoveAgent
         //  81 RoleMoveMode
-        //  82 ScrollViewItemPage
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.ScrollViewItemPageProxy.__GetInfo); //  82 ScrollViewItemPage
         AddClassInfo(Collections, StringIdModeProxy.__GetInfo); //  83 StringIdMode
         //  84 TriggerListener
         AddClassInfo(Collections, UdpAgentProxy.__GetInfo); //  85 Net.UdpAgent
-        //  86 UITableByList
-        //  87 UITableLayout
-        //  88 UIVoice
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UITableByListProxy.__GetInfo); //  86 UITableByList
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UITableLayoutProxy.__GetInfo); //  87 UITableLayout
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UIVoiceProxy.__GetInfo); //  88 UIVoice
         //  89 MirrorReflection
         AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracerProxy.__GetInfo); //  90 AsyncRequestTracer
         AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracer.AsyncOperationFromProxy.__GetInfo); //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
