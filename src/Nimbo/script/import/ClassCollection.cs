@@ -129,11 +129,11 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.TesselText.AlignmentProxy.__GetInfo); // 100 TesselText.Alignment
         AddClassInfo(Collections, NimboClass.TesselToolsProxy.__GetInfo); // 101 TesselTools
         // 102 QualityShow
-        // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
-        // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
-        // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
-        // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
-        // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTesselProxy.__GetInfo); // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelperProxy.__GetInfo); // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerProxy.__GetInfo); // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocationProxy.__GetInfo); // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerEventProxy.__GetInfo); // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
         // 108 ResponseAndroidBack
         // 109 ScreenShake
         AddClassInfo(Collections, ScriptBundleLoaderProxy.__GetInfo); // 110 ScriptBundleLoader
