@@ -134,7 +134,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerProxy.__GetInfo); // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
         AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocationProxy.__GetInfo); // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
         AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerEventProxy.__GetInfo); // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
-        // 108 ResponseAndroidBack
+        AddClassInfo(Collections, NimboClass.ResponseAndroidBackProxy.__GetInfo); // 108 ResponseAndroidBack
         // 109 ScreenShake
         AddClassInfo(Collections, ScriptBundleLoaderProxy.__GetInfo); // 110 ScriptBundleLoader
         // 111 ShadowProjector
@@ -150,9 +150,9 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonRendererProxy.__GetInfo); // 121 Armature.Nimbo.SkeletonRenderer
         AddClassInfo(Collections, NimboClass.SpinWithMouseProxy.__GetInfo); // 122 SpinWithMouse
         AddClassInfo(Collections, NimboClass.SpringPositionProxy.__GetInfo); // 123 SpringPosition
-        // 124 SysGuideEventAgent
-        // 125 SysGuideId
-        // 126 SysGuideMaskUpdate
+        AddClassInfo(Collections, NimboClass.SysGuideEventAgentProxy.__GetInfo); // 124 SysGuideEventAgent
+        AddClassInfo(Collections, NimboClass.SysGuideIdProxy.__GetInfo); // 125 SysGuideId
+        AddClassInfo(Collections, NimboClass.SysGuideMaskUpdateProxy.__GetInfo); // 126 SysGuideMaskUpdate
         AddClassInfo(Collections, NimboClass.System.Collections.Generic.IList_RuVev_ShaderVariantInfoProxy.__GetInfo); // 127 IList<RuVev.ShaderVariantInfo>, under its full name
         AddClassInfo(Collections, ExceptionProxy.__GetInfo); // 128 System.Exception
         AddClassInfo(Collections, Int32Proxy.__GetInfo); // 129 int
