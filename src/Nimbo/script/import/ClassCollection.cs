@@ -28,14 +28,14 @@ public class ClassCollection
     public ClassCollection()
     {
         AddClassInfo(Collections, Func_IntPtr_Int.__GetInfo); //   1 System.Func<IntPtr, int> <- ( func, arg1, ... )
-        //   2 VxImageText
-        //   3 VxSpan
+        AddClassInfo(Collections, NimboClass.VxImageTextProxy.__GetInfo); //   2 VxImageText
+        AddClassInfo(Collections, NimboClass.VxSpanProxy.__GetInfo); //   3 VxSpan
         AddClassInfo(Collections, NimboClass.Valtoro.Update.UpdatePackageRequestProxy.__GetInfo); //   4 Valtoro.Update.UpdatePackageRequest
         //   5 AnimationCurvesData
         AddClassInfo(Collections, NimboClass.AnimationOrTween.DirectionProxy.__GetInfo); //   6 TweenDir
         //   7 AnimEventExecutor
-        //   8 AudioHelper
-        //   9 AutoAtlas.CSCreatAtlas
+        AddClassInfo(Collections, NimboClass.AudioHelperProxy.__GetInfo); //   8 AudioHelper
+        AddClassInfo(Collections, NimboClass.AutoAtlas.CSCreatAtlasProxy.__GetInfo); //   9 AutoAtlas.CSCreatAtlas
         AddClassInfo(Collections, FaultlineAgentProxy.__GetInfo); //  10 FaultlineAgent
         //  11 camera-shake script class, under its class name
         //  12 LayerCollision
@@ -165,7 +165,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.System.Text.RegularExpressions.RegexOptionsProxy.__GetInfo); // 136 System.Text.RegularExpressions.RegexOptions
         AddClassInfo(Collections, UriProxy.__GetInfo); // 137 System.Uri
         AddClassInfo(Collections, MD5HelperProxy.__GetInfo); // 138 SystemExt.MD5Helper
-        // 139 SelkorWater
+        AddClassInfo(Collections, NimboClass.SelkorWaterProxy.__GetInfo); // 139 SelkorWater
         AddClassInfo(Collections, NimboClass.TweenAlphaProxy.__GetInfo); // 140 TweenAlpha
         AddClassInfo(Collections, NimboClass.TweenColorProxy.__GetInfo); // 141 TweenColor
         AddClassInfo(Collections, NimboClass.TweenFillProxy.__GetInfo); // 142 TweenFill
