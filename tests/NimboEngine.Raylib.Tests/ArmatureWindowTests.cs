@@ -17,11 +17,9 @@ public class ArmatureWindowTests
     [Fact]
     public void A_posed_skeleton_shows_its_regions_where_its_bones_put_them()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
         Engine.Reset();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "Armature test");
+        TestWindow.Open(1280, 720, "Armature test");
         string shot = Path.Combine(Path.GetTempPath(), "nimbo-armature-" + Guid.NewGuid().ToString("N") + ".png");
         var backend = new RaylibRenderBackend();
         try
@@ -68,7 +66,6 @@ public class ArmatureWindowTests
             Resources.Folder = null!;
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
             if (File.Exists(shot))
                 File.Delete(shot);
         }

@@ -65,6 +65,12 @@ public sealed class ComponentTests : System.IDisposable
         anim.skeleton!.SetAttachment("head", null);
         UiWorld.Step();
         Assert.Equal(3, widget.QuadCount);
+
+        // A skeleton of other data is drawn but not posed by this state.
+        anim.AnimationName = "wave";
+        anim.skeleton = new Skeleton(new SkeletonJson().ReadSkeletonData(StateTests.Json, "t"));
+        UiWorld.Step(2);
+        Assert.Equal(0, widget.QuadCount);
     }
 
     [Fact]

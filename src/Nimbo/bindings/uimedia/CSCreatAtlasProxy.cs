@@ -8,10 +8,22 @@ namespace Lua4Nimbo.NimboClass.AutoAtlas;
 [ScriptClass(typeof(CSCreatAtlasT))]
 public static partial class CSCreatAtlasProxy
 {
-    /// <summary>Each table element is read at slot 3, so the call takes exactly its two arguments.</summary>
-    [ScriptStatic] private static void CreatAtlasFromTex(UIAtlas? atlas, Texture?[] textures) => CSCreatAtlasT.CreatAtlasFromTex(atlas, textures!);
+    /// <summary>Empty entries of the table stay empty entries of the texture list.</summary>
+    [ScriptStatic, HandWritten]
+    private static int CreatAtlasFromTex(IntPtr l)
+    {
+        UIAtlas? atlas = ProxyHelper.CheckObject<UIAtlas>(l, 1);
+        CSCreatAtlasT.CreatAtlasFromTex(atlas, ObjectListArgument.Read<Texture>(l, 2)!);
+        return 0;
+    }
 
-    [ScriptStatic] private static void CreatAtlasFromTex2(UIAtlas? atlas, Texture?[] textures) => CSCreatAtlasT.CreatAtlasFromTex2(atlas, textures!);
+    [ScriptStatic, HandWritten]
+    private static int CreatAtlasFromTex2(IntPtr l)
+    {
+        UIAtlas? atlas = ProxyHelper.CheckObject<UIAtlas>(l, 1);
+        CSCreatAtlasT.CreatAtlasFromTex2(atlas, ObjectListArgument.Read<Texture>(l, 2)!);
+        return 0;
+    }
 
     [ScriptStatic] private static void CreatAtlasFromTex3(UIAtlas? atlas, Texture? texture) => CSCreatAtlasT.CreatAtlasFromTex3(atlas, texture);
 

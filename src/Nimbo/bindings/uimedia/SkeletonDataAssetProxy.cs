@@ -14,6 +14,12 @@ public static partial class SkeletonDataAssetProxy
         asset!.atlasAssets ?? throw new NullReferenceException("the skeleton data asset has no atlas-asset list");
 
     /// <summary>The new list is stored only once every element has read, so a bad element leaves the old one.</summary>
-    [ScriptInstance]
-    private static void SetAtlasAssets(SkeletonDataAssetT? asset, AtlasAssetT?[] assets) => asset!.atlasAssets = assets;
+    [ScriptInstance, HandWritten]
+    private static int SetAtlasAssets(IntPtr l)
+    {
+        SkeletonDataAssetT? asset = ProxyHelper.CheckObject<SkeletonDataAssetT>(l, 1);
+        AtlasAssetT?[] assets = ObjectListArgument.Read<AtlasAssetT>(l, 2);
+        asset!.atlasAssets = assets;
+        return 0;
+    }
 }

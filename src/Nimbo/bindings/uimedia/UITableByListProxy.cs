@@ -1,3 +1,4 @@
+using System;
 using NimboEngine;
 using UITableByListT = global::Lua4Nimbo.UITableByList;
 
@@ -17,5 +18,12 @@ public static partial class UITableByListProxy
     [ScriptInstance] private static Transform?[] GetNodeList(UITableByListT? table) => table!.NodeList;
 
     /// <summary>Empty entries stay in the list; a bad entry leaves the old list.</summary>
-    [ScriptInstance] private static void SetNodeList(UITableByListT? table, Transform?[] list) => table!.NodeList = list!;
+    [ScriptInstance, HandWritten]
+    private static int SetNodeList(IntPtr l)
+    {
+        UITableByListT? table = ProxyHelper.CheckObject<UITableByListT>(l, 1);
+        Transform?[] list = ObjectListArgument.Read<Transform>(l, 2);
+        table!.NodeList = list!;
+        return 0;
+    }
 }

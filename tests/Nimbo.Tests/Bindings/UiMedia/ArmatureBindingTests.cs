@@ -137,6 +137,8 @@ public sealed class ArmatureBindingTests : System.IDisposable
 
         s.Fails("asset:SetAtlasAssets({a1, 5})", BindingHost.ClassMismatch("LUA_TNUMBER", 3, 3, "Armature.Nimbo.AtlasAsset"));
         Assert.Equal(3, asset.atlasAssets!.Length);
+        s.Fails("asset:SetAtlasAssets('abc')", BindingHost.Mismatch("LUA_TSTRING", 2, 2, "LUA_TTABLE"));
+        Assert.Equal(3, asset.atlasAssets!.Length);
         s.Run("asset:SetAtlasAssets({})");
         Assert.Empty(asset.atlasAssets!);
         asset.atlasAssets = null;

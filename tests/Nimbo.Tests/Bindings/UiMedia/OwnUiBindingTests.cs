@@ -40,6 +40,8 @@ public sealed class OwnUiBindingTests : System.IDisposable
         Assert.Equal("3 true nil true", s.Eval("n .. ' ' .. tostring(t[1] == a) .. ' ' .. tostring(t[2]) .. ' ' .. tostring(t[3] == b)"));
         s.Fails("tbl:SetNodeList({a, tbl})", BindingHost.ClassMismatch("LUA_TUSERDATA", 3, 3, "NimboEngine.Transform"));
         Assert.Equal(3, table.NodeList.Length);
+        s.Fails("tbl:SetNodeList(a)", BindingHost.Mismatch("LUA_TUSERDATA", 2, 2, "LUA_TTABLE"));
+        Assert.Equal(3, table.NodeList.Length);
         s.Run("tbl:SetNodeList({b, a}) tbl:SetPivot(42)");
         Assert.Equal("42", s.Eval("tbl:GetPivot()"));
         s.Run("tbl:SetPivot(0) tbl:Reposition()");

@@ -71,7 +71,9 @@ public class SkeletonAnimation : SkeletonRenderer
         if (!valid || state == null || skeleton == null)
             return;
         state.Update(Time.deltaTime * timeScale);
-        state.Apply(skeleton);
+        // A skeleton put in from elsewhere may be of other data, whose bones the state's timelines do not index.
+        if (ReferenceEquals(skeleton.data, state.data.skeletonData))
+            state.Apply(skeleton);
         base.Update();
     }
 
