@@ -13,7 +13,7 @@ public sealed class UiMediaTests
         using var install = ShippedInstall.WithProbe("uimedia.lua");
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
 
-        ProgramRun run = install.Run(frames: 10);
+        ProgramRun run = install.Run(frames: 40, dt: 1f / 30f);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         string[] expected =
@@ -31,6 +31,8 @@ public sealed class UiMediaTests
             "volume=1.0",
         };
         Assert.True(string.Join("\n", expected) == run.Read("probe/uimedia"), run.Describe());
+        // Thirty frames of 1/30 s at double speed play the 0.8 s wave through.
+        Assert.True(run.Read("probe/uimedia-skeleton") == "wave false / true true", run.Describe());
         // The refused state is logged, not raised to the script.
         Assert.Contains("animation state data cannot be null", run.LogText, StringComparison.Ordinal);
     }

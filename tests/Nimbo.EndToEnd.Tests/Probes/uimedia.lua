@@ -34,7 +34,30 @@ check("touch", table.concat({S("UICamera").GetCurrentTouchPos()}, ","))
 check("volume", S("TesselTools").GetSoundVolume())
 S("SelkorWater").SetAllEnable(true)
 
-os.execute("mkdir -p '" .. dir .. "/probe'")
-local f = assert(io.open(dir .. "/probe/uimedia", "w"))
-f:write(table.concat(lines, "\n"))
-f:close()
+local function write(name, text)
+    local f = assert(io.open(dir .. "/probe/" .. name, "w"))
+    f:write(text)
+    f:close()
+end
+write("uimedia", table.concat(lines, "\n"))
+
+-- The sample skeleton of the shipped content, loaded as an asset and played once on track 0.
+local asset = S("NimboEngine.Resources").Load("armature/puppet", __NimboString("Armature.Nimbo.SkeletonDataAsset"))
+local SA, SAI = S("Armature.Nimbo.SkeletonAnimation"), I("Armature.Nimbo.SkeletonAnimation")
+PROBE_PUPPET = SA.NewSkeletonAnimationGameObject(asset)
+SAI.SetTimeScale(PROBE_PUPPET, 2)
+SAI.SetAnimationName(PROBE_PUPPET, "wave")
+PROBE_WAVE = I("Armature.AnimationState").SetAnimation(SAI.GetAnimationState(PROBE_PUPPET), 0, "wave", false)
+local started = SAI.GetAnimationName(PROBE_PUPPET) .. " " .. tostring(I("Armature.TrackEntry").GetIsComplete(PROBE_WAVE))
+local frames = 0
+PROBE_UIMEDIA_TICK = function()
+    frames = frames + 1
+    if frames == 30 then
+        local skeleton = I("Armature.Nimbo.SkeletonRenderer").GetSkeleton(PROBE_PUPPET)
+        I("Armature.Skeleton").SetFlipX(skeleton, true)
+        S("Armature.Skeleton").SetAttachment(skeleton, "head", "")
+        write("uimedia-skeleton", started .. " / " .. tostring(I("Armature.TrackEntry").GetIsComplete(PROBE_WAVE))
+            .. " " .. tostring(I("Armature.Skeleton").GetFlipX(skeleton)))
+    end
+end
+S("LuaEnv").AddFirstUpdateEvent(PROBE_UIMEDIA_TICK)
