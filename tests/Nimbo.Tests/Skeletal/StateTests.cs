@@ -106,6 +106,24 @@ public class StateTests
     }
 
     [Fact]
+    public void On_an_empty_track_a_queued_animation_waits_its_delay_before_it_starts_and_poses()
+    {
+        SkeletonData data = Data();
+        var skeleton = new Skeleton(data);
+        var (state, log) = NewState(data);
+        TrackEntry entry = state.AddAnimation(1, "turn", true, 0.5f);
+        state.Update(0.3f);
+        state.Apply(skeleton);
+        Assert.Empty(log);
+        Assert.Equal(0f, skeleton.FindBone("arm")!.rotation);
+        state.Update(0.45f); // 0.25 s past the delay: a quarter turn of 40 degrees per half second
+        state.Apply(skeleton);
+        Assert.Equal(new[] { "start turn" }, log);
+        Assert.Equal(0.25f, entry.trackTime, 3);
+        Assert.Equal(20f, skeleton.FindBone("arm")!.rotation, 3);
+    }
+
+    [Fact]
     public void A_mix_blends_the_two_poses_and_what_only_the_old_one_keyed_returns_to_setup()
     {
         SkeletonData data = Data();
