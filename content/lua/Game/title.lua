@@ -89,6 +89,13 @@ function Title:Build()
     local view = bind.component(panel:FindChild("List"), "UIScrollView")
     if view then view:ResetPosition() end
 
+    if bind.has("title puppet", "Armature.Nimbo.SkeletonAnimation") then
+        -- The puppet stands idle as the scene has it until the screen is up; then it waves.
+        local puppet = bind.component(panel:FindChild("Puppet"), "Armature.Nimbo.SkeletonAnimation")
+        puppet:SetLoop(true)
+        puppet:SetAnimationName("wave")
+    end
+
     if bind.has("title buttons", "UIEventListenerEx") then
         local Listener = S("UIEventListenerEx")
         -- The host holds callbacks weakly: they live as long as this object does.
