@@ -45,6 +45,8 @@ function Arena:Start()
     if bind.has("hit effect", "NimboEngine.ParticleSystem") then
         self.sparks = bind.component(GameObject.Find("Sparks"), "NimboEngine.ParticleSystem")
     end
+    -- Without the navigation queries the role walks straight lines inside the floor's square.
+    bind.has("navigation", "NavMeshHelper", "CornersMove")
     if bind.has("camera shake", "ScreenShake") then
         self.shake = bind.component(camera, "ScreenShake")
     end
@@ -88,12 +90,14 @@ function Arena:BackKey()
 end
 
 -- Where a step from (x, z) towards (nx, nz) may end: on the navigation mesh when the host offers its queries,
--- else inside the floor's square.
+-- sliding along an edge it meets, else inside the floor's square.
 local function walkable(x, y, z, nx, nz)
-    if bind.S("NavMeshHelper") then
-        local blocked, hx, hy, hz = S("NavMeshHelper").Raycast(x, y, z, nx, y, nz, -1)
-        if blocked then return hx, hz end
-        return nx, nz
+    local Nav = bind.S("NavMeshHelper")
+    if Nav then
+        if not Nav.Raycast(x, y, z, nx, y, nz, -1) then return nx, nz end
+        if not Nav.Raycast(x, y, z, nx, y, z, -1) then return nx, z end
+        if not Nav.Raycast(x, y, z, x, y, nz, -1) then return x, nz end
+        return x, z
     end
     return math.max(-BOUNDS, math.min(BOUNDS, nx)), math.max(-BOUNDS, math.min(BOUNDS, nz))
 end
