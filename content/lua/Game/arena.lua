@@ -17,7 +17,9 @@ local HIT_RANGE = 1.4      -- centre to centre: the role's radius and half the b
 local REARM_RANGE = 2.2
 local CAMERA_OFFSET = { 0, 9, -9.5 }
 local GROUND_MASK = 1 << 26
-local BOUNDS = 4.6         -- without navigation queries the role keeps to the floor's square
+local BOUNDS = 4.6
+local ZOOM_FROM, ZOOM_TO, ZOOM_TIME = 75, 50, 1.2
+local FLASH_TIME = 0.15         -- without navigation queries the role keeps to the floor's square
 local KEYS = {
     { "w", 0, 1 }, { "up", 0, 1 }, { "s", 0, -1 }, { "down", 0, -1 },
     { "a", -1, 0 }, { "left", -1, 0 }, { "d", 1, 0 }, { "right", 1, 0 },
@@ -44,6 +46,17 @@ function Arena:Start()
     end
     if bind.has("hit effect", "NimboEngine.ParticleSystem") then
         self.sparks = bind.component(GameObject.Find("Sparks"), "NimboEngine.ParticleSystem")
+    end
+    if bind.has("box flash", "NimboEngine.Renderer", "NimboEngine.Material", "NimboEngine.Shader") then
+        self.box_material = bind.component(GameObject.Find("Target"), "NimboEngine.Renderer"):GetSharedMaterial()
+        self.color_id = S("NimboEngine.Shader").PropertyToID("_Color")
+        self.box_color = { self.box_material:GetColor(self.color_id) }
+    end
+    if bind.has("camera zoom", "NimboEngine.Camera") then
+        -- The arena opens wide and the camera settles in on the role.
+        self.lens = bind.component(camera, "NimboEngine.Camera")
+        self.zoom = 0
+        self.lens:SetFieldOfView(ZOOM_FROM)
     end
     -- Without the navigation queries the role walks straight lines inside the floor's square.
     bind.has("navigation", "NavMeshHelper", "CornersMove")
@@ -76,6 +89,7 @@ function Arena:Update()
     self.dt = S("NimboEngine.Time").GetDeltaTime()
     bind.guard(self, "steering", Arena.Steer)
     bind.guard(self, "hit", Arena.CheckHit)
+    bind.guard(self, "flash and zoom", Arena.Lens)
 end
 
 function Arena:LateUpdate()
@@ -199,6 +213,27 @@ function Arena:Hit()
         self.shaking = 0.4
     end
     if self.hits_label then self.hits_label:SetText("命中 Hits: " .. self.hits) end
+    if self.box_material then
+        self.box_material:SetColor(self.color_id, 1, 1, 1, 1)
+        self.flash = FLASH_TIME
+    end
+end
+
+function Arena:Lens()
+    if self.flash then
+        self.flash = self.flash - self.dt
+        if self.flash <= 0 then
+            self.flash = nil
+            local c = self.box_color
+            self.box_material:SetColor(self.color_id, c[1], c[2], c[3], c[4])
+        end
+    end
+    if self.zoom then
+        self.zoom = math.min(1, self.zoom + self.dt / ZOOM_TIME)
+        local k = 1 - (1 - self.zoom) ^ 3
+        self.lens:SetFieldOfView(ZOOM_FROM + (ZOOM_TO - ZOOM_FROM) * k)
+        if self.zoom >= 1 then self.zoom = nil end
+    end
 end
 
 function Arena:Follow()
