@@ -165,7 +165,7 @@ public static class DesktopHost
         RaylibRenderBackend? backend = null;
         try
         {
-            backend = new RaylibRenderBackend();
+            backend = new RaylibRenderBackend { DrawGizmos = options.Gizmos };
             RenderPipeline.backend = backend;
             AudioSettings.Open(Audio.RaylibAudioBackend.TryOpen);
             GUIUtility.clipboard = new RaylibClipboard();
