@@ -8,7 +8,8 @@ namespace Nimbo.Bench;
 
 /// <summary>
 /// A script loop calling "GetPosition" on a host transform through its binding, beside the same three numbers from
-/// a getter written in C, and beside the same getter reached through a reflection-based binding library.
+/// a getter written in C, the same binding declared and generated, and the same getter reached through a
+/// reflection-based binding library. The Ratio column compares each with the hand-written binding.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 12)]
@@ -18,7 +19,7 @@ public unsafe class BindingCallBenchmarks
 
     private BridgeBenchHost host = null!;
     private GameObject target = null!;
-    private int bindingLoop, methodLoop, cLoop, emptyLoop;
+    private int bindingLoop, generatedLoop, methodLoop, cLoop, emptyLoop;
     private NLua.Lua nlua = null!;
     private NLua.LuaFunction nluaLoop = null!;
 
@@ -47,6 +48,7 @@ public unsafe class BindingCallBenchmarks
 
         string loop = "for i = 1, " + CallsPerLoop + " do local x, y, z = f(t) end";
         bindingLoop = host.Compile("local t = T local f = __ImportClass['NimboEngine.Transform'].__Instance.GetPosition return function() " + loop + " end");
+        generatedLoop = host.Compile("local t = T local f = __ImportClass['Bench.GeneratedPosition'].__Instance.GetPosition return function() " + loop + " end");
         methodLoop = host.Compile("local t = T return function() for i = 1, " + CallsPerLoop + " do local x, y, z = t:GetPosition() end end");
         IntPtr library = NativeLibrary.Load(lua_define.LuaAuxDllName, typeof(lua).Assembly, null);
         var cGetter = new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3"));
@@ -74,6 +76,9 @@ public unsafe class BindingCallBenchmarks
 
     [Benchmark(Baseline = true, Description = "binding GetPosition, local function", OperationsPerInvoke = CallsPerLoop)]
     public void BindingGetPosition() => host.Call(bindingLoop);
+
+    [Benchmark(Description = "generated binding GetPosition, local function", OperationsPerInvoke = CallsPerLoop)]
+    public void GeneratedGetPosition() => host.Call(generatedLoop);
 
     [Benchmark(Description = "binding GetPosition, method call t:GetPosition()", OperationsPerInvoke = CallsPerLoop)]
     public void BindingMethodCall() => host.Call(methodLoop);

@@ -27,6 +27,7 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
         ClassCollection.ExtraRegistrations.Clear();
         if (!new ClassCollection().Collections.ContainsKey(typeof(Transform)))
             ClassCollection.ExtraRegistrations.Add(TransformInfo);
+        ClassCollection.ExtraRegistrations.Add(GeneratedPositionProxy.__GetInfo);
         root = new GameObject("LuaEnv");
         root.AddComponent<LuaEnv>();
         if (!LuaEnv.IsReady)

@@ -4,7 +4,7 @@ using System.IO;
 using System.Globalization;
 using System.Linq;
 using Lua4Nimbo;
-using Nimbo.Tests.Bindings8;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.SceneUtil;
 using Nimbo.Tests.Support;
@@ -24,7 +24,7 @@ namespace Nimbo.Tests.SceneBindings;
 [Collection(BridgeHost.Collection)]
 public sealed class SceneHelperBindingTests : IDisposable
 {
-    private readonly BindingScene scene;
+    private readonly BindingHost scene;
     private readonly LogCapture log;
     private readonly GameObject world;
     private readonly GameObject deep;
@@ -32,7 +32,7 @@ public sealed class SceneHelperBindingTests : IDisposable
 
     public SceneHelperBindingTests()
     {
-        scene = new BindingScene(SceneClasses.All);
+        scene = new BindingHost(SceneClasses.All);
         var search = new SearchWorld();
         world = search.World;
         GameObject left = search.Left;
@@ -116,8 +116,8 @@ public sealed class SceneHelperBindingTests : IDisposable
     public static IEnumerable<object[]> WrongArguments()
     {
         const string go = "NimboEngine.GameObject", tr = "NimboEngine.Transform", str = "LUA_TSTRING", handle = "LUA_TUSERDATA";
-        string Cls(string found, int idx, int top, string expected) => BindingScene.ClassMismatch(found, idx, top, expected);
-        string Basic(string found, int idx, int top, string expected) => BindingScene.Mismatch(found, idx, top, expected);
+        string Cls(string found, int idx, int top, string expected) => BindingHost.ClassMismatch(found, idx, top, expected);
+        string Basic(string found, int idx, int top, string expected) => BindingHost.Mismatch(found, idx, top, expected);
         return new[]
         {
             new object[] { "NH.FindObjectRecursively(worldT, 'Target', false)", Cls(handle, 1, 3, go) },

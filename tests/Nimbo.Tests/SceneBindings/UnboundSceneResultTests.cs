@@ -1,5 +1,5 @@
 using System;
-using Nimbo.Tests.Bindings8;
+using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using NimboEngine;
 using Xunit;
@@ -11,7 +11,7 @@ namespace Nimbo.Tests.SceneBindings;
 [Collection(BridgeHost.Collection)]
 public sealed class UnboundSceneResultTests : IDisposable
 {
-    private readonly BindingScene scene = new();
+    private readonly BindingHost scene = new();
     private readonly GameObject boss = new("Boss");
 
     public void Dispose()

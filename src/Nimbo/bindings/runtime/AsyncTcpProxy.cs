@@ -1,89 +1,26 @@
 using System;
 using System.IO;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using Lua4Nimbo.NimboClass.System;
 using RuVev.Lua;
 using SystemExt;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
 /// <summary>Script class "Net.AsyncTcp": the scripts' TCP client.</summary>
-public static unsafe class AsyncTcpProxy
+[ScriptClass(typeof(AsyncTcp), "Net.AsyncTcp")]
+public static partial class AsyncTcpProxy
 {
-    private const string DoneName = "System.Action<Lua4Nimbo.AsyncTcp, System.String>";
+    [ScriptStatic]
+    private static AsyncTcp Connect(string hostname, int port, int receiveBufferSize, int sendBufferSize, byte[] key1, byte[] key2,
+        int seed1, int seed2, Action<AsyncTcp, string?> done) =>
+        new AsyncTcp(hostname, port, receiveBufferSize, sendBufferSize, key1, key2, seed1, seed2, done);
 
-    public static void __GetInfo(ClassInfo info)
-    {
-        info.StaticMethods.Add(new MethodInfo("Connect", &Connect));
-        info.InstanceMethods.Add(new MethodInfo("Close", &Close));
-        info.InstanceMethods.Add(new MethodInfo("Receive", &Receive));
-        info.InstanceMethods.Add(new MethodInfo("Send", &Send));
-        info.InstanceMethods.Add(new MethodInfo("SendEx", &SendEx));
-        info.InstanceMethods.Add(new MethodInfo("SendUpdate", &SendUpdate));
-        info.InstanceMethods.Add(new MethodInfo("GetIsReady", &GetIsReady));
-        info.Type = typeof(AsyncTcp);
-        info.CustomName = "Net.AsyncTcp";
-    }
+    [ScriptInstance] private static void Close(AsyncTcp client) => client.Close();
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int Connect(IntPtr l)
-    {
-        try
-        {
-            string hostname = ProxyHelper.CheckString(l, 1);
-            int port = lua.luaA_toint32(l, 2);
-            int receiveBufferSize = lua.luaA_toint32(l, 3);
-            int sendBufferSize = lua.luaA_toint32(l, 4);
-            byte[] key1 = ProxyHelper.CheckBytes(l, 5);
-            byte[] key2 = ProxyHelper.CheckBytes(l, 6);
-            int seed1 = lua.luaA_toint32(l, 7);
-            int seed2 = lua.luaA_toint32(l, 8);
-            var done = ProxyHelper.CheckFunction<ActionAsyncTcpStringWrap>(l, 9, DoneName);
-            var client = new AsyncTcp(hostname, port, receiveBufferSize, sendBufferSize, key1, key2, seed1, seed2,
-                new Action<AsyncTcp, string?>(done.Value));
-            ProxyHelper.PushObject(l, client);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int Close(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.CheckObject<AsyncTcp>(l, 1)!.Close();
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
+    // Hand-written: the data goes out as the first bytes of the client's buffer, without a copy.
+    // Polled every frame: kept out of the entry's try region so its native calls go direct.
+    [ScriptInstance, HandWritten, MethodImpl(MethodImplOptions.NoInlining)]
     private static int Receive(IntPtr l)
-    {
-        try
-        {
-            return ReceiveCore(l);
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
-
-    // Polled every frame: kept out of the try region so its native calls go direct.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int ReceiveCore(IntPtr l)
     {
         AsyncTcp client = ProxyHelper.CheckObject<AsyncTcp>(l, 1)!;
         int size = lua.luaA_toint32(l, 2);
@@ -96,73 +33,11 @@ public static unsafe class AsyncTcpProxy
         return 2;
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int Send(IntPtr l)
-    {
-        try
-        {
-            AsyncTcp client = ProxyHelper.CheckObject<AsyncTcp>(l, 1)!;
-            bool sent = client.Send(ProxyHelper.CheckBytes(l, 2));
-            lua.luaA_pushboolean(l, sent ? 1 : 0);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptInstance] private static bool Send(AsyncTcp client, byte[] data) => client.Send(data);
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int SendEx(IntPtr l)
-    {
-        try
-        {
-            return SendExCore(l);
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptInstance] private static bool SendEx(AsyncTcp client, BytesPtr data) => client.SendEx(data);
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int SendExCore(IntPtr l)
-    {
-        AsyncTcp client = ProxyHelper.CheckObject<AsyncTcp>(l, 1)!;
-        BytesPtr bytes = ProxyHelper.CheckBytesView(l, 2);
-        lua.luaA_pushboolean(l, client.SendEx(bytes) ? 1 : 0);
-        return 1;
-    }
+    [ScriptInstance] private static void SendUpdate(AsyncTcp client) => client.SendUpdate();
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int SendUpdate(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.CheckObject<AsyncTcp>(l, 1)!.SendUpdate();
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int GetIsReady(IntPtr l)
-    {
-        try
-        {
-            lua.luaA_pushboolean(l, ProxyHelper.CheckObject<AsyncTcp>(l, 1)!.IsReady ? 1 : 0);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptInstance] private static bool GetIsReady(AsyncTcp client) => client.IsReady;
 }

@@ -3,16 +3,13 @@ using Group = global::RuVev.DestroyGroup;
 namespace Lua4Nimbo.NimboClass.RuVev;
 
 /// <summary>Script class "DestroyGroup": the destroy-order bases of persistent objects.</summary>
-public static class DestroyGroupProxy
+[ScriptClass(typeof(Group), "DestroyGroup")]
+public static partial class DestroyGroupProxy
 {
-    public static void __GetInfo(ClassInfo info)
-    {
-        info.StaticValues.Add(new ValueInfo("Normal", ValueType.Int32, (double)Group.Normal));
-        info.StaticValues.Add(new ValueInfo("NodeOnly", ValueType.Int32, (double)Group.NodeOnly));
-        info.StaticValues.Add(new ValueInfo("Service", ValueType.Int32, (double)Group.Service));
-        info.StaticValues.Add(new ValueInfo("LuaEnv", ValueType.Int32, (double)Group.LuaEnv));
-        info.StaticValues.Add(new ValueInfo("Game", ValueType.Int32, (double)Group.Game));
-        info.Type = typeof(Group);
-        info.CustomName = "DestroyGroup";
-    }
+    // Listed from the plain group down, not in the order the groups are declared.
+    [ScriptValue] private const Group Normal = Group.Normal;
+    [ScriptValue] private const Group NodeOnly = Group.NodeOnly;
+    [ScriptValue] private const Group Service = Group.Service;
+    [ScriptValue] private const Group LuaEnv = Group.LuaEnv;
+    [ScriptValue] private const Group Game = Group.Game;
 }

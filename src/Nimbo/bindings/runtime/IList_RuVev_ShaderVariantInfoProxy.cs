@@ -7,7 +7,5 @@ namespace Lua4Nimbo.NimboClass.System.Collections.Generic;
 /// The list of shader variants as a class of its own, so that a wrong list argument is named by its type; it has
 /// no functions and is registered under the type's full name.
 /// </summary>
-public static class IList_RuVev_ShaderVariantInfoProxy
-{
-    public static void __GetInfo(ClassInfo info) => info.Type = typeof(IList<Variant>);
-}
+[ScriptClass(typeof(IList<Variant>))]
+public static partial class IList_RuVev_ShaderVariantInfoProxy;

@@ -1,49 +1,13 @@
-using System;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Lua4Nimbo.Crypto;
-using RuVev.Lua;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo.Crypto;
 
 /// <summary>Script class "Lua4Nimbo.Crypto.JSHash": a 32-bit string hash the server computes alike.</summary>
-public static unsafe class JSHashProxy
+[ScriptClass(typeof(JSHash))]
+public static partial class JSHashProxy
 {
-    public static void __GetInfo(ClassInfo info)
-    {
-        info.StaticMethods.Add(new MethodInfo("Sum", &Sum));
-        info.StaticMethods.Add(new MethodInfo("New", &New));
-        info.Type = typeof(JSHash);
-    }
+    // Unsigned, so a hash with its top bit set stays a non-negative integer in scripts.
+    [ScriptStatic] private static uint Sum(string text) => JSHash.Sum(text);
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int Sum(IntPtr l)
-    {
-        try
-        {
-            // Unsigned, so a hash with its top bit set stays a non-negative integer in scripts.
-            lua.luaA_pushinteger(l, JSHash.Sum(ProxyHelper.CheckString(l, 1)));
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int New(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.PushObject(l, new JSHash());
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static JSHash New() => new JSHash();
 }

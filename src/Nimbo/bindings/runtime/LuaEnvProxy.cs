@@ -1,101 +1,26 @@
 using System;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using Lua4Nimbo.NimboClass.Lua4Nimbo.NimboFirstComponent;
-using Lua4Nimbo.NimboClass.System;
-using RuVev.Lua;
+using FirstUpdateDelegate = global::Lua4Nimbo.NimboFirstComponent.FirstUpdateDelegate;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
 /// <summary>Script class "LuaEnv": the frame hooks and script routines of the environment.</summary>
-public static unsafe class LuaEnvProxy
+[ScriptClass(typeof(LuaEnv), "LuaEnv")]
+public static unsafe partial class LuaEnvProxy
 {
-    private const string FirstUpdateDelegateName = "Lua4Nimbo.NimboFirstComponent.FirstUpdateDelegate";
-    private const string ActionName = "System.Action";
+    [ScriptStatic] private static void AddFirstUpdateEvent(FirstUpdateDelegate handler) => LuaEnv.FirstUpdateEvent += handler;
 
-    public static void __GetInfo(ClassInfo info)
-    {
-        info.StaticMethods.Add(new MethodInfo("AddFirstUpdateEvent", &AddFirstUpdateEvent));
-        info.StaticMethods.Add(new MethodInfo("RemoveFirstUpdateEvent", &RemoveFirstUpdateEvent));
-        info.StaticMethods.Add(new MethodInfo("AddLastUpdateEvent", &AddLastUpdateEvent));
-        info.StaticMethods.Add(new MethodInfo("RemoveLastUpdateEvent", &RemoveLastUpdateEvent));
-        info.StaticMethods.Add(new MethodInfo("AddLateUpdateEvent", &AddLateUpdateEvent));
-        info.StaticMethods.Add(new MethodInfo("RemoveLateUpdateEvent", &RemoveLateUpdateEvent));
-        info.StaticMethods.Add(new MethodInfo("StartCoroutine", &LuaEnv.OnLuaStartCoroutine));
-        info.StaticMethods.Add(new MethodInfo("StopCoroutine", &LuaEnv.OnLuaStopCoroutine));
-        info.Type = typeof(LuaEnv);
-        info.CustomName = "LuaEnv";
-    }
+    [ScriptStatic] private static void RemoveFirstUpdateEvent(FirstUpdateDelegate handler) => LuaEnv.FirstUpdateEvent -= handler;
 
-    private enum Hook
-    {
-        FirstUpdate,
-        LastUpdate,
-        LateUpdate,
-    }
+    [ScriptStatic] private static void AddLastUpdateEvent(Action handler) => LuaEnv.LastUpdateEvent += handler;
 
-    /// <summary>Adds or removes the wrapper of the function at argument 1 on one of the frame hooks.</summary>
-    private static int Change(IntPtr l, Hook hook, bool add)
-    {
-        try
-        {
-            if (hook == Hook.FirstUpdate)
-            {
-                global::Lua4Nimbo.NimboFirstComponent.FirstUpdateDelegate? handler =
-                    ProxyHelper.CheckFunction<FirstUpdateDelegateWrap>(l, 1, FirstUpdateDelegateName);
-                if (add)
-                    LuaEnv.FirstUpdateEvent += handler;
-                else
-                    LuaEnv.FirstUpdateEvent -= handler;
-                return 0;
-            }
+    [ScriptStatic] private static void RemoveLastUpdateEvent(Action handler) => LuaEnv.LastUpdateEvent -= handler;
 
-            Action? action = ProxyHelper.CheckFunction<ActionWrap>(l, 1, ActionName);
-            if (hook == Hook.LastUpdate)
-            {
-                if (add)
-                    LuaEnv.LastUpdateEvent += action;
-                else
-                    LuaEnv.LastUpdateEvent -= action;
-            }
-            else if (add)
-            {
-                LuaEnv.LateUpdateEvent += action;
-            }
-            else
-            {
-                LuaEnv.LateUpdateEvent -= action;
-            }
+    [ScriptStatic] private static void AddLateUpdateEvent(Action handler) => LuaEnv.LateUpdateEvent += handler;
 
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static void RemoveLateUpdateEvent(Action handler) => LuaEnv.LateUpdateEvent -= handler;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int AddFirstUpdateEvent(IntPtr l) => Change(l, Hook.FirstUpdate, true);
+    // The routines keep their own entries beside the environment's routine table.
+    [ScriptStatic("StartCoroutine")] private static delegate* unmanaged[Cdecl]<IntPtr, int> StartCoroutine() => &LuaEnv.OnLuaStartCoroutine;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int RemoveFirstUpdateEvent(IntPtr l) => Change(l, Hook.FirstUpdate, false);
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int AddLastUpdateEvent(IntPtr l) => Change(l, Hook.LastUpdate, true);
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int RemoveLastUpdateEvent(IntPtr l) => Change(l, Hook.LastUpdate, false);
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int AddLateUpdateEvent(IntPtr l) => Change(l, Hook.LateUpdate, true);
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int RemoveLateUpdateEvent(IntPtr l) => Change(l, Hook.LateUpdate, false);
+    [ScriptStatic("StopCoroutine")] private static delegate* unmanaged[Cdecl]<IntPtr, int> StopCoroutine() => &LuaEnv.OnLuaStopCoroutine;
 }

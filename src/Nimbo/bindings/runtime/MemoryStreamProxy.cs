@@ -1,7 +1,5 @@
 namespace Lua4Nimbo.NimboClass.System.IO;
 
 /// <summary>Script class "System.IO.MemoryStream": the type only, so that it can be named.</summary>
-public static class MemoryStreamProxy
-{
-    public static void __GetInfo(ClassInfo info) => info.Type = typeof(global::System.IO.MemoryStream);
-}
+[ScriptClass(typeof(global::System.IO.MemoryStream))]
+public static partial class MemoryStreamProxy;

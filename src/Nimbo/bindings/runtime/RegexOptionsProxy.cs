@@ -3,23 +3,17 @@ using System.Text.RegularExpressions;
 namespace Lua4Nimbo.NimboClass.System.Text.RegularExpressions;
 
 /// <summary>Script class "System.Text.RegularExpressions.RegexOptions": option flags, combined by addition.</summary>
-public static class RegexOptionsProxy
+[ScriptClass(typeof(RegexOptions))]
+public static partial class RegexOptionsProxy
 {
-    public static void __GetInfo(ClassInfo info)
-    {
-        Add(info, "None", RegexOptions.None);
-        Add(info, "IgnoreCase", RegexOptions.IgnoreCase);
-        Add(info, "Multiline", RegexOptions.Multiline);
-        Add(info, "ExplicitCapture", RegexOptions.ExplicitCapture);
-        Add(info, "Compiled", RegexOptions.Compiled);
-        Add(info, "Singleline", RegexOptions.Singleline);
-        Add(info, "IgnorePatternWhitespace", RegexOptions.IgnorePatternWhitespace);
-        Add(info, "RightToLeft", RegexOptions.RightToLeft);
-        Add(info, "ECMAScript", RegexOptions.ECMAScript);
-        Add(info, "CultureInvariant", RegexOptions.CultureInvariant);
-        info.Type = typeof(RegexOptions);
-    }
-
-    private static void Add(ClassInfo info, string name, RegexOptions value) =>
-        info.StaticValues.Add(new ValueInfo(name, ValueType.Int32, (double)value));
+    [ScriptValue] private const RegexOptions None = RegexOptions.None;
+    [ScriptValue] private const RegexOptions IgnoreCase = RegexOptions.IgnoreCase;
+    [ScriptValue] private const RegexOptions Multiline = RegexOptions.Multiline;
+    [ScriptValue] private const RegexOptions ExplicitCapture = RegexOptions.ExplicitCapture;
+    [ScriptValue] private const RegexOptions Compiled = RegexOptions.Compiled;
+    [ScriptValue] private const RegexOptions Singleline = RegexOptions.Singleline;
+    [ScriptValue] private const RegexOptions IgnorePatternWhitespace = RegexOptions.IgnorePatternWhitespace;
+    [ScriptValue] private const RegexOptions RightToLeft = RegexOptions.RightToLeft;
+    [ScriptValue] private const RegexOptions ECMAScript = RegexOptions.ECMAScript;
+    [ScriptValue] private const RegexOptions CultureInvariant = RegexOptions.CultureInvariant;
 }

@@ -1,9 +1,6 @@
 using System;
 using System.IO;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using NimboEngine;
-using RuVev.Lua;
 using SystemExt;
 
 namespace Lua4Nimbo.NimboClass;
@@ -13,173 +10,28 @@ namespace Lua4Nimbo.NimboClass;
 /// preference. The update folder is removed with everything in it when an update fails, so scripts may point it
 /// only at a folder below the persistent data folder; any other value is refused and the old one kept.
 /// </summary>
-public static unsafe class ScriptBundleLoaderProxy
+[ScriptClass(typeof(ScriptBundleLoader), "ScriptBundleLoader")]
+public static partial class ScriptBundleLoaderProxy
 {
-    public static void __GetInfo(ClassInfo info)
-    {
-        info.StaticMethods.Add(new MethodInfo("GetUpdatingKey", &GetUpdatingKey));
-        info.StaticMethods.Add(new MethodInfo("SetUpdatingKey", &SetUpdatingKey));
-        info.StaticMethods.Add(new MethodInfo("GetBundleInstallPath", &GetBundleInstallPath));
-        info.StaticMethods.Add(new MethodInfo("SetBundleInstallPath", &SetBundleInstallPath));
-        info.StaticMethods.Add(new MethodInfo("GetBundleUpdatePath", &GetBundleUpdatePath));
-        info.StaticMethods.Add(new MethodInfo("SetBundleUpdatePath", &SetBundleUpdatePath));
-        info.StaticMethods.Add(new MethodInfo("GetAssetDownLoadPath", &GetAssetDownLoadPath));
-        info.StaticMethods.Add(new MethodInfo("SetAssetDownLoadPath", &SetAssetDownLoadPath));
-        info.StaticMethods.Add(new MethodInfo("GetSubPackPath", &GetSubPackPath));
-        info.StaticMethods.Add(new MethodInfo("SetSubPackPath", &SetSubPackPath));
-        info.Type = typeof(ScriptBundleLoader);
-        info.CustomName = "ScriptBundleLoader";
-    }
+    [ScriptStatic] private static string? GetUpdatingKey() => ScriptBundleLoader.UpdatingKey;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int GetUpdatingKey(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.PushString(l, ScriptBundleLoader.UpdatingKey);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static void SetUpdatingKey(string key) => ScriptBundleLoader.UpdatingKey = key;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int SetUpdatingKey(IntPtr l)
-    {
-        try
-        {
-            ScriptBundleLoader.UpdatingKey = ProxyHelper.CheckString(l, 1);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static string? GetBundleInstallPath() => ScriptBundleLoader.BundleInstallPath;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int GetBundleInstallPath(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.PushString(l, ScriptBundleLoader.BundleInstallPath);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static void SetBundleInstallPath(string path) => ScriptBundleLoader.BundleInstallPath = path;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int SetBundleInstallPath(IntPtr l)
-    {
-        try
-        {
-            ScriptBundleLoader.BundleInstallPath = ProxyHelper.CheckString(l, 1);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static string? GetBundleUpdatePath() => ScriptBundleLoader.BundleUpdatePath;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int GetBundleUpdatePath(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.PushString(l, ScriptBundleLoader.BundleUpdatePath);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static void SetBundleUpdatePath(string path) => ScriptBundleLoader.BundleUpdatePath = CheckUpdateFolder(path);
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int SetBundleUpdatePath(IntPtr l)
-    {
-        try
-        {
-            ScriptBundleLoader.BundleUpdatePath = CheckUpdateFolder(ProxyHelper.CheckString(l, 1));
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static string? GetAssetDownLoadPath() => ScriptBundleLoader.AssetDownLoadPath;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int GetAssetDownLoadPath(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.PushString(l, ScriptBundleLoader.AssetDownLoadPath);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static void SetAssetDownLoadPath(string path) => ScriptBundleLoader.AssetDownLoadPath = path;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int SetAssetDownLoadPath(IntPtr l)
-    {
-        try
-        {
-            ScriptBundleLoader.AssetDownLoadPath = ProxyHelper.CheckString(l, 1);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static string? GetSubPackPath() => ScriptBundleLoader.SubPackPath;
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int GetSubPackPath(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.PushString(l, ScriptBundleLoader.SubPackPath);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int SetSubPackPath(IntPtr l)
-    {
-        try
-        {
-            ScriptBundleLoader.SubPackPath = ProxyHelper.CheckString(l, 1);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
+    [ScriptStatic] private static void SetSubPackPath(string path) => ScriptBundleLoader.SubPackPath = path;
 
     /// <summary>
     /// The folder as given, when it is a full path strictly below the persistent data folder. A relative path would

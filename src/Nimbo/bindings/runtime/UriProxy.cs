@@ -1,22 +1,16 @@
 using System;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Text;
-using RuVev.Lua;
 
 namespace Lua4Nimbo.NimboClass.System;
 
 /// <summary>Script class "System.Uri": percent-escaping of text meant to stand in a URI.</summary>
-public static unsafe class UriProxy
+[ScriptClass(typeof(Uri))]
+public static partial class UriProxy
 {
     // The class library's own limit on a URI's length.
     private const int MaxLength = 32766;
 
-    public static void __GetInfo(ClassInfo info)
-    {
-        info.StaticMethods.Add(new MethodInfo("EscapeUriString", &EscapeUriString));
-        info.Type = typeof(Uri);
-    }
+    [ScriptStatic] private static string EscapeUriString(string text) => Escape(text);
 
     /// <summary>
     /// Escapes every character outside the letters, digits and the URI punctuation that scripts rely on keeping;
@@ -64,19 +58,4 @@ public static unsafe class UriProxy
         c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9'
             or '-' or '.' or '_' or '~' or '!' or '#' or '$' or '&' or '\'' or '(' or ')' or '*' or '+' or ','
             or '/' or ':' or ';' or '=' or '?' or '@';
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(lua_CFunction))]
-    private static int EscapeUriString(IntPtr l)
-    {
-        try
-        {
-            ProxyHelper.PushString(l, Escape(ProxyHelper.CheckString(l, 1)));
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
 }

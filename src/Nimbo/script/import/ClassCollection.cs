@@ -80,7 +80,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.ScreenProxy.__GetInfo); //  51 Lua4Nimbo.Device.Screen
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.Screen.SpecificProxy.__GetInfo); //  52 Lua4Nimbo.Device.Screen.Specific
         //  53 EffectStatus
-        //  54 EnvWatcher
+        AddClassInfo(Collections, EnvWatcherProxy.__GetInfo); //  54 EnvWatcher
         //  55 GameObjectRes
         AddClassInfo(Collections, BehaviourEventProxy.__GetInfo); //  56 BehaviourEvent
         AddClassInfo(Collections, LuaBehaviourProxy.__GetInfo); //  57 Lua4Nimbo.LuaBehaviour.LuaBehaviour

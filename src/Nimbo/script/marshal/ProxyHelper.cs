@@ -63,6 +63,15 @@ public static class ProxyHelper
         return obj;
     }
 
+    /// <summary>A host object argument that must be given: nil is refused like a value of the wrong class.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T CheckObjectNotNil<T>(IntPtr l, int idx) where T : class
+    {
+        if (!ObjectHelper.ToObject(l, idx, out T? obj) || obj is null)
+            ThrowObjectMismatch(l, idx, typeof(T));
+        return obj!;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowObjectMismatch(IntPtr l, int idx, Type expected) =>
         throw new Exception(ObjectHelper.StackTypeError(l, idx, expected));
@@ -71,6 +80,14 @@ public static class ProxyHelper
     public static TWrap CheckFunction<TWrap>(IntPtr l, int idx, string delegateName) where TWrap : LuaReferWrap, new()
     {
         if (!ObjectHelper.ToLuaReferWrap(l, idx, out TWrap? wrap, false) || wrap == null)
+            throw new Exception(ObjectHelper.StackTypeError(l, idx, delegateName));
+        return wrap;
+    }
+
+    /// <summary>A function argument that may be nil (then null).</summary>
+    public static TWrap? CheckFunctionOrNil<TWrap>(IntPtr l, int idx, string delegateName) where TWrap : LuaReferWrap, new()
+    {
+        if (!ObjectHelper.ToLuaReferWrap(l, idx, out TWrap? wrap, true))
             throw new Exception(ObjectHelper.StackTypeError(l, idx, delegateName));
         return wrap;
     }

@@ -1,0 +1,389 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.Linq;
+using System.Threading;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+
+namespace Nimbo.Bindings.Generator;
+
+/// <summary>Turns the declarations into models; every problem becomes a diagnostic on the declaration.</summary>
+internal static class Analysis
+{
+    private const string StaticAttr = "Lua4Nimbo.ScriptStaticAttribute";
+    private const string InstanceAttr = "Lua4Nimbo.ScriptInstanceAttribute";
+    private const string HandWrittenAttr = "Lua4Nimbo.HandWrittenAttribute";
+    private const string StringIdAttr = "Lua4Nimbo.StringIdAttribute";
+    private const string ValueAttr = "Lua4Nimbo.ScriptValueAttribute";
+    public const string WrapAttr = "Lua4Nimbo.LuaReferWrapAttribute";
+
+    private static AttributeData? Find(System.Collections.Immutable.ImmutableArray<AttributeData> attributes, string name) =>
+        attributes.FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == name);
+
+    private static string? NameArg(AttributeData attr, int position)
+    {
+        foreach (var named in attr.NamedArguments)
+        {
+            if (named.Key == "Name")
+                return named.Value.Value as string;
+        }
+
+        return attr.ConstructorArguments.Length > position ? attr.ConstructorArguments[position].Value as string : null;
+    }
+
+    private static DiagnosticInfo Diag(string id, ISymbol at, params string[] args) =>
+        new DiagnosticInfo(id, LocationInfo.From(at.Locations.FirstOrDefault()), new EquatableArray<StringValue>(args.Select(a => new StringValue(a))));
+
+    public static ClassModel Class(GeneratorAttributeSyntaxContext ctx, CancellationToken token)
+    {
+        var symbol = (INamedTypeSymbol)ctx.TargetSymbol;
+        var attr = ctx.Attributes[0];
+        var diagnostics = new List<DiagnosticInfo>();
+        bool partial = symbol.DeclaringSyntaxReferences.All(r =>
+            r.GetSyntax(token) is Microsoft.CodeAnalysis.CSharp.Syntax.ClassDeclarationSyntax c && c.Modifiers.Any(SyntaxKind.PartialKeyword));
+        if (!symbol.IsStatic || !partial || symbol.ContainingType != null)
+            diagnostics.Add(Diag("NB004", symbol, symbol.Name));
+
+        var bound = attr.ConstructorArguments.Length > 0 ? attr.ConstructorArguments[0].Value as ITypeSymbol : null;
+        string boundName = bound == null ? "object" : TypeKinds.Name(bound);
+        string? scriptName = NameArg(attr, 1);
+
+        var members = symbol.GetMembers()
+            .Where(m => m.Locations.Any(l => l.IsInSource))
+            .OrderBy(m => m.Locations[0].SourceTree?.FilePath, System.StringComparer.Ordinal)
+            .ThenBy(m => m.Locations[0].SourceSpan.Start)
+            .ToList();
+
+        var functions = new List<FuncModel>();
+        var values = new List<ConstModel>();
+        foreach (var member in members)
+        {
+            token.ThrowIfCancellationRequested();
+            if (member is IMethodSymbol method)
+            {
+                var st = Find(method.GetAttributes(), StaticAttr);
+                var inst = Find(method.GetAttributes(), InstanceAttr);
+                if (st == null && inst == null)
+                    continue;
+                var func = Function(method, st ?? inst!, st != null, diagnostics, ctx.SemanticModel.Compilation);
+                if (func != null && functions.Any(f => f.MethodName == func.MethodName))
+                    diagnostics.Add(Diag("NB006", method, method.Name, "a second method of the same name"));
+                else if (func != null)
+                    functions.Add(func);
+            }
+            else if (member is IFieldSymbol field && Find(field.GetAttributes(), ValueAttr) is { } valueAttr)
+            {
+                string? kind = ValueKind(field.Type);
+                if (kind == null || !field.IsStatic)
+                {
+                    diagnostics.Add(Diag("NB008", field, field.Name, field.Type.ToDisplayString()));
+                    continue;
+                }
+
+                values.Add(new ConstModel(NameArg(valueAttr, 0) ?? field.Name, "(double)" + field.Name, kind));
+            }
+        }
+
+        // An enumeration with no values of its own lists every member in declaration order.
+        if (values.Count == 0 && bound is INamedTypeSymbol { TypeKind: TypeKind.Enum } e)
+        {
+            foreach (var f in e.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue))
+                values.Add(new ConstModel(f.Name, "(double)" + boundName + "." + f.Name, "Int32"));
+        }
+
+        return new ClassModel(
+            symbol.ContainingNamespace.IsGlobalNamespace ? null : symbol.ContainingNamespace.ToDisplayString(),
+            symbol.Name, boundName, scriptName,
+            new EquatableArray<FuncModel>(functions), new EquatableArray<ConstModel>(values),
+            new EquatableArray<DiagnosticInfo>(diagnostics));
+    }
+
+    private static string? ValueKind(ITypeSymbol type)
+    {
+        if (type.TypeKind == TypeKind.Enum)
+            return "Int32";
+        return type.SpecialType switch
+        {
+            SpecialType.System_Int32 or SpecialType.System_Int16 or SpecialType.System_UInt16 or SpecialType.System_Byte
+                or SpecialType.System_SByte => "Int32",
+            SpecialType.System_Int64 or SpecialType.System_UInt32 => "LuaInteger",
+            SpecialType.System_Single => "Float",
+            SpecialType.System_Double => "LuaNumber",
+            _ => null,
+        };
+    }
+
+    private static FuncModel? Function(IMethodSymbol method, AttributeData attr, bool isStatic, List<DiagnosticInfo> diagnostics, Compilation compilation)
+    {
+        string scriptName = NameArg(attr, 0) ?? method.Name;
+        if (Find(method.GetAttributes(), HandWrittenAttr) != null)
+        {
+            bool ok = method.IsStatic && method.ReturnType.SpecialType == SpecialType.System_Int32 && method.Parameters.Length == 1
+                      && method.Parameters[0].Type.SpecialType == SpecialType.System_IntPtr && method.Parameters[0].RefKind == RefKind.None
+                      && !method.IsGenericMethod;
+            if (!ok)
+            {
+                diagnostics.Add(Diag("NB003", method, method.Name));
+                return null;
+            }
+
+            return new FuncModel(scriptName, method.Name, isStatic, true, default, Void());
+        }
+
+        // A native entry defined elsewhere, handed over as its function pointer: registered as it is.
+        if (method.IsStatic && method.Parameters.Length == 0 && method.ReturnType is IFunctionPointerTypeSymbol)
+            return new FuncModel(scriptName, method.Name, isStatic, true, default, Void(), true);
+
+        string? shape = !method.IsStatic ? "an instance (non-static) method"
+            : method.IsGenericMethod ? "a generic method"
+            : method.ReturnsByRef || method.ReturnsByRefReadonly ? "a by-reference result"
+            : method.Parameters.FirstOrDefault(p => p.RefKind != RefKind.None) is { } byRef ? "the by-reference parameter '" + byRef.Name + "'"
+            : method.Parameters.FirstOrDefault(p => p.IsParams) is { } rest ? "the params parameter '" + rest.Name + "'"
+            : null;
+        if (shape != null)
+        {
+            diagnostics.Add(Diag("NB006", method, method.Name, shape));
+            return null;
+        }
+
+        bool failed = false;
+        var parameters = new List<ValueModel>();
+        for (int k = 0; k < method.Parameters.Length; k++)
+        {
+            var p = method.Parameters[k];
+            ValueModel model;
+            if (k == 0 && !isStatic)
+            {
+                if (!p.Type.IsReferenceType)
+                {
+                    diagnostics.Add(Diag("NB005", method, method.Name));
+                    return null;
+                }
+
+                bool notNil = Find(p.GetAttributes(), "Lua4Nimbo.NotNilAttribute") != null;
+                model = new ValueModel(p.Name, Kind.Self, TypeKinds.Name(p.Type), !notNil, null, null, null, default, null);
+            }
+            else
+            {
+                model = Argument(p, compilation);
+                if (model.Kind == Kind.Unsupported)
+                {
+                    diagnostics.Add(Diag("NB001", method, method.Name, p.Name, p.Type.ToDisplayString()));
+                    failed = true;
+                }
+            }
+
+            parameters.Add(model);
+        }
+
+        if (!isStatic && method.Parameters.Length == 0)
+        {
+            diagnostics.Add(Diag("NB005", method, method.Name));
+            return null;
+        }
+
+        var result = Result(method.ReturnType, Find(method.GetReturnTypeAttributes(), StringIdAttr) != null);
+        if (result.Kind == Kind.Unsupported)
+        {
+            diagnostics.Add(Diag("NB002", method, method.Name, method.ReturnType.ToDisplayString()));
+            failed = true;
+        }
+
+        return failed ? null : new FuncModel(scriptName, method.Name, isStatic, false, new EquatableArray<ValueModel>(parameters), result);
+    }
+
+    private static ValueModel Void() => new ValueModel("", Kind.Void, "void", false, null, null, null, default, null);
+
+    private static ValueModel Argument(IParameterSymbol p, Compilation compilation)
+    {
+        var type = p.Type;
+        bool nullable = type.NullableAnnotation == NullableAnnotation.Annotated;
+        string name = TypeKinds.Name(type);
+        string? element = null;
+        string? text = null;
+        Kind kind;
+        if (type.SpecialType == SpecialType.System_IntPtr)
+            kind = Kind.State;
+        else if (type.SpecialType == SpecialType.System_String && Find(p.GetAttributes(), StringIdAttr) != null)
+            kind = Kind.StringId;
+        else if ((kind = TypeKinds.Common(type)) != Kind.Unsupported)
+        {
+        }
+        else if (type.ToDisplayString() == "SystemExt.BytesPtr")
+            kind = Kind.BytesView;
+        else if (type.ToDisplayString().TrimEnd('?') == "System.Type")
+            kind = Kind.Class;
+        else if (type is IArrayTypeSymbol array)
+        {
+            element = TypeKinds.Name(array.ElementType);
+            kind = array.ElementType.SpecialType switch
+            {
+                SpecialType.System_String => Kind.StringArray,
+                SpecialType.System_Single => Kind.FloatArray,
+                _ => array.ElementType.ToDisplayString() == "NimboEngine.Vector2" ? Kind.Vector2Array
+                    : array.ElementType.IsReferenceType ? Kind.ObjectArray : Kind.Unsupported,
+            };
+        }
+        else if (type.TypeKind == TypeKind.Delegate)
+        {
+            kind = Kind.Delegate;
+            text = TypeKinds.TextName(type.WithNullableAnnotation(NullableAnnotation.NotAnnotated));
+            element = ReferencedWrap(compilation, name);
+        }
+        else if (TypeKinds.IsWrap(type))
+        {
+            kind = Kind.Wrap;
+            var target = type.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == WrapAttr);
+            text = target?.ConstructorArguments.FirstOrDefault().Value is ITypeSymbol d ? TypeKinds.TextName(d) : TypeKinds.TextName(type);
+        }
+        else if (type.IsReferenceType && type.TypeKind != TypeKind.TypeParameter)
+            kind = Kind.Object;
+        else
+            kind = Kind.Unsupported;
+
+        return new ValueModel(p.Name, kind, name, nullable, element, text, p.HasExplicitDefaultValue ? DefaultCode(p) : null, default,
+            LocationInfo.From(p.Locations.FirstOrDefault()));
+    }
+
+    /// <summary>
+    /// The wrap class of a delegate type among the bridge's own wraps, when this compilation is not the bridge
+    /// (the bridge's wraps are found among the declarations of the compilation itself).
+    /// </summary>
+    private static string? ReferencedWrap(Compilation compilation, string delegateName)
+    {
+        var attribute = compilation.GetTypeByMetadataName(WrapAttr);
+        if (attribute == null || SymbolEqualityComparer.Default.Equals(attribute.ContainingAssembly, compilation.Assembly))
+            return null;
+        var root = attribute.ContainingAssembly.GlobalNamespace.GetNamespaceMembers().FirstOrDefault(n => n.Name == "Lua4Nimbo");
+        var stack = new Stack<INamespaceOrTypeSymbol>();
+        if (root != null)
+            stack.Push(root);
+        while (stack.Count > 0)
+        {
+            foreach (var member in stack.Pop().GetMembers())
+            {
+                if (member is INamespaceSymbol ns)
+                {
+                    stack.Push(ns);
+                    continue;
+                }
+
+                if (member is not INamedTypeSymbol type || type.DeclaredAccessibility != Accessibility.Public)
+                    continue;
+                foreach (var a in type.GetAttributes())
+                {
+                    if (SymbolEqualityComparer.Default.Equals(a.AttributeClass, attribute)
+                        && a.ConstructorArguments.FirstOrDefault().Value is ITypeSymbol target && TypeKinds.Name(target) == delegateName)
+                        return TypeKinds.Name(type);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string DefaultCode(IParameterSymbol p)
+    {
+        object? value = p.ExplicitDefaultValue;
+        string type = TypeKinds.Name(p.Type);
+        return value switch
+        {
+            null => "default(" + type + ")",
+            bool b => b ? "true" : "false",
+            string s => SymbolDisplay.FormatLiteral(s, true),
+            float f => "(" + type + ")" + f.ToString("R", CultureInfo.InvariantCulture) + "f",
+            double d => "(" + type + ")" + d.ToString("R", CultureInfo.InvariantCulture) + "d",
+            _ => "(" + type + ")(" + System.Convert.ToString(value, CultureInfo.InvariantCulture) + ")",
+        };
+    }
+
+    public static ValueModel Result(ITypeSymbol type, bool stringId)
+    {
+        string name = TypeKinds.Name(type);
+        if (type.SpecialType == SpecialType.System_Void)
+            return Void();
+        if (type.IsTupleType && type is INamedTypeSymbol tuple)
+        {
+            var items = tuple.TupleElements.Select(e => Result(e.Type, false)).ToList();
+            var kind = items.Any(i => i.Kind == Kind.Unsupported || i.Kind == Kind.Tuple) ? Kind.Unsupported : Kind.Tuple;
+            return new ValueModel("", kind, name, false, null, null, null, new EquatableArray<ValueModel>(items), null);
+        }
+
+        Kind k;
+        string? element = null;
+        if (stringId && type.SpecialType == SpecialType.System_String)
+            k = Kind.StringId;
+        else if ((k = TypeKinds.Common(type)) != Kind.Unsupported)
+        {
+        }
+        else if (type is IArrayTypeSymbol array)
+        {
+            element = TypeKinds.Name(array.ElementType);
+            var e = array.ElementType;
+            k = e.SpecialType == SpecialType.System_String ? Kind.StringArray
+                : e.ToDisplayString() == "NimboEngine.Vector2" ? Kind.Vector2Array
+                : e.ToDisplayString() == "NimboEngine.Vector3" ? Kind.Vector3Array
+                : TypeKinds.IsNimboObject(e) ? Kind.NimboObjectArray
+                : e.IsReferenceType ? Kind.ObjectArray
+                : Kind.Unsupported;
+        }
+        else if (TypeKinds.IsNimboObject(type))
+            k = Kind.NimboObject;
+        else if (type.IsReferenceType && type.TypeKind != TypeKind.TypeParameter && type.TypeKind != TypeKind.Delegate)
+            k = Kind.Object;
+        else
+            k = Kind.Unsupported;
+        return new ValueModel("", k, name, false, element, null, null, default, null);
+    }
+
+    public static WrapModel Wrap(GeneratorAttributeSyntaxContext ctx, CancellationToken token)
+    {
+        var symbol = (INamedTypeSymbol)ctx.TargetSymbol;
+        var diagnostics = new List<DiagnosticInfo>();
+        var targets = ctx.Attributes
+            .Select(a => a.ConstructorArguments.FirstOrDefault().Value as INamedTypeSymbol)
+            .Where(t => t != null).Select(t => t!).ToList();
+        bool partial = symbol.DeclaringSyntaxReferences.All(r =>
+            r.GetSyntax(token) is Microsoft.CodeAnalysis.CSharp.Syntax.ClassDeclarationSyntax c && c.Modifiers.Any(SyntaxKind.PartialKeyword));
+        // A class that writes its own Value is a hand-written wrap: it is only looked up, not generated.
+        bool generate = partial && symbol.ContainingType == null && symbol.GetMembers("Value").IsEmpty && targets.Count > 0;
+        var parameters = new List<ValueModel>();
+        ValueModel result = Void();
+        if (generate)
+        {
+            var invoke = targets[0].DelegateInvokeMethod;
+            if (invoke == null)
+            {
+                diagnostics.Add(Diag("NB009", symbol, symbol.Name, "'" + targets[0].ToDisplayString() + "' is not a delegate type"));
+                generate = false;
+            }
+            else
+            {
+                foreach (var p in invoke.Parameters)
+                {
+                    var r = Result(p.Type, false);
+                    if (r.Kind is Kind.Unsupported or Kind.Tuple || p.RefKind != RefKind.None || TypeKinds.Slots(r.Kind) != 1 && r.Kind is not (Kind.Vector2 or Kind.Vector3 or Kind.Vector4 or Kind.Quaternion or Kind.Color))
+                    {
+                        diagnostics.Add(Diag("NB009", symbol, symbol.Name, "argument '" + p.Name + "' of type '" + p.Type.ToDisplayString() + "' cannot be pushed"));
+                        generate = false;
+                    }
+
+                    parameters.Add(r with { Name = p.Name, Type = p.Type.ToDisplayString(TypeKinds.Code) + (p.Type.IsReferenceType ? "?" : "") });
+                }
+
+                result = Result(invoke.ReturnType, false);
+                if (result.Kind is not (Kind.Void or Kind.Bool or Kind.Int32 or Kind.Int64 or Kind.Float or Kind.Double or Kind.String))
+                {
+                    diagnostics.Add(Diag("NB009", symbol, symbol.Name, "result type '" + invoke.ReturnType.ToDisplayString() + "' cannot be read"));
+                    generate = false;
+                }
+            }
+        }
+
+        return new WrapModel(
+            symbol.ContainingNamespace.IsGlobalNamespace ? null : symbol.ContainingNamespace.ToDisplayString(),
+            symbol.Name, TypeKinds.Name(symbol), generate,
+            new EquatableArray<StringValue>(targets.Select(t => new StringValue(TypeKinds.Name(t)))),
+            new EquatableArray<ValueModel>(parameters), result, new EquatableArray<DiagnosticInfo>(diagnostics));
+    }
+}

@@ -1,0 +1,204 @@
+using System;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading;
+using Lua4Nimbo;
+using Lua4Nimbo.NimboClass.Lua4Nimbo;
+using Nimbo.Tests.Bindings;
+using Nimbo.Tests.Bridge;
+using Xunit;
+
+namespace Nimbo.Tests.Bindings.Runtime;
+
+[Collection(BridgeHost.Collection)]
+public sealed class TransportBindingTests : IDisposable
+{
+    private const string Done = "function(c, m) done = true done_msg = m done_same = (c == client) end";
+    private readonly BindingHost s = new();
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+
+    public TransportBindingTests()
+    {
+        listener.Start();
+        s.Run("Tcp = S('Net.AsyncTcp') Udp = S('Net.UdpAgent')");
+    }
+
+    private int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public void Dispose()
+    {
+        s.Run("if client then client:Close() end if agent then agent:close() end");
+        listener.Stop();
+        s.Dispose();
+    }
+
+    private string Connect(string done = Done) =>
+        $"Tcp.Connect('127.0.0.1', {Port}, 65536, 65536, 'k1', 'k2', 1, 2, {done})";
+
+    // Echoes everything it reads until the client closes.
+    private Thread Echo()
+    {
+        var echo = new Thread(() =>
+        {
+            using Socket peer = listener.AcceptSocket();
+            peer.ReceiveTimeout = 10_000;
+            var buffer = new byte[4096];
+            int n;
+            while ((n = peer.Receive(buffer)) > 0)
+                peer.Send(buffer, 0, n, SocketFlags.None);
+        }) { IsBackground = true };
+        echo.Start();
+        return echo;
+    }
+
+    [Fact]
+    public void A_script_sends_a_string_to_an_echo_server_and_receives_it_back()
+    {
+        Thread echo = Echo();
+        s.Run("client = " + Connect() + " r0 = pack(client:Receive(5)) ready0 = client:GetIsReady()");
+        Assert.Equal("-1 nil 2", s.Eval("r0[1] .. ' ' .. tostring(r0[2]) .. ' ' .. r0.n"));
+        Assert.Equal("false", s.Eval("ready0"));
+        Assert.Equal("nil", s.Eval("done"));
+
+        s.PumpUntil("done == true");
+        Assert.Equal("nil", s.Eval("done_msg"));
+        Assert.Equal("true", s.Eval("done_same"));
+        Assert.Equal("true", s.Eval("client:GetIsReady()"));
+
+        s.Run("sent = client:Send('hello ') sent_ex = client:SendEx('world') client:SendUpdate()");
+        Assert.Equal("true true", s.Eval("tostring(sent) .. ' ' .. tostring(sent_ex)"));
+        s.PumpUntil("(function() got = pack(client:Receive(11)) return got[1] == 0 end)()");
+        Assert.Equal("hello world", s.Eval("got[2]"));
+        Assert.Equal("2", s.Eval("got.n"));
+
+        s.Run("client:Close()");
+        Assert.Equal("false", s.Eval("client:GetIsReady()"));
+        Assert.Equal("false", s.Eval("client:Send('late')"));
+        Assert.True(echo.Join(10_000));
+        Assert.Empty(s.Host.Thrown);
+    }
+
+    [Fact]
+    public void A_client_whose_handle_the_scripts_collected_closes_its_socket()
+    {
+        var accepting = listener.AcceptSocketAsync();
+        s.Run("client = " + Connect());
+        s.PumpUntil("done == true");
+        using Socket peer = accepting.Result;
+        s.Run("client = nil done_same = nil collectgarbage() collectgarbage()");
+
+        peer.ReceiveTimeout = 5000;
+        Assert.Equal(0, peer.Receive(new byte[1]));
+    }
+
+    [Fact]
+    public void Sending_nothing_fails_once_ready()
+    {
+        Thread echo = Echo();
+        s.Run("client = " + Connect());
+        s.PumpUntil("done == true");
+        s.Fails("client:Send('')", "不支持发送 0 字节！");
+        s.Fails("client:SendEx('')", "不支持发送 0 字节！");
+        s.Run("client:Close()");
+        Assert.True(echo.Join(10_000));
+    }
+
+    [Fact]
+    public void A_refused_connection_reaches_the_done_function_with_a_message()
+    {
+        listener.Stop();
+        s.Run("client = " + Connect());
+        s.PumpUntil("done == true");
+        Assert.Equal("string", s.Eval("type(done_msg)"));
+        Assert.Equal("false", s.Eval("client:GetIsReady()"));
+    }
+
+    public static TheoryData<string, string> WrongConnectArguments => new()
+    {
+        { "Tcp.Connect(nil, 1, 2, 3, 'a', 'b', 1, 2, function() end)", "栈数据 type: LUA_TNIL / idx: 1 / top: 9 类型不匹配！期望：LUA_TSTRING" },
+        { "Tcp.Connect('h', 1, 2, 3, {}, 'b', 1, 2, function() end)", "栈数据 type: LUA_TTABLE / idx: 5 / top: 9 类型不匹配！期望：LUA_TSTRING" },
+        { "Tcp.Connect('h', 1, 2, 3, 'a', nil, 1, 2, function() end)", "栈数据 type: LUA_TNIL / idx: 6 / top: 9 类型不匹配！期望：LUA_TSTRING" },
+        { "Tcp.Connect('h', 1, 2, 3, 'a', 'b', 1, 2, nil)", "栈数据 type: LUA_TNIL / idx: 9 / top: 9 类型不匹配！期望：System.Action<Lua4Nimbo.AsyncTcp, System.String>" },
+        { "Tcp.Connect('h', 1, 2, 3, 'a', 'b', 1, 2, {})", "栈数据 type: LUA_TTABLE / idx: 9 / top: 9 类型不匹配！期望：System.Action<Lua4Nimbo.AsyncTcp, System.String>" },
+        { "Udp.New({}, 1, false)", "栈数据 type: LUA_TTABLE / idx: 1 / top: 3 类型不匹配！期望：LUA_TSTRING" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongConnectArguments))]
+    public void Wrong_constructor_arguments_fail_with_the_type_mismatch_text(string call, string message)
+    {
+        s.Fails(call, message);
+    }
+
+    [Fact]
+    public void A_connect_refused_for_its_done_function_starts_no_connection()
+    {
+        s.Fails($"Tcp.Connect('127.0.0.1', {Port}, 1024, 1024, 'a', 'b', 1, 2, nil)",
+            "栈数据 type: LUA_TNIL / idx: 9 / top: 9 类型不匹配！期望：System.Action<Lua4Nimbo.AsyncTcp, System.String>");
+        for (int i = 0; i < 20; i++)
+            BridgeHost.Frame();
+        Thread.Sleep(50);
+        Assert.False(listener.Pending());
+    }
+
+    [Theory]
+    [InlineData("Close", "Lua4Nimbo.AsyncTcp")]
+    [InlineData("Receive", "Lua4Nimbo.AsyncTcp")]
+    [InlineData("Send", "Lua4Nimbo.AsyncTcp")]
+    [InlineData("SendEx", "Lua4Nimbo.AsyncTcp")]
+    [InlineData("SendUpdate", "Lua4Nimbo.AsyncTcp")]
+    [InlineData("GetIsReady", "Lua4Nimbo.AsyncTcp")]
+    [InlineData("recvfrom", "Lua4Nimbo.UdpAgent")]
+    [InlineData("sendto", "Lua4Nimbo.UdpAgent")]
+    [InlineData("close", "Lua4Nimbo.UdpAgent")]
+    public void Instance_functions_need_a_live_object_as_their_first_argument(string function, string type)
+    {
+        string table = type.EndsWith("AsyncTcp") ? "Net.AsyncTcp" : "Net.UdpAgent";
+        string f = $"__ImportClass['{table}'].__Instance.{function}";
+        s.Fails(f + "()", "栈数据 typr: LUA_TNONE / idx: 1 / top: 0 类型不匹配！期望：" + type);
+        s.Fails(f + "(42)", "栈数据 typr: LUA_TNUMBER / idx: 1 / top: 1 类型不匹配！期望：" + type);
+        s.Fails(f + "(nil, 'x')", new NullReferenceException().Message);
+    }
+
+    [Fact]
+    public void Sends_of_something_that_is_not_a_string_fail()
+    {
+        s.Run("client = " + Connect("function() end"));
+        s.Fails("client:Send({})", "栈数据 type: LUA_TTABLE / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Fails("client:SendEx(nil)", "栈数据 type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
+    }
+
+    [Fact]
+    public void A_script_exchanges_datagrams_with_a_loopback_peer()
+    {
+        using var peer = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        peer.Client.ReceiveTimeout = 10_000;
+        int port = ((IPEndPoint)peer.Client.LocalEndPoint!).Port;
+        s.Run($"agent = Udp.New('127.0.0.1', {port}, false) idle = pack(agent:recvfrom()) n = agent:sendto('ping!')");
+        Assert.Equal("0 nil 2", s.Eval("idle[1] .. ' ' .. tostring(idle[2]) .. ' ' .. idle.n"));
+        Assert.Equal("5", s.Eval("n"));
+
+        IPEndPoint? from = null;
+        Assert.Equal("ping!", System.Text.Encoding.ASCII.GetString(peer.Receive(ref from)));
+        peer.Send("pong"u8.ToArray(), 4, from);
+        peer.Send("second"u8.ToArray(), 6, from);
+        s.PumpUntil("(function() got = pack(agent:recvfrom()) return got[1] ~= 0 end)()");
+        Assert.Equal("4 pong", s.Eval("got[1] .. ' ' .. got[2]"));
+        s.PumpUntil("(function() got = pack(agent:recvfrom()) return got[1] ~= 0 end)()");
+        Assert.Equal("6 second", s.Eval("got[1] .. ' ' .. got[2]"));
+        s.Fails("agent:sendto(nil)", "栈数据 type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING");
+        s.Run("agent:close() agent = nil");
+        Assert.Empty(s.Host.Errors);
+    }
+
+    [Fact]
+    public void The_receive_results_are_listed_with_the_negative_codes_last()
+    {
+        var info = new ClassInfo();
+        ReceiveResultProxy.__GetInfo(info);
+        Assert.Equal("Net.ReceiveResult", info.CustomName);
+        Assert.Equal(new[] { "Received 0", "NotEnough 1", "Disconnected -3", "Exception -2", "NotReady -1" },
+            info.StaticValues.ConvertAll(v => v.Name + " " + v.Value));
+        Assert.Equal("-3 -1", s.Eval("S('Net.ReceiveResult').Disconnected .. ' ' .. S('Net.ReceiveResult').NotReady"));
+    }
+}
