@@ -14,7 +14,6 @@ internal static class SceneClasses
     {
         info => info.Type = typeof(GameObject),
         info => info.Type = typeof(Transform),
-        info => info.Type = typeof(SkinnedMeshRenderer),
         info => info.Type = typeof(UIAtlas),
         info => info.Type = typeof(UISprite),
     };

@@ -233,33 +233,33 @@ public class ClassCollection
         // 204 NimboEngine.AudioType
         // 205 NimboEngine.Behaviour
         // 206 NimboEngine.BoxCollider
-        // 207 NimboEngine.Camera
-        // 208 NimboEngine.CameraClearFlags
+        AddClassInfo(Collections, NimboClass.Rendering.CameraProxy.__GetInfo); // 207 NimboEngine.Camera
+        AddClassInfo(Collections, NimboClass.Rendering.CameraClearFlagsProxy.__GetInfo); // 208 NimboEngine.CameraClearFlags
         // 209 NimboEngine.CapsuleCollider
         // 210 NimboEngine.CharacterController
         // 211 NimboEngine.Collider
         // 212 NimboEngine.CollisionFlags
-        // 213 NimboEngine.Color
+        AddClassInfo(Collections, NimboClass.Rendering.ColorProxy.__GetInfo); // 213 NimboEngine.Color
         // 214 NimboEngine.Component
         // 215 NimboEngine.Coroutine
         // 216 NimboEngine.Debug
         // 217 NimboEngine.EdgeCollider2D
-        // 218 NimboEngine.Font
+        AddClassInfo(Collections, NimboClass.Rendering.FontProxy.__GetInfo); // 218 NimboEngine.Font
         // 219 NimboEngine.GameObject
         // 220 NimboEngine.Gyroscope
         // 221 NimboEngine.Handheld
         // 222 NimboEngine.Hash128
         // 223 NimboEngine.ILogger
         // 224 NimboEngine.Input
-        // 225 NimboEngine.LineRenderer
+        AddClassInfo(Collections, NimboClass.Rendering.LineRendererProxy.__GetInfo); // 225 NimboEngine.LineRenderer
         // 226 NimboEngine.Logger
         // 227 NimboEngine.LogType
-        // 228 NimboEngine.Material
-        // 229 NimboEngine.MaterialPropertyBlock
+        AddClassInfo(Collections, NimboClass.Rendering.MaterialProxy.__GetInfo); // 228 NimboEngine.Material
+        AddClassInfo(Collections, NimboClass.Rendering.MaterialPropertyBlockProxy.__GetInfo); // 229 NimboEngine.MaterialPropertyBlock
         // 230 NimboEngine.Mathf
-        // 231 NimboEngine.Mesh
-        // 232 NimboEngine.MeshFilter
-        // 233 NimboEngine.MeshRenderer
+        AddClassInfo(Collections, NimboClass.Rendering.MeshProxy.__GetInfo); // 231 NimboEngine.Mesh
+        AddClassInfo(Collections, NimboClass.Rendering.MeshFilterProxy.__GetInfo); // 232 NimboEngine.MeshFilter
+        AddClassInfo(Collections, NimboClass.Rendering.MeshRendererProxy.__GetInfo); // 233 NimboEngine.MeshRenderer
         // 234 NimboEngine.OstraBehaviour
         // 235 NimboEngine.Networking.DownloadHandler
         // 236 NimboEngine.Networking.DownloadHandlerAudioClip
@@ -267,34 +267,34 @@ public class ClassCollection
         // 238 NimboEngine.Networking.DownloadHandlerTexture
         // 239 NimboEngine.Networking.NimboWebRequest
         // 240 NimboEngine.NetworkReachability
-        // 241 NimboEngine.NPOTSupport
+        AddClassInfo(Collections, NimboClass.Rendering.NPOTSupportProxy.__GetInfo); // 241 NimboEngine.NPOTSupport
         // 242 NimboEngine.Object
         // 243 NimboEngine.ParticleSystem
-        // 244 NimboEngine.ParticleSystemRenderer
+        AddClassInfo(Collections, NimboClass.Rendering.ParticleSystemRendererProxy.__GetInfo); // 244 NimboEngine.ParticleSystemRenderer
         // 245 NimboEngine.Physics
         // 246 NimboEngine.PlayerPrefs
         // 247 PlayMode
-        // 248 NimboEngine.PostProcessing.BloomModel
-        // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
-        // 250 NimboEngine.PostProcessing.ColorGradingModel
-        // 251 NimboEngine.PostProcessing.QarnBlurModel
-        // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
-        // 253 NimboEngine.PostProcessing.PostProcessingModel
-        // 254 NimboEngine.PostProcessing.PostProcessingProfile
-        // 255 NimboEngine.PostProcessing.VignetteModel
+        AddClassInfo(Collections, NimboClass.Rendering.BloomModelProxy.__GetInfo); // 248 NimboEngine.PostProcessing.BloomModel
+        AddClassInfo(Collections, NimboClass.Rendering.ChromaticAberrationModelProxy.__GetInfo); // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
+        AddClassInfo(Collections, NimboClass.Rendering.ColorGradingModelProxy.__GetInfo); // 250 NimboEngine.PostProcessing.ColorGradingModel
+        AddClassInfo(Collections, NimboClass.Rendering.QarnBlurModelProxy.__GetInfo); // 251 NimboEngine.PostProcessing.QarnBlurModel
+        AddClassInfo(Collections, NimboClass.Rendering.PostProcessingBehaviourProxy.__GetInfo); // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
+        AddClassInfo(Collections, NimboClass.Rendering.PostProcessingModelProxy.__GetInfo); // 253 NimboEngine.PostProcessing.PostProcessingModel
+        AddClassInfo(Collections, NimboClass.Rendering.PostProcessingProfileProxy.__GetInfo); // 254 NimboEngine.PostProcessing.PostProcessingProfile
+        AddClassInfo(Collections, NimboClass.Rendering.VignetteModelProxy.__GetInfo); // 255 NimboEngine.PostProcessing.VignetteModel
         // 256 NimboEngine.Profiling.Profiler
-        // 257 NimboEngine.QualitySettings
+        AddClassInfo(Collections, NimboClass.Rendering.QualitySettingsProxy.__GetInfo); // 257 NimboEngine.QualitySettings
         // 258 NimboEngine.Quaternion
         // 259 NimboEngine.QueryTriggerInteraction
         // 260 QueueMode
         // 261 NimboEngine.Random
         // 262 NimboEngine.RectTransform
-        // 263 NimboEngine.Renderer
-        // 264 NimboEngine.Rendering.GraphicsDeviceType
-        // 265 NimboEngine.RenderSettings
-        // 266 NimboEngine.RenderTexture
-        // 267 NimboEngine.RenderTextureFormat
-        // 268 NimboEngine.RenderTextureReadWrite
+        AddClassInfo(Collections, NimboClass.Rendering.RendererProxy.__GetInfo); // 263 NimboEngine.Renderer
+        AddClassInfo(Collections, NimboClass.Rendering.GraphicsDeviceTypeProxy.__GetInfo); // 264 NimboEngine.Rendering.GraphicsDeviceType
+        AddClassInfo(Collections, NimboClass.Rendering.RenderSettingsProxy.__GetInfo); // 265 NimboEngine.RenderSettings
+        AddClassInfo(Collections, NimboClass.Rendering.RenderTextureProxy.__GetInfo); // 266 NimboEngine.RenderTexture
+        AddClassInfo(Collections, NimboClass.Rendering.RenderTextureFormatProxy.__GetInfo); // 267 NimboEngine.RenderTextureFormat
+        AddClassInfo(Collections, NimboClass.Rendering.RenderTextureReadWriteProxy.__GetInfo); // 268 NimboEngine.RenderTextureReadWrite
         // 269 NimboEngine.ResourceRequest
         // 270 NimboEngine.Resources
         // 271 NimboEngine.Rigidbody
@@ -305,19 +305,19 @@ public class ClassCollection
         // 276 NimboEngine.SceneManagement.SceneManager
         // 277 NimboEngine.Screen
         // 278 NimboEngine.ScriptableObject
-        // 279 NimboEngine.Shader
-        // 280 NimboEngine.ShadowQuality
-        // 281 NimboEngine.SkinnedMeshRenderer
+        AddClassInfo(Collections, NimboClass.Rendering.ShaderProxy.__GetInfo); // 279 NimboEngine.Shader
+        AddClassInfo(Collections, NimboClass.Rendering.ShadowQualityProxy.__GetInfo); // 280 NimboEngine.ShadowQuality
+        AddClassInfo(Collections, NimboClass.Rendering.SkinnedMeshRendererProxy.__GetInfo); // 281 NimboEngine.SkinnedMeshRenderer
         // 282 Space
         // 283 NimboEngine.SystemInfo
         // 284 NimboEngine.TextAsset
-        // 285 NimboEngine.Texture
-        // 286 NimboEngine.Texture2D
-        // 287 TextureFormat
+        AddClassInfo(Collections, NimboClass.Rendering.TextureProxy.__GetInfo); // 285 NimboEngine.Texture
+        AddClassInfo(Collections, NimboClass.Rendering.Texture2DProxy.__GetInfo); // 286 NimboEngine.Texture2D
+        AddClassInfo(Collections, NimboClass.Rendering.TextureFormatProxy.__GetInfo); // 287 TextureFormat
         // 288 NimboEngine.ThreadPriority
         // 289 NimboEngine.Time
         // 290 NimboEngine.TouchPhase
-        // 291 NimboEngine.TrailRenderer
+        AddClassInfo(Collections, NimboClass.Rendering.TrailRendererProxy.__GetInfo); // 291 NimboEngine.TrailRenderer
         // 292 NimboEngine.Transform
         // 293 NimboEngine.UI.Button
         // 294 NimboEngine.UI.Text

@@ -137,7 +137,7 @@ public static class ProxyHelper
     /// <summary>A script sequence of strings; the message names the argument's slot.</summary>
     public static string[] CheckStringArray(IntPtr l, int idx)
     {
-        int n = lua.luaA_rawlen(l, idx);
+        int n = ListLength(l, idx);
         var result = new string[n];
         for (int k = 0; k < n; k++)
         {
@@ -154,7 +154,7 @@ public static class ProxyHelper
 
     public static float[] ToFloatArray(IntPtr l, int idx)
     {
-        int n = lua.luaA_rawlen(l, idx);
+        int n = ListLength(l, idx);
         var result = new float[n];
         for (int k = 0; k < n; k++)
         {
@@ -168,7 +168,7 @@ public static class ProxyHelper
 
     public static T?[] CheckObjectArray<T>(IntPtr l, int idx) where T : class
     {
-        int n = lua.luaA_rawlen(l, idx);
+        int n = ListLength(l, idx);
         var result = new T?[n];
         for (int k = 0; k < n; k++)
         {
@@ -180,6 +180,18 @@ public static class ProxyHelper
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// The raw length of a list argument. A string or a handle has a raw length too, but no elements to read: the
+    /// element reads would take the arguments below them instead, so such a value is refused as no table.
+    /// </summary>
+    private static int ListLength(IntPtr l, int idx)
+    {
+        int n = lua.luaA_rawlen(l, idx);
+        if (n > 0 && lua.luaA_type(l, idx) != (int)BasicType.LUA_TTABLE)
+            throw new Exception(ObjectHelper.StackTypeError(l, idx, BasicType.LUA_TTABLE));
+        return n;
     }
 
     /// <summary>A flat sequence x1, y1, x2, y2, … read as vectors.</summary>
