@@ -18,7 +18,8 @@ public unsafe partial class LuaEnv
     internal static Func<string, int> AnimatorKeyHash = name => Fnv1a(name, 0x050C5D1Fu);
 
     /// <summary>Id of a name in <see cref="StringIdMode.ShaderProperty"/> mode; the shader property id.</summary>
-    internal static Func<string, int> ShaderPropertyHash = name => Fnv1a(name, 0x2A0D4F3Bu);
+    /// The material and shader bindings take these ids wherever they take a property id, so it must be the engine's.
+    internal static Func<string, int> ShaderPropertyHash = NimboEngine.Shader.PropertyToID;
 
     public Dictionary<string, int>? String2Id;
     public Dictionary<int, string>? Id2String;
