@@ -163,10 +163,12 @@ public static class DesktopHost
         Raylib_cs.Raylib.SetTargetFPS(60);
 
         RaylibRenderBackend? backend = null;
+        WindowServices? services = null;
         try
         {
             backend = new RaylibRenderBackend { DrawGizmos = options.Gizmos };
             RenderPipeline.backend = backend;
+            services = new WindowServices(backend);
             AudioSettings.Open(Audio.RaylibAudioBackend.TryOpen);
             GUIUtility.clipboard = new RaylibClipboard();
             var input = new RaylibInput(Input.Queue);
@@ -182,6 +184,7 @@ public static class DesktopHost
                 if (Application.QuitRequested)
                     break;
                 UpdateScreenSize();
+                services.BeforeFrame();
                 input.Poll();
                 float dt = options.FixedDeltaTime ?? Math.Min(Raylib_cs.Raylib.GetFrameTime(), MaxMeasuredDeltaTime);
                 Engine.Step(dt);
@@ -199,6 +202,7 @@ public static class DesktopHost
             RenderPipeline.backend = null;
             AudioSettings.Close();
             GUIUtility.clipboard = null;
+            services?.Dispose();
             backend?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }

@@ -8,7 +8,7 @@ namespace NimboEngine;
 /// The engine log. Every message goes to <see cref="Application.logMessageReceived"/> (main-thread callers) and
 /// <see cref="Application.logMessageReceivedThreaded"/> (any thread), then to the console sink unless it is muted.
 /// </summary>
-public static class Debug
+public static partial class Debug
 {
     /// <summary>Writes engine log lines to standard error; tests turn it off to keep their output clean.</summary>
     public static bool ConsoleOutput { get; set; } = true;
@@ -29,14 +29,18 @@ public static class Debug
 
     public static void LogException(Exception exception, Object? context)
     {
+        if (!logger.IsLogTypeAllowed(LogType.Exception))
+            return;
         string condition = exception.GetType().FullName + ": " + exception.Message;
         Dispatch(LogType.Exception, condition, exception.StackTrace ?? string.Empty, context);
     }
 
     private static string Format(string format, object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static void Write(LogType type, object? message, Object? context)
+    internal static void Write(LogType type, object? message, Object? context)
     {
+        if (!logger.IsLogTypeAllowed(type))
+            return;
         string text = message switch
         {
             null => "Null",

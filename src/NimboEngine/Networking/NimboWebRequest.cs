@@ -26,7 +26,7 @@ public class NimboWebRequest : IDisposable
     private readonly List<KeyValuePair<string, string>> requestHeaders = new();
     private readonly CancellationTokenSource abort = new();
     private Dictionary<string, string>? responseHeaders;
-    private NimboWebRequestAsyncOperation? operation;
+    private AsyncOperation? operation;
     private volatile Outcome? finished;
     private string address = string.Empty;
     private string verb = kHttpVerbGET;
@@ -39,6 +39,8 @@ public class NimboWebRequest : IDisposable
     private long expectedBytes = -1;
     private long receivedBytes;
     private ulong sentBytes;
+    private float shownDownloadProgress;
+    private float shownUploadProgress;
 
     public NimboWebRequest()
     {
@@ -161,13 +163,16 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    /// <summary>0 to 1; while the size is not known it stays 0, and it is 1 once done.</summary>
+    /// <summary>
+    /// 0 to 1, as it stood at the start of the frame (the worker's progress is taken over once per frame); while
+    /// the size is not known it stays 0, and it is 1 once done.
+    /// </summary>
     public float downloadProgress
     {
         get
         {
             ThrowIfDisposed();
-            return done ? 1f : ProgressWhileRunning;
+            return done ? 1f : shownDownloadProgress;
         }
     }
 
@@ -176,7 +181,7 @@ public class NimboWebRequest : IDisposable
         get
         {
             ThrowIfDisposed();
-            return done || Volatile.Read(ref sentBytes) > 0 ? 1f : 0f;
+            return done ? 1f : shownUploadProgress;
         }
     }
 
@@ -267,13 +272,17 @@ public class NimboWebRequest : IDisposable
     public Dictionary<string, string>? GetResponseHeaders() =>
         responseHeaders == null ? null : new Dictionary<string, string>(responseHeaders, StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Starts the transfer. A request is sent once; an address that is not http or https fails at once.</summary>
-    public NimboWebRequestAsyncOperation SendWebRequest()
+    /// <summary>
+    /// Starts the transfer. A request is sent once; an address that is not http or https fails at once. The
+    /// operation is a plain engine operation, so that anything handed one (a routine, a script) treats it as any
+    /// other; its progress is the download progress of the frame.
+    /// </summary>
+    public AsyncOperation SendWebRequest()
     {
         ThrowIfDisposed();
         if (operation != null)
             throw new InvalidOperationException("The web request has been sent already: " + address);
-        operation = new NimboWebRequestAsyncOperation(this);
+        operation = new AsyncOperation();
         if (!HttpTransport.TryParse(address, out Uri target))
         {
             Complete(new Outcome(0, null, null, "Cannot resolve destination host: " + address, true));
@@ -322,7 +331,12 @@ public class NimboWebRequest : IDisposable
     {
         Outcome? outcome = finished;
         if (outcome == null)
+        {
+            shownDownloadProgress = ProgressWhileRunning;
+            shownUploadProgress = Volatile.Read(ref sentBytes) > 0 ? 1f : 0f;
+            operation?.SetProgress(shownDownloadProgress);
             return done || disposed;
+        }
         Complete(outcome);
         return true;
     }
@@ -439,7 +453,7 @@ public class NimboWebRequest : IDisposable
         }
         finally
         {
-            operation?.Finish();
+            operation?.SetDone();
         }
     }
 

@@ -114,8 +114,9 @@ public static partial class Application
     }
 
     /// <summary>
-    /// The desktop build has no browser hand-off: the address is checked and logged. Only web and mail addresses
-    /// are accepted, so a script cannot make the host open files or run programs.
+    /// Hands the address to the desktop's browser or mail program (through <see cref="UrlOpener"/>, which a window
+    /// back end sets; without one the address is only logged). Only web and mail addresses are accepted, so a script
+    /// cannot make the host open files or run programs.
     /// </summary>
     public static void OpenURL(string url)
     {
@@ -126,7 +127,12 @@ public static partial class Application
             return;
         }
         Debug.Log("OpenURL: " + uri.AbsoluteUri);
+        UrlOpener?.Invoke(uri);
     }
+
+    /// <summary>Opens an address that <see cref="OpenURL"/> accepted; it must start the program with the address as
+    /// one argument, never through a shell's command line.</summary>
+    public static Action<Uri>? UrlOpener { get; set; }
 
     /// <summary>The desktop has neither a camera nor a microphone that the game may use.</summary>
     public static bool HasUserAuthorization(UserAuthorization mode) => false;

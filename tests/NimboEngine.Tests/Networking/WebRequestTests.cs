@@ -28,7 +28,7 @@ public sealed class WebRequestTests : EngineTest
         using LoopbackHttpServer server = new(200, "héllo");
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/a.txt");
         request.SetRequestHeader("X-Trace", "t1");
-        NimboWebRequestAsyncOperation operation = request.SendWebRequest();
+        AsyncOperation operation = request.SendWebRequest();
         Assert.True(server.WaitForRequests(1));
         Thread.Sleep(50);
 
@@ -37,7 +37,7 @@ public sealed class WebRequestTests : EngineTest
         Assert.Null(request.downloadHandler!.data);
         RunUntilDone(operation);
 
-        Assert.Same(request, operation.webRequest);
+        Assert.Equal(typeof(AsyncOperation), operation.GetType());
         Assert.Equal(200, request.responseCode);
         Assert.Null(request.error);
         Assert.False(request.isError);
@@ -148,7 +148,7 @@ public sealed class WebRequestTests : EngineTest
     public void AddressesThatCannotGoOutFailAtOnce(string url)
     {
         using NimboWebRequest request = NimboWebRequest.Get(url);
-        NimboWebRequestAsyncOperation operation = request.SendWebRequest();
+        AsyncOperation operation = request.SendWebRequest();
 
         Assert.True(operation.isDone);
         Assert.True(request.isNetworkError);
@@ -161,7 +161,7 @@ public sealed class WebRequestTests : EngineTest
     {
         using LoopbackHttpServer server = new(200, "late") { Delay = TimeSpan.FromMilliseconds(300) };
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/slow");
-        NimboWebRequestAsyncOperation operation = request.SendWebRequest();
+        AsyncOperation operation = request.SendWebRequest();
         Assert.True(server.WaitForRequests(1));
         request.Abort();
 
@@ -194,7 +194,7 @@ public sealed class WebRequestTests : EngineTest
         using LoopbackHttpServer server = new(200, "late") { Delay = TimeSpan.FromMilliseconds(200) };
         NimboWebRequest request = NimboWebRequest.Get(server.Root + "/slow");
         DownloadHandler handler = request.downloadHandler!;
-        NimboWebRequestAsyncOperation operation = request.SendWebRequest();
+        AsyncOperation operation = request.SendWebRequest();
         request.Dispose();
         request.Dispose();
 

@@ -132,12 +132,24 @@ public sealed class ApplicationTests : EngineTest, IDisposable
     [Fact]
     public void Only_web_and_mail_addresses_are_opened()
     {
-        Application.OpenURL("https://example.com/help");
-        Application.OpenURL("file:///etc/passwd");
-        Application.OpenURL("javascript:alert(1)");
+        var opened = new System.Collections.Generic.List<string>();
+        Application.UrlOpener = uri => opened.Add(uri.AbsoluteUri);
+        try
+        {
+            Application.OpenURL("https://example.com/help");
+            Application.OpenURL("mailto:team@example.com");
+            Application.OpenURL("file:///etc/passwd");
+            Application.OpenURL("javascript:alert(1)");
+            Application.OpenURL("-n http://x");
+        }
+        finally
+        {
+            Application.UrlOpener = null;
+        }
 
+        Assert.Equal(new[] { "https://example.com/help", "mailto:team@example.com" }, opened);
         Assert.Contains(Logs, l => l.Type == LogType.Log && l.Message == "OpenURL: https://example.com/help");
-        Assert.Equal(2, Logs.FindAll(l => l.Type == LogType.Warning && l.Message.StartsWith("OpenURL refused", StringComparison.Ordinal)).Count);
+        Assert.Equal(3, Logs.FindAll(l => l.Type == LogType.Warning && l.Message.StartsWith("OpenURL refused", StringComparison.Ordinal)).Count);
     }
 }
 

@@ -2,7 +2,7 @@ using System;
 using NimboEngine;
 using RuVev.Lua;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>Script class "NimboEngine.Camera": clear mode, projection, culling, target texture and point conversions.</summary>
 [ScriptClass(typeof(Camera))]

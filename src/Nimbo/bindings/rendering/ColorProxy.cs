@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>
 /// Script class "NimboEngine.Color": the components of a colour the scripts hold as four numbers. A setter cannot

@@ -1,6 +1,6 @@
 using NimboEngine.Rendering;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine.Rendering;
 
 /// <summary>
 /// Script class "NimboEngine.Rendering.GraphicsDeviceType": the graphics interface numbers scripts compare against,

@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>Script class "NimboEngine.LineRenderer": the line's start and end colours.</summary>
 [ScriptClass(typeof(LineRenderer))]

@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>
 /// Script class "NimboEngine.MaterialPropertyBlock": the one block scripts can have. Every <c>TheOne</c> call

@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>Script class "NimboEngine.MeshRenderer": its type only; the renderer functions come from its base.</summary>
 [ScriptClass(typeof(MeshRenderer))]

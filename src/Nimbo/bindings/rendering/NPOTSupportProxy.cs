@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>Script class "NimboEngine.NPOTSupport": the levels of non-power-of-two texture support, every member in declaration order.</summary>
 [ScriptClass(typeof(NPOTSupport))]

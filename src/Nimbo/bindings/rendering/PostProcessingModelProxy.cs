@@ -1,6 +1,6 @@
 using NimboEngine.PostProcessing;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine.PostProcessing;
 
 /// <summary>Script class "NimboEngine.PostProcessing.PostProcessingModel": the switch every effect model inherits.</summary>
 [ScriptClass(typeof(PostProcessingModel))]

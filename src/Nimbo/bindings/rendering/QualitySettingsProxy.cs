@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>
 /// Script class "NimboEngine.QualitySettings": the quality levels and the current level's shadows, vertical sync,

@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>Script class "NimboEngine.RenderTexture": temporary render textures taken from and returned to the engine's pool.</summary>
 [ScriptClass(typeof(RenderTexture))]

@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>Script class "NimboEngine.Shader": shader look-up, property ids and the global keywords, level of detail and values.</summary>
 [ScriptClass(typeof(Shader))]

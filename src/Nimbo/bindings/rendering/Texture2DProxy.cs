@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>Script class "NimboEngine.Texture2D": new textures, encoded images loaded into them and pixel blocks copied between them.</summary>
 [ScriptClass(typeof(Texture2D))]

@@ -1,6 +1,6 @@
 using NimboEngine;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>Script class "NimboEngine.Texture": the size of any texture; only a render texture can be resized.</summary>
 [ScriptClass(typeof(Texture))]

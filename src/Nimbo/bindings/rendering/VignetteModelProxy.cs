@@ -1,6 +1,6 @@
 using NimboEngine.PostProcessing;
 
-namespace Lua4Nimbo.NimboClass.Rendering;
+namespace Lua4Nimbo.NimboClass.NimboEngine.PostProcessing;
 
 /// <summary>Script class "NimboEngine.PostProcessing.VignetteModel": its type only; the switch comes from the model base.</summary>
 [ScriptClass(typeof(VignetteModel))]

@@ -7,9 +7,9 @@ namespace Lua4Nimbo.NimboClass.RuVev;
 [ScriptClass(typeof(Persistent), "DontDestroyOnLoad")]
 public static partial class DontDestroyOnLoadProxy
 {
-    [ScriptStatic] private static void Add(NimboEngine.Object? obj, int group) => Persistent.Add(obj!, group);
+    [ScriptStatic] private static void Add(global::NimboEngine.Object? obj, int group) => Persistent.Add(obj!, group);
 
-    [ScriptStatic] private static bool Delete(NimboEngine.Object? obj) => Persistent.Delete(obj!);
+    [ScriptStatic] private static bool Delete(global::NimboEngine.Object? obj) => Persistent.Delete(obj!);
 
     [ScriptStatic]
     private static GameObject NewGameObject(string name, global::RuVev.DestroyGroup group) => Persistent.NewGameObject(name, group);

@@ -46,11 +46,11 @@ public class ClassCollection
         //  17 EventDelegate
         //  18 FocusCamera
         AddClassInfo(Collections, GMInterfaceProxy.__GetInfo); //  19 GMInterface
-        //  20 BaseFinger
-        //  21 Tactile
-        //  22 GestureType
-        //  23 SwipeDirection
-        //  24 Gesture
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.BaseFingerProxy.__GetInfo); //  20 BaseFinger
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.TactileProxy.__GetInfo); //  21 Tactile
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.GestureTypeProxy.__GetInfo); //  22 GestureType
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.SwipeDirectionProxy.__GetInfo); //  23 SwipeDirection
+        AddClassInfo(Collections, NimboClass.Pellowick.Tactile.GestureProxy.__GetInfo); //  24 Gesture
         //  25 InputCalculate
         AddClassInfo(Collections, IOExProxy.__GetInfo); //  26 IOEx
         AddClassInfo(Collections, LauncherMsgBoxProxy.__GetInfo); //  27 LauncherMsgBox
@@ -222,111 +222,111 @@ public class ClassCollection
         // 193 NimboEngine.AnimatorCullingMode
         // 194 NimboEngine.AnimatorOverrideController
         // 195 NimboEngine.AnimatorUtility
-        // 196 NimboEngine.Application
-        // 197 NimboEngine.AssetBundle
-        // 198 NimboEngine.AssetBundleCreateRequest
-        // 199 NimboEngine.AssetBundleManifest
-        // 200 NimboEngine.AssetBundleRequest
-        // 201 NimboEngine.AsyncOperation
+        AddClassInfo(Collections, NimboClass.NimboEngine.ApplicationProxy.__GetInfo); // 196 NimboEngine.Application
+        AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleProxy.__GetInfo); // 197 NimboEngine.AssetBundle
+        AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleCreateRequestProxy.__GetInfo); // 198 NimboEngine.AssetBundleCreateRequest
+        AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleManifestProxy.__GetInfo); // 199 NimboEngine.AssetBundleManifest
+        AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleRequestProxy.__GetInfo); // 200 NimboEngine.AssetBundleRequest
+        AddClassInfo(Collections, NimboClass.NimboEngine.AsyncOperationProxy.__GetInfo); // 201 NimboEngine.AsyncOperation
         // 202 NimboEngine.AudioClip
         // 203 NimboEngine.AudioSource
         // 204 NimboEngine.AudioType
         // 205 NimboEngine.Behaviour
         // 206 NimboEngine.BoxCollider
-        AddClassInfo(Collections, NimboClass.Rendering.CameraProxy.__GetInfo); // 207 NimboEngine.Camera
-        AddClassInfo(Collections, NimboClass.Rendering.CameraClearFlagsProxy.__GetInfo); // 208 NimboEngine.CameraClearFlags
+        AddClassInfo(Collections, NimboClass.NimboEngine.CameraProxy.__GetInfo); // 207 NimboEngine.Camera
+        AddClassInfo(Collections, NimboClass.NimboEngine.CameraClearFlagsProxy.__GetInfo); // 208 NimboEngine.CameraClearFlags
         // 209 NimboEngine.CapsuleCollider
         // 210 NimboEngine.CharacterController
         // 211 NimboEngine.Collider
         // 212 NimboEngine.CollisionFlags
-        AddClassInfo(Collections, NimboClass.Rendering.ColorProxy.__GetInfo); // 213 NimboEngine.Color
+        AddClassInfo(Collections, NimboClass.NimboEngine.ColorProxy.__GetInfo); // 213 NimboEngine.Color
         // 214 NimboEngine.Component
         // 215 NimboEngine.Coroutine
-        // 216 NimboEngine.Debug
+        AddClassInfo(Collections, NimboClass.NimboEngine.DebugProxy.__GetInfo); // 216 NimboEngine.Debug
         // 217 NimboEngine.EdgeCollider2D
-        AddClassInfo(Collections, NimboClass.Rendering.FontProxy.__GetInfo); // 218 NimboEngine.Font
+        AddClassInfo(Collections, NimboClass.NimboEngine.FontProxy.__GetInfo); // 218 NimboEngine.Font
         // 219 NimboEngine.GameObject
-        // 220 NimboEngine.Gyroscope
-        // 221 NimboEngine.Handheld
-        // 222 NimboEngine.Hash128
-        // 223 NimboEngine.ILogger
-        // 224 NimboEngine.Input
-        AddClassInfo(Collections, NimboClass.Rendering.LineRendererProxy.__GetInfo); // 225 NimboEngine.LineRenderer
-        // 226 NimboEngine.Logger
-        // 227 NimboEngine.LogType
-        AddClassInfo(Collections, NimboClass.Rendering.MaterialProxy.__GetInfo); // 228 NimboEngine.Material
-        AddClassInfo(Collections, NimboClass.Rendering.MaterialPropertyBlockProxy.__GetInfo); // 229 NimboEngine.MaterialPropertyBlock
+        AddClassInfo(Collections, NimboClass.NimboEngine.GyroscopeProxy.__GetInfo); // 220 NimboEngine.Gyroscope
+        AddClassInfo(Collections, NimboClass.NimboEngine.HandheldProxy.__GetInfo); // 221 NimboEngine.Handheld
+        AddClassInfo(Collections, NimboClass.NimboEngine.Hash128Proxy.__GetInfo); // 222 NimboEngine.Hash128
+        AddClassInfo(Collections, NimboClass.NimboEngine.ILoggerProxy.__GetInfo); // 223 NimboEngine.ILogger
+        AddClassInfo(Collections, NimboClass.NimboEngine.InputProxy.__GetInfo); // 224 NimboEngine.Input
+        AddClassInfo(Collections, NimboClass.NimboEngine.LineRendererProxy.__GetInfo); // 225 NimboEngine.LineRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.LoggerProxy.__GetInfo); // 226 NimboEngine.Logger
+        AddClassInfo(Collections, NimboClass.NimboEngine.LogTypeProxy.__GetInfo); // 227 NimboEngine.LogType
+        AddClassInfo(Collections, NimboClass.NimboEngine.MaterialProxy.__GetInfo); // 228 NimboEngine.Material
+        AddClassInfo(Collections, NimboClass.NimboEngine.MaterialPropertyBlockProxy.__GetInfo); // 229 NimboEngine.MaterialPropertyBlock
         // 230 NimboEngine.Mathf
-        AddClassInfo(Collections, NimboClass.Rendering.MeshProxy.__GetInfo); // 231 NimboEngine.Mesh
-        AddClassInfo(Collections, NimboClass.Rendering.MeshFilterProxy.__GetInfo); // 232 NimboEngine.MeshFilter
-        AddClassInfo(Collections, NimboClass.Rendering.MeshRendererProxy.__GetInfo); // 233 NimboEngine.MeshRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshProxy.__GetInfo); // 231 NimboEngine.Mesh
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshFilterProxy.__GetInfo); // 232 NimboEngine.MeshFilter
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshRendererProxy.__GetInfo); // 233 NimboEngine.MeshRenderer
         // 234 NimboEngine.OstraBehaviour
-        // 235 NimboEngine.Networking.DownloadHandler
-        // 236 NimboEngine.Networking.DownloadHandlerAudioClip
-        // 237 NimboEngine.Networking.DownloadHandlerBuffer
-        // 238 NimboEngine.Networking.DownloadHandlerTexture
-        // 239 NimboEngine.Networking.NimboWebRequest
-        // 240 NimboEngine.NetworkReachability
-        AddClassInfo(Collections, NimboClass.Rendering.NPOTSupportProxy.__GetInfo); // 241 NimboEngine.NPOTSupport
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerProxy.__GetInfo); // 235 NimboEngine.Networking.DownloadHandler
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerAudioClipProxy.__GetInfo); // 236 NimboEngine.Networking.DownloadHandlerAudioClip
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerBufferProxy.__GetInfo); // 237 NimboEngine.Networking.DownloadHandlerBuffer
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerTextureProxy.__GetInfo); // 238 NimboEngine.Networking.DownloadHandlerTexture
+        AddClassInfo(Collections, NimboClass.NimboEngine.Networking.NimboWebRequestProxy.__GetInfo); // 239 NimboEngine.Networking.NimboWebRequest
+        AddClassInfo(Collections, NimboClass.NimboEngine.NetworkReachabilityProxy.__GetInfo); // 240 NimboEngine.NetworkReachability
+        AddClassInfo(Collections, NimboClass.NimboEngine.NPOTSupportProxy.__GetInfo); // 241 NimboEngine.NPOTSupport
         // 242 NimboEngine.Object
         // 243 NimboEngine.ParticleSystem
-        AddClassInfo(Collections, NimboClass.Rendering.ParticleSystemRendererProxy.__GetInfo); // 244 NimboEngine.ParticleSystemRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.ParticleSystemRendererProxy.__GetInfo); // 244 NimboEngine.ParticleSystemRenderer
         // 245 NimboEngine.Physics
-        // 246 NimboEngine.PlayerPrefs
+        AddClassInfo(Collections, NimboClass.NimboEngine.PlayerPrefsProxy.__GetInfo); // 246 NimboEngine.PlayerPrefs
         // 247 PlayMode
-        AddClassInfo(Collections, NimboClass.Rendering.BloomModelProxy.__GetInfo); // 248 NimboEngine.PostProcessing.BloomModel
-        AddClassInfo(Collections, NimboClass.Rendering.ChromaticAberrationModelProxy.__GetInfo); // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
-        AddClassInfo(Collections, NimboClass.Rendering.ColorGradingModelProxy.__GetInfo); // 250 NimboEngine.PostProcessing.ColorGradingModel
-        AddClassInfo(Collections, NimboClass.Rendering.QarnBlurModelProxy.__GetInfo); // 251 NimboEngine.PostProcessing.QarnBlurModel
-        AddClassInfo(Collections, NimboClass.Rendering.PostProcessingBehaviourProxy.__GetInfo); // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
-        AddClassInfo(Collections, NimboClass.Rendering.PostProcessingModelProxy.__GetInfo); // 253 NimboEngine.PostProcessing.PostProcessingModel
-        AddClassInfo(Collections, NimboClass.Rendering.PostProcessingProfileProxy.__GetInfo); // 254 NimboEngine.PostProcessing.PostProcessingProfile
-        AddClassInfo(Collections, NimboClass.Rendering.VignetteModelProxy.__GetInfo); // 255 NimboEngine.PostProcessing.VignetteModel
-        // 256 NimboEngine.Profiling.Profiler
-        AddClassInfo(Collections, NimboClass.Rendering.QualitySettingsProxy.__GetInfo); // 257 NimboEngine.QualitySettings
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.BloomModelProxy.__GetInfo); // 248 NimboEngine.PostProcessing.BloomModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.ChromaticAberrationModelProxy.__GetInfo); // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.ColorGradingModelProxy.__GetInfo); // 250 NimboEngine.PostProcessing.ColorGradingModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.QarnBlurModelProxy.__GetInfo); // 251 NimboEngine.PostProcessing.QarnBlurModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingBehaviourProxy.__GetInfo); // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingModelProxy.__GetInfo); // 253 NimboEngine.PostProcessing.PostProcessingModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingProfileProxy.__GetInfo); // 254 NimboEngine.PostProcessing.PostProcessingProfile
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.VignetteModelProxy.__GetInfo); // 255 NimboEngine.PostProcessing.VignetteModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.Profiling.ProfilerProxy.__GetInfo); // 256 NimboEngine.Profiling.Profiler
+        AddClassInfo(Collections, NimboClass.NimboEngine.QualitySettingsProxy.__GetInfo); // 257 NimboEngine.QualitySettings
         // 258 NimboEngine.Quaternion
         // 259 NimboEngine.QueryTriggerInteraction
         // 260 QueueMode
         // 261 NimboEngine.Random
         // 262 NimboEngine.RectTransform
-        AddClassInfo(Collections, NimboClass.Rendering.RendererProxy.__GetInfo); // 263 NimboEngine.Renderer
-        AddClassInfo(Collections, NimboClass.Rendering.GraphicsDeviceTypeProxy.__GetInfo); // 264 NimboEngine.Rendering.GraphicsDeviceType
-        AddClassInfo(Collections, NimboClass.Rendering.RenderSettingsProxy.__GetInfo); // 265 NimboEngine.RenderSettings
-        AddClassInfo(Collections, NimboClass.Rendering.RenderTextureProxy.__GetInfo); // 266 NimboEngine.RenderTexture
-        AddClassInfo(Collections, NimboClass.Rendering.RenderTextureFormatProxy.__GetInfo); // 267 NimboEngine.RenderTextureFormat
-        AddClassInfo(Collections, NimboClass.Rendering.RenderTextureReadWriteProxy.__GetInfo); // 268 NimboEngine.RenderTextureReadWrite
-        // 269 NimboEngine.ResourceRequest
-        // 270 NimboEngine.Resources
+        AddClassInfo(Collections, NimboClass.NimboEngine.RendererProxy.__GetInfo); // 263 NimboEngine.Renderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.Rendering.GraphicsDeviceTypeProxy.__GetInfo); // 264 NimboEngine.Rendering.GraphicsDeviceType
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderSettingsProxy.__GetInfo); // 265 NimboEngine.RenderSettings
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureProxy.__GetInfo); // 266 NimboEngine.RenderTexture
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureFormatProxy.__GetInfo); // 267 NimboEngine.RenderTextureFormat
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureReadWriteProxy.__GetInfo); // 268 NimboEngine.RenderTextureReadWrite
+        AddClassInfo(Collections, NimboClass.NimboEngine.ResourceRequestProxy.__GetInfo); // 269 NimboEngine.ResourceRequest
+        AddClassInfo(Collections, NimboClass.NimboEngine.ResourcesProxy.__GetInfo); // 270 NimboEngine.Resources
         // 271 NimboEngine.Rigidbody
         // 272 NimboEngine.Rigidbody2D
         // 273 NimboEngine.RigidbodyConstraints
         // 274 NimboEngine.RuntimeAnimatorController
-        // 275 NimboEngine.SceneManagement.LoadSceneMode
-        // 276 NimboEngine.SceneManagement.SceneManager
-        // 277 NimboEngine.Screen
+        AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.LoadSceneModeProxy.__GetInfo); // 275 NimboEngine.SceneManagement.LoadSceneMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.SceneManagerProxy.__GetInfo); // 276 NimboEngine.SceneManagement.SceneManager
+        AddClassInfo(Collections, NimboClass.NimboEngine.ScreenProxy.__GetInfo); // 277 NimboEngine.Screen
         // 278 NimboEngine.ScriptableObject
-        AddClassInfo(Collections, NimboClass.Rendering.ShaderProxy.__GetInfo); // 279 NimboEngine.Shader
-        AddClassInfo(Collections, NimboClass.Rendering.ShadowQualityProxy.__GetInfo); // 280 NimboEngine.ShadowQuality
-        AddClassInfo(Collections, NimboClass.Rendering.SkinnedMeshRendererProxy.__GetInfo); // 281 NimboEngine.SkinnedMeshRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.ShaderProxy.__GetInfo); // 279 NimboEngine.Shader
+        AddClassInfo(Collections, NimboClass.NimboEngine.ShadowQualityProxy.__GetInfo); // 280 NimboEngine.ShadowQuality
+        AddClassInfo(Collections, NimboClass.NimboEngine.SkinnedMeshRendererProxy.__GetInfo); // 281 NimboEngine.SkinnedMeshRenderer
         // 282 Space
-        // 283 NimboEngine.SystemInfo
-        // 284 NimboEngine.TextAsset
-        AddClassInfo(Collections, NimboClass.Rendering.TextureProxy.__GetInfo); // 285 NimboEngine.Texture
-        AddClassInfo(Collections, NimboClass.Rendering.Texture2DProxy.__GetInfo); // 286 NimboEngine.Texture2D
-        AddClassInfo(Collections, NimboClass.Rendering.TextureFormatProxy.__GetInfo); // 287 TextureFormat
-        // 288 NimboEngine.ThreadPriority
-        // 289 NimboEngine.Time
-        // 290 NimboEngine.TouchPhase
-        AddClassInfo(Collections, NimboClass.Rendering.TrailRendererProxy.__GetInfo); // 291 NimboEngine.TrailRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.SystemInfoProxy.__GetInfo); // 283 NimboEngine.SystemInfo
+        AddClassInfo(Collections, NimboClass.NimboEngine.TextAssetProxy.__GetInfo); // 284 NimboEngine.TextAsset
+        AddClassInfo(Collections, NimboClass.NimboEngine.TextureProxy.__GetInfo); // 285 NimboEngine.Texture
+        AddClassInfo(Collections, NimboClass.NimboEngine.Texture2DProxy.__GetInfo); // 286 NimboEngine.Texture2D
+        AddClassInfo(Collections, NimboClass.NimboEngine.TextureFormatProxy.__GetInfo); // 287 TextureFormat
+        AddClassInfo(Collections, NimboClass.NimboEngine.ThreadPriorityProxy.__GetInfo); // 288 NimboEngine.ThreadPriority
+        AddClassInfo(Collections, NimboClass.NimboEngine.TimeProxy.__GetInfo); // 289 NimboEngine.Time
+        AddClassInfo(Collections, NimboClass.NimboEngine.TouchPhaseProxy.__GetInfo); // 290 NimboEngine.TouchPhase
+        AddClassInfo(Collections, NimboClass.NimboEngine.TrailRendererProxy.__GetInfo); // 291 NimboEngine.TrailRenderer
         // 292 NimboEngine.Transform
         // 293 NimboEngine.UI.Button
         // 294 NimboEngine.UI.Text
-        // 295 UserAuthorization
+        AddClassInfo(Collections, NimboClass.NimboEngine.UserAuthorizationProxy.__GetInfo); // 295 UserAuthorization
         // 296 NimboEngine.Vector2
         // 297 NimboEngine.Vector3
-        // 298 NimboEngine.WebCamTexture
+        AddClassInfo(Collections, NimboClass.NimboEngine.WebCamTextureProxy.__GetInfo); // 298 NimboEngine.WebCamTexture
         // 299 WrapMode
-        // 300 NimboEngine.WWWForm
+        AddClassInfo(Collections, NimboClass.NimboEngine.WWWFormProxy.__GetInfo); // 300 NimboEngine.WWWForm
         AddClassInfo(Collections, TransformHelperProxy.__GetInfo); // 301 TransformHelper
         AddClassInfo(Collections, NimboGUIHelperProxy.__GetInfo); // 302 NimboGUIHelper
         AddClassInfo(Collections, NimboHelperProxy.__GetInfo); // 303 NimboHelper

@@ -31,7 +31,7 @@ public partial class ActionStringWrap : LuaFunctionWrap;
 public partial class ActionBytesWrap : LuaFunctionWrap;
 
 /// <summary>A script function called with one engine object (nil when null or destroyed).</summary>
-[LuaReferWrap(typeof(Action<NimboEngine.Object>))]
+[LuaReferWrap(typeof(Action<global::NimboEngine.Object>))]
 public partial class ActionNimboEngineObjectWrap : LuaFunctionWrap;
 
 /// <summary>A script function called with one scene object.</summary>

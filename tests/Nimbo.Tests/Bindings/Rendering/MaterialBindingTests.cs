@@ -1,5 +1,5 @@
 using System;
-using Lua4Nimbo.NimboClass.Rendering;
+using Lua4Nimbo.NimboClass.NimboEngine;
 using Nimbo.Tests.Bridge;
 using NimboEngine;
 using Xunit;

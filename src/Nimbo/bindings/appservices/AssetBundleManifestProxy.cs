@@ -1,0 +1,20 @@
+using NimboEngine;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine;
+
+/// <summary>Script class "NimboEngine.AssetBundleManifest": bundle names, dependencies and content hashes.</summary>
+[ScriptClass(typeof(AssetBundleManifest))]
+public static partial class AssetBundleManifestProxy
+{
+    [ScriptInstance] private static string[] GetAllAssetBundles(AssetBundleManifest manifest) => manifest.GetAllAssetBundles();
+
+    [ScriptInstance] private static string[] GetAllDependencies(AssetBundleManifest manifest, string assetBundleName) => manifest.GetAllDependencies(assetBundleName);
+
+    [ScriptInstance, HandWritten]
+    private static int GetAssetBundleHash(global::System.IntPtr l)
+    {
+        AssetBundleManifest manifest = ProxyHelper.CheckObject<AssetBundleManifest>(l, 1)!;
+        ProxyHelper.PushHash128(l, manifest.GetAssetBundleHash(ProxyHelper.CheckString(l, 2)));
+        return 1;
+    }
+}

@@ -1,0 +1,10 @@
+using NimboEngine;
+using NimboEngine.Networking;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine.Networking;
+
+/// <summary>Script class "NimboEngine.Networking.DownloadHandlerBuffer", so that a buffer handler can be pushed.</summary>
+[ScriptClass(typeof(DownloadHandlerBuffer))]
+public static partial class DownloadHandlerBufferProxy
+{
+}

@@ -1,0 +1,12 @@
+using NimboEngine;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine;
+
+/// <summary>Script class "NimboEngine.TextAsset".</summary>
+[ScriptClass(typeof(TextAsset))]
+public static partial class TextAssetProxy
+{
+    [ScriptInstance] private static byte[]? GetBytes(TextAsset asset) => asset.bytes;
+
+    [ScriptInstance] private static string? GetText(TextAsset asset) => asset.text;
+}

@@ -1,0 +1,17 @@
+using NimboEngine;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine;
+
+/// <summary>Script class "NimboEngine.WebCamTexture": a texture fed by the default camera.</summary>
+[ScriptClass(typeof(WebCamTexture))]
+public static partial class WebCamTextureProxy
+{
+    [ScriptStatic] private static WebCamTexture New(int requestedWidth, int requestedHeight, int requestedFPS) =>
+        new WebCamTexture(string.Empty, requestedWidth, requestedHeight, requestedFPS);
+
+    [ScriptStatic] private static int GetDevicesCount() => WebCamTexture.devices.Length;
+
+    [ScriptInstance] private static void Play(WebCamTexture texture) => texture.Play();
+
+    [ScriptInstance] private static void Stop(WebCamTexture texture) => texture.Stop();
+}

@@ -1,0 +1,17 @@
+namespace Pellowick.Tactile;
+
+/// <summary>The direction of a swipe, one of eight, with y growing upwards on the screen.</summary>
+public enum SwipeDirection
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+    Up = 3,
+    Down = 4,
+    UpLeft = 5,
+    UpRight = 6,
+    DownLeft = 7,
+    DownRight = 8,
+    Other = 9,
+    All = 10,
+}

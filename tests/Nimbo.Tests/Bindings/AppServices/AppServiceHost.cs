@@ -1,0 +1,50 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Lua4Nimbo;
+using NimboEngine;
+
+namespace Nimbo.Tests.Bindings.AppServices;
+
+/// <summary>
+/// The binding host of the application-service tests. The engine classes that these bindings give but that the
+/// fixed list does not register yet are registered type-only, so that their handles can cross.
+/// </summary>
+internal static class AppServiceHost
+{
+    public const string Prelude = @"
+-- The results of a call as text: the count, then each value, '|' between them; single-precision numbers widened
+-- to script numbers are written short.
+function show(...)
+  local r = table.pack(...)
+  local parts = { tostring(r.n) }
+  for i = 1, r.n do
+    local v = r[i]
+    parts[#parts + 1] = math.type(v) == 'float' and string.format('%.4g', v) or tostring(v)
+  end
+  return table.concat(parts, '|')
+end
+function id(text) return __NimboString(text) end
+function f4(x) return string.format('%.4g', x) end";
+
+    private static readonly Type[] EngineClasses =
+    {
+        typeof(NimboEngine.Object), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(OstraBehaviour),
+        typeof(Texture), typeof(Texture2D), typeof(AudioClip),
+    };
+
+    public static BindingHost Start(BindingHostOptions? options = null)
+    {
+        var registered = new ClassCollection().Collections;
+        var extra = new List<Action<ClassInfo>>();
+        foreach (Type type in EngineClasses.Where(t => !registered.ContainsKey(t)))
+            extra.Add(info => info.Type = type);
+        var host = new BindingHost(options ?? new BindingHostOptions(), extra.ToArray());
+        host.Run(Prelude);
+        host.Host.ClearLog();
+        return host;
+    }
+
+    /// <summary>Runs the call and gives its results as <c>show</c> writes them.</summary>
+    public static string Call(this BindingHost host, string call) => host.Eval("show(" + call + ")");
+}
