@@ -96,4 +96,19 @@ public sealed class RendererBindingTests : IDisposable
         s.Run("filter:SetSharedMesh(mesh)");
         Assert.Equal("true", s.Eval("rawequal(filter:GetSharedMesh(), mesh)"));
     }
+
+    [Theory]
+    [InlineData("filter:SetSharedMesh(rend:GetSharedMaterial())", "栈数据 typr: LUA_TUSERDATA / idx: 2 / top: 2 类型不匹配！期望：NimboEngine.Mesh")]
+    [InlineData("rend:SetPropertyBlock(rend)", "栈数据 typr: LUA_TUSERDATA / idx: 2 / top: 2 类型不匹配！期望：NimboEngine.MaterialPropertyBlock")]
+    [InlineData("rend:SetSharedMaterial(filter)", "栈数据 typr: LUA_TUSERDATA / idx: 2 / top: 2 类型不匹配！期望：NimboEngine.Material")]
+    public void Wrong_objects_are_refused_with_the_family_text(string call, string message) => s.Fails(call, message);
+
+    [Fact]
+    public void No_renderer_or_filter_ends_in_the_error_return_and_no_block_is_refused_by_the_engine()
+    {
+        s.Fails("__ImportClass['NimboEngine.Renderer'].__Instance.SetEnabled(nil, false)");
+        s.Fails("__ImportClass['NimboEngine.MeshFilter'].__Instance.GetSharedMesh(nil)");
+        s.Fails("rend:GetPropertyBlock(nil)");
+        Assert.True(renderer.enabled);
+    }
 }

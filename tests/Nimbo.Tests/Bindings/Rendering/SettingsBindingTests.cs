@@ -106,6 +106,9 @@ public sealed class SettingsBindingTests : IDisposable
             BindingHost.ClassMismatch("LUA_TUSERDATA", 2, 2, "NimboEngine.PostProcessing.BloomModel"));
         Assert.Same(kept, second.bloom);
 
+        s.Fails("post:SetProfile(bloom)", BindingHost.ClassMismatch("LUA_TUSERDATA", 2, 2, "NimboEngine.PostProcessing.PostProcessingProfile"));
+        Assert.NotSame(second, post.profile);
+        s.Fails("__ImportClass['NimboEngine.PostProcessing.PostProcessingModel'].__Instance.SetEnabled(nil, true)");
         s.Run("post:SetProfile(second)");
         Assert.Same(second, post.profile);
         s.Run("post:SetProfile(nil)");
