@@ -84,8 +84,8 @@ public class RenderEffectsWindowTests
             cam.transform.rotation = Quaternion.Euler(45f, 0f, 0f);
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = Color.black;
-            int receiverLayer = LayerMask.NameToLayer("ShadowReceiver") & 31;
-            int casterLayer = LayerMask.NameToLayer("UI") & 31;
+            int receiverLayer = EditorSupport.LayerDefine.ShadowReceiver;
+            int casterLayer = EditorSupport.LayerDefine.RoleShow;
 
             GameObject ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
             ground.layer = receiverLayer;
@@ -206,7 +206,7 @@ public class RenderEffectsWindowTests
         Engine.Reset();
         RenderSettings.fog = false;
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(W, H, "effects test");
+        TestWindow.Open(W, H, "effects test");
         var backend = new RaylibRenderBackend();
         try
         {
@@ -220,7 +220,6 @@ public class RenderEffectsWindowTests
             RenderSettings.fog = false;
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
         }
     }
 }

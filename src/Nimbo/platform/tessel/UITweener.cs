@@ -32,6 +32,9 @@ public abstract partial class UITweener : OstraBehaviour
     public static UITweener? current;
 
     public Method method = Method.Linear;
+
+    /// <summary>Shapes the eased factor once more; the default is the identity line, and null skips it.</summary>
+    public AnimationCurve? animationCurve = LinearCurve();
     public Style style = Style.Once;
     public bool ignoreTimeScale = true;
     public float delay;
@@ -226,8 +229,10 @@ public abstract partial class UITweener : OstraBehaviour
                 val = 1f - BounceLogic(1f - val);
                 break;
         }
-        OnUpdate(val, isFinished);
+        OnUpdate(animationCurve is not null ? animationCurve.Evaluate(val) : val, isFinished);
     }
+
+    private static AnimationCurve LinearCurve() => new(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 1f, 1f, 0f));
 
     private static float BounceLogic(float val)
     {
@@ -322,6 +327,7 @@ public abstract partial class UITweener : OstraBehaviour
         comp.mAmountPerDelta = duration > 0f ? Mathf.Abs(1f / duration) : 1000f;
         comp.style = Style.Once;
         comp.method = Method.Linear;
+        comp.animationCurve = LinearCurve();
         comp.eventReceiver = null;
         comp.callWhenFinished = null;
         comp.enabled = true;

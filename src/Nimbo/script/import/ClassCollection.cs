@@ -43,7 +43,7 @@ public class ClassCollection
         //  14 LayerMask
         //  15 SceneColorFade
         //  16 VirtualCamera
-        //  17 EventDelegate
+        AddClassInfo(Collections, NimboClass.Widgets.EventDelegateProxy.__GetInfo); //  17 EventDelegate
         //  18 FocusCamera
         AddClassInfo(Collections, GMInterfaceProxy.__GetInfo); //  19 GMInterface
         AddClassInfo(Collections, NimboClass.Pellowick.Tactile.BaseFingerProxy.__GetInfo); //  20 BaseFinger
@@ -98,7 +98,7 @@ public class ClassCollection
         //  69 Lua4Nimbo.PathLine.TraceMode
         //  70 Physics2DHelper
         AddClassInfo(Collections, PlatformInfoProxy.__GetInfo); //  71 PlatformInfo
-        //  72 RaycastHitArray
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.RaycastHitArrayProxy.__GetInfo); //  72 RaycastHitArray
         AddClassInfo(Collections, RC4Proxy.__GetInfo); //  73 RC4
         AddClassInfo(Collections, ReceiveResultProxy.__GetInfo); //  74 Net.ReceiveResult
         //  75 RepulsiveForceField
@@ -176,76 +176,76 @@ public class ClassCollection
         // 147 TweenScale
         // 148 TweenWidth
         // 149 TypewriterEffect
-        // 150 UIAtlas
-        // 151 UIBasicSprite
-        // 152 UIBasicSprite.Flip
-        // 153 UIBasicSprite.Type
+        AddClassInfo(Collections, NimboClass.Widgets.UIAtlasProxy.__GetInfo); // 150 UIAtlas
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteProxy.__GetInfo); // 151 UIBasicSprite
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteFlipProxy.__GetInfo); // 152 UIBasicSprite.Flip
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteTypeProxy.__GetInfo); // 153 UIBasicSprite.Type
         // 154 UIButton
         // 155 UICamera
-        // 156 UICenterOnChild
-        // 157 UIDragDropItemEx
-        // 158 UIDragScrollView
-        // 159 UIDrawCall
-        // 160 UIEventListenerEx
-        // 161 UIEventListenerEx.BtnLock
-        // 162 UIGrid
+        AddClassInfo(Collections, NimboClass.Widgets.UICenterOnChildProxy.__GetInfo); // 156 UICenterOnChild
+        AddClassInfo(Collections, NimboClass.Widgets.UIDragDropItemExProxy.__GetInfo); // 157 UIDragDropItemEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIDragScrollViewProxy.__GetInfo); // 158 UIDragScrollView
+        AddClassInfo(Collections, NimboClass.Widgets.UIDrawCallProxy.__GetInfo); // 159 UIDrawCall
+        AddClassInfo(Collections, NimboClass.Widgets.UIEventListenerExProxy.__GetInfo); // 160 UIEventListenerEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIEventListenerExBtnLockProxy.__GetInfo); // 161 UIEventListenerEx.BtnLock
+        AddClassInfo(Collections, NimboClass.Widgets.UIGridProxy.__GetInfo); // 162 UIGrid
         // 163 UIInput
         // 164 UIInput.KeyboardType
-        // 165 UILabel
-        // 166 UIPanel
+        AddClassInfo(Collections, NimboClass.Widgets.UILabelProxy.__GetInfo); // 165 UILabel
+        AddClassInfo(Collections, NimboClass.Widgets.UIPanelProxy.__GetInfo); // 166 UIPanel
         // 167 UIPlayTween
         // 168 UIPopupList
-        // 169 UIPopupListEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIPopupListExProxy.__GetInfo); // 169 UIPopupListEx
         // 170 UIProgressBar
-        // 171 UIRect
-        // 172 UIRect.AnchorPoint
-        // 173 UIRoot
-        // 174 UIScrollView
-        // 175 UIScrollView.Movement
-        // 176 UISprite
-        // 177 UISpriteData
-        // 178 UITable
-        // 179 UITableEx
-        // 180 UITexture
+        AddClassInfo(Collections, NimboClass.Widgets.UIRectProxy.__GetInfo); // 171 UIRect
+        AddClassInfo(Collections, NimboClass.Widgets.UIRectAnchorPointProxy.__GetInfo); // 172 UIRect.AnchorPoint
+        AddClassInfo(Collections, NimboClass.Widgets.UIRootProxy.__GetInfo); // 173 UIRoot
+        AddClassInfo(Collections, NimboClass.Widgets.UIScrollViewProxy.__GetInfo); // 174 UIScrollView
+        AddClassInfo(Collections, NimboClass.Widgets.UIScrollViewMovementProxy.__GetInfo); // 175 UIScrollView.Movement
+        AddClassInfo(Collections, NimboClass.Widgets.UISpriteProxy.__GetInfo); // 176 UISprite
+        AddClassInfo(Collections, NimboClass.Widgets.UISpriteDataProxy.__GetInfo); // 177 UISpriteData
+        AddClassInfo(Collections, NimboClass.Widgets.UITableProxy.__GetInfo); // 178 UITable
+        AddClassInfo(Collections, NimboClass.Widgets.UITableExProxy.__GetInfo); // 179 UITableEx
+        AddClassInfo(Collections, NimboClass.Widgets.UITextureProxy.__GetInfo); // 180 UITexture
         // 181 UIToggle
         // 182 UITweener
         // 183 UITweener.Style
-        // 184 UIWidget
-        // 185 UIWidget.Pivot
-        // 186 UIWrapContent
-        // 187 UIWrapContentEx
-        // 188 NimboEngine.AI.NavMeshPathStatus
-        // 189 NimboEngine.Animation
-        // 190 NimboEngine.AnimationClip
-        // 191 NimboEngine.AnimationState
-        // 192 NimboEngine.Animator
-        // 193 NimboEngine.AnimatorCullingMode
-        // 194 NimboEngine.AnimatorOverrideController
-        // 195 NimboEngine.AnimatorUtility
+        AddClassInfo(Collections, NimboClass.Widgets.UIWidgetProxy.__GetInfo); // 184 UIWidget
+        AddClassInfo(Collections, NimboClass.Widgets.UIWidgetPivotProxy.__GetInfo); // 185 UIWidget.Pivot
+        AddClassInfo(Collections, NimboClass.Widgets.UIWrapContentProxy.__GetInfo); // 186 UIWrapContent
+        AddClassInfo(Collections, NimboClass.Widgets.UIWrapContentExProxy.__GetInfo); // 187 UIWrapContentEx
+        AddClassInfo(Collections, NimboClass.NimboEngine.AI.NavMeshPathStatusProxy.__GetInfo); // 188 NimboEngine.AI.NavMeshPathStatus
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimationProxy.__GetInfo); // 189 NimboEngine.Animation
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimationClipProxy.__GetInfo); // 190 NimboEngine.AnimationClip
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimationStateProxy.__GetInfo); // 191 NimboEngine.AnimationState
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimatorProxy.__GetInfo); // 192 NimboEngine.Animator
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimatorCullingModeProxy.__GetInfo); // 193 NimboEngine.AnimatorCullingMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimatorOverrideControllerProxy.__GetInfo); // 194 NimboEngine.AnimatorOverrideController
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimatorUtilityProxy.__GetInfo); // 195 NimboEngine.AnimatorUtility
         AddClassInfo(Collections, NimboClass.NimboEngine.ApplicationProxy.__GetInfo); // 196 NimboEngine.Application
         AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleProxy.__GetInfo); // 197 NimboEngine.AssetBundle
         AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleCreateRequestProxy.__GetInfo); // 198 NimboEngine.AssetBundleCreateRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleManifestProxy.__GetInfo); // 199 NimboEngine.AssetBundleManifest
         AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleRequestProxy.__GetInfo); // 200 NimboEngine.AssetBundleRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.AsyncOperationProxy.__GetInfo); // 201 NimboEngine.AsyncOperation
-        // 202 NimboEngine.AudioClip
-        // 203 NimboEngine.AudioSource
-        // 204 NimboEngine.AudioType
-        // 205 NimboEngine.Behaviour
-        // 206 NimboEngine.BoxCollider
+        AddClassInfo(Collections, NimboClass.NimboEngine.AudioClipProxy.__GetInfo); // 202 NimboEngine.AudioClip
+        AddClassInfo(Collections, NimboClass.NimboEngine.AudioSourceProxy.__GetInfo); // 203 NimboEngine.AudioSource
+        AddClassInfo(Collections, NimboClass.NimboEngine.AudioTypeProxy.__GetInfo); // 204 NimboEngine.AudioType
+        AddClassInfo(Collections, NimboClass.NimboEngine.BehaviourProxy.__GetInfo); // 205 NimboEngine.Behaviour
+        AddClassInfo(Collections, NimboClass.NimboEngine.BoxColliderProxy.__GetInfo); // 206 NimboEngine.BoxCollider
         AddClassInfo(Collections, NimboClass.NimboEngine.CameraProxy.__GetInfo); // 207 NimboEngine.Camera
         AddClassInfo(Collections, NimboClass.NimboEngine.CameraClearFlagsProxy.__GetInfo); // 208 NimboEngine.CameraClearFlags
-        // 209 NimboEngine.CapsuleCollider
-        // 210 NimboEngine.CharacterController
-        // 211 NimboEngine.Collider
-        // 212 NimboEngine.CollisionFlags
+        AddClassInfo(Collections, NimboClass.NimboEngine.CapsuleColliderProxy.__GetInfo); // 209 NimboEngine.CapsuleCollider
+        AddClassInfo(Collections, NimboClass.NimboEngine.CharacterControllerProxy.__GetInfo); // 210 NimboEngine.CharacterController
+        AddClassInfo(Collections, NimboClass.NimboEngine.ColliderProxy.__GetInfo); // 211 NimboEngine.Collider
+        AddClassInfo(Collections, NimboClass.NimboEngine.CollisionFlagsProxy.__GetInfo); // 212 NimboEngine.CollisionFlags
         AddClassInfo(Collections, NimboClass.NimboEngine.ColorProxy.__GetInfo); // 213 NimboEngine.Color
-        // 214 NimboEngine.Component
-        // 215 NimboEngine.Coroutine
+        AddClassInfo(Collections, NimboClass.NimboEngine.ComponentProxy.__GetInfo); // 214 NimboEngine.Component
+        AddClassInfo(Collections, NimboClass.NimboEngine.CoroutineProxy.__GetInfo); // 215 NimboEngine.Coroutine
         AddClassInfo(Collections, NimboClass.NimboEngine.DebugProxy.__GetInfo); // 216 NimboEngine.Debug
-        // 217 NimboEngine.EdgeCollider2D
+        AddClassInfo(Collections, NimboClass.NimboEngine.EdgeCollider2DProxy.__GetInfo); // 217 NimboEngine.EdgeCollider2D
         AddClassInfo(Collections, NimboClass.NimboEngine.FontProxy.__GetInfo); // 218 NimboEngine.Font
-        // 219 NimboEngine.GameObject
+        AddClassInfo(Collections, NimboClass.NimboEngine.GameObjectProxy.__GetInfo); // 219 NimboEngine.GameObject
         AddClassInfo(Collections, NimboClass.NimboEngine.GyroscopeProxy.__GetInfo); // 220 NimboEngine.Gyroscope
         AddClassInfo(Collections, NimboClass.NimboEngine.HandheldProxy.__GetInfo); // 221 NimboEngine.Handheld
         AddClassInfo(Collections, NimboClass.NimboEngine.Hash128Proxy.__GetInfo); // 222 NimboEngine.Hash128
@@ -256,11 +256,11 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.LogTypeProxy.__GetInfo); // 227 NimboEngine.LogType
         AddClassInfo(Collections, NimboClass.NimboEngine.MaterialProxy.__GetInfo); // 228 NimboEngine.Material
         AddClassInfo(Collections, NimboClass.NimboEngine.MaterialPropertyBlockProxy.__GetInfo); // 229 NimboEngine.MaterialPropertyBlock
-        // 230 NimboEngine.Mathf
+        AddClassInfo(Collections, NimboClass.NimboEngine.MathfProxy.__GetInfo); // 230 NimboEngine.Mathf
         AddClassInfo(Collections, NimboClass.NimboEngine.MeshProxy.__GetInfo); // 231 NimboEngine.Mesh
         AddClassInfo(Collections, NimboClass.NimboEngine.MeshFilterProxy.__GetInfo); // 232 NimboEngine.MeshFilter
         AddClassInfo(Collections, NimboClass.NimboEngine.MeshRendererProxy.__GetInfo); // 233 NimboEngine.MeshRenderer
-        // 234 NimboEngine.OstraBehaviour
+        AddClassInfo(Collections, NimboClass.NimboEngine.OstraBehaviourProxy.__GetInfo); // 234 NimboEngine.OstraBehaviour
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerProxy.__GetInfo); // 235 NimboEngine.Networking.DownloadHandler
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerAudioClipProxy.__GetInfo); // 236 NimboEngine.Networking.DownloadHandlerAudioClip
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerBufferProxy.__GetInfo); // 237 NimboEngine.Networking.DownloadHandlerBuffer
@@ -268,12 +268,12 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.NimboWebRequestProxy.__GetInfo); // 239 NimboEngine.Networking.NimboWebRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.NetworkReachabilityProxy.__GetInfo); // 240 NimboEngine.NetworkReachability
         AddClassInfo(Collections, NimboClass.NimboEngine.NPOTSupportProxy.__GetInfo); // 241 NimboEngine.NPOTSupport
-        // 242 NimboEngine.Object
-        // 243 NimboEngine.ParticleSystem
+        AddClassInfo(Collections, NimboClass.NimboEngine.ObjectProxy.__GetInfo); // 242 NimboEngine.Object
+        AddClassInfo(Collections, NimboClass.NimboEngine.ParticleSystemProxy.__GetInfo); // 243 NimboEngine.ParticleSystem
         AddClassInfo(Collections, NimboClass.NimboEngine.ParticleSystemRendererProxy.__GetInfo); // 244 NimboEngine.ParticleSystemRenderer
-        // 245 NimboEngine.Physics
+        AddClassInfo(Collections, NimboClass.NimboEngine.PhysicsProxy.__GetInfo); // 245 NimboEngine.Physics
         AddClassInfo(Collections, NimboClass.NimboEngine.PlayerPrefsProxy.__GetInfo); // 246 NimboEngine.PlayerPrefs
-        // 247 PlayMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.PlayModeProxy.__GetInfo); // 247 PlayMode
         AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.BloomModelProxy.__GetInfo); // 248 NimboEngine.PostProcessing.BloomModel
         AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.ChromaticAberrationModelProxy.__GetInfo); // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
         AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.ColorGradingModelProxy.__GetInfo); // 250 NimboEngine.PostProcessing.ColorGradingModel
@@ -284,11 +284,11 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.VignetteModelProxy.__GetInfo); // 255 NimboEngine.PostProcessing.VignetteModel
         AddClassInfo(Collections, NimboClass.NimboEngine.Profiling.ProfilerProxy.__GetInfo); // 256 NimboEngine.Profiling.Profiler
         AddClassInfo(Collections, NimboClass.NimboEngine.QualitySettingsProxy.__GetInfo); // 257 NimboEngine.QualitySettings
-        // 258 NimboEngine.Quaternion
-        // 259 NimboEngine.QueryTriggerInteraction
-        // 260 QueueMode
-        // 261 NimboEngine.Random
-        // 262 NimboEngine.RectTransform
+        AddClassInfo(Collections, NimboClass.NimboEngine.QuaternionProxy.__GetInfo); // 258 NimboEngine.Quaternion
+        AddClassInfo(Collections, NimboClass.NimboEngine.QueryTriggerInteractionProxy.__GetInfo); // 259 NimboEngine.QueryTriggerInteraction
+        AddClassInfo(Collections, NimboClass.NimboEngine.QueueModeProxy.__GetInfo); // 260 QueueMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.RandomProxy.__GetInfo); // 261 NimboEngine.Random
+        AddClassInfo(Collections, NimboClass.NimboEngine.RectTransformProxy.__GetInfo); // 262 NimboEngine.RectTransform
         AddClassInfo(Collections, NimboClass.NimboEngine.RendererProxy.__GetInfo); // 263 NimboEngine.Renderer
         AddClassInfo(Collections, NimboClass.NimboEngine.Rendering.GraphicsDeviceTypeProxy.__GetInfo); // 264 NimboEngine.Rendering.GraphicsDeviceType
         AddClassInfo(Collections, NimboClass.NimboEngine.RenderSettingsProxy.__GetInfo); // 265 NimboEngine.RenderSettings
@@ -297,18 +297,18 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureReadWriteProxy.__GetInfo); // 268 NimboEngine.RenderTextureReadWrite
         AddClassInfo(Collections, NimboClass.NimboEngine.ResourceRequestProxy.__GetInfo); // 269 NimboEngine.ResourceRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.ResourcesProxy.__GetInfo); // 270 NimboEngine.Resources
-        // 271 NimboEngine.Rigidbody
-        // 272 NimboEngine.Rigidbody2D
-        // 273 NimboEngine.RigidbodyConstraints
-        // 274 NimboEngine.RuntimeAnimatorController
+        AddClassInfo(Collections, NimboClass.NimboEngine.RigidbodyProxy.__GetInfo); // 271 NimboEngine.Rigidbody
+        AddClassInfo(Collections, NimboClass.NimboEngine.Rigidbody2DProxy.__GetInfo); // 272 NimboEngine.Rigidbody2D
+        AddClassInfo(Collections, NimboClass.NimboEngine.RigidbodyConstraintsProxy.__GetInfo); // 273 NimboEngine.RigidbodyConstraints
+        AddClassInfo(Collections, NimboClass.NimboEngine.RuntimeAnimatorControllerProxy.__GetInfo); // 274 NimboEngine.RuntimeAnimatorController
         AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.LoadSceneModeProxy.__GetInfo); // 275 NimboEngine.SceneManagement.LoadSceneMode
         AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.SceneManagerProxy.__GetInfo); // 276 NimboEngine.SceneManagement.SceneManager
         AddClassInfo(Collections, NimboClass.NimboEngine.ScreenProxy.__GetInfo); // 277 NimboEngine.Screen
-        // 278 NimboEngine.ScriptableObject
+        AddClassInfo(Collections, NimboClass.NimboEngine.ScriptableObjectProxy.__GetInfo); // 278 NimboEngine.ScriptableObject
         AddClassInfo(Collections, NimboClass.NimboEngine.ShaderProxy.__GetInfo); // 279 NimboEngine.Shader
         AddClassInfo(Collections, NimboClass.NimboEngine.ShadowQualityProxy.__GetInfo); // 280 NimboEngine.ShadowQuality
         AddClassInfo(Collections, NimboClass.NimboEngine.SkinnedMeshRendererProxy.__GetInfo); // 281 NimboEngine.SkinnedMeshRenderer
-        // 282 Space
+        AddClassInfo(Collections, NimboClass.NimboEngine.SpaceProxy.__GetInfo); // 282 Space
         AddClassInfo(Collections, NimboClass.NimboEngine.SystemInfoProxy.__GetInfo); // 283 NimboEngine.SystemInfo
         AddClassInfo(Collections, NimboClass.NimboEngine.TextAssetProxy.__GetInfo); // 284 NimboEngine.TextAsset
         AddClassInfo(Collections, NimboClass.NimboEngine.TextureProxy.__GetInfo); // 285 NimboEngine.Texture
@@ -318,14 +318,14 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.TimeProxy.__GetInfo); // 289 NimboEngine.Time
         AddClassInfo(Collections, NimboClass.NimboEngine.TouchPhaseProxy.__GetInfo); // 290 NimboEngine.TouchPhase
         AddClassInfo(Collections, NimboClass.NimboEngine.TrailRendererProxy.__GetInfo); // 291 NimboEngine.TrailRenderer
-        // 292 NimboEngine.Transform
-        // 293 NimboEngine.UI.Button
-        // 294 NimboEngine.UI.Text
+        AddClassInfo(Collections, NimboClass.NimboEngine.TransformProxy.__GetInfo); // 292 NimboEngine.Transform
+        AddClassInfo(Collections, NimboClass.NimboEngine.UI.ButtonProxy.__GetInfo); // 293 NimboEngine.UI.Button
+        AddClassInfo(Collections, NimboClass.NimboEngine.UI.TextProxy.__GetInfo); // 294 NimboEngine.UI.Text
         AddClassInfo(Collections, NimboClass.NimboEngine.UserAuthorizationProxy.__GetInfo); // 295 UserAuthorization
-        // 296 NimboEngine.Vector2
-        // 297 NimboEngine.Vector3
+        AddClassInfo(Collections, NimboClass.NimboEngine.Vector2Proxy.__GetInfo); // 296 NimboEngine.Vector2
+        AddClassInfo(Collections, NimboClass.NimboEngine.Vector3Proxy.__GetInfo); // 297 NimboEngine.Vector3
         AddClassInfo(Collections, NimboClass.NimboEngine.WebCamTextureProxy.__GetInfo); // 298 NimboEngine.WebCamTexture
-        // 299 WrapMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.WrapModeProxy.__GetInfo); // 299 WrapMode
         AddClassInfo(Collections, NimboClass.NimboEngine.WWWFormProxy.__GetInfo); // 300 NimboEngine.WWWForm
         AddClassInfo(Collections, TransformHelperProxy.__GetInfo); // 301 TransformHelper
         AddClassInfo(Collections, NimboGUIHelperProxy.__GetInfo); // 302 NimboGUIHelper

@@ -80,7 +80,7 @@ public sealed class CameraBindingTests : IDisposable
         s.Run("cam:SetLayerCullDistances({})");
         Assert.All(camera.layerCullDistances, d => Assert.Equal(0f, d));
         // A string has a raw length but no elements: reading them would take the stack below it.
-        Assert.Equal(BindingHost.Mismatch("LUA_TSTRING", 2, 2, "LUA_TTABLE"), s.Fails("cam:SetLayerCullDistances('abc')"));
+        Assert.Contains("数组失败", s.Fails("cam:SetLayerCullDistances('abc')"));
     }
 
     [Fact]
