@@ -16,11 +16,9 @@ public class GizmoWindowTests
     [Fact]
     public void Collider_outline_is_drawn_when_switched_on_and_the_lines_are_cleared_each_frame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
         Engine.Reset();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(W, H, "gizmo test");
+        TestWindow.Open(W, H, "gizmo test");
         var backend = new RaylibRenderBackend();
         try
         {
@@ -58,7 +56,6 @@ public class GizmoWindowTests
             Gizmos.DrawnLines.Clear();
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
         }
     }
 

@@ -115,12 +115,10 @@ SH = S('NimboEngine.Shader') M = S('NimboEngine.Material') Q = S('NimboEngine.Qu
 
     private static void Run(Action<RaylibRenderBackend, IntPtr> body)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
         Engine.Reset();
         Application.BindMainThread();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(W, H, "script rendering test");
+        TestWindow.Open(W, H, "script rendering test");
         var backend = new RaylibRenderBackend();
         var importer = new GameObject("LuaImporter");
         var envObject = new GameObject("LuaEnv");
@@ -142,7 +140,6 @@ SH = S('NimboEngine.Shader') M = S('NimboEngine.Material') Q = S('NimboEngine.Qu
             Object.DestroyImmediate(importer);
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
         }
     }
 }
