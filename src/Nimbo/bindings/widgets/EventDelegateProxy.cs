@@ -12,11 +12,11 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 public static partial class EventDelegateProxy
 {
     [ScriptStatic]
-    private static void AddCallbackUIInputOnChange(UIInput? input, EventDelegate.Callback callback, bool oneShot) =>
+    private static void AddCallbackUIInputOnChange(global::UIInput? input, EventDelegate.Callback callback, bool oneShot) =>
         Add(input!.onChange, callback, oneShot);
 
     [ScriptStatic]
-    private static bool RemoveCallbackUIInputOnChange(UIInput? input, EventDelegate.Callback callback) =>
+    private static bool RemoveCallbackUIInputOnChange(global::UIInput? input, EventDelegate.Callback callback) =>
         EventDelegate.Remove(input!.onChange, callback);
 
     [ScriptStatic]
@@ -28,11 +28,11 @@ public static partial class EventDelegateProxy
         EventDelegate.Remove(tween!.onFinished, callback);
 
     [ScriptStatic]
-    private static void AddCallbackUITweenerOnFinished(UITweener? tween, EventDelegate.Callback callback, bool oneShot) =>
+    private static void AddCallbackUITweenerOnFinished(global::UITweener? tween, EventDelegate.Callback callback, bool oneShot) =>
         Add(tween!.onFinished, callback, oneShot);
 
     [ScriptStatic]
-    private static bool RemoveCallbackUITweenerOnFinished(UITweener? tween, EventDelegate.Callback callback) =>
+    private static bool RemoveCallbackUITweenerOnFinished(global::UITweener? tween, EventDelegate.Callback callback) =>
         EventDelegate.Remove(tween!.onFinished, callback);
 
     [ScriptStatic]
@@ -43,11 +43,11 @@ public static partial class EventDelegateProxy
         EventDelegate.Remove(toggle!.onChange, callback);
 
     [ScriptStatic]
-    private static void AddCallbackUIInputOnSubmit(UIInput? input, EventDelegate.Callback callback, bool oneShot) =>
+    private static void AddCallbackUIInputOnSubmit(global::UIInput? input, EventDelegate.Callback callback, bool oneShot) =>
         Add(input!.onSubmit, callback, oneShot);
 
     [ScriptStatic]
-    private static bool RemoveCallbackUIInputOnSubmit(UIInput? input, EventDelegate.Callback callback) =>
+    private static bool RemoveCallbackUIInputOnSubmit(global::UIInput? input, EventDelegate.Callback callback) =>
         EventDelegate.Remove(input!.onSubmit, callback);
 
     [ScriptStatic]

@@ -4,7 +4,8 @@ public static partial class TesselTools
 {
     private const string SoundKey = "Sound";
 
-    private const string AudioSourceTag = "UIAudioSource";
+    /// <summary>The tag of the scene object whose audio source plays the UI's sounds.</summary>
+    public const string UIAudioSourceTag = "UIAudioSource";
 
     private static float mGlobalVolume = 1f;
 
@@ -78,8 +79,8 @@ public static partial class TesselTools
         {
             mUIAudioSource = null;
             // The scene data carries the tag; defining it here lets a scene without it simply find nothing.
-            Engine.RegisterTag(AudioSourceTag);
-            GameObject? go = GameObject.FindWithTag(AudioSourceTag);
+            Engine.RegisterTag(UIAudioSourceTag);
+            GameObject? go = GameObject.FindWithTag(UIAudioSourceTag);
             if (go)
                 mUIAudioSource = go!.GetComponent<AudioSource>();
             if (!mUIAudioSource)

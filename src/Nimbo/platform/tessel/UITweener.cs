@@ -301,7 +301,7 @@ public abstract partial class UITweener : OstraBehaviour
 
     /// <summary>
     /// The tween of type T on go with group 0 (added when there is none), set to play once over duration from its
-    /// start; its finish list is kept.
+    /// start; its easing, delay, time source, group and finish list are kept.
     /// </summary>
     public static T Begin<T>(GameObject go, float duration) where T : UITweener
     {
@@ -326,7 +326,6 @@ public abstract partial class UITweener : OstraBehaviour
         comp.mDuration = duration;
         comp.mAmountPerDelta = duration > 0f ? Mathf.Abs(1f / duration) : 1000f;
         comp.style = Style.Once;
-        comp.method = Method.Linear;
         comp.animationCurve = LinearCurve();
         comp.eventReceiver = null;
         comp.callWhenFinished = null;

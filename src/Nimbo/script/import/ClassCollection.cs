@@ -28,14 +28,14 @@ public class ClassCollection
     public ClassCollection()
     {
         AddClassInfo(Collections, Func_IntPtr_Int.__GetInfo); //   1 System.Func<IntPtr, int> <- ( func, arg1, ... )
-        //   2 VxImageText
-        //   3 VxSpan
+        AddClassInfo(Collections, NimboClass.VxImageTextProxy.__GetInfo); //   2 VxImageText
+        AddClassInfo(Collections, NimboClass.VxSpanProxy.__GetInfo); //   3 VxSpan
         AddClassInfo(Collections, NimboClass.Valtoro.Update.UpdatePackageRequestProxy.__GetInfo); //   4 Valtoro.Update.UpdatePackageRequest
         //   5 AnimationCurvesData
-        //   6 TweenDir
+        AddClassInfo(Collections, NimboClass.AnimationOrTween.DirectionProxy.__GetInfo); //   6 TweenDir
         //   7 AnimEventExecutor
-        //   8 AudioHelper
-        //   9 AutoAtlas.CSCreatAtlas
+        AddClassInfo(Collections, NimboClass.AudioHelperProxy.__GetInfo); //   8 AudioHelper
+        AddClassInfo(Collections, NimboClass.AutoAtlas.CSCreatAtlasProxy.__GetInfo); //   9 AutoAtlas.CSCreatAtlas
         AddClassInfo(Collections, FaultlineAgentProxy.__GetInfo); //  10 FaultlineAgent
         //  11 camera-shake script class, under its class name
         //  12 LayerCollision
@@ -62,9 +62,9 @@ public class ClassCollection
         //  33 AnimatorClipOverrider
         AddClassInfo(Collections, AsyncTcpProxy.__GetInfo); //  34 Net.AsyncTcp
         //  35 AudioListenerController
-        //  36 CacheFontText
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.CacheFontTextProxy.__GetInfo); //  36 CacheFontText
         //  37 CameraRestrict2D
-        //  38 ChatHandler
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.ChatHandlerProxy.__GetInfo); //  38 ChatHandler
         AddClassInfo(Collections, ClipboardProxy.__GetInfo); //  39 Clipboard
         //  40 CornersMove
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.AesProxy.__GetInfo); //  41 Lua4Nimbo.Crypto.Aes
@@ -75,7 +75,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.HMAC_MD5Proxy.__GetInfo); //  46 Lua4Nimbo.Crypto.HMAC_MD5
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.JSHashProxy.__GetInfo); //  47 Lua4Nimbo.Crypto.JSHash
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.MD5Proxy.__GetInfo); //  48 Lua4Nimbo.Crypto.MD5
-        //  49 CtrlGroupDrawCallChecker
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.CtrlGroupDrawCallCheckerProxy.__GetInfo); //  49 CtrlGroupDrawCallChecker
         AddClassInfo(Collections, DataCacheProxy.__GetInfo); //  50 DataCache
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.ScreenProxy.__GetInfo); //  51 Lua4Nimbo.Device.Screen
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.Screen.SpecificProxy.__GetInfo); //  52 Lua4Nimbo.Device.Screen.Specific
@@ -108,13 +108,13 @@ public class ClassCollection
         //  79 RoleHitBox
         //  80 RoleMoveAgent
         //  81 RoleMoveMode
-        //  82 ScrollViewItemPage
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.ScrollViewItemPageProxy.__GetInfo); //  82 ScrollViewItemPage
         AddClassInfo(Collections, StringIdModeProxy.__GetInfo); //  83 StringIdMode
         //  84 TriggerListener
         AddClassInfo(Collections, UdpAgentProxy.__GetInfo); //  85 Net.UdpAgent
-        //  86 UITableByList
-        //  87 UITableLayout
-        //  88 UIVoice
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UITableByListProxy.__GetInfo); //  86 UITableByList
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UITableLayoutProxy.__GetInfo); //  87 UITableLayout
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UIVoiceProxy.__GetInfo); //  88 UIVoice
         //  89 MirrorReflection
         AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracerProxy.__GetInfo); //  90 AsyncRequestTracer
         AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracer.AsyncOperationFromProxy.__GetInfo); //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
@@ -124,35 +124,35 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.RuVev.ReloadProxy.__GetInfo); //  95 RuVev.Reload
         AddClassInfo(Collections, NimboClass.RuVev.ReloadProxyProxy.__GetInfo); //  96 ReloadProxy
         AddClassInfo(Collections, NimboClass.RuVev.ShaderWarmUpProxy.__GetInfo); //  97 ShaderWarmUp
-        //  98 TesselMargin
-        //  99 TesselMath
-        // 100 TesselText.Alignment
-        // 101 TesselTools
+        AddClassInfo(Collections, NimboClass.TesselExt.TesselMarginProxy.__GetInfo); //  98 TesselMargin
+        AddClassInfo(Collections, NimboClass.TesselMathProxy.__GetInfo); //  99 TesselMath
+        AddClassInfo(Collections, NimboClass.TesselText.AlignmentProxy.__GetInfo); // 100 TesselText.Alignment
+        AddClassInfo(Collections, NimboClass.TesselToolsProxy.__GetInfo); // 101 TesselTools
         // 102 QualityShow
-        // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
-        // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
-        // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
-        // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
-        // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
-        // 108 ResponseAndroidBack
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTesselProxy.__GetInfo); // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelperProxy.__GetInfo); // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerProxy.__GetInfo); // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocationProxy.__GetInfo); // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerEventProxy.__GetInfo); // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
+        AddClassInfo(Collections, NimboClass.ResponseAndroidBackProxy.__GetInfo); // 108 ResponseAndroidBack
         // 109 ScreenShake
         AddClassInfo(Collections, ScriptBundleLoaderProxy.__GetInfo); // 110 ScriptBundleLoader
         // 111 ShadowProjector
         // 112 SortingOrder
-        // 113 Armature.AnimationState
-        // 114 Armature.Atlas
-        // 115 Armature.AtlasRegion
-        // 116 Armature.Skeleton
-        // 117 Armature.TrackEntry
-        // 118 Armature.Nimbo.AtlasAsset
-        // 119 Armature.Nimbo.SkeletonAnimation
-        // 120 Armature.Nimbo.SkeletonDataAsset
-        // 121 Armature.Nimbo.SkeletonRenderer
-        // 122 SpinWithMouse
-        // 123 SpringPosition
-        // 124 SysGuideEventAgent
-        // 125 SysGuideId
-        // 126 SysGuideMaskUpdate
+        AddClassInfo(Collections, NimboClass.Armature.AnimationStateProxy.__GetInfo); // 113 Armature.AnimationState
+        AddClassInfo(Collections, NimboClass.Armature.AtlasProxy.__GetInfo); // 114 Armature.Atlas
+        AddClassInfo(Collections, NimboClass.Armature.AtlasRegionProxy.__GetInfo); // 115 Armature.AtlasRegion
+        AddClassInfo(Collections, NimboClass.Armature.SkeletonProxy.__GetInfo); // 116 Armature.Skeleton
+        AddClassInfo(Collections, NimboClass.Armature.TrackEntryProxy.__GetInfo); // 117 Armature.TrackEntry
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.AtlasAssetProxy.__GetInfo); // 118 Armature.Nimbo.AtlasAsset
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonAnimationProxy.__GetInfo); // 119 Armature.Nimbo.SkeletonAnimation
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonDataAssetProxy.__GetInfo); // 120 Armature.Nimbo.SkeletonDataAsset
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonRendererProxy.__GetInfo); // 121 Armature.Nimbo.SkeletonRenderer
+        AddClassInfo(Collections, NimboClass.SpinWithMouseProxy.__GetInfo); // 122 SpinWithMouse
+        AddClassInfo(Collections, NimboClass.SpringPositionProxy.__GetInfo); // 123 SpringPosition
+        AddClassInfo(Collections, NimboClass.SysGuideEventAgentProxy.__GetInfo); // 124 SysGuideEventAgent
+        AddClassInfo(Collections, NimboClass.SysGuideIdProxy.__GetInfo); // 125 SysGuideId
+        AddClassInfo(Collections, NimboClass.SysGuideMaskUpdateProxy.__GetInfo); // 126 SysGuideMaskUpdate
         AddClassInfo(Collections, NimboClass.System.Collections.Generic.IList_RuVev_ShaderVariantInfoProxy.__GetInfo); // 127 IList<RuVev.ShaderVariantInfo>, under its full name
         AddClassInfo(Collections, ExceptionProxy.__GetInfo); // 128 System.Exception
         AddClassInfo(Collections, Int32Proxy.__GetInfo); // 129 int
@@ -165,23 +165,23 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.System.Text.RegularExpressions.RegexOptionsProxy.__GetInfo); // 136 System.Text.RegularExpressions.RegexOptions
         AddClassInfo(Collections, UriProxy.__GetInfo); // 137 System.Uri
         AddClassInfo(Collections, MD5HelperProxy.__GetInfo); // 138 SystemExt.MD5Helper
-        // 139 SelkorWater
-        // 140 TweenAlpha
-        // 141 TweenColor
-        // 142 TweenFill
-        // 143 TweenFOV
-        // 144 TweenHeight
-        // 145 TweenPosition
-        // 146 TweenRotation
-        // 147 TweenScale
-        // 148 TweenWidth
-        // 149 TypewriterEffect
+        AddClassInfo(Collections, NimboClass.SelkorWaterProxy.__GetInfo); // 139 SelkorWater
+        AddClassInfo(Collections, NimboClass.TweenAlphaProxy.__GetInfo); // 140 TweenAlpha
+        AddClassInfo(Collections, NimboClass.TweenColorProxy.__GetInfo); // 141 TweenColor
+        AddClassInfo(Collections, NimboClass.TweenFillProxy.__GetInfo); // 142 TweenFill
+        AddClassInfo(Collections, NimboClass.TweenFOVProxy.__GetInfo); // 143 TweenFOV
+        AddClassInfo(Collections, NimboClass.TweenHeightProxy.__GetInfo); // 144 TweenHeight
+        AddClassInfo(Collections, NimboClass.TweenPositionProxy.__GetInfo); // 145 TweenPosition
+        AddClassInfo(Collections, NimboClass.TweenRotationProxy.__GetInfo); // 146 TweenRotation
+        AddClassInfo(Collections, NimboClass.TweenScaleProxy.__GetInfo); // 147 TweenScale
+        AddClassInfo(Collections, NimboClass.TweenWidthProxy.__GetInfo); // 148 TweenWidth
+        AddClassInfo(Collections, NimboClass.TypewriterEffectProxy.__GetInfo); // 149 TypewriterEffect
         AddClassInfo(Collections, NimboClass.Widgets.UIAtlasProxy.__GetInfo); // 150 UIAtlas
         AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteProxy.__GetInfo); // 151 UIBasicSprite
         AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteFlipProxy.__GetInfo); // 152 UIBasicSprite.Flip
         AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteTypeProxy.__GetInfo); // 153 UIBasicSprite.Type
-        // 154 UIButton
-        // 155 UICamera
+        AddClassInfo(Collections, NimboClass.UIButtonProxy.__GetInfo); // 154 UIButton
+        AddClassInfo(Collections, NimboClass.UICameraProxy.__GetInfo); // 155 UICamera
         AddClassInfo(Collections, NimboClass.Widgets.UICenterOnChildProxy.__GetInfo); // 156 UICenterOnChild
         AddClassInfo(Collections, NimboClass.Widgets.UIDragDropItemExProxy.__GetInfo); // 157 UIDragDropItemEx
         AddClassInfo(Collections, NimboClass.Widgets.UIDragScrollViewProxy.__GetInfo); // 158 UIDragScrollView
@@ -189,14 +189,14 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Widgets.UIEventListenerExProxy.__GetInfo); // 160 UIEventListenerEx
         AddClassInfo(Collections, NimboClass.Widgets.UIEventListenerExBtnLockProxy.__GetInfo); // 161 UIEventListenerEx.BtnLock
         AddClassInfo(Collections, NimboClass.Widgets.UIGridProxy.__GetInfo); // 162 UIGrid
-        // 163 UIInput
-        // 164 UIInput.KeyboardType
+        AddClassInfo(Collections, NimboClass.UIInputProxy.__GetInfo); // 163 UIInput
+        AddClassInfo(Collections, NimboClass.UIInput.KeyboardTypeProxy.__GetInfo); // 164 UIInput.KeyboardType
         AddClassInfo(Collections, NimboClass.Widgets.UILabelProxy.__GetInfo); // 165 UILabel
         AddClassInfo(Collections, NimboClass.Widgets.UIPanelProxy.__GetInfo); // 166 UIPanel
-        // 167 UIPlayTween
-        // 168 UIPopupList
+        AddClassInfo(Collections, NimboClass.UIPlayTweenProxy.__GetInfo); // 167 UIPlayTween
+        AddClassInfo(Collections, NimboClass.UIPopupListProxy.__GetInfo); // 168 UIPopupList
         AddClassInfo(Collections, NimboClass.Widgets.UIPopupListExProxy.__GetInfo); // 169 UIPopupListEx
-        // 170 UIProgressBar
+        AddClassInfo(Collections, NimboClass.UIProgressBarProxy.__GetInfo); // 170 UIProgressBar
         AddClassInfo(Collections, NimboClass.Widgets.UIRectProxy.__GetInfo); // 171 UIRect
         AddClassInfo(Collections, NimboClass.Widgets.UIRectAnchorPointProxy.__GetInfo); // 172 UIRect.AnchorPoint
         AddClassInfo(Collections, NimboClass.Widgets.UIRootProxy.__GetInfo); // 173 UIRoot
@@ -207,9 +207,9 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Widgets.UITableProxy.__GetInfo); // 178 UITable
         AddClassInfo(Collections, NimboClass.Widgets.UITableExProxy.__GetInfo); // 179 UITableEx
         AddClassInfo(Collections, NimboClass.Widgets.UITextureProxy.__GetInfo); // 180 UITexture
-        // 181 UIToggle
-        // 182 UITweener
-        // 183 UITweener.Style
+        AddClassInfo(Collections, NimboClass.UIToggleProxy.__GetInfo); // 181 UIToggle
+        AddClassInfo(Collections, NimboClass.UITweenerProxy.__GetInfo); // 182 UITweener
+        AddClassInfo(Collections, NimboClass.UITweener.StyleProxy.__GetInfo); // 183 UITweener.Style
         AddClassInfo(Collections, NimboClass.Widgets.UIWidgetProxy.__GetInfo); // 184 UIWidget
         AddClassInfo(Collections, NimboClass.Widgets.UIWidgetPivotProxy.__GetInfo); // 185 UIWidget.Pivot
         AddClassInfo(Collections, NimboClass.Widgets.UIWrapContentProxy.__GetInfo); // 186 UIWrapContent

@@ -6,11 +6,13 @@ namespace Lua4Nimbo.NimboClass.System;
 // The wrap classes of this namespace, one per delegate shape: the generator writes each one's call (arguments pushed
 // in order, the protected call, the stack left as found) and its conversion to the delegate type.
 
-/// <summary>A script function as a parameterless callback (also the UI toolkit's parameterless notifications).</summary>
+/// <summary>A script function as a parameterless callback (also the UI toolkit's parameterless notifications and the
+/// spring's finished callback).</summary>
 [LuaReferWrap(typeof(Action))]
 [LuaReferWrap(typeof(EventDelegate.Callback))]
 [LuaReferWrap(typeof(UIScrollView.OnDragNotification))]
 [LuaReferWrap(typeof(UITable.OnReposition))]
+[LuaReferWrap(typeof(SpringPosition.OnFinished))]
 public partial class ActionWrap : LuaFunctionWrap;
 
 /// <summary>A script function called with one boolean.</summary>
