@@ -18,6 +18,7 @@ public sealed class DesktopOptions
         "  --install DIR       folder holding the installed content (default: the program's folder)\n" +
         "  --screenshot FILE   save the last frame as a PNG file before quitting (needs a window)\n" +
         "  --input FILE        play the input script FILE: lines 'FRAME click X Y', 'FRAME down KEY', 'FRAME up KEY'\n" +
+        "  --gizmos            draw the debug lines (collider and navigation outlines) over the window\n" +
         "  --help              show this text";
 
     /// <summary>Exit code of a run that was given options it cannot use.</summary>
@@ -42,6 +43,8 @@ public sealed class DesktopOptions
 
     /// <summary>An input script to play into the engine's input queue, for automated runs.</summary>
     public string? InputScriptPath { get; private set; }
+    /// <summary>Whether the window draws the debug lines; off unless asked for.</summary>
+    public bool Gizmos { get; private set; }
 
     /// <summary>True when only the usage text was asked for.</summary>
     public bool ShowHelp { get; private set; }
@@ -79,6 +82,11 @@ public sealed class DesktopOptions
                     if (inlineValue != null)
                         return Fail(out error, "option --headless takes no value");
                     options.Headless = true;
+                    break;
+                case "--gizmos":
+                    if (inlineValue != null)
+                        return Fail(out error, "option --gizmos takes no value");
+                    options.Gizmos = true;
                     break;
                 case "--frames":
                 {

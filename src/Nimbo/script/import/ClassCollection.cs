@@ -233,33 +233,33 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.AudioTypeProxy.__GetInfo); // 204 NimboEngine.AudioType
         AddClassInfo(Collections, NimboClass.NimboEngine.BehaviourProxy.__GetInfo); // 205 NimboEngine.Behaviour
         AddClassInfo(Collections, NimboClass.NimboEngine.BoxColliderProxy.__GetInfo); // 206 NimboEngine.BoxCollider
-        // 207 NimboEngine.Camera
-        // 208 NimboEngine.CameraClearFlags
+        AddClassInfo(Collections, NimboClass.NimboEngine.CameraProxy.__GetInfo); // 207 NimboEngine.Camera
+        AddClassInfo(Collections, NimboClass.NimboEngine.CameraClearFlagsProxy.__GetInfo); // 208 NimboEngine.CameraClearFlags
         AddClassInfo(Collections, NimboClass.NimboEngine.CapsuleColliderProxy.__GetInfo); // 209 NimboEngine.CapsuleCollider
         AddClassInfo(Collections, NimboClass.NimboEngine.CharacterControllerProxy.__GetInfo); // 210 NimboEngine.CharacterController
         AddClassInfo(Collections, NimboClass.NimboEngine.ColliderProxy.__GetInfo); // 211 NimboEngine.Collider
         AddClassInfo(Collections, NimboClass.NimboEngine.CollisionFlagsProxy.__GetInfo); // 212 NimboEngine.CollisionFlags
-        // 213 NimboEngine.Color
+        AddClassInfo(Collections, NimboClass.NimboEngine.ColorProxy.__GetInfo); // 213 NimboEngine.Color
         AddClassInfo(Collections, NimboClass.NimboEngine.ComponentProxy.__GetInfo); // 214 NimboEngine.Component
         AddClassInfo(Collections, NimboClass.NimboEngine.CoroutineProxy.__GetInfo); // 215 NimboEngine.Coroutine
         AddClassInfo(Collections, NimboClass.NimboEngine.DebugProxy.__GetInfo); // 216 NimboEngine.Debug
         AddClassInfo(Collections, NimboClass.NimboEngine.EdgeCollider2DProxy.__GetInfo); // 217 NimboEngine.EdgeCollider2D
-        // 218 NimboEngine.Font
+        AddClassInfo(Collections, NimboClass.NimboEngine.FontProxy.__GetInfo); // 218 NimboEngine.Font
         AddClassInfo(Collections, NimboClass.NimboEngine.GameObjectProxy.__GetInfo); // 219 NimboEngine.GameObject
         AddClassInfo(Collections, NimboClass.NimboEngine.GyroscopeProxy.__GetInfo); // 220 NimboEngine.Gyroscope
         AddClassInfo(Collections, NimboClass.NimboEngine.HandheldProxy.__GetInfo); // 221 NimboEngine.Handheld
         AddClassInfo(Collections, NimboClass.NimboEngine.Hash128Proxy.__GetInfo); // 222 NimboEngine.Hash128
         AddClassInfo(Collections, NimboClass.NimboEngine.ILoggerProxy.__GetInfo); // 223 NimboEngine.ILogger
         AddClassInfo(Collections, NimboClass.NimboEngine.InputProxy.__GetInfo); // 224 NimboEngine.Input
-        // 225 NimboEngine.LineRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.LineRendererProxy.__GetInfo); // 225 NimboEngine.LineRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.LoggerProxy.__GetInfo); // 226 NimboEngine.Logger
         AddClassInfo(Collections, NimboClass.NimboEngine.LogTypeProxy.__GetInfo); // 227 NimboEngine.LogType
-        // 228 NimboEngine.Material
-        // 229 NimboEngine.MaterialPropertyBlock
+        AddClassInfo(Collections, NimboClass.NimboEngine.MaterialProxy.__GetInfo); // 228 NimboEngine.Material
+        AddClassInfo(Collections, NimboClass.NimboEngine.MaterialPropertyBlockProxy.__GetInfo); // 229 NimboEngine.MaterialPropertyBlock
         AddClassInfo(Collections, NimboClass.NimboEngine.MathfProxy.__GetInfo); // 230 NimboEngine.Mathf
-        // 231 NimboEngine.Mesh
-        // 232 NimboEngine.MeshFilter
-        // 233 NimboEngine.MeshRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshProxy.__GetInfo); // 231 NimboEngine.Mesh
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshFilterProxy.__GetInfo); // 232 NimboEngine.MeshFilter
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshRendererProxy.__GetInfo); // 233 NimboEngine.MeshRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.OstraBehaviourProxy.__GetInfo); // 234 NimboEngine.OstraBehaviour
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerProxy.__GetInfo); // 235 NimboEngine.Networking.DownloadHandler
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerAudioClipProxy.__GetInfo); // 236 NimboEngine.Networking.DownloadHandlerAudioClip
@@ -267,34 +267,34 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerTextureProxy.__GetInfo); // 238 NimboEngine.Networking.DownloadHandlerTexture
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.NimboWebRequestProxy.__GetInfo); // 239 NimboEngine.Networking.NimboWebRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.NetworkReachabilityProxy.__GetInfo); // 240 NimboEngine.NetworkReachability
-        // 241 NimboEngine.NPOTSupport
+        AddClassInfo(Collections, NimboClass.NimboEngine.NPOTSupportProxy.__GetInfo); // 241 NimboEngine.NPOTSupport
         AddClassInfo(Collections, NimboClass.NimboEngine.ObjectProxy.__GetInfo); // 242 NimboEngine.Object
         AddClassInfo(Collections, NimboClass.NimboEngine.ParticleSystemProxy.__GetInfo); // 243 NimboEngine.ParticleSystem
-        // 244 NimboEngine.ParticleSystemRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.ParticleSystemRendererProxy.__GetInfo); // 244 NimboEngine.ParticleSystemRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.PhysicsProxy.__GetInfo); // 245 NimboEngine.Physics
         AddClassInfo(Collections, NimboClass.NimboEngine.PlayerPrefsProxy.__GetInfo); // 246 NimboEngine.PlayerPrefs
         AddClassInfo(Collections, NimboClass.NimboEngine.PlayModeProxy.__GetInfo); // 247 PlayMode
-        // 248 NimboEngine.PostProcessing.BloomModel
-        // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
-        // 250 NimboEngine.PostProcessing.ColorGradingModel
-        // 251 NimboEngine.PostProcessing.QarnBlurModel
-        // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
-        // 253 NimboEngine.PostProcessing.PostProcessingModel
-        // 254 NimboEngine.PostProcessing.PostProcessingProfile
-        // 255 NimboEngine.PostProcessing.VignetteModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.BloomModelProxy.__GetInfo); // 248 NimboEngine.PostProcessing.BloomModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.ChromaticAberrationModelProxy.__GetInfo); // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.ColorGradingModelProxy.__GetInfo); // 250 NimboEngine.PostProcessing.ColorGradingModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.QarnBlurModelProxy.__GetInfo); // 251 NimboEngine.PostProcessing.QarnBlurModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingBehaviourProxy.__GetInfo); // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingModelProxy.__GetInfo); // 253 NimboEngine.PostProcessing.PostProcessingModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingProfileProxy.__GetInfo); // 254 NimboEngine.PostProcessing.PostProcessingProfile
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.VignetteModelProxy.__GetInfo); // 255 NimboEngine.PostProcessing.VignetteModel
         AddClassInfo(Collections, NimboClass.NimboEngine.Profiling.ProfilerProxy.__GetInfo); // 256 NimboEngine.Profiling.Profiler
-        // 257 NimboEngine.QualitySettings
+        AddClassInfo(Collections, NimboClass.NimboEngine.QualitySettingsProxy.__GetInfo); // 257 NimboEngine.QualitySettings
         AddClassInfo(Collections, NimboClass.NimboEngine.QuaternionProxy.__GetInfo); // 258 NimboEngine.Quaternion
         AddClassInfo(Collections, NimboClass.NimboEngine.QueryTriggerInteractionProxy.__GetInfo); // 259 NimboEngine.QueryTriggerInteraction
         AddClassInfo(Collections, NimboClass.NimboEngine.QueueModeProxy.__GetInfo); // 260 QueueMode
         AddClassInfo(Collections, NimboClass.NimboEngine.RandomProxy.__GetInfo); // 261 NimboEngine.Random
         AddClassInfo(Collections, NimboClass.NimboEngine.RectTransformProxy.__GetInfo); // 262 NimboEngine.RectTransform
-        // 263 NimboEngine.Renderer
-        // 264 NimboEngine.Rendering.GraphicsDeviceType
-        // 265 NimboEngine.RenderSettings
-        // 266 NimboEngine.RenderTexture
-        // 267 NimboEngine.RenderTextureFormat
-        // 268 NimboEngine.RenderTextureReadWrite
+        AddClassInfo(Collections, NimboClass.NimboEngine.RendererProxy.__GetInfo); // 263 NimboEngine.Renderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.Rendering.GraphicsDeviceTypeProxy.__GetInfo); // 264 NimboEngine.Rendering.GraphicsDeviceType
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderSettingsProxy.__GetInfo); // 265 NimboEngine.RenderSettings
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureProxy.__GetInfo); // 266 NimboEngine.RenderTexture
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureFormatProxy.__GetInfo); // 267 NimboEngine.RenderTextureFormat
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureReadWriteProxy.__GetInfo); // 268 NimboEngine.RenderTextureReadWrite
         AddClassInfo(Collections, NimboClass.NimboEngine.ResourceRequestProxy.__GetInfo); // 269 NimboEngine.ResourceRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.ResourcesProxy.__GetInfo); // 270 NimboEngine.Resources
         AddClassInfo(Collections, NimboClass.NimboEngine.RigidbodyProxy.__GetInfo); // 271 NimboEngine.Rigidbody
@@ -305,19 +305,19 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.SceneManagerProxy.__GetInfo); // 276 NimboEngine.SceneManagement.SceneManager
         AddClassInfo(Collections, NimboClass.NimboEngine.ScreenProxy.__GetInfo); // 277 NimboEngine.Screen
         AddClassInfo(Collections, NimboClass.NimboEngine.ScriptableObjectProxy.__GetInfo); // 278 NimboEngine.ScriptableObject
-        // 279 NimboEngine.Shader
-        // 280 NimboEngine.ShadowQuality
-        // 281 NimboEngine.SkinnedMeshRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.ShaderProxy.__GetInfo); // 279 NimboEngine.Shader
+        AddClassInfo(Collections, NimboClass.NimboEngine.ShadowQualityProxy.__GetInfo); // 280 NimboEngine.ShadowQuality
+        AddClassInfo(Collections, NimboClass.NimboEngine.SkinnedMeshRendererProxy.__GetInfo); // 281 NimboEngine.SkinnedMeshRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.SpaceProxy.__GetInfo); // 282 Space
         AddClassInfo(Collections, NimboClass.NimboEngine.SystemInfoProxy.__GetInfo); // 283 NimboEngine.SystemInfo
         AddClassInfo(Collections, NimboClass.NimboEngine.TextAssetProxy.__GetInfo); // 284 NimboEngine.TextAsset
-        // 285 NimboEngine.Texture
-        // 286 NimboEngine.Texture2D
-        // 287 TextureFormat
+        AddClassInfo(Collections, NimboClass.NimboEngine.TextureProxy.__GetInfo); // 285 NimboEngine.Texture
+        AddClassInfo(Collections, NimboClass.NimboEngine.Texture2DProxy.__GetInfo); // 286 NimboEngine.Texture2D
+        AddClassInfo(Collections, NimboClass.NimboEngine.TextureFormatProxy.__GetInfo); // 287 TextureFormat
         AddClassInfo(Collections, NimboClass.NimboEngine.ThreadPriorityProxy.__GetInfo); // 288 NimboEngine.ThreadPriority
         AddClassInfo(Collections, NimboClass.NimboEngine.TimeProxy.__GetInfo); // 289 NimboEngine.Time
         AddClassInfo(Collections, NimboClass.NimboEngine.TouchPhaseProxy.__GetInfo); // 290 NimboEngine.TouchPhase
-        // 291 NimboEngine.TrailRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.TrailRendererProxy.__GetInfo); // 291 NimboEngine.TrailRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.TransformProxy.__GetInfo); // 292 NimboEngine.Transform
         AddClassInfo(Collections, NimboClass.NimboEngine.UI.ButtonProxy.__GetInfo); // 293 NimboEngine.UI.Button
         AddClassInfo(Collections, NimboClass.NimboEngine.UI.TextProxy.__GetInfo); // 294 NimboEngine.UI.Text
