@@ -17,6 +17,8 @@ public sealed class SampleGameTests
         165 up D
         165 down W
         300 up W
+        # the ground in front of the camera: the role sets off there
+        310 click 640 560
         # the arena's reload button, back to the title screen
         330 click 1130 670
         # the back key asks to quit
@@ -39,7 +41,7 @@ public sealed class SampleGameTests
         string[] expected =
         {
             "[sample] title screen built: 10 rows", "[sample] start: to the arena", "[sample] arena up",
-            "[sample] hit the box: 1", "[sample] reload asked: back to the title screen", "[sample] title screen built",
+            "[sample] hit the box: 1", "[sample] walking to", "[sample] reload asked: back to the title screen", "[sample] title screen built",
             "[sample] back key: asking to quit",
         };
         int at = 0;
@@ -50,7 +52,7 @@ public sealed class SampleGameTests
             at = found + line.Length;
         }
         Assert.Contains("reload done.", log);
-        Assert.DoesNotContain("[sample] walking", log);
+        Assert.Single(Regex.Matches(log, Regex.Escape("[sample] walking to")));
         Assert.DoesNotContain("stopped:", log);
 
         // The only error of a healthy run is the platform check of the bundle loader, once per start.
