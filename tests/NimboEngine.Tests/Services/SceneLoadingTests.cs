@@ -136,6 +136,17 @@ public sealed class SceneLoadingTests : ContentTest
         Assert.Same(builtin, both[1].text);
     }
 
+    [Fact]
+    public void A_material_made_in_place_takes_an_engine_shader_by_name()
+    {
+        Content.Scene("Shaded", @"{ 'objects': [ { 'name': 'Box', 'components': [ { 'type': 'NimboEngine.MeshRenderer',
+            'fields': { 'sharedMaterial': { 'new': 'NimboEngine.Material', 'fields': { 'shader': { 'asset': 'builtin:Unlit/Color' } } } } } ] } ] }");
+
+        SceneManager.LoadScene("Shaded");
+
+        Assert.Equal("Unlit/Color", GameObject.Find("Box")!.GetComponent<MeshRenderer>()!.sharedMaterial!.shader.name);
+    }
+
     public static TheoryData<string, string, string?, string?> BrokenFiles => new()
     {
         // file content, what the message says, the object path, the type
@@ -150,6 +161,7 @@ public sealed class SceneLoadingTests : ContentTest
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'peer': { 'ref': 99 } } } ] } ] }", "no object or component with the id 99", "A", "NimboEngine.Tests.Services.Everything" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'text': { 'asset': 'texts/none' } } } ] } ] }", "missing asset \"texts/none\"", "A", "NimboEngine.Tests.Services.Everything" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'text': { 'asset': '../secrets' } } } ] } ] }", "may not hold", "A", "NimboEngine.Tests.Services.Everything" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.MeshRenderer', 'fields': { 'sharedMaterial': { 'new': 'NimboEngine.Material', 'fields': { 'shader': { 'asset': 'builtin:No/Such' } } } } } ] } ] }", "missing asset \"builtin:No/Such\"", "A", "NimboEngine.Material" },
         { "{ 'objects': [ { 'name': 'A', 'tag': 'Nobody' } ] }", "tag \"Nobody\" is not defined", "A", null },
         { "{ 'objects': [ { 'id': 1, 'name': 'A' }, { 'id': 1, 'name': 'B' } ] }", "used twice", "B", null },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Transform' } ] } ] }", "given under \"transform\"", "A", "NimboEngine.Transform" },
