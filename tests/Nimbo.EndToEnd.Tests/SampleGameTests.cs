@@ -12,11 +12,13 @@ public sealed class SampleGameTests
     private const string Play = """
         # the title's start button
         30 click 340 380
-        # right, then up into the red box
+        # right, up between the rocks, then right into the red box
         50 down D
-        165 up D
-        165 down W
-        300 up W
+        113 up D
+        113 down W
+        240 up W
+        240 down D
+        295 up D
         # the ground in front of the camera: the role sets off there
         310 click 640 560
         # the arena's reload button, back to the title screen
