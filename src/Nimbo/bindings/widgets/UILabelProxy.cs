@@ -26,9 +26,9 @@ public static partial class UILabelProxy
 
     [ScriptInstance] private static void SetFontSize(UILabel? label, int size) => label!.fontSize = size;
 
-    [ScriptInstance] private static TesselText.Alignment GetAlignment(UILabel? label) => label!.alignment;
+    [ScriptInstance] private static global::TesselText.Alignment GetAlignment(UILabel? label) => label!.alignment;
 
-    [ScriptInstance] private static void SetAlignment(UILabel? label, TesselText.Alignment alignment) => label!.alignment = alignment;
+    [ScriptInstance] private static void SetAlignment(UILabel? label, global::TesselText.Alignment alignment) => label!.alignment = alignment;
 
     [ScriptInstance] private static Color GetEffectColor(UILabel? label) => label!.effectColor;
 
