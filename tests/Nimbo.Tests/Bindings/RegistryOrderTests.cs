@@ -14,8 +14,8 @@ namespace Nimbo.Tests.Bindings;
 [Xunit.Collection(Nimbo.Tests.Bridge.BridgeHost.Collection)]
 public class RegistryOrderTests
 {
-    // The fixed list by script name, slot by slot; null stands for a class registered under its own class name.
-    private static readonly string?[] Slots =
+    // The fixed list by script name, slot by slot.
+    private static readonly string[] Slots =
     {
         "System.Func<IntPtr, int> <- ( func, arg1, ... )", //   1
         "VxImageText", //   2
@@ -27,7 +27,7 @@ public class RegistryOrderTests
         "AudioHelper", //   8
         "AutoAtlas.CSCreatAtlas", //   9
         "FaultlineAgent", //  10
-        null, //  11 the camera-shake class, under its own class name
+        "Tremor", //  11
         "LayerCollision", //  12
         "LayerDefine", //  13
         "LayerMask", //  14
@@ -329,8 +329,6 @@ public class RegistryOrderTests
         foreach (ClassInfo info in new ClassCollection().Ordered.Where(c => !IsTestClass(c)))
         {
             int slot = System.Array.IndexOf(Slots, info.ScriptName, next);
-            if (slot < 0 && !Slots.Contains(info.ScriptName))
-                slot = System.Array.IndexOf(Slots, null, next);
             Assert.True(slot >= 0, info.ScriptName + " is out of place or not in the list");
             next = slot + 1;
         }
