@@ -187,7 +187,7 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
             s.SetBytes("content", content);
             s.SetBytes("sig", certs.SignWithOpenSsl(content));
             Assert.Equal("true", s.Eval("tostring(DSA.New('certs/shipped'):Verify(content, sig))"));
-            s.AssertFails("DSA.New('certs/absent')", "x509 certification read fail");
+            s.Fails("DSA.New('certs/absent')", "x509 certification read fail");
         }
         finally
         {
