@@ -239,6 +239,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
         sb.Append("    public ").Append(ret).Append(" Value(")
             .Append(string.Join(", ", w.Params.Select((p, k) => p.Type + " a" + k))).Append(")\n    {\n");
         string none = w.Result.Kind == Kind.Void ? "return;" : "return default;";
+        if (w.Result.Kind == Kind.Void && w.Params.Count == 0)
+            sb.Append("        if (TryCallWithoutArguments())\n            return;\n");
         sb.Append("        if (!BeginCall(out global::System.IntPtr l, out int top, out int errfunc))\n            ").Append(none).Append("\n");
         sb.Append("        try\n        {\n");
         int count = 0;

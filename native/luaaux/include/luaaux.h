@@ -151,6 +151,13 @@ LUAAUX_API int luaA_unref(lua_State *L, int t, int ref);
 LUAAUX_API int luaA_loadbuffer(lua_State *L, const void *bytes, int size, const char *name);
 LUAAUX_API int luaA_loadstring(lua_State *L, const char *s, const char *name);
 LUAAUX_API int luaA_pcall(lua_State *L, int nargs, int nresults, int errfunc);
+/* luaA_pcall with the global __err_msg_handler, when it is a function, in place of the handler at errfunc. */
+LUAAUX_API int luaA_scall(lua_State *L, int nargs, int nresults, int errfunc);
+/* Calls the function t[slot] of the table held by registry reference ref with no arguments and no results, under
+ * handler (or the scripts' __err_msg_handler as luaA_scall). LUA_OK leaves the stack as it was; a failure status
+ * leaves only the error value on top; LUA_TNONE (nothing called, stack unchanged) when the reference holds no table
+ * or the slot no function. */
+LUAAUX_API int luaA_scallref(lua_State *L, lua_CFunction handler, int ref, int32_t slot);
 LUAAUX_API int luaA_traceback(lua_State *L, lua_State *L1, const char *msg, int level);
 LUAAUX_API int luaA_tracebackx(lua_State *L, lua_State *L1, int idx, int level);
 LUAAUX_API int luaA_elp_run(lua_State *L);

@@ -1,0 +1,53 @@
+using System;
+using System.Diagnostics;
+
+namespace Nimbo.Bench;
+
+/// <summary>Runs one benchmark body for a few seconds, for a sampling profiler to watch.</summary>
+internal static class Spin
+{
+    public static void Run(string name)
+    {
+        Action body;
+        Action cleanup;
+        switch (name)
+        {
+            case "behaviour":
+            {
+                var b = new BehaviourCallBenchmarks();
+                b.Setup();
+                body = b.BehaviourUpdates;
+                cleanup = b.Cleanup;
+                break;
+            }
+            case "binding":
+            {
+                var b = new BindingCallBenchmarks();
+                b.Setup();
+                body = b.BindingGetPosition;
+                cleanup = b.Cleanup;
+                break;
+            }
+            case "push":
+            {
+                var b = new ObjectPushBenchmarks();
+                b.Setup();
+                body = b.PushCachedEngineObject;
+                cleanup = b.Cleanup;
+                break;
+            }
+            default:
+                throw new ArgumentException("no such body: " + name);
+        }
+
+        var clock = Stopwatch.StartNew();
+        long rounds = 0;
+        while (clock.Elapsed.TotalSeconds < 5)
+        {
+            body();
+            rounds++;
+        }
+        Console.WriteLine(rounds + " rounds");
+        cleanup();
+    }
+}
