@@ -147,6 +147,12 @@ LUAAUX_API int luaA_globalref_rawsetnili32(lua_State *L, int refer, int32_t n);
 LUAAUX_API int luaA_ref(lua_State *L, int t);
 LUAAUX_API int luaA_unref(lua_State *L, int t, int ref);
 
+/* ---- fast front ends of host getters and setters (trampoline.c) ----
+ * kind n > 0: a getter of n floats; -n: a setter of n floats (arguments 2..n+1). The result is a C function to be
+ * pushed as a closure with two upvalues: the host half (light userdata) and the ordinary binding. NULL for other
+ * kinds. */
+LUAAUX_API lua_CFunction luaA_trampoline(int kind);
+
 /* ---- loading, calling, tracebacks ---- */
 LUAAUX_API int luaA_loadbuffer(lua_State *L, const void *bytes, int size, const char *name);
 LUAAUX_API int luaA_loadstring(lua_State *L, const char *s, const char *name);

@@ -610,6 +610,10 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll)]
     public static partial int luaA_pcall(IntPtr L, int nargs, int nresults, int errfunc);
 
+    /// <summary>The native front end of a getter (n floats, kind n) or setter (kind −n); null for other kinds.</summary>
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial void* luaA_trampoline(int kind);
+
     /// <summary>luaA_pcall with the scripts' global "__err_msg_handler", when it is a function, as the handler.</summary>
     [LibraryImport(Dll)]
     public static partial int luaA_scall(IntPtr L, int nargs, int nresults, int errfunc);
