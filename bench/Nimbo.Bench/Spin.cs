@@ -36,6 +36,15 @@ internal static class Spin
                 cleanup = b.Cleanup;
                 break;
             }
+            case "recycled":
+            case "recycled-text":
+            {
+                var b = new RecycledListBenchmarks { FillText = name == "recycled-text" };
+                b.Setup();
+                AllocationProbe.Run(b.ScrollFrame, 20);
+                b.Cleanup();
+                return;
+            }
             default:
                 throw new ArgumentException("no such body: " + name);
         }
