@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.Collections.Generic;
 using System.IO;
 using System.Net.Http;
+using System.Threading.Tasks;
 
 namespace Valtoro.Update;
 
@@ -76,6 +77,8 @@ public class UpdatePackageRequest : UpdateRequestBase
         HttpResponseMessage? response = null;
         // When only empty files are missing there is nothing to ask for, and servers refuse a range past the end.
         Stream body = total >= 0 && from >= total ? Stream.Null : OpenData(from, out response);
+        // Each finished file is checked on a worker while the next one arrives; at most one check is in flight.
+        var checks = new PendingCheck(_headers, targets);
         try
         {
             for (int i = resume; i < _headers.Count; i++)
@@ -84,17 +87,83 @@ public class UpdatePackageRequest : UpdateRequestBase
                 string? folder = Path.GetDirectoryName(target);
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
+                checks.Writing(i);
+                long wanted = _headers[i].end - downloadedLength;
+                long copied;
                 using (var file = new FileStream(target, File.Exists(target) ? FileMode.Append : FileMode.CreateNew, FileAccess.Write, FileShare.Read))
-                    Pump(body, file, _headers[i].end - downloadedLength);
-                // A file whose bytes ran out early is checked too: it fails and goes, rather than staying as a
+                    copied = Pump(body, file, wanted);
+                checks.Settle();
+                // A file whose bytes ran out early is checked at once: it fails and goes, rather than staying as a
                 // partial file whose missing part no later range request would ever fill.
-                Verify(_headers[i], target);
+                if (copied < wanted)
+                    Verify(_headers[i], target);
+                else
+                    checks.Start(i);
             }
+
+            checks.Settle();
+        }
+        catch (Exception e) when (e is not MD5ChecksumFailedException)
+        {
+            // The check in flight concerns an earlier file, so it would have ended the download first.
+            checks.Settle();
+            throw;
         }
         finally
         {
             body.Dispose();
             response?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The check of the last finished file, running while the next one is written. A failed check deletes that file
+    /// and every file written after it, so that a retry resumes from a clean point, and ends the download with it.
+    /// </summary>
+    private sealed class PendingCheck
+    {
+        private readonly List<FileHeader> headers;
+        private readonly string[] targets;
+        private Task? running;
+        private int checking = -1;
+        private int lastWritten = -1;
+
+        public PendingCheck(List<FileHeader> headers, string[] targets)
+        {
+            this.headers = headers;
+            this.targets = targets;
+        }
+
+        public void Writing(int index) => lastWritten = index;
+
+        public void Start(int index)
+        {
+            checking = index;
+            FileHeader entry = headers[index];
+            string target = targets[index];
+            running = Task.Run(() => Verify(entry, target));
+        }
+
+        /// <summary>Waits for the check in flight; rethrows its failure after removing the files written after it.</summary>
+        public void Settle()
+        {
+            Task? task = running;
+            if (task == null)
+                return;
+            running = null;
+            try
+            {
+                task.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                for (int k = checking + 1; k <= lastWritten; k++)
+                {
+                    if (File.Exists(targets[k]))
+                        File.Delete(targets[k]);
+                }
+                throw;
+            }
         }
     }
 
