@@ -77,7 +77,7 @@ public class UpdatePackageRequest : UpdateRequestBase
         HttpResponseMessage? response = null;
         // When only empty files are missing there is nothing to ask for, and servers refuse a range past the end.
         Stream body = total >= 0 && from >= total ? Stream.Null : OpenData(from, out response);
-        // Each finished file is checked on a worker while the next one arrives; at most one check is in flight.
+        // Each finished file is checked on a worker while the next ones arrive.
         var checks = new PendingCheck(_headers, targets);
         try
         {
@@ -92,20 +92,24 @@ public class UpdatePackageRequest : UpdateRequestBase
                 long copied;
                 using (var file = new FileStream(target, File.Exists(target) ? FileMode.Append : FileMode.CreateNew, FileAccess.Write, FileShare.Read))
                     copied = Pump(body, file, wanted);
-                checks.Settle();
-                // A file whose bytes ran out early is checked at once: it fails and goes, rather than staying as a
-                // partial file whose missing part no later range request would ever fill.
+                // A file whose bytes ran out early is checked at once (after the earlier ones): it fails and goes,
+                // rather than staying as a partial file whose missing part no later range request would ever fill.
                 if (copied < wanted)
+                {
+                    checks.Settle();
                     Verify(_headers[i], target);
+                }
                 else
+                {
                     checks.Start(i);
+                }
             }
 
             checks.Settle();
         }
         catch (Exception e) when (e is not MD5ChecksumFailedException)
         {
-            // The check in flight concerns an earlier file, so it would have ended the download first.
+            // The checks in flight concern earlier files, so a failed one would have ended the download first.
             checks.Settle();
             throw;
         }
@@ -117,15 +121,17 @@ public class UpdatePackageRequest : UpdateRequestBase
     }
 
     /// <summary>
-    /// The check of the last finished file, running while the next one is written. A failed check deletes that file
-    /// and every file written after it, so that a retry resumes from a clean point, and ends the download with it.
+    /// The checks of finished files, running while later ones are written (a few at a time, so that digests of
+    /// several files are computed side by side). Failures are taken in header order: the first failed check deletes
+    /// every file written after its own, so that a retry resumes from a clean point, and ends the download.
     /// </summary>
     private sealed class PendingCheck
     {
+        private static readonly int MaxRunning = Math.Clamp(Environment.ProcessorCount, 1, 4);
+
         private readonly List<FileHeader> headers;
         private readonly string[] targets;
-        private Task? running;
-        private int checking = -1;
+        private readonly Queue<(int Index, Task Check)> running = new();
         private int lastWritten = -1;
 
         public PendingCheck(List<FileHeader> headers, string[] targets)
@@ -138,26 +144,42 @@ public class UpdatePackageRequest : UpdateRequestBase
 
         public void Start(int index)
         {
-            checking = index;
             FileHeader entry = headers[index];
             string target = targets[index];
-            running = Task.Run(() => Verify(entry, target));
+            running.Enqueue((index, Task.Run(() => Verify(entry, target))));
+            while (running.Count > MaxRunning || (running.Count > 0 && running.Peek().Check.IsCompleted))
+                SettleFirst();
         }
 
-        /// <summary>Waits for the check in flight; rethrows its failure after removing the files written after it.</summary>
+        /// <summary>Waits for every check in flight, in order; rethrows the first failure.</summary>
         public void Settle()
         {
-            Task? task = running;
-            if (task == null)
-                return;
-            running = null;
+            while (running.Count > 0)
+                SettleFirst();
+        }
+
+        private void SettleFirst()
+        {
+            (int index, Task check) = running.Dequeue();
             try
             {
-                task.GetAwaiter().GetResult();
+                check.GetAwaiter().GetResult();
             }
             catch
             {
-                for (int k = checking + 1; k <= lastWritten; k++)
+                // The later checks concern files that are about to go; only their end is awaited.
+                while (running.Count > 0)
+                {
+                    try
+                    {
+                        running.Dequeue().Check.Wait();
+                    }
+                    catch (AggregateException)
+                    {
+                    }
+                }
+
+                for (int k = index + 1; k <= lastWritten; k++)
                 {
                     if (File.Exists(targets[k]))
                         File.Delete(targets[k]);
