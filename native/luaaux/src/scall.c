@@ -65,13 +65,29 @@ LUAAUX_API int luaA_scallref(lua_State *L, lua_CFunction handler, int ref, int32
         lua_settop(L, top);
         return LUA_TNONE;
     }
-    lua_pushcfunction(L, handler);
-    lua_replace(L, top + 1);
-    int type = push_handler(L);
-    if (type == LUA_TFUNCTION)
+    /* [t, f]: the slot of t becomes the handler. The scripts' handler is read raw in place when it can be. */
+    int type = LUA_TNONE;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+    if (lua_rawgetp(L, LUA_REGISTRYINDEX, &handler_name_key) == LUA_TSTRING) {
+        type = lua_rawget(L, -2);
+        if (type == LUA_TNIL && lua_getmetatable(L, -2))
+            type = LUA_TNONE;
+    }
+    if (type == LUA_TFUNCTION) {
+        lua_copy(L, -1, top + 1);
+        lua_settop(L, top + 2);
+    } else {
+        lua_settop(L, top + 2);
+        lua_pushcfunction(L, handler);
         lua_replace(L, top + 1);
-    else if (type != LUA_TNONE)
-        lua_pop(L, 1);
+        if (type == LUA_TNONE) {
+            type = push_handler(L);
+            if (type == LUA_TFUNCTION)
+                lua_replace(L, top + 1);
+            else if (type != LUA_TNONE)
+                lua_pop(L, 1);
+        }
+    }
     int status = lua_pcall(L, 0, 0, top + 1);
     if (status == LUA_OK)
         lua_settop(L, top);

@@ -56,4 +56,36 @@ public sealed class ErrorHandlerLookupTests
             host.Run("setmetatable(_G, nil)");
         }
     }
+
+    // A callback without arguments is called in one native call; it sees the handler the same way.
+    [Fact]
+    public void AFrameCallbackSeesTheHandlerAsTheScriptsLastSetIt()
+    {
+        using var host = new BridgeHost();
+        host.Run("LuaEnv.__Static.AddLateUpdateEvent(function() error('boom', 0) end)");
+        string Frame()
+        {
+            host.Reported.Clear();
+            int top = RuVev.Lua.lua.luaA_gettop(host.L);
+            BridgeHost.Frame();
+            Assert.Equal(top, RuVev.Lua.lua.luaA_gettop(host.L));
+            return Assert.Single(host.Reported);
+        }
+
+        Assert.StartsWith("boom\nstack traceback", Frame());
+        host.Run("__err_msg_handler = function(m) return 'first: ' .. m end");
+        Assert.Equal("first: boom", Frame());
+        host.Run("__err_msg_handler = 'not a function'");
+        Assert.StartsWith("boom\nstack traceback", Frame());
+        host.Run("setmetatable(_G, { __index = function(t, k) if k == '__err_msg_handler' then " +
+                 "return function(m) return 'meta: ' .. m end end end }) __err_msg_handler = nil");
+        try
+        {
+            Assert.Equal("meta: boom", Frame());
+        }
+        finally
+        {
+            host.Run("setmetatable(_G, nil)");
+        }
+    }
 }
