@@ -36,6 +36,21 @@ internal static class Spin
                 cleanup = b.Cleanup;
                 break;
             }
+            case "firststart":
+            {
+                // The first start in a process pays for loading and compiling the start-up code; the second does not.
+                var watch = Stopwatch.StartNew();
+                var first = new BridgeBenchHost();
+                double firstMs = watch.Elapsed.TotalMilliseconds;
+                int classes = new Lua4Nimbo.ClassCollection().Collections.Count;
+                first.Dispose();
+                watch.Restart();
+                var second = new BridgeBenchHost();
+                double secondMs = watch.Elapsed.TotalMilliseconds;
+                second.Dispose();
+                Console.WriteLine(FormattableString.Invariant($"first start {firstMs:F1} ms, second {secondMs:F1} ms, {classes} classes"));
+                return;
+            }
             case "recycled":
             case "recycled-text":
             {
