@@ -26,6 +26,7 @@ public unsafe class CryptoBenchmarks
         new System.Random(1).NextBytes(data);
         cipher = new RC4(RC4.BuildKeys(12345));
         byte[] keys = RC4.BuildKeys(12345);
+        earlier = new ByteTableRC4(keys);
         fixed (byte* key = libcryptoKey)
         fixed (byte* k = keys)
             RC4_set_key(key, keys.Length, k);
@@ -33,6 +34,11 @@ public unsafe class CryptoBenchmarks
 
     [Benchmark]
     public void RC4Transform() => cipher.Transform(data, data.Length);
+
+    private ByteTableRC4 earlier = null!;
+
+    [Benchmark(Description = "RC4, the earlier byte-table form")]
+    public void EarlierRC4Transform() => earlier.Transform(data);
 
     // The system's libcrypto over the same buffer and key, as the reference for the cipher.
     [DllImport("libcrypto.so.3")]
