@@ -14,11 +14,11 @@ public static partial class TransformProxy
 {
     [ScriptInstance] private static int GetChildCount(Transform? t) => Live(t).childCount;
 
-    [ScriptInstance] private static Vector3 GetEulerAngles(Transform? t) => Live(t).eulerAngles;
+    [ScriptInstance, NativeFront] private static Vector3 GetEulerAngles(Transform? t) => Live(t).eulerAngles;
 
     [ScriptInstance] private static void SetEulerAngles(Transform? t, Vector3 euler) => Live(t).eulerAngles = euler;
 
-    [ScriptInstance] private static Vector3 GetForward(Transform? t) => Live(t).forward;
+    [ScriptInstance, NativeFront] private static Vector3 GetForward(Transform? t) => Live(t).forward;
 
     [ScriptInstance] private static void SetForward(Transform? t, Vector3 forward) => Live(t).forward = forward;
 
@@ -26,13 +26,13 @@ public static partial class TransformProxy
 
     [ScriptInstance] private static void SetLocalEulerAngles(Transform? t, Vector3 euler) => Live(t).localEulerAngles = euler;
 
-    [ScriptInstance] private static Vector3 GetLocalPosition(Transform? t) => Live(t).localPosition;
+    [ScriptInstance, NativeFront] private static Vector3 GetLocalPosition(Transform? t) => Live(t).localPosition;
 
-    [ScriptInstance] private static void SetLocalPosition(Transform? t, Vector3 position) => Live(t).localPosition = position;
+    [ScriptInstance, NativeFront] private static void SetLocalPosition(Transform? t, Vector3 position) => Live(t).localPosition = position;
 
-    [ScriptInstance] private static Quaternion GetLocalRotation(Transform? t) => Live(t).localRotation;
+    [ScriptInstance, NativeFront] private static Quaternion GetLocalRotation(Transform? t) => Live(t).localRotation;
 
-    [ScriptInstance] private static void SetLocalRotation(Transform? t, Quaternion rotation) => Live(t).localRotation = rotation;
+    [ScriptInstance, NativeFront] private static void SetLocalRotation(Transform? t, Quaternion rotation) => Live(t).localRotation = rotation;
 
     [ScriptInstance] private static Vector3 GetLocalScale(Transform? t) => Live(t).localScale;
 
@@ -44,9 +44,9 @@ public static partial class TransformProxy
 
     [ScriptInstance] private static void SetParent(Transform? t, Transform? parent) => Live(t).parent = LiveOrNull(parent);
 
-    [ScriptInstance] private static Vector3 GetPosition(Transform? t) => Live(t).position;
+    [ScriptInstance, NativeFront] private static Vector3 GetPosition(Transform? t) => Live(t).position;
 
-    [ScriptInstance] private static void SetPosition(Transform? t, Vector3 position) => Live(t).position = position;
+    [ScriptInstance, NativeFront] private static void SetPosition(Transform? t, Vector3 position) => Live(t).position = position;
 
     [ScriptInstance] private static Vector3 GetRight(Transform? t) => Live(t).right;
 
@@ -54,9 +54,9 @@ public static partial class TransformProxy
 
     [ScriptInstance] private static Transform GetRoot(Transform? t) => Live(t).root;
 
-    [ScriptInstance] private static Quaternion GetRotation(Transform? t) => Live(t).rotation;
+    [ScriptInstance, NativeFront] private static Quaternion GetRotation(Transform? t) => Live(t).rotation;
 
-    [ScriptInstance] private static void SetRotation(Transform? t, Quaternion rotation) => Live(t).rotation = rotation;
+    [ScriptInstance, NativeFront] private static void SetRotation(Transform? t, Quaternion rotation) => Live(t).rotation = rotation;
 
     [ScriptInstance] private static Vector3 GetUp(Transform? t) => Live(t).up;
 
