@@ -8,6 +8,7 @@ public static class Program
     {
         // The scenes name the system's components by type; their assembly must be loaded before the first scene.
         _ = typeof(LuaEnv).Assembly;
+        EditorSupport.GameProjectSettings.Apply();
         return NimboEngine.Raylib.Desktop.DesktopHost.Main(args, HostWiring.StartScene);
     }
 }

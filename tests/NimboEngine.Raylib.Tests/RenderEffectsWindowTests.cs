@@ -84,8 +84,8 @@ public class RenderEffectsWindowTests
             cam.transform.rotation = Quaternion.Euler(45f, 0f, 0f);
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = Color.black;
-            int receiverLayer = LayerMask.NameToLayer("ShadowReceiver") & 31;
-            int casterLayer = LayerMask.NameToLayer("UI") & 31;
+            int receiverLayer = EditorSupport.LayerDefine.ShadowReceiver;
+            int casterLayer = EditorSupport.LayerDefine.RoleShow;
 
             GameObject ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
             ground.layer = receiverLayer;

@@ -30,7 +30,7 @@ public sealed class FocusCamera : OstraBehaviour
         mainCamera = Camera.main;
         focusCamera = GetComponent<Camera>();
         if (focusCamera)
-            focusCamera!.cullingMask = GameLayerMasks.CloseUp;
+            focusCamera!.cullingMask = EditorSupport.LayerMask.CloseUp;
         gameObject.SetActive(false);
         blurProfile = originProfile;
     }

@@ -39,7 +39,7 @@ public sealed class MirrorReflection : OstraBehaviour
     {
         if (!s_Instances.Contains(this))
             s_Instances.Add(this);
-        m_ReflectLayers = GameLayerMasks.MirrorReflectTarget;
+        m_ReflectLayers = EditorSupport.LayerMask.MirrorReflectTarget;
     }
 
     protected override void OnDestroy() => s_Instances.Remove(this);

@@ -176,7 +176,7 @@ public sealed class ShadowProjector : OstraBehaviour
         {
             _lightCamera = gameObject.AddComponent<Camera>();
             _lightCamera.orthographic = true;
-            _lightCamera.cullingMask = GameLayerMasks.RoleShow;
+            _lightCamera.cullingMask = EditorSupport.LayerMask.RoleShow;
             _lightCamera.clearFlags = CameraClearFlags.SolidColor;
             _lightCamera.backgroundColor = new Color(0f, 0f, 0f, 0f);
             _shadowTex = RenderTexture.GetTemporary(Math.Max(1, Screen.width), Math.Max(1, Screen.height), 0,
@@ -187,7 +187,7 @@ public sealed class ShadowProjector : OstraBehaviour
                 _lightCamera.SetReplacementShader(shadowReplaceShader!, "RenderType");
             if (_projector)
             {
-                _projector!.ignoreLayers = ~GameLayerMasks.ShadowReceiver;
+                _projector!.ignoreLayers = ~EditorSupport.LayerMask.ShadowReceiver;
                 _projector.material?.SetTexture("_ShadowTex", _shadowTex);
             }
         }

@@ -34,7 +34,12 @@ public class Collider : Component
         set
         {
             ThrowIfDestroyed();
+            bool wasEnabled = enabledValue;
             enabledValue = value;
+            // A collider switched off leaves its trigger contacts at once, so switching it on again in the
+            // same frame is a new contact.
+            if (wasEnabled && !value)
+                TriggerStep.Part(this);
         }
     }
 

@@ -17,8 +17,26 @@ internal static class TriggerStep
     private static readonly List<(Collider, Collider)> ordered = new();
     private static readonly List<(Collider, Collider)> orderedPrevious = new();
 
+    // Contacts ended by switching a collider off between two steps; their exits come first in the next step.
+    private static readonly List<(Collider, Collider)> parted = new();
+    private static readonly List<(Collider, Collider)> partedNow = new();
+
+    internal static void Part(Collider c)
+    {
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            var pair = ordered[i];
+            if (!ReferenceEquals(pair.Item1, c) && !ReferenceEquals(pair.Item2, c))
+                continue;
+            ordered.RemoveAt(i);
+            current.Remove(pair);
+            parted.Add(pair);
+        }
+    }
+
     internal static void Reset()
     {
+        parted.Clear();
         current.Clear();
         previous.Clear();
         ordered.Clear();
@@ -50,6 +68,16 @@ internal static class TriggerStep
         {
             if (cc.IsQueryable && cc.attachedRigidbody is null)
                 Collect(cc, null);
+        }
+        if (parted.Count > 0)
+        {
+            // A handler may switch off more colliders: those wait for the next step.
+            partedNow.Clear();
+            partedNow.AddRange(parted);
+            parted.Clear();
+            foreach (var pair in partedNow)
+                Report(LifecycleEvents.OnTriggerExit, pair);
+            partedNow.Clear();
         }
         foreach (var pair in orderedPrevious)
         {

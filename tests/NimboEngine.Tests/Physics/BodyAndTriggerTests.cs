@@ -44,6 +44,30 @@ public sealed class BodyAndTriggerTests : EngineTest
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_between_steps_leaves_and_enters_again()
+    {
+        TriggerProbe.Log.Clear();
+        var gate = new GameObject("Gate");
+        BoxCollider box = gate.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        gate.AddComponent<TriggerProbe>();
+        var ball = new GameObject("Ball");
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        ball.AddComponent<Rigidbody>().isKinematic = true;
+        Engine.Step(FixedStep);
+        Assert.Equal(new[] { "Gate enter Ball @1" }, TriggerProbe.Log);
+        box.enabled = false;
+        box.enabled = true;
+        Engine.Step(FixedStep);
+        Assert.Equal(new[] { "Gate enter Ball @1", "Gate exit Ball @2", "Gate enter Ball @2" }, TriggerProbe.Log);
+        box.enabled = false;
+        Engine.Step(FixedStep);
+        Engine.Step(FixedStep);
+        Assert.Equal("Gate exit Ball @3", TriggerProbe.Log[^1]);
+        Assert.Equal(4, TriggerProbe.Log.Count);
+    }
+
+    [Fact]
     public void Triggers_need_a_moving_side_and_meeting_layers()
     {
         TriggerProbe.Log.Clear();
