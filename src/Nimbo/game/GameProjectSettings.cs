@@ -27,7 +27,7 @@ public static class GameProjectSettings
         TagDefine.Player, TagDefine.DonnotSave, TagDefine.Ground, TagDefine.GroundHighCost, TagDefine.Wall,
         TagDefine.AttackBox, TagDefine.HitBox, TagDefine.SceneRoot, TagDefine.ColliderRoot, TagDefine.PushBlocker,
         TagDefine.PlayerBlocker, TagDefine.RoleRenderer, TagDefine.NotBuild, TagDefine.Scroll, TagDefine.LowIgnore,
-        TagDefine.MiddleIgnore,
+        TagDefine.MiddleIgnore, "ShapeModelScale",
     };
 
     private static bool layersNamed;
