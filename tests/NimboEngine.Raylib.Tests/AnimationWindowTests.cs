@@ -20,7 +20,7 @@ public class AnimationWindowTests
             Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
         Engine.Reset();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "animation test");
+        TestWindow.Open(1280, 720, "animation test");
         string shot = Path.Combine(Path.GetTempPath(), "nimbo-anim-" + Guid.NewGuid().ToString("N") + ".png");
         var backend = new RaylibRenderBackend();
         try
@@ -49,7 +49,6 @@ public class AnimationWindowTests
             RenderPipeline.backend = null;
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
             if (File.Exists(shot))
                 File.Delete(shot);
         }

@@ -206,7 +206,7 @@ public class RenderEffectsWindowTests
         Engine.Reset();
         RenderSettings.fog = false;
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(W, H, "effects test");
+        TestWindow.Open(W, H, "effects test");
         var backend = new RaylibRenderBackend();
         try
         {
@@ -220,7 +220,6 @@ public class RenderEffectsWindowTests
             RenderSettings.fog = false;
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
         }
     }
 }

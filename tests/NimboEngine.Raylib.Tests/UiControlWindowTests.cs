@@ -20,7 +20,7 @@ public class UiControlWindowTests
             Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
         Engine.Reset();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "UI controls test");
+        TestWindow.Open(1280, 720, "UI controls test");
         string shot = Path.Combine(Path.GetTempPath(), "nimbo-ui-controls-" + Guid.NewGuid().ToString("N") + ".png");
         var backend = new RaylibRenderBackend();
         try
@@ -60,7 +60,6 @@ public class UiControlWindowTests
             UICamera.ResetState();
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
             if (File.Exists(shot))
                 File.Delete(shot);
         }

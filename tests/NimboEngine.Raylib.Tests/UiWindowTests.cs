@@ -24,7 +24,7 @@ public class UiWindowTests
             Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
         Engine.Reset();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "UI test");
+        TestWindow.Open(1280, 720, "UI test");
         string shot = Path.Combine(Path.GetTempPath(), "nimbo-ui-" + Guid.NewGuid().ToString("N") + ".png");
         var backend = new RaylibRenderBackend();
         try
@@ -59,7 +59,6 @@ public class UiWindowTests
             RenderPipeline.backend = null;
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
             if (File.Exists(shot))
                 File.Delete(shot);
         }

@@ -21,7 +21,7 @@ public class WindowServicesTests
         string data = Path.Combine(Path.GetTempPath(), "nimbo-window-" + Guid.NewGuid().ToString("N"));
         Application.SetPersistentDataPath(data);
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "window services test");
+        TestWindow.Open(1280, 720, "window services test");
         var backend = new RaylibRenderBackend();
         var services = new WindowServices(backend);
         try
@@ -49,7 +49,6 @@ public class WindowServicesTests
             RenderPipeline.backend = null;
             Engine.Reset();
             backend.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
             Application.SetPersistentDataPath(null);
             Directory.Delete(data, true);
         }

@@ -38,7 +38,7 @@ end";
 
     private static readonly Type[] EngineClasses =
     {
-        typeof(NimboEngine.Object), typeof(GameObject), typeof(Component), typeof(AsyncOperation),
+        typeof(AsyncOperation),
     };
 
     public static Action<ClassInfo>[] With(Action<ClassInfo>[] more)

@@ -36,7 +36,7 @@ function last(field) local m = MADE[#MADE]; return m and tostring(m[field]) or '
 
     public SceneNodeTests()
     {
-        host = new BridgeHost(true, MissingClasses.Unless(typeof(GameObject), static info => info.Type = typeof(GameObject)));
+        host = new BridgeHost(true);
         GameProjectSettings.Apply();
         host.Run(Loader);
         creatorObject = new GameObject("creator");

@@ -12,8 +12,6 @@ internal static class SceneClasses
 {
     public static readonly Action<ClassInfo>[] All =
     {
-        info => info.Type = typeof(GameObject),
-        info => info.Type = typeof(Transform),
         info => info.Type = typeof(SkinnedMeshRenderer),
         info => info.Type = typeof(UIAtlas),
         info => info.Type = typeof(UISprite),

@@ -98,7 +98,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.PathLine.TraceModeProxy.__GetInfo); //  69 Lua4Nimbo.PathLine.TraceMode
         AddClassInfo(Collections, Physics2DHelperProxy.__GetInfo); //  70 Physics2DHelper
         AddClassInfo(Collections, PlatformInfoProxy.__GetInfo); //  71 PlatformInfo
-        //  72 RaycastHitArray
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.RaycastHitArrayProxy.__GetInfo); //  72 RaycastHitArray
         AddClassInfo(Collections, RC4Proxy.__GetInfo); //  73 RC4
         AddClassInfo(Collections, ReceiveResultProxy.__GetInfo); //  74 Net.ReceiveResult
         AddClassInfo(Collections, RepulsiveForceFieldProxy.__GetInfo); //  75 RepulsiveForceField
@@ -214,38 +214,38 @@ public class ClassCollection
         // 185 UIWidget.Pivot
         // 186 UIWrapContent
         // 187 UIWrapContentEx
-        // 188 NimboEngine.AI.NavMeshPathStatus
-        // 189 NimboEngine.Animation
-        // 190 NimboEngine.AnimationClip
-        // 191 NimboEngine.AnimationState
-        // 192 NimboEngine.Animator
-        // 193 NimboEngine.AnimatorCullingMode
-        // 194 NimboEngine.AnimatorOverrideController
-        // 195 NimboEngine.AnimatorUtility
+        AddClassInfo(Collections, NimboClass.NimboEngine.AI.NavMeshPathStatusProxy.__GetInfo); // 188 NimboEngine.AI.NavMeshPathStatus
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimationProxy.__GetInfo); // 189 NimboEngine.Animation
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimationClipProxy.__GetInfo); // 190 NimboEngine.AnimationClip
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimationStateProxy.__GetInfo); // 191 NimboEngine.AnimationState
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimatorProxy.__GetInfo); // 192 NimboEngine.Animator
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimatorCullingModeProxy.__GetInfo); // 193 NimboEngine.AnimatorCullingMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimatorOverrideControllerProxy.__GetInfo); // 194 NimboEngine.AnimatorOverrideController
+        AddClassInfo(Collections, NimboClass.NimboEngine.AnimatorUtilityProxy.__GetInfo); // 195 NimboEngine.AnimatorUtility
         AddClassInfo(Collections, NimboClass.NimboEngine.ApplicationProxy.__GetInfo); // 196 NimboEngine.Application
         AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleProxy.__GetInfo); // 197 NimboEngine.AssetBundle
         AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleCreateRequestProxy.__GetInfo); // 198 NimboEngine.AssetBundleCreateRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleManifestProxy.__GetInfo); // 199 NimboEngine.AssetBundleManifest
         AddClassInfo(Collections, NimboClass.NimboEngine.AssetBundleRequestProxy.__GetInfo); // 200 NimboEngine.AssetBundleRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.AsyncOperationProxy.__GetInfo); // 201 NimboEngine.AsyncOperation
-        // 202 NimboEngine.AudioClip
-        // 203 NimboEngine.AudioSource
-        // 204 NimboEngine.AudioType
-        // 205 NimboEngine.Behaviour
-        // 206 NimboEngine.BoxCollider
+        AddClassInfo(Collections, NimboClass.NimboEngine.AudioClipProxy.__GetInfo); // 202 NimboEngine.AudioClip
+        AddClassInfo(Collections, NimboClass.NimboEngine.AudioSourceProxy.__GetInfo); // 203 NimboEngine.AudioSource
+        AddClassInfo(Collections, NimboClass.NimboEngine.AudioTypeProxy.__GetInfo); // 204 NimboEngine.AudioType
+        AddClassInfo(Collections, NimboClass.NimboEngine.BehaviourProxy.__GetInfo); // 205 NimboEngine.Behaviour
+        AddClassInfo(Collections, NimboClass.NimboEngine.BoxColliderProxy.__GetInfo); // 206 NimboEngine.BoxCollider
         // 207 NimboEngine.Camera
         // 208 NimboEngine.CameraClearFlags
-        // 209 NimboEngine.CapsuleCollider
-        // 210 NimboEngine.CharacterController
-        // 211 NimboEngine.Collider
-        // 212 NimboEngine.CollisionFlags
+        AddClassInfo(Collections, NimboClass.NimboEngine.CapsuleColliderProxy.__GetInfo); // 209 NimboEngine.CapsuleCollider
+        AddClassInfo(Collections, NimboClass.NimboEngine.CharacterControllerProxy.__GetInfo); // 210 NimboEngine.CharacterController
+        AddClassInfo(Collections, NimboClass.NimboEngine.ColliderProxy.__GetInfo); // 211 NimboEngine.Collider
+        AddClassInfo(Collections, NimboClass.NimboEngine.CollisionFlagsProxy.__GetInfo); // 212 NimboEngine.CollisionFlags
         // 213 NimboEngine.Color
-        // 214 NimboEngine.Component
-        // 215 NimboEngine.Coroutine
+        AddClassInfo(Collections, NimboClass.NimboEngine.ComponentProxy.__GetInfo); // 214 NimboEngine.Component
+        AddClassInfo(Collections, NimboClass.NimboEngine.CoroutineProxy.__GetInfo); // 215 NimboEngine.Coroutine
         AddClassInfo(Collections, NimboClass.NimboEngine.DebugProxy.__GetInfo); // 216 NimboEngine.Debug
-        // 217 NimboEngine.EdgeCollider2D
+        AddClassInfo(Collections, NimboClass.NimboEngine.EdgeCollider2DProxy.__GetInfo); // 217 NimboEngine.EdgeCollider2D
         // 218 NimboEngine.Font
-        // 219 NimboEngine.GameObject
+        AddClassInfo(Collections, NimboClass.NimboEngine.GameObjectProxy.__GetInfo); // 219 NimboEngine.GameObject
         AddClassInfo(Collections, NimboClass.NimboEngine.GyroscopeProxy.__GetInfo); // 220 NimboEngine.Gyroscope
         AddClassInfo(Collections, NimboClass.NimboEngine.HandheldProxy.__GetInfo); // 221 NimboEngine.Handheld
         AddClassInfo(Collections, NimboClass.NimboEngine.Hash128Proxy.__GetInfo); // 222 NimboEngine.Hash128
@@ -256,11 +256,11 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.LogTypeProxy.__GetInfo); // 227 NimboEngine.LogType
         // 228 NimboEngine.Material
         // 229 NimboEngine.MaterialPropertyBlock
-        // 230 NimboEngine.Mathf
+        AddClassInfo(Collections, NimboClass.NimboEngine.MathfProxy.__GetInfo); // 230 NimboEngine.Mathf
         // 231 NimboEngine.Mesh
         // 232 NimboEngine.MeshFilter
         // 233 NimboEngine.MeshRenderer
-        // 234 NimboEngine.OstraBehaviour
+        AddClassInfo(Collections, NimboClass.NimboEngine.OstraBehaviourProxy.__GetInfo); // 234 NimboEngine.OstraBehaviour
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerProxy.__GetInfo); // 235 NimboEngine.Networking.DownloadHandler
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerAudioClipProxy.__GetInfo); // 236 NimboEngine.Networking.DownloadHandlerAudioClip
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerBufferProxy.__GetInfo); // 237 NimboEngine.Networking.DownloadHandlerBuffer
@@ -268,12 +268,12 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.NimboWebRequestProxy.__GetInfo); // 239 NimboEngine.Networking.NimboWebRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.NetworkReachabilityProxy.__GetInfo); // 240 NimboEngine.NetworkReachability
         // 241 NimboEngine.NPOTSupport
-        // 242 NimboEngine.Object
-        // 243 NimboEngine.ParticleSystem
+        AddClassInfo(Collections, NimboClass.NimboEngine.ObjectProxy.__GetInfo); // 242 NimboEngine.Object
+        AddClassInfo(Collections, NimboClass.NimboEngine.ParticleSystemProxy.__GetInfo); // 243 NimboEngine.ParticleSystem
         // 244 NimboEngine.ParticleSystemRenderer
-        // 245 NimboEngine.Physics
+        AddClassInfo(Collections, NimboClass.NimboEngine.PhysicsProxy.__GetInfo); // 245 NimboEngine.Physics
         AddClassInfo(Collections, NimboClass.NimboEngine.PlayerPrefsProxy.__GetInfo); // 246 NimboEngine.PlayerPrefs
-        // 247 PlayMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.PlayModeProxy.__GetInfo); // 247 PlayMode
         // 248 NimboEngine.PostProcessing.BloomModel
         // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
         // 250 NimboEngine.PostProcessing.ColorGradingModel
@@ -284,11 +284,11 @@ public class ClassCollection
         // 255 NimboEngine.PostProcessing.VignetteModel
         AddClassInfo(Collections, NimboClass.NimboEngine.Profiling.ProfilerProxy.__GetInfo); // 256 NimboEngine.Profiling.Profiler
         // 257 NimboEngine.QualitySettings
-        // 258 NimboEngine.Quaternion
-        // 259 NimboEngine.QueryTriggerInteraction
-        // 260 QueueMode
-        // 261 NimboEngine.Random
-        // 262 NimboEngine.RectTransform
+        AddClassInfo(Collections, NimboClass.NimboEngine.QuaternionProxy.__GetInfo); // 258 NimboEngine.Quaternion
+        AddClassInfo(Collections, NimboClass.NimboEngine.QueryTriggerInteractionProxy.__GetInfo); // 259 NimboEngine.QueryTriggerInteraction
+        AddClassInfo(Collections, NimboClass.NimboEngine.QueueModeProxy.__GetInfo); // 260 QueueMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.RandomProxy.__GetInfo); // 261 NimboEngine.Random
+        AddClassInfo(Collections, NimboClass.NimboEngine.RectTransformProxy.__GetInfo); // 262 NimboEngine.RectTransform
         // 263 NimboEngine.Renderer
         // 264 NimboEngine.Rendering.GraphicsDeviceType
         // 265 NimboEngine.RenderSettings
@@ -297,18 +297,18 @@ public class ClassCollection
         // 268 NimboEngine.RenderTextureReadWrite
         AddClassInfo(Collections, NimboClass.NimboEngine.ResourceRequestProxy.__GetInfo); // 269 NimboEngine.ResourceRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.ResourcesProxy.__GetInfo); // 270 NimboEngine.Resources
-        // 271 NimboEngine.Rigidbody
-        // 272 NimboEngine.Rigidbody2D
-        // 273 NimboEngine.RigidbodyConstraints
-        // 274 NimboEngine.RuntimeAnimatorController
+        AddClassInfo(Collections, NimboClass.NimboEngine.RigidbodyProxy.__GetInfo); // 271 NimboEngine.Rigidbody
+        AddClassInfo(Collections, NimboClass.NimboEngine.Rigidbody2DProxy.__GetInfo); // 272 NimboEngine.Rigidbody2D
+        AddClassInfo(Collections, NimboClass.NimboEngine.RigidbodyConstraintsProxy.__GetInfo); // 273 NimboEngine.RigidbodyConstraints
+        AddClassInfo(Collections, NimboClass.NimboEngine.RuntimeAnimatorControllerProxy.__GetInfo); // 274 NimboEngine.RuntimeAnimatorController
         AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.LoadSceneModeProxy.__GetInfo); // 275 NimboEngine.SceneManagement.LoadSceneMode
         AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.SceneManagerProxy.__GetInfo); // 276 NimboEngine.SceneManagement.SceneManager
         AddClassInfo(Collections, NimboClass.NimboEngine.ScreenProxy.__GetInfo); // 277 NimboEngine.Screen
-        // 278 NimboEngine.ScriptableObject
+        AddClassInfo(Collections, NimboClass.NimboEngine.ScriptableObjectProxy.__GetInfo); // 278 NimboEngine.ScriptableObject
         // 279 NimboEngine.Shader
         // 280 NimboEngine.ShadowQuality
         // 281 NimboEngine.SkinnedMeshRenderer
-        // 282 Space
+        AddClassInfo(Collections, NimboClass.NimboEngine.SpaceProxy.__GetInfo); // 282 Space
         AddClassInfo(Collections, NimboClass.NimboEngine.SystemInfoProxy.__GetInfo); // 283 NimboEngine.SystemInfo
         AddClassInfo(Collections, NimboClass.NimboEngine.TextAssetProxy.__GetInfo); // 284 NimboEngine.TextAsset
         // 285 NimboEngine.Texture
@@ -318,14 +318,14 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.TimeProxy.__GetInfo); // 289 NimboEngine.Time
         AddClassInfo(Collections, NimboClass.NimboEngine.TouchPhaseProxy.__GetInfo); // 290 NimboEngine.TouchPhase
         // 291 NimboEngine.TrailRenderer
-        // 292 NimboEngine.Transform
-        // 293 NimboEngine.UI.Button
-        // 294 NimboEngine.UI.Text
+        AddClassInfo(Collections, NimboClass.NimboEngine.TransformProxy.__GetInfo); // 292 NimboEngine.Transform
+        AddClassInfo(Collections, NimboClass.NimboEngine.UI.ButtonProxy.__GetInfo); // 293 NimboEngine.UI.Button
+        AddClassInfo(Collections, NimboClass.NimboEngine.UI.TextProxy.__GetInfo); // 294 NimboEngine.UI.Text
         AddClassInfo(Collections, NimboClass.NimboEngine.UserAuthorizationProxy.__GetInfo); // 295 UserAuthorization
-        // 296 NimboEngine.Vector2
-        // 297 NimboEngine.Vector3
+        AddClassInfo(Collections, NimboClass.NimboEngine.Vector2Proxy.__GetInfo); // 296 NimboEngine.Vector2
+        AddClassInfo(Collections, NimboClass.NimboEngine.Vector3Proxy.__GetInfo); // 297 NimboEngine.Vector3
         AddClassInfo(Collections, NimboClass.NimboEngine.WebCamTextureProxy.__GetInfo); // 298 NimboEngine.WebCamTexture
-        // 299 WrapMode
+        AddClassInfo(Collections, NimboClass.NimboEngine.WrapModeProxy.__GetInfo); // 299 WrapMode
         AddClassInfo(Collections, NimboClass.NimboEngine.WWWFormProxy.__GetInfo); // 300 NimboEngine.WWWForm
         AddClassInfo(Collections, TransformHelperProxy.__GetInfo); // 301 TransformHelper
         AddClassInfo(Collections, NimboGUIHelperProxy.__GetInfo); // 302 NimboGUIHelper

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Runtime.CompilerServices;
 using NimboEngine;
 using RuVev.Lua;
@@ -134,68 +135,95 @@ public static class ProxyHelper
         return new Color32((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
     }
 
+    // The list readers trust a table's raw length only as far as the entries are there: the length is a border the
+    // script controls (a few entries at powers of two make a table claim a billion), so the readers reserve little
+    // room up front and fail at the first entry that is missing instead of making room for the claim.
+    private const int InitialListRoom = 64;
+
     /// <summary>A script sequence of strings; the message names the argument's slot.</summary>
     public static string[] CheckStringArray(IntPtr l, int idx)
     {
         int n = lua.luaA_rawlen(l, idx);
-        var result = new string[n];
+        var result = new List<string>(Math.Min(n, InitialListRoom));
         for (int k = 0; k < n; k++)
         {
-            lua.luaA_rawgeti32(l, idx, k + 1);
+            if (!PushElement(l, idx, k))
+                throw ListFailure("global::System.String", l, idx, k, n);
             bool ok = lua.TryToString(l, -1, out string? text);
             lua.luaA_settop(l, -2);
             if (!ok)
-                throw new Exception("取 global::System.String 数组失败！" + (BasicType)lua.luaA_type(l, idx) + " @ " + idx + ", " + k + "/" + n);
-            result[k] = text!;
+                throw ListFailure("global::System.String", l, idx, k, n);
+            result.Add(text!);
         }
 
-        return result;
+        return result.ToArray();
     }
 
+    /// <summary>A script sequence of numbers; an entry that is not there fails the read.</summary>
     public static float[] ToFloatArray(IntPtr l, int idx)
     {
         int n = lua.luaA_rawlen(l, idx);
-        var result = new float[n];
+        var result = new List<float>(Math.Min(n, InitialListRoom));
         for (int k = 0; k < n; k++)
         {
-            lua.luaA_rawgeti32(l, idx, k + 1);
-            result[k] = lua.luaA_tofloat(l, -1);
+            if (!PushElement(l, idx, k))
+                throw ListFailure("global::System.Single", l, idx, k, n);
+            result.Add(lua.luaA_tofloat(l, -1));
             lua.luaA_settop(l, -2);
         }
 
-        return result;
+        return result.ToArray();
     }
 
     public static T?[] CheckObjectArray<T>(IntPtr l, int idx) where T : class
     {
         int n = lua.luaA_rawlen(l, idx);
-        var result = new T?[n];
+        var result = new List<T?>(Math.Min(n, InitialListRoom));
         for (int k = 0; k < n; k++)
         {
-            lua.luaA_rawgeti32(l, idx, k + 1);
+            if (!PushElement(l, idx, k))
+                throw ListFailure("global::" + typeof(T).FullName, l, idx, k, n);
             if (!ObjectHelper.ToObject(l, -1, out T? obj))
                 throw new Exception(ObjectHelper.StackTypeError(l, lua.luaA_gettop(l), typeof(T)));
             lua.luaA_settop(l, -2);
-            result[k] = obj;
+            result.Add(obj);
         }
 
-        return result;
+        return result.ToArray();
     }
 
     /// <summary>A flat sequence x1, y1, x2, y2, … read as vectors.</summary>
     public static Vector2[] CheckVector2Array(IntPtr l, int idx)
     {
         int n = lua.luaA_rawlen(l, idx) / 2;
-        var result = new Vector2[n];
+        var result = new List<Vector2>(Math.Min(n, InitialListRoom));
         for (int k = 0; k < n; k++)
         {
             if (lua.luaA_rawi32_tovector2(l, idx, 2 * k + 1, out Vector2 v) == 0)
-                throw new Exception("取 global::NimboEngine.Vector2 数组失败！" + (BasicType)lua.luaA_type(l, idx) + " @ " + idx + ", " + k + "/" + n);
-            result[k] = v;
+                throw ListFailure("global::NimboEngine.Vector2", l, idx, k, n);
+            result.Add(v);
         }
 
-        return result;
+        return result.ToArray();
     }
+
+    /// <summary>Pushes entry k + 1 of the table at idx; false, with nothing left pushed, when it is not there.</summary>
+    private static bool PushElement(IntPtr l, int idx, int k)
+    {
+        int type = lua.luaA_rawgeti32(l, idx, k + 1);
+        if (type == (int)BasicType.LUA_TNONE)
+            return false;
+        if (type == (int)BasicType.LUA_TNIL)
+        {
+            lua.luaA_settop(l, -2);
+            return false;
+        }
+
+        return true;
+    }
+
+    private static Exception ListFailure(string element, IntPtr l, int idx, int k, int n) =>
+        new("取 " + element + " 数组失败！" + (BasicType)lua.luaA_type(l, idx) + " @ " + idx + ", " + k + "/" + n);
 
     public static void PushString(IntPtr l, string? text)
     {

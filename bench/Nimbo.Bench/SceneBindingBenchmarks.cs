@@ -1,0 +1,82 @@
+using System;
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using NimboEngine;
+using RuVev.Lua;
+
+namespace Nimbo.Bench;
+
+/// <summary>
+/// Script loops calling the real scene bindings: "GetPosition" and "SetPosition" of a bound transform and two
+/// casts of the physics binding against two boxes, beside the C getter of three numbers as the yardstick. Each
+/// figure is per call (ns, and bytes allocated on the host side).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
+public unsafe class SceneBindingBenchmarks
+{
+    private const int CallsPerLoop = 1000;
+
+    private BridgeBenchHost host = null!;
+    private GameObject target = null!, near = null!, far = null!;
+    private int cLoop, getLoop, methodLoop, setLoop, rayLoop, sortedLoop;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new BridgeBenchHost();
+        target = new GameObject("target");
+        target.transform.position = new Vector3(1, 2, 3);
+        near = Box("near", 2f);
+        far = Box("far", 5f);
+        host.SetGlobal("T", target.transform);
+
+        string Loop(string body) => "for i = 1, " + CallsPerLoop + " do " + body + " end";
+        IntPtr library = NativeLibrary.Load(lua_define.LuaAuxDllName, typeof(lua).Assembly, null);
+        var cGetter = new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3"));
+        cLoop = host.Compile("local f = ... local t = T return function() " + Loop("local x, y, z = f(t)") + " end", cGetter);
+        const string transform = "local t = T local TR = __ImportClass['NimboEngine.Transform'].__Instance ";
+        getLoop = host.Compile(transform + "local f = TR.GetPosition return function() " + Loop("local x, y, z = f(t)") + " end");
+        methodLoop = host.Compile(transform + "return function() " + Loop("local x, y, z = t:GetPosition()") + " end");
+        setLoop = host.Compile(transform + "local f = TR.SetPosition return function() " + Loop("f(t, i, 2, 3)") + " end");
+        const string physics = "local P = __ImportClass['NimboEngine.Physics'].__Static ";
+        rayLoop = host.Compile(physics + "local f = P.Raycast6 return function() " + Loop("local hit, c = f(0, 0, -10, 0, 0, 1, 100, -1, 0)") + " end");
+        sortedLoop = host.Compile(physics + "local f = P.RaycastAllSorted return function() " + Loop("local n, hits = f(0, 0, -10, 0, 0, 1, 100, 0)") + " end");
+        host.Call(rayLoop);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        NimboEngine.Object.DestroyImmediate(target);
+        NimboEngine.Object.DestroyImmediate(near);
+        NimboEngine.Object.DestroyImmediate(far);
+        host.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "C getter of three numbers", OperationsPerInvoke = CallsPerLoop)]
+    public void CGetter() => host.Call(cLoop);
+
+    [Benchmark(Description = "Transform GetPosition, local function", OperationsPerInvoke = CallsPerLoop)]
+    public void GetPosition() => host.Call(getLoop);
+
+    [Benchmark(Description = "Transform GetPosition, t:GetPosition()", OperationsPerInvoke = CallsPerLoop)]
+    public void GetPositionMethod() => host.Call(methodLoop);
+
+    [Benchmark(Description = "Transform SetPosition, local function", OperationsPerInvoke = CallsPerLoop)]
+    public void SetPosition() => host.Call(setLoop);
+
+    [Benchmark(Description = "Physics Raycast6, first of two boxes", OperationsPerInvoke = CallsPerLoop)]
+    public void Raycast() => host.Call(rayLoop);
+
+    [Benchmark(Description = "Physics RaycastAllSorted, two hits as a hit list", OperationsPerInvoke = CallsPerLoop)]
+    public void RaycastAllSorted() => host.Call(sortedLoop);
+
+    private static GameObject Box(string name, float z)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(0, 0, z);
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+}

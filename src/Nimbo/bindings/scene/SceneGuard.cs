@@ -1,0 +1,40 @@
+using System;
+using System.Runtime.CompilerServices;
+using NimboEngine;
+using Object = NimboEngine.Object;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine;
+
+/// <summary>
+/// The liveness test of the scene bindings. A script can keep the handle of an object after the object was
+/// destroyed; the bindings stop such a handle (and a nil where an object is needed) here, before the engine is
+/// touched, so the call ends in the error return instead of acting on a dead object.
+/// </summary>
+internal static class SceneGuard
+{
+    /// <summary>The object, when it is there and alive; otherwise the call fails.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Live<T>(T? obj) where T : Object
+    {
+        if (obj is null || !Object.IsAlive(obj))
+            Refuse(obj, typeof(T));
+        return obj!;
+    }
+
+    /// <summary>An object that may be left out: null stays null, a destroyed object fails the call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T? LiveOrNull<T>(T? obj) where T : Object
+    {
+        if (obj is not null && !Object.IsAlive(obj))
+            Refuse(obj, typeof(T));
+        return obj;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Refuse(Object? obj, Type expected)
+    {
+        if (obj is null)
+            throw new NullReferenceException("The " + expected.FullName + " argument is nil.");
+        throw new MissingReferenceException("The " + obj.GetType().FullName + " object has been destroyed but is still being used.");
+    }
+}

@@ -1,0 +1,8 @@
+using NimboEngine.Events;
+using Lua4Nimbo;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine.Events;
+
+/// <summary>A script function as the engine's parameterless callback (the built-in button's listeners).</summary>
+[LuaReferWrap(typeof(NimboAction))]
+public partial class NimboActionWrap : LuaFunctionWrap;
