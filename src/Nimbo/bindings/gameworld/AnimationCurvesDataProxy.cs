@@ -1,4 +1,5 @@
 using System;
+using Lua4Nimbo.NimboClass.NimboEngine;
 using RuVev.Lua;
 
 namespace Lua4Nimbo.NimboClass;
@@ -14,7 +15,7 @@ public static partial class AnimationCurvesDataProxy
     [ScriptInstance, HandWritten]
     private static int EvaluateValues(IntPtr l)
     {
-        var curves = ProxyHelper.CheckObject<global::AnimationCurvesData>(l, 1)!;
+        var curves = SceneGuard.Live(ProxyHelper.CheckObject<global::AnimationCurvesData>(l, 1));
         float[] values = curves.EvaluateValues(lua.luaA_tofloat(l, 2));
         int n = values.Length;
         lua.luaA_pushint32(l, n);

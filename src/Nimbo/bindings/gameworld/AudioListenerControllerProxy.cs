@@ -1,3 +1,4 @@
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 using NimboEngine;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
@@ -8,9 +9,9 @@ public static partial class AudioListenerControllerProxy
 {
     [ScriptStatic] private static AudioListenerController Bind(GameObject? go) => AudioListenerController.Bind(go!);
 
-    [ScriptInstance] private static void SetCamera(AudioListenerController controller, Transform? camera) => controller.SetCamera(camera);
+    [ScriptInstance] private static void SetCamera(AudioListenerController controller, Transform? camera) => Live(controller).SetCamera(camera);
 
-    [ScriptInstance] private static void SetTarget(AudioListenerController controller, Transform? target) => controller.SetTarget(target);
+    [ScriptInstance] private static void SetTarget(AudioListenerController controller, Transform? target) => Live(controller).SetTarget(target);
 
-    [ScriptInstance] private static void UpdatePosition(AudioListenerController controller) => controller.UpdatePosition();
+    [ScriptInstance] private static void UpdatePosition(AudioListenerController controller) => Live(controller).UpdatePosition();
 }

@@ -1,3 +1,4 @@
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 using NimboEngine;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
@@ -6,7 +7,7 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(CameraRestrict2D), "CameraRestrict2D")]
 public static partial class CameraRestrict2DProxy
 {
-    [ScriptInstance] private static void SetPoints(CameraRestrict2D restrict, Vector2[] points) => restrict.SetPoints(points);
+    [ScriptInstance] private static void SetPoints(CameraRestrict2D restrict, Vector2[] points) => Live(restrict).SetPoints(points);
 
-    [ScriptInstance] private static Vector2 Restrict(CameraRestrict2D restrict, Vector2 current) => restrict.Restrict(current);
+    [ScriptInstance] private static Vector2 Restrict(CameraRestrict2D restrict, Vector2 current) => Live(restrict).Restrict(current);
 }

@@ -1,3 +1,4 @@
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 using NimboEngine;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
@@ -13,17 +14,17 @@ public static partial class EffectStatusProxy
         return (status, length);
     }
 
-    [ScriptInstance] private static void SetPosition(EffectStatus status, Vector3 position) => status.SetPosition(position);
+    [ScriptInstance] private static void SetPosition(EffectStatus status, Vector3 position) => Live(status).SetPosition(position);
 
-    [ScriptInstance] private static bool IsStop(EffectStatus status) => status.IsStop();
+    [ScriptInstance] private static bool IsStop(EffectStatus status) => Live(status).IsStop();
 
-    [ScriptInstance] private static void StopByNature(EffectStatus status) => status.StopByNature();
+    [ScriptInstance] private static void StopByNature(EffectStatus status) => Live(status).StopByNature();
 
-    [ScriptInstance] private static bool IsLoop(EffectStatus status) => status.IsLoop();
+    [ScriptInstance] private static bool IsLoop(EffectStatus status) => Live(status).IsLoop();
 
-    [ScriptInstance] private static void SetSpeed(EffectStatus status, float speed) => status.SetSpeed(speed);
+    [ScriptInstance] private static void SetSpeed(EffectStatus status, float speed) => Live(status).SetSpeed(speed);
 
-    [ScriptInstance] private static void SetLengthScale(EffectStatus status, float scale) => status.SetLengthScale(scale);
+    [ScriptInstance] private static void SetLengthScale(EffectStatus status, float scale) => Live(status).SetLengthScale(scale);
 
-    [ScriptInstance] private static float GetLength(EffectStatus status) => status.Length;
+    [ScriptInstance] private static float GetLength(EffectStatus status) => Live(status).Length;
 }

@@ -1,3 +1,4 @@
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 using NimboEngine;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
@@ -15,13 +16,13 @@ public static partial class GameObjectResProxy
         return (res, go);
     }
 
-    [ScriptInstance] private static void Stop4Recycle(GameObjectRes res, Transform? anchor) => res.Stop4Recycle(anchor);
+    [ScriptInstance] private static void Stop4Recycle(GameObjectRes res, Transform? anchor) => Live(res).Stop4Recycle(anchor);
 
-    [ScriptInstance] private static void RestartAll(GameObjectRes res, Transform? anchor, int layer) => res.RestartAll(anchor, layer);
+    [ScriptInstance] private static void RestartAll(GameObjectRes res, Transform? anchor, int layer) => Live(res).RestartAll(anchor, layer);
 
-    [ScriptInstance] private static void SetRendererLayer(GameObjectRes res, int layer) => res.SetRendererLayer(layer);
+    [ScriptInstance] private static void SetRendererLayer(GameObjectRes res, int layer) => Live(res).SetRendererLayer(layer);
 
-    [ScriptInstance] private static void AppendRenderers(GameObjectRes res, Renderer?[] renderers) => res.AppendRenderers(renderers!);
+    [ScriptInstance] private static void AppendRenderers(GameObjectRes res, Renderer?[] renderers) => Live(res).AppendRenderers(renderers!);
 
-    [ScriptInstance] private static void SetCanDestroy(GameObjectRes res, bool canDestroy) => res.CanDestroy = canDestroy;
+    [ScriptInstance] private static void SetCanDestroy(GameObjectRes res, bool canDestroy) => Live(res).CanDestroy = canDestroy;
 }

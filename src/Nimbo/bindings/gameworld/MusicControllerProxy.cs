@@ -1,3 +1,4 @@
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 using System;
 using NimboEngine;
 
@@ -11,12 +12,11 @@ public static partial class MusicControllerProxy
 
     [ScriptInstance]
     private static void CrossFade(MusicController music, AudioClip? clip, float nextVolume, float delayMin, float delayMax, float fadeOutTime,
-        float fadeInTime, bool notLoop, Action fadeDone) =>
-        music.CrossFade(clip, nextVolume, delayMin, delayMax, fadeOutTime, fadeInTime, notLoop, fadeDone);
+        float fadeInTime, bool notLoop, Action fadeDone) => Live(music).CrossFade(clip, nextVolume, delayMin, delayMax, fadeOutTime, fadeInTime, notLoop, fadeDone);
 
-    [ScriptInstance] private static void Stop(MusicController music) => music.Stop();
+    [ScriptInstance] private static void Stop(MusicController music) => Live(music).Stop();
 
-    [ScriptInstance] private static float GetVolume(MusicController music) => music.Volume;
+    [ScriptInstance] private static float GetVolume(MusicController music) => Live(music).Volume;
 
-    [ScriptInstance] private static void SetVolume(MusicController music, float volume) => music.Volume = volume;
+    [ScriptInstance] private static void SetVolume(MusicController music, float volume) => Live(music).Volume = volume;
 }

@@ -1,3 +1,4 @@
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 using NimboEngine;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
@@ -10,15 +11,15 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 public static partial class RoleBoxColliderProxy
 {
     [ScriptInstance]
-    private static void SetEnable(RoleBoxCollider box, Vector3 offset, Vector3 scale, Vector3 rotation) => box.SetEnable(offset, scale, rotation);
+    private static void SetEnable(RoleBoxCollider box, Vector3 offset, Vector3 scale, Vector3 rotation) => Live(box).SetEnable(offset, scale, rotation);
 
-    [ScriptInstance] private static void SetDisable(RoleBoxCollider box) => box.SetDisable();
+    [ScriptInstance] private static void SetDisable(RoleBoxCollider box) => Live(box).SetDisable();
 
-    [ScriptInstance] private static void Unbind(RoleBoxCollider box) => box.Unbind();
+    [ScriptInstance] private static void Unbind(RoleBoxCollider box) => Live(box).Unbind();
 
-    [ScriptInstance] private static void ChangeMask(RoleBoxCollider box, int mask) => box.ChangeMask(mask);
+    [ScriptInstance] private static void ChangeMask(RoleBoxCollider box, int mask) => Live(box).ChangeMask(mask);
 
-    [ScriptInstance] private static int GetCollideMask(RoleBoxCollider box) => box.CollideMask;
+    [ScriptInstance] private static int GetCollideMask(RoleBoxCollider box) => Live(box).CollideMask;
 
-    [ScriptInstance] private static void SetCollideMask(RoleBoxCollider box, int mask) => box.CollideMask = mask;
+    [ScriptInstance] private static void SetCollideMask(RoleBoxCollider box, int mask) => Live(box).CollideMask = mask;
 }

@@ -1,3 +1,4 @@
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 using System;
 using NimboEngine;
 
@@ -21,11 +22,11 @@ public static partial class TriggerListenerProxy
         float Radius, float Height, Transform? root) =>
         TriggerListener.CreateCapsuleTriggerListener(name, myLayer, colliderTag, pos, euler, Radius, Height, root);
 
-    [ScriptInstance] private static void AddTriggerEnterEvent(TriggerListener listener, Action callback) => listener.TriggerEnterEvent += callback;
+    [ScriptInstance] private static void AddTriggerEnterEvent(TriggerListener listener, Action callback) => Live(listener).TriggerEnterEvent += callback;
 
-    [ScriptInstance] private static void RemoveTriggerEnterEvent(TriggerListener listener, Action callback) => listener.TriggerEnterEvent -= callback;
+    [ScriptInstance] private static void RemoveTriggerEnterEvent(TriggerListener listener, Action callback) => Live(listener).TriggerEnterEvent -= callback;
 
-    [ScriptInstance] private static void AddTriggerExitEvent(TriggerListener listener, Action callback) => listener.TriggerExitEvent += callback;
+    [ScriptInstance] private static void AddTriggerExitEvent(TriggerListener listener, Action callback) => Live(listener).TriggerExitEvent += callback;
 
-    [ScriptInstance] private static void RemoveTriggerExitEvent(TriggerListener listener, Action callback) => listener.TriggerExitEvent -= callback;
+    [ScriptInstance] private static void RemoveTriggerExitEvent(TriggerListener listener, Action callback) => Live(listener).TriggerExitEvent -= callback;
 }
