@@ -72,8 +72,13 @@ public sealed class Tremor : OstraBehaviour
         self.TakeOff();
     }
 
-    private static Tremor Current() =>
-        Instance ? Instance! : throw new InvalidOperationException("the scene has no camera shake component");
+    private static Tremor Current()
+    {
+        // When the scene's component went away, another one in the scene takes its place.
+        if (!Instance)
+            Instance = FindObjectOfType<Tremor>();
+        return Instance ? Instance! : throw new InvalidOperationException("the scene has no camera shake component");
+    }
 
     protected override void Awake()
     {
