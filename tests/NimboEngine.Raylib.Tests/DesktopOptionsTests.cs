@@ -17,6 +17,7 @@ public class DesktopOptionsTests
         Assert.Null(o.DataDirectory);
         Assert.Null(o.InstallDirectory);
         Assert.Null(o.ScreenshotPath);
+        Assert.False(o.Gizmos);
         Assert.False(o.ShowHelp);
     }
 
@@ -45,9 +46,10 @@ public class DesktopOptionsTests
     [Fact]
     public void Headless_and_help_are_flags_and_a_repeated_option_keeps_its_last_value()
     {
-        DesktopOptions o = DesktopOptions.TryParse(new[] { "--headless", "--frames", "5", "--frames", "60", "--help" }, out _)!;
+        DesktopOptions o = DesktopOptions.TryParse(new[] { "--headless", "--frames", "5", "--frames", "60", "--help", "--gizmos" }, out _)!;
 
         Assert.True(o.Headless);
+        Assert.True(o.Gizmos);
         Assert.True(o.ShowHelp);
         Assert.Equal(60, o.Frames);
     }
@@ -68,6 +70,7 @@ public class DesktopOptionsTests
     [InlineData("--fixed-dt needs seconds above 0 and at most 10, not '11'", "--fixed-dt", "11")]
     [InlineData("--fixed-dt needs seconds above 0 and at most 10, not '0,5'", "--fixed-dt", "0,5")]
     [InlineData("option --headless takes no value", "--headless=yes")]
+    [InlineData("option --gizmos takes no value", "--gizmos=on")]
     [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     public void Unusable_arguments_are_refused_with_a_reason(string reason, params string[] args)
     {

@@ -126,7 +126,7 @@ public class UiWindowTests
     }
 
     /// <summary>A 64 × 64 atlas: red, green and blue 16 × 16 squares and a 32 × 32 white frame with a blue middle.</summary>
-    private static UIAtlas MakeAtlas()
+    internal static UIAtlas MakeAtlas()
     {
         var tex = new Texture2D(64, 64, TextureFormat.RGBA32, false) { name = "ui-test", filterMode = FilterMode.Point };
         var px = new Color32[64 * 64];

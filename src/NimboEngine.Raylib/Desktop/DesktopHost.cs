@@ -166,7 +166,7 @@ public static class DesktopHost
         WindowServices? services = null;
         try
         {
-            backend = new RaylibRenderBackend();
+            backend = new RaylibRenderBackend { DrawGizmos = options.Gizmos };
             RenderPipeline.backend = backend;
             services = new WindowServices(backend);
             AudioSettings.Open(Audio.RaylibAudioBackend.TryOpen);

@@ -17,6 +17,7 @@ public sealed class DesktopOptions
         "  --data DIR          folder for persistent data (preferences, logs)\n" +
         "  --install DIR       folder holding the installed content (default: the program's folder)\n" +
         "  --screenshot FILE   save the last frame as a PNG file before quitting (needs a window)\n" +
+        "  --gizmos            draw the debug lines (collider and navigation outlines) over the window\n" +
         "  --help              show this text";
 
     /// <summary>Exit code of a run that was given options it cannot use.</summary>
@@ -38,6 +39,9 @@ public sealed class DesktopOptions
     public string? InstallDirectory { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Whether the window draws the debug lines; off unless asked for.</summary>
+    public bool Gizmos { get; private set; }
 
     /// <summary>True when only the usage text was asked for.</summary>
     public bool ShowHelp { get; private set; }
@@ -75,6 +79,11 @@ public sealed class DesktopOptions
                     if (inlineValue != null)
                         return Fail(out error, "option --headless takes no value");
                     options.Headless = true;
+                    break;
+                case "--gizmos":
+                    if (inlineValue != null)
+                        return Fail(out error, "option --gizmos takes no value");
+                    options.Gizmos = true;
                     break;
                 case "--frames":
                 {

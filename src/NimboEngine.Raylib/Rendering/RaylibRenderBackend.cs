@@ -14,7 +14,7 @@ namespace NimboEngine.Raylib.Rendering;
 /// the window, which <see cref="Present"/> then shows: that keeps what a "Nothing" camera leaves behind from one
 /// frame to the next, and it is what <see cref="SaveScreenshot"/> reads, exactly as drawn.
 /// </summary>
-public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, NimboEngine.Rendering.IBlitRenderBackend, IDisposable
+public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, NimboEngine.Rendering.IBlitRenderBackend, IDisposable
 {
     // Device copies nobody drew for this many frames are freed.
     private const int IdleFramesBeforeFree = 300;
@@ -83,6 +83,8 @@ public sealed class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, 
                 DrawBlit(b);
         }
         Camera.current = null;
+        if (DrawGizmos)
+            DrawGizmoLines(frame);
 
         meshes.Collect(frameNumber, IdleFramesBeforeFree);
         textures.Collect(frameNumber, IdleFramesBeforeFree);

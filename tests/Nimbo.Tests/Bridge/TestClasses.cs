@@ -66,6 +66,11 @@ public sealed class Gadget : NimboEngine.Object
     public Gadget(string name) => this.name = name;
 }
 
+/// <summary>An engine object no script class is registered for: pushing it must fail.</summary>
+public sealed class UnexportedGadget : NimboEngine.Object
+{
+}
+
 /// <summary>A wait object that a script routine can yield.</summary>
 public sealed class Gate : CustomYieldInstruction
 {

@@ -206,7 +206,7 @@ public class WrapperTests
         got.Value(new Gadget("g"));
         Assert.Equal("g", host.Eval("seen.o:GetName()"));
         int top = lua.luaA_gettop(host.L);
-        Assert.ThrowsAny<Exception>(() => got.Value(new NimboEngine.Texture2D(2, 2)));
+        Assert.ThrowsAny<Exception>(() => got.Value(new UnexportedGadget()));
         Assert.Equal(top, lua.luaA_gettop(host.L));
     }
 

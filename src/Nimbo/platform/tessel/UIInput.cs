@@ -259,9 +259,7 @@ public partial class UIInput : OstraBehaviour
             if (c != 0)
                 sb.Append(c);
         }
-        if (characterLimit > 0 && sb.Length > characterLimit)
-            return sb.ToString(0, characterLimit);
-        return sb.ToString();
+        return CutToLimit(sb.ToString());
     }
 
     /// <summary>The character to add at pos to text under the validation kind, or 0 to refuse it.</summary>
@@ -571,23 +569,27 @@ public partial class UIInput : OstraBehaviour
         int rl = right.Length;
         var sb = new StringBuilder(left.Length + right.Length + text.Length);
         sb.Append(left);
-        foreach (char ch in text)
+        for (int i = 0; i < text.Length; i++)
         {
-            char c = ch;
+            char c = text[i];
             if (c == '\b')
             {
                 if (sb.Length > 0)
                     sb.Length--;
                 continue;
             }
-            if (characterLimit > 0 && sb.Length + rl >= characterLimit)
-                break;
             if (onValidate != null)
                 c = onValidate(sb.ToString(), sb.Length, c);
             else if (validation != Validation.None)
                 c = Validate(sb.ToString(), sb.Length, c);
-            if (c != 0)
-                sb.Append(c);
+            if (c == 0)
+                continue;
+            // The two halves of a pair go in together or not at all.
+            string add = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? new string(new[] { c, text[++i] }) : c.ToString();
+            // Typing stops at the first character that would make the text too long.
+            if (IsTooLong(sb.ToString() + add + right))
+                break;
+            sb.Append(add);
         }
         mSelectionStart = sb.Length;
         mSelectionEnd = mSelectionStart;

@@ -197,10 +197,22 @@ public partial class UILabel : UIWidget
         }
     }
 
+    [NonSerialized] private Material? mMaterial;
+
+    /// <summary>The label's own material when it has one (a custom text shader), else its font's.</summary>
     public override Material? material
     {
-        get => font.material;
-        set => throw new NotImplementedException(GetType() + " has no material setter");
+        get => mMaterial ? mMaterial : font.material;
+        set
+        {
+            if (ReferenceEquals(mMaterial, value))
+                return;
+            RemoveFromPanel();
+            mMaterial = value;
+            MarkAsChanged();
+            if (isActiveAndEnabled)
+                CreatePanel();
+        }
     }
 
     public override Texture? mainTexture

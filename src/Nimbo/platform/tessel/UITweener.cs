@@ -32,6 +32,9 @@ public abstract partial class UITweener : OstraBehaviour
     public static UITweener? current;
 
     public Method method = Method.Linear;
+
+    /// <summary>Shapes the eased factor once more; the default is the identity line, and null skips it.</summary>
+    public AnimationCurve? animationCurve = LinearCurve();
     public Style style = Style.Once;
     public bool ignoreTimeScale = true;
     public float delay;
@@ -226,8 +229,10 @@ public abstract partial class UITweener : OstraBehaviour
                 val = 1f - BounceLogic(1f - val);
                 break;
         }
-        OnUpdate(val, isFinished);
+        OnUpdate(animationCurve is not null ? animationCurve.Evaluate(val) : val, isFinished);
     }
+
+    private static AnimationCurve LinearCurve() => new(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 1f, 1f, 0f));
 
     private static float BounceLogic(float val)
     {
@@ -296,7 +301,7 @@ public abstract partial class UITweener : OstraBehaviour
 
     /// <summary>
     /// The tween of type T on go with group 0 (added when there is none), set to play once over duration from its
-    /// start; its finish list is kept.
+    /// start; its easing, delay, time source, group and finish list are kept.
     /// </summary>
     public static T Begin<T>(GameObject go, float duration) where T : UITweener
     {
@@ -321,7 +326,7 @@ public abstract partial class UITweener : OstraBehaviour
         comp.mDuration = duration;
         comp.mAmountPerDelta = duration > 0f ? Mathf.Abs(1f / duration) : 1000f;
         comp.style = Style.Once;
-        comp.method = Method.Linear;
+        comp.animationCurve = LinearCurve();
         comp.eventReceiver = null;
         comp.callWhenFinished = null;
         comp.enabled = true;

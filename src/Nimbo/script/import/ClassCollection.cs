@@ -28,14 +28,14 @@ public class ClassCollection
     public ClassCollection()
     {
         AddClassInfo(Collections, Func_IntPtr_Int.__GetInfo); //   1 System.Func<IntPtr, int> <- ( func, arg1, ... )
-        //   2 VxImageText
-        //   3 VxSpan
+        AddClassInfo(Collections, NimboClass.VxImageTextProxy.__GetInfo); //   2 VxImageText
+        AddClassInfo(Collections, NimboClass.VxSpanProxy.__GetInfo); //   3 VxSpan
         AddClassInfo(Collections, NimboClass.Valtoro.Update.UpdatePackageRequestProxy.__GetInfo); //   4 Valtoro.Update.UpdatePackageRequest
         AddClassInfo(Collections, AnimationCurvesDataProxy.__GetInfo); //   5 AnimationCurvesData
-        //   6 TweenDir
+        AddClassInfo(Collections, NimboClass.AnimationOrTween.DirectionProxy.__GetInfo); //   6 TweenDir
         AddClassInfo(Collections, AnimEventExecutorProxy.__GetInfo); //   7 AnimEventExecutor
-        //   8 AudioHelper
-        //   9 AutoAtlas.CSCreatAtlas
+        AddClassInfo(Collections, NimboClass.AudioHelperProxy.__GetInfo); //   8 AudioHelper
+        AddClassInfo(Collections, NimboClass.AutoAtlas.CSCreatAtlasProxy.__GetInfo); //   9 AutoAtlas.CSCreatAtlas
         AddClassInfo(Collections, FaultlineAgentProxy.__GetInfo); //  10 FaultlineAgent
         AddClassInfo(Collections, NimboClass.Shudder.TremorProxy.__GetInfo); //  11 Tremor
         AddClassInfo(Collections, NimboClass.EditorSupport.LayerCollisionProxy.__GetInfo); //  12 LayerCollision
@@ -43,7 +43,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.EditorSupport.LayerMaskProxy.__GetInfo); //  14 LayerMask
         AddClassInfo(Collections, NimboClass.EditorSupport.SceneColorFadeProxy.__GetInfo); //  15 SceneColorFade
         AddClassInfo(Collections, NimboClass.EditorSupport.VirtualCameraProxy.__GetInfo); //  16 VirtualCamera
-        //  17 EventDelegate
+        AddClassInfo(Collections, NimboClass.Widgets.EventDelegateProxy.__GetInfo); //  17 EventDelegate
         AddClassInfo(Collections, FocusCameraProxy.__GetInfo); //  18 FocusCamera
         AddClassInfo(Collections, GMInterfaceProxy.__GetInfo); //  19 GMInterface
         AddClassInfo(Collections, NimboClass.Pellowick.Tactile.BaseFingerProxy.__GetInfo); //  20 BaseFinger
@@ -62,9 +62,9 @@ public class ClassCollection
         AddClassInfo(Collections, AnimatorClipOverriderProxy.__GetInfo); //  33 AnimatorClipOverrider
         AddClassInfo(Collections, AsyncTcpProxy.__GetInfo); //  34 Net.AsyncTcp
         AddClassInfo(Collections, AudioListenerControllerProxy.__GetInfo); //  35 AudioListenerController
-        //  36 CacheFontText
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.CacheFontTextProxy.__GetInfo); //  36 CacheFontText
         AddClassInfo(Collections, CameraRestrict2DProxy.__GetInfo); //  37 CameraRestrict2D
-        //  38 ChatHandler
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.ChatHandlerProxy.__GetInfo); //  38 ChatHandler
         AddClassInfo(Collections, ClipboardProxy.__GetInfo); //  39 Clipboard
         AddClassInfo(Collections, CornersMoveProxy.__GetInfo); //  40 CornersMove
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.AesProxy.__GetInfo); //  41 Lua4Nimbo.Crypto.Aes
@@ -75,7 +75,7 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.HMAC_MD5Proxy.__GetInfo); //  46 Lua4Nimbo.Crypto.HMAC_MD5
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.JSHashProxy.__GetInfo); //  47 Lua4Nimbo.Crypto.JSHash
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.MD5Proxy.__GetInfo); //  48 Lua4Nimbo.Crypto.MD5
-        //  49 CtrlGroupDrawCallChecker
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.CtrlGroupDrawCallCheckerProxy.__GetInfo); //  49 CtrlGroupDrawCallChecker
         AddClassInfo(Collections, DataCacheProxy.__GetInfo); //  50 DataCache
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.ScreenProxy.__GetInfo); //  51 Lua4Nimbo.Device.Screen
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.Screen.SpecificProxy.__GetInfo); //  52 Lua4Nimbo.Device.Screen.Specific
@@ -108,13 +108,13 @@ public class ClassCollection
         AddClassInfo(Collections, RoleHitBoxProxy.__GetInfo); //  79 RoleHitBox
         AddClassInfo(Collections, RoleMoveAgentProxy.__GetInfo); //  80 RoleMoveAgent
         AddClassInfo(Collections, RoleMoveModeProxy.__GetInfo); //  81 RoleMoveMode
-        //  82 ScrollViewItemPage
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.ScrollViewItemPageProxy.__GetInfo); //  82 ScrollViewItemPage
         AddClassInfo(Collections, StringIdModeProxy.__GetInfo); //  83 StringIdMode
         AddClassInfo(Collections, TriggerListenerProxy.__GetInfo); //  84 TriggerListener
         AddClassInfo(Collections, UdpAgentProxy.__GetInfo); //  85 Net.UdpAgent
-        //  86 UITableByList
-        //  87 UITableLayout
-        //  88 UIVoice
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UITableByListProxy.__GetInfo); //  86 UITableByList
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UITableLayoutProxy.__GetInfo); //  87 UITableLayout
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.UIVoiceProxy.__GetInfo); //  88 UIVoice
         AddClassInfo(Collections, MirrorReflectionProxy.__GetInfo); //  89 MirrorReflection
         AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracerProxy.__GetInfo); //  90 AsyncRequestTracer
         AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracer.AsyncOperationFromProxy.__GetInfo); //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
@@ -124,35 +124,35 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.RuVev.ReloadProxy.__GetInfo); //  95 RuVev.Reload
         AddClassInfo(Collections, NimboClass.RuVev.ReloadProxyProxy.__GetInfo); //  96 ReloadProxy
         AddClassInfo(Collections, NimboClass.RuVev.ShaderWarmUpProxy.__GetInfo); //  97 ShaderWarmUp
-        //  98 TesselMargin
-        //  99 TesselMath
-        // 100 TesselText.Alignment
-        // 101 TesselTools
+        AddClassInfo(Collections, NimboClass.TesselExt.TesselMarginProxy.__GetInfo); //  98 TesselMargin
+        AddClassInfo(Collections, NimboClass.TesselMathProxy.__GetInfo); //  99 TesselMath
+        AddClassInfo(Collections, NimboClass.TesselText.AlignmentProxy.__GetInfo); // 100 TesselText.Alignment
+        AddClassInfo(Collections, NimboClass.TesselToolsProxy.__GetInfo); // 101 TesselTools
         AddClassInfo(Collections, QualityShowProxy.__GetInfo); // 102 QualityShow
-        // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
-        // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
-        // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
-        // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
-        // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
-        // 108 ResponseAndroidBack
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTesselProxy.__GetInfo); // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelperProxy.__GetInfo); // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerProxy.__GetInfo); // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocationProxy.__GetInfo); // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
+        AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerEventProxy.__GetInfo); // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
+        AddClassInfo(Collections, NimboClass.ResponseAndroidBackProxy.__GetInfo); // 108 ResponseAndroidBack
         AddClassInfo(Collections, ScreenShakeProxy.__GetInfo); // 109 ScreenShake
         AddClassInfo(Collections, ScriptBundleLoaderProxy.__GetInfo); // 110 ScriptBundleLoader
         AddClassInfo(Collections, ShadowProjectorProxy.__GetInfo); // 111 ShadowProjector
         AddClassInfo(Collections, SortingOrderProxy.__GetInfo); // 112 SortingOrder
-        // 113 Armature.AnimationState
-        // 114 Armature.Atlas
-        // 115 Armature.AtlasRegion
-        // 116 Armature.Skeleton
-        // 117 Armature.TrackEntry
-        // 118 Armature.Nimbo.AtlasAsset
-        // 119 Armature.Nimbo.SkeletonAnimation
-        // 120 Armature.Nimbo.SkeletonDataAsset
-        // 121 Armature.Nimbo.SkeletonRenderer
-        // 122 SpinWithMouse
-        // 123 SpringPosition
-        // 124 SysGuideEventAgent
-        // 125 SysGuideId
-        // 126 SysGuideMaskUpdate
+        AddClassInfo(Collections, NimboClass.Armature.AnimationStateProxy.__GetInfo); // 113 Armature.AnimationState
+        AddClassInfo(Collections, NimboClass.Armature.AtlasProxy.__GetInfo); // 114 Armature.Atlas
+        AddClassInfo(Collections, NimboClass.Armature.AtlasRegionProxy.__GetInfo); // 115 Armature.AtlasRegion
+        AddClassInfo(Collections, NimboClass.Armature.SkeletonProxy.__GetInfo); // 116 Armature.Skeleton
+        AddClassInfo(Collections, NimboClass.Armature.TrackEntryProxy.__GetInfo); // 117 Armature.TrackEntry
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.AtlasAssetProxy.__GetInfo); // 118 Armature.Nimbo.AtlasAsset
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonAnimationProxy.__GetInfo); // 119 Armature.Nimbo.SkeletonAnimation
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonDataAssetProxy.__GetInfo); // 120 Armature.Nimbo.SkeletonDataAsset
+        AddClassInfo(Collections, NimboClass.Armature.Nimbo.SkeletonRendererProxy.__GetInfo); // 121 Armature.Nimbo.SkeletonRenderer
+        AddClassInfo(Collections, NimboClass.SpinWithMouseProxy.__GetInfo); // 122 SpinWithMouse
+        AddClassInfo(Collections, NimboClass.SpringPositionProxy.__GetInfo); // 123 SpringPosition
+        AddClassInfo(Collections, NimboClass.SysGuideEventAgentProxy.__GetInfo); // 124 SysGuideEventAgent
+        AddClassInfo(Collections, NimboClass.SysGuideIdProxy.__GetInfo); // 125 SysGuideId
+        AddClassInfo(Collections, NimboClass.SysGuideMaskUpdateProxy.__GetInfo); // 126 SysGuideMaskUpdate
         AddClassInfo(Collections, NimboClass.System.Collections.Generic.IList_RuVev_ShaderVariantInfoProxy.__GetInfo); // 127 IList<RuVev.ShaderVariantInfo>, under its full name
         AddClassInfo(Collections, ExceptionProxy.__GetInfo); // 128 System.Exception
         AddClassInfo(Collections, Int32Proxy.__GetInfo); // 129 int
@@ -165,55 +165,55 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.System.Text.RegularExpressions.RegexOptionsProxy.__GetInfo); // 136 System.Text.RegularExpressions.RegexOptions
         AddClassInfo(Collections, UriProxy.__GetInfo); // 137 System.Uri
         AddClassInfo(Collections, MD5HelperProxy.__GetInfo); // 138 SystemExt.MD5Helper
-        // 139 SelkorWater
-        // 140 TweenAlpha
-        // 141 TweenColor
-        // 142 TweenFill
-        // 143 TweenFOV
-        // 144 TweenHeight
-        // 145 TweenPosition
-        // 146 TweenRotation
-        // 147 TweenScale
-        // 148 TweenWidth
-        // 149 TypewriterEffect
-        // 150 UIAtlas
-        // 151 UIBasicSprite
-        // 152 UIBasicSprite.Flip
-        // 153 UIBasicSprite.Type
-        // 154 UIButton
-        // 155 UICamera
-        // 156 UICenterOnChild
-        // 157 UIDragDropItemEx
-        // 158 UIDragScrollView
-        // 159 UIDrawCall
-        // 160 UIEventListenerEx
-        // 161 UIEventListenerEx.BtnLock
-        // 162 UIGrid
-        // 163 UIInput
-        // 164 UIInput.KeyboardType
-        // 165 UILabel
-        // 166 UIPanel
-        // 167 UIPlayTween
-        // 168 UIPopupList
-        // 169 UIPopupListEx
-        // 170 UIProgressBar
-        // 171 UIRect
-        // 172 UIRect.AnchorPoint
-        // 173 UIRoot
-        // 174 UIScrollView
-        // 175 UIScrollView.Movement
-        // 176 UISprite
-        // 177 UISpriteData
-        // 178 UITable
-        // 179 UITableEx
-        // 180 UITexture
-        // 181 UIToggle
-        // 182 UITweener
-        // 183 UITweener.Style
-        // 184 UIWidget
-        // 185 UIWidget.Pivot
-        // 186 UIWrapContent
-        // 187 UIWrapContentEx
+        AddClassInfo(Collections, NimboClass.SelkorWaterProxy.__GetInfo); // 139 SelkorWater
+        AddClassInfo(Collections, NimboClass.TweenAlphaProxy.__GetInfo); // 140 TweenAlpha
+        AddClassInfo(Collections, NimboClass.TweenColorProxy.__GetInfo); // 141 TweenColor
+        AddClassInfo(Collections, NimboClass.TweenFillProxy.__GetInfo); // 142 TweenFill
+        AddClassInfo(Collections, NimboClass.TweenFOVProxy.__GetInfo); // 143 TweenFOV
+        AddClassInfo(Collections, NimboClass.TweenHeightProxy.__GetInfo); // 144 TweenHeight
+        AddClassInfo(Collections, NimboClass.TweenPositionProxy.__GetInfo); // 145 TweenPosition
+        AddClassInfo(Collections, NimboClass.TweenRotationProxy.__GetInfo); // 146 TweenRotation
+        AddClassInfo(Collections, NimboClass.TweenScaleProxy.__GetInfo); // 147 TweenScale
+        AddClassInfo(Collections, NimboClass.TweenWidthProxy.__GetInfo); // 148 TweenWidth
+        AddClassInfo(Collections, NimboClass.TypewriterEffectProxy.__GetInfo); // 149 TypewriterEffect
+        AddClassInfo(Collections, NimboClass.Widgets.UIAtlasProxy.__GetInfo); // 150 UIAtlas
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteProxy.__GetInfo); // 151 UIBasicSprite
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteFlipProxy.__GetInfo); // 152 UIBasicSprite.Flip
+        AddClassInfo(Collections, NimboClass.Widgets.UIBasicSpriteTypeProxy.__GetInfo); // 153 UIBasicSprite.Type
+        AddClassInfo(Collections, NimboClass.UIButtonProxy.__GetInfo); // 154 UIButton
+        AddClassInfo(Collections, NimboClass.UICameraProxy.__GetInfo); // 155 UICamera
+        AddClassInfo(Collections, NimboClass.Widgets.UICenterOnChildProxy.__GetInfo); // 156 UICenterOnChild
+        AddClassInfo(Collections, NimboClass.Widgets.UIDragDropItemExProxy.__GetInfo); // 157 UIDragDropItemEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIDragScrollViewProxy.__GetInfo); // 158 UIDragScrollView
+        AddClassInfo(Collections, NimboClass.Widgets.UIDrawCallProxy.__GetInfo); // 159 UIDrawCall
+        AddClassInfo(Collections, NimboClass.Widgets.UIEventListenerExProxy.__GetInfo); // 160 UIEventListenerEx
+        AddClassInfo(Collections, NimboClass.Widgets.UIEventListenerExBtnLockProxy.__GetInfo); // 161 UIEventListenerEx.BtnLock
+        AddClassInfo(Collections, NimboClass.Widgets.UIGridProxy.__GetInfo); // 162 UIGrid
+        AddClassInfo(Collections, NimboClass.UIInputProxy.__GetInfo); // 163 UIInput
+        AddClassInfo(Collections, NimboClass.UIInput.KeyboardTypeProxy.__GetInfo); // 164 UIInput.KeyboardType
+        AddClassInfo(Collections, NimboClass.Widgets.UILabelProxy.__GetInfo); // 165 UILabel
+        AddClassInfo(Collections, NimboClass.Widgets.UIPanelProxy.__GetInfo); // 166 UIPanel
+        AddClassInfo(Collections, NimboClass.UIPlayTweenProxy.__GetInfo); // 167 UIPlayTween
+        AddClassInfo(Collections, NimboClass.UIPopupListProxy.__GetInfo); // 168 UIPopupList
+        AddClassInfo(Collections, NimboClass.Widgets.UIPopupListExProxy.__GetInfo); // 169 UIPopupListEx
+        AddClassInfo(Collections, NimboClass.UIProgressBarProxy.__GetInfo); // 170 UIProgressBar
+        AddClassInfo(Collections, NimboClass.Widgets.UIRectProxy.__GetInfo); // 171 UIRect
+        AddClassInfo(Collections, NimboClass.Widgets.UIRectAnchorPointProxy.__GetInfo); // 172 UIRect.AnchorPoint
+        AddClassInfo(Collections, NimboClass.Widgets.UIRootProxy.__GetInfo); // 173 UIRoot
+        AddClassInfo(Collections, NimboClass.Widgets.UIScrollViewProxy.__GetInfo); // 174 UIScrollView
+        AddClassInfo(Collections, NimboClass.Widgets.UIScrollViewMovementProxy.__GetInfo); // 175 UIScrollView.Movement
+        AddClassInfo(Collections, NimboClass.Widgets.UISpriteProxy.__GetInfo); // 176 UISprite
+        AddClassInfo(Collections, NimboClass.Widgets.UISpriteDataProxy.__GetInfo); // 177 UISpriteData
+        AddClassInfo(Collections, NimboClass.Widgets.UITableProxy.__GetInfo); // 178 UITable
+        AddClassInfo(Collections, NimboClass.Widgets.UITableExProxy.__GetInfo); // 179 UITableEx
+        AddClassInfo(Collections, NimboClass.Widgets.UITextureProxy.__GetInfo); // 180 UITexture
+        AddClassInfo(Collections, NimboClass.UIToggleProxy.__GetInfo); // 181 UIToggle
+        AddClassInfo(Collections, NimboClass.UITweenerProxy.__GetInfo); // 182 UITweener
+        AddClassInfo(Collections, NimboClass.UITweener.StyleProxy.__GetInfo); // 183 UITweener.Style
+        AddClassInfo(Collections, NimboClass.Widgets.UIWidgetProxy.__GetInfo); // 184 UIWidget
+        AddClassInfo(Collections, NimboClass.Widgets.UIWidgetPivotProxy.__GetInfo); // 185 UIWidget.Pivot
+        AddClassInfo(Collections, NimboClass.Widgets.UIWrapContentProxy.__GetInfo); // 186 UIWrapContent
+        AddClassInfo(Collections, NimboClass.Widgets.UIWrapContentExProxy.__GetInfo); // 187 UIWrapContentEx
         AddClassInfo(Collections, NimboClass.NimboEngine.AI.NavMeshPathStatusProxy.__GetInfo); // 188 NimboEngine.AI.NavMeshPathStatus
         AddClassInfo(Collections, NimboClass.NimboEngine.AnimationProxy.__GetInfo); // 189 NimboEngine.Animation
         AddClassInfo(Collections, NimboClass.NimboEngine.AnimationClipProxy.__GetInfo); // 190 NimboEngine.AnimationClip
@@ -233,33 +233,33 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.AudioTypeProxy.__GetInfo); // 204 NimboEngine.AudioType
         AddClassInfo(Collections, NimboClass.NimboEngine.BehaviourProxy.__GetInfo); // 205 NimboEngine.Behaviour
         AddClassInfo(Collections, NimboClass.NimboEngine.BoxColliderProxy.__GetInfo); // 206 NimboEngine.BoxCollider
-        // 207 NimboEngine.Camera
-        // 208 NimboEngine.CameraClearFlags
+        AddClassInfo(Collections, NimboClass.NimboEngine.CameraProxy.__GetInfo); // 207 NimboEngine.Camera
+        AddClassInfo(Collections, NimboClass.NimboEngine.CameraClearFlagsProxy.__GetInfo); // 208 NimboEngine.CameraClearFlags
         AddClassInfo(Collections, NimboClass.NimboEngine.CapsuleColliderProxy.__GetInfo); // 209 NimboEngine.CapsuleCollider
         AddClassInfo(Collections, NimboClass.NimboEngine.CharacterControllerProxy.__GetInfo); // 210 NimboEngine.CharacterController
         AddClassInfo(Collections, NimboClass.NimboEngine.ColliderProxy.__GetInfo); // 211 NimboEngine.Collider
         AddClassInfo(Collections, NimboClass.NimboEngine.CollisionFlagsProxy.__GetInfo); // 212 NimboEngine.CollisionFlags
-        // 213 NimboEngine.Color
+        AddClassInfo(Collections, NimboClass.NimboEngine.ColorProxy.__GetInfo); // 213 NimboEngine.Color
         AddClassInfo(Collections, NimboClass.NimboEngine.ComponentProxy.__GetInfo); // 214 NimboEngine.Component
         AddClassInfo(Collections, NimboClass.NimboEngine.CoroutineProxy.__GetInfo); // 215 NimboEngine.Coroutine
         AddClassInfo(Collections, NimboClass.NimboEngine.DebugProxy.__GetInfo); // 216 NimboEngine.Debug
         AddClassInfo(Collections, NimboClass.NimboEngine.EdgeCollider2DProxy.__GetInfo); // 217 NimboEngine.EdgeCollider2D
-        // 218 NimboEngine.Font
+        AddClassInfo(Collections, NimboClass.NimboEngine.FontProxy.__GetInfo); // 218 NimboEngine.Font
         AddClassInfo(Collections, NimboClass.NimboEngine.GameObjectProxy.__GetInfo); // 219 NimboEngine.GameObject
         AddClassInfo(Collections, NimboClass.NimboEngine.GyroscopeProxy.__GetInfo); // 220 NimboEngine.Gyroscope
         AddClassInfo(Collections, NimboClass.NimboEngine.HandheldProxy.__GetInfo); // 221 NimboEngine.Handheld
         AddClassInfo(Collections, NimboClass.NimboEngine.Hash128Proxy.__GetInfo); // 222 NimboEngine.Hash128
         AddClassInfo(Collections, NimboClass.NimboEngine.ILoggerProxy.__GetInfo); // 223 NimboEngine.ILogger
         AddClassInfo(Collections, NimboClass.NimboEngine.InputProxy.__GetInfo); // 224 NimboEngine.Input
-        // 225 NimboEngine.LineRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.LineRendererProxy.__GetInfo); // 225 NimboEngine.LineRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.LoggerProxy.__GetInfo); // 226 NimboEngine.Logger
         AddClassInfo(Collections, NimboClass.NimboEngine.LogTypeProxy.__GetInfo); // 227 NimboEngine.LogType
-        // 228 NimboEngine.Material
-        // 229 NimboEngine.MaterialPropertyBlock
+        AddClassInfo(Collections, NimboClass.NimboEngine.MaterialProxy.__GetInfo); // 228 NimboEngine.Material
+        AddClassInfo(Collections, NimboClass.NimboEngine.MaterialPropertyBlockProxy.__GetInfo); // 229 NimboEngine.MaterialPropertyBlock
         AddClassInfo(Collections, NimboClass.NimboEngine.MathfProxy.__GetInfo); // 230 NimboEngine.Mathf
-        // 231 NimboEngine.Mesh
-        // 232 NimboEngine.MeshFilter
-        // 233 NimboEngine.MeshRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshProxy.__GetInfo); // 231 NimboEngine.Mesh
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshFilterProxy.__GetInfo); // 232 NimboEngine.MeshFilter
+        AddClassInfo(Collections, NimboClass.NimboEngine.MeshRendererProxy.__GetInfo); // 233 NimboEngine.MeshRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.OstraBehaviourProxy.__GetInfo); // 234 NimboEngine.OstraBehaviour
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerProxy.__GetInfo); // 235 NimboEngine.Networking.DownloadHandler
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerAudioClipProxy.__GetInfo); // 236 NimboEngine.Networking.DownloadHandlerAudioClip
@@ -267,34 +267,34 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.DownloadHandlerTextureProxy.__GetInfo); // 238 NimboEngine.Networking.DownloadHandlerTexture
         AddClassInfo(Collections, NimboClass.NimboEngine.Networking.NimboWebRequestProxy.__GetInfo); // 239 NimboEngine.Networking.NimboWebRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.NetworkReachabilityProxy.__GetInfo); // 240 NimboEngine.NetworkReachability
-        // 241 NimboEngine.NPOTSupport
+        AddClassInfo(Collections, NimboClass.NimboEngine.NPOTSupportProxy.__GetInfo); // 241 NimboEngine.NPOTSupport
         AddClassInfo(Collections, NimboClass.NimboEngine.ObjectProxy.__GetInfo); // 242 NimboEngine.Object
         AddClassInfo(Collections, NimboClass.NimboEngine.ParticleSystemProxy.__GetInfo); // 243 NimboEngine.ParticleSystem
-        // 244 NimboEngine.ParticleSystemRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.ParticleSystemRendererProxy.__GetInfo); // 244 NimboEngine.ParticleSystemRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.PhysicsProxy.__GetInfo); // 245 NimboEngine.Physics
         AddClassInfo(Collections, NimboClass.NimboEngine.PlayerPrefsProxy.__GetInfo); // 246 NimboEngine.PlayerPrefs
         AddClassInfo(Collections, NimboClass.NimboEngine.PlayModeProxy.__GetInfo); // 247 PlayMode
-        // 248 NimboEngine.PostProcessing.BloomModel
-        // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
-        // 250 NimboEngine.PostProcessing.ColorGradingModel
-        // 251 NimboEngine.PostProcessing.QarnBlurModel
-        // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
-        // 253 NimboEngine.PostProcessing.PostProcessingModel
-        // 254 NimboEngine.PostProcessing.PostProcessingProfile
-        // 255 NimboEngine.PostProcessing.VignetteModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.BloomModelProxy.__GetInfo); // 248 NimboEngine.PostProcessing.BloomModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.ChromaticAberrationModelProxy.__GetInfo); // 249 NimboEngine.PostProcessing.ChromaticAberrationModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.ColorGradingModelProxy.__GetInfo); // 250 NimboEngine.PostProcessing.ColorGradingModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.QarnBlurModelProxy.__GetInfo); // 251 NimboEngine.PostProcessing.QarnBlurModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingBehaviourProxy.__GetInfo); // 252 NimboEngine.PostProcessing.PostProcessingBehaviour
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingModelProxy.__GetInfo); // 253 NimboEngine.PostProcessing.PostProcessingModel
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.PostProcessingProfileProxy.__GetInfo); // 254 NimboEngine.PostProcessing.PostProcessingProfile
+        AddClassInfo(Collections, NimboClass.NimboEngine.PostProcessing.VignetteModelProxy.__GetInfo); // 255 NimboEngine.PostProcessing.VignetteModel
         AddClassInfo(Collections, NimboClass.NimboEngine.Profiling.ProfilerProxy.__GetInfo); // 256 NimboEngine.Profiling.Profiler
-        // 257 NimboEngine.QualitySettings
+        AddClassInfo(Collections, NimboClass.NimboEngine.QualitySettingsProxy.__GetInfo); // 257 NimboEngine.QualitySettings
         AddClassInfo(Collections, NimboClass.NimboEngine.QuaternionProxy.__GetInfo); // 258 NimboEngine.Quaternion
         AddClassInfo(Collections, NimboClass.NimboEngine.QueryTriggerInteractionProxy.__GetInfo); // 259 NimboEngine.QueryTriggerInteraction
         AddClassInfo(Collections, NimboClass.NimboEngine.QueueModeProxy.__GetInfo); // 260 QueueMode
         AddClassInfo(Collections, NimboClass.NimboEngine.RandomProxy.__GetInfo); // 261 NimboEngine.Random
         AddClassInfo(Collections, NimboClass.NimboEngine.RectTransformProxy.__GetInfo); // 262 NimboEngine.RectTransform
-        // 263 NimboEngine.Renderer
-        // 264 NimboEngine.Rendering.GraphicsDeviceType
-        // 265 NimboEngine.RenderSettings
-        // 266 NimboEngine.RenderTexture
-        // 267 NimboEngine.RenderTextureFormat
-        // 268 NimboEngine.RenderTextureReadWrite
+        AddClassInfo(Collections, NimboClass.NimboEngine.RendererProxy.__GetInfo); // 263 NimboEngine.Renderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.Rendering.GraphicsDeviceTypeProxy.__GetInfo); // 264 NimboEngine.Rendering.GraphicsDeviceType
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderSettingsProxy.__GetInfo); // 265 NimboEngine.RenderSettings
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureProxy.__GetInfo); // 266 NimboEngine.RenderTexture
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureFormatProxy.__GetInfo); // 267 NimboEngine.RenderTextureFormat
+        AddClassInfo(Collections, NimboClass.NimboEngine.RenderTextureReadWriteProxy.__GetInfo); // 268 NimboEngine.RenderTextureReadWrite
         AddClassInfo(Collections, NimboClass.NimboEngine.ResourceRequestProxy.__GetInfo); // 269 NimboEngine.ResourceRequest
         AddClassInfo(Collections, NimboClass.NimboEngine.ResourcesProxy.__GetInfo); // 270 NimboEngine.Resources
         AddClassInfo(Collections, NimboClass.NimboEngine.RigidbodyProxy.__GetInfo); // 271 NimboEngine.Rigidbody
@@ -305,19 +305,19 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.NimboEngine.SceneManagement.SceneManagerProxy.__GetInfo); // 276 NimboEngine.SceneManagement.SceneManager
         AddClassInfo(Collections, NimboClass.NimboEngine.ScreenProxy.__GetInfo); // 277 NimboEngine.Screen
         AddClassInfo(Collections, NimboClass.NimboEngine.ScriptableObjectProxy.__GetInfo); // 278 NimboEngine.ScriptableObject
-        // 279 NimboEngine.Shader
-        // 280 NimboEngine.ShadowQuality
-        // 281 NimboEngine.SkinnedMeshRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.ShaderProxy.__GetInfo); // 279 NimboEngine.Shader
+        AddClassInfo(Collections, NimboClass.NimboEngine.ShadowQualityProxy.__GetInfo); // 280 NimboEngine.ShadowQuality
+        AddClassInfo(Collections, NimboClass.NimboEngine.SkinnedMeshRendererProxy.__GetInfo); // 281 NimboEngine.SkinnedMeshRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.SpaceProxy.__GetInfo); // 282 Space
         AddClassInfo(Collections, NimboClass.NimboEngine.SystemInfoProxy.__GetInfo); // 283 NimboEngine.SystemInfo
         AddClassInfo(Collections, NimboClass.NimboEngine.TextAssetProxy.__GetInfo); // 284 NimboEngine.TextAsset
-        // 285 NimboEngine.Texture
-        // 286 NimboEngine.Texture2D
-        // 287 TextureFormat
+        AddClassInfo(Collections, NimboClass.NimboEngine.TextureProxy.__GetInfo); // 285 NimboEngine.Texture
+        AddClassInfo(Collections, NimboClass.NimboEngine.Texture2DProxy.__GetInfo); // 286 NimboEngine.Texture2D
+        AddClassInfo(Collections, NimboClass.NimboEngine.TextureFormatProxy.__GetInfo); // 287 TextureFormat
         AddClassInfo(Collections, NimboClass.NimboEngine.ThreadPriorityProxy.__GetInfo); // 288 NimboEngine.ThreadPriority
         AddClassInfo(Collections, NimboClass.NimboEngine.TimeProxy.__GetInfo); // 289 NimboEngine.Time
         AddClassInfo(Collections, NimboClass.NimboEngine.TouchPhaseProxy.__GetInfo); // 290 NimboEngine.TouchPhase
-        // 291 NimboEngine.TrailRenderer
+        AddClassInfo(Collections, NimboClass.NimboEngine.TrailRendererProxy.__GetInfo); // 291 NimboEngine.TrailRenderer
         AddClassInfo(Collections, NimboClass.NimboEngine.TransformProxy.__GetInfo); // 292 NimboEngine.Transform
         AddClassInfo(Collections, NimboClass.NimboEngine.UI.ButtonProxy.__GetInfo); // 293 NimboEngine.UI.Button
         AddClassInfo(Collections, NimboClass.NimboEngine.UI.TextProxy.__GetInfo); // 294 NimboEngine.UI.Text

@@ -6,8 +6,13 @@ namespace Lua4Nimbo.NimboClass.System;
 // The wrap classes of this namespace, one per delegate shape: the generator writes each one's call (arguments pushed
 // in order, the protected call, the stack left as found) and its conversion to the delegate type.
 
-/// <summary>A script function as a parameterless callback.</summary>
+/// <summary>A script function as a parameterless callback (also the UI toolkit's parameterless notifications and the
+/// spring's finished callback).</summary>
 [LuaReferWrap(typeof(Action))]
+[LuaReferWrap(typeof(EventDelegate.Callback))]
+[LuaReferWrap(typeof(UIScrollView.OnDragNotification))]
+[LuaReferWrap(typeof(UITable.OnReposition))]
+[LuaReferWrap(typeof(SpringPosition.OnFinished))]
 public partial class ActionWrap : LuaFunctionWrap;
 
 /// <summary>A script function called with one boolean.</summary>
@@ -34,8 +39,9 @@ public partial class ActionBytesWrap : LuaFunctionWrap;
 [LuaReferWrap(typeof(Action<global::NimboEngine.Object>))]
 public partial class ActionNimboEngineObjectWrap : LuaFunctionWrap;
 
-/// <summary>A script function called with one scene object.</summary>
+/// <summary>A script function called with one scene object (also the centring notification of the UI toolkit).</summary>
 [LuaReferWrap(typeof(Action<GameObject>))]
+[LuaReferWrap(typeof(UICenterOnChild.OnCenterCallback))]
 public partial class ActionGameObjectWrap : LuaFunctionWrap;
 
 /// <summary>A script function called with a scene object and an integer.</summary>

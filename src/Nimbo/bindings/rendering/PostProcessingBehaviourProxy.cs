@@ -1,0 +1,23 @@
+using NimboEngine.PostProcessing;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine.PostProcessing;
+
+/// <summary>
+/// Script class "NimboEngine.PostProcessing.PostProcessingBehaviour": a camera's profile and its fight blur. The
+/// blur's settings belong to the behaviour from its construction, so they hold from its next rendered frame.
+/// </summary>
+[ScriptClass(typeof(PostProcessingBehaviour))]
+public static partial class PostProcessingBehaviourProxy
+{
+    [ScriptInstance] private static PostProcessingProfile? GetProfile(PostProcessingBehaviour behaviour) => behaviour.profile;
+
+    [ScriptInstance] private static void SetProfile(PostProcessingBehaviour behaviour, PostProcessingProfile? profile) => behaviour.profile = profile;
+
+    [ScriptInstance] private static void SetBlurCenter(PostProcessingBehaviour behaviour, float x, float y) => behaviour.SetBlurCenter(x, y);
+
+    [ScriptInstance] private static void SetBlurSampleDistance(PostProcessingBehaviour behaviour, float distance) => behaviour.SetBlurSampleDistance(distance);
+
+    [ScriptInstance] private static void SetBlurSampleStrength(PostProcessingBehaviour behaviour, float strength) => behaviour.SetBlurSampleStrength(strength);
+
+    [ScriptInstance] private static void SetBlurEnable(PostProcessingBehaviour behaviour, bool enable) => behaviour.SetBlurEnable(enable);
+}

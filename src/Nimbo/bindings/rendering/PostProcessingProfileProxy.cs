@@ -1,0 +1,32 @@
+using NimboEngine.PostProcessing;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine.PostProcessing;
+
+/// <summary>
+/// Script class "NimboEngine.PostProcessing.PostProcessingProfile": the profile's effect models, handed over as
+/// they are held, so a model a script has and the profile holding it are one object.
+/// </summary>
+[ScriptClass(typeof(PostProcessingProfile))]
+public static partial class PostProcessingProfileProxy
+{
+    [ScriptInstance] private static BloomModel? GetBloom(PostProcessingProfile profile) => profile.bloom;
+
+    [ScriptInstance] private static void SetBloom(PostProcessingProfile profile, BloomModel? model) => profile.bloom = model;
+
+    [ScriptInstance] private static ColorGradingModel? GetColorGrading(PostProcessingProfile profile) => profile.colorGrading;
+
+    [ScriptInstance] private static void SetColorGrading(PostProcessingProfile profile, ColorGradingModel? model) => profile.colorGrading = model;
+
+    [ScriptInstance] private static ChromaticAberrationModel? GetChromaticAberration(PostProcessingProfile profile) => profile.chromaticAberration;
+
+    [ScriptInstance]
+    private static void SetChromaticAberration(PostProcessingProfile profile, ChromaticAberrationModel? model) => profile.chromaticAberration = model;
+
+    [ScriptInstance] private static VignetteModel? GetVignette(PostProcessingProfile profile) => profile.vignette;
+
+    [ScriptInstance] private static void SetVignette(PostProcessingProfile profile, VignetteModel? model) => profile.vignette = model;
+
+    [ScriptInstance] private static QarnBlurModel? GetQarnBlur(PostProcessingProfile profile) => profile.qarnBlur;
+
+    [ScriptInstance] private static void SetQarnBlur(PostProcessingProfile profile, QarnBlurModel? model) => profile.qarnBlur = model;
+}

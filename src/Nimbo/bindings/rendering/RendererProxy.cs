@@ -1,0 +1,57 @@
+using System;
+using NimboEngine;
+using RuVev.Lua;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine;
+
+/// <summary>
+/// Script class "NimboEngine.Renderer": the renderer base, whose functions every registered renderer class
+/// inherits. A list of materials is a count and a table; a nil material leaves its key empty.
+/// </summary>
+[ScriptClass(typeof(Renderer))]
+public static partial class RendererProxy
+{
+    [ScriptInstance] private static void GetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.GetPropertyBlock(block!);
+
+    [ScriptInstance] private static void SetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.SetPropertyBlock(block);
+
+    [ScriptInstance] private static Material? GetSharedMaterial(Renderer renderer) => renderer.sharedMaterial;
+
+    [ScriptInstance] private static void SetSharedMaterial(Renderer renderer, Material? material) => renderer.sharedMaterial = material;
+
+    [ScriptInstance] private static Material?[] GetSharedMaterials(Renderer renderer) => renderer.sharedMaterials;
+
+    /// <summary>
+    /// Entries 1 to the table's raw length, each read at index 3; a nil entry leaves its slot empty. Every entry is
+    /// read before the renderer changes, so a bad entry leaves its materials as they were.
+    /// </summary>
+    [ScriptInstance, HandWritten]
+    private static int SetSharedMaterials(IntPtr l)
+    {
+        Renderer renderer = ProxyHelper.CheckObject<Renderer>(l, 1) ?? throw new NullReferenceException("no renderer");
+        int n = lua.luaA_rawlen(l, 2);
+        // A string or a handle has a raw length too, but no entries to read.
+        if (n > 0 && lua.luaA_type(l, 2) != (int)BasicType.LUA_TTABLE)
+            throw new Exception(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TTABLE));
+        var materials = new Material?[n];
+        for (int k = 0; k < n; k++)
+        {
+            lua.luaA_rawgeti32(l, 2, k + 1);
+            if (!ObjectHelper.ToObject(l, 3, out Material? material))
+                throw new Exception(ObjectHelper.StackTypeError(l, 3, typeof(Material)));
+            materials[k] = material;
+            lua.luaA_settop(l, 2);
+        }
+
+        renderer.sharedMaterials = materials;
+        return 0;
+    }
+
+    [ScriptInstance] private static int GetSortingOrder(Renderer renderer) => renderer.sortingOrder;
+
+    [ScriptInstance] private static void SetSortingOrder(Renderer renderer, int order) => renderer.sortingOrder = order;
+
+    [ScriptInstance] private static bool GetEnabled(Renderer renderer) => renderer.enabled;
+
+    [ScriptInstance] private static void SetEnabled(Renderer renderer, bool enabled) => renderer.enabled = enabled;
+}

@@ -1,0 +1,10 @@
+using NimboEngine;
+
+namespace Lua4Nimbo.NimboClass.NimboEngine;
+
+/// <summary>Script class "NimboEngine.TrailRenderer".</summary>
+[ScriptClass(typeof(TrailRenderer))]
+public static partial class TrailRendererProxy
+{
+    [ScriptInstance] private static void Clear(TrailRenderer trail) => trail.Clear();
+}

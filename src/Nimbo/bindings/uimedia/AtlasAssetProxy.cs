@@ -1,0 +1,11 @@
+using AtlasT = global::Armature.Atlas;
+using AtlasAssetT = global::Armature.Nimbo.AtlasAsset;
+
+namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
+
+/// <summary>Script class "Armature.Nimbo.AtlasAsset": an atlas text with the materials of its pages.</summary>
+[ScriptClass(typeof(AtlasAssetT))]
+public static partial class AtlasAssetProxy
+{
+    [ScriptInstance] private static AtlasT? GetAtlas(AtlasAssetT? asset) => asset!.GetAtlas();
+}

@@ -1,0 +1,11 @@
+using NimboEngine;
+using CtrlGroupDrawCallCheckerT = global::Lua4Nimbo.CtrlGroupDrawCallChecker;
+
+namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
+
+/// <summary>Script class "CtrlGroupDrawCallChecker": marks an object's draw-call group.</summary>
+[ScriptClass(typeof(CtrlGroupDrawCallCheckerT), "CtrlGroupDrawCallChecker")]
+public static partial class CtrlGroupDrawCallCheckerProxy
+{
+    [ScriptStatic] private static void Bind(GameObject? go) => CtrlGroupDrawCallCheckerT.Bind(go!);
+}

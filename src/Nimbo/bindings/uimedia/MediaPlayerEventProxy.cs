@@ -1,0 +1,10 @@
+using MediaPlayerEventT = global::Vantrel.Media.CinefeedVideo.MediaPlayerEvent;
+
+namespace Lua4Nimbo.NimboClass.Vantrel.Media.CinefeedVideo;
+
+/// <summary>Script class "Vantrel.Media.CinefeedVideo.MediaPlayerEvent": a player's event object.</summary>
+[ScriptClass(typeof(MediaPlayerEventT))]
+public static partial class MediaPlayerEventProxy
+{
+    [ScriptStatic] private static MediaPlayerEventT New() => new MediaPlayerEventT();
+}

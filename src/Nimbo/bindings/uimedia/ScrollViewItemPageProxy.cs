@@ -1,0 +1,23 @@
+using ScrollViewItemPageT = global::Lua4Nimbo.ScrollViewItemPage;
+
+namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
+
+/// <summary>Script class "ScrollViewItemPage": builds the pages of a paged scroll view.</summary>
+[ScriptClass(typeof(ScrollViewItemPageT), "ScrollViewItemPage")]
+public static partial class ScrollViewItemPageProxy
+{
+    [ScriptInstance]
+    private static (int width, int height) GetPageSize(ScrollViewItemPageT? page)
+    {
+        page!.GetPageSize(out int width, out int height);
+        return (width, height);
+    }
+
+    /// <summary>The page widget, then its item widgets as a count and a table.</summary>
+    [ScriptInstance]
+    private static (UIWidget page, UIWidget?[] items) CreatePage(ScrollViewItemPageT? builder)
+    {
+        UIWidget page = builder!.CreatePage(out UIWidget[] items);
+        return (page, items);
+    }
+}

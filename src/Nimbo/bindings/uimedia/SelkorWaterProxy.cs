@@ -1,0 +1,10 @@
+using SelkorWaterT = global::SelkorWater;
+
+namespace Lua4Nimbo.NimboClass;
+
+/// <summary>Script class "SelkorWater": one switch for every live water effect.</summary>
+[ScriptClass(typeof(SelkorWaterT))]
+public static partial class SelkorWaterProxy
+{
+    [ScriptStatic] private static void SetAllEnable(bool enable) => SelkorWaterT.SetAllEnable(enable);
+}

@@ -1,0 +1,25 @@
+using System;
+using AtlasAssetT = global::Armature.Nimbo.AtlasAsset;
+using SkeletonDataAssetT = global::Armature.Nimbo.SkeletonDataAsset;
+
+namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
+
+/// <summary>Script class "Armature.Nimbo.SkeletonDataAsset": skeleton data and the atlas assets it draws from.</summary>
+[ScriptClass(typeof(SkeletonDataAssetT))]
+public static partial class SkeletonDataAssetProxy
+{
+    /// <summary>The count and a table; empty entries leave their keys empty. An asset without a list pushes nothing.</summary>
+    [ScriptInstance]
+    private static AtlasAssetT?[] GetAtlasAssets(SkeletonDataAssetT? asset) =>
+        asset!.atlasAssets ?? throw new NullReferenceException("the skeleton data asset has no atlas-asset list");
+
+    /// <summary>The new list is stored only once every element has read, so a bad element leaves the old one.</summary>
+    [ScriptInstance, HandWritten]
+    private static int SetAtlasAssets(IntPtr l)
+    {
+        SkeletonDataAssetT? asset = ProxyHelper.CheckObject<SkeletonDataAssetT>(l, 1);
+        AtlasAssetT?[] assets = ObjectListArgument.Read<AtlasAssetT>(l, 2);
+        asset!.atlasAssets = assets;
+        return 0;
+    }
+}

@@ -1,0 +1,17 @@
+using NimboEngine;
+using SysGuideMaskUpdateT = global::SysGuideMaskUpdate;
+
+namespace Lua4Nimbo.NimboClass;
+
+/// <summary>Script class "SysGuideMaskUpdate": the tutorial mask's highlight square and the material it last drew with.</summary>
+[ScriptClass(typeof(SysGuideMaskUpdateT))]
+public static partial class SysGuideMaskUpdateProxy
+{
+    [ScriptInstance] private static Vector4 GetSquareInfo(SysGuideMaskUpdateT? mask) => mask!.SquareInfo;
+
+    [ScriptInstance] private static void SetSquareInfo(SysGuideMaskUpdateT? mask, Vector4 square) => mask!.SquareInfo = square;
+
+    [ScriptInstance] private static Material? GetMaskMat(SysGuideMaskUpdateT? mask) => mask!.MaskMat;
+
+    [ScriptInstance] private static void SetMaskMat(SysGuideMaskUpdateT? mask, Material? material) => mask!.MaskMat = material;
+}

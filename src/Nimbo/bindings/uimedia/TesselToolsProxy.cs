@@ -1,0 +1,75 @@
+using System;
+using NimboEngine;
+using TesselToolsT = global::TesselTools;
+
+namespace Lua4Nimbo.NimboClass;
+
+/// <summary>Script class "TesselTools": the UI toolkit's static tools with the program's particle and scroll-view helpers.</summary>
+[ScriptClass(typeof(TesselToolsT))]
+public static partial class TesselToolsProxy
+{
+    [ScriptStatic] private static float GetSoundVolume() => TesselToolsT.soundVolume;
+
+    [ScriptStatic] private static void SetSoundVolume(float volume) => TesselToolsT.soundVolume = volume;
+
+    [ScriptStatic] private static void UpdateAnchors(GameObject? root) => TesselToolsT.UpdateAnchors(root!);
+
+    /// <summary>The corner count, then one flat table x1, y1, z1, x2, ….</summary>
+    [ScriptStatic] private static Vector3[] GetReferCorners(UIRect? rect, Transform? refer) => TesselToolsT.GetReferCorners(rect!, refer);
+
+    [ScriptStatic] private static Component? FindInParents(GameObject? go, Type type) => TesselToolsT.FindInParents(go, type);
+
+    [ScriptStatic] private static AudioSource? PlaySound(AudioClip? clip) => TesselToolsT.PlaySound(clip);
+
+    [ScriptStatic] private static bool DisableParticalSystemGo(GameObject? go) => SwitchParticles(go!.transform, false);
+
+    [ScriptStatic] private static bool DisableParticalSystem(Transform? t) => SwitchParticles(t!, false);
+
+    [ScriptStatic] private static void EnableParticalSystemGo(GameObject? go) => SwitchParticles(go!.transform, true);
+
+    [ScriptStatic] private static void EnableParticalSystem(Transform? t) => SwitchParticles(t!, true);
+
+    /// <summary>Moves the view at once so that the target sits at its panel's centre on the axes it can move.</summary>
+    [ScriptStatic]
+    private static void ScrollViewCenterTo(UIScrollView? view, Transform? target)
+    {
+        UIPanel panel = view!.panel ?? throw new NullReferenceException("the scroll view has no panel");
+        Vector3[] corners = panel.worldCorners;
+        Vector3 centre = (corners[0] + corners[2]) * 0.5f;
+        Transform pt = panel.cachedTransform;
+        Vector3 offset = pt.InverseTransformPoint(target!.position) - pt.InverseTransformPoint(centre);
+        if (!view.canMoveHorizontally)
+            offset.x = 0f;
+        if (!view.canMoveVertically)
+            offset.y = 0f;
+        offset.z = 0f;
+        SpringPanel? spring = view.GetComponent<SpringPanel>();
+        if (spring)
+            spring!.enabled = false;
+        view.MoveRelative(-offset);
+    }
+
+    [ScriptStatic]
+    private static Vector3 ScrollViewCalculateConstrainOffset(UIScrollView? view)
+    {
+        Bounds b = view!.bounds;
+        return view.panel!.CalculateConstrainOffset(new Vector2(b.min.x, b.min.y), new Vector2(b.max.x, b.max.y));
+    }
+
+    /// <summary>
+    /// Switches the nearest objects with a particle system on each branch below t (t itself first): such an object
+    /// is (de)activated and nothing below it is visited. True when one was found.
+    /// </summary>
+    private static bool SwitchParticles(Transform t, bool on)
+    {
+        if (t.GetComponent<ParticleSystem>())
+        {
+            t.gameObject.SetActive(on);
+            return true;
+        }
+        bool any = false;
+        for (int i = 0; i < t.childCount; i++)
+            any |= SwitchParticles(t.GetChild(i), on);
+        return any;
+    }
+}

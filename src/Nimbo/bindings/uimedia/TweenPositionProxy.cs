@@ -1,0 +1,27 @@
+using NimboEngine;
+using TweenPositionT = global::TweenPosition;
+
+namespace Lua4Nimbo.NimboClass;
+
+/// <summary>Script class "TweenPosition": the object's position, local to its parent or in the world.</summary>
+[ScriptClass(typeof(TweenPositionT))]
+public static partial class TweenPositionProxy
+{
+    [ScriptStatic] private static TweenPositionT Begin(GameObject? target, float duration, Vector3 position) => TweenPositionT.Begin(target!, duration, position);
+
+    [ScriptInstance] private static Vector3 GetFrom(TweenPositionT? t) => t!.from;
+
+    [ScriptInstance] private static void SetFrom(TweenPositionT? t, Vector3 from) => t!.from = from;
+
+    [ScriptInstance] private static Vector3 GetTo(TweenPositionT? t) => t!.to;
+
+    [ScriptInstance] private static void SetTo(TweenPositionT? t, Vector3 to) => t!.to = to;
+
+    [ScriptInstance] private static Vector3 GetValue(TweenPositionT? t) => t!.value;
+
+    [ScriptInstance] private static void SetValue(TweenPositionT? t, Vector3 position) => t!.value = position;
+
+    [ScriptInstance] private static bool GetWorldSpace(TweenPositionT? t) => t!.worldSpace;
+
+    [ScriptInstance] private static void SetWorldSpace(TweenPositionT? t, bool flag) => t!.worldSpace = flag;
+}

@@ -1,0 +1,17 @@
+using NimboEngine;
+using TweenRotationT = global::TweenRotation;
+
+namespace Lua4Nimbo.NimboClass;
+
+/// <summary>Script class "TweenRotation": the object's local rotation as Euler angles in degrees.</summary>
+[ScriptClass(typeof(TweenRotationT))]
+public static partial class TweenRotationProxy
+{
+    [ScriptInstance] private static Vector3 GetFrom(TweenRotationT? t) => t!.from;
+
+    [ScriptInstance] private static void SetFrom(TweenRotationT? t, Vector3 from) => t!.from = from;
+
+    [ScriptInstance] private static Vector3 GetTo(TweenRotationT? t) => t!.to;
+
+    [ScriptInstance] private static void SetTo(TweenRotationT? t, Vector3 to) => t!.to = to;
+}

@@ -1,0 +1,17 @@
+using NimboEngine;
+using TweenScaleT = global::TweenScale;
+
+namespace Lua4Nimbo.NimboClass;
+
+/// <summary>Script class "TweenScale": the object's local scale.</summary>
+[ScriptClass(typeof(TweenScaleT))]
+public static partial class TweenScaleProxy
+{
+    [ScriptInstance] private static Vector3 GetFrom(TweenScaleT? t) => t!.from;
+
+    [ScriptInstance] private static void SetFrom(TweenScaleT? t, Vector3 from) => t!.from = from;
+
+    [ScriptInstance] private static Vector3 GetTo(TweenScaleT? t) => t!.to;
+
+    [ScriptInstance] private static void SetTo(TweenScaleT? t, Vector3 to) => t!.to = to;
+}

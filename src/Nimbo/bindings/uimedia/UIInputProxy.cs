@@ -1,0 +1,28 @@
+using UIInputT = global::UIInput;
+
+namespace Lua4Nimbo.NimboClass;
+
+/// <summary>Script class "UIInput": a text field's text, default text, character limit and keyboard kind.</summary>
+[ScriptClass(typeof(UIInputT))]
+public static partial class UIInputProxy
+{
+    [ScriptInstance] private static string? GetValue(UIInputT? input) => input!.value;
+
+    [ScriptInstance] private static void SetValue(UIInputT? input, string text) => input!.Set(text, true);
+
+    [ScriptInstance] private static int GetCharacterLimit(UIInputT? input) => input!.characterLimit;
+
+    /// <summary>The text already there is not cut.</summary>
+    [ScriptInstance] private static void SetCharacterLimit(UIInputT? input, int limit) => input!.characterLimit = limit;
+
+    [ScriptInstance] private static string? GetDefaultText(UIInputT? input) => input!.defaultText;
+
+    [ScriptInstance] private static void SetDefaultText(UIInputT? input, string text) => input!.defaultText = text;
+
+    [ScriptInstance] private static int GetKeyboardType(UIInputT? input) => (int)input!.keyboardType;
+
+    /// <summary>Any integer is kept as it is; it counts from the next time the keyboard opens.</summary>
+    [ScriptInstance] private static void SetKeyboardType(UIInputT? input, int kind) => input!.keyboardType = (UIInputT.KeyboardType)kind;
+
+    [ScriptInstance] private static void Set(UIInputT? input, string text, bool notify) => input!.Set(text, notify);
+}

@@ -1,0 +1,10 @@
+using UITableLayoutT = global::Lua4Nimbo.UITableLayout;
+
+namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
+
+/// <summary>Script class "UITableLayout": repositions every table under it.</summary>
+[ScriptClass(typeof(UITableLayoutT), "UITableLayout")]
+public static partial class UITableLayoutProxy
+{
+    [ScriptInstance] private static void Reposition(UITableLayoutT? layout) => layout!.Reposition();
+}

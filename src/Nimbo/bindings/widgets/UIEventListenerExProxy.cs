@@ -1,0 +1,139 @@
+using System;
+using System.Collections.Generic;
+using NimboEngine;
+
+namespace Lua4Nimbo.NimboClass.Widgets;
+
+/// <summary>
+/// Script class "UIEventListenerEx": button events for scripts. Clicks run a button's script callbacks under the
+/// lock of the window root it was registered with, so a second tap cannot start what the first one is still doing;
+/// the other pointer events go straight to one handler each.
+/// </summary>
+[ScriptClass(typeof(UIEventListenerEx))]
+public static partial class UIEventListenerExProxy
+{
+    /// <summary>One lock per window root, by the root's identity.</summary>
+    private static readonly Dictionary<GameObject, UIEventListenerEx.BtnLock> msBtnLockDict = new(ReferenceEqualityComparer.Instance);
+
+    [ScriptStatic]
+    private static void AddCallbackOnClick(GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
+        RegisterCallbackOnClick(false, rootGO, go, callback);
+
+    [ScriptStatic]
+    private static void SetCallbackOnClick(GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
+        RegisterCallbackOnClick(true, rootGO, go, callback);
+
+    [ScriptStatic]
+    private static void RemoveCallbackOnClick(GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
+        UIEventListenerEx.GetEx(go!).onClickExList.Remove(callback);
+
+    [ScriptStatic]
+    private static void RemoveBtnLock(GameObject? rootGO) => msBtnLockDict.Remove(rootGO!);
+
+    [ScriptStatic]
+    private static void SetCallbackOnPress(GameObject? go, UIEventListener.BoolDelegate callback) => UIEventListener.Get(go!).onPress = callback;
+
+    [ScriptStatic]
+    private static void SetCallbackOnDrag(GameObject? go, UIEventListener.VectorDelegate callback) => UIEventListener.Get(go!).onDrag = callback;
+
+    [ScriptStatic]
+    private static void SetCallbackOnDragStart(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragStart = callback;
+
+    [ScriptStatic]
+    private static void SetCallbackOnDragEnd(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragEnd = callback;
+
+    [ScriptStatic]
+    private static void SetCallbackOnDragOver(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragOver = callback;
+
+    [ScriptStatic]
+    private static void SetCallbackOnDragOut(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragOut = callback;
+
+    [ScriptStatic]
+    private static void SetCallBackOnDoubleClick(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDoubleClick = callback;
+
+    /// <summary>
+    /// Puts the callback on the button's list (alone when set). The first registration of a button installs the
+    /// click handler and with it the root whose lock the button uses; later ones only change the list.
+    /// </summary>
+    private static void RegisterCallbackOnClick(bool set, GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback)
+    {
+        var handler = new ClickHandler { rootGO = rootGO };
+        UIEventListenerEx listener = UIEventListenerEx.GetEx(go!);
+        handler.listener = listener;
+        if (set)
+            listener.onClickExList.Clear();
+        listener.onClickExList.Add(callback);
+        if (listener.onClick != null)
+            return;
+        listener.onClick = handler.OnClick;
+    }
+
+    /// <summary>The lock of a root: how many releases the accepted click still waits for.</summary>
+    internal static UIEventListenerEx.BtnLock? LockOf(GameObject root) => msBtnLockDict.GetValueOrDefault(root);
+
+    private sealed class ClickHandler
+    {
+        public UIEventListenerEx listener = null!;
+        public GameObject? rootGO;
+
+        public void OnClick(GameObject btnGo)
+        {
+            List<UIEventListenerEx.VoidDelegateEx> list = listener.onClickExList;
+            if (list.Count == 0)
+                return;
+            if (!msBtnLockDict.TryGetValue(rootGO!, out UIEventListenerEx.BtnLock? btnLock))
+            {
+                btnLock = new UIEventListenerEx.BtnLock();
+                msBtnLockDict.Add(rootGO!, btnLock);
+                UIEventListenerExAutoRemove.Bind(rootGO!);
+            }
+
+            if (btnLock.IsLocked())
+            {
+                // A click while the last one is still being handled is dropped; only one that waited past the limit
+                // is worth a warning, since it points at a script that never released the lock.
+                if (btnLock.LimitTime > Time.realtimeSinceStartup)
+                    return;
+                LogInterface.InfoWarning2(string.Format("Button \"{0}\" has been locked! {2}/{1}", listener.name, btnGo, btnLock.mTarget), btnGo);
+                return;
+            }
+
+            btnLock.Lock(list.Count, btnGo);
+            // A callback may add to the list or switch the button off: the length and the flag are read at each step.
+            for (int i = 0; i < list.Count; i++)
+                list[i](btnLock, btnGo.activeInHierarchy);
+        }
+    }
+
+    /// <summary>Drops the lock of its root object when the root goes.</summary>
+    public sealed class UIEventListenerExAutoRemove : OstraBehaviour
+    {
+        public static void Bind(GameObject go)
+        {
+            if (!go.GetComponent<UIEventListenerExAutoRemove>())
+                go.AddComponent<UIEventListenerExAutoRemove>();
+        }
+
+        protected override void OnDestroy() => msBtnLockDict.Remove(gameObject);
+    }
+}
+
+/// <summary>Script class "UIEventListenerEx.BtnLock": a window's click lock, released once per callback.</summary>
+[ScriptClass(typeof(UIEventListenerEx.BtnLock))]
+public static partial class UIEventListenerExBtnLockProxy
+{
+    [ScriptStatic] private static UIEventListenerEx.BtnLock New() => new UIEventListenerEx.BtnLock();
+
+    [ScriptInstance] private static void Unlock(UIEventListenerEx.BtnLock? btnLock) => btnLock!.Unlock();
+}
+
+/// <summary>Script class "UIDragDropItemEx": the callback after an item has been dropped.</summary>
+[ScriptClass(typeof(UIDragDropItemEx))]
+public static partial class UIDragDropItemExProxy
+{
+    [ScriptInstance] private static void SetOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese = callback;
+
+    [ScriptInstance] private static void AddOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese += callback;
+
+    [ScriptInstance] private static void RemoveOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese -= callback;
+}

@@ -1,0 +1,39 @@
+using System;
+using System.IO;
+using Xunit;
+
+namespace Nimbo.EndToEnd.Tests;
+
+/// <summary>The UI animation, input and media script classes as the shipped program's scripts reach them.</summary>
+public sealed class UiMediaTests
+{
+    [Fact]
+    public void The_shipped_scripts_reach_the_skeletal_chat_back_key_video_and_toolkit_classes()
+    {
+        using var install = ShippedInstall.WithProbe("uimedia.lua");
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+
+        ProgramRun run = install.Run(frames: 40, dt: 1f / 30f);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        string[] expected =
+        {
+            "region=12 0 true",
+            "entry=true",
+            "state=0",
+            "flag=true false",
+            "chat=hello 0 3 4.0,-20.0",
+            "strip=bold",
+            "printed=0.0,0.0,-1.0",
+            "enums=-1 2 7 4 3",
+            "events=userdata",
+            "touch=0.0,0.0,0.0",
+            "volume=1.0",
+        };
+        Assert.True(string.Join("\n", expected) == run.Read("probe/uimedia"), run.Describe());
+        // Thirty frames of 1/30 s at double speed play the 0.8 s wave through.
+        Assert.True(run.Read("probe/uimedia-skeleton") == "wave false / true true", run.Describe());
+        // The refused state is logged, not raised to the script.
+        Assert.Contains("animation state data cannot be null", run.LogText, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,96 @@
+using System.IO;
+using Armature;
+using Armature.Nimbo;
+using Nimbo.Tests.Startup;
+using Nimbo.Tests.Support;
+using Nimbo.Tests.Tessel;
+using NimboEngine;
+using Xunit;
+
+namespace Nimbo.Tests.Skeletal;
+
+/// <summary>The sample skeleton of the content folder loaded as assets, animated by its component and handed to the UI toolkit.</summary>
+[Collection(TesselCollection.Name)]
+public sealed class ComponentTests : System.IDisposable
+{
+    private readonly UiWorld world = new();
+
+    public ComponentTests()
+    {
+        Resources.Folder = Path.Combine(DesktopRun.RepoRoot(), "content", "resources");
+    }
+
+    public void Dispose()
+    {
+        Resources.Folder = null!;
+        world.Dispose();
+    }
+
+    [Fact]
+    public void The_sample_loads_with_its_atlas_and_plays_under_a_ui_root()
+    {
+        using var log = new LogCapture();
+        SkeletonDataAsset asset = Resources.Load<SkeletonDataAsset>("armature/puppet")!;
+        Assert.True(asset != null, string.Join("\n", log.Lines));
+        SkeletonData data = asset.GetSkeletonData(false)!;
+        Assert.Equal(5, data.bones.Count);
+        Assert.Equal(new[] { "idle", "wave" }, data.animations.ConvertAll(a => a.name));
+        Atlas atlas = asset.atlasAssets![0]!.GetAtlas()!;
+        Assert.True(atlas.FindRegion("arm")!.rotate);
+        Assert.Equal(0.2f, asset.GetAnimationStateData()!.GetMix(data.FindAnimation("idle")!, data.FindAnimation("wave")!));
+
+        SkeletonAnimation anim = SkeletonAnimation.NewSkeletonAnimationGameObject(asset);
+        Assert.True(anim.valid);
+        Assert.Null(anim.AnimationName);
+        anim.transform.SetParent(world.Panel.transform, false);
+        anim.gameObject.layer = 5;
+        anim.loop = true;
+        anim.AnimationName = "idle";
+        TrackEntry entry = anim.state!.GetCurrent(0)!;
+        anim.AnimationName = "idle";
+        Assert.Same(entry, anim.state.GetCurrent(0));
+        UiWorld.Step(3);
+
+        // Four regions of one page: one widget, four quads, drawn by the panel.
+        SkeletonWidget widget = Assert.Single(anim.Widgets);
+        Assert.Equal(4, widget.QuadCount);
+        Assert.Same(widget.panel, world.Panel);
+        Assert.NotNull(widget.drawCall);
+        Assert.Equal(3 * UiWorld.Dt, entry.trackTime, 3);
+
+        Assert.Throws<System.ArgumentException>(() => anim.AnimationName = "fly");
+        Assert.Equal("idle", anim.AnimationName);
+        anim.AnimationName = "";
+        Assert.Null(anim.AnimationName);
+        anim.skeleton!.SetAttachment("head", null);
+        UiWorld.Step();
+        Assert.Equal(3, widget.QuadCount);
+
+        // A skeleton of other data is drawn but not posed by this state.
+        anim.AnimationName = "wave";
+        anim.skeleton = new Skeleton(new SkeletonJson().ReadSkeletonData(StateTests.Json, "t"));
+        UiWorld.Step(2);
+        Assert.Equal(0, widget.QuadCount);
+    }
+
+    [Fact]
+    public void Broken_asset_files_are_logged_and_load_as_nothing()
+    {
+        using var folder = new TempFolder();
+        folder.Write("a/bad.armature", System.Text.Encoding.UTF8.GetBytes("""{ "armature": 1, "atlas": "../../x", "bones": [ { "name": "r" } ] }"""));
+        folder.Write("a/worse.armature", System.Text.Encoding.UTF8.GetBytes("""{ "armature": 1, "bones": [ { "name": "r" } ], "slots": [ { "name": "s", "bone": "q" } ] }"""));
+        Resources.Folder = folder.Path;
+        using var log = new LogCapture();
+        Assert.Null(Resources.Load<SkeletonDataAsset>("a/bad"));
+        Assert.Null(Resources.Load<SkeletonDataAsset>("a/worse"));
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Text.Contains("must lie in the skeleton's folder"));
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Text.Contains("unknown bone \"q\""));
+        // A component over an asset without data stays invalid and draws nothing.
+        var go = new GameObject("empty");
+        var renderer = go.AddComponent<SkeletonRenderer>();
+        renderer.skeletonDataAsset = new SkeletonDataAsset();
+        renderer.Initialize(true);
+        Assert.False(renderer.valid);
+        Assert.Null(renderer.skeleton);
+    }
+}

@@ -1,0 +1,91 @@
+using System;
+using System.IO;
+using Armature.Nimbo;
+using NimboEngine.Raylib.Rendering;
+using NimboEngine.Rendering;
+using StbImageSharp;
+using Xunit;
+
+namespace NimboEngine.Raylib.Tests;
+
+/// <summary>The sample skeleton of the content folder, posed and drawn through the UI toolkit in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public class ArmatureWindowTests
+{
+    private static readonly Color32 Background = new(0x10, 0x10, 0x10, 0xFF);
+
+    [Fact]
+    public void A_posed_skeleton_shows_its_regions_where_its_bones_put_them()
+    {
+        Engine.Reset();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        TestWindow.Open(1280, 720, "Armature test");
+        string shot = Path.Combine(Path.GetTempPath(), "nimbo-armature-" + Guid.NewGuid().ToString("N") + ".png");
+        var backend = new RaylibRenderBackend();
+        try
+        {
+            RenderPipeline.backend = backend;
+            Screen.SetResolution(1280, 720, false);
+            Resources.Folder = Path.Combine(RepoRoot(), "content", "resources");
+            UIPanel panel = UiWindowTests.BuildScene();
+            SkeletonDataAsset asset = Resources.Load<SkeletonDataAsset>("armature/puppet")!;
+            Assert.NotNull(asset);
+            // Three screen pixels per skeleton unit, the root bone 100 below the centre, mirrored, in the setup pose
+            // but for the right arm, turned to point straight up, and the green head skin.
+            SkeletonAnimation anim = SkeletonAnimation.NewSkeletonAnimationGameObject(asset);
+            anim.gameObject.layer = 5;
+            anim.transform.SetParent(panel.transform, false);
+            anim.transform.localPosition = new Vector3(0f, -200f, 0f);
+            anim.transform.localScale = new Vector3(3f, 3f, 1f);
+            anim.depth = 20;
+            anim.skeleton!.FindBone("arm_r")!.rotation = 180f;
+            anim.skeleton.SetSkin("green");
+            anim.skeleton.FlipX = true;
+            for (int i = 0; i < 3; i++)
+            {
+                Engine.Step(1f / 60f);
+                backend.Present();
+            }
+            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+
+            // Torso centre: bone at 20, attachment 20 above it: 40 units, 120 pixels above the root.
+            AssertPixel(image, 0, -200 + 120, new Color32(40, 80, 220, 255), "torso");
+            // Head at 20 + 52 = 72 units, in its green skin.
+            AssertPixel(image, 0, -200 + 216, new Color32(40, 200, 80, 255), "head");
+            AssertPixel(image, 0, -200 + 216 + 80, Background, "above the head");
+            // The right arm (mirrored: on the left of the screen) hangs from 36 units up, 16 across, turned to point
+            // up, so its middle is 24 units above the shoulder.
+            AssertPixel(image, -48, -200 + 3 * (20 + 36 + 24), new Color32(220, 40, 40, 255), "raised arm");
+            // The left arm hangs down: there the head shows.
+            AssertPixel(image, 48, -200 + 3 * (20 + 36 + 24), new Color32(40, 200, 80, 255), "head beside the raised arm");
+        }
+        finally
+        {
+            RenderPipeline.backend = null;
+            Resources.Folder = null!;
+            Engine.Reset();
+            backend.Dispose();
+            if (File.Exists(shot))
+                File.Delete(shot);
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
+            dir = Path.GetDirectoryName(dir);
+        return dir ?? throw new InvalidOperationException("the repository root was not found");
+    }
+
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 6)
+    {
+        int px = 640 + x, py = 360 - y;
+        int i = (py * image.Width + px) * 4;
+        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
+            && Math.Abs(got.Item3 - expected.b) <= tolerance;
+        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
+    }
+}

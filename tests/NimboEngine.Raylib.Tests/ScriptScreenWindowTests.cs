@@ -1,0 +1,218 @@
+using System;
+using System.IO;
+using Lua4Nimbo;
+using NimboEngine.Raylib.Rendering;
+using NimboEngine.Rendering;
+using RuVev.Lua;
+using StbImageSharp;
+using Xunit;
+
+namespace NimboEngine.Raylib.Tests;
+
+/// <summary>Script class "Test.Screen": the scene objects a script's screen needs until scripts can make their own.</summary>
+public sealed class ScreenBuilder
+{
+}
+
+[ScriptClass(typeof(ScreenBuilder), "Test.Screen")]
+public static partial class ScreenBuilderProxy
+{
+    internal static GameObject? Root;
+
+    /// <summary>A root 720 units high seen by a UI camera, with one panel; the panel is returned.</summary>
+    [ScriptStatic]
+    private static UIPanel Open()
+    {
+        var rootGo = new GameObject("UI Root") { layer = 5 };
+        UIRoot root = rootGo.AddComponent<UIRoot>();
+        root.scalingStyle = UIRoot.Scaling.Constrained;
+        root.manualHeight = 720;
+        var camGo = new GameObject("UI Camera") { layer = 5 };
+        camGo.transform.position = new Vector3(0f, 0f, -5f);
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 1f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 20f;
+        cam.cullingMask = 1 << 5;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color32(0x10, 0x10, 0x10, 0xFF);
+        camGo.AddComponent<UICamera>();
+        Root = rootGo;
+        return TesselTools.AddChild<UIPanel>(rootGo);
+    }
+
+    [ScriptStatic] private static UIAtlas Atlas() => UiWindowTests.MakeAtlas();
+
+    [ScriptStatic] private static UISprite Sprite(UIPanel? panel) => TesselTools.AddChild<UISprite>(panel!.gameObject);
+
+    [ScriptStatic] private static UILabel Label(UIPanel? panel) => TesselTools.AddChild<UILabel>(panel!.gameObject);
+
+    [ScriptStatic] private static UITexture Texture(UIPanel? panel) => TesselTools.AddChild<UITexture>(panel!.gameObject);
+
+    [ScriptStatic]
+    private static UIPanel Panel(int depth)
+    {
+        UIPanel p = TesselTools.AddChild<UIPanel>(Root!);
+        p.depth = depth;
+        return p;
+    }
+
+    /// <summary>A texture of one colour (0xRRGGBBAA).</summary>
+    [ScriptStatic]
+    private static Texture2D Plain(int width, int height, long rgba)
+    {
+        var tex = new Texture2D(width, height, TextureFormat.RGBA32, false) { filterMode = FilterMode.Point };
+        var c = new Color32((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+        var px = new Color32[width * height];
+        Array.Fill(px, c);
+        tex.SetPixels32(px);
+        tex.Apply();
+        return tex;
+    }
+
+    [ScriptStatic] private static void Place(UIWidget? w, float x, float y) => w!.cachedTransform.localPosition = new Vector3(x, y, 0f);
+}
+
+/// <summary>A screen that a script builds through the widget bindings alone, checked in the picture.</summary>
+[Collection(WindowCollection.Name)]
+public class ScriptScreenWindowTests
+{
+    private const string Script = @"
+for name, cls in pairs(__ImportClass) do
+  if type(cls) == 'table' then
+    cls.__index = cls.__Instance
+    cls.__gc = __ImportClass.__GC
+  end
+end
+local Screen = __ImportClass['Test.Screen'].__Static
+local Type = __ImportClass['UIBasicSprite.Type'].__Static
+local panel = Screen.Open()
+local atlas = Screen.Atlas()
+
+local frame = Screen.Sprite(panel)
+frame:SetAtlas(atlas)
+frame:SetSpriteName('frame')
+frame:SetType(Type.Sliced)
+frame:SetDimensions(300, 200)
+frame:SetDepth(1)
+
+local badge = Screen.Sprite(panel)
+badge:SetAtlas(atlas)
+badge:SetSpriteName('red')
+badge:SetDimensions(100, 100)
+badge:SetColor32(0x00FF00FF)
+badge:SetDepth(2)
+Screen.Place(badge, -400, 0)
+
+local half = Screen.Sprite(panel)
+half:SetAtlas(atlas)
+half:SetSpriteName('red')
+half:SetDimensions(200, 100)
+half:SetFillAmount(0.5)
+half:SetType(Type.Filled)
+Screen.Place(half, 400, 0)
+
+local picture = Screen.Texture(Screen.Panel(1))
+picture:SetMainTexture(Screen.Plain(8, 8, 0xFFFF00FF))
+picture:SetDimensions(80, 80)
+Screen.Place(picture, 0, -250)
+
+local title = Screen.Label(panel)
+title:SetFontSize(32)
+title:SetText('Script Screen')
+title:SetColor24(0xFFFFFF)
+title:SetDepth(5)
+Screen.Place(title, 0, 250)
+title:MakePixelPerfect()";
+
+    private static readonly Color32 Background = new(0x10, 0x10, 0x10, 0xFF);
+
+    [Fact]
+    public void A_screen_built_by_a_script_shows_its_widgets_where_it_put_them()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
+        Engine.Reset();
+        Application.BindMainThread();
+        HostWiring.Reset();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        TestWindow.Open(1280, 720, "Script screen test");
+        string shot = Path.Combine(Path.GetTempPath(), "nimbo-script-ui-" + Guid.NewGuid().ToString("N") + ".png");
+        var backend = new RaylibRenderBackend();
+        try
+        {
+            RenderPipeline.backend = backend;
+            Screen.SetResolution(1280, 720, false);
+            Font.rasterizer ??= new NimboEngine.Raylib.Fonts.RaylibGlyphRasterizer();
+            new GameObject("LuaImporter").AddComponent<LuaImporter>();
+            ClassCollection.ExtraRegistrations.Clear();
+            ClassCollection.ExtraRegistrations.Add(ScreenBuilderProxy.__GetInfo);
+            foreach (Type type in new[] { typeof(Texture), typeof(Texture2D) })
+                if (!new ClassCollection().Collections.ContainsKey(type))
+                    ClassCollection.ExtraRegistrations.Add(info => info.Type = type);
+            try
+            {
+                new GameObject("LuaEnv").AddComponent<LuaEnv>();
+            }
+            finally
+            {
+                ClassCollection.ExtraRegistrations.Clear();
+            }
+            Assert.True(LuaEnv.IsReady);
+            IntPtr l = LuaEnv.MainState!.L;
+            Assert.Equal(0, lua.luaA_loadstring(l, Script, "=screen"));
+            int status = lua.luaA_pcall(l, 0, 0, 0);
+            Assert.True(status == 0, lua.ToStringSafe(l, -1));
+
+            for (int i = 0; i < 3; i++)
+            {
+                Engine.Step(1f / 60f);
+                backend.Present();
+            }
+            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+
+            AssertPixel(image, 0, 0, new Color32(0x00, 0x00, 0xFF, 0xFF), "sliced frame's middle");
+            AssertPixel(image, -145, 0, new Color32(0xFF, 0xFF, 0xFF, 0xFF), "sliced frame's left border");
+            AssertPixel(image, 0, 120, Background, "above the frame");
+            // The red sprite tinted by a green colour integer multiplies to black.
+            AssertPixel(image, -400, 0, new Color32(0x00, 0x00, 0x00, 0xFF), "badge tinted by its colour integer");
+            // A radial fill of one half, from the top clockwise: the right half shows, the left is empty.
+            AssertPixel(image, 450, 0, new Color32(0xFF, 0x00, 0x00, 0xFF), "filled half of the dial");
+            AssertPixel(image, 350, 0, Background, "empty half of the dial");
+            AssertPixel(image, 0, -250, new Color32(0xFF, 0xFF, 0x00, 0xFF), "texture widget in its own panel");
+            Assert.True(InkPixels(image, -200, 230, 200, 270) > 40, "no ink where the title should be");
+        }
+        finally
+        {
+            RenderPipeline.backend = null;
+            Engine.Reset();
+            backend.Dispose();
+            if (File.Exists(shot))
+                File.Delete(shot);
+        }
+    }
+
+    private static int InkPixels(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = ((360 - y) * image.Width + 640 + x) * 4;
+                if (Math.Abs(image.Data[i] - Background.r) > 40 || Math.Abs(image.Data[i + 1] - Background.g) > 40)
+                    count++;
+            }
+        return count;
+    }
+
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3)
+    {
+        int i = ((360 - y) * image.Width + 640 + x) * 4;
+        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
+            && Math.Abs(got.Item3 - expected.b) <= tolerance;
+        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
+    }
+}
