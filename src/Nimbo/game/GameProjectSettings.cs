@@ -30,7 +30,9 @@ public static class GameProjectSettings
         TagDefine.MiddleIgnore, "ShapeModelScale",
     };
 
-    private static bool layersNamed;
+    private static volatile bool layersNamed;
+
+    private static readonly object namingLock = new();
 
     /// <summary>Layers and tags; safe to repeat (an engine reset forgets the tags, never the layers).</summary>
     public static void Apply()
@@ -45,8 +47,14 @@ public static class GameProjectSettings
     {
         if (layersNamed)
             return;
-        layersNamed = true;
-        for (int i = 0; i < Layers.Length; i++)
-            NimboEngine.LayerMask.SetLayerName(FirstGameLayer + i, Layers[i]);
+        // The layer numbers are read once into static fields, so nobody may see the table half named.
+        lock (namingLock)
+        {
+            if (layersNamed)
+                return;
+            for (int i = 0; i < Layers.Length; i++)
+                NimboEngine.LayerMask.SetLayerName(FirstGameLayer + i, Layers[i]);
+            layersNamed = true;
+        }
     }
 }

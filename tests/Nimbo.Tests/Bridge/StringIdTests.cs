@@ -20,6 +20,15 @@ public class StringIdTests
     }
 
     [Fact]
+    public void Animator_and_shader_modes_give_the_engine_hashes()
+    {
+        using var host = new BridgeHost();
+        host.Run("a = __NimboString('Attack', StringIdMode.__Static.AnimatorKey) s = __NimboString('_TintColor', StringIdMode.__Static.ShaderProperty)");
+        Assert.Equal(Animator.StringToHash("Attack").ToString(), host.Eval("a"));
+        Assert.Equal(Shader.PropertyToID("_TintColor").ToString(), host.Eval("s"));
+    }
+
+    [Fact]
     public void Every_exported_class_name_is_registered_after_start()
     {
         using var host = new BridgeHost();

@@ -14,8 +14,11 @@ public unsafe partial class LuaEnv
     public const int DefaultStringPoolSize = 1024;
     public const string NimboStringGlobalName = "__NimboString";
 
-    /// <summary>Id of a name in <see cref="StringIdMode.AnimatorKey"/> mode; the animator's parameter hash.</summary>
-    internal static Func<string, int> AnimatorKeyHash = name => Fnv1a(name, 0x050C5D1Fu);
+    /// <summary>
+    /// Id of a name in <see cref="StringIdMode.AnimatorKey"/> mode: the animator's own hash of a state or parameter
+    /// name, so the animator bindings can take these ids wherever they take a hash.
+    /// </summary>
+    internal static Func<string, int> AnimatorKeyHash = NimboEngine.Animator.StringToHash;
 
     /// <summary>
     /// Id of a name in <see cref="StringIdMode.ShaderProperty"/> mode: the engine's shader property id, since the

@@ -144,10 +144,11 @@ public sealed class ObjectBindingTests : System.IDisposable
         Assert.Equal("Finger", s.Eval("w:FindChild('Left/Hand/Finger'):GetName()"));
         Assert.Equal("nil", s.Eval("tostring(w:FindChild('Nowhere'))"));
 
-        LayerMask.SetLayerName(9, "Props");
+        // A layer the game leaves unnamed, so the game's own layer table stays as it is for other tests.
+        LayerMask.SetLayerName(30, "Props");
         SceneStage.Find("Finger").layer = 3;
         s.Run("GO.SetAllChildrenLayer(F('Left'), 'Props')");
-        Assert.Equal(new[] { 9, 9, 3 }, new[] { "Left", "Hand", "Finger" }.Select(n => SceneStage.Find(n).layer));
+        Assert.Equal(new[] { 30, 30, 3 }, new[] { "Left", "Hand", "Finger" }.Select(n => SceneStage.Find(n).layer));
 
         GameObject near = SceneStage.Find("Near");
         s.Run("box = F('Near'):GetComponent(ID('NimboEngine.Collider')) box:SetActive(false)");
