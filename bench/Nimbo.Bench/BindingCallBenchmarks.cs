@@ -19,7 +19,7 @@ public unsafe class BindingCallBenchmarks
 
     private BridgeBenchHost host = null!;
     private GameObject target = null!;
-    private int bindingLoop, generatedLoop, methodLoop, cLoop, emptyLoop;
+    private int bindingLoop, generatedLoop, frontLoop, setterLoop, frontSetterLoop, methodLoop, cLoop, emptyLoop;
     private NLua.Lua nlua = null!;
     private NLua.LuaFunction nluaLoop = null!;
 
@@ -49,6 +49,10 @@ public unsafe class BindingCallBenchmarks
         string loop = "for i = 1, " + CallsPerLoop + " do local x, y, z = f(t) end";
         bindingLoop = host.Compile("local t = T local f = __ImportClass['NimboEngine.Transform'].__Instance.GetPosition return function() " + loop + " end");
         generatedLoop = host.Compile("local t = T local f = __ImportClass['Bench.GeneratedPosition'].__Instance.GetPosition return function() " + loop + " end");
+        frontLoop = host.Compile("local t = T local f = __ImportClass['Bench.FrontPosition'].__Instance.GetPosition return function() " + loop + " end");
+        string setLoop = "for i = 1, " + CallsPerLoop + " do f(t, 1, 2, 3) end";
+        setterLoop = host.Compile("local t = T local f = __ImportClass['Bench.FrontPosition'].__Instance.SetPositionOrdinary return function() " + setLoop + " end");
+        frontSetterLoop = host.Compile("local t = T local f = __ImportClass['Bench.FrontPosition'].__Instance.SetPosition return function() " + setLoop + " end");
         methodLoop = host.Compile("local t = T return function() for i = 1, " + CallsPerLoop + " do local x, y, z = t:GetPosition() end end");
         IntPtr library = NativeLibrary.Load(lua_define.LuaAuxDllName, typeof(lua).Assembly, null);
         var cGetter = new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3"));
@@ -79,6 +83,15 @@ public unsafe class BindingCallBenchmarks
 
     [Benchmark(Description = "generated binding GetPosition, local function", OperationsPerInvoke = CallsPerLoop)]
     public void GeneratedGetPosition() => host.Call(generatedLoop);
+
+    [Benchmark(Description = "generated GetPosition behind its native front end", OperationsPerInvoke = CallsPerLoop)]
+    public void FrontGetPosition() => host.Call(frontLoop);
+
+    [Benchmark(Description = "generated SetPosition(t, x, y, z)", OperationsPerInvoke = CallsPerLoop)]
+    public void GeneratedSetPosition() => host.Call(setterLoop);
+
+    [Benchmark(Description = "generated SetPosition behind its native front end", OperationsPerInvoke = CallsPerLoop)]
+    public void FrontSetPosition() => host.Call(frontSetterLoop);
 
     [Benchmark(Description = "binding GetPosition, method call t:GetPosition()", OperationsPerInvoke = CallsPerLoop)]
     public void BindingMethodCall() => host.Call(methodLoop);

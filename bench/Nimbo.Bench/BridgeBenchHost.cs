@@ -28,6 +28,7 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
         if (!new ClassCollection().Collections.ContainsKey(typeof(Transform)))
             ClassCollection.ExtraRegistrations.Add(TransformInfo);
         ClassCollection.ExtraRegistrations.Add(GeneratedPositionProxy.__GetInfo);
+        ClassCollection.ExtraRegistrations.Add(FrontPositionProxy.__GetInfo);
         root = new GameObject("LuaEnv");
         root.AddComponent<LuaEnv>();
         if (!LuaEnv.IsReady)

@@ -14,3 +14,19 @@ public static partial class GeneratedPositionProxy
 {
     [ScriptInstance] private static Vector3 GetPosition(Transform transform) => transform.position;
 }
+
+/// <summary>Only a name for the class table of the bindings behind native front ends.</summary>
+public sealed class FrontPosition
+{
+}
+
+/// <summary>The same getter, and a setter beside its ordinary form, each behind its native front end.</summary>
+[ScriptClass(typeof(FrontPosition), "Bench.FrontPosition")]
+public static partial class FrontPositionProxy
+{
+    [ScriptInstance, NativeFront] private static Vector3 GetPosition(Transform transform) => transform.position;
+
+    [ScriptInstance, NativeFront] private static void SetPosition(Transform transform, Vector3 value) => transform.position = value;
+
+    [ScriptInstance] private static void SetPositionOrdinary(Transform transform, Vector3 value) => transform.position = value;
+}

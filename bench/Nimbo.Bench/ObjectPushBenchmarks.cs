@@ -26,6 +26,24 @@ public class ObjectPushBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
+    [Benchmark(Baseline = true, Description = "lua_pushlightuserdata + lua_rawget of a table (reference)", OperationsPerInvoke = Pushes)]
+    public void PushLightUserdataRawGet()
+    {
+        var l = host.L;
+        int top = lua.luaA_gettop(l);
+        lua.luaA_createtable(l, 0, 1);
+        lua.luaA_pushlightuserdata(l, (System.IntPtr)1);
+        lua.luaA_pushboolean(l, 1);
+        lua.luaA_rawset(l, -3);
+        for (int i = 0; i < Pushes; i++)
+        {
+            lua.luaA_pushlightuserdata(l, (System.IntPtr)1);
+            lua.luaA_rawget(l, -2);
+            lua.luaA_settop(l, -2);
+        }
+        lua.luaA_settop(l, top);
+    }
+
     [Benchmark(Description = "push the same engine object (handle held by the script)", OperationsPerInvoke = Pushes)]
     public void PushCachedEngineObject()
     {

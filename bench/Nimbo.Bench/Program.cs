@@ -11,6 +11,12 @@ public static class Program
             return;
         }
 
+        if (args.Length == 2 && args[0] == "spin")
+        {
+            Spin.Run(args[1]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

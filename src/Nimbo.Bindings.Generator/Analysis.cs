@@ -13,6 +13,7 @@ internal static class Analysis
     private const string StaticAttr = "Lua4Nimbo.ScriptStaticAttribute";
     private const string InstanceAttr = "Lua4Nimbo.ScriptInstanceAttribute";
     private const string HandWrittenAttr = "Lua4Nimbo.HandWrittenAttribute";
+    private const string NativeFrontAttr = "Lua4Nimbo.NativeFrontAttribute";
     private const string StringIdAttr = "Lua4Nimbo.StringIdAttribute";
     private const string ValueAttr = "Lua4Nimbo.ScriptValueAttribute";
     public const string WrapAttr = "Lua4Nimbo.LuaReferWrapAttribute";
@@ -189,8 +190,33 @@ internal static class Analysis
             failed = true;
         }
 
-        return failed ? null : new FuncModel(scriptName, method.Name, isStatic, false, new EquatableArray<ValueModel>(parameters), result);
+        int fastKind = 0;
+        if (Find(method.GetAttributes(), NativeFrontAttr) != null)
+        {
+            fastKind = isStatic ? 0
+                : parameters.Count == 1 ? FloatCount(result.Kind)
+                : parameters.Count == 2 && result.Kind == Kind.Void ? -FloatCount(parameters[1].Kind)
+                : 0;
+            if (fastKind == 0 || parameters[0].Type == "object")
+            {
+                diagnostics.Add(Diag("NB010", method, method.Name));
+                failed = true;
+            }
+        }
+
+        return failed ? null : new FuncModel(scriptName, method.Name, isStatic, false, new EquatableArray<ValueModel>(parameters), result,
+            false, fastKind);
     }
+
+    // Floats a native front end moves for a value of this kind; 0 for kinds it does not handle.
+    private static int FloatCount(Kind kind) => kind switch
+    {
+        Kind.Float => 1,
+        Kind.Vector2 => 2,
+        Kind.Vector3 => 3,
+        Kind.Vector4 or Kind.Quaternion => 4,
+        _ => 0,
+    };
 
     private static ValueModel Void() => new ValueModel("", Kind.Void, "void", false, null, null, null, default, null);
 

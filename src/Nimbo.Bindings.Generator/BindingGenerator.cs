@@ -67,7 +67,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
         {
             sb.Append("        info.").Append(f.IsStatic ? "StaticMethods" : "InstanceMethods")
                 .Append(".Add(new global::Lua4Nimbo.MethodInfo(").Append(SymbolDisplay.FormatLiteral(f.ScriptName, true))
-                .Append(f.Native ? ", " + f.MethodName + "()" : ", &" + Entry(f)).Append("));\n");
+                .Append(f.Native ? ", " + f.MethodName + "()" : ", &" + Entry(f))
+                .Append(f.FastKind != 0 ? ", &" + FastEntry(f) + ", " + f.FastKind : "").Append("));\n");
         }
 
         foreach (var v in model.Values)
@@ -92,6 +93,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
             sb.Append("        catch (global::System.Exception e)\n        {\n            return global::Lua4Nimbo.ObjectHelper.ExceptionReturn(l, e);\n        }\n    }\n");
             if (f.HandWritten)
                 continue;
+            if (f.FastKind != 0)
+                EmitFastHalf(sb, f);
 
             // The work stays out of the entry's try region, where native calls would not be inlined.
             sb.Append("\n    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]\n");
@@ -141,6 +144,30 @@ public sealed class BindingGenerator : IIncrementalGenerator
         if (!failed)
             spc.AddSource(FileName(model.Namespace, model.Name), SourceText.From(sb.ToString(), Encoding.UTF8));
     }
+
+    // The host half behind a native front end: the object of the handle's payload, found without a word on a miss
+    // (the front end then runs the ordinary entry), and the floats in the order the ordinary entry pushes or reads.
+    private static void EmitFastHalf(StringBuilder sb, FuncModel f)
+    {
+        var self = f.Params[0];
+        bool getter = f.FastKind > 0;
+        var value = getter ? f.Result : f.Params[1];
+        string type = value.Kind == Kind.Float ? "float" : value.Type;
+        sb.Append("\n    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]\n");
+        sb.Append("    private static int ").Append(FastEntry(f)).Append("(global::System.IntPtr l, int id, int index, float* values)\n    {\n");
+        sb.Append("        try\n        {\n");
+        sb.Append("            if (!").Append(Proxy).Append(".TryHandleObject<").Append(self.Type).Append(">(id, index, out var a0))\n");
+        sb.Append("                return 0;\n");
+        if (getter)
+            sb.Append("            *(").Append(type).Append("*)values = ").Append(f.MethodName).Append("(a0);\n");
+        else
+            sb.Append("            ").Append(f.MethodName).Append("(a0, *(").Append(type).Append("*)values);\n");
+        sb.Append("            return 1;\n        }\n");
+        sb.Append("        catch (global::System.Exception e)\n        {\n");
+        sb.Append("            global::Lua4Nimbo.ObjectHelper.ExceptionReturn(l, e);\n            return -1;\n        }\n    }\n");
+    }
+
+    private static string FastEntry(FuncModel f) => "__Lua_F_" + f.MethodName;
 
     private static string FileName(string? ns, string name) => (ns == null ? "" : ns + ".") + name + ".g.cs";
 
@@ -239,6 +266,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
         sb.Append("    public ").Append(ret).Append(" Value(")
             .Append(string.Join(", ", w.Params.Select((p, k) => p.Type + " a" + k))).Append(")\n    {\n");
         string none = w.Result.Kind == Kind.Void ? "return;" : "return default;";
+        if (w.Result.Kind == Kind.Void && w.Params.Count == 0)
+            sb.Append("        if (TryCallWithoutArguments())\n            return;\n");
         sb.Append("        if (!BeginCall(out global::System.IntPtr l, out int top, out int errfunc))\n            ").Append(none).Append("\n");
         sb.Append("        try\n        {\n");
         int count = 0;

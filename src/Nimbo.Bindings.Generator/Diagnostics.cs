@@ -42,8 +42,13 @@ internal static class Diagnostics
         "NB009", "Unsupported delegate wrap",
         "Wrap class '{0}': {1}", Category, DiagnosticSeverity.Error, true);
 
+    public static readonly DiagnosticDescriptor NativeFrontShape = new(
+        "NB010", "Unsupported native front end",
+        "Binding function '{0}': a native front end needs an instance function 'T {0}(Obj o)' or 'void {0}(Obj o, T value)' with T a float, vector or rotation", Category, DiagnosticSeverity.Error, true);
+
     public static DiagnosticDescriptor ById(string id) => id switch
     {
+        "NB010" => NativeFrontShape,
         "NB001" => UnsupportedParameter,
         "NB002" => UnsupportedResult,
         "NB003" => HandWrittenSignature,

@@ -91,7 +91,8 @@ namespace Nimbo.Bindings.Generator
         bool HandWritten,
         EquatableArray<ValueModel> Params,
         ValueModel Result,
-        bool Native = false);
+        bool Native = false,
+        int FastKind = 0);
 
     internal sealed record ConstModel(string ScriptName, string Expression, string ValueType);
 

@@ -147,10 +147,23 @@ LUAAUX_API int luaA_globalref_rawsetnili32(lua_State *L, int refer, int32_t n);
 LUAAUX_API int luaA_ref(lua_State *L, int t);
 LUAAUX_API int luaA_unref(lua_State *L, int t, int ref);
 
+/* ---- fast front ends of host getters and setters (trampoline.c) ----
+ * kind n > 0: a getter of n floats; -n: a setter of n floats (arguments 2..n+1). The result is a C function to be
+ * pushed as a closure with two upvalues: the host half (light userdata) and the ordinary binding. NULL for other
+ * kinds. */
+LUAAUX_API lua_CFunction luaA_trampoline(int kind);
+
 /* ---- loading, calling, tracebacks ---- */
 LUAAUX_API int luaA_loadbuffer(lua_State *L, const void *bytes, int size, const char *name);
 LUAAUX_API int luaA_loadstring(lua_State *L, const char *s, const char *name);
 LUAAUX_API int luaA_pcall(lua_State *L, int nargs, int nresults, int errfunc);
+/* luaA_pcall with the global __err_msg_handler, when it is a function, in place of the handler at errfunc. */
+LUAAUX_API int luaA_scall(lua_State *L, int nargs, int nresults, int errfunc);
+/* Calls the function t[slot] of the table held by registry reference ref with no arguments and no results, under
+ * handler (or the scripts' __err_msg_handler as luaA_scall). LUA_OK leaves the stack as it was; a failure status
+ * leaves only the error value on top; LUA_TNONE (nothing called, stack unchanged) when the reference holds no table
+ * or the slot no function. */
+LUAAUX_API int luaA_scallref(lua_State *L, lua_CFunction handler, int ref, int32_t slot);
 LUAAUX_API int luaA_traceback(lua_State *L, lua_State *L1, const char *msg, int level);
 LUAAUX_API int luaA_tracebackx(lua_State *L, lua_State *L1, int idx, int level);
 LUAAUX_API int luaA_elp_run(lua_State *L);

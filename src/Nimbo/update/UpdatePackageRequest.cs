@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.Collections.Generic;
 using System.IO;
 using System.Net.Http;
+using System.Threading.Tasks;
 
 namespace Valtoro.Update;
 
@@ -76,6 +77,8 @@ public class UpdatePackageRequest : UpdateRequestBase
         HttpResponseMessage? response = null;
         // When only empty files are missing there is nothing to ask for, and servers refuse a range past the end.
         Stream body = total >= 0 && from >= total ? Stream.Null : OpenData(from, out response);
+        // Each finished file is checked on a worker while the next ones arrive.
+        var checks = new PendingCheck(_headers, targets);
         try
         {
             for (int i = resume; i < _headers.Count; i++)
@@ -84,17 +87,105 @@ public class UpdatePackageRequest : UpdateRequestBase
                 string? folder = Path.GetDirectoryName(target);
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
+                checks.Writing(i);
+                long wanted = _headers[i].end - downloadedLength;
+                long copied;
                 using (var file = new FileStream(target, File.Exists(target) ? FileMode.Append : FileMode.CreateNew, FileAccess.Write, FileShare.Read))
-                    Pump(body, file, _headers[i].end - downloadedLength);
-                // A file whose bytes ran out early is checked too: it fails and goes, rather than staying as a
-                // partial file whose missing part no later range request would ever fill.
-                Verify(_headers[i], target);
+                    copied = Pump(body, file, wanted);
+                // A file whose bytes ran out early is checked at once (after the earlier ones): it fails and goes,
+                // rather than staying as a partial file whose missing part no later range request would ever fill.
+                if (copied < wanted)
+                {
+                    checks.Settle();
+                    Verify(_headers[i], target);
+                }
+                else
+                {
+                    checks.Start(i);
+                }
             }
+
+            checks.Settle();
+        }
+        catch (Exception e) when (e is not MD5ChecksumFailedException)
+        {
+            // The checks in flight concern earlier files, so a failed one would have ended the download first.
+            checks.Settle();
+            throw;
         }
         finally
         {
             body.Dispose();
             response?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The checks of finished files, running while later ones are written (a few at a time, so that digests of
+    /// several files are computed side by side). Failures are taken in header order: the first failed check deletes
+    /// every file written after its own, so that a retry resumes from a clean point, and ends the download.
+    /// </summary>
+    private sealed class PendingCheck
+    {
+        private static readonly int MaxRunning = Math.Clamp(Environment.ProcessorCount, 1, 4);
+
+        private readonly List<FileHeader> headers;
+        private readonly string[] targets;
+        private readonly Queue<(int Index, Task Check)> running = new();
+        private int lastWritten = -1;
+
+        public PendingCheck(List<FileHeader> headers, string[] targets)
+        {
+            this.headers = headers;
+            this.targets = targets;
+        }
+
+        public void Writing(int index) => lastWritten = index;
+
+        public void Start(int index)
+        {
+            FileHeader entry = headers[index];
+            string target = targets[index];
+            running.Enqueue((index, Task.Run(() => Verify(entry, target))));
+            while (running.Count > MaxRunning || (running.Count > 0 && running.Peek().Check.IsCompleted))
+                SettleFirst();
+        }
+
+        /// <summary>Waits for every check in flight, in order; rethrows the first failure.</summary>
+        public void Settle()
+        {
+            while (running.Count > 0)
+                SettleFirst();
+        }
+
+        private void SettleFirst()
+        {
+            (int index, Task check) = running.Dequeue();
+            try
+            {
+                check.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                // The later checks concern files that are about to go; only their end is awaited.
+                while (running.Count > 0)
+                {
+                    try
+                    {
+                        running.Dequeue().Check.Wait();
+                    }
+                    catch (AggregateException)
+                    {
+                    }
+                }
+
+                for (int k = index + 1; k <= lastWritten; k++)
+                {
+                    if (File.Exists(targets[k]))
+                        File.Delete(targets[k]);
+                }
+                throw;
+            }
         }
     }
 

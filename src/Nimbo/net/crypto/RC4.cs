@@ -1,4 +1,5 @@
 using System;
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SystemExt;
@@ -14,7 +15,8 @@ namespace Lua4Nimbo;
 /// </remarks>
 public sealed class RC4
 {
-    private byte[]? S;
+    // Held as 32-bit words: byte stores followed by loads of the same table stall far more than word ones.
+    private uint[]? S;
     private int I;
     private int J;
 
@@ -25,13 +27,13 @@ public sealed class RC4
         if (keys.Length == 0)
             throw new ArgumentException("RC4 needs a key of at least one byte", nameof(keys));
 
-        var s = new byte[256];
+        var s = new uint[256];
         for (int i = 0; i < 256; i++)
-            s[i] = (byte)i;
+            s[i] = (uint)i;
         int j = 0;
         for (int i = 0; i < 256; i++)
         {
-            j = (j + s[i] + keys[i % keys.Length]) & 0xFF;
+            j = (int)((j + s[i] + keys[i % keys.Length]) & 0xFF);
             (s[i], s[j]) = (s[j], s[i]);
         }
 
@@ -43,11 +45,11 @@ public sealed class RC4
     /// <summary>Advances the keystream by one byte and returns it.</summary>
     public byte Next()
     {
-        byte[] s = S ?? throw new InvalidOperationException("RC4 state was cleared");
+        uint[] s = S ?? throw new InvalidOperationException("RC4 state was cleared");
         I = (I + 1) & 0xFF;
-        J = (J + s[I]) & 0xFF;
+        J = (int)((J + s[I]) & 0xFF);
         (s[I], s[J]) = (s[J], s[I]);
-        return s[(s[I] + s[J]) & 0xFF];
+        return (byte)s[(s[I] + s[J]) & 0xFF];
     }
 
     /// <summary>
@@ -66,21 +68,41 @@ public sealed class RC4
 
     // The hot path of every packet: the table and the data are reached by reference, since the indices are masked to
     // the table's size and the loop stays within the span, so no bounds check is needed per byte.
-    private void Apply(byte[] table, Span<byte> data)
+    private void Apply(uint[] table, Span<byte> data)
     {
-        ref byte s = ref MemoryMarshal.GetArrayDataReference(table);
+        ref uint s = ref MemoryMarshal.GetArrayDataReference(table);
         ref byte d = ref MemoryMarshal.GetReference(data);
         nuint i = (nuint)I;
         nuint j = (nuint)J;
-        for (int k = 0; k < data.Length; k++)
+        int k = 0;
+        // Four keystream bytes at a time, applied with one 32-bit XOR.
+        for (; k + 4 <= data.Length; k += 4)
+        {
+            uint ks = 0;
+            for (int b = 0; b < 32; b += 8)
+            {
+                i = (i + 1) & 0xFF;
+                uint si = Unsafe.Add(ref s, i);
+                j = (j + si) & 0xFF;
+                uint sj = Unsafe.Add(ref s, j);
+                Unsafe.Add(ref s, i) = sj;
+                Unsafe.Add(ref s, j) = si;
+                ks |= Unsafe.Add(ref s, (nuint)((si + sj) & 0xFF)) << b;
+            }
+
+            ref byte at = ref Unsafe.Add(ref d, k);
+            Unsafe.WriteUnaligned(ref at, Unsafe.ReadUnaligned<uint>(ref at) ^ (BitConverter.IsLittleEndian ? ks : BinaryPrimitives.ReverseEndianness(ks)));
+        }
+
+        for (; k < data.Length; k++)
         {
             i = (i + 1) & 0xFF;
-            byte si = Unsafe.Add(ref s, i);
+            uint si = Unsafe.Add(ref s, i);
             j = (j + si) & 0xFF;
-            byte sj = Unsafe.Add(ref s, j);
+            uint sj = Unsafe.Add(ref s, j);
             Unsafe.Add(ref s, i) = sj;
             Unsafe.Add(ref s, j) = si;
-            Unsafe.Add(ref d, k) ^= Unsafe.Add(ref s, (nuint)(byte)(si + sj));
+            Unsafe.Add(ref d, k) ^= (byte)Unsafe.Add(ref s, (nuint)((si + sj) & 0xFF));
         }
 
         I = (int)i;

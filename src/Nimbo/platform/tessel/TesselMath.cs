@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using NimboEngine;
 
 /// <summary>Arithmetic of the UI: pivots, springs, rectangles and widget bounds.</summary>
@@ -108,6 +109,8 @@ public static partial class TesselMath
         return offset;
     }
 
+    [ThreadStatic] private static List<UIWidget>? boundsWidgets;
+
     /// <summary>The bounds of the widgets below trans (itself included), in trans's own space.</summary>
     public static Bounds CalculateRelativeWidgetBounds(Transform trans) => CalculateRelativeWidgetBounds(trans, trans, false);
 
@@ -122,15 +125,19 @@ public static partial class TesselMath
     {
         if (!content || !relativeTo)
             return new Bounds(Vector3.zero, Vector3.zero);
-        UIWidget[] widgets = content.GetComponentsInChildren<UIWidget>(considerInactive);
+        // Runs for scroll views every frame they move: the widget list and the corners are reused, not allocated.
+        List<UIWidget> widgets = boundsWidgets ??= new List<UIWidget>();
+        content.gameObject.GetComponentsInChildren(considerInactive, widgets);
         Matrix4x4 toLocal = relativeTo.worldToLocalMatrix;
         bool any = false;
         Vector3 vMin = Vector3.zero, vMax = Vector3.zero;
+        Span<Vector3> corners = stackalloc Vector3[4];
         foreach (UIWidget w in widgets)
         {
             if (!considerInactive && !w.enabled)
                 continue;
-            foreach (Vector3 corner in w.worldCorners)
+            w.GetWorldCorners(corners);
+            foreach (Vector3 corner in corners)
             {
                 Vector3 v = toLocal.MultiplyPoint3x4(corner);
                 if (!any)
@@ -145,6 +152,7 @@ public static partial class TesselMath
                 }
             }
         }
+        widgets.Clear();
         if (!any)
             return new Bounds(Vector3.zero, Vector3.zero);
         var b = new Bounds(vMin, Vector3.zero);

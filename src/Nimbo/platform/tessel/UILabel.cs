@@ -427,7 +427,7 @@ public partial class UILabel : UIWidget
         base.OnEnable();
         if (!mListening)
         {
-            Font.textureRebuilt += OnFontTextureRebuilt;
+            StartListening(this);
             mListening = true;
         }
     }
@@ -436,7 +436,7 @@ public partial class UILabel : UIWidget
     {
         if (mListening)
         {
-            Font.textureRebuilt -= OnFontTextureRebuilt;
+            StopListening(this);
             mListening = false;
         }
         base.OnDisable();
@@ -446,7 +446,7 @@ public partial class UILabel : UIWidget
     {
         if (mListening)
         {
-            Font.textureRebuilt -= OnFontTextureRebuilt;
+            StopListening(this);
             mListening = false;
         }
         base.OnDestroy();
@@ -457,6 +457,59 @@ public partial class UILabel : UIWidget
         if (!mProcessing)
             mShouldBeProcessed = true;
         base.OnDimensionsChangedInternal();
+    }
+
+    // One handler on the font event stands for every enabled label: items of recycled lists are enabled and disabled
+    // every frame, and each subscription would make a delegate and a new invocation list.
+    private static readonly List<UILabel> sFontListeners = new();
+    private static UILabel[] sFontListenersCopy = Array.Empty<UILabel>();
+    private static bool sFontHooked;
+    private static int sFontDispatchDepth;
+    [NonSerialized] private int mListenerSlot = -1;
+
+    private static void StartListening(UILabel label)
+    {
+        if (!sFontHooked)
+        {
+            Font.textureRebuilt += OnAnyFontTextureRebuilt;
+            sFontHooked = true;
+        }
+        label.mListenerSlot = sFontListeners.Count;
+        sFontListeners.Add(label);
+    }
+
+    private static void StopListening(UILabel label)
+    {
+        int slot = label.mListenerSlot;
+        label.mListenerSlot = -1;
+        if (slot < 0 || slot >= sFontListeners.Count || !ReferenceEquals(sFontListeners[slot], label))
+            return;
+        int last = sFontListeners.Count - 1;
+        UILabel moved = sFontListeners[last];
+        sFontListeners[slot] = moved;
+        moved.mListenerSlot = slot;
+        sFontListeners.RemoveAt(last);
+    }
+
+    // As with the event itself, the labels told are those listening when it was raised; a nested rebuild gets its own copy.
+    private static void OnAnyFontTextureRebuilt(Font rebuilt)
+    {
+        int n = sFontListeners.Count;
+        UILabel[] copy = sFontDispatchDepth == 0 ? sFontListenersCopy : new UILabel[n];
+        if (copy.Length < n)
+            copy = sFontListenersCopy = new UILabel[Math.Max(n, copy.Length * 2)];
+        sFontListeners.CopyTo(copy);
+        sFontDispatchDepth++;
+        try
+        {
+            for (int i = 0; i < n; i++)
+                copy[i].OnFontTextureRebuilt(rebuilt);
+        }
+        finally
+        {
+            sFontDispatchDepth--;
+            Array.Clear(copy, 0, n);
+        }
     }
 
     /// <summary>Every glyph of the font moved: the quads must be made again (the wrapping stays as it is).</summary>

@@ -191,10 +191,9 @@ public partial class UIPanel : UIRect
     {
         get
         {
-            Vector4 cr = finalClipRegion;
-            float x0 = cr.x - 0.5f * cr.z, y0 = cr.y - 0.5f * cr.w;
-            float x1 = x0 + cr.z, y1 = y0 + cr.w;
-            return new[] { new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f), new Vector3(x1, y0, 0f) };
+            var corners = new Vector3[4];
+            GetLocalCorners(corners);
+            return corners;
         }
     }
 
@@ -202,12 +201,31 @@ public partial class UIPanel : UIRect
     {
         get
         {
-            Vector3[] corners = localCorners;
-            Transform t = cachedTransform;
-            for (int i = 0; i < 4; i++)
-                corners[i] = t.TransformPoint(corners[i]);
+            var corners = new Vector3[4];
+            GetWorldCorners(corners);
             return corners;
         }
+    }
+
+    /// <summary>The four corners of <see cref="localCorners"/> written into <paramref name="corners"/>.</summary>
+    public void GetLocalCorners(Span<Vector3> corners)
+    {
+        Vector4 cr = finalClipRegion;
+        float x0 = cr.x - 0.5f * cr.z, y0 = cr.y - 0.5f * cr.w;
+        float x1 = x0 + cr.z, y1 = y0 + cr.w;
+        corners[0] = new Vector3(x0, y0, 0f);
+        corners[1] = new Vector3(x0, y1, 0f);
+        corners[2] = new Vector3(x1, y1, 0f);
+        corners[3] = new Vector3(x1, y0, 0f);
+    }
+
+    /// <summary>The four corners of <see cref="worldCorners"/> written into <paramref name="corners"/>, for per-frame code.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        GetLocalCorners(corners);
+        Transform t = cachedTransform;
+        for (int i = 0; i < 4; i++)
+            corners[i] = t.TransformPoint(corners[i]);
     }
 
     /// <summary>The size of the area the panel shows when it does not clip: the UI's screen in root units.</summary>
@@ -399,8 +417,12 @@ public partial class UIPanel : UIRect
     private static void SortPanels()
     {
         list.RemoveAll(p => !p);
-        list.Sort(CompareFunc);
+        list.Sort(CompareFuncDelegate);
     }
+
+    // Sorting runs every frame; a method group would make a new delegate each time.
+    private static readonly Comparison<UIPanel> CompareFuncDelegate = CompareFunc;
+    private Comparison<UIWidget>? mCompareWidgets;
 
     /// <summary>Orders panels for drawing: sorting order, then depth, then age.</summary>
     public static int CompareFunc(UIPanel a, UIPanel b)
@@ -422,7 +444,7 @@ public partial class UIPanel : UIRect
         if (mSortWidgets)
         {
             mSortWidgets = false;
-            widgets.Sort(CompareWidgets);
+            widgets.Sort(mCompareWidgets ??= CompareWidgets);
         }
         for (int i = 0; i < widgets.Count; i++)
             if (widgets[i].UpdateGeometry(this, frame))

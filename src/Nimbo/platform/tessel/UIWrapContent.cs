@@ -125,6 +125,9 @@ public partial class UIWrapContent : OstraBehaviour
         }
     }
 
+    // The panel's corners of each pass, reused: wrapping runs every frame the list scrolls.
+    private readonly Vector3[] wrapCorners = new Vector3[4];
+
     /// <summary>Moves the items that left the window to the other end and culls those out of sight.</summary>
     public virtual void WrapContent()
     {
@@ -133,7 +136,8 @@ public partial class UIWrapContent : OstraBehaviour
         if (skip || !mPanel || !mScroll || mTrans == null)
             return;
         float extents = itemSize * mChildren.Count * 0.5f;
-        Vector3[] corners = mPanel!.worldCorners;
+        Vector3[] corners = wrapCorners;
+        mPanel!.GetWorldCorners(corners);
         for (int i = 0; i < 4; ++i)
             corners[i] = mTrans.InverseTransformPoint(corners[i]);
         Vector3 center = Vector3.Lerp(corners[0], corners[2], 0.5f);

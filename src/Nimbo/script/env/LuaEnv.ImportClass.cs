@@ -192,7 +192,7 @@ public unsafe partial class LuaEnv
         foreach (var method in methods)
         {
             lua.luaA_pushstring(l, method.Name);
-            PushHostFunction(l, method.Func);
+            PushMethodFunction(l, method);
             lua.luaA_rawset(l, -3);
         }
     }

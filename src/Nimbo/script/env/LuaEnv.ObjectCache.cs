@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using RuVev.Lua;
@@ -139,6 +140,28 @@ public unsafe partial class LuaEnv
 
         obj = null;
         return ReportObjectMiss(index, id, typeof(T));
+    }
+
+    /// <summary>
+    /// The lookup of a native front end: a live record of exactly this class, or false without a word, so that the
+    /// ordinary binding runs and reports what is wrong.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryGetObjectQuiet<T>(int index, int id, [NotNullWhen(true)] out T? obj) where T : class
+    {
+        var objects = LuaObjects;
+        if (objects != null && (uint)index < (uint)LuaObjectCount)
+        {
+            ref var record = ref objects[index];
+            if (record.Id == id && record.Object is { } found && found.GetType() == typeof(T))
+            {
+                obj = Unsafe.As<T>(found);
+                return true;
+            }
+        }
+
+        obj = null;
+        return false;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -176,6 +176,24 @@ public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, I
         lua.luaA_pushcclosure(l, HoldOstraFunction(function), 0);
     }
 
+    /// <summary>
+    /// Pushes a binding function; one with a host half goes behind its native front end, which keeps the ordinary
+    /// function as its fallback.
+    /// </summary>
+    private void PushMethodFunction(IntPtr l, in MethodInfo method)
+    {
+        var front = method.FastHalf == IntPtr.Zero ? null : lua.luaA_trampoline(method.FastKind);
+        if (front == null)
+        {
+            PushHostFunction(l, method.Func);
+            return;
+        }
+
+        lua.luaA_pushlightuserdata(l, method.FastHalf);
+        PushHostFunction(l, method.Func);
+        lua.luaA_pushcclosure(l, new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)front), 2);
+    }
+
     public static void LogException(Exception ex)
     {
         try

@@ -17,19 +17,47 @@ public static class LuaHelper
     public static bool SCall(IntPtr l, int nargs, int nresults, int errfunc, string? name)
     {
         using var depth = new CallDepth(l);
-        var handlerType = (BasicType)lua.luaA_getglobal(l, "__err_msg_handler");
-        if (handlerType == BasicType.LUA_TFUNCTION)
-            lua.luaA_replace(l, errfunc);
-        else if (handlerType != BasicType.LUA_TNONE)
-            lua.luaA_settop(l, -2);
-
-        if (lua.PCall(l, nargs, nresults, errfunc, null) == ThreadStatus.LUA_OK)
+        if (ScriptCall(l, nargs, nresults, errfunc) == ThreadStatus.LUA_OK)
             return true;
+        ReportFailure(l);
+        return false;
+    }
 
+    /// <summary>
+    /// The same call for a function without arguments or results kept at t[slot] of a table reference, made in one
+    /// native call under the standard handler. False when nothing was called (no table or no function there): the
+    /// caller then takes the ordinary path, which reports what is wrong.
+    /// </summary>
+    internal static bool SCallRef(IntPtr l, int reference, int slot)
+    {
+        using var depth = new CallDepth(l);
+        var status = ScriptCallRef(l, reference, slot);
+        if (status == (int)BasicType.LUA_TNONE)
+            return false;
+        if (status != (int)ThreadStatus.LUA_OK)
+            ReportFailure(l);
+        return true;
+    }
+
+    // The error value is on top: it is logged, handed to the error-reload entry and popped.
+    private static void ReportFailure(IntPtr l)
+    {
         string text = lua.ToStringSafe(l, -1);
         lua.luaA_settop(l, -2);
         Debug.LogError(text);
         ShowErrorReload(text);
-        return false;
+    }
+
+    private static int ScriptCallRef(IntPtr l, int reference, int slot)
+    {
+        using var depth = new CallDepth(l);
+        return lua.luaA_scallref(l, lua.LuaErrorHandler, reference, slot);
+    }
+
+    // A second depth guard for the call itself, as a separate protected call would count it.
+    private static ThreadStatus ScriptCall(IntPtr l, int nargs, int nresults, int errfunc)
+    {
+        using var depth = new CallDepth(l);
+        return (ThreadStatus)lua.luaA_scall(l, nargs, nresults, errfunc);
     }
 }

@@ -9,6 +9,15 @@ public unsafe struct MethodInfo
     public string Name;
     public lua_CFunction Func;
 
+    /// <summary>
+    /// The host half of a native front end, or null: it takes the handle's payload and a few floats and answers
+    /// &gt; 0 when done, 0 when the ordinary function must run instead, &lt; 0 after making the error return itself.
+    /// </summary>
+    public IntPtr FastHalf;
+
+    /// <summary>The front end: n &gt; 0 a getter of n floats, −n a setter of n floats.</summary>
+    public int FastKind;
+
     public MethodInfo(string name, lua_CFunction func)
     {
         Name = name;
@@ -18,5 +27,13 @@ public unsafe struct MethodInfo
     /// <summary>Lets a binding name its host function directly: <c>new MethodInfo("GetName", &amp;GetName)</c>.</summary>
     public MethodInfo(string name, delegate* unmanaged[Cdecl]<IntPtr, int> func) : this(name, new lua_CFunction(func))
     {
+    }
+
+    /// <summary>A function with a native front end that answers in C when its argument is a live handle.</summary>
+    public MethodInfo(string name, delegate* unmanaged[Cdecl]<IntPtr, int> func,
+        delegate* unmanaged[Cdecl]<IntPtr, int, int, float*, int> fastHalf, int fastKind) : this(name, func)
+    {
+        FastHalf = (IntPtr)fastHalf;
+        FastKind = fastKind;
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using NimboEngine;
 using RuVev.Lua;
@@ -62,6 +63,16 @@ public static class ProxyHelper
         if (!ObjectHelper.ToObject(l, idx, out T? obj))
             ThrowObjectMismatch(l, idx, typeof(T));
         return obj;
+    }
+
+    /// <summary>The object of a handle payload for a native front end; false (nothing logged) on any miss.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryHandleObject<T>(int id, int index, [NotNullWhen(true)] out T? obj) where T : class
+    {
+        if (LuaEnv.Instance is { } env)
+            return env.TryGetObjectQuiet(index, id, out obj);
+        obj = null;
+        return false;
     }
 
     /// <summary>A host object argument that must be given: nil is refused like a value of the wrong class.</summary>

@@ -177,7 +177,12 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll)]
     public static partial void luaA_createtable(IntPtr L, int narr, int nrec);
 
-    public static int luaA_pushcclosure(IntPtr L, lua_CFunction fn, int n) => native_pushcclosure(L, fn.Pointer, n);
+    // Without upvalues the closure is a light C function: nothing is allocated, so no transition is needed.
+    public static int luaA_pushcclosure(IntPtr L, lua_CFunction fn, int n) =>
+        n == 0 ? native_pushcfunction(L, fn.Pointer, 0) : native_pushcclosure(L, fn.Pointer, n);
+
+    [LibraryImport(Dll, EntryPoint = "luaA_pushcclosure"), SuppressGCTransition]
+    private static partial int native_pushcfunction(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
 
     [LibraryImport(Dll, EntryPoint = "luaA_pushcclosure")]
     private static partial int native_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
@@ -604,6 +609,24 @@ public abstract unsafe partial class lua
 
     [LibraryImport(Dll)]
     public static partial int luaA_pcall(IntPtr L, int nargs, int nresults, int errfunc);
+
+    /// <summary>The native front end of a getter (n floats, kind n) or setter (kind −n); null for other kinds.</summary>
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial void* luaA_trampoline(int kind);
+
+    /// <summary>luaA_pcall with the scripts' global "__err_msg_handler", when it is a function, as the handler.</summary>
+    [LibraryImport(Dll)]
+    public static partial int luaA_scall(IntPtr L, int nargs, int nresults, int errfunc);
+
+    /// <summary>
+    /// Calls t[slot] of the table held by the reference with no arguments under the handler (or the scripts' own).
+    /// LUA_OK: the stack is as it was; a failure: the error value is on top; LUA_TNONE: nothing was called.
+    /// </summary>
+    public static int luaA_scallref(IntPtr L, lua_CFunction handler, int reference, int slot) =>
+        native_scallref(L, handler.Pointer, reference, slot);
+
+    [LibraryImport(Dll, EntryPoint = "luaA_scallref")]
+    private static partial int native_scallref(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> handler, int reference, int slot);
 
     [LibraryImport(Dll, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int luaA_traceback(IntPtr L, IntPtr L1, string? message, int level);

@@ -40,6 +40,31 @@ public class LuaFunctionWrap : LuaReferWrap
         }
     }
 
+    /// <summary>
+    /// Calls a function that takes no arguments in one native call when its value list is at hand and holds it;
+    /// false (nothing done) otherwise, for the ordinary path.
+    /// </summary>
+    protected bool TryCallWithoutArguments()
+    {
+        if (Manager is not LuaEnv env || env.LuaReferArray is not { } array || array.LuaTableRef == lua.LUA_NOREF ||
+            env.CurrentState is not { } state || state.L == IntPtr.Zero)
+            return false;
+        int slot = LuaValueList.SlotOf(ValueId);
+        if (slot >= array.Allocates.Count || array.Allocates[slot] != ValueId)
+            return false;
+        IntPtr l = state.L;
+        int top = lua.luaA_gettop(l);
+        try
+        {
+            return LuaHelper.SCallRef(l, array.LuaTableRef, slot);
+        }
+        catch
+        {
+            lua.luaA_settop(l, top);
+            throw;
+        }
+    }
+
     /// <summary>Runs the call with the pushed arguments and pops the handler.</summary>
     protected void EndCall(IntPtr l, int nargs, int errfunc)
     {

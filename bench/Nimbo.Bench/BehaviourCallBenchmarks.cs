@@ -1,0 +1,94 @@
+using System;
+using System.Collections.Generic;
+using BenchmarkDotNet.Attributes;
+using Lua4Nimbo;
+using Lua4Nimbo.LuaBehaviour;
+using NimboEngine;
+using RuVev.Lua;
+using Object = NimboEngine.Object;
+
+namespace Nimbo.Bench;
+
+/// <summary>
+/// 1,000 script behaviours receiving their per-frame call, beside 1,000 plain protected calls of the same empty
+/// script function, and a whole frame of them for the garbage it leaves.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 12)]
+public class BehaviourCallBenchmarks
+{
+    private const int Behaviours = 1000;
+
+    // A class creator whose "Empty" class has only an empty Update.
+    private const string Loader = @"
+local methods = { nil, nil, nil, nil, function() end }
+EMPTY_UPDATE = methods[5]
+function dolua(path)
+  local function create(id, component) return {}, methods end
+  return create, create
+end
+__NimboString('Empty')";
+
+    private BridgeBenchHost host = null!;
+    private GameObject creator = null!;
+    private readonly List<GameObject> objects = new();
+    private readonly List<LuaBehaviourU> behaviours = new();
+    private int emptyFunction;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new BridgeBenchHost();
+        host.Run(Loader);
+        creator = new GameObject("creator");
+        creator.AddComponent<LuaClassCreator>();
+        LuaClassCreator.Load();
+        for (int i = 0; i < Behaviours; i++)
+        {
+            var go = new GameObject("behaviour");
+            go.SetActive(false);
+            var behaviour = go.AddComponent<LuaBehaviourU>();
+            behaviour.ClassName = "Empty";
+            go.SetActive(true);
+            if (behaviour.UpdateAction == null)
+                throw new InvalidOperationException("the behaviour has no Update");
+            objects.Add(go);
+            behaviours.Add(behaviour);
+        }
+        lua.luaA_getglobal(host.L, "EMPTY_UPDATE");
+        emptyFunction = lua.luaA_globalref(host.L);
+        Engine.Step(0.016f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var go in objects)
+            Object.DestroyImmediate(go);
+        Object.DestroyImmediate(creator);
+        host.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "1,000 plain lua_pcall of the same empty function")]
+    public void PlainCalls()
+    {
+        IntPtr l = host.L;
+        for (int i = 0; i < Behaviours; i++)
+        {
+            lua.luaA_pushglobalref(l, emptyFunction);
+            if (lua.luaA_pcall(l, 0, 0, 0) != 0)
+                throw new InvalidOperationException(lua.ToStringSafe(l, -1));
+        }
+    }
+
+    [Benchmark(Description = "1,000 behaviours' Update")]
+    public void BehaviourUpdates()
+    {
+        var list = behaviours;
+        for (int i = 0; i < list.Count; i++)
+            list[i].UpdateAction!.Invoke();
+    }
+
+    [Benchmark(Description = "one frame of 1,000 behaviours (Engine.Step)")]
+    public void Frame() => Engine.Step(0.016f);
+}

@@ -1,0 +1,15 @@
+using System;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// On a hot instance function of the shape <c>T Get(Obj o)</c> or <c>void Set(Obj o, T value)</c>, T being a float,
+/// a vector or a rotation: the generator also writes a host half that a light C front end calls with the handle's
+/// payload, so a call on a live handle crosses into the host once and touches the stack only in C. Any other
+/// argument, or a handle whose object is gone or of a derived class, runs the ordinary function, errors included.
+/// Read by the binding generator at compile time.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, Inherited = false)]
+public sealed class NativeFrontAttribute : Attribute
+{
+}
