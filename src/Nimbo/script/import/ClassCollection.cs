@@ -31,42 +31,42 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.VxImageTextProxy.__GetInfo); //   2 VxImageText
         AddClassInfo(Collections, NimboClass.VxSpanProxy.__GetInfo); //   3 VxSpan
         AddClassInfo(Collections, NimboClass.Valtoro.Update.UpdatePackageRequestProxy.__GetInfo); //   4 Valtoro.Update.UpdatePackageRequest
-        //   5 AnimationCurvesData
+        AddClassInfo(Collections, AnimationCurvesDataProxy.__GetInfo); //   5 AnimationCurvesData
         AddClassInfo(Collections, NimboClass.AnimationOrTween.DirectionProxy.__GetInfo); //   6 TweenDir
-        //   7 AnimEventExecutor
+        AddClassInfo(Collections, AnimEventExecutorProxy.__GetInfo); //   7 AnimEventExecutor
         AddClassInfo(Collections, NimboClass.AudioHelperProxy.__GetInfo); //   8 AudioHelper
         AddClassInfo(Collections, NimboClass.AutoAtlas.CSCreatAtlasProxy.__GetInfo); //   9 AutoAtlas.CSCreatAtlas
         AddClassInfo(Collections, FaultlineAgentProxy.__GetInfo); //  10 FaultlineAgent
-        //  11 camera-shake script class, under its class name
-        //  12 LayerCollision
-        //  13 LayerDefine
-        //  14 LayerMask
-        //  15 SceneColorFade
-        //  16 VirtualCamera
+        AddClassInfo(Collections, NimboClass.Shudder.TremorProxy.__GetInfo); //  11 Tremor
+        AddClassInfo(Collections, NimboClass.EditorSupport.LayerCollisionProxy.__GetInfo); //  12 LayerCollision
+        AddClassInfo(Collections, NimboClass.EditorSupport.LayerDefineProxy.__GetInfo); //  13 LayerDefine
+        AddClassInfo(Collections, NimboClass.EditorSupport.LayerMaskProxy.__GetInfo); //  14 LayerMask
+        AddClassInfo(Collections, NimboClass.EditorSupport.SceneColorFadeProxy.__GetInfo); //  15 SceneColorFade
+        AddClassInfo(Collections, NimboClass.EditorSupport.VirtualCameraProxy.__GetInfo); //  16 VirtualCamera
         AddClassInfo(Collections, NimboClass.Widgets.EventDelegateProxy.__GetInfo); //  17 EventDelegate
-        //  18 FocusCamera
+        AddClassInfo(Collections, FocusCameraProxy.__GetInfo); //  18 FocusCamera
         AddClassInfo(Collections, GMInterfaceProxy.__GetInfo); //  19 GMInterface
         AddClassInfo(Collections, NimboClass.Pellowick.Tactile.BaseFingerProxy.__GetInfo); //  20 BaseFinger
         AddClassInfo(Collections, NimboClass.Pellowick.Tactile.TactileProxy.__GetInfo); //  21 Tactile
         AddClassInfo(Collections, NimboClass.Pellowick.Tactile.GestureTypeProxy.__GetInfo); //  22 GestureType
         AddClassInfo(Collections, NimboClass.Pellowick.Tactile.SwipeDirectionProxy.__GetInfo); //  23 SwipeDirection
         AddClassInfo(Collections, NimboClass.Pellowick.Tactile.GestureProxy.__GetInfo); //  24 Gesture
-        //  25 InputCalculate
+        AddClassInfo(Collections, InputCalculateProxy.__GetInfo); //  25 InputCalculate
         AddClassInfo(Collections, IOExProxy.__GetInfo); //  26 IOEx
         AddClassInfo(Collections, LauncherMsgBoxProxy.__GetInfo); //  27 LauncherMsgBox
         AddClassInfo(Collections, LogInterfaceProxy.__GetInfo); //  28 LogInterface
         AddClassInfo(Collections, LogSeverityProxy.__GetInfo); //  29 LogSeverity
         AddClassInfo(Collections, VxARCoreProxy.__GetInfo); //  30 VxARCore
         AddClassInfo(Collections, VxReplayKitProxy.__GetInfo); //  31 VxReplayKit
-        //  32 AnimationPlayToEnd
-        //  33 AnimatorClipOverrider
+        AddClassInfo(Collections, AnimationPlayToEndProxy.__GetInfo); //  32 AnimationPlayToEnd
+        AddClassInfo(Collections, AnimatorClipOverriderProxy.__GetInfo); //  33 AnimatorClipOverrider
         AddClassInfo(Collections, AsyncTcpProxy.__GetInfo); //  34 Net.AsyncTcp
-        //  35 AudioListenerController
+        AddClassInfo(Collections, AudioListenerControllerProxy.__GetInfo); //  35 AudioListenerController
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.CacheFontTextProxy.__GetInfo); //  36 CacheFontText
-        //  37 CameraRestrict2D
+        AddClassInfo(Collections, CameraRestrict2DProxy.__GetInfo); //  37 CameraRestrict2D
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.ChatHandlerProxy.__GetInfo); //  38 ChatHandler
         AddClassInfo(Collections, ClipboardProxy.__GetInfo); //  39 Clipboard
-        //  40 CornersMove
+        AddClassInfo(Collections, CornersMoveProxy.__GetInfo); //  40 CornersMove
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.AesProxy.__GetInfo); //  41 Lua4Nimbo.Crypto.Aes
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.Base64Proxy.__GetInfo); //  42 Lua4Nimbo.Crypto.Base64
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Crypto.DH64Proxy.__GetInfo); //  43 Lua4Nimbo.Crypto.DH64
@@ -79,9 +79,9 @@ public class ClassCollection
         AddClassInfo(Collections, DataCacheProxy.__GetInfo); //  50 DataCache
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.ScreenProxy.__GetInfo); //  51 Lua4Nimbo.Device.Screen
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.Device.Screen.SpecificProxy.__GetInfo); //  52 Lua4Nimbo.Device.Screen.Specific
-        //  53 EffectStatus
+        AddClassInfo(Collections, EffectStatusProxy.__GetInfo); //  53 EffectStatus
         AddClassInfo(Collections, EnvWatcherProxy.__GetInfo); //  54 EnvWatcher
-        //  55 GameObjectRes
+        AddClassInfo(Collections, GameObjectResProxy.__GetInfo); //  55 GameObjectRes
         AddClassInfo(Collections, BehaviourEventProxy.__GetInfo); //  56 BehaviourEvent
         AddClassInfo(Collections, LuaBehaviourProxy.__GetInfo); //  57 Lua4Nimbo.LuaBehaviour.LuaBehaviour
         AddClassInfo(Collections, LuaBehaviourLProxy.__GetInfo); //  58 Lua4Nimbo.LuaBehaviour.LuaBehaviourL
@@ -90,32 +90,32 @@ public class ClassCollection
         AddClassInfo(Collections, LuaBehaviourULProxy.__GetInfo); //  61 Lua4Nimbo.LuaBehaviour.LuaBehaviourUL
         AddClassInfo(Collections, LuaProfilerDummyProxy.__GetInfo); //  62 LuaProfilerDummy
         AddClassInfo(Collections, LuaEnvProxy.__GetInfo); //  63 LuaEnv
-        //  64 ManualEmit
-        //  65 MaterialEffect
-        //  66 MusicController
-        //  67 NavMeshHelper
-        //  68 PathLine
-        //  69 Lua4Nimbo.PathLine.TraceMode
-        //  70 Physics2DHelper
+        AddClassInfo(Collections, ManualEmitProxy.__GetInfo); //  64 ManualEmit
+        AddClassInfo(Collections, MaterialEffectProxy.__GetInfo); //  65 MaterialEffect
+        AddClassInfo(Collections, MusicControllerProxy.__GetInfo); //  66 MusicController
+        AddClassInfo(Collections, NavMeshHelperProxy.__GetInfo); //  67 NavMeshHelper
+        AddClassInfo(Collections, PathLineProxy.__GetInfo); //  68 PathLine
+        AddClassInfo(Collections, NimboClass.Lua4Nimbo.PathLine.TraceModeProxy.__GetInfo); //  69 Lua4Nimbo.PathLine.TraceMode
+        AddClassInfo(Collections, Physics2DHelperProxy.__GetInfo); //  70 Physics2DHelper
         AddClassInfo(Collections, PlatformInfoProxy.__GetInfo); //  71 PlatformInfo
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.RaycastHitArrayProxy.__GetInfo); //  72 RaycastHitArray
         AddClassInfo(Collections, RC4Proxy.__GetInfo); //  73 RC4
         AddClassInfo(Collections, ReceiveResultProxy.__GetInfo); //  74 Net.ReceiveResult
-        //  75 RepulsiveForceField
-        //  76 RoleAttackBox
-        //  77 RoleAudioSource
-        //  78 RoleBoxCollider
-        //  79 RoleHitBox
-        //  80 RoleMoveAgent
-        //  81 RoleMoveMode
+        AddClassInfo(Collections, RepulsiveForceFieldProxy.__GetInfo); //  75 RepulsiveForceField
+        AddClassInfo(Collections, RoleAttackBoxProxy.__GetInfo); //  76 RoleAttackBox
+        AddClassInfo(Collections, RoleAudioSourceProxy.__GetInfo); //  77 RoleAudioSource
+        AddClassInfo(Collections, RoleBoxColliderProxy.__GetInfo); //  78 RoleBoxCollider
+        AddClassInfo(Collections, RoleHitBoxProxy.__GetInfo); //  79 RoleHitBox
+        AddClassInfo(Collections, RoleMoveAgentProxy.__GetInfo); //  80 RoleMoveAgent
+        AddClassInfo(Collections, RoleMoveModeProxy.__GetInfo); //  81 RoleMoveMode
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.ScrollViewItemPageProxy.__GetInfo); //  82 ScrollViewItemPage
         AddClassInfo(Collections, StringIdModeProxy.__GetInfo); //  83 StringIdMode
-        //  84 TriggerListener
+        AddClassInfo(Collections, TriggerListenerProxy.__GetInfo); //  84 TriggerListener
         AddClassInfo(Collections, UdpAgentProxy.__GetInfo); //  85 Net.UdpAgent
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.UITableByListProxy.__GetInfo); //  86 UITableByList
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.UITableLayoutProxy.__GetInfo); //  87 UITableLayout
         AddClassInfo(Collections, NimboClass.Lua4Nimbo.UIVoiceProxy.__GetInfo); //  88 UIVoice
-        //  89 MirrorReflection
+        AddClassInfo(Collections, MirrorReflectionProxy.__GetInfo); //  89 MirrorReflection
         AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracerProxy.__GetInfo); //  90 AsyncRequestTracer
         AddClassInfo(Collections, NimboClass.RuVev.AsyncRequestTracer.AsyncOperationFromProxy.__GetInfo); //  91 RuVev.AsyncRequestTracer.AsyncOperationFrom
         AddClassInfo(Collections, NimboClass.RuVev.DestroyGroupProxy.__GetInfo); //  92 DestroyGroup
@@ -128,17 +128,17 @@ public class ClassCollection
         AddClassInfo(Collections, NimboClass.TesselMathProxy.__GetInfo); //  99 TesselMath
         AddClassInfo(Collections, NimboClass.TesselText.AlignmentProxy.__GetInfo); // 100 TesselText.Alignment
         AddClassInfo(Collections, NimboClass.TesselToolsProxy.__GetInfo); // 101 TesselTools
-        // 102 QualityShow
+        AddClassInfo(Collections, QualityShowProxy.__GetInfo); // 102 QualityShow
         AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTesselProxy.__GetInfo); // 103 Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel
         AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelperProxy.__GetInfo); // 104 Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper
         AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerProxy.__GetInfo); // 105 Vantrel.Media.CinefeedVideo.MediaPlayer
         AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocationProxy.__GetInfo); // 106 Vantrel.Media.CinefeedVideo.MediaPlayer.FileLocation
         AddClassInfo(Collections, NimboClass.Vantrel.Media.CinefeedVideo.MediaPlayerEventProxy.__GetInfo); // 107 Vantrel.Media.CinefeedVideo.MediaPlayerEvent
         AddClassInfo(Collections, NimboClass.ResponseAndroidBackProxy.__GetInfo); // 108 ResponseAndroidBack
-        // 109 ScreenShake
+        AddClassInfo(Collections, ScreenShakeProxy.__GetInfo); // 109 ScreenShake
         AddClassInfo(Collections, ScriptBundleLoaderProxy.__GetInfo); // 110 ScriptBundleLoader
-        // 111 ShadowProjector
-        // 112 SortingOrder
+        AddClassInfo(Collections, ShadowProjectorProxy.__GetInfo); // 111 ShadowProjector
+        AddClassInfo(Collections, SortingOrderProxy.__GetInfo); // 112 SortingOrder
         AddClassInfo(Collections, NimboClass.Armature.AnimationStateProxy.__GetInfo); // 113 Armature.AnimationState
         AddClassInfo(Collections, NimboClass.Armature.AtlasProxy.__GetInfo); // 114 Armature.Atlas
         AddClassInfo(Collections, NimboClass.Armature.AtlasRegionProxy.__GetInfo); // 115 Armature.AtlasRegion

@@ -44,8 +44,9 @@ public sealed class EnvWatcherBindingTests : IDisposable
     {
         var order = new ClassCollection().Ordered;
         int watcher = order.FindIndex(c => c.Type == typeof(EnvWatcher));
-        Assert.Equal("Lua4Nimbo.Device.Screen.Specific", order[watcher - 1].ScriptName);
-        Assert.Equal("BehaviourEvent", order[watcher + 1].ScriptName);
+        // The game-world classes registered beside it may stand between them.
+        Assert.True(order.FindIndex(c => c.ScriptName == "Lua4Nimbo.Device.Screen.Specific") < watcher);
+        Assert.True(order.FindIndex(c => c.ScriptName == "BehaviourEvent") > watcher);
         Assert.Equal("EnvWatcher", order[watcher].ScriptName);
     }
 }

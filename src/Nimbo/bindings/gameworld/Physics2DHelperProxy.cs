@@ -1,0 +1,15 @@
+using NimboEngine;
+
+namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
+
+/// <summary>Script class "Physics2DHelper": a 2D ray along a yaw direction.</summary>
+[ScriptClass(typeof(Physics2DHelper), "Physics2DHelper")]
+public static partial class Physics2DHelperProxy
+{
+    [ScriptStatic]
+    private static (bool, Vector2) FindPointByRaycast(Vector2 origin, float yaw)
+    {
+        bool hit = Physics2DHelper.FindPointByRaycast(origin, yaw, out Vector2 point);
+        return (hit, point);
+    }
+}

@@ -1,0 +1,14 @@
+using System;
+using NimboEngine;
+
+namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
+
+/// <summary>Script class "RoleAttackBox": a role's attack box and the roles it newly hit.</summary>
+[ScriptClass(typeof(RoleAttackBox), "RoleAttackBox")]
+public static unsafe partial class RoleAttackBoxProxy
+{
+    [ScriptStatic] private static RoleAttackBox Bind(int layer, int mask, Transform? parent) => RoleAttackBox.Bind(layer, mask, parent!);
+
+    // The box's own script function, handed to the scripts as it is.
+    [ScriptInstance("GetLastHitted")] private static delegate* unmanaged[Cdecl]<IntPtr, int> GetLastHitted() => &RoleAttackBox.GetLastHitted;
+}

@@ -1,0 +1,35 @@
+using System;
+using System.IO;
+using Xunit;
+
+namespace Nimbo.EndToEnd.Tests;
+
+public sealed class GameWorldBindingTests
+{
+    [Fact]
+    public void Scripts_of_the_shipped_program_move_hit_shake_and_fade_in_the_game_world()
+    {
+        using var install = ShippedInstall.WithProbe("gameworld.lua");
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+
+        ProgramRun run = install.Run(frames: 20);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        string[] lines = (run.Read("probe/gameworld") ?? "").Split('\n');
+        Assert.True(lines.Length == 11 && lines[10] == "done", run.Describe() + "\n" + string.Join("\n", lines));
+        Assert.Equal(new[]
+        {
+            "layers 3 8 64 128 integer",
+            "mode 0 flags 0 stilt nil",
+            "role 0.0 0.0 2.0",
+            "lane true 0 0.0",
+            "quality true false",
+            "effect -inf false",
+            "volume 1.0",
+            "shake true true",
+            "hits 1 true 0",
+            "fades 1",
+        }, lines[..10]);
+        Assert.DoesNotContain(run.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("ANDROID", StringComparison.Ordinal));
+    }
+}
