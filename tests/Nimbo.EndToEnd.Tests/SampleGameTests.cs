@@ -55,6 +55,8 @@ public sealed class SampleGameTests
         }
         Assert.Contains("reload done.", log);
         Assert.Single(Regex.Matches(log, Regex.Escape("[sample] walking to")));
+        // Every part of the sample finds the script classes it needs and none of them fails.
+        Assert.DoesNotContain("does without", log);
         Assert.DoesNotContain("stopped:", log);
 
         // The only error of a healthy run is the platform check of the bundle loader, once per start.

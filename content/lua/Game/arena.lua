@@ -32,6 +32,12 @@ function Arena:Start()
     self.walking = false
     if not bind.has("arena", "NimboEngine.GameObject", "NimboEngine.Transform") then return end
     local GameObject = S("NimboEngine.GameObject")
+    -- The start scene's camera and cube stand in until the game has a world of its own; that camera would also
+    -- stay the main one, which the clicks on the ground and the shadow go by.
+    for _, name in ipairs({ "Main Camera", "Cube" }) do
+        local go = GameObject.Find(name)
+        if go then go:SetActive(false) end
+    end
     self.role = GameObject.Find("Role")
     self.role_t = self.role:GetTransform()
     self.target_t = GameObject.Find("Target"):GetTransform()

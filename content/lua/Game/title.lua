@@ -53,13 +53,6 @@ function Title:Start()
     print("[sample] title screen up")
     if bind.has("title screen", "NimboEngine.GameObject") then
         self.go = self.component:GetGameObject()
-        -- The start scene's camera and cube only stand in until the game has a screen of its own; its camera
-        -- would also stay the main one, which the arena's clicks and shadow go by.
-        local GameObject = S("NimboEngine.GameObject")
-        for _, name in ipairs({ "Main Camera", "Cube" }) do
-            local go = GameObject.Find(name)
-            if go then go:SetActive(false) end
-        end
     end
     bind.guard(self, "title screen", Title.Build)
 end
