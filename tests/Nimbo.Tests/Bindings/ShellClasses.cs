@@ -45,12 +45,7 @@ end";
     {
         Notes.Clear();
         var extra = new List<Action<ClassInfo>> { FakeOperationInfo, NoteInfo };
-        var registered = new ClassCollection().Collections;
-        foreach (Type type in EngineClasses)
-        {
-            if (!registered.ContainsKey(type))
-                extra.Add(info => info.Type = type);
-        }
+        extra.AddRange(TypeOnlyClasses.Missing(EngineClasses));
 
         extra.AddRange(more);
         return extra.ToArray();

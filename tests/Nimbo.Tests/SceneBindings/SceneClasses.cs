@@ -10,19 +10,7 @@ namespace Nimbo.Tests.SceneBindings;
 /// </summary>
 internal static class SceneClasses
 {
-    public static readonly Action<ClassInfo>[] All = Missing(
+    public static readonly Action<ClassInfo>[] All = Bindings.TypeOnlyClasses.Missing(
         typeof(GameObject), typeof(Transform), typeof(SkinnedMeshRenderer), typeof(UIAtlas), typeof(UISprite));
 
-    /// <summary>Type-only classes for those of the types that the fixed list does not register (yet).</summary>
-    public static Action<ClassInfo>[] Missing(params Type[] types)
-    {
-        var registered = new ClassCollection().Collections;
-        var extra = new System.Collections.Generic.List<Action<ClassInfo>>();
-        foreach (Type type in types)
-        {
-            if (!registered.ContainsKey(type))
-                extra.Add(info => info.Type = type);
-        }
-        return extra.ToArray();
-    }
 }

@@ -35,11 +35,7 @@ function f4(x) return string.format('%.4g', x) end";
 
     public static BindingHost Start(BindingHostOptions? options = null)
     {
-        var registered = new ClassCollection().Collections;
-        var extra = new List<Action<ClassInfo>>();
-        foreach (Type type in EngineClasses.Where(t => !registered.ContainsKey(t)))
-            extra.Add(info => info.Type = type);
-        var host = new BindingHost(options ?? new BindingHostOptions(), extra.ToArray());
+        var host = new BindingHost(options ?? new BindingHostOptions(), TypeOnlyClasses.Missing(EngineClasses));
         host.Run(Prelude);
         host.Host.ClearLog();
         return host;

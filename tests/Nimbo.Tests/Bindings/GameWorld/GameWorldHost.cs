@@ -56,11 +56,7 @@ function id(text) return __NimboString(text) end";
         Engine.Reset();
         GameProjectSettings.Apply();
         ClassCollection.ExtraRegistrations.Clear();
-        var registered = new ClassCollection().Collections;
-        var extra = new List<Action<ClassInfo>>();
-        foreach (Type type in EngineClasses.Where(t => !registered.ContainsKey(t)))
-            extra.Add(info => info.Type = type);
-        var host = new BindingHost(new BindingHostOptions { DataFolder = false, Dispatcher = false }, extra.ToArray());
+        var host = new BindingHost(new BindingHostOptions { DataFolder = false, Dispatcher = false }, TypeOnlyClasses.Missing(EngineClasses));
         host.Run(Prelude);
         host.Host.ClearLog();
         return host;

@@ -15,7 +15,7 @@ public sealed class BackKeyAndGuideBindingTests : System.IDisposable
 
     public BackKeyAndGuideBindingTests()
     {
-        s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false }, EngineTypeClasses.Missing(typeof(GameObject), typeof(Material)));
+        s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false }, Bindings.TypeOnlyClasses.Missing(typeof(GameObject), typeof(Material)));
         s.Run("RAB = S('ResponseAndroidBack')");
     }
 

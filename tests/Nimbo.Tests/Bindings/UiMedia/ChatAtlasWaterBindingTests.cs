@@ -15,7 +15,7 @@ public sealed class ChatAtlasWaterBindingTests : System.IDisposable
     public ChatAtlasWaterBindingTests()
     {
         s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false },
-            EngineTypeClasses.Missing(typeof(GameObject), typeof(UILabel), typeof(UISprite), typeof(UIAtlas), typeof(Texture), typeof(Texture2D)));
+            Bindings.TypeOnlyClasses.Missing(typeof(GameObject), typeof(UILabel), typeof(UISprite), typeof(UIAtlas), typeof(Texture), typeof(Texture2D)));
         AudioHelper.OneSpaceSize = 0f;
         TesselText.dynamicFont = new FixedMetricsFont("Fixed", 20);
         TesselText.fontSize = 20;

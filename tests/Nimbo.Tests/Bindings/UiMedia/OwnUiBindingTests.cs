@@ -16,7 +16,7 @@ public sealed class OwnUiBindingTests : System.IDisposable
     public OwnUiBindingTests()
     {
         s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false },
-            EngineTypeClasses.Missing(typeof(GameObject), typeof(Transform), typeof(UILabel), typeof(UIWidget)));
+            Bindings.TypeOnlyClasses.Missing(typeof(GameObject), typeof(Transform), typeof(UILabel), typeof(UIWidget)));
     }
 
     public void Dispose()

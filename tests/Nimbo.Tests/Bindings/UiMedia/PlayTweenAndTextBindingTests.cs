@@ -14,7 +14,7 @@ public sealed class PlayTweenAndTextBindingTests : System.IDisposable
 
     public PlayTweenAndTextBindingTests()
     {
-        s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false }, EngineTypeClasses.Missing(typeof(GameObject), typeof(Transform)));
+        s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false }, Bindings.TypeOnlyClasses.Missing(typeof(GameObject), typeof(Transform)));
         s.Run("seen = {} function pause(name) seen[#seen + 1] = name if name == 'pause' then return 0.5 end return 0 end");
     }
 

@@ -16,7 +16,7 @@ public sealed class ToolkitHelperBindingTests : System.IDisposable
     public ToolkitHelperBindingTests()
     {
         s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false },
-            EngineTypeClasses.Missing(typeof(GameObject), typeof(Transform), typeof(AudioClip), typeof(AudioSource), typeof(Component), typeof(UISprite), typeof(UIScrollView), typeof(UIPanel)));
+            Bindings.TypeOnlyClasses.Missing(typeof(GameObject), typeof(Transform), typeof(AudioClip), typeof(AudioSource), typeof(Component), typeof(UISprite), typeof(UIScrollView), typeof(UIPanel)));
         s.Run("TT = S('TesselTools') CAM = S('UICamera')");
     }
 

@@ -15,7 +15,7 @@ public sealed class TweenBindingTests : System.IDisposable
 
     public TweenBindingTests()
     {
-        s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false }, EngineTypeClasses.Missing(typeof(GameObject)));
+        s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false }, Bindings.TypeOnlyClasses.Missing(typeof(GameObject)));
         sprite = world.Add<UISprite>(0, 40, 20);
         s.Host.SetGlobal("go", sprite.gameObject);
         s.Run("TP = S('TweenPosition') TA = S('TweenAlpha') finished = 0");

@@ -20,7 +20,7 @@ public sealed class VideoBindingTests : System.IDisposable
 
     public VideoBindingTests()
     {
-        s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false }, EngineTypeClasses.Missing(typeof(UITexture)));
+        s = new BindingHost(new BindingHostOptions { Dispatcher = false, DataFolder = false }, Bindings.TypeOnlyClasses.Missing(typeof(UITexture)));
         var go = new GameObject("video");
         player = go.AddComponent<MediaPlayer>();
         helper = go.AddComponent<Cinefeed4LuaHelper>();

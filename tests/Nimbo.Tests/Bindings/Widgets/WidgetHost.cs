@@ -41,7 +41,7 @@ function logged() return table.concat(log, ',') end";
         UICamera.ResetState();
         UIDrawCall.ReleaseAll();
         Screen.SetResolution(1280, 720, false);
-        var classes = new List<Action<ClassInfo>>(SceneClasses.Missing(TypeOnly)) { UiBuilderProxy.__GetInfo };
+        var classes = new List<Action<ClassInfo>>(Nimbo.Tests.Bindings.TypeOnlyClasses.Missing(TypeOnly)) { UiBuilderProxy.__GetInfo };
         Bindings = new BindingHost(new BindingHostOptions { DataFolder = false, Dispatcher = false }, classes.ToArray());
         var rootGo = new GameObject("UI Root");
         Root = rootGo.AddComponent<UIRoot>();
