@@ -35,11 +35,15 @@ internal sealed class GpuMeshCache : IDisposable
         e.LastUsedFrame = frame;
         if (e.Version != mesh.Version)
         {
-            UnloadParts(e);
-            e.Parts = new RlMesh?[mesh.subMeshCount];
             e.Version = mesh.Version;
-            for (int s = 0; s < e.Parts.Length; s++)
-                e.Parts[s] = Build(mesh, s);
+            // A mesh rebuilt every frame in the same shape (a strip facing a moving camera) only rewrites its buffers.
+            if (!mesh.IsDynamic || !Rewrite(e, mesh))
+            {
+                UnloadParts(e);
+                e.Parts = new RlMesh?[mesh.subMeshCount];
+                for (int s = 0; s < e.Parts.Length; s++)
+                    e.Parts[s] = Build(mesh, s);
+            }
         }
         return (uint)submesh < (uint)e.Parts.Length ? e.Parts[submesh] : null;
     }
@@ -72,15 +76,32 @@ internal sealed class GpuMeshCache : IDisposable
         return Upload(mesh, tris);
     }
 
+    /// <summary>
+    /// Writes a changed mesh into the buffers it already has when its vertex count and triangles stayed the same;
+    /// false when they did not (the caller uploads it anew).
+    /// </summary>
+    private static unsafe bool Rewrite(Entry e, NimboEngine.Mesh mesh)
+    {
+        if (e.Parts.Length != 1 || mesh.subMeshCount != 1 || e.Parts[0] is not RlMesh rm || rm.Indices == null)
+            return false;
+        int[] tris = mesh.SubmeshView(0);
+        int n = mesh.vertexCount;
+        if (rm.VertexCount != n || rm.TriangleCount * 3 != tris.Length || mesh.NormalsView.Length != n)
+            return false;
+        for (int i = 0; i < tris.Length; i++)
+            if (rm.Indices[i] != tris[i])
+                return false;
+        Fill(rm, mesh, tris, indexed: true);
+        Raylib_cs.Raylib.UpdateMeshBuffer(rm, RlMesh.VboIdIndexVertices, rm.Vertices, n * 3 * sizeof(float), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(rm, RlMesh.VboIdIndexNormals, rm.Normals, n * 3 * sizeof(float), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(rm, RlMesh.VboIdIndexTexCoords, rm.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(rm, RlMesh.VboIdIndexColors, rm.Colors, n * 4, 0);
+        return true;
+    }
+
     private static unsafe RlMesh Upload(NimboEngine.Mesh mesh, int[] tris)
     {
-        Vector3[] positions = mesh.PositionsView;
-        int n = positions.Length;
-        Vector3[] normals = mesh.NormalsView.Length == n ? mesh.NormalsView : mesh.ComputeNormals();
-        Vector2[] uvs = mesh.UvView;
-        bool hasUv = uvs.Length == n;
-        Color[] colors = mesh.ColorsView;
-        bool hasColors = colors.Length == n;
+        int n = mesh.vertexCount;
         bool indexed = n <= ushort.MaxValue;
         int count = indexed ? n : tris.Length;
 
@@ -93,6 +114,28 @@ internal sealed class GpuMeshCache : IDisposable
             TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
             Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(count * 4)),
         };
+        Fill(rm, mesh, tris, indexed);
+        if (indexed)
+        {
+            rm.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (int i = 0; i < tris.Length; i++)
+                rm.Indices[i] = (ushort)tris[i];
+        }
+        Raylib_cs.Raylib.UploadMesh(ref rm, mesh.IsDynamic);
+        return rm;
+    }
+
+    /// <summary>Copies the mesh's vertices into the drawable's CPU-side arrays (one per index when not indexed).</summary>
+    private static unsafe void Fill(RlMesh rm, NimboEngine.Mesh mesh, int[] tris, bool indexed)
+    {
+        Vector3[] positions = mesh.PositionsView;
+        int n = positions.Length;
+        Vector3[] normals = mesh.NormalsView.Length == n ? mesh.NormalsView : mesh.ComputeNormals();
+        Vector2[] uvs = mesh.UvView;
+        bool hasUv = uvs.Length == n;
+        Color[] colors = mesh.ColorsView;
+        bool hasColors = colors.Length == n;
+        int count = rm.VertexCount;
         for (int v = 0; v < count; v++)
         {
             int src = indexed ? v : tris[v];
@@ -112,14 +155,6 @@ internal sealed class GpuMeshCache : IDisposable
             rm.Colors[v * 4 + 2] = ToByte(c.b);
             rm.Colors[v * 4 + 3] = ToByte(c.a);
         }
-        if (indexed)
-        {
-            rm.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
-            for (int i = 0; i < tris.Length; i++)
-                rm.Indices[i] = (ushort)tris[i];
-        }
-        Raylib_cs.Raylib.UploadMesh(ref rm, mesh.IsDynamic);
-        return rm;
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

@@ -323,6 +323,24 @@ public sealed class Mesh : Object
         return copy;
     }
 
+    /// <summary>
+    /// Takes the arrays as they are, without copying, as one submesh: for meshes the engine rebuilds itself often
+    /// (line strips), whose owner rewrites the same arrays and calls again. No one else may hold such a mesh.
+    /// </summary>
+    internal void SetOwnedStreams(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors, int[] triangles)
+    {
+        this.positions = positions;
+        normalArray = normals;
+        uv0 = uvs;
+        colorArray = colors;
+        tangentArray = Array.Empty<Vector4>();
+        uv1 = Array.Empty<Vector2>();
+        if (submeshes.Length != 1)
+            submeshes = new int[1][];
+        submeshes[0] = triangles;
+        RecalculateBounds();
+    }
+
     // Read-only views for the back ends; they must not be written.
     internal Vector3[] PositionsView => positions;
     internal Vector3[] NormalsView => normalArray;

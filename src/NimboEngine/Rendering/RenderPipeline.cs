@@ -404,11 +404,11 @@ public static class RenderPipeline
             int layer = go.layer;
             if ((camera.cullingMask & (1 << layer)) == 0)
                 continue;
-            Mesh? mesh = r.RenderMesh;
+            Mesh? mesh = r.MeshFor(camera);
             if (!mesh || mesh!.vertexCount == 0)
                 continue;
 
-            Matrix4x4 localToWorld = r.transform.localToWorldMatrix;
+            Matrix4x4 localToWorld = r.RenderMatrix;
             Bounds worldBounds = Renderer.TransformBounds(mesh.bounds, localToWorld);
             float cull = camera.LayerCullDistance(layer);
             Vector3 toCentre = worldBounds.center - eye;

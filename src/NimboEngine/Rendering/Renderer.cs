@@ -170,12 +170,18 @@ public class Renderer : Component
             Mesh? mesh = RenderMesh;
             if (!mesh)
                 return new Bounds(transform.position, Vector3.zero);
-            return TransformBounds(mesh!.bounds, transform.localToWorldMatrix);
+            return TransformBounds(mesh!.bounds, RenderMatrix);
         }
     }
 
     /// <summary>The mesh this renderer draws, if any; derived renderers say where it comes from.</summary>
     internal virtual Mesh? RenderMesh => null;
+
+    /// <summary>The mesh as <paramref name="camera"/> draws it: the same for every camera unless it faces the camera.</summary>
+    internal virtual Mesh? MeshFor(Camera camera) => RenderMesh;
+
+    /// <summary>Where the mesh's vertices go in the world: the object's placement, unless they are built in world space.</summary>
+    internal virtual Matrix4x4 RenderMatrix => transform.localToWorldMatrix;
 
     internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
     {
