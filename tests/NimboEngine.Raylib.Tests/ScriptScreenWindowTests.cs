@@ -1,8 +1,5 @@
 using System;
-using System.IO;
 using Lua4Nimbo;
-using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using RuVev.Lua;
 using StbImageSharp;
 using Xunit;
@@ -131,19 +128,10 @@ title:MakePixelPerfect()";
     [Fact]
     public void A_screen_built_by_a_script_shows_its_widgets_where_it_put_them()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
-        Engine.Reset();
         Application.BindMainThread();
         HostWiring.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(1280, 720, "Script screen test");
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-script-ui-" + Guid.NewGuid().ToString("N") + ".png");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(1280, 720, "Script screen test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(1280, 720, false);
             Font.rasterizer ??= new NimboEngine.Raylib.Fonts.RaylibGlyphRasterizer();
             new GameObject("LuaImporter").AddComponent<LuaImporter>();
             ClassCollection.ExtraRegistrations.Clear();
@@ -165,13 +153,8 @@ title:MakePixelPerfect()";
             int status = lua.luaA_pcall(l, 0, 0, 0);
             Assert.True(status == 0, lua.ToStringSafe(l, -1));
 
-            for (int i = 0; i < 3; i++)
-            {
-                Engine.Step(1f / 60f);
-                backend.Present();
-            }
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            TestWindow.Step(backend, 3);
+            ImageResult image = TestWindow.Capture(backend);
 
             AssertPixel(image, 0, 0, new Color32(0x00, 0x00, 0xFF, 0xFF), "sliced frame's middle");
             AssertPixel(image, -145, 0, new Color32(0xFF, 0xFF, 0xFF, 0xFF), "sliced frame's left border");
@@ -183,15 +166,7 @@ title:MakePixelPerfect()";
             AssertPixel(image, 350, 0, Background, "empty half of the dial");
             AssertPixel(image, 0, -250, new Color32(0xFF, 0xFF, 0x00, 0xFF), "texture widget in its own panel");
             Assert.True(InkPixels(image, -200, 230, 200, 270) > 40, "no ink where the title should be");
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            Engine.Reset();
-            backend.Dispose();
-            if (File.Exists(shot))
-                File.Delete(shot);
-        }
+        });
     }
 
     private static int InkPixels(ImageResult image, int x0, int y0, int x1, int y1)

@@ -1,4 +1,8 @@
 using System;
+using System.IO;
+using NimboEngine.Raylib.Rendering;
+using NimboEngine.Rendering;
+using StbImageSharp;
 using Xunit;
 
 namespace NimboEngine.Raylib.Tests;
@@ -30,4 +34,66 @@ internal static class TestWindow
         Raylib_cs.Raylib.PollInputEvents();
     }
 
+    /// <summary>
+    /// Runs body with the window open at width × height and the engine drawing through a fresh backend of that
+    /// size. Afterwards, whatever the body did: the engine stops drawing through the backend, cleanup runs (the
+    /// test's own switches back), the engine is reset and the backend released.
+    /// </summary>
+    public static void Run(int width, int height, string title, Action<RaylibRenderBackend> body, Action? cleanup = null)
+    {
+        Engine.Reset();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Open(width, height, title);
+        var backend = new RaylibRenderBackend();
+        try
+        {
+            RenderPipeline.backend = backend;
+            Screen.SetResolution(width, height, false);
+            body(backend);
+        }
+        finally
+        {
+            RenderPipeline.backend = null;
+            cleanup?.Invoke();
+            Engine.Reset();
+            backend.Dispose();
+        }
+    }
+
+    /// <summary>Steps the engine a frame of 1/60 s at a time, drawing each frame.</summary>
+    public static void Step(RaylibRenderBackend backend, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(1f / 60f);
+            backend.Present();
+        }
+    }
+
+    /// <summary>The last drawn frame, read back through a screenshot file that is gone again afterwards.</summary>
+    public static ImageResult Capture(RaylibRenderBackend backend)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "nimbo-window-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
+            return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        }
+        finally
+        {
+            if (File.Exists(shot))
+                File.Delete(shot);
+        }
+    }
+
+    /// <summary>The last drawn frame, read at pixel (x, y) counted from the top left.</summary>
+    public static Func<int, int, (int r, int g, int b)> Snap(RaylibRenderBackend backend)
+    {
+        ImageResult image = Capture(backend);
+        return (x, y) =>
+        {
+            int i = (y * image.Width + x) * 4;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        };
+    }
 }

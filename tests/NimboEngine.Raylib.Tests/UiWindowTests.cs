@@ -1,7 +1,4 @@
 using System;
-using System.IO;
-using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using StbImageSharp;
 using Xunit;
 
@@ -20,25 +17,11 @@ public class UiWindowTests
     [Fact]
     public void Sprites_slices_and_clipped_children_show_where_they_should()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
-        Engine.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(1280, 720, "UI test");
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-ui-" + Guid.NewGuid().ToString("N") + ".png");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(1280, 720, "UI test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(1280, 720, false);
             BuildScene();
-            for (int i = 0; i < 3; i++)
-            {
-                Engine.Step(1f / 60f);
-                backend.Present();
-            }
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            TestWindow.Step(backend, 3);
+            ImageResult image = TestWindow.Capture(backend);
 
             AssertPixel(image, -400, 0, Red, "simple sprite");
             AssertPixel(image, -400, 80, Background, "above the simple sprite");
@@ -53,15 +36,7 @@ public class UiWindowTests
             // The mixed Chinese and English label leaves glyph ink in both halves of its line.
             Assert.True(InkPixels(image, -200, 250, 0, 290) > 40, "no ink where the Chinese text should be");
             Assert.True(InkPixels(image, 20, 250, 200, 290) > 40, "no ink where the English text should be");
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            Engine.Reset();
-            backend.Dispose();
-            if (File.Exists(shot))
-                File.Delete(shot);
-        }
+        });
     }
 
     /// <summary>
