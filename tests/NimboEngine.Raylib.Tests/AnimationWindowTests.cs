@@ -59,12 +59,6 @@ public class AnimationWindowTests
         ps.Emit(new ParticleSystem.EmitParams { position = Vector3.zero }, 1);
     }
 
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 8)
-    {
-        int i = (y * image.Width + x) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 8) =>
+        TestWindow.AssertPixel(image, x, y, expected, what, tolerance);
 }

@@ -165,29 +165,10 @@ title:MakePixelPerfect()";
             AssertPixel(image, 450, 0, new Color32(0xFF, 0x00, 0x00, 0xFF), "filled half of the dial");
             AssertPixel(image, 350, 0, Background, "empty half of the dial");
             AssertPixel(image, 0, -250, new Color32(0xFF, 0xFF, 0x00, 0xFF), "texture widget in its own panel");
-            Assert.True(InkPixels(image, -200, 230, 200, 270) > 40, "no ink where the title should be");
+            Assert.True(TestWindow.InkPixels(image, -200, 230, 200, 270, Background) > 40, "no ink where the title should be");
         });
     }
 
-    private static int InkPixels(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = ((360 - y) * image.Width + 640 + x) * 4;
-                if (Math.Abs(image.Data[i] - Background.r) > 40 || Math.Abs(image.Data[i + 1] - Background.g) > 40)
-                    count++;
-            }
-        return count;
-    }
-
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3)
-    {
-        int i = ((360 - y) * image.Width + 640 + x) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3) =>
+        TestWindow.AssertUiPixel(image, x, y, expected, what, tolerance);
 }

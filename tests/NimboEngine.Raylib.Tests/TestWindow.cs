@@ -96,4 +96,41 @@ internal static class TestWindow
             return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
         };
     }
+
+    /// <summary>Checks pixel (x, y) of the frame, counted from the top left, against expected, each channel within tolerance.</summary>
+    public static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance) =>
+        AssertPixelAt(image, x, y, x, y, expected, what, tolerance);
+
+    /// <summary>
+    /// Checks the pixel at (x, y) of a 1280 × 720 frame in the UI's own coordinates (from the middle, y up), each
+    /// channel within tolerance.
+    /// </summary>
+    public static void AssertUiPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance) =>
+        AssertPixelAt(image, 640 + x, 360 - y, x, y, expected, what, tolerance);
+
+    private static void AssertPixelAt(ImageResult image, int px, int py, int x, int y, Color32 expected, string what, int tolerance)
+    {
+        int i = (py * image.Width + px) * 4;
+        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
+            && Math.Abs(got.Item3 - expected.b) <= tolerance;
+        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
+    }
+
+    /// <summary>
+    /// How many pixels of the box x0..x1, y0..y1 (UI coordinates of a 1280 × 720 frame) stand clearly off the
+    /// background in red or green: the ink of text drawn there.
+    /// </summary>
+    public static int InkPixels(ImageResult image, int x0, int y0, int x1, int y1, Color32 background)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = ((360 - y) * image.Width + 640 + x) * 4;
+                if (Math.Abs(image.Data[i] - background.r) > 40 || Math.Abs(image.Data[i + 1] - background.g) > 40)
+                    count++;
+            }
+        return count;
+    }
 }

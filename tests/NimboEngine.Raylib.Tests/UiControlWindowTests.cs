@@ -100,13 +100,6 @@ public class UiControlWindowTests
         return t;
     }
 
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3)
-    {
-        int px = 640 + x, py = 360 - y;
-        int i = (py * image.Width + px) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3) =>
+        TestWindow.AssertUiPixel(image, x, y, expected, what, tolerance);
 }

@@ -34,8 +34,8 @@ public class UiWindowTests
             AssertPixel(image, 400, 120, Background, "clipped child outside the clip rectangle");
             AssertPixel(image, 520, 0, Background, "clipped child right of the clip rectangle");
             // The mixed Chinese and English label leaves glyph ink in both halves of its line.
-            Assert.True(InkPixels(image, -200, 250, 0, 290) > 40, "no ink where the Chinese text should be");
-            Assert.True(InkPixels(image, 20, 250, 200, 290) > 40, "no ink where the English text should be");
+            Assert.True(TestWindow.InkPixels(image, -200, 250, 0, 290, Background) > 40, "no ink where the Chinese text should be");
+            Assert.True(TestWindow.InkPixels(image, 20, 250, 200, 290, Background) > 40, "no ink where the English text should be");
         });
     }
 
@@ -137,26 +137,7 @@ public class UiWindowTests
 
     /// <summary>Checks the screen pixel at a point of the root's space (origin at the centre, y up).</summary>
     /// <summary>Pixels in a rectangle (UI units, y up) that are not the background colour.</summary>
-    private static int InkPixels(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = ((360 - y) * image.Width + 640 + x) * 4;
-                if (Math.Abs(image.Data[i] - Background.r) > 40 || Math.Abs(image.Data[i + 1] - Background.g) > 40)
-                    count++;
-            }
-        return count;
-    }
 
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3)
-    {
-        int px = 640 + x, py = 360 - y;
-        int i = (py * image.Width + px) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3) =>
+        TestWindow.AssertUiPixel(image, x, y, expected, what, tolerance);
 }
