@@ -78,6 +78,59 @@ public sealed class UiWorld : IDisposable
         Step();
     }
 
+    /// <summary>A plain widget at (x, 0) with a collider of its size, so touches find it.</summary>
+    public GameObject Box(string name, float x, int width = 100)
+    {
+        UIWidget widget = Add<UIWidget>(0, width, 100, x, 0f);
+        widget.gameObject.name = name;
+        widget.gameObject.AddComponent<BoxCollider>();
+        widget.ResizeCollider();
+        return widget.gameObject;
+    }
+
+    /// <summary>
+    /// Presses at (fromX, 10) and moves towards toX 50 a frame, then releases there, or one step short of it when
+    /// the last move onto toX is left out.
+    /// </summary>
+    public static void DragAcross(float fromX, float toX, bool lastMoveOntoTarget = true)
+    {
+        MouseMove(fromX, 10f);
+        Step();
+        MouseButton(true);
+        Step();
+        for (float x = fromX; x != toX; x += Math.Sign(toX - fromX) * 50f)
+        {
+            MouseMove(x, 10f);
+            Step();
+        }
+        if (lastMoveOntoTarget)
+        {
+            MouseMove(toX, 10f);
+            Step();
+        }
+        MouseButton(false);
+        Step();
+    }
+
+    /// <summary>Presses at (0, fromY), moves by dy a frame for the given steps and, unless told not to, releases.</summary>
+    public static void DragBy(float fromY, float dy, int steps, bool release = true)
+    {
+        MouseMove(0f, fromY);
+        Step();
+        MouseButton(true);
+        Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            MouseMove(0f, fromY + dy * i);
+            Step();
+        }
+        if (release)
+        {
+            MouseButton(false);
+            Step();
+        }
+    }
+
     public void Dispose()
     {
         UICamera.ResetState();

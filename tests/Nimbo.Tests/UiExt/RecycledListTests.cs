@@ -210,14 +210,14 @@ public sealed class RecycledListTests : System.IDisposable
         Assert.All(reports, r => Assert.InRange(r.index, 1, 40));
 
         // Drag up past the newest message: the spring-back goes to where the last seven show.
-        DragBy(-90f, 300f, 5);
+        UiWorld.DragBy(-90f, 300f, 5);
         UiWorld.Step(80);
         Assert.Equal((40 - 7) * 28f, view.transform.localPosition.y, 1);
         Assert.Equal(0, pulls);
         Assert.Equal(9, list.transform.childCount);
 
         // Pull down past the first message: the spring goes to the top and the handler runs after it arrives.
-        DragBy(90f, -300f, 5, release: false);
+        UiWorld.DragBy(90f, -300f, 5, release: false);
         Assert.True(view.isPullUp);
         UiWorld.MouseButton(false);
         UiWorld.Step();
@@ -298,7 +298,7 @@ public sealed class RecycledListTests : System.IDisposable
         list.alwaysRestrictWithinPanel = true;
         list.WrapContent();
         Assert.False(view.restrictWithinPanel);
-        DragBy(-30f, 5f, 4, release: false);
+        UiWorld.DragBy(-30f, 5f, 4, release: false);
         Assert.True(view.restrictWithinPanel);
         // The release restricts (the spring brings the list back), and once it is back a pass stops restricting.
         UiWorld.MouseButton(false);
@@ -306,23 +306,5 @@ public sealed class RecycledListTests : System.IDisposable
         Assert.Equal(0f, view.transform.localPosition.y, 1);
         list.WrapContent();
         Assert.False(view.restrictWithinPanel);
-    }
-
-    private static void DragBy(float fromY, float dy, int steps, bool release = true)
-    {
-        UiWorld.MouseMove(0f, fromY);
-        UiWorld.Step();
-        UiWorld.MouseButton(true);
-        UiWorld.Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            UiWorld.MouseMove(0f, fromY + dy * i);
-            UiWorld.Step();
-        }
-        if (release)
-        {
-            UiWorld.MouseButton(false);
-            UiWorld.Step();
-        }
     }
 }
