@@ -15,24 +15,11 @@ public sealed class ScrollViewTests : System.IDisposable
     /// <summary>A vertical view clipping 200 × 200 at the centre, over a column of 100-high items.</summary>
     private (UIScrollView view, UIPanel panel) VerticalView(int items, UIScrollView.DragEffect effect = UIScrollView.DragEffect.MomentumAndSpring)
     {
-        UIPanel panel = TesselTools.AddChild<UIPanel>(world.Root.gameObject);
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
-        panel.clipSoftness = Vector2.zero;
-        panel.depth = 1;
-        UIScrollView view = panel.gameObject.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = effect;
+        UIScrollView view = world.ClippedScrollView(UIScrollView.Movement.Vertical, effect);
         for (int i = 0; i < items; i++)
-        {
-            UIWidget w = world.Add<UIWidget>(i, 200, 100, 0f, 50f - i * 100f, panel.gameObject);
-            w.gameObject.name = "Item" + i;
-            w.gameObject.AddComponent<BoxCollider>();
-            w.ResizeCollider();
-            w.gameObject.AddComponent<UIDragScrollView>();
-        }
+            world.ScrollItem(i, 100, 50f - i * 100f, view.gameObject).gameObject.name = "Item" + i;
         UiWorld.Step();
-        return (view, panel);
+        return (view, view.GetComponent<UIPanel>()!);
     }
 
     [Fact]

@@ -78,6 +78,30 @@ public sealed class UiWorld : IDisposable
         Step();
     }
 
+    /// <summary>A scroll view on a panel above the others that clips a 200 × 200 square at the centre, edges hard.</summary>
+    public UIScrollView ClippedScrollView(UIScrollView.Movement movement, UIScrollView.DragEffect effect)
+    {
+        UIPanel panel = TesselTools.AddChild<UIPanel>(Root.gameObject);
+        panel.clipping = UIDrawCall.Clipping.SoftClip;
+        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
+        panel.clipSoftness = Vector2.zero;
+        panel.depth = 1;
+        UIScrollView view = panel.gameObject.AddComponent<UIScrollView>();
+        view.movement = movement;
+        view.dragEffect = effect;
+        return view;
+    }
+
+    /// <summary>A 200-wide item at (0, y) under parent that drags the scroll view above it.</summary>
+    public UIWidget ScrollItem(int depth, int height, float y, GameObject parent)
+    {
+        UIWidget w = Add<UIWidget>(depth, 200, height, 0f, y, parent);
+        w.gameObject.AddComponent<BoxCollider>();
+        w.ResizeCollider();
+        w.gameObject.AddComponent<UIDragScrollView>();
+        return w;
+    }
+
     /// <summary>A plain widget at (x, 0) with a collider of its size, so touches find it.</summary>
     public GameObject Box(string name, float x, int width = 100)
     {

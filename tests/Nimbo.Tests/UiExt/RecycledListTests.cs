@@ -27,25 +27,15 @@ public sealed class RecycledListTests : System.IDisposable
     private UIWrapContentEx List(int items, int itemSize = 100, int[]? heights = null, System.Action<UIWrapContentEx>? beforeStart = null,
         UIScrollView.DragEffect effect = UIScrollView.DragEffect.MomentumAndSpring)
     {
-        panel = TesselTools.AddChild<UIPanel>(world.Root.gameObject);
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
-        panel.clipSoftness = Vector2.zero;
-        panel.depth = 1;
-        view = panel.gameObject.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = effect;
+        view = world.ClippedScrollView(UIScrollView.Movement.Vertical, effect);
+        panel = view.GetComponent<UIPanel>()!;
         GameObject listGo = TesselTools.AddChild(panel.gameObject);
         listGo.name = "List";
         listGo.transform.localPosition = new Vector3(0f, 100f - itemSize / 2f, 0f);
         for (int i = 0; i < items; i++)
         {
             int h = heights == null ? itemSize : heights[i % heights.Length];
-            UIWidget w = world.Add<UIWidget>(i, 200, h, 0f, -i * itemSize, listGo);
-            w.gameObject.name = "Item" + i;
-            w.gameObject.AddComponent<BoxCollider>();
-            w.ResizeCollider();
-            w.gameObject.AddComponent<UIDragScrollView>();
+            world.ScrollItem(i, h, -i * itemSize, listGo).gameObject.name = "Item" + i;
         }
         listGo.SetActive(false);
         UIWrapContentEx list = listGo.AddComponent<UIWrapContentEx>();

@@ -14,21 +14,9 @@ public sealed class ScrollViewAdditionTests : System.IDisposable
 
     private UIScrollView View(UIScrollView.Movement movement, int items, UIScrollView.DragEffect effect = UIScrollView.DragEffect.MomentumAndSpring)
     {
-        UIPanel panel = TesselTools.AddChild<UIPanel>(world.Root.gameObject);
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
-        panel.clipSoftness = Vector2.zero;
-        panel.depth = 1;
-        UIScrollView view = panel.gameObject.AddComponent<UIScrollView>();
-        view.movement = movement;
-        view.dragEffect = effect;
+        UIScrollView view = world.ClippedScrollView(movement, effect);
         for (int i = 0; i < items; i++)
-        {
-            UIWidget w = world.Add<UIWidget>(i, 200, 100, 0f, 50f - i * 100f, panel.gameObject);
-            w.gameObject.AddComponent<BoxCollider>();
-            w.ResizeCollider();
-            w.gameObject.AddComponent<UIDragScrollView>();
-        }
+            world.ScrollItem(i, 100, 50f - i * 100f, view.gameObject);
         UiWorld.Step();
         return view;
     }
