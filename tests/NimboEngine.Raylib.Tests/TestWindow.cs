@@ -133,4 +133,28 @@ internal static class TestWindow
             }
         return count;
     }
+
+    /// <summary>
+    /// A UI root 720 units high on layer 5, seen by an orthographic UI camera that clears to background; the root's
+    /// object is returned.
+    /// </summary>
+    public static GameObject UiRoot(Color background)
+    {
+        var rootGo = new GameObject("UI Root") { layer = 5 };
+        UIRoot root = rootGo.AddComponent<UIRoot>();
+        root.scalingStyle = UIRoot.Scaling.Constrained;
+        root.manualHeight = 720;
+        var camGo = new GameObject("UI Camera") { layer = 5 };
+        camGo.transform.position = new Vector3(0f, 0f, -5f);
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 1f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 20f;
+        cam.cullingMask = 1 << 5;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = background;
+        camGo.AddComponent<UICamera>();
+        return rootGo;
+    }
 }

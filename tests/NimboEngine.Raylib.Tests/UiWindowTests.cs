@@ -46,21 +46,7 @@ public class UiWindowTests
     /// </summary>
     internal static UIPanel BuildScene()
     {
-        var rootGo = new GameObject("UI Root") { layer = 5 };
-        UIRoot root = rootGo.AddComponent<UIRoot>();
-        root.scalingStyle = UIRoot.Scaling.Constrained;
-        root.manualHeight = 720;
-        var camGo = new GameObject("UI Camera") { layer = 5 };
-        camGo.transform.position = new Vector3(0f, 0f, -5f);
-        Camera cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 1f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 20f;
-        cam.cullingMask = 1 << 5;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Background;
-        camGo.AddComponent<UICamera>();
+        GameObject rootGo = TestWindow.UiRoot(Background);
 
         UIAtlas atlas = MakeAtlas();
         UIPanel panel = TesselTools.AddChild<UIPanel>(rootGo);
