@@ -215,18 +215,7 @@ public partial class UIPanel : UIRect
         Vector3 pos = t.localPosition;
         var cr = new Vector4(x + width * 0.5f - pos.x - mClipOffset.x, y + height * 0.5f - pos.y - mClipOffset.y, w, h);
         baseClipRegion = cr;
-        if (isAnchored)
-        {
-            Transform? p = t.parent;
-            if (leftAnchor.target)
-                leftAnchor.SetHorizontal(p, x);
-            if (rightAnchor.target)
-                rightAnchor.SetHorizontal(p, x + width);
-            if (bottomAnchor.target)
-                bottomAnchor.SetVertical(p, y);
-            if (topAnchor.target)
-                topAnchor.SetVertical(p, y + height);
-        }
+        AnchorTo(x, y, width, height);
     }
 
     /// <summary>

@@ -276,6 +276,25 @@ public abstract partial class UIRect : OstraBehaviour
     /// <summary>Sets the rectangle in the parent's space (x, y bottom-left).</summary>
     public abstract void SetRect(float x, float y, float width, float height);
 
+    /// <summary>
+    /// Moves the anchors that hold this rectangle onto the rectangle (x, y) bottom-left, width × height, in the
+    /// parent's space: whoever places it by hand takes over from the anchors that would move it back.
+    /// </summary>
+    protected void AnchorTo(float x, float y, float width, float height)
+    {
+        if (!isAnchored)
+            return;
+        Transform? p = cachedTransform.parent;
+        if (leftAnchor.target)
+            leftAnchor.SetHorizontal(p, x);
+        if (rightAnchor.target)
+            rightAnchor.SetHorizontal(p, x + width);
+        if (bottomAnchor.target)
+            bottomAnchor.SetVertical(p, y);
+        if (topAnchor.target)
+            topAnchor.SetVertical(p, y + height);
+    }
+
     /// <summary>Anchors a side target's cache again; call after changing a target in code.</summary>
     public void ResetAnchors()
     {

@@ -299,19 +299,7 @@ public partial class UIWidget : UIRect
         t.localPosition = pos;
         this.width = finalWidth;
         this.height = finalHeight;
-        if (isAnchored)
-        {
-            // Whoever places the widget by hand takes over from the anchors that would move it back.
-            Transform? p = t.parent;
-            if (leftAnchor.target)
-                leftAnchor.SetHorizontal(p, x);
-            if (rightAnchor.target)
-                rightAnchor.SetHorizontal(p, x + width);
-            if (bottomAnchor.target)
-                bottomAnchor.SetVertical(p, y);
-            if (topAnchor.target)
-                topAnchor.SetVertical(p, y + height);
-        }
+        AnchorTo(x, y, width, height);
     }
 
     /// <summary>Rounds the position to whole pixels and the size to even numbers where the pivot is centred.</summary>
