@@ -1,7 +1,4 @@
 using System;
-using System.IO;
-using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using StbImageSharp;
 using Xunit;
 
@@ -16,26 +13,12 @@ public class AnimationWindowTests
     [Fact]
     public void The_animated_cube_has_moved_and_the_particles_show_as_quads_facing_the_camera()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
-        Engine.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(1280, 720, "animation test");
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-anim-" + Guid.NewGuid().ToString("N") + ".png");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(1280, 720, "animation test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(1280, 720, false);
             BuildScene();
             // Half a second: the cube's clip takes it from the middle to x = −3.
-            for (int i = 0; i < 30; i++)
-            {
-                Engine.Step(1f / 60f);
-                backend.Present();
-            }
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            TestWindow.Step(backend, 30);
+            ImageResult image = TestWindow.Capture(backend);
 
             // 62.35 pixels a unit at the cube's depth (60° view, 10 units away).
             AssertPixel(image, 640, 360, Background, "the middle, where the cube started");
@@ -43,15 +26,7 @@ public class AnimationWindowTests
             AssertPixel(image, 827, 360, new Color32(255, 0, 0, 255), "the particle at x = 3");
             AssertPixel(image, 827 + 50, 360 + 50, new Color32(255, 0, 0, 255), "the particle's quad, 2 units wide");
             AssertPixel(image, 827 + 75, 360, Background, "beside the particle's quad");
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            Engine.Reset();
-            backend.Dispose();
-            if (File.Exists(shot))
-                File.Delete(shot);
-        }
+        });
     }
 
     private static void BuildScene()
@@ -84,12 +59,6 @@ public class AnimationWindowTests
         ps.Emit(new ParticleSystem.EmitParams { position = Vector3.zero }, 1);
     }
 
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 8)
-    {
-        int i = (y * image.Width + x) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 8) =>
+        TestWindow.AssertPixel(image, x, y, expected, what, tolerance);
 }

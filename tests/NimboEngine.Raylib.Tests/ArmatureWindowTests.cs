@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using Armature.Nimbo;
-using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using StbImageSharp;
 using Xunit;
 
@@ -17,15 +15,8 @@ public class ArmatureWindowTests
     [Fact]
     public void A_posed_skeleton_shows_its_regions_where_its_bones_put_them()
     {
-        Engine.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(1280, 720, "Armature test");
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-armature-" + Guid.NewGuid().ToString("N") + ".png");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(1280, 720, "Armature test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(1280, 720, false);
             Resources.Folder = Path.Combine(RepoRoot(), "content", "resources");
             UIPanel panel = UiWindowTests.BuildScene();
             SkeletonDataAsset asset = Resources.Load<SkeletonDataAsset>("armature/puppet")!;
@@ -41,13 +32,8 @@ public class ArmatureWindowTests
             anim.skeleton!.FindBone("arm_r")!.rotation = 180f;
             anim.skeleton.SetSkin("green");
             anim.skeleton.FlipX = true;
-            for (int i = 0; i < 3; i++)
-            {
-                Engine.Step(1f / 60f);
-                backend.Present();
-            }
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            TestWindow.Step(backend, 3);
+            ImageResult image = TestWindow.Capture(backend);
 
             // Torso centre: bone at 20, attachment 20 above it: 40 units, 120 pixels above the root.
             AssertPixel(image, 0, -200 + 120, new Color32(40, 80, 220, 255), "torso");
@@ -59,16 +45,7 @@ public class ArmatureWindowTests
             AssertPixel(image, -48, -200 + 3 * (20 + 36 + 24), new Color32(220, 40, 40, 255), "raised arm");
             // The left arm hangs down: there the head shows.
             AssertPixel(image, 48, -200 + 3 * (20 + 36 + 24), new Color32(40, 200, 80, 255), "head beside the raised arm");
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            Resources.Folder = null!;
-            Engine.Reset();
-            backend.Dispose();
-            if (File.Exists(shot))
-                File.Delete(shot);
-        }
+        }, () => Resources.Folder = null!);
     }
 
     private static string RepoRoot()
@@ -79,13 +56,6 @@ public class ArmatureWindowTests
         return dir ?? throw new InvalidOperationException("the repository root was not found");
     }
 
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 6)
-    {
-        int px = 640 + x, py = 360 - y;
-        int i = (py * image.Width + px) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 6) =>
+        TestWindow.AssertUiPixel(image, x, y, expected, what, tolerance);
 }

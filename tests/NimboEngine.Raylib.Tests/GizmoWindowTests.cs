@@ -1,8 +1,5 @@
 using System;
-using System.IO;
-using NimboEngine.Raylib.Rendering;
 using NimboEngine.Rendering;
-using StbImageSharp;
 using Xunit;
 
 namespace NimboEngine.Raylib.Tests;
@@ -16,14 +13,8 @@ public class GizmoWindowTests
     [Fact]
     public void Collider_outline_is_drawn_when_switched_on_and_the_lines_are_cleared_each_frame()
     {
-        Engine.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(W, H, "gizmo test");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(W, H, "gizmo test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(W, H, false);
             var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
             camGo.transform.position = new Vector3(0f, 0f, -10f);
             Camera cam = camGo.AddComponent<Camera>();
@@ -37,26 +28,22 @@ public class GizmoWindowTests
             Vector3 edge = cam.WorldToScreenPoint(new Vector3(-2f, 0f, -2f));
             int x = (int)MathF.Round(edge.x), y = H - 1 - (int)MathF.Round(edge.y);
 
-            Step(backend, 2);
-            Assert.False(GreenNear(Snap(backend), x, y), "outline drawn while the window's debug lines are off");
+            TestWindow.Step(backend, 2);
+            Assert.False(GreenNear(TestWindow.Snap(backend), x, y), "outline drawn while the window's debug lines are off");
 
             backend.DrawGizmos = true;
-            Step(backend, 2);
-            Assert.True(GreenNear(Snap(backend), x, y), "no outline at the box's edge");
+            TestWindow.Step(backend, 2);
+            Assert.True(GreenNear(TestWindow.Snap(backend), x, y), "no outline at the box's edge");
             Assert.Empty(Gizmos.DrawnLines);
 
             Physics.debugDraw = false;
-            Step(backend, 2);
-            Assert.False(GreenNear(Snap(backend), x, y), "the outline stays after the collider outlines were switched off");
-        }
-        finally
+            TestWindow.Step(backend, 2);
+            Assert.False(GreenNear(TestWindow.Snap(backend), x, y), "the outline stays after the collider outlines were switched off");
+        }, () =>
         {
-            RenderPipeline.backend = null;
             Physics.debugDraw = false;
             Gizmos.DrawnLines.Clear();
-            Engine.Reset();
-            backend.Dispose();
-        }
+        });
     }
 
     private static bool GreenNear(Func<int, int, (int r, int g, int b)> pixel, int x, int y)
@@ -69,33 +56,5 @@ public class GizmoWindowTests
                     return true;
             }
         return false;
-    }
-
-    private static void Step(RaylibRenderBackend backend, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step(1f / 60f);
-            backend.Present();
-        }
-    }
-
-    private static Func<int, int, (int r, int g, int b)> Snap(RaylibRenderBackend backend)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-gizmo-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            return (x, y) =>
-            {
-                int i = (y * image.Width + x) * 4;
-                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-            };
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
     }
 }

@@ -1,9 +1,7 @@
 using System;
-using System.IO;
 using NimboEngine.PostProcessing;
 using NimboEngine.Raylib.Rendering;
 using NimboEngine.Rendering;
-using StbImageSharp;
 using Xunit;
 
 namespace NimboEngine.Raylib.Tests;
@@ -25,11 +23,11 @@ public class RenderEffectsWindowTests
             cam.targetTexture = rt;
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = Color.red;
-            Step(backend, 2);
+            TestWindow.Step(backend, 2);
             var flip = new Material(Shader.Find("Qarn/PostEffect/Flip")!);
             flip.SetFloat("_DarkRate", 0.5f);
             Graphics.Blit(rt, null, flip, 0);
-            (int r, int g, int b) p = Snap(backend)(W / 2, H / 2);
+            (int r, int g, int b) p = TestWindow.Snap(backend)(W / 2, H / 2);
             Assert.True(Math.Abs(p.r - 128) <= 3 && p.g <= 3 && p.b <= 3, "copied pixel is " + p);
         });
     }
@@ -61,14 +59,14 @@ public class RenderEffectsWindowTests
             };
             post.profile = profile;
 
-            Step(backend, 3);
-            Func<int, int, (int r, int g, int b)> blurred = Snap(backend);
+            TestWindow.Step(backend, 3);
+            Func<int, int, (int r, int g, int b)> blurred = TestWindow.Snap(backend);
             Assert.True(blurred(W / 2 + 3, H / 2).r is > 20 and < 235, "right of the edge: " + blurred(W / 2 + 3, H / 2));
             Assert.True(blurred(W / 4, H / 2).r > 240, "well inside the white: " + blurred(W / 4, H / 2));
 
             profile.qarnBlur.enabled = false;
-            Step(backend, 2);
-            Func<int, int, (int r, int g, int b)> sharp = Snap(backend);
+            TestWindow.Step(backend, 2);
+            Func<int, int, (int r, int g, int b)> sharp = TestWindow.Snap(backend);
             Assert.True(sharp(W / 2 + 3, H / 2).r < 5, "right of the edge without blur: " + sharp(W / 2 + 3, H / 2));
             Assert.True(sharp(W / 2 - 3, H / 2).r > 250, "left of the edge without blur: " + sharp(W / 2 - 3, H / 2));
         });
@@ -108,16 +106,16 @@ public class RenderEffectsWindowTests
             ShadowProjector.SetPlayer(player.transform);
             ShadowProjector.SetReady(true, 8f);
 
-            Step(backend, 8);
-            Func<int, int, (int r, int g, int b)> pixel = Snap(backend);
+            TestWindow.Step(backend, 8);
+            Func<int, int, (int r, int g, int b)> pixel = TestWindow.Snap(backend);
             // The ground just in front of the slab lies in its shadow and is not hidden by it from this camera.
             (int r, int g, int b) under = OnScreen(pixel, cam, new Vector3(0f, 0f, -0.4f));
             (int r, int g, int b) away = OnScreen(pixel, cam, new Vector3(2f, 0f, -2f));
             Assert.True(away.r > 240 && away.b > 240, "open ground is " + away);
             Assert.True(under.r < 180 && Math.Abs(under.r - under.b) < 10, "ground under the caster is " + under);
             ShadowProjector.SetProjectorEnabled(false);
-            Step(backend, 2);
-            Assert.True(OnScreen(Snap(backend), cam, new Vector3(0f, 0f, -0.4f)).r > 240, "shadows switched off still darken");
+            TestWindow.Step(backend, 2);
+            Assert.True(OnScreen(TestWindow.Snap(backend), cam, new Vector3(0f, 0f, -0.4f)).r > 240, "shadows switched off still darken");
         });
     }
 
@@ -144,20 +142,20 @@ public class RenderEffectsWindowTests
             far.transform.localScale = new Vector3(8f, 8f, 8f);
             far.GetComponent<Renderer>()!.sharedMaterial = red;
 
-            Step(backend, 2);
+            TestWindow.Step(backend, 2);
             Vector3 farOnScreen = cam.WorldToScreenPoint(new Vector3(12f, 0f, 36f));
             Vector3 nearOnScreen = cam.WorldToScreenPoint(new Vector3(-1.5f, 0f, 4.5f));
             (int fx, int fy) = ((int)farOnScreen.x, H - 1 - (int)farOnScreen.y);
             (int nx, int ny) = ((int)nearOnScreen.x, H - 1 - (int)nearOnScreen.y);
-            Assert.True(Snap(backend)(fx, fy).r > 240, "far cube without fog: " + Snap(backend)(fx, fy));
+            Assert.True(TestWindow.Snap(backend)(fx, fy).r > 240, "far cube without fog: " + TestWindow.Snap(backend)(fx, fy));
 
             RenderSettings.fog = true;
             RenderSettings.fogColor = Color.blue;
             RenderSettings.fogMode = FogMode.Linear;
             RenderSettings.fogStartDistance = 10f;
             RenderSettings.fogEndDistance = 40f;
-            Step(backend, 2);
-            Func<int, int, (int r, int g, int b)> pixel = Snap(backend);
+            TestWindow.Step(backend, 2);
+            Func<int, int, (int r, int g, int b)> pixel = TestWindow.Snap(backend);
             Assert.True(pixel(fx, fy).b > 200 && pixel(fx, fy).r < 40, "far cube in fog: " + pixel(fx, fy));
             Assert.True(pixel(nx, ny).r > 240 && pixel(nx, ny).b < 10, "near cube in fog: " + pixel(nx, ny));
         });
@@ -170,56 +168,9 @@ public class RenderEffectsWindowTests
         return go.AddComponent<Camera>();
     }
 
-    private static void Step(RaylibRenderBackend backend, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step(1f / 60f);
-            backend.Present();
-        }
-    }
-
-    /// <summary>The last drawn frame, read at pixel (x, y) counted from the top left.</summary>
-    private static Func<int, int, (int r, int g, int b)> Snap(RaylibRenderBackend backend)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-fx-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            return (x, y) =>
-            {
-                int i = (y * image.Width + x) * 4;
-                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-            };
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
-    }
-
     private static void Run(Action<RaylibRenderBackend> body)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
-        Engine.Reset();
         RenderSettings.fog = false;
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(W, H, "effects test");
-        var backend = new RaylibRenderBackend();
-        try
-        {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(W, H, false);
-            body(backend);
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            RenderSettings.fog = false;
-            Engine.Reset();
-            backend.Dispose();
-        }
+        TestWindow.Run(W, H, "effects test", body, () => RenderSettings.fog = false);
     }
 }

@@ -1,11 +1,8 @@
 using System;
-using System.IO;
 using Lua4Nimbo;
 using NimboEngine.PostProcessing;
 using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using RuVev.Lua;
-using StbImageSharp;
 using Xunit;
 
 namespace NimboEngine.Raylib.Tests;
@@ -51,19 +48,19 @@ SH = S('NimboEngine.Shader') M = S('NimboEngine.Material') Q = S('NimboEngine.Qu
             Push(script, "post", post);
 
             Script(script, "mat = M.NewByShaderName(__NimboString('Unlit/Color', 0)) mat:SetColor(SH.PropertyToID('_Color'), 0, 1, 0, 1) renderer:SetSharedMaterial(mat)");
-            Step(backend, 2);
-            Func<int, int, (int r, int g, int b)> green = Snap(backend);
+            TestWindow.Step(backend, 2);
+            Func<int, int, (int r, int g, int b)> green = TestWindow.Snap(backend);
             Assert.True(green(W / 4, H / 2) is { r: < 5, g: > 250, b: < 5 }, "quad after the script's colour: " + green(W / 4, H / 2));
             Assert.True(green(W / 2 + 3, H / 2).g < 5, "right of the edge: " + green(W / 2 + 3, H / 2));
 
             Script(script, "post:GetProfile():GetQarnBlur():SetEnabled(true)");
-            Step(backend, 3);
-            Func<int, int, (int r, int g, int b)> blurred = Snap(backend);
+            TestWindow.Step(backend, 3);
+            Func<int, int, (int r, int g, int b)> blurred = TestWindow.Snap(backend);
             Assert.True(blurred(W / 2 + 3, H / 2).g is > 20 and < 235, "right of the edge with the blur on: " + blurred(W / 2 + 3, H / 2));
 
             Script(script, "post:GetProfile():GetQarnBlur():SetEnabled(false) mat:SetColor32(SH.PropertyToID('_Color'), 0xFF0000FF)");
-            Step(backend, 2);
-            Func<int, int, (int r, int g, int b)> sharp = Snap(backend);
+            TestWindow.Step(backend, 2);
+            Func<int, int, (int r, int g, int b)> sharp = TestWindow.Snap(backend);
             Assert.True(sharp(W / 2 + 3, H / 2).r < 5, "right of the edge with the blur off: " + sharp(W / 2 + 3, H / 2));
             Assert.True(sharp(W / 2 - 3, H / 2) is { r: > 250, g: < 5 }, "left of the edge in the packed red: " + sharp(W / 2 - 3, H / 2));
         });
@@ -85,61 +82,24 @@ SH = S('NimboEngine.Shader') M = S('NimboEngine.Material') Q = S('NimboEngine.Qu
         Assert.True(status == 0, "script failed: " + error);
     }
 
-    private static void Step(RaylibRenderBackend backend, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step(1f / 60f);
-            backend.Present();
-        }
-    }
-
-    private static Func<int, int, (int r, int g, int b)> Snap(RaylibRenderBackend backend)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-script-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            return (x, y) =>
-            {
-                int i = (y * image.Width + x) * 4;
-                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-            };
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
-    }
-
     private static void Run(Action<RaylibRenderBackend, IntPtr> body)
     {
-        Engine.Reset();
         Application.BindMainThread();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(W, H, "script rendering test");
-        var backend = new RaylibRenderBackend();
-        var importer = new GameObject("LuaImporter");
-        var envObject = new GameObject("LuaEnv");
-        try
+        GameObject? importer = null, envObject = null;
+        TestWindow.Run(W, H, "script rendering test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(W, H, false);
+            importer = new GameObject("LuaImporter");
+            envObject = new GameObject("LuaEnv");
             importer.AddComponent<LuaImporter>();
             envObject.AddComponent<LuaEnv>();
             Assert.True(LuaEnv.IsReady, "the script environment did not start");
             IntPtr l = LuaEnv.MainState!.L;
             Script(l, Prelude);
             body(backend, l);
-        }
-        finally
+        }, () =>
         {
-            RenderPipeline.backend = null;
-            Object.DestroyImmediate(envObject);
-            Object.DestroyImmediate(importer);
-            Engine.Reset();
-            backend.Dispose();
-        }
+            Object.DestroyImmediate(envObject!);
+            Object.DestroyImmediate(importer!);
+        });
     }
 }

@@ -1,8 +1,5 @@
 using System;
-using System.IO;
 using Lua4Nimbo;
-using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using RuVev.Lua;
 using StbImageSharp;
 using Xunit;
@@ -23,21 +20,7 @@ public static partial class ScreenBuilderProxy
     [ScriptStatic]
     private static UIPanel Open()
     {
-        var rootGo = new GameObject("UI Root") { layer = 5 };
-        UIRoot root = rootGo.AddComponent<UIRoot>();
-        root.scalingStyle = UIRoot.Scaling.Constrained;
-        root.manualHeight = 720;
-        var camGo = new GameObject("UI Camera") { layer = 5 };
-        camGo.transform.position = new Vector3(0f, 0f, -5f);
-        Camera cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 1f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 20f;
-        cam.cullingMask = 1 << 5;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color32(0x10, 0x10, 0x10, 0xFF);
-        camGo.AddComponent<UICamera>();
+        GameObject rootGo = TestWindow.UiRoot(new Color32(0x10, 0x10, 0x10, 0xFF));
         Root = rootGo;
         return TesselTools.AddChild<UIPanel>(rootGo);
     }
@@ -131,19 +114,10 @@ title:MakePixelPerfect()";
     [Fact]
     public void A_screen_built_by_a_script_shows_its_widgets_where_it_put_them()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
-        Engine.Reset();
         Application.BindMainThread();
         HostWiring.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(1280, 720, "Script screen test");
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-script-ui-" + Guid.NewGuid().ToString("N") + ".png");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(1280, 720, "Script screen test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(1280, 720, false);
             Font.rasterizer ??= new NimboEngine.Raylib.Fonts.RaylibGlyphRasterizer();
             new GameObject("LuaImporter").AddComponent<LuaImporter>();
             ClassCollection.ExtraRegistrations.Clear();
@@ -165,13 +139,8 @@ title:MakePixelPerfect()";
             int status = lua.luaA_pcall(l, 0, 0, 0);
             Assert.True(status == 0, lua.ToStringSafe(l, -1));
 
-            for (int i = 0; i < 3; i++)
-            {
-                Engine.Step(1f / 60f);
-                backend.Present();
-            }
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            TestWindow.Step(backend, 3);
+            ImageResult image = TestWindow.Capture(backend);
 
             AssertPixel(image, 0, 0, new Color32(0x00, 0x00, 0xFF, 0xFF), "sliced frame's middle");
             AssertPixel(image, -145, 0, new Color32(0xFF, 0xFF, 0xFF, 0xFF), "sliced frame's left border");
@@ -182,37 +151,10 @@ title:MakePixelPerfect()";
             AssertPixel(image, 450, 0, new Color32(0xFF, 0x00, 0x00, 0xFF), "filled half of the dial");
             AssertPixel(image, 350, 0, Background, "empty half of the dial");
             AssertPixel(image, 0, -250, new Color32(0xFF, 0xFF, 0x00, 0xFF), "texture widget in its own panel");
-            Assert.True(InkPixels(image, -200, 230, 200, 270) > 40, "no ink where the title should be");
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            Engine.Reset();
-            backend.Dispose();
-            if (File.Exists(shot))
-                File.Delete(shot);
-        }
+            Assert.True(TestWindow.InkPixels(image, -200, 230, 200, 270, Background) > 40, "no ink where the title should be");
+        });
     }
 
-    private static int InkPixels(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = ((360 - y) * image.Width + 640 + x) * 4;
-                if (Math.Abs(image.Data[i] - Background.r) > 40 || Math.Abs(image.Data[i + 1] - Background.g) > 40)
-                    count++;
-            }
-        return count;
-    }
-
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3)
-    {
-        int i = ((360 - y) * image.Width + 640 + x) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3) =>
+        TestWindow.AssertUiPixel(image, x, y, expected, what, tolerance);
 }

@@ -1,7 +1,4 @@
 using System;
-using System.IO;
-using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using StbImageSharp;
 using Xunit;
 
@@ -16,30 +13,16 @@ public class UiControlWindowTests
     [Fact]
     public void Scrolled_content_is_clipped_radial_fills_sweep_and_the_caret_shows()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
-        Engine.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(1280, 720, "UI controls test");
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-ui-controls-" + Guid.NewGuid().ToString("N") + ".png");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(1280, 720, "UI controls test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(1280, 720, false);
             (UIScrollView view, UIInput input) = BuildScene();
             Engine.Step(1f / 60f);
             // Scrolled down by 150: the red top part of the content moves up out of the window.
             view.MoveRelative(new Vector3(0f, 150f, 0f));
             UICamera.selectedObject = input.gameObject;
-            for (int i = 0; i < 3; i++)
-            {
-                Engine.Step(1f / 60f);
-                backend.Present();
-            }
+            TestWindow.Step(backend, 3);
             Assert.True(input.isSelected);
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            ImageResult image = TestWindow.Capture(backend);
 
             AssertPixel(image, -400, 80, new Color32(0, 0, 255, 255), "scrolled content inside the window");
             AssertPixel(image, -400, 130, Background, "content scrolled above the window is clipped");
@@ -53,35 +36,12 @@ public class UiControlWindowTests
 
             AssertPixel(image, 400, 0, new Color32(255, 0, 0, 255), "the caret");
             AssertPixel(image, 406, 0, Background, "right of the caret");
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            UICamera.ResetState();
-            Engine.Reset();
-            backend.Dispose();
-            if (File.Exists(shot))
-                File.Delete(shot);
-        }
+        }, () => UICamera.ResetState());
     }
 
     private static (UIScrollView, UIInput) BuildScene()
     {
-        var rootGo = new GameObject("UI Root") { layer = 5 };
-        UIRoot root = rootGo.AddComponent<UIRoot>();
-        root.scalingStyle = UIRoot.Scaling.Constrained;
-        root.manualHeight = 720;
-        var camGo = new GameObject("UI Camera") { layer = 5 };
-        camGo.transform.position = new Vector3(0f, 0f, -5f);
-        Camera cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 1f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 20f;
-        cam.cullingMask = 1 << 5;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Background;
-        camGo.AddComponent<UICamera>();
+        GameObject rootGo = TestWindow.UiRoot(Background);
 
         // A 200 × 200 window at (−400, 0) over a column: red on top, blue below.
         UIPanel clip = TesselTools.AddChild<UIPanel>(rootGo);
@@ -126,13 +86,6 @@ public class UiControlWindowTests
         return t;
     }
 
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3)
-    {
-        int px = 640 + x, py = 360 - y;
-        int i = (py * image.Width + px) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3) =>
+        TestWindow.AssertUiPixel(image, x, y, expected, what, tolerance);
 }

@@ -1,7 +1,4 @@
 using System;
-using System.IO;
-using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using StbImageSharp;
 using Xunit;
 
@@ -20,25 +17,11 @@ public class UiWindowTests
     [Fact]
     public void Sprites_slices_and_clipped_children_show_where_they_should()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
-        Engine.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(1280, 720, "UI test");
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-ui-" + Guid.NewGuid().ToString("N") + ".png");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(1280, 720, "UI test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(1280, 720, false);
             BuildScene();
-            for (int i = 0; i < 3; i++)
-            {
-                Engine.Step(1f / 60f);
-                backend.Present();
-            }
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            TestWindow.Step(backend, 3);
+            ImageResult image = TestWindow.Capture(backend);
 
             AssertPixel(image, -400, 0, Red, "simple sprite");
             AssertPixel(image, -400, 80, Background, "above the simple sprite");
@@ -51,17 +34,9 @@ public class UiWindowTests
             AssertPixel(image, 400, 120, Background, "clipped child outside the clip rectangle");
             AssertPixel(image, 520, 0, Background, "clipped child right of the clip rectangle");
             // The mixed Chinese and English label leaves glyph ink in both halves of its line.
-            Assert.True(InkPixels(image, -200, 250, 0, 290) > 40, "no ink where the Chinese text should be");
-            Assert.True(InkPixels(image, 20, 250, 200, 290) > 40, "no ink where the English text should be");
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            Engine.Reset();
-            backend.Dispose();
-            if (File.Exists(shot))
-                File.Delete(shot);
-        }
+            Assert.True(TestWindow.InkPixels(image, -200, 250, 0, 290, Background) > 40, "no ink where the Chinese text should be");
+            Assert.True(TestWindow.InkPixels(image, 20, 250, 200, 290, Background) > 40, "no ink where the English text should be");
+        });
     }
 
     /// <summary>
@@ -71,21 +46,7 @@ public class UiWindowTests
     /// </summary>
     internal static UIPanel BuildScene()
     {
-        var rootGo = new GameObject("UI Root") { layer = 5 };
-        UIRoot root = rootGo.AddComponent<UIRoot>();
-        root.scalingStyle = UIRoot.Scaling.Constrained;
-        root.manualHeight = 720;
-        var camGo = new GameObject("UI Camera") { layer = 5 };
-        camGo.transform.position = new Vector3(0f, 0f, -5f);
-        Camera cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 1f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 20f;
-        cam.cullingMask = 1 << 5;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Background;
-        camGo.AddComponent<UICamera>();
+        GameObject rootGo = TestWindow.UiRoot(Background);
 
         UIAtlas atlas = MakeAtlas();
         UIPanel panel = TesselTools.AddChild<UIPanel>(rootGo);
@@ -162,26 +123,7 @@ public class UiWindowTests
 
     /// <summary>Checks the screen pixel at a point of the root's space (origin at the centre, y up).</summary>
     /// <summary>Pixels in a rectangle (UI units, y up) that are not the background colour.</summary>
-    private static int InkPixels(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = ((360 - y) * image.Width + 640 + x) * 4;
-                if (Math.Abs(image.Data[i] - Background.r) > 40 || Math.Abs(image.Data[i + 1] - Background.g) > 40)
-                    count++;
-            }
-        return count;
-    }
 
-    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3)
-    {
-        int px = 640 + x, py = 360 - y;
-        int i = (py * image.Width + px) * 4;
-        var got = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        bool ok = Math.Abs(got.Item1 - expected.r) <= tolerance && Math.Abs(got.Item2 - expected.g) <= tolerance
-            && Math.Abs(got.Item3 - expected.b) <= tolerance;
-        Assert.True(ok, what + ": pixel (" + x + ", " + y + ") is " + got + ", expected " + (expected.r, expected.g, expected.b));
-    }
+    private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 3) =>
+        TestWindow.AssertUiPixel(image, x, y, expected, what, tolerance);
 }

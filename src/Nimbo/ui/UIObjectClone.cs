@@ -23,10 +23,7 @@ public class UIObjectClone : OstraBehaviour
             maxW = Math.Max(maxW, w!.width);
             maxH = Math.Max(maxH, w.height);
         });
-        foreach (GameObject go in mClonedObjects)
-            if (go)
-                DestroyImmediate(go);
-        mClonedObjects.Clear();
+        DestroyClones(mClonedObjects);
         Transform own = transform;
         int x0 = (int)own.localPosition.x, y0 = (int)own.localPosition.y;
         if (mNumLines <= 0)
@@ -38,15 +35,30 @@ public class UIObjectClone : OstraBehaviour
                 if (i == 0 && j == 0)
                     cell = gameObject;
                 else
-                {
-                    cell = Instantiate(gameObject);
-                    cell.transform.SetParent(own.parent, true);
-                    cell.transform.localScale = own.localScale;
-                    mClonedObjects.Add(cell);
-                }
+                    cell = CopyBeside(gameObject, mClonedObjects);
                 cell.name = mBaseName + (j + i * mNumColumns + 1);
                 cell.transform.localPosition = new Vector3(x0 + j * (mLineSpacing + maxW), y0 - i * (mColumnSpacing + maxH), 0f);
             }
+    }
+
+    /// <summary>Destroys the copies made before and empties their list.</summary>
+    internal static void DestroyClones(List<GameObject> clones)
+    {
+        foreach (GameObject go in clones)
+            if (go)
+                DestroyImmediate(go);
+        clones.Clear();
+    }
+
+    /// <summary>A copy of the original under the same parent at the same scale, added to the list of copies.</summary>
+    internal static GameObject CopyBeside(GameObject original, List<GameObject> clones)
+    {
+        Transform own = original.transform;
+        GameObject cell = Instantiate(original);
+        cell.transform.SetParent(own.parent, true);
+        cell.transform.localScale = own.localScale;
+        clones.Add(cell);
+        return cell;
     }
 
     /// <summary>Runs the action on the object and then on every descendant, depth first, inactive ones too.</summary>

@@ -25,10 +25,7 @@ public class UIObjectClone2 : OstraBehaviour
 
     public void Clone()
     {
-        foreach (GameObject go in mClonedObjects)
-            if (go)
-                DestroyImmediate(go);
-        mClonedObjects.Clear();
+        UIObjectClone.DestroyClones(mClonedObjects);
         Transform own = transform;
         int x0 = (int)own.localPosition.x, y0 = (int)own.localPosition.y;
         if (mNumLines <= 0)
@@ -42,13 +39,10 @@ public class UIObjectClone2 : OstraBehaviour
                     cell = gameObject;
                 else
                 {
-                    cell = Instantiate(gameObject);
-                    cell.transform.SetParent(own.parent, true);
-                    cell.transform.localScale = own.localScale;
+                    cell = UIObjectClone.CopyBeside(gameObject, mClonedObjects);
                     UIObjectClone2? copyCloner = cell.GetComponent<UIObjectClone2>();
                     if (copyCloner)
                         DestroyImmediate(copyCloner!);
-                    mClonedObjects.Add(cell);
                 }
                 cell.name = string.Format(CultureInfo.InvariantCulture, mFormatName, j + mNumColumns * i + 1);
                 cell.transform.localPosition = new Vector3(x0 + j * mColumnSpacing, y0 - i * mLineSpacing, 0f);

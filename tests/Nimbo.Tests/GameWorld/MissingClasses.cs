@@ -12,6 +12,6 @@ internal static class MissingClasses
     public static Action<ClassInfo>[] Unless(Type type, Action<ClassInfo> registration)
     {
         ClassCollection.ExtraRegistrations.Clear();
-        return new ClassCollection().Collections.ContainsKey(type) ? Array.Empty<Action<ClassInfo>>() : new[] { registration };
+        return Bindings.TypeOnlyClasses.Missing(type).Length == 0 ? Array.Empty<Action<ClassInfo>>() : new[] { registration };
     }
 }

@@ -22,20 +22,9 @@ public sealed record RoutedRequest(string Method, string Path, IReadOnlyDictiona
 /// "/empty" (204), "/missing" (404 "nope"), "/redirect" (302 to "/text"), "/slow" (200 once <see cref="Gate"/> opens,
 /// at most after ten seconds), "/image.png" and "/sound.wav" (<see cref="Png"/> and <see cref="Wav"/>).
 /// </summary>
-public sealed class RouteHttpServer : IDisposable
+public sealed class RouteHttpServer : LoopbackServer
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly List<RoutedRequest> requests = new();
-    private readonly Task loop;
-
-    public RouteHttpServer()
-    {
-        listener.Start();
-        loop = Task.Run(AcceptLoop);
-    }
-
-    public string Root => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
 
     public byte[] Png { get; set; } = Array.Empty<byte>();
 
@@ -62,57 +51,15 @@ public sealed class RouteHttpServer : IDisposable
         return $"http://127.0.0.1:{port}/text";
     }
 
-    public void Dispose()
-    {
-        Gate.Set();
-        stop.Cancel();
-        listener.Stop();
-        try
-        {
-            loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
+    protected override void Stopping() => Gate.Set();
 
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            _ = Task.Run(async () =>
-            {
-                using (client)
-                {
-                    try
-                    {
-                        await Serve(client.GetStream()).ConfigureAwait(false);
-                    }
-                    catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-                    {
-                    }
-                }
-            });
-        }
-    }
-
-    private async Task Serve(NetworkStream stream)
+    protected override async Task Serve(NetworkStream stream)
     {
         MemoryStream head = new();
         byte[] one = new byte[1];
         while (!EndsWithBlankLine(head))
         {
-            if (await stream.ReadAsync(one, stop.Token).ConfigureAwait(false) == 0)
+            if (await stream.ReadAsync(one, Stop.Token).ConfigureAwait(false) == 0)
                 return;
             head.WriteByte(one[0]);
         }
@@ -131,7 +78,7 @@ public sealed class RouteHttpServer : IDisposable
         byte[] body = new byte[length];
         for (int read = 0; read < length;)
         {
-            int n = await stream.ReadAsync(body.AsMemory(read), stop.Token).ConfigureAwait(false);
+            int n = await stream.ReadAsync(body.AsMemory(read), Stop.Token).ConfigureAwait(false);
             if (n == 0)
                 return;
             read += n;
@@ -150,9 +97,9 @@ public sealed class RouteHttpServer : IDisposable
         if (status != 204)
             reply.Append("Content-Type: ").Append(type).Append("\r\nContent-Length: ").Append(answer.Length).Append("\r\n");
         reply.Append("Connection: close\r\n\r\n");
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(reply.ToString()), stop.Token).ConfigureAwait(false);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(reply.ToString()), Stop.Token).ConfigureAwait(false);
         if (status != 204)
-            await stream.WriteAsync(answer, stop.Token).ConfigureAwait(false);
+            await stream.WriteAsync(answer, Stop.Token).ConfigureAwait(false);
     }
 
     private (int, string, byte[], string?) Answer(RoutedRequest r)

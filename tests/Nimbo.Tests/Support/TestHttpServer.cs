@@ -18,25 +18,20 @@ public sealed record RecordedRequest(int Index, string Method, string Path, stri
 /// at "/redirect"), honouring "Range: bytes=N-". Each response closes its connection. Switches make it misbehave
 /// the ways real servers and networks do.
 /// </summary>
-public sealed class TestHttpServer : IDisposable
+public sealed class TestHttpServer : LoopbackServer
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly List<RecordedRequest> _requests = new();
-    private readonly Task _acceptLoop;
 
     public TestHttpServer(byte[] content)
     {
         Content = content;
-        _listener.Start();
-        _acceptLoop = Task.Run(AcceptLoop);
     }
 
     public byte[] Content { get; set; }
 
-    public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/pkg";
+    public string Url => Root + "/pkg";
 
-    public string RedirectUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/redirect";
+    public string RedirectUrl => Root + "/redirect";
 
     /// <summary>Answer every request with the whole content and status 200, whatever it asked for.</summary>
     public bool IgnoreRange { get; set; }
@@ -67,57 +62,16 @@ public sealed class TestHttpServer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        Gate?.Set();
-        _listener.Stop();
-        try
-        {
-            _acceptLoop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
+    protected override void Stopping() => Gate?.Set();
 
-    private async Task AcceptLoop()
+    protected override async Task Serve(NetworkStream stream)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                NetworkStream stream = client.GetStream();
-                string? head = await ReadHead(stream);
-                if (head == null)
-                    return;
-                RecordedRequest request = Record(head);
-                Gate?.Wait(_stop.Token);
-                await Respond(stream, request);
-            }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-            {
-                // The downloader closes its length and header requests early; that is expected.
-            }
-        }
+        string? head = await ReadHead(stream);
+        if (head == null)
+            return;
+        RecordedRequest request = Record(head);
+        Gate?.Wait(Stop.Token);
+        await Respond(stream, request);
     }
 
     private RecordedRequest Record(string head)
@@ -186,17 +140,17 @@ public sealed class TestHttpServer : IDisposable
         while (at < limit)
         {
             int n = (int)Math.Min(ChunkSize, limit - at);
-            await stream.WriteAsync(content.AsMemory((int)(from + at), n), _stop.Token);
+            await stream.WriteAsync(content.AsMemory((int)(from + at), n), Stop.Token);
             at += n;
             if (ChunkDelayMilliseconds > 0)
-                await Task.Delay(ChunkDelayMilliseconds, _stop.Token);
+                await Task.Delay(ChunkDelayMilliseconds, Stop.Token);
         }
     }
 
     private async Task WriteHead(NetworkStream stream, string status, string headers)
     {
         byte[] bytes = Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nConnection: close\r\n{headers}\r\n");
-        await stream.WriteAsync(bytes, _stop.Token);
+        await stream.WriteAsync(bytes, Stop.Token);
     }
 
     private async Task<string?> ReadHead(NetworkStream stream)
@@ -205,7 +159,7 @@ public sealed class TestHttpServer : IDisposable
         var one = new byte[1];
         while (head.Count < 65536)
         {
-            int n = await stream.ReadAsync(one, _stop.Token);
+            int n = await stream.ReadAsync(one, Stop.Token);
             if (n == 0)
                 return null;
             head.Add(one[0]);

@@ -11,43 +11,17 @@ public sealed class DragDropTests : System.IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private GameObject Box(string name, float x, int w = 100)
-    {
-        UIWidget widget = world.Add<UIWidget>(0, w, 100, x, 0f);
-        widget.gameObject.name = name;
-        widget.gameObject.AddComponent<BoxCollider>();
-        widget.ResizeCollider();
-        return widget.gameObject;
-    }
-
-    private static void Drag(float fromX, float toX)
-    {
-        UiWorld.MouseMove(fromX, 10f);
-        UiWorld.Step();
-        UiWorld.MouseButton(true);
-        UiWorld.Step();
-        for (float x = fromX; x != toX; x += System.Math.Sign(toX - fromX) * 50f)
-        {
-            UiWorld.MouseMove(x, 10f);
-            UiWorld.Step();
-        }
-        UiWorld.MouseMove(toX, 10f);
-        UiWorld.Step();
-        UiWorld.MouseButton(false);
-        UiWorld.Step();
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_dropped_item_joins_the_container_under_the_pointer(bool clone)
     {
-        GameObject target = Box("Target", 300f, 200);
+        GameObject target = world.Box("Target", 300f, 200);
         target.AddComponent<UIDragDropContainer>();
-        GameObject item = Box("Item", -300f);
+        GameObject item = world.Box("Item", -300f);
         item.AddComponent<UIDragDropItem>().cloneOnDrag = clone;
         UiWorld.Step();
-        Drag(-300f, 300f);
+        UiWorld.DragAcross(-300f, 300f);
         Assert.Equal(clone ? 2 : 1, target.transform.childCount + (clone ? 1 : 0));
         Transform moved = target.transform.GetChild(0);
         Assert.StartsWith("Item", moved.name);
@@ -58,11 +32,11 @@ public sealed class DragDropTests : System.IDisposable
     [Fact]
     public void A_copy_dropped_on_nothing_is_thrown_away_and_the_original_stays()
     {
-        GameObject item = Box("Item", -300f);
+        GameObject item = world.Box("Item", -300f);
         item.AddComponent<UIDragDropItem>().cloneOnDrag = true;
         UiWorld.Step();
         int before = world.Panel.transform.childCount;
-        Drag(-300f, 0f);
+        UiWorld.DragAcross(-300f, 0f);
         UiWorld.Step();
         Assert.Equal(before, world.Panel.transform.childCount);
         Assert.Equal(-300f, item.transform.localPosition.x);

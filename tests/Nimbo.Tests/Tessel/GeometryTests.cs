@@ -36,7 +36,8 @@ public sealed class GeometryTests : System.IDisposable
         return s;
     }
 
-    private static (List<Vector3> v, List<Vector2> u) Fill(UIWidget w)
+    /// <summary>The vertices and texture coordinates the widget fills in.</summary>
+    internal static (List<Vector3> v, List<Vector2> u) Fill(UIWidget w)
     {
         var v = new List<Vector3>();
         var u = new List<Vector2>();

@@ -15,50 +15,18 @@ public sealed class ScrollViewTests : System.IDisposable
     /// <summary>A vertical view clipping 200 × 200 at the centre, over a column of 100-high items.</summary>
     private (UIScrollView view, UIPanel panel) VerticalView(int items, UIScrollView.DragEffect effect = UIScrollView.DragEffect.MomentumAndSpring)
     {
-        UIPanel panel = TesselTools.AddChild<UIPanel>(world.Root.gameObject);
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
-        panel.clipSoftness = Vector2.zero;
-        panel.depth = 1;
-        UIScrollView view = panel.gameObject.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = effect;
+        UIScrollView view = world.ClippedScrollView(UIScrollView.Movement.Vertical, effect);
         for (int i = 0; i < items; i++)
-        {
-            UIWidget w = world.Add<UIWidget>(i, 200, 100, 0f, 50f - i * 100f, panel.gameObject);
-            w.gameObject.name = "Item" + i;
-            w.gameObject.AddComponent<BoxCollider>();
-            w.ResizeCollider();
-            w.gameObject.AddComponent<UIDragScrollView>();
-        }
+            world.ScrollItem(i, 100, 50f - i * 100f, view.gameObject).gameObject.name = "Item" + i;
         UiWorld.Step();
-        return (view, panel);
-    }
-
-    /// <summary>Presses at (0, fromY), moves in steps of dy for n frames and optionally releases.</summary>
-    private static void DragBy(float fromY, float dy, int steps, bool release = true)
-    {
-        UiWorld.MouseMove(0f, fromY);
-        UiWorld.Step();
-        UiWorld.MouseButton(true);
-        UiWorld.Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            UiWorld.MouseMove(0f, fromY + dy * i);
-            UiWorld.Step();
-        }
-        if (release)
-        {
-            UiWorld.MouseButton(false);
-            UiWorld.Step();
-        }
+        return (view, view.GetComponent<UIPanel>()!);
     }
 
     [Fact]
     public void The_content_follows_the_drag_and_the_clip_moves_the_other_way()
     {
         (UIScrollView view, UIPanel panel) = VerticalView(6);
-        DragBy(10f, 20f, 5, release: false);
+        UiWorld.DragBy(10f, 20f, 5, release: false);
         // The first steps go to the drag threshold; after that the content tracks the pointer one to one.
         float y = panel.transform.localPosition.y;
         Assert.InRange(y, 80f, 100f);
@@ -73,7 +41,7 @@ public sealed class ScrollViewTests : System.IDisposable
         (UIScrollView view, UIPanel panel) = VerticalView(10);
         bool stopped = false;
         view.onStoppedMoving = () => stopped = true;
-        DragBy(-40f, 30f, 4);
+        UiWorld.DragBy(-40f, 30f, 4);
         float atRelease = panel.transform.localPosition.y;
         UiWorld.Step(3);
         Assert.True(panel.transform.localPosition.y > atRelease + 1f);
@@ -90,7 +58,7 @@ public sealed class ScrollViewTests : System.IDisposable
         (UIScrollView view, UIPanel panel) = VerticalView(6);
         bool stopped = false;
         view.onStoppedMoving = () => stopped = true;
-        DragBy(10f, -30f, 4);
+        UiWorld.DragBy(10f, -30f, 4);
         Assert.True(panel.transform.localPosition.y < -50f);
         SpringPanel sp = panel.GetComponent<SpringPanel>()!;
         Assert.NotNull(sp);
@@ -105,11 +73,11 @@ public sealed class ScrollViewTests : System.IDisposable
     public void Without_spring_the_content_never_leaves_its_bounds()
     {
         (UIScrollView view, UIPanel panel) = VerticalView(6, UIScrollView.DragEffect.None);
-        DragBy(10f, -30f, 4, release: false);
+        UiWorld.DragBy(10f, -30f, 4, release: false);
         Assert.Equal(0f, panel.transform.localPosition.y, 2);
         UiWorld.MouseButton(false);
         UiWorld.Step();
-        DragBy(10f, 60f, 20);
+        UiWorld.DragBy(10f, 60f, 20);
         // Six items of 100 in a 200-high window: 400 is as far as it goes.
         Assert.Equal(400f, panel.transform.localPosition.y, 2);
         UiWorld.Step(5);

@@ -78,6 +78,83 @@ public sealed class UiWorld : IDisposable
         Step();
     }
 
+    /// <summary>A scroll view on a panel above the others that clips a 200 × 200 square at the centre, edges hard.</summary>
+    public UIScrollView ClippedScrollView(UIScrollView.Movement movement, UIScrollView.DragEffect effect)
+    {
+        UIPanel panel = TesselTools.AddChild<UIPanel>(Root.gameObject);
+        panel.clipping = UIDrawCall.Clipping.SoftClip;
+        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
+        panel.clipSoftness = Vector2.zero;
+        panel.depth = 1;
+        UIScrollView view = panel.gameObject.AddComponent<UIScrollView>();
+        view.movement = movement;
+        view.dragEffect = effect;
+        return view;
+    }
+
+    /// <summary>A 200-wide item at (0, y) under parent that drags the scroll view above it.</summary>
+    public UIWidget ScrollItem(int depth, int height, float y, GameObject parent)
+    {
+        UIWidget w = Add<UIWidget>(depth, 200, height, 0f, y, parent);
+        w.gameObject.AddComponent<BoxCollider>();
+        w.ResizeCollider();
+        w.gameObject.AddComponent<UIDragScrollView>();
+        return w;
+    }
+
+    /// <summary>A plain widget at (x, 0) with a collider of its size, so touches find it.</summary>
+    public GameObject Box(string name, float x, int width = 100)
+    {
+        UIWidget widget = Add<UIWidget>(0, width, 100, x, 0f);
+        widget.gameObject.name = name;
+        widget.gameObject.AddComponent<BoxCollider>();
+        widget.ResizeCollider();
+        return widget.gameObject;
+    }
+
+    /// <summary>
+    /// Presses at (fromX, 10) and moves towards toX 50 a frame, then releases there, or one step short of it when
+    /// the last move onto toX is left out.
+    /// </summary>
+    public static void DragAcross(float fromX, float toX, bool lastMoveOntoTarget = true)
+    {
+        MouseMove(fromX, 10f);
+        Step();
+        MouseButton(true);
+        Step();
+        for (float x = fromX; x != toX; x += Math.Sign(toX - fromX) * 50f)
+        {
+            MouseMove(x, 10f);
+            Step();
+        }
+        if (lastMoveOntoTarget)
+        {
+            MouseMove(toX, 10f);
+            Step();
+        }
+        MouseButton(false);
+        Step();
+    }
+
+    /// <summary>Presses at (0, fromY), moves by dy a frame for the given steps and, unless told not to, releases.</summary>
+    public static void DragBy(float fromY, float dy, int steps, bool release = true)
+    {
+        MouseMove(0f, fromY);
+        Step();
+        MouseButton(true);
+        Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            MouseMove(0f, fromY + dy * i);
+            Step();
+        }
+        if (release)
+        {
+            MouseButton(false);
+            Step();
+        }
+    }
+
     public void Dispose()
     {
         UICamera.ResetState();

@@ -27,25 +27,15 @@ public sealed class RecycledListTests : System.IDisposable
     private UIWrapContentEx List(int items, int itemSize = 100, int[]? heights = null, System.Action<UIWrapContentEx>? beforeStart = null,
         UIScrollView.DragEffect effect = UIScrollView.DragEffect.MomentumAndSpring)
     {
-        panel = TesselTools.AddChild<UIPanel>(world.Root.gameObject);
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
-        panel.clipSoftness = Vector2.zero;
-        panel.depth = 1;
-        view = panel.gameObject.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = effect;
+        view = world.ClippedScrollView(UIScrollView.Movement.Vertical, effect);
+        panel = view.GetComponent<UIPanel>()!;
         GameObject listGo = TesselTools.AddChild(panel.gameObject);
         listGo.name = "List";
         listGo.transform.localPosition = new Vector3(0f, 100f - itemSize / 2f, 0f);
         for (int i = 0; i < items; i++)
         {
             int h = heights == null ? itemSize : heights[i % heights.Length];
-            UIWidget w = world.Add<UIWidget>(i, 200, h, 0f, -i * itemSize, listGo);
-            w.gameObject.name = "Item" + i;
-            w.gameObject.AddComponent<BoxCollider>();
-            w.ResizeCollider();
-            w.gameObject.AddComponent<UIDragScrollView>();
+            world.ScrollItem(i, h, -i * itemSize, listGo).gameObject.name = "Item" + i;
         }
         listGo.SetActive(false);
         UIWrapContentEx list = listGo.AddComponent<UIWrapContentEx>();
@@ -210,14 +200,14 @@ public sealed class RecycledListTests : System.IDisposable
         Assert.All(reports, r => Assert.InRange(r.index, 1, 40));
 
         // Drag up past the newest message: the spring-back goes to where the last seven show.
-        DragBy(-90f, 300f, 5);
+        UiWorld.DragBy(-90f, 300f, 5);
         UiWorld.Step(80);
         Assert.Equal((40 - 7) * 28f, view.transform.localPosition.y, 1);
         Assert.Equal(0, pulls);
         Assert.Equal(9, list.transform.childCount);
 
         // Pull down past the first message: the spring goes to the top and the handler runs after it arrives.
-        DragBy(90f, -300f, 5, release: false);
+        UiWorld.DragBy(90f, -300f, 5, release: false);
         Assert.True(view.isPullUp);
         UiWorld.MouseButton(false);
         UiWorld.Step();
@@ -298,7 +288,7 @@ public sealed class RecycledListTests : System.IDisposable
         list.alwaysRestrictWithinPanel = true;
         list.WrapContent();
         Assert.False(view.restrictWithinPanel);
-        DragBy(-30f, 5f, 4, release: false);
+        UiWorld.DragBy(-30f, 5f, 4, release: false);
         Assert.True(view.restrictWithinPanel);
         // The release restricts (the spring brings the list back), and once it is back a pass stops restricting.
         UiWorld.MouseButton(false);
@@ -306,23 +296,5 @@ public sealed class RecycledListTests : System.IDisposable
         Assert.Equal(0f, view.transform.localPosition.y, 1);
         list.WrapContent();
         Assert.False(view.restrictWithinPanel);
-    }
-
-    private static void DragBy(float fromY, float dy, int steps, bool release = true)
-    {
-        UiWorld.MouseMove(0f, fromY);
-        UiWorld.Step();
-        UiWorld.MouseButton(true);
-        UiWorld.Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            UiWorld.MouseMove(0f, fromY + dy * i);
-            UiWorld.Step();
-        }
-        if (release)
-        {
-            UiWorld.MouseButton(false);
-            UiWorld.Step();
-        }
     }
 }

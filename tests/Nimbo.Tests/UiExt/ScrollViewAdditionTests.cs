@@ -14,41 +14,11 @@ public sealed class ScrollViewAdditionTests : System.IDisposable
 
     private UIScrollView View(UIScrollView.Movement movement, int items, UIScrollView.DragEffect effect = UIScrollView.DragEffect.MomentumAndSpring)
     {
-        UIPanel panel = TesselTools.AddChild<UIPanel>(world.Root.gameObject);
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
-        panel.clipSoftness = Vector2.zero;
-        panel.depth = 1;
-        UIScrollView view = panel.gameObject.AddComponent<UIScrollView>();
-        view.movement = movement;
-        view.dragEffect = effect;
+        UIScrollView view = world.ClippedScrollView(movement, effect);
         for (int i = 0; i < items; i++)
-        {
-            UIWidget w = world.Add<UIWidget>(i, 200, 100, 0f, 50f - i * 100f, panel.gameObject);
-            w.gameObject.AddComponent<BoxCollider>();
-            w.ResizeCollider();
-            w.gameObject.AddComponent<UIDragScrollView>();
-        }
+            world.ScrollItem(i, 100, 50f - i * 100f, view.gameObject);
         UiWorld.Step();
         return view;
-    }
-
-    private static void Drag(float fromY, float dy, int steps, bool release = true)
-    {
-        UiWorld.MouseMove(0f, fromY);
-        UiWorld.Step();
-        UiWorld.MouseButton(true);
-        UiWorld.Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            UiWorld.MouseMove(0f, fromY + dy * i);
-            UiWorld.Step();
-        }
-        if (release)
-        {
-            UiWorld.MouseButton(false);
-            UiWorld.Step();
-        }
     }
 
     [Fact]
@@ -77,7 +47,7 @@ public sealed class ScrollViewAdditionTests : System.IDisposable
         v.dragSpeedFactor = 2f;
         int moves = 0;
         v.onDragMoving = () => moves++;
-        Drag(-30f, 20f, 5, release: false);
+        UiWorld.DragBy(-30f, 20f, 5, release: false);
         // The drag starts on the first step, measured from there; the other four steps double.
         Assert.Equal(160f, v.transform.localPosition.y, 1);
         Assert.True(moves >= 4);
@@ -90,12 +60,12 @@ public sealed class ScrollViewAdditionTests : System.IDisposable
     {
         UIScrollView v = View(UIScrollView.Movement.Vertical, 4, UIScrollView.DragEffect.RestrictWithinBounds);
         v.restrictWithinPanel = false;
-        Drag(-30f, -60f, 4, release: false);
+        UiWorld.DragBy(-30f, -60f, 4, release: false);
         Assert.Equal(0f, v.transform.localPosition.y, 1);
         UiWorld.MouseButton(false);
         UiWorld.Step(5);
         Assert.Equal(Vector3.zero, v.currentMomentum);
-        Drag(-30f, 80f, 5);
+        UiWorld.DragBy(-30f, 80f, 5);
         float y = v.transform.localPosition.y;
         Assert.Equal(200f, y, 1);
         UiWorld.Step(10);

@@ -29,18 +29,10 @@ public sealed class SpriteAdditionTests : System.IDisposable
         return s;
     }
 
-    private static (List<Vector3> v, List<Vector2> u) Fill(UIWidget w)
-    {
-        var v = new List<Vector3>();
-        var u = new List<Vector2>();
-        w.OnFill(v, u, new List<Color>());
-        return (v, u);
-    }
-
     [Fact]
     public void Mirrored_simple_draws_the_right_half_as_the_mirror_of_the_left()
     {
-        var (v, u) = Fill(Sprite(UIBasicSprite.Type.MirroredSimple));
+        var (v, u) = GeometryTests.Fill(Sprite(UIBasicSprite.Type.MirroredSimple));
         Assert.Equal(8, v.Count);
         Assert.Equal(new[] { new Vector3(0, -50), new Vector3(0, 50), new Vector3(100, 50), new Vector3(100, -50) }, v.Skip(4));
         // The sprite spans u 0.1..0.5: the centre line shows its right edge, the outer edges its left.
@@ -52,19 +44,19 @@ public sealed class SpriteAdditionTests : System.IDisposable
     [Fact]
     public void Mirrored_sliced_is_nine_cells_a_half_or_the_simple_mirror_without_borders()
     {
-        Assert.Equal(18 * 4, Fill(Sprite(UIBasicSprite.Type.MirroredSliced)).v.Count);
+        Assert.Equal(18 * 4, GeometryTests.Fill(Sprite(UIBasicSprite.Type.MirroredSliced)).v.Count);
         UISprite hollow = Sprite(UIBasicSprite.Type.MirroredSliced);
         hollow.centerType = UIBasicSprite.AdvancedType.Invisible;
-        Assert.Equal(16 * 4, Fill(hollow).v.Count);
-        var plain = Fill(Sprite(UIBasicSprite.Type.MirroredSliced, borders: false));
-        Assert.Equal(Fill(Sprite(UIBasicSprite.Type.MirroredSimple, borders: false)).v, plain.v);
+        Assert.Equal(16 * 4, GeometryTests.Fill(hollow).v.Count);
+        var plain = GeometryTests.Fill(Sprite(UIBasicSprite.Type.MirroredSliced, borders: false));
+        Assert.Equal(GeometryTests.Fill(Sprite(UIBasicSprite.Type.MirroredSimple, borders: false)).v, plain.v);
     }
 
     [Fact]
     public void Mirrored_vertical_and_cross_ignore_borders_and_meet_at_the_centre()
     {
-        Assert.Equal(Fill(Sprite(UIBasicSprite.Type.MirroredVerticalSliced)).v, Fill(Sprite(UIBasicSprite.Type.MirroredVerticalSliced, false)).v);
-        var (v, u) = Fill(Sprite(UIBasicSprite.Type.MirroredCrossSimple));
+        Assert.Equal(GeometryTests.Fill(Sprite(UIBasicSprite.Type.MirroredVerticalSliced)).v, GeometryTests.Fill(Sprite(UIBasicSprite.Type.MirroredVerticalSliced, false)).v);
+        var (v, u) = GeometryTests.Fill(Sprite(UIBasicSprite.Type.MirroredCrossSimple));
         Assert.Equal(16, v.Count);
         for (int q = 0; q < 4; q++)
         {

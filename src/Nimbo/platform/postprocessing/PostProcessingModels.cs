@@ -28,31 +28,42 @@ public abstract class PostProcessingModel
     }
 }
 
-/// <summary>Scene fog as the camera image shows it; the engine's own fog (<see cref="RenderSettings"/>) draws it.</summary>
-[Serializable]
-public sealed class FogModel : PostProcessingModel
+/// <summary>An effect's settings: a value with the defaults a model starts from and goes back to.</summary>
+public interface IModelSettings<TSelf> where TSelf : struct, IModelSettings<TSelf>
 {
-    public struct Settings
-    {
-        public bool excludeSkybox;
+    static abstract TSelf defaultSettings { get; }
+}
 
-        public static Settings defaultSettings => new() { excludeSkybox = true };
-    }
+/// <summary>A model whose settings are one value, replaced as a whole, that <see cref="Reset"/> sets back to its defaults.</summary>
+[Serializable]
+public abstract class PostProcessingModel<TSettings> : PostProcessingModel where TSettings : struct, IModelSettings<TSettings>
+{
+    private TSettings m_Settings = TSettings.defaultSettings;
 
-    private Settings m_Settings = Settings.defaultSettings;
-
-    public Settings settings
+    public TSettings settings
     {
         get => m_Settings;
         set => m_Settings = value;
     }
 
-    public override void Reset() => m_Settings = Settings.defaultSettings;
+    public override void Reset() => m_Settings = TSettings.defaultSettings;
+}
+
+/// <summary>Scene fog as the camera image shows it; the engine's own fog (<see cref="RenderSettings"/>) draws it.</summary>
+[Serializable]
+public sealed class FogModel : PostProcessingModel<FogModel.Settings>
+{
+    public struct Settings : IModelSettings<Settings>
+    {
+        public bool excludeSkybox;
+
+        public static Settings defaultSettings => new() { excludeSkybox = true };
+    }
 }
 
 /// <summary>Bright parts of the image bleed light around them.</summary>
 [Serializable]
-public sealed class BloomModel : PostProcessingModel
+public sealed class BloomModel : PostProcessingModel<BloomModel.Settings>
 {
     public struct BloomSettings
     {
@@ -64,49 +75,29 @@ public sealed class BloomModel : PostProcessingModel
         public static BloomSettings defaultSettings => new() { intensity = 0.5f, threshold = 1.1f, softKnee = 0.5f, radius = 4f };
     }
 
-    public struct Settings
+    public struct Settings : IModelSettings<Settings>
     {
         public BloomSettings bloom;
 
         public static Settings defaultSettings => new() { bloom = BloomSettings.defaultSettings };
     }
-
-    private Settings m_Settings = Settings.defaultSettings;
-
-    public Settings settings
-    {
-        get => m_Settings;
-        set => m_Settings = value;
-    }
-
-    public override void Reset() => m_Settings = Settings.defaultSettings;
 }
 
 /// <summary>Colour fringes that grow towards the image's edges.</summary>
 [Serializable]
-public sealed class ChromaticAberrationModel : PostProcessingModel
+public sealed class ChromaticAberrationModel : PostProcessingModel<ChromaticAberrationModel.Settings>
 {
-    public struct Settings
+    public struct Settings : IModelSettings<Settings>
     {
         public float intensity;
 
         public static Settings defaultSettings => new() { intensity = 0.1f };
     }
-
-    private Settings m_Settings = Settings.defaultSettings;
-
-    public Settings settings
-    {
-        get => m_Settings;
-        set => m_Settings = value;
-    }
-
-    public override void Reset() => m_Settings = Settings.defaultSettings;
 }
 
 /// <summary>Exposure, saturation and contrast of the final image.</summary>
 [Serializable]
-public sealed class ColorGradingModel : PostProcessingModel
+public sealed class ColorGradingModel : PostProcessingModel<ColorGradingModel.Settings>
 {
     public struct BasicSettings
     {
@@ -117,29 +108,19 @@ public sealed class ColorGradingModel : PostProcessingModel
         public static BasicSettings defaultSettings => new() { postExposure = 0f, saturation = 1f, contrast = 1f };
     }
 
-    public struct Settings
+    public struct Settings : IModelSettings<Settings>
     {
         public BasicSettings basic;
 
         public static Settings defaultSettings => new() { basic = BasicSettings.defaultSettings };
     }
-
-    private Settings m_Settings = Settings.defaultSettings;
-
-    public Settings settings
-    {
-        get => m_Settings;
-        set => m_Settings = value;
-    }
-
-    public override void Reset() => m_Settings = Settings.defaultSettings;
 }
 
 /// <summary>Darkens the image towards its edges.</summary>
 [Serializable]
-public sealed class VignetteModel : PostProcessingModel
+public sealed class VignetteModel : PostProcessingModel<VignetteModel.Settings>
 {
-    public struct Settings
+    public struct Settings : IModelSettings<Settings>
     {
         public Color color;
         public Vector2 center;
@@ -151,21 +132,11 @@ public sealed class VignetteModel : PostProcessingModel
             color = new Color(0f, 0f, 0f, 1f), center = new Vector2(0.5f, 0.5f), intensity = 0.45f, smoothness = 0.2f,
         };
     }
-
-    private Settings m_Settings = Settings.defaultSettings;
-
-    public Settings settings
-    {
-        get => m_Settings;
-        set => m_Settings = value;
-    }
-
-    public override void Reset() => m_Settings = Settings.defaultSettings;
 }
 
 /// <summary>The program's full-screen blur: a half-size copy blurred over a few widening iterations.</summary>
 [Serializable]
-public sealed class QarnBlurModel : PostProcessingModel
+public sealed class QarnBlurModel : PostProcessingModel<QarnBlurModel.Settings>
 {
     public struct BlurSetting
     {
@@ -177,22 +148,12 @@ public sealed class QarnBlurModel : PostProcessingModel
         public static BlurSetting defaultSettings => new() { iterations = 2, blurSpread = 0.6f, blurTime = 0f, darkRate = 1f };
     }
 
-    public struct Settings
+    public struct Settings : IModelSettings<Settings>
     {
         public BlurSetting blur;
 
         public static Settings defaultSettings => new() { blur = BlurSetting.defaultSettings };
     }
-
-    private Settings m_Settings = Settings.defaultSettings;
-
-    public Settings settings
-    {
-        get => m_Settings;
-        set => m_Settings = value;
-    }
-
-    public override void Reset() => m_Settings = Settings.defaultSettings;
 }
 
 /// <summary>

@@ -66,11 +66,7 @@ public partial class TweenAlpha : UITweener
         TweenAlpha comp = Begin<TweenAlpha>(go, duration);
         comp.from = comp.value;
         comp.to = alpha;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
+        comp.EndNowIfInstant(duration);
         return comp;
     }
 

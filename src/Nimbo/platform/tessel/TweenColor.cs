@@ -70,11 +70,7 @@ public partial class TweenColor : UITweener
         TweenColor comp = Begin<TweenColor>(go, duration);
         comp.from = comp.value;
         comp.to = color;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
+        comp.EndNowIfInstant(duration);
         return comp;
     }
 

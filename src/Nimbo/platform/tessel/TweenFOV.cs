@@ -26,11 +26,7 @@ public partial class TweenFOV : UITweener
         TweenFOV comp = Begin<TweenFOV>(go, duration);
         comp.from = comp.value;
         comp.to = to;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
+        comp.EndNowIfInstant(duration);
         return comp;
     }
 

@@ -32,11 +32,7 @@ public partial class TweenFill : UITweener
         TweenFill comp = Begin<TweenFill>(go, duration);
         comp.from = comp.value;
         comp.to = fill;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
+        comp.EndNowIfInstant(duration);
         return comp;
     }
 

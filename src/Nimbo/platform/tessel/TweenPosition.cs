@@ -62,11 +62,7 @@ public partial class TweenPosition : UITweener
         comp.worldSpace = worldSpace;
         comp.from = comp.value;
         comp.to = pos;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
+        comp.EndNowIfInstant(duration);
         return comp;
     }
 

@@ -32,11 +32,7 @@ public partial class TweenRotation : UITweener
         TweenRotation comp = Begin<TweenRotation>(go, duration);
         comp.from = comp.value.eulerAngles;
         comp.to = rot.eulerAngles;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
+        comp.EndNowIfInstant(duration);
         return comp;
     }
 

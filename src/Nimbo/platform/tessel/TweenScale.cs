@@ -25,19 +25,8 @@ public partial class TweenScale : UITweener
     protected override void OnUpdate(float factor, bool isFinished)
     {
         value = from * (1f - factor) + to * factor;
-        if (updateTable)
-        {
-            if (!mTable)
-            {
-                mTable = TesselTools.FindInParents<UITable>(gameObject);
-                if (!mTable)
-                {
-                    updateTable = false;
-                    return;
-                }
-            }
-            mTable!.repositionNow = true;
-        }
+        if (updateTable && !RepositionTableAbove(ref mTable))
+            updateTable = false;
     }
 
     public static TweenScale Begin(GameObject go, float duration, Vector3 scale)
@@ -45,11 +34,7 @@ public partial class TweenScale : UITweener
         TweenScale comp = Begin<TweenScale>(go, duration);
         comp.from = comp.value;
         comp.to = scale;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
+        comp.EndNowIfInstant(duration);
         return comp;
     }
 

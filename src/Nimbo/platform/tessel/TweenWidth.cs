@@ -1,60 +1,14 @@
-using System;
 using NimboEngine;
 
-/// <summary>Tweens a widget's width; with <see cref="updateTable"/> the table above it lays out again each step.</summary>
+/// <summary>Tweens a widget's width; with <see cref="TweenWidgetSize.updateTable"/> the table above it lays out again each step.</summary>
 [RequireComponent(typeof(UIWidget))]
-public partial class TweenWidth : UITweener
+public partial class TweenWidth : TweenWidgetSize
 {
-    public int from = 100;
-    public int to = 100;
-    public bool updateTable;
-
-    [NonSerialized]
-    private UIWidget? mWidget;
-
-    [NonSerialized]
-    private UITable? mTable;
-
-    public UIWidget cachedWidget => mWidget ??= GetComponent<UIWidget>()!;
-
-    public int value
+    public override int value
     {
         get => cachedWidget.width;
         set => cachedWidget.width = value;
     }
 
-    protected override void OnUpdate(float factor, bool isFinished)
-    {
-        value = Mathf.RoundToInt(from * (1f - factor) + to * factor);
-        if (updateTable)
-        {
-            if (!mTable)
-            {
-                mTable = TesselTools.FindInParents<UITable>(gameObject);
-                if (!mTable)
-                {
-                    updateTable = false;
-                    return;
-                }
-            }
-            mTable!.repositionNow = true;
-        }
-    }
-
-    public static TweenWidth Begin(UIWidget widget, float duration, int width)
-    {
-        TweenWidth comp = Begin<TweenWidth>(widget.gameObject, duration);
-        comp.from = widget.width;
-        comp.to = width;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-
-    public override void SetEndToCurrentValue() => to = value;
+    public static TweenWidth Begin(UIWidget widget, float duration, int width) => BeginSize<TweenWidth>(widget, duration, widget.width, width);
 }

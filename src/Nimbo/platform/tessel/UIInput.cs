@@ -171,18 +171,11 @@ public partial class UIInput : OstraBehaviour
         }
     }
 
-    /// <summary>Where the caret stands in the text.</summary>
+    /// <summary>Where the caret stands in the text: the moving end of the selection.</summary>
     public int cursorPosition
     {
-        get => isSelected ? mSelectionEnd : value.Length;
-        set
-        {
-            if (isSelected)
-            {
-                mSelectionEnd = Math.Clamp(value, 0, mValue.Length);
-                UpdateLabel();
-            }
-        }
+        get => selectionEnd;
+        set => selectionEnd = value;
     }
 
     /// <summary>The other end of the selection (equal to the caret when nothing is selected).</summary>

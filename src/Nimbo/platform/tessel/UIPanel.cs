@@ -187,45 +187,12 @@ public partial class UIPanel : UIRect
         }
     }
 
-    public override Vector3[] localCorners
-    {
-        get
-        {
-            var corners = new Vector3[4];
-            GetLocalCorners(corners);
-            return corners;
-        }
-    }
-
-    public override Vector3[] worldCorners
-    {
-        get
-        {
-            var corners = new Vector3[4];
-            GetWorldCorners(corners);
-            return corners;
-        }
-    }
-
-    /// <summary>The four corners of <see cref="localCorners"/> written into <paramref name="corners"/>.</summary>
-    public void GetLocalCorners(Span<Vector3> corners)
+    public override void GetLocalCorners(Span<Vector3> corners)
     {
         Vector4 cr = finalClipRegion;
         float x0 = cr.x - 0.5f * cr.z, y0 = cr.y - 0.5f * cr.w;
         float x1 = x0 + cr.z, y1 = y0 + cr.w;
-        corners[0] = new Vector3(x0, y0, 0f);
-        corners[1] = new Vector3(x0, y1, 0f);
-        corners[2] = new Vector3(x1, y1, 0f);
-        corners[3] = new Vector3(x1, y0, 0f);
-    }
-
-    /// <summary>The four corners of <see cref="worldCorners"/> written into <paramref name="corners"/>, for per-frame code.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
-    {
-        GetLocalCorners(corners);
-        Transform t = cachedTransform;
-        for (int i = 0; i < 4; i++)
-            corners[i] = t.TransformPoint(corners[i]);
+        SetCorners(corners, x0, y0, x1, y1);
     }
 
     /// <summary>The size of the area the panel shows when it does not clip: the UI's screen in root units.</summary>
@@ -248,18 +215,7 @@ public partial class UIPanel : UIRect
         Vector3 pos = t.localPosition;
         var cr = new Vector4(x + width * 0.5f - pos.x - mClipOffset.x, y + height * 0.5f - pos.y - mClipOffset.y, w, h);
         baseClipRegion = cr;
-        if (isAnchored)
-        {
-            Transform? p = t.parent;
-            if (leftAnchor.target)
-                leftAnchor.SetHorizontal(p, x);
-            if (rightAnchor.target)
-                rightAnchor.SetHorizontal(p, x + width);
-            if (bottomAnchor.target)
-                bottomAnchor.SetVertical(p, y);
-            if (topAnchor.target)
-                topAnchor.SetVertical(p, y + height);
-        }
+        AnchorTo(x, y, width, height);
     }
 
     /// <summary>

@@ -266,34 +266,28 @@ public partial class UIPopupList : UIWidgetContainer
 
     private UIWidget MakeBackground(GameObject parent, int depth)
     {
-        UIWidget w;
-        if (atlas && !string.IsNullOrEmpty(backgroundSprite))
-        {
-            UISprite s = TesselTools.AddWidget<UISprite>(parent, depth);
-            s.atlas = atlas;
-            s.spriteName = backgroundSprite;
-            s.type = UIBasicSprite.Type.Sliced;
-            w = s;
-        }
-        else
-        {
-            UITexture tex = TesselTools.AddWidget<UITexture>(parent, depth);
-            tex.mainTexture = Texture2D.whiteTexture;
-            w = tex;
-        }
-        w.name = "Background";
+        UIWidget w = MakePlate(parent, depth, backgroundSprite, "Background");
         w.color = backgroundColor;
         return w;
     }
 
     private UIWidget MakeHighlight(GameObject parent, int depth)
     {
+        UIWidget w = MakePlate(parent, depth, highlightSprite, "Highlight");
+        w.rawPivot = UIWidget.Pivot.TopLeft;
+        w.color = highlightColor;
+        return w;
+    }
+
+    /// <summary>A sliced sprite of the atlas when there is one and the sprite is named, else a plain white texture.</summary>
+    private UIWidget MakePlate(GameObject parent, int depth, string? spriteName, string name)
+    {
         UIWidget w;
-        if (atlas && !string.IsNullOrEmpty(highlightSprite))
+        if (atlas && !string.IsNullOrEmpty(spriteName))
         {
             UISprite s = TesselTools.AddWidget<UISprite>(parent, depth);
             s.atlas = atlas;
-            s.spriteName = highlightSprite;
+            s.spriteName = spriteName;
             s.type = UIBasicSprite.Type.Sliced;
             w = s;
         }
@@ -303,9 +297,7 @@ public partial class UIPopupList : UIWidgetContainer
             tex.mainTexture = Texture2D.whiteTexture;
             w = tex;
         }
-        w.name = "Highlight";
-        w.rawPivot = UIWidget.Pivot.TopLeft;
-        w.color = highlightColor;
+        w.name = name;
         return w;
     }
 

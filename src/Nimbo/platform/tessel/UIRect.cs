@@ -196,10 +196,47 @@ public abstract partial class UIRect : OstraBehaviour
     }
 
     /// <summary>Corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>
-    public abstract Vector3[] localCorners { get; }
+    public Vector3[] localCorners
+    {
+        get
+        {
+            var corners = new Vector3[4];
+            GetLocalCorners(corners);
+            return corners;
+        }
+    }
 
     /// <summary>Corners in world space, in the order of <see cref="localCorners"/>.</summary>
-    public abstract Vector3[] worldCorners { get; }
+    public Vector3[] worldCorners
+    {
+        get
+        {
+            var corners = new Vector3[4];
+            GetWorldCorners(corners);
+            return corners;
+        }
+    }
+
+    /// <summary>The four corners of <see cref="localCorners"/> written into <paramref name="corners"/>.</summary>
+    public abstract void GetLocalCorners(Span<Vector3> corners);
+
+    /// <summary>The four corners of <see cref="worldCorners"/> written into <paramref name="corners"/>, for per-frame code.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        GetLocalCorners(corners);
+        Transform t = cachedTransform;
+        for (int i = 0; i < 4; i++)
+            corners[i] = t.TransformPoint(corners[i]);
+    }
+
+    /// <summary>Writes the corners of the rectangle x0..x1, y0..y1 in the order of <see cref="localCorners"/>.</summary>
+    protected static void SetCorners(Span<Vector3> corners, float x0, float y0, float x1, float y1)
+    {
+        corners[0] = new Vector3(x0, y0, 0f);
+        corners[1] = new Vector3(x0, y1, 0f);
+        corners[2] = new Vector3(x1, y1, 0f);
+        corners[3] = new Vector3(x1, y0, 0f);
+    }
 
     /// <summary>The midpoints of the four sides (left, top, right, bottom) in the space of relativeTo.</summary>
     public virtual Vector3[] GetSides(Transform? relativeTo)
@@ -238,6 +275,25 @@ public abstract partial class UIRect : OstraBehaviour
 
     /// <summary>Sets the rectangle in the parent's space (x, y bottom-left).</summary>
     public abstract void SetRect(float x, float y, float width, float height);
+
+    /// <summary>
+    /// Moves the anchors that hold this rectangle onto the rectangle (x, y) bottom-left, width × height, in the
+    /// parent's space: whoever places it by hand takes over from the anchors that would move it back.
+    /// </summary>
+    protected void AnchorTo(float x, float y, float width, float height)
+    {
+        if (!isAnchored)
+            return;
+        Transform? p = cachedTransform.parent;
+        if (leftAnchor.target)
+            leftAnchor.SetHorizontal(p, x);
+        if (rightAnchor.target)
+            rightAnchor.SetHorizontal(p, x + width);
+        if (bottomAnchor.target)
+            bottomAnchor.SetVertical(p, y);
+        if (topAnchor.target)
+            topAnchor.SetVertical(p, y + height);
+    }
 
     /// <summary>Anchors a side target's cache again; call after changing a target in code.</summary>
     public void ResetAnchors()

@@ -333,6 +333,32 @@ public abstract partial class UITweener : OstraBehaviour
         return comp;
     }
 
+    /// <summary>Ends a tween begun with no duration at once: its end value applied and the tween switched off.</summary>
+    protected void EndNowIfInstant(float duration)
+    {
+        if (duration <= 0f)
+        {
+            Sample(1f, true);
+            enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// Has the table above this object lay out again, found once into table; false when there is none, so the
+    /// caller can stop asking.
+    /// </summary>
+    protected bool RepositionTableAbove(ref UITable? table)
+    {
+        if (!table)
+        {
+            table = TesselTools.FindInParents<UITable>(gameObject);
+            if (!table)
+                return false;
+        }
+        table!.repositionNow = true;
+        return true;
+    }
+
     public virtual void SetStartToCurrentValue()
     {
     }

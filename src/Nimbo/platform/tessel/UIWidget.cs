@@ -195,47 +195,14 @@ public partial class UIWidget : UIRect
         }
     }
 
-    public override Vector3[] localCorners
-    {
-        get
-        {
-            var corners = new Vector3[4];
-            GetLocalCorners(corners);
-            return corners;
-        }
-    }
-
-    public override Vector3[] worldCorners
-    {
-        get
-        {
-            var corners = new Vector3[4];
-            GetWorldCorners(corners);
-            return corners;
-        }
-    }
-
-    /// <summary>The four corners of <see cref="localCorners"/> written into <paramref name="corners"/>.</summary>
-    public void GetLocalCorners(Span<Vector3> corners)
+    public override void GetLocalCorners(Span<Vector3> corners)
     {
         Vector2 offset = pivotOffset;
         float x0 = -offset.x * mWidth;
         float y0 = -offset.y * mHeight;
         float x1 = x0 + mWidth;
         float y1 = y0 + mHeight;
-        corners[0] = new Vector3(x0, y0, 0f);
-        corners[1] = new Vector3(x0, y1, 0f);
-        corners[2] = new Vector3(x1, y1, 0f);
-        corners[3] = new Vector3(x1, y0, 0f);
-    }
-
-    /// <summary>The four corners of <see cref="worldCorners"/> written into <paramref name="corners"/>, for per-frame code.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
-    {
-        GetLocalCorners(corners);
-        Transform t = cachedTransform;
-        for (int i = 0; i < 4; i++)
-            corners[i] = t.TransformPoint(corners[i]);
+        SetCorners(corners, x0, y0, x1, y1);
     }
 
     /// <summary>The border the widget keeps at its edges (sliced sprites); left, bottom, right, top.</summary>
@@ -332,19 +299,7 @@ public partial class UIWidget : UIRect
         t.localPosition = pos;
         this.width = finalWidth;
         this.height = finalHeight;
-        if (isAnchored)
-        {
-            // Whoever places the widget by hand takes over from the anchors that would move it back.
-            Transform? p = t.parent;
-            if (leftAnchor.target)
-                leftAnchor.SetHorizontal(p, x);
-            if (rightAnchor.target)
-                rightAnchor.SetHorizontal(p, x + width);
-            if (bottomAnchor.target)
-                bottomAnchor.SetVertical(p, y);
-            if (topAnchor.target)
-                topAnchor.SetVertical(p, y + height);
-        }
+        AnchorTo(x, y, width, height);
     }
 
     /// <summary>Rounds the position to whole pixels and the size to even numbers where the pivot is centred.</summary>

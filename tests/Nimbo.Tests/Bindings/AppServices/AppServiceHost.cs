@@ -12,19 +12,7 @@ namespace Nimbo.Tests.Bindings.AppServices;
 /// </summary>
 internal static class AppServiceHost
 {
-    public const string Prelude = @"
--- The results of a call as text: the count, then each value, '|' between them; single-precision numbers widened
--- to script numbers are written short.
-function show(...)
-  local r = table.pack(...)
-  local parts = { tostring(r.n) }
-  for i = 1, r.n do
-    local v = r[i]
-    parts[#parts + 1] = math.type(v) == 'float' and string.format('%.4g', v) or tostring(v)
-  end
-  return table.concat(parts, '|')
-end
-function id(text) return __NimboString(text) end
+    public const string Prelude = ScriptHelpers.ShowAndId + @"
 function f4(x) return string.format('%.4g', x) end";
 
     private static readonly Type[] EngineClasses =

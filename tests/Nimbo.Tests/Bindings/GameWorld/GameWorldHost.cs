@@ -15,17 +15,7 @@ namespace Nimbo.Tests.Bindings.GameWorld;
 /// </summary>
 internal static class GameWorldHost
 {
-    public const string Prelude = @"
--- The results of a call as text: the count, then each value, '|' between them; numbers short.
-function show(...)
-  local r = table.pack(...)
-  local parts = { tostring(r.n) }
-  for i = 1, r.n do
-    local v = r[i]
-    parts[#parts + 1] = math.type(v) == 'float' and string.format('%.4g', v) or tostring(v)
-  end
-  return table.concat(parts, '|')
-end
+    public const string Prelude = ScriptHelpers.ShowAndId + @"
 -- The same with numbers rounded to three places, so that single-precision noise does not show.
 function near(...)
   local r = table.pack(...)
@@ -39,8 +29,7 @@ function near(...)
     parts[#parts + 1] = tostring(v)
   end
   return table.concat(parts, '|')
-end
-function id(text) return __NimboString(text) end";
+end";
 
     private static readonly Type[] EngineClasses =
     {

@@ -71,7 +71,7 @@ OBJ = S('NimboEngine.Object')";
         folder.Write("scenes/Stage.json", Encoding.UTF8.GetBytes(Scene));
         SceneManager.SceneFolder = folder["scenes"];
         SceneManager.LoadScene("Stage");
-        Host = new BindingHost(new BindingHostOptions { Dispatcher = false }, WhereUnbound(extraClasses));
+        Host = new BindingHost(new BindingHostOptions { Dispatcher = false }, TypeOnlyClasses.Unbound(extraClasses));
         Host.Run(Prelude);
         Frame();
         Host.Host.ClearLog();
@@ -108,22 +108,6 @@ OBJ = S('NimboEngine.Object')";
         SceneManager.SceneFolder = null!;
         Engine.Reset();
         folder.Dispose();
-    }
-
-    /// <summary>Registrations of engine classes that no binding class registers yet (their own issue binds them).</summary>
-    private static Action<ClassInfo>[] WhereUnbound(Action<ClassInfo>[] extra)
-    {
-        var registered = new ClassCollection().Collections;
-        var kept = new List<Action<ClassInfo>>();
-        foreach (Action<ClassInfo> register in extra)
-        {
-            var probe = new ClassInfo();
-            register(probe);
-            if (!registered.ContainsKey(probe.Type!))
-                kept.Add(register);
-        }
-
-        return kept.ToArray();
     }
 }
 
