@@ -26,6 +26,12 @@ public class LuaBehaviour : OstraBehaviour
     public Action? EnableAction;
     public Action? DisableAction;
 
+    // Where this behaviour stands in the frame batch run under way of each phase; −1 outside one.
+    internal int updateRunIndex = -1;
+    internal int lateRunIndex = -1;
+
+    private static readonly System.Reflection.MethodInfo ActionWrapValue = typeof(ActionWrap).GetMethod(nameof(ActionWrap.Value))!;
+
     /// <summary>The registry reference of this behaviour's script object; {−2, none} when there is none.</summary>
     public LuaGlobalRef LuaObjRef => luaObjRef;
 
@@ -132,6 +138,16 @@ public class LuaBehaviour : OstraBehaviour
                 return false;
         }
     }
+
+    /// <summary>
+    /// The wrap whose call without arguments is this behaviour's callback of <paramref name="phase"/>, when the
+    /// callback is exactly that: what a frame batch may call natively in its place.
+    /// </summary>
+    internal virtual LuaFunctionWrap? FrameWrap(FramePhase phase) => null;
+
+    /// <summary>The wrap when <paramref name="action"/> is a script function's own call without arguments.</summary>
+    internal static LuaFunctionWrap? CallableWrap(Action? action) =>
+        action?.Target is ActionWrap wrap && action.Method == ActionWrapValue ? wrap : null;
 
     protected override void Start() => StartAction?.Invoke();
 
