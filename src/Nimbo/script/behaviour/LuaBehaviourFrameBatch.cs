@@ -30,6 +30,9 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
     private int capacity;
     private bool running;
 
+    /// <summary>How many times a run entered the native loop (each failure resumes with one more).</summary>
+    internal int NativeEntries { get; private set; }
+
     private LuaBehaviourFrameBatch(FramePhase phase)
     {
         this.phase = phase;
@@ -71,6 +74,7 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
                 try
                 {
                     // Counted as one callback and its protected call each: the scripts run at depth two.
+                    NativeEntries++;
                     using (new CallDepth(l))
                         at = lua.luaA_scallrefs(l, lua.LuaErrorHandler, reference, slots, marks, from, n, out status);
                     if (at >= n)
