@@ -37,6 +37,12 @@ public sealed class FrameBatchRun
 
     public int Count { get; private set; }
 
+    /// <summary>
+    /// How many batch runs the phase's list made before this one in this frame: while the order does not change, a
+    /// run has the same ordinal every frame, so an owner can keep what it works out for a run under it.
+    /// </summary>
+    public int Ordinal { get; private set; }
+
     /// <summary>The member at <paramref name="index"/>; null once it has been removed.</summary>
     public OstraBehaviour? this[int index] => (uint)index < (uint)Count ? list.ItemAt(start + index) : null;
 
@@ -58,9 +64,10 @@ public sealed class FrameBatchRun
         return true;
     }
 
-    internal void Set(int first, int count)
+    internal void Set(int first, int count, int ordinal)
     {
         start = first;
         Count = count;
+        Ordinal = ordinal;
     }
 }

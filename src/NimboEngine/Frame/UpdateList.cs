@@ -27,7 +27,7 @@ internal sealed class UpdateList
     private bool running;
     private readonly FrameBatchRun batchRun;
     private FrameBatch? activeBatch;
-    private int batchStart, batchEnd;
+    private int batchStart, batchEnd, batchRuns;
 
     public UpdateList(FramePhase phase)
     {
@@ -80,6 +80,7 @@ internal sealed class UpdateList
     public void Run()
     {
         running = true;
+        batchRuns = 0;
         try
         {
             for (int i = 0; i < count; i++)
@@ -122,7 +123,7 @@ internal sealed class UpdateList
         activeBatch = batch;
         batchStart = first;
         batchEnd = end;
-        batchRun.Set(first, end - first);
+        batchRun.Set(first, end - first, batchRuns++);
         try
         {
             batch.Run(batchRun);
@@ -134,7 +135,7 @@ internal sealed class UpdateList
         finally
         {
             activeBatch = null;
-            batchRun.Set(0, 0);
+            batchRun.Set(0, 0, 0);
         }
         return end;
     }

@@ -179,6 +179,24 @@ __NimboString('Probe')";
     }
 
     [Fact]
+    public void CallbacksSetBetweenFramesAreTheOnesCalledNextFrame()
+    {
+        using var world = new World(oneByOne: false);
+        var b = world.Behaviours;
+        Assert.Equal("U1 U2 U3 U4 U5 L1 L2 L3 L4 L5", world.Frame());
+        int plans = LuaBehaviourFrameBatch.Update.Plans;
+        Assert.Equal("U1 U2 U3 U4 U5 L1 L2 L3 L4 L5", world.Frame());
+        Assert.Equal(plans, LuaBehaviourFrameBatch.Update.Plans);
+
+        b[3].UpdateAction = b[0].UpdateAction;
+        b[2].UpdateAction = null;
+        b[0].LateUpdateAction = b[4].LateUpdateAction;
+
+        Assert.Equal("U1 U2 U1 U5 L5 L2 L3 L4 L5", world.Frame());
+        Assert.Equal("U1 U2 U1 U5 L5 L2 L3 L4 L5", world.Frame());
+    }
+
+    [Fact]
     public void AReportThatEndsTheStateLeavesTheRestOfTheFrameWithoutScriptCalls()
     {
         var runs = new List<string>();

@@ -26,9 +26,16 @@ public class LuaBehaviour : OstraBehaviour
     public Action? EnableAction;
     public Action? DisableAction;
 
-    // Where this behaviour stands in the frame batch run under way of each phase; −1 outside one.
-    internal int updateRunIndex = -1;
-    internal int lateRunIndex = -1;
+    /// <summary>Where a behaviour stands in a frame batch's plan of the given generation.</summary>
+    internal struct BatchPlace
+    {
+        public int Generation;
+        public int Index;
+    }
+
+    // Its places in the frame batches of the per-frame and the late call.
+    internal BatchPlace updatePlace;
+    internal BatchPlace latePlace;
 
     private static readonly System.Reflection.MethodInfo ActionWrapValue = typeof(ActionWrap).GetMethod(nameof(ActionWrap.Value))!;
 

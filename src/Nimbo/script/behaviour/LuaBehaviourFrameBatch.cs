@@ -11,7 +11,9 @@ namespace Lua4Nimbo.LuaBehaviour;
 /// Runs the per-frame (or late) calls of neighbouring script behaviours in one native call: each member whose
 /// callback is still the argument-less call of its script function gets its function's slot and a mark, and the
 /// native loop calls them in order under the error handler, coming back only for a failed call or a member that
-/// needs the host. Everyone else takes the ordinary path at its place in the order.
+/// needs the host. Everyone else takes the ordinary path at its place in the order. What is worked out for a run
+/// is kept under the run's ordinal: the next frame's run there with the very same members, no callback set since
+/// and the same script state only copies the marks afresh.
 /// </summary>
 internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
 {
@@ -23,27 +25,64 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
     private const byte Call = 1;
     private const byte Host = 2;
 
+    // Plans beyond this many runs a frame are worked out afresh each time.
+    private const int MaxPlans = 64;
+
+    // A struct per entry: storing a behaviour needs no array-variance check then.
+    private struct Member
+    {
+        public OstraBehaviour? Item;
+    }
+
+    /// <summary>What one run's members need: their slots and marks, valid for the epoch it was made in.</summary>
+    private sealed class RunPlan
+    {
+        public Member[] Members = new Member[16];
+        public int Count;
+        public int* Slots;
+        public byte* Marks;
+        public int Capacity;
+        public int Generation;
+        public int Epoch = -1;
+        public LuaEnv? Env;
+        public LuaState? State;
+        public IntPtr L;
+        public LuaValueList? Array;
+        public int Reference;
+    }
+
     private readonly FramePhase phase;
-    private LuaBehaviour?[] prepared = new LuaBehaviour?[64];
-    private int* slots;
+    private readonly System.Collections.Generic.List<RunPlan> plans = new();
     private byte* marks;
     private int capacity;
+    // Bumped whenever a member's callback is set: every plan made before is stale.
+    private int epoch;
+    // Generations number plans across the batch: a behaviour's place counts only in the plan of its generation.
+    private int generations;
+    private int runningGeneration = -1;
     private bool running;
 
     /// <summary>How many times a run entered the native loop (each failure resumes with one more).</summary>
     internal int NativeEntries { get; private set; }
+
+    /// <summary>How many times the members of a run were worked out afresh.</summary>
+    internal int Plans { get; private set; }
 
     private LuaBehaviourFrameBatch(FramePhase phase)
     {
         this.phase = phase;
     }
 
-    /// <summary>The member's callback of this phase was set: from now on in this run it takes the host's path.</summary>
+    /// <summary>
+    /// The member's callback of this phase was set: the next runs work their members out again, and in the run
+    /// under way it takes the host's path.
+    /// </summary>
     public void OnCallbackChanged(LuaBehaviour member)
     {
-        int k = RunIndex(member);
-        if (running && k >= 0 && k < prepared.Length && ReferenceEquals(prepared[k], member) && marks[k] == Call)
-            marks[k] = Host;
+        epoch++;
+        ref LuaBehaviour.BatchPlace place = ref Place(member);
+        if (running && place.Generation == runningGeneration && marks[place.Index] == Call)
+            marks[place.Index] = Host;
     }
 
     protected override void OnMemberRemoved(int index)
@@ -55,15 +94,23 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
     protected override void Run(FrameBatchRun run)
     {
         int n = run.Count;
-        if (running || !Prepare(run, out LuaEnv? env, out LuaState? state, out LuaValueList? array))
+        RunPlan? p = running ? null : PlanFor(run);
+        if (p is null)
         {
             RunOrdinary(run, 0);
             return;
         }
 
+        if (n > capacity)
+        {
+            capacity = Math.Max(n, capacity * 2);
+            marks = (byte*)NativeMemory.Realloc(marks, (nuint)capacity);
+        }
+        Buffer.MemoryCopy(p.Marks, marks, capacity, n);
         running = true;
-        IntPtr l = state.L;
-        int reference = array.LuaTableRef;
+        runningGeneration = p.Generation;
+        IntPtr l = p.L;
+        int reference = p.Reference;
         try
         {
             int from = 0;
@@ -73,10 +120,10 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
                 var outer = new CallDepth(l);
                 try
                 {
-                    // Counted as one callback and its protected call each: the scripts run at depth two.
                     NativeEntries++;
+                    // Counted as one callback and its protected call each: the scripts run at depth two.
                     using (new CallDepth(l))
-                        at = lua.luaA_scallrefs(l, lua.LuaErrorHandler, reference, slots, marks, from, n, out status);
+                        at = lua.luaA_scallrefs(l, lua.LuaErrorHandler, reference, p.Slots, marks, from, n, out status);
                     if (at >= n)
                         break;
                     if (status != (int)ThreadStatus.LUA_OK && status != (int)BasicType.LUA_TNONE)
@@ -91,8 +138,9 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
                     run.Invoke(at);
                 from = at + 1;
                 // A report can start a reload: what is left then finds its own way.
-                if (!IsStillUsable(env, state, l, array, reference))
+                if (!IsStillUsable(p))
                 {
+                    p.Epoch = -1;
                     RunOrdinary(run, from);
                     break;
                 }
@@ -101,57 +149,84 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
         finally
         {
             running = false;
-            for (int k = 0; k < n; k++)
-            {
-                if (prepared[k] is { } b)
-                {
-                    RunIndex(b) = -1;
-                    prepared[k] = null;
-                }
-            }
+            runningGeneration = -1;
         }
     }
 
-    // Marks every member; false when none can take the native path.
-    private bool Prepare(FrameBatchRun run, [NotNullWhen(true)] out LuaEnv? env, [NotNullWhen(true)] out LuaState? state,
-        [NotNullWhen(true)] out LuaValueList? array)
+    // The plan kept for this run when it still fits, else a fresh one; null when no member can take the native path.
+    private RunPlan? PlanFor(FrameBatchRun run)
     {
+        int ordinal = run.Ordinal;
+        while (plans.Count <= ordinal && plans.Count < MaxPlans)
+            plans.Add(new RunPlan());
+        RunPlan p = ordinal < plans.Count ? plans[ordinal] : plans[MaxPlans - 1];
+        if (p.Epoch == epoch && p.Count == run.Count && IsStillUsable(p))
+        {
+            Member[] m = p.Members;
+            int k = 0;
+            while (k < p.Count && ReferenceEquals(run[k], m[k].Item))
+                k++;
+            if (k == p.Count)
+                return p;
+        }
+        return Plan(p, run) ? p : null;
+    }
+
+    // Works out every member's mark and slot; false when none can take the native path.
+    private bool Plan(RunPlan p, FrameBatchRun run)
+    {
+        Plans++;
         int n = run.Count;
-        env = null;
-        state = null;
-        array = null;
-        Reserve(n);
+        System.Array.Clear(p.Members, 0, p.Count);
+        p.Count = 0;
+        p.Epoch = -1;
+        p.Env = null;
+        p.State = null;
+        p.Array = null;
+        p.L = IntPtr.Zero;
+        p.Generation = ++generations;
+        Reserve(p, n);
         bool any = false;
         for (int k = 0; k < n; k++)
         {
-            OstraBehaviour? member = run[k];
-            if (member is null)
-            {
-                marks[k] = Skip;
+            OstraBehaviour? item = run[k];
+            p.Members[k].Item = item;
+            p.Marks[k] = item is null ? Skip : Host;
+            if (item is not LuaBehaviour b || b.FrameWrap(phase) is not { } wrap)
                 continue;
-            }
-
-            marks[k] = Host;
-            if (member is not LuaBehaviour b || b.FrameWrap(phase) is not { } wrap)
-                continue;
-            if (env is null)
+            if (p.Env is null)
             {
                 if (wrap.Manager is not LuaEnv e || e.CurrentState is not { } s || s.L == IntPtr.Zero)
                     continue;
-                env = e;
-                state = s;
+                p.Env = e;
+                p.State = s;
             }
 
-            if (!wrap.TryGetCallSlot(env, out LuaValueList? list, out int slot) || (array != null && !ReferenceEquals(list, array)))
+            if (!wrap.TryGetCallSlot(p.Env, out LuaValueList? list, out int slot) || (p.Array != null && !ReferenceEquals(list, p.Array)))
                 continue;
-            array = list;
-            slots[k] = slot;
-            marks[k] = Call;
-            prepared[k] = b;
-            RunIndex(b) = k;
+            p.Array = list;
+            p.Slots[k] = slot;
+            p.Marks[k] = Call;
+            Place(b) = new LuaBehaviour.BatchPlace { Generation = p.Generation, Index = k };
             any = true;
         }
-        return any && env != null && state != null && array != null;
+
+        p.Count = n;
+        if (!any || p.State is null || p.Array is null)
+        {
+            // Nothing to keep: the next run looks again, and nothing of this one stays referenced.
+            System.Array.Clear(p.Members, 0, n);
+            p.Count = 0;
+            p.Env = null;
+            p.State = null;
+            p.Array = null;
+            return false;
+        }
+
+        p.L = p.State.L;
+        p.Reference = p.Array.LuaTableRef;
+        p.Epoch = epoch;
+        return true;
     }
 
     private static void RunOrdinary(FrameBatchRun run, int from)
@@ -160,9 +235,9 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
             run.Invoke(k);
     }
 
-    private static bool IsStillUsable(LuaEnv env, LuaState state, IntPtr l, LuaValueList array, int reference) =>
-        ReferenceEquals(env.CurrentState, state) && state.L == l && ReferenceEquals(env.LuaReferArray, array) &&
-        array.LuaTableRef == reference;
+    private static bool IsStillUsable(RunPlan p) =>
+        p.Env is { } env && p.State is { } state && ReferenceEquals(env.CurrentState, state) && state.L == p.L &&
+        p.Array is { } array && ReferenceEquals(env.LuaReferArray, array) && array.LuaTableRef == p.Reference;
 
     // The error value is on top; reported as a failed callback of that member is.
     private static void Report(IntPtr l, OstraBehaviour? member)
@@ -177,17 +252,18 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
         }
     }
 
-    private ref int RunIndex(LuaBehaviour b) => ref phase == FramePhase.Update ? ref b.updateRunIndex : ref b.lateRunIndex;
+    private ref LuaBehaviour.BatchPlace Place(LuaBehaviour b) =>
+        ref phase == FramePhase.Update ? ref b.updatePlace : ref b.latePlace;
 
-    private void Reserve(int n)
+    private static void Reserve(RunPlan p, int n)
     {
-        if (n > prepared.Length)
-            Array.Resize(ref prepared, Math.Max(n, prepared.Length * 2));
-        if (n <= capacity)
+        if (n > p.Members.Length)
+            p.Members = new Member[Math.Max(n, p.Members.Length * 2)];
+        if (n <= p.Capacity)
             return;
-        int size = Math.Max(n, Math.Max(64, capacity * 2));
-        slots = (int*)NativeMemory.Realloc(slots, (nuint)size * sizeof(int));
-        marks = (byte*)NativeMemory.Realloc(marks, (nuint)size);
-        capacity = size;
+        int size = Math.Max(n, Math.Max(16, p.Capacity * 2));
+        p.Slots = (int*)NativeMemory.Realloc(p.Slots, (nuint)size * sizeof(int));
+        p.Marks = (byte*)NativeMemory.Realloc(p.Marks, (nuint)size);
+        p.Capacity = size;
     }
 }
