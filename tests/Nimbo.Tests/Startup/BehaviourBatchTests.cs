@@ -120,6 +120,12 @@ __NimboString('Probe')";
           "ACT[2] = function() __err_msg_handler = function(m) return 'H: ' .. m end end " +
           "ACT[3] = function() error('first', 0) end ACT[5] = function() error('second', 0) end",
           "U1 U2 U3 U4 U5 L1 L2 L3 L4 L5" },
+        { "fail under a handler that is no function", "ACT[2] = function() __err_msg_handler = 42 end " +
+          "ACT[3] = function() error('plain', 0) end", "U1 U2 U3 U4 U5 L1 L2 L3 L4 L5" },
+        { "fail under a handler from the global table's metatable",
+          "ACT[2] = function() setmetatable(_G, { __index = function(t, k) " +
+          "if k == '__err_msg_handler' then return function(m) return 'M: ' .. m end end end }) end " +
+          "ACT[4] = function() error('meta', 0) end", "U1 U2 U3 U4 U5 L1 L2 L3 L4 L5" },
     };
 
     [Theory]
@@ -151,6 +157,12 @@ __NimboString('Probe')";
                 break;
             case "fail twice after setting the handler":
                 Assert.Equal("H: first|H: second", reported);
+                break;
+            case "fail under a handler that is no function":
+                Assert.StartsWith("plain\nstack traceback", reported);
+                break;
+            case "fail under a handler from the global table's metatable":
+                Assert.Equal("M: meta", reported);
                 break;
             case "add a new one":
                 Assert.Equal("U1 U2 U3 U4 U5 U6 L1 L2 L3 L4 L5 L6", runs[0].Next);
@@ -188,12 +200,14 @@ __NimboString('Probe')";
         Assert.Equal("U1 U2 U3 U4 U5 L1 L2 L3 L4 L5", world.Frame());
         Assert.Equal(plans, LuaBehaviourFrameBatch.Update.Plans);
 
+        var host = world.Host;
         b[3].UpdateAction = b[0].UpdateAction;
         b[2].UpdateAction = null;
         b[0].LateUpdateAction = b[4].LateUpdateAction;
+        b[4].UpdateAction = (() => host.Run("log('before')")) + b[4].UpdateAction;
 
-        Assert.Equal("U1 U2 U1 U5 L5 L2 L3 L4 L5", world.Frame());
-        Assert.Equal("U1 U2 U1 U5 L5 L2 L3 L4 L5", world.Frame());
+        Assert.Equal("U1 U2 U1 before U5 L5 L2 L3 L4 L5", world.Frame());
+        Assert.Equal("U1 U2 U1 before U5 L5 L2 L3 L4 L5", world.Frame());
     }
 
     [Fact]

@@ -152,9 +152,10 @@ public class LuaBehaviour : OstraBehaviour
     /// </summary>
     internal virtual LuaFunctionWrap? FrameWrap(FramePhase phase) => null;
 
-    /// <summary>The wrap when <paramref name="action"/> is a script function's own call without arguments.</summary>
+    /// <summary>The wrap when <paramref name="action"/> is a script function's own call without arguments, and only
+    /// that (a combined delegate calls more).</summary>
     internal static LuaFunctionWrap? CallableWrap(Action? action) =>
-        action?.Target is ActionWrap wrap && action.Method == ActionWrapValue ? wrap : null;
+        action is { HasSingleTarget: true, Target: ActionWrap wrap } && action.Method == ActionWrapValue ? wrap : null;
 
     protected override void Start() => StartAction?.Invoke();
 
