@@ -23,6 +23,7 @@ public class BehaviourCallBenchmarks
     private const string Loader = @"
 local methods = { nil, nil, nil, nil, function() end }
 EMPTY_UPDATE = methods[5]
+HANDLER = function(m) return m end
 function dolua(path)
   local function create(id, component) return {}, methods end
   return create, create
@@ -34,6 +35,7 @@ __NimboString('Empty')";
     private readonly List<GameObject> objects = new();
     private readonly List<LuaBehaviourU> behaviours = new();
     private int emptyFunction;
+    private int handler;
 
     [GlobalSetup]
     public void Setup()
@@ -57,6 +59,8 @@ __NimboString('Empty')";
         }
         lua.luaA_getglobal(host.L, "EMPTY_UPDATE");
         emptyFunction = lua.luaA_globalref(host.L);
+        lua.luaA_getglobal(host.L, "HANDLER");
+        handler = lua.luaA_globalref(host.L);
         Engine.Step(0.016f);
     }
 
@@ -91,4 +95,16 @@ __NimboString('Empty')";
 
     [Benchmark(Description = "one frame of 1,000 behaviours (Engine.Step)")]
     public void Frame() => Engine.Step(0.016f);
+
+    // Shipped scripts set a message handler of their own, which every call then reads and uses.
+    [Benchmark(Description = "the same frame with the scripts' __err_msg_handler set")]
+    public void FrameWithScriptHandler()
+    {
+        IntPtr l = host.L;
+        lua.luaA_pushglobalref(l, handler);
+        lua.luaA_setglobal(l, "__err_msg_handler");
+        Engine.Step(0.016f);
+        lua.luaA_pushnil(l);
+        lua.luaA_setglobal(l, "__err_msg_handler");
+    }
 }

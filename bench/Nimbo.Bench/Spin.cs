@@ -20,6 +20,14 @@ internal static class Spin
                 cleanup = b.Cleanup;
                 break;
             }
+            case "behaviour-frame":
+            {
+                var b = new BehaviourCallBenchmarks();
+                b.Setup();
+                body = b.Frame;
+                cleanup = b.Cleanup;
+                break;
+            }
             case "binding":
             {
                 var b = new BindingCallBenchmarks();

@@ -164,6 +164,12 @@ LUAAUX_API int luaA_scall(lua_State *L, int nargs, int nresults, int errfunc);
  * leaves only the error value on top; LUA_TNONE (nothing called, stack unchanged) when the reference holds no table
  * or the slot no function. */
 LUAAUX_API int luaA_scallref(lua_State *L, lua_CFunction handler, int ref, int32_t slot);
+/* luaA_scallref for a run of functions t[slots[i]], i = from .. count-1, in order. marks[i] 0: skip it; 1: call it;
+ * anything else: the host's to call. Marks are read just before each call, so the host may clear them while the run
+ * is under way. Returns the index at which the run stopped, with *status: LUA_OK, the host's member (stack as it
+ * was); LUA_TNONE, nothing callable there; a failure status, only the error value on top. count when all ran. */
+LUAAUX_API int luaA_scallrefs(lua_State *L, lua_CFunction handler, int ref, const int32_t *slots,
+                              const volatile uint8_t *marks, int from, int count, int *status);
 LUAAUX_API int luaA_traceback(lua_State *L, lua_State *L1, const char *msg, int level);
 LUAAUX_API int luaA_tracebackx(lua_State *L, lua_State *L1, int idx, int level);
 LUAAUX_API int luaA_elp_run(lua_State *L);

@@ -1,7 +1,7 @@
 namespace NimboEngine;
 
 /// <summary>The per-frame callbacks that run from ordered lists.</summary>
-internal enum FramePhase : byte
+public enum FramePhase : byte
 {
     FixedUpdate = 1,
     Update = 2,

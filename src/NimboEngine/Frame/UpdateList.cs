@@ -7,6 +7,8 @@ namespace NimboEngine;
 /// The script components that receive one per-frame callback, kept sorted by execution key (execution order,
 /// then creation order). Callbacks may register and unregister components while the list runs: removals leave a
 /// hole that is closed afterwards, additions wait until the run is over, so a run never skips or repeats anyone.
+/// Neighbours that name the same <see cref="FrameBatch"/> are handed to it together; a removal inside the batch's
+/// run reaches it before it gets to that member.
 /// </summary>
 internal sealed class UpdateList
 {
@@ -14,6 +16,7 @@ internal sealed class UpdateList
     {
         public long Key;
         public OstraBehaviour? Item;
+        public FrameBatch? Batch;
     }
 
     private readonly FramePhase phase;
@@ -22,11 +25,19 @@ internal sealed class UpdateList
     private int count;
     private int holes;
     private bool running;
+    private readonly FrameBatchRun batchRun;
+    private FrameBatch? activeBatch;
+    private int batchStart, batchEnd, batchRuns;
 
     public UpdateList(FramePhase phase)
     {
         this.phase = phase;
+        batchRun = new FrameBatchRun(this);
     }
+
+    public FramePhase Phase => phase;
+
+    internal OstraBehaviour? ItemAt(int i) => entries[i].Item;
 
     public int Count => count - holes + pendingAdds.Count;
 
@@ -55,6 +66,8 @@ internal sealed class UpdateList
         {
             entries[i].Item = null;
             holes++;
+            if (activeBatch is { } batch && i >= batchStart && i < batchEnd)
+                batch.OnMemberRemoved(i - batchStart);
         }
         else
         {
@@ -67,6 +80,7 @@ internal sealed class UpdateList
     public void Run()
     {
         running = true;
+        batchRuns = 0;
         try
         {
             for (int i = 0; i < count; i++)
@@ -74,6 +88,11 @@ internal sealed class UpdateList
                 OstraBehaviour? b = entries[i].Item;
                 if (b is null)
                     continue;
+                if (entries[i].Batch is { } batch)
+                {
+                    i = RunBatch(batch, i) - 1;
+                    continue;
+                }
                 try
                 {
                     b.InvokeFrameCallback(phase);
@@ -92,6 +111,33 @@ internal sealed class UpdateList
                 Insert(b);
             pendingAdds.Clear();
         }
+    }
+
+    // Hands the neighbours of entry first that belong to batch (holes included: they read as removed) to it in
+    // one run; returns the end of the run.
+    private int RunBatch(FrameBatch batch, int first)
+    {
+        int end = first + 1;
+        while (end < count && (entries[end].Item is null || ReferenceEquals(entries[end].Batch, batch)))
+            end++;
+        activeBatch = batch;
+        batchStart = first;
+        batchEnd = end;
+        batchRun.Set(first, end - first, batchRuns++);
+        try
+        {
+            batch.Run(batchRun);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex, entries[first].Item);
+        }
+        finally
+        {
+            activeBatch = null;
+            batchRun.Set(0, 0, 0);
+        }
+        return end;
     }
 
     public void Clear()
@@ -119,8 +165,21 @@ internal sealed class UpdateList
         if (count == entries.Length)
             Array.Resize(ref entries, entries.Length * 2);
         Array.Copy(entries, i, entries, i + 1, count - i);
-        entries[i] = new Entry { Key = key, Item = b };
+        entries[i] = new Entry { Key = key, Item = b, Batch = BatchOf(b) };
         count++;
+    }
+
+    private FrameBatch? BatchOf(OstraBehaviour b)
+    {
+        try
+        {
+            return b.GetFrameBatch(phase);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex, b);
+            return null;
+        }
     }
 
     private void Compact()

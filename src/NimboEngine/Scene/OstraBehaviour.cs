@@ -174,6 +174,12 @@ public partial class OstraBehaviour : Behaviour
 
     internal void InvokeStart() => Start();
 
+    /// <summary>
+    /// The batch that runs this component's callback of <paramref name="phase"/> together with its neighbours of the
+    /// same batch, or null for the ordinary call. Asked once each time the component joins the phase's list.
+    /// </summary>
+    protected internal virtual FrameBatch? GetFrameBatch(FramePhase phase) => null;
+
     internal void InvokeFrameCallback(FramePhase phase)
     {
         switch (phase)

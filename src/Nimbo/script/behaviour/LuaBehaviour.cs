@@ -26,6 +26,19 @@ public class LuaBehaviour : OstraBehaviour
     public Action? EnableAction;
     public Action? DisableAction;
 
+    /// <summary>Where a behaviour stands in a frame batch's plan of the given generation.</summary>
+    internal struct BatchPlace
+    {
+        public int Generation;
+        public int Index;
+    }
+
+    // Its places in the frame batches of the per-frame and the late call.
+    internal BatchPlace updatePlace;
+    internal BatchPlace latePlace;
+
+    private static readonly System.Reflection.MethodInfo ActionWrapValue = typeof(ActionWrap).GetMethod(nameof(ActionWrap.Value))!;
+
     /// <summary>The registry reference of this behaviour's script object; {−2, none} when there is none.</summary>
     public LuaGlobalRef LuaObjRef => luaObjRef;
 
@@ -132,6 +145,17 @@ public class LuaBehaviour : OstraBehaviour
                 return false;
         }
     }
+
+    /// <summary>
+    /// The wrap whose call without arguments is this behaviour's callback of <paramref name="phase"/>, when the
+    /// callback is exactly that: what a frame batch may call natively in its place.
+    /// </summary>
+    internal virtual LuaFunctionWrap? FrameWrap(FramePhase phase) => null;
+
+    /// <summary>The wrap when <paramref name="action"/> is a script function's own call without arguments, and only
+    /// that (a combined delegate calls more).</summary>
+    internal static LuaFunctionWrap? CallableWrap(Action? action) =>
+        action is { HasSingleTarget: true, Target: ActionWrap wrap } && action.Method == ActionWrapValue ? wrap : null;
 
     protected override void Start() => StartAction?.Invoke();
 

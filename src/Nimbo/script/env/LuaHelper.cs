@@ -30,8 +30,11 @@ public static class LuaHelper
     /// </summary>
     internal static bool SCallRef(IntPtr l, int reference, int slot)
     {
+        // Two guards, as an outer call and its protected call count: the script runs at depth two, the report at one.
         using var depth = new CallDepth(l);
-        var status = ScriptCallRef(l, reference, slot);
+        int status;
+        using (new CallDepth(l))
+            status = lua.luaA_scallref(l, lua.LuaErrorHandler, reference, slot);
         if (status == (int)BasicType.LUA_TNONE)
             return false;
         if (status != (int)ThreadStatus.LUA_OK)
@@ -40,18 +43,12 @@ public static class LuaHelper
     }
 
     // The error value is on top: it is logged, handed to the error-reload entry and popped.
-    private static void ReportFailure(IntPtr l)
+    internal static void ReportFailure(IntPtr l)
     {
         string text = lua.ToStringSafe(l, -1);
         lua.luaA_settop(l, -2);
         Debug.LogError(text);
         ShowErrorReload(text);
-    }
-
-    private static int ScriptCallRef(IntPtr l, int reference, int slot)
-    {
-        using var depth = new CallDepth(l);
-        return lua.luaA_scallref(l, lua.LuaErrorHandler, reference, slot);
     }
 
     // A second depth guard for the call itself, as a separate protected call would count it.

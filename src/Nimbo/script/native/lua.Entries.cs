@@ -628,6 +628,24 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll, EntryPoint = "luaA_scallref")]
     private static partial int native_scallref(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> handler, int reference, int slot);
 
+    /// <summary>
+    /// luaA_scallref for t[slots[i]], i = from .. count−1 in order, skipping marks 0 and stopping at marks other
+    /// than 1. Returns where it stopped (count when done) with the status: LUA_OK, the host's member; LUA_TNONE,
+    /// nothing callable there; a failure, the error value on top. Marks may change during the run.
+    /// </summary>
+    public static int luaA_scallrefs(IntPtr L, lua_CFunction handler, int reference, int* slots, byte* marks, int from,
+        int count, out int status)
+    {
+        int s;
+        int stopped = native_scallrefs(L, handler.Pointer, reference, slots, marks, from, count, &s);
+        status = s;
+        return stopped;
+    }
+
+    [LibraryImport(Dll, EntryPoint = "luaA_scallrefs")]
+    private static partial int native_scallrefs(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> handler, int reference,
+        int* slots, byte* marks, int from, int count, int* status);
+
     [LibraryImport(Dll, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int luaA_traceback(IntPtr L, IntPtr L1, string? message, int level);
 

@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using RuVev.Lua;
 
 namespace Lua4Nimbo;
@@ -42,27 +43,28 @@ public class LuaFunctionWrap : LuaReferWrap
 
     /// <summary>
     /// Calls a function that takes no arguments in one native call when its value list is at hand and holds it;
-    /// false (nothing done) otherwise, for the ordinary path.
+    /// false (nothing done) otherwise, for the ordinary path. The native entry leaves the stack as it found it.
     /// </summary>
     protected bool TryCallWithoutArguments()
     {
-        if (Manager is not LuaEnv env || env.LuaReferArray is not { } array || array.LuaTableRef == lua.LUA_NOREF ||
-            env.CurrentState is not { } state || state.L == IntPtr.Zero)
+        if (Manager is not LuaEnv env || env.CurrentState is not { } state || state.L == IntPtr.Zero ||
+            !TryGetCallSlot(env, out LuaValueList? array, out int slot))
             return false;
-        int slot = LuaValueList.SlotOf(ValueId);
-        if (slot >= array.Allocates.Count || array.Allocates[slot] != ValueId)
+        return LuaHelper.SCallRef(state.L, array.LuaTableRef, slot);
+    }
+
+    /// <summary>
+    /// Where the function stands in <paramref name="env"/>'s value list, when this wrap belongs to it and its slot
+    /// still holds it: what a call without arguments needs.
+    /// </summary>
+    internal bool TryGetCallSlot(LuaEnv env, [NotNullWhen(true)] out LuaValueList? array, out int slot)
+    {
+        slot = 0;
+        array = env.LuaReferArray;
+        if (!ReferenceEquals(Manager, env) || array is null || array.LuaTableRef == lua.LUA_NOREF)
             return false;
-        IntPtr l = state.L;
-        int top = lua.luaA_gettop(l);
-        try
-        {
-            return LuaHelper.SCallRef(l, array.LuaTableRef, slot);
-        }
-        catch
-        {
-            lua.luaA_settop(l, top);
-            throw;
-        }
+        slot = LuaValueList.SlotOf(ValueId);
+        return slot < array.Allocates.Count && array.Allocates[slot] == ValueId;
     }
 
     /// <summary>Runs the call with the pushed arguments and pops the handler.</summary>
