@@ -60,7 +60,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     private RlMesh? Build(NimboEngine.Mesh mesh, int submesh)
     {
-        int[] tris = mesh.SubmeshView(submesh);
+        ReadOnlySpan<int> tris = mesh.SubmeshView(submesh);
         if (tris.Length < 3)
             return null;
         if (!mesh.SubmeshIsValid(submesh))
@@ -72,14 +72,14 @@ internal sealed class GpuMeshCache : IDisposable
         return Upload(mesh, tris);
     }
 
-    private static unsafe RlMesh Upload(NimboEngine.Mesh mesh, int[] tris)
+    private static unsafe RlMesh Upload(NimboEngine.Mesh mesh, ReadOnlySpan<int> tris)
     {
-        Vector3[] positions = mesh.PositionsView;
+        ReadOnlySpan<Vector3> positions = mesh.PositionsView;
         int n = positions.Length;
-        Vector3[] normals = mesh.NormalsView.Length == n ? mesh.NormalsView : mesh.ComputeNormals();
-        Vector2[] uvs = mesh.UvView;
+        ReadOnlySpan<Vector3> normals = mesh.NormalsView.Length == n ? mesh.NormalsView : mesh.ComputeNormals();
+        ReadOnlySpan<Vector2> uvs = mesh.UvView;
         bool hasUv = uvs.Length == n;
-        Color[] colors = mesh.ColorsView;
+        ReadOnlySpan<Color> colors = mesh.ColorsView;
         bool hasColors = colors.Length == n;
         bool indexed = n <= ushort.MaxValue;
         int count = indexed ? n : tris.Length;
