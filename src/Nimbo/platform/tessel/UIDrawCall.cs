@@ -322,11 +322,20 @@ public partial class UIDrawCall : OstraBehaviour
     /// <summary>The shader clipped panels draw this call's shader with.</summary>
     public static Shader? ClippedShader(Shader? s)
     {
+        // Asked at every material rebuild of a clipped panel; the name alone would make a string each time.
+        if (s && sClipped.TryGetValue(s!, out Shader? known) && known)
+            return known;
         string name = s ? s!.name : DefaultShaderName;
         if (name.EndsWith(ClipSuffix, StringComparison.Ordinal))
             return s;
-        return Shader.Find(name + ClipSuffix) ?? s;
+        Shader? found = Shader.Find(name + ClipSuffix);
+        if (found != null && s)
+            sClipped[s!] = found;
+        return found ?? s;
     }
+
+    /// <summary>The clipping shader found for each shader (only those found: one registered later is still seen).</summary>
+    private static readonly Dictionary<Shader, Shader> sClipped = new(ReferenceEqualityComparer.Instance);
 
     private void RebuildMaterial()
     {
