@@ -357,9 +357,7 @@ public partial class UIDrawCall : OstraBehaviour
             mat.CopyPropertiesFromMaterial(mMaterial ? mMaterial! : sBlank!);
         }
         mat.shader = sh!;
-        string baseName = mMaterial ? mMaterial!.name : sh!.name;
-        if (!IsTesselName(mat.name, baseName))
-            mat.name = "[Tessel] " + baseName;
+        mat.name = TesselName(mMaterial ? mMaterial! : sh!);
         mat.hideFlags = HideFlags.DontSave;
         if (mTexture)
             mat.mainTexture = mTexture;
@@ -368,6 +366,19 @@ public partial class UIDrawCall : OstraBehaviour
         if (mRenderer)
             mRenderer!.sharedMaterial = mat;
     }
+
+    /// <summary>The name of a material made from the source; kept per source, as refills happen every frame.</summary>
+    private static string TesselName(NimboEngine.Object source)
+    {
+        string baseName = source.name;
+        if (sTesselNames.TryGetValue(source, out string? known) && IsTesselName(known, baseName))
+            return known;
+        string made = "[Tessel] " + baseName;
+        sTesselNames.AddOrUpdate(source, made);
+        return made;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<NimboEngine.Object, string> sTesselNames = new();
 
     private static bool IsTesselName(string name, string baseName) =>
         name.Length == 9 + baseName.Length && name.StartsWith("[Tessel] ", StringComparison.Ordinal) &&
