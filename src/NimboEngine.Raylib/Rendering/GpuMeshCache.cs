@@ -36,7 +36,9 @@ internal sealed class GpuMeshCache : IDisposable
         if (e.Version != mesh.Version)
         {
             UnloadParts(e);
-            e.Parts = new RlMesh?[mesh.subMeshCount];
+            // Dynamic meshes change every frame; the list of parts is kept while the submesh count stays.
+            if (e.Parts.Length != mesh.subMeshCount)
+                e.Parts = new RlMesh?[mesh.subMeshCount];
             e.Version = mesh.Version;
             for (int s = 0; s < e.Parts.Length; s++)
                 e.Parts[s] = Build(mesh, s);
@@ -129,7 +131,7 @@ internal sealed class GpuMeshCache : IDisposable
         foreach (RlMesh? part in e.Parts)
             if (part.HasValue)
                 Raylib_cs.Raylib.UnloadMesh(part.Value);
-        e.Parts = Array.Empty<RlMesh?>();
+        Array.Clear(e.Parts);
     }
 
     public void Dispose()
