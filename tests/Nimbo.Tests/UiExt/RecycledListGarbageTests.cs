@@ -20,9 +20,12 @@ public sealed class RecycledListGarbageTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    [Fact]
-    public void Scrolling_labels_through_a_recycled_list_allocates_nothing_once_warm()
+    [Theory]
+    [InlineData(false)] // fonts of their own: draw calls change material as items come and go
+    [InlineData(true)]  // one font: one draw call whose size changes with the texts
+    public void Scrolling_labels_through_a_recycled_list_allocates_nothing_once_warm(bool oneFont)
     {
+        var shared = new FixedMetricsFont("Fixed", 20);
         UIPanel panel = TesselTools.AddChild<UIPanel>(world.Root.gameObject);
         panel.clipping = UIDrawCall.Clipping.SoftClip;
         panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
@@ -32,9 +35,8 @@ public sealed class RecycledListGarbageTests : IDisposable
         listGo.transform.localPosition = new Vector3(0f, 50f, 0f);
         for (int i = 0; i < 5; i++)
         {
-            // Fonts of their own, so that draw calls change material as items come and go; effects and wrapping too.
             UILabel label = world.Add<UILabel>(i, 200, 100, 0f, -i * 100f, listGo);
-            label.trueTypeFont = new FixedMetricsFont("Fixed" + i, 20);
+            label.trueTypeFont = oneFont ? shared : new FixedMetricsFont("Fixed" + i, 20);
             label.effectStyle = (UILabel.Effect)(i % 4);
             label.overflowMethod = i == 4 ? UILabel.Overflow.ResizeHeight : UILabel.Overflow.ShrinkContent;
         }
