@@ -71,7 +71,7 @@ public partial class UIDrawCall : OstraBehaviour
     [NonSerialized]
     private Material? mOldMat;
 
-    /// <summary>An empty material, whose values copied into another empty that one's values.</summary>
+    /// <summary>A material without values or keywords: copied into a refilled material, it leaves that one as new.</summary>
     private static Material? sBlank;
 
     [NonSerialized]
