@@ -21,7 +21,19 @@ public static partial class TesselText
         ref int sub, ref bool bold, ref bool italic, ref bool underline, ref bool strike, ref bool ignoreColor,
         ref bool ignoreSymbol, out string? at)
     {
-        at = null;
+        bool found = ParseSymbol(text.AsSpan(), ref index, colors, premultiply, ref sub, ref bold, ref italic, ref underline,
+            ref strike, ref ignoreColor, ref ignoreSymbol, out int atStart, out int atLength);
+        at = atLength >= 0 ? text.Substring(atStart, atLength) : null;
+        return found;
+    }
+
+    /// <summary>The full parser over a span; an at-marker's name is given as its place in the text (length −1: none).</summary>
+    internal static bool ParseSymbol(ReadOnlySpan<char> text, ref int index, List<Color>? colors, bool premultiply,
+        ref int sub, ref bool bold, ref bool italic, ref bool underline, ref bool strike, ref bool ignoreColor,
+        ref bool ignoreSymbol, out int atStart, out int atLength)
+    {
+        atStart = 0;
+        atLength = -1;
         int length = text.Length;
         if (index + 3 > length || text[index] != '[')
             return false;
@@ -42,14 +54,16 @@ public static partial class TesselText
         bool fourthCloses = index + 3 < length && text[index + 3] == ']';
         if (!fourthCloses && text[index + 1] == '@' && text[index + 2] != ']')
         {
-            int close = index + 3 < length ? text.IndexOf(']', index + 3) : -1;
+            int close = index + 3 < length ? text.Slice(index + 3).IndexOf(']') : -1;
             if (close != -1)
             {
-                at = text.Substring(index + 2, close - index - 2);
+                close += index + 3;
+                atStart = index + 2;
+                atLength = close - index - 2;
                 index = close + 1;
                 return true;
             }
-            Debug.LogError(string.Format("@格式无效！{0}, {1}", index, text));
+            Debug.LogError(string.Format("@格式无效！{0}, {1}", index, text.ToString()));
         }
         return ParseSymbol(text, ref index, colors, premultiply, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor);
     }

@@ -40,7 +40,9 @@ internal sealed class GpuMeshCache : IDisposable
             if (!mesh.IsDynamic || !Rewrite(e, mesh))
             {
                 UnloadParts(e);
-                e.Parts = new RlMesh?[mesh.subMeshCount];
+                // Dynamic meshes change every frame; the list of parts is kept while the submesh count stays.
+                if (e.Parts.Length != mesh.subMeshCount)
+                    e.Parts = new RlMesh?[mesh.subMeshCount];
                 for (int s = 0; s < e.Parts.Length; s++)
                     e.Parts[s] = Build(mesh, s);
             }
@@ -64,7 +66,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     private RlMesh? Build(NimboEngine.Mesh mesh, int submesh)
     {
-        int[] tris = mesh.SubmeshView(submesh);
+        ReadOnlySpan<int> tris = mesh.SubmeshView(submesh);
         if (tris.Length < 3)
             return null;
         if (!mesh.SubmeshIsValid(submesh))
@@ -84,7 +86,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (e.Parts.Length != 1 || mesh.subMeshCount != 1 || e.Parts[0] is not RlMesh rm || rm.Indices == null)
             return false;
-        int[] tris = mesh.SubmeshView(0);
+        ReadOnlySpan<int> tris = mesh.SubmeshView(0);
         int n = mesh.vertexCount;
         if (rm.VertexCount != n || rm.TriangleCount * 3 != tris.Length || mesh.NormalsView.Length != n)
             return false;
@@ -99,7 +101,7 @@ internal sealed class GpuMeshCache : IDisposable
         return true;
     }
 
-    private static unsafe RlMesh Upload(NimboEngine.Mesh mesh, int[] tris)
+    private static unsafe RlMesh Upload(NimboEngine.Mesh mesh, ReadOnlySpan<int> tris)
     {
         int n = mesh.vertexCount;
         bool indexed = n <= ushort.MaxValue;
@@ -126,14 +128,14 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     /// <summary>Copies the mesh's vertices into the drawable's CPU-side arrays (one per index when not indexed).</summary>
-    private static unsafe void Fill(RlMesh rm, NimboEngine.Mesh mesh, int[] tris, bool indexed)
+    private static unsafe void Fill(RlMesh rm, NimboEngine.Mesh mesh, ReadOnlySpan<int> tris, bool indexed)
     {
-        Vector3[] positions = mesh.PositionsView;
+        ReadOnlySpan<Vector3> positions = mesh.PositionsView;
         int n = positions.Length;
-        Vector3[] normals = mesh.NormalsView.Length == n ? mesh.NormalsView : mesh.ComputeNormals();
-        Vector2[] uvs = mesh.UvView;
+        ReadOnlySpan<Vector3> normals = mesh.NormalsView.Length == n ? mesh.NormalsView : mesh.ComputeNormals();
+        ReadOnlySpan<Vector2> uvs = mesh.UvView;
         bool hasUv = uvs.Length == n;
-        Color[] colors = mesh.ColorsView;
+        ReadOnlySpan<Color> colors = mesh.ColorsView;
         bool hasColors = colors.Length == n;
         int count = rm.VertexCount;
         for (int v = 0; v < count; v++)
@@ -164,7 +166,7 @@ internal sealed class GpuMeshCache : IDisposable
         foreach (RlMesh? part in e.Parts)
             if (part.HasValue)
                 Raylib_cs.Raylib.UnloadMesh(part.Value);
-        e.Parts = Array.Empty<RlMesh?>();
+        Array.Clear(e.Parts);
     }
 
     public void Dispose()

@@ -123,16 +123,22 @@ public class Font : Object
 
     public void RequestCharactersInTexture(string characters, int size) => RequestCharactersInTexture(characters, size, FontStyle.Normal);
 
-    public void RequestCharactersInTexture(string characters, int size, FontStyle style)
+    public void RequestCharactersInTexture(string characters, int size, FontStyle style) =>
+        RequestCharactersInTexture(characters.AsSpan(), size, style);
+
+    public void RequestCharactersInTexture(ReadOnlySpan<char> characters, int size, FontStyle style)
     {
-        if (string.IsNullOrEmpty(characters))
+        if (characters.IsEmpty)
             return;
         int s = Effective(size);
+        // Text is asked for every time it is laid out; most of the time every glyph is there already.
+        if (HasAll(characters, s, style))
+            return;
         var wanted = new List<int>();
         var seen = new HashSet<int>();
         for (int i = 0; i < characters.Length; i++)
         {
-            System.Text.Rune.DecodeFromUtf16(characters.AsSpan(i), out System.Text.Rune rune, out int used);
+            System.Text.Rune.DecodeFromUtf16(characters.Slice(i), out System.Text.Rune rune, out int used);
             i += used - 1;
             int cp = rune.Value;
             if (cp < 0x20 && cp != '\t')
@@ -167,6 +173,19 @@ public class Font : Object
                 throw new InvalidOperationException("The characters asked for do not fit into one font texture");
         }
         textureRebuilt?.Invoke(this);
+    }
+
+    private bool HasAll(ReadOnlySpan<char> characters, int size, FontStyle style)
+    {
+        for (int i = 0; i < characters.Length; i++)
+        {
+            System.Text.Rune.DecodeFromUtf16(characters.Slice(i), out System.Text.Rune rune, out int used);
+            i += used - 1;
+            int cp = rune.Value;
+            if ((cp >= 0x20 || cp == '\t') && !glyphs.ContainsKey(Key(cp, size, style)))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The placement of a character requested earlier; false (and an empty info) when it was not.</summary>

@@ -7,18 +7,49 @@ namespace NimboEngine;
 /// Triangle geometry: positions with optional normals, texture coordinates and colours per vertex, and one or
 /// more index lists (submeshes), each drawn with its own material. Array properties hand out and take copies,
 /// so a caller's array never changes behind the mesh's back. Bad data is refused with an error in the log and
-/// the mesh keeps what it had, because a mesh usually comes from content or scripts.
+/// the mesh keeps what it had, because a mesh usually comes from content or scripts. Storage is kept and grown,
+/// never shrunk, so a mesh rewritten every frame (UI batches) settles on buffers it reuses.
 /// </summary>
 public sealed class Mesh : Object
 {
-    private Vector3[] positions = Array.Empty<Vector3>();
-    private Vector3[] normalArray = Array.Empty<Vector3>();
-    private Vector4[] tangentArray = Array.Empty<Vector4>();
-    private Vector2[] uv0 = Array.Empty<Vector2>();
-    private Vector2[] uv1 = Array.Empty<Vector2>();
-    private Color[] colorArray = Array.Empty<Color>();
-    private int[][] submeshes = { Array.Empty<int>() };
+    private Stream<Vector3> positions = Stream<Vector3>.Empty;
+    private Stream<Vector3> normalArray = Stream<Vector3>.Empty;
+    private Stream<Vector4> tangentArray = Stream<Vector4>.Empty;
+    private Stream<Vector2> uv0 = Stream<Vector2>.Empty;
+    private Stream<Vector2> uv1 = Stream<Vector2>.Empty;
+    private Stream<Color> colorArray = Stream<Color>.Empty;
+    private Stream<int>[] submeshes = { Stream<int>.Empty };
     private Bounds meshBounds;
+
+    /// <summary>
+    /// One attribute or index list: the first <see cref="Count"/> items of <see cref="Items"/>. The array may be
+    /// longer than the data; it is written in place unless a copy of the mesh shares it.
+    /// </summary>
+    private struct Stream<T>
+    {
+        internal T[] Items;
+        internal int Count;
+        internal bool Shared;
+
+        internal static Stream<T> Empty => new() { Items = Array.Empty<T>() };
+
+        internal readonly ReadOnlySpan<T> Span => new(Items, 0, Count);
+
+        internal readonly T[] ToArray() => Span.ToArray();
+
+        internal void Assign(ReadOnlySpan<T> data)
+        {
+            if (Shared || Items.Length < data.Length)
+            {
+                // A first fill takes what it needs; a mesh that grows again doubles, so a changing size settles.
+                int size = Shared || Items.Length == 0 ? data.Length : Math.Max(data.Length, Items.Length * 2);
+                Items = new T[size];
+                Shared = false;
+            }
+            data.CopyTo(Items);
+            Count = data.Length;
+        }
+    }
 
     public Mesh()
     {
@@ -32,7 +63,7 @@ public sealed class Mesh : Object
 
     public bool isReadable { get; private set; } = true;
 
-    public int vertexCount => positions.Length;
+    public int vertexCount => positions.Count;
 
     public int subMeshCount
     {
@@ -47,9 +78,9 @@ public sealed class Mesh : Object
             int count = Math.Max(1, value);
             if (count == submeshes.Length)
                 return;
-            int[][] resized = new int[count][];
+            var resized = new Stream<int>[count];
             for (int i = 0; i < count; i++)
-                resized[i] = i < submeshes.Length ? submeshes[i] : Array.Empty<int>();
+                resized[i] = i < submeshes.Length ? submeshes[i] : Stream<int>.Empty;
             submeshes = resized;
             Changed();
         }
@@ -57,41 +88,41 @@ public sealed class Mesh : Object
 
     public Vector3[] vertices
     {
-        get => (Vector3[])positions.Clone();
+        get => positions.ToArray();
         set
         {
-            positions = value is null ? Array.Empty<Vector3>() : (Vector3[])value.Clone();
+            positions.Assign(value);
             Changed();
         }
     }
 
     public Vector3[] normals
     {
-        get => (Vector3[])normalArray.Clone();
+        get => normalArray.ToArray();
         set => SetAttribute(ref normalArray, value, "normals");
     }
 
     public Vector4[] tangents
     {
-        get => (Vector4[])tangentArray.Clone();
+        get => tangentArray.ToArray();
         set => SetAttribute(ref tangentArray, value, "tangents");
     }
 
     public Vector2[] uv
     {
-        get => (Vector2[])uv0.Clone();
+        get => uv0.ToArray();
         set => SetAttribute(ref uv0, value, "uv");
     }
 
     public Vector2[] uv2
     {
-        get => (Vector2[])uv1.Clone();
+        get => uv1.ToArray();
         set => SetAttribute(ref uv1, value, "uv2");
     }
 
     public Color[] colors
     {
-        get => (Color[])colorArray.Clone();
+        get => colorArray.ToArray();
         set => SetAttribute(ref colorArray, value, "colors");
     }
 
@@ -99,25 +130,25 @@ public sealed class Mesh : Object
     {
         get
         {
-            var result = new Color32[colorArray.Length];
+            ReadOnlySpan<Color> source = colorArray.Span;
+            var result = new Color32[source.Length];
             for (int i = 0; i < result.Length; i++)
-                result[i] = colorArray[i];
+                result[i] = source[i];
             return result;
         }
         set
         {
             if (!Accept(value, "colors32"))
                 return;
-            if (value is null)
+            int n = value?.Length ?? 0;
+            if (colorArray.Shared || colorArray.Items.Length < n)
             {
-                colorArray = Array.Empty<Color>();
+                colorArray.Items = new Color[n];
+                colorArray.Shared = false;
             }
-            else
-            {
-                colorArray = new Color[value.Length];
-                for (int i = 0; i < value.Length; i++)
-                    colorArray[i] = value[i];
-            }
+            for (int i = 0; i < n; i++)
+                colorArray.Items[i] = value![i];
+            colorArray.Count = n;
             Changed();
         }
     }
@@ -128,14 +159,14 @@ public sealed class Mesh : Object
         get
         {
             int total = 0;
-            foreach (int[] s in submeshes)
-                total += s.Length;
+            foreach (Stream<int> s in submeshes)
+                total += s.Count;
             var all = new int[total];
             int at = 0;
-            foreach (int[] s in submeshes)
+            foreach (Stream<int> s in submeshes)
             {
-                Array.Copy(s, 0, all, at, s.Length);
-                at += s.Length;
+                s.Span.CopyTo(all.AsSpan(at));
+                at += s.Count;
             }
             return all;
         }
@@ -144,7 +175,9 @@ public sealed class Mesh : Object
             int[] tris = value ?? Array.Empty<int>();
             if (!CheckTriangles(tris))
                 return;
-            submeshes = new[] { (int[])tris.Clone() };
+            if (submeshes.Length != 1)
+                submeshes = new[] { submeshes[0] };
+            submeshes[0].Assign(tris);
             RecalculateBounds();
             Changed();
         }
@@ -163,43 +196,51 @@ public sealed class Mesh : Object
     public int[] GetTriangles(int submesh)
     {
         CheckSubmesh(submesh);
-        return (int[])submeshes[submesh].Clone();
+        return submeshes[submesh].ToArray();
     }
 
     public int[] GetIndices(int submesh) => GetTriangles(submesh);
 
     public void SetTriangles(int[] triangles, int submesh) => SetTriangles(triangles, submesh, true);
 
-    public void SetTriangles(int[] triangles, int submesh, bool calculateBounds)
+    public void SetTriangles(int[] triangles, int submesh, bool calculateBounds) =>
+        SetTriangles(new ReadOnlySpan<int>(triangles), submesh, calculateBounds);
+
+    public void SetTriangles(List<int> triangles, int submesh) => SetTriangles(View(triangles), submesh, true);
+
+    public void SetTriangles(List<int> triangles, int submesh, bool calculateBounds) =>
+        SetTriangles(View(triangles), submesh, calculateBounds);
+
+    private void SetTriangles(ReadOnlySpan<int> tris, int submesh, bool calculateBounds)
     {
         CheckSubmesh(submesh);
-        int[] tris = triangles ?? Array.Empty<int>();
         if (!CheckTriangles(tris))
             return;
-        submeshes[submesh] = (int[])tris.Clone();
+        submeshes[submesh].Assign(tris);
         if (calculateBounds)
             RecalculateBounds();
         Changed();
     }
 
-    public void SetTriangles(List<int> triangles, int submesh) =>
-        SetTriangles(triangles?.ToArray() ?? Array.Empty<int>(), submesh, true);
+    // The list forms copy straight from the caller's list into the mesh's own storage.
+    public void SetVertices(List<Vector3> inVertices)
+    {
+        positions.Assign(View(inVertices));
+        Changed();
+    }
 
-    public void SetVertices(List<Vector3> inVertices) => vertices = inVertices?.ToArray() ?? Array.Empty<Vector3>();
+    public void SetNormals(List<Vector3> inNormals) => SetAttribute(ref normalArray, View(inNormals), "normals");
 
-    public void SetNormals(List<Vector3> inNormals) => normals = inNormals?.ToArray() ?? Array.Empty<Vector3>();
-
-    public void SetColors(List<Color> inColors) => colors = inColors?.ToArray() ?? Array.Empty<Color>();
+    public void SetColors(List<Color> inColors) => SetAttribute(ref colorArray, View(inColors), "colors");
 
     public void SetColors(List<Color32> inColors) => colors32 = inColors?.ToArray() ?? Array.Empty<Color32>();
 
     public void SetUVs(int channel, List<Vector2> inUVs)
     {
-        Vector2[] data = inUVs?.ToArray() ?? Array.Empty<Vector2>();
         switch (channel)
         {
-            case 0: uv = data; break;
-            case 1: uv2 = data; break;
+            case 0: SetAttribute(ref uv0, View(inUVs), "uv"); break;
+            case 1: SetAttribute(ref uv1, View(inUVs), "uv2"); break;
             default:
                 Debug.LogError("Mesh.SetUVs: channel " + channel + " is not supported (0 and 1 are)");
                 break;
@@ -210,12 +251,16 @@ public sealed class Mesh : Object
     {
         ArgumentNullException.ThrowIfNull(result);
         result.Clear();
-        result.AddRange(positions);
+        result.AddRange(positions.Span);
     }
+
+    private static ReadOnlySpan<T> View<T>(List<T>? list) =>
+        list is null ? ReadOnlySpan<T>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
 
     /// <summary>Sets bounds to the box around every vertex (an empty mesh has empty bounds at the origin).</summary>
     public void RecalculateBounds()
     {
+        ReadOnlySpan<Vector3> positions = this.positions.Span;
         if (positions.Length == 0)
         {
             meshBounds = new Bounds(Vector3.zero, Vector3.zero);
@@ -241,16 +286,18 @@ public sealed class Mesh : Object
     /// </summary>
     public void RecalculateNormals()
     {
-        normalArray = ComputeNormals();
+        normalArray.Assign(ComputeNormals());
         Changed();
     }
 
     /// <summary>The normals <see cref="RecalculateNormals"/> would set, without setting them.</summary>
     internal Vector3[] ComputeNormals()
     {
+        ReadOnlySpan<Vector3> positions = this.positions.Span;
         var sums = new Vector3[positions.Length];
-        foreach (int[] tris in submeshes)
+        foreach (Stream<int> submesh in submeshes)
         {
+            ReadOnlySpan<int> tris = submesh.Span;
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
@@ -291,14 +338,15 @@ public sealed class Mesh : Object
 
     public void Clear(bool keepVertexLayout)
     {
-        positions = Array.Empty<Vector3>();
-        normalArray = Array.Empty<Vector3>();
-        tangentArray = Array.Empty<Vector4>();
-        uv0 = Array.Empty<Vector2>();
-        uv1 = Array.Empty<Vector2>();
-        colorArray = Array.Empty<Color>();
+        // The storage stays for the next fill.
+        positions.Count = 0;
+        normalArray.Count = 0;
+        tangentArray.Count = 0;
+        uv0.Count = 0;
+        uv1.Count = 0;
+        colorArray.Count = 0;
         for (int i = 0; i < submeshes.Length; i++)
-            submeshes[i] = Array.Empty<int>();
+            submeshes[i].Count = 0;
         meshBounds = new Bounds(Vector3.zero, Vector3.zero);
         Changed();
     }
@@ -318,8 +366,10 @@ public sealed class Mesh : Object
             meshBounds = meshBounds,
             IsDynamic = IsDynamic,
         };
-        // Arrays are replaced on every set, never written in place, so the copy may share them.
-        copy.submeshes = (int[][])submeshes.Clone();
+        copy.submeshes = (Stream<int>[])submeshes.Clone();
+        // Both share the arrays now: whichever is written next gets arrays of its own.
+        MarkShared(copy);
+        MarkShared(this);
         return copy;
     }
 
@@ -329,24 +379,36 @@ public sealed class Mesh : Object
     /// </summary>
     internal void SetOwnedStreams(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors, int[] triangles)
     {
-        this.positions = positions;
-        normalArray = normals;
-        uv0 = uvs;
-        colorArray = colors;
-        tangentArray = Array.Empty<Vector4>();
-        uv1 = Array.Empty<Vector2>();
+        this.positions = Owned(positions);
+        normalArray = Owned(normals);
+        uv0 = Owned(uvs);
+        colorArray = Owned(colors);
+        tangentArray = Stream<Vector4>.Empty;
+        uv1 = Stream<Vector2>.Empty;
         if (submeshes.Length != 1)
-            submeshes = new int[1][];
-        submeshes[0] = triangles;
+            submeshes = new Stream<int>[1];
+        submeshes[0] = Owned(triangles);
         RecalculateBounds();
     }
 
-    // Read-only views for the back ends; they must not be written.
-    internal Vector3[] PositionsView => positions;
-    internal Vector3[] NormalsView => normalArray;
-    internal Vector2[] UvView => uv0;
-    internal Color[] ColorsView => colorArray;
-    internal int[] SubmeshView(int index) => submeshes[index];
+    // The owner keeps writing these arrays, so the mesh never writes into them itself: marked shared, a later
+    // setter call copies instead.
+    private static Stream<T> Owned<T>(T[] items) => new() { Items = items, Count = items.Length, Shared = true };
+
+    private static void MarkShared(Mesh m)
+    {
+        m.positions.Shared = m.normalArray.Shared = m.tangentArray.Shared = true;
+        m.uv0.Shared = m.uv1.Shared = m.colorArray.Shared = true;
+        for (int i = 0; i < m.submeshes.Length; i++)
+            m.submeshes[i].Shared = true;
+    }
+
+    // Read-only views for the back ends, valid until the mesh is next changed.
+    internal ReadOnlySpan<Vector3> PositionsView => positions.Span;
+    internal ReadOnlySpan<Vector3> NormalsView => normalArray.Span;
+    internal ReadOnlySpan<Vector2> UvView => uv0.Span;
+    internal ReadOnlySpan<Color> ColorsView => colorArray.Span;
+    internal ReadOnlySpan<int> SubmeshView(int index) => submeshes[index].Span;
 
     /// <summary>
     /// Whether every index of the submesh names an existing vertex. Vertices can shrink after the triangles were
@@ -354,22 +416,22 @@ public sealed class Mesh : Object
     /// </summary>
     internal bool SubmeshIsValid(int index)
     {
-        int[] tris = submeshes[index];
-        int n = positions.Length;
+        ReadOnlySpan<int> tris = submeshes[index].Span;
+        int n = positions.Count;
         foreach (int i in tris)
             if ((uint)i >= (uint)n)
                 return false;
         return true;
     }
 
-    private bool CheckTriangles(int[] tris)
+    private bool CheckTriangles(ReadOnlySpan<int> tris)
     {
         if (tris.Length % 3 != 0)
         {
             Debug.LogError("Failed setting triangles. The number of supplied triangle indices must be a multiple of 3.");
             return false;
         }
-        int n = positions.Length;
+        int n = positions.Count;
         foreach (int i in tris)
         {
             if ((uint)i >= (uint)n)
@@ -382,17 +444,22 @@ public sealed class Mesh : Object
         return true;
     }
 
-    private void SetAttribute<T>(ref T[] field, T[]? value, string what)
+    private void SetAttribute<T>(ref Stream<T> field, T[]? value, string what) =>
+        SetAttribute(ref field, new ReadOnlySpan<T>(value), what);
+
+    private void SetAttribute<T>(ref Stream<T> field, ReadOnlySpan<T> value, string what)
     {
-        if (!Accept(value, what))
+        if (!Accept(value.Length, what))
             return;
-        field = value is null ? Array.Empty<T>() : (T[])value.Clone();
+        field.Assign(value);
         Changed();
     }
 
-    private bool Accept(Array? data, string what)
+    private bool Accept(Array? data, string what) => Accept(data?.Length ?? 0, what);
+
+    private bool Accept(int length, string what)
     {
-        if (data is null || data.Length == 0 || data.Length == positions.Length)
+        if (length == 0 || length == positions.Count)
             return true;
         Debug.LogError("Mesh." + what + " is out of bounds. The supplied array needs to be the same size as the Mesh.vertices array.");
         return false;

@@ -102,6 +102,37 @@ public sealed class PanelTests : System.IDisposable
     }
 
     [Fact]
+    public void Draw_calls_keep_their_materials_while_widgets_come_and_go()
+    {
+        UIAtlas c = GeometryTests.MakeAtlas("C");
+        UISprite sa = Sprite(a, 0), sb = Sprite(b, 1), sc = Sprite(c, 2);
+        sc.gameObject.SetActive(false);
+        UiWorld.Step();
+        Material ma = sa.drawCall!.dynamicMaterial!, mb = sb.drawCall!.dynamicMaterial!;
+
+        // A leaves for a frame and comes back: A and B draw with the materials they had.
+        sa.gameObject.SetActive(false);
+        UiWorld.Step();
+        Assert.Same(mb, sb.drawCall!.dynamicMaterial);
+        sa.gameObject.SetActive(true);
+        UiWorld.Step();
+        Assert.Same(ma, sa.drawCall!.dynamicMaterial);
+        Assert.Same(mb, sb.drawCall!.dynamicMaterial);
+
+        // C comes as A leaves: the call given C's material draws with C's values, not with what A's had.
+        ma.SetFloat("_Left", 3f);
+        sa.gameObject.SetActive(false);
+        sc.gameObject.SetActive(true);
+        UiWorld.Step();
+        Assert.Same(mb, sb.drawCall!.dynamicMaterial);
+        Material now = sc.drawCall!.dynamicMaterial!;
+        Assert.Same(c.spriteMaterial!.mainTexture, now.mainTexture);
+        Assert.Equal("[Tessel] " + c.spriteMaterial!.name, now.name);
+        Assert.False(now.HasProperty("_Left"));
+        Assert.Equal(new[] { "B1", "C1" }, world.Panel.drawCalls.ConvertAll(dc => dc.baseMaterial!.name + dc.widgetCount));
+    }
+
+    [Fact]
     public void Render_callbacks_see_the_material_their_draw_call_draws_with()
     {
         UISprite s = Sprite(a, 0);

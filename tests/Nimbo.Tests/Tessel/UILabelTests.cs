@@ -124,6 +124,49 @@ public sealed class UILabelTests : IDisposable
         Assert.Equal(string.Empty, label.text);
     }
 
+    [Theory]
+    // What changes after the label was processed once, and what it reads afterwards. Unchanged text and settings
+    // reuse the last result, so each setting the result depends on must show through.
+    [InlineData("nothing", UILabel.Overflow.ClampContent, "aaa bbb\nccc", 70, 40, 100, 60)]
+    [InlineData("colour", UILabel.Overflow.ClampContent, "aaa bbb\nccc", 70, 40, 100, 60)]
+    [InlineData("text", UILabel.Overflow.ClampContent, "ccc", 30, 20, 100, 60)]
+    [InlineData("text and back", UILabel.Overflow.ClampContent, "aaa bbb\nccc", 70, 40, 100, 60)]
+    [InlineData("width", UILabel.Overflow.ClampContent, "aaa\nbbb\nccc", 30, 60, 40, 60)]
+    [InlineData("height", UILabel.Overflow.ClampContent, "aaa bbb", 70, 20, 100, 20)]
+    [InlineData("size", UILabel.Overflow.ClampContent, "aaa bbb ccc", 55, 10, 100, 60)]
+    [InlineData("style", UILabel.Overflow.ClampContent, "aaa bbb\nccc", 77, 40, 100, 60)]
+    [InlineData("max lines", UILabel.Overflow.ClampContent, "aaa bbb", 70, 20, 100, 60)]
+    [InlineData("spacing x", UILabel.Overflow.ClampContent, "aaa bbb\nccc", 100, 40, 100, 60)]
+    [InlineData("spacing y", UILabel.Overflow.ClampContent, "aaa bbb", 70, 20, 100, 60)]
+    [InlineData("encoding", UILabel.Overflow.ClampContent, "[b]a[/b]", 80, 20, 100, 60)]
+    [InlineData("overflow", UILabel.Overflow.ClampContent, "aaa bbb ccc", 110, 20, 110, 20)]
+    [InlineData("width", UILabel.Overflow.ResizeFreely, "aaa bbb ccc", 110, 20, 110, 20)]
+    [InlineData("height", UILabel.Overflow.ResizeHeight, "aaa bbb\nccc", 70, 40, 100, 40)]
+    public void The_processed_text_follows_every_setting_it_depends_on(string change, UILabel.Overflow overflow,
+        string processed, float printedW, float printedH, int widthAfter, int heightAfter)
+    {
+        UILabel label = Label("aaa bbb ccc", 100, 60, overflow);
+        _ = label.processedText;
+        switch (change)
+        {
+            case "colour": label.color = Color.red; break;
+            case "text": label.text = "ccc"; break;
+            case "text and back": label.text = "x"; _ = label.processedText; label.text = "aaa bbb ccc"; break;
+            case "width": label.width = 40; break;
+            case "height": label.height = 20; break;
+            case "size": label.fontSize = 10; break;
+            case "style": label.fontStyle = FontStyle.Bold; break;
+            case "max lines": label.maxLineCount = 1; break;
+            case "spacing x": label.spacingX = 5; break;
+            case "spacing y": label.spacingY = 30; break;
+            case "encoding": label.text = "[b]a[/b]"; _ = label.processedText; label.supportEncoding = false; break;
+            case "overflow": label.overflowMethod = UILabel.Overflow.ResizeFreely; break;
+        }
+        Assert.Equal(processed, label.processedText);
+        Assert.Equal(new Vector2(printedW, printedH), label.printedSize);
+        Assert.Equal((widthAfter, heightAfter), (label.width, label.height));
+    }
+
     [Fact]
     public void A_rebuilt_font_texture_makes_the_label_fill_again()
     {

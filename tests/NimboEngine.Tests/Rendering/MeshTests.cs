@@ -119,6 +119,39 @@ public class MeshTests : RenderingFixture
     }
 
     [Fact]
+    public void Refilled_from_lists_a_mesh_holds_exactly_the_last_data_and_its_copies_keep_theirs()
+    {
+        static System.Collections.Generic.List<Vector3> Points(int n)
+        {
+            var list = new System.Collections.Generic.List<Vector3>();
+            for (int i = 0; i < n; i++)
+                list.Add(new Vector3(i, n, 0));
+            return list;
+        }
+        var mesh = new Mesh();
+        mesh.SetVertices(Points(8));
+        mesh.SetTriangles(new System.Collections.Generic.List<int> { 0, 1, 7 }, 0);
+        Mesh copy = mesh.Copy();
+
+        // Smaller, then larger again: the storage is reused, the data and its bounds are the new ones only.
+        mesh.SetVertices(Points(4));
+        Assert.Equal(4, mesh.vertexCount);
+        Assert.Equal(Points(4), mesh.vertices);
+        mesh.SetTriangles(new System.Collections.Generic.List<int> { 0, 1, 5 }, 0);
+        Assert.True(Logged(LogType.Error, "Failed setting triangles. Some indices are referencing out of bounds vertices."));
+        mesh.SetColors(new System.Collections.Generic.List<Color> { Color.red, Color.red, Color.red, Color.red });
+        mesh.SetVertices(Points(6));
+        mesh.SetTriangles(new System.Collections.Generic.List<int> { 0, 1, 5 }, 0);
+        Assert.Equal(Points(6), mesh.vertices);
+        Assert.Equal(new[] { 0, 1, 5 }, mesh.triangles);
+        Assert.Equal(4, mesh.colors.Length);
+        Assert.Equal(new Vector3(5, 6, 0), mesh.bounds.max);
+
+        Assert.Equal(Points(8), copy.vertices);
+        Assert.Equal(new[] { 0, 1, 7 }, copy.triangles);
+    }
+
+    [Fact]
     public void Filter_mesh_is_an_own_copy_and_shared_mesh_stays_untouched()
     {
         GameObject go = PrimitiveFactory.CreatePrimitive(PrimitiveType.Quad);

@@ -1,5 +1,4 @@
 using System;
-using System.Text;
 using NimboEngine;
 
 // Word wrapping: lines break at spaces, and around East Asian characters, which need no spaces between words.
@@ -23,10 +22,21 @@ public static partial class TesselText
     /// </summary>
     public static bool WrapText(string? text, out string finalText, bool keepCharCount)
     {
-        finalText = string.Empty;
+        bool fits = WrapText(text.AsSpan(), WrapScratch, keepCharCount);
+        ReadOnlySpan<char> wrapped = WrapScratch.Span;
+        finalText = wrapped.IsEmpty ? string.Empty : wrapped.SequenceEqual(text) ? text! : wrapped.ToString();
+        return fits;
+    }
+
+    private static readonly CharBuffer WrapScratch = new();
+
+    /// <summary>As <see cref="WrapText(string?, out string, bool)"/>, the result written into <paramref name="sb"/>.</summary>
+    internal static bool WrapText(ReadOnlySpan<char> text, CharBuffer sb, bool keepCharCount)
+    {
+        sb.Clear();
         if (regionWidth < 1 || regionHeight < 1 || finalLineHeight <= 0f)
             return false;
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return true;
 
         float lineGap = spacingY * fontScale;
@@ -36,7 +46,6 @@ public static partial class TesselText
             return false;
 
         Prepare(text);
-        var sb = new StringBuilder(text.Length + 8);
         int lines = 1;
         float x = 0f;                 // pen at the end of the current line
         int breakAt = -1;             // place in sb of the last break chance on this line
@@ -52,10 +61,7 @@ public static partial class TesselText
             if (c == '\n')
             {
                 if (++lines > allowed)
-                {
-                    finalText = sb.ToString();
                     return false;
-                }
                 sb.Append('\n');
                 x = 0f;
                 breakAt = -1;
@@ -66,13 +72,13 @@ public static partial class TesselText
             if (encoding && c == '[')
             {
                 int start = i;
-                if (ParseSymbol(text, ref i, null, false, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor, ref ignoreSymbol, out _))
+                if (ParseSymbol(text, ref i, null, false, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor, ref ignoreSymbol, out _, out _))
                 {
-                    sb.Append(text, start, i - start);
+                    sb.Append(text.Slice(start, i - start));
                     continue;
                 }
             }
-            System.Text.Rune.DecodeFromUtf16(text.AsSpan(i), out System.Text.Rune rune, out int used);
+            System.Text.Rune.DecodeFromUtf16(text.Slice(i), out System.Text.Rune rune, out int used);
             int cp = rune.Value;
             FontStyle style = fontStyle | (bold ? FontStyle.Bold : 0) | (italic ? FontStyle.Italic : 0);
             float advance = sub != 0 ? SubGlyphWidth(cp, style) : GetGlyphWidth(cp, 0, style);
@@ -101,7 +107,9 @@ public static partial class TesselText
             {
                 if (++lines > allowed)
                 {
-                    finalText = (breakAt >= 0 ? sb.ToString(0, breakAt) : sb.ToString()).TrimEnd(' ');
+                    if (breakAt >= 0)
+                        sb.Truncate(breakAt);
+                    sb.TrimEnd(' ');
                     return false;
                 }
                 if (breakAt >= 0)
@@ -124,10 +132,7 @@ public static partial class TesselText
                     if (x > 0f && MathF.Round(x + advance) > regionWidth)
                     {
                         if (++lines > allowed)
-                        {
-                            finalText = sb.ToString();
                             return false;
-                        }
                         sb.Append('\n');
                         x = 0f;
                     }
@@ -139,12 +144,11 @@ public static partial class TesselText
                 }
             }
 
-            sb.Append(text, i, used);
+            sb.Append(text.Slice(i, used));
             x += advance + finalSpacingX;
             prev = cp;
             i += used;
         }
-        finalText = sb.ToString();
         return true;
     }
 
@@ -161,7 +165,7 @@ public static partial class TesselText
     }
 
     /// <summary>Drops the spaces right before the newline at the index; returns the newline's new index.</summary>
-    private static int TrimSpacesBefore(StringBuilder sb, int newline)
+    private static int TrimSpacesBefore(CharBuffer sb, int newline)
     {
         int from = newline;
         while (from > 0 && sb[from - 1] == ' ')

@@ -80,9 +80,11 @@ public static partial class TesselText
     private static float GlyphScale => fontScale / pixelDensity;
 
     /// <summary>Asks the font for every character of the text in the styles its symbols use.</summary>
-    public static void Prepare(string? text)
+    public static void Prepare(string? text) => Prepare(text.AsSpan());
+
+    internal static void Prepare(ReadOnlySpan<char> text)
     {
-        if (dynamicFont == null || string.IsNullOrEmpty(text))
+        if (dynamicFont == null || text.IsEmpty)
             return;
         dynamicFont.RequestCharactersInTexture(text, finalSize, fontStyle);
         if (!encoding)
@@ -136,15 +138,21 @@ public static partial class TesselText
     public static int HexToDecimal(char high, char low) =>
         IsHex(high) && IsHex(low) ? HexValue(high) * 16 + HexValue(low) : 0xFF;
 
-    public static float ParseAlpha(string text, int offset) =>
+    public static float ParseAlpha(string text, int offset) => ParseAlpha(text.AsSpan(), offset);
+
+    private static float ParseAlpha(ReadOnlySpan<char> text, int offset) =>
         Mathf.Clamp01(HexToDecimal(text[offset], text[offset + 1]) / 255f);
 
-    public static Color ParseColor24(string text, int offset) => new(
+    public static Color ParseColor24(string text, int offset) => ParseColor24(text.AsSpan(), offset);
+
+    private static Color ParseColor24(ReadOnlySpan<char> text, int offset) => new(
         HexToDecimal(text[offset], text[offset + 1]) / 255f,
         HexToDecimal(text[offset + 2], text[offset + 3]) / 255f,
         HexToDecimal(text[offset + 4], text[offset + 5]) / 255f, 1f);
 
-    public static Color ParseColor32(string text, int offset)
+    public static Color ParseColor32(string text, int offset) => ParseColor32(text.AsSpan(), offset);
+
+    private static Color ParseColor32(ReadOnlySpan<char> text, int offset)
     {
         Color c = ParseColor24(text, offset);
         c.a = HexToDecimal(text[offset + 6], text[offset + 7]) / 255f;
@@ -187,6 +195,11 @@ public static partial class TesselText
     /// colour stack (which may be null when only skipping) and returns true. Otherwise nothing changes.
     /// </summary>
     public static bool ParseSymbol(string text, ref int index, List<Color>? colors, bool premultiply,
+        ref int sub, ref bool bold, ref bool italic, ref bool underline, ref bool strike, ref bool ignoreColor) =>
+        ParseSymbol(text.AsSpan(), ref index, colors, premultiply, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor);
+
+    // Layout runs over spans of reused buffers: nothing here makes a string.
+    internal static bool ParseSymbol(ReadOnlySpan<char> text, ref int index, List<Color>? colors, bool premultiply,
         ref int sub, ref bool bold, ref bool italic, ref bool underline, ref bool strike, ref bool ignoreColor)
     {
         int length = text.Length;
@@ -240,24 +253,24 @@ public static partial class TesselText
 
         if (index + 5 <= length && text[index + 4] == ']')
         {
-            string tag = text.Substring(index, 5);
-            if (tag == "[sub]") { sub = 1; index += 5; return true; }
-            if (tag == "[sup]") { sub = 2; index += 5; return true; }
+            ReadOnlySpan<char> tag = text.Slice(index, 5);
+            if (tag.SequenceEqual("[sub]")) { sub = 1; index += 5; return true; }
+            if (tag.SequenceEqual("[sup]")) { sub = 2; index += 5; return true; }
         }
 
         if (index + 6 <= length && text[index + 5] == ']')
         {
-            string tag = text.Substring(index, 6);
-            if (tag is "[/sub]" or "[/sup]") { sub = 0; index += 6; return true; }
-            if (tag == "[/url]") { index += 6; return true; }
+            ReadOnlySpan<char> tag = text.Slice(index, 6);
+            if (tag.SequenceEqual("[/sub]") || tag.SequenceEqual("[/sup]")) { sub = 0; index += 6; return true; }
+            if (tag.SequenceEqual("[/url]")) { index += 6; return true; }
         }
 
-        if (string.CompareOrdinal(text, index + 1, "url=", 0, 4) == 0)
+        if (text.Slice(index + 1).StartsWith("url="))
         {
-            int close = text.IndexOf(']', index + 5);
+            int close = text.Slice(index + 5).IndexOf(']');
             if (close != -1)
             {
-                index = close + 1;
+                index = index + 5 + close + 1;
                 return true;
             }
             // An unclosed link draws as text rather than swallowing the rest.
@@ -289,7 +302,7 @@ public static partial class TesselText
         return false;
     }
 
-    private static bool AllHex(string text, int from, int count)
+    private static bool AllHex(ReadOnlySpan<char> text, int from, int count)
     {
         for (int i = from; i < from + count; i++)
             if (!IsHex(text[i]))
@@ -338,7 +351,7 @@ public static partial class TesselText
     /// Lays the text out in <see cref="Layout"/>: symbols are applied, newlines and the region width start new
     /// lines (a character that does not fit moves down whole). Returns the number of lines.
     /// </summary>
-    private static int Walk(string text)
+    private static int Walk(ReadOnlySpan<char> text)
     {
         Layout.Clear();
         LineWidths.Clear();
@@ -364,9 +377,9 @@ public static partial class TesselText
                 i++;
                 continue;
             }
-            if (encoding && c == '[' && ParseSymbol(text, ref i, ColorStack, premultiply, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor, ref ignoreSymbol, out _))
+            if (encoding && c == '[' && ParseSymbol(text, ref i, ColorStack, premultiply, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor, ref ignoreSymbol, out _, out _))
                 continue;
-            System.Text.Rune.DecodeFromUtf16(text.AsSpan(i), out System.Text.Rune rune, out int used);
+            System.Text.Rune.DecodeFromUtf16(text.Slice(i), out System.Text.Rune rune, out int used);
             FontStyle style = fontStyle | (bold ? FontStyle.Bold : 0) | (italic ? FontStyle.Italic : 0);
             float advance = sub != 0 ? SubGlyphWidth(rune.Value, style) : GetGlyphWidth(rune.Value, 0, style);
             float step = advance + finalSpacingX;
@@ -391,9 +404,11 @@ public static partial class TesselText
     }
 
     /// <summary>Width of the widest line and height of all lines, with the current settings.</summary>
-    public static Vector2 CalculatePrintedSize(string? text)
+    public static Vector2 CalculatePrintedSize(string? text) => CalculatePrintedSize(text.AsSpan());
+
+    internal static Vector2 CalculatePrintedSize(ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return Vector2.zero;
         Prepare(text);
         int lines = Walk(text);
@@ -412,9 +427,12 @@ public static partial class TesselText
     };
 
     /// <summary>Appends a quad per visible character (and per underline and strike run) in the given buffers.</summary>
-    public static void Print(string? text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
+    public static void Print(string? text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols) =>
+        Print(text.AsSpan(), verts, uvs, cols);
+
+    internal static void Print(ReadOnlySpan<char> text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
-        if (string.IsNullOrEmpty(text) || dynamicFont == null)
+        if (text.IsEmpty || dynamicFont == null)
             return;
         Prepare(text);
         Walk(text);

@@ -67,8 +67,19 @@ public partial class UIDrawCall : OstraBehaviour
     [NonSerialized]
     private Material? mDynamicMat;
 
+    /// <summary>A dynamic material that no longer fits, waiting to be filled anew by the next rebuild.</summary>
+    [NonSerialized]
+    private Material? mOldMat;
+
+    /// <summary>A material without values or keywords: copied into a refilled material, it leaves that one as new.</summary>
+    private static Material? sBlank;
+
     [NonSerialized]
     private Mesh? mMesh;
+
+    /// <summary>The panel the call drew for before it was pooled: that panel gets it back first.</summary>
+    [NonSerialized]
+    private UIPanel? mLastPanel;
 
     [NonSerialized]
     private MeshFilter? mFilter;
@@ -83,7 +94,7 @@ public partial class UIDrawCall : OstraBehaviour
     private Clipping mClipping;
 
     [NonSerialized]
-    private int[] mIndices = Array.Empty<int>();
+    private readonly List<int> mIndices = new();
 
     /// <summary>Draw calls in use by panels.</summary>
     public static List<UIDrawCall> activeList => mActiveList;
@@ -99,7 +110,7 @@ public partial class UIDrawCall : OstraBehaviour
             if (!ReferenceEquals(mMaterial, value))
             {
                 mMaterial = value;
-                mDynamicMat = null;
+                DropMaterial();
             }
         }
     }
@@ -123,7 +134,7 @@ public partial class UIDrawCall : OstraBehaviour
             if (!ReferenceEquals(mShader, value))
             {
                 mShader = value;
-                mDynamicMat = null;
+                DropMaterial();
             }
         }
     }
@@ -170,6 +181,38 @@ public partial class UIDrawCall : OstraBehaviour
         return dc;
     }
 
+    /// <summary>
+    /// A pooled draw call that already draws with this material, texture and shader, so that it keeps its material:
+    /// one the panel gave back itself first, else one of another panel; null when none waits.
+    /// </summary>
+    public static UIDrawCall? TakeMatching(UIPanel panel, Material? mat, Texture? tex, Shader? shader)
+    {
+        int best = -1;
+        for (int i = mInactiveList.Count - 1; i >= 0; i--)
+        {
+            UIDrawCall pooled = mInactiveList[i];
+            if (!pooled || !pooled.Draws(mat, tex, shader))
+                continue;
+            best = i;
+            if (ReferenceEquals(pooled.mLastPanel, panel))
+                break;
+        }
+        if (best < 0)
+            return null;
+        UIDrawCall dc = mInactiveList[best];
+        mInactiveList.RemoveAt(best);
+        dc.gameObject.SetActive(true);
+        dc.Reset(true);
+        mActiveList.Add(dc);
+        dc.panel = panel;
+        dc.gameObject.layer = panel.gameObject.layer;
+        return dc;
+    }
+
+    /// <summary>Whether the call draws with exactly this material, texture and shader.</summary>
+    public bool Draws(Material? mat, Texture? tex, Shader? shader) =>
+        ReferenceEquals(mMaterial, mat) && ReferenceEquals(mTexture, tex) && ReferenceEquals(mShader, shader);
+
     /// <summary>Puts the draw call back into the pool; it draws nothing until reused.</summary>
     public static void Destroy(UIDrawCall? dc)
     {
@@ -177,6 +220,7 @@ public partial class UIDrawCall : OstraBehaviour
             return;
         dc!.onRender = null;
         dc.widgets.Clear();
+        dc.mLastPanel = dc.panel;
         dc.panel = null;
         mActiveList.Remove(dc);
         if (!mInactiveList.Contains(dc))
@@ -226,22 +270,26 @@ public partial class UIDrawCall : OstraBehaviour
         else if (mMesh!.vertexCount != count)
             ClearMesh();
         Mesh mesh = mMesh!;
-        mesh.vertices = verts.ToArray();
-        mesh.uv = uvs.ToArray();
-        mesh.colors = cols.ToArray();
+        // The mesh copies from the batch's lists into storage of its own, which it keeps between frames.
+        mesh.SetVertices(verts);
+        mesh.SetUVs(0, uvs);
+        mesh.SetColors(cols);
         int indexCount = count / 4 * 6;
-        if (mIndices.Length != indexCount)
+        if (mIndices.Count > indexCount)
         {
-            mIndices = new int[indexCount];
-            for (int q = 0, v = 0; v < count; v += 4)
+            mIndices.RemoveRange(indexCount, mIndices.Count - indexCount);
+        }
+        else
+        {
+            for (int v = mIndices.Count / 6 * 4; v < count; v += 4)
             {
                 // Quads are bottom-left, top-left, top-right, bottom-right; both winding orders draw, culling is off.
-                mIndices[q++] = v;
-                mIndices[q++] = v + 1;
-                mIndices[q++] = v + 2;
-                mIndices[q++] = v + 2;
-                mIndices[q++] = v + 3;
-                mIndices[q++] = v;
+                mIndices.Add(v);
+                mIndices.Add(v + 1);
+                mIndices.Add(v + 2);
+                mIndices.Add(v + 2);
+                mIndices.Add(v + 3);
+                mIndices.Add(v);
             }
         }
         mesh.SetTriangles(mIndices, 0, true);
@@ -274,11 +322,20 @@ public partial class UIDrawCall : OstraBehaviour
     /// <summary>The shader clipped panels draw this call's shader with.</summary>
     public static Shader? ClippedShader(Shader? s)
     {
+        // Asked at every material rebuild of a clipped panel; the name alone would make a string each time.
+        if (s && sClipped.TryGetValue(s!, out Shader? known) && known)
+            return known;
         string name = s ? s!.name : DefaultShaderName;
         if (name.EndsWith(ClipSuffix, StringComparison.Ordinal))
             return s;
-        return Shader.Find(name + ClipSuffix) ?? s;
+        Shader? found = Shader.Find(name + ClipSuffix);
+        if (found != null && s)
+            sClipped[s!] = found;
+        return found ?? s;
     }
+
+    /// <summary>The clipping shader found for each shader (only those found: one registered later is still seen).</summary>
+    private static readonly Dictionary<Shader, Shader> sClipped = new(ReferenceEqualityComparer.Instance);
 
     private void RebuildMaterial()
     {
@@ -286,9 +343,21 @@ public partial class UIDrawCall : OstraBehaviour
         if (isClipped)
             sh = ClippedShader(sh);
         sh ??= Shader.Find(DefaultShaderName)!;
-        Material mat = mMaterial ? new Material(mMaterial!) : new Material(sh!);
+        // A material of this call's that no longer fits is filled anew: the same values a new copy would get.
+        Material? mat = mDynamicMat ? mDynamicMat : mOldMat ? mOldMat : null;
+        mOldMat = null;
+        if (mat == null)
+        {
+            mat = mMaterial ? new Material(mMaterial!) : new Material(sh!);
+        }
+        else
+        {
+            if (!sBlank)
+                sBlank = new Material(sh!) { hideFlags = HideFlags.DontSave };
+            mat.CopyPropertiesFromMaterial(mMaterial ? mMaterial! : sBlank!);
+        }
         mat.shader = sh!;
-        mat.name = "[Tessel] " + (mMaterial ? mMaterial!.name : sh!.name);
+        mat.name = TesselName(mMaterial ? mMaterial! : sh!);
         mat.hideFlags = HideFlags.DontSave;
         if (mTexture)
             mat.mainTexture = mTexture;
@@ -297,6 +366,23 @@ public partial class UIDrawCall : OstraBehaviour
         if (mRenderer)
             mRenderer!.sharedMaterial = mat;
     }
+
+    /// <summary>The name of a material made from the source; kept per source, as refills happen every frame.</summary>
+    private static string TesselName(NimboEngine.Object source)
+    {
+        string baseName = source.name;
+        if (sTesselNames.TryGetValue(source, out string? known) && IsTesselName(known, baseName))
+            return known;
+        string made = "[Tessel] " + baseName;
+        sTesselNames.AddOrUpdate(source, made);
+        return made;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<NimboEngine.Object, string> sTesselNames = new();
+
+    private static bool IsTesselName(string name, string baseName) =>
+        name.Length == 9 + baseName.Length && name.StartsWith("[Tessel] ", StringComparison.Ordinal) &&
+        name.AsSpan(9).SequenceEqual(baseName);
 
     private void CreateMesh()
     {
@@ -330,7 +416,7 @@ public partial class UIDrawCall : OstraBehaviour
                 continue;
             pooled.gameObject.SetActive(true);
             pooled.gameObject.name = name;
-            pooled.Reset();
+            pooled.Reset(false);
             mActiveList.Add(pooled);
             return pooled;
         }
@@ -344,7 +430,8 @@ public partial class UIDrawCall : OstraBehaviour
         return dc;
     }
 
-    private void Reset()
+    /// <summary>Empties the call for reuse; its material stays when it goes on drawing with the same one.</summary>
+    private void Reset(bool keepMaterial)
     {
         verts.Clear();
         uvs.Clear();
@@ -354,10 +441,12 @@ public partial class UIDrawCall : OstraBehaviour
         depthStart = int.MaxValue;
         depthEnd = int.MinValue;
         widgetCount = 0;
+        if (keepMaterial)
+            return;
         mMaterial = null;
         mTexture = null;
         mShader = null;
-        mDynamicMat = null;
+        DropMaterial();
         mClipping = Clipping.None;
     }
 
@@ -369,5 +458,15 @@ public partial class UIDrawCall : OstraBehaviour
             DestroyImmediate(mMesh);
         if (mDynamicMat)
             DestroyImmediate(mDynamicMat);
+        if (mOldMat)
+            DestroyImmediate(mOldMat);
+    }
+
+    /// <summary>The material no longer fits; it is kept to be filled anew rather than made again.</summary>
+    private void DropMaterial()
+    {
+        if (mDynamicMat)
+            mOldMat = mDynamicMat;
+        mDynamicMat = null;
     }
 }

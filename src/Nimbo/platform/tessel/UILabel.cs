@@ -55,7 +55,10 @@ public partial class UILabel : UIWidget
 
     [NonSerialized] private bool mShouldBeProcessed = true;
     [NonSerialized] private bool mProcessing;
-    [NonSerialized] private string mProcessedText = string.Empty;
+    [NonSerialized] private readonly TesselText.CharBuffer mProcessed = new();
+    [NonSerialized] private string? mProcessedString;
+    [NonSerialized] private ProcessedFor mProcessedFor;
+    [NonSerialized] private bool mProcessedValid;
     [NonSerialized] private Vector2 mCalculatedSize = Vector2.zero;
     [NonSerialized] private int mFinalFontSize;
     [NonSerialized] private bool mListening;
@@ -172,7 +175,8 @@ public partial class UILabel : UIWidget
         {
             if (mShouldBeProcessed)
                 ProcessText();
-            return mProcessedText;
+            // Made only when asked for: most texts print as they were given, and then the string is the text itself.
+            return mProcessedString ??= mProcessed.Span.SequenceEqual(mText) ? mText : mProcessed.ToString();
         }
     }
 
@@ -282,6 +286,42 @@ public partial class UILabel : UIWidget
         }
     }
 
+    /// <summary>Everything the processed text depends on, as of the last time it was made.</summary>
+    private struct ProcessedFor
+    {
+        public string Text;
+        public Font Font;
+        public int Size;
+        public FontStyle Style;
+        public Overflow Overflow;
+        public int Width;
+        public int Height;
+        public int RegionWidth;
+        public int RegionHeight;
+        public int MaxLines;
+        public int SpacingX;
+        public int SpacingY;
+        public bool Encoding;
+        public TesselText.SymbolStyle Symbols;
+
+        public readonly bool Same(in ProcessedFor o) =>
+            ReferenceEquals(Font, o.Font) && Size == o.Size && Style == o.Style && Overflow == o.Overflow && Width == o.Width &&
+            Height == o.Height && RegionWidth == o.RegionWidth && RegionHeight == o.RegionHeight && MaxLines == o.MaxLines &&
+            SpacingX == o.SpacingX && SpacingY == o.SpacingY && Encoding == o.Encoding && Symbols == o.Symbols &&
+            string.Equals(Text, o.Text);
+    }
+
+    private ProcessedFor CurrentInputs(int size)
+    {
+        (int rw, int rh) = Region;
+        return new ProcessedFor
+        {
+            Text = mText, Font = font, Size = size, Style = mFontStyle, Overflow = mOverflow, Width = width, Height = height,
+            RegionWidth = rw, RegionHeight = rh, MaxLines = mMaxLineCount, SpacingX = mSpacingX, SpacingY = mSpacingY,
+            Encoding = mEncoding, Symbols = symbolStyle,
+        };
+    }
+
     /// <summary>Wraps the text, shrinking or resizing as the overflow method says, and measures the result.</summary>
     public void ProcessText()
     {
@@ -291,18 +331,26 @@ public partial class UILabel : UIWidget
         try
         {
             mShouldBeProcessed = false;
-            int size = mFontSize > 0 ? mFontSize : defaultFontSize;
-            string processed = string.Empty;
+            int requested = mFontSize > 0 ? mFontSize : defaultFontSize;
+            // Labels are marked changed for much that does not touch the text (colour, a list item shown again):
+            // the same text with the same settings gives what it gave last time.
+            if (mProcessedValid && mProcessedFor.Same(CurrentInputs(requested)))
+            {
+                ApplySettings(mFinalFontSize);
+                return;
+            }
+            mProcessedValid = false;
+            mProcessedString = null;
+            int size = requested;
             for (; ; size--)
             {
                 ApplySettings(size);
-                bool fits = TesselText.WrapText(mText, out processed, true);
+                bool fits = TesselText.WrapText(mText, mProcessed, true);
                 if (fits || mOverflow != Overflow.ShrinkContent || size <= 1)
                     break;
             }
             mFinalFontSize = size;
-            mProcessedText = processed;
-            mCalculatedSize = TesselText.CalculatePrintedSize(processed);
+            mCalculatedSize = TesselText.CalculatePrintedSize(mProcessed.Span);
             if (mOverflow == Overflow.ResizeFreely)
             {
                 SetDimensions(Math.Max(minWidth, (int)MathF.Ceiling(mCalculatedSize.x)), Math.Max(minHeight, (int)MathF.Ceiling(mCalculatedSize.y)));
@@ -312,6 +360,8 @@ public partial class UILabel : UIWidget
             {
                 height = Math.Max(minHeight, (int)MathF.Ceiling(mCalculatedSize.y));
             }
+            mProcessedFor = CurrentInputs(requested);
+            mProcessedValid = true;
         }
         finally
         {
@@ -326,7 +376,7 @@ public partial class UILabel : UIWidget
             ProcessText();
         ApplySettings(mFinalFontSize);
         int start = verts.Count;
-        TesselText.Print(mProcessedText, verts, uvs, cols);
+        TesselText.Print(mProcessed.Span, verts, uvs, cols);
         Vector2 offset = PrintOffset;
         for (int i = start; i < verts.Count; i++)
             verts[i] = new Vector3(verts[i].x + offset.x, verts[i].y + offset.y, verts[i].z);
@@ -335,15 +385,29 @@ public partial class UILabel : UIWidget
 
         int end = verts.Count;
         float dx = mEffectDistance.x, dy = mEffectDistance.y;
-        var shifts = new List<Vector2> { new(dx, -dy) };
+        Span<Vector2> shifts = stackalloc Vector2[8];
+        int shiftCount = 0;
+        shifts[shiftCount++] = new Vector2(dx, -dy);
         if (mEffectStyle is Effect.Outline or Effect.Outline8)
-            shifts.AddRange(new[] { new Vector2(-dx, dy), new Vector2(dx, dy), new Vector2(-dx, -dy) });
+        {
+            shifts[shiftCount++] = new Vector2(-dx, dy);
+            shifts[shiftCount++] = new Vector2(dx, dy);
+            shifts[shiftCount++] = new Vector2(-dx, -dy);
+        }
         if (mEffectStyle == Effect.Outline8)
-            shifts.AddRange(new[] { new Vector2(-dx, 0), new Vector2(dx, 0), new Vector2(0, dy), new Vector2(0, -dy) });
-        var v = new List<Vector3>();
-        var u = new List<Vector2>();
-        var c = new List<Color>();
-        foreach (Vector2 shift in shifts)
+        {
+            shifts[shiftCount++] = new Vector2(-dx, 0);
+            shifts[shiftCount++] = new Vector2(dx, 0);
+            shifts[shiftCount++] = new Vector2(0, dy);
+            shifts[shiftCount++] = new Vector2(0, -dy);
+        }
+        List<Vector3> v = sEffectVerts;
+        List<Vector2> u = sEffectUvs;
+        List<Color> c = sEffectCols;
+        v.Clear();
+        u.Clear();
+        c.Clear();
+        foreach (Vector2 shift in shifts.Slice(0, shiftCount))
         {
             for (int i = start; i < end; i++)
             {
@@ -359,6 +423,11 @@ public partial class UILabel : UIWidget
         uvs.InsertRange(start, u);
         cols.InsertRange(start, c);
     }
+
+    // The effect copies are gathered here before they go in under the text; fills run on the main thread only.
+    private static readonly List<Vector3> sEffectVerts = new();
+    private static readonly List<Vector2> sEffectUvs = new();
+    private static readonly List<Color> sEffectCols = new();
 
     /// <summary>Where the printer's origin (top left of the first line) lies in the widget's space.</summary>
     private Vector2 PrintOffset

@@ -422,11 +422,31 @@ public partial class UIPanel : UIRect
         return oa.CompareTo(ob);
     }
 
+    /// <summary>What one draw call of the panel draws with, and the call found for it.</summary>
+    private struct Batch
+    {
+        public Material? Material;
+        public Texture? Texture;
+        public Shader? Shader;
+        public UIDrawCall? Call;
+    }
+
+    // Kept between rebuilds so that a rebuild allocates nothing.
+    [NonSerialized]
+    private readonly List<Batch> mBatches = new();
+
+    [NonSerialized]
+    private readonly List<int> mWidgetBatch = new();
+
+    [NonSerialized]
+    private readonly List<UIDrawCall> mSpareCalls = new();
+
     /// <summary>Groups consecutive widgets of the same material, texture and shader into draw calls.</summary>
     private void FillAllDrawCalls()
     {
-        int used = 0;
-        UIDrawCall? dc = null;
+        mBatches.Clear();
+        mWidgetBatch.Clear();
+        bool lastHadCallback = false;
         Material? mat = null;
         Texture? tex = null;
         Shader? sh = null;
@@ -435,22 +455,34 @@ public partial class UIPanel : UIRect
             if (!w.isVisible || !w.hasVertices || !w.geometry.hasTransformed)
             {
                 w.drawCall = null;
+                mWidgetBatch.Add(-1);
                 continue;
             }
             Material? m = w.material;
             Texture? t = w.mainTexture;
             Shader? s = w.shader;
             // A widget with a draw callback gets a call of its own: the callback may change the material.
-            bool alone = w.onRender != null || (dc != null && dc.onRender != null);
-            if (dc == null || alone || !SameRef(m, mat) || !SameRef(t, tex) || !SameRef(s, sh))
+            bool alone = w.onRender != null || lastHadCallback;
+            if (mBatches.Count == 0 || alone || !SameRef(m, mat) || !SameRef(t, tex) || !SameRef(s, sh))
             {
-                if (dc != null)
-                    dc.UpdateGeometry();
-                dc = TakeDrawCall(used++, m, t, s);
+                mBatches.Add(new Batch { Material = m, Texture = t, Shader = s });
                 mat = m;
                 tex = t;
                 sh = s;
             }
+            lastHadCallback = w.onRender != null;
+            mWidgetBatch.Add(mBatches.Count - 1);
+        }
+
+        AssignDrawCalls();
+
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            int b = mWidgetBatch[i];
+            if (b < 0)
+                continue;
+            UIWidget w = widgets[i];
+            UIDrawCall dc = mBatches[b].Call!;
             w.WriteToDrawCall(dc.verts, dc.uvs, dc.cols);
             dc.depthStart = Math.Min(dc.depthStart, w.depth);
             dc.depthEnd = Math.Max(dc.depthEnd, w.depth);
@@ -460,38 +492,71 @@ public partial class UIPanel : UIRect
                 dc.onRender += w.onRender;
             w.drawCall = dc;
         }
-        dc?.UpdateGeometry();
-        ReleaseDrawCalls(used);
+        foreach (UIDrawCall dc in drawCalls)
+            dc.UpdateGeometry();
     }
 
-    private UIDrawCall TakeDrawCall(int index, Material? m, Texture? t, Shader? s)
+    /// <summary>
+    /// Finds a draw call for every batch, in this order of preference: one of the panel's that already draws with
+    /// the batch's material, texture and shader; such a one from the pool; any other of the panel's; a new one.
+    /// The first two keep their materials: lists whose items come and go every frame would otherwise make new
+    /// materials every frame. Calls left over go back to the pool with their materials.
+    /// </summary>
+    private void AssignDrawCalls()
     {
-        UIDrawCall dc;
-        if (index < drawCalls.Count && drawCalls[index])
+        mSpareCalls.Clear();
+        foreach (UIDrawCall dc in drawCalls)
+            if (dc)
+                mSpareCalls.Add(dc);
+        drawCalls.Clear();
+        for (int b = 0; b < mBatches.Count; b++)
         {
-            dc = drawCalls[index];
-            dc.baseMaterial = m;
-            dc.mainTexture = t;
-            dc.shader = s;
+            Batch batch = mBatches[b];
+            for (int j = 0; j < mSpareCalls.Count; j++)
+            {
+                if (mSpareCalls[j].Draws(batch.Material, batch.Texture, batch.Shader))
+                {
+                    batch.Call = mSpareCalls[j];
+                    mSpareCalls.RemoveAt(j);
+                    mBatches[b] = batch;
+                    break;
+                }
+            }
         }
-        else
+        for (int b = 0; b < mBatches.Count; b++)
         {
-            dc = UIDrawCall.Create(this, m, t, s);
-            if (index < drawCalls.Count)
-                drawCalls[index] = dc;
-            else
-                drawCalls.Add(dc);
+            Batch batch = mBatches[b];
+            if (batch.Call != null)
+                continue;
+            batch.Call = UIDrawCall.TakeMatching(this, batch.Material, batch.Texture, batch.Shader);
+            if (batch.Call == null && mSpareCalls.Count > 0)
+            {
+                batch.Call = mSpareCalls[0];
+                mSpareCalls.RemoveAt(0);
+                batch.Call.baseMaterial = batch.Material;
+                batch.Call.mainTexture = batch.Texture;
+                batch.Call.shader = batch.Shader;
+            }
+            batch.Call ??= UIDrawCall.Create(this, batch.Material, batch.Texture, batch.Shader);
+            mBatches[b] = batch;
         }
-        dc.verts.Clear();
-        dc.uvs.Clear();
-        dc.cols.Clear();
-        dc.widgets.Clear();
-        dc.onRender = null;
-        dc.depthStart = int.MaxValue;
-        dc.depthEnd = int.MinValue;
-        dc.widgetCount = 0;
-        dc.sortingOrder = mSortingOrder;
-        return dc;
+        foreach (UIDrawCall dc in mSpareCalls)
+            UIDrawCall.Destroy(dc);
+        mSpareCalls.Clear();
+        foreach (Batch batch in mBatches)
+        {
+            UIDrawCall dc = batch.Call!;
+            dc.verts.Clear();
+            dc.uvs.Clear();
+            dc.cols.Clear();
+            dc.widgets.Clear();
+            dc.onRender = null;
+            dc.depthStart = int.MaxValue;
+            dc.depthEnd = int.MinValue;
+            dc.widgetCount = 0;
+            dc.sortingOrder = mSortingOrder;
+            drawCalls.Add(dc);
+        }
     }
 
     private void ReleaseDrawCalls(int keep)
