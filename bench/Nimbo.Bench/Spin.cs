@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Linq;
 
 namespace Nimbo.Bench;
 
@@ -42,13 +43,14 @@ internal static class Spin
                 var watch = Stopwatch.StartNew();
                 var first = new BridgeBenchHost();
                 double firstMs = watch.Elapsed.TotalMilliseconds;
-                int classes = new Lua4Nimbo.ClassCollection().Collections.Count;
+                int classes = first.Env.ClassNameDict!.Values.Select(c => c.Type).Distinct().Count();
                 first.Dispose();
                 watch.Restart();
                 var second = new BridgeBenchHost();
                 double secondMs = watch.Elapsed.TotalMilliseconds;
                 second.Dispose();
-                Console.WriteLine(FormattableString.Invariant($"first start {firstMs:F1} ms, second {secondMs:F1} ms, {classes} classes"));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"first start {firstMs:F1} ms, second {secondMs:F1} ms, {classes} classes; first by phase: {Phases(first)}; second: {Phases(second)}"));
                 return;
             }
             case "startparts":
@@ -121,4 +123,7 @@ internal static class Spin
         Console.WriteLine(rounds + " rounds");
         cleanup();
     }
+
+    private static string Phases(BridgeBenchHost host) => FormattableString.Invariant(
+        $"engine and importer {host.Phases[0]:F1}, registry plan {host.Phases[1]:F1}, environment {host.Phases[2]:F1}, class script {host.Phases[3]:F1}");
 }

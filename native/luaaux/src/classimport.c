@@ -1,6 +1,7 @@
 /* The class import in bulk: one call builds a binding class's whole table from a block the host prepared once per
  * process (names as UTF-8 in one text, functions and values in arrays), instead of three calls per name. The block
- * is read only; the tables come out exactly as the name-by-name build made them, in the same order of writes. */
+ * is read only; the tables come out exactly as the name-by-name build made them, in the same order of writes.
+ * Every place in a block is a byte offset from the block's start, so the host may keep it in movable memory. */
 #include "aux_internal.h"
 
 #include <limits.h>
@@ -25,10 +26,10 @@ typedef struct luaA_ImportValue {
 } luaA_ImportValue;
 
 typedef struct luaA_ImportClass {
-    const char *text;
-    const luaA_ImportFunc *statics;
-    const luaA_ImportValue *values;
-    const luaA_ImportFunc *instance;
+    int32_t text;      /* the names, as offsets below; may lie past this class's own block */
+    int32_t statics;
+    int32_t values;
+    int32_t instance;
     int32_t nstatics;
     int32_t nvalues;
     int32_t ninstance;
@@ -38,6 +39,8 @@ typedef struct luaA_ImportClass {
     int32_t reserve;   /* spare hash slots of each member table */
     int32_t unused;
 } luaA_ImportClass;
+
+#define AT(c, type, offset) ((const type *)((const unsigned char *)(c) + (offset)))
 
 typedef struct import_args {
     const luaA_ImportClass *c;
@@ -77,16 +80,20 @@ static int import_body(lua_State *L)
 {
     import_args *a = (import_args *)lua_touserdata(L, 1);
     const luaA_ImportClass *c = a->c;
+    const char *text = AT(c, char, c->text);
+    const luaA_ImportFunc *statics = AT(c, luaA_ImportFunc, c->statics);
+    const luaA_ImportValue *values = AT(c, luaA_ImportValue, c->values);
+    const luaA_ImportFunc *instance = AT(c, luaA_ImportFunc, c->instance);
     luaL_checkstack(L, 8, "class import");
 
     lua_createtable(L, 0, 8);
 
     lua_pushliteral(L, "__Static");
     lua_createtable(L, 0, c->nstatics + c->nvalues + c->reserve);
-    set_funcs(L, c->text, c->statics, c->nstatics);
+    set_funcs(L, text, statics, c->nstatics);
     for (int32_t i = 0; i < c->nvalues; i++) {
-        const luaA_ImportValue *v = &c->values[i];
-        push_name(L, c->text, v->name, v->name_len);
+        const luaA_ImportValue *v = &values[i];
+        push_name(L, text, v->name, v->name_len);
         int existing = lua_rawget(L, -2);
         lua_pop(L, 1);
         if (existing != LUA_TNIL) {
@@ -97,12 +104,12 @@ static int import_body(lua_State *L)
             a->result = -(1 + i);
             return 0;
         }
-        push_name(L, c->text, v->name, v->name_len);
+        push_name(L, text, v->name, v->name_len);
         push_value(L, v);
         lua_rawset(L, -3);
         if (c->is_enum) {
             push_value(L, v);
-            push_name(L, c->text, v->name, v->name_len);
+            push_name(L, text, v->name, v->name_len);
             lua_rawset(L, -3);
         }
     }
@@ -110,10 +117,10 @@ static int import_body(lua_State *L)
 
     lua_pushliteral(L, "__Instance");
     lua_createtable(L, 0, c->ninstance + c->reserve);
-    set_funcs(L, c->text, c->instance, c->ninstance);
+    set_funcs(L, text, instance, c->ninstance);
     lua_rawset(L, -3);
 
-    push_name(L, c->text, c->name, c->name_len);
+    push_name(L, text, c->name, c->name_len);
     lua_pushvalue(L, -2);
     lua_rawset(L, 2);
     a->result = 0;

@@ -53,7 +53,8 @@ internal static class ClassHierarchy
 
         var order = new List<int>(n);
         var parent = new int[n];
-        Array.Fill(parent, -1);
+        for (int i = 0; i < n; i++)
+            parent[i] = -1;
         for (int k = 0; k < n; k++)
         {
             int position = -1;

@@ -54,13 +54,14 @@ internal sealed unsafe class ClassImportPlan
         public double Number;
     }
 
+    // Places are byte offsets from the class's block, so the memory may move between imports.
     [StructLayout(LayoutKind.Sequential)]
     private struct ImportClass
     {
-        public byte* Text;
-        public ImportFunc* Statics;
-        public ImportValue* Values;
-        public ImportFunc* Instance;
+        public int Text;
+        public int Statics;
+        public int Values;
+        public int Instance;
         public int StaticCount;
         public int ValueCount;
         public int InstanceCount;
@@ -83,7 +84,7 @@ internal sealed unsafe class ClassImportPlan
     /// <summary>The appended registrations the plan was made with.</summary>
     private readonly Action<ClassInfo>[] extras;
 
-    /// <summary>Pinned, so the blocks' pointers into it hold for the plan's life.</summary>
+    /// <summary>The blocks, then the text of every name.</summary>
     private readonly byte[] memory;
 
     private ClassImportPlan(List<ClassInfo> ordered, Action<ClassInfo>[] extras)
@@ -92,8 +93,10 @@ internal sealed unsafe class ClassImportPlan
         Classes = new Entry[ordered.Count];
 
         // The names first: each distinct name once, so a name merged down into many classes costs one copy.
-        var names = new Dictionary<string, (int Offset, int Length)>(4096, StringComparer.Ordinal);
+        var names = new Dictionary<string, int>(4096, StringComparer.Ordinal);
         var texts = new List<string>(4096);
+        var places = new List<int>(4096);
+        var lengths = new List<int>(4096);
         int textBytes = 0;
         int blockBytes = 0;
         var buildable = new bool[ordered.Count];
@@ -114,7 +117,7 @@ internal sealed unsafe class ClassImportPlan
                 Intern(method.Name);
         }
 
-        memory = GC.AllocateArray<byte>(blockBytes + textBytes, pinned: true);
+        memory = new byte[blockBytes + textBytes];
         fixed (byte* start = memory)
         {
             byte* text = start + blockBytes;
@@ -133,26 +136,27 @@ internal sealed unsafe class ClassImportPlan
                 }
 
                 Classes[i] = new Entry(info, offset);
+                int blockStart = offset;
                 var block = (ImportClass*)(start + offset);
                 offset += sizeof(ImportClass);
-                block->Text = text;
+                block->Text = blockBytes - blockStart;
                 block->IsEnum = info.Type!.IsEnum ? 1 : 0;
                 block->Reserve = LuaEnv.ReserveTableCount;
-                (block->Name, block->NameLength) = Name(info.ScriptName);
+                Name(info.ScriptName, out block->Name, out block->NameLength);
 
-                block->Statics = (ImportFunc*)(start + offset);
+                block->Statics = offset - blockStart;
                 block->StaticCount = info.StaticMethods.Count;
-                offset += FillFunctions(block->Statics, info.StaticMethods);
+                offset += FillFunctions((ImportFunc*)(start + offset), info.StaticMethods);
 
-                block->Values = (ImportValue*)(start + offset);
+                block->Values = offset - blockStart;
                 block->ValueCount = info.StaticValues.Count;
                 for (int v = 0; v < info.StaticValues.Count; v++)
-                    FillValue(block->Values + v, info.StaticValues[v]);
+                    FillValue((ImportValue*)(start + offset) + v, info.StaticValues[v]);
                 offset += info.StaticValues.Count * sizeof(ImportValue);
 
-                block->Instance = (ImportFunc*)(start + offset);
+                block->Instance = offset - blockStart;
                 block->InstanceCount = info.InstanceMethods.Count;
-                offset += FillFunctions(block->Instance, info.InstanceMethods);
+                offset += FillFunctions((ImportFunc*)(start + offset), info.InstanceMethods);
             }
         }
 
@@ -166,12 +170,21 @@ internal sealed unsafe class ClassImportPlan
             int end = name.IndexOf('\0');
             string text = end < 0 ? name : name.Substring(0, end);
             int bytes = Encoding.UTF8.GetByteCount(text);
-            names.Add(name, (textBytes, bytes));
+            names.Add(name, texts.Count);
             texts.Add(text);
+            places.Add(textBytes);
+            lengths.Add(bytes);
             textBytes += bytes;
         }
 
-        (int, int) Name(string name) => names[name];
+        // The start-up code stays free of generic instantiations the framework does not precompile (tuples
+        // included), so an ahead-of-time build runs it without the JIT.
+        void Name(string name, out int place, out int length)
+        {
+            int n = names[name];
+            place = places[n];
+            length = lengths[n];
+        }
 
         int FillFunctions(ImportFunc* target, List<MethodInfo> methods)
         {
@@ -179,7 +192,7 @@ internal sealed unsafe class ClassImportPlan
             {
                 var method = methods[m];
                 var entry = target + m;
-                (entry->Name, entry->NameLength) = Name(method.Name);
+                Name(method.Name, out entry->Name, out entry->NameLength);
                 entry->Func = (IntPtr)method.Func.Pointer;
                 void* front = method.FastHalf == IntPtr.Zero ? null : lua.luaA_trampoline(method.FastKind);
                 entry->FastHalf = front == null ? IntPtr.Zero : method.FastHalf;
@@ -191,7 +204,7 @@ internal sealed unsafe class ClassImportPlan
 
         void FillValue(ImportValue* target, in ValueInfo value)
         {
-            (target->Name, target->NameLength) = Name(value.Name);
+            Name(value.Name, out target->Name, out target->NameLength);
             // The same conversions the name-by-name push makes.
             switch (value.ValueType)
             {
