@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Reflection;
 
 namespace Lua4Nimbo;
 
@@ -29,26 +30,52 @@ internal static class ClassHierarchy
         int words = (n + 63) >> 6;
         var bases = new ulong[n * words];
         var isInterface = new bool[n];
+        var interfaces = new List<int>();
+        bool variant = false;
         int objectIndex = index.TryGetValue(typeof(object), out int o) ? o : -1;
         for (int i = 0; i < n; i++)
         {
             var type = classes[i].Type!;
             isInterface[i] = type.IsInterface;
+            if (isInterface[i])
+            {
+                interfaces.Add(i);
+                variant |= IsVariant(type);
+            }
+
             for (var b = type.BaseType; b != null; b = b.BaseType)
             {
                 if (index.TryGetValue(b, out int j))
                     Set(i, j);
             }
 
-            foreach (var implemented in type.GetInterfaces())
-            {
-                if (index.TryGetValue(implemented, out int j))
-                    Set(i, j);
-            }
-
             // Every type but object itself counts as derived from object, interfaces included.
             if (objectIndex >= 0 && objectIndex != i)
                 Set(i, objectIndex);
+        }
+
+        // The few registered interfaces are asked whether each class implements them, which reads the type's
+        // interface map; listing every class's interfaces builds them all as arrays. A variant interface would
+        // also accept classes that do not list it, so then the lists are read.
+        for (int i = 0; i < n; i++)
+        {
+            var type = classes[i].Type!;
+            if (variant)
+            {
+                foreach (var implemented in type.GetInterfaces())
+                {
+                    if (index.TryGetValue(implemented, out int j))
+                        Set(i, j);
+                }
+
+                continue;
+            }
+
+            foreach (int j in interfaces)
+            {
+                if (j != i && classes[j].Type!.IsAssignableFrom(type))
+                    Set(i, j);
+            }
         }
 
         var order = new List<int>(n);
@@ -91,6 +118,19 @@ internal static class ClassHierarchy
         }
 
         return true;
+
+        static bool IsVariant(Type type)
+        {
+            if (!type.IsGenericType)
+                return false;
+            foreach (var parameter in type.GetGenericTypeDefinition().GetGenericArguments())
+            {
+                if ((parameter.GenericParameterAttributes & GenericParameterAttributes.VarianceMask) != 0)
+                    return true;
+            }
+
+            return false;
+        }
 
         void Set(int type, int baseType) => bases[type * words + (baseType >> 6)] |= 1UL << (baseType & 63);
 
