@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using NimboExt;
 using RuVev.Lua;
 using SystemExt;
@@ -169,9 +170,9 @@ public unsafe partial class LuaEnv
             if (info.Parent == null || !byType.TryGetValue(info.Parent, out var parent))
                 continue;
             present.Clear();
-            foreach (var method in info.InstanceMethods)
+            foreach (ref readonly var method in CollectionsMarshal.AsSpan(info.InstanceMethods))
                 present.Add(method.Name);
-            foreach (var method in parent.InstanceMethods)
+            foreach (ref readonly var method in CollectionsMarshal.AsSpan(parent.InstanceMethods))
             {
                 if (present.Add(method.Name))
                     info.InstanceMethods.Add(method);

@@ -106,14 +106,17 @@ internal sealed unsafe class ClassImportPlan
             if (!CanBuild(info))
                 continue;
             buildable[i] = true;
-            blockBytes += sizeof(ImportClass) + (info.StaticMethods.Count + info.InstanceMethods.Count) * sizeof(ImportFunc)
-                          + info.StaticValues.Count * sizeof(ImportValue);
+            var statics = CollectionsMarshal.AsSpan(info.StaticMethods);
+            var values = CollectionsMarshal.AsSpan(info.StaticValues);
+            var instance = CollectionsMarshal.AsSpan(info.InstanceMethods);
+            blockBytes += sizeof(ImportClass) + (statics.Length + instance.Length) * sizeof(ImportFunc)
+                          + values.Length * sizeof(ImportValue);
             Intern(info.ScriptName);
-            foreach (var method in info.StaticMethods)
+            foreach (ref readonly var method in statics)
                 Intern(method.Name);
-            foreach (var value in info.StaticValues)
+            foreach (ref readonly var value in values)
                 Intern(value.Name);
-            foreach (var method in info.InstanceMethods)
+            foreach (ref readonly var method in instance)
                 Intern(method.Name);
         }
 
@@ -144,19 +147,22 @@ internal sealed unsafe class ClassImportPlan
                 block->Reserve = LuaEnv.ReserveTableCount;
                 Name(info.ScriptName, out block->Name, out block->NameLength);
 
+                var statics = CollectionsMarshal.AsSpan(info.StaticMethods);
                 block->Statics = offset - blockStart;
-                block->StaticCount = info.StaticMethods.Count;
-                offset += FillFunctions((ImportFunc*)(start + offset), info.StaticMethods);
+                block->StaticCount = statics.Length;
+                offset += FillFunctions((ImportFunc*)(start + offset), statics);
 
+                var values = CollectionsMarshal.AsSpan(info.StaticValues);
                 block->Values = offset - blockStart;
-                block->ValueCount = info.StaticValues.Count;
-                for (int v = 0; v < info.StaticValues.Count; v++)
-                    FillValue((ImportValue*)(start + offset) + v, info.StaticValues[v]);
-                offset += info.StaticValues.Count * sizeof(ImportValue);
+                block->ValueCount = values.Length;
+                for (int v = 0; v < values.Length; v++)
+                    FillValue((ImportValue*)(start + offset) + v, values[v]);
+                offset += values.Length * sizeof(ImportValue);
 
+                var instance = CollectionsMarshal.AsSpan(info.InstanceMethods);
                 block->Instance = offset - blockStart;
-                block->InstanceCount = info.InstanceMethods.Count;
-                offset += FillFunctions((ImportFunc*)(start + offset), info.InstanceMethods);
+                block->InstanceCount = instance.Length;
+                offset += FillFunctions((ImportFunc*)(start + offset), instance);
             }
         }
 
@@ -177,8 +183,8 @@ internal sealed unsafe class ClassImportPlan
             textBytes += bytes;
         }
 
-        // The start-up code stays free of generic instantiations the framework does not precompile (tuples
-        // included), so an ahead-of-time build runs it without the JIT.
+        // The start-up code stays free of generic instantiations the framework does not precompile (tuples and
+        // list enumerators included: the lists are read as spans), so an ahead-of-time build runs it without the JIT.
         void Name(string name, out int place, out int length)
         {
             int n = names[name];
@@ -186,11 +192,11 @@ internal sealed unsafe class ClassImportPlan
             length = lengths[n];
         }
 
-        int FillFunctions(ImportFunc* target, List<MethodInfo> methods)
+        int FillFunctions(ImportFunc* target, ReadOnlySpan<MethodInfo> methods)
         {
-            for (int m = 0; m < methods.Count; m++)
+            for (int m = 0; m < methods.Length; m++)
             {
-                var method = methods[m];
+                ref readonly var method = ref methods[m];
                 var entry = target + m;
                 Name(method.Name, out entry->Name, out entry->NameLength);
                 entry->Func = (IntPtr)method.Func.Pointer;
@@ -199,7 +205,7 @@ internal sealed unsafe class ClassImportPlan
                 entry->Front = (IntPtr)front;
             }
 
-            return methods.Count * sizeof(ImportFunc);
+            return methods.Length * sizeof(ImportFunc);
         }
 
         void FillValue(ImportValue* target, in ValueInfo value)
@@ -236,19 +242,19 @@ internal sealed unsafe class ClassImportPlan
     {
         if (info.Type == null || info.StaticMethods == null || info.InstanceMethods == null || info.StaticValues == null)
             return false;
-        foreach (var method in info.StaticMethods)
+        foreach (ref readonly var method in CollectionsMarshal.AsSpan(info.StaticMethods))
         {
             if (method.Name == null || method.Func.IsNull)
                 return false;
         }
 
-        foreach (var method in info.InstanceMethods)
+        foreach (ref readonly var method in CollectionsMarshal.AsSpan(info.InstanceMethods))
         {
             if (method.Name == null || method.Func.IsNull)
                 return false;
         }
 
-        foreach (var value in info.StaticValues)
+        foreach (ref readonly var value in CollectionsMarshal.AsSpan(info.StaticValues))
         {
             if (value.Name == null)
                 return false;
