@@ -1,4 +1,5 @@
 using System;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Lua4Nimbo;
@@ -10,29 +11,36 @@ namespace Nimbo.Bench;
 
 /// <summary>
 /// A running script environment for the benchmarks, with the class tables prepared as the first script prepares
-/// them and a transform binding whose "GetPosition" reads the handle, looks the object up and pushes three numbers.
+/// them. Its construction is a whole environment start, timed by phase.
 /// </summary>
 internal sealed unsafe class BridgeBenchHost : IDisposable
 {
     private readonly GameObject importer;
     private readonly GameObject root;
 
+    /// <summary>Milliseconds of the phases of the start: engine and state importer, registry plan, environment, script.</summary>
+    public readonly double[] Phases = new double[4];
+
     public BridgeBenchHost()
     {
+        var watch = Stopwatch.StartNew();
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
         importer = new GameObject("LuaImporter");
         importer.AddComponent<LuaImporter>();
 
         ClassCollection.ExtraRegistrations.Clear();
-        if (!new ClassCollection().Collections.ContainsKey(typeof(Transform)))
-            ClassCollection.ExtraRegistrations.Add(TransformInfo);
         ClassCollection.ExtraRegistrations.Add(GeneratedPositionProxy.__GetInfo);
         ClassCollection.ExtraRegistrations.Add(FrontPositionProxy.__GetInfo);
+        Phases[0] = watch.Elapsed.TotalMilliseconds;
+        // The environment makes the same plan itself; made here first, its cost shows apart from the rest.
+        _ = ClassImportPlan.Current();
+        Phases[1] = watch.Elapsed.TotalMilliseconds - Phases[0];
         root = new GameObject("LuaEnv");
         root.AddComponent<LuaEnv>();
         if (!LuaEnv.IsReady)
             throw new InvalidOperationException("the script environment did not start");
+        Phases[2] = watch.Elapsed.TotalMilliseconds - Phases[0] - Phases[1];
         Run(@"
             for name, cls in pairs(__ImportClass) do
               if type(cls) == 'table' then
@@ -41,6 +49,7 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
                 cls.__tostring = __ImportClass.__ToString
               end
             end");
+        Phases[3] = watch.Elapsed.TotalMilliseconds - Phases[0] - Phases[1] - Phases[2];
     }
 
     public IntPtr L => LuaEnv.MainState!.L;
@@ -84,33 +93,5 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
         ClassCollection.ExtraRegistrations.Clear();
         Object.DestroyImmediate(root);
         Object.DestroyImmediate(importer);
-    }
-
-    private static void TransformInfo(ClassInfo info)
-    {
-        info.InstanceMethods.Add(new MethodInfo("GetPosition", &GetPosition));
-        info.Type = typeof(Transform);
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int GetPosition(IntPtr l)
-    {
-        try
-        {
-            return GetPositionBody(l);
-        }
-        catch (Exception e)
-        {
-            return ObjectHelper.ExceptionReturn(l, e);
-        }
-    }
-
-    // Outside the try block, so that the native calls are made directly instead of through their stubs.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int GetPositionBody(IntPtr l)
-    {
-        var transform = ProxyHelper.CheckObject<Transform>(l, 1) ?? throw new NullReferenceException();
-        ProxyHelper.PushVector3(l, transform.position);
-        return 3;
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Linq;
 
 namespace Nimbo.Bench;
 
@@ -50,14 +51,62 @@ internal static class Spin
                 var watch = Stopwatch.StartNew();
                 var first = new BridgeBenchHost();
                 double firstMs = watch.Elapsed.TotalMilliseconds;
-                int classes = new Lua4Nimbo.ClassCollection().Collections.Count;
+                int classes = first.Env.ClassNameDict!.Values.Select(c => c.Type).Distinct().Count();
                 first.Dispose();
                 watch.Restart();
                 var second = new BridgeBenchHost();
                 double secondMs = watch.Elapsed.TotalMilliseconds;
                 second.Dispose();
-                Console.WriteLine(FormattableString.Invariant($"first start {firstMs:F1} ms, second {secondMs:F1} ms, {classes} classes"));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"first start {firstMs:F1} ms, second {secondMs:F1} ms, {classes} classes; first by phase: {Phases(first)}; second: {Phases(second)}"));
                 return;
+            }
+            case "startparts":
+            {
+                // Where a warm start goes: the registrations, the inheritance merge and the whole class import,
+                // each timed over many rounds on a running environment.
+                var host = new BridgeBenchHost();
+                const int n = 50;
+                var parts = Stopwatch.StartNew();
+                for (int i = 0; i < n; i++)
+                    _ = new Lua4Nimbo.ClassCollection();
+                double collect = parts.Elapsed.TotalMilliseconds / n;
+                parts.Restart();
+                for (int i = 0; i < n; i++)
+                    Lua4Nimbo.LuaEnv.HierarchyMerge(new Lua4Nimbo.ClassCollection().Ordered);
+                double merge = parts.Elapsed.TotalMilliseconds / n - collect;
+                parts.Restart();
+                for (int i = 0; i < n; i++)
+                {
+                    host.Env.DestroyImportClass(host.L);
+                    host.Env.InitImportClass(host.L);
+                }
+                double import = parts.Elapsed.TotalMilliseconds / n;
+                host.Dispose();
+                parts.Restart();
+                for (int i = 0; i < n; i++)
+                    new BridgeBenchHost().Dispose();
+                double whole = parts.Elapsed.TotalMilliseconds / n;
+                var all = new Lua4Nimbo.ClassCollection().Ordered;
+                int declared = 0;
+                foreach (var c in all)
+                    declared += c.StaticMethods.Count + c.InstanceMethods.Count + c.StaticValues.Count;
+                Lua4Nimbo.LuaEnv.HierarchyMerge(all);
+                int merged = 0;
+                foreach (var c in all)
+                    merged += c.StaticMethods.Count + c.InstanceMethods.Count + c.StaticValues.Count;
+                Console.WriteLine(FormattableString.Invariant($"{all.Count} classes, {declared} names declared, {merged} after the merge"));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"registrations {collect:F2} ms, merge {merge:F2} ms, class import in all {import:F2} ms, start and teardown {whole:F2} ms"));
+                return;
+            }
+            case "start":
+            {
+                // Whole warm starts and teardowns, for a sampling profiler.
+                new BridgeBenchHost().Dispose();
+                body = () => new BridgeBenchHost().Dispose();
+                cleanup = () => { };
+                break;
             }
             case "recycled":
             case "recycled-text":
@@ -82,4 +131,7 @@ internal static class Spin
         Console.WriteLine(rounds + " rounds");
         cleanup();
     }
+
+    private static string Phases(BridgeBenchHost host) => FormattableString.Invariant(
+        $"engine and importer {host.Phases[0]:F1}, registry plan {host.Phases[1]:F1}, environment {host.Phases[2]:F1}, class script {host.Phases[3]:F1}");
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using NimboExt;
 using RuVev.Lua;
 using SystemExt;
@@ -21,14 +22,16 @@ public unsafe partial class LuaEnv
     /// <summary>The same class tables keyed by the exact bound type, so a push finds its class without hashing a name.</summary>
     private Dictionary<Type, LuaClassInfo>? ClassTypeDict;
 
+    /// <summary>The prepared registry the class tables were built from (shared by every start with the same registrations).</summary>
+    internal ClassImportPlan? ImportPlan;
+
     public void InitImportClass(IntPtr l)
     {
         using var profile = new ScopeProfiler("InitImportClass");
-        var collection = new ClassCollection();
-        var classes = collection.Ordered;
-        HierarchyMerge(classes);
+        var plan = ImportPlan = ClassImportPlan.Current();
+        var classes = plan.Classes;
 
-        lua.luaA_createtable(l, 0, classes.Count + 2);
+        lua.luaA_createtable(l, 0, classes.Length + 2);
         lua.luaA_pushstring(l, MetaTableToStringName);
         PushHostFunction(l, OnLuaObjectToStringPtr);
         lua.luaA_rawset(l, -3);
@@ -36,39 +39,33 @@ public unsafe partial class LuaEnv
         PushHostFunction(l, OnLuaObjectFinallyPtr);
         lua.luaA_rawset(l, -3);
 
-        ClassNameDict = new Dictionary<string, LuaClassInfo>(classes.Count);
-        ClassTypeDict = new Dictionary<Type, LuaClassInfo>(classes.Count);
-        foreach (var info in classes)
+        ClassNameDict = new Dictionary<string, LuaClassInfo>(classes.Length);
+        ClassTypeDict = new Dictionary<Type, LuaClassInfo>(classes.Length);
+        for (int i = 0; i < classes.Length; i++)
         {
-            string name = info.ScriptName;
-            lua.luaA_createtable(l, 0, 8);
-
-            lua.luaA_pushstring(l, StaticMembersName);
-            lua.luaA_createtable(l, 0, info.StaticMethods.Count + info.StaticValues.Count + ReserveTableCount);
-            AddMethodsToTable(l, info.StaticMethods);
-            AddValuesToTable(l, info.StaticValues, name, info.Type!);
-            lua.luaA_rawset(l, -3);
-
-            lua.luaA_pushstring(l, InstanceMembersName);
-            lua.luaA_createtable(l, 0, info.InstanceMethods.Count + ReserveTableCount);
-            AddMethodsToTable(l, info.InstanceMethods);
-            lua.luaA_rawset(l, -3);
-
-            lua.luaA_pushvalue(l, -1);
-            if (!lua.TryGlobalRef(l, out int reference))
-                throw new Exception("注册引用失败！" + name);
-
-            lua.luaA_pushstring(l, name);
-            lua.luaA_pushvalue(l, -2);
-            lua.luaA_rawset(l, -4);
-            lua.luaA_settop(l, -2);
+            ref readonly var entry = ref classes[i];
+            var info = entry.Info;
+            string name = entry.ScriptName;
+            int reference;
+            if (entry.Block < 0)
+            {
+                reference = ImportByName(l, info, name);
+            }
+            else
+            {
+                int status = plan.Import(l, i);
+                if (status != 0)
+                    ThrowImportFailure(info, name, status);
+                if (!lua.TryGlobalRef(l, out reference))
+                    throw new Exception("注册引用失败！" + name);
+            }
 
             if (!RegisterStringId(l, name, StringIdMode.Normal, out _))
                 throw new Exception("注册类名失败！" + name);
 
             var classInfo = new LuaClassInfo(info.Type!, reference);
             DictionaryHelper.AddEx(ClassNameDict, name, classInfo);
-            string fullName = info.FullName;
+            string fullName = entry.FullName;
             if (fullName != name)
             {
                 if (ClassNameDict.ContainsKey(fullName))
@@ -80,6 +77,42 @@ public unsafe partial class LuaEnv
         }
 
         lua.luaA_setglobal(l, NimboClassGlobalName);
+    }
+
+    private static void ThrowImportFailure(ClassInfo info, string name, int status)
+    {
+        if (status == ClassImportPlan.BuildFailed)
+            throw new Exception("注册引用失败！" + name);
+        if (status > 0)
+            throw new Exception("字段冲突！" + name + "." + info.StaticValues[status - 1].Name);
+        throw new Exception("不认识的数值类型！" + name + "." + info.StaticValues[-status - 1].ValueType);
+    }
+
+    /// <summary>The class table built one name at a time, for a registration the bulk import cannot take.</summary>
+    internal int ImportByName(IntPtr l, ClassInfo info, string name)
+    {
+        lua.luaA_createtable(l, 0, 8);
+
+        lua.luaA_pushstring(l, StaticMembersName);
+        lua.luaA_createtable(l, 0, info.StaticMethods.Count + info.StaticValues.Count + ReserveTableCount);
+        AddMethodsToTable(l, info.StaticMethods);
+        AddValuesToTable(l, info.StaticValues, name, info.Type!);
+        lua.luaA_rawset(l, -3);
+
+        lua.luaA_pushstring(l, InstanceMembersName);
+        lua.luaA_createtable(l, 0, info.InstanceMethods.Count + ReserveTableCount);
+        AddMethodsToTable(l, info.InstanceMethods);
+        lua.luaA_rawset(l, -3);
+
+        lua.luaA_pushvalue(l, -1);
+        if (!lua.TryGlobalRef(l, out int reference))
+            throw new Exception("注册引用失败！" + name);
+
+        lua.luaA_pushstring(l, name);
+        lua.luaA_pushvalue(l, -2);
+        lua.luaA_rawset(l, -4);
+        lua.luaA_settop(l, -2);
+        return reference;
     }
 
     public void DestroyImportClass(IntPtr l)
@@ -118,20 +151,30 @@ public unsafe partial class LuaEnv
     public static void HierarchyMerge(List<ClassInfo> classes)
     {
         var ordered = new List<ClassInfo>(classes.Count);
-        foreach (var info in classes)
-            InsertByHierarchy(ordered, info);
+        if (!ClassHierarchy.TryOrder(classes, ordered))
+        {
+            ordered.Clear();
+            foreach (var info in classes)
+                InsertByHierarchy(ordered, info);
+        }
 
         var byType = new Dictionary<Type, ClassInfo>(ordered.Count);
         foreach (var info in ordered)
             byType[info.Type!] = info;
 
+        // What a class already has, by name: the copied-down list of a deep class is long, and a scan per
+        // inherited function made the merge quadratic in it.
+        var present = new HashSet<string?>(StringComparer.Ordinal);
         foreach (var info in ordered)
         {
             if (info.Parent == null || !byType.TryGetValue(info.Parent, out var parent))
                 continue;
-            foreach (var method in parent.InstanceMethods)
+            present.Clear();
+            foreach (ref readonly var method in CollectionsMarshal.AsSpan(info.InstanceMethods))
+                present.Add(method.Name);
+            foreach (ref readonly var method in CollectionsMarshal.AsSpan(parent.InstanceMethods))
             {
-                if (!ContainsByName(info.InstanceMethods, method.Name))
+                if (present.Add(method.Name))
                     info.InstanceMethods.Add(method);
             }
         }

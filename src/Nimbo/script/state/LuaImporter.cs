@@ -58,8 +58,8 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
 
     public LuaState CreateLuaState()
     {
-        IntPtr handle = luaA_newstate(Panic, sizeof(long), sizeof(double), Marshal.SizeOf<Vector4>(),
-            Marshal.SizeOf<Hash128>());
+        // Both are blittable, so their size in memory is their marshalled size; sizeof needs no layout lookup.
+        IntPtr handle = luaA_newstate(Panic, sizeof(long), sizeof(double), sizeof(Vector4), sizeof(Hash128));
         if (handle == IntPtr.Zero)
             throw new Exception("创建 lua_State 失败！");
         if (luaA_openlibs(handle) != 0)
