@@ -10,11 +10,29 @@
 #include <stdatomic.h>
 #include <string.h>
 
+/* Copies of transform poses for the front ends of pose getters (pose.c). */
+#define AUX_POSE_SLOTS 8
+#define AUX_POSE_CHUNK_SHIFT 8 /* entries per chunk: 1 << shift */
+typedef struct aux_pose_entry {
+    uint32_t valid; /* bit k: slot k holds its getter's floats; the engine writes 0 here when the pose may change */
+    int32_t id;     /* serial of the object cache record that filled the entry; 0: free */
+    float v[AUX_POSE_SLOTS][4];
+} aux_pose_entry;
+
+typedef struct aux_pose_table {
+    aux_pose_entry **chunks; /* fixed chunks: the engine holds pointers into them */
+    uint32_t nchunks;
+    int closed;              /* the host let go of every watched word; nothing is filled any more */
+} aux_pose_table;
+
+void aux_pose_free(aux_pose_table *t);
+
 /* Per-state bookkeeping, kept as the user data of the state's allocator so every thread of a state finds it. */
 typedef struct aux_global {
     size_t used;              /* bytes the allocator handed out and did not get back */
     unsigned char *liverefs;  /* one bit per registry reference made through luaaux and not yet freed */
     size_t liverefs_bytes;
+    aux_pose_table *poses;    /* made on first use, freed after the state closes */
 } aux_global;
 
 aux_global *aux_G(lua_State *L);

@@ -38,6 +38,7 @@ public unsafe partial class LuaEnv
 
     public void DestroyObjectCache(IntPtr l)
     {
+        ClosePoses();
         if (LuaObjects != null)
             Array.Clear(LuaObjects, 0, LuaObjectCount);
         FreeIndexPool?.Clear();
@@ -398,6 +399,7 @@ public unsafe partial class LuaEnv
         }
 
         LuaObjects[index] = default;
+        ReleasePose(index);
         FreeIndexPool!.Enqueue(index);
         if ((record.Flags & ObjectFlags.WaitingLuaGC) != 0)
             return true;
