@@ -10,7 +10,8 @@ namespace Nimbo.Bench;
 
 /// <summary>
 /// A running script environment for the benchmarks, with the class tables prepared as the first script prepares
-/// them and a transform binding whose "GetPosition" reads the handle, looks the object up and pushes three numbers.
+/// them and a hand-written transform getter "Bench.HandPosition".GetPosition that reads the handle, looks the object
+/// up and pushes three numbers.
 /// </summary>
 internal sealed unsafe class BridgeBenchHost : IDisposable
 {
@@ -25,8 +26,7 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
         importer.AddComponent<LuaImporter>();
 
         ClassCollection.ExtraRegistrations.Clear();
-        if (!new ClassCollection().Collections.ContainsKey(typeof(Transform)))
-            ClassCollection.ExtraRegistrations.Add(TransformInfo);
+        ClassCollection.ExtraRegistrations.Add(TransformInfo);
         ClassCollection.ExtraRegistrations.Add(GeneratedPositionProxy.__GetInfo);
         ClassCollection.ExtraRegistrations.Add(FrontPositionProxy.__GetInfo);
         root = new GameObject("LuaEnv");
@@ -86,10 +86,16 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
         Object.DestroyImmediate(importer);
     }
 
+    /// <summary>Only a name for the class table of the hand-written getter, which takes a transform at argument 1.</summary>
+    public sealed class HandPosition
+    {
+    }
+
     private static void TransformInfo(ClassInfo info)
     {
         info.InstanceMethods.Add(new MethodInfo("GetPosition", &GetPosition));
-        info.Type = typeof(Transform);
+        info.Type = typeof(HandPosition);
+        info.CustomName = "Bench.HandPosition";
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

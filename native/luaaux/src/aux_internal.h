@@ -19,10 +19,11 @@ typedef struct aux_pose_entry {
     float v[AUX_POSE_SLOTS][4];
 } aux_pose_entry;
 
+/* Slots past AUX_POSE_CHUNKS << AUX_POSE_CHUNK_SHIFT (about a million) get no copy and always ask the host. */
+#define AUX_POSE_CHUNKS 4096
 typedef struct aux_pose_table {
-    aux_pose_entry **chunks; /* fixed chunks: the engine holds pointers into them */
-    uint32_t nchunks;
-    int closed;              /* the host let go of every watched word; nothing is filled any more */
+    aux_pose_entry *chunks[AUX_POSE_CHUNKS]; /* fixed chunks, made on first use: the engine holds pointers into them */
+    int closed; /* the host let go of every watched word; nothing is filled any more */
 } aux_pose_table;
 
 void aux_pose_free(aux_pose_table *t);

@@ -4,7 +4,7 @@
  * serial (Id) of the record that filled them, so a reused slot or any other handle never matches. Each entry keeps
  * the floats of every pose getter as the host computed them, with one valid bit per getter in a word the engine
  * writes 0 when the pose may have changed. The engine holds a pointer to that word, so entries never move: they
- * sit in fixed chunks, and only the directory of chunks grows.
+ * sit in fixed chunks, made on first use and freed only with the table.
  *
  * Everything here runs on the thread that owns the script state and the transforms (the main thread); nothing is
  * synchronised. */
@@ -16,23 +16,9 @@
 
 static aux_pose_entry *entry_at(aux_pose_table *t, int32_t index, int make)
 {
-    if (index < 0)
-        return NULL;
     uint32_t c = (uint32_t)index >> AUX_POSE_CHUNK_SHIFT;
-    if (c >= t->nchunks) {
-        if (!make)
-            return NULL;
-        uint32_t n = t->nchunks == 0 ? 8 : t->nchunks;
-        while (n <= c)
-            n *= 2;
-        /* Only the directory moves; the chunks it points at stay where they are. */
-        aux_pose_entry **grown = (aux_pose_entry **)realloc(t->chunks, n * sizeof *grown);
-        if (grown == NULL)
-            return NULL;
-        memset(grown + t->nchunks, 0, (n - t->nchunks) * sizeof *grown);
-        t->chunks = grown;
-        t->nchunks = n;
-    }
+    if (index < 0 || c >= AUX_POSE_CHUNKS)
+        return NULL;
     if (t->chunks[c] == NULL) {
         if (!make)
             return NULL;
@@ -84,7 +70,7 @@ LUAAUX_API void luaA_poseclose(void *table)
     aux_pose_table *t = (aux_pose_table *)table;
     if (t == NULL)
         return;
-    for (uint32_t c = 0; c < t->nchunks; c++) {
+    for (uint32_t c = 0; c < AUX_POSE_CHUNKS; c++) {
         if (t->chunks[c] != NULL)
             memset(t->chunks[c], 0, POSE_CHUNK * sizeof(aux_pose_entry));
     }
@@ -100,8 +86,7 @@ void aux_pose_free(aux_pose_table *t)
         aux_log("luaA_close: pose copies still watched by the engine; their memory is kept");
         return;
     }
-    for (uint32_t c = 0; c < t->nchunks; c++)
+    for (uint32_t c = 0; c < AUX_POSE_CHUNKS; c++)
         free(t->chunks[c]);
-    free(t->chunks);
     free(t);
 }

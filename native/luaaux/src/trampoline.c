@@ -20,8 +20,7 @@ static int ordinary(lua_State *L)
 /* What luaA_toobjectlayer accepts at index 1: a full userdata with room for the payload that carries the mark. */
 static int read_handle(lua_State *L, luaA_ObjectLayer *layer)
 {
-    if (lua_type(L, 1) != LUA_TUSERDATA)
-        return 0;
+    /* No type test: of the values with an address only a full userdata has a length (a light one has 0). */
     void *block = lua_touserdata(L, 1);
     if (block == NULL || lua_rawlen(L, 1) < sizeof *layer || !aux_handle_check(L, 1, block))
         return 0;
@@ -62,8 +61,9 @@ static inline int pose_get(lua_State *L, int slot, int n)
         return ordinary(L);
     const aux_pose_table *t = (const aux_pose_table *)lua_touserdata(L, lua_upvalueindex(3));
     uint32_t c = (uint32_t)layer.Index >> AUX_POSE_CHUNK_SHIFT;
-    if (t != NULL && layer.Index >= 0 && c < t->nchunks && t->chunks[c] != NULL) {
-        const aux_pose_entry *e = &t->chunks[c][(uint32_t)layer.Index & ((1u << AUX_POSE_CHUNK_SHIFT) - 1)];
+    const aux_pose_entry *chunk = t != NULL && c < AUX_POSE_CHUNKS ? t->chunks[c] : NULL;
+    if (chunk != NULL) {
+        const aux_pose_entry *e = &chunk[(uint32_t)layer.Index & ((1u << AUX_POSE_CHUNK_SHIFT) - 1)];
         if (e->id == layer.Id && (e->valid & (1u << slot)) != 0) {
             for (int i = 0; i < n; i++)
                 lua_pushnumber(L, e->v[slot][i]);
