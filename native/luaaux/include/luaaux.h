@@ -154,8 +154,9 @@ LUAAUX_API int luaA_unref(lua_State *L, int t, int ref);
 LUAAUX_API lua_CFunction luaA_trampoline(int kind);
 
 /* ---- copies of transform poses (pose.c) ----
- * A pose getter's front end (slot 0..7, n 3 or 4 floats) is pushed with three upvalues: the host half, the ordinary
- * binding and the state's pose table. It answers from the entry of the handle's slot when that entry holds the
+ * A pose getter's front end (slot 0..7, n 3 or 4 floats) is pushed like the others, over the host half and the
+ * ordinary binding. A handle pushed with one pointer of extra bytes holding the state's pose table (written by the
+ * host right after luaA_pushobject) is answered from the entry of the handle's slot when that entry holds the
  * handle's serial and the slot's valid bit; the host half fills entries through luaA_posefill and hands the
  * returned word to the engine, which writes 0 there when the pose may change. Main thread only. */
 LUAAUX_API lua_CFunction luaA_posetrampoline(int slot, int n);

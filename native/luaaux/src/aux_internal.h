@@ -28,6 +28,10 @@ typedef struct aux_pose_table {
 
 void aux_pose_free(aux_pose_table *t);
 
+/* A transform's handle: the payload, then the state's pose table (luaA_posetable), written by the host after the
+ * push; the extra bytes of a handle are zeroed by luaA_pushobject and only the host writes them. */
+#define AUX_POSE_HANDLE_SIZE (sizeof(luaA_ObjectLayer) + sizeof(aux_pose_table *))
+
 /* Per-state bookkeeping, kept as the user data of the state's allocator so every thread of a state finds it. */
 typedef struct aux_global {
     size_t used;              /* bytes the allocator handed out and did not get back */

@@ -3,8 +3,7 @@
  * handle, a number is missing or the host half cannot find the object, the ordinary binding runs instead, on the
  * same stack, so every error stays what it was.
  *
- * Upvalue 1: the host half (a light userdata holding its address). Upvalue 2: the ordinary binding. Pose getters
- * have upvalue 3 too: the state's pose table (pose.c). */
+ * Upvalue 1: the host half (a light userdata holding its address). Upvalue 2: the ordinary binding. */
 #include "aux_internal.h"
 
 /* > 0: done, the floats hold the results; 0: not found, nothing ran; < 0: the host half failed and made the error
@@ -52,22 +51,30 @@ static inline int get_n(lua_State *L, int n)
     return get_from(L, &layer, n);
 }
 
-/* A pose getter (upvalue 3: the state's pose table): the copy when it is valid for this very record, otherwise the
- * host half, which computes the value, fills the copy and has the engine watch it. */
+/* A pose getter: the copy when it is valid for this very record, otherwise the host half, which computes the value,
+ * fills the copy and has the engine watch it. The host pushes a transform's handle with the state's pose table
+ * right after the payload (see luaaux.h), so the hot path reads nothing through the API beyond the argument itself;
+ * a handle without it (shorter) always asks the host half. */
 static inline int pose_get(lua_State *L, int slot, int n)
 {
     luaA_ObjectLayer layer;
-    if (!read_handle(L, &layer))
+    const unsigned char *block = (const unsigned char *)lua_touserdata(L, 1);
+    size_t len = block != NULL ? lua_rawlen(L, 1) : 0;
+    if (len < sizeof layer || !aux_handle_check(L, 1, block))
         return ordinary(L);
-    const aux_pose_table *t = (const aux_pose_table *)lua_touserdata(L, lua_upvalueindex(3));
-    uint32_t c = (uint32_t)layer.Index >> AUX_POSE_CHUNK_SHIFT;
-    const aux_pose_entry *chunk = t != NULL && c < AUX_POSE_CHUNKS ? t->chunks[c] : NULL;
-    if (chunk != NULL) {
-        const aux_pose_entry *e = &chunk[(uint32_t)layer.Index & ((1u << AUX_POSE_CHUNK_SHIFT) - 1)];
-        if (e->id == layer.Id && (e->valid & (1u << slot)) != 0) {
-            for (int i = 0; i < n; i++)
-                lua_pushnumber(L, e->v[slot][i]);
-            return n;
+    memcpy(&layer, block, sizeof layer);
+    if (len >= AUX_POSE_HANDLE_SIZE) {
+        const aux_pose_table *t;
+        memcpy(&t, block + sizeof layer, sizeof t);
+        uint32_t c = (uint32_t)layer.Index >> AUX_POSE_CHUNK_SHIFT;
+        const aux_pose_entry *chunk = t != NULL && c < AUX_POSE_CHUNKS ? t->chunks[c] : NULL;
+        if (chunk != NULL) {
+            const aux_pose_entry *e = &chunk[(uint32_t)layer.Index & ((1u << AUX_POSE_CHUNK_SHIFT) - 1)];
+            if (e->id == layer.Id && (e->valid & (1u << slot)) != 0) {
+                for (int i = 0; i < n; i++)
+                    lua_pushnumber(L, e->v[slot][i]);
+                return n;
+            }
         }
     }
     return get_from(L, &layer, n);

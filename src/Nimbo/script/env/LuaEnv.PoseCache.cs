@@ -19,8 +19,8 @@ public unsafe partial class LuaEnv
     private Transform?[]? poseWatchers;
 
     /// <summary>
-    /// Pushes a pose getter's front end with its three upvalues; false when this state has no pose table, and the
-    /// caller pushes the plain front end instead.
+    /// Pushes a pose getter's front end; false when this state has no pose table, and the caller pushes the plain
+    /// front end instead.
     /// </summary>
     private bool PushPoseFront(IntPtr l, in MethodInfo method)
     {
@@ -33,9 +33,22 @@ public unsafe partial class LuaEnv
             return false;
         lua.luaA_pushlightuserdata(l, method.FastHalf);
         PushHostFunction(l, method.Func);
-        lua.luaA_pushlightuserdata(l, poseTable);
-        lua.luaA_pushcclosure(l, new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)front), 3);
+        lua.luaA_pushcclosure(l, new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)front), 2);
         return true;
+    }
+
+    /// <summary>
+    /// Extra bytes of a new handle: a transform's carries the state's pose table after its payload, so the front
+    /// ends of pose getters find the table without asking the script state.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int HandleExtra(object? obj) => poseTable != IntPtr.Zero && obj is Transform ? IntPtr.Size : 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void FillHandleExtra(IntPtr block, int extra)
+    {
+        if (extra != 0)
+            *(IntPtr*)((byte*)block + ObjectLuaLayer.MarshalSize) = poseTable;
     }
 
     /// <summary>
