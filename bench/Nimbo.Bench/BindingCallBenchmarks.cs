@@ -89,7 +89,7 @@ public unsafe class BindingCallBenchmarks
     [Benchmark(Description = "C getter of three numbers", OperationsPerInvoke = CallsPerLoop)]
     public void CGetter() => host.Call(cLoop);
 
-    [Benchmark(Description = "C getter after the reads a front end needs (argument block, length, upvalue)", OperationsPerInvoke = CallsPerLoop)]
+    [Benchmark(Description = "C getter after the reads of a pose front end (argument block and length)", OperationsPerInvoke = CallsPerLoop)]
     public void CGetterWithReads() => host.Call(cReadsLoop);
 
     [Benchmark(Baseline = true, Description = "binding GetPosition, local function", OperationsPerInvoke = CallsPerLoop)]

@@ -10,11 +10,11 @@ LUAAUX_API int luaaux_bench_getvector3(lua_State *L)
 }
 
 
-/* The same getter making first the three reads through the API that a pose getter's front end cannot do without
- * (argument 1's block and its length, an upvalue): the floor of a front end that answers from a native copy. */
+/* The same getter reading first what a pose getter's front end reads through the API (argument 1's block and its
+ * length): the floor of a front end that answers from a native copy. */
 LUAAUX_API int luaaux_bench_getvector3_reads(lua_State *L)
 {
-    volatile uintptr_t sink = (uintptr_t)lua_touserdata(L, 1) + lua_rawlen(L, 1) + (uintptr_t)lua_touserdata(L, lua_upvalueindex(1));
+    volatile uintptr_t sink = (uintptr_t)lua_touserdata(L, 1) + lua_rawlen(L, 1);
     (void)sink;
     luaA_pushvector3(L, &bench_value);
     return 3;
