@@ -23,7 +23,7 @@ public unsafe class BindingCallBenchmarks
     private BridgeBenchHost host = null!;
     private GameObject target = null!;
     private int bindingLoop, generatedLoop, frontLoop, setterLoop, frontSetterLoop, methodLoop, cLoop, emptyLoop;
-    private int poseLoop, movedPoseLoop, movedFrontLoop, cReadsLoop;
+    private int poseLoop, movedPoseLoop, movedFrontLoop;
     private NLua.Lua nlua = null!;
     private NLua.LuaFunction nluaLoop = null!;
 
@@ -66,8 +66,6 @@ public unsafe class BindingCallBenchmarks
         IntPtr library = NativeLibrary.Load(lua_define.LuaAuxDllName, typeof(lua).Assembly, null);
         var cGetter = new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3"));
         cLoop = host.Compile("local f = ... local t = T return function() " + loop + " end", cGetter);
-        var cReads = new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3_reads"));
-        cReadsLoop = host.Compile("local f = ... local t = T return function() " + loop + " end", cReads);
         emptyLoop = host.Compile("local f = function() end local t = T return function() " + loop + " end");
 
         nlua = new NLua.Lua();
@@ -88,9 +86,6 @@ public unsafe class BindingCallBenchmarks
 
     [Benchmark(Description = "C getter of three numbers", OperationsPerInvoke = CallsPerLoop)]
     public void CGetter() => host.Call(cLoop);
-
-    [Benchmark(Description = "C getter after the reads of a pose front end (argument block and length)", OperationsPerInvoke = CallsPerLoop)]
-    public void CGetterWithReads() => host.Call(cReadsLoop);
 
     [Benchmark(Baseline = true, Description = "binding GetPosition, local function", OperationsPerInvoke = CallsPerLoop)]
     public void BindingGetPosition() => host.Call(bindingLoop);

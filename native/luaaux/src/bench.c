@@ -10,16 +10,6 @@ LUAAUX_API int luaaux_bench_getvector3(lua_State *L)
 }
 
 
-/* The same getter reading first what a pose getter's front end reads through the API (argument 1's block and its
- * length): the floor of a front end that answers from a native copy. */
-LUAAUX_API int luaaux_bench_getvector3_reads(lua_State *L)
-{
-    volatile uintptr_t sink = (uintptr_t)lua_touserdata(L, 1) + lua_rawlen(L, 1);
-    (void)sink;
-    luaA_pushvector3(L, &bench_value);
-    return 3;
-}
-
 /* The same getter as a C function that hands the work to the host through a function pointer set once, and pushes
  * what the host wrote: it measures whether moving the pushes out of the host side pays for the extra hop. */
 typedef void (*bench_host_getter)(luaA_Vector3 *out);

@@ -8,6 +8,25 @@ using Object = NimboEngine.Object;
 
 namespace Nimbo.Tests.Bindings.Scene;
 
+/// <summary>Only a name for the class table of <see cref="CountingPoseProxy"/>.</summary>
+public sealed class CountingPose
+{
+}
+
+/// <summary>A pose getter that counts how often the host computes it: every other read came from the copy.</summary>
+[Lua4Nimbo.ScriptClass(typeof(CountingPose), "Test.CountingPose")]
+public static partial class CountingPoseProxy
+{
+    public static int Computed;
+
+    [Lua4Nimbo.ScriptInstance, Lua4Nimbo.NativeFront(Lua4Nimbo.PoseCopy.Rotation)]
+    private static Quaternion GetRotation(Transform t)
+    {
+        Computed++;
+        return t.rotation;
+    }
+}
+
 /// <summary>
 /// The transform getters that answer from a native copy of the pose: whatever moves the transform, a parent or
 /// the hierarchy makes the next read see the new value, and a destroyed object, a freed slot or a closed state
@@ -20,7 +39,7 @@ public sealed class PoseCopyTests : IDisposable
 
     private static readonly BindingHostOptions Plain = new() { Dispatcher = false, DataFolder = false };
 
-    private BindingHost s = new(Plain);
+    private BindingHost s = new(Plain, CountingPoseProxy.__GetInfo);
     private readonly GameObject top = new("top"), mid = new("mid"), leaf = new("leaf"), other = new("other");
 
     public PoseCopyTests()
@@ -54,6 +73,23 @@ public sealed class PoseCopyTests : IDisposable
         s.Host.SetGlobal("t", leaf.transform);
         s.Host.SetGlobal("other", other.transform);
         s.Run("TR = __ImportClass['NimboEngine.Transform'].__Instance");
+    }
+
+    [Fact]
+    public void Reads_of_an_unchanged_pose_are_answered_without_the_host_until_it_changes()
+    {
+        s.Run("CP = __ImportClass['Test.CountingPose'].__Instance");
+        CountingPoseProxy.Computed = 0;
+        s.Run("for i = 1, 10 do r = pack(CP.GetRotation(t)) end");
+        Assert.Equal(1, CountingPoseProxy.Computed);
+        Assert.Equal(Truth(leaf.transform, "GetRotation"), Read("CP.GetRotation(t)"));
+
+        top.transform.Rotate(0, 45, 0);
+        Assert.Equal(Truth(leaf.transform, "GetRotation"), Read("CP.GetRotation(t)"));
+        s.Run("for i = 1, 10 do r = pack(CP.GetRotation(t)) end");
+        Assert.Equal(2, CountingPoseProxy.Computed);
+        s.Run("for i = 1, 10 do r = pack(CP.GetRotation(other)) end");
+        Assert.Equal(3, CountingPoseProxy.Computed);
     }
 
     /// <summary>Every float a getter gives the script, exactly.</summary>
