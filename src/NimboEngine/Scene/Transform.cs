@@ -10,7 +10,7 @@ namespace NimboEngine;
 /// values are derived through the parent chain and cached until something above or at this transform changes.
 /// Left-handed coordinates: x right, y up, z forward; rotations follow the engine's Euler convention.
 /// </summary>
-public unsafe class Transform : Component, IEnumerable
+public class Transform : Component, IEnumerable
 {
     internal Transform? parentTransform;
     internal readonly List<Transform> children = new();
@@ -30,7 +30,7 @@ public unsafe class Transform : Component, IEnumerable
     internal bool physicsQueued;
 
     // A host's copy of the pose outside managed memory: cleared (written 0) wherever the pose may change.
-    private uint* poseWord;
+    private unsafe uint* poseWord;
 
     /// <summary>Set whenever this transform or one above it changes; cleared only by its users.</summary>
     public bool hasChanged { get; set; } = true;
@@ -470,7 +470,7 @@ public unsafe class Transform : Component, IEnumerable
     /// stay valid until then or until <see cref="UnwatchPose"/>. Transforms belong to the main thread, and so does
     /// the word: the engine writes it without any synchronisation.
     /// </summary>
-    public void WatchPose(IntPtr word)
+    public unsafe void WatchPose(IntPtr word)
     {
         uint* next = (uint*)word;
         if (poseWord == next)
@@ -481,16 +481,16 @@ public unsafe class Transform : Component, IEnumerable
     }
 
     /// <summary>Forgets the word without writing it, when it is the one watched: its memory is about to go.</summary>
-    public void UnwatchPose(IntPtr word)
+    public unsafe void UnwatchPose(IntPtr word)
     {
         if (poseWord == (uint*)word)
             poseWord = null;
     }
 
     /// <summary>The word watched now (zero when none).</summary>
-    public IntPtr WatchedPoseWord => (IntPtr)poseWord;
+    public unsafe IntPtr WatchedPoseWord => (IntPtr)poseWord;
 
-    internal void ReleasePoseWord()
+    internal unsafe void ReleasePoseWord()
     {
         if (poseWord == null)
             return;
@@ -553,7 +553,7 @@ public unsafe class Transform : Component, IEnumerable
         hasChanged = true;
     }
 
-    private void Invalidate()
+    private unsafe void Invalidate()
     {
         worldVersion++;
         if (hasColliders && !physicsQueued)
