@@ -29,7 +29,9 @@ public class Transform : Component, IEnumerable
     internal bool hasColliders;
     internal bool physicsQueued;
 
-    // A host's copy of the pose outside managed memory: cleared (written 0) wherever the pose may change.
+    // A host's copy of the pose outside managed memory: cleared (written 0) wherever the pose may change. Never
+    // copied to a clone: only the transform the host armed may write the word.
+    [NonSerialized]
     private unsafe uint* poseWord;
 
     /// <summary>Set whenever this transform or one above it changes; cleared only by its users.</summary>

@@ -53,6 +53,7 @@ public sealed unsafe class PoseWatchTests : EngineTest, IDisposable
         { "another root moving", t => t.elsewhere.rotation = Quaternion.Euler(5, 5, 5), false },
         { "the change flag", t => t.leaf.hasChanged = false, false },
         { "a sibling's order", t => t.sibling.SetAsFirstSibling(), false },
+        { "a copy of the object moving", t => Object.Instantiate(t.leaf.gameObject).transform.position = new Vector3(9, 9, 9), false },
     };
 
     [Theory]
