@@ -8,8 +8,11 @@ namespace Nimbo.Bench;
 
 /// <summary>
 /// A script loop calling "GetPosition" on a host transform through its binding, beside the same three numbers from
-/// a getter written in C, the same binding declared and generated, and the same getter reached through a
-/// reflection-based binding library. The Ratio column compares each with the hand-written binding.
+/// a getter written in C, the same binding declared and generated, behind its native front end, answered from the
+/// native copy of the pose (the transform binding's own getter), and reached through a reflection-based binding
+/// library; and a loop that moves the transform before every read, so the copy is refilled each time, beside the
+/// same loop reading through the front end without a copy. The Ratio column compares each with the hand-written
+/// binding.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 12)]
@@ -20,6 +23,7 @@ public unsafe class BindingCallBenchmarks
     private BridgeBenchHost host = null!;
     private GameObject target = null!;
     private int bindingLoop, generatedLoop, frontLoop, setterLoop, frontSetterLoop, methodLoop, cLoop, emptyLoop;
+    private int poseLoop, movedPoseLoop, movedFrontLoop;
     private NLua.Lua nlua = null!;
     private NLua.LuaFunction nluaLoop = null!;
 
@@ -47,7 +51,12 @@ public unsafe class BindingCallBenchmarks
         host.SetGlobal("T", target.transform);
 
         string loop = "for i = 1, " + CallsPerLoop + " do local x, y, z = f(t) end";
-        bindingLoop = host.Compile("local t = T local f = __ImportClass['NimboEngine.Transform'].__Instance.GetPosition return function() " + loop + " end");
+        bindingLoop = host.Compile("local t = T local f = __ImportClass['Bench.HandPosition'].__Instance.GetPosition return function() " + loop + " end");
+        poseLoop = host.Compile("local t = T local f = __ImportClass['NimboEngine.Transform'].__Instance.GetPosition return function() " + loop + " end");
+        string moved = "local t = T local s = __ImportClass['Bench.FrontPosition'].__Instance.SetPosition local f = __ImportClass['{0}'].__Instance.GetPosition " +
+                       "return function() for i = 1, " + CallsPerLoop + " do s(t, i, 2, 3) local x, y, z = f(t) end end";
+        movedPoseLoop = host.Compile(string.Format(moved, "NimboEngine.Transform"));
+        movedFrontLoop = host.Compile(string.Format(moved, "Bench.FrontPosition"));
         generatedLoop = host.Compile("local t = T local f = __ImportClass['Bench.GeneratedPosition'].__Instance.GetPosition return function() " + loop + " end");
         frontLoop = host.Compile("local t = T local f = __ImportClass['Bench.FrontPosition'].__Instance.GetPosition return function() " + loop + " end");
         string setLoop = "for i = 1, " + CallsPerLoop + " do f(t, 1, 2, 3) end";
@@ -93,8 +102,17 @@ public unsafe class BindingCallBenchmarks
     [Benchmark(Description = "generated SetPosition behind its native front end", OperationsPerInvoke = CallsPerLoop)]
     public void FrontSetPosition() => host.Call(frontSetterLoop);
 
-    [Benchmark(Description = "binding GetPosition, method call t:GetPosition()", OperationsPerInvoke = CallsPerLoop)]
+    [Benchmark(Description = "GetPosition from its pose copy, local function", OperationsPerInvoke = CallsPerLoop)]
+    public void PoseCopyGetPosition() => host.Call(poseLoop);
+
+    [Benchmark(Description = "GetPosition from its pose copy, method call t:GetPosition()", OperationsPerInvoke = CallsPerLoop)]
     public void BindingMethodCall() => host.Call(methodLoop);
+
+    [Benchmark(Description = "SetPosition, then GetPosition refilling its pose copy", OperationsPerInvoke = CallsPerLoop)]
+    public void MovedPoseCopyGetPosition() => host.Call(movedPoseLoop);
+
+    [Benchmark(Description = "SetPosition, then GetPosition behind its front end without a copy", OperationsPerInvoke = CallsPerLoop)]
+    public void MovedFrontGetPosition() => host.Call(movedFrontLoop);
 
     [Benchmark(Description = "reflection binding library, t:GetPosition()", OperationsPerInvoke = CallsPerLoop)]
     public void NLuaGetPosition() => nluaLoop.Call();

@@ -11,7 +11,8 @@ namespace Nimbo.Bench;
 
 /// <summary>
 /// A running script environment for the benchmarks, with the class tables prepared as the first script prepares
-/// them. Its construction is a whole environment start, timed by phase.
+/// them, a hand-written transform getter "Bench.HandPosition".GetPosition that reads the handle, looks the object
+/// up and pushes three numbers. Its construction is a whole environment start, timed by phase.
 /// </summary>
 internal sealed unsafe class BridgeBenchHost : IDisposable
 {
@@ -30,6 +31,7 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
         importer.AddComponent<LuaImporter>();
 
         ClassCollection.ExtraRegistrations.Clear();
+        ClassCollection.ExtraRegistrations.Add(TransformInfo);
         ClassCollection.ExtraRegistrations.Add(GeneratedPositionProxy.__GetInfo);
         ClassCollection.ExtraRegistrations.Add(FrontPositionProxy.__GetInfo);
         Phases[0] = watch.Elapsed.TotalMilliseconds;
@@ -93,5 +95,39 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
         ClassCollection.ExtraRegistrations.Clear();
         Object.DestroyImmediate(root);
         Object.DestroyImmediate(importer);
+    }
+
+    /// <summary>Only a name for the class table of the hand-written getter, which takes a transform at argument 1.</summary>
+    public sealed class HandPosition
+    {
+    }
+
+    private static void TransformInfo(ClassInfo info)
+    {
+        info.InstanceMethods.Add(new MethodInfo("GetPosition", &GetPosition));
+        info.Type = typeof(HandPosition);
+        info.CustomName = "Bench.HandPosition";
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int GetPosition(IntPtr l)
+    {
+        try
+        {
+            return GetPositionBody(l);
+        }
+        catch (Exception e)
+        {
+            return ObjectHelper.ExceptionReturn(l, e);
+        }
+    }
+
+    // Outside the try block, so that the native calls are made directly instead of through their stubs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int GetPositionBody(IntPtr l)
+    {
+        var transform = ProxyHelper.CheckObject<Transform>(l, 1) ?? throw new NullReferenceException();
+        ProxyHelper.PushVector3(l, transform.position);
+        return 3;
     }
 }

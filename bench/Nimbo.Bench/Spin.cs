@@ -37,6 +37,14 @@ internal static class Spin
                 cleanup = b.Cleanup;
                 break;
             }
+            case "pose":
+            {
+                var b = new BindingCallBenchmarks();
+                b.Setup();
+                body = b.PoseCopyGetPosition;
+                cleanup = b.Cleanup;
+                break;
+            }
             case "push":
             {
                 var b = new ObjectPushBenchmarks();

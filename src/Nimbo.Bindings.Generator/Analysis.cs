@@ -191,13 +191,17 @@ internal static class Analysis
         }
 
         int fastKind = 0;
-        if (Find(method.GetAttributes(), NativeFrontAttr) != null)
+        int pose = 0;
+        if (Find(method.GetAttributes(), NativeFrontAttr) is { } front)
         {
             fastKind = isStatic ? 0
                 : parameters.Count == 1 ? FloatCount(result.Kind)
                 : parameters.Count == 2 && result.Kind == Kind.Void ? -FloatCount(parameters[1].Kind)
                 : 0;
-            if (fastKind == 0 || parameters[0].Type == "object")
+            pose = front.ConstructorArguments.Length > 0 && front.ConstructorArguments[0].Value is int copy ? copy : 0;
+            // A pose copy is kept for transforms only (the engine watches them) and holds its quantity's own floats.
+            bool poseOk = pose == 0 || fastKind > 0 && fastKind == PoseFloats(pose) && IsTransform(method.Parameters[0].Type);
+            if (fastKind == 0 || parameters[0].Type == "object" || !poseOk)
             {
                 diagnostics.Add(Diag("NB010", method, method.Name));
                 failed = true;
@@ -205,7 +209,27 @@ internal static class Analysis
         }
 
         return failed ? null : new FuncModel(scriptName, method.Name, isStatic, false, new EquatableArray<ValueModel>(parameters), result,
-            false, fastKind);
+            false, fastKind, pose);
+    }
+
+    // Floats of each quantity of the pose copy (PoseCopy: Position, Rotation, LocalPosition, LocalRotation,
+    // EulerAngles, Forward); 0 for values that name none.
+    private static int PoseFloats(int pose) => pose switch
+    {
+        1 or 3 or 5 or 6 => 3,
+        2 or 4 => 4,
+        _ => 0,
+    };
+
+    private static bool IsTransform(ITypeSymbol type)
+    {
+        for (var t = type as INamedTypeSymbol; t != null; t = t.BaseType)
+        {
+            if (t.Name == "Transform" && t.ContainingNamespace?.ToDisplayString() == "NimboEngine")
+                return true;
+        }
+
+        return false;
     }
 
     // Floats a native front end moves for a value of this kind; 0 for kinds it does not handle.

@@ -68,7 +68,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
             sb.Append("        info.").Append(f.IsStatic ? "StaticMethods" : "InstanceMethods")
                 .Append(".Add(new global::Lua4Nimbo.MethodInfo(").Append(SymbolDisplay.FormatLiteral(f.ScriptName, true))
                 .Append(f.Native ? ", " + f.MethodName + "()" : ", &" + Entry(f))
-                .Append(f.FastKind != 0 ? ", &" + FastEntry(f) + ", " + f.FastKind : "").Append("));\n");
+                .Append(f.FastKind != 0 ? ", &" + FastEntry(f) + ", " + f.FastKind : "")
+                .Append(f.Pose != 0 ? ", (global::Lua4Nimbo.PoseCopy)" + f.Pose : "").Append("));\n");
         }
 
         foreach (var v in model.Values)
@@ -162,6 +163,12 @@ public sealed class BindingGenerator : IIncrementalGenerator
             sb.Append("            *(").Append(type).Append("*)values = ").Append(f.MethodName).Append("(a0);\n");
         else
             sb.Append("            ").Append(f.MethodName).Append("(a0, *(").Append(type).Append("*)values);\n");
+        if (f.Pose != 0)
+        {
+            // The copy the front end answers from until the engine marks the transform's pose changed.
+            sb.Append("            global::Lua4Nimbo.LuaEnv.KeepPose(a0, id, index, (global::Lua4Nimbo.PoseCopy)").Append(f.Pose)
+                .Append(", values, ").Append(f.FastKind).Append(");\n");
+        }
         sb.Append("            return 1;\n        }\n");
         sb.Append("        catch (global::System.Exception e)\n        {\n");
         sb.Append("            global::Lua4Nimbo.ObjectHelper.ExceptionReturn(l, e);\n            return -1;\n        }\n    }\n");

@@ -44,7 +44,7 @@ internal static class Diagnostics
 
     public static readonly DiagnosticDescriptor NativeFrontShape = new(
         "NB010", "Unsupported native front end",
-        "Binding function '{0}': a native front end needs an instance function 'T {0}(Obj o)' or 'void {0}(Obj o, T value)' with T a float, vector or rotation", Category, DiagnosticSeverity.Error, true);
+        "Binding function '{0}': a native front end needs an instance function 'T {0}(Obj o)' or 'void {0}(Obj o, T value)' with T a float, vector or rotation; a pose copy needs a getter of a transform returning its quantity's floats", Category, DiagnosticSeverity.Error, true);
 
     public static DiagnosticDescriptor ById(string id) => id switch
     {

@@ -92,7 +92,8 @@ namespace Nimbo.Bindings.Generator
         EquatableArray<ValueModel> Params,
         ValueModel Result,
         bool Native = false,
-        int FastKind = 0);
+        int FastKind = 0,
+        int Pose = 0);
 
     internal sealed record ConstModel(string ScriptName, string Expression, string ValueType);
 

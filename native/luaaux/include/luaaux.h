@@ -153,6 +153,22 @@ LUAAUX_API int luaA_unref(lua_State *L, int t, int ref);
  * kinds. */
 LUAAUX_API lua_CFunction luaA_trampoline(int kind);
 
+/* ---- copies of transform poses (pose.c) ----
+ * A pose getter's front end (slot 0..7, n 3 or 4 floats) is pushed like the others, over the host half and the
+ * ordinary binding. A handle pushed with one pointer of extra bytes holding the state's pose table (written by the
+ * host right after luaA_pushobject) is answered from the entry of the handle's slot when that entry holds the
+ * handle's serial and the slot's valid bit; the host half fills entries through luaA_posefill and hands the
+ * returned word to the engine, which writes 0 there when the pose may change. Main thread only. */
+LUAAUX_API lua_CFunction luaA_posetrampoline(int slot, int n);
+/* The state's table, made on first use and freed after luaA_close (kept when never closed by luaA_poseclose). */
+LUAAUX_API void *luaA_posetable(lua_State *L);
+/* Stores n floats of a slot for the record (index, id); the entry's valid word, or NULL when nothing was stored. */
+LUAAUX_API uint32_t *luaA_posefill(void *table, int32_t index, int32_t id, int slot, const float *values, int n);
+/* Forgets the entry of an object cache slot; its valid word (for the engine to forget too), or NULL when none. */
+LUAAUX_API uint32_t *luaA_poserelease(void *table, int32_t index);
+/* Forgets every entry and refuses fills from now on: the host has had the engine let go of every word. */
+LUAAUX_API void luaA_poseclose(void *table);
+
 /* ---- loading, calling, tracebacks ---- */
 LUAAUX_API int luaA_loadbuffer(lua_State *L, const void *bytes, int size, const char *name);
 LUAAUX_API int luaA_loadstring(lua_State *L, const char *s, const char *name);

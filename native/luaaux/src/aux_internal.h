@@ -10,11 +10,34 @@
 #include <stdatomic.h>
 #include <string.h>
 
+/* Copies of transform poses for the front ends of pose getters (pose.c). */
+#define AUX_POSE_SLOTS 8
+#define AUX_POSE_CHUNK_SHIFT 8 /* entries per chunk: 1 << shift */
+typedef struct aux_pose_entry {
+    uint32_t valid; /* bit k: slot k holds its getter's floats; the engine writes 0 here when the pose may change */
+    int32_t id;     /* serial of the object cache record that filled the entry; 0: free */
+    float v[AUX_POSE_SLOTS][4];
+} aux_pose_entry;
+
+/* Slots past AUX_POSE_CHUNKS << AUX_POSE_CHUNK_SHIFT (about a million) get no copy and always ask the host. */
+#define AUX_POSE_CHUNKS 4096
+typedef struct aux_pose_table {
+    aux_pose_entry *chunks[AUX_POSE_CHUNKS]; /* fixed chunks, made on first use: the engine holds pointers into them */
+    int closed; /* the host let go of every watched word; nothing is filled any more */
+} aux_pose_table;
+
+void aux_pose_free(aux_pose_table *t);
+
+/* A transform's handle: the payload, then the state's pose table (luaA_posetable), written by the host after the
+ * push; the extra bytes of a handle are zeroed by luaA_pushobject and only the host writes them. */
+#define AUX_POSE_HANDLE_SIZE (sizeof(luaA_ObjectLayer) + sizeof(aux_pose_table *))
+
 /* Per-state bookkeeping, kept as the user data of the state's allocator so every thread of a state finds it. */
 typedef struct aux_global {
     size_t used;              /* bytes the allocator handed out and did not get back */
     unsigned char *liverefs;  /* one bit per registry reference made through luaaux and not yet freed */
     size_t liverefs_bytes;
+    aux_pose_table *poses;    /* made on first use, freed after the state closes */
 } aux_global;
 
 aux_global *aux_G(lua_State *L);

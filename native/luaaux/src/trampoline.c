@@ -19,8 +19,7 @@ static int ordinary(lua_State *L)
 /* What luaA_toobjectlayer accepts at index 1: a full userdata with room for the payload that carries the mark. */
 static int read_handle(lua_State *L, luaA_ObjectLayer *layer)
 {
-    if (lua_type(L, 1) != LUA_TUSERDATA)
-        return 0;
+    /* No type test: of the values with an address only a full userdata has a length (a light one has 0). */
     void *block = lua_touserdata(L, 1);
     if (block == NULL || lua_rawlen(L, 1) < sizeof *layer || !aux_handle_check(L, 1, block))
         return 0;
@@ -28,14 +27,12 @@ static int read_handle(lua_State *L, luaA_ObjectLayer *layer)
     return 1;
 }
 
-static inline int get_n(lua_State *L, int n)
+/* The host half's answer for a verified handle; the ordinary binding on a miss. */
+static inline int get_from(lua_State *L, const luaA_ObjectLayer *layer, int n)
 {
-    luaA_ObjectLayer layer;
     float v[4];
-    if (!read_handle(L, &layer))
-        return ordinary(L);
     aux_host_half half = (aux_host_half)lua_touserdata(L, lua_upvalueindex(1));
-    int r = half(L, layer.Id, layer.Index, v);
+    int r = half(L, layer->Id, layer->Index, v);
     if (r == 0)
         return ordinary(L);
     if (r < 0)
@@ -44,6 +41,43 @@ static inline int get_n(lua_State *L, int n)
     for (int i = 0; i < n; i++)
         lua_pushnumber(L, v[i]);
     return n;
+}
+
+static inline int get_n(lua_State *L, int n)
+{
+    luaA_ObjectLayer layer;
+    if (!read_handle(L, &layer))
+        return ordinary(L);
+    return get_from(L, &layer, n);
+}
+
+/* A pose getter: the copy when it is valid for this very record, otherwise the host half, which computes the value,
+ * fills the copy and has the engine watch it. The host pushes a transform's handle with the state's pose table
+ * right after the payload (see luaaux.h), so the hot path reads nothing through the API beyond the argument itself;
+ * a handle without it (shorter) always asks the host half. */
+static inline int pose_get(lua_State *L, int slot, int n)
+{
+    luaA_ObjectLayer layer;
+    const unsigned char *block = (const unsigned char *)lua_touserdata(L, 1);
+    size_t len = block != NULL ? lua_rawlen(L, 1) : 0;
+    if (len < sizeof layer || !aux_handle_check(L, 1, block))
+        return ordinary(L);
+    memcpy(&layer, block, sizeof layer);
+    if (len >= AUX_POSE_HANDLE_SIZE) {
+        const aux_pose_table *t;
+        memcpy(&t, block + sizeof layer, sizeof t);
+        uint32_t c = (uint32_t)layer.Index >> AUX_POSE_CHUNK_SHIFT;
+        const aux_pose_entry *chunk = t != NULL && c < AUX_POSE_CHUNKS ? t->chunks[c] : NULL;
+        if (chunk != NULL) {
+            const aux_pose_entry *e = &chunk[(uint32_t)layer.Index & ((1u << AUX_POSE_CHUNK_SHIFT) - 1)];
+            if (e->id == layer.Id && (e->valid & (1u << slot)) != 0) {
+                for (int i = 0; i < n; i++)
+                    lua_pushnumber(L, e->v[slot][i]);
+                return n;
+            }
+        }
+    }
+    return get_from(L, &layer, n);
 }
 
 static inline int set_n(lua_State *L, int n)
@@ -83,6 +117,25 @@ LUAAUX_API lua_CFunction luaA_trampoline(int kind)
     case -2: return set2;
     case -3: return set3;
     case -4: return set4;
+    default: return NULL;
+    }
+}
+
+_Static_assert(AUX_POSE_SLOTS == 8, "one pair of pose getters per slot");
+#define POSE_GETTERS(X) X(0) X(1) X(2) X(3) X(4) X(5) X(6) X(7)
+#define POSE_GETTER(slot) \
+    static int pose##slot##_3(lua_State *L) { return pose_get(L, slot, 3); } \
+    static int pose##slot##_4(lua_State *L) { return pose_get(L, slot, 4); }
+POSE_GETTERS(POSE_GETTER)
+#define POSE_CASE(slot) \
+    case slot: return n == 3 ? pose##slot##_3 : pose##slot##_4;
+
+LUAAUX_API lua_CFunction luaA_posetrampoline(int slot, int n)
+{
+    if (n != 3 && n != 4)
+        return NULL;
+    switch (slot) {
+    POSE_GETTERS(POSE_CASE)
     default: return NULL;
     }
 }

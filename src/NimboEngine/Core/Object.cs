@@ -188,6 +188,8 @@ public partial class Object
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        if (this is Transform t)
+            t.ReleasePoseWord();
         looseObjects.Remove(this);
     }
 

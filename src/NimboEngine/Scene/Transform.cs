@@ -29,6 +29,11 @@ public class Transform : Component, IEnumerable
     internal bool hasColliders;
     internal bool physicsQueued;
 
+    // A host's copy of the pose outside managed memory: cleared (written 0) wherever the pose may change. Never
+    // copied to a clone: only the transform the host armed may write the word.
+    [NonSerialized]
+    private unsafe uint* poseWord;
+
     /// <summary>Set whenever this transform or one above it changes; cleared only by its users.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -456,6 +461,45 @@ public class Transform : Component, IEnumerable
         rotation = Quaternion.LookRotation(direction, worldUp);
     }
 
+    // ---- a host's copy of the pose -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Lets a host keep a copy of this transform's pose (local or world, or anything derived from them) outside
+    /// managed memory and learn without a call that it went stale: the next time the pose may change (its own
+    /// setters, any ancestor's change or scale, reparenting) or the transform is destroyed, the engine writes 0 to
+    /// the 32-bit word at <paramref name="word"/> and forgets it. One word per transform: a different word replaces
+    /// the one watched, which is written 0 first, since its copy is no longer looked after. The word's memory must
+    /// stay valid until then or until <see cref="UnwatchPose"/>. Transforms belong to the main thread, and so does
+    /// the word: the engine writes it without any synchronisation.
+    /// </summary>
+    public unsafe void WatchPose(IntPtr word)
+    {
+        uint* next = (uint*)word;
+        if (poseWord == next)
+            return;
+        if (poseWord != null)
+            *poseWord = 0;
+        poseWord = next;
+    }
+
+    /// <summary>Forgets the word without writing it, when it is the one watched: its memory is about to go.</summary>
+    public unsafe void UnwatchPose(IntPtr word)
+    {
+        if (poseWord == (uint*)word)
+            poseWord = null;
+    }
+
+    /// <summary>The word watched now (zero when none).</summary>
+    public unsafe IntPtr WatchedPoseWord => (IntPtr)poseWord;
+
+    internal unsafe void ReleasePoseWord()
+    {
+        if (poseWord == null)
+            return;
+        *poseWord = 0;
+        poseWord = null;
+    }
+
     // ---- engine internals -------------------------------------------------------------------------------------
 
     /// <summary>Links a fresh copy under its copied parent, before anything of the copy runs.</summary>
@@ -511,13 +555,15 @@ public class Transform : Component, IEnumerable
         hasChanged = true;
     }
 
-    private void Invalidate()
+    private unsafe void Invalidate()
     {
         worldVersion++;
         if (hasColliders && !physicsQueued)
             PhysicsWorld.QueueMoved(this);
         worldDirty = true;
         hasChanged = true;
+        if (poseWord != null)
+            ReleasePoseWord();
         for (int i = 0; i < children.Count; i++)
             children[i].Invalidate();
     }

@@ -14,11 +14,11 @@ public static partial class TransformProxy
 {
     [ScriptInstance] private static int GetChildCount(Transform? t) => Live(t).childCount;
 
-    [ScriptInstance, NativeFront] private static Vector3 GetEulerAngles(Transform? t) => Live(t).eulerAngles;
+    [ScriptInstance, NativeFront(PoseCopy.EulerAngles)] private static Vector3 GetEulerAngles(Transform? t) => Live(t).eulerAngles;
 
     [ScriptInstance] private static void SetEulerAngles(Transform? t, Vector3 euler) => Live(t).eulerAngles = euler;
 
-    [ScriptInstance, NativeFront] private static Vector3 GetForward(Transform? t) => Live(t).forward;
+    [ScriptInstance, NativeFront(PoseCopy.Forward)] private static Vector3 GetForward(Transform? t) => Live(t).forward;
 
     [ScriptInstance] private static void SetForward(Transform? t, Vector3 forward) => Live(t).forward = forward;
 
@@ -26,11 +26,11 @@ public static partial class TransformProxy
 
     [ScriptInstance] private static void SetLocalEulerAngles(Transform? t, Vector3 euler) => Live(t).localEulerAngles = euler;
 
-    [ScriptInstance, NativeFront] private static Vector3 GetLocalPosition(Transform? t) => Live(t).localPosition;
+    [ScriptInstance, NativeFront(PoseCopy.LocalPosition)] private static Vector3 GetLocalPosition(Transform? t) => Live(t).localPosition;
 
     [ScriptInstance, NativeFront] private static void SetLocalPosition(Transform? t, Vector3 position) => Live(t).localPosition = position;
 
-    [ScriptInstance, NativeFront] private static Quaternion GetLocalRotation(Transform? t) => Live(t).localRotation;
+    [ScriptInstance, NativeFront(PoseCopy.LocalRotation)] private static Quaternion GetLocalRotation(Transform? t) => Live(t).localRotation;
 
     [ScriptInstance, NativeFront] private static void SetLocalRotation(Transform? t, Quaternion rotation) => Live(t).localRotation = rotation;
 
@@ -44,7 +44,7 @@ public static partial class TransformProxy
 
     [ScriptInstance] private static void SetParent(Transform? t, Transform? parent) => Live(t).parent = LiveOrNull(parent);
 
-    [ScriptInstance, NativeFront] private static Vector3 GetPosition(Transform? t) => Live(t).position;
+    [ScriptInstance, NativeFront(PoseCopy.Position)] private static Vector3 GetPosition(Transform? t) => Live(t).position;
 
     [ScriptInstance, NativeFront] private static void SetPosition(Transform? t, Vector3 position) => Live(t).position = position;
 
@@ -54,7 +54,7 @@ public static partial class TransformProxy
 
     [ScriptInstance] private static Transform GetRoot(Transform? t) => Live(t).root;
 
-    [ScriptInstance, NativeFront] private static Quaternion GetRotation(Transform? t) => Live(t).rotation;
+    [ScriptInstance, NativeFront(PoseCopy.Rotation)] private static Quaternion GetRotation(Transform? t) => Live(t).rotation;
 
     [ScriptInstance, NativeFront] private static void SetRotation(Transform? t, Quaternion rotation) => Live(t).rotation = rotation;
 

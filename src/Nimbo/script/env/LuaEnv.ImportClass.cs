@@ -30,6 +30,9 @@ public unsafe partial class LuaEnv
         using var profile = new ScopeProfiler("InitImportClass");
         var plan = ImportPlan = ClassImportPlan.Current();
         var classes = plan.Classes;
+        // Handles of transforms carry the pose table once it exists, so it is made before any class is entered.
+        if (plan.HasPoseFronts)
+            OpenPoseTable(l);
 
         lua.luaA_createtable(l, 0, classes.Length + 2);
         lua.luaA_pushstring(l, MetaTableToStringName);

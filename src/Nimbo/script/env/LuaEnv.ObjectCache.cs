@@ -38,6 +38,7 @@ public unsafe partial class LuaEnv
 
     public void DestroyObjectCache(IntPtr l)
     {
+        ClosePoses();
         if (LuaObjects != null)
             Array.Clear(LuaObjects, 0, LuaObjectCount);
         FreeIndexPool?.Clear();
@@ -284,11 +285,15 @@ public unsafe partial class LuaEnv
         if (info.LuaIndex == 0)
         {
             var layer = new ObjectLuaLayer { Id = info.Id, Index = index };
-            if (lua.luaA_pushobject(l, in layer, ObjectLuaLayer.MarshalSize, 0, classInfo.InstanceMTRef) == IntPtr.Zero)
+            int extra = HandleExtra(info.Object);
+            IntPtr block = lua.luaA_pushobject(l, in layer, ObjectLuaLayer.MarshalSize, extra, classInfo.InstanceMTRef);
+            if (block == IntPtr.Zero)
             {
                 Debug.LogError("创建userdata失败！" + ObjectLuaLayer.MarshalSize);
                 return PushObjectResult.Failed;
             }
+
+            FillHandleExtra(block, extra);
 
             AddNObjLuaRef(l, -1, index + 1);
             BindObjectLuaIndex(info.Id, index, index + 1);
@@ -398,6 +403,7 @@ public unsafe partial class LuaEnv
         }
 
         LuaObjects[index] = default;
+        ReleasePose(index);
         FreeIndexPool!.Enqueue(index);
         if ((record.Flags & ObjectFlags.WaitingLuaGC) != 0)
             return true;

@@ -182,6 +182,8 @@ public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, I
     /// </summary>
     private void PushMethodFunction(IntPtr l, in MethodInfo method)
     {
+        if (method.Pose != PoseCopy.None && method.FastHalf != IntPtr.Zero && PushPoseFront(l, method))
+            return;
         var front = method.FastHalf == IntPtr.Zero ? null : lua.luaA_trampoline(method.FastKind);
         if (front == null)
         {

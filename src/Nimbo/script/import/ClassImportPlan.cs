@@ -81,6 +81,9 @@ internal sealed unsafe class ClassImportPlan
 
     public readonly Entry[] Classes;
 
+    /// <summary>Whether some function answers through a pose front end, which needs the state's pose table.</summary>
+    public readonly bool HasPoseFronts;
+
     /// <summary>The appended registrations the plan was made with.</summary>
     private readonly Action<ClassInfo>[] extras;
 
@@ -120,6 +123,7 @@ internal sealed unsafe class ClassImportPlan
                 Intern(method.Name);
         }
 
+        bool poseFronts = false;
         memory = new byte[blockBytes + textBytes];
         fixed (byte* start = memory)
         {
@@ -166,6 +170,7 @@ internal sealed unsafe class ClassImportPlan
             }
         }
 
+        HasPoseFronts = poseFronts;
         return;
 
         void Intern(string name)
@@ -200,7 +205,16 @@ internal sealed unsafe class ClassImportPlan
                 var entry = target + m;
                 Name(method.Name, out entry->Name, out entry->NameLength);
                 entry->Func = (IntPtr)method.Func.Pointer;
-                void* front = method.FastHalf == IntPtr.Zero ? null : lua.luaA_trampoline(method.FastKind);
+                void* front = null;
+                if (method.FastHalf != IntPtr.Zero)
+                {
+                    // As the name-by-name push does: a pose getter answers from the state's copies when it can.
+                    if (method.Pose != PoseCopy.None)
+                        front = lua.luaA_posetrampoline((int)method.Pose - 1, method.FastKind);
+                    poseFronts |= front != null;
+                    if (front == null)
+                        front = lua.luaA_trampoline(method.FastKind);
+                }
                 entry->FastHalf = front == null ? IntPtr.Zero : method.FastHalf;
                 entry->Front = (IntPtr)front;
             }

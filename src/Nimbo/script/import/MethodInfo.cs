@@ -18,6 +18,9 @@ public unsafe struct MethodInfo
     /// <summary>The front end: n &gt; 0 a getter of n floats, −n a setter of n floats.</summary>
     public int FastKind;
 
+    /// <summary>For a pose getter: the slot of the native pose copy its front end answers from.</summary>
+    public PoseCopy Pose;
+
     public MethodInfo(string name, lua_CFunction func)
     {
         Name = name;
@@ -35,5 +38,13 @@ public unsafe struct MethodInfo
     {
         FastHalf = (IntPtr)fastHalf;
         FastKind = fastKind;
+    }
+
+    /// <summary>A pose getter whose front end answers from the native copy of the pose while it is valid.</summary>
+    public MethodInfo(string name, delegate* unmanaged[Cdecl]<IntPtr, int> func,
+        delegate* unmanaged[Cdecl]<IntPtr, int, int, float*, int> fastHalf, int fastKind, PoseCopy pose)
+        : this(name, func, fastHalf, fastKind)
+    {
+        Pose = pose;
     }
 }

@@ -12,4 +12,16 @@ namespace Lua4Nimbo;
 [AttributeUsage(AttributeTargets.Method, Inherited = false)]
 public sealed class NativeFrontAttribute : Attribute
 {
+    public NativeFrontAttribute()
+    {
+    }
+
+    /// <summary>
+    /// A getter of a transform's pose (its object a <c>Transform</c>): the front end answers from a native copy of
+    /// what the getter last returned for that handle, until the engine marks the transform's pose changed; only a
+    /// miss enters the host, which refills the copy.
+    /// </summary>
+    public NativeFrontAttribute(PoseCopy copy) => Copy = copy;
+
+    public PoseCopy Copy { get; }
 }

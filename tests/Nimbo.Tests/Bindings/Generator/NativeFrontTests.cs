@@ -101,7 +101,26 @@ public sealed class NativeFrontTests : IDisposable
     [InlineData("[ScriptInstance, NativeFront] static Vector3 F(Thing t, int i) => default;")]
     [InlineData("[ScriptInstance, NativeFront] static void F(Thing t, Vector3 a, Vector3 b) { }")]
     [InlineData("[ScriptInstance, NativeFront] static void F(Thing t, int i) { }")]
-    public void Other_shapes_are_a_compile_error(string member)
+    [InlineData("[ScriptInstance, NativeFront(PoseCopy.Position)] static Vector3 F(Thing t) => default;")]
+    [InlineData("[ScriptInstance, NativeFront(PoseCopy.Rotation)] static Vector3 F(Transform t) => default;")]
+    [InlineData("[ScriptInstance, NativeFront(PoseCopy.Position)] static void F(Transform t, Vector3 v) { }")]
+    [InlineData("[ScriptInstance, NativeFront(PoseCopy.Position)] static float F(Transform t) => 0;")]
+    [InlineData("[ScriptInstance, NativeFront((PoseCopy)99)] static Vector3 F(Transform t) => default;")]
+    public void Other_shapes_are_a_compile_error(string member) => Assert.Equal("NB010", Assert.Single(Generate(member)).Id);
+
+    [Theory]
+    [InlineData("[ScriptInstance, NativeFront(PoseCopy.Rotation)] static Quaternion F(Transform t) => default;")]
+    [InlineData("[ScriptInstance, NativeFront(PoseCopy.Forward)] static Vector3 F(RectTransform t) => default;")]
+    [InlineData("[ScriptInstance, NativeFront(PoseCopy.None)] static Vector3 F(Thing t) => default;")]
+    public void Pose_getters_of_transforms_compile(string member)
+    {
+        Assert.Empty(Generate(member, out Compilation output));
+        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+    }
+
+    private static ImmutableArray<Diagnostic> Generate(string member) => Generate(member, out _);
+
+    private static ImmutableArray<Diagnostic> Generate(string member, out Compilation output)
     {
         var compilation = CSharpCompilation.Create("probe",
             new[] { CSharpSyntaxTree.ParseText("using System; using Lua4Nimbo; using NimboEngine; namespace Probe; public sealed class Thing { } " +
@@ -109,7 +128,7 @@ public sealed class NativeFrontTests : IDisposable
             AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location))
                 .Select(a => (MetadataReference)MetadataReference.CreateFromFile(a.Location)).DistinctBy(r => r.Display),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true));
-        CSharpGeneratorDriver.Create(new BindingGenerator()).RunGeneratorsAndUpdateCompilation(compilation, out _, out ImmutableArray<Diagnostic> diagnostics);
-        Assert.Equal("NB010", Assert.Single(diagnostics).Id);
+        CSharpGeneratorDriver.Create(new BindingGenerator()).RunGeneratorsAndUpdateCompilation(compilation, out output, out ImmutableArray<Diagnostic> diagnostics);
+        return diagnostics;
     }
 }
