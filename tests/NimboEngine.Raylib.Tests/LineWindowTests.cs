@@ -1,8 +1,4 @@
 using System;
-using System.IO;
-using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
-using StbImageSharp;
 using Xunit;
 
 namespace NimboEngine.Raylib.Tests;
@@ -16,17 +12,9 @@ public class LineWindowTests
     [Fact]
     public void A_line_shows_its_colour_ramp_where_it_runs_and_follows_the_camera_when_it_moves()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This test opens a window and needs a display: run it under xvfb-run (make test does).");
-        Engine.Reset();
-        RenderSettings.fog = false;
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        TestWindow.Open(W, H, "line test");
-        var backend = new RaylibRenderBackend();
-        try
+        TestWindow.Run(W, H, "line test", backend =>
         {
-            RenderPipeline.backend = backend;
-            Screen.SetResolution(W, H, false);
+            RenderSettings.fog = false;
             var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
             camGo.transform.position = new Vector3(0f, 0f, -10f);
             Camera cam = camGo.AddComponent<Camera>();
@@ -38,8 +26,8 @@ public class LineWindowTests
             line.SetWidth(1f, 1f);
             line.SetColors(Color.red, Color.blue);
 
-            Step(backend, 2);
-            Func<int, int, (int r, int g, int b)> shot = Snap(backend);
+            TestWindow.Step(backend, 2);
+            Func<int, int, (int r, int g, int b)> shot = TestWindow.Snap(backend);
             Assert.True(shot(75, H / 2) is { r: > 220, g: < 10, b: < 35 }, "near the start: " + shot(75, H / 2));
             Assert.True(shot(W / 2, H / 2) is { r: > 110 and < 145, g: < 10, b: > 110 and < 145 }, "half way: " + shot(W / 2, H / 2));
             Assert.True(shot(245, H / 2) is { r: < 35, g: < 10, b: > 220 }, "near the end: " + shot(245, H / 2));
@@ -48,44 +36,10 @@ public class LineWindowTests
 
             // Two units up, the line shows about 31 pixels lower: its strip was rebuilt for the camera's new place.
             camGo.transform.position = new Vector3(0f, 2f, -10f);
-            Step(backend, 1);
-            shot = Snap(backend);
+            TestWindow.Step(backend, 1);
+            shot = TestWindow.Snap(backend);
             Assert.True(shot(W / 2, H / 2) == (0, 0, 0), "where the line was: " + shot(W / 2, H / 2));
             Assert.True(shot(W / 2, H / 2 + 31) is { r: > 110 and < 145, b: > 110 and < 145 }, "where it went: " + shot(W / 2, H / 2 + 31));
-        }
-        finally
-        {
-            RenderPipeline.backend = null;
-            Engine.Reset();
-            backend.Dispose();
-        }
-    }
-
-    private static void Step(RaylibRenderBackend backend, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step(1f / 60f);
-            backend.Present();
-        }
-    }
-
-    private static Func<int, int, (int r, int g, int b)> Snap(RaylibRenderBackend backend)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), "nimbo-line-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            Assert.True(backend.SaveScreenshot(shot), "no screenshot");
-            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            return (x, y) =>
-            {
-                int i = (y * image.Width + x) * 4;
-                return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-            };
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
+        });
     }
 }
