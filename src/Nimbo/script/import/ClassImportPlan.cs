@@ -307,6 +307,7 @@ internal sealed unsafe class ClassImportPlan
             try
             {
                 Plan = Make(Extras);
+                LuaEnv.CompileStartShapes();
             }
             catch (Exception)
             {
