@@ -22,18 +22,20 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
     /// <summary>Milliseconds of the phases of the start: engine and state importer, registry plan, environment, script.</summary>
     public readonly double[] Phases = new double[4];
 
-    public BridgeBenchHost()
+    /// <param name="ahead">Prepare the registry on a worker while the engine and the importer come up, as the program does.</param>
+    public BridgeBenchHost(bool ahead = false)
     {
         var watch = Stopwatch.StartNew();
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
-        importer = new GameObject("LuaImporter");
-        importer.AddComponent<LuaImporter>();
-
         ClassCollection.ExtraRegistrations.Clear();
         ClassCollection.ExtraRegistrations.Add(TransformInfo);
         ClassCollection.ExtraRegistrations.Add(GeneratedPositionProxy.__GetInfo);
         ClassCollection.ExtraRegistrations.Add(FrontPositionProxy.__GetInfo);
+        if (ahead)
+            LuaEnv.PrepareImportAhead();
+        importer = new GameObject("LuaImporter");
+        importer.AddComponent<LuaImporter>();
         Phases[0] = watch.Elapsed.TotalMilliseconds;
         // The environment makes the same plan itself; made here first, its cost shows apart from the rest.
         _ = ClassImportPlan.Current();

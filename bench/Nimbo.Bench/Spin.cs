@@ -54,10 +54,12 @@ internal static class Spin
                 break;
             }
             case "firststart":
+            case "firststart-ahead":
             {
                 // The first start in a process pays for loading and compiling the start-up code; the second does not.
+                // "-ahead": the registry is prepared on a worker from the start on; its phase is then the wait for it.
                 var watch = Stopwatch.StartNew();
-                var first = new BridgeBenchHost();
+                var first = new BridgeBenchHost(name == "firststart-ahead");
                 double firstMs = watch.Elapsed.TotalMilliseconds;
                 int classes = first.Env.ClassNameDict!.Values.Select(c => c.Type).Distinct().Count();
                 first.Dispose();

@@ -9,6 +9,8 @@ public static class Program
         // The scenes name the system's components by type; their assembly must be loaded before the first scene.
         _ = typeof(LuaEnv).Assembly;
         EditorSupport.GameProjectSettings.Apply();
+        // After the layers are named: two registrations read the layer table.
+        LuaEnv.PrepareImportAhead();
         return NimboEngine.Raylib.Desktop.DesktopHost.Main(args, HostWiring.StartScene);
     }
 }

@@ -48,7 +48,7 @@ return classes";
 
     // Every class as text, keys sorted (each state seeds its string hashes, so traversal orders differ between
     // states); a function behind a front end by its upvalues, since the closure itself is made anew by every start.
-    private const string Dump = @"
+    internal const string Dump = @"
 local out = {}
 local function sorted(t)
   local keys = {}

@@ -25,6 +25,12 @@ public unsafe partial class LuaEnv
     /// <summary>The prepared registry the class tables were built from (shared by every start with the same registrations).</summary>
     internal ClassImportPlan? ImportPlan;
 
+    /// <summary>
+    /// Starts preparing the class registry on a worker while the program brings the window, the engine and the
+    /// start scene up; the first start waits for it only if it is not done yet.
+    /// </summary>
+    public static void PrepareImportAhead() => ClassImportPlan.PrepareAhead();
+
     public void InitImportClass(IntPtr l)
     {
         using var profile = new ScopeProfiler("InitImportClass");

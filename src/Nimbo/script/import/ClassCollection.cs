@@ -26,6 +26,12 @@ public class ClassCollection
     internal static readonly List<Action<ClassInfo>> ExtraRegistrations = new List<Action<ClassInfo>>();
 
     public ClassCollection()
+        : this(ExtraRegistrations)
+    {
+    }
+
+    /// <param name="extras">The appended registrations; a copy when the registry is made away from the main thread.</param>
+    internal ClassCollection(IReadOnlyList<Action<ClassInfo>> extras)
     {
         AddClassInfo(Collections, Func_IntPtr_Int.__GetInfo); //   1 System.Func<IntPtr, int> <- ( func, arg1, ... )
         AddClassInfo(Collections, NimboClass.VxImageTextProxy.__GetInfo); //   2 VxImageText
@@ -331,8 +337,8 @@ public class ClassCollection
         AddClassInfo(Collections, NimboGUIHelperProxy.__GetInfo); // 302 NimboGUIHelper
         AddClassInfo(Collections, NimboHelperProxy.__GetInfo); // 303 NimboHelper
 
-        foreach (var extra in ExtraRegistrations)
-            AddClassInfo(Collections, extra);
+        for (int i = 0; i < extras.Count; i++)
+            AddClassInfo(Collections, extras[i]);
     }
 
     public void AddClassInfo(Dictionary<Type, ClassInfo> classes, Action<ClassInfo> action)

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Threading;
 using RuVev.Lua;
 
 namespace Lua4Nimbo;
@@ -283,18 +284,85 @@ internal sealed unsafe class ClassImportPlan
         lock (Gate)
         {
             var extra = ClassCollection.ExtraRegistrations;
+            TakeAhead();
             var plan = cached;
             if (plan == null || !plan.MadeWith(extra))
             {
-                var collection = new ClassCollection();
-                var ordered = collection.Ordered;
-                LuaEnv.HierarchyMerge(ordered);
-                plan = new ClassImportPlan(ordered, extra.ToArray());
+                plan = Make(extra.ToArray());
                 cached = plan;
             }
 
             return plan;
         }
+    }
+
+    private static ClassImportPlan Make(Action<ClassInfo>[] extras)
+    {
+        var ordered = new ClassCollection(extras).Ordered;
+        LuaEnv.HierarchyMerge(ordered);
+        return new ClassImportPlan(ordered, extras);
+    }
+
+    /// <summary>A plan made on a worker, with the appended registrations as they stood when it was started.</summary>
+    private sealed class Ahead
+    {
+        public readonly Action<ClassInfo>[] Extras;
+        public readonly Thread Worker;
+        public ClassImportPlan? Plan;
+
+        public Ahead(Action<ClassInfo>[] extras)
+        {
+            Extras = extras;
+            Worker = new Thread(Run) { IsBackground = true, Name = "Registry plan" };
+        }
+
+        private void Run()
+        {
+            try
+            {
+                Plan = Make(Extras);
+                LuaEnv.CompileStartShapes();
+            }
+            catch (Exception)
+            {
+                // Not reported here: the environment makes the plan again on the main thread and fails there with
+                // the same error, where a failed start is reported.
+            }
+        }
+    }
+
+    private static Ahead? ahead;
+
+    /// <summary>
+    /// Starts making the plan on a worker, so that the environment's first start finds it ready instead of making
+    /// it. The registrations only build lists (names, function addresses, constants and the bound types), so they
+    /// need nothing of the main thread; the environment still waits for the worker and uses its plan only when the
+    /// appended registrations are the same, and makes its own on the main thread when the worker failed.
+    /// Does nothing while a plan is being made or when the one made before fits the registrations.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        lock (Gate)
+        {
+            var extra = ClassCollection.ExtraRegistrations;
+            if (ahead != null || cached != null && cached.MadeWith(extra))
+                return;
+            var work = new Ahead(extra.ToArray());
+            ahead = work;
+            work.Worker.Start();
+        }
+    }
+
+    /// <summary>Waits for a plan being made ahead and keeps it when it was made. Under <see cref="Gate"/>.</summary>
+    private static void TakeAhead()
+    {
+        var work = ahead;
+        if (work == null)
+            return;
+        ahead = null;
+        work.Worker.Join();
+        if (work.Plan != null)
+            cached = work.Plan;
     }
 
     private bool MadeWith(List<Action<ClassInfo>> extra)
