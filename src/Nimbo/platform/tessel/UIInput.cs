@@ -712,9 +712,10 @@ public partial class UIInput : OstraBehaviour
             mHighlight = NewOverlay("Input Highlight", selectionColor);
             mCaret = NewOverlay("Input Caret", caretColor);
         }
-        int start = isEmpty ? 0 : Math.Min(mSelectionStart, mSelectionEnd);
-        int end = isEmpty ? 0 : Math.Max(mSelectionStart, mSelectionEnd);
-        lbl.GetCharacterCell(mSelectionEnd, out float cx, out float ctop, out float cbottom);
+        // Positions count the field's characters; the label lays out its wrapped text, which may hold more.
+        int start = isEmpty ? 0 : lbl.ProcessedIndexOf(Math.Min(mSelectionStart, mSelectionEnd));
+        int end = isEmpty ? 0 : lbl.ProcessedIndexOf(Math.Max(mSelectionStart, mSelectionEnd));
+        lbl.GetCharacterCell(lbl.ProcessedIndexOf(mSelectionEnd), out float cx, out float ctop, out float cbottom);
         float h = Math.Max(2f, ctop - cbottom);
         mCaret!.SetRect(cx - 1f, cbottom, 2f, h);
         mCaret.enabled = true;
@@ -723,15 +724,64 @@ public partial class UIInput : OstraBehaviour
         {
             lbl.GetCharacterCell(start, out float sx, out float stop, out float sbottom);
             lbl.GetCharacterCell(end, out float ex, out float etop, out float ebottom);
-            float x0 = stop > etop + 0.5f ? lbl.drawingDimensions.x : Math.Min(sx, ex);
-            float x1 = stop > etop + 0.5f ? lbl.drawingDimensions.z : Math.Max(sx, ex);
-            mHighlight!.SetRect(x0, Math.Min(sbottom, ebottom), Math.Max(2f, x1 - x0), Math.Max(2f, Math.Max(stop, etop) - Math.Min(sbottom, ebottom)));
-            mHighlight.enabled = true;
+            if (stop > etop + 0.5f)
+            {
+                HighlightLines(lbl, start, end);
+            }
+            else
+            {
+                mHighlight!.SetFillRects(null);
+                float x0 = Math.Min(sx, ex);
+                float x1 = Math.Max(sx, ex);
+                mHighlight.SetRect(x0, Math.Min(sbottom, ebottom), Math.Max(2f, x1 - x0), Math.Max(2f, Math.Max(stop, etop) - Math.Min(sbottom, ebottom)));
+                mHighlight.enabled = true;
+            }
         }
         else
         {
             mHighlight!.enabled = false;
         }
+    }
+
+    [NonSerialized]
+    private List<Rect>? mHighlightLines;
+
+    /// <summary>
+    /// Covers the selected characters of each line the selection touches with one quad of the highlight: the
+    /// widget spans them all and fills only those rectangles, so the gaps between lines and the unselected ends
+    /// of the first and last line stay clear.
+    /// </summary>
+    private void HighlightLines(UILabel lbl, int start, int end)
+    {
+        List<Rect> lines = mHighlightLines ??= new List<Rect>();
+        lines.Clear();
+        lbl.GetSelectedLines(start, end, lines);
+        UITexture hl = mHighlight!;
+        if (lines.Count == 0)
+        {
+            // Only line breaks are selected: nothing printed to cover, the caret shows where the selection ends.
+            hl.SetFillRects(null);
+            hl.enabled = false;
+            return;
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (Rect r in lines)
+        {
+            x0 = Math.Min(x0, r.xMin);
+            y0 = Math.Min(y0, r.yMin);
+            x1 = Math.Max(x1, r.xMax);
+            y1 = Math.Max(y1, r.yMax);
+        }
+        hl.SetRect(x0, y0, Math.Max(2f, x1 - x0), Math.Max(2f, y1 - y0));
+        // The widget's position is rounded to whole units: the quads are placed from where it really stands.
+        Vector3 at = hl.cachedTransform.localPosition;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Rect r = lines[i];
+            lines[i] = new Rect(r.x - at.x, r.y - at.y, r.width, r.height);
+        }
+        hl.SetFillRects(lines);
+        hl.enabled = true;
     }
 
     private UITexture NewOverlay(string name, Color color)

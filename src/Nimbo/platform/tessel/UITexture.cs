@@ -143,7 +143,7 @@ public partial class UITexture : UIBasicSprite
 
     public override void OnFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
-        if (!mainTexture)
+        if (!mainTexture || FillRects(verts, uvs, cols))
             return;
         Fill(verts, uvs, cols, outerUV, innerUV);
     }
