@@ -7,9 +7,9 @@ public partial class UIBasicSprite
     /// <summary>
     /// The share of the rectangle a hand sweeps clockwise (counter-clockwise when inverted): around the centre from
     /// twelve o'clock for a full circle, around the bottom edge's middle from nine o'clock for a half circle, and
-    /// around the bottom-left corner from twelve o'clock for a quarter. The swept area is cut into pieces of at
-    /// most a quarter turn, each the convex part of the rectangle between two rays, drawn as a fan of triangles
-    /// (quads whose last corner repeats) with texture coordinates taken from the position.
+    /// around the bottom-left corner from twelve o'clock for a quarter; inverted, back from the far end. The swept
+    /// area is cut into pieces of at most a quarter turn, each the convex part of the rectangle between two rays,
+    /// drawn as a fan of triangles (quads whose last corner repeats) with texture coordinates taken from the position.
     /// </summary>
     private void RadialFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Vector4 v, Vector4 u)
     {
@@ -35,7 +35,10 @@ public partial class UIBasicSprite
                 break;
         }
         float span = Mathf.Clamp01(mFillAmount) * total;
-        float from = mInvert ? start - span : start;
+        // Inverted, the sweep runs back from the far end: for a full circle that is where it starts, for a half
+        // or a quarter it is three o'clock (sweeping back from the start would leave the rectangle at once).
+        float end = total < 360f ? start + total : start;
+        float from = mInvert ? end - span : start;
         float to = from + span;
         Color c = drawingColor;
         // A quad cut by two half-planes keeps at most six corners; cool-downs refill every frame, so the
