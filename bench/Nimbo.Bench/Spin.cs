@@ -127,6 +127,14 @@ internal static class Spin
                 b.Cleanup();
                 return;
             }
+            case "fill":
+            {
+                var b = new RadialFillBenchmarks();
+                b.Setup();
+                AllocationProbe.Run(b.SweepFrame, 20);
+                b.Cleanup();
+                return;
+            }
             default:
                 throw new ArgumentException("no such body: " + name);
         }

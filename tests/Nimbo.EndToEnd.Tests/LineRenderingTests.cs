@@ -69,7 +69,7 @@ public sealed class LineRenderingTests
     }
 
     /// <summary>Runs the program in a window on a display of its own (a virtual one) and saves its last frame.</summary>
-    private static ProgramRun RunInWindow(ShippedInstall install, int frames, string screenshot)
+    internal static ProgramRun RunInWindow(ShippedInstall install, int frames, string screenshot)
     {
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -96,7 +96,7 @@ public sealed class LineRenderingTests
         return new ProgramRun(p.ExitCode, output.Result, errors.Result, install.Data, Array.Empty<RunSample>());
     }
 
-    private static (int r, int g, int b) At(ImageResult image, int x, int y)
+    internal static (int r, int g, int b) At(ImageResult image, int x, int y)
     {
         int i = (y * image.Width + x) * 4;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);

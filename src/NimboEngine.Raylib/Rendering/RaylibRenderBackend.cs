@@ -25,6 +25,8 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
 
     private readonly ShaderLibrary shaders;
     private readonly GpuMeshCache meshes = new();
+    // Read by the window tests: whether changing meshes keep their buffers.
+    internal GpuMeshCache MeshCache => meshes;
     private readonly GpuTextureCache textures = new();
     private readonly ImageEffects effects;
     private static readonly int ProjectorId = NimboEngine.Shader.PropertyToID("_Projector");

@@ -293,8 +293,20 @@ public sealed class Mesh : Object
     /// <summary>The normals <see cref="RecalculateNormals"/> would set, without setting them.</summary>
     internal Vector3[] ComputeNormals()
     {
+        var sums = new Vector3[positions.Count];
+        ComputeNormals(sums);
+        return sums;
+    }
+
+    /// <summary>
+    /// The same normals written into the first <see cref="vertexCount"/> entries of sums, for back ends that
+    /// rewrite a changing mesh every frame into buffers they keep.
+    /// </summary>
+    internal void ComputeNormals(Span<Vector3> sums)
+    {
         ReadOnlySpan<Vector3> positions = this.positions.Span;
-        var sums = new Vector3[positions.Length];
+        sums = sums[..positions.Length];
+        sums.Clear();
         foreach (Stream<int> submesh in submeshes)
         {
             ReadOnlySpan<int> tris = submesh.Span;
@@ -315,7 +327,6 @@ public sealed class Mesh : Object
             float len = sums[i].magnitude;
             sums[i] = len > 1e-12f ? sums[i] / len : Vector3.zero;
         }
-        return sums;
     }
 
     /// <summary>Hints that the mesh changes often.</summary>

@@ -37,6 +37,9 @@ public sealed class FillAndJustifyTests : System.IDisposable
     [InlineData(UIBasicSprite.FillDirection.Radial360, 0.75f, false, 7500f, -50f, -50f, 50f, 50f)]
     [InlineData(UIBasicSprite.FillDirection.Radial180, 0.5f, false, 5000f, -50f, -50f, 0f, 50f)]
     [InlineData(UIBasicSprite.FillDirection.Radial90, 0.5f, false, 5000f, -50f, -50f, 50f, 50f)]
+    // Inverted half and quarter circles sweep back from the other end: three o'clock.
+    [InlineData(UIBasicSprite.FillDirection.Radial180, 0.5f, true, 5000f, 0f, -50f, 50f, 50f)]
+    [InlineData(UIBasicSprite.FillDirection.Radial90, 0.25f, true, 2071.07f, -50f, -50f, 50f, -8.58f)]
     [InlineData(UIBasicSprite.FillDirection.Radial360, 1f, false, 10000f, -50f, -50f, 50f, 50f)]
     public void Radial_fills_cover_the_swept_share(UIBasicSprite.FillDirection dir, float amount, bool invert, float area,
         float x0, float y0, float x1, float y1)

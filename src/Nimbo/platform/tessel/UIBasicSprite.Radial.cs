@@ -7,9 +7,9 @@ public partial class UIBasicSprite
     /// <summary>
     /// The share of the rectangle a hand sweeps clockwise (counter-clockwise when inverted): around the centre from
     /// twelve o'clock for a full circle, around the bottom edge's middle from nine o'clock for a half circle, and
-    /// around the bottom-left corner from twelve o'clock for a quarter. The swept area is cut into pieces of at
-    /// most a quarter turn, each the convex part of the rectangle between two rays, drawn as a fan of triangles
-    /// (quads whose last corner repeats) with texture coordinates taken from the position.
+    /// around the bottom-left corner from twelve o'clock for a quarter; inverted, back from the far end. The swept
+    /// area is cut into pieces of at most a quarter turn, each the convex part of the rectangle between two rays,
+    /// drawn as a fan of triangles (quads whose last corner repeats) with texture coordinates taken from the position.
     /// </summary>
     private void RadialFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Vector4 v, Vector4 u)
     {
@@ -35,24 +35,28 @@ public partial class UIBasicSprite
                 break;
         }
         float span = Mathf.Clamp01(mFillAmount) * total;
-        float from = mInvert ? start - span : start;
+        // Inverted, the sweep runs back from the far end: for a full circle that is where it starts, for a half
+        // or a quarter it is three o'clock (sweeping back from the start would leave the rectangle at once).
+        float end = total < 360f ? start + total : start;
+        float from = mInvert ? end - span : start;
         float to = from + span;
         Color c = drawingColor;
-        var poly = new List<Vector2>(8);
-        var scratch = new List<Vector2>(8);
+        // A quad cut by two half-planes keeps at most six corners; cool-downs refill every frame, so the
+        // pieces are cut on the stack.
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> scratch = stackalloc Vector2[8];
         for (float a0 = from; a0 < to - 0.0001f; a0 += 90f)
         {
             float a1 = Math.Min(a0 + 90f, to);
-            poly.Clear();
-            poly.Add(new Vector2(v.x, v.y));
-            poly.Add(new Vector2(v.x, v.w));
-            poly.Add(new Vector2(v.z, v.w));
-            poly.Add(new Vector2(v.z, v.y));
+            poly[0] = new Vector2(v.x, v.y);
+            poly[1] = new Vector2(v.x, v.w);
+            poly[2] = new Vector2(v.z, v.w);
+            poly[3] = new Vector2(v.z, v.y);
+            int count = 4;
             // Clockwise of the first ray, counter-clockwise of the second.
-            Vector2 d0 = Compass(a0), d1 = Compass(a1);
-            ClipHalfPlane(poly, scratch, centre, p => -(d0.x * p.y - d0.y * p.x));
-            ClipHalfPlane(poly, scratch, centre, p => d1.x * p.y - d1.y * p.x);
-            for (int i = 1; i + 1 < poly.Count; i++)
+            count = ClipHalfPlane(poly, count, scratch, centre, Compass(a0), -1f);
+            count = ClipHalfPlane(poly, count, scratch, centre, Compass(a1), 1f);
+            for (int i = 1; i + 1 < count; i++)
             {
                 AddRadialVertex(verts, uvs, cols, poly[0], v, u, c);
                 AddRadialVertex(verts, uvs, cols, poly[i], v, u, c);
@@ -69,26 +73,31 @@ public partial class UIBasicSprite
         return new Vector2(MathF.Sin(r), MathF.Cos(r));
     }
 
-    /// <summary>Keeps the part of the convex polygon where side(point − centre) is not negative.</summary>
-    private static void ClipHalfPlane(List<Vector2> poly, List<Vector2> scratch, Vector2 centre, Func<Vector2, float> side)
+    /// <summary>
+    /// Keeps the first count corners of the convex polygon where sign × cross(ray, point − centre) is not negative;
+    /// returns how many corners are left.
+    /// </summary>
+    private static int ClipHalfPlane(Span<Vector2> poly, int count, Span<Vector2> scratch, Vector2 centre, Vector2 ray, float sign)
     {
-        scratch.Clear();
-        for (int i = 0; i < poly.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < count; i++)
         {
             Vector2 a = poly[i];
-            Vector2 b = poly[(i + 1) % poly.Count];
-            float sa = side(a - centre), sb = side(b - centre);
+            Vector2 b = poly[(i + 1) % count];
+            float sa = Side(a - centre, ray, sign), sb = Side(b - centre, ray, sign);
             if (sa >= 0f)
-                scratch.Add(a);
+                scratch[kept++] = a;
             if ((sa >= 0f) != (sb >= 0f))
             {
                 float t = sa / (sa - sb);
-                scratch.Add(a + (b - a) * t);
+                scratch[kept++] = a + (b - a) * t;
             }
         }
-        poly.Clear();
-        poly.AddRange(scratch);
+        scratch[..kept].CopyTo(poly);
+        return kept;
     }
+
+    private static float Side(Vector2 p, Vector2 ray, float sign) => sign * (ray.x * p.y - ray.y * p.x);
 
     private static void AddRadialVertex(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Vector2 p, Vector4 v, Vector4 u, Color c)
     {

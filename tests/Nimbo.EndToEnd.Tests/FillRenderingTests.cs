@@ -1,0 +1,106 @@
+using System;
+using System.IO;
+using System.Text;
+using StbImageSharp;
+using Xunit;
+
+namespace Nimbo.EndToEnd.Tests;
+
+/// <summary>A radial fill and a label a script changes every frame show their last state in the shipped program's window.</summary>
+public sealed class FillRenderingTests
+{
+    // A UI of its own far below the sample's world, on a layer only its camera draws, which draws last over
+    // everything: the screenshot holds only the fill (a white 200 × 200 square at (300, 0)) and the label (left
+    // end at (-600, 0)) on black, one unit a pixel.
+    private const string Prefab = """
+        {
+          "version": 1,
+          "objects": [
+            {
+              "name": "ProbeFillUI",
+              "layer": 30,
+              "transform": { "position": [0, -9000, 0] },
+              "components": [
+                { "type": "UIRoot", "fields": { "scalingStyle": "Flexible", "manualWidth": 1280, "manualHeight": 720 } }
+              ],
+              "children": [
+                {
+                  "name": "ProbeFillCamera",
+                  "layer": 30,
+                  "transform": { "position": [0, 0, -100] },
+                  "components": [
+                    { "type": "NimboEngine.Camera",
+                      "fields": { "orthographic": true, "orthographicSize": 1, "clearFlags": "SolidColor", "backgroundColor": "#000000",
+                                  "cullingMask": 1073741824, "depth": 1000, "nearClipPlane": -10, "farClipPlane": 1000 } },
+                    { "type": "UICamera" }
+                  ]
+                },
+                {
+                  "name": "ProbeFillPanel",
+                  "layer": 30,
+                  "transform": { "position": [0, 0, 0] },
+                  "components": [ { "type": "UIPanel" } ],
+                  "children": [
+                    {
+                      "name": "ProbeCooldown",
+                      "layer": 30,
+                      "transform": { "position": [300, 0, 0] },
+                      "components": [
+                        { "type": "UITexture",
+                          "fields": { "mTexture": { "asset": "ui/white" }, "color": "#FFFFFF", "width": 200, "height": 200, "depth": 1,
+                                      "mType": "Filled", "mFillAmount": 1 } }
+                      ]
+                    },
+                    {
+                      "name": "ProbeCounter",
+                      "layer": 30,
+                      "transform": { "position": [-600, 0, 0] },
+                      "components": [
+                        { "type": "UILabel",
+                          "fields": { "text": "8", "fontSize": 40, "depth": 2, "color": "#FFFFFF", "overflowMethod": "ResizeFreely", "pivot": "Left" } }
+                      ]
+                    }
+                  ]
+                }
+              ]
+            }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_fill_and_a_text_changed_every_frame_show_their_last_state()
+    {
+        using var install = ShippedInstall.WithProbe("fills.lua", content =>
+        {
+            Directory.CreateDirectory(Path.Combine(content, "resources", "E2E"));
+            File.WriteAllText(Path.Combine(content, "resources", "E2E", "ProbeFill.json"), Prefab, new UTF8Encoding(false));
+        });
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+        string shot = Path.Combine(install.Root, "shot.png");
+
+        ProgramRun run = LineRenderingTests.RunInWindow(install, frames: 30, shot);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(run.Read("probe/fills") == "0.25 888", run.Describe());
+        ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        // A quarter swept clockwise from twelve o'clock: the square's top-right quarter only.
+        foreach ((int x, int y, bool lit) in new[] { (990, 310, true), (890, 310, false), (890, 410, false), (990, 410, false) })
+            Assert.True(LineRenderingTests.At(image, x, y).r > 200 == lit, "fill at " + (x, y) + ": " + LineRenderingTests.At(image, x, y));
+        // "888" ends about 70 units from its left end; nothing of the longer texts before it is left.
+        Assert.True(Ink(image, 40, 100, 330, 390) > 40, "no ink where the label's text is");
+        Assert.Equal(0, Ink(image, 130, 620, 320, 400));
+        Assert.DoesNotContain(run.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("ANDROID", StringComparison.Ordinal));
+    }
+
+    /// <summary>Pixels of the box x0..x1, y0..y1 (window pixels from the top left) that are not black.</summary>
+    private static int Ink(ImageResult image, int x0, int x1, int y0, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (LineRenderingTests.At(image, x, y).r > 40)
+                    count++;
+        return count;
+    }
+}
