@@ -97,6 +97,33 @@ public sealed class BitmapFontTests : IDisposable
     }
 
     [Fact]
+    public void A_laid_out_sheet_label_redrawn_every_frame_makes_no_garbage()
+    {
+        using var world = new UiWorld();
+        UILabel label = world.Add<UILabel>(1, 200, 40);
+        UIFont font = new GameObject("Font").AddComponent<UIFont>();
+        font.glyphSheet = Sheet();
+        label.bitmapFont = font;
+        label.fontSize = 20;
+        label.effectStyle = UILabel.Effect.Outline;
+        label.text = "ab [ff0000]ba[-] X";
+        void Frames()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                label.color = i % 2 == 0 ? Color.white : Color.red;
+                UiWorld.Step();
+            }
+        }
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(world.Panel.drawCalls);
+        Assert.Same(font.glyphSheet!.texture, world.Panel.drawCalls[0].mainTexture);
+    }
+
+    [Fact]
     public void A_font_over_a_dynamic_font_keeps_printing_with_it_and_the_label_sees_the_sheets_size()
     {
         UILabel label = Label("ab", 0, 100, UILabel.Overflow.ResizeHeight);
