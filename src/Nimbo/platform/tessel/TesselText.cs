@@ -30,7 +30,21 @@ public static partial class TesselText
     }
 
     // Settings, filled by whoever prints.
-    public static Font? dynamicFont;
+    /// <summary>The dynamic font to print with; setting it (the label does for every print) drops any glyph sheet.</summary>
+    public static Font? dynamicFont
+    {
+        get => sDynamicFont;
+        set
+        {
+            sDynamicFont = value;
+            glyphSheet = null;
+        }
+    }
+
+    /// <summary>A bitmap font's glyph sheet to print with instead of a dynamic font; set it after <see cref="dynamicFont"/>.</summary>
+    public static UIGlyphSheet? glyphSheet;
+
+    private static Font? sDynamicFont;
     public static int fontSize = 16;
     public static float fontScale = 1f;
     public static float pixelDensity = 1f;
@@ -70,14 +84,20 @@ public static partial class TesselText
     {
         finalSize = Math.Max(1, (int)MathF.Round(fontSize * pixelDensity));
         finalSpacingX = spacingX * fontScale;
-        finalLineHeight = (fontSize + spacingY) * fontScale;
-        baseline = dynamicFont != null ? dynamicFont.GetAscent(finalSize) * GlyphScale : fontSize * 0.8f * fontScale;
+        finalLineHeight = glyphSheet != null
+            ? glyphSheet.lineHeight * SheetScale + spacingY * fontScale
+            : (fontSize + spacingY) * fontScale;
+        baseline = glyphSheet != null ? glyphSheet.baseline * SheetScale
+            : dynamicFont != null ? dynamicFont.GetAscent(finalSize) * GlyphScale : fontSize * 0.8f * fontScale;
         useSymbols = false;
         if (request && dynamicFont != null)
             dynamicFont.RequestCharactersInTexture(")_-", finalSize, fontStyle);
     }
 
     private static float GlyphScale => fontScale / pixelDensity;
+
+    /// <summary>Sheet pixels to printed units: a sheet drawn at one size prints at any other by scaling.</summary>
+    private static float SheetScale => glyphSheet == null ? 1f : fontSize * fontScale / glyphSheet.size;
 
     /// <summary>Asks the font for every character of the text in the styles its symbols use.</summary>
     public static void Prepare(string? text) => Prepare(text.AsSpan());
@@ -106,6 +126,8 @@ public static partial class TesselText
     private static float GetGlyphWidth(int ch, int prev, FontStyle style)
     {
         _ = prev;
+        if (glyphSheet != null)
+            return glyphSheet.TryGet(ch, out UIGlyphSheet.Glyph g) ? g.Advance * SheetScale : 0f;
         return Glyph(ch, finalSize, style, out CharacterInfo info) ? info.advance * GlyphScale : 0f;
     }
 
@@ -113,6 +135,7 @@ public static partial class TesselText
     private static int SubSize => Math.Max(1, (int)MathF.Round(finalSize * SubScale));
 
     private static float SubGlyphWidth(int ch, FontStyle style) =>
+        glyphSheet != null ? GetGlyphWidth(ch, 0, style) * SubScale :
         Glyph(ch, SubSize, style, out CharacterInfo info) ? info.advance * GlyphScale : 0f;
 
     private static bool Glyph(int ch, int size, FontStyle style, out CharacterInfo info)
@@ -432,12 +455,23 @@ public static partial class TesselText
 
     internal static void Print(ReadOnlySpan<char> text, List<Vector3> verts, List<Vector2> uvs, List<Color> cols)
     {
-        if (text.IsEmpty || dynamicFont == null)
+        UIGlyphSheet? sheet = glyphSheet;
+        if (text.IsEmpty || (dynamicFont == null && sheet == null))
             return;
         Prepare(text);
         Walk(text);
-        bool haveLine = Glyph('_', finalSize, fontStyle, out CharacterInfo lineGlyph) && lineGlyph.glyphWidth > 0;
-        Vector2 lineUV = haveLine ? (lineGlyph.uvBottomLeft + lineGlyph.uvTopRight) * 0.5f : Vector2.zero;
+        bool haveLine;
+        Vector2 lineUV;
+        if (sheet != null)
+        {
+            haveLine = sheet.TryGet('_', out UIGlyphSheet.Glyph bar) && bar.Width > 0 && bar.Height > 0;
+            lineUV = haveLine ? SheetUV(sheet, bar.X + bar.Width * 0.5f, bar.Y + bar.Height * 0.5f) : Vector2.zero;
+        }
+        else
+        {
+            haveLine = Glyph('_', finalSize, fontStyle, out CharacterInfo lineGlyph) && lineGlyph.glyphWidth > 0;
+            lineUV = haveLine ? (lineGlyph.uvBottomLeft + lineGlyph.uvTopRight) * 0.5f : Vector2.zero;
+        }
         float scale = GlyphScale;
         foreach (Placed p in Layout)
         {
@@ -453,7 +487,19 @@ public static partial class TesselText
             Color color = tint * p.Color;
             if (premultiply)
                 color = new Color(color.r * color.a, color.g * color.a, color.b * color.a, color.a);
-            if (Glyph(p.Codepoint, size, p.Style, out CharacterInfo g) && g.glyphWidth > 0 && g.glyphHeight > 0)
+            if (sheet != null)
+            {
+                // A character the sheet lacks was laid out with no width and draws nothing.
+                if (sheet.TryGet(p.Codepoint, out UIGlyphSheet.Glyph sg) && sg.Width > 0 && sg.Height > 0)
+                {
+                    float s = SheetScale * (p.Sub != 0 ? SubScale : 1f);
+                    float x0 = left + sg.OffsetX * s, x1 = x0 + sg.Width * s;
+                    float y1 = baselineY + (sheet.baseline - sg.OffsetY) * s, y0 = y1 - sg.Height * s;
+                    Vector2 bl = SheetUV(sheet, sg.X, sg.Y + sg.Height), tr = SheetUV(sheet, sg.X + sg.Width, sg.Y);
+                    Quad(verts, uvs, cols, x0, y0, x1, y1, bl, new Vector2(bl.x, tr.y), tr, new Vector2(tr.x, bl.y), color, top);
+                }
+            }
+            else if (Glyph(p.Codepoint, size, p.Style, out CharacterInfo g) && g.glyphWidth > 0 && g.glyphHeight > 0)
             {
                 float x0 = left + g.minX * scale, x1 = left + g.maxX * scale;
                 float y0 = baselineY + g.minY * scale, y1 = baselineY + g.maxY * scale;
@@ -470,6 +516,10 @@ public static partial class TesselText
             }
         }
     }
+
+    /// <summary>Texture coordinates (from the bottom left) of a point given in sheet pixels from the top left.</summary>
+    private static Vector2 SheetUV(UIGlyphSheet sheet, float x, float y) =>
+        new(x / sheet.texture.width, 1f - y / sheet.texture.height);
 
     private static void Quad(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, float x0, float y0, float x1, float y1,
         Vector2 uvBL, Vector2 uvTL, Vector2 uvTR, Vector2 uvBR, Color color, float lineTop)

@@ -2,8 +2,8 @@ using System;
 using NimboEngine;
 
 /// <summary>
-/// A font asset for labels. This stand-in has no glyph sheet of its own: it names a dynamic font and the size to
-/// print it at, so labels that scene data gives a font asset print with that dynamic font.
+/// A font asset for labels: either it names a dynamic font and the size to print it at, or it has a glyph sheet of
+/// its own (<see cref="glyphSheet"/>, loaded from the resources folder), drawn once at <see cref="defaultSize"/>.
 /// </summary>
 public partial class UIFont : OstraBehaviour
 {

@@ -7,8 +7,8 @@ public partial class UILabel
     private UIFont? mBitmapFont;
 
     /// <summary>
-    /// The label's font asset. Only font assets over a dynamic font print here; setting one drops the label's own
-    /// dynamic font.
+    /// The label's font asset: it prints with the dynamic font the asset names, else with the asset's glyph sheet.
+    /// Setting one drops the label's own dynamic font.
     /// </summary>
     public UIFont? bitmapFont
     {
@@ -24,6 +24,10 @@ public partial class UILabel
             }
         }
     }
+
+    /// <summary>The glyph sheet the label prints with: its bitmap font's, while it has no dynamic font of its own.</summary>
+    private UIGlyphSheet? GlyphSheet =>
+        mTrueTypeFont != null && NimboEngine.Object.IsAlive(mTrueTypeFont) ? null : mBitmapFont ? mBitmapFont!.activeSheet : null;
 
     private Font? BitmapDynamicFont
     {

@@ -206,7 +206,7 @@ public partial class UILabel : UIWidget
     /// <summary>The label's own material when it has one (a custom text shader), else its font's.</summary>
     public override Material? material
     {
-        get => mMaterial ? mMaterial : font.material;
+        get => mMaterial ? mMaterial : GlyphSheet is { } sheet ? sheet.material : font.material;
         set
         {
             if (ReferenceEquals(mMaterial, value))
@@ -221,7 +221,7 @@ public partial class UILabel : UIWidget
 
     public override Texture? mainTexture
     {
-        get => font.mainTexture;
+        get => GlyphSheet is { } sheet ? sheet.texture : font.mainTexture;
         set => throw new NotImplementedException(GetType() + " has no mainTexture setter");
     }
 
@@ -243,6 +243,7 @@ public partial class UILabel : UIWidget
     private void ApplySettings(int size)
     {
         TesselText.dynamicFont = font;
+        TesselText.glyphSheet = GlyphSheet;
         TesselText.fontSize = Math.Max(1, size);
         TesselText.fontScale = 1f;
         TesselText.pixelDensity = 1f;
@@ -291,6 +292,7 @@ public partial class UILabel : UIWidget
     {
         public string Text;
         public Font Font;
+        public UIGlyphSheet? Sheet;
         public int Size;
         public FontStyle Style;
         public Overflow Overflow;
@@ -305,7 +307,7 @@ public partial class UILabel : UIWidget
         public TesselText.SymbolStyle Symbols;
 
         public readonly bool Same(in ProcessedFor o) =>
-            ReferenceEquals(Font, o.Font) && Size == o.Size && Style == o.Style && Overflow == o.Overflow && Width == o.Width &&
+            ReferenceEquals(Font, o.Font) && ReferenceEquals(Sheet, o.Sheet) && Size == o.Size && Style == o.Style && Overflow == o.Overflow && Width == o.Width &&
             Height == o.Height && RegionWidth == o.RegionWidth && RegionHeight == o.RegionHeight && MaxLines == o.MaxLines &&
             SpacingX == o.SpacingX && SpacingY == o.SpacingY && Encoding == o.Encoding && Symbols == o.Symbols &&
             string.Equals(Text, o.Text);
@@ -316,7 +318,7 @@ public partial class UILabel : UIWidget
         (int rw, int rh) = Region;
         return new ProcessedFor
         {
-            Text = mText, Font = font, Size = size, Style = mFontStyle, Overflow = mOverflow, Width = width, Height = height,
+            Text = mText, Font = font, Sheet = GlyphSheet, Size = size, Style = mFontStyle, Overflow = mOverflow, Width = width, Height = height,
             RegionWidth = rw, RegionHeight = rh, MaxLines = mMaxLineCount, SpacingX = mSpacingX, SpacingY = mSpacingY,
             Encoding = mEncoding, Symbols = symbolStyle,
         };

@@ -1,0 +1,96 @@
+using System;
+using System.IO;
+using System.Text;
+using StbImageSharp;
+using Xunit;
+
+namespace Nimbo.EndToEnd.Tests;
+
+/// <summary>A label of the sample glyph-sheet font, made from a prefab and set by a script, in the shipped program's window.</summary>
+public sealed class BitmapFontRenderingTests
+{
+    // As in the fill test: a UI of its own on a layer only its camera draws, last, over black, one unit a pixel. The
+    // label's top-left is at (-600, 100): window pixel (40, 260).
+    private const string Prefab = """
+        {
+          "version": 1,
+          "objects": [
+            {
+              "name": "ProbeDigitsUI",
+              "layer": 30,
+              "transform": { "position": [0, -9000, 0] },
+              "components": [
+                { "type": "UIRoot", "fields": { "scalingStyle": "Flexible", "manualWidth": 1280, "manualHeight": 720 } }
+              ],
+              "children": [
+                {
+                  "name": "ProbeDigitsCamera",
+                  "layer": 30,
+                  "transform": { "position": [0, 0, -100] },
+                  "components": [
+                    { "type": "NimboEngine.Camera",
+                      "fields": { "orthographic": true, "orthographicSize": 1, "clearFlags": "SolidColor", "backgroundColor": "#000000",
+                                  "cullingMask": 1073741824, "depth": 1000, "nearClipPlane": -10, "farClipPlane": 1000 } },
+                    { "type": "UICamera" }
+                  ]
+                },
+                {
+                  "name": "ProbeDigitsPanel",
+                  "layer": 30,
+                  "transform": { "position": [0, 0, 0] },
+                  "components": [ { "type": "UIPanel" } ],
+                  "children": [
+                    {
+                      "name": "ProbeDigitsFont",
+                      "id": "digits",
+                      "layer": 30,
+                      "components": [ { "type": "UIFont", "fields": { "mResourcePath": "ui/digits" } } ]
+                    },
+                    {
+                      "name": "ProbeDigitsLabel",
+                      "layer": 30,
+                      "transform": { "position": [-600, 100, 0] },
+                      "components": [
+                        { "type": "UILabel",
+                          "fields": { "mBitmapFont": { "ref": "digits" }, "fontSize": 64, "depth": 2, "color": "#FFFF00",
+                                      "overflowMethod": "ResizeFreely", "mPivot": "TopLeft" } }
+                      ]
+                    }
+                  ]
+                }
+              ]
+            }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_glyph_sheet_label_set_by_a_script_shows_its_glyphs_and_tells_the_sheets_size()
+    {
+        using var install = ShippedInstall.WithProbe("bitmapfont.lua", content =>
+        {
+            Directory.CreateDirectory(Path.Combine(content, "resources", "E2E"));
+            File.WriteAllText(Path.Combine(content, "resources", "E2E", "ProbeDigits.json"), Prefab, new UTF8Encoding(false));
+        });
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+        string shot = Path.Combine(install.Root, "shot.png");
+
+        ProgramRun run = LineRenderingTests.RunInWindow(install, frames: 20, shot);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        // Drawn at 16, printed at 64: two advances of 48 (the Z is not on the sheet), lines of 18 × 4.
+        Assert.True(run.Read("probe/bitmapfont") == "16 nil 96.0 72.0", run.Describe() + " " + run.Read("probe/bitmapfont"));
+        ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        // Each font pixel is 8 window pixels, a glyph 4 right of its pen and 4 below the line's top.
+        foreach ((int x, int y, bool lit, string what) in new[]
+        {
+            (64, 268, true, "top bar of the first 8"), (64, 276, false, "upper hole of the first 8"),
+            (48, 276, true, "left side of the first 8"), (112, 268, true, "top bar of the second 8"),
+        })
+        {
+            (int r, int g, int b) = LineRenderingTests.At(image, x, y);
+            Assert.True((r > 200 && g > 200 && b < 60) == lit, what + " at " + (x, y) + ": " + (r, g, b));
+        }
+        Assert.DoesNotContain(run.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("ANDROID", StringComparison.Ordinal));
+    }
+}
