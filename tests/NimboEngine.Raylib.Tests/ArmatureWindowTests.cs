@@ -45,6 +45,16 @@ public class ArmatureWindowTests
             AssertPixel(image, -48, -200 + 3 * (20 + 36 + 24), new Color32(220, 40, 40, 255), "raised arm");
             // The left arm hangs down: there the head shows.
             AssertPixel(image, 48, -200 + 3 * (20 + 36 + 24), new Color32(40, 200, 80, 255), "head beside the raised arm");
+
+            // The left arm's top half lies under the torso's edge, 20 units across and 33 up; moved to the front of
+            // the draw order, it shows over the torso there.
+            AssertPixel(image, 60, -200 + 99, new Color32(40, 80, 220, 255), "torso over the left arm");
+            var order = new global::Armature.DrawOrderTimeline(1);
+            order.SetFrame(0, 0f, global::Armature.DrawOrderTimeline.Resolve(4, new[] { (0, 3) }, out _, out _));
+            order.Apply(anim.skeleton, 0f, 1f, global::Armature.MixBlend.Setup);
+            TestWindow.Step(backend, 2);
+            image = TestWindow.Capture(backend);
+            AssertPixel(image, 60, -200 + 99, new Color32(220, 40, 40, 255), "left arm in front of the torso");
         }, () => Resources.Folder = null!);
     }
 

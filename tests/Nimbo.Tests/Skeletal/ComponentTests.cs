@@ -1,4 +1,5 @@
 using System.IO;
+using System.Linq;
 using Armature;
 using Armature.Nimbo;
 using Nimbo.Tests.Startup;
@@ -72,6 +73,45 @@ public sealed class ComponentTests : System.IDisposable
         UiWorld.Step(2);
         Assert.Equal(0, widget.QuadCount);
     }
+
+    [Fact]
+    public void Quads_are_drawn_in_the_skeletons_draw_order()
+    {
+        SkeletonDataAsset asset = Resources.Load<SkeletonDataAsset>("armature/puppet")!;
+        SkeletonAnimation anim = SkeletonAnimation.NewSkeletonAnimationGameObject(asset);
+        anim.transform.SetParent(world.Panel.transform, false);
+        anim.gameObject.layer = 5;
+        anim.loop = true;
+        anim.AnimationName = "idle";
+        UiWorld.Step();
+        SkeletonWidget widget = Assert.Single(anim.Widgets);
+        System.Collections.Generic.List<Vector3> setup = Centres(widget);
+        Assert.Equal(4, setup.Count);
+
+        // The right arm to the back: its quad comes first and the others keep their order after it. The playing
+        // animation keys no order, so the order stays while it plays.
+        int[] order = DrawOrderTimeline.Resolve(4, new[] { (anim.skeleton!.FindSlot("arm_r")!.data.index, -3) }, out _, out _)!;
+        var timeline = new DrawOrderTimeline(1);
+        timeline.SetFrame(0, 0f, order);
+        timeline.Apply(anim.skeleton, 0f, 1f, MixBlend.Setup);
+        UiWorld.Step();
+        Assert.Equal(new[] { 3, 0, 1, 2 }, Nearest(Centres(widget), setup));
+        anim.skeleton.SetSlotsToSetupPose();
+        UiWorld.Step();
+        Assert.Equal(new[] { 0, 1, 2, 3 }, Nearest(Centres(widget), setup));
+    }
+
+    private static System.Collections.Generic.List<Vector3> Centres(SkeletonWidget widget)
+    {
+        var centres = new System.Collections.Generic.List<Vector3>();
+        for (int q = 0; q < widget.QuadCount; q++)
+            centres.Add((widget.Verts[q * 4] + widget.Verts[q * 4 + 2]) / 2f);
+        return centres;
+    }
+
+    // Which setup quad each quad is: the idle's breathing moves them a little between frames.
+    private static int[] Nearest(System.Collections.Generic.List<Vector3> centres, System.Collections.Generic.List<Vector3> setup) =>
+        centres.ConvertAll(c => setup.IndexOf(setup.OrderBy(s => (s - c).sqrMagnitude).First())).ToArray();
 
     [Fact]
     public void Broken_asset_files_are_logged_and_load_as_nothing()

@@ -195,7 +195,7 @@ public class SkeletonJson
         {
             string where = "animation \"" + entry.Key + "\"";
             JObject aj = r.Object(entry.Value, where);
-            r.Only(aj, where, "length", "bones", "slots", "events");
+            r.Only(aj, where, "length", "bones", "slots", "order", "events");
             var timelines = new List<Timeline>();
             float duration = 0f;
             JObject? bones = r.OptionalObject(aj, "bones", where);
@@ -230,6 +230,8 @@ public class SkeletonJson
                         timelines.Add(ReadShow(r, show, swhere + " show", data, slot));
                 }
             }
+            if (r.OptionalArray(aj, "order", where) is JArray order)
+                timelines.Add(ReadOrder(r, order, where + " order", data));
             foreach (Timeline t in timelines)
                 duration = Math.Max(duration, t.Duration);
             EventTimeline? eventTimeline = null;
@@ -324,6 +326,45 @@ public class SkeletonJson
             if (name != null && data.skins.TrueForAll(s => s.GetAttachment(slot.index, name) == null))
                 throw r.Fail(kwhere, "no skin has the attachment \"" + name + "\" for this slot");
             timeline.SetFrame(i, time, name);
+        }
+        return timeline;
+    }
+
+    private static DrawOrderTimeline ReadOrder(JsonFields r, JArray keys, string where, SkeletonData data)
+    {
+        var timeline = new DrawOrderTimeline(keys.Count);
+        float last = float.NegativeInfinity;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            string kwhere = where + " key " + i;
+            JObject kj = r.Object(keys[i], kwhere);
+            r.Only(kj, kwhere, "t", "v");
+            float time = KeyTime(r, kj, kwhere, ref last);
+            JToken? v = kj["v"];
+            if (v == null || (v.Type != JTokenType.Null && v.Type != JTokenType.Array))
+                throw r.Fail(kwhere, "\"v\" must be a list of { \"slot\", \"offset\" } or null");
+            if (v.Type == JTokenType.Null)
+            {
+                timeline.SetFrame(i, time, null);
+                continue;
+            }
+            var list = (JArray)v;
+            var moves = new (int slot, int offset)[list.Count];
+            for (int m = 0; m < list.Count; m++)
+            {
+                string mwhere = kwhere + " move " + m;
+                JObject mj = r.Object(list[m], mwhere);
+                r.Only(mj, mwhere, "slot", "offset");
+                string slotName = r.String(mj, "slot", mwhere);
+                SlotData slot = data.FindSlot(slotName) ?? throw r.Fail(mwhere, "unknown slot \"" + slotName + "\"");
+                if (mj["offset"] == null)
+                    throw r.Fail(mwhere, "\"offset\" is required");
+                moves[m] = (slot.index, r.OptionalInt(mj, "offset", mwhere, 0));
+            }
+            int[]? resolved = DrawOrderTimeline.Resolve(data.slots.Count, moves, out string? fault, out int bad);
+            if (resolved == null)
+                throw r.Fail(kwhere, "slot \"" + data.slots[moves[bad].slot].name + "\": " + fault);
+            timeline.SetFrame(i, time, resolved);
         }
         return timeline;
     }
