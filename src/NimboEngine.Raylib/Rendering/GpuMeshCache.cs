@@ -100,13 +100,27 @@ internal sealed class GpuMeshCache : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The mesh's own normals, or ones computed from its triangles into storage kept for the next mesh; uploads
+    /// copy them out at once, so one buffer serves every mesh.
+    /// </summary>
+    private ReadOnlySpan<Vector3> NormalsOf(NimboEngine.Mesh mesh)
+    {
+        int n = mesh.vertexCount;
+        if (mesh.NormalsView.Length == n)
+            return mesh.NormalsView;
+        if (normalScratch.Length < n)
+            normalScratch = new Vector3[Grow(n, int.MaxValue)];
+        mesh.ComputeNormals(normalScratch);
+        return normalScratch.AsSpan(0, n);
+    }
+
     private void Build(ref Part part, NimboEngine.Mesh mesh, int submesh)
     {
         if (!CanDraw(mesh, submesh))
             return;
         ReadOnlySpan<int> tris = mesh.SubmeshView(submesh);
-        ReadOnlySpan<Vector3> normals = mesh.NormalsView.Length == mesh.vertexCount ? mesh.NormalsView : mesh.ComputeNormals();
-        part.Mesh = Upload(mesh, tris, normals);
+        part.Mesh = Upload(mesh, tris, NormalsOf(mesh));
         part.Loaded = part.Drawable = true;
         BuffersMade++;
     }
@@ -118,15 +132,8 @@ internal sealed class GpuMeshCache : IDisposable
     private unsafe void UpdateDynamic(Entry e, NimboEngine.Mesh mesh)
     {
         int n = mesh.vertexCount;
-        ReadOnlySpan<Vector3> normals = mesh.NormalsView;
-        if (normals.Length != n)
-        {
-            // Particles have none: computed as a fresh upload would, into storage kept for the next frame.
-            if (normalScratch.Length < n)
-                normalScratch = new Vector3[Grow(n, int.MaxValue)];
-            mesh.ComputeNormals(normalScratch);
-            normals = normalScratch.AsSpan(0, n);
-        }
+        // Particles have none: computed as a fresh upload would.
+        ReadOnlySpan<Vector3> normals = NormalsOf(mesh);
         for (int s = 0; s < e.Parts.Length; s++)
         {
             ref Part part = ref e.Parts[s];

@@ -146,8 +146,9 @@ public sealed class LineRenderer : Renderer
 /// A strip left behind by its moving object: a point wherever the object has moved <see cref="minVertexDistance"/>
 /// from the last one, each dropped <see cref="time"/> seconds after it was left. A point starts with
 /// <see cref="startWidth"/> and <see cref="startColor"/> and turns to <see cref="endWidth"/> and
-/// <see cref="endColor"/> as it ages, so the tail thins and fades. The strip runs oldest point first and faces the
-/// camera drawing it, like a line's.
+/// <see cref="endColor"/> as it ages, so the tail thins and fades. The strip runs oldest point first and ends at
+/// the object's current place, so it never lags behind the object by up to a point's distance; that head is drawn
+/// but is not one of the points. It faces the camera drawing it, like a line's.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -159,6 +160,10 @@ public sealed class TrailRenderer : Renderer
 
     [NonSerialized] private readonly CameraStrips strips = new();
     [NonSerialized] private float sampledAt;
+    // Where the object stood when last sampled (the strip's head), and where it last left a point: the next point
+    // is left a minVertexDistance from there even when that point has aged out, so a still object leaves none.
+    [NonSerialized] private Vector3 head, leftAt;
+    [NonSerialized] private bool hasLeft;
     // Bumped whenever the points or what they look like change; ageing changes them every sampled frame.
     [NonSerialized] private int changes = 1;
     [NonSerialized] private int filled;
@@ -211,6 +216,7 @@ public sealed class TrailRenderer : Renderer
 
     public float minVertexDistance { get; set; } = 0.1f;
 
+    /// <summary>Destroys the trail's object once its points have all aged out while it stood still.</summary>
     public bool autodestruct { get; set; }
 
     public int positionCount => trail.Count;
@@ -219,10 +225,14 @@ public sealed class TrailRenderer : Renderer
     public void Clear()
     {
         trail.Clear();
+        hasLeft = false;
         changes++;
     }
 
-    /// <summary>Adds the object's current position when it moved far enough, and drops points older than <see cref="time"/>.</summary>
+    /// <summary>
+    /// Adds the object's current position when it moved far enough, drops points older than <see cref="time"/>
+    /// and moves the head to the object.
+    /// </summary>
     internal void Sample(float now)
     {
         // Points are kept oldest first, so the old ones are a run at the front.
@@ -232,10 +242,18 @@ public sealed class TrailRenderer : Renderer
         if (old > 0)
             trail.RemoveRange(0, old);
         Vector3 here = transform.position;
-        if (trail.Count == 0 || (trail[^1].Position - here).magnitude >= minVertexDistance)
+        if (!hasLeft || (leftAt - here).magnitude >= minVertexDistance)
+        {
             trail.Add((here, now));
+            leftAt = here;
+            hasLeft = true;
+        }
+        head = here;
         sampledAt = now;
         changes++;
+        // No point left at all means none was left for a whole lifetime: the object stands still.
+        if (trail.Count == 0 && autodestruct && !gameObject.destroyScheduled)
+            Destroy(gameObject);
     }
 
     public Vector3 GetPosition(int index) => trail[index].Position;
@@ -258,7 +276,9 @@ public sealed class TrailRenderer : Renderer
     private void Fill()
     {
         int n = trail.Count;
-        strips.SetCount(n);
+        // The head is new, so it has the start's look; it is left out while it sits on the newest point.
+        bool withHead = n > 0 && trail[^1].Position != head;
+        strips.SetCount(withHead ? n + 1 : n);
         for (int i = 0; i < n; i++)
         {
             (Vector3 position, float born) = trail[i];
@@ -266,6 +286,12 @@ public sealed class TrailRenderer : Renderer
             strips.Points[i] = position;
             strips.Widths[i] = widthStart + (widthEnd - widthStart) * age;
             strips.Colors[i] = Color.LerpUnclamped(colorStart, colorEnd, age);
+        }
+        if (withHead)
+        {
+            strips.Points[n] = head;
+            strips.Widths[n] = widthStart;
+            strips.Colors[n] = colorStart;
         }
         strips.MeasureAlong();
         strips.Version++;

@@ -124,6 +124,22 @@ public sealed class BitmapFontTests : IDisposable
     }
 
     [Fact]
+    public void A_sheet_label_prints_without_making_the_fallback_font()
+    {
+        UILabel.fallbackFont = null!;
+        using var world = new UiWorld();
+        UILabel label = world.Add<UILabel>(1, 200, 40);
+        UIFont font = new GameObject("Font").AddComponent<UIFont>();
+        font.glyphSheet = Sheet();
+        label.bitmapFont = font;
+        label.text = "ab";
+        UiWorld.Step();
+
+        Assert.NotEmpty(world.Panel.drawCalls);
+        Assert.False(UILabel.HasFallbackFont);
+    }
+
+    [Fact]
     public void A_font_over_a_dynamic_font_keeps_printing_with_it_and_the_label_sees_the_sheets_size()
     {
         UILabel label = Label("ab", 0, 100, UILabel.Overflow.ResizeHeight);

@@ -162,6 +162,60 @@ public class LineStripTests : RenderingFixture
         Assert.Empty(Backend.lastFrame!.cameras[0].draws);
     }
 
+    private static readonly Color ClearRed = new(1f, 0f, 0f, 0f);
+
+    /// <summary>
+    /// A trail moved along x, one place per frame of a quarter second, with a lifetime of one second and a point
+    /// each unit: the strip it draws then (none when empty), its points, and whether its object is left.
+    /// </summary>
+    public static IEnumerable<object[]> Trails()
+    {
+        // A point's look is its age over the lifetime: width 1 and opaque when new, 0 and clear when a second old.
+        static Across Aged(float x, float age) => new(new Vector3(x, 0f, 0f), 1f - age, Color.LerpUnclamped(Red, ClearRed, age));
+        // The second point goes in the last frame, the first frame it is over a second old.
+        float[] stillAfterTwo = { 0f, 1f, 1f, 1f, 1f, 1f, 1f };
+        yield return Trail("the head follows the object short of the next point", false, new[] { 0f, 0.5f }, 1,
+            Aged(0f, 0.25f), Aged(0.5f, 0f));
+        yield return Trail("the head runs on past a new point", false, new[] { 0f, 0.5f, 1.2f, 1.5f }, 2,
+            Aged(0f, 0.75f), Aged(1.2f, 0.25f), Aged(1.5f, 0f));
+        yield return Trail("a head on the newest point adds nothing", false, new[] { 0f, 1f }, 2,
+            Aged(0f, 0.25f), Aged(1f, 0f));
+        yield return Trail("a still object's last point ages out too", false, stillAfterTwo, 0);
+        yield return Trail("autodestruct ends the object once it stood still a lifetime", true, stillAfterTwo, 0);
+        yield return Trail("autodestruct spares a moving object", true, new[] { 0f, 1f, 2f, 3f, 4f, 5f, 6f }, 5,
+            Aged(2f, 1f), Aged(3f, 0.75f), Aged(4f, 0.5f), Aged(5f, 0.25f), Aged(6f, 0f));
+    }
+
+    private static object[] Trail(string name, bool autodestruct, float[] xs, int points, params Across[] strip) =>
+        new object[] { name, autodestruct, xs, points, strip };
+
+    [Theory]
+    [MemberData(nameof(Trails))]
+    public void A_trail_ends_at_its_object_and_autodestructs_once_all_its_points_aged_out(
+        string name, bool autodestruct, float[] xs, int points, Across[] strip)
+    {
+        MakeCamera("Main", new Vector3(0f, 0f, -10f));
+        var comet = new GameObject("Comet");
+        TrailRenderer trail = comet.AddComponent<TrailRenderer>();
+        (trail.time, trail.minVertexDistance, trail.startWidth, trail.endWidth) = (1f, 1f, 1f, 0f);
+        (trail.startColor, trail.endColor, trail.autodestruct) = (Red, ClearRed, autodestruct);
+
+        foreach (float x in xs)
+        {
+            comet.transform.position = new Vector3(x, 0f, 0f);
+            Engine.Step(0.25f);
+        }
+
+        IReadOnlyList<RecordedDraw> draws = Backend.lastFrame!.cameras[0].draws;
+        if (strip.Length == 0)
+            Assert.True(draws.Count == 0, name);
+        else
+            AssertStrip(name, Assert.Single(draws).mesh, new Vector3(0f, 0f, -10f), strip);
+        Assert.Equal(points, trail.positionCount);
+        bool destroyed = autodestruct && points == 0;
+        Assert.True(destroyed == !comet, name + (destroyed ? ": object left" : ": object destroyed"));
+    }
+
     /// <summary>The two vertices of each point straddle its centre, across the strip and square to the view.</summary>
     private static void AssertStrip(string name, Mesh mesh, Vector3 eye, params Across[] expected)
     {

@@ -74,6 +74,9 @@ public partial class UILabel : UIWidget
         set => fallback = value;
     }
 
+    /// <summary>Whether the fallback font was made or given (reading <see cref="fallbackFont"/> makes it).</summary>
+    internal static bool HasFallbackFont => fallback != null && NimboEngine.Object.IsAlive(fallback);
+
     /// <summary>The dynamic font: the label's own, else the one behind its bitmap font. Setting one drops the bitmap font.</summary>
     public Font? trueTypeFont
     {
@@ -92,6 +95,9 @@ public partial class UILabel : UIWidget
 
     /// <summary>The font the label draws with: its own, else its bitmap font's, else <see cref="fallbackFont"/>.</summary>
     public Font font => mTrueTypeFont != null && NimboEngine.Object.IsAlive(mTrueTypeFont) ? mTrueTypeFont : BitmapDynamicFont ?? fallbackFont;
+
+    // A label printing from a glyph sheet needs no dynamic font, so it never makes the fallback one.
+    private Font? PrintFont => GlyphSheet != null ? null : font;
 
     public string text
     {
@@ -242,7 +248,7 @@ public partial class UILabel : UIWidget
 
     private void ApplySettings(int size)
     {
-        TesselText.dynamicFont = font;
+        TesselText.dynamicFont = PrintFont;
         TesselText.glyphSheet = GlyphSheet;
         TesselText.fontSize = Math.Max(1, size);
         TesselText.fontScale = 1f;
@@ -291,7 +297,7 @@ public partial class UILabel : UIWidget
     private struct ProcessedFor
     {
         public string Text;
-        public Font Font;
+        public Font? Font;
         public UIGlyphSheet? Sheet;
         public int Size;
         public FontStyle Style;
@@ -318,7 +324,7 @@ public partial class UILabel : UIWidget
         (int rw, int rh) = Region;
         return new ProcessedFor
         {
-            Text = mText, Font = font, Sheet = GlyphSheet, Size = size, Style = mFontStyle, Overflow = mOverflow, Width = width, Height = height,
+            Text = mText, Font = PrintFont, Sheet = GlyphSheet, Size = size, Style = mFontStyle, Overflow = mOverflow, Width = width, Height = height,
             RegionWidth = rw, RegionHeight = rh, MaxLines = mMaxLineCount, SpacingX = mSpacingX, SpacingY = mSpacingY,
             Encoding = mEncoding, Symbols = symbolStyle,
         };
@@ -586,7 +592,7 @@ public partial class UILabel : UIWidget
     /// <summary>Every glyph of the font moved: the quads must be made again (the wrapping stays as it is).</summary>
     private void OnFontTextureRebuilt(Font rebuilt)
     {
-        if (rebuilt == font && !mProcessing)
+        if (rebuilt == PrintFont && !mProcessing)
             base.MarkAsChanged();
     }
 
