@@ -21,19 +21,7 @@ public class RadialFillBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Reset();
-        Screen.SetResolution(1280, 720, false);
-        var rootGo = new GameObject("UI Root") { layer = 5 };
-        UIRoot root = rootGo.AddComponent<UIRoot>();
-        root.scalingStyle = UIRoot.Scaling.Constrained;
-        root.manualHeight = 720;
-        var camGo = new GameObject("Camera") { layer = 5 };
-        camGo.transform.position = new Vector3(0f, 0f, -5f);
-        Camera cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 1f;
-        cam.cullingMask = 1 << 5;
-        camGo.AddComponent<UICamera>();
+        GameObject rootGo = BenchUi.Root();
         UIPanel panel = TesselTools.AddChild<UIPanel>(rootGo);
         for (int i = 0; i < Sprites; i++)
         {
