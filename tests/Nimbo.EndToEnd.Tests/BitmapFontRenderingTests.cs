@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using System.Text;
 using StbImageSharp;
 using Xunit;
 
@@ -67,15 +66,11 @@ public sealed class BitmapFontRenderingTests
     [Fact]
     public void A_glyph_sheet_label_set_by_a_script_shows_its_glyphs_and_tells_the_sheets_size()
     {
-        using var install = ShippedInstall.WithProbe("bitmapfont.lua", content =>
-        {
-            Directory.CreateDirectory(Path.Combine(content, "resources", "E2E"));
-            File.WriteAllText(Path.Combine(content, "resources", "E2E", "ProbeDigits.json"), Prefab, new UTF8Encoding(false));
-        });
+        using var install = ShippedInstall.WithProbeAndPrefab("bitmapfont.lua", "ProbeDigits", Prefab);
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
         string shot = Path.Combine(install.Root, "shot.png");
 
-        ProgramRun run = LineRenderingTests.RunInWindow(install, frames: 20, shot);
+        ProgramRun run = WindowRun.Run(install, frames: 20, shot);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         // Drawn at 16, printed at 64: two advances of 48 (the Z is not on the sheet), lines of 18 × 4.
@@ -88,7 +83,7 @@ public sealed class BitmapFontRenderingTests
             (48, 276, true, "left side of the first 8"), (112, 268, true, "top bar of the second 8"),
         })
         {
-            (int r, int g, int b) = LineRenderingTests.At(image, x, y);
+            (int r, int g, int b) = WindowRun.At(image, x, y);
             Assert.True((r > 200 && g > 200 && b < 60) == lit, what + " at " + (x, y) + ": " + (r, g, b));
         }
         Assert.DoesNotContain(run.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("ANDROID", StringComparison.Ordinal));

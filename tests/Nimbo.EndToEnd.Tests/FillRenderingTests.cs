@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using System.Text;
 using StbImageSharp;
 using Xunit;
 
@@ -71,22 +70,18 @@ public sealed class FillRenderingTests
     [Fact]
     public void A_fill_and_a_text_changed_every_frame_show_their_last_state()
     {
-        using var install = ShippedInstall.WithProbe("fills.lua", content =>
-        {
-            Directory.CreateDirectory(Path.Combine(content, "resources", "E2E"));
-            File.WriteAllText(Path.Combine(content, "resources", "E2E", "ProbeFill.json"), Prefab, new UTF8Encoding(false));
-        });
+        using var install = ShippedInstall.WithProbeAndPrefab("fills.lua", "ProbeFill", Prefab);
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
         string shot = Path.Combine(install.Root, "shot.png");
 
-        ProgramRun run = LineRenderingTests.RunInWindow(install, frames: 30, shot);
+        ProgramRun run = WindowRun.Run(install, frames: 30, shot);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.True(run.Read("probe/fills") == "0.25 888", run.Describe());
         ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         // A quarter swept clockwise from twelve o'clock: the square's top-right quarter only.
         foreach ((int x, int y, bool lit) in new[] { (990, 310, true), (890, 310, false), (890, 410, false), (990, 410, false) })
-            Assert.True(LineRenderingTests.At(image, x, y).r > 200 == lit, "fill at " + (x, y) + ": " + LineRenderingTests.At(image, x, y));
+            Assert.True(WindowRun.At(image, x, y).r > 200 == lit, "fill at " + (x, y) + ": " + WindowRun.At(image, x, y));
         // "888" ends about 70 units from its left end; nothing of the longer texts before it is left.
         Assert.True(Ink(image, 40, 100, 330, 390) > 40, "no ink where the label's text is");
         Assert.Equal(0, Ink(image, 130, 620, 320, 400));
@@ -99,7 +94,7 @@ public sealed class FillRenderingTests
         int count = 0;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-                if (LineRenderingTests.At(image, x, y).r > 40)
+                if (WindowRun.At(image, x, y).r > 40)
                     count++;
         return count;
     }

@@ -95,6 +95,16 @@ public sealed class ShippedInstall : IDisposable
         edit?.Invoke(content);
     });
 
+    /// <summary>
+    /// <see cref="WithProbe"/> with a prefab the probe loads: written as resources/E2E/<paramref name="prefabName"/>.json
+    /// of the packed copy.
+    /// </summary>
+    public static ShippedInstall WithProbeAndPrefab(string probe, string prefabName, string prefabJson) => WithProbe(probe, content =>
+    {
+        Directory.CreateDirectory(Path.Combine(content, "resources", "E2E"));
+        File.WriteAllText(Path.Combine(content, "resources", "E2E", prefabName + ".json"), prefabJson, new UTF8Encoding(false));
+    });
+
     private const string HandOver = """
         local startup, read_entry = ...
         local probe = assert(read_entry("lua/E2E/probe.lua"))

@@ -1,0 +1,45 @@
+using System;
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Nimbo.EndToEnd.Tests;
+
+/// <summary>Runs of the shipped program in a real window, for checks of what it draws.</summary>
+internal static class WindowRun
+{
+    public const int Width = 1280, Height = 720;
+
+    /// <summary>Runs the program in a window on a display of its own (a virtual one) and saves its last frame.</summary>
+    public static ProgramRun Run(ShippedInstall install, int frames, string screenshot)
+    {
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", ShippedInstall.ProgramPath,
+                     "--install", install.Install, "--data", install.Data, "--frames", frames.ToString(), "--fixed-dt", "0.02",
+                     "--screenshot", screenshot })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (k, v) in install.Environment)
+            psi.Environment[k] = v;
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end");
+        }
+        return new ProgramRun(p.ExitCode, output.Result, errors.Result, install.Data, Array.Empty<RunSample>());
+    }
+
+    public static (int r, int g, int b) At(ImageResult image, int x, int y)
+    {
+        int i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}
