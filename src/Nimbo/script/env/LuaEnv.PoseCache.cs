@@ -112,15 +112,9 @@ public unsafe partial class LuaEnv
     {
         if (poseTable == IntPtr.Zero)
             return;
-        var watchers = poseWatchers;
-        if (watchers != null)
-        {
-            for (int i = 0; i < watchers.Length; i++)
-            {
-                if (watchers[i] is { } watcher)
-                    watcher.UnwatchPose((IntPtr)lua.luaA_poserelease(poseTable, i));
-            }
-        }
+        int watched = poseWatchers?.Length ?? 0;
+        for (int i = 0; i < watched; i++)
+            ReleasePose(i);
 
         lua.luaA_poseclose(poseTable);
         poseTable = IntPtr.Zero;
