@@ -9,8 +9,11 @@ internal static class WindowRun
 {
     public const int Width = 1280, Height = 720;
 
-    /// <summary>Runs the program in a window on a display of its own (a virtual one) and saves its last frame.</summary>
-    public static ProgramRun Run(ShippedInstall install, int frames, string screenshot)
+    /// <summary>
+    /// Runs the program in a window on a display of its own (a virtual one) and saves its last frame;
+    /// <paramref name="options"/> go on the command line after the others.
+    /// </summary>
+    public static ProgramRun Run(ShippedInstall install, int frames, string screenshot, params string[] options)
     {
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -21,6 +24,8 @@ internal static class WindowRun
         foreach (string a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", ShippedInstall.ProgramPath,
                      "--install", install.Install, "--data", install.Data, "--frames", frames.ToString(), "--fixed-dt", "0.02",
                      "--screenshot", screenshot })
+            psi.ArgumentList.Add(a);
+        foreach (string a in options)
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");

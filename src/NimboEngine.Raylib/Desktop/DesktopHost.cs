@@ -183,6 +183,12 @@ public static class DesktopHost
         try
         {
             backend = new RaylibRenderBackend { DrawGizmos = options.Gizmos };
+            if (options.Gizmos)
+            {
+                // The window draws the debug lines the engine makes; asking for them asks for the outlines too.
+                Physics.debugDraw = true;
+                AI.NavMesh.debugDraw = true;
+            }
             RenderPipeline.backend = backend;
             services = new WindowServices(backend);
             AudioSettings.Open(Audio.RaylibAudioBackend.TryOpen);

@@ -350,13 +350,42 @@ public partial class UIPanel : UIRect
         UpdateAll(Time.frameCount, false);
     }
 
-    /// <summary>Updates every panel once per frame, in depth order, so render queues follow the panel order.</summary>
+    // Counts the font textures rebuilt so far. A label filled late in a pass can ask for glyphs that do not fit,
+    // and the rebuild moves the glyphs of every label filled before it, in this panel or an earlier one.
+    private static int sGlyphMoves;
+    private static bool sGlyphMovesHooked;
+
+    // A pass after a rebuild refills only the labels it moved; a further rebuild then is the rare case of a font
+    // whose texture cannot hold all its glyphs at once, and a bound keeps that from holding up the frame.
+    private const int MaxPasses = 3;
+
+    /// <summary>
+    /// Updates every panel once per frame, in depth order, so render queues follow the panel order. When a font
+    /// texture was rebuilt during the pass, the panels are updated again, so that no label is drawn with the
+    /// glyph places it had before.
+    /// </summary>
     private static void UpdateAll(int frame, bool force)
     {
         if (!force && mUpdateFrame == frame)
             return;
         mUpdateFrame = frame;
+        if (!sGlyphMovesHooked)
+        {
+            Font.textureRebuilt += _ => sGlyphMoves++;
+            sGlyphMovesHooked = true;
+        }
         SortPanels();
+        for (int pass = 0; pass < MaxPasses; pass++)
+        {
+            int moves = sGlyphMoves;
+            UpdatePanels(frame);
+            if (sGlyphMoves == moves)
+                break;
+        }
+    }
+
+    private static void UpdatePanels(int frame)
+    {
         int queue = -1;
         for (int i = 0; i < list.Count; i++)
         {
