@@ -27,11 +27,12 @@ public class DesktopOptionsTests
         DesktopOptions a = DesktopOptions.TryParse(new[]
         {
             "--frames", "30", "--fixed-dt", "0.02", "--data", "d dir", "--install", "inst", "--screenshot", "shot.png",
-            "--input", "steps.txt",
+            "--input", "steps.txt", "--stats", "frames.tsv",
         }, out _)!;
         DesktopOptions b = DesktopOptions.TryParse(new[]
         {
             "--frames=30", "--fixed-dt=0.02", "--data=d dir", "--install=inst", "--screenshot=shot.png", "--input=steps.txt",
+            "--stats=frames.tsv",
         }, out _)!;
 
         foreach (DesktopOptions o in new[] { a, b })
@@ -42,6 +43,7 @@ public class DesktopOptionsTests
             Assert.Equal("inst", o.InstallDirectory);
             Assert.Equal("shot.png", o.ScreenshotPath);
             Assert.Equal("steps.txt", o.InputScriptPath);
+            Assert.Equal("frames.tsv", o.StatsPath);
         }
     }
 

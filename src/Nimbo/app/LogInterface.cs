@@ -155,17 +155,32 @@ public partial class LogInterface : OstraBehaviour
 
     /// <summary>One log-file line without its line feed.</summary>
     internal static string FormatLine(float realtime, int frame, LogType type, string? message) =>
-        string.Format(CultureInfo.InvariantCulture, "[{0:.000000}-{1}] [{2}]\t{3}", realtime, frame, type, message ?? string.Empty);
+        AppendLine(new StringBuilder(), realtime, frame, type, message).ToString();
+
+    // Formats in place: a line gathered makes no string of its own.
+    private static StringBuilder AppendLine(StringBuilder to, float realtime, int frame, LogType type, string? message) =>
+        to.Append(CultureInfo.InvariantCulture, $"[{realtime:.000000}-{frame}] [{TypeName(type)}]\t").Append(message);
+
+    private static string TypeName(LogType type) => type switch
+    {
+        LogType.Error => nameof(LogType.Error),
+        LogType.Assert => nameof(LogType.Assert),
+        LogType.Warning => nameof(LogType.Warning),
+        LogType.Log => nameof(LogType.Log),
+        LogType.Exception => nameof(LogType.Exception),
+        _ => type.ToString(),
+    };
 
     /// <summary>Gathers one line; also the handler of the engine's log messages.</summary>
     public void LogCallback(string condition, string stackTrace, LogType type)
     {
         if (!recordFile || !enableLog)
             return;
-        string line = FormatLine(Time.realtimeSinceStartup, Time.frameCount, type, condition);
+        float realtime = Time.realtimeSinceStartup;
+        int frame = Time.frameCount;
         lock (gather)
         {
-            sb.Append(line).Append('\n');
+            AppendLine(sb, realtime, frame, type, condition).Append('\n');
             if (!string.IsNullOrEmpty(stackTrace))
                 sb.Append(stackTrace).Append('\n');
             if (isGameOver)
@@ -182,52 +197,74 @@ public partial class LogInterface : OstraBehaviour
             return;
         if (!recordFile || !enableLog)
             return;
-        string text;
+        FileStream? file = fs;
         lock (gather)
         {
             if (sb.Length == 0)
                 return;
-            text = sb.ToString();
+            if (file == null)
+            {
+                // No file could be opened: drop the lines rather than grow without bound.
+                sb.Clear();
+                return;
+            }
+            writer ??= new GatheredWrite(this);
+            writer.Take(sb);
             sb.Clear();
         }
-
-        FileStream? file = fs;
-        if (file == null)
-            return; // no file could be opened: drop the lines rather than grow without bound
         Volatile.Write(ref isLock, 1);
-        byte[] bytes = Encoding.UTF8.GetBytes(text);
-        Task write;
-        try
+        writer.Start(file);
+    }
+
+    private GatheredWrite? writer;
+
+    /// <summary>
+    /// The one write in flight: the gathered text encoded into a buffer kept from write to write, written and
+    /// flushed on a pool thread, then the in-flight mark cleared. Nothing is made per write once the buffer is
+    /// large enough.
+    /// </summary>
+    private sealed class GatheredWrite(LogInterface owner) : IThreadPoolWorkItem
+    {
+        private readonly Encoder encoder = new UTF8Encoding(false).GetEncoder();
+        private byte[] buffer = new byte[4096];
+        private int length;
+        private FileStream? file;
+
+        // Caller holds the gather lock and no write is in flight.
+        internal void Take(StringBuilder text)
         {
-            write = file.WriteAsync(bytes, 0, bytes.Length);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
-        {
-            Volatile.Write(ref isLock, 0);
-            return;
+            int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+            if (buffer.Length < most)
+                buffer = new byte[Math.Max(most, buffer.Length * 2)];
+            length = 0;
+            foreach (ReadOnlyMemory<char> chunk in text.GetChunks())
+                length += encoder.GetBytes(chunk.Span, buffer.AsSpan(length), flush: false);
+            length += encoder.GetBytes(ReadOnlySpan<char>.Empty, buffer.AsSpan(length), flush: true);
         }
 
-        write.ContinueWith(
-            (done, state) =>
+        internal void Start(FileStream to)
+        {
+            file = to;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
             {
-                try
-                {
-                    done.GetAwaiter().GetResult();
-                    ((FileStream)state!).Flush();
-                }
-                catch (Exception)
-                {
-                    // A failed write loses its lines; the next frame writes the next ones.
-                }
-                finally
-                {
-                    Volatile.Write(ref isLock, 0);
-                }
-            },
-            file,
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+                file!.Write(buffer, 0, length);
+                file.Flush();
+            }
+            catch (Exception)
+            {
+                // A failed write loses its lines; the next frame writes the next ones.
+            }
+            finally
+            {
+                file = null;
+                Volatile.Write(ref owner.isLock, 0);
+            }
+        }
     }
 
     /// <summary>Waits at most two seconds of real time for the write in flight.</summary>

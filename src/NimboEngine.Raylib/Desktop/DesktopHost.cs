@@ -76,7 +76,24 @@ public static class DesktopHost
             }
         }
 
-        int code = options.Headless ? RunHeadless(options, inputScript) : RunWindow(options, inputScript);
+        FrameStats? stats = null;
+        if (options.StatsPath is { } statsPath)
+        {
+            try
+            {
+                stats = FrameStats.Open(statsPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine("nimbo: the stats file cannot be written: " + statsPath + " (" + e.Message + ")");
+                Console.Error.WriteLine(DesktopOptions.Usage);
+                return DesktopOptions.UsageExitCode;
+            }
+        }
+
+        int code;
+        using (stats)
+            code = options.Headless ? RunHeadless(options, inputScript, stats) : RunWindow(options, inputScript, stats);
         // A run that ended on an error screen must not look like a clean one to whoever started it.
         return code != 0 ? code : Application.ExitStatus;
     }
@@ -127,10 +144,11 @@ public static class DesktopHost
         return null;
     }
 
-    private static int RunHeadless(DesktopOptions options, InputScript? inputScript)
+    private static int RunHeadless(DesktopOptions options, InputScript? inputScript, FrameStats? stats)
     {
         Screen.SetSize(WindowWidth, WindowHeight, false);
-        RenderPipeline.backend = new HeadlessRenderBackend();
+        // Nobody reads the recorded frames of a run: keeping them would make garbage every frame.
+        RenderPipeline.backend = new HeadlessRenderBackend { historyLength = 0 };
         try
         {
             if (!LoadStartScene())
@@ -139,11 +157,13 @@ public static class DesktopHost
             double last = 0;
             for (int frame = 0; options.Frames is null || frame < options.Frames; frame++)
             {
+                stats?.BeginFrame();
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = options.FixedDeltaTime ?? (float)Math.Min(now - last, MaxMeasuredDeltaTime);
                 last = now;
                 inputScript?.Play(frame, Input.Queue, Screen.height);
                 Engine.Step(dt);
+                stats?.EndFrame(frame);
                 if (Application.QuitRequested)
                     break;
             }
@@ -156,7 +176,7 @@ public static class DesktopHost
         }
     }
 
-    private static int RunWindow(DesktopOptions options, InputScript? inputScript)
+    private static int RunWindow(DesktopOptions options, InputScript? inputScript, FrameStats? stats)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -205,6 +225,7 @@ public static class DesktopHost
                     Application.Quit();
                 if (Application.QuitRequested)
                     break;
+                stats?.BeginFrame();
                 UpdateScreenSize();
                 services.BeforeFrame();
                 input.Poll();
@@ -212,6 +233,7 @@ public static class DesktopHost
                 float dt = options.FixedDeltaTime ?? Math.Min(Raylib_cs.Raylib.GetFrameTime(), MaxMeasuredDeltaTime);
                 Engine.Step(dt);
                 backend.Present();
+                stats?.EndFrame(frame);
             }
 
             int code = 0;

@@ -19,6 +19,7 @@ public sealed class DesktopOptions
         "  --screenshot FILE   save the last frame as a PNG file before quitting (needs a window)\n" +
         "  --input FILE        play the input script FILE: lines 'FRAME click X Y', 'FRAME down KEY', 'FRAME up KEY'\n" +
         "  --gizmos            draw the debug lines (collider and navigation outlines) over the window\n" +
+        "  --stats FILE        write each frame's number, time in ms and managed bytes allocated to FILE\n" +
         "  --help              show this text";
 
     /// <summary>Exit code of a run that was given options it cannot use.</summary>
@@ -43,6 +44,10 @@ public sealed class DesktopOptions
 
     /// <summary>An input script to play into the engine's input queue, for automated runs.</summary>
     public string? InputScriptPath { get; private set; }
+
+    /// <summary>A file to write one line of frame statistics per frame into; null writes none.</summary>
+    public string? StatsPath { get; private set; }
+
     /// <summary>Whether the window draws the debug lines; off unless asked for.</summary>
     public bool Gizmos { get; private set; }
 
@@ -116,6 +121,7 @@ public sealed class DesktopOptions
                 case "--install":
                 case "--screenshot":
                 case "--input":
+                case "--stats":
                 {
                     if (!TakeValue(args, ref i, name, inlineValue, out string value, out error))
                         return null;
@@ -125,6 +131,8 @@ public sealed class DesktopOptions
                         options.InstallDirectory = value;
                     else if (name == "--input")
                         options.InputScriptPath = value;
+                    else if (name == "--stats")
+                        options.StatsPath = value;
                     else
                         options.ScreenshotPath = value;
                     break;

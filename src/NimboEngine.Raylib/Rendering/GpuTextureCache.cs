@@ -27,6 +27,9 @@ internal sealed class GpuTextureCache : IDisposable
     private readonly List<int> scratch = new();
     private readonly HashSet<int> warned = new();
 
+    /// <summary>Device textures made for 2D textures so far (window tests: a changed texture keeps its own).</summary>
+    internal int TexturesMade { get; private set; }
+
     /// <summary>The 1×1 white texture drawn where a material has none.</summary>
     internal static RlTexture White => new()
     {
@@ -92,16 +95,34 @@ internal sealed class GpuTextureCache : IDisposable
     private unsafe Entry? Upload(NimboEngine.Texture texture, int frame)
     {
         int id = texture.GetInstanceID();
-        if (!TextureData.TryGetRgba(texture, out byte[]? rgba, out int w, out int h))
+        if (!TextureData.TryGetRgba(texture, out ReadOnlySpan<byte> rgba, out int w, out int h))
         {
             if (warned.Add(id))
                 Debug.LogWarning("Texture '" + texture.name + "' has no pixels to upload; drawing white instead");
             return null;
         }
-        Forget(id);
         int limit = QualitySettings.masterTextureLimit;
-        if (limit > 0)
-            rgba = Downscale(rgba!, ref w, ref h, limit);
+        if (limit > 0 && Downscale(rgba, ref w, ref h, limit) is { } smaller)
+            rgba = smaller;
+        bool mipmaps = texture.mipmapCount > 1 || texture.filterMode == FilterMode.Trilinear;
+
+        // Changed pixels of the same size (a font's glyph sheet growing, a painted texture) go into the device
+        // texture it already has, with no copy made on the way.
+        if (entries.TryGetValue(id, out Entry? kept) && !kept.IsTarget && ReferenceEquals(kept.Source, texture) &&
+            kept.Limit == limit && kept.Texture.Width == w && kept.Texture.Height == h && kept.Texture.Mipmaps > 1 == mipmaps)
+        {
+            fixed (byte* p = rgba)
+                Rlgl.UpdateTexture(kept.Texture.Id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+            if (mipmaps)
+                Raylib_cs.Raylib.GenTextureMipmaps(ref kept.Texture);
+            ApplySampling(kept.Texture, texture);
+            kept.UpdateCount = texture.updateCount;
+            kept.LastUsedFrame = frame;
+            return kept;
+        }
+
+        Forget(id);
+        TexturesMade++;
         RlTexture t;
         fixed (byte* p = rgba)
         {
@@ -114,7 +135,7 @@ internal sealed class GpuTextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
         }
-        if (texture.mipmapCount > 1 || texture.filterMode == FilterMode.Trilinear)
+        if (mipmaps)
             Raylib_cs.Raylib.GenTextureMipmaps(ref t);
         ApplySampling(t, texture);
         var e = new Entry { Source = texture, UpdateCount = texture.updateCount, Limit = limit, Texture = t, LastUsedFrame = frame };
@@ -124,14 +145,14 @@ internal sealed class GpuTextureCache : IDisposable
 
     /// <summary>
     /// The texture at half size per level of the quality settings' texture limit (each pixel the average of the
-    /// block it covers), never below one pixel.
+    /// block it covers), never below one pixel; null when that is the size it has.
     /// </summary>
-    private static byte[] Downscale(byte[] rgba, ref int w, ref int h, int levels)
+    private static byte[]? Downscale(ReadOnlySpan<byte> rgba, ref int w, ref int h, int levels)
     {
         int f = 1 << levels;
         int nw = Math.Max(1, w / f), nh = Math.Max(1, h / f);
         if (nw == w && nh == h)
-            return rgba;
+            return null;
         int bx = w / nw, by = h / nh;
         var result = new byte[nw * nh * 4];
         for (int y = 0; y < nh; y++)

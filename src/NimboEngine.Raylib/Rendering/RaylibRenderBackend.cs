@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using NimboEngine.Rendering;
 using Raylib_cs;
@@ -27,6 +28,7 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
     private readonly GpuMeshCache meshes = new();
     // Read by the window tests: whether changing meshes keep their buffers.
     internal GpuMeshCache MeshCache => meshes;
+    internal GpuTextureCache TextureCache => textures;
     private readonly GpuTextureCache textures = new();
     private readonly ImageEffects effects;
     private static readonly int ProjectorId = NimboEngine.Shader.PropertyToID("_Projector");
@@ -63,11 +65,14 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
         Vector3 lightDirection = light ? light!.transform.forward : DefaultLightDirection;
         Color lightColor = light ? Scale(light!.color, light.intensity) : new Color(0.85f, 0.85f, 0.85f, 1f);
 
-        foreach (CameraView view in frame.cameras)
+        // Index loops: a foreach over the read-only lists would box an enumerator per list and frame.
+        IReadOnlyList<CameraView> cameras = frame.cameras;
+        for (int c = 0; c < cameras.Count; c++)
         {
+            CameraView view = cameras[c];
             Camera.current = view.camera;
-            foreach (BlitCommand b in view.blitsBefore)
-                DrawBlit(b);
+            for (int b = 0; b < view.blitsBefore.Count; b++)
+                DrawBlit(view.blitsBefore[b]);
             RlRenderTexture target = view.targetTexture != null ? textures.Target(view.targetTexture, frameNumber) : screen;
             Raylib_cs.Raylib.BeginTextureMode(target);
             drawingView = view;
@@ -81,8 +86,8 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
                 RestoreState();
                 Raylib_cs.Raylib.EndTextureMode();
             }
-            foreach (BlitCommand b in view.blitsAfter)
-                DrawBlit(b);
+            for (int b = 0; b < view.blitsAfter.Count; b++)
+                DrawBlit(view.blitsAfter[b]);
         }
         Camera.current = null;
         if (DrawGizmos)
@@ -219,10 +224,12 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
         Rlgl.SetMatrixModelView(ToRaylib(view.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
 
-        foreach (DrawItem item in view.draws)
-            Draw(item, lightDirection, lightColor);
-        foreach (ProjectedDraw p in view.projections)
-            DrawProjection(p);
+        IReadOnlyList<DrawItem> draws = view.draws;
+        for (int i = 0; i < draws.Count; i++)
+            Draw(draws[i], lightDirection, lightColor);
+        IReadOnlyList<ProjectedDraw> projections = view.projections;
+        for (int i = 0; i < projections.Count; i++)
+            DrawProjection(projections[i]);
     }
 
     /// <summary>Draws one copy now: into its destination or the screen surface, outside of any camera.</summary>

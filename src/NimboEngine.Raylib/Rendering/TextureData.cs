@@ -1,13 +1,18 @@
 using System;
+using System.Runtime.InteropServices;
 
 namespace NimboEngine.Raylib.Rendering;
 
 /// <summary>Reads the pixels of engine textures in the row order the device wants (bottom row first).</summary>
 internal static class TextureData
 {
-    internal static bool TryGetRgba(NimboEngine.Texture texture, out byte[]? rgba, out int width, out int height)
+    /// <summary>
+    /// The texture's own pixels as RGBA bytes, bottom row first, as the device takes them; the view is valid until
+    /// the texture's pixels change.
+    /// </summary>
+    internal static bool TryGetRgba(NimboEngine.Texture texture, out ReadOnlySpan<byte> rgba, out int width, out int height)
     {
-        rgba = null;
+        rgba = default;
         width = texture.width;
         height = texture.height;
         if (texture is not NimboEngine.Texture2D t2d || width <= 0 || height <= 0)
@@ -16,15 +21,8 @@ internal static class TextureData
         ReadOnlySpan<Color32> pixels = t2d.PixelData;
         if (pixels.Length != width * height)
             return false;
-        rgba = new byte[pixels.Length * 4];
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            Color32 p = pixels[i];
-            rgba[i * 4] = p.r;
-            rgba[i * 4 + 1] = p.g;
-            rgba[i * 4 + 2] = p.b;
-            rgba[i * 4 + 3] = p.a;
-        }
+        // A pixel is laid out r, g, b, a: the device's order.
+        rgba = MemoryMarshal.AsBytes(pixels);
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 
 namespace NimboEngine.Rendering;
@@ -11,27 +12,41 @@ public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBack
     private readonly List<RecordedFrame> history = new();
     private readonly List<RecordedClear> clears = new();
     private readonly List<BlitCommand> blits = new();
+    private int keptFrames = 1;
+
+    // A run without a window may go on for hours: only the recent past is worth keeping.
+    private const int KeptImmediates = 256;
 
     /// <summary>Copies drawn outside of any camera, oldest first; the newest 256 are kept.</summary>
     public IReadOnlyList<BlitCommand> immediateBlits => blits;
 
     public void Blit(BlitCommand blit)
     {
-        // A run without a window may copy every frame for hours: only the recent past is worth keeping.
-        if (blits.Count == 256)
-            blits.RemoveAt(0);
-        blits.Add(blit);
+        Keep(blits, blit);
     }
 
-    /// <summary>How many recorded frames to keep (the newest); 1 keeps only the last.</summary>
-    public int historyLength { get; set; } = 1;
+    /// <summary>
+    /// How many recorded frames to keep (the newest); 1 keeps only the last, 0 records none (the frames are only
+    /// counted, and rendering makes no garbage).
+    /// </summary>
+    public int historyLength
+    {
+        get => keptFrames;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            keptFrames = value;
+            if (history.Count > value)
+                history.RemoveRange(0, history.Count - value);
+        }
+    }
 
     /// <summary>Frames handed over so far, single-camera renders included.</summary>
     public int framesRendered { get; private set; }
 
     public int warmups { get; private set; }
 
-    /// <summary>The immediate clears asked for, oldest first.</summary>
+    /// <summary>The immediate clears asked for, oldest first; the newest 256 are kept.</summary>
     public IReadOnlyList<RecordedClear> immediateClears => clears;
 
     public RecordedFrame? lastFrame => history.Count > 0 ? history[history.Count - 1] : null;
@@ -42,16 +57,24 @@ public sealed class HeadlessRenderBackend : IRenderBackend, IImmediateRenderBack
     public void Render(RenderFrame frame)
     {
         framesRendered++;
+        if (keptFrames == 0)
+            return;
         history.Add(RecordedFrame.From(frame));
-        int keep = historyLength < 1 ? 1 : historyLength;
-        if (history.Count > keep)
-            history.RemoveRange(0, history.Count - keep);
+        if (history.Count > keptFrames)
+            history.RemoveRange(0, history.Count - keptFrames);
     }
 
     public void WarmupShaders() => warmups++;
 
     public void Clear(bool clearDepth, bool clearColor, Color backgroundColor) =>
-        clears.Add(new RecordedClear(clearDepth, clearColor, backgroundColor));
+        Keep(clears, new RecordedClear(clearDepth, clearColor, backgroundColor));
+
+    private static void Keep<T>(List<T> list, T item)
+    {
+        if (list.Count == KeptImmediates)
+            list.RemoveAt(0);
+        list.Add(item);
+    }
 
     /// <summary>Without a drawing context no pass can be made current.</summary>
     public bool SetPass(Material material, int pass) => false;

@@ -32,6 +32,38 @@ public sealed class LuaHelperTests : IDisposable
     }
 
     [Fact]
+    public void ShortStringsReadAgainAreTheSameTextAndSharedSlotsNeverMixThemUp()
+    {
+        string Read(string value)
+        {
+            byte[] b = Encoding.UTF8.GetBytes(value);
+            lua.luaA_pushbytes(s.L, b, b.Length);
+            Assert.True(lua.TryToString(s.L, -1, out string? text));
+            lua.luaA_settop(s.L, 0);
+            return text;
+        }
+
+        // A key read every frame becomes a string once.
+        Assert.Same(Read("escape"), Read("escape"));
+        // Far more texts than slots, read twice in two orders: each reads back as itself whatever shared its slot.
+        var texts = new string[5000];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = "k" + i + (i % 3 == 0 ? "中" : "");
+        foreach (int i in new[] { 0, 1 })
+        {
+            for (int n = 0; n < texts.Length; n++)
+            {
+                string t = texts[i == 0 ? n : texts.Length - 1 - n];
+                Assert.Equal(t, Read(t));
+            }
+        }
+        string longer = new('x', 200);
+        Assert.Equal(longer, Read(longer));
+        Assert.Equal("a\0b", Read("a\0b"));
+        Assert.Equal("a\0c", Read("a\0c"));
+    }
+
+    [Fact]
     public void TryToStringOfANonStringFails()
     {
         lua.luaA_pushint32(s.L, 5);

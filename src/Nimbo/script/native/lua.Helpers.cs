@@ -57,18 +57,30 @@ public abstract unsafe partial class lua
             return false;
         }
         var bytes = new ReadOnlySpan<byte>((void*)p, length);
-        if (Utf8.IsValid(bytes))
+        if (length > ShortStringCache.MaxLength)
         {
-            text = Encoding.UTF8.GetString(bytes);
+            text = Decode(bytes, p);
             return true;
         }
-        text = string.Create(length, p, static (chars, ptr) =>
+        text = ShortStringCache.Find(bytes, out int slot);
+        if (text == null)
+        {
+            text = Decode(bytes, p);
+            ShortStringCache.Store(slot, bytes, text);
+        }
+        return true;
+    }
+
+    private static string Decode(ReadOnlySpan<byte> bytes, IntPtr p)
+    {
+        if (Utf8.IsValid(bytes))
+            return Encoding.UTF8.GetString(bytes);
+        return string.Create(bytes.Length, p, static (chars, ptr) =>
         {
             byte* b = (byte*)ptr;
             for (int i = 0; i < chars.Length; i++)
                 chars[i] = b[i] == 0 || b[i] >= 0x80 ? '?' : (char)b[i];
         });
-        return true;
     }
 
     public static bool TryToBytes(IntPtr L, int index, [NotNullWhen(true)] out byte[]? bytes)
