@@ -1,13 +1,14 @@
 using System.IO;
+using System.Linq;
 using Xunit;
 
 namespace Nimbo.EndToEnd.Tests;
 
-/// <summary>What the shipped program's scripts can load.</summary>
+/// <summary>What the shipped program's scripts can load, and where their print lines go.</summary>
 public sealed class ScriptLoadingTests
 {
     [Fact]
-    public void Scripts_load_text_only()
+    public void Scripts_load_text_only_and_print_through_their_own_tostring_into_the_log()
     {
         using var install = ShippedInstall.WithProbe("loading.lua");
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
@@ -22,5 +23,6 @@ public sealed class ScriptLoadingTests
             "dynamic libraries not enabled; check your Lua installation", run.Read("probe/native"));
         Assert.Equal("nil|dynamic libraries not enabled; check your Lua installation|absent", run.Read("probe/loadlib"));
         Assert.Equal("nil|attempt to load a text chunk (mode is 'b')", run.Read("probe/load"));
+        Assert.Single(run.LogLines, l => l.EndsWith("]\te2e print\t<number>\t<nil>\tA\0B", System.StringComparison.Ordinal));
     }
 }

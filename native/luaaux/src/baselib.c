@@ -7,31 +7,41 @@
 #include <stdio.h>
 #include <string.h>
 
-static luaA_LogFunction g_printlog;
+static luaA_PrintFunction g_printlog;
 
-LUAAUX_API void luaA_setprintlog(luaA_LogFunction log) { g_printlog = log; }
+LUAAUX_API void luaA_setprintlog(luaA_PrintFunction log) { g_printlog = log; }
 
-/* print(...): the arguments through tostring, tab-separated, as one line to the host's log (standard output while
- * the host has set no log). */
+/* print(...): each argument through the global tostring, tab-separated, as one line to the host's log (standard
+ * output while the host has set no log). The line is handed over whole, NUL bytes included; it is written only
+ * once every argument has been converted, so an error leaves no half line. */
 static int aux_print(lua_State *L)
 {
     int n = lua_gettop(L);
+    lua_getglobal(L, "tostring");
+    for (int i = 1; i <= n; i++) {
+        lua_pushvalue(L, n + 1);
+        lua_pushvalue(L, i);
+        lua_call(L, 1, 1);
+        if (lua_tolstring(L, -1, NULL) == NULL)
+            return luaL_error(L, "'tostring' must return a string to 'print'");
+        lua_replace(L, i);
+    }
+    lua_settop(L, n);
     luaL_Buffer b;
     luaL_buffinit(L, &b);
     for (int i = 1; i <= n; i++) {
         size_t len;
-        const char *s = luaL_tolstring(L, i, &len); /* pushes the text */
+        const char *s = lua_tolstring(L, i, &len);
         if (i > 1)
             luaL_addchar(&b, '\t');
-        luaL_addvalue(&b); /* pops it */
+        luaL_addlstring(&b, s, len);
     }
     luaL_pushresult(&b);
     size_t len;
     const char *line = lua_tolstring(L, -1, &len);
-    luaA_LogFunction log = g_printlog;
+    luaA_PrintFunction log = g_printlog;
     if (log != NULL) {
-        /* The host reads up to the first NUL; a line with embedded NULs is cut there rather than misread. */
-        log(line);
+        log(line, len > INT32_MAX ? INT32_MAX : (int32_t)len);
     } else {
         fwrite(line, 1, len, stdout);
         fputc('\n', stdout);

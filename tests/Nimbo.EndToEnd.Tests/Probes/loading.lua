@@ -1,6 +1,7 @@
 -- Runs in front of the real first script and tries the ways a script turns bytes into a function: require of a
 -- precompiled module and of a native library found on package.cpath, package.loadlib, and load with a binary mode.
--- What it saw goes into probe/ of the data folder.
+-- Then one print line through a replaced tostring, holding a NUL byte. What it saw goes into probe/ of the data
+-- folder; the print line into the log.
 local dir = assert(os.getenv("NIMBO_PROBE_DIR"), "NIMBO_PROBE_DIR is not set") .. "/probe/"
 
 local function put(name, bytes)
@@ -25,3 +26,7 @@ package.path, package.cpath = path, cpath
 put("loadlib", all(package.loadlib(dir .. "native.so", "luaopen_native")))
 put("load", all(load("return 1", "probe", "b")))
 
+local tostring_of_lua = tostring
+tostring = function(v) return type(v) == "string" and v or "<" .. type(v) .. ">" end
+print("e2e print", 1, nil, "A\0B")
+tostring = tostring_of_lua

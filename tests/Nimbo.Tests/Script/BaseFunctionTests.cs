@@ -106,4 +106,34 @@ package.cpath = '{dir}/?.so'";
         host.Run(LoaderSetUp.Replace("{dir}", dir));
         Assert.Equal(expected.Replace("{dir}", dir), host.Eval(expression.Replace("{dir}", dir)));
     }
+
+    public static TheoryData<string, string> Prints => new()
+    {
+        { "local t = tostring tostring = function(v) return '<' .. type(v) .. '>' end print(1, nil, 'a') tostring = t",
+            "<number>\t<nil>\t<string>" },
+        { "print('a\\0b', 'c\\0')", "a\0b\tc\0" },
+        // a tab after a full buffer
+        { "print(string.rep('a', 16384), 'b')", new string('a', 16384) + "\tb" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Prints))]
+    public void Print_calls_the_global_tostring_and_logs_the_whole_line(string script, string line)
+    {
+        using var host = new BridgeHost();
+        using var log = new Support.LogCapture();
+        host.Run(script);
+        Assert.Equal(new[] { line }, log.Lines.Where(l => l.Type == LogType.Log).Select(l => l.Text));
+    }
+
+    [Fact]
+    public void Print_refuses_a_tostring_that_gives_no_string_and_logs_nothing()
+    {
+        using var host = new BridgeHost();
+        using var log = new Support.LogCapture();
+        host.Run("local t = tostring tostring = function() return {} end ok, msg = pcall(print, 1) tostring = t");
+        Assert.Equal("false", host.Eval("ok"));
+        Assert.Equal("'tostring' must return a string to 'print'", host.Eval("msg"));
+        Assert.DoesNotContain(log.Lines, l => l.Type == LogType.Log);
+    }
 }
