@@ -7,7 +7,7 @@ RESULTS := artifacts/test-results
 HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Tests tests/Nimbo.EndToEnd.Tests
 WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 
-.PHONY: deps restore build run test bench clean
+.PHONY: deps restore compile build run test bench clean
 
 deps:
 	@missing=""; for p in $(DEB_PACKAGES); do \
@@ -22,13 +22,18 @@ deps:
 restore: deps
 	$(DOTNET) restore Nimbo.slnx
 
-build: restore
+compile: restore
 	$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q
+
+# The compiler generates the bindings; the script API reference (docs/script-api/) is written from the same
+# analysis right after. `make test` only compiles, so a reference left out of date fails its test.
+build: compile
+	$(DOTNET) tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll .
 
 run: build
 	$(DOTNET) run --project src/Nimbo.Desktop -c $(CONFIG) --no-build
 
-test: build
+test: compile
 	@rm -rf $(RESULTS); mkdir -p $(RESULTS); status=0; \
 	for t in $(HEADLESS_TESTS); do \
 	  n=$$(basename $$t); \

@@ -16,6 +16,7 @@ internal static class Analysis
     private const string NativeFrontAttr = "Lua4Nimbo.NativeFrontAttribute";
     private const string StringIdAttr = "Lua4Nimbo.StringIdAttribute";
     private const string ValueAttr = "Lua4Nimbo.ScriptValueAttribute";
+    private const string SignatureAttr = "Lua4Nimbo.ScriptSignatureAttribute";
     public const string WrapAttr = "Lua4Nimbo.LuaReferWrapAttribute";
 
     private static AttributeData? Find(System.Collections.Immutable.ImmutableArray<AttributeData> attributes, string name) =>
@@ -81,7 +82,7 @@ internal static class Analysis
                     continue;
                 }
 
-                values.Add(new ConstModel(NameArg(valueAttr, 0) ?? field.Name, "(double)" + field.Name, kind));
+                values.Add(new ConstModel(NameArg(valueAttr, 0) ?? field.Name, "(double)" + field.Name, kind, Number(field)));
             }
         }
 
@@ -89,14 +90,49 @@ internal static class Analysis
         if (values.Count == 0 && bound is INamedTypeSymbol { TypeKind: TypeKind.Enum } e)
         {
             foreach (var f in e.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue))
-                values.Add(new ConstModel(f.Name, "(double)" + boundName + "." + f.Name, "Int32"));
+                values.Add(new ConstModel(f.Name, "(double)" + boundName + "." + f.Name, "Int32", Number(f)));
         }
 
         return new ClassModel(
             symbol.ContainingNamespace.IsGlobalNamespace ? null : symbol.ContainingNamespace.ToDisplayString(),
             symbol.Name, boundName, scriptName,
             new EquatableArray<FuncModel>(functions), new EquatableArray<ConstModel>(values),
-            new EquatableArray<DiagnosticInfo>(diagnostics));
+            new EquatableArray<DiagnosticInfo>(diagnostics),
+            ctx.TargetNode.SyntaxTree.FilePath.Replace('\\', '/'), DocText.Summary(symbol, token),
+            bound == null ? "" : TypeKinds.TextName(bound), bound == null ? "" : TypeKinds.RuntimeName(bound),
+            bound?.TypeKind switch
+            {
+                TypeKind.Enum => "enumeration",
+                TypeKind.Struct => "structure",
+                TypeKind.Interface => "interface",
+                _ => "class",
+            },
+            new EquatableArray<StringValue>(Bases(bound)));
+    }
+
+    /// <summary>What the class import may take as the parent: base classes nearest first, interfaces, object.</summary>
+    private static IEnumerable<StringValue> Bases(ITypeSymbol? bound)
+    {
+        if (bound == null || bound.SpecialType == SpecialType.System_Object)
+            yield break;
+        for (var b = bound.BaseType; b != null && b.SpecialType != SpecialType.System_Object; b = b.BaseType)
+            yield return TypeKinds.Name(b);
+        foreach (var i in bound.AllInterfaces)
+            yield return TypeKinds.Name(i);
+        yield return "object";
+    }
+
+    /// <summary>A constant as the reference writes it; null for a value computed at start-up.</summary>
+    private static string? Number(IFieldSymbol field)
+    {
+        if (!field.HasConstantValue)
+            return null;
+        return field.ConstantValue switch
+        {
+            float f => f.ToString("R", CultureInfo.InvariantCulture),
+            double d => d.ToString("R", CultureInfo.InvariantCulture),
+            var v => System.Convert.ToString(v, CultureInfo.InvariantCulture),
+        };
     }
 
     private static string? ValueKind(ITypeSymbol type)
@@ -115,6 +151,29 @@ internal static class Analysis
     }
 
     private static FuncModel? Function(IMethodSymbol method, AttributeData attr, bool isStatic, List<DiagnosticInfo> diagnostics, Compilation compilation)
+    {
+        var func = Shape(method, attr, isStatic, diagnostics, compilation);
+        if (func == null)
+            return null;
+        string summary = DocText.Summary(method, default);
+        if (Find(method.GetAttributes(), SignatureAttr) is not { } signature)
+            return func with { Summary = summary };
+        // Only the functions that read their own stack say what they take; the generator reads every other one.
+        if (!func.HandWritten)
+        {
+            diagnostics.Add(Diag("NB011", method, method.Name));
+            return null;
+        }
+
+        return func with
+        {
+            Summary = summary,
+            Arguments = signature.ConstructorArguments.Length > 0 ? signature.ConstructorArguments[0].Value as string : null,
+            Results = signature.ConstructorArguments.Length > 1 ? signature.ConstructorArguments[1].Value as string : null,
+        };
+    }
+
+    private static FuncModel? Shape(IMethodSymbol method, AttributeData attr, bool isStatic, List<DiagnosticInfo> diagnostics, Compilation compilation)
     {
         string scriptName = NameArg(attr, 0) ?? method.Name;
         if (Find(method.GetAttributes(), HandWrittenAttr) != null)
@@ -244,6 +303,27 @@ internal static class Analysis
 
     private static ValueModel Void() => new ValueModel("", Kind.Void, "void", false, null, null, null, default, null);
 
+    /// <summary>A callback's result, then its arguments, as the host pushes them; empty for a shape it cannot tell.</summary>
+    private static EquatableArray<ValueModel> Callback(ITypeSymbol? type)
+    {
+        if (type is not INamedTypeSymbol { DelegateInvokeMethod: { } invoke })
+            return default;
+        var items = new List<ValueModel> { Result(invoke.ReturnType, false) };
+        items.AddRange(invoke.Parameters.Select(p => Result(p.Type, false) with { Name = p.Name }));
+        return new EquatableArray<ValueModel>(items);
+    }
+
+    /// <summary>An argument's default value as a script writes it.</summary>
+    private static string Shown(object? value) => value switch
+    {
+        null => "nil",
+        bool b => b ? "true" : "false",
+        string s => SymbolDisplay.FormatLiteral(s, true),
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        _ => System.Convert.ToString(value, CultureInfo.InvariantCulture),
+    };
+
     private static ValueModel Argument(IParameterSymbol p, Compilation compilation)
     {
         var type = p.Type;
@@ -251,6 +331,7 @@ internal static class Analysis
         string name = TypeKinds.Name(type);
         string? element = null;
         string? text = null;
+        var callback = default(EquatableArray<ValueModel>);
         Kind kind;
         if (type.SpecialType == SpecialType.System_IntPtr)
             kind = Kind.State;
@@ -279,20 +360,23 @@ internal static class Analysis
             kind = Kind.Delegate;
             text = TypeKinds.TextName(type.WithNullableAnnotation(NullableAnnotation.NotAnnotated));
             element = ReferencedWrap(compilation, name);
+            callback = Callback(type);
         }
         else if (TypeKinds.IsWrap(type))
         {
             kind = Kind.Wrap;
             var target = type.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == WrapAttr);
-            text = target?.ConstructorArguments.FirstOrDefault().Value is ITypeSymbol d ? TypeKinds.TextName(d) : TypeKinds.TextName(type);
+            var d = target?.ConstructorArguments.FirstOrDefault().Value as ITypeSymbol;
+            text = d != null ? TypeKinds.TextName(d) : TypeKinds.TextName(type);
+            callback = Callback(d);
         }
         else if (type.IsReferenceType && type.TypeKind != TypeKind.TypeParameter)
             kind = Kind.Object;
         else
             kind = Kind.Unsupported;
 
-        return new ValueModel(p.Name, kind, name, nullable, element, text, p.HasExplicitDefaultValue ? DefaultCode(p) : null, default,
-            LocationInfo.From(p.Locations.FirstOrDefault()));
+        return new ValueModel(p.Name, kind, name, nullable, element, text, p.HasExplicitDefaultValue ? DefaultCode(p) : null, callback,
+            LocationInfo.From(p.Locations.FirstOrDefault()), p.HasExplicitDefaultValue ? Shown(p.ExplicitDefaultValue) : null);
     }
 
     /// <summary>

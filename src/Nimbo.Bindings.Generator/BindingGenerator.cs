@@ -11,11 +11,21 @@ namespace Nimbo.Bindings.Generator;
 
 /// <summary>
 /// Writes, for each binding class, its registration function and one native entry per script function, and for each
-/// partial wrap class its call and its delegate conversions.
+/// partial wrap class its call and its delegate conversions. Asked with <see cref="ReferenceOption"/>, it also writes
+/// the script API reference from the same models, as <see cref="ReferencePrefix"/> sources of one page each.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class BindingGenerator : IIncrementalGenerator
 {
+    /// <summary>The global analyzer option ("true") that asks for the script API reference; the reference tool sets it.</summary>
+    public const string ReferenceOption = "build_property.NimboScriptApiReference";
+
+    /// <summary>
+    /// Start of the hint name of each reference page's source: a class holding the page's file name in
+    /// <c>File</c> and its Markdown in <c>Text</c>.
+    /// </summary>
+    public const string ReferencePrefix = "ScriptApiReference.";
+
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var classes = context.SyntaxProvider.ForAttributeWithMetadataName(
@@ -30,6 +40,27 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
         context.RegisterSourceOutput(classes.Combine(wrapList), static (spc, pair) => EmitClass(spc, pair.Left, pair.Right));
         context.RegisterSourceOutput(wraps, static (spc, wrap) => EmitWrap(spc, wrap));
+
+        var wantReference = context.AnalyzerConfigOptionsProvider.Select(static (options, _) =>
+            options.GlobalOptions.TryGetValue(ReferenceOption, out string? value) && string.Equals(value, "true", System.StringComparison.OrdinalIgnoreCase));
+        context.RegisterSourceOutput(classes.Collect().Combine(wantReference), static (spc, pair) =>
+        {
+            if (pair.Right)
+                EmitReference(spc, pair.Left);
+        });
+    }
+
+    private static void EmitReference(SourceProductionContext spc, ImmutableArray<ClassModel> classes)
+    {
+        int k = 0;
+        foreach (var (file, text) in Reference.Pages(classes))
+        {
+            var sb = new StringBuilder(Header("Lua4Nimbo.ScriptApiReference"));
+            sb.Append("internal static class Page").Append(k).Append("\n{\n");
+            sb.Append("    public const string File = ").Append(SymbolDisplay.FormatLiteral(file, true)).Append(";\n\n");
+            sb.Append("    public const string Text = @\"").Append(text.Replace("\"", "\"\"")).Append("\";\n}\n");
+            spc.AddSource(ReferencePrefix + "Page" + k++ + ".g.cs", SourceText.From(sb.ToString(), Encoding.UTF8));
+        }
     }
 
     private static void Report(SourceProductionContext spc, DiagnosticInfo d) =>

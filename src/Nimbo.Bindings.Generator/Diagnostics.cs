@@ -46,8 +46,13 @@ internal static class Diagnostics
         "NB010", "Unsupported native front end",
         "Binding function '{0}': a native front end needs an instance function 'T {0}(Obj o)' or 'void {0}(Obj o, T value)' with T a float, vector or rotation; a pose copy needs a getter of a transform returning its quantity's floats", Category, DiagnosticSeverity.Error, true);
 
+    public static readonly DiagnosticDescriptor SignatureOnGenerated = new(
+        "NB011", "Signature on a generated binding function",
+        "Binding function '{0}': [ScriptSignature] is for hand-written functions and native entries; the generator reads this one's arguments and results itself", Category, DiagnosticSeverity.Error, true);
+
     public static DiagnosticDescriptor ById(string id) => id switch
     {
+        "NB011" => SignatureOnGenerated,
         "NB010" => NativeFrontShape,
         "NB001" => UnsupportedParameter,
         "NB002" => UnsupportedResult,

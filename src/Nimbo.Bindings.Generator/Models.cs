@@ -73,6 +73,9 @@ namespace Nimbo.Bindings.Generator
     /// <param name="Element">Element type of arrays, or the delegate of a wrap.</param>
     /// <param name="Text">Delegate name in the callback mismatch text.</param>
     /// <param name="Default">Code of the default value of an optional argument.</param>
+    /// <param name="Items">The parts of a tuple result; for a function argument, the callback's result and then its
+    /// arguments, as the host pushes them (empty when the callback's shape is unknown).</param>
+    /// <param name="Shown">The default value of an optional argument as scripts write it.</param>
     internal sealed record ValueModel(
         string Name,
         Kind Kind,
@@ -82,7 +85,8 @@ namespace Nimbo.Bindings.Generator
         string? Text,
         string? Default,
         EquatableArray<ValueModel> Items,
-        LocationInfo? Location);
+        LocationInfo? Location,
+        string? Shown = null);
 
     internal sealed record FuncModel(
         string ScriptName,
@@ -93,10 +97,18 @@ namespace Nimbo.Bindings.Generator
         ValueModel Result,
         bool Native = false,
         int FastKind = 0,
-        int Pose = 0);
+        int Pose = 0,
+        string Summary = "",
+        string? Arguments = null,
+        string? Results = null);
 
-    internal sealed record ConstModel(string ScriptName, string Expression, string ValueType);
+    /// <param name="Number">The value as written in the reference; null when it is computed at start-up.</param>
+    internal sealed record ConstModel(string ScriptName, string Expression, string ValueType, string? Number = null);
 
+    /// <summary>One binding class; the members after the diagnostics serve the script API reference only.</summary>
+    /// <param name="FullName">The bound type's full name as the runtime writes it, the script name by default.</param>
+    /// <param name="Bases">The bound type's base classes nearest first, then its interfaces, then object.</param>
+    /// <param name="TypeKind">"enumeration", "structure", "interface" or "class".</param>
     internal sealed record ClassModel(
         string? Namespace,
         string Name,
@@ -104,7 +116,13 @@ namespace Nimbo.Bindings.Generator
         string? ScriptName,
         EquatableArray<FuncModel> Functions,
         EquatableArray<ConstModel> Values,
-        EquatableArray<DiagnosticInfo> Diagnostics);
+        EquatableArray<DiagnosticInfo> Diagnostics,
+        string Path = "",
+        string Summary = "",
+        string CSharpName = "",
+        string FullName = "",
+        string TypeKind = "class",
+        EquatableArray<StringValue> Bases = default);
 
     internal sealed record WrapModel(
         string? Namespace,

@@ -27,6 +27,28 @@ internal static class TypeKinds
         return text;
     }
 
+    /// <summary>
+    /// The full name the runtime gives the type: nested types after '+', a generic type with its arity mark and
+    /// assembly-qualified arguments (the script name of a class bound without a name of its own, with '+' as '.').
+    /// </summary>
+    public static string RuntimeName(ITypeSymbol type)
+    {
+        if (type is IArrayTypeSymbol array)
+            return RuntimeName(array.ElementType) + "[]";
+        if (type is not INamedTypeSymbol named)
+            return type.ToDisplayString();
+        string name = named.ContainingType != null ? RuntimeName(named.ContainingType) + "+" + named.MetadataName
+            : named.ContainingNamespace is { IsGlobalNamespace: false } ns ? ns.ToDisplayString() + "." + named.MetadataName
+            : named.MetadataName;
+        if (named.TypeArguments.Length > 0 && !named.IsUnboundGenericType)
+        {
+            name += "[" + string.Join(",", named.TypeArguments.Select(a =>
+                "[" + RuntimeName(a) + ", " + (a.ContainingAssembly?.Identity.GetDisplayName() ?? "") + "]")) + "]";
+        }
+
+        return name;
+    }
+
     public static string Name(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Code);
 
     public static bool DerivesFrom(ITypeSymbol type, string fullName)

@@ -10,6 +10,7 @@ public static partial class AssetBundleManifestProxy
 
     [ScriptInstance] private static string[] GetAllDependencies(AssetBundleManifest manifest, string assetBundleName) => manifest.GetAllDependencies(assetBundleName);
 
+    [ScriptSignature("string assetBundleName", "1: 128-bit hash")]
     [ScriptInstance, HandWritten]
     private static int GetAssetBundleHash(global::System.IntPtr l)
     {

@@ -6,6 +6,7 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(Hash128))]
 public static partial class Hash128Proxy
 {
+    [ScriptSignature("string hash", "1: 128-bit hash")]
     [ScriptStatic, HandWritten]
     private static int Parse(global::System.IntPtr l)
     {

@@ -12,6 +12,7 @@ public static partial class AnimationCurvesDataProxy
     /// The curve count, then a new table of the values at the time. The asset reuses its value array between calls,
     /// so the values are copied into a table of the script's own.
     /// </summary>
+    [ScriptSignature("number time", "2: int32 count, table of number")]
     [ScriptInstance, HandWritten]
     private static int EvaluateValues(IntPtr l)
     {

@@ -51,6 +51,7 @@ public static partial class CameraProxy
     [ScriptInstance] private static void SetDepth(Camera camera, float depth) => camera.depth = depth;
 
     /// <summary>The count, then a table of the distances at keys 1 to n, in layer order.</summary>
+    [ScriptSignature("none", "2: int32 count, table of number")]
     [ScriptInstance, HandWritten]
     private static int GetLayerCullDistances(IntPtr l)
     {

@@ -25,6 +25,7 @@ public static partial class RendererProxy
     /// Entries 1 to the table's raw length, each read at index 3; a nil entry leaves its slot empty. Every entry is
     /// read before the renderer changes, so a bad entry leaves its materials as they were.
     /// </summary>
+    [ScriptSignature("table of NimboEngine.Material materials (or nil entries)", "0")]
     [ScriptInstance, HandWritten]
     private static int SetSharedMaterials(IntPtr l)
     {

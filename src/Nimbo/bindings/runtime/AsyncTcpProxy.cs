@@ -19,6 +19,7 @@ public static partial class AsyncTcpProxy
 
     // Hand-written: the data goes out as the first bytes of the client's buffer, without a copy.
     // Polled every frame: kept out of the entry's try region so its native calls go direct.
+    [ScriptSignature("int32 size", "2: int32 (Net.ReceiveResult) result, bytes data (nil unless Received)")]
     [ScriptInstance, HandWritten, MethodImpl(MethodImplOptions.NoInlining)]
     private static int Receive(IntPtr l)
     {

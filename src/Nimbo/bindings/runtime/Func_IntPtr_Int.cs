@@ -12,6 +12,7 @@ public static partial class Func_IntPtr_Int
     public const string ScriptName = "System.Func<IntPtr, int> <- ( func, arg1, ... )";
 
     // Hand-written: the function reads its own arguments and pushes its own results.
+    [ScriptSignature("any values, left in place for the function object", "as the function object returns")]
     [ScriptInstance("__call"), HandWritten]
     private static int Call(IntPtr l)
     {

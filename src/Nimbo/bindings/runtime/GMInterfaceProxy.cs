@@ -11,6 +11,7 @@ public static partial class GMInterfaceProxy
     private const string ActionStringName = "System.Action<System.String>";
 
     // Hand-written: a wrong object is named by the script name, not the class's full name.
+    [ScriptSignature("function(string) handler", "0")]
     [ScriptInstance, HandWritten]
     private static int AddFunc(IntPtr l)
     {
@@ -19,6 +20,7 @@ public static partial class GMInterfaceProxy
         return 0;
     }
 
+    [ScriptSignature("bool success", "0")]
     [ScriptInstance, HandWritten]
     private static int RespFunc(IntPtr l)
     {
@@ -26,6 +28,7 @@ public static partial class GMInterfaceProxy
         return 0;
     }
 
+    [ScriptSignature("function(string) handler", "0")]
     [ScriptInstance, HandWritten]
     private static int AddRunLuaFunc(IntPtr l)
     {

@@ -9,6 +9,7 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 public static partial class LuaBehaviourProxy
 {
     // Hand-written: the result is a script value held by reference, not a host value.
+    [ScriptSignature("none", "1: table (the behaviour's script object; nil when it has none)")]
     [ScriptInstance, HandWritten]
     private static int GetLuaObj(IntPtr l)
     {

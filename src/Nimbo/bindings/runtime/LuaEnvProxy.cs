@@ -20,7 +20,9 @@ public static unsafe partial class LuaEnvProxy
     [ScriptStatic] private static void RemoveLateUpdateEvent(Action handler) => LuaEnv.LateUpdateEvent -= handler;
 
     // The routines keep their own entries beside the environment's routine table.
+    [ScriptSignature("string name, function f, then any values as f's arguments", "2: bool true, bool running")]
     [ScriptStatic("StartCoroutine")] private static delegate* unmanaged[Cdecl]<IntPtr, int> StartCoroutine() => &LuaEnv.OnLuaStartCoroutine;
 
+    [ScriptSignature("function f, bool quiet", "1: bool (false for a function with no routine, when quiet)")]
     [ScriptStatic("StopCoroutine")] private static delegate* unmanaged[Cdecl]<IntPtr, int> StopCoroutine() => &LuaEnv.OnLuaStopCoroutine;
 }

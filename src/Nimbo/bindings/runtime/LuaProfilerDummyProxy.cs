@@ -9,6 +9,7 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 public static partial class LuaProfilerDummyProxy
 {
     // Hand-written: unlike other integers, the flag must be a number.
+    [ScriptSignature("int32 flag (a number; anything else is refused)", "0")]
     [ScriptInstance, HandWritten]
     private static int StartProfiler(IntPtr l)
     {

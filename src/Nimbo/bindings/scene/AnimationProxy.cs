@@ -22,6 +22,7 @@ public static partial class AnimationProxy
     [ScriptInstance] private static bool Play(Animation? a, string animation, int mode) => Live(a).Play(animation, (PlayMode)mode);
 
     // Hand-written: a state is pushed by its hash code, as the states are the component's and not the scene's.
+    [ScriptSignature("string animation, int32 (QueueMode) queue", "1: NimboEngine.AnimationState")]
     [ScriptInstance, HandWritten]
     private static int PlayQueued(IntPtr l)
     {
@@ -31,6 +32,7 @@ public static partial class AnimationProxy
         return PushState(l, Live(a).PlayQueued(animation, queue));
     }
 
+    [ScriptSignature("string name", "1: NimboEngine.AnimationState (nil when there is none of that name)")]
     [ScriptInstance("GetState"), HandWritten]
     private static int GetStateScript(IntPtr l)
     {

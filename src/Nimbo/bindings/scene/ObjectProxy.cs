@@ -29,6 +29,7 @@ public static partial class ObjectProxy
 
     // Hand-written: a wrong value is reported with the basic-type wording, and a destroyed object is an answer here.
     [CustomProxyMethod]
+    [ScriptSignature("NimboEngine.Object obj (or nil)", "1: bool (true for nil or a destroyed object)")]
     [ScriptStatic, HandWritten]
     private static int IsDestroyed(IntPtr l)
     {

@@ -19,6 +19,7 @@ public static partial class PhysicsProxy
     // whichever object failed.
     private const string PushFailure = "压栈 NimboEngine.RaycastHit 失败！";
 
+    [ScriptSignature("vector3 origin, vector3 direction, number maxDistance, int32 layerMask, int32 (NimboEngine.QueryTriggerInteraction) query", "2: bool hit, NimboEngine.Collider (nil without a hit)")]
     [ScriptStatic, HandWritten]
     private static int Raycast6(IntPtr l)
     {
@@ -31,6 +32,7 @@ public static partial class PhysicsProxy
         return PushHit(l, hit, hit ? info.collider : null);
     }
 
+    [ScriptSignature("vector3 origin, vector3 direction, number maxDistance, int32 layerMask", "2: int32 count, RaycastHitArray hits")]
     [ScriptStatic, HandWritten]
     private static int RaycastAll4(IntPtr l)
     {
@@ -41,6 +43,7 @@ public static partial class PhysicsProxy
         return PushHits(l, Physics.RaycastAll(origin, direction, maxDistance, layerMask));
     }
 
+    [ScriptSignature("vector3 start, vector3 end, int32 layerMask", "2: bool hit, NimboEngine.Collider (nil without a hit)")]
     [ScriptStatic, HandWritten]
     private static int Linecast4(IntPtr l)
     {
@@ -60,6 +63,7 @@ public static partial class PhysicsProxy
         return (hit, position);
     }
 
+    [ScriptSignature("vector3 origin, vector3 direction, number maxDistance, int32 layerMask", "2: int32 count, RaycastHitArray hits (nearest first)")]
     [ScriptStatic("RaycastAllSorted"), HandWritten]
     private static int RaycastAllSortedScript(IntPtr l)
     {
@@ -70,6 +74,7 @@ public static partial class PhysicsProxy
         return PushHits(l, RaycastAllSorted(origin, direction, maxDistance, layerMask));
     }
 
+    [ScriptSignature("vector3 origin, vector2 screenPos, number maxDistance, int32 layerMask", "2: int32 count, RaycastHitArray hits (nearest first)")]
     [ScriptStatic("RaycastAllSorted2"), HandWritten]
     private static int RaycastAllSorted2Script(IntPtr l)
     {
@@ -80,6 +85,7 @@ public static partial class PhysicsProxy
         return PushHits(l, RaycastAllSorted2(origin, screenPos, maxDistance, layerMask));
     }
 
+    [ScriptSignature("NimboEngine.Camera camera (or nil), vector2 screenPos, number maxDistance, int32 layerMask", "2: int32 count, RaycastHitArray hits (nearest first)")]
     [ScriptStatic("RaycastAllSorted2FromCamera"), HandWritten]
     private static int RaycastAllSorted2FromCameraScript(IntPtr l)
     {

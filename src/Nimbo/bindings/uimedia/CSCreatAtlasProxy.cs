@@ -9,6 +9,7 @@ namespace Lua4Nimbo.NimboClass.AutoAtlas;
 public static partial class CSCreatAtlasProxy
 {
     /// <summary>Empty entries of the table stay empty entries of the texture list.</summary>
+    [ScriptSignature("UIAtlas atlas (or nil), table of NimboEngine.Texture textures", "0")]
     [ScriptStatic, HandWritten]
     private static int CreatAtlasFromTex(IntPtr l)
     {
@@ -17,6 +18,7 @@ public static partial class CSCreatAtlasProxy
         return 0;
     }
 
+    [ScriptSignature("UIAtlas atlas (or nil), table of NimboEngine.Texture textures", "0")]
     [ScriptStatic, HandWritten]
     private static int CreatAtlasFromTex2(IntPtr l)
     {

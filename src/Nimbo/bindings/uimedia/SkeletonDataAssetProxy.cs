@@ -14,6 +14,7 @@ public static partial class SkeletonDataAssetProxy
         asset!.atlasAssets ?? throw new NullReferenceException("the skeleton data asset has no atlas-asset list");
 
     /// <summary>The new list is stored only once every element has read, so a bad element leaves the old one.</summary>
+    [ScriptSignature("table of Armature.Nimbo.AtlasAsset assets", "0")]
     [ScriptInstance, HandWritten]
     private static int SetAtlasAssets(IntPtr l)
     {

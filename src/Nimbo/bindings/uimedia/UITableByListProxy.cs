@@ -18,6 +18,7 @@ public static partial class UITableByListProxy
     [ScriptInstance] private static Transform?[] GetNodeList(UITableByListT? table) => table!.NodeList;
 
     /// <summary>Empty entries stay in the list; a bad entry leaves the old list.</summary>
+    [ScriptSignature("table of NimboEngine.Transform list", "0")]
     [ScriptInstance, HandWritten]
     private static int SetNodeList(IntPtr l)
     {

@@ -53,6 +53,25 @@ public sealed class HandWrittenAttribute : Attribute
 {
 }
 
+/// <summary>
+/// What a hand-written function or a native entry takes and gives, as the script API reference shows it; the
+/// generator reads the signature of every other function from its parameters and result.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, Inherited = false)]
+public sealed class ScriptSignatureAttribute : Attribute
+{
+    public string Arguments;
+    public string Results;
+
+    /// <param name="arguments">The arguments after the object of an instance function ("string name, function f").</param>
+    /// <param name="results">The count and the values pushed ("2: bool started, bool running").</param>
+    public ScriptSignatureAttribute(string arguments, string results)
+    {
+        Arguments = arguments;
+        Results = results;
+    }
+}
+
 /// <summary>A string argument or result that crosses as its registered string id.</summary>
 [AttributeUsage(AttributeTargets.Parameter | AttributeTargets.ReturnValue, Inherited = false)]
 public sealed class StringIdAttribute : Attribute

@@ -12,7 +12,7 @@ namespace Nimbo.Tests.Bindings.Generator;
 /// <summary>The generator run on small sources: what it registers, and the compile errors of unsupported declarations.</summary>
 public sealed class GeneratorDiagnosticTests
 {
-    private static readonly MetadataReference[] References = AppDomain.CurrentDomain.GetAssemblies()
+    internal static readonly MetadataReference[] References = AppDomain.CurrentDomain.GetAssemblies()
         .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location))
         .Select(a => (MetadataReference)MetadataReference.CreateFromFile(a.Location))
         .Append(MetadataReference.CreateFromFile(typeof(ClassInfo).Assembly.Location))
@@ -20,7 +20,7 @@ public sealed class GeneratorDiagnosticTests
         .DistinctBy(r => r.Display)
         .ToArray();
 
-    private const string Usings = "using System; using Lua4Nimbo; using NimboEngine; namespace Probe; public sealed class Thing { } ";
+    internal const string Usings = "using System; using Lua4Nimbo; using NimboEngine; namespace Probe; public sealed class Thing { } ";
 
     /// <summary>Runs the generator; gives its diagnostics, the compilation's errors after it, and the generated text.</summary>
     private static (ImmutableArray<Diagnostic> generator, Diagnostic[] errors, string source) Run(string code)
@@ -74,6 +74,7 @@ public static partial class ThingProxy
     [InlineData("[ScriptStatic] static void F(Func<DateTime> f) { }", "NB007", "'F': no wrap class converts to the delegate type 'System.Func<System.DateTime>'")]
     [InlineData("[ScriptStatic] static void F(int x) { } [ScriptStatic(\"G\")] static void F(string x) { }", "NB006", "'F': a second method of the same name")]
     [InlineData("[ScriptValue] const string Name = \"x\";", "NB008", "'Name': type 'string'")]
+    [InlineData("[ScriptSignature(\"int32 x\", \"0\")] [ScriptStatic] static void F(int x) { }", "NB011", "'F': [ScriptSignature] is for hand-written functions")]
     public void Unsupported_declarations_are_compile_errors_naming_the_member(string member, string id, string text)
     {
         var (diagnostics, _, _) = Run("[ScriptClass(typeof(Thing))] public static partial class ThingProxy { " + member + " }");

@@ -1,0 +1,185 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Linq;
+using System.Text.RegularExpressions;
+using Lua4Nimbo;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Nimbo.Tests.Startup;
+using ScriptApiDocs;
+using Xunit;
+
+namespace Nimbo.Tests.Bindings.Generator;
+
+/// <summary>
+/// The script API reference (docs/script-api/): written by the binding generator from the binding classes, checked
+/// in current, and showing each registered class as the registry holds it.
+/// </summary>
+public sealed class ScriptApiReferenceTests
+{
+    /// <summary>The reference of this repository's sources, made once for the tests that read it.</summary>
+    private static readonly Lazy<SortedDictionary<string, string>> Generated = new(() => ScriptApiReference.Generate(DesktopRun.RepoRoot()));
+
+    [Fact]
+    public void The_checked_in_reference_is_what_the_generator_writes_for_the_bindings()
+    {
+        var stale = ScriptApiReference.Stale(DesktopRun.RepoRoot(), Generated.Value);
+        Assert.True(stale.Count == 0,
+            ScriptApiReference.Folder + " is out of date with the binding classes (" + string.Join(", ", stale) + "): run `"
+            + ScriptApiReference.Command + "`, which writes it anew, and commit the pages");
+    }
+
+    [Fact]
+    public void Every_registered_class_appears_with_its_base_functions_kinds_and_values_as_the_registry_holds_them()
+    {
+        var shown = Sections(Generated.Value);
+        var registry = new ClassCollection(Array.Empty<Action<ClassInfo>>()).Ordered;
+        var merged = new ClassCollection(Array.Empty<Action<ClassInfo>>()).Ordered;
+        LuaEnv.HierarchyMerge(merged);
+        var nameOf = merged.ToDictionary(c => c.Type!, c => c.ScriptName);
+        var parentOf = merged.ToDictionary(c => c.ScriptName, c => c.Parent == null ? "—" : nameOf[c.Parent]);
+
+        Assert.Equal(registry.Select(c => c.ScriptName).OrderBy(n => n, StringComparer.Ordinal),
+            shown.Keys.OrderBy(n => n, StringComparer.Ordinal));
+        foreach (var info in registry)
+        {
+            var section = shown[info.ScriptName];
+            var functions = info.StaticMethods.Select(m => Kind("static", m)).Concat(info.InstanceMethods.Select(m => Kind("instance", m)));
+            Assert.Equal(Canonical(info.ScriptName, parentOf[info.ScriptName], functions, info.StaticValues.Select(v => v.Name + " " + Type(v.ValueType))),
+                Canonical(info.ScriptName, section.Base, section.Functions.Select(f => f.Name + " " + f.Kind), section.Values.Select(v => v.Name + " " + v.Type)));
+            for (int k = 0; k < info.StaticValues.Count; k++)
+            {
+                string number = section.Values[k].Number;
+                if (number == "set at start-up")
+                    continue;
+                var value = info.StaticValues[k];
+                double read = value.ValueType == Lua4Nimbo.ValueType.Float
+                    ? float.Parse(number, CultureInfo.InvariantCulture)
+                    : double.Parse(number, CultureInfo.InvariantCulture);
+                Assert.True(read == value.Value, info.ScriptName + "." + value.Name + ": " + number + " shown, " + value.Value + " registered");
+            }
+        }
+    }
+
+    [Fact]
+    public void Functions_show_their_kind_and_the_arguments_and_results_as_scripts_pass_and_get_them()
+    {
+        var pages = ScriptApiReference.Generate(CSharpCompilation.Create("probe",
+            new[] { CSharpSyntaxTree.ParseText(GeneratorDiagnosticTests.Usings + Probe, ScriptApiReference.ParseOptions) },
+            GeneratorDiagnosticTests.References,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable)));
+        string page = pages["other.md"];
+        string[] expected =
+        {
+            "A thing of `n` parts.",
+            "| `Split` | static | string text, string id tag, number limit = `0.5`, [`Probe.Thing`](#probething) other = `nil` | 3: bool, int32 count, table of string | Splits the `text` at `Thing.Mark` marks \\| twice. |",
+            "| `On` | instance | function(`NimboEngine.GameObject`, int32) handler (or nil), function(string) → number rate | 0 |  |",
+            "| `GetSpot` | instance, native getter | none | 3: vector3 |  |",
+            "| `Raw` | static, hand-written | string name, then any values | 1: bool |  |",
+            "| `Bare` | instance, hand-written | read by the function itself | as the function pushes them |  |",
+            "| `Make` | static | int32 ([`Probe.Mode`](#probemode)) mode, colour c, table of vector2 outline, [`Probe.Thing`](#probething) thing | 1: [`Probe.Square`](#probesquare) |  |",
+            "| `Half` | number | 0.5 |\n| `Late` | int32 | set at start-up |",
+            "| `Off` | int32 | 0 |\n| `On` | int32 | 4 |",
+            "- Base: [`Probe.Shape`](#probeshape), whose instance functions it inherits",
+        };
+        foreach (string line in expected)
+            Assert.Contains(line, page);
+        Assert.Contains("| [`Probe.Square`](other.md#probesquare) | `Probe.Square` | [`Probe.Shape`](other.md#probeshape) | other |", pages["README.md"]);
+        // A class with no registered base shows none.
+        Assert.DoesNotContain("Base:", page[page.IndexOf("## `Probe.Shape`", StringComparison.Ordinal)..page.IndexOf("## `Probe.Square`", StringComparison.Ordinal)]);
+    }
+
+    private const string Probe = @"
+/// <summary>Script class ""Probe.Thing"": a thing of <c>n</c> parts.</summary>
+[ScriptClass(typeof(Thing), ""Probe.Thing"")]
+public static partial class ThingProxy
+{
+    /// <summary>Splits the <paramref name=""text""/> at <see cref=""M:Probe.Thing.Mark""/> marks | twice.</summary>
+    [ScriptStatic] static (bool, string[]) Split(string text, [StringId] string tag, float limit = 0.5f, Thing? other = null) => default;
+    [ScriptInstance] static void On(Thing self, Action<GameObject, int>? handler, Func<string, float> rate) { }
+    [ScriptInstance, NativeFront] static Vector3 GetSpot(Thing self) => default;
+    [ScriptSignature(""string name, then any values"", ""1: bool"")]
+    [ScriptStatic, HandWritten] static int Raw(IntPtr l) => 0;
+    [ScriptInstance, HandWritten] static int Bare(IntPtr l) => 0;
+    [ScriptValue] const float Half = 0.5f;
+    [ScriptValue] static readonly int Late = Environment.TickCount;
+}
+
+public enum Mode { Off, On = 4 }
+
+[ScriptClass(typeof(Mode), ""Probe.Mode"")]
+public static partial class ModeProxy;
+
+public class Shape { }
+
+public sealed class Square : Shape { }
+
+[ScriptClass(typeof(Shape))]
+public static partial class ShapeProxy
+{
+    [ScriptStatic] static Square? Make(Mode mode, Color c, Vector2[] outline, Thing thing) => null;
+}
+
+[ScriptClass(typeof(Square))]
+public static partial class SquareProxy;
+";
+
+    private static string Kind(string kind, MethodInfo m) =>
+        m.Name + " " + kind + (m.Pose != PoseCopy.None ? ", pose getter (" + m.Pose + ")"
+            : m.FastKind > 0 ? ", native getter"
+            : m.FastKind < 0 ? ", native setter" : "");
+
+    private static string Type(Lua4Nimbo.ValueType type) => type switch
+    {
+        Lua4Nimbo.ValueType.Int32 => "int32",
+        Lua4Nimbo.ValueType.LuaInteger => "integer",
+        _ => "number",
+    };
+
+    private static string Canonical(string name, string parent, IEnumerable<string> functions, IEnumerable<string> values) =>
+        name + "\nbase " + parent + "\n" + string.Join("\n", functions.OrderBy(f => f, StringComparer.Ordinal)) + "\nvalues\n" + string.Join("\n", values);
+
+    private sealed record Section(
+        string Base,
+        List<(string Name, string Kind)> Functions,
+        List<(string Name, string Type, string Number)> Values);
+
+    private static readonly Regex Cell = new(@"(?<!\\)\|");
+
+    /// <summary>The class sections of the subsystem pages, read back by script name.</summary>
+    private static Dictionary<string, Section> Sections(SortedDictionary<string, string> pages)
+    {
+        var sections = new Dictionary<string, Section>();
+        foreach (var (file, text) in pages)
+        {
+            if (file == "README.md")
+                continue;
+            foreach (string part in text.Split("\n## ").Skip(1))
+            {
+                string[] lines = part.Split('\n');
+                string baseLine = lines.FirstOrDefault(l => l.StartsWith("- Base: [", StringComparison.Ordinal)) ?? "";
+                var section = new Section(baseLine.Length == 0 ? "—" : Unquote(baseLine[9..baseLine.IndexOf("](", StringComparison.Ordinal)]), new(), new());
+                string table = "";
+                foreach (string line in lines.Skip(1))
+                {
+                    if (!line.StartsWith('|') || line.StartsWith("|---", StringComparison.Ordinal))
+                        continue;
+                    string[] cells = Cell.Split(line).Select(c => c.Trim()).ToArray();
+                    if (cells[1] is "function" or "value")
+                        table = cells[1];
+                    else if (table == "function")
+                        section.Functions.Add((Unquote(cells[1]), cells[2].Replace(", hand-written", "").Replace(", native entry", "")));
+                    else
+                        section.Values.Add((Unquote(cells[1]), cells[2], cells[3]));
+                }
+
+                sections.Add(Unquote(lines[0]), section);
+            }
+        }
+
+        return sections;
+    }
+
+    private static string Unquote(string code) => code.StartsWith("`` ", StringComparison.Ordinal) ? code[3..^3] : code.Trim('`');
+}

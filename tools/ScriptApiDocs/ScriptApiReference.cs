@@ -1,0 +1,155 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Threading;
+using Lua4Nimbo;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.Diagnostics;
+using Nimbo.Bindings.Generator;
+
+namespace ScriptApiDocs;
+
+/// <summary>
+/// The script API reference of the host: the binding generator run in memory over the sources of src/Nimbo with
+/// documentation comments parsed and the reference asked for, so the pages come from the very analysis the build
+/// generates the native entries from.
+/// </summary>
+public static class ScriptApiReference
+{
+    /// <summary>Where the pages are checked in, relative to the repository.</summary>
+    public const string Folder = "docs/script-api";
+
+    /// <summary>The command that writes the pages anew (with the bindings).</summary>
+    public const string Command = "make build";
+
+    /// <summary>How the sources are parsed: documentation comments too, for the summaries the reference shows.</summary>
+    public static readonly CSharpParseOptions ParseOptions = new(LanguageVersion.Latest, DocumentationMode.Parse);
+
+    /// <summary>The pages by file name, as the generator writes them for the sources under <paramref name="repoRoot"/>.</summary>
+    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default)
+    {
+        string project = Path.Combine(repoRoot, "src", "Nimbo");
+        var trees = Sources(project)
+            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), ParseOptions, Relative(repoRoot, f), cancellationToken: token))
+            .ToList();
+        // The build's own assembly attributes live under obj/; the version is what generic class names carry.
+        trees.Add(CSharpSyntaxTree.ParseText(
+            "[assembly: System.Reflection.AssemblyVersion(\"" + typeof(ClassCollection).Assembly.GetName().Version + "\")]", ParseOptions));
+        var compilation = CSharpCompilation.Create(typeof(ClassCollection).Assembly.GetName().Name, trees, References(),
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
+        return Generate(compilation, token);
+    }
+
+    /// <summary>The pages the generator writes for the binding classes of <paramref name="compilation"/>.</summary>
+    /// <exception cref="InvalidOperationException">The generator reports an error: a binding it cannot generate.</exception>
+    public static SortedDictionary<string, string> Generate(Compilation compilation, CancellationToken token = default)
+    {
+        GeneratorDriver driver = CSharpGeneratorDriver.Create(new[] { new BindingGenerator().AsSourceGenerator() },
+            parseOptions: ParseOptions, optionsProvider: new ReferenceOptions());
+        var run = driver.RunGenerators(compilation, token).GetRunResult();
+        var errors = run.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
+        if (errors.Count > 0)
+            throw new InvalidOperationException("the binding generator reports errors:\n" + string.Join("\n", errors));
+
+        var pages = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var source in run.Results.SelectMany(r => r.GeneratedSources))
+        {
+            if (!source.HintName.StartsWith(BindingGenerator.ReferencePrefix, StringComparison.Ordinal))
+                continue;
+            var fields = source.SyntaxTree.GetRoot(token).DescendantNodes().OfType<VariableDeclaratorSyntax>()
+                .ToDictionary(v => v.Identifier.ValueText, v => ((LiteralExpressionSyntax)v.Initializer!.Value).Token.ValueText);
+            pages.Add(fields["File"], fields["Text"]);
+        }
+
+        return pages;
+    }
+
+    /// <summary>The files the project compiles: every C# file outside its build output folders, in a fixed order.</summary>
+    private static IEnumerable<string> Sources(string project) =>
+        Directory.EnumerateFiles(project, "*.cs", SearchOption.AllDirectories)
+            .Where(f =>
+            {
+                string first = Path.GetRelativePath(project, f).Split(Path.DirectorySeparatorChar)[0];
+                return first != "bin" && first != "obj";
+            })
+            .OrderBy(f => f, StringComparer.Ordinal);
+
+    private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+
+    /// <summary>The runtime's own assemblies and the ones the host's assembly references.</summary>
+    private static IEnumerable<MetadataReference> References()
+    {
+        string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        var paths = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+            .Where(p => string.Equals(Path.GetDirectoryName(p), runtime, StringComparison.Ordinal))
+            .ToList();
+        foreach (var name in typeof(ClassCollection).Assembly.GetReferencedAssemblies())
+        {
+            string location = AppDomain.CurrentDomain.Load(name).Location;
+            if (location.Length > 0 && !paths.Contains(location))
+                paths.Add(location);
+        }
+
+        return paths.OrderBy(p => p, StringComparer.Ordinal).Select(p => (MetadataReference)MetadataReference.CreateFromFile(p));
+    }
+
+    /// <summary>The checked-in pages under <paramref name="repoRoot"/> that differ from <paramref name="pages"/>, missing ones and extra ones included.</summary>
+    public static List<string> Stale(string repoRoot, SortedDictionary<string, string> pages)
+    {
+        string folder = Path.Combine(repoRoot, Folder);
+        var stale = pages.Where(p => !File.Exists(Path.Combine(folder, p.Key)) || File.ReadAllText(Path.Combine(folder, p.Key)) != p.Value)
+            .Select(p => p.Key).ToList();
+        if (Directory.Exists(folder))
+        {
+            stale.AddRange(Directory.EnumerateFiles(folder, "*.md").Select(Path.GetFileName).Where(f => !pages.ContainsKey(f!))
+                .OrderBy(f => f, StringComparer.Ordinal)!);
+        }
+
+        return stale;
+    }
+
+    /// <summary>Writes the pages that differ and deletes pages no longer generated; gives the names it touched.</summary>
+    public static List<string> Write(string repoRoot, SortedDictionary<string, string> pages)
+    {
+        string folder = Path.Combine(repoRoot, Folder);
+        var stale = Stale(repoRoot, pages);
+        Directory.CreateDirectory(folder);
+        foreach (string file in stale)
+        {
+            string path = Path.Combine(folder, file);
+            if (pages.TryGetValue(file, out string? text))
+                File.WriteAllText(path, text);
+            else
+                File.Delete(path);
+        }
+
+        return stale;
+    }
+
+    private sealed class ReferenceOptions : AnalyzerConfigOptionsProvider
+    {
+        public override AnalyzerConfigOptions GlobalOptions { get; } = new Options();
+
+        public override AnalyzerConfigOptions GetOptions(SyntaxTree tree) => Options.Empty;
+
+        public override AnalyzerConfigOptions GetOptions(AdditionalText textFile) => Options.Empty;
+
+        private sealed class Options : AnalyzerConfigOptions
+        {
+            public static readonly Options Empty = new(false);
+
+            private readonly bool reference;
+
+            public Options(bool reference = true) => this.reference = reference;
+
+            public override bool TryGetValue(string key, out string value)
+            {
+                value = reference && key == BindingGenerator.ReferenceOption ? "true" : "";
+                return value.Length > 0;
+            }
+        }
+    }
+}
