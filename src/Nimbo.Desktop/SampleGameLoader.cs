@@ -20,7 +20,17 @@ public sealed class SampleGameLoader : OstraBehaviour
     {
         while (LuaClassCreator.NewClassRef == lua.LUA_NOREF || !Object.IsAlive(LuaClassCreator.Instance))
             yield return null;
-        if (!string.IsNullOrEmpty(GameScene))
+        if (string.IsNullOrEmpty(GameScene))
+            yield break;
+        try
+        {
             SceneManager.LoadScene(GameScene, LoadSceneMode.Additive);
+        }
+        catch (SceneLoadException e)
+        {
+            // Without its first scene the game never shows: only the start scene's camera and cube would stay.
+            StartupFailure.Stop(StartupFailure.GameSceneExitStatus, "the game cannot start: its first scene \"" +
+                GameScene + "\" cannot be loaded; mend the scene file. " + e.Message);
+        }
     }
 }

@@ -70,11 +70,18 @@ public sealed class ShippedInstall : IDisposable
     public Dictionary<string, string> Environment { get; } = new();
 
     /// <summary>Packs the shipped content as it stands; <paramref name="edit"/> may change the copy first.</summary>
-    public static ShippedInstall Shipped(Action<string>? edit = null)
+    public static ShippedInstall Shipped(Action<string>? edit = null) => OfContent(content =>
+    {
+        CopyTree(Path.Combine(RepoRoot, "content"), content);
+        edit?.Invoke(content);
+    });
+
+    /// <summary>Packs a content folder of the test's own, which <paramref name="fill"/> writes into an empty folder.</summary>
+    public static ShippedInstall OfContent(Action<string> fill)
     {
         var install = new ShippedInstall(Path.Combine(Path.GetTempPath(), "nimbo-e2e-" + Guid.NewGuid().ToString("N")));
-        CopyTree(Path.Combine(RepoRoot, "content"), install.Content);
-        edit?.Invoke(install.Content);
+        Directory.CreateDirectory(install.Content);
+        fill(install.Content);
         BundlePacker.ContentLayout.Install(install.Content, install.Install);
         Directory.CreateDirectory(install.Data);
         install.Environment["NIMBO_PROBE_DIR"] = install.Data;

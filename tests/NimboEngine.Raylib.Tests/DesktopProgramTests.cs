@@ -61,10 +61,14 @@ public class DesktopProgramTests
     }
 
     [Theory]
-    [InlineData("10 click 5", ":1: expected 'click X Y', 'down KEY' or 'up KEY', not 'click 5'")]
-    [InlineData("# warm up\n\n10 down Banana", ":3: expected 'click X Y', 'down KEY' or 'up KEY', not 'down Banana'")]
+    [InlineData("10 click 5", ":1: expected 'click X Y', 'press X Y', 'move X Y', 'release [X Y]', 'down KEY' or 'up KEY', not 'click 5'")]
+    [InlineData("# warm up\n\n10 down Banana", ":3: unknown key 'Banana'; the keys are None, Backspace, ")]
     [InlineData("soon down W", ":1: a step starts with its frame number and an action")]
-    [InlineData("10 down 7", ":1: expected")]
+    [InlineData("10 down 7", ":1: unknown key '7'; the keys are ")]
+    [InlineData("10 down W,S", ":1: unknown key 'W,S'; the keys are ")]
+    [InlineData("10 move 5", ":1: expected 'click X Y', 'press X Y', 'move X Y', 'release [X Y]', 'down KEY' or 'up KEY', not 'move 5'")]
+    [InlineData("10 release 5", ":1: expected")]
+    [InlineData("10 press 5 x", ":1: expected")]
     public void An_input_script_with_a_line_it_cannot_play_is_refused_before_the_run(string text, string reason)
     {
         string file = Path.GetTempFileName();

@@ -20,6 +20,10 @@ public static class ContentLayout
     /// <summary>The bundles' folder inside an install, where the start-up chain looks for them.</summary>
     public static readonly string BundleFolder = Path.Combine("assets", "Data");
 
+    /// <summary>Whether <paramref name="content"/> holds the first script, which the program starts the game from.</summary>
+    public static bool HasFirstScript(string content) =>
+        File.Exists(Path.Combine(content, ScriptFolder, TheFirstCauseLua.FirstLuaScript));
+
     /// <summary>Writes both bundles of <paramref name="content"/> into <paramref name="bundleFolder"/>.</summary>
     /// <returns>The number of entries of each bundle.</returns>
     public static (int Localize, int Operator) PackBundles(string content, string bundleFolder)

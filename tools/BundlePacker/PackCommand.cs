@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Lua4Nimbo;
 using Newtonsoft.Json;
 
 namespace BundlePacker;
@@ -17,6 +18,7 @@ public static class PackCommand
         "  BundlePacker install <content> <install>  lay <content> out as an install folder (bundles in assets/Data)\n" +
         "  BundlePacker version <folder>             write the update's version file for the bundles of <folder>\n" +
         "  BundlePacker list <bundle>                print the entries of a bundle\n" +
+        "<content> must hold the first script lua/the_first_cause.bytes.\n" +
         "Exit codes: 0 done, 1 failed, 2 wrong arguments.";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -33,6 +35,15 @@ public static class PackCommand
         {
             error.WriteLine(Usage);
             return UsageError;
+        }
+
+        // Bundles without a first script would start nothing; refused before anything is written.
+        if (args[0] is "pack" or "install" && Directory.Exists(args[1]) && !ContentLayout.HasFirstScript(args[1]))
+        {
+            error.WriteLine("BundlePacker: the content folder has no first script " + TheFirstCauseLua.FirstLuaPath +
+                            " (" + Path.Combine(args[1], ContentLayout.ScriptFolder, TheFirstCauseLua.FirstLuaScript) +
+                            "): the program starts the game from it; nothing was packed");
+            return Failure;
         }
 
         try
@@ -57,8 +68,9 @@ public static class PackCommand
 
             return Success;
         }
+        // FormatException: a malformed NIMBO_BUNDLE_KEY_SEEDS, whose message never repeats the value.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or
-                                      ArgumentException or JsonException)
+                                      ArgumentException or JsonException or FormatException)
         {
             error.WriteLine("BundlePacker: " + e.Message);
             return Failure;

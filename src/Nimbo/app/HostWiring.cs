@@ -154,8 +154,7 @@ public sealed class HostComposition : OstraBehaviour
         }
         if (missing.Count == 0)
             return;
-        Debug.LogError("the start scene \"" + HostWiring.StartScene + "\" lacks " + string.Join(", ", missing));
-        Application.RaiseExitStatus(IncompleteSceneExitStatus);
-        Application.Quit();
+        StartupFailure.Stop(IncompleteSceneExitStatus,
+            "the start scene \"" + HostWiring.StartScene + "\" lacks " + string.Join(", ", missing));
     }
 }

@@ -1,7 +1,10 @@
 using System;
 using System.IO;
 
-/// <summary>Keeps the old log files within nine files and about 50 MiB.</summary>
+/// <summary>
+/// Keeps old files within nine files and about 50 MiB: the log files before the service opens a new one, and the
+/// crash reports before the reporter writes a new one.
+/// </summary>
 internal static class LogFilePruning
 {
     internal const int KeptFiles = 9;
@@ -14,7 +17,7 @@ internal static class LogFilePruning
         if (!Directory.Exists(folder))
             return;
         string[] files = Directory.GetFiles(folder, pattern, SearchOption.TopDirectoryOnly);
-        // The time stamp in the name sorts oldest first.
+        // The time stamp in the name (log files and crash reports alike) sorts oldest first.
         Array.Sort(files, StringComparer.Ordinal);
         int extra = Math.Max(0, files.Length - KeptFiles);
         for (int i = 0; i < extra; i++)

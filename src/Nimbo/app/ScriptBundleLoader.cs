@@ -51,6 +51,8 @@ public class ScriptBundleLoader : OstraBehaviour
         Debug.LogError("ANDROID");
         // The bundles are packaged assets: the install folder, "!", and the folder inside it.
         BundleInstallPath = Application.dataPath + "!assets/Data/";
+        if (!SeedsUsable())
+            return;
         try
         {
             InitScript();
@@ -61,6 +63,25 @@ public class ScriptBundleLoader : OstraBehaviour
             DeleteBundleUpdate("上次更新出错，删除更新文件");
             PlayerPrefs.SetInt(UpdatingErrorKey, 0);
             Lua4Nimbo.HostWiring.Current.StartReload();
+        }
+    }
+
+    /// <summary>
+    /// A malformed seed setting is a mistake of whoever started the program, not a failed update: deleting the
+    /// update and reloading would lose the update and fail again. The run stops with the setting's exit status.
+    /// </summary>
+    private static bool SeedsUsable()
+    {
+        try
+        {
+            _ = ScriptBundleKeys.Seeds;
+            return true;
+        }
+        catch (FormatException e)
+        {
+            StartupFailure.Stop(StartupFailure.BadSettingExitStatus, "the game cannot start: " + e.Message +
+                "; set it to the seeds the bundles were packed with, or unset it for the shipped bundles");
+            return false;
         }
     }
 

@@ -94,8 +94,9 @@ public static class DesktopHost
         int code;
         using (stats)
             code = options.Headless ? RunHeadless(options, inputScript, stats) : RunWindow(options, inputScript, stats);
-        // A run that ended on an error screen must not look like a clean one to whoever started it.
-        return code != 0 ? code : Application.ExitStatus;
+        // A run that ended on an error screen must not look like a clean one to whoever started it, and a run that
+        // could not start the game says so before anything that failed for that reason (a screenshot never drawn).
+        return Application.ExitStatus != 0 ? Application.ExitStatus : code;
     }
 
     /// <summary>

@@ -17,7 +17,8 @@ public sealed class DesktopOptions
         "  --data DIR          folder for persistent data (preferences, logs)\n" +
         "  --install DIR       folder holding the installed content (default: the program's folder)\n" +
         "  --screenshot FILE   save the last frame as a PNG file before quitting (needs a window)\n" +
-        "  --input FILE        play the input script FILE: lines 'FRAME click X Y', 'FRAME down KEY', 'FRAME up KEY'\n" +
+        "  --input FILE        play the input script FILE: lines 'FRAME click X Y', 'FRAME press X Y',\n" +
+        "                      'FRAME move X Y', 'FRAME release [X Y]', 'FRAME down KEY', 'FRAME up KEY'\n" +
         "  --gizmos            draw the debug lines (collider and navigation outlines) over the window\n" +
         "  --stats FILE        write each frame's number, time in ms and managed bytes allocated to FILE\n" +
         "  --help              show this text";

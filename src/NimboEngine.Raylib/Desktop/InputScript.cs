@@ -6,13 +6,19 @@ using System.IO;
 namespace NimboEngine.Raylib.Desktop;
 
 /// <summary>
-/// Input played into the engine's queue at given frames, so automated runs can press keys and click on the
-/// screen the way a player would. One step a line: "FRAME click X Y" (window pixels from the top-left; pressed
-/// at FRAME, released a frame later), "FRAME down KEY", "FRAME up KEY" (a <see cref="KeyCode"/> name such as
-/// "W" or "UpArrow"); blank lines and lines starting with '#' are skipped.
+/// Input played into the engine's queue at given frames, so automated runs can press keys, click and drag on the
+/// screen the way a player would. One step a line: "FRAME click X Y" (window pixels from the top-left; pressed at
+/// FRAME, released a frame later), "FRAME press X Y", "FRAME move X Y" and "FRAME release [X Y]" (the left button
+/// held down, the pointer moved, the button let go, for drags), "FRAME down KEY", "FRAME up KEY" (a
+/// <see cref="KeyCode"/> name in any case, such as "W", "uparrow" or "Return"); blank lines and lines starting with
+/// '#' are skipped.
 /// </summary>
 public sealed class InputScript
 {
+    private const string Steps = "'click X Y', 'press X Y', 'move X Y', 'release [X Y]', 'down KEY' or 'up KEY'";
+
+    private static readonly Dictionary<string, KeyCode> KeyNames = NamesOfKeys();
+
     private readonly List<(int frame, Action<InputQueue, int> play)> steps = new();
     private int next;
 
@@ -30,24 +36,38 @@ public sealed class InputScript
             string where = path + ":" + (n + 1).ToString(CultureInfo.InvariantCulture) + ": ";
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
                 throw new FormatException(where + "a step starts with its frame number and an action");
+            bool at = TryPoint(parts, out float x, out float y);
             switch (parts[1])
             {
-                case "click" when parts.Length == 4 && TryNumber(parts[2], out float x) && TryNumber(parts[3], out float y):
-                    script.steps.Add((frame, (q, height) =>
-                    {
-                        // The engine's screen space counts rows from the bottom.
-                        q.MoveMouse(new Vector2(x, height - y));
-                        q.SetMouseButton(0, true);
-                    }));
+                case "click" when at:
+                    script.steps.Add((frame, (q, height) => Press(q, height, x, y)));
                     script.steps.Add((frame + 1, (q, _) => q.SetMouseButton(0, false)));
                     break;
-                case "down" or "up" when parts.Length == 3 && Enum.TryParse(parts[2], false, out KeyCode key) &&
-                                         !int.TryParse(parts[2], out _):
+                case "press" when at:
+                    script.steps.Add((frame, (q, height) => Press(q, height, x, y)));
+                    break;
+                case "move" when at:
+                    script.steps.Add((frame, (q, height) => Move(q, height, x, y)));
+                    break;
+                case "release" when at:
+                    script.steps.Add((frame, (q, height) =>
+                    {
+                        Move(q, height, x, y);
+                        q.SetMouseButton(0, false);
+                    }));
+                    break;
+                case "release" when parts.Length == 2:
+                    script.steps.Add((frame, (q, _) => q.SetMouseButton(0, false)));
+                    break;
+                case "down" or "up" when parts.Length == 3:
+                    if (!KeyNames.TryGetValue(parts[2], out KeyCode key))
+                        throw new FormatException(where + "unknown key '" + parts[2] + "'; the keys are " +
+                                                  string.Join(", ", Enum.GetNames<KeyCode>()));
                     bool down = parts[1] == "down";
                     script.steps.Add((frame, (q, _) => q.SetKey(key, down)));
                     break;
                 default:
-                    throw new FormatException(where + "expected 'click X Y', 'down KEY' or 'up KEY', not '" +
+                    throw new FormatException(where + "expected " + Steps + ", not '" +
                                               string.Join(" ", parts, 1, parts.Length - 1) + "'");
             }
         }
@@ -57,6 +77,30 @@ public sealed class InputScript
         foreach (var s in System.Linq.Enumerable.OrderBy(ordered, s => s.Item1))
             script.steps.Add(s);
         return script;
+    }
+
+    // The engine's screen space counts rows from the bottom.
+    private static void Move(InputQueue queue, int height, float x, float y) => queue.MoveMouse(new Vector2(x, height - y));
+
+    private static void Press(InputQueue queue, int height, float x, float y)
+    {
+        Move(queue, height, x, y);
+        queue.SetMouseButton(0, true);
+    }
+
+    private static bool TryPoint(string[] parts, out float x, out float y)
+    {
+        x = y = 0f;
+        return parts.Length == 4 && TryNumber(parts[2], out x) && TryNumber(parts[3], out y);
+    }
+
+    // Names only, in any case: a number or a combination of names is not a key.
+    private static Dictionary<string, KeyCode> NamesOfKeys()
+    {
+        var names = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase);
+        foreach (string name in Enum.GetNames<KeyCode>())
+            names.Add(name, Enum.Parse<KeyCode>(name));
+        return names;
     }
 
     private static bool TryNumber(string text, out float value) =>

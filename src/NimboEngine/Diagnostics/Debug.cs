@@ -64,7 +64,8 @@ public static partial class Debug
                 LogType.Warning => "W ",
                 _ => "I ",
             };
-            Console.Error.WriteLine(prefix + condition);
+            // The listeners (the log file) keep the message as given; only the plain console drops its markup.
+            Console.Error.WriteLine(prefix + LogMarkup.Strip(condition));
         }
     }
 }

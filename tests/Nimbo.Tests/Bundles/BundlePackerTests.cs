@@ -1,3 +1,5 @@
+using System;
+using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using BundlePacker;
@@ -70,10 +72,54 @@ public class BundlePackerTests
     public void AnEntryNamedInBothBundlesIsRefused()
     {
         using var folder = new TempFolder();
+        folder.Write("content/lua/the_first_cause.bytes", new byte[] { 0 });
         folder.Write("content/lua/x.lua", new byte[] { 1 });
         folder.Write("content/operator/lua/x.lua", new byte[] { 2 });
         Assert.Equal(PackCommand.Failure, Run(out _, out string error, "pack", folder["content"], folder["out"]));
         Assert.Contains("entry 'lua/x.lua' is in both bundles", error);
+    }
+
+    [Theory]
+    [InlineData("pack")]
+    [InlineData("install")]
+    public void ContentWithoutAFirstScriptIsRefusedAndNothingIsWritten(string command)
+    {
+        using var folder = new TempFolder();
+        folder.Write("content/lua/Game/main.lua", new byte[] { (byte)'x' });
+        folder.Write("content/scenes/Launcher.json", new byte[] { (byte)'{', (byte)'}' });
+
+        Assert.Equal(PackCommand.Failure, Run(out string output, out string error, command, folder["content"], folder["out"]));
+
+        Assert.Equal("", output);
+        Assert.StartsWith("BundlePacker: the content folder has no first script lua/the_first_cause.bytes (", error);
+        Assert.Contains("the program starts the game from it; nothing was packed", error);
+        Assert.False(Directory.Exists(folder["out"]));
+    }
+
+    [Fact]
+    public void AMalformedSeedSettingFailsThePackerWithItsMessage()
+    {
+        using var folder = new TempFolder();
+        folder.Write("content/lua/the_first_cause.bytes", new byte[] { (byte)'x' });
+        string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        string packer = Path.Combine(Startup.DesktopRun.RepoRoot(), "tools", "BundlePacker", "bin", config, "net10.0", "BundlePacker.dll");
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { packer, "pack", folder["content"], folder["out"] })
+            start.ArgumentList.Add(arg);
+        start.Environment["NIMBO_BUNDLE_KEY_SEEDS"] = "1,2";
+        using Process process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the packer did not end");
+
+        Assert.Equal(PackCommand.Failure, process.ExitCode);
+        Assert.Equal("BundlePacker: NIMBO_BUNDLE_KEY_SEEDS must be three whole numbers separated by commas", error.Trim());
+        Assert.Equal("", output.Result);
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class FaultlineAgentTests : LogServiceFixture
 
     private JObject[] Reports() =>
         Directory.Exists(CrashFolder)
-            ? Directory.GetFiles(CrashFolder).OrderBy(f => f, StringComparer.Ordinal).Select(f => JObject.Parse(File.ReadAllText(f))).ToArray()
+            ? Directory.GetFiles(CrashFolder, FaultlineAgent.ReportPattern).OrderBy(f => f, StringComparer.Ordinal).Select(f => JObject.Parse(File.ReadAllText(f))).ToArray()
             : Array.Empty<JObject>();
 
     [Fact]
@@ -49,6 +49,20 @@ public sealed class FaultlineAgentTests : LogServiceFixture
         FaultlineAgent.ReportException("a", "1", "");
         FaultlineAgent.ReportException("b", "2", "");
         Assert.Equal(new[] { "a", "b" }, Reports().Select(r => (string?)r["name"]).OrderBy(n => n).ToArray());
+    }
+
+    [Fact]
+    public void ReportsAreKeptAsTheLogFilesAreTheNewestTenOfThemWhateverElseTheFolderHolds()
+    {
+        Directory.CreateDirectory(CrashFolder);
+        File.WriteAllText(Path.Combine(CrashFolder, "crash-20000101-000000-000-1.json"), "{\"name\": \"an earlier run\"}");
+        File.WriteAllText(Path.Combine(CrashFolder, "notes.txt"), "kept");
+
+        for (int i = 0; i < 25; i++)
+            FaultlineAgent.ReportException("report " + i, "m", "");
+
+        Assert.Equal(Enumerable.Range(15, 10).Select(i => "report " + i), Reports().Select(r => (string?)r["name"]));
+        Assert.True(File.Exists(Path.Combine(CrashFolder, "notes.txt")));
     }
 
     [Theory]

@@ -9,10 +9,18 @@ using NimboEngine;
 /// <summary>
 /// The crash reporter. Its settings are process-wide. Each report becomes one JSON file in the "crashes" folder of
 /// the persistent data folder, written under a temporary name and then renamed, so a reader never sees half a file.
+/// The folder is kept as the log files are: before each report the older ones are pruned to the nine newest within
+/// about 50 MiB, so a call that fails every frame cannot fill the disk.
 /// </summary>
 public sealed class FaultlineAgent
 {
+    /// <summary>The names of the report files; the time stamp and the serial in them sort oldest first.</summary>
+    public const string ReportPattern = "crash-*.json";
+
     private static readonly object Gate = new();
+
+    // Pruning and writing go together, so two threads reporting at once cannot leave more files than the bound.
+    private static readonly object FilesGate = new();
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     [ThreadStatic]
@@ -169,10 +177,16 @@ public sealed class FaultlineAgent
             string folder = ReportFolder;
             Directory.CreateDirectory(folder);
             DateTime now = DateTime.Now;
-            string file = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, "crash-{0:yyyyMMdd-HHmmss-fff}-{1}.json", now, Interlocked.Increment(ref serial)));
+            // The serial is padded, so reports of one millisecond sort in the order they were written.
+            string file = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, "crash-{0:yyyyMMdd-HHmmss-fff}-{1:D10}.json", now, Interlocked.Increment(ref serial)));
             string temp = file + ".tmp";
-            File.WriteAllText(temp, Record(kind, name, message, stackTrace, now), Utf8NoBom);
-            File.Move(temp, file, overwrite: true);
+            string record = Record(kind, name, message, stackTrace, now);
+            lock (FilesGate)
+            {
+                Prune(folder);
+                File.WriteAllText(temp, record, Utf8NoBom);
+                File.Move(temp, file, overwrite: true);
+            }
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -183,6 +197,19 @@ public sealed class FaultlineAgent
         finally
         {
             reporting = false;
+        }
+    }
+
+    // A report that cannot prune is still written: losing it would be worse than one file too many.
+    private static void Prune(string folder)
+    {
+        try
+        {
+            LogFilePruning.Prune(folder, ReportPattern);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("[crash] old reports not pruned: " + e.Message);
         }
     }
 

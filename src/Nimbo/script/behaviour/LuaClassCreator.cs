@@ -29,24 +29,42 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>
         // up from the last run while the new first script has not defined the loader yet.
         while (!TheFirstCauseLua.HasRunOn(LuaEnv.MainState))
             yield return null;
-        Load();
+        string? lacking = Load();
+        // A first script that failed is on its way to a reload or the error screen. One that ran without an error
+        // and still leaves nothing to start the game through would leave the run on the start scene for good.
+        if (lacking != null && TheFirstCauseLua.SucceededOn(LuaEnv.MainState))
+            StartupFailure.Stop(StartupFailure.ScriptsIncompleteExitStatus, "the game cannot start: " + lacking);
     }
 
-    /// <summary>Loads the creators now; the first script must have run on the main state.</summary>
-    internal static void Load()
+    /// <summary>
+    /// Loads the creators now; the first script must have run on the main state. Returns what the scripts lack
+    /// when they define no loader or the class creator gives no creators, and null otherwise (a script error has
+    /// gone to the error screen).
+    /// </summary>
+    internal static string? Load()
     {
         NewClassRef = lua.LUA_NOREF;
         NewSingletonClassRef = lua.LUA_NOREF;
         if (!LuaEnv.IsReady)
-            return;
+            return null;
 
         LuaState state = LuaEnv.MainState!;
         using var restore = new StackRestore(state);
         IntPtr l = state.L;
         if (!DoLuaCall(l, ClassCreatorScript, 2))
-            return;
+        {
+            return (BasicType)lua.luaA_getglobal(l, DoLua) == BasicType.LUA_TFUNCTION
+                ? null
+                : "the first script (" + TheFirstCauseLua.FirstLuaPath + ") defines no global function " + DoLua +
+                  "(path, _, env, phrase), which runs the script lua/<path>.lua of the bundles and returns its " +
+                  "results; the class creator loads " + ClassCreatorScript + " through it";
+        }
         NewSingletonClassRef = lua.GlobalRef(l);
         NewClassRef = lua.GlobalRef(l);
+        if (NewClassRef != lua.LUA_NOREF && NewSingletonClassRef != lua.LUA_NOREF)
+            return null;
+        return ClassCreatorScript + " must return two creators, the ordinary one and then the singleton-pooled one, " +
+               "each a function (class name id, component) giving the script object and its method table";
     }
 
     /// <summary>

@@ -37,8 +37,14 @@ public class TheFirstCauseLua : OstraBehaviour
     // bundles; when those fail as well, reloading again would only fail again behind the reloading screen.
     private static int failuresInARow;
 
+    // Whether the first script of the last finished run returned without an error.
+    private static bool succeeded;
+
     /// <summary>True when a start-up run has finished on <paramref name="state"/>.</summary>
     public static bool HasRunOn(LuaState? state) => IsReady && state != null && ReferenceEquals(ranOn, state);
+
+    /// <summary>True when a start-up run has finished on <paramref name="state"/> and its first script succeeded.</summary>
+    public static bool SucceededOn(LuaState? state) => HasRunOn(state) && succeeded;
 
     protected override void Start() => StartCoroutine(Run());
 
@@ -120,6 +126,7 @@ public class TheFirstCauseLua : OstraBehaviour
             }
 
             lua.luaA_elp_setinstall(Application.InstallPath);
+            succeeded = false;
             if (lua.luaA_elp_run(l) != 0)
             {
                 string error = lua.ToStringSafe(l, -1);
@@ -129,6 +136,7 @@ public class TheFirstCauseLua : OstraBehaviour
             else
             {
                 failuresInARow = 0;
+                succeeded = true;
             }
         }
 

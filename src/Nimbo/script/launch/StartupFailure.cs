@@ -1,0 +1,31 @@
+using NimboEngine;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// Ends a run whose start-up chain cannot start the game. Left alone such a run would sit on the start scene's
+/// camera and cube for ever and end as a success; instead it logs one error line that says what to mend, quits and
+/// ends with the exit status of the cause (the program's README lists them).
+/// </summary>
+public static class StartupFailure
+{
+    /// <summary>A setting the start-up chain reads is malformed (<c>NIMBO_BUNDLE_KEY_SEEDS</c>).</summary>
+    public const int BadSettingExitStatus = 5;
+
+    /// <summary>
+    /// The scripts lack what the host starts the game through: the first script defines no global
+    /// <c>dolua</c>, or "System/class_creator" does not return the two creators.
+    /// </summary>
+    public const int ScriptsIncompleteExitStatus = 6;
+
+    /// <summary>The game's first scene, which the start scene adds once the creators are ready, cannot be loaded.</summary>
+    public const int GameSceneExitStatus = 7;
+
+    /// <summary>Logs <paramref name="message"/> as an error, raises <paramref name="exitStatus"/> and asks to quit.</summary>
+    public static void Stop(int exitStatus, string message)
+    {
+        Debug.LogError(message);
+        Application.RaiseExitStatus(exitStatus);
+        HostWiring.Current.Quit();
+    }
+}
