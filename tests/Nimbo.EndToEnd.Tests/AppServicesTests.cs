@@ -18,6 +18,7 @@ public sealed class AppServicesTests
         using var install = ShippedInstall.WithProbe("appservices.lua");
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
         install.Environment["NIMBO_PROBE_URL"] = server.Root;
+        install.Environment["NIMBO_PROBE_REFUSED"] = PayloadServer.Refused();
 
         ProgramRun run = install.Run(frames: 1500);
 
@@ -26,13 +27,23 @@ public sealed class AppServicesTests
         Assert.Equal(PayloadServer.Payload, File.ReadAllBytes(Path.Combine(install.Data, "probe", "payload.bin")));
         Assert.Equal("true|POST appservices from the probe", run.Read("probe/post"));
         Assert.Equal("true|true|true", run.Read("probe/world"));
+
+        // A status other than 200 is an answer, told by its code; only a transfer that failed sets the error flag.
+        Assert.Equal("false|nil|404|false|错误码404|false|错误码404", run.Read("probe/missing"));
+        Assert.False(File.Exists(Path.Combine(install.Data, "probe", "missing.bin")));
+        string[] refused = run.Read("probe/refused").Split('|');
+        Assert.Equal("true", refused[0]);
+        Assert.StartsWith("Cannot connect to destination host", refused[1], StringComparison.Ordinal);
+        Assert.Equal(new[] { "0", "false", refused[1], "false", refused[1] }, refused[2..]);
         Assert.Equal(Path.GetFullPath(install.Data).TrimEnd('/'), run.Read("probe/datapath"));
         string prefs = File.ReadAllText(Path.Combine(install.Data, "prefs.json"));
         Assert.Contains("e2e_probe", prefs, StringComparison.Ordinal);
         Assert.Contains("kept", prefs, StringComparison.Ordinal);
     }
 
-    /// <summary>Answers "/payload" with bytes that are no text and "/echo" with method, probe header and body.</summary>
+    /// <summary>
+    /// Answers "/payload" with bytes that are no text, "/missing" with 404 and "/echo" with method, probe header and body.
+    /// </summary>
     private sealed class PayloadServer : IDisposable
     {
         public static readonly byte[] Payload = { 0, 1, 2, 0xFF, 0xFE, (byte)'a', 0 };
@@ -63,6 +74,16 @@ public sealed class AppServicesTests
 
         public string Root { get; private set; } = string.Empty;
 
+        /// <summary>A loopback address where nothing listens.</summary>
+        public static string Refused()
+        {
+            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return "http://127.0.0.1:" + port + "/payload";
+        }
+
         public void Dispose()
         {
             listener.Close();
@@ -90,9 +111,15 @@ public sealed class AppServicesTests
                 }
 
                 byte[] answer;
+                int status = 200;
                 if (context.Request.Url!.AbsolutePath == "/payload")
                 {
                     answer = Payload;
+                }
+                else if (context.Request.Url.AbsolutePath == "/missing")
+                {
+                    status = 404;
+                    answer = "nothing here"u8.ToArray();
                 }
                 else
                 {
@@ -101,7 +128,7 @@ public sealed class AppServicesTests
                     answer = Encoding.UTF8.GetBytes(context.Request.HttpMethod + " " + context.Request.Headers["X-Probe"] + " " + body);
                 }
 
-                context.Response.StatusCode = 200;
+                context.Response.StatusCode = status;
                 await context.Response.OutputStream.WriteAsync(answer).ConfigureAwait(false);
                 context.Response.Close();
             }

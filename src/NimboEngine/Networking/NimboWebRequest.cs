@@ -121,7 +121,10 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    /// <summary>Null while running and after success; the reason otherwise ("HTTP/1.1 404 Not Found", "Request timeout", …).</summary>
+    /// <summary>
+    /// Why the transfer failed ("Cannot connect to destination host: …", "Request timeout", "Request aborted",
+    /// "Failed to receive data: …"); null while running and whenever an answer came whole, whatever its status.
+    /// </summary>
     public string? error
     {
         get
@@ -131,7 +134,10 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    /// <summary>No answer came: the host was unreachable, the time-out passed, the request was aborted.</summary>
+    /// <summary>
+    /// The transfer failed: the host was unreachable, the time-out passed, the request was aborted or the answer
+    /// broke off before its end.
+    /// </summary>
     public bool isNetworkError
     {
         get
@@ -141,7 +147,7 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    /// <summary>An answer came with a status of 400 or more.</summary>
+    /// <summary>An answer came with a status of 400 or more. Not an error of the request: the status is in <see cref="responseCode"/>.</summary>
     public bool isHttpError
     {
         get
@@ -151,9 +157,10 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    public bool isError => isNetworkError || isHttpError;
+    /// <summary>The request's error flag: set only when the transfer itself failed (<see cref="isNetworkError"/>), never for a status.</summary>
+    public bool isError => isNetworkError;
 
-    /// <summary>The HTTP status of the answer; 0 until one came.</summary>
+    /// <summary>The HTTP status of the answer; 0 until one came (it stays when the body then broke off).</summary>
     public long responseCode
     {
         get
@@ -386,6 +393,9 @@ public class NimboWebRequest : IDisposable
             return;
         }
 
+        // Once the status line came, a failure is one of the body: the status and headers that came are kept.
+        int status = 0;
+        Dictionary<string, string>? headers = null;
         Outcome outcome;
         try
         {
@@ -394,27 +404,26 @@ public class NimboWebRequest : IDisposable
             {
                 Volatile.Write(ref sentBytes, (ulong)(message.Content?.Headers.ContentLength ?? 0) + 1);
                 Interlocked.Exchange(ref expectedBytes, response.Content.Headers.ContentLength ?? -1);
-                byte[]? body = await ReadBody(response, keepBody, token).ConfigureAwait(false);
-                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                status = (int)response.StatusCode;
+                headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (KeyValuePair<string, IEnumerable<string>> header in response.Headers)
                     headers[header.Key] = string.Join(", ", header.Value);
                 foreach (KeyValuePair<string, IEnumerable<string>> header in response.Content.Headers)
                     headers[header.Key] = string.Join(", ", header.Value);
-                int status = (int)response.StatusCode;
-                string? problem = status >= 400
-                    ? "HTTP/" + response.Version.ToString(2) + " " + status + " " + response.ReasonPhrase
-                    : null;
-                outcome = new Outcome(status, headers, body, problem, false);
+                byte[]? body = await ReadBody(response, keepBody, token).ConfigureAwait(false);
+                // Any status is an answer; only a transfer that failed is an error of the request.
+                outcome = new Outcome(status, headers, body, null, false);
             }
         }
         catch (OperationCanceledException)
         {
             // An abort has completed the request on the main thread already; what remains is the time-out.
-            outcome = new Outcome(0, null, null, "Request timeout", true);
+            outcome = new Outcome(status, headers, null, "Request timeout", true);
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            outcome = new Outcome(0, null, null, "Cannot connect to destination host: " + e.Message, true);
+            string what = status == 0 ? "Cannot connect to destination host: " : "Failed to receive data: ";
+            outcome = new Outcome(status, headers, null, what + e.Message, true);
         }
 
         finished = outcome;
