@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.IO;
 using System.Net.Http;
@@ -21,7 +22,9 @@ public class NimboWebRequest : IDisposable
     public const string kHttpVerbHEAD = "HEAD";
     public const string kHttpVerbDELETE = "DELETE";
 
-    private const int ChunkSize = 16 * 1024;
+    // Reads of a body whose length is not known ask for this much at first and for up to the largest piece later.
+    private const int ChunkSize = 64 * 1024;
+    private const int MaxPieceSize = 4 * 1024 * 1024;
 
     private readonly List<KeyValuePair<string, string>> requestHeaders = new();
     private readonly CancellationTokenSource abort = new();
@@ -429,19 +432,102 @@ public class NimboWebRequest : IDisposable
         finished = outcome;
     }
 
+    /// <summary>
+    /// Reads the whole body, keeping it only when there is a handler. An announced length is read straight into
+    /// the body's own array, so the body is in memory once and never copied; without one the body is gathered in
+    /// pieces and joined once at the end.
+    /// </summary>
     private async Task<byte[]?> ReadBody(HttpResponseMessage response, bool keepBody, CancellationToken token)
     {
         using Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using MemoryStream? kept = keepBody ? new MemoryStream() : null;
-        byte[] chunk = new byte[ChunkSize];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        byte[] piece = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
         {
-            kept?.Write(chunk, 0, read);
+            int read = await stream.ReadAsync(piece, token).ConfigureAwait(false);
+            if (!keepBody)
+            {
+                while (read > 0)
+                {
+                    Interlocked.Add(ref receivedBytes, read);
+                    read = await stream.ReadAsync(piece, token).ConfigureAwait(false);
+                }
+
+                return null;
+            }
+
+            // The array is made only once bytes came: a HEAD answer, a 204 or a 304 announces a length but has no body.
+            if (read == 0)
+                return Array.Empty<byte>();
+            Interlocked.Add(ref receivedBytes, read);
+            long? announced = response.Content.Headers.ContentLength;
+            return announced >= read && announced <= Array.MaxLength
+                ? await ReadAnnounced(stream, piece, read, (int)announced.Value, token).ConfigureAwait(false)
+                : await ReadInPieces(stream, piece.AsSpan(0, read).ToArray(), token).ConfigureAwait(false);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(piece);
+        }
+    }
+
+    private async Task<byte[]> ReadAnnounced(Stream stream, byte[] first, int firstLength, int length, CancellationToken token)
+    {
+        byte[] body;
+        try
+        {
+            body = GC.AllocateUninitializedArray<byte>(length);
+        }
+        catch (OutOfMemoryException)
+        {
+            throw new IOException("The answer's " + length + " bytes do not fit in memory.");
+        }
+
+        first.AsSpan(0, firstLength).CopyTo(body);
+        // The transport ends the stream at the announced length, and a stream that ends short fails there.
+        for (int filled = firstLength; filled < length;)
+        {
+            int read = await stream.ReadAsync(body.AsMemory(filled), token).ConfigureAwait(false);
+            if (read == 0)
+                throw new IOException("The answer ended after " + filled + " of its " + length + " bytes.");
+            filled += read;
             Interlocked.Add(ref receivedBytes, read);
         }
 
-        return kept?.ToArray();
+        return body;
+    }
+
+    private async Task<byte[]> ReadInPieces(Stream stream, byte[] first, CancellationToken token)
+    {
+        var pieces = new List<byte[]> { first };
+        long total = first.Length;
+        for (int size = ChunkSize; ; size = Math.Min(size * 2, MaxPieceSize))
+        {
+            byte[] next = GC.AllocateUninitializedArray<byte>(size);
+            int filled = 0;
+            int read;
+            while (filled < size && (read = await stream.ReadAsync(next.AsMemory(filled), token).ConfigureAwait(false)) > 0)
+            {
+                filled += read;
+                Interlocked.Add(ref receivedBytes, read);
+            }
+
+            total += filled;
+            if (total > Array.MaxLength)
+                throw new IOException("The answer is longer than " + Array.MaxLength + " bytes.");
+            pieces.Add(filled == size ? next : next.AsSpan(0, filled).ToArray());
+            if (filled < size)
+                break;
+        }
+
+        byte[] body = GC.AllocateUninitializedArray<byte>((int)total);
+        int at = 0;
+        foreach (byte[] p in pieces)
+        {
+            p.CopyTo(body, at);
+            at += p.Length;
+        }
+
+        return body;
     }
 
     private void Complete(Outcome outcome)

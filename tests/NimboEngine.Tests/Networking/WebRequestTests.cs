@@ -52,6 +52,38 @@ public sealed class WebRequestTests : EngineTest
         Assert.Equal("t1", seen.Headers["X-Trace"]);
     }
 
+    /// <summary>Bodies of many reads, with and without an announced length, and one announced but never sent.</summary>
+    [Theory]
+    [InlineData(true, 3_000_017)]
+    [InlineData(false, 3_000_017)]
+    [InlineData(false, 0)]
+    public void LargeBodiesArriveWholeWhetherOrNotTheirLengthIsAnnounced(bool announced, int size)
+    {
+        byte[] body = new byte[size];
+        new System.Random(size).NextBytes(body);
+        using LoopbackHttpServer server = new() { ResponseBytes = body, AnnounceLength = announced, ContentType = "application/octet-stream" };
+        using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/big");
+        RunUntilDone(request.SendWebRequest());
+
+        Assert.False(request.isError, request.error);
+        Assert.Equal(size == 0 ? null : body, request.downloadHandler!.data);
+        Assert.Equal((ulong)size, request.downloadedBytes);
+    }
+
+    [Fact]
+    public void AHeadAnswerAnnouncesALengthButGivesNoBody()
+    {
+        using LoopbackHttpServer server = new(200, "a body the HEAD answer only announces");
+        using NimboWebRequest request = new(server.Root + "/h", NimboWebRequest.kHttpVerbHEAD, new DownloadHandlerBuffer(), null);
+        RunUntilDone(request.SendWebRequest());
+
+        Assert.False(request.isError, request.error);
+        Assert.Equal(200, request.responseCode);
+        Assert.Equal("HEAD", Assert.Single(server.Requests).Method);
+        Assert.Null(request.downloadHandler!.data);
+        Assert.True(request.downloadHandler.isDone);
+    }
+
     [Fact]
     public void PostSendsTheFormBodyAndItsContentType()
     {
