@@ -11,6 +11,12 @@ public static class Program
             return;
         }
 
+        if (args.Length is >= 1 and <= 3 && args[0] == "webget")
+        {
+            WebDownloadProbe.Run(args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 9, args.Length == 3 ? args[2] : null);
+            return;
+        }
+
         if (args.Length == 2 && args[0] == "spin")
         {
             Spin.Run(args[1]);

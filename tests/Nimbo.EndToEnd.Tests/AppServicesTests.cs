@@ -17,6 +17,7 @@ public sealed class AppServicesTests
         using var install = ShippedInstall.WithProbe("appservices.lua");
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
         install.Environment["NIMBO_PROBE_URL"] = server.Root;
+        install.Environment["NIMBO_PROBE_REFUSED"] = PayloadServer.Refused();
 
         ProgramRun run = install.Run(frames: 1500);
 
@@ -25,13 +26,23 @@ public sealed class AppServicesTests
         Assert.Equal(PayloadServer.Payload, File.ReadAllBytes(Path.Combine(install.Data, "probe", "payload.bin")));
         Assert.Equal("true|POST appservices from the probe", run.Read("probe/post"));
         Assert.Equal("true|true|true", run.Read("probe/world"));
+
+        // A status other than 200 is an answer, told by its code; only a transfer that failed sets the error flag.
+        Assert.Equal("false|nil|404|false|错误码404|false|错误码404", run.Read("probe/missing"));
+        Assert.False(File.Exists(Path.Combine(install.Data, "probe", "missing.bin")));
+        string[] refused = run.Read("probe/refused").Split('|');
+        Assert.Equal("true", refused[0]);
+        Assert.StartsWith("Cannot connect to destination host", refused[1], StringComparison.Ordinal);
+        Assert.Equal(new[] { "0", "false", refused[1], "false", refused[1] }, refused[2..]);
         Assert.Equal(Path.GetFullPath(install.Data).TrimEnd('/'), run.Read("probe/datapath"));
         string prefs = File.ReadAllText(Path.Combine(install.Data, "prefs.json"));
         Assert.Contains("e2e_probe", prefs, StringComparison.Ordinal);
         Assert.Contains("kept", prefs, StringComparison.Ordinal);
     }
 
-    /// <summary>Answers "/payload" with bytes that are no text and "/echo" with method, probe header and body.</summary>
+    /// <summary>
+    /// Answers "/payload" with bytes that are no text, "/missing" with 404 and "/echo" with method, probe header and body.
+    /// </summary>
     private sealed class PayloadServer : IDisposable
     {
         public static readonly byte[] Payload = { 0, 1, 2, 0xFF, 0xFE, (byte)'a', 0 };
@@ -42,13 +53,25 @@ public sealed class AppServicesTests
 
         public void Dispose() => http.Dispose();
 
-        private static async Task<byte[]> Answer(HttpListenerRequest request)
+        /// <summary>A loopback address where nothing listens.</summary>
+        public static string Refused()
+        {
+            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return "http://127.0.0.1:" + port + "/payload";
+        }
+
+        private static async Task<(int Status, byte[] Body)> Answer(HttpListenerRequest request)
         {
             if (request.Url!.AbsolutePath == "/payload")
-                return Payload;
+                return (200, Payload);
+            if (request.Url.AbsolutePath == "/missing")
+                return (404, "nothing here"u8.ToArray());
             using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
             string body = await reader.ReadToEndAsync().ConfigureAwait(false);
-            return Encoding.UTF8.GetBytes(request.HttpMethod + " " + request.Headers["X-Probe"] + " " + body);
+            return (200, Encoding.UTF8.GetBytes(request.HttpMethod + " " + request.Headers["X-Probe"] + " " + body));
         }
     }
 }

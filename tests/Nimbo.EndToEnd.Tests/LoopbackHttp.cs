@@ -5,16 +5,21 @@ using System.Threading.Tasks;
 namespace Nimbo.EndToEnd.Tests;
 
 /// <summary>
-/// An HTTP server on a free loopback port for the program's requests: every request is answered with status 200 and
-/// the bytes the handler gives for it, with their length announced.
+/// An HTTP server on a free loopback port for the program's requests: every request is answered with the status and
+/// the bytes the handler gives for it (200 for a handler of bytes alone), with their length announced.
 /// </summary>
 internal sealed class LoopbackHttp : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly Func<HttpListenerRequest, Task<byte[]>> answer;
+    private readonly Func<HttpListenerRequest, Task<(int Status, byte[] Body)>> answer;
     private readonly Task loop;
 
     public LoopbackHttp(Func<HttpListenerRequest, Task<byte[]>> answer)
+        : this(async r => (200, await answer(r).ConfigureAwait(false)))
+    {
+    }
+
+    public LoopbackHttp(Func<HttpListenerRequest, Task<(int Status, byte[] Body)>> answer)
     {
         this.answer = answer;
         for (int attempt = 0; ; attempt++)
@@ -66,8 +71,8 @@ internal sealed class LoopbackHttp : IDisposable
 
             try
             {
-                byte[] bytes = await answer(context.Request).ConfigureAwait(false);
-                context.Response.StatusCode = 200;
+                (int status, byte[] bytes) = await answer(context.Request).ConfigureAwait(false);
+                context.Response.StatusCode = status;
                 context.Response.ContentLength64 = bytes.Length;
                 await context.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
                 context.Response.Close();

@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.IO;
 using System.Net.Http;
@@ -21,7 +22,9 @@ public class NimboWebRequest : IDisposable
     public const string kHttpVerbHEAD = "HEAD";
     public const string kHttpVerbDELETE = "DELETE";
 
-    private const int ChunkSize = 16 * 1024;
+    // Reads of a body whose length is not known ask for this much at first and for up to the largest piece later.
+    private const int ChunkSize = 64 * 1024;
+    private const int MaxPieceSize = 4 * 1024 * 1024;
 
     private readonly List<KeyValuePair<string, string>> requestHeaders = new();
     private readonly CancellationTokenSource abort = new();
@@ -121,7 +124,10 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    /// <summary>Null while running and after success; the reason otherwise ("HTTP/1.1 404 Not Found", "Request timeout", …).</summary>
+    /// <summary>
+    /// Why the transfer failed ("Cannot connect to destination host: …", "Request timeout", "Request aborted",
+    /// "Failed to receive data: …"); null while running and whenever an answer came whole, whatever its status.
+    /// </summary>
     public string? error
     {
         get
@@ -131,7 +137,10 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    /// <summary>No answer came: the host was unreachable, the time-out passed, the request was aborted.</summary>
+    /// <summary>
+    /// The transfer failed: the host was unreachable, the time-out passed, the request was aborted or the answer
+    /// broke off before its end.
+    /// </summary>
     public bool isNetworkError
     {
         get
@@ -141,7 +150,7 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    /// <summary>An answer came with a status of 400 or more.</summary>
+    /// <summary>An answer came with a status of 400 or more. Not an error of the request: the status is in <see cref="responseCode"/>.</summary>
     public bool isHttpError
     {
         get
@@ -151,9 +160,10 @@ public class NimboWebRequest : IDisposable
         }
     }
 
-    public bool isError => isNetworkError || isHttpError;
+    /// <summary>The request's error flag: set only when the transfer itself failed (<see cref="isNetworkError"/>), never for a status.</summary>
+    public bool isError => isNetworkError;
 
-    /// <summary>The HTTP status of the answer; 0 until one came.</summary>
+    /// <summary>The HTTP status of the answer; 0 until one came (it stays when the body then broke off).</summary>
     public long responseCode
     {
         get
@@ -386,6 +396,9 @@ public class NimboWebRequest : IDisposable
             return;
         }
 
+        // Once the status line came, a failure is one of the body: the status and headers that came are kept.
+        int status = 0;
+        Dictionary<string, string>? headers = null;
         Outcome outcome;
         try
         {
@@ -394,45 +407,127 @@ public class NimboWebRequest : IDisposable
             {
                 Volatile.Write(ref sentBytes, (ulong)(message.Content?.Headers.ContentLength ?? 0) + 1);
                 Interlocked.Exchange(ref expectedBytes, response.Content.Headers.ContentLength ?? -1);
-                byte[]? body = await ReadBody(response, keepBody, token).ConfigureAwait(false);
-                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                status = (int)response.StatusCode;
+                headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (KeyValuePair<string, IEnumerable<string>> header in response.Headers)
                     headers[header.Key] = string.Join(", ", header.Value);
                 foreach (KeyValuePair<string, IEnumerable<string>> header in response.Content.Headers)
                     headers[header.Key] = string.Join(", ", header.Value);
-                int status = (int)response.StatusCode;
-                string? problem = status >= 400
-                    ? "HTTP/" + response.Version.ToString(2) + " " + status + " " + response.ReasonPhrase
-                    : null;
-                outcome = new Outcome(status, headers, body, problem, false);
+                byte[]? body = await ReadBody(response, keepBody, token).ConfigureAwait(false);
+                // Any status is an answer; only a transfer that failed is an error of the request.
+                outcome = new Outcome(status, headers, body, null, false);
             }
         }
         catch (OperationCanceledException)
         {
             // An abort has completed the request on the main thread already; what remains is the time-out.
-            outcome = new Outcome(0, null, null, "Request timeout", true);
+            outcome = new Outcome(status, headers, null, "Request timeout", true);
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            outcome = new Outcome(0, null, null, "Cannot connect to destination host: " + e.Message, true);
+            string what = status == 0 ? "Cannot connect to destination host: " : "Failed to receive data: ";
+            outcome = new Outcome(status, headers, null, what + e.Message, true);
         }
 
         finished = outcome;
     }
 
+    /// <summary>
+    /// Reads the whole body, keeping it only when there is a handler. An announced length is read straight into
+    /// the body's own array, so the body is in memory once and never copied; without one the body is gathered in
+    /// pieces and joined once at the end.
+    /// </summary>
     private async Task<byte[]?> ReadBody(HttpResponseMessage response, bool keepBody, CancellationToken token)
     {
         using Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using MemoryStream? kept = keepBody ? new MemoryStream() : null;
-        byte[] chunk = new byte[ChunkSize];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        byte[] piece = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
         {
-            kept?.Write(chunk, 0, read);
+            int read = await stream.ReadAsync(piece, token).ConfigureAwait(false);
+            if (!keepBody)
+            {
+                while (read > 0)
+                {
+                    Interlocked.Add(ref receivedBytes, read);
+                    read = await stream.ReadAsync(piece, token).ConfigureAwait(false);
+                }
+
+                return null;
+            }
+
+            // The array is made only once bytes came: a HEAD answer, a 204 or a 304 announces a length but has no body.
+            if (read == 0)
+                return Array.Empty<byte>();
+            Interlocked.Add(ref receivedBytes, read);
+            long? announced = response.Content.Headers.ContentLength;
+            return announced >= read && announced <= Array.MaxLength
+                ? await ReadAnnounced(stream, piece, read, (int)announced.Value, token).ConfigureAwait(false)
+                : await ReadInPieces(stream, piece.AsSpan(0, read).ToArray(), token).ConfigureAwait(false);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(piece);
+        }
+    }
+
+    private async Task<byte[]> ReadAnnounced(Stream stream, byte[] first, int firstLength, int length, CancellationToken token)
+    {
+        byte[] body;
+        try
+        {
+            body = GC.AllocateUninitializedArray<byte>(length);
+        }
+        catch (OutOfMemoryException)
+        {
+            throw new IOException("The answer's " + length + " bytes do not fit in memory.");
+        }
+
+        first.AsSpan(0, firstLength).CopyTo(body);
+        // The transport ends the stream at the announced length, and a stream that ends short fails there.
+        for (int filled = firstLength; filled < length;)
+        {
+            int read = await stream.ReadAsync(body.AsMemory(filled), token).ConfigureAwait(false);
+            if (read == 0)
+                throw new IOException("The answer ended after " + filled + " of its " + length + " bytes.");
+            filled += read;
             Interlocked.Add(ref receivedBytes, read);
         }
 
-        return kept?.ToArray();
+        return body;
+    }
+
+    private async Task<byte[]> ReadInPieces(Stream stream, byte[] first, CancellationToken token)
+    {
+        var pieces = new List<byte[]> { first };
+        long total = first.Length;
+        for (int size = ChunkSize; ; size = Math.Min(size * 2, MaxPieceSize))
+        {
+            byte[] next = GC.AllocateUninitializedArray<byte>(size);
+            int filled = 0;
+            int read;
+            while (filled < size && (read = await stream.ReadAsync(next.AsMemory(filled), token).ConfigureAwait(false)) > 0)
+            {
+                filled += read;
+                Interlocked.Add(ref receivedBytes, read);
+            }
+
+            total += filled;
+            if (total > Array.MaxLength)
+                throw new IOException("The answer is longer than " + Array.MaxLength + " bytes.");
+            pieces.Add(filled == size ? next : next.AsSpan(0, filled).ToArray());
+            if (filled < size)
+                break;
+        }
+
+        byte[] body = GC.AllocateUninitializedArray<byte>((int)total);
+        int at = 0;
+        foreach (byte[] p in pieces)
+        {
+            p.CopyTo(body, at);
+            at += p.Length;
+        }
+
+        return body;
     }
 
     private void Complete(Outcome outcome)

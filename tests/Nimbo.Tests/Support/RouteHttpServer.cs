@@ -19,7 +19,8 @@ public sealed record RoutedRequest(string Method, string Path, IReadOnlyDictiona
 /// <summary>
 /// An HTTP/1.1 server on a loopback port of its own with a few fixed routes, one answer per connection:
 /// "/text" (200 "hello"), "/echo" (200: the method, the "X-" and content-type headers by name, a blank line and the body), "/created" (201),
-/// "/empty" (204), "/missing" (404 "nope"), "/redirect" (302 to "/text"), "/slow" (200 once <see cref="Gate"/> opens,
+/// "/empty" (204), "/missing" (404 "nope"), "/broken" (500 "oops"), "/cut" (200 announcing ten bytes, closed after four),
+/// "/redirect" (302 to "/text"), "/slow" (200 once <see cref="Gate"/> opens,
 /// at most after ten seconds), "/image.png" and "/sound.wav" (<see cref="Png"/> and <see cref="Wav"/>).
 /// </summary>
 public sealed class RouteHttpServer : LoopbackServer
@@ -99,7 +100,7 @@ public sealed class RouteHttpServer : LoopbackServer
         reply.Append("Connection: close\r\n\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(reply.ToString()), Stop.Token).ConfigureAwait(false);
         if (status != 204)
-            await stream.WriteAsync(answer, Stop.Token).ConfigureAwait(false);
+            await stream.WriteAsync(request.Path == "/cut" ? answer.AsMemory(0, 4) : answer, Stop.Token).ConfigureAwait(false);
     }
 
     private (int, string, byte[], string?) Answer(RoutedRequest r)
@@ -125,6 +126,10 @@ public sealed class RouteHttpServer : LoopbackServer
                 return (200, Text, Encoding.UTF8.GetBytes(echo.ToString()), null);
             case "/created":
                 return (201, Text, "made"u8.ToArray(), null);
+            case "/broken":
+                return (500, Text, "oops"u8.ToArray(), null);
+            case "/cut":
+                return (200, Text, "0123456789"u8.ToArray(), null);
             case "/empty":
                 return (204, Text, Array.Empty<byte>(), null);
             case "/redirect":
@@ -144,6 +149,7 @@ public sealed class RouteHttpServer : LoopbackServer
         201 => "Created",
         204 => "No Content",
         302 => "Found",
+        500 => "Internal Server Error",
         _ => "Not Found",
     };
 

@@ -46,6 +46,12 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>How long the server waits before it answers (time-outs, aborts, slow answers).</summary>
     public TimeSpan Delay { get; set; }
 
+    /// <summary>When false, the answer has no Content-Length and its body ends when the connection closes.</summary>
+    public bool AnnounceLength { get; set; } = true;
+
+    /// <summary>When set, the answer announces the whole body but the connection closes after this many of its bytes.</summary>
+    public int? CutBodyAfter { get; set; }
+
     public string Root => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
 
     public IReadOnlyList<LoopbackRequest> Requests
@@ -152,8 +158,9 @@ public sealed class LoopbackHttpServer : IDisposable
             await Task.Delay(Delay, stop.Token).ConfigureAwait(false);
         byte[] payload = ResponseBytes ?? Encoding.UTF8.GetBytes(ResponseBody);
         string reason = Status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
-        string answer = $"HTTP/1.1 {Status} {reason}\r\nContent-Length: {payload.Length}\r\nContent-Type: {ContentType}\r\nConnection: close\r\n\r\n";
+        string lengthLine = AnnounceLength ? $"Content-Length: {payload.Length}\r\n" : "";
+        string answer = $"HTTP/1.1 {Status} {reason}\r\n{lengthLine}Content-Type: {ContentType}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(answer), stop.Token).ConfigureAwait(false);
-        await stream.WriteAsync(payload, stop.Token).ConfigureAwait(false);
+        await stream.WriteAsync(payload.AsMemory(0, Math.Min(payload.Length, CutBodyAfter ?? payload.Length)), stop.Token).ConfigureAwait(false);
     }
 }

@@ -52,6 +52,38 @@ public sealed class WebRequestTests : EngineTest
         Assert.Equal("t1", seen.Headers["X-Trace"]);
     }
 
+    /// <summary>Bodies of many reads, with and without an announced length, and one announced but never sent.</summary>
+    [Theory]
+    [InlineData(true, 3_000_017)]
+    [InlineData(false, 3_000_017)]
+    [InlineData(false, 0)]
+    public void LargeBodiesArriveWholeWhetherOrNotTheirLengthIsAnnounced(bool announced, int size)
+    {
+        byte[] body = new byte[size];
+        new System.Random(size).NextBytes(body);
+        using LoopbackHttpServer server = new() { ResponseBytes = body, AnnounceLength = announced, ContentType = "application/octet-stream" };
+        using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/big");
+        RunUntilDone(request.SendWebRequest());
+
+        Assert.False(request.isError, request.error);
+        Assert.Equal(size == 0 ? null : body, request.downloadHandler!.data);
+        Assert.Equal((ulong)size, request.downloadedBytes);
+    }
+
+    [Fact]
+    public void AHeadAnswerAnnouncesALengthButGivesNoBody()
+    {
+        using LoopbackHttpServer server = new(200, "a body the HEAD answer only announces");
+        using NimboWebRequest request = new(server.Root + "/h", NimboWebRequest.kHttpVerbHEAD, new DownloadHandlerBuffer(), null);
+        RunUntilDone(request.SendWebRequest());
+
+        Assert.False(request.isError, request.error);
+        Assert.Equal(200, request.responseCode);
+        Assert.Equal("HEAD", Assert.Single(server.Requests).Method);
+        Assert.Null(request.downloadHandler!.data);
+        Assert.True(request.downloadHandler.isDone);
+    }
+
     [Fact]
     public void PostSendsTheFormBodyAndItsContentType()
     {
@@ -125,9 +157,9 @@ public sealed class WebRequestTests : EngineTest
     }
 
     [Theory]
-    [InlineData(404, "HTTP/1.1 404 Not Found")]
-    [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
-    public void HttpErrorsKeepTheCodeAndTheBody(int status, string error)
+    [InlineData(404)]
+    [InlineData(500)]
+    public void HttpStatusesAreAnswersNotErrorsAndKeepTheCodeAndTheBody(int status)
     {
         using LoopbackHttpServer server = new(status, "details");
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/x");
@@ -136,9 +168,38 @@ public sealed class WebRequestTests : EngineTest
         Assert.Equal(status, request.responseCode);
         Assert.True(request.isHttpError);
         Assert.False(request.isNetworkError);
-        Assert.True(request.isError);
-        Assert.Equal(error, request.error);
+        Assert.False(request.isError);
+        Assert.Null(request.error);
         Assert.Equal("details", request.downloadHandler!.text);
+    }
+
+    [Fact]
+    public void AnAnswerThatBreaksOffIsAFailedTransferThatKeepsItsStatus()
+    {
+        using LoopbackHttpServer server = new(200, "0123456789") { CutBodyAfter = 4 };
+        using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/cut");
+        RunUntilDone(request.SendWebRequest());
+
+        Assert.True(request.isError);
+        Assert.True(request.isNetworkError);
+        Assert.StartsWith("Failed to receive data: ", request.error, StringComparison.Ordinal);
+        Assert.Equal(200, request.responseCode);
+        Assert.Null(request.downloadHandler!.data);
+    }
+
+    [Fact]
+    public void ARefusedConnectionIsAFailedTransfer()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using NimboWebRequest request = NimboWebRequest.Get($"http://127.0.0.1:{port}/");
+        RunUntilDone(request.SendWebRequest());
+
+        Assert.True(request.isError);
+        Assert.StartsWith("Cannot connect to destination host: ", request.error, StringComparison.Ordinal);
+        Assert.Equal(0, request.responseCode);
     }
 
     [Theory]

@@ -148,7 +148,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
     [Theory]
     [InlineData("/empty", "2|false|错误码204", "3|false|nil|错误码204")]
     [InlineData("/created", "2|false|错误码201", "3|false|nil|错误码201")]
-    [InlineData("/missing", "2|false|HTTP/1.1 404 Not Found", "3|false|nil|HTTP/1.1 404 Not Found")]
+    [InlineData("/missing", "2|false|错误码404", "3|false|nil|错误码404")]
     [InlineData("/redirect", "2|true|nil", "3|true|hello|nil")]
     public void Only_code_200_counts_as_success(string path, string check, string text)
     {
@@ -157,6 +157,46 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
         Assert.Equal(check, host.Call("r:CheckUwr()"));
         Assert.Equal(text, host.Call("r:TryGetText()"));
         Assert.Equal(host.Call("r:GetIsError()") == "1|true" ? "1|" + host.Eval("r:GetError()") : "1|nil", host.Call("r:GetError()"));
+    }
+
+    /// <summary>
+    /// The error flag and text tell of the transfer alone; every status that came reaches the code test, so the
+    /// success test and the writer give the code's text for it.
+    /// </summary>
+    [Theory]
+    [InlineData("/text", "", "false", "nil", 200)]
+    [InlineData("/missing", "", "false", "nil", 404)]
+    [InlineData("/broken", "", "false", "nil", 500)]
+    [InlineData("refused", "", "true", "Cannot connect to destination host: ", 0)]
+    [InlineData("/slow", "timeout", "true", "Request timeout", 0)]
+    [InlineData("/slow", "abort", "true", "Request aborted", 0)]
+    [InlineData("/cut", "", "true", "Failed to receive data: ", 200)]
+    public void Transfer_failures_set_the_error_flag_and_every_status_reaches_the_code_test(string path, string how, string isError, string errorStart, long code)
+    {
+        string url = path == "refused" ? RouteHttpServer.Unreachable() : server.Root + path;
+        host.Run("r = Web.NewForDownload('" + url + "')" + (how == "timeout" ? " r:SetTimeout(1)" : ""));
+        if (how == "abort")
+        {
+            host.Run("requests = { r } op = r:Send()");
+            Assert.True(SpinWait.SpinUntil(() => server.Requests.Count >= 1, 5000));
+            host.Run("r:Abort()");
+        }
+        else
+        {
+            SendAndWait("r");
+        }
+
+        server.Gate.Set();
+        string error = host.Eval("r:GetError()");
+        Assert.Equal(isError, host.Eval("r:GetIsError()"));
+        Assert.StartsWith(errorStart, error, StringComparison.Ordinal);
+        Assert.Equal("1|" + code, host.Call("r:GetResponseCode()"));
+        string expected = code == 200 && isError == "false" ? "2|true|nil"
+            : isError == "true" ? "2|false|" + error
+            : "2|false|错误码" + code;
+        Assert.Equal(expected, host.Call("r:CheckUwr()"));
+        Assert.Equal(expected, host.Call("r:TryWriteBytesTo('dl/out.bin')"));
+        Assert.Equal(expected == "2|true|nil", File.Exists(host["dl/out.bin"]));
     }
 
     [Fact]
