@@ -131,7 +131,8 @@ public sealed partial class ParticleSystem : Component
 
     public bool IsAlive(bool withChildren)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
         {
             if (p.playing || p.particles.Count > 0)
                 return true;
@@ -143,7 +144,8 @@ public sealed partial class ParticleSystem : Component
 
     public void Play(bool withChildren)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
             Internal_Play(p);
     }
 
@@ -151,7 +153,8 @@ public sealed partial class ParticleSystem : Component
 
     public void Pause(bool withChildren)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
             Internal_Pause(p);
     }
 
@@ -162,7 +165,8 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Stops emitting; with <see cref="ParticleSystemStopBehavior.StopEmittingAndClear"/> the live particles go too.</summary>
     public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
         {
             if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear)
                 Internal_Clear(p);
@@ -174,7 +178,8 @@ public sealed partial class ParticleSystem : Component
 
     public void Clear(bool withChildren)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
             Internal_Clear(p);
     }
 
@@ -190,7 +195,8 @@ public sealed partial class ParticleSystem : Component
     /// </summary>
     public void Simulate(float t, bool withChildren, bool restart, bool fixedTimeStep)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
         {
             if (restart)
             {
@@ -296,18 +302,34 @@ public sealed partial class ParticleSystem : Component
         AnimationDriver.Add(this);
     }
 
-    private List<ParticleSystem> Systems(bool withChildren)
+    // The system and its children, this one first, in a list lent for the call: calls made every frame (a hit's
+    // sparks, a check whether an effect is alive) make no list of their own.
+    private SystemList Systems(bool withChildren)
     {
         ThrowIfDestroyed();
-        var list = new List<ParticleSystem> { this };
+        List<ParticleSystem> list = SpareLists.Count > 0 ? SpareLists.Pop() : new List<ParticleSystem>();
         if (!withChildren)
-            return list;
-        foreach (ParticleSystem p in GetComponentsInChildren<ParticleSystem>(true))
         {
-            if (p != this)
-                list.Add(p);
+            list.Add(this);
+            return new SystemList(list);
         }
-        return list;
+        gameObject.GetComponentsInChildren(true, list);
+        list.Remove(this);
+        list.Insert(0, this);
+        return new SystemList(list);
+    }
+
+    private static readonly Stack<List<ParticleSystem>> SpareLists = new();
+
+    private readonly struct SystemList(List<ParticleSystem> items) : IDisposable
+    {
+        public List<ParticleSystem> Items { get; } = items;
+
+        public void Dispose()
+        {
+            Items.Clear();
+            SpareLists.Push(Items);
+        }
     }
 
     internal override void OnEngineAwake()

@@ -39,4 +39,40 @@ public class PlayerSteadyStateTests : EngineTest
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Playing_a_sound_and_an_effect_with_children_again_and_again_allocates_nothing_once_warm()
+    {
+        AudioClip tone = Audio.AudioSourceTests.Tone(0.05f);
+        new GameObject("ears").AddComponent<AudioListener>();
+        AudioSource sound = new GameObject("target").AddComponent<AudioSource>();
+        sound.clip = tone;
+        var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+        var child = new GameObject("smoke");
+        child.transform.SetParent(sparks.transform);
+        child.AddComponent<ParticleSystem>();
+
+        void Hits(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                sound.Play();
+                sparks.Play(true);
+                _ = sparks.IsAlive();
+                // Now and then the sound runs out before the next play.
+                Step(i % 3 == 0 ? 10 : 1);
+            }
+        }
+        Hits(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hits(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        sound.Play();
+        sparks.Play(true);
+        Assert.True(sound.isPlaying);
+        Assert.True(child.GetComponent<ParticleSystem>()!.isPlaying);
+    }
 }
