@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.Net;
 using System.Text;
-using System.Threading;
 using System.Threading.Tasks;
 using Xunit;
 
@@ -37,74 +36,19 @@ public sealed class AppServicesTests
     {
         public static readonly byte[] Payload = { 0, 1, 2, 0xFF, 0xFE, (byte)'a', 0 };
 
-        private readonly HttpListener listener = new();
-        private readonly Task loop;
+        private readonly LoopbackHttp http = new(Answer);
 
-        public PayloadServer()
+        public string Root => http.Root;
+
+        public void Dispose() => http.Dispose();
+
+        private static async Task<byte[]> Answer(HttpListenerRequest request)
         {
-            for (int attempt = 0; ; attempt++)
-            {
-                int port = 20000 + Random.Shared.Next(20000);
-                Root = "http://127.0.0.1:" + port;
-                listener.Prefixes.Clear();
-                listener.Prefixes.Add(Root + "/");
-                try
-                {
-                    listener.Start();
-                    break;
-                }
-                catch (HttpListenerException) when (attempt < 20)
-                {
-                }
-            }
-
-            loop = Task.Run(Serve);
-        }
-
-        public string Root { get; private set; } = string.Empty;
-
-        public void Dispose()
-        {
-            listener.Close();
-            try
-            {
-                loop.Wait(TimeSpan.FromSeconds(5));
-            }
-            catch (AggregateException)
-            {
-            }
-        }
-
-        private async Task Serve()
-        {
-            while (listener.IsListening)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await listener.GetContextAsync().ConfigureAwait(false);
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                {
-                    return;
-                }
-
-                byte[] answer;
-                if (context.Request.Url!.AbsolutePath == "/payload")
-                {
-                    answer = Payload;
-                }
-                else
-                {
-                    using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
-                    string body = await reader.ReadToEndAsync().ConfigureAwait(false);
-                    answer = Encoding.UTF8.GetBytes(context.Request.HttpMethod + " " + context.Request.Headers["X-Probe"] + " " + body);
-                }
-
-                context.Response.StatusCode = 200;
-                await context.Response.OutputStream.WriteAsync(answer).ConfigureAwait(false);
-                context.Response.Close();
-            }
+            if (request.Url!.AbsolutePath == "/payload")
+                return Payload;
+            using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
+            string body = await reader.ReadToEndAsync().ConfigureAwait(false);
+            return Encoding.UTF8.GetBytes(request.HttpMethod + " " + request.Headers["X-Probe"] + " " + body);
         }
     }
 }

@@ -36,4 +36,25 @@ public sealed class UiMediaTests
         // The refused state is logged, not raised to the script.
         Assert.Contains("animation state data cannot be null", run.LogText, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_field_keeps_the_text_it_holds_and_a_voice_bubble_lays_out_its_parts()
+    {
+        using var install = ShippedInstall.WithProbe("chatinput.lua");
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+
+        ProgramRun run = install.Run(frames: 3);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        string[] expected =
+        {
+            // Setting the text held already, over the shorter limit, neither cuts it nor tells the change list.
+            "same=abcdef abcdef",
+            "new=ab abcdef,ab",
+            "bubble=33.0,0.0,0.0",
+            "icon=9.0,0.0,0.0",
+            "label=46.0,-2.0,0.0",
+        };
+        Assert.True(string.Join("\n", expected) == run.Read("probe/chatinput"), run.Describe());
+    }
 }

@@ -31,6 +31,8 @@ typedef struct luaA_ObjectLayer { int32_t Id; int32_t Index; } luaA_ObjectLayer;
 
 /* Callbacks the host hands in. */
 typedef void (*luaA_LogFunction)(const char *text);
+/* One print line: its bytes and their count, which ends it (the bytes may hold NULs). */
+typedef void (*luaA_PrintFunction)(const char *bytes, int32_t length);
 typedef void (*lua_HFunction)(lua_State *L, int a, int b, void *p);
 
 /* A growable vector of plain values (see lvars.c). */
@@ -43,7 +45,7 @@ LUAAUX_API int luaA_openlibs(lua_State *L);
 LUAAUX_API void luaA_close(lua_State *L);
 LUAAUX_API void luaA_seterrlog(luaA_LogFunction log);
 /* Where print writes its lines; without one, standard output. */
-LUAAUX_API void luaA_setprintlog(luaA_LogFunction log);
+LUAAUX_API void luaA_setprintlog(luaA_PrintFunction log);
 LUAAUX_API int luaA_alloc_info(lua_State *L);
 LUAAUX_API uint64_t luaA_set_alloc_limit(uint64_t limit);
 LUAAUX_API int luaA_checkstack(lua_State *L, int n);

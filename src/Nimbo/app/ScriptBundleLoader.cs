@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using Lua4Nimbo;
 using Newtonsoft.Json.Linq;
 using NimboEngine;
@@ -175,13 +176,38 @@ public class ScriptBundleLoader : OstraBehaviour
         IgnoreSdk = JSONHelper.GetFieldBoolSafe(settings, "ignore_sdk", false);
     }
 
-    /// <summary>Removes the update folder with everything in it, logging <paramref name="msg"/>; nothing when there is none.</summary>
+    /// <summary>
+    /// Removes the update folder with everything in it, logging <paramref name="msg"/>; nothing when there is none.
+    /// Scripts may have replaced the folder: one that is not strictly below the persistent data folder is left
+    /// alone, with an error that says why.
+    /// </summary>
     public static void DeleteBundleUpdate(string msg)
     {
-        if (!IOEx.ExistDir(BundleUpdatePath))
+        string folder = BundleUpdatePath;
+        if (!IsRemovableUpdateFolder(folder))
+        {
+            Debug.LogError(msg + ": " + PathGuard.EscapeMessage + folder + " (the bundle update folder is deleted with"
+                + " everything in it, so it is removed only when it is a full path below " + Application.persistentDataPath + ")");
+            return;
+        }
+        if (!IOEx.ExistDir(folder))
             return;
         Debug.LogError(msg);
-        IOEx.DirDelete(BundleUpdatePath, true);
+        IOEx.DirDelete(folder, true);
+    }
+
+    /// <summary>
+    /// True for a full path strictly below the persistent data folder. A relative path would be taken from the working
+    /// folder, and the persistent data folder itself holds the preferences and logs, so both are refused like a folder
+    /// outside; so is one that a link leads out.
+    /// </summary>
+    private static bool IsRemovableUpdateFolder(string folder)
+    {
+        string persistent = Application.persistentDataPath;
+        return !string.IsNullOrEmpty(folder) && !string.IsNullOrEmpty(persistent) && Path.IsPathFullyQualified(folder)
+            && PathGuard.TryResolve(persistent, folder, out string full)
+            && !string.Equals(Path.TrimEndingDirectorySeparator(full),
+                Path.TrimEndingDirectorySeparator(Path.GetFullPath(persistent)), StringComparison.Ordinal);
     }
 
     /// <summary>Scripts come only from the bundles; a loose script text is never loaded.</summary>

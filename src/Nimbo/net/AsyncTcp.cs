@@ -39,14 +39,13 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
     private readonly string hostname;
     private readonly int port;
 
-    // Set by a worker when a batch could not go out whole: nothing may follow it on the wire.
+    // Set when a batch could not go out whole: nothing may follow it on the wire, and the connection's last known
+    // state is broken, so polls that find too few bytes answer Disconnected.
     private volatile bool sendBroken;
 
-    // The connection was up and broke (a failed send or receive): polls say so rather than "not ready yet".
-    private bool lost;
-
-    // Bytes already taken off the socket towards the size asked for: only when the socket holds nothing more can
-    // the end of the peer's stream be seen, and a peer may close with fewer bytes sent than a receive waits for.
+    // Received bytes already taken off the socket, oldest first; they count as held by the socket. Only when the
+    // socket holds nothing more can the end of the peer's stream be seen, and a peer may close with fewer bytes
+    // sent than a receive waits for.
     private byte[]? pending;
     private int pendingCount;
 
@@ -189,8 +188,6 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
 
     private void Clear(ClearStatus status)
     {
-        if (isReady && status is ClearStatus.SendError or ClearStatus.ReceiveError)
-            lost = true;
         isReady = false;
         pendingCount = 0;
         Open.Remove(this);
@@ -225,7 +222,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
     {
         data = null;
         if (!isReady)
-            return lost ? ReceiveResult.Disconnected : ReceiveResult.NotReady;
+            return ReceiveResult.NotReady;
         Socket? socket = client;
         try
         {
@@ -238,39 +235,40 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
             }
             if (size > m_receiveBufferSize)
                 throw new InvalidOperationException("试图获取超过缓冲区大小数据！" + size);
-            if (pendingCount > size)
-                throw new InvalidOperationException("接收大小与等待中的数据不符！" + size + "/" + pendingCount);
             int available = socket.Available;
-            if (pendingCount == 0 && available >= size)
+            if (pendingCount + available >= size)
             {
                 MemoryStream stream = RecvStream!;
                 stream.SetLength(size);
-                int read = socket.Receive(stream.GetBuffer(), 0, size, SocketFlags.None);
-                if (read != size)
+                byte[] into = stream.GetBuffer();
+                int taken = Math.Min(pendingCount, size);
+                if (taken > 0)
+                {
+                    Buffer.BlockCopy(pending!, 0, into, 0, taken);
+                    pendingCount -= taken;
+                    Buffer.BlockCopy(pending!, taken, pending!, 0, pendingCount);
+                }
+                // The socket holds the rest, so the read is satisfied by bytes already there.
+                if (taken < size && socket.Receive(into, taken, size - taken, SocketFlags.None) != size - taken)
                     throw new SocketException((int)SocketError.ConnectionAborted);
                 data = stream;
                 return ReceiveResult.Received;
             }
             if (available > 0)
             {
-                // Fewer than asked for: take them off the socket, so that a close behind them shows.
-                pending ??= new byte[m_receiveBufferSize];
-                int read = socket.Receive(pending, pendingCount, Math.Min(available, size - pendingCount), SocketFlags.None);
+                // Fewer than asked for: set them aside (any later size may take them), so that a close behind
+                // them shows.
+                int needed = pendingCount + available;
+                if (pending == null || pending.Length < needed)
+                {
+                    int grown = Math.Max(needed, Math.Max(4096, 2 * (pending?.Length ?? 0)));
+                    Array.Resize(ref pending, Math.Min(m_receiveBufferSize, grown));
+                }
+                int read = socket.Receive(pending, pendingCount, available, SocketFlags.None);
                 if (read <= 0)
                     throw new SocketException((int)SocketError.ConnectionAborted);
                 pendingCount += read;
-                if (pendingCount == size)
-                {
-                    MemoryStream stream = RecvStream!;
-                    stream.SetLength(size);
-                    Buffer.BlockCopy(pending, 0, stream.GetBuffer(), 0, size);
-                    pendingCount = 0;
-                    data = stream;
-                    return ReceiveResult.Received;
-                }
             }
-            if (PeerClosed(socket))
-                return ReceiveResult.Disconnected;
             return ConnectedState(socket);
         }
         catch (SocketException ex) when (ex.SocketErrorCode == SocketError.Interrupted)
@@ -285,8 +283,8 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
         }
     }
 
-    private static ReceiveResult ConnectedState(Socket socket) =>
-        socket.Connected && !PeerClosed(socket) ? ReceiveResult.NotEnough : ReceiveResult.Disconnected;
+    private ReceiveResult ConnectedState(Socket socket) =>
+        socket.Connected && !sendBroken && !PeerClosed(socket) ? ReceiveResult.NotEnough : ReceiveResult.Disconnected;
 
     // The socket's own connected flag stays up after the peer's end of stream; a readable socket with nothing to
     // read is that end.
@@ -353,7 +351,13 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
             {
                 Thread.MemoryBarrier();
                 if (Interlocked.CompareExchange(ref InSending, 1, 0) == 0)
-                    buffer = queue.Dequeue();
+                {
+                    // A failed batch is marked broken before its flag is released, so this sees it.
+                    if (sendBroken)
+                        Interlocked.Exchange(ref InSending, 0);
+                    else
+                        buffer = queue.Dequeue();
+                }
             }
         }
         if (buffer == null)
@@ -368,7 +372,6 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
             Interlocked.Exchange(ref InSending, 0);
             // The batch is lost, so the stream already has a hole: nothing after it may go out as if it were whole.
             sendBroken = true;
-            Clear(ClearStatus.SendError);
             throw;
         }
     }
@@ -402,23 +405,16 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
         }
         catch (Exception ex)
         {
-            OnSendFailed(ex, socket);
+            OnSendFailed(ex);
         }
         Recycle(buffer);
     }
 
-    private void OnSendFailed(Exception failure, Socket socket)
+    // No teardown: the scripts learn of the broken connection from their sends and polls, and close it.
+    private void OnSendFailed(Exception failure)
     {
-        ShowException(failure);
-        if (client == null)
-            return;
         sendBroken = true;
-        // The teardown touches main-thread state; the flag above already keeps later batches off the wire.
-        TransportLog.Post(() =>
-        {
-            if (ReferenceEquals(client, socket))
-                Clear(ClearStatus.SendError);
-        });
+        ShowException(failure);
     }
 
     private void Recycle(MemoryStream buffer)

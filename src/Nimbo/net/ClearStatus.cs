@@ -7,7 +7,4 @@ public enum ClearStatus
     ConnectFailed = 1,
     ReceiveError = 2,
     Destruct = 3,
-
-    /// <summary>A batch could not be sent whole: the stream has a hole, so the connection is not usable.</summary>
-    SendError = 4,
 }

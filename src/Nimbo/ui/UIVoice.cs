@@ -52,9 +52,6 @@ public class UIVoice : OstraBehaviour
         var iconGo = new GameObject("icon");
         iconGo.layer = gameObject.layer;
         iconGo.transform.SetParent(transform, false);
-        iconGo.transform.localRotation = Quaternion.identity;
-        iconGo.transform.localScale = Vector3.one;
-        iconGo.transform.localPosition = new Vector3(9f, 0f, 0f);
         icon_sp = iconGo.AddComponent<UISprite>();
         icon_sp.pivot = UIWidget.Pivot.Left;
         icon_sp.atlas = atlas;
@@ -65,6 +62,10 @@ public class UIVoice : OstraBehaviour
             icon_sp.width = voice.width;
             icon_sp.height = voice.height;
         }
+        // Placed once the sprite is set up: a new pivot moves the object to keep the rectangle where it was.
+        iconGo.transform.localRotation = Quaternion.identity;
+        iconGo.transform.localScale = Vector3.one;
+        iconGo.transform.localPosition = new Vector3(9f, 0f, 0f);
         tween = iconGo.AddComponent<TweenColor>();
         tween.style = UITweener.Style.PingPong;
         tween.from = Color.white;

@@ -118,7 +118,7 @@ public sealed class SingletonComponentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("c", "c")]
+    [InlineData("c", "a/b/c")]
     [InlineData(null, "a/b/c")]
     [InlineData("a", "b/c")]
     [InlineData("elsewhere", "a/b/c")]

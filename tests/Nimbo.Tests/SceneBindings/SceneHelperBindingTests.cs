@@ -381,6 +381,8 @@ public sealed class SceneHelperBindingTests : IDisposable
         Assert.Equal("World/Left/Target", scene.Eval("TH.GetHierarchyPath(deepT, nil)"));
         Assert.Equal("Target", scene.Eval("TH.GetHierarchyPath(deepT, leftT)"));
         Assert.Equal("Left/Target", scene.Eval("TH.GetHierarchyPath(deepT, worldT)"));
+        // Root itself is never met as a parent of its own, so its path runs to the top.
+        Assert.Equal("World/Left", scene.Eval("TH.GetHierarchyPath(leftT, leftT)"));
     }
 
     [Fact]

@@ -74,6 +74,10 @@ public sealed class AsyncTcpTests : IDisposable
         return data.ToArray();
     }
 
+    // Waits until the peer's bytes have reached the client's socket, so that the next poll sees them.
+    private static void Arrived(AsyncTcp c, int count) =>
+        Assert.True(System.Threading.SpinWait.SpinUntil(() => c.Client!.Available >= count, 5000));
+
     [Fact]
     public void ConnectsAndReportsSuccessOnlyInALaterDispatcherPass()
     {
@@ -128,7 +132,9 @@ public sealed class AsyncTcpTests : IDisposable
 
         Assert.Equal(ReceiveResult.Exception, c.Receive(8193, out _));
         Assert.Contains("[net] Clear ReceiveError ...", Lines(LogType.Log));
-        Assert.Equal(ReceiveResult.Disconnected, c.Receive(1, out _));
+        // The teardown cleared the ready flag, and a client that is not ready says so.
+        Assert.False(c.IsReady);
+        Assert.Equal(ReceiveResult.NotReady, c.Receive(1, out _));
         fx.Frame();
         Assert.Contains(Lines(LogType.Exception), t => t.Contains("试图获取超过缓冲区大小数据！8193", StringComparison.Ordinal));
     }
@@ -197,6 +203,7 @@ public sealed class AsyncTcpTests : IDisposable
         private readonly object gate = new();
         public int MaxPerCall = int.MaxValue;
         public bool Hold;
+        public bool FailAtStart;
         public readonly List<(int Offset, int Count)> Calls = new();
         public TaskCompletionSource<int>? Held;
         public ArraySegment<byte> HeldBytes;
@@ -207,6 +214,8 @@ public sealed class AsyncTcpTests : IDisposable
             lock (gate)
             {
                 Calls.Add((bytes.Offset, bytes.Count));
+                if (FailAtStart)
+                    throw new SocketException((int)SocketError.ConnectionReset);
                 if (Hold)
                 {
                     Hold = false;
@@ -314,42 +323,58 @@ public sealed class AsyncTcpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void NothingGoesOutAfterAFailedSend(bool failsAtTheContinuation)
+    [InlineData("start")]
+    [InlineData("completion")]
+    [InlineData("continuation")]
+    public void NothingGoesOutAfterAFailedSendAndPollsShowTheConnectionBroken(string failsAt)
     {
         using var server = new LoopbackTcpPeer(IPAddress.Loopback);
         var (c, peer) = Connected(server);
-        var fake = new ScriptedSend { Hold = true };
+        var fake = new ScriptedSend { Hold = failsAt != "start", FailAtStart = failsAt == "start" };
         c.SocketSend = fake.Send;
 
         byte[] first = Pattern(10_000, 6);
         int prefix = 0;
         Assert.True(c.Send(first));
-        c.SendUpdate();
-        if (failsAtTheContinuation)
+        if (failsAt == "start")
         {
-            // The first part goes out; the send of the rest is the one that fails.
-            prefix = 2_500;
-            fake.Hold = true;
-            fake.ReleasePartly(prefix);
-            Assert.True(fx.PumpUntil(() => fake.CallCount == 2));
+            // A send that cannot start fails the call; the batch is dropped.
+            Assert.Throws<SocketException>(() => c.SendUpdate());
         }
-        Assert.True(c.Send(Pattern(800, 7)));
-        fake.Held!.SetException(new SocketException((int)SocketError.ConnectionReset));
-
-        Assert.True(fx.PumpUntil(() =>
+        else
         {
-            c.Send(new byte[] { 1 });
             c.SendUpdate();
-            return !c.IsReady;
-        }));
+            if (failsAt == "continuation")
+            {
+                // The first part goes out; the send of the rest is the one that fails.
+                prefix = 2_500;
+                fake.Hold = true;
+                fake.ReleasePartly(prefix);
+                Assert.True(fx.PumpUntil(() => fake.CallCount == 2));
+            }
+            Assert.True(c.Send(Pattern(800, 7)));
+            fake.Held!.SetException(new SocketException((int)SocketError.ConnectionReset));
+            Assert.True(fx.PumpUntil(() =>
+            {
+                c.SendUpdate();
+                return !c.Send(new byte[] { 1 });
+            }));
+            fx.Frame();
+            Assert.Single(Lines(LogType.Exception));
+        }
         int calls = fake.CallCount;
-        Assert.Equal(failsAtTheContinuation ? 2 : 1, calls);
+        Assert.Equal(failsAt == "continuation" ? 2 : 1, calls);
         Assert.False(c.Send(new byte[] { 2 }));
         c.SendUpdate();
         Assert.Equal(calls, fake.CallCount);
-        Assert.Contains("[net] Clear SendError ...", Lines(LogType.Log));
+
+        // The client does not tear itself down: it stays ready, and its polls tell the scripts to close it.
+        Assert.True(c.IsReady);
+        Assert.Equal(ReceiveResult.Disconnected, c.Receive(1, out _));
+        c.Close();
+        Assert.Contains("[net] Disconnect...", Lines(LogType.Log));
+        Assert.DoesNotContain(Lines(LogType.Log), l => l.StartsWith("[net] Clear", StringComparison.Ordinal));
+        Assert.Empty(Lines(LogType.Error));
 
         // The peer sees the part that went out, then the end of the stream, and nothing queued behind the failure.
         Assert.Equal(first.Take(prefix).ToArray(), LoopbackTcpPeer.ReadExactly(peer, prefix));
@@ -438,6 +463,52 @@ public sealed class AsyncTcpTests : IDisposable
         Assert.Equal(new byte[] { 6, 7 }, ReceiveExactly(c, 2));
     }
 
+    [Theory]
+    // Two bytes wait for a size of 40; a smaller size is served from them at once.
+    [InlineData("AB", 40, "", new[] { 1, 1 }, "A|B")]
+    // Six wait for seven; asking for the six that are there takes them.
+    [InlineData("ABCDEF", 7, "", new[] { 6 }, "ABCDEF")]
+    // A header-then-body protocol: the smaller size takes the waiting bytes and the first of the later ones.
+    [InlineData("AB", 5, "CDEFG", new[] { 3, 4 }, "ABC|DEFG")]
+    [InlineData("ABCD", 9, "EF", new[] { 2, 2, 2 }, "AB|CD|EF")]
+    public void AfterNotEnoughAnySizeTheBytesCoverIsServedInOrder(string first, int waitedFor, string later, int[] asks,
+        string expected)
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        peer.Send(System.Text.Encoding.ASCII.GetBytes(first));
+        Arrived(c, first.Length);
+        Assert.Equal(ReceiveResult.NotEnough, c.Receive(waitedFor, out MemoryStream? none));
+        Assert.Null(none);
+        if (later.Length > 0)
+            peer.Send(System.Text.Encoding.ASCII.GetBytes(later));
+
+        string got = string.Join("|", asks.Select(n => System.Text.Encoding.ASCII.GetString(ReceiveExactly(c, n))));
+
+        Assert.Equal(expected, got);
+        Assert.True(c.IsReady);
+        Assert.Equal(ReceiveResult.NotEnough, c.Receive(1, out _));
+        fx.Frame();
+        Assert.Empty(Lines(LogType.Exception));
+        Assert.DoesNotContain(Lines(LogType.Log), l => l.StartsWith("[net] Clear", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void BytesLeftBeforeAPeerClosedAreStillServedForASmallerSize()
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        peer.Send(new byte[] { 1, 2, 3 });
+        peer.Shutdown(SocketShutdown.Send);
+
+        ReceiveResult result = ReceiveResult.NotEnough;
+        Assert.True(fx.PumpUntil(() => (result = c.Receive(8, out _)) != ReceiveResult.NotEnough));
+        Assert.Equal(ReceiveResult.Disconnected, result);
+        Assert.Equal(new byte[] { 1, 2 }, ReceiveExactly(c, 2));
+        Assert.Equal(new byte[] { 3 }, ReceiveExactly(c, 1));
+        Assert.Equal(ReceiveResult.Disconnected, c.Receive(1, out _));
+    }
+
     [Fact]
     public void CloseAllClosesTheSocketsThatScriptsLeftBehind()
     {
@@ -452,7 +523,7 @@ public sealed class AsyncTcpTests : IDisposable
     }
 
     [Fact]
-    public void AFailedSendTearsDownInsteadOfLeavingAHoleInTheStream()
+    public void APeerThatResetsShowsAsFailedSendsAndDisconnectedAndCloseTakesItsOrdinaryPath()
     {
         using var server = new LoopbackTcpPeer(IPAddress.Loopback);
         var (c, peer) = Connected(server);
@@ -465,21 +536,26 @@ public sealed class AsyncTcpTests : IDisposable
         {
             try
             {
-                c.Send(chunk);
+                if (!c.Send(chunk))
+                    return true;
                 c.SendUpdate();
             }
             catch (SocketException)
             {
-                // A send that fails at its start fails the call; the teardown is what counts here.
+                // A send that fails at its start fails the call.
             }
-            return !c.IsReady;
+            return false;
         }, maxFrames: 500));
-
-        Assert.False(c.Send(chunk));
-        // Broken, not "not yet ready": a script polling for its next frame must learn the connection is gone.
-        Assert.Equal(ReceiveResult.Disconnected, c.Receive(1, out _));
+        // Whatever the failure queued for the main thread runs before the next poll.
         fx.Frame();
-        Assert.Contains("[net] Clear SendError ...", Lines(LogType.Log));
+
+        Assert.True(c.IsReady);
+        Assert.Equal(ReceiveResult.Disconnected, c.Receive(1, out _));
+        c.Close();
+        Assert.False(c.IsReady);
+        Assert.Contains("[net] Disconnect...", Lines(LogType.Log));
+        Assert.DoesNotContain(Lines(LogType.Log), l => l.StartsWith("[net] Clear", StringComparison.Ordinal));
+        Assert.Empty(Lines(LogType.Error));
     }
 
     [Fact]

@@ -142,8 +142,8 @@ public sealed class TweenAndTypewriterAdditionTests : System.IDisposable
         Assert.Equal(40, w.leftAnchor.absolute);
     }
 
-    [Fact]
-    public void A_voice_bubble_builds_once_and_pulses_only_while_not_normal()
+    /// <summary>A sprite on a chat atlas that holds the bubble (20 × 30) and the voice icon (12 × 14).</summary>
+    private UISprite VoiceTemplate()
     {
         UIAtlas atlas = GeometryTests.MakeAtlas();
         var bubble = new UISpriteData { name = "chatbubble1" };
@@ -155,6 +155,25 @@ public sealed class TweenAndTypewriterAdditionTests : System.IDisposable
         atlas.spriteList = atlas.spriteList;
         UISprite template = world.Add<UISprite>(0);
         template.atlas = atlas;
+        return template;
+    }
+
+    [Fact]
+    public void A_voice_bubble_places_its_icon_and_duration_label_where_the_layout_says()
+    {
+        GameObject go = TesselTools.AddChild(world.Panel.gameObject);
+        AudioHelper.InitSpanObject(go, VoiceTemplate(), new VxSpan { type = 2, width = 80, height = 20 }, null);
+
+        Transform bubble = go.transform;
+        Assert.Equal(new Vector3(9f, 0f, 0f), bubble.Find("icon")!.localPosition);
+        Assert.Equal(new Vector3(46f, -2f, 0f), bubble.Find("lable")!.localPosition);
+        Assert.Equal(UIWidget.Pivot.Left, go.GetComponent<UIVoice>()!.icon_sp!.pivot);
+    }
+
+    [Fact]
+    public void A_voice_bubble_builds_once_and_pulses_only_while_not_normal()
+    {
+        UISprite template = VoiceTemplate();
         GameObject go = TesselTools.AddChild(world.Panel.gameObject);
         int clicks = 0;
         var span = new VxSpan { type = 2, width = 80, height = 20, pos = new Vector2(33f, -20f) };

@@ -209,12 +209,25 @@ public partial class UIInput : OstraBehaviour
 
     public UITexture? highlight => mHighlight;
 
-    /// <summary>Sets the text, kept to the validation kind and the limit; a change runs the change list when asked.</summary>
+    /// <summary>
+    /// Sets the text, kept to the validation kind and the limit; a change runs the change list when asked. The
+    /// text the field already holds changes nothing, even when the limit has since become shorter than it.
+    /// </summary>
     public void Set(string? value, bool notify)
     {
         if (mDoInit)
             Init();
-        value = Validate(value?.Replace("\\b", "\b") ?? "");
+        value ??= "";
+        if (mValue != value)
+            Apply(value, notify);
+    }
+
+    public void Set(string? value) => Set(value, true);
+
+    /// <summary>Takes a new text through the validation and the limit; a result that differs becomes the text.</summary>
+    private void Apply(string value, bool notify)
+    {
+        value = Validate(value.Replace("\\b", "\b"));
         if (mValue != value)
         {
             mValue = value;
@@ -233,8 +246,6 @@ public partial class UIInput : OstraBehaviour
                 ExecuteOnChange();
         }
     }
-
-    public void Set(string? value) => Set(value, true);
 
     /// <summary>The text with every character the validation kind refuses left out, cut to the limit.</summary>
     public string Validate(string? val)
@@ -327,7 +338,12 @@ public partial class UIInput : OstraBehaviour
         if (mLoadSavedValue && !string.IsNullOrEmpty(savedAs))
             LoadValue();
         else
-            value = mValue.Replace("\\n", "\n");
+        {
+            // The text from the scene data is kept to the validation and the limit even when it reads the same.
+            if (mDoInit)
+                Init();
+            Apply(mValue.Replace("\\n", "\n"), true);
+        }
     }
 
     /// <summary>Takes the label's text and colour as the default, the first time the field is used.</summary>

@@ -198,7 +198,27 @@ public unsafe partial class LuaEnv
             return true;
         if (ClassNameDict != null && ClassNameDict.TryGetValue(fullname, out classInfo) && classInfo.Type == type)
             return true;
+        if (obj is Exception && TryGetRegisteredBase(type, out classInfo))
+            return true;
         Debug.LogError("类型不存在！" + fullname);
+        classInfo = default;
+        return false;
+    }
+
+    /// <summary>
+    /// The class of the nearest registered ancestor. Only failures go this way: the kinds a host operation can fail
+    /// with are open-ended, and a script must still be handed a value it can test rather than nothing, so an exception
+    /// whose own class is not bound travels as the general exception class (or a closer bound one). Every other object
+    /// needs its exact class bound.
+    /// </summary>
+    private bool TryGetRegisteredBase(Type type, out LuaClassInfo classInfo)
+    {
+        for (Type? at = type.BaseType; at != null; at = at.BaseType)
+        {
+            if (ClassTypeDict != null && ClassTypeDict.TryGetValue(at, out classInfo))
+                return true;
+        }
+
         classInfo = default;
         return false;
     }

@@ -20,10 +20,10 @@ public abstract unsafe partial class lua
     private static partial void native_seterrlog(delegate* unmanaged[Cdecl]<byte*, void> log);
 
     /// <summary>Where the scripts' print lines go (standard output until set).</summary>
-    public static void luaA_setprintlog(LogFunction log) => native_setprintlog(log.Pointer);
+    public static void luaA_setprintlog(PrintFunction log) => native_setprintlog(log.Pointer);
 
     [LibraryImport(Dll, EntryPoint = "luaA_setprintlog")]
-    private static partial void native_setprintlog(delegate* unmanaged[Cdecl]<byte*, void> log);
+    private static partial void native_setprintlog(delegate* unmanaged[Cdecl]<byte*, int, void> log);
 
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial int luaA_alloc_info(IntPtr L);

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 using Misc;
 using NimboEngine;
 
@@ -35,7 +36,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         AuxLogError = new LogFunction(&OnAuxiliaryLogError);
         LuaSates = new List<LuaStateInt>();
         lua.luaA_seterrlog(AuxLogError);
-        lua.luaA_setprintlog(new LogFunction(&OnScriptPrint));
+        lua.luaA_setprintlog(new PrintFunction(&OnScriptPrint));
         factory ??= CreateLuaState;
         LuaStateInt.Create = factory;
     }
@@ -144,15 +145,15 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
 
     /// <summary>
     /// A script's print line. It goes to the log file like every other line, and stays on standard output, where
-    /// a desktop run has always shown it.
+    /// a desktop run has always shown it. The line is taken whole, NUL characters included.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    [OstraPInvokeCallback(typeof(LogFunction))]
-    public static void OnScriptPrint(byte* text)
+    [OstraPInvokeCallback(typeof(PrintFunction))]
+    public static void OnScriptPrint(byte* text, int length)
     {
         try
         {
-            string line = Marshal.PtrToStringUTF8((IntPtr)text) ?? string.Empty;
+            string line = text == null ? string.Empty : Encoding.UTF8.GetString(text, length);
             if (NimboEngine.Object.IsAlive(global::LogInterface.instance))
                 Console.Out.WriteLine(line);
             global::LogInterface.Info(line);

@@ -47,6 +47,8 @@ public sealed class BundleLoaderBindingTests : IDisposable
     [InlineData("BundleInstallPath", "/opt/game/assets/Data/")]
     [InlineData("BundleUpdatePath", "{data}/Update2/")]
     [InlineData("BundleUpdatePath", "{data}/patch/Update/")]
+    [InlineData("BundleUpdatePath", "/elsewhere/Update/")]
+    [InlineData("BundleUpdatePath", "Update/")]
     [InlineData("AssetDownLoadPath", "{data}/Assets/")]
     [InlineData("SubPackPath", "relative/SubPack/")]
     public void A_setter_stores_its_text_and_the_getter_gives_it_back(string name, string value)
@@ -88,35 +90,33 @@ public sealed class BundleLoaderBindingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/elsewhere/Update/")]
+    [InlineData("{outside}/Update/")]
     [InlineData("{data}")]
     [InlineData("{data}/")]
     [InlineData("{data}/.")]
     [InlineData("{data}/Update/../../")]
     [InlineData("{data}/../Update/")]
+    [InlineData("{data}/out/Update/")]
     [InlineData("Update/")]
     [InlineData("")]
-    public void The_update_folder_is_refused_unless_it_is_a_full_path_below_the_persistent_data_folder(string value)
-    {
-        string before = scene["Update/"];
-        ScriptBundleLoader.BundleUpdatePath = before;
-        string path = Data(value);
-
-        string thrown = scene.Fails("L.SetBundleUpdatePath(" + Lua(path) + ")");
-
-        Assert.StartsWith(PathGuard.EscapeMessage + path + " (", thrown);
-        Assert.Contains("must be a full path below", thrown);
-        Assert.Equal(before, scene.Eval("L.GetBundleUpdatePath()"));
-    }
-
-    [Fact]
-    public void A_link_inside_the_persistent_data_folder_does_not_lead_the_update_folder_out()
+    public void A_failed_update_removes_no_folder_that_is_not_a_full_path_below_the_persistent_data_folder(string value)
     {
         using var outside = new Support.TempFolder();
+        outside.Write("Update/lua/a.bytes", new byte[] { 1 });
+        // A link inside the persistent data folder does not lead the removal out either.
         Directory.CreateSymbolicLink(scene["out"], outside.Path);
-        string path = scene["out"] + "/Update/";
+        File.WriteAllText(scene["keep.txt"], "prefs");
+        string path = Data(value).Replace("{outside}", outside.Path);
+        scene.Run("L.SetBundleUpdatePath(" + Lua(path) + ")");
+        scene.Host.ClearLog();
 
-        Assert.StartsWith(PathGuard.EscapeMessage + path, scene.Fails("L.SetBundleUpdatePath(" + Lua(path) + ")"));
+        ScriptBundleLoader.DeleteBundleUpdate("上次更新出错，删除更新文件");
+
+        Assert.True(File.Exists(outside["Update/lua/a.bytes"]));
+        Assert.True(File.Exists(scene["keep.txt"]));
+        string refused = Assert.Single(scene.Host.Errors);
+        Assert.StartsWith("上次更新出错，删除更新文件: " + PathGuard.EscapeMessage + path + " (", refused);
+        Assert.Contains("removed only when it is a full path below", refused);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Lua4Nimbo;
 using Lua4Nimbo.NimboClass.Lua4Nimbo;
 using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
+using RuVev.Lua;
 using Xunit;
 
 namespace Nimbo.Tests.Bindings.Runtime;
@@ -89,6 +90,80 @@ public sealed class TransportBindingTests : IDisposable
 
         peer.ReceiveTimeout = 5000;
         Assert.Equal(0, peer.Receive(new byte[1]));
+    }
+
+    // Connects the script global "client" and gives the peer's end of it.
+    private Socket ConnectedPeer()
+    {
+        var accepting = listener.AcceptSocketAsync();
+        s.Run("client = " + Connect());
+        s.PumpUntil("done == true");
+        Socket peer = accepting.Result;
+        peer.ReceiveTimeout = 10_000;
+        return peer;
+    }
+
+    // Waits until the peer's bytes have reached the script client's socket, so that its next poll sees them.
+    private void Arrived(int count)
+    {
+        lua.luaA_getglobal(s.Host.L, "client");
+        Assert.True(ObjectHelper.ToObject(s.Host.L, -1, out AsyncTcp? client));
+        lua.luaA_settop(s.Host.L, -2);
+        Assert.True(SpinWait.SpinUntil(() => client!.Client!.Available >= count, 5000));
+    }
+
+    [Theory]
+    [InlineData("AB", 40, 1, "A")]
+    [InlineData("ABCDEF", 7, 6, "ABCDEF")]
+    public void A_script_that_waited_for_more_gets_a_smaller_size_at_once(string sent, int waitedFor, int then,
+        string expected)
+    {
+        using Socket peer = ConnectedPeer();
+        peer.Send(System.Text.Encoding.ASCII.GetBytes(sent));
+        Arrived(sent.Length);
+
+        s.Run($"first = pack(client:Receive({waitedFor})) second = pack(client:Receive({then}))");
+
+        Assert.Equal("1 nil", s.Eval("first[1] .. ' ' .. tostring(first[2])"));
+        Assert.Equal("0 " + expected, s.Eval("second[1] .. ' ' .. second[2]"));
+        Assert.Equal("true", s.Eval("client:GetIsReady()"));
+        Assert.Empty(s.Host.Errors);
+        Assert.Empty(s.Host.Exceptions);
+    }
+
+    [Fact]
+    public void After_a_receive_above_the_buffer_size_the_client_answers_not_ready()
+    {
+        using Socket peer = ConnectedPeer();
+
+        s.Run("over = pack(client:Receive(65537)) ready = client:GetIsReady() after = pack(client:Receive(1))");
+
+        Assert.Equal("-2 nil false", s.Eval("over[1] .. ' ' .. tostring(over[2]) .. ' ' .. tostring(ready)"));
+        Assert.Equal("-1 nil", s.Eval("after[1] .. ' ' .. tostring(after[2])"));
+        // Torn down: the socket is closed, and closing the client is the torn-down error.
+        Assert.Equal(0, peer.Receive(new byte[1]));
+        s.Run("client:Close() client = nil");
+        Assert.Equal(new[] { "Tcp 状态无效！" }, s.Host.Errors);
+    }
+
+    [Fact]
+    public void A_peer_that_resets_shows_as_failed_sends_then_disconnected_and_the_script_closes_normally()
+    {
+        Socket peer = ConnectedPeer();
+        peer.LingerState = new LingerOption(true, 0);
+        peer.Close();
+
+        s.Run("chunk = string.rep('x', 4096)");
+        s.PumpUntil("(function() if not client:Send(chunk) then return true end client:SendUpdate() return false end)()");
+        // The script polls on its next frames, after whatever the failure queued for the main thread has run.
+        for (int i = 0; i < 3; i++)
+            BridgeHost.Frame();
+        s.Run("polled = pack(client:Receive(1)) ready = client:GetIsReady() client:Close() closed = client:GetIsReady()");
+
+        Assert.Equal("-3 nil", s.Eval("polled[1] .. ' ' .. tostring(polled[2])"));
+        Assert.Equal("true false", s.Eval("tostring(ready) .. ' ' .. tostring(closed)"));
+        Assert.Empty(s.Host.Errors);
+        s.Run("client = nil");
     }
 
     [Fact]

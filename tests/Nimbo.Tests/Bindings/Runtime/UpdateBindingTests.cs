@@ -4,6 +4,7 @@ using System.Threading;
 using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
+using SystemExt;
 using Xunit;
 using static Nimbo.Tests.Update.PackageFixtures;
 
@@ -15,7 +16,6 @@ public sealed class UpdateBindingTests : IDisposable
     private static readonly byte[] Package = Pack(Tree);
     private readonly BindingHost s = new();
     private readonly TestHttpServer server = new(Package);
-    private readonly TempFolder save = new();
 
     public UpdateBindingTests()
     {
@@ -27,14 +27,13 @@ public sealed class UpdateBindingTests : IDisposable
         server.Gate?.Set();
         s.Run("if req then req:Abort() end");
         server.Dispose();
-        save.Dispose();
         s.Dispose();
     }
 
     private void Start(int speedLimit = 0)
     {
         s.SetBytes("url", System.Text.Encoding.UTF8.GetBytes(server.Url));
-        s.SetBytes("dir", System.Text.Encoding.UTF8.GetBytes(save["out"]));
+        s.SetBytes("dir", System.Text.Encoding.UTF8.GetBytes(s["out"]));
         s.Run($"req = Req.New(url, dir, {speedLimit})");
     }
 
@@ -48,7 +47,7 @@ public sealed class UpdateBindingTests : IDisposable
         Assert.Equal("true", s.Eval("req:GetKeepWaiting()"));
         Assert.Equal("-1 -0.0", s.Eval("req:GetTotalLength() .. ' ' .. req:GetProgress()"));
         Assert.Equal(server.Url, s.Eval("req:GetUrl()"));
-        Assert.Equal(save["out"], s.Eval("req:GetSavePath()"));
+        Assert.Equal(s["out"], s.Eval("req:GetSavePath()"));
         Assert.Equal("5000", s.Eval("req:GetSpeedLimit()"));
         s.Run("req:SetSpeedLimit(0)");
         Assert.Equal("0", s.Eval("req:GetSpeedLimit()"));
@@ -58,21 +57,78 @@ public sealed class UpdateBindingTests : IDisposable
         Assert.Equal($"{Package.Length} {Package.Length} 1.0", s.Eval("req:GetTotalLength() .. ' ' .. req:GetDownloadedLength() .. ' ' .. req:GetProgress()"));
         s.Run("e = pack(req:GetException())");
         Assert.Equal("1 nil", s.Eval("e.n .. ' ' .. tostring(e[1])"));
-        AssertTree(save["out"], Tree);
+        AssertTree(s["out"], Tree);
         s.Run("req:Abort() r = pack(req:Abort())");
         Assert.Equal("0 false", s.Eval("r.n .. ' ' .. tostring(req:GetKeepWaiting())"));
         Assert.Empty(s.Host.Thrown);
     }
 
-    [Fact]
-    public void A_failed_download_is_seen_through_a_failing_exception_getter()
+    [Theory]
+    [InlineData("status", "System.Net.Http.HttpRequestException")]
+    [InlineData("climbing entry", "System.IO.InvalidDataException")]
+    [InlineData("damaged file", "Valtoro.Update.MD5ChecksumFailedException")]
+    [InlineData("cut body", "System.Net.Http.HttpIOException")]
+    public void Every_failure_reaches_the_script_as_an_exception_it_can_test(string failure, string className)
     {
-        server.FailStatus = _ => 404;
+        switch (failure)
+        {
+            case "status":
+                server.FailStatus = _ => 404;
+                break;
+            case "climbing entry":
+                server.Content = Craft(("good.txt", "fine"u8.ToArray()), ("../evil.txt", "pwned"u8.ToArray()));
+                break;
+            case "damaged file":
+                server.Content = (byte[])Package.Clone();
+                server.Content[^1] ^= 0xFF;
+                break;
+            default:
+                server.CutAfter = r => r.Index == 2 ? 100 : null;
+                break;
+        }
+
         Start();
         WaitForEnd();
-        s.Fails("req:GetException()", "压栈 System.Exception 失败！");
-        Assert.Contains(s.Host.Errors, e => e.StartsWith("类型不存在！"));
-        Assert.False(Directory.Exists(Path.Combine(save["out"], Tree[0].Path)));
+        s.Run("e = pack(req:GetException())");
+
+        Assert.Equal("1 true", s.Eval("e.n .. ' ' .. tostring(getmetatable(e[1]) == __ImportClass['System.Exception'])"));
+        Assert.Contains(className + ": ", s.Eval("__ImportClass.__ToString(e[1])"));
+        Assert.Equal("true", s.Eval("req:GetException() == e[1]"));
+        Assert.Empty(s.Host.Thrown);
+        Assert.DoesNotContain(s.Host.Errors, e => e.StartsWith("类型不存在！"));
+        Assert.False(File.Exists(s["evil.txt"]));
+    }
+
+    [Theory]
+    [InlineData("out", "{data}/out")]
+    [InlineData("patch/../out/", "{data}/out/")]
+    [InlineData("{data}/out", "{data}/out")]
+    public void The_save_folder_is_taken_from_the_persistent_data_folder(string given, string folder)
+    {
+        s.SetBytes("url", System.Text.Encoding.UTF8.GetBytes(server.Url));
+        s.Run("req = Req.New(url, '" + given.Replace("{data}", s.DataPath) + "', 0)");
+        WaitForEnd();
+
+        Assert.Equal("nil", s.Eval("tostring(req:GetException())"));
+        Assert.Equal(folder.Replace("{data}", s.DataPath), s.Eval("req:GetSavePath()"));
+        AssertTree(s["out"], Tree);
+    }
+
+    [Theory]
+    [InlineData("{outside}")]
+    [InlineData("{outside}/pkg")]
+    [InlineData("../pkg")]
+    [InlineData("{data}/../pkg")]
+    public void A_save_folder_outside_the_persistent_data_folder_is_refused_before_anything_is_fetched(string given)
+    {
+        using var outside = new TempFolder();
+        string path = given.Replace("{data}", s.DataPath).Replace("{outside}", outside.Path);
+
+        s.Fails("Req.New('" + server.Url + "', '" + path + "', 0)", PathGuard.EscapeMessage + path);
+
+        Assert.Empty(server.Requests);
+        Assert.Empty(Directory.GetFileSystemEntries(outside.Path));
+        Assert.False(Directory.Exists(Path.Combine(Path.GetDirectoryName(s.DataPath)!, "pkg")));
     }
 
     [Theory]

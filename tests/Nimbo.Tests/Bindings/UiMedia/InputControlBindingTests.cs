@@ -102,6 +102,21 @@ public sealed class InputControlBindingTests : System.IDisposable
     }
 
     [Fact]
+    public void The_text_a_field_holds_set_again_changes_nothing_though_the_limit_is_now_shorter()
+    {
+        Field();
+        s.Run("field:SetValue('abcdef') field:SetCharacterLimit(2) log = {}");
+
+        s.Run("field:SetValue('abcdef') field:Set('abcdef', true)");
+        Assert.Equal("abcdef", s.Eval("field:GetValue()"));
+        Assert.Equal("", Log());
+
+        s.Run("field:SetValue('abcdefg')");
+        Assert.Equal("ab", s.Eval("field:GetValue()"));
+        Assert.Equal("change ab", Log());
+    }
+
+    [Fact]
     public void Toggles_of_a_group_switch_each_other_off_from_scripts()
     {
         var toggles = new UIToggle[3];
