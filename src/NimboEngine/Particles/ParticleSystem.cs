@@ -33,6 +33,9 @@ public sealed partial class ParticleSystem : Component
 
     [NonSerialized] private readonly List<Particle> particles = new();
     [NonSerialized] private System.Random random = new(0);
+
+    // Whether random was seeded by the clock for an automatic seed (rather than by a seed that was set).
+    [NonSerialized] private bool clockSeeded;
     [NonSerialized] private bool playing;
     [NonSerialized] private bool paused;
     [NonSerialized] private bool emitting;
@@ -76,6 +79,7 @@ public sealed partial class ParticleSystem : Component
             seed = value;
             autoRandomSeed = false;
             random = new System.Random(unchecked((int)value));
+            clockSeeded = false;
         }
     }
 
@@ -289,8 +293,13 @@ public sealed partial class ParticleSystem : Component
 
     private void Begin()
     {
-        if (autoRandomSeed && !playing && particles.Count == 0)
+        // A fresh start under an automatic seed draws from a generator seeded by the clock; later starts go on
+        // drawing from it, so each still differs from the one before and none makes a generator of its own.
+        if (autoRandomSeed && !playing && particles.Count == 0 && !clockSeeded)
+        {
             random = new System.Random(unchecked(GetInstanceID() * 7919 + Environment.TickCount));
+            clockSeeded = true;
+        }
         playing = true;
         paused = false;
         emitting = true;
@@ -298,7 +307,10 @@ public sealed partial class ParticleSystem : Component
         cyclesDone = 0;
         rateCarry = 0f;
         delayLeft = Math.Max(0f, main.startDelay.Evaluate(0f, (float)random.NextDouble()));
-        burstsFired = new int[emission.bursts.Length];
+        if (burstsFired.Length == emission.bursts.Length)
+            Array.Clear(burstsFired);
+        else
+            burstsFired = new int[emission.bursts.Length];
         AnimationDriver.Add(this);
     }
 

@@ -48,6 +48,7 @@ public class PlayerSteadyStateTests : EngineTest
         AudioSource sound = new GameObject("target").AddComponent<AudioSource>();
         sound.clip = tone;
         var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+        sparks.emission.SetBursts(new[] { new Burst(0f, 10) });
         var child = new GameObject("smoke");
         child.transform.SetParent(sparks.transform);
         child.AddComponent<ParticleSystem>();
@@ -56,6 +57,9 @@ public class PlayerSteadyStateTests : EngineTest
         {
             for (int i = 0; i < count; i++)
             {
+                // Every other hit finds the sparks over: a fresh start.
+                if (i % 2 == 0)
+                    sparks.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
                 sound.Play();
                 sparks.Play(true);
                 _ = sparks.IsAlive();
