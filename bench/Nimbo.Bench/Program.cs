@@ -17,6 +17,12 @@ public static class Program
             return;
         }
 
+        if (args.Length >= 1 && args[0] == "frames")
+        {
+            FrameStatsProbe.Run(args.Length > 1 ? args[1] : "Debug");
+            return;
+        }
+
         if (args.Length == 2 && args[0] == "spin")
         {
             Spin.Run(args[1]);

@@ -128,12 +128,29 @@ public partial class LogInterface : OstraBehaviour
         LogWarning2 = (message, _) => Traced(message, LogType.Warning);
         LogError = message => Traced(message, LogType.Error);
         LogError2 = (message, _) => Traced(message, LogType.Error);
-        Info = message => LogCallback(TextOf(message), string.Empty, LogType.Log);
+        Info = infoSink = message => LogCallback(TextOf(message), string.Empty, LogType.Log);
         Info2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Log);
         InfoWarning = message => LogCallback(TextOf(message), string.Empty, LogType.Warning);
         InfoWarning2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Warning);
         InfoError = message => LogCallback(TextOf(message), string.Empty, LogType.Error);
         InfoError2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Error);
+    }
+
+    // The Info sink this service installed, to tell it from one a test or another service put in its place.
+    private Action<object?>? infoSink;
+
+    /// <summary>
+    /// Gathers an info line from its characters as they stand, with no string made, when the Info sink is still
+    /// this service's own (a script's print line, every frame a script prints); false otherwise, and the caller
+    /// hands the sink a string.
+    /// </summary>
+    internal static bool TryGatherInfo(ReadOnlySpan<char> line)
+    {
+        LogInterface? service = instance;
+        if (service is null || !ReferenceEquals(Info, service.infoSink) || !Object.IsAlive(service))
+            return false;
+        service.Gather(line, LogType.Log);
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -157,9 +174,32 @@ public partial class LogInterface : OstraBehaviour
     internal static string FormatLine(float realtime, int frame, LogType type, string? message) =>
         AppendLine(new StringBuilder(), realtime, frame, type, message).ToString();
 
-    // Formats in place: a line gathered makes no string of its own.
-    private static StringBuilder AppendLine(StringBuilder to, float realtime, int frame, LogType type, string? message) =>
-        to.Append(CultureInfo.InvariantCulture, $"[{realtime:.000000}-{frame}] [{TypeName(type)}]\t").Append(message);
+    // Formats in place: a line gathered makes no string of its own. The seconds are written as the custom form
+    // ".000000" writes them (six decimals, no zero before the point: ".203776"), but from standard forms, which
+    // make no string on the way as the custom one does.
+    private static StringBuilder AppendLine(StringBuilder to, float realtime, int frame, LogType type, ReadOnlySpan<char> message)
+    {
+        // The custom form keeps a float's seven significant digits and pads them with zeros.
+        Span<char> digits = stackalloc char[64];
+        ReadOnlySpan<char> seconds = digits[..0];
+        if (realtime.TryFormat(digits, out int n, "G7", CultureInfo.InvariantCulture) &&
+            double.TryParse(digits[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out double kept) &&
+            kept.TryFormat(digits, out n, "F6", CultureInfo.InvariantCulture))
+            seconds = digits[..n];
+        else if (realtime.TryFormat(digits, out n, "F6", CultureInfo.InvariantCulture))
+            seconds = digits[..n];
+        to.Append('[');
+        if (seconds.StartsWith("-0."))
+        {
+            to.Append('-');
+            seconds = seconds[2..];
+        }
+        else if (seconds.StartsWith("0."))
+        {
+            seconds = seconds[1..];
+        }
+        return to.Append(seconds).Append('-').Append(frame).Append("] [").Append(TypeName(type)).Append("]\t").Append(message);
+    }
 
     private static string TypeName(LogType type) => type switch
     {
@@ -172,7 +212,9 @@ public partial class LogInterface : OstraBehaviour
     };
 
     /// <summary>Gathers one line; also the handler of the engine's log messages.</summary>
-    public void LogCallback(string condition, string stackTrace, LogType type)
+    public void LogCallback(string condition, string stackTrace, LogType type) => Gather(condition, type, stackTrace);
+
+    private void Gather(ReadOnlySpan<char> condition, LogType type, string? stackTrace = null)
     {
         if (!recordFile || !enableLog)
             return;

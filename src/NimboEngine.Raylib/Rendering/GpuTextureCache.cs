@@ -111,10 +111,26 @@ internal sealed class GpuTextureCache : IDisposable
         if (entries.TryGetValue(id, out Entry? kept) && !kept.IsTarget && ReferenceEquals(kept.Source, texture) &&
             kept.Limit == limit && kept.Texture.Width == w && kept.Texture.Height == h && kept.Texture.Mipmaps > 1 == mipmaps)
         {
-            fixed (byte* p = rgba)
-                Rlgl.UpdateTexture(kept.Texture.Id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
             if (mipmaps)
-                Raylib_cs.Raylib.GenTextureMipmaps(ref kept.Texture);
+            {
+                using MipChain chain = MipChain.Of(rgba, w, h);
+                fixed (byte* p = chain.Bytes)
+                {
+                    Gl.BindTexture(Gl.Texture2D, kept.Texture.Id);
+                    for (int level = 0, at = 0, lw = w, lh = h; level < chain.Levels; level++)
+                    {
+                        Gl.TexSubImage2D(Gl.Texture2D, level, 0, 0, lw, lh, Gl.Rgba, Gl.UnsignedByte, p + at);
+                        at += lw * lh * 4;
+                        (lw, lh) = (Math.Max(1, lw / 2), Math.Max(1, lh / 2));
+                    }
+                    Gl.BindTexture(Gl.Texture2D, 0);
+                }
+            }
+            else
+            {
+                fixed (byte* p = rgba)
+                    Rlgl.UpdateTexture(kept.Texture.Id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+            }
             ApplySampling(kept.Texture, texture);
             kept.UpdateCount = texture.updateCount;
             kept.LastUsedFrame = frame;
@@ -124,19 +140,21 @@ internal sealed class GpuTextureCache : IDisposable
         Forget(id);
         TexturesMade++;
         RlTexture t;
-        fixed (byte* p = rgba)
+        // The mip levels are made here rather than by the driver: a software driver's first mipmap generation
+        // costs about a tenth of a second, which a window's first frame would otherwise wait for.
+        using (MipChain chain = mipmaps ? MipChain.Of(rgba, w, h) : default)
+        fixed (byte* p = mipmaps ? chain.Bytes : rgba)
         {
+            int levels = mipmaps ? chain.Levels : 1;
             t = new RlTexture
             {
-                Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+                Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
                 Width = w,
                 Height = h,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
         }
-        if (mipmaps)
-            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
         ApplySampling(t, texture);
         var e = new Entry { Source = texture, UpdateCount = texture.updateCount, Limit = limit, Texture = t, LastUsedFrame = frame };
         entries[id] = e;

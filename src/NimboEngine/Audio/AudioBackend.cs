@@ -32,13 +32,32 @@ public sealed class AudioVoice
         this.volumeScale = volumeScale;
     }
 
-    public AudioSource? source { get; }
+    /// <summary>Makes an ended voice a new one, as the constructor would have made it.</summary>
+    internal void Reuse(AudioSource? newSource, AudioClip newClip, bool newOneShot, float newVolumeScale)
+    {
+        source = newSource;
+        clip = newClip;
+        oneShot = newOneShot;
+        volumeScale = newVolumeScale;
+        position = 0f;
+        loop = false;
+        gain = 0f;
+        pan = 0f;
+        pitch = 1f;
+        paused = false;
+        audible = true;
+        Started = false;
+        loops = 0;
+        backendData = null;
+    }
 
-    public AudioClip clip { get; }
+    public AudioSource? source { get; private set; }
 
-    public bool oneShot { get; }
+    public AudioClip clip { get; private set; }
 
-    internal float volumeScale { get; }
+    public bool oneShot { get; private set; }
+
+    internal float volumeScale { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
     public float position { get; internal set; }

@@ -47,10 +47,24 @@ internal static class AudioMixer
             Loading.Add(clip);
     }
 
-    internal static AudioVoice Start(AudioSource? source, AudioClip clip, bool oneShot, float volumeScale, float position)
+    /// <summary>
+    /// Starts a voice; <paramref name="ended"/>, a voice of the caller's that has ended (stopped or run out, so
+    /// neither the mixer nor a back end holds it), is made the new one instead of a new object.
+    /// </summary>
+    internal static AudioVoice Start(AudioSource? source, AudioClip clip, bool oneShot, float volumeScale, float position, AudioVoice? ended = null)
     {
         Attach();
-        var v = new AudioVoice(source, clip, oneShot, volumeScale) { position = position };
+        AudioVoice v;
+        if (ended is not null && ended.backendData is null && !Voices.Contains(ended))
+        {
+            ended.Reuse(source, clip, oneShot, volumeScale);
+            v = ended;
+        }
+        else
+        {
+            v = new AudioVoice(source, clip, oneShot, volumeScale);
+        }
+        v.position = position;
         Voices.Add(v);
         Refresh(v);
         if (clip.loadState == AudioDataLoadState.Loaded)

@@ -17,6 +17,9 @@ public sealed class AudioSource : Behaviour
     private float blendValue;
 
     [NonSerialized] private AudioVoice? main;
+
+    // The clip's voice that ended last, made the next one by Play.
+    [NonSerialized] private AudioVoice? endedMain;
     [NonSerialized] private readonly List<AudioVoice> shots = new();
     [NonSerialized] private bool pausedByCall;
 
@@ -131,7 +134,10 @@ public sealed class AudioSource : Behaviour
         pausedByCall = false;
         if (!Ready(clip))
             return;
-        main = AudioMixer.Start(this, clip!, false, 1f, 0f);
+        // A sound played again and again (a hit) goes on in the voice it played in before.
+        AudioVoice? ended = endedMain;
+        endedMain = null;
+        main = AudioMixer.Start(this, clip!, false, 1f, 0f, ended);
     }
 
     public void PlayDelayed(float delay)
@@ -203,7 +209,10 @@ public sealed class AudioSource : Behaviour
     internal void VoiceEnded(AudioVoice v)
     {
         if (ReferenceEquals(main, v))
+        {
+            endedMain = v;
             main = null;
+        }
         else
             shots.Remove(v);
     }
@@ -213,6 +222,7 @@ public sealed class AudioSource : Behaviour
         if (main is null)
             return;
         AudioMixer.Stop(main);
+        endedMain = main;
         main = null;
     }
 

@@ -33,6 +33,9 @@ public sealed partial class ParticleSystem : Component
 
     [NonSerialized] private readonly List<Particle> particles = new();
     [NonSerialized] private System.Random random = new(0);
+
+    // Whether random was seeded by the clock for an automatic seed (rather than by a seed that was set).
+    [NonSerialized] private bool clockSeeded;
     [NonSerialized] private bool playing;
     [NonSerialized] private bool paused;
     [NonSerialized] private bool emitting;
@@ -76,6 +79,7 @@ public sealed partial class ParticleSystem : Component
             seed = value;
             autoRandomSeed = false;
             random = new System.Random(unchecked((int)value));
+            clockSeeded = false;
         }
     }
 
@@ -131,7 +135,8 @@ public sealed partial class ParticleSystem : Component
 
     public bool IsAlive(bool withChildren)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
         {
             if (p.playing || p.particles.Count > 0)
                 return true;
@@ -143,7 +148,8 @@ public sealed partial class ParticleSystem : Component
 
     public void Play(bool withChildren)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
             Internal_Play(p);
     }
 
@@ -151,7 +157,8 @@ public sealed partial class ParticleSystem : Component
 
     public void Pause(bool withChildren)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
             Internal_Pause(p);
     }
 
@@ -162,7 +169,8 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Stops emitting; with <see cref="ParticleSystemStopBehavior.StopEmittingAndClear"/> the live particles go too.</summary>
     public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
         {
             if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear)
                 Internal_Clear(p);
@@ -174,7 +182,8 @@ public sealed partial class ParticleSystem : Component
 
     public void Clear(bool withChildren)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
             Internal_Clear(p);
     }
 
@@ -190,7 +199,8 @@ public sealed partial class ParticleSystem : Component
     /// </summary>
     public void Simulate(float t, bool withChildren, bool restart, bool fixedTimeStep)
     {
-        foreach (ParticleSystem p in Systems(withChildren))
+        using SystemList systems = Systems(withChildren);
+        foreach (ParticleSystem p in systems.Items)
         {
             if (restart)
             {
@@ -283,8 +293,13 @@ public sealed partial class ParticleSystem : Component
 
     private void Begin()
     {
-        if (autoRandomSeed && !playing && particles.Count == 0)
+        // A fresh start under an automatic seed draws from a generator seeded by the clock; later starts go on
+        // drawing from it, so each still differs from the one before and none makes a generator of its own.
+        if (autoRandomSeed && !playing && particles.Count == 0 && !clockSeeded)
+        {
             random = new System.Random(unchecked(GetInstanceID() * 7919 + Environment.TickCount));
+            clockSeeded = true;
+        }
         playing = true;
         paused = false;
         emitting = true;
@@ -292,22 +307,41 @@ public sealed partial class ParticleSystem : Component
         cyclesDone = 0;
         rateCarry = 0f;
         delayLeft = Math.Max(0f, main.startDelay.Evaluate(0f, (float)random.NextDouble()));
-        burstsFired = new int[emission.bursts.Length];
+        if (burstsFired.Length == emission.bursts.Length)
+            Array.Clear(burstsFired);
+        else
+            burstsFired = new int[emission.bursts.Length];
         AnimationDriver.Add(this);
     }
 
-    private List<ParticleSystem> Systems(bool withChildren)
+    // The system and its children, this one first, in a list lent for the call: calls made every frame (a hit's
+    // sparks, a check whether an effect is alive) make no list of their own.
+    private SystemList Systems(bool withChildren)
     {
         ThrowIfDestroyed();
-        var list = new List<ParticleSystem> { this };
+        List<ParticleSystem> list = SpareLists.Count > 0 ? SpareLists.Pop() : new List<ParticleSystem>();
         if (!withChildren)
-            return list;
-        foreach (ParticleSystem p in GetComponentsInChildren<ParticleSystem>(true))
         {
-            if (p != this)
-                list.Add(p);
+            list.Add(this);
+            return new SystemList(list);
         }
-        return list;
+        gameObject.GetComponentsInChildren(true, list);
+        list.Remove(this);
+        list.Insert(0, this);
+        return new SystemList(list);
+    }
+
+    private static readonly Stack<List<ParticleSystem>> SpareLists = new();
+
+    private readonly struct SystemList(List<ParticleSystem> items) : IDisposable
+    {
+        public List<ParticleSystem> Items { get; } = items;
+
+        public void Dispose()
+        {
+            Items.Clear();
+            SpareLists.Push(Items);
+        }
     }
 
     internal override void OnEngineAwake()

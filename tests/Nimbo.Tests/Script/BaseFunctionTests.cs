@@ -4,6 +4,7 @@ using System.Linq;
 using Nimbo.Tests.Bridge;
 using NimboEngine;
 using Xunit;
+using Object = NimboEngine.Object;
 
 namespace Nimbo.Tests.Script;
 
@@ -124,6 +125,52 @@ package.cpath = '{dir}/?.so'";
         using var log = new Support.LogCapture();
         host.Run(script);
         Assert.Equal(new[] { line }, log.Lines.Where(l => l.Type == LogType.Log).Select(l => l.Text));
+    }
+
+    [Fact]
+    public void A_script_printing_every_frame_makes_no_garbage_and_its_lines_reach_the_log_file()
+    {
+        using var scene = new Bindings.BindingHost();
+        Debug.ConsoleOutput = false;
+        var service = new GameObject("log").AddComponent<LogInterface>();
+        try
+        {
+            // Lines of one length throughout: a longer line may grow the gathered text once, which is no garbage a frame.
+            scene.Run("n = 100000 function frames(count, say) for i = 1, count do n = n + 1 if say then print('[sample] Update: frame ' .. n, n * 0.5) end end end");
+            // Ten lines a frame, the gathered lines written after each frame as the service does.
+            string quietFrame = "frames(10, false)", printingFrame = "frames(10, true)";
+            long Frames(string chunk, int count)
+            {
+                long allocated = 0;
+                for (int i = 0; i < count; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    scene.Run(chunk);
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    service.WriteGathered();
+                    service.WaitUnlock("slow");
+                }
+                return allocated;
+            }
+            Frames(printingFrame, 100);
+            Frames(quietFrame, 20);
+
+            long quiet = Frames(quietFrame, 50);
+            long printing = Frames(printingFrame, 50);
+
+            Assert.Equal(quiet, printing);
+            string file = Directory.GetFiles(scene.DataPath, "logfile.*.txt").Single();
+            using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            string text = reader.ReadToEnd();
+            Assert.Contains("[Log]\t[sample] Update: frame 102200\t51100.0\n", text);
+            Assert.Equal(1500, text.Split('\n').Count(l => l.Contains("[sample] Update: frame ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Object.DestroyImmediate(service.gameObject);
+            LogInterface.ForwardToEngineLog();
+            Debug.ConsoleOutput = true;
+        }
     }
 
     [Fact]

@@ -39,4 +39,44 @@ public class PlayerSteadyStateTests : EngineTest
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Playing_a_sound_and_an_effect_with_children_again_and_again_allocates_nothing_once_warm()
+    {
+        AudioClip tone = Audio.AudioSourceTests.Tone(0.05f);
+        new GameObject("ears").AddComponent<AudioListener>();
+        AudioSource sound = new GameObject("target").AddComponent<AudioSource>();
+        sound.clip = tone;
+        var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+        sparks.emission.SetBursts(new[] { new Burst(0f, 10) });
+        var child = new GameObject("smoke");
+        child.transform.SetParent(sparks.transform);
+        child.AddComponent<ParticleSystem>();
+
+        void Hits(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                // Every other hit finds the sparks over: a fresh start.
+                if (i % 2 == 0)
+                    sparks.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                sound.Play();
+                sparks.Play(true);
+                _ = sparks.IsAlive();
+                // Now and then the sound runs out before the next play.
+                Step(i % 3 == 0 ? 10 : 1);
+            }
+        }
+        Hits(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hits(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        sound.Play();
+        sparks.Play(true);
+        Assert.True(sound.isPlaying);
+        Assert.True(child.GetComponent<ParticleSystem>()!.isPlaying);
+    }
 }

@@ -147,16 +147,25 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
     /// A script's print line. It goes to the log file like every other line, and stays on standard output, where
     /// a desktop run has always shown it. The line is taken whole, NUL characters included.
     /// </summary>
+    [ThreadStatic]
+    private static char[]? printChars;
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [OstraPInvokeCallback(typeof(PrintFunction))]
     public static void OnScriptPrint(byte* text, int length)
     {
         try
         {
-            string line = text == null ? string.Empty : Encoding.UTF8.GetString(text, length);
+            // Decoded into characters kept from line to line: a script that prints every frame makes no garbage.
+            var bytes = new ReadOnlySpan<byte>(text, text == null ? 0 : length);
+            int most = Encoding.UTF8.GetMaxCharCount(bytes.Length);
+            if (printChars == null || printChars.Length < most)
+                printChars = new char[Math.Max(most, 256)];
+            ReadOnlySpan<char> line = printChars.AsSpan(0, Encoding.UTF8.GetChars(bytes, printChars));
             if (NimboEngine.Object.IsAlive(global::LogInterface.instance))
                 Console.Out.WriteLine(line);
-            global::LogInterface.Info(line);
+            if (!global::LogInterface.TryGatherInfo(line))
+                global::LogInterface.Info(line.ToString());
         }
         catch (Exception e)
         {
