@@ -11,8 +11,9 @@ namespace Nimbo.Bench;
 /// <summary>
 /// Runs the shipped desktop program (as <c>make build</c> built it) over the sample's arena walked by
 /// <c>bench/arena-walk.txt</c>, headless and in a window on a virtual display, with <c>--stats</c>, and reports what the
-/// frames after the warm-up allocated: how many allocated nothing, and of the others how many logged a line in that
-/// frame (the text a script hands the host) and how many did not.
+/// frames after the warm-up allocated: how many allocated nothing, and of the others how many were frames of a hit
+/// (the role bumped into the box: a new text for the hits label, sparks, a sound and a camera shake), how many
+/// logged some other line and how many did neither.
 /// </summary>
 internal static class FrameStatsProbe
 {
@@ -42,7 +43,7 @@ internal static class FrameStatsProbe
 
     private sealed record Frame(int Number, double Ms, long Bytes);
 
-    private static (List<Frame> frames, HashSet<int> logged) RunOnce(string repo, string program, string install, string data, bool window)
+    private static (List<Frame> frames, HashSet<int> logged, HashSet<int> hits) RunOnce(string repo, string program, string install, string data, bool window)
     {
         Directory.CreateDirectory(data);
         string stats = Path.Combine(data, "stats.tsv");
@@ -78,32 +79,38 @@ internal static class FrameStatsProbe
                 long.Parse(r[2], CultureInfo.InvariantCulture))).ToList();
         // A log line carries the engine's frame count, one above the program's frame number.
         var logged = new HashSet<int>();
+        var hits = new HashSet<int>();
         foreach (string file in Directory.GetFiles(data, "logfile.*.txt"))
         foreach (string line in File.ReadLines(file))
         {
             Match m = Regex.Match(line, @"^\[[^\]-]*-(\d+)\]");
-            if (m.Success)
-                logged.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1);
+            if (!m.Success)
+                continue;
+            int frame = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1;
+            (line.Contains("[sample] hit the box", StringComparison.Ordinal) ? hits : logged).Add(frame);
         }
-        return (frames, logged);
+        return (frames, logged, hits);
     }
 
-    private static void Report(string name, (List<Frame> frames, HashSet<int> logged) run)
+    private static void Report(string name, (List<Frame> frames, HashSet<int> logged, HashSet<int> hits) run)
     {
         var warm = run.frames.Where(f => f.Number >= Warm).ToList();
         var allocating = warm.Where(f => f.Bytes != 0).ToList();
-        var withLine = allocating.Where(f => run.logged.Contains(f.Number)).ToList();
-        var without = allocating.Where(f => !run.logged.Contains(f.Number)).ToList();
+        var hit = allocating.Where(f => run.hits.Contains(f.Number)).ToList();
+        var logging = allocating.Where(f => !run.hits.Contains(f.Number) && run.logged.Contains(f.Number)).ToList();
+        var other = allocating.Where(f => !run.hits.Contains(f.Number) && !run.logged.Contains(f.Number)).ToList();
+        int hitFrames = warm.Count(f => run.hits.Contains(f.Number));
         var ms = warm.Select(f => f.Ms).OrderBy(x => x).ToList();
-        Console.WriteLine($"{name,-9} {warm.Count - allocating.Count}/{warm.Count} frames 0 B; " +
-                          $"{withLine.Count} allocating with a log line ({Sum(withLine)} B, at most {Max(withLine)} B), " +
-                          $"{without.Count} without ({Sum(without)} B); total {Sum(allocating)} B, {(double)Sum(allocating) / warm.Count:F1} B a frame; " +
-                          $"frame time median {ms[ms.Count / 2]:F3} ms");
+        Console.WriteLine($"{name,-9} {warm.Count - allocating.Count}/{warm.Count} frames 0 B; allocating: {hit.Count} of {hitFrames} hit frames " +
+                          $"({Sum(hit)} B, {Min(hit)}-{Max(hit)} B each), {logging.Count} other frames that logged a line ({Sum(logging)} B), " +
+                          $"{other.Count} frames without either ({Sum(other)} B); frame time median {ms[ms.Count / 2]:F3} ms");
     }
 
     private static long Sum(List<Frame> frames) => frames.Sum(f => f.Bytes);
 
     private static long Max(List<Frame> frames) => frames.Count == 0 ? 0 : frames.Max(f => f.Bytes);
+
+    private static long Min(List<Frame> frames) => frames.Count == 0 ? 0 : frames.Min(f => f.Bytes);
 
     private static string RepoRoot()
     {
