@@ -5,18 +5,16 @@ using NimboEngine.SceneManagement;
 namespace NimboEngine;
 
 /// <summary>
-/// The frame loop. <see cref="Step"/> runs one frame in this order: input; Start of the components that have not
-/// started; the fixed-rate steps that fall due (FixedUpdate, then the routines waiting for a fixed step); Update (in
-/// execution order); delayed method calls; routines whose wait ended; LateUpdate; rendering; routines waiting for the
-/// end of the frame; the destroys scheduled during the frame. The engine's world is static and belongs to the main
+/// The frame loop. <see cref="Step"/> runs one frame in this order: Start of the components that have not started;
+/// the fixed-rate steps that fall due (FixedUpdate, then the routines waiting for a fixed step); Update (in execution
+/// order); delayed method calls; routines whose wait ended; LateUpdate; rendering; routines waiting for the end of the
+/// frame; the destroys scheduled during the frame. The frame's input is what the back end queued before the step
+/// (<see cref="Input"/> takes it at the frame's first query). The engine's world is static and belongs to the main
 /// thread; <see cref="Reset"/> empties it.
 /// </summary>
 public static class Engine
 {
     private static bool stepping;
-
-    /// <summary>Read first in every frame; null when headless.</summary>
-    public static IInputProvider? InputProvider { get; set; }
 
     /// <summary>Draws every frame after LateUpdate; null when headless.</summary>
     public static IRenderPhase? RenderPhase { get; set; }
@@ -42,17 +40,6 @@ public static class Engine
         try
         {
             Time.BeginFrame(deltaTime);
-            if (InputProvider is { } input)
-            {
-                try
-                {
-                    input.PollInput();
-                }
-                catch (Exception ex)
-                {
-                    Debug.LogException(ex);
-                }
-            }
             Lifecycle.RunStartPhase();
             while (Time.TryBeginFixedStep())
             {
@@ -137,7 +124,6 @@ public static class Engine
         Time.Reset();
         EngineServices.Reset();
         PhysicsWorld.Reset();
-        InputProvider = null;
         RenderPhase = null;
         Application.isPlaying = true;
         Application.ResetExitStatus();
