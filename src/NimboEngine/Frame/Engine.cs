@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using NimboEngine.Rendering;
 using NimboEngine.SceneManagement;
 
 namespace NimboEngine;
@@ -15,9 +16,6 @@ namespace NimboEngine;
 public static class Engine
 {
     private static bool stepping;
-
-    /// <summary>Draws every frame after LateUpdate; null when headless.</summary>
-    public static IRenderPhase? RenderPhase { get; set; }
 
     /// <summary>Runs after the FixedUpdate calls of each fixed-rate step with the step length (the physics layer
     /// steps the simulation here).</summary>
@@ -61,11 +59,11 @@ public static class Engine
             if (BeforeLateUpdate is { } beforeLate)
                 Guarded(beforeLate);
             Lifecycle.LateUpdates.Run();
-            if (RenderPhase is { } backend)
+            if (RenderPipeline.backend != null)
             {
                 try
                 {
-                    backend.RenderFrame();
+                    RenderPipeline.RenderFrame();
                 }
                 catch (Exception ex)
                 {
@@ -108,8 +106,8 @@ public static class Engine
 
     /// <summary>
     /// Empties the world, for tests and restarts: destroys every object of every scene (their disable and destroy
-    /// callbacks run), drops every queue, routine and delayed call, resets the clock, the tags and the backends, and
-    /// makes the calling thread the main thread.
+    /// callbacks run), drops every queue, routine and delayed call, resets the clock and the tags, removes the
+    /// installed <see cref="PlatformServices"/>, and makes the calling thread the main thread.
     /// </summary>
     public static void Reset()
     {
@@ -124,7 +122,7 @@ public static class Engine
         Time.Reset();
         EngineServices.Reset();
         PhysicsWorld.Reset();
-        RenderPhase = null;
+        PlatformServices.Remove();
         Application.isPlaying = true;
         Application.ResetExitStatus();
     }
