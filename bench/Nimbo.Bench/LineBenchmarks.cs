@@ -42,7 +42,7 @@ public class LineBenchmarks
     {
         Engine.Reset();
         Screen.SetResolution(1280, 720, false);
-        RenderPipeline.backend = new NoBackend();
+        PlatformServices.Install(new PlatformServices { Renderer = new NoBackend() });
         camera = new GameObject("Camera").AddComponent<Camera>().transform;
         for (int i = 0; i < 20; i++)
             GameObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(i % 5 * 2f - 4f, i / 5 * 2f - 4f, 0f);
@@ -79,7 +79,7 @@ public class LineBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        RenderPipeline.backend = null;
+        PlatformServices.Remove();
         Engine.Reset();
     }
 

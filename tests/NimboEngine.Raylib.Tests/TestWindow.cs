@@ -47,13 +47,13 @@ internal static class TestWindow
         var backend = new RaylibRenderBackend();
         try
         {
-            RenderPipeline.backend = backend;
+            PlatformServices.Install(backend.DrawingServices());
             Screen.SetResolution(width, height, false);
             body(backend);
         }
         finally
         {
-            RenderPipeline.backend = null;
+            PlatformServices.Remove();
             cleanup?.Invoke();
             Engine.Reset();
             backend.Dispose();

@@ -23,10 +23,11 @@ public class WindowServicesTests
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         TestWindow.Open(1280, 720, "window services test");
         var backend = new RaylibRenderBackend();
-        var services = new WindowServices(backend);
+        var services = new WindowServices();
         try
         {
-            RenderPipeline.backend = backend;
+            // The window's own table, less the sound device: this test has nothing to play.
+            PlatformServices.Install(WindowServices.For(backend) with { OpenAudio = null });
             Screen.SetResolution(800, 600, false);
             Assert.Equal((800, 600), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
             Assert.Equal((800, 600), (Screen.width, Screen.height));
@@ -45,14 +46,13 @@ public class WindowServicesTests
         finally
         {
             Application.targetFrameRate = -1;
-            services.Dispose();
-            RenderPipeline.backend = null;
+            PlatformServices.Remove();
             Engine.Reset();
             backend.Dispose();
             Application.SetPersistentDataPath(null);
             Directory.Delete(data, true);
         }
 
-        Assert.Null(Application.UrlOpener);
+        Assert.Same(PlatformServices.None, PlatformServices.Current);
     }
 }

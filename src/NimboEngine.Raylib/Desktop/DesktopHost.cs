@@ -2,7 +2,6 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using NimboEngine.Raylib.Rendering;
-using NimboEngine.Rendering;
 using NimboEngine.SceneManagement;
 
 namespace NimboEngine.Raylib.Desktop;
@@ -148,8 +147,7 @@ public static class DesktopHost
     private static int RunHeadless(DesktopOptions options, InputScript? inputScript, FrameStats? stats)
     {
         Screen.SetSize(WindowWidth, WindowHeight, false);
-        // Nobody reads the recorded frames of a run: keeping them would make garbage every frame.
-        RenderPipeline.backend = new HeadlessRenderBackend { historyLength = 0 };
+        PlatformServices.Install(PlatformServices.Headless());
         try
         {
             if (!LoadStartScene())
@@ -173,7 +171,7 @@ public static class DesktopHost
         }
         finally
         {
-            RenderPipeline.backend = null;
+            PlatformServices.Remove();
         }
     }
 
@@ -200,7 +198,6 @@ public static class DesktopHost
         Raylib_cs.Raylib.SetTargetFPS(60);
 
         RaylibRenderBackend? backend = null;
-        WindowServices? services = null;
         try
         {
             backend = new RaylibRenderBackend { DrawGizmos = options.Gizmos };
@@ -210,10 +207,8 @@ public static class DesktopHost
                 Physics.debugDraw = true;
                 AI.NavMesh.debugDraw = true;
             }
-            RenderPipeline.backend = backend;
-            services = new WindowServices(backend);
-            AudioSettings.Open(Audio.RaylibAudioBackend.TryOpen);
-            GUIUtility.clipboard = new RaylibClipboard();
+            var services = new WindowServices();
+            PlatformServices.Install(WindowServices.For(backend));
             var input = new RaylibInput(Input.Queue);
             UpdateScreenSize();
             if (!LoadStartScene())
@@ -245,10 +240,7 @@ public static class DesktopHost
         }
         finally
         {
-            RenderPipeline.backend = null;
-            AudioSettings.Close();
-            GUIUtility.clipboard = null;
-            services?.Dispose();
+            PlatformServices.Remove();
             backend?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }

@@ -1,29 +1,39 @@
 using System;
 using System.Diagnostics;
+using NimboEngine.Raylib.Audio;
 using NimboEngine.Raylib.Rendering;
 
 namespace NimboEngine.Raylib.Desktop;
 
 /// <summary>
-/// Carries the engine's window-related requests out on the open window: resolution and full-screen changes,
-/// screenshots, the target frame rate, and opening addresses in the desktop's own programs.
+/// What the open window does for the engine: its table of platform services (the frames drawn and read back, the
+/// sound device, the clipboard, resolution and full-screen changes, screenshots, and opening addresses in the
+/// desktop's own programs), the monitor it opened on, and once per frame the target frame rate.
 /// </summary>
-internal sealed class WindowServices : IDisposable
+internal sealed class WindowServices
 {
     private const int DefaultFrameRate = 60;
 
     private int appliedFrameRate = int.MinValue;
 
-    internal WindowServices(RaylibRenderBackend backend)
+    /// <summary>Tells the engine the monitor the window is on.</summary>
+    internal WindowServices()
     {
         int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
         if (mw > 0 && mh > 0)
             Screen.SetMonitor(new Resolution(mw, mh, Math.Max(1, Raylib_cs.Raylib.GetMonitorRefreshRate(monitor))));
-        Screen.ResolutionRequested = Resize;
-        Application.ScreenshotWriter = backend.SaveScreenshot;
-        Application.UrlOpener = Open;
     }
+
+    /// <summary>The window's table of platform services, its frames drawn by <paramref name="backend"/>.</summary>
+    internal static PlatformServices For(RaylibRenderBackend backend) => backend.DrawingServices() with
+    {
+        OpenAudio = RaylibAudioBackend.TryOpen,
+        Clipboard = new RaylibClipboard(),
+        ChangeResolution = Resize,
+        SaveScreenshot = backend.SaveScreenshot,
+        OpenUrl = Open,
+    };
 
     /// <summary>Once per frame, before the engine steps: applies a changed target frame rate.</summary>
     internal void BeforeFrame()
@@ -33,13 +43,6 @@ internal sealed class WindowServices : IDisposable
             return;
         appliedFrameRate = wanted;
         Raylib_cs.Raylib.SetTargetFPS(wanted > 0 ? wanted : DefaultFrameRate);
-    }
-
-    public void Dispose()
-    {
-        Screen.ResolutionRequested = null;
-        Application.ScreenshotWriter = null;
-        Application.UrlOpener = null;
     }
 
     private static void Resize(int width, int height, bool fullscreen)

@@ -53,8 +53,10 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
             throw new InvalidOperationException("The Raylib back end needs an open window");
         shaders = new ShaderLibrary();
         effects = new ImageEffects();
-        NimboEngine.Texture2D.FrameReader = ReadFrame;
     }
+
+    /// <summary>What this back end serves of the platform's table: drawing the frames and reading them back.</summary>
+    public PlatformServices DrawingServices() => new() { Renderer = this, ReadFrame = ReadFrame };
 
     public void Render(RenderFrame frame)
     {
@@ -514,8 +516,6 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
         if (disposed)
             return;
         disposed = true;
-        if (NimboEngine.Texture2D.FrameReader == ReadFrame)
-            NimboEngine.Texture2D.FrameReader = null;
         meshes.Dispose();
         textures.Dispose();
         effects.Dispose();

@@ -72,12 +72,6 @@ public class Texture2D : Texture
 
     public static Texture2D grayTexture => gray ??= Solid(new Color32(128, 128, 128, 255), "gray");
 
-    /// <summary>
-    /// Set by the window back end: reads a block of the frame being drawn (x, y from the bottom left), rows
-    /// bottom-up. Without one the frame reads as opaque black.
-    /// </summary>
-    internal static Func<int, int, int, int, Color32[]?>? FrameReader { get; set; }
-
     /// <summary>The pixels themselves, for back ends that upload them; rows bottom-up.</summary>
     internal ReadOnlySpan<Color32> PixelData => pixels;
 
@@ -301,7 +295,8 @@ public class Texture2D : Texture
         int sx = (int)source.x, sy = (int)source.y, sw = (int)source.width, sh = (int)source.height;
         if (sw <= 0 || sh <= 0)
             return;
-        Color32[]? block = FrameReader?.Invoke(sx, sy, sw, sh);
+        // Read through the installed platform services; without a reader the frame reads as opaque black.
+        Color32[]? block = PlatformServices.Current.ReadFrame?.Invoke(sx, sy, sw, sh);
         for (int row = 0; row < sh; row++)
         {
             int ty = destY + row;

@@ -7,7 +7,7 @@ public static class AudioSettings
 {
     private static IAudioBackend output = new SilentAudioBackend();
 
-    /// <summary>The output; the silent one until a program installs another.</summary>
+    /// <summary>The output; the silent one unless the installed <see cref="PlatformServices"/> opened a device.</summary>
     public static IAudioBackend backend => output;
 
     /// <summary>How many voices sound at once; the others, lowest priority first, run silently.</summary>
@@ -20,7 +20,7 @@ public static class AudioSettings
     /// Uses the output that <paramref name="open"/> gives; when it gives none or fails, the silent output with one
     /// log line saying why. Returns the output in use.
     /// </summary>
-    public static IAudioBackend Open(Func<IAudioBackend?> open)
+    internal static IAudioBackend Open(Func<IAudioBackend?> open)
     {
         ArgumentNullException.ThrowIfNull(open);
         IAudioBackend? made = null;
@@ -43,7 +43,7 @@ public static class AudioSettings
     }
 
     /// <summary>Switches to another output; the voices that play move over, the old output is closed.</summary>
-    public static void Install(IAudioBackend next)
+    internal static void Install(IAudioBackend next)
     {
         ArgumentNullException.ThrowIfNull(next);
         IAudioBackend old = output;
@@ -61,6 +61,6 @@ public static class AudioSettings
         }
     }
 
-    /// <summary>Back to a fresh silent output (program end).</summary>
-    public static void Close() => Install(new SilentAudioBackend());
+    /// <summary>Back to a fresh silent output (the platform's table was removed).</summary>
+    internal static void Close() => Install(new SilentAudioBackend());
 }

@@ -1,25 +1,21 @@
 using System;
 using System.Collections.Generic;
+using NimboEngine.Rendering;
 using NimboEngine.SceneManagement;
 
 namespace NimboEngine;
 
 /// <summary>
-/// The frame loop. <see cref="Step"/> runs one frame in this order: input; Start of the components that have not
-/// started; the fixed-rate steps that fall due (FixedUpdate, then the routines waiting for a fixed step); Update (in
-/// execution order); delayed method calls; routines whose wait ended; LateUpdate; rendering; routines waiting for the
-/// end of the frame; the destroys scheduled during the frame. The engine's world is static and belongs to the main
+/// The frame loop. <see cref="Step"/> runs one frame in this order: Start of the components that have not started;
+/// the fixed-rate steps that fall due (FixedUpdate, then the routines waiting for a fixed step); Update (in execution
+/// order); delayed method calls; routines whose wait ended; LateUpdate; rendering; routines waiting for the end of the
+/// frame; the destroys scheduled during the frame. The frame's input is what the back end queued before the step
+/// (<see cref="Input"/> takes it at the frame's first query). The engine's world is static and belongs to the main
 /// thread; <see cref="Reset"/> empties it.
 /// </summary>
 public static class Engine
 {
     private static bool stepping;
-
-    /// <summary>Read first in every frame; null when headless.</summary>
-    public static IInputProvider? InputProvider { get; set; }
-
-    /// <summary>Draws every frame after LateUpdate; null when headless.</summary>
-    public static IRenderPhase? RenderPhase { get; set; }
 
     /// <summary>Runs after the FixedUpdate calls of each fixed-rate step with the step length (the physics layer
     /// steps the simulation here).</summary>
@@ -42,17 +38,6 @@ public static class Engine
         try
         {
             Time.BeginFrame(deltaTime);
-            if (InputProvider is { } input)
-            {
-                try
-                {
-                    input.PollInput();
-                }
-                catch (Exception ex)
-                {
-                    Debug.LogException(ex);
-                }
-            }
             Lifecycle.RunStartPhase();
             while (Time.TryBeginFixedStep())
             {
@@ -74,11 +59,11 @@ public static class Engine
             if (BeforeLateUpdate is { } beforeLate)
                 Guarded(beforeLate);
             Lifecycle.LateUpdates.Run();
-            if (RenderPhase is { } backend)
+            if (RenderPipeline.backend != null)
             {
                 try
                 {
-                    backend.RenderFrame();
+                    RenderPipeline.RenderFrame();
                 }
                 catch (Exception ex)
                 {
@@ -121,8 +106,8 @@ public static class Engine
 
     /// <summary>
     /// Empties the world, for tests and restarts: destroys every object of every scene (their disable and destroy
-    /// callbacks run), drops every queue, routine and delayed call, resets the clock, the tags and the backends, and
-    /// makes the calling thread the main thread.
+    /// callbacks run), drops every queue, routine and delayed call, resets the clock and the tags, removes the
+    /// installed <see cref="PlatformServices"/>, and makes the calling thread the main thread.
     /// </summary>
     public static void Reset()
     {
@@ -137,8 +122,7 @@ public static class Engine
         Time.Reset();
         EngineServices.Reset();
         PhysicsWorld.Reset();
-        InputProvider = null;
-        RenderPhase = null;
+        PlatformServices.Remove();
         Application.isPlaying = true;
         Application.ResetExitStatus();
     }

@@ -7,15 +7,15 @@ public static class GUIUtility
 {
     private static string localBuffer = string.Empty;
 
-    /// <summary>The clipboard the window back end installs; without one a buffer inside the process stands in.</summary>
-    public static IClipboard? clipboard { get; set; }
-
-    /// <summary>Text on the system clipboard (never null).</summary>
+    /// <summary>
+    /// Text on the system clipboard (never null): the clipboard of the installed <see cref="PlatformServices"/>,
+    /// or without one a buffer inside the process.
+    /// </summary>
     public static string systemCopyBuffer
     {
         get
         {
-            IClipboard? c = clipboard;
+            IClipboard? c = PlatformServices.Current.Clipboard;
             if (c is null)
                 return localBuffer;
             try
@@ -31,7 +31,7 @@ public static class GUIUtility
         set
         {
             string text = value ?? string.Empty;
-            IClipboard? c = clipboard;
+            IClipboard? c = PlatformServices.Current.Clipboard;
             if (c is null)
             {
                 localBuffer = text;

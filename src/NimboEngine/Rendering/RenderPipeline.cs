@@ -39,31 +39,11 @@ public static class RenderPipeline
         public readonly List<Renderer> Renderers = new();
     }
 
-    private static readonly RenderPhase Phase = new();
-    private static IRenderBackend? current;
-
     /// <summary>
-    /// The back end frames go to; null draws nothing. Setting one hooks the render phase into the engine's frame
-    /// (<see cref="Engine.RenderPhase"/>); once the engine's hook is cleared (an engine reset) there is none.
+    /// The back end frames go to: the renderer of the installed <see cref="PlatformServices"/>; null draws nothing,
+    /// and then the engine's frame has no render phase.
     /// </summary>
-    public static IRenderBackend? backend
-    {
-        get => ReferenceEquals(Engine.RenderPhase, Phase) ? current : null;
-        set
-        {
-            current = value;
-            if (value != null)
-                Engine.RenderPhase = Phase;
-            else if (ReferenceEquals(Engine.RenderPhase, Phase))
-                Engine.RenderPhase = null;
-        }
-    }
-
-    /// <summary>What the engine's frame calls for its render phase.</summary>
-    private sealed class RenderPhase : NimboEngine.IRenderPhase
-    {
-        public void RenderFrame() => RenderPipeline.RenderFrame();
-    }
+    public static IRenderBackend? backend => PlatformServices.Current.Renderer;
 
     /// <summary>Number of the render phase that ran last (0 before the first).</summary>
     internal static int FrameCounter { get; private set; }
@@ -156,7 +136,6 @@ public static class RenderPipeline
     internal static void Reset()
     {
         FrameCounter = 0;
-        backend = null;
         foreach (CameraView v in ViewPool)
             v.DrawList.Clear();
         SingleView.DrawList.Clear();

@@ -114,9 +114,9 @@ public static partial class Application
     }
 
     /// <summary>
-    /// Hands the address to the desktop's browser or mail program (through <see cref="UrlOpener"/>, which a window
-    /// back end sets; without one the address is only logged). Only web and mail addresses are accepted, so a script
-    /// cannot make the host open files or run programs.
+    /// Hands the address to the desktop's browser or mail program (through <see cref="PlatformServices.OpenUrl"/>;
+    /// without one the address is only logged). Only web and mail addresses are accepted, so a script cannot make
+    /// the host open files or run programs.
     /// </summary>
     public static void OpenURL(string url)
     {
@@ -127,12 +127,8 @@ public static partial class Application
             return;
         }
         Debug.Log("OpenURL: " + uri.AbsoluteUri);
-        UrlOpener?.Invoke(uri);
+        PlatformServices.Current.OpenUrl?.Invoke(uri);
     }
-
-    /// <summary>Opens an address that <see cref="OpenURL"/> accepted; it must start the program with the address as
-    /// one argument, never through a shell's command line.</summary>
-    public static Action<Uri>? UrlOpener { get; set; }
 
     /// <summary>The desktop has neither a camera nor a microphone that the game may use.</summary>
     public static bool HasUserAuthorization(UserAuthorization mode) => false;
@@ -144,11 +140,6 @@ public static partial class Application
         answered.SetDone();
         return answered;
     }
-
-    /// <summary>
-    /// Set by the window back end: writes the last drawn frame as a PNG to the full path given, true on success.
-    /// </summary>
-    internal static Func<string, bool>? ScreenshotWriter { get; set; }
 
     public static void CaptureScreenshot(string filename) => CaptureScreenshot(filename, 1);
 
@@ -168,7 +159,7 @@ public static partial class Application
             Debug.LogError("CaptureScreenshot: " + e.Message);
             return;
         }
-        Func<string, bool>? writer = ScreenshotWriter;
+        Func<string, bool>? writer = PlatformServices.Current.SaveScreenshot;
         if (writer == null)
         {
             Debug.LogWarning("CaptureScreenshot: there is no window to capture (" + filename + ")");

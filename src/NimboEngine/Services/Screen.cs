@@ -54,21 +54,16 @@ public static class Screen
         set => SetResolution(currentWidth, currentHeight, value);
     }
 
-    /// <summary>
-    /// Asked by the window back end to carry out resolution changes; without one the new size is taken at once.
-    /// </summary>
-    internal static Action<int, int, bool>? ResolutionRequested { get; set; }
-
     public static void SetResolution(int width, int height, bool fullscreen) => SetResolution(width, height, fullscreen, 0);
 
     public static void SetResolution(int width, int height, bool fullscreen, int preferredRefreshRate)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), "A resolution needs a positive width and height: " + width + " x " + height);
-        Action<int, int, bool>? backend = ResolutionRequested;
-        if (backend != null)
+        // The window carries the change out and reports the size it got; without one the new size is taken at once.
+        if (PlatformServices.Current.ChangeResolution is { } change)
         {
-            backend(width, height, fullscreen);
+            change(width, height, fullscreen);
             return;
         }
         currentWidth = width;
@@ -89,7 +84,6 @@ public static class Screen
     /// <summary>Back to the headless defaults.</summary>
     internal static void Reset()
     {
-        ResolutionRequested = null;
         SetSize(DefaultWidth, DefaultHeight, false);
         monitor = new Resolution(DefaultWidth, DefaultHeight, 60);
         dpi = 96f;

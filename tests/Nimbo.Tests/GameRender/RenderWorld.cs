@@ -19,7 +19,7 @@ public abstract class RenderWorld : IDisposable
         Debug.ConsoleOutput = false;
         Engine.Reset();
         Screen.SetResolution(320, 180, false);
-        RenderPipeline.backend = Backend;
+        PlatformServices.Install(new PlatformServices { Renderer = Backend });
         QualitySettings.antiAliasing = 0;
         ShadowProjector._list.Clear();
         ShadowProjector.is_enable = true;
@@ -60,7 +60,7 @@ public abstract class RenderWorld : IDisposable
     {
         Application.logMessageReceived -= OnLog;
         Time.SetRealtimeSource(null);
-        RenderPipeline.backend = null;
+        PlatformServices.Remove();
         ShadowProjector._list.Clear();
         FocusCamera.instance = null;
         Engine.Reset();

@@ -343,7 +343,7 @@ public class EffectResourceTests : ClockedWorld
     [Fact]
     public void Tagged_systems_are_scaled_by_the_square_root_of_their_parent_s_scale_when_a_camera_renders_them()
     {
-        NimboEngine.Rendering.RenderPipeline.backend = new NimboEngine.Rendering.HeadlessRenderBackend();
+        PlatformServices.Install(new PlatformServices { Renderer = new NimboEngine.Rendering.HeadlessRenderBackend() });
         try
         {
             var cam = new GameObject("cam");
@@ -370,7 +370,7 @@ public class EffectResourceTests : ClockedWorld
         }
         finally
         {
-            NimboEngine.Rendering.RenderPipeline.backend = null;
+            PlatformServices.Remove();
         }
     }
 

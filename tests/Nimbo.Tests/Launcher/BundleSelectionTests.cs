@@ -33,7 +33,7 @@ public sealed class BundleSelectionTests : IDisposable
     public void The_screen_is_cleared_to_opaque_black_leaving_depth_alone()
     {
         var screen = new NimboEngine.Rendering.HeadlessRenderBackend();
-        NimboEngine.Rendering.RenderPipeline.backend = screen;
+        PlatformServices.Install(new PlatformServices { Renderer = screen });
 
         fx.Launch();
 

@@ -9,11 +9,10 @@ namespace Nimbo.Tests.Platform;
 public sealed class ClipboardAndFacadeTests : IDisposable
 {
     private readonly PlatformFixture fx = new();
-    private readonly IClipboard? savedClipboard = GUIUtility.clipboard;
 
     public void Dispose()
     {
-        GUIUtility.clipboard = savedClipboard;
+        PlatformServices.Remove();
         fx.Dispose();
     }
 
@@ -30,7 +29,7 @@ public sealed class ClipboardAndFacadeTests : IDisposable
     public void ClipboardGoesThroughTheEnginesCopyBufferToTheWindowLibrary()
     {
         var window = new WindowClipboard();
-        GUIUtility.clipboard = window;
+        PlatformServices.Install(new PlatformServices { Clipboard = window });
 
         Clipboard.SetText("复制 copy");
         Assert.Equal("复制 copy", window.Text);
@@ -43,7 +42,7 @@ public sealed class ClipboardAndFacadeTests : IDisposable
     [Fact]
     public void ClipboardWithoutAWindowRoundTripsInsideTheProcess()
     {
-        GUIUtility.clipboard = null;
+        PlatformServices.Remove();
         Clipboard.SetText("line 1\nline 2");
         Assert.Equal("line 1\nline 2", Clipboard.GetText());
     }

@@ -14,7 +14,7 @@ public sealed class ShaderWarmUpTests : ReloadFixture
 
     public ShaderWarmUpTests()
     {
-        RenderPipeline.backend = backend;
+        PlatformServices.Install(new PlatformServices { Renderer = backend });
         warmUp = new GameObject("WarmUp").AddComponent<ShaderWarmUp>();
     }
 

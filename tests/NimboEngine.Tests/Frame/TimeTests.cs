@@ -70,7 +70,7 @@ public class TimeTests : EngineTest
     public void Rendering_counts_frames_drawn()
     {
         var backend = new CountingBackend();
-        Engine.RenderPhase = backend;
+        PlatformServices.Install(new PlatformServices { Renderer = backend });
         Step(2);
 
         Assert.Equal(2, backend.Frames);
@@ -109,11 +109,17 @@ public class TimeTests : EngineTest
         }
     }
 
-    private sealed class CountingBackend : IRenderPhase
+    private sealed class CountingBackend : NimboEngine.Rendering.IRenderBackend
     {
         public int Frames;
 
-        public void RenderFrame() => Frames++;
+        public void Render(NimboEngine.Rendering.RenderFrame frame) => Frames++;
+
+        public void WarmupShaders()
+        {
+        }
+
+        public bool SetPass(Material material, int pass) => false;
     }
 
     private sealed class StepsInUpdate : OstraBehaviour

@@ -194,7 +194,7 @@ public class RenderPipelineTests : RenderingFixture
     public void A_failing_back_end_costs_the_frame_not_the_engine()
     {
         MakeCamera("cam", Vector3.zero);
-        RenderPipeline.backend = new ThrowingBackend();
+        PlatformServices.Install(new PlatformServices { Renderer = new ThrowingBackend() });
 
         Engine.Step(1f / 60f);
         Engine.Step(1f / 60f);

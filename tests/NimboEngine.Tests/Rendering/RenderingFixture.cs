@@ -16,7 +16,7 @@ public abstract class RenderingFixture : IDisposable
         Engine.Reset();
         RenderPipeline.Reset();
         Shader.ResetGlobals();
-        RenderPipeline.backend = Backend;
+        PlatformServices.Install(new PlatformServices { Renderer = Backend });
         Application.logMessageReceived += OnLog;
     }
 

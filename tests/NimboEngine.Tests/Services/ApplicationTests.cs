@@ -113,7 +113,7 @@ public sealed class ApplicationTests : EngineTest, IDisposable
     public void Screenshots_stay_inside_the_data_folder(string name)
     {
         string? written = null;
-        Application.ScreenshotWriter = path => { written = path; return true; };
+        PlatformServices.Install(new PlatformServices { SaveScreenshot = path => { written = path; return true; } });
         try
         {
             Application.CaptureScreenshot(name);
@@ -125,7 +125,7 @@ public sealed class ApplicationTests : EngineTest, IDisposable
         }
         finally
         {
-            Application.ScreenshotWriter = null;
+            PlatformServices.Remove();
         }
     }
 
@@ -133,7 +133,7 @@ public sealed class ApplicationTests : EngineTest, IDisposable
     public void Only_web_and_mail_addresses_are_opened()
     {
         var opened = new System.Collections.Generic.List<string>();
-        Application.UrlOpener = uri => opened.Add(uri.AbsoluteUri);
+        PlatformServices.Install(new PlatformServices { OpenUrl = uri => opened.Add(uri.AbsoluteUri) });
         try
         {
             Application.OpenURL("https://example.com/help");
@@ -144,7 +144,7 @@ public sealed class ApplicationTests : EngineTest, IDisposable
         }
         finally
         {
-            Application.UrlOpener = null;
+            PlatformServices.Remove();
         }
 
         Assert.Equal(new[] { "https://example.com/help", "mailto:team@example.com" }, opened);

@@ -135,20 +135,23 @@ public sealed class Texture2DTests : ContentTest
     public void Reading_the_frame_takes_what_the_back_end_gives()
     {
         var texture = new Texture2D(3, 3, TextureFormat.RGB24, false);
-        Texture2D.FrameReader = (x, y, w, h) =>
+        PlatformServices.Install(new PlatformServices
         {
-            var block = new Color32[w * h];
-            for (int i = 0; i < block.Length; i++)
-                block[i] = new Color32((byte)(x + i % w), (byte)(y + i / w), 0, 128);
-            return block;
-        };
+            ReadFrame = (x, y, w, h) =>
+            {
+                var block = new Color32[w * h];
+                for (int i = 0; i < block.Length; i++)
+                    block[i] = new Color32((byte)(x + i % w), (byte)(y + i / w), 0, 128);
+                return block;
+            },
+        });
         try
         {
             texture.ReadPixels(new Rect(10, 20, 2, 2), 1, 1);
         }
         finally
         {
-            Texture2D.FrameReader = null;
+            PlatformServices.Remove();
         }
 
         Color32[] pixels = texture.GetPixels32();

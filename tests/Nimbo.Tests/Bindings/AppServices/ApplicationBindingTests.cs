@@ -29,7 +29,7 @@ Debug = S('NimboEngine.Debug') Profiler = S('NimboEngine.Profiling.Profiler')");
     {
         host.Dispose();
         TracerFixture.Clear();
-        Application.UrlOpener = null;
+        PlatformServices.Remove();
     }
 
     private void AssertFailed(string call, string message) => Assert.Contains(message, host.Fails(call), StringComparison.Ordinal);
@@ -57,7 +57,7 @@ Debug = S('NimboEngine.Debug') Profiler = S('NimboEngine.Profiling.Profiler')");
     public void Open_url_hands_only_web_and_mail_addresses_to_the_desktop()
     {
         var opened = new List<string>();
-        Application.UrlOpener = uri => opened.Add(uri.AbsoluteUri);
+        PlatformServices.Install(new PlatformServices { OpenUrl = uri => opened.Add(uri.AbsoluteUri) });
         host.Run("App.OpenURL('https://example.com/a?b=1') App.OpenURL('mailto:x@example.com') App.OpenURL('file:///etc/passwd') App.OpenURL('$(reboot)')");
         Assert.Equal(new[] { "https://example.com/a?b=1", "mailto:x@example.com" }, opened);
         host.Fails("App.OpenURL(nil)", BindingHost.Mismatch("LUA_TNIL", 1, 1, "LUA_TSTRING"));
