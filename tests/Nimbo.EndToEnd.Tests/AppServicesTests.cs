@@ -30,7 +30,7 @@ public sealed class AppServicesTests
         // A status other than 200 is an answer, told by its code; only a transfer that failed sets the error flag.
         Assert.Equal("false|nil|404|false|错误码404|false|错误码404", run.Read("probe/missing"));
         Assert.False(File.Exists(Path.Combine(install.Data, "probe", "missing.bin")));
-        string[] refused = run.Read("probe/refused").Split('|');
+        string[] refused = run.Read("probe/refused")!.Split('|');
         Assert.Equal("true", refused[0]);
         Assert.StartsWith("Cannot connect to destination host", refused[1], StringComparison.Ordinal);
         Assert.Equal(new[] { "0", "false", refused[1], "false", refused[1] }, refused[2..]);

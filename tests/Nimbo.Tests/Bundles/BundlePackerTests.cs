@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using System.Threading.Tasks;
 using BundlePacker;
 using Newtonsoft.Json.Linq;
 using Nimbo.Tests.Support;
@@ -97,7 +98,7 @@ public class BundlePackerTests
     }
 
     [Fact]
-    public void AMalformedSeedSettingFailsThePackerWithItsMessage()
+    public async Task AMalformedSeedSettingFailsThePackerWithItsMessage()
     {
         using var folder = new TempFolder();
         folder.Write("content/lua/the_first_cause.bytes", new byte[] { (byte)'x' });
@@ -119,7 +120,7 @@ public class BundlePackerTests
 
         Assert.Equal(PackCommand.Failure, process.ExitCode);
         Assert.Equal("BundlePacker: NIMBO_BUNDLE_KEY_SEEDS must be three whole numbers separated by commas", error.Trim());
-        Assert.Equal("", output.Result);
+        Assert.Equal("", await output);
     }
 
     [Theory]

@@ -62,7 +62,7 @@ busy(200000)";
     {
         using var folder = new TempFolder();
         string blocked = Path.Combine(folder.Write("plain-file", new byte[] { 1 }), "reports");
-        using var log = new Nimbo.Tests.Script.LogCapture();
+        using var log = new LogCapture();
         using var s = new LuaTestState();
         lua.profiler2_start(s.L, 0, blocked);
         lua.profiler2_shutdown();

@@ -211,7 +211,9 @@ public sealed class RoutineTests : IDisposable
         });
 
         fx.Frame();
+#pragma warning disable xUnit1031 // the frames run on this thread: the test waits for the worker here, not elsewhere
         Assert.True(worker!.Wait(10_000));
+#pragma warning restore xUnit1031
         Assert.Equal(new[] { "batch" }, ran);
         fx.Frame();
         Assert.Equal(new[] { "batch", "worker" }, ran);

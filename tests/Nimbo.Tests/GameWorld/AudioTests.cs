@@ -107,7 +107,7 @@ public class AudioTests : ClockedWorld
         Step(3);
         Assert.Equal(0, OneShots(a));
         Step(5);
-        AudioVoice only = Assert.Single(a.Source!.Voices().Where(v => v.oneShot));
+        AudioVoice only = Assert.Single(a.Source!.Voices(), v => v.oneShot);
         Assert.Equal(0.75f, only.gain, 3);
         Assert.Empty(a.DelayList!);
         Assert.Null(a.Routine);

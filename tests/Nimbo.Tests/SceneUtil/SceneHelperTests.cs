@@ -232,7 +232,7 @@ public sealed class SceneHelperTests : IDisposable
         sample.transform.localRotation = Quaternion.Euler(10, 20, 30);
         sample.transform.localScale = new Vector3(2, 2, 2);
         var mesh = new Mesh();
-        var materials = new[] { new Material(Shader.Find("Standard")), new Material(Shader.Find("Standard")) };
+        var materials = new[] { new Material(Shader.Find("Standard")!), new Material(Shader.Find("Standard")!) };
         sample.sharedMesh = mesh;
         sample.sharedMaterials = materials;
         sample.localBounds = new Bounds(new Vector3(0, 1, 0), new Vector3(2, 4, 2));

@@ -1,6 +1,7 @@
 using System;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Nimbo.Tests.Support;
 using RuVev.Lua;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Text;
+using Nimbo.Tests.Support;
 using RuVev.Lua;
 using SystemExt;
 using Xunit;

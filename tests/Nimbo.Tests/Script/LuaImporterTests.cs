@@ -2,6 +2,7 @@ using System;
 using System.Text;
 using Misc;
 using NimboEngine;
+using Nimbo.Tests.Support;
 using RuVev.Lua;
 using Xunit;
 using Object = NimboEngine.Object;

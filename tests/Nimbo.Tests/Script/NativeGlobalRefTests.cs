@@ -1,3 +1,4 @@
+using Nimbo.Tests.Support;
 using RuVev.Lua;
 using Xunit;
 

@@ -1,4 +1,5 @@
 using NimboEngine;
+using Nimbo.Tests.Support;
 using RuVev.Lua;
 using Xunit;
 

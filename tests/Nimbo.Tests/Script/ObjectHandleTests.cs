@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.InteropServices;
+using Nimbo.Tests.Support;
 using RuVev.Lua;
 using Xunit;
 

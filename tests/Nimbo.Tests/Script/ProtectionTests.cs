@@ -1,4 +1,5 @@
 using System;
+using Nimbo.Tests.Support;
 using RuVev.Lua;
 using Xunit;
 

@@ -63,7 +63,7 @@ public class StateTests
         state.Update(0.2f);
         Assert.Equal("complete attack", log[^1]);
         state.Update(1f);
-        Assert.Equal(1, log.FindAll(l => l == "complete attack").Count);
+        Assert.Single(log, l => l == "complete attack");
     }
 
     [Fact]

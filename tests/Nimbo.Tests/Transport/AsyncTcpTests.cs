@@ -140,7 +140,7 @@ public sealed class AsyncTcpTests : IDisposable
     }
 
     [Fact]
-    public unsafe void SendAndSendExLeaveInCallOrderAcrossManyBatches()
+    public async Task SendAndSendExLeaveInCallOrderAcrossManyBatches()
     {
         using var server = new LoopbackTcpPeer(IPAddress.Loopback);
         var (c, peer) = Connected(server);
@@ -157,8 +157,11 @@ public sealed class AsyncTcpTests : IDisposable
             }
             else
             {
-                fixed (byte* p = chunk)
-                    Assert.True(c.SendEx(new BytesPtr((IntPtr)p, chunk.Length)));
+                unsafe
+                {
+                    fixed (byte* p = chunk)
+                        Assert.True(c.SendEx(new BytesPtr((IntPtr)p, chunk.Length)));
+                }
             }
             if (i % 5 == 4)
                 c.SendUpdate();
@@ -169,11 +172,11 @@ public sealed class AsyncTcpTests : IDisposable
             c.SendUpdate();
             return reading.IsCompleted;
         }));
-        Assert.Equal(expected, reading.Result);
+        Assert.Equal(expected, await reading);
     }
 
     [Fact]
-    public void BatchesFillUpToTheLimitThenTheHeadIsHandedOver()
+    public async Task BatchesFillUpToTheLimitThenTheHeadIsHandedOver()
     {
         using var server = new LoopbackTcpPeer(IPAddress.Loopback);
         var (c, peer) = Connected(server);
@@ -191,7 +194,7 @@ public sealed class AsyncTcpTests : IDisposable
             c.SendUpdate();
             return reading.IsCompleted;
         }));
-        Assert.Equal(65_536 + 537, reading.Result.Length);
+        Assert.Equal(65_536 + 537, (await reading).Length);
     }
 
     /// <summary>
@@ -256,7 +259,7 @@ public sealed class AsyncTcpTests : IDisposable
     [InlineData(1)]
     [InlineData(997)]
     [InlineData(40_000)]
-    public void PartlyCompletedSendsContinueWithTheRestInOrder(int maxPerCall)
+    public async Task PartlyCompletedSendsContinueWithTheRestInOrder(int maxPerCall)
     {
         using var server = new LoopbackTcpPeer(IPAddress.Loopback);
         var (c, peer) = Connected(server);
@@ -277,7 +280,7 @@ public sealed class AsyncTcpTests : IDisposable
             return reading.IsCompleted;
         }, maxFrames: 20_000));
 
-        Assert.Equal(expected, reading.Result);
+        Assert.Equal(expected, await reading);
         // Each continuation starts where the previous part ended; a new batch starts at its beginning.
         var calls = fake.Calls.ToArray();
         for (int i = 1; i < calls.Length; i++)
@@ -293,7 +296,7 @@ public sealed class AsyncTcpTests : IDisposable
     }
 
     [Fact]
-    public void BytesQueuedDuringAPartSendFollowItsRest()
+    public async Task BytesQueuedDuringAPartSendFollowItsRest()
     {
         using var server = new LoopbackTcpPeer(IPAddress.Loopback);
         var (c, peer) = Connected(server);
@@ -317,7 +320,7 @@ public sealed class AsyncTcpTests : IDisposable
             return reading.IsCompleted;
         }));
 
-        Assert.Equal(first.Concat(later).ToArray(), reading.Result);
+        Assert.Equal(first.Concat(later).ToArray(), await reading);
         Assert.Equal((4_321, first.Length - 4_321), fake.Calls[1]);
         Assert.Equal((0, later.Length), fake.Calls[2]);
     }

@@ -56,7 +56,9 @@ public class Everything : OstraBehaviour
     public List<string>? names;
     public Stats? stats;
     public Tint tint;
+#pragma warning disable CS0649 // set by scene data
     [SerializeField] private int secret;
+#pragma warning restore CS0649
     public float Speed { get; set; }
     public GameObject? target;
     public Transform? targetTransform;

@@ -12,8 +12,8 @@ namespace Lua4Nimbo;
 /// <summary>
 /// The binding registry: every binding class registered in one fixed order. The order decides which of two
 /// conflicting registrations fails and which unrelated base becomes a class's parent, so it lives here and only
-/// here. Each line stands for one class at its place; a class that is not built yet stays a comment until its
-/// binding class exists, and then that one line becomes an <see cref="AddClassInfo"/> call.
+/// here. Each line is one class's <see cref="AddClassInfo"/> call at its slot; test and benchmark classes come after
+/// the list, from <see cref="ExtraRegistrations"/>.
 /// </summary>
 public class ClassCollection
 {

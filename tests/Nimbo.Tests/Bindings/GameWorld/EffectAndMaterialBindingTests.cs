@@ -88,7 +88,7 @@ public sealed class EffectAndMaterialBindingTests : IDisposable
         Assert.DoesNotContain(s.Host.Errors, e => e.Contains("字符串id不存在！"));
 
         s.Run("res:AppendRenderers({}) res:SetCanDestroy(true)");
-        Assert.True(((GameObjectRes)renderer.transform.parent.GetComponent<GameObjectRes>()!).CanDestroy);
+        Assert.True(((GameObjectRes)renderer.transform.parent!.GetComponent<GameObjectRes>()!).CanDestroy);
         s.Fails("res:AppendRenderers({ fx })", BindingHost.ClassMismatch("LUA_TUSERDATA", 3, 3, "NimboEngine.Renderer"));
     }
 
@@ -98,7 +98,7 @@ public sealed class EffectAndMaterialBindingTests : IDisposable
         Assert.Equal("true|-inf|-inf", s.Eval(
             "(function() local st, len = S'EffectStatus'.Bind(fx) return tostring(st ~= nil) .. '|' .. len .. '|' .. st:GetLength() end)()"));
         s.Run("st = S'EffectStatus'.Bind(fx) st:SetPosition(1, 2, 3) st:SetSpeed(2)");
-        Assert.Equal(new Vector3(1f, 2f, 3f), renderer.transform.parent.position);
+        Assert.Equal(new Vector3(1f, 2f, 3f), renderer.transform.parent!.position);
         Assert.Equal("1|false", s.Call("st:IsLoop()"));
 
         Assert.Equal("true|true|fx(Clone)", s.Eval(

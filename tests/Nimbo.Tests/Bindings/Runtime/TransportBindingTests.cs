@@ -82,10 +82,7 @@ public sealed class TransportBindingTests : IDisposable
     [Fact]
     public void A_client_whose_handle_the_scripts_collected_closes_its_socket()
     {
-        var accepting = listener.AcceptSocketAsync();
-        s.Run("client = " + Connect());
-        s.PumpUntil("done == true");
-        using Socket peer = accepting.Result;
+        using Socket peer = ConnectedPeer();
         s.Run("client = nil done_same = nil collectgarbage() collectgarbage()");
 
         peer.ReceiveTimeout = 5000;

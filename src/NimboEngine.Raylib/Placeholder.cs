@@ -1,2 +1,0 @@
-namespace NimboEngine.Raylib;
-internal static class AssemblyMarker { }
