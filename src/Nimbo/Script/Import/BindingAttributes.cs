@@ -3,7 +3,7 @@ using System;
 namespace Lua4Nimbo;
 
 // Declarations read by the binding generator (src/Nimbo.Bindings.Generator) at compile time; nothing reads them at
-// run time. See src/Nimbo/bindings/README.md for how a binding class is written with them.
+// run time. See src/Nimbo/Bindings/README.md for how a binding class is written with them.
 
 /// <summary>
 /// Marks a static partial class as the binding class of <see cref="Type"/>; the generator writes its
