@@ -8,7 +8,7 @@ using System.Text.RegularExpressions;
 namespace Nimbo.Bindings.Generator;
 
 /// <summary>
-/// The script API reference: one Markdown page per binding subsystem (the folder under <c>bindings/</c> that holds
+/// The script API reference: one Markdown page per binding subsystem (the folder under <c>Bindings/</c> that holds
 /// the binding class) and an index, written from the same models the entries are generated from. Classes are
 /// sorted by script name and functions by name; values keep their registration order. Nothing in it depends on
 /// the time or the machine but the source paths, which the reference tool gives relative to the repository.
@@ -30,9 +30,9 @@ internal static class Reference
             Model = model;
             ScriptName = model.ScriptName ?? model.FullName.Replace('+', '.');
             string path = model.Path;
-            int at = path.LastIndexOf("/bindings/", StringComparison.Ordinal);
-            int end = at < 0 ? -1 : path.IndexOf('/', at + "/bindings/".Length);
-            Page = end < 0 ? "other" : path.Substring(at + "/bindings/".Length, end - at - "/bindings/".Length);
+            int at = path.LastIndexOf("/Bindings/", StringComparison.Ordinal);
+            int end = at < 0 ? -1 : path.IndexOf('/', at + "/Bindings/".Length);
+            Page = end < 0 ? "other" : path.Substring(at + "/Bindings/".Length, end - at - "/Bindings/".Length);
             Folder = end < 0 ? "" : path.Substring(0, end + 1);
         }
 

@@ -1,7 +1,6 @@
 using System;
 using System.Threading;
 using Lua4Nimbo;
-using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Dispatcher;
 using Nimbo.Tests.Support;
 using NimboEngine;

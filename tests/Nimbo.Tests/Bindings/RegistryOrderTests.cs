@@ -11,7 +11,7 @@ namespace Nimbo.Tests.Bindings;
 /// and which unrelated base becomes a class's parent, so every registered class must keep its slot of the fixed list;
 /// classes not built yet are simply absent.
 /// </summary>
-[Xunit.Collection(Nimbo.Tests.Bridge.BridgeHost.Collection)]
+[Xunit.Collection(Nimbo.Tests.Support.BridgeHost.Collection)]
 public class RegistryOrderTests
 {
     // The fixed list by script name, slot by slot.

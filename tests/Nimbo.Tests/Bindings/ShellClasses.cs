@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Lua4Nimbo;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
 using NimboEngine;
 using RuVev.Lua;

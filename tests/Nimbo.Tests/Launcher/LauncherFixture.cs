@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text;
-using Nimbo.Tests.Platform;
+using Nimbo.Tests.Device;
 using NimboEngine;
 using SystemExt;
 

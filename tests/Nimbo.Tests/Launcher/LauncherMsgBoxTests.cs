@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using NimboEngine;
-using Nimbo.Tests.Platform;
+using Nimbo.Tests.Device;
 using Xunit;
 
 namespace Nimbo.Tests.Launcher;

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
 using NimboEngine;

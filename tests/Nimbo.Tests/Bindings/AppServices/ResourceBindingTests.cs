@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.IO.Compression;
 using System.Linq;
-using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
 using NimboEngine;

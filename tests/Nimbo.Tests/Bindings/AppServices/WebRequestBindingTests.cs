@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.Text;
 using System.Threading;
-using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
 using NimboEngine;

@@ -1,7 +1,7 @@
 using System;
 using EditorSupport;
 using Lua4Nimbo;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using System.Linq;
 using Lua4Nimbo;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using Xunit;
 
 namespace Nimbo.Tests.Bindings.GameWorld;

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using EditorSupport;
 using Lua4Nimbo;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using NimboEngine.AI;
 using Xunit;

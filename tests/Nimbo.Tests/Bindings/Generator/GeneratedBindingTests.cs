@@ -1,6 +1,6 @@
 using System;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using Xunit;
 
 namespace Nimbo.Tests.Bindings.Generator;

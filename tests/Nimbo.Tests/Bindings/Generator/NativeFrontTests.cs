@@ -5,7 +5,7 @@ using Lua4Nimbo;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Nimbo.Bindings.Generator;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 using Object = NimboEngine.Object;

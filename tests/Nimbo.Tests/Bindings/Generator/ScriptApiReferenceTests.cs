@@ -6,7 +6,7 @@ using System.Text.RegularExpressions;
 using Lua4Nimbo;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
-using Nimbo.Tests.Startup;
+using Nimbo.Tests.Support;
 using ScriptApiDocs;
 using Xunit;
 

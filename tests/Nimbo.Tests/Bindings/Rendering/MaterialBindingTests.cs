@@ -1,6 +1,6 @@
 using System;
 using Lua4Nimbo.NimboClass.NimboEngine;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 

@@ -1,5 +1,5 @@
 using System;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using NimboEngine.PostProcessing;
 using Xunit;

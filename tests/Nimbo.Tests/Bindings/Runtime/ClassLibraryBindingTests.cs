@@ -4,7 +4,7 @@ using Lua4Nimbo.NimboClass.System;
 using Lua4Nimbo.NimboClass.System.Security.Cryptography;
 using Lua4Nimbo.NimboClass.System.Text.RegularExpressions;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using Xunit;
 
 namespace Nimbo.Tests.Bindings.Runtime;

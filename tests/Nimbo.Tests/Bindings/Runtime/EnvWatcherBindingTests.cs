@@ -1,7 +1,7 @@
 using System;
 using Lua4Nimbo;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using Xunit;
 
 namespace Nimbo.Tests.Bindings.Runtime;

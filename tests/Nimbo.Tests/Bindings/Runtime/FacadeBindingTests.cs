@@ -3,7 +3,7 @@ using System.Linq;
 using Lua4Nimbo;
 using Newtonsoft.Json.Linq;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 

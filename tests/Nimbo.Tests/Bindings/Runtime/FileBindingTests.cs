@@ -1,7 +1,7 @@
 using System.IO;
 using System.Text;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using SystemExt;
 using Xunit;
 

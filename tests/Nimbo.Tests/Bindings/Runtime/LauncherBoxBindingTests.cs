@@ -1,7 +1,7 @@
 using System;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Launcher;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 using Object = NimboEngine.Object;

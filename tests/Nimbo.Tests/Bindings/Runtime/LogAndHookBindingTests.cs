@@ -1,7 +1,7 @@
 using System;
 using Lua4Nimbo;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 using Object = NimboEngine.Object;

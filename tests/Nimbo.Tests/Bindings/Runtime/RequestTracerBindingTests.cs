@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.IO.Compression;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
 using NimboEngine;

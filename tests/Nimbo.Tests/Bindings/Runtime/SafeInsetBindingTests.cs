@@ -1,7 +1,7 @@
 using System;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
-using Nimbo.Tests.CutOut;
+using Nimbo.Tests.Device;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 using SafeArea = Lua4Nimbo.Device.Screen;

@@ -1,8 +1,8 @@
 using System;
 using System.Linq;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
-using Nimbo.Tests.Reload;
+using Nimbo.Tests.Shell;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Misc;
 using RuVev;

@@ -5,7 +5,7 @@ using System.Threading;
 using Lua4Nimbo;
 using Lua4Nimbo.NimboClass.Lua4Nimbo;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using RuVev.Lua;
 using Xunit;
 

@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.Threading;
 using Nimbo.Tests.Bindings;
-using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
 using SystemExt;
 using Xunit;

@@ -3,7 +3,7 @@ using Xunit;
 namespace Nimbo.Tests.Bindings.Scene;
 
 /// <summary>Rotation, scalar and vector math from scripts, against known values.</summary>
-[Collection(Bridge.BridgeHost.Collection)]
+[Collection(Support.BridgeHost.Collection)]
 public sealed class MathBindingTests : System.IDisposable
 {
     private readonly SceneStage s = new();

@@ -7,7 +7,7 @@ using Xunit;
 namespace Nimbo.Tests.Bindings.Scene;
 
 /// <summary>Animation, the animator, audio, particles and the built-in button and text from scripts.</summary>
-[Collection(Bridge.BridgeHost.Collection)]
+[Collection(Support.BridgeHost.Collection)]
 public sealed class MediaBindingTests : IDisposable
 {
     private readonly SceneStage s = new(info => info.Type = typeof(MeshRenderer));

@@ -6,7 +6,7 @@ using Object = NimboEngine.Object;
 namespace Nimbo.Tests.Bindings.Scene;
 
 /// <summary>Scene objects, components and the base object class driven from scripts on the loaded stage.</summary>
-[Collection(Bridge.BridgeHost.Collection)]
+[Collection(Support.BridgeHost.Collection)]
 public sealed class ObjectBindingTests : System.IDisposable
 {
     private readonly SceneStage s = new();

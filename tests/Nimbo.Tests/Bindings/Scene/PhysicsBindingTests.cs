@@ -5,7 +5,7 @@ using Xunit;
 namespace Nimbo.Tests.Bindings.Scene;
 
 /// <summary>Colliders, the controller, bodies and the physics casts from scripts, on the loaded stage.</summary>
-[Collection(Bridge.BridgeHost.Collection)]
+[Collection(Support.BridgeHost.Collection)]
 public sealed class PhysicsBindingTests : IDisposable
 {
     private readonly SceneStage s = new(info => info.Type = typeof(Camera));

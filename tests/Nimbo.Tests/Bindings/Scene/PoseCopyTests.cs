@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 using System.Linq;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 using Object = NimboEngine.Object;

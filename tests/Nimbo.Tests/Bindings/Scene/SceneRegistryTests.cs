@@ -7,7 +7,7 @@ namespace Nimbo.Tests.Bindings.Scene;
 /// The script classes of the engine scene objects as the registry holds them: each one's static and instance
 /// functions and its values, by name and in registration order, as the scripts rely on them.
 /// </summary>
-[Xunit.Collection(Nimbo.Tests.Bridge.BridgeHost.Collection)]
+[Xunit.Collection(Nimbo.Tests.Support.BridgeHost.Collection)]
 public class SceneRegistryTests
 {
     // Class → (static functions, instance functions, values "Name=Number", with ":Kind" when not a 32-bit integer).

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Text;
 using Lua4Nimbo;
-using Nimbo.Tests.Bridge;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using NimboEngine.SceneManagement;

@@ -5,7 +5,7 @@ using Xunit;
 namespace Nimbo.Tests.Bindings.Scene;
 
 /// <summary>Transforms driven from scripts: the hierarchy from both sides, spaces, moves and the game's own operations.</summary>
-[Collection(Bridge.BridgeHost.Collection)]
+[Collection(Support.BridgeHost.Collection)]
 public sealed class TransformBindingTests : System.IDisposable
 {
     private readonly SceneStage s = new();

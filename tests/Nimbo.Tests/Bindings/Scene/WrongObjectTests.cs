@@ -3,7 +3,7 @@ using Xunit;
 namespace Nimbo.Tests.Bindings.Scene;
 
 /// <summary>Every bound class refuses a handle of an unrelated class at slot 1, naming itself, and touches nothing.</summary>
-[Collection(Bridge.BridgeHost.Collection)]
+[Collection(Support.BridgeHost.Collection)]
 public sealed class WrongObjectTests : System.IDisposable
 {
     private readonly SceneStage s = new();

@@ -1,8 +1,8 @@
 using System.Collections.Generic;
 using Armature;
 using Armature.Nimbo;
-using Nimbo.Tests.Bridge;
-using Nimbo.Tests.Skeletal;
+using Nimbo.Tests.Platform.Armature;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 

@@ -1,6 +1,5 @@
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Platform.Tessel;
 using Nimbo.Tests.Support;
-using Nimbo.Tests.Tessel;
 using NimboEngine;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using Lua4Nimbo;
-using Nimbo.Tests.Bridge;
-using Nimbo.Tests.Tessel;
+using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 

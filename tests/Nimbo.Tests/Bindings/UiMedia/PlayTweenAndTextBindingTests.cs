@@ -1,5 +1,5 @@
-using Nimbo.Tests.Bridge;
-using Nimbo.Tests.Tessel;
+using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 

@@ -9,7 +9,7 @@ namespace Nimbo.Tests.Bindings.UiMedia;
 /// The script classes of UI animation, input and media as the registry holds them: each one's static and instance
 /// functions and its values, by name and in registration order, as the scripts rely on them.
 /// </summary>
-[Xunit.Collection(Nimbo.Tests.Bridge.BridgeHost.Collection)]
+[Xunit.Collection(Nimbo.Tests.Support.BridgeHost.Collection)]
 public class UiMediaRegistryTests
 {
     // Class → (static functions, instance functions, values "Name=Number"), each in registration order.

@@ -1,7 +1,6 @@
 using System.IO;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Platform.Tessel;
 using Nimbo.Tests.Support;
-using Nimbo.Tests.Tessel;
 using NimboEngine;
 using Vantrel.Media.CinefeedVideo;
 using Xunit;

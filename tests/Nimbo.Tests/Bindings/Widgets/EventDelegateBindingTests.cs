@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 

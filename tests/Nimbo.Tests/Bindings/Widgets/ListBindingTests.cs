@@ -1,5 +1,5 @@
 using System;
-using Nimbo.Tests.Bridge;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 
@@ -224,5 +224,5 @@ tbl:Reposition()");
         Assert.EndsWith("期望：UITable", ui.Fails("Table.SetCallbackOnReposition(grid, function() end)"));
     }
 
-    private static void UiWorldStep() => Nimbo.Tests.Tessel.UiWorld.Step();
+    private static void UiWorldStep() => Nimbo.Tests.Platform.Tessel.UiWorld.Step();
 }

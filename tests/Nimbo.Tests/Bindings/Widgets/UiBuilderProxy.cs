@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Lua4Nimbo;
-using Nimbo.Tests.Tessel;
+using Nimbo.Tests.Platform.Tessel;
 using NimboEngine;
 
 namespace Nimbo.Tests.Bindings.Widgets;

@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
 using Lua4Nimbo;
-using Nimbo.Tests.SceneBindings;
-using Nimbo.Tests.Tessel;
+using Nimbo.Tests.Bindings.Runtime;
+using Nimbo.Tests.Platform.Tessel;
 using NimboEngine;
 
 namespace Nimbo.Tests.Bindings.Widgets;

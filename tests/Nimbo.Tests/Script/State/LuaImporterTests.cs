@@ -1,0 +1,158 @@
+using System;
+using System.Text;
+using Misc;
+using NimboEngine;
+using Nimbo.Tests.Support;
+using RuVev.Lua;
+using Xunit;
+using Object = NimboEngine.Object;
+
+namespace Nimbo.Tests.Script.State;
+
+public sealed unsafe class LuaImporterTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly LuaImporter importer;
+
+    public LuaImporterTests()
+    {
+        Engine.Reset();
+        ApplicationStatus.IsRunning = true;
+        importer = new GameObject("importer").AddComponent<LuaImporter>();
+    }
+
+    public void Dispose()
+    {
+        ApplicationStatus.IsRunning = true;
+        Lua4Nimbo.HostWiring.Reset();
+        lua.luaA_set_alloc_limit(0);
+        if (Object.IsAlive(importer))
+            Object.DestroyImmediate(importer.gameObject);
+        ApplicationStatus.IsRunning = false;
+        Engine.Reset();
+        log.Dispose();
+    }
+
+    private void TearDown() => Object.DestroyImmediate(importer.gameObject);
+
+    [Fact]
+    public void SetUpInstallsTheFactoryAndBecomesTheSingleton()
+    {
+        Assert.Same(importer, LuaImporter.Instance);
+        Assert.NotNull(LuaState.Create);
+        Assert.False(importer.Panic.IsNull);
+        Assert.False(importer.AuxLogError.IsNull);
+    }
+
+    [Fact]
+    public void TheFactoryMakesListedStatesWithTheLibraries()
+    {
+        LuaState state = LuaState.Create!();
+        Assert.True(LuaStateHelper.IsValid(state));
+        Assert.Same(state, Assert.Single(importer.LuaSates));
+        Assert.True(lua.DoBuffer(state.L, Encoding.UTF8.GetBytes("return string.rep('a', 3)"), 1, "=libs"));
+        Assert.Equal("aaa", lua.ToStringSafe(state.L, -1));
+        state.Close();
+    }
+
+    [Fact]
+    public void CloseWhileRunningClosesOnce()
+    {
+        var state = (LuaImporter.LuaStateInt)importer.CreateLuaState();
+        state.Close();
+        Assert.Empty(importer.LuaSates);
+        Assert.Equal(IntPtr.Zero, state.L);
+        Assert.Empty(log.Errors);
+
+        state.Close();
+        Assert.Equal(new[] { "lua_State 句柄无效！0" }, log.Errors);
+    }
+
+    [Fact]
+    public void AfterQuittingBeganCloseOnlyForgets()
+    {
+        var state = (LuaImporter.LuaStateInt)importer.CreateLuaState();
+        IntPtr handle = state.L;
+        ApplicationStatus.IsRunning = false;
+        state.Close();
+        Assert.Equal(handle, state.L);
+        Assert.Single(importer.LuaSates);
+
+        TearDown();
+        Assert.Equal(IntPtr.Zero, state.L);
+        Assert.Empty(importer.LuaSates);
+        Assert.Empty(log.Errors);
+        LuaImporter.luaA_close(handle); // the process would end here; the test must not leak the state
+    }
+
+    [Fact]
+    public void TearDownWhileRunningClosesWhatIsLeft()
+    {
+        var a = importer.CreateLuaState();
+        var b = importer.CreateLuaState();
+        TearDown();
+        Assert.Equal(new[] { "还有 lua_State 未关闭！2" }, log.Errors);
+        Assert.Equal((IntPtr.Zero, IntPtr.Zero), (a.L, b.L));
+        Assert.Empty(importer.LuaSates);
+    }
+
+    [Fact]
+    public void ClosingAStateOfAnotherImporterIsRefused()
+    {
+        using var other = new LuaTestState();
+        var foreign = new LuaImporter.LuaStateInt(other.L);
+        importer.CloseState(foreign);
+        Assert.Equal(new[] { "lua_State 句柄无效！" + (long)other.L }, log.Errors);
+        Assert.Equal(other.L, foreign.L);
+    }
+
+    [Theory]
+    [InlineData(64UL, "创建 lua_State 失败！")]
+    [InlineData(12UL * 1024, "初始化 lua_State 失败！not enough memory")]
+    public void CreationFailuresThrowAndListNothing(ulong limit, string message)
+    {
+        lua.luaA_set_alloc_limit(limit);
+        var e = Assert.Throws<Exception>(() => importer.CreateLuaState());
+        Assert.Equal(message, e.Message);
+        Assert.Empty(importer.LuaSates);
+    }
+
+    // The library calls the panic callback only for an error outside every protected call, and then ends the
+    // process; the test calls the same callback directly with an error on the stack.
+    [Fact]
+    public void PanicReportsTheErrorAndReturns()
+    {
+        using var s = new LuaTestState();
+        string? shown = null;
+        Lua4Nimbo.HostWiring.Current.ShowErrorReload = text => shown = text;
+        lua.luaA_pushstring(s.L, "unprotected boom");
+        var panic = (delegate* unmanaged[Cdecl]<IntPtr, int>)importer.Panic.Pointer;
+        Assert.Equal(0, panic(s.L));
+        Assert.Equal("unprotected boom", shown);
+        Assert.Equal(new[] { "未捕获的lua异常，异常绝对不能越过P/Invoke边界！unprotected boom" }, log.Errors);
+    }
+
+    [Fact]
+    public void PanicGoesOnWhenNoErrorScreenCanBeShown()
+    {
+        using var s = new LuaTestState();
+        Lua4Nimbo.HostWiring.Current.ShowErrorReload = _ => throw new InvalidOperationException("no screen");
+        s.Eval("{}");
+        var panic = (delegate* unmanaged[Cdecl]<IntPtr, int>)importer.Panic.Pointer;
+        Assert.Equal(0, panic(s.L));
+        Assert.Contains(log.Exceptions, e => e.Contains("no screen"));
+        Assert.Equal(new[] { "未捕获的lua异常，异常绝对不能越过P/Invoke边界！tostring失败！-1/1" }, log.Errors);
+    }
+
+    [Fact]
+    public void LibraryErrorLogReachesTheEngineLog()
+    {
+        byte[] line = Encoding.UTF8.GetBytes("native trouble 中\0");
+        fixed (byte* p = line)
+            ((delegate* unmanaged[Cdecl]<byte*, void>)importer.AuxLogError.Pointer)(p);
+        Assert.Equal(new[] { "native trouble 中" }, log.Errors);
+
+        lua.luaA_set_new_table_event(default); // the library itself writes through the same callback
+        Assert.Contains(log.Errors, e => e.StartsWith("luaA_set_new_table_event:", StringComparison.Ordinal));
+    }
+}

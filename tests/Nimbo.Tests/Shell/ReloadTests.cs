@@ -1,0 +1,206 @@
+using System;
+using System.Collections.Generic;
+using Misc;
+using Nimbo.Tests.Tracer;
+using NimboEngine;
+using NimboEngine.SceneManagement;
+using RuVev;
+using RuVev.Lua;
+using Xunit;
+using Object = NimboEngine.Object;
+using ReloadScreen = RuVev.Reload;
+
+namespace Nimbo.Tests.Shell;
+
+public sealed class ReloadTests : ReloadFixture
+{
+    private readonly List<string> loaded = new();
+
+    public ReloadTests()
+    {
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    public override void Dispose()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        base.Dispose();
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => loaded.Add(scene.name);
+
+    private static bool CameraUp => GameObject.Find("TempReloadCamera") != null;
+
+    /// <summary>Steps until the reload screen is gone, at most a generous number of frames.</summary>
+    private static int StepUntilReloaded()
+    {
+        for (int frame = 1; frame <= 200; frame++)
+        {
+            Step();
+            if (!Object.IsAlive(ReloadScreen.Instance) && !CameraUp)
+                return frame;
+        }
+
+        throw new InvalidOperationException("the reload did not finish");
+    }
+
+    [Fact]
+    public void A_reload_tears_down_passes_through_Dummy_and_brings_Launcher_back()
+    {
+        LoadLauncher();
+        GameObject oldMarker = GameObject.Find("Marker")!;
+        MyApplication oldApp = MyApplication.Instance!;
+        GameObject service = DontDestroyOnLoad.NewGameObject("service", DestroyGroup.Service);
+        service.AddComponent<DestroyProbe>();
+        GameObject normal = DontDestroyOnLoad.NewGameObject("normal", DestroyGroup.Normal);
+        normal.AddComponent<DestroyProbe>();
+        var pending = new FakeOperation();
+        AsyncRequestTracer.Add(pending, "pending load", AsyncRequestTracer.AsyncOperationFrom.Other);
+        var heard = new List<string>();
+        ReloadScreen.PreReloadEvent += () => heard.Add("pre");
+        ReloadScreen.ReloadEvent += () => { heard.Add("reload 1"); throw new InvalidOperationException("handler failed"); };
+        ReloadScreen.ReloadEvent += () => heard.Add("reload 2");
+        loaded.Clear();
+
+        ReloadProxy.StartReload();
+        Assert.False(Object.IsAlive(ReloadScreen.Instance)); // the request waits one frame
+        Step();
+        ReloadScreen screen = ReloadScreen.Instance!;
+        Assert.True(screen.InReload);
+        Assert.True(ApplicationStatus.IsReloading);
+        Assert.True(AsyncRequestTracer.LockCount > 0);
+        Assert.Equal(new[] { "pre", "reload 1" }, heard);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Exception && l.Text.Contains("handler failed"));
+        Assert.True(screen.Block2!.activeSelf && screen.LabelReloading!.gameObject.activeSelf);
+        Assert.False(screen.Button!.activeSelf || screen.Block1!.activeSelf || screen.LabelDesc!.gameObject.activeSelf);
+        Camera camera = GameObject.Find("TempReloadCamera")!.GetComponent<Camera>()!;
+        Assert.Equal((0, CameraClearFlags.SolidColor, -100f), (camera.cullingMask, camera.clearFlags, camera.depth));
+        Assert.Equal(new Color(0f, 1f / 3f, 1f / 3f, 1f), camera.backgroundColor);
+
+        // The drain holds the reload while a tracked load is unfinished; nothing is torn down meanwhile.
+        Step(3);
+        Assert.True(service && normal && oldApp);
+        Assert.Empty(loaded);
+        pending.Done = true;
+        StepUntilReloaded();
+
+        Assert.Equal(new[] { "normal", "service" }, DestroyProbe.Destroyed);
+        Assert.False(oldApp);
+        Assert.Equal(new[] { "Dummy", "Launcher" }, loaded);
+        GameObject newMarker = GameObject.Find("Marker")!;
+        Assert.True(newMarker && !ReferenceEquals(newMarker, oldMarker));
+        Assert.True(Object.IsAlive(MyApplication.Instance) && !ReferenceEquals(MyApplication.Instance, oldApp));
+        Assert.True(Object.IsAlive(ReloadProxy.Instance));
+        Assert.False(ApplicationStatus.IsReloading);
+        Assert.Equal(0, AsyncRequestTracer.LockCount);
+        Assert.False(screen);
+        List<string> messages = Messages();
+        string[] steps =
+        {
+            "<color=green>start reload...</color>", "<color=yellow>delete all DontDestroyOnLoad...</color>",
+            "<color=yellow>reload first scene...</color>", "<color=green>reload done.</color>",
+        };
+        int last = -1;
+        foreach (string step in steps)
+        {
+            int at = messages.IndexOf(step);
+            Assert.True(at > last, step);
+            last = at;
+        }
+
+        // Handlers were dropped at the start: the next reload raises none of them.
+        heard.Clear();
+        ReloadProxy.StartReload();
+        StepUntilReloaded();
+        Assert.Empty(heard);
+        Assert.Equal(new[] { "Dummy", "Launcher", "Dummy", "Launcher" }, loaded);
+    }
+
+    [Fact]
+    public void A_reload_refused_during_a_script_call_is_retried_once_the_call_is_over()
+    {
+        LoadLauncher();
+        CallDepth.DepthCount = 2;
+        loaded.Clear();
+
+        ReloadProxy.StartReload();
+        Step(); // the screen is up and the reload refused
+        ReloadScreen screen = ReloadScreen.Instance!;
+        Assert.Contains("lua调用期间不支持reload！2", Errors());
+        Assert.Equal(0, AsyncRequestTracer.LockCount);
+        Assert.DoesNotContain("<color=green>start reload...</color>", Messages());
+        Step(3);
+        Assert.True(screen);
+        Assert.True(screen.LabelReloading!.gameObject.activeSelf); // still telling the player that it reloads
+        Assert.True(ApplicationStatus.IsReloading);
+
+        CallDepth.DepthCount = 0;
+        StepUntilReloaded();
+
+        Assert.Equal(new[] { "Dummy", "Launcher" }, loaded);
+        Assert.False(screen);
+        Assert.False(CameraUp);
+        Assert.False(ApplicationStatus.IsReloading);
+        Assert.Equal(0, AsyncRequestTracer.LockCount);
+    }
+
+    [Fact]
+    public void The_error_screen_button_starts_the_reload_and_a_second_press_does_nothing()
+    {
+        LoadLauncher();
+        ReloadProxy.ShowErrorReload("boom");
+        ReloadScreen screen = ReloadScreen.Instance!;
+        Assert.True(screen.Button!.activeSelf && screen.Block1!.activeSelf && !screen.Block2!.activeSelf);
+        Assert.Equal(int.MaxValue, screen.UIPanel!.depth);
+        Step(5);
+        Assert.True(ApplicationStatus.IsReloading); // an error screen nobody acts on keeps the flag up
+
+        UIEventListener.VoidDelegate click = UIEventListener.Get(screen.Button).onClick!;
+        click(screen.Button);
+        click(screen.Button);
+        StepUntilReloaded();
+
+        Assert.Single(Messages(), "<color=green>start reload...</color>");
+        Assert.False(ApplicationStatus.IsReloading);
+    }
+
+    [Fact]
+    public void Requests_without_the_proxy_are_refused()
+    {
+        var refused = Assert.Throws<InvalidOperationException>(ReloadProxy.StartReload);
+        Assert.Equal("状态无效！", refused.Message);
+    }
+
+    [Fact]
+    public void The_screen_takes_the_scripts_texts_where_set_and_keeps_its_own_elsewhere()
+    {
+        LoadLauncher();
+        ReloadScreen.DescText = "出错了";
+        ReloadScreen.BtnText = string.Empty;
+        GameObject template = ReloadProxy.LoadReloadUI()!;
+        string ownButton = template.transform.Find("UIPanel/Button/LabelBtn")!.GetComponent<UILabel>()!.text;
+
+        ReloadProxy.ShowErrorReload("boom");
+        ReloadScreen screen = ReloadScreen.Instance!;
+
+        Assert.Equal("出错了", screen.LabelDesc!.text);
+        Assert.Equal(ownButton, screen.LabelBtn!.text);
+        Assert.Equal(ownButton, screen.DefaultBtnText);
+        Assert.NotEqual("出错了", screen.DefaultDescText);
+    }
+
+    [Theory]
+    [InlineData(1536, 1536)]
+    [InlineData(1537, 1540)]
+    public void SetLabel3Message_cuts_long_texts(int length, int shown)
+    {
+        LoadLauncher();
+        ReloadProxy.ShowErrorReload("boom");
+        ReloadScreen screen = ReloadScreen.Instance!;
+
+        screen.SetLabel3Message(new string('x', length));
+
+        Assert.Equal(shown, screen.LabelDetail!.text.Length);
+        Assert.Equal(length > ReloadScreen.MaxMsgLength, screen.LabelDetail.text.EndsWith(" ...", StringComparison.Ordinal));
+    }
+}
