@@ -1,4 +1,6 @@
 using System;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 namespace Nimbo.Bench;
 public static class Program
@@ -29,6 +31,13 @@ public static class Program
             return;
         }
 
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        if (args.Length >= 2 && args[0] == "paired")
+        {
+            PairedRun.Run(args[1..]);
+            return;
+        }
+
+        // The median beside the mean: on a shared machine a burst of load moves the mean of a few iterations more.
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddColumn(StatisticColumn.Median));
     }
 }
