@@ -65,7 +65,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         FaultlineAgent.SetUserId(NimboHelper.GetVersionStr());
         SplitError(error, host, out string message, out string stack);
         FaultlineAgent.ReportException("lua error", message, stack);
-        LogInterface.instance?.SendCrash(message);
+        HostWiring.Current.Log?.SendCrash(message);
     }
 
     void IReloadEntry.StartReload() => StartReload();
