@@ -18,7 +18,7 @@ public sealed class SampleGameLoader : OstraBehaviour
 
     private IEnumerator LoadWhenCreatorsAreReady()
     {
-        while (LuaClassCreator.NewClassRef == lua.LUA_NOREF || !Object.IsAlive(LuaClassCreator.Instance))
+        while (LuaClassCreator.NewClassRef == lua.LUA_NOREF || HostWiring.Current.ClassCreator == null)
             yield return null;
         if (string.IsNullOrEmpty(GameScene))
             yield break;

@@ -109,13 +109,8 @@ public static class DataCache
         }
     }
 
-    private static Routine RequireDispatcher()
-    {
-        Routine? routine = Routine.Instance;
-        if (!NimboEngine.Object.IsAlive(routine))
-            throw new InvalidOperationException(NoDispatcherMessage);
-        return routine!;
-    }
+    private static Routine RequireDispatcher() =>
+        HostWiring.Current.Dispatcher ?? throw new InvalidOperationException(NoDispatcherMessage);
 
     private static string ResolveEntry(string filename)
     {

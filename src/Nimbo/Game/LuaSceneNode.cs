@@ -28,14 +28,15 @@ namespace EditorSupport.LuaSceneNode
         protected override void Awake()
         {
             string className = NamePrefix + TypeName;
-            Dictionary<string, int> ids = LuaEnv.Instance?.LuaEnvString2Id
+            HostWiring wiring = HostWiring.Current;
+            Dictionary<string, int> ids = wiring.Environment?.LuaEnvString2Id
                 ?? throw new InvalidOperationException("LuaSceneNode needs a script environment: " + className);
             if (!ids.TryGetValue(className, out int classId))
             {
                 Debug.LogError("名字不存在！" + className, this);
                 return;
             }
-            if (!LuaEnv.IsReady || !Object.IsAlive(LuaClassCreator.Instance) || LuaClassCreator.NewClassRef == lua.LUA_NOREF)
+            if (!LuaEnv.IsReady || wiring.ClassCreator == null || LuaClassCreator.NewClassRef == lua.LUA_NOREF)
             {
                 Debug.LogError("lua状态无效！", this);
                 return;

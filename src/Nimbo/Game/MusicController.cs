@@ -3,7 +3,6 @@ using System.Collections;
 using System.Collections.Generic;
 using Misc;
 using NimboEngine;
-using RuVev;
 using Debug = NimboEngine.Debug;
 
 namespace Lua4Nimbo;
@@ -77,10 +76,11 @@ public sealed class MusicController : SingletonComponent<MusicController>
         }
         FadeDones = new List<Action>();
         preQuitHandler = PreQuit;
-        Reload.PreReloadEvent += preQuitHandler;
-        MyApplication app = MyApplication.Instance
+        HostWiring wiring = HostWiring.Current;
+        wiring.AddPreReloadHandler(preQuitHandler);
+        IApplicationQuit app = wiring.Application
             ?? throw new InvalidOperationException("MusicController needs the application object for its quit handler: " + gameObject.name);
-        app.QuitEvent.Add(preQuitHandler, 0);
+        app.AddQuitHandler(preQuitHandler, 0);
         quitRegistered = true;
     }
 
@@ -89,9 +89,10 @@ public sealed class MusicController : SingletonComponent<MusicController>
     {
         if (preQuitHandler == null)
             return;
-        Reload.PreReloadEvent -= preQuitHandler;
-        if (quitRegistered && MyApplication.Instance is { } app)
-            app.QuitEvent.Remove(preQuitHandler);
+        HostWiring wiring = HostWiring.Current;
+        wiring.RemovePreReloadHandler(preQuitHandler);
+        if (quitRegistered && wiring.Application is { } app)
+            app.RemoveQuitHandler(preQuitHandler);
         preQuitHandler = null;
     }
 

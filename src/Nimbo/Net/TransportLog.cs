@@ -19,10 +19,10 @@ internal static class TransportLog
     /// <summary>Hands an action to the main thread from any thread; without a dispatcher the loss is logged.</summary>
     public static void Post(Action action)
     {
-        Routine? dispatcher = Routine.Instance;
-        if (!NimboEngine.Object.IsAlive(dispatcher))
+        Routine? dispatcher = HostWiring.Current.Dispatcher;
+        if (dispatcher == null)
             Debug.LogError(NoDispatcher);
         else
-            dispatcher!.AddThreadResult(action);
+            dispatcher.AddThreadResult(action);
     }
 }

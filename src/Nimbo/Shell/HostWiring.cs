@@ -10,151 +10,265 @@ using Object = NimboEngine.Object;
 namespace Lua4Nimbo;
 
 /// <summary>
-/// What the start-up chain, the platform bridge, the state importer and the environment call of the rest of the
-/// host, in one table. The start scene's composition point builds it once (<see cref="Compose"/>) and checks that
-/// the scene holds every application-wide component; tests swap single entries and put everything back with
-/// <see cref="Reset"/>. Each entry calls the real component: a component that is missing is an error at start-up
-/// and an error where it is called, never a quiet stand-in.
+/// The host's wiring: the start scene's application-wide components, and the one way the rest of the host reaches
+/// them across its folders. The start scene's composition point (<see cref="HostComposition"/>) builds it from the
+/// components of its scene each time that scene loads, at launch and after every reload; a test builds one with a
+/// stand-in for the reload entry or the application's quit where it needs one.
+/// <para>
+/// A component is handed out only while it is up: alive and, for an application-wide singleton, its class's
+/// instance; before it wakes, once it is destroyed, or when it was refused as a second instance, the wiring has
+/// none. A part the wiring was built without (a process with no start scene, such as a test) is its class's live
+/// instance. A missing part is an error where it is needed and at start-up, never a quiet stand-in.
+/// </para>
 /// </summary>
 public sealed class HostWiring
 {
     /// <summary>The start scene, loaded at launch and again by every reload.</summary>
     public const string StartScene = "Launcher";
 
-    private static HostWiring? current;
+    private readonly LuaImporter? importer;
+    private readonly LuaEnv? environment;
+    private readonly LogInterface? log;
+    private readonly IApplicationQuit? application;
+    private readonly IReloadEntry? reload;
+    private readonly Routine? dispatcher;
+    private readonly LuaClassCreator? classCreator;
+    private readonly ScriptBundleLoader? bundleLoader;
+    private readonly TheFirstCauseLua? firstCause;
 
-    /// <summary>The table in use; the standard one until the composition point or a test builds another.</summary>
-    public static HostWiring Current => current ??= Standard();
+    internal HostWiring()
+    {
+    }
 
-    // ---- the bundle loader, for the first-cause runner ----
+    /// <summary>The wiring in use: the start scene's once that has loaded, until then one built without parts.</summary>
+    public static HostWiring Current { get; private set; } = new();
+
+    /// <summary>Puts <paramref name="wiring"/> in use: the composition point's call, and a test's.</summary>
+    internal static void Use(HostWiring wiring) => Current = wiring ?? throw new ArgumentNullException(nameof(wiring));
+
+    /// <summary>Puts back the wiring of a process without a start scene.</summary>
+    internal static void Reset() => Use(new HostWiring());
+
+    /// <summary>Builds the wiring from the components of <paramref name="scene"/>, the first of each class.</summary>
+    internal static HostWiring Of(NimboEngine.SceneManagement.Scene scene)
+    {
+        GameObject[] roots = scene.GetRootGameObjects();
+        return new HostWiring
+        {
+            Importer = Find<LuaImporter>(roots),
+            Environment = Find<LuaEnv>(roots),
+            Log = Find<LogInterface>(roots),
+            Application = Find<MyApplication>(roots),
+            Reload = Find<ReloadProxy>(roots),
+            Dispatcher = Find<Routine>(roots),
+            ClassCreator = Find<LuaClassCreator>(roots),
+            BundleLoader = Find<ScriptBundleLoader>(roots),
+            FirstCause = Find<TheFirstCauseLua>(roots),
+        };
+    }
+
+    // ---- the start scene's application-wide components ----
+
+    /// <summary>The state importer.</summary>
+    public LuaImporter? Importer
+    {
+        get => Up(importer, LuaImporter.Instance);
+        internal init => importer = value;
+    }
+
+    /// <summary>The script environment.</summary>
+    public LuaEnv? Environment
+    {
+        get => Up(environment, LuaEnv.Instance);
+        internal init => environment = value;
+    }
+
+    /// <summary>The log service.</summary>
+    public LogInterface? Log
+    {
+        get => Up(log, LogInterface.instance);
+        internal init => log = value;
+    }
+
+    /// <summary>The application singleton, or a test's stand-in for its quit.</summary>
+    public IApplicationQuit? Application
+    {
+        get => application is MyApplication or null ? Up(application as MyApplication, MyApplication.Instance) : application;
+        internal init => application = value;
+    }
+
+    /// <summary>The reload proxy, or a test's stand-in for the reload entry.</summary>
+    public IReloadEntry? Reload
+    {
+        get => reload is ReloadProxy or null ? Up(reload as ReloadProxy, ReloadProxy.Instance) : reload;
+        internal init => reload = value;
+    }
+
+    /// <summary>The main-thread dispatcher; read from any thread.</summary>
+    public Routine? Dispatcher
+    {
+        get => Up(dispatcher, Routine.Instance);
+        internal init => dispatcher = value;
+    }
+
+    /// <summary>The class creator.</summary>
+    public LuaClassCreator? ClassCreator
+    {
+        get => Up(classCreator, LuaClassCreator.Instance);
+        internal init => classCreator = value;
+    }
+
+    /// <summary>The bundle loader of the start scene (its outcome is its class's, and outlives it).</summary>
+    public ScriptBundleLoader? BundleLoader
+    {
+        get => Active(bundleLoader);
+        internal init => bundleLoader = value;
+    }
+
+    /// <summary>The first-cause runner of the start scene.</summary>
+    public TheFirstCauseLua? FirstCause
+    {
+        get => Active(firstCause);
+        internal init => firstCause = value;
+    }
+
+    // ---- the bundle loader's outcome, for the first-cause runner and the platform bridge ----
 
     /// <summary>The bundle loader's ready flag.</summary>
-    public Func<bool> BundlesReady = static () => ScriptBundleLoader.IsReady;
+    public bool BundlesReady() => ScriptBundleLoader.IsReady;
 
     /// <summary>The bundle paths to hand the first script, in order.</summary>
-    public Func<IReadOnlyList<string>> LocalizePaths = static () => ScriptBundleLoader.LocalizePaths;
+    public IReadOnlyList<string> LocalizePaths() => ScriptBundleLoader.LocalizePaths;
 
     /// <summary>Whether the first script should try the paths (the loader's retry flag).</summary>
-    public Func<bool> NeedTryLocalizePaths = static () => ScriptBundleLoader.NeedTryLocalizePaths;
+    public bool NeedTryLocalizePaths() => ScriptBundleLoader.NeedTryLocalizePaths;
 
     /// <summary>Hands over the loader's 8-byte block and forgets it there: the block is used once.</summary>
-    public Func<byte[]?> TakeLocalize = static () =>
+    public byte[]? TakeLocalize()
     {
         byte[]? block = ScriptBundleLoader.Localize;
         ScriptBundleLoader.Localize = null;
         return block;
-    };
+    }
 
     /// <summary>Deletes the downloaded update with the reason given.</summary>
-    public Action<string> DeleteBundleUpdate = ScriptBundleLoader.DeleteBundleUpdate;
+    public void DeleteBundleUpdate(string reason) => ScriptBundleLoader.DeleteBundleUpdate(reason);
 
     /// <summary>Whether the expansion file is in order.</summary>
-    public Func<bool> ValidateExpansionFile = AndroidOBBHelper.Validate;
+    public bool ValidateExpansionFile() => AndroidOBBHelper.Validate();
 
     /// <summary>Whether the local settings ask to leave the maker's SDK out.</summary>
-    public Func<bool> IgnoreSdk = static () => ScriptBundleLoader.IgnoreSdk;
+    public bool IgnoreSdk() => ScriptBundleLoader.IgnoreSdk;
 
-    // ---- the application shell ----
+    // ---- the reload entry ----
 
     /// <summary>Starts an in-process reload (a frame later); "状态无效！" without the reload proxy.</summary>
-    public Action StartReload = ReloadProxy.StartReload;
+    public void StartReload()
+    {
+        if (Reload is { } entry)
+            entry.StartReload();
+        else
+            ReloadProxy.StartReload();
+    }
 
     /// <summary>
     /// The error-reload entry for script errors of host-made calls and panics: the error screen and the crash
     /// report. It never throws into the failed call: an entry that cannot serve is logged.
     /// </summary>
-    public Action<string> ShowErrorReload = static text =>
+    public void ShowErrorReload(string text)
     {
         try
         {
-            ReloadProxy.ShowErrorReload(text);
+            if (Reload is { } entry)
+                entry.ShowErrorReload(text);
+            else
+                ReloadProxy.ShowErrorReload(text);
         }
         catch (Exception e)
         {
             Debug.LogException(e);
         }
-    };
-
-    /// <summary>Asks the application to quit.</summary>
-    public Action Quit = Application.Quit;
-
-    /// <summary>Adds a handler that runs when the application quits, lowest order first.</summary>
-    public Action<Action, int> AddQuitHandler = static (handler, order) =>
-    {
-        MyApplication? app = MyApplication.Instance;
-        if (!Object.IsAlive(app))
-            throw new InvalidOperationException("状态无效！" + nameof(MyApplication));
-        app!.QuitEvent.Add(handler, order);
-    };
-
-    /// <summary>Whether quitting has begun; releases that fail then are expected.</summary>
-    public Func<bool> InQuit = static () => MyApplication.Instance is { } app && Object.IsAlive(app) && app.InQuit;
+    }
 
     /// <summary>Adds a handler to the reload screen's pre-reload event.</summary>
-    public Action<Action> AddPreReloadHandler = static handler => RuVev.Reload.PreReloadEvent += handler;
+    public void AddPreReloadHandler(Action handler)
+    {
+        if (Reload is { } entry)
+            entry.AddPreReloadHandler(handler);
+        else
+            RuVev.Reload.PreReloadEvent += handler;
+    }
+
+    /// <summary>Takes a handler off the reload screen's pre-reload event.</summary>
+    public void RemovePreReloadHandler(Action handler)
+    {
+        if (Reload is { } entry)
+            entry.RemovePreReloadHandler(handler);
+        else
+            RuVev.Reload.PreReloadEvent -= handler;
+    }
+
+    // ---- the application's quit ----
+
+    /// <summary>Asks the application to quit.</summary>
+    public void Quit()
+    {
+        if (Application is { } app)
+            app.Quit();
+        else
+            NimboEngine.Application.Quit();
+    }
+
+    /// <summary>Adds a handler that runs when the application quits, lowest order first.</summary>
+    public void AddQuitHandler(Action handler, int order)
+    {
+        IApplicationQuit app = Application ?? throw new InvalidOperationException("状态无效！" + nameof(MyApplication));
+        app.AddQuitHandler(handler, order);
+    }
+
+    /// <summary>Whether quitting has begun; releases that fail then are expected.</summary>
+    public bool InQuit() => Application is { } app && app.InQuit;
 
     // ---- the script environment ----
 
     /// <summary>The main script state.</summary>
-    public Func<LuaState?> MainState = static () => LuaEnv.MainState;
+    public LuaState? MainState() => LuaEnv.MainState;
 
-    /// <summary>The table that calls the real components.</summary>
-    public static HostWiring Standard() => new();
+    /// <summary>The application-wide components every start scene must hold, by name, with their presence.</summary>
+    internal IEnumerable<(string Name, bool Present)> RequiredComponents()
+    {
+        yield return (nameof(LuaImporter), Importer != null);
+        yield return (nameof(LuaEnv), Environment != null);
+        yield return (nameof(LogInterface), Log != null);
+        yield return (nameof(MyApplication), Application != null);
+        yield return (nameof(ReloadProxy), Reload != null);
+        yield return (nameof(Routine), Dispatcher != null);
+        yield return (nameof(LuaClassCreator), ClassCreator != null);
+        yield return (nameof(ScriptBundleLoader), BundleLoader != null);
+        yield return (nameof(TheFirstCauseLua), FirstCause != null);
+    }
 
     /// <summary>
-    /// Puts the standard table back, or the one <paramref name="change"/> makes of it: the one reset of every test
-    /// that swaps an entry.
+    /// The component the wiring holds while it is its class's live instance; with none held, the live instance.
     /// </summary>
-    public static HostWiring Reset(Action<HostWiring>? change = null)
+    private static T? Up<T>(T? held, T? instance) where T : Object
     {
-        var table = Standard();
-        change?.Invoke(table);
-        current = table;
-        return table;
+        if (!Object.IsAlive(instance))
+            return null;
+        return held is null || ReferenceEquals(held, instance) ? instance : null;
     }
 
-    /// <summary>Builds the table at the start scene's composition point, once per process.</summary>
-    internal static void Compose() => current ??= Standard();
+    /// <summary>A plain component of the start scene while it is alive and active.</summary>
+    private static T? Active<T>(T? held) where T : Component =>
+        Object.IsAlive(held) && held!.gameObject.activeInHierarchy ? held : null;
 
-    /// <summary>The application-wide components every start scene must hold, by name, with their liveness.</summary>
-    internal static IEnumerable<(string Name, bool Present)> RequiredComponents()
+    private static T? Find<T>(GameObject[] roots) where T : Component
     {
-        yield return (nameof(LuaImporter), Object.IsAlive(LuaImporter.Instance));
-        yield return (nameof(LuaEnv), Object.IsAlive(LuaEnv.Instance));
-        yield return (nameof(LogInterface), Object.IsAlive(LogInterface.instance));
-        yield return (nameof(MyApplication), Object.IsAlive(MyApplication.Instance));
-        yield return (nameof(ReloadProxy), Object.IsAlive(ReloadProxy.Instance));
-        yield return (nameof(Routine), Object.IsAlive(Routine.Instance));
-        yield return (nameof(LuaClassCreator), Object.IsAlive(LuaClassCreator.Instance));
-        yield return (nameof(ScriptBundleLoader), Object.FindObjectsOfType<ScriptBundleLoader>().Length > 0);
-        yield return (nameof(TheFirstCauseLua), Object.FindObjectsOfType<TheFirstCauseLua>().Length > 0);
-    }
-}
-
-/// <summary>
-/// The composition point of the start scene: the first component of its first object. It builds the wiring when
-/// it wakes, before any other component of the scene, and once every component has woken it checks that none of
-/// the application-wide ones is missing. A start scene without one cannot run the game: that is reported as an
-/// error and the run ends with a failure status, so it is seen at once instead of as a silent fault later.
-/// </summary>
-public sealed class HostComposition : OstraBehaviour
-{
-    /// <summary>The exit status of a run whose start scene lacks an application-wide component.</summary>
-    public const int IncompleteSceneExitStatus = 4;
-
-    protected override void Awake() => HostWiring.Compose();
-
-    protected override void Start()
-    {
-        var missing = new List<string>();
-        foreach (var (name, present) in HostWiring.RequiredComponents())
+        foreach (GameObject root in roots)
         {
-            if (!present)
-                missing.Add(name);
+            if (root.GetComponentInChildren<T>(true) is { } found)
+                return found;
         }
-        if (missing.Count == 0)
-            return;
-        StartupFailure.Stop(IncompleteSceneExitStatus,
-            "the start scene \"" + HostWiring.StartScene + "\" lacks " + string.Join(", ", missing));
+        return null;
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using Lua4Nimbo;
 using Misc;
 using NimboEngine;
 using Debug = NimboEngine.Debug;
@@ -9,7 +10,7 @@ namespace RuVev;
 /// The application singleton: the back key, pause and resume, the quit vetoes and the ordered quit handlers.
 /// It raises the running flag when it wakes and lowers it when quitting begins.
 /// </summary>
-public sealed class MyApplication : SingletonComponent<MyApplication>
+public sealed class MyApplication : SingletonComponent<MyApplication>, IApplicationQuit
 {
     /// <summary>The back-key handler; one at a time, a new one replaces the old.</summary>
     public static Action? EscEvent;
@@ -44,6 +45,12 @@ public sealed class MyApplication : SingletonComponent<MyApplication>
     }
 
     protected override void MyDestroy() => Application.wantsToQuit -= OnWantsToQuit;
+
+    void IApplicationQuit.Quit() => Application.Quit();
+
+    void IApplicationQuit.AddQuitHandler(Action handler, int order) => QuitEvent.Add(handler, order);
+
+    void IApplicationQuit.RemoveQuitHandler(Action handler) => QuitEvent.Remove(handler);
 
     protected override void Update()
     {

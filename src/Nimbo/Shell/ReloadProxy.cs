@@ -3,6 +3,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using Lua4Nimbo;
 using Misc;
 using NimboEngine;
 using Debug = NimboEngine.Debug;
@@ -13,7 +14,7 @@ namespace RuVev;
 /// <summary>
 /// Starts reloads, and is the entry through which script errors reach the reload screen and the crash reports.
 /// </summary>
-public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
+public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
 {
     /// <summary>The resource name of the reload screen's template.</summary>
     public const string ReloadUIName = "UI Root(Reload)";
@@ -64,8 +65,16 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>
         FaultlineAgent.SetUserId(NimboHelper.GetVersionStr());
         SplitError(error, host, out string message, out string stack);
         FaultlineAgent.ReportException("lua error", message, stack);
-        LogInterface.instance?.SendCrash(message);
+        HostWiring.Current.Log?.SendCrash(message);
     }
+
+    void IReloadEntry.StartReload() => StartReload();
+
+    void IReloadEntry.ShowErrorReload(string error) => ShowErrorReload(error);
+
+    void IReloadEntry.AddPreReloadHandler(Action handler) => Reload.PreReloadEvent += handler;
+
+    void IReloadEntry.RemovePreReloadHandler(Action handler) => Reload.PreReloadEvent -= handler;
 
     /// <summary>Replaces every occurrence of the first handle marker by a fixed text; other markers stay.</summary>
     internal static string MaskFirstMarker(string error)

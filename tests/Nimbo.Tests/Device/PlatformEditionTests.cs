@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using Lua4Nimbo;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 
@@ -52,7 +53,7 @@ public sealed class PlatformEditionTests : IDisposable
     public void SdkEditionHandsTheMainStateToTheActivityAndTakesItBack()
     {
         var state = new PlatformFixture.FakeState(0x5eed);
-        Lua4Nimbo.HostWiring.Current.MainState = () => state;
+        LuaEnv.MainState = state;
         var obj = new PlatformQarn();
 
         obj.init();
@@ -82,7 +83,7 @@ public sealed class PlatformEditionTests : IDisposable
     [Fact]
     public void PlainEditionLeavesTheActivityAlone()
     {
-        Lua4Nimbo.HostWiring.Current.MainState = () => new PlatformFixture.FakeState(7);
+        LuaEnv.MainState = new PlatformFixture.FakeState(7);
         var obj = new PlatformObj();
         obj.init();
         obj.ClearLua();
@@ -100,7 +101,7 @@ public sealed class PlatformEditionTests : IDisposable
         // An activity that knows none of the methods: every call fails on the Java side.
         var broken = new JavaPeer("com.example.BrokenActivity");
         JavaRuntime.Register(new JavaPeer(JavaRuntime.PlayerClassName).Field("currentActivity", () => broken));
-        Lua4Nimbo.HostWiring.Current.MainState = () => new PlatformFixture.FakeState(7);
+        LuaEnv.MainState = new PlatformFixture.FakeState(7);
         var obj = new PlatformQarn();
 
         obj.init();
@@ -132,7 +133,7 @@ public sealed class PlatformEditionTests : IDisposable
     [InlineData(true, false)]
     public void PlatformInfoChoosesItsEditionAtSetUp(bool ignoreSdk, bool expectSdk)
     {
-        Lua4Nimbo.HostWiring.Current.IgnoreSdk = () => ignoreSdk;
+        ScriptBundleLoader.IgnoreSdk = ignoreSdk;
         fx.CreatePlatformInfo();
 
         Assert.Equal(expectSdk, PlatformInfo.IsPlatform());
@@ -144,8 +145,8 @@ public sealed class PlatformEditionTests : IDisposable
     public void SetUpJoinsThePreReloadEventAndTearDownReleasesTheActivity()
     {
         Action? preReload = null;
-        Lua4Nimbo.HostWiring.Current.MainState = () => new PlatformFixture.FakeState(42);
-        Lua4Nimbo.HostWiring.Current.AddPreReloadHandler = handler => preReload += handler;
+        LuaEnv.MainState = new PlatformFixture.FakeState(42);
+        HostWiring.Use(new HostWiring { Reload = new ReloadStandIn { JoinPreReload = handler => preReload += handler } });
         PlatformInfo info = fx.CreatePlatformInfo();
         Assert.Equal(42L, fx.Activity.LuaStatePointer);
 

@@ -19,6 +19,10 @@ public sealed class PlatformFixture : IDisposable
 
     private readonly TempFolder root = new();
 
+    // What the bundle loader and the script environment publish, which tests set as those would.
+    private readonly bool ignoreSdk = ScriptBundleLoader.IgnoreSdk;
+    private readonly LuaState? mainState = LuaEnv.MainState;
+
     public PlatformFixture()
     {
         Application.BindMainThread();
@@ -60,6 +64,8 @@ public sealed class PlatformFixture : IDisposable
         Engine.Reset();
         PlatformInfo.Instance = null;
         Lua4Nimbo.HostWiring.Reset();
+        ScriptBundleLoader.IgnoreSdk = ignoreSdk;
+        LuaEnv.MainState = mainState;
         JavaRuntime.Reset();
         Application.SetPersistentDataPath(null);
         Application.InstallPath = null!;

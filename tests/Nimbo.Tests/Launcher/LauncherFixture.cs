@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Nimbo.Tests.Device;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using SystemExt;
 
@@ -21,10 +22,10 @@ public sealed class LauncherFixture : IDisposable
         Platform = new PlatformFixture();
         Application.SetVersion(Version);
         ResetLoader();
-        Lua4Nimbo.HostWiring.Reset(w =>
+        Lua4Nimbo.HostWiring.Use(new Lua4Nimbo.HostWiring
         {
-            w.StartReload = () => Reloads++;
-            w.Quit = () => Quits++;
+            Reload = new ReloadStandIn { Reload = () => Reloads++ },
+            Application = new QuitCounter(() => Quits++),
         });
         Write(Install("localize.packbundle"), "installed localize");
         Write(Install("operator.packbundle"), "installed operator");
@@ -108,5 +109,22 @@ public sealed class LauncherFixture : IDisposable
         Lua4Nimbo.HostWiring.Reset();
         Application.SetVersion(null);
         Platform.Dispose();
+    }
+
+    /// <summary>The application's quit as the loader and the expansion-file check see it, counted instead of done.</summary>
+    private sealed class QuitCounter : Lua4Nimbo.IApplicationQuit
+    {
+        private static readonly Lua4Nimbo.HostWiring Shell = new();
+        private readonly Action quit;
+
+        public QuitCounter(Action quit) => this.quit = quit;
+
+        public bool InQuit => Shell.InQuit();
+
+        public void Quit() => quit();
+
+        public void AddQuitHandler(Action handler, int order) => Shell.AddQuitHandler(handler, order);
+
+        public void RemoveQuitHandler(Action handler) => Shell.Application?.RemoveQuitHandler(handler);
     }
 }

@@ -46,7 +46,7 @@ StringIdMode = __ImportClass.StringIdMode";
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
         ObjectHelper.ExceptionReturned = OnReturned;
-        HostWiring.Reset(w => w.ShowErrorReload = Reported.Add);
+        HostWiring.Use(new HostWiring { Reload = new ReloadStandIn { ShowError = Reported.Add } });
         importer = NewImporter();
         beforeStart?.Invoke();
         ClassCollection.ExtraRegistrations.Clear();

@@ -162,7 +162,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
             if (printChars == null || printChars.Length < most)
                 printChars = new char[Math.Max(most, 256)];
             ReadOnlySpan<char> line = printChars.AsSpan(0, Encoding.UTF8.GetChars(bytes, printChars));
-            if (NimboEngine.Object.IsAlive(global::LogInterface.instance))
+            if (Lua4Nimbo.HostWiring.Current.Log != null)
                 Console.Out.WriteLine(line);
             if (!global::LogInterface.TryGatherInfo(line))
                 global::LogInterface.Info(line.ToString());

@@ -28,12 +28,13 @@ public sealed class PlatformBindingTests : System.IDisposable
             Object.DestroyImmediate(PlatformInfo.Instance!.gameObject);
         scene.Dispose();
         Lua4Nimbo.HostWiring.Reset();
+        ScriptBundleLoader.IgnoreSdk = false;
         JavaRuntime.Reset();
     }
 
     private void PlainEdition()
     {
-        Lua4Nimbo.HostWiring.Current.IgnoreSdk = () => true;
+        ScriptBundleLoader.IgnoreSdk = true;
         new GameObject("platform").AddComponent<PlatformInfo>();
     }
 

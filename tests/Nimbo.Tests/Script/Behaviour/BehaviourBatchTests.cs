@@ -220,11 +220,17 @@ __NimboString('Probe')";
             var host = world.Host;
             var reported = new List<string>();
             string before = "";
-            HostWiring.Reset(w => w.ShowErrorReload = text =>
+            HostWiring.Use(new HostWiring
             {
-                reported.Add(text);
-                before = host.Eval("take()");
-                Object.DestroyImmediate(host.Root);
+                Reload = new ReloadStandIn
+                {
+                    ShowError = text =>
+                    {
+                        reported.Add(text);
+                        before = host.Eval("take()");
+                        Object.DestroyImmediate(host.Root);
+                    },
+                },
             });
             host.Run("ACT[3] = function() error('boom', 0) end");
 

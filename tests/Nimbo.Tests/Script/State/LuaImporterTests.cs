@@ -124,7 +124,7 @@ public sealed unsafe class LuaImporterTests : IDisposable
     {
         using var s = new LuaTestState();
         string? shown = null;
-        Lua4Nimbo.HostWiring.Current.ShowErrorReload = text => shown = text;
+        Lua4Nimbo.HostWiring.Use(new Lua4Nimbo.HostWiring { Reload = new ReloadStandIn { ShowError = text => shown = text } });
         lua.luaA_pushstring(s.L, "unprotected boom");
         var panic = (delegate* unmanaged[Cdecl]<IntPtr, int>)importer.Panic.Pointer;
         Assert.Equal(0, panic(s.L));
@@ -136,7 +136,10 @@ public sealed unsafe class LuaImporterTests : IDisposable
     public void PanicGoesOnWhenNoErrorScreenCanBeShown()
     {
         using var s = new LuaTestState();
-        Lua4Nimbo.HostWiring.Current.ShowErrorReload = _ => throw new InvalidOperationException("no screen");
+        Lua4Nimbo.HostWiring.Use(new Lua4Nimbo.HostWiring
+        {
+            Reload = new ReloadStandIn { ShowError = _ => throw new InvalidOperationException("no screen") },
+        });
         s.Eval("{}");
         var panic = (delegate* unmanaged[Cdecl]<IntPtr, int>)importer.Panic.Pointer;
         Assert.Equal(0, panic(s.L));

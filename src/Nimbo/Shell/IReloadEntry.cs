@@ -1,0 +1,20 @@
+using System;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// The reload entry as the rest of the host uses it: an in-process reload, the error screen of a failed script
+/// call, and the handlers the reload screen runs when it wakes. The reload proxy serves it; a test may stand in.
+/// </summary>
+public interface IReloadEntry
+{
+    /// <summary>Starts an in-process reload a frame later.</summary>
+    void StartReload();
+
+    /// <summary>Shows the error screen for <paramref name="error"/> and reports it.</summary>
+    void ShowErrorReload(string error);
+
+    void AddPreReloadHandler(Action handler);
+
+    void RemovePreReloadHandler(Action handler);
+}

@@ -1,0 +1,73 @@
+using System;
+using Lua4Nimbo;
+using NimboEngine;
+using NimboEngine.SceneManagement;
+using RuVev;
+using Xunit;
+using Object = NimboEngine.Object;
+
+namespace Nimbo.Tests.Shell;
+
+/// <summary>Asks the wiring for the application and the dispatcher when it wakes, as a start scene's component would.</summary>
+internal sealed class WiringProbe : OstraBehaviour
+{
+    public static string? Refused;
+    public static bool SawDispatcher;
+
+    protected override void Awake()
+    {
+        SawDispatcher = HostWiring.Current.Dispatcher != null;
+        try
+        {
+            HostWiring.Current.AddQuitHandler(() => { }, 0);
+        }
+        catch (InvalidOperationException e)
+        {
+            Refused = e.Message;
+        }
+    }
+}
+
+public sealed class HostWiringTests : ReloadFixture
+{
+    // A start scene cut down to what the test looks at: the composition point first, a component that needs the
+    // application before the application's object, and the application's object.
+    private const string StartScene = """
+        {
+          "version": 1,
+          "objects": [
+            { "name": "Composition", "components": [ { "type": "Lua4Nimbo.HostComposition" } ] },
+            { "name": "Early", "components": [ { "type": "Nimbo.Tests.Shell.WiringProbe" } ] },
+            { "name": "Application", "components": [ { "type": "RuVev.MyApplication" }, { "type": "RuVev.Routine" } ] }
+          ]
+        }
+        """;
+
+    public override void Dispose()
+    {
+        WiringProbe.Refused = null;
+        WiringProbe.SawDispatcher = false;
+        HostWiring.Reset();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_start_scene_is_wired_with_its_own_components_each_from_the_moment_it_has_woken()
+    {
+        Folder.Write("scenes/Start.json", System.Text.Encoding.UTF8.GetBytes(StartScene));
+
+        SceneManager.LoadScene("Start");
+
+        // Asked before they woke, the wiring had neither: as if the scene lacked them, never a half-made one.
+        Assert.Equal("状态无效！MyApplication", WiringProbe.Refused);
+        Assert.False(WiringProbe.SawDispatcher);
+        MyApplication app = MyApplication.Instance!;
+        Assert.Same(app, HostWiring.Current.Application);
+        Assert.Same(Routine.Instance, HostWiring.Current.Dispatcher);
+
+        // Once the scene's application is gone, one made elsewhere is not the start scene's.
+        Object.DestroyImmediate(app.gameObject);
+        new GameObject("Elsewhere").AddComponent<MyApplication>();
+        Assert.Null(HostWiring.Current.Application);
+    }
+}
