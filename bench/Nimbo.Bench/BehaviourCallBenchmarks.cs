@@ -63,6 +63,9 @@ __NimboString('Empty')";
         lua.luaA_getglobal(host.L, "HANDLER");
         handler = lua.luaA_globalref(host.L);
         Engine.Step(0.016f);
+        // The creator's start waits frame after frame for a first script that the bench does not run; the
+        // creators are loaded already, as they are in the program by the time behaviours run.
+        creator.GetComponent<LuaClassCreator>()!.StopAllCoroutines();
     }
 
     [GlobalCleanup]
