@@ -48,7 +48,7 @@ public class RaycastHitArray : IScriptOwned
     internal void Seal() => Length = Storage.Count;
 
     /// <summary>The scripts can no longer read this list: a cast's list drops its hits and waits for the next cast.</summary>
-    public void OnScriptHandleCollected()
+    void IScriptOwned.OnScriptHandleCollected()
     {
         if (own is null)
             return;
