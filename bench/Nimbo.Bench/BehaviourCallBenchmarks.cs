@@ -14,7 +14,9 @@ namespace Nimbo.Bench;
 /// of the same empty script function, and a whole frame of them for the garbage it leaves.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+// The frames run right after the plain calls they are compared with (the benchmarks run in this order), over
+// more iterations than the default: on a shared machine the load drifts between the two.
+[SimpleJob(warmupCount: 3, iterationCount: 20)]
 public class BehaviourCallBenchmarks
 {
     [Params(100, 1000, 10000)]
@@ -90,14 +92,6 @@ __NimboString('Empty')";
         }
     }
 
-    [Benchmark(Description = "the behaviours' Update called one by one")]
-    public void BehaviourUpdates()
-    {
-        var list = behaviours;
-        for (int i = 0; i < list.Count; i++)
-            list[i].UpdateAction!.Invoke();
-    }
-
     [Benchmark(Description = "one frame of the behaviours (Engine.Step)")]
     public void Frame() => Engine.Step(0.016f);
 
@@ -111,5 +105,13 @@ __NimboString('Empty')";
         Engine.Step(0.016f);
         lua.luaA_pushnil(l);
         lua.luaA_setglobal(l, "__err_msg_handler");
+    }
+
+    [Benchmark(Description = "the behaviours' Update called one by one")]
+    public void BehaviourUpdates()
+    {
+        var list = behaviours;
+        for (int i = 0; i < list.Count; i++)
+            list[i].UpdateAction!.Invoke();
     }
 }
