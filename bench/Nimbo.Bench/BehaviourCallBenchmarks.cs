@@ -10,14 +10,17 @@ using Object = NimboEngine.Object;
 namespace Nimbo.Bench;
 
 /// <summary>
-/// 1,000 script behaviours receiving their per-frame call, beside 1,000 plain protected calls of the same empty
-/// script function, and a whole frame of them for the garbage it leaves.
+/// 100, 1,000 and 10,000 script behaviours receiving their per-frame call, beside as many plain protected calls
+/// of the same empty script function, and a whole frame of them for the garbage it leaves.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+// The frames run right after the plain calls they are compared with (the benchmarks run in this order), over
+// more iterations than the default: on a shared machine the load drifts between the two.
+[SimpleJob(warmupCount: 3, iterationCount: 20)]
 public class BehaviourCallBenchmarks
 {
-    private const int Behaviours = 1000;
+    [Params(100, 1000, 10000)]
+    public int Behaviours { get; set; } = 1000;
 
     // A class creator whose "Empty" class has only an empty Update.
     private const string Loader = @"
@@ -62,6 +65,9 @@ __NimboString('Empty')";
         lua.luaA_getglobal(host.L, "HANDLER");
         handler = lua.luaA_globalref(host.L);
         Engine.Step(0.016f);
+        // The creator's start waits frame after frame for a first script that the bench does not run; the
+        // creators are loaded already, as they are in the program by the time behaviours run.
+        creator.GetComponent<LuaClassCreator>()!.StopAllCoroutines();
     }
 
     [GlobalCleanup]
@@ -73,11 +79,12 @@ __NimboString('Empty')";
         host.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "1,000 plain lua_pcall of the same empty function")]
+    [Benchmark(Baseline = true, Description = "plain lua_pcall of the same empty function, one a behaviour")]
     public void PlainCalls()
     {
         IntPtr l = host.L;
-        for (int i = 0; i < Behaviours; i++)
+        int n = Behaviours;
+        for (int i = 0; i < n; i++)
         {
             lua.luaA_pushglobalref(l, emptyFunction);
             if (lua.luaA_pcall(l, 0, 0, 0) != 0)
@@ -85,15 +92,7 @@ __NimboString('Empty')";
         }
     }
 
-    [Benchmark(Description = "1,000 behaviours' Update")]
-    public void BehaviourUpdates()
-    {
-        var list = behaviours;
-        for (int i = 0; i < list.Count; i++)
-            list[i].UpdateAction!.Invoke();
-    }
-
-    [Benchmark(Description = "one frame of 1,000 behaviours (Engine.Step)")]
+    [Benchmark(Description = "one frame of the behaviours (Engine.Step)")]
     public void Frame() => Engine.Step(0.016f);
 
     // Shipped scripts set a message handler of their own, which every call then reads and uses.
@@ -106,5 +105,13 @@ __NimboString('Empty')";
         Engine.Step(0.016f);
         lua.luaA_pushnil(l);
         lua.luaA_setglobal(l, "__err_msg_handler");
+    }
+
+    [Benchmark(Description = "the behaviours' Update called one by one")]
+    public void BehaviourUpdates()
+    {
+        var list = behaviours;
+        for (int i = 0; i < list.Count; i++)
+            list[i].UpdateAction!.Invoke();
     }
 }

@@ -25,9 +25,9 @@ public static class Program
             return;
         }
 
-        if (args.Length == 2 && args[0] == "spin")
+        if (args.Length is 2 or 3 && args[0] == "spin")
         {
-            Spin.Run(args[1]);
+            Spin.Run(args[1], args.Length == 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0);
             return;
         }
 

@@ -7,9 +7,9 @@ using RuVev.Lua;
 namespace Nimbo.Bench;
 
 /// <summary>
-/// Script loops calling the real scene bindings: "GetPosition" and "SetPosition" of a bound transform and two
-/// casts of the physics binding against two boxes, beside the C getter of three numbers as the yardstick. Each
-/// figure is per call (ns, and bytes allocated on the host side).
+/// Script loops calling the real scene bindings: "GetPosition" and "SetPosition" of a bound transform and the
+/// casts of the physics binding against two boxes, beside the C getter of three numbers as the yardstick and the
+/// engine's own cast called by host code. Each figure is per call (ns, and bytes allocated on the host side).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
@@ -19,7 +19,8 @@ public unsafe class SceneBindingBenchmarks
 
     private BridgeBenchHost host = null!;
     private GameObject target = null!, near = null!, far = null!;
-    private int cLoop, getLoop, methodLoop, setLoop, rayLoop, sortedLoop;
+    private int cLoop, getLoop, methodLoop, setLoop, rayLoop, sortedLoop, allLoop;
+    private readonly System.Collections.Generic.List<RaycastHit> hits = new();
 
     [GlobalSetup]
     public void Setup()
@@ -42,8 +43,12 @@ public unsafe class SceneBindingBenchmarks
         const string physics = "local P = __ImportClass['NimboEngine.Physics'].__Static ";
         rayLoop = host.Compile(physics + "local f = P.Raycast6 return function() " + Loop("local hit, c = f(0, 0, -10, 0, 0, 1, 100, -1, 0)") + " end");
         sortedLoop = host.Compile(physics + "local f = P.RaycastAllSorted return function() " + Loop("local n, hits = f(0, 0, -10, 0, 0, 1, 100, 0)") + " end");
+        allLoop = host.Compile(physics + "local f = P.RaycastAll4 return function() " + Loop("local n, hits = f(0, 0, -10, 0, 0, 1, 100, -1)") + " end");
         host.Call(rayLoop);
     }
+
+    /// <summary>Records in the object cache now.</summary>
+    internal int Handles => host.Env.LuaObjectCount - host.Env.FreeIndexPool!.Count;
 
     [GlobalCleanup]
     public void Cleanup()
@@ -71,6 +76,19 @@ public unsafe class SceneBindingBenchmarks
 
     [Benchmark(Description = "Physics RaycastAllSorted, two hits as a hit list", OperationsPerInvoke = CallsPerLoop)]
     public void RaycastAllSorted() => host.Call(sortedLoop);
+
+    [Benchmark(Description = "Physics RaycastAll4, two hits as a hit list", OperationsPerInvoke = CallsPerLoop)]
+    public void RaycastAll() => host.Call(allLoop);
+
+    // What the script's cast runs on the host side, called directly: the engine's cast into a kept list.
+    [Benchmark(Description = "engine RaycastAll of the same ray into a list, from host code", OperationsPerInvoke = CallsPerLoop)]
+    public int EngineRaycastAll()
+    {
+        int n = 0;
+        for (int i = 0; i < CallsPerLoop; i++)
+            n += Physics.RaycastAll(new Vector3(0, 0, -10), Vector3.forward, hits, 100f, -5, QueryTriggerInteraction.UseGlobal);
+        return n;
+    }
 
     private static GameObject Box(string name, float z)
     {

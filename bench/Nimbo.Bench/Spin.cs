@@ -7,7 +7,8 @@ namespace Nimbo.Bench;
 /// <summary>Runs one benchmark body for a few seconds, for a sampling profiler to watch.</summary>
 internal static class Spin
 {
-    public static void Run(string name)
+    /// <param name="count">How many behaviours the behaviour bodies make (1,000 when 0).</param>
+    public static void Run(string name, int count)
     {
         Action body;
         Action cleanup;
@@ -22,12 +23,45 @@ internal static class Spin
                 break;
             }
             case "behaviour-frame":
+            case "behaviour-plain":
             {
-                var b = new BehaviourCallBenchmarks();
+                var b = new BehaviourCallBenchmarks { Behaviours = count > 0 ? count : 1000 };
                 b.Setup();
-                body = b.Frame;
+                body = name == "behaviour-frame" ? b.Frame : b.PlainCalls;
                 cleanup = b.Cleanup;
                 break;
+            }
+            case "behaviour-ratio":
+            {
+                foreach (int behaviours in count > 0 ? new[] { count } : new[] { 100, 1000, 10000 })
+                {
+                    var b = new BehaviourCallBenchmarks { Behaviours = behaviours };
+                    b.Setup();
+                    // Short blocks of each in turn, the median of their ratios: the machine is shared.
+                    int frames = Math.Max(1, 20000 / behaviours);
+                    var ratios = new double[401];
+                    double plain = 0, frame = 0;
+                    for (int round = 0; round < ratios.Length; round++)
+                    {
+                        double p = Time(b.PlainCalls, frames), f = Time(b.Frame, frames);
+                        ratios[round] = f / p;
+                        plain += p;
+                        frame += f;
+                    }
+                    b.Cleanup();
+                    Array.Sort(ratios);
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"{behaviours}: frame {ratios[ratios.Length / 2]:F3}x plain (quartiles {ratios[ratios.Length / 4]:F3}–{ratios[3 * ratios.Length / 4]:F3}; {frame * 1000 / frames / ratios.Length:F2} µs, plain {plain * 1000 / frames / ratios.Length:F2} µs)"));
+                }
+                return;
+
+                static double Time(Action body, int times)
+                {
+                    var watch = Stopwatch.StartNew();
+                    for (int i = 0; i < times; i++)
+                        body();
+                    return watch.Elapsed.TotalMilliseconds;
+                }
             }
             case "binding":
             {
@@ -127,6 +161,31 @@ internal static class Spin
                 b.Cleanup();
                 return;
             }
+            case "raycast-sorted":
+            {
+                var b = new SceneBindingBenchmarks();
+                b.Setup();
+                body = b.RaycastAllSorted;
+                cleanup = b.Cleanup;
+                break;
+            }
+            case "raycast":
+            {
+                // What a script's sorted cast leaves, loop by loop of 1,000 calls, and how many handles the object
+                // cache holds meanwhile.
+                var b = new SceneBindingBenchmarks();
+                b.Setup();
+                for (int round = 0; round < 3000; round++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    b.RaycastAllSorted();
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (round % 100 == 0)
+                        Console.WriteLine(FormattableString.Invariant($"loop {round}: {bytes} B, {b.Handles} handles"));
+                }
+                b.Cleanup();
+                return;
+            }
             case "fill":
             {
                 var b = new RadialFillBenchmarks();
@@ -146,7 +205,7 @@ internal static class Spin
             body();
             rounds++;
         }
-        Console.WriteLine(rounds + " rounds");
+        Console.WriteLine(FormattableString.Invariant($"{rounds} rounds, {clock.Elapsed.TotalMilliseconds * 1000 / rounds:F2} µs a round"));
         cleanup();
     }
 

@@ -120,6 +120,10 @@ LUAAUX_API int luaA_scallref(lua_State *L, lua_CFunction handler, int ref, int32
     return status;
 }
 
+/* Handler slots a run of calls leaves on the stack before it clears them: a successful call leaves only its
+ * handler, and the next call's handler goes on top of it, so the stack is cut back once every so many calls. */
+#define SCALLREFS_HANDLERS 32
+
 LUAAUX_API int luaA_scallrefs(lua_State *L, lua_CFunction handler, int ref, const int32_t *slots,
                               const volatile uint8_t *marks, int from, int count, int *status)
 {
@@ -131,9 +135,10 @@ LUAAUX_API int luaA_scallrefs(lua_State *L, lua_CFunction handler, int ref, cons
         from = 0;
     if (from >= count)
         return count;
-    if (handler == NULL || slots == NULL || marks == NULL || !aux_refs_live(L, ref) || !lua_checkstack(L, 8))
+    if (handler == NULL || slots == NULL || marks == NULL || !aux_refs_live(L, ref) ||
+        !lua_checkstack(L, 8 + SCALLREFS_HANDLERS))
         return from;
-    /* [G, name, std, t] for the whole run, then [h, f] for each call. */
+    /* [G, name, std, t] for the whole run, then a handler for each call made since the last cut, and the function. */
     int top = lua_gettop(L);
     lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
     int name = lua_rawgetp(L, LUA_REGISTRYINDEX, &handler_name_key) == LUA_TSTRING ? top + 2 : 0;
@@ -143,6 +148,7 @@ LUAAUX_API int luaA_scallrefs(lua_State *L, lua_CFunction handler, int ref, cons
         return from;
     }
     const int g = top + 1, std = top + 3, t = top + 4;
+    int h = t + 1; /* where the next call's handler goes */
     for (int i = from; i < count; i++) {
         /* The host clears a mark when a callback removes its member, so each one is read just before its call. */
         uint8_t mark = marks[i];
@@ -153,12 +159,16 @@ LUAAUX_API int luaA_scallrefs(lua_State *L, lua_CFunction handler, int ref, cons
             *status = LUA_OK;
             return i;
         }
+        if (h > t + SCALLREFS_HANDLERS) {
+            lua_settop(L, t);
+            h = t + 1;
+        }
         int type = name != 0 ? push_handler_raw(L, g, name) : (lua_pushnil(L), LUA_TNONE);
         if (lua_rawgeti(L, t, slots[i]) != LUA_TFUNCTION) {
             lua_settop(L, top);
             return i;
         }
-        int errfunc = type == LUA_TFUNCTION ? t + 1 : settle_handler(L, type, t + 1, std, handler);
+        int errfunc = type == LUA_TFUNCTION ? h : type != LUA_TNONE ? std : settle_handler(L, type, h, std, handler);
         int result = lua_pcall(L, 0, 0, errfunc);
         if (result != LUA_OK) {
             lua_replace(L, top + 1);
@@ -166,7 +176,7 @@ LUAAUX_API int luaA_scallrefs(lua_State *L, lua_CFunction handler, int ref, cons
             *status = result;
             return i;
         }
-        lua_settop(L, t);
+        h++;
     }
     lua_settop(L, top);
     *status = LUA_OK;

@@ -43,6 +43,13 @@ public sealed class FrameBatchRun
     /// </summary>
     public int Ordinal { get; private set; }
 
+    /// <summary>
+    /// The state of the phase's list when the run was handed over: a run handed over under the same version and
+    /// ordinal as an earlier one has the very same members in the same order (none was added, removed or moved
+    /// in between). A member leaving during the run gives the list a new version.
+    /// </summary>
+    public long Version { get; private set; }
+
     /// <summary>The member at <paramref name="index"/>; null once it has been removed.</summary>
     public OstraBehaviour? this[int index] => (uint)index < (uint)Count ? list.ItemAt(start + index) : null;
 
@@ -64,10 +71,11 @@ public sealed class FrameBatchRun
         return true;
     }
 
-    internal void Set(int first, int count, int ordinal)
+    internal void Set(int first, int count, int ordinal, long version)
     {
         start = first;
         Count = count;
         Ordinal = ordinal;
+        Version = version;
     }
 }

@@ -17,7 +17,13 @@ internal sealed class UpdateList
         public long Key;
         public OstraBehaviour? Item;
         public FrameBatch? Batch;
+        // Where the batch run starting here ends, as found under the list's version EndVersion.
+        public long EndVersion;
+        public int End;
     }
+
+    // Versions number the states of every list: the same version means the same entries in the same places.
+    private static long versions;
 
     private readonly FramePhase phase;
     private readonly List<OstraBehaviour> pendingAdds = new();
@@ -28,6 +34,7 @@ internal sealed class UpdateList
     private readonly FrameBatchRun batchRun;
     private FrameBatch? activeBatch;
     private int batchStart, batchEnd, batchRuns;
+    private long version = ++versions;
 
     public UpdateList(FramePhase phase)
     {
@@ -62,6 +69,7 @@ internal sealed class UpdateList
         int i = Find(b.ExecutionKey);
         if (i < 0 || !ReferenceEquals(entries[i].Item, b))
             return;
+        version = ++versions;
         if (running)
         {
             entries[i].Item = null;
@@ -117,13 +125,20 @@ internal sealed class UpdateList
     // one run; returns the end of the run.
     private int RunBatch(FrameBatch batch, int first)
     {
-        int end = first + 1;
-        while (end < count && (entries[end].Item is null || ReferenceEquals(entries[end].Batch, batch)))
-            end++;
+        ref Entry start = ref entries[first];
+        int end = start.End;
+        if (start.EndVersion != version)
+        {
+            end = first + 1;
+            while (end < count && (entries[end].Item is null || ReferenceEquals(entries[end].Batch, batch)))
+                end++;
+            start.End = end;
+            start.EndVersion = version;
+        }
         activeBatch = batch;
         batchStart = first;
         batchEnd = end;
-        batchRun.Set(first, end - first, batchRuns++);
+        batchRun.Set(first, end - first, batchRuns++, version);
         try
         {
             batch.Run(batchRun);
@@ -135,7 +150,7 @@ internal sealed class UpdateList
         finally
         {
             activeBatch = null;
-            batchRun.Set(0, 0, 0);
+            batchRun.Set(0, 0, 0, 0);
         }
         return end;
     }
@@ -153,6 +168,7 @@ internal sealed class UpdateList
         count = 0;
         holes = 0;
         pendingAdds.Clear();
+        version = ++versions;
     }
 
     private void Insert(OstraBehaviour b)
@@ -167,6 +183,7 @@ internal sealed class UpdateList
         Array.Copy(entries, i, entries, i + 1, count - i);
         entries[i] = new Entry { Key = key, Item = b, Batch = BatchOf(b) };
         count++;
+        version = ++versions;
     }
 
     private FrameBatch? BatchOf(OstraBehaviour b)
@@ -195,6 +212,7 @@ internal sealed class UpdateList
         Array.Clear(entries, w, count - w);
         count = w;
         holes = 0;
+        version = ++versions;
     }
 
     /// <summary>Binary search by key; holes keep their key, so the order stays searchable during a run.</summary>

@@ -139,13 +139,28 @@ public static class Physics
     /// <summary>Every hit of the ray within maxDistance on the layers of the mask, one per collider, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
     {
-        if (!PrepareRay(ref direction, maxDistance))
-            return Array.Empty<RaycastHit>();
-        PhysicsWorld.Sync();
+        RaycastAll(origin, direction, scratchHits, maxDistance, layerMask, queryTriggerInteraction);
+        RaycastHit[] result = scratchHits.ToArray();
         scratchHits.Clear();
-        var v = new RayAll(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), null);
+        return result;
+    }
+
+    /// <summary>
+    /// The hits <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/> gives, in the same
+    /// order, into <paramref name="results"/> (emptied first) instead of a new array; returns their count. Nothing
+    /// is allocated while the list has room.
+    /// </summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!PrepareRay(ref direction, maxDistance))
+            return 0;
+        PhysicsWorld.Sync();
+        var v = new RayAll(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), results, null);
         PhysicsWorld.Tree.RayQuery(origin, direction, maxDistance, Vector3.zero, ref v);
-        return SortedCopy();
+        results.Sort(ByDistance);
+        return results.Count;
     }
 
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results) => RaycastNonAlloc(ray.origin, ray.direction, results, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
@@ -172,7 +187,7 @@ public static class Physics
         if (results.Length == 0 || !PrepareRay(ref direction, maxDistance))
             return 0;
         PhysicsWorld.Sync();
-        var v = new RayAll(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), results);
+        var v = new RayAll(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), null, results);
         PhysicsWorld.Tree.RayQuery(origin, direction, maxDistance, Vector3.zero, ref v);
         return v.Count;
     }
@@ -431,20 +446,23 @@ public static class Physics
         }
     }
 
+    // Every hit into a list, or the nearest into a fixed buffer kept sorted.
     private struct RayAll : ITreeVisitor
     {
         private readonly Vector3 origin, direction;
         private readonly int mask;
         private readonly bool triggers;
+        private readonly List<RaycastHit>? all;
         private readonly RaycastHit[]? results;
         internal int Count;
 
-        internal RayAll(Vector3 origin, Vector3 direction, int mask, bool triggers, RaycastHit[]? results)
+        internal RayAll(Vector3 origin, Vector3 direction, int mask, bool triggers, List<RaycastHit>? all, RaycastHit[]? results)
         {
             this.origin = origin;
             this.direction = direction;
             this.mask = mask;
             this.triggers = triggers;
+            this.all = all;
             this.results = results;
             Count = 0;
         }
@@ -455,7 +473,7 @@ public static class Physics
             if (Passes(c, mask, triggers) && c.RaycastShape(origin, direction, maxDistance, ref h))
             {
                 if (results is null)
-                    scratchHits.Add(h);
+                    all!.Add(h);
                 else
                     AddSorted(results, ref Count, h);
             }

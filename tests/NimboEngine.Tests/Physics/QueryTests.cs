@@ -161,6 +161,23 @@ public sealed class QueryTests : EngineTest
     }
 
     [Fact]
+    public void All_hits_into_a_list_are_those_of_the_array_form_and_a_list_with_room_takes_them_without_garbage()
+    {
+        for (int i = 0; i < 4; i++)
+            Make<BoxCollider>("B" + i, new Vector3(0, 0, 10 - 2 * i));
+        var list = new System.Collections.Generic.List<RaycastHit> { default };
+        Assert.Equal(4, NimboEngine.Physics.RaycastAll(Vector3.zero, Vector3.forward, list, 100f, -1, QueryTriggerInteraction.UseGlobal));
+        Assert.Equal(NimboEngine.Physics.RaycastAll(Vector3.zero, Vector3.forward, 100f), list.ToArray());
+        Assert.Equal(0, NimboEngine.Physics.RaycastAll(Vector3.zero, Vector3.back, list, 100f, -1, QueryTriggerInteraction.UseGlobal));
+        Assert.Empty(list);
+
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        int count = NimboEngine.Physics.RaycastAll(Vector3.zero, Vector3.forward, list, 100f, 1, QueryTriggerInteraction.UseGlobal);
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, count);
+    }
+
+    [Fact]
     public void Line_casts_stop_at_the_end_point_and_moved_colliders_are_found_where_they_are_now()
     {
         BoxCollider box = Make<BoxCollider>("B", new Vector3(0, 0, 5));

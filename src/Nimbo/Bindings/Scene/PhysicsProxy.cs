@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using NimboEngine;
 using RuVev.Lua;
 
@@ -40,7 +42,9 @@ public static partial class PhysicsProxy
         Vector3 direction = ProxyHelper.CheckVector3(l, 4);
         float maxDistance = lua.luaA_tofloat(l, 7);
         int layerMask = lua.luaA_toint32(l, 8);
-        return PushHits(l, Physics.RaycastAll(origin, direction, maxDistance, layerMask));
+        RaycastHitArray hits = RaycastHitArray.ForCast();
+        Physics.RaycastAll(origin, direction, hits.Storage, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+        return PushHits(l, hits);
     }
 
     [ScriptSignature("vector3 start, vector3 end, int32 layerMask", "2: bool hit, NimboEngine.Collider (nil without a hit)")]
@@ -71,7 +75,9 @@ public static partial class PhysicsProxy
         Vector3 direction = ProxyHelper.CheckVector3(l, 4);
         float maxDistance = lua.luaA_tofloat(l, 7);
         int layerMask = lua.luaA_toint32(l, 8);
-        return PushHits(l, RaycastAllSorted(origin, direction, maxDistance, layerMask));
+        RaycastHitArray hits = RaycastHitArray.ForCast();
+        CastSorted(origin, direction, maxDistance, layerMask, hits.Storage);
+        return PushHits(l, hits);
     }
 
     [ScriptSignature("vector3 origin, vector2 screenPos, number maxDistance, int32 layerMask", "2: int32 count, RaycastHitArray hits (nearest first)")]
@@ -82,7 +88,9 @@ public static partial class PhysicsProxy
         Vector2 screenPos = ProxyHelper.CheckVector2(l, 4);
         float maxDistance = lua.luaA_tofloat(l, 6);
         int layerMask = lua.luaA_toint32(l, 7);
-        return PushHits(l, RaycastAllSorted2(origin, screenPos, maxDistance, layerMask));
+        RaycastHitArray hits = RaycastHitArray.ForCast();
+        CastSorted(Camera.main, screenPos, maxDistance, layerMask, hits.Storage);
+        return PushHits(l, hits);
     }
 
     [ScriptSignature("NimboEngine.Camera camera (or nil), vector2 screenPos, number maxDistance, int32 layerMask", "2: int32 count, RaycastHitArray hits (nearest first)")]
@@ -93,7 +101,9 @@ public static partial class PhysicsProxy
         Vector2 screenPos = ProxyHelper.CheckVector2(l, 2);
         float maxDistance = lua.luaA_tofloat(l, 4);
         int layerMask = lua.luaA_toint32(l, 5);
-        return PushHits(l, RaycastAllSorted2FromCamera(camera, screenPos, maxDistance, layerMask));
+        RaycastHitArray hits = RaycastHitArray.ForCast();
+        CastSorted(camera, screenPos, maxDistance, layerMask, hits.Storage);
+        return PushHits(l, hits);
     }
 
     public static bool LinecastPosition(Vector3 start, Vector3 end, int layerMask, out Vector3 position)
@@ -108,8 +118,11 @@ public static partial class PhysicsProxy
         return false;
     }
 
-    public static RaycastHit[] RaycastAllSorted(Vector3 origin, Vector3 direction, float maxDistance, int layermask) =>
-        CastSorted(origin, direction, maxDistance, layermask);
+    public static RaycastHit[] RaycastAllSorted(Vector3 origin, Vector3 direction, float maxDistance, int layermask)
+    {
+        CastSorted(origin, direction, maxDistance, layermask, scratchHits);
+        return TakeScratch();
+    }
 
     /// <summary>From the scene's main camera through the screen point; the origin takes no part.</summary>
     public static RaycastHit[] RaycastAllSorted2(Vector3 origin, Vector2 screenPos, float maxDistance, int layermask) =>
@@ -118,23 +131,41 @@ public static partial class PhysicsProxy
     /// <summary>Through the screen point of the camera; no camera (or a destroyed one) gives no hits.</summary>
     public static RaycastHit[] RaycastAllSorted2FromCamera(Camera? camera, Vector2 screenPos, float maxDistance, int layermask)
     {
-        if (!global::NimboEngine.Object.IsAlive(camera))
-            return Array.Empty<RaycastHit>();
-        Ray ray = camera!.ScreenPointToRay(new Vector3(screenPos.x, screenPos.y, 0f));
-        return CastSorted(ray.origin, ray.direction, maxDistance, layermask);
+        CastSorted(camera, screenPos, maxDistance, layermask, scratchHits);
+        return TakeScratch();
     }
 
     /// <summary>Nearest first by distance as single-precision numbers; NaN before every number.</summary>
     public static int RaycastHitOrder(RaycastHit x, RaycastHit y) => x.distance.CompareTo(y.distance);
 
-    private static RaycastHit[] CastSorted(Vector3 origin, Vector3 direction, float maxDistance, int layermask)
+    private static readonly Comparison<RaycastHit> HitOrder = RaycastHitOrder;
+
+    // The host-side casts gather here and hand out a copy; a script's cast fills the list it hands over.
+    private static readonly List<RaycastHit> scratchHits = new();
+
+    private static RaycastHit[] TakeScratch()
+    {
+        RaycastHit[] hits = scratchHits.Count == 0 ? Array.Empty<RaycastHit>() : scratchHits.ToArray();
+        scratchHits.Clear();
+        return hits;
+    }
+
+    private static void CastSorted(Camera? camera, Vector2 screenPos, float maxDistance, int layermask, List<RaycastHit> hits)
+    {
+        hits.Clear();
+        if (!global::NimboEngine.Object.IsAlive(camera))
+            return;
+        Ray ray = camera!.ScreenPointToRay(new Vector3(screenPos.x, screenPos.y, 0f));
+        CastSorted(ray.origin, ray.direction, maxDistance, layermask, hits);
+    }
+
+    private static void CastSorted(Vector3 origin, Vector3 direction, float maxDistance, int layermask, List<RaycastHit> hits)
     {
         // "> 0" is false for NaN too: a distance that is no number also means as far as floats go.
         float distance = maxDistance > 0f ? maxDistance : float.MaxValue;
         int mask = layermask != 0 ? layermask : EveryRaycastLayer;
-        RaycastHit[] hits = Physics.RaycastAll(origin, direction, distance, mask);
-        Array.Sort(hits, RaycastHitOrder);
-        return hits;
+        Physics.RaycastAll(origin, direction, hits, distance, mask, QueryTriggerInteraction.UseGlobal);
+        CollectionsMarshal.AsSpan(hits).Sort(HitOrder);
     }
 
     private static int PushHit(IntPtr l, bool hit, Collider? collider)
@@ -145,11 +176,34 @@ public static partial class PhysicsProxy
         return 2;
     }
 
-    private static int PushHits(IntPtr l, RaycastHit[] hits)
+    // The list goes to the scripts as it is, not copied; the object cache hands it back once they collect it.
+    private static int PushHits(IntPtr l, RaycastHitArray hits)
     {
+        hits.Seal();
         lua.luaA_pushint32(l, hits.Length);
-        if (!ObjectHelper.PushObject(l, new RaycastHitArray(hits)))
+        if (!ObjectHelper.PushObject(l, hits))
             throw new Exception(PushFailure);
+        ReportHostBytes(l, hits.HostBytes);
         return 2;
+    }
+
+    // Host bytes of hit lists handed out that the script collector has not been told of yet.
+    private static int unreported;
+
+    /// <summary>
+    /// The script collector sees a hit list as its small handle, while the list holds a few hundred bytes on the
+    /// host: a script casting in a loop would hand out lists much faster than the collector comes round to take
+    /// them back, and every cast would need a new one. Each kilobyte of lists handed out counts towards the
+    /// collector's next step as a kilobyte of script memory would, unless the scripts stopped the collector.
+    /// </summary>
+    private static void ReportHostBytes(IntPtr l, int bytes)
+    {
+        unreported += bytes;
+        if (unreported < 1024)
+            return;
+        int kilobytes = unreported >> 10;
+        unreported &= 1023;
+        if (lua.luaA_gc(l, LuaGcWhat.LUA_GCISRUNNING, 0) == 1)
+            lua.luaA_gc(l, LuaGcWhat.LUA_GCSTEP, kilobytes);
     }
 }

@@ -44,6 +44,9 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
         public int Capacity;
         public int Generation;
         public int Epoch = -1;
+        // The list's version and the run's ordinal under which the members were last seen to be these.
+        public long Version;
+        public int Ordinal;
         public LuaEnv? Env;
         public LuaState? State;
         public IntPtr L;
@@ -162,12 +165,18 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
         RunPlan p = ordinal < plans.Count ? plans[ordinal] : plans[MaxPlans - 1];
         if (p.Epoch == epoch && p.Count == run.Count && IsStillUsable(p))
         {
+            if (p.Version == run.Version && p.Ordinal == ordinal)
+                return p;
             Member[] m = p.Members;
             int k = 0;
             while (k < p.Count && ReferenceEquals(run[k], m[k].Item))
                 k++;
             if (k == p.Count)
+            {
+                p.Version = run.Version;
+                p.Ordinal = ordinal;
                 return p;
+            }
         }
         return Plan(p, run) ? p : null;
     }
@@ -226,6 +235,8 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
         p.L = p.State.L;
         p.Reference = p.Array.LuaTableRef;
         p.Epoch = epoch;
+        p.Version = run.Version;
+        p.Ordinal = run.Ordinal;
         return true;
     }
 

@@ -1,5 +1,6 @@
 using System;
 using NimboEngine;
+using RuVev.Lua;
 using Xunit;
 
 namespace Nimbo.Tests.Bindings.Scene;
@@ -48,6 +49,45 @@ public sealed class PhysicsBindingTests : IDisposable
         s.Run("k, all = P.RaycastAll4(0, 10, 10, 0, 0, -1, 100, -1)");
         Assert.Equal("2", s.Eval("k"));
         Assert.Equal("0", s.Eval("(P.RaycastAll4(0, 10, 10, 0, 0, -1, 100, 0))"));
+    }
+
+    [Fact]
+    public void Casts_from_a_script_allocate_nothing_once_warm_and_a_held_list_keeps_its_hits()
+    {
+        s.Run("held_n, held = P.RaycastAllSorted(0, 10, 10, 0, 0, -1, 0, 0) " +
+              "function CASTS() for i = 1, 400 do " +
+              "local n, h = P.RaycastAllSorted(0, 10, 10, 0, 0, -1, 0, 0) local d = h:GetDistance(n - 1) " +
+              "local m, a = P.RaycastAll4(0, 10, 10, 0, 0, -1, 100, 1) " +
+              "local k, e = P.RaycastAllSorted2FromCamera(nil, 10, 10, 0, 0) " +
+              "if i % 40 == 0 then collectgarbage() end end end");
+        IntPtr l = s.Host.Host.L;
+        int Casts()
+        {
+            lua.luaA_getglobal(l, "CASTS");
+            return lua.luaA_pcall(l, 0, 0, 0);
+        }
+        Assert.Equal(0, Casts());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int status = Casts();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, status);
+        Assert.Equal(0, allocated);
+        Assert.Equal("2 Far Near", s.Eval("held_n .. ' ' .. held:GetName(0) .. ' ' .. held:GetName(1)"));
+        Assert.Equal("4.500 7.500", s.Numbers("held:GetDistance(0), held:GetDistance(1)"));
+        Assert.Equal("1 Near", s.Eval("(function(n, h) return n .. ' ' .. h:GetName(0) end)(P.RaycastAll4(0, 10, 10, 0, 0, -1, 100, 1))"));
+    }
+
+    [Fact]
+    public void Hit_lists_count_towards_the_script_collector_unless_the_scripts_stopped_it()
+    {
+        const string casts = "for i = 1, 20000 do P.RaycastAllSorted(0, 10, 10, 0, 0, -1, 0, 0) end";
+        s.Run("collectgarbage('stop') setmetatable({}, { __gc = function() GONE = true end }) " + casts);
+        Assert.Equal("nil", s.Eval("GONE"));
+
+        s.Run("collectgarbage('restart') " + casts);
+        Assert.Equal("true", s.Eval("GONE"));
     }
 
     [Fact]

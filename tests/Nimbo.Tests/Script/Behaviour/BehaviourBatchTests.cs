@@ -174,6 +174,24 @@ __NimboString('Probe')";
     }
 
     [Fact]
+    public void EachCallOfALongRunFailsUnderTheHandlerItFinds()
+    {
+        var reports = new List<string>();
+        foreach (bool oneByOne in new[] { false, true })
+        {
+            using var world = new World(oneByOne, 80);
+            world.Host.Run("ACT[2] = function() __err_msg_handler = function(m) return 'H: ' .. m end end " +
+                           "ACT[40] = function() error('first', 0) end ACT[41] = function() error('next', 0) end " +
+                           "ACT[70] = function() __err_msg_handler = nil end ACT[75] = function() error('last', 0) end");
+            world.Frame();
+            reports.Add(string.Join("|", world.Host.Reported));
+        }
+
+        Assert.StartsWith("H: first|H: next|last\nstack traceback", reports[0]);
+        Assert.Equal(reports[0], reports[1]);
+    }
+
+    [Fact]
     public void ACallbackSetByTheHostDuringTheRunIsTheOneCalled()
     {
         using var world = new World(oneByOne: false);
