@@ -8,60 +8,25 @@ namespace Nimbo.EndToEnd.Tests;
 /// <summary>A label of the sample glyph-sheet font, made from a prefab and set by a script, in the shipped program's window.</summary>
 public sealed class BitmapFontRenderingTests
 {
-    // As in the fill test: a UI of its own on a layer only its camera draws, last, over black, one unit a pixel. The
-    // label's top-left is at (-600, 100): window pixel (40, 260).
-    private const string Prefab = """
+    // The label's top-left is at (-600, 100): window pixel (40, 260).
+    private static readonly string Prefab = WindowRun.OverlayUiPrefab("ProbeDigits", """
         {
-          "version": 1,
-          "objects": [
-            {
-              "name": "ProbeDigitsUI",
-              "layer": 30,
-              "transform": { "position": [0, -9000, 0] },
-              "components": [
-                { "type": "UIRoot", "fields": { "scalingStyle": "Flexible", "manualWidth": 1280, "manualHeight": 720 } }
-              ],
-              "children": [
-                {
-                  "name": "ProbeDigitsCamera",
-                  "layer": 30,
-                  "transform": { "position": [0, 0, -100] },
-                  "components": [
-                    { "type": "NimboEngine.Camera",
-                      "fields": { "orthographic": true, "orthographicSize": 1, "clearFlags": "SolidColor", "backgroundColor": "#000000",
-                                  "cullingMask": 1073741824, "depth": 1000, "nearClipPlane": -10, "farClipPlane": 1000 } },
-                    { "type": "UICamera" }
-                  ]
-                },
-                {
-                  "name": "ProbeDigitsPanel",
-                  "layer": 30,
-                  "transform": { "position": [0, 0, 0] },
-                  "components": [ { "type": "UIPanel" } ],
-                  "children": [
-                    {
-                      "name": "ProbeDigitsFont",
-                      "id": "digits",
-                      "layer": 30,
-                      "components": [ { "type": "UIFont", "fields": { "mResourcePath": "ui/digits" } } ]
-                    },
-                    {
-                      "name": "ProbeDigitsLabel",
-                      "layer": 30,
-                      "transform": { "position": [-600, 100, 0] },
-                      "components": [
-                        { "type": "UILabel",
-                          "fields": { "mBitmapFont": { "ref": "digits" }, "fontSize": 64, "depth": 2, "color": "#FFFF00",
-                                      "overflowMethod": "ResizeFreely", "mPivot": "TopLeft" } }
-                      ]
-                    }
-                  ]
-                }
-              ]
-            }
+          "name": "ProbeDigitsFont",
+          "id": "digits",
+          "layer": 30,
+          "components": [ { "type": "UIFont", "fields": { "mResourcePath": "ui/digits" } } ]
+        },
+        {
+          "name": "ProbeDigitsLabel",
+          "layer": 30,
+          "transform": { "position": [-600, 100, 0] },
+          "components": [
+            { "type": "UILabel",
+              "fields": { "mBitmapFont": { "ref": "digits" }, "fontSize": 64, "depth": 2, "color": "#FFFF00",
+                          "overflowMethod": "ResizeFreely", "mPivot": "TopLeft" } }
           ]
         }
-        """;
+        """);
 
     [Fact]
     public void A_glyph_sheet_label_set_by_a_script_shows_its_glyphs_and_tells_the_sheets_size()

@@ -8,64 +8,28 @@ namespace Nimbo.EndToEnd.Tests;
 /// <summary>A radial fill and a label a script changes every frame show their last state in the shipped program's window.</summary>
 public sealed class FillRenderingTests
 {
-    // A UI of its own far below the sample's world, on a layer only its camera draws, which draws last over
-    // everything: the screenshot holds only the fill (a white 200 × 200 square at (300, 0)) and the label (left
-    // end at (-600, 0)) on black, one unit a pixel.
-    private const string Prefab = """
+    // The fill is a white 200 × 200 square at (300, 0), the label's left end at (-600, 0).
+    private static readonly string Prefab = WindowRun.OverlayUiPrefab("ProbeFill", """
         {
-          "version": 1,
-          "objects": [
-            {
-              "name": "ProbeFillUI",
-              "layer": 30,
-              "transform": { "position": [0, -9000, 0] },
-              "components": [
-                { "type": "UIRoot", "fields": { "scalingStyle": "Flexible", "manualWidth": 1280, "manualHeight": 720 } }
-              ],
-              "children": [
-                {
-                  "name": "ProbeFillCamera",
-                  "layer": 30,
-                  "transform": { "position": [0, 0, -100] },
-                  "components": [
-                    { "type": "NimboEngine.Camera",
-                      "fields": { "orthographic": true, "orthographicSize": 1, "clearFlags": "SolidColor", "backgroundColor": "#000000",
-                                  "cullingMask": 1073741824, "depth": 1000, "nearClipPlane": -10, "farClipPlane": 1000 } },
-                    { "type": "UICamera" }
-                  ]
-                },
-                {
-                  "name": "ProbeFillPanel",
-                  "layer": 30,
-                  "transform": { "position": [0, 0, 0] },
-                  "components": [ { "type": "UIPanel" } ],
-                  "children": [
-                    {
-                      "name": "ProbeCooldown",
-                      "layer": 30,
-                      "transform": { "position": [300, 0, 0] },
-                      "components": [
-                        { "type": "UITexture",
-                          "fields": { "mTexture": { "asset": "ui/white" }, "color": "#FFFFFF", "width": 200, "height": 200, "depth": 1,
-                                      "mType": "Filled", "mFillAmount": 1 } }
-                      ]
-                    },
-                    {
-                      "name": "ProbeCounter",
-                      "layer": 30,
-                      "transform": { "position": [-600, 0, 0] },
-                      "components": [
-                        { "type": "UILabel",
-                          "fields": { "text": "8", "fontSize": 40, "depth": 2, "color": "#FFFFFF", "overflowMethod": "ResizeFreely", "pivot": "Left" } }
-                      ]
-                    }
-                  ]
-                }
-              ]
-            }
+          "name": "ProbeCooldown",
+          "layer": 30,
+          "transform": { "position": [300, 0, 0] },
+          "components": [
+            { "type": "UITexture",
+              "fields": { "mTexture": { "asset": "ui/white" }, "color": "#FFFFFF", "width": 200, "height": 200, "depth": 1,
+                          "mType": "Filled", "mFillAmount": 1 } }
+          ]
+        },
+        {
+          "name": "ProbeCounter",
+          "layer": 30,
+          "transform": { "position": [-600, 0, 0] },
+          "components": [
+            { "type": "UILabel",
+              "fields": { "text": "8", "fontSize": 40, "depth": 2, "color": "#FFFFFF", "overflowMethod": "ResizeFreely", "pivot": "Left" } }
           ]
         }
-        """;
+        """);
 
     [Fact]
     public void A_fill_and_a_text_changed_every_frame_show_their_last_state()

@@ -42,6 +42,48 @@ internal static class WindowRun
         return new ProgramRun(p.ExitCode, output.Result, errors.Result, install.Data, Array.Empty<RunSample>());
     }
 
+    /// <summary>
+    /// A prefab of a UI of its own, far below the sample's world and on a layer only its camera draws, which draws
+    /// last over black: the screenshot holds only what its panel holds, one unit a pixel, the window's centre at
+    /// (0, 0). Its objects are "{name}UI", "{name}Camera" and "{name}Panel", whose children are
+    /// <paramref name="panelChildren"/> (the objects' JSON, separated by commas).
+    /// </summary>
+    public static string OverlayUiPrefab(string name, string panelChildren) => $$"""
+        {
+          "version": 1,
+          "objects": [
+            {
+              "name": "{{name}}UI",
+              "layer": 30,
+              "transform": { "position": [0, -9000, 0] },
+              "components": [
+                { "type": "UIRoot", "fields": { "scalingStyle": "Flexible", "manualWidth": 1280, "manualHeight": 720 } }
+              ],
+              "children": [
+                {
+                  "name": "{{name}}Camera",
+                  "layer": 30,
+                  "transform": { "position": [0, 0, -100] },
+                  "components": [
+                    { "type": "NimboEngine.Camera",
+                      "fields": { "orthographic": true, "orthographicSize": 1, "clearFlags": "SolidColor", "backgroundColor": "#000000",
+                                  "cullingMask": 1073741824, "depth": 1000, "nearClipPlane": -10, "farClipPlane": 1000 } },
+                    { "type": "UICamera" }
+                  ]
+                },
+                {
+                  "name": "{{name}}Panel",
+                  "layer": 30,
+                  "transform": { "position": [0, 0, 0] },
+                  "components": [ { "type": "UIPanel" } ],
+                  "children": [ {{panelChildren}} ]
+                }
+              ]
+            }
+          ]
+        }
+        """;
+
     public static (int r, int g, int b) At(ImageResult image, int x, int y)
     {
         int i = (y * image.Width + x) * 4;

@@ -3,17 +3,12 @@ using System;
 namespace Armature;
 
 /// <summary>A bone's turn in degrees, added to its setup turn.</summary>
-public class RotateTimeline : Timeline
+public class RotateTimeline : BoneTimeline
 {
-    private readonly float[] sample = new float[1];
-
     public RotateTimeline(int frameCount, int boneIndex)
-        : base(frameCount, 1)
+        : base(frameCount, 1, boneIndex)
     {
-        this.boneIndex = boneIndex;
     }
-
-    public readonly int boneIndex;
 
     public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
     {

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using NimboEngine;
 
 /// <summary>Helpers for building and maintaining UI hierarchies.</summary>
@@ -150,6 +151,60 @@ public static partial class TesselTools
             for (int i = 0; i < 4; i++)
                 sides[i] = relativeTo!.InverseTransformPoint(sides[i]);
         return sides;
+    }
+
+    /// <summary>The children a layout places, in their order: all of them, or the active ones only.</summary>
+    internal static List<Transform> ChildrenToLayOut(Transform parent, bool activeOnly)
+    {
+        var list = new List<Transform>();
+        for (int i = 0; i < parent.childCount; ++i)
+        {
+            Transform t = parent.GetChild(i);
+            if (!activeOnly || t.gameObject.activeSelf)
+                list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Moves a laid-out child by (−<paramref name="dx"/>, −<paramref name="dy"/>) for its layout's pivot: the
+    /// target of its spring while one runs, else its place, then rounded to whole units when
+    /// <paramref name="round"/>.
+    /// </summary>
+    internal static void ShiftForPivot(Transform t, float dx, float dy, bool round)
+    {
+        SpringPosition? sp = t.GetComponent<SpringPosition>();
+        if (sp && sp!.enabled)
+        {
+            sp.target.x -= dx;
+            sp.target.y -= dy;
+            return;
+        }
+        Vector3 pos = t.localPosition;
+        pos.x -= dx;
+        pos.y -= dy;
+        if (round)
+        {
+            pos.x = Mathf.Round(pos.x);
+            pos.y = Mathf.Round(pos.y);
+        }
+        t.localPosition = pos;
+    }
+
+    /// <summary>A stable sort: items that compare equal keep their order.</summary>
+    internal static void SortStable(List<Transform> items, Comparison<Transform> cmp)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            Transform v = items[i];
+            int j = i - 1;
+            while (j >= 0 && cmp(items[j], v) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = v;
+        }
     }
 
     private static void Place(GameObject go, GameObject parent)

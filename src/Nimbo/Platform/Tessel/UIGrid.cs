@@ -60,14 +60,7 @@ public partial class UIGrid : UIWidgetContainer
     /// <summary>The children to lay out, in layout order.</summary>
     public List<Transform> GetChildList()
     {
-        Transform myTrans = transform;
-        var list = new List<Transform>();
-        for (int i = 0; i < myTrans.childCount; ++i)
-        {
-            Transform t = myTrans.GetChild(i);
-            if (!hideInactive || t.gameObject.activeSelf)
-                list.Add(t);
-        }
+        List<Transform> list = TesselTools.ChildrenToLayOut(transform, hideInactive);
         if (sorting != Sorting.None && arrangement != Arrangement.CellSnap)
         {
             Comparison<Transform>? cmp = sorting switch
@@ -163,21 +156,7 @@ public partial class UIGrid : UIWidgetContainer
                 fy = Mathf.Lerp(-maxX * cellHeight, 0f, po.y);
             }
             foreach (Transform t in list)
-            {
-                SpringPosition? sp = t.GetComponent<SpringPosition>();
-                if (sp && sp!.enabled)
-                {
-                    sp.target.x -= fx;
-                    sp.target.y -= fy;
-                }
-                else
-                {
-                    Vector3 pos = t.localPosition;
-                    pos.x -= fx;
-                    pos.y -= fy;
-                    t.localPosition = pos;
-                }
-            }
+                TesselTools.ShiftForPivot(t, fx, fy, round: false);
         }
     }
 

@@ -61,14 +61,7 @@ public partial class UITable : UIWidgetContainer
     /// <summary>The children to lay out, in layout order.</summary>
     public List<Transform> GetChildList()
     {
-        Transform myTrans = transform;
-        var list = new List<Transform>();
-        for (int i = 0; i < myTrans.childCount; ++i)
-        {
-            Transform t = myTrans.GetChild(i);
-            if (!hideInactive || t.gameObject.activeSelf)
-                list.Add(t);
-        }
+        List<Transform> list = TesselTools.ChildrenToLayOut(transform, hideInactive);
         if (sorting != Sorting.None)
         {
             Comparison<Transform>? cmp = sorting switch
@@ -179,22 +172,7 @@ public partial class UITable : UIWidgetContainer
             float fy = Mathf.Lerp(-b.size.y, 0f, po.y);
             Transform myTrans = transform;
             for (int i = 0; i < myTrans.childCount; ++i)
-            {
-                Transform t = myTrans.GetChild(i);
-                SpringPosition? sp = t.GetComponent<SpringPosition>();
-                if (sp && sp!.enabled)
-                {
-                    sp.target.x -= fx;
-                    sp.target.y -= fy;
-                }
-                else
-                {
-                    Vector3 pos = t.localPosition;
-                    pos.x = Mathf.Round(pos.x - fx);
-                    pos.y = Mathf.Round(pos.y - fy);
-                    t.localPosition = pos;
-                }
-            }
+                TesselTools.ShiftForPivot(myTrans.GetChild(i), fx, fy, round: true);
         }
     }
 
@@ -220,18 +198,6 @@ public partial class UITable : UIWidgetContainer
         onReposition?.Invoke();
     }
 
-    protected static void SortStable(List<Transform> items, Comparison<Transform> cmp)
-    {
-        for (int i = 1; i < items.Count; i++)
-        {
-            Transform v = items[i];
-            int j = i - 1;
-            while (j >= 0 && cmp(items[j], v) > 0)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = v;
-        }
-    }
+    protected static void SortStable(List<Transform> items, Comparison<Transform> cmp) =>
+        TesselTools.SortStable(items, cmp);
 }

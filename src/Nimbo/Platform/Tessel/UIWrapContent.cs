@@ -253,18 +253,6 @@ public partial class UIWrapContent : OstraBehaviour
     }
 
     /// <summary>A stable sort: items that compare equal keep their order.</summary>
-    protected static void SortStable(List<Transform> items, Comparison<Transform> cmp)
-    {
-        for (int i = 1; i < items.Count; i++)
-        {
-            Transform v = items[i];
-            int j = i - 1;
-            while (j >= 0 && cmp(items[j], v) > 0)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = v;
-        }
-    }
+    protected static void SortStable(List<Transform> items, Comparison<Transform> cmp) =>
+        TesselTools.SortStable(items, cmp);
 }

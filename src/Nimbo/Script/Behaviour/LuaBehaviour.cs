@@ -12,7 +12,9 @@ namespace Lua4Nimbo.LuaBehaviour;
 /// <summary>
 /// A scene object's script behaviour: at creation it asks the class creator for a script object of
 /// <see cref="ClassName"/> and turns the functions of the object's method table into lifecycle callbacks. The
-/// plain class forwards start, enable, disable and destroy only; the variants add the per-frame calls.
+/// plain class forwards start, enable, disable and destroy only; the variants add the per-frame calls: each names
+/// the calls it receives (<see cref="Calls"/>) and overrides the engine's callback of each, and this class keeps,
+/// reads and clears their script callbacks.
 /// </summary>
 public class LuaBehaviour : OstraBehaviour
 {
@@ -36,6 +38,26 @@ public class LuaBehaviour : OstraBehaviour
     // Its places in the frame batches of the per-frame and the late call.
     internal BatchPlace updatePlace;
     internal BatchPlace latePlace;
+
+    /// <summary>The per-frame calls a variant receives beside the plain class's.</summary>
+    [Flags]
+    private protected enum FrameCalls
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+    }
+
+    /// <summary>A per-frame callback, and the wrap a frame batch may call natively in its place.</summary>
+    private protected struct FrameCallback
+    {
+        public Action? Action;
+        public LuaFunctionWrap? Wrap;
+    }
+
+    // The callbacks of the per-frame and the late call, for the variants that receive them.
+    private protected FrameCallback update;
+    private protected FrameCallback late;
 
     private static readonly System.Reflection.MethodInfo ActionWrapValue = typeof(ActionWrap).GetMethod(nameof(ActionWrap.Value))!;
 
@@ -111,6 +133,9 @@ public class LuaBehaviour : OstraBehaviour
         return false;
     }
 
+    /// <summary>The per-frame calls this class receives; none for the plain class.</summary>
+    private protected virtual FrameCalls Calls => FrameCalls.None;
+
     /// <summary>Reads this class's entries of the method table at <paramref name="idx"/> into its callbacks.</summary>
     public virtual void TryGetLuaAction(IntPtr l, int idx, string className)
     {
@@ -118,6 +143,29 @@ public class LuaBehaviour : OstraBehaviour
         TryGetLuaAction(l, idx, LuaBehaviourMethod.OnEnable, out EnableAction, className);
         TryGetLuaAction(l, idx, LuaBehaviourMethod.OnDisable, out DisableAction, className);
         TryGetLuaAction(l, idx, LuaBehaviourMethod.OnDestroy, out DestroyAction, className);
+        FrameCalls calls = Calls;
+        if ((calls & FrameCalls.Update) != 0)
+        {
+            TryGetLuaAction(l, idx, LuaBehaviourMethod.Update, out Action? action, className);
+            SetFrameCallback(FramePhase.Update, action);
+        }
+        if ((calls & FrameCalls.LateUpdate) != 0)
+        {
+            TryGetLuaAction(l, idx, LuaBehaviourMethod.LateUpdate, out Action? action, className);
+            SetFrameCallback(FramePhase.LateUpdate, action);
+        }
+    }
+
+    /// <summary>Sets the callback of the per-frame (<paramref name="phase"/> Update) or the late call; the phase's
+    /// frame batch sees each assignment, also one made during its run.</summary>
+    private protected void SetFrameCallback(FramePhase phase, Action? value)
+    {
+        ref FrameCallback callback = ref phase == FramePhase.Update ? ref update : ref late;
+        callback.Action = value;
+        callback.Wrap = CallableWrap(value);
+        LuaBehaviourFrameBatch batch =
+            phase == FramePhase.Update ? LuaBehaviourFrameBatch.Update : LuaBehaviourFrameBatch.LateUpdate;
+        batch.OnCallbackChanged(this);
     }
 
     /// <summary>
@@ -150,7 +198,27 @@ public class LuaBehaviour : OstraBehaviour
     /// The wrap whose call without arguments is this behaviour's callback of <paramref name="phase"/>, when the
     /// callback is exactly that: what a frame batch may call natively in its place.
     /// </summary>
-    internal virtual LuaFunctionWrap? FrameWrap(FramePhase phase) => null;
+    internal LuaFunctionWrap? FrameWrap(FramePhase phase) => phase switch
+    {
+        FramePhase.Update => update.Wrap,
+        FramePhase.LateUpdate => late.Wrap,
+        _ => null,
+    };
+
+    // Only the variants themselves, whose engine callbacks are the plain forwarding to the script callback: a class
+    // derived from one may do more in them.
+    protected override FrameBatch? GetFrameBatch(FramePhase phase)
+    {
+        Type type = GetType();
+        if (type != typeof(LuaBehaviourU) && type != typeof(LuaBehaviourL) && type != typeof(LuaBehaviourUL))
+            return null;
+        return phase switch
+        {
+            FramePhase.Update when (Calls & FrameCalls.Update) != 0 => LuaBehaviourFrameBatch.Update,
+            FramePhase.LateUpdate when (Calls & FrameCalls.LateUpdate) != 0 => LuaBehaviourFrameBatch.LateUpdate,
+            _ => null,
+        };
+    }
 
     /// <summary>The wrap when <paramref name="action"/> is a script function's own call without arguments, and only
     /// that (a combined delegate calls more).</summary>
@@ -188,6 +256,11 @@ public class LuaBehaviour : OstraBehaviour
             DestroyAction = null;
             EnableAction = null;
             DisableAction = null;
+            FrameCalls calls = Calls;
+            if ((calls & FrameCalls.Update) != 0)
+                SetFrameCallback(FramePhase.Update, null);
+            if ((calls & FrameCalls.LateUpdate) != 0)
+                SetFrameCallback(FramePhase.LateUpdate, null);
         }
     }
 }

@@ -17,27 +17,15 @@ namespace Lua4Nimbo;
 /// </summary>
 public static class ProxyHelper
 {
-    public static string CheckString(IntPtr l, int idx)
-    {
-        if (!lua.TryToString(l, idx, out string? text))
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, BasicType.LUA_TSTRING));
-        return text;
-    }
+    public static string CheckString(IntPtr l, int idx) =>
+        lua.TryToString(l, idx, out string? text) ? text : throw Mismatch(l, idx, BasicType.LUA_TSTRING);
 
-    public static byte[] CheckBytes(IntPtr l, int idx)
-    {
-        if (!lua.TryToBytes(l, idx, out byte[]? bytes))
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, BasicType.LUA_TSTRING));
-        return bytes;
-    }
+    public static byte[] CheckBytes(IntPtr l, int idx) =>
+        lua.TryToBytes(l, idx, out byte[]? bytes) ? bytes : throw Mismatch(l, idx, BasicType.LUA_TSTRING);
 
     /// <summary>A view of a string argument's bytes inside the script state, valid during the binding call only.</summary>
-    public static BytesPtr CheckBytesView(IntPtr l, int idx)
-    {
-        if (!lua.TryToBytes(l, idx, out BytesPtr bytes))
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, BasicType.LUA_TSTRING));
-        return bytes;
-    }
+    public static BytesPtr CheckBytesView(IntPtr l, int idx) =>
+        lua.TryToBytes(l, idx, out BytesPtr bytes) ? bytes : throw Mismatch(l, idx, BasicType.LUA_TSTRING);
 
     public static string CheckStringId(IntPtr l, int idx)
     {
@@ -61,7 +49,7 @@ public static class ProxyHelper
     public static T? CheckObject<T>(IntPtr l, int idx) where T : class
     {
         if (!ObjectHelper.ToObject(l, idx, out T? obj))
-            ThrowObjectMismatch(l, idx, typeof(T));
+            ThrowMismatch(l, idx, typeof(T));
         return obj;
     }
 
@@ -80,13 +68,21 @@ public static class ProxyHelper
     public static T CheckObjectNotNil<T>(IntPtr l, int idx) where T : class
     {
         if (!ObjectHelper.ToObject(l, idx, out T? obj) || obj is null)
-            ThrowObjectMismatch(l, idx, typeof(T));
+            ThrowMismatch(l, idx, typeof(T));
         return obj!;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowObjectMismatch(IntPtr l, int idx, Type expected) =>
-        throw new Exception(ObjectHelper.StackTypeError(l, idx, expected));
+    private static void ThrowMismatch(IntPtr l, int idx, Type expected) => throw Mismatch(l, idx, expected);
+
+    // The bridge's type-mismatch failure; made out of line, so that the readers stay small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Exception Mismatch(IntPtr l, int idx, Type expected) =>
+        new(ObjectHelper.StackTypeError(l, idx, expected));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Exception Mismatch(IntPtr l, int idx, BasicType expected) =>
+        new(ObjectHelper.StackTypeError(l, idx, expected));
 
     /// <summary>A function argument as the one wrapper of its function; nil is refused.</summary>
     public static TWrap CheckFunction<TWrap>(IntPtr l, int idx, string delegateName) where TWrap : LuaReferWrap, new()
@@ -104,40 +100,20 @@ public static class ProxyHelper
         return wrap;
     }
 
-    public static Vector2 CheckVector2(IntPtr l, int idx)
-    {
-        if (lua.luaA_tovector2(l, idx, out Vector2 v) == 0)
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Vector2)));
-        return v;
-    }
+    public static Vector2 CheckVector2(IntPtr l, int idx) =>
+        lua.luaA_tovector2(l, idx, out Vector2 v) != 0 ? v : throw Mismatch(l, idx, typeof(Vector2));
 
-    public static Vector3 CheckVector3(IntPtr l, int idx)
-    {
-        if (lua.luaA_tovector3(l, idx, out Vector3 v) == 0)
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Vector3)));
-        return v;
-    }
+    public static Vector3 CheckVector3(IntPtr l, int idx) =>
+        lua.luaA_tovector3(l, idx, out Vector3 v) != 0 ? v : throw Mismatch(l, idx, typeof(Vector3));
 
-    public static Vector4 CheckVector4(IntPtr l, int idx)
-    {
-        if (lua.luaA_tovector4(l, idx, out Vector4 v) == 0)
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Vector4)));
-        return v;
-    }
+    public static Vector4 CheckVector4(IntPtr l, int idx) =>
+        lua.luaA_tovector4(l, idx, out Vector4 v) != 0 ? v : throw Mismatch(l, idx, typeof(Vector4));
 
-    public static Quaternion CheckQuaternion(IntPtr l, int idx)
-    {
-        if (lua.luaA_toquaternion(l, idx, out Quaternion q) == 0)
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Quaternion)));
-        return q;
-    }
+    public static Quaternion CheckQuaternion(IntPtr l, int idx) =>
+        lua.luaA_toquaternion(l, idx, out Quaternion q) != 0 ? q : throw Mismatch(l, idx, typeof(Quaternion));
 
-    public static Color CheckColor(IntPtr l, int idx)
-    {
-        if (lua.luaA_tocolor(l, idx, out Color c) == 0)
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, typeof(Color)));
-        return c;
-    }
+    public static Color CheckColor(IntPtr l, int idx) =>
+        lua.luaA_tocolor(l, idx, out Color c) != 0 ? c : throw Mismatch(l, idx, typeof(Color));
 
     /// <summary>A colour packed as 0xRRGGBBAA in one integer; not checked.</summary>
     public static Color32 ToColor32(IntPtr l, int idx)

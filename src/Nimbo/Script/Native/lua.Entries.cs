@@ -9,7 +9,8 @@ namespace RuVev.Lua;
 //
 // [SuppressGCTransition] marks the calls that are short, never allocate through the collector of the script state
 // (so no finaliser can run back into the host) and never call the host's log: those are the only ones where
-// skipping the transition is safe. Outputs are zero-filled before the call, so a failed read leaves zeros.
+// skipping the transition is safe. Value structs go by address: an `in` argument is pinned where it lies, an `out`
+// one is zero-filled by the generated stub before the call and written in place, so a failed read leaves zeros.
 public abstract unsafe partial class lua
 {
     // ---- library-wide ----
@@ -120,59 +121,23 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll, EntryPoint = "luaA_pushbytes")]
     private static partial IntPtr native_pushbytes(IntPtr L, byte* bytes, int length);
 
-    public static void luaA_pushvector2(IntPtr L, in Vector2 v)
-    {
-        fixed (Vector2* p = &v)
-            native_pushvector2(L, p);
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial void luaA_pushvector2(IntPtr L, in Vector2 v);
 
-    public static void luaA_pushvector3(IntPtr L, in Vector3 v)
-    {
-        fixed (Vector3* p = &v)
-            native_pushvector3(L, p);
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial void luaA_pushvector3(IntPtr L, in Vector3 v);
 
-    public static void luaA_pushvector4(IntPtr L, in Vector4 v)
-    {
-        fixed (Vector4* p = &v)
-            native_pushvector4(L, p);
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial void luaA_pushvector4(IntPtr L, in Vector4 v);
 
-    public static void luaA_pushquaternion(IntPtr L, in Quaternion q)
-    {
-        fixed (Quaternion* p = &q)
-            native_pushquaternion(L, p);
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial void luaA_pushquaternion(IntPtr L, in Quaternion q);
 
-    public static void luaA_pushcolor(IntPtr L, in Color c)
-    {
-        fixed (Color* p = &c)
-            native_pushcolor(L, p);
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial void luaA_pushcolor(IntPtr L, in Color c);
 
-    public static void luaA_pushhash128(IntPtr L, in Hash128 h)
-    {
-        fixed (Hash128* p = &h)
-            native_pushhash128(L, p);
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_pushvector2"), SuppressGCTransition]
-    private static partial void native_pushvector2(IntPtr L, Vector2* v);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_pushvector3"), SuppressGCTransition]
-    private static partial void native_pushvector3(IntPtr L, Vector3* v);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_pushvector4"), SuppressGCTransition]
-    private static partial void native_pushvector4(IntPtr L, Vector4* v);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_pushquaternion"), SuppressGCTransition]
-    private static partial void native_pushquaternion(IntPtr L, Quaternion* q);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_pushcolor"), SuppressGCTransition]
-    private static partial void native_pushcolor(IntPtr L, Color* c);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_pushhash128")]
-    private static partial void native_pushhash128(IntPtr L, Hash128* h);
+    [LibraryImport(Dll)]
+    public static partial void luaA_pushhash128(IntPtr L, in Hash128 h);
 
     [LibraryImport(Dll)]
     public static partial void luaA_createtable(IntPtr L, int narr, int nrec);
@@ -193,14 +158,9 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial void luaA_pushthread(IntPtr L);
 
-    public static IntPtr luaA_pushobject(IntPtr L, in ObjectLuaLayer layer, int sz, int extSize, int globalMTRef)
-    {
-        fixed (ObjectLuaLayer* p = &layer)
-            return native_pushobject(L, p, sz, extSize, globalMTRef);
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_pushobject")]
-    private static partial IntPtr native_pushobject(IntPtr L, ObjectLuaLayer* layer, int sz, int extSize, int globalMTRef);
+    [LibraryImport(Dll)]
+    public static partial IntPtr luaA_pushobject(IntPtr L, in ObjectLuaLayer layer, int sz, int extSize,
+        int globalMTRef);
 
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial int luaA_pushlightuserdata(IntPtr L, IntPtr p);
@@ -216,258 +176,80 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial int luaA_toint32(IntPtr L, int index);
 
-    public static int luaA_toint32x(IntPtr L, int index, out int isnum)
-    {
-        int n = 0;
-        int v = native_toint32x(L, index, &n);
-        isnum = n;
-        return v;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_toint32x"), SuppressGCTransition]
-    private static partial int native_toint32x(IntPtr L, int index, int* isnum);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_toint32x(IntPtr L, int index, out int isnum);
 
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial long luaA_tointeger(IntPtr L, int index);
 
-    public static long luaA_tointegerx(IntPtr L, int index, out int isnum)
-    {
-        int n = 0;
-        long v = native_tointegerx(L, index, &n);
-        isnum = n;
-        return v;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tointegerx"), SuppressGCTransition]
-    private static partial long native_tointegerx(IntPtr L, int index, int* isnum);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial long luaA_tointegerx(IntPtr L, int index, out int isnum);
 
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial float luaA_tofloat(IntPtr L, int index);
 
-    public static float luaA_tofloatx(IntPtr L, int index, out int isnum)
-    {
-        int n = 0;
-        float v = native_tofloatx(L, index, &n);
-        isnum = n;
-        return v;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tofloatx"), SuppressGCTransition]
-    private static partial float native_tofloatx(IntPtr L, int index, int* isnum);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial float luaA_tofloatx(IntPtr L, int index, out int isnum);
 
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial double luaA_tonumber(IntPtr L, int index);
 
-    public static double luaA_tonumberx(IntPtr L, int index, out int isnum)
-    {
-        int n = 0;
-        double v = native_tonumberx(L, index, &n);
-        isnum = n;
-        return v;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial double luaA_tonumberx(IntPtr L, int index, out int isnum);
 
-    [LibraryImport(Dll, EntryPoint = "luaA_tonumberx"), SuppressGCTransition]
-    private static partial double native_tonumberx(IntPtr L, int index, int* isnum);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial float luaA_popfloatx(IntPtr L, out int isnum);
 
-    public static float luaA_popfloatx(IntPtr L, out int isnum)
-    {
-        int n = 0;
-        float v = native_popfloatx(L, &n);
-        isnum = n;
-        return v;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_popint32x(IntPtr L, out int isnum);
 
-    public static int luaA_popint32x(IntPtr L, out int isnum)
-    {
-        int n = 0;
-        int v = native_popint32x(L, &n);
-        isnum = n;
-        return v;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial long luaA_popintegerx(IntPtr L, out int isnum);
 
-    public static long luaA_popintegerx(IntPtr L, out int isnum)
-    {
-        int n = 0;
-        long v = native_popintegerx(L, &n);
-        isnum = n;
-        return v;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial double luaA_popnumberx(IntPtr L, out int isnum);
 
-    public static double luaA_popnumberx(IntPtr L, out int isnum)
-    {
-        int n = 0;
-        double v = native_popnumberx(L, &n);
-        isnum = n;
-        return v;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial IntPtr luaA_tolstring(IntPtr L, int index, out int length);
 
-    [LibraryImport(Dll, EntryPoint = "luaA_popfloatx"), SuppressGCTransition]
-    private static partial float native_popfloatx(IntPtr L, int* isnum);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tovector2(IntPtr L, int index, out Vector2 v);
 
-    [LibraryImport(Dll, EntryPoint = "luaA_popint32x"), SuppressGCTransition]
-    private static partial int native_popint32x(IntPtr L, int* isnum);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tovector3(IntPtr L, int index, out Vector3 v);
 
-    [LibraryImport(Dll, EntryPoint = "luaA_popintegerx"), SuppressGCTransition]
-    private static partial long native_popintegerx(IntPtr L, int* isnum);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tovector4(IntPtr L, int index, out Vector4 v);
 
-    [LibraryImport(Dll, EntryPoint = "luaA_popnumberx"), SuppressGCTransition]
-    private static partial double native_popnumberx(IntPtr L, int* isnum);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_toquaternion(IntPtr L, int index, out Quaternion q);
 
-    public static IntPtr luaA_tolstring(IntPtr L, int index, out int length)
-    {
-        int n = 0;
-        IntPtr p = native_tolstring(L, index, &n);
-        length = n;
-        return p;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tocolor(IntPtr L, int index, out Color c);
 
-    [LibraryImport(Dll, EntryPoint = "luaA_tolstring"), SuppressGCTransition]
-    private static partial IntPtr native_tolstring(IntPtr L, int index, int* length);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tovector2x(IntPtr L, int index, out Vector2 v, out int count);
 
-    public static int luaA_tovector2(IntPtr L, int index, out Vector2 v)
-    {
-        Vector2 r = default;
-        int ok = native_tovector2(L, index, &r);
-        v = r;
-        return ok;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tovector3x(IntPtr L, int index, out Vector3 v, out int count);
 
-    public static int luaA_tovector3(IntPtr L, int index, out Vector3 v)
-    {
-        Vector3 r = default;
-        int ok = native_tovector3(L, index, &r);
-        v = r;
-        return ok;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tovector4x(IntPtr L, int index, out Vector4 v, out int count);
 
-    public static int luaA_tovector4(IntPtr L, int index, out Vector4 v)
-    {
-        Vector4 r = default;
-        int ok = native_tovector4(L, index, &r);
-        v = r;
-        return ok;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_toquaternionx(IntPtr L, int index, out Quaternion q, out int count);
 
-    public static int luaA_toquaternion(IntPtr L, int index, out Quaternion q)
-    {
-        Quaternion r = default;
-        int ok = native_toquaternion(L, index, &r);
-        q = r;
-        return ok;
-    }
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tocolorx(IntPtr L, int index, out Color c, out int count);
 
-    public static int luaA_tocolor(IntPtr L, int index, out Color c)
-    {
-        Color r = default;
-        int ok = native_tocolor(L, index, &r);
-        c = r;
-        return ok;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tovector2"), SuppressGCTransition]
-    private static partial int native_tovector2(IntPtr L, int index, Vector2* v);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tovector3"), SuppressGCTransition]
-    private static partial int native_tovector3(IntPtr L, int index, Vector3* v);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tovector4"), SuppressGCTransition]
-    private static partial int native_tovector4(IntPtr L, int index, Vector4* v);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_toquaternion"), SuppressGCTransition]
-    private static partial int native_toquaternion(IntPtr L, int index, Quaternion* q);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tocolor"), SuppressGCTransition]
-    private static partial int native_tocolor(IntPtr L, int index, Color* c);
-
-    public static int luaA_tovector2x(IntPtr L, int index, out Vector2 v, out int count)
-    {
-        Vector2 r = default;
-        int n = 0;
-        int ok = native_tovector2x(L, index, &r, &n);
-        v = r;
-        count = n;
-        return ok;
-    }
-
-    public static int luaA_tovector3x(IntPtr L, int index, out Vector3 v, out int count)
-    {
-        Vector3 r = default;
-        int n = 0;
-        int ok = native_tovector3x(L, index, &r, &n);
-        v = r;
-        count = n;
-        return ok;
-    }
-
-    public static int luaA_tovector4x(IntPtr L, int index, out Vector4 v, out int count)
-    {
-        Vector4 r = default;
-        int n = 0;
-        int ok = native_tovector4x(L, index, &r, &n);
-        v = r;
-        count = n;
-        return ok;
-    }
-
-    public static int luaA_toquaternionx(IntPtr L, int index, out Quaternion q, out int count)
-    {
-        Quaternion r = default;
-        int n = 0;
-        int ok = native_toquaternionx(L, index, &r, &n);
-        q = r;
-        count = n;
-        return ok;
-    }
-
-    public static int luaA_tocolorx(IntPtr L, int index, out Color c, out int count)
-    {
-        Color r = default;
-        int n = 0;
-        int ok = native_tocolorx(L, index, &r, &n);
-        c = r;
-        count = n;
-        return ok;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tovector2x"), SuppressGCTransition]
-    private static partial int native_tovector2x(IntPtr L, int index, Vector2* v, int* count);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tovector3x"), SuppressGCTransition]
-    private static partial int native_tovector3x(IntPtr L, int index, Vector3* v, int* count);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tovector4x"), SuppressGCTransition]
-    private static partial int native_tovector4x(IntPtr L, int index, Vector4* v, int* count);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_toquaternionx"), SuppressGCTransition]
-    private static partial int native_toquaternionx(IntPtr L, int index, Quaternion* q, int* count);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tocolorx"), SuppressGCTransition]
-    private static partial int native_tocolorx(IntPtr L, int index, Color* c, int* count);
-
-    public static int luaA_tohash128(IntPtr L, int index, out Hash128 h)
-    {
-        Hash128 r = default;
-        int ok = native_tohash128(L, index, &r);
-        h = r;
-        return ok;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_tohash128"), SuppressGCTransition]
-    private static partial int native_tohash128(IntPtr L, int index, Hash128* h);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_tohash128(IntPtr L, int index, out Hash128 h);
 
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial IntPtr luaA_topointer(IntPtr L, int index);
 
-    public static IntPtr luaA_topointerandtype(IntPtr L, int index, out int type)
-    {
-        int t = 0;
-        IntPtr p = native_topointerandtype(L, index, &t);
-        type = t;
-        return p;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_topointerandtype"), SuppressGCTransition]
-    private static partial IntPtr native_topointerandtype(IntPtr L, int index, int* type);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial IntPtr luaA_topointerandtype(IntPtr L, int index, out int type);
 
     // The native side writes the whole payload, zeros included, so there is nothing to clear here. This is on the
     // path of every instance binding call.
@@ -485,16 +267,8 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial IntPtr luaA_touserdata(IntPtr L, int index);
 
-    public static IntPtr luaA_touserdatax(IntPtr L, int index, out int sz)
-    {
-        int n = 0;
-        IntPtr p = native_touserdatax(L, index, &n);
-        sz = n;
-        return p;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_touserdatax"), SuppressGCTransition]
-    private static partial IntPtr native_touserdatax(IntPtr L, int index, int* sz);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial IntPtr luaA_touserdatax(IntPtr L, int index, out int sz);
 
     // ---- tables ----
 
@@ -528,34 +302,14 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll)]
     public static partial void luaA_setmetatable(IntPtr L, int index);
 
-    public static int luaA_rawi32_pushvector2(IntPtr L, int index, int n, in Vector2 v)
-    {
-        fixed (Vector2* p = &v)
-            return native_rawi32_pushvector2(L, index, n, p);
-    }
+    [LibraryImport(Dll)]
+    public static partial int luaA_rawi32_pushvector2(IntPtr L, int index, int n, in Vector2 v);
 
-    public static int luaA_rawi32_pushvector3(IntPtr L, int index, int n, in Vector3 v)
-    {
-        fixed (Vector3* p = &v)
-            return native_rawi32_pushvector3(L, index, n, p);
-    }
+    [LibraryImport(Dll)]
+    public static partial int luaA_rawi32_pushvector3(IntPtr L, int index, int n, in Vector3 v);
 
-    public static int luaA_rawi32_tovector2(IntPtr L, int index, int n, out Vector2 v)
-    {
-        Vector2 r = default;
-        int ok = native_rawi32_tovector2(L, index, n, &r);
-        v = r;
-        return ok;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "luaA_rawi32_pushvector2")]
-    private static partial int native_rawi32_pushvector2(IntPtr L, int index, int n, Vector2* v);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_rawi32_pushvector3")]
-    private static partial int native_rawi32_pushvector3(IntPtr L, int index, int n, Vector3* v);
-
-    [LibraryImport(Dll, EntryPoint = "luaA_rawi32_tovector2"), SuppressGCTransition]
-    private static partial int native_rawi32_tovector2(IntPtr L, int index, int n, Vector2* v);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial int luaA_rawi32_tovector2(IntPtr L, int index, int n, out Vector2 v);
 
     // ---- globals and registry references ----
 
@@ -634,17 +388,12 @@ public abstract unsafe partial class lua
     /// nothing callable there; a failure, the error value on top. Marks may change during the run.
     /// </summary>
     public static int luaA_scallrefs(IntPtr L, lua_CFunction handler, int reference, int* slots, byte* marks, int from,
-        int count, out int status)
-    {
-        int s;
-        int stopped = native_scallrefs(L, handler.Pointer, reference, slots, marks, from, count, &s);
-        status = s;
-        return stopped;
-    }
+        int count, out int status) =>
+        native_scallrefs(L, handler.Pointer, reference, slots, marks, from, count, out status);
 
     [LibraryImport(Dll, EntryPoint = "luaA_scallrefs")]
     private static partial int native_scallrefs(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> handler, int reference,
-        int* slots, byte* marks, int from, int count, int* status);
+        int* slots, byte* marks, int from, int count, out int status);
 
     [LibraryImport(Dll, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int luaA_traceback(IntPtr L, IntPtr L1, string? message, int level);
@@ -738,16 +487,8 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial double lvars_tonumber(IntPtr v, int idx);
 
-    public static IntPtr lvars_tolstring(IntPtr v, int idx, out int sz)
-    {
-        int n = 0;
-        IntPtr p = native_lvars_tolstring(v, idx, &n);
-        sz = n;
-        return p;
-    }
-
-    [LibraryImport(Dll, EntryPoint = "lvars_tolstring"), SuppressGCTransition]
-    private static partial IntPtr native_lvars_tolstring(IntPtr v, int idx, int* sz);
+    [LibraryImport(Dll), SuppressGCTransition]
+    public static partial IntPtr lvars_tolstring(IntPtr v, int idx, out int sz);
 
     [LibraryImport(Dll), SuppressGCTransition]
     public static partial IntPtr lvars_tostring(IntPtr v, int idx);

@@ -1,4 +1,10 @@
 using System;
+using System.Runtime.CompilerServices;
+
+// Every value this assembly hands to native code is blittable (numbers, pointers, the engine's value structs), and
+// the generated stubs convert its strings themselves: nothing needs the runtime's marshalling, so the stubs may pass
+// the engine's structs by address as they do this assembly's own.
+[assembly: DisableRuntimeMarshalling]
 
 namespace RuVev.Lua;
 

@@ -169,6 +169,36 @@ public class StateTests
         Assert.Equal(22.5f, skeleton.FindBone("arm")!.rotation, 3);
     }
 
+    // The arm's setup place is (10, 5) and its scale (2, 3); "grow" keys its move and scale at 0.5 s and 1 s, so at
+    // 0.75 s the move is (6, 0), to add, and the scale (2.5, 3), to multiply. The pose before is (20, 25), (4, 5).
+    private const string GrowJson = """
+    {
+      "armature": 1, "name": "g",
+      "bones": [ { "name": "root" }, { "name": "arm", "parent": "root", "at": [10, 5], "scale": [2, 3] } ],
+      "animations": {
+        "grow": { "bones": { "arm": { "move": [ { "t": 0.5, "v": [4, -2] }, { "t": 1, "v": [8, 2] } ],
+                                      "scale": [ { "t": 0.5, "v": [1.5, 2] }, { "t": 1, "v": [3.5, 4] } ] } } }
+      }
+    }
+    """;
+
+    [Theory]
+    [InlineData(0.25f, 1f, MixBlend.Setup, 10f, 5f, 2f, 3f)] // before the first key: back to the setup pose
+    [InlineData(0.25f, 1f, MixBlend.Current, 20f, 25f, 4f, 5f)] // ... or left as posed
+    [InlineData(0.75f, 1f, MixBlend.Setup, 16f, 5f, 5f, 9f)]
+    [InlineData(0.75f, 0.5f, MixBlend.Setup, 13f, 5f, 3.5f, 6f)] // half way from the setup pose
+    [InlineData(0.75f, 0.5f, MixBlend.Current, 18f, 15f, 4.5f, 7f)] // half way from the pose
+    public void Moves_add_to_the_setup_place_and_scales_multiply_the_setup_scale(float time, float alpha,
+        MixBlend blend, float x, float y, float scaleX, float scaleY)
+    {
+        SkeletonData data = new SkeletonJson().ReadSkeletonData(GrowJson, "g");
+        var skeleton = new Skeleton(data);
+        Bone arm = skeleton.FindBone("arm")!;
+        (arm.x, arm.y, arm.scaleX, arm.scaleY) = (20f, 25f, 4f, 5f);
+        data.FindAnimation("grow")!.Apply(skeleton, time, false, alpha, blend);
+        Assert.Equal((x, y, scaleX, scaleY), (arm.x, arm.y, arm.scaleX, arm.scaleY));
+    }
+
     [Fact]
     public void Unknown_names_and_missing_data_are_refused()
     {
