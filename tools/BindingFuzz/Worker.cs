@@ -1,0 +1,53 @@
+using System;
+using System.Globalization;
+using Lua4Nimbo;
+using NimboEngine;
+using NimboEngine.SceneManagement;
+using Object = NimboEngine.Object;
+
+namespace BindingFuzz;
+
+/// <summary>The component that gives the fuzzer its frames; it lives outside every scene's lifetime.</summary>
+internal sealed class FuzzDriver : OstraBehaviour
+{
+    internal static Fuzzer? Fuzzer;
+
+    protected override void Update() => Fuzzer?.Frame();
+}
+
+/// <summary>
+/// One worker process: the shipped desktop program's own entry point, headless, with the fuzzer's component added
+/// once the start scene is up and the fuzzer listening to the error return and the log.
+/// </summary>
+internal static class Worker
+{
+    public static int Run(WorkerOptions options, string install, string data)
+    {
+        using var status = new StatusFile(options.StatusPath);
+        var fuzzer = new Fuzzer(options, status, Console.Out);
+        FuzzDriver.Fuzzer = fuzzer;
+        ObjectHelper.ExceptionReturned = fuzzer.OnExceptionReturned;
+        Application.logMessageReceived += fuzzer.OnLog;
+        GameObject? driver = null;
+        SceneManager.sceneLoaded += (_, _) =>
+        {
+            fuzzer.OnSceneLoaded();
+            if (driver)
+                return;
+            driver = new GameObject("fuzz-driver");
+            Object.DontDestroyOnLoad(driver);
+            driver.AddComponent<FuzzDriver>();
+        };
+        // The engine log's console echo would drown the report.
+        Debug.ConsoleOutput = false;
+        int code = Nimbo.Desktop.Program.Main(new[]
+        {
+            "--headless", "--install", install, "--data", data, "--fixed-dt", "0.02",
+        });
+        if (fuzzer.Done)
+            return 0;
+        Console.Out.WriteLine("ENDED\tthe program ended (exit code " + code.ToString(CultureInfo.InvariantCulture) + ") before the seeds were done");
+        Console.Out.Flush();
+        return 5;
+    }
+}
