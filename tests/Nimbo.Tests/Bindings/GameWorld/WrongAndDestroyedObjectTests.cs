@@ -64,6 +64,16 @@ public sealed class WrongAndDestroyedObjectTests : IDisposable
     }
 
     [Fact]
+    public void The_attack_box_poll_says_that_its_box_was_destroyed()
+    {
+        var box = RoleAttackBox.Bind(0, 1, new GameObject("role").transform);
+        s.Set("box", box);
+        Object.DestroyImmediate(box);
+
+        Assert.Contains("object has been destroyed but is still being used", s.Fails("box:GetLastHitted()"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Plain_objects_are_refused_by_their_own_class_too()
     {
         s.Fails("__ImportClass.CornersMove.__Instance.GetYaw(42)", BindingHost.ClassMismatch("LUA_TNUMBER", 1, 1, "Lua4Nimbo.CornersMove"));
