@@ -26,19 +26,24 @@ public abstract class RoleBoxCollider : OstraBehaviour
 
     public virtual void SetEnable(Vector3 offset, Vector3 scale, Vector3 rotation)
     {
+        BoxCollider box = Box;
         IsEnabled = true;
         Transform t = Transform!;
         t.localPosition = offset;
         t.localScale = scale;
         t.localEulerAngles = rotation;
-        Collider!.enabled = true;
+        box.enabled = true;
     }
 
     public virtual void SetDisable()
     {
+        BoxCollider box = Box;
         IsEnabled = false;
-        Collider!.enabled = false;
+        box.enabled = false;
     }
+
+    // A box that a script added to an object by itself, without the collider its Bind makes, cannot be switched.
+    private BoxCollider Box => Collider ?? throw new InvalidOperationException("缺少BoxCollider组件！" + name);
 
     /// <summary>Stops counting hits; the collider and the hits recorded so far stay.</summary>
     public void Unbind() => IsEnabled = false;

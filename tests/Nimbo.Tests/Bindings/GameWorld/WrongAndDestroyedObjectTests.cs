@@ -73,6 +73,19 @@ public sealed class WrongAndDestroyedObjectTests : IDisposable
         Assert.Contains("object has been destroyed but is still being used", s.Fails("box:GetLastHitted()"), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("box:SetEnable(0, 0, 1, 2, 2, 2, 0, 0, 0)")]
+    [InlineData("box:SetDisable()")]
+    public void A_box_added_without_its_collider_refuses_to_switch_and_stays_as_it_was(string call)
+    {
+        var box = new GameObject("loose").AddComponent<RoleAttackBox>();
+        s.Set("box", box);
+
+        Assert.Equal("缺少BoxCollider组件！loose", s.Fails(call));
+        Assert.False(box.IsEnabled);
+        Assert.Equal(Vector3.one, box.transform.localScale);
+    }
+
     [Fact]
     public void Plain_objects_are_refused_by_their_own_class_too()
     {
