@@ -90,13 +90,17 @@ public class StateTests
     [InlineData(float.PositiveInfinity)]
     public void A_time_scale_that_runs_the_clock_out_of_range_completes_a_bounded_number_of_cycles_each_update(float scale)
     {
-        var (state, log) = NewState(Data());
+        SkeletonData data = Data();
+        var (state, log) = NewState(data);
         state.SetAnimation(0, "walk", true).timeScale = scale;
+        state.SetAnimation(1, "attack", true).timeScale = scale;
+        var skeleton = new Skeleton(data);
 
         for (int i = 0; i < 3; i++)
         {
             log.Clear();
             state.Update(i == 0 ? 0.02f : scale);
+            state.Apply(skeleton);
             Assert.InRange(log.FindAll(l => l == "complete walk").Count, 0, 1001);
         }
     }
