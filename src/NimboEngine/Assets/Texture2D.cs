@@ -30,8 +30,16 @@ public class Texture2D : Texture
 
     public Texture2D(int width, int height, TextureFormat textureFormat, bool mipChain, bool linear)
     {
-        CheckSize(width, height);
-        CheckFormat(textureFormat);
+        try
+        {
+            CheckSize(width, height);
+            CheckFormat(textureFormat);
+        }
+        catch (ArgumentException)
+        {
+            Unmake();
+            throw;
+        }
         w = width;
         h = height;
         this.textureFormat = textureFormat;
