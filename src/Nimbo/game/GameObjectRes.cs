@@ -238,7 +238,9 @@ public sealed class GameObjectRes : OstraBehaviour
         if (RendererList == null)
         {
             List<Renderer> renderers = Pool<Renderer>.List.New();
-            GameObject.GetComponentsInChildren(true, renderers);
+            // The object itself rather than the one taken on waking: a copy of an inactive template gets its layer
+            // from InstantiateEx before it wakes.
+            gameObject.GetComponentsInChildren(true, renderers);
             RendererList = Pool<GameObject>.List.New(renderers.Count);
             foreach (Renderer r in renderers)
                 RendererList.Add(r.gameObject);
