@@ -52,6 +52,15 @@ internal static class Classifier
 
     private static readonly string[] LibraryInvariantNamespaces = { "System.Collections.", "System.Linq." };
 
+    /// <summary>
+    /// Failures of defect types that a binding's table prescribes for bad arguments, by the throwing method: the
+    /// 8-byte digest fails with an index failure for arguments shorter than 8 bytes.
+    /// </summary>
+    private static readonly HashSet<(string Method, Type Type)> Prescribed = new()
+    {
+        ("Lua4Nimbo.Crypto.HMAC_MD5.HMAC", typeof(IndexOutOfRangeException)),
+    };
+
     /// <summary>Why an exception that reached the error return is raised out of the binding, or null for a refusal.</summary>
     /// <param name="logged">What the error return logged (the traceback wrapper around the exception, as a rule).</param>
     /// <param name="nilObject">Nil stood where an object belongs.</param>
@@ -61,7 +70,7 @@ internal static class Classifier
         {
             if (e is NullReferenceException or ArgumentNullException && nilObject)
                 return null;
-            if (DefectTypes.Any(t => t.IsInstanceOfType(e)) && !Deliberate(e))
+            if (DefectTypes.Any(t => t.IsInstanceOfType(e)) && !Deliberate(e) && !Prescribed.Contains((Thrower(e), e.GetType())))
                 return e.GetType().FullName;
             StackFrame? top = ThrowSite(e);
             string? ns = top?.GetMethod()?.DeclaringType?.FullName;
@@ -118,6 +127,9 @@ internal static class Classifier
     /// <summary>The exception the binding met: the error return wraps it in one carrying the script traceback.</summary>
     public static Exception Unwrap(Exception logged) =>
         logged.GetType() == typeof(Exception) && logged.InnerException != null && logged.StackTrace == null ? logged.InnerException : logged;
+
+    private static string Thrower(Exception e) =>
+        ThrowSite(e)?.GetMethod() is { } m ? m.DeclaringType?.FullName + "." + m.Name : "";
 
     /// <summary>The frame that threw, past the class library's throw helpers.</summary>
     public static StackFrame? ThrowSite(Exception e)

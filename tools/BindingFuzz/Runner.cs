@@ -219,7 +219,7 @@ internal sealed class Runner
             {
                 crashes++;
                 Console.WriteLine((ended ? "CRASH (the program quit" : "CRASH (exit code " + p.ExitCode) + ") at seed " + seed + " " + where
-                                  + (tail.Length > 0 ? "\n    stderr:\n      " + tail : ""));
+                                  + (tail.Length > 0 ? "\n    stderr:\n      " + tail : "") + LogTail(data));
             }
         }
         return seed + 1;
@@ -289,6 +289,23 @@ internal sealed class Runner
             return string.Join("\n", frames.Take(40));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>The last lines of the worker's newest log file (the program's own account of its end).</summary>
+    private static string LogTail(string data)
+    {
+        try
+        {
+            string? newest = Directory.GetFiles(data, "logfile.*.txt").OrderBy(File.GetLastWriteTimeUtc).LastOrDefault();
+            if (newest == null)
+                return "";
+            var lines = File.ReadAllLines(newest).Where(l => l.StartsWith('[')).TakeLast(12);
+            return "\n    log:\n      " + string.Join("\n      ", lines.Select(l => l.Length > 300 ? l[..300] : l));
+        }
+        catch (IOException)
         {
             return "";
         }

@@ -46,7 +46,8 @@ internal static class Worker
         });
         if (fuzzer.Done)
             return 0;
-        Console.Out.WriteLine("ENDED\tthe program ended (exit code " + code.ToString(CultureInfo.InvariantCulture) + ") before the seeds were done");
+        Console.Out.WriteLine("ENDED\tthe program ended (exit code " + code.ToString(CultureInfo.InvariantCulture) + ", exit status "
+                              + Application.ExitStatus.ToString(CultureInfo.InvariantCulture) + ") before the seeds were done");
         Console.Out.Flush();
         return 5;
     }
