@@ -236,6 +236,10 @@ internal sealed class Runner
             File.WriteAllText(walk, """
                 import gdb
                 gdb.execute("thread 1")
+                # The native frames by name, as far as gdb can tell them (the script library, the runtime).
+                for line in gdb.execute("bt 12", to_string=True).splitlines():
+                    if " in " in line and "??" not in line:
+                        print("#native " + line.split(" in ", 1)[1])
                 pc = int(gdb.parse_and_eval("$pc"))
                 bp = int(gdb.parse_and_eval("$rbp"))
                 print("#pc 0x%x" % pc)
@@ -271,6 +275,11 @@ internal sealed class Runner
             {
                 if (!line.StartsWith('#'))
                     continue;
+                if (line.StartsWith("#native ", StringComparison.Ordinal))
+                {
+                    frames.Add("native " + line[8..].Trim());
+                    continue;
+                }
                 if (!line.StartsWith("#pc", StringComparison.Ordinal) && !line.StartsWith("#ret", StringComparison.Ordinal))
                     continue;
                 int at = line.IndexOf("0x", StringComparison.Ordinal);

@@ -38,6 +38,9 @@ internal static class Worker
             Object.DontDestroyOnLoad(driver);
             driver.AddComponent<FuzzDriver>();
         };
+        // A quit would end the run; functions that quit are left out (Catalog.Exclusions), and a click on the sample
+        // game's quit button, as reachable as any call, is refused as a quit veto would refuse it.
+        Application.wantsToQuit += () => false;
         // The engine log's console echo would drown the report.
         Debug.ConsoleOutput = false;
         int code = Nimbo.Desktop.Program.Main(new[]
