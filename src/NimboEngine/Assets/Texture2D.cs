@@ -364,7 +364,8 @@ public class Texture2D : Texture
 
     private void CheckBlock(int x, int y, int bw, int bh)
     {
-        if (x < 0 || y < 0 || bw < 0 || bh < 0 || x + bw > w || y + bh > h)
+        // Compared as what is left of the texture, so that a block far out (x near int.MaxValue) cannot wrap inside.
+        if (x < 0 || y < 0 || bw < 0 || bh < 0 || bw > w - x || bh > h - y)
             throw new ArgumentException("The block " + x + "," + y + " " + bw + "x" + bh + " is outside the " + w + "x" + h + " texture");
     }
 
