@@ -54,11 +54,13 @@ internal static class Classifier
 
     /// <summary>
     /// Failures of defect types that a binding's table prescribes for bad arguments, by the throwing method: the
-    /// 8-byte digest fails with an index failure for arguments shorter than 8 bytes.
+    /// 8-byte digest fails with an index failure for arguments shorter than 8 bytes, the stream cipher for a length
+    /// beyond its data.
     /// </summary>
     private static readonly HashSet<(string Method, Type Type)> Prescribed = new()
     {
         ("Lua4Nimbo.Crypto.HMAC_MD5.HMAC", typeof(IndexOutOfRangeException)),
+        ("Lua4Nimbo.RC4.Transform", typeof(IndexOutOfRangeException)),
     };
 
     /// <summary>Why an exception that reached the error return is raised out of the binding, or null for a refusal.</summary>
