@@ -201,6 +201,7 @@ internal sealed unsafe class Fuzzer
         index = 0;
         rng = new Random(seed);
         ClearLocal();
+        EmptyCrashReports();
         if (++seedsSinceRefresh >= RefreshEverySeeds || sceneChanged)
         {
             seedsSinceRefresh = 0;
@@ -208,6 +209,19 @@ internal sealed unsafe class Fuzzer
             RefreshBase();
         }
         return true;
+    }
+
+    private static void EmptyCrashReports()
+    {
+        if (global::FaultlineAgent.FolderOverride is not { } folder || !Directory.Exists(folder))
+            return;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private void Finish()

@@ -24,6 +24,10 @@ internal static class Worker
     public static int Run(WorkerOptions options, string install, string data)
     {
         using var status = new StatusFile(options.StatusPath);
+        // The crash reporter writes a report of every logged exception and keeps them all; the refusals of a long
+        // run would fill the disk (and make the data folder one that takes minutes to delete). Its reports go to a
+        // folder of their own, which the fuzzer empties at every seed.
+        global::FaultlineAgent.FolderOverride = options.StatusPath + ".crashes";
         var fuzzer = new Fuzzer(options, status, Console.Out);
         FuzzDriver.Fuzzer = fuzzer;
         ObjectHelper.ExceptionReturned = fuzzer.OnExceptionReturned;
