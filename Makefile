@@ -7,7 +7,7 @@ RESULTS := artifacts/test-results
 HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Tests tests/Nimbo.EndToEnd.Tests
 WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 
-.PHONY: deps restore compile build run test bench clean
+.PHONY: deps restore compile build run test fuzz bench clean
 
 deps:
 	@missing=""; for p in $(DEB_PACKAGES); do \
@@ -52,6 +52,12 @@ test: compile
 	done; \
 	echo "$$passed passed, $$failed failed"; \
 	if [ $$status -ne 0 ] || [ $$failed -ne 0 ] || [ $$passed -eq 0 ]; then exit 1; fi
+
+# A million calls of the script bindings with hostile arguments, over several processes of the shipped program
+# (tools/BindingFuzz/README.md); ends with the calls, crashes, hangs and raised errors, and fails unless all are 0.
+FUZZ_ARGS ?=
+fuzz: build
+	$(DOTNET) tools/BindingFuzz/bin/$(CONFIG)/net10.0/BindingFuzz.dll run --calls 1000000 $(FUZZ_ARGS)
 
 bench: build
 	$(DOTNET) run --project bench/Nimbo.Bench -c Release -- $(ARGS)

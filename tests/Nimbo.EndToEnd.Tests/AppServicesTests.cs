@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using System.Net;
 using System.Text;
 using System.Threading.Tasks;
@@ -38,6 +39,21 @@ public sealed class AppServicesTests
         string prefs = File.ReadAllText(Path.Combine(install.Data, "prefs.json"));
         Assert.Contains("e2e_probe", prefs, StringComparison.Ordinal);
         Assert.Contains("kept", prefs, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Under_the_widest_clock_settings_the_frames_go_on_and_settings_no_game_can_use_are_refused()
+    {
+        using var install = ShippedInstall.WithProbe("clock.lua");
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+
+        ProgramRun run = install.Run(frames: 120);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Equal("100|10|0.0001", run.Read("probe/widest"));
+        Assert.Equal(string.Join("\n", Enumerable.Repeat("100|10|0.0001", 5)), run.Read("probe/refused"));
+        Assert.Equal("120", run.Read("probe/frame"));
+        Assert.Contains("the time scale must be a number from 0 to 100", run.LogText, StringComparison.Ordinal);
     }
 
     /// <summary>

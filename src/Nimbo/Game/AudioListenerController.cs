@@ -5,7 +5,7 @@ using Debug = NimboEngine.Debug;
 namespace Lua4Nimbo;
 
 /// <summary>Keeps the scene's audio listener at a target, turned to the camera's yaw, whenever the scripts ask.</summary>
-public sealed class AudioListenerController : OstraBehaviour
+public sealed class AudioListenerController : OstraBehaviour, ISetUpOnWake
 {
     public AudioListener? AudioListener;
     public Transform? CameraTransform;
@@ -19,12 +19,19 @@ public sealed class AudioListenerController : OstraBehaviour
         return c ? c! : go.AddComponent<AudioListenerController>();
     }
 
+    // Set when the creation step has run; a copy of a woken one starts without it (the flag is not copied).
+    [NonSerialized]
+    private bool woken;
+
+    bool ISetUpOnWake.HasWoken => woken;
+
     protected override void Awake()
     {
         AudioListener = GetComponent<AudioListener>();
         Transform = transform;
         if (!AudioListener)
             Debug.LogError("找不到AudioListener组件！" + gameObject.name, gameObject);
+        woken = true;
     }
 
     public void SetCamera(Transform? camera) => CameraTransform = camera;

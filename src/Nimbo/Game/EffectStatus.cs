@@ -11,7 +11,7 @@ namespace Lua4Nimbo;
 /// lets the live particles die out. Animators that start in "Begin" and have an "End" state take the length scale
 /// through their float parameter "LengthScale".
 /// </summary>
-public sealed class EffectStatus : OstraBehaviour
+public sealed class EffectStatus : OstraBehaviour, ISetUpOnWake
 {
     public const float MaxNatureStopTime = 5f;
 
@@ -30,6 +30,12 @@ public sealed class EffectStatus : OstraBehaviour
 
     private Action? stopHandler;
     private Action? restartHandler;
+
+    // Set when the creation step has run; a copy of a woken one starts without it (the flag is not copied).
+    [NonSerialized]
+    private bool woken;
+
+    bool ISetUpOnWake.HasWoken => woken;
 
     public static EffectStatus Bind(GameObject go, out float length)
     {
@@ -101,6 +107,7 @@ public sealed class EffectStatus : OstraBehaviour
 
         if (Length == 0f)
             Length = float.NegativeInfinity;
+        woken = true;
     }
 
     private void RestartDelays()

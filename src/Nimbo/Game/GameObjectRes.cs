@@ -13,7 +13,7 @@ namespace Lua4Nimbo;
 /// size that follows the square root of their parent's scale. Other components reset themselves in handlers of
 /// <see cref="StopAllEvent"/> and <see cref="RestartpAllEvent"/>.
 /// </summary>
-public sealed class GameObjectRes : OstraBehaviour
+public sealed class GameObjectRes : OstraBehaviour, ISetUpOnWake
 {
     /// <summary>Tag of the particle systems whose scale is corrected against their parent's.</summary>
     public const string ShapeModelScaleTag = "ShapeModelScale";
@@ -51,6 +51,12 @@ public sealed class GameObjectRes : OstraBehaviour
     public List<ParticleSystemModelScale>? PsModelScales;
     public List<GameObject>? RendererList;
     public List<GameObject>? RenderersAddition;
+
+    // Set when the creation step has run; a copy of a woken one starts without it (the flag is not copied).
+    [NonSerialized]
+    private bool woken;
+
+    bool ISetUpOnWake.HasWoken => woken;
 
     public static GameObjectRes Bind(GameObject go)
     {
@@ -113,6 +119,7 @@ public sealed class GameObjectRes : OstraBehaviour
 
         // Only the scale correction needs the render callback.
         enabled = PsModelScales != null;
+        woken = true;
     }
 
     protected override void OnWillRenderObject()
@@ -238,7 +245,9 @@ public sealed class GameObjectRes : OstraBehaviour
         if (RendererList == null)
         {
             List<Renderer> renderers = Pool<Renderer>.List.New();
-            GameObject.GetComponentsInChildren(true, renderers);
+            // The object itself rather than the one taken on waking: a copy of an inactive template gets its layer
+            // from InstantiateEx before it wakes.
+            gameObject.GetComponentsInChildren(true, renderers);
             RendererList = Pool<GameObject>.List.New(renderers.Count);
             foreach (Renderer r in renderers)
                 RendererList.Add(r.gameObject);

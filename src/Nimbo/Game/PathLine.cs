@@ -13,7 +13,7 @@ namespace Lua4Nimbo;
 /// The chain is taken as rigid: neighbouring frames are related through the placement recorded when a segment was
 /// added, so the path object should keep unit scale.
 /// </summary>
-public sealed class PathLine : OstraBehaviour
+public sealed class PathLine : OstraBehaviour, ISetUpOnWake
 {
     private const float Epsilon = 1e-5f;
 
@@ -71,10 +71,17 @@ public sealed class PathLine : OstraBehaviour
     public Transform Transform = null!;
     public List<SegmentInfo>? Segments;
 
+    // Set when the creation step has run; a copy of a woken one starts without it (the flag is not copied).
+    [NonSerialized]
+    private bool woken;
+
+    bool ISetUpOnWake.HasWoken => woken;
+
     protected override void Awake()
     {
         Transform = transform;
         Segments = Pool<SegmentInfo>.List.New();
+        woken = true;
     }
 
     protected override void OnDestroy()

@@ -83,7 +83,7 @@ public class RoleAttackBox : RoleBoxCollider
         {
             if (!ObjectHelper.ToObject(L, 1, out RoleAttackBox? box) || box is null)
                 throw new Exception(ObjectHelper.StackTypeError(L, 1, typeof(RoleAttackBox)));
-            List<HittedInfo> hits = box.NewHitedTargets!;
+            List<HittedInfo> hits = NimboClass.NimboEngine.SceneGuard.Woken(box).NewHitedTargets!;
             if (hits.Count == 0)
                 return 0;
             try

@@ -7,12 +7,18 @@ namespace Lua4Nimbo;
 /// A box on a role for combat: a child scene object with a kinematic body and a box collider that stays off until
 /// the scripts enable the box. An attack box and a hit box meet only when their masks share a bit.
 /// </summary>
-public abstract class RoleBoxCollider : OstraBehaviour
+public abstract class RoleBoxCollider : OstraBehaviour, ISetUpOnWake
 {
     public int CollideMask;
     public bool IsEnabled;
     public BoxCollider? Collider;
     public Transform? Transform;
+
+    // Set when the creation step has run; a copy of a woken one starts without it (the flag is not copied).
+    [NonSerialized]
+    private bool woken;
+
+    bool ISetUpOnWake.HasWoken => woken;
 
     protected override void Awake()
     {
@@ -20,25 +26,31 @@ public abstract class RoleBoxCollider : OstraBehaviour
         if (Collider != null)
             Collider.enabled = false;
         Transform = transform;
+        woken = true;
     }
 
     protected override void OnDestroy() => IsEnabled = false;
 
     public virtual void SetEnable(Vector3 offset, Vector3 scale, Vector3 rotation)
     {
+        BoxCollider box = Box;
         IsEnabled = true;
         Transform t = Transform!;
         t.localPosition = offset;
         t.localScale = scale;
         t.localEulerAngles = rotation;
-        Collider!.enabled = true;
+        box.enabled = true;
     }
 
     public virtual void SetDisable()
     {
+        BoxCollider box = Box;
         IsEnabled = false;
-        Collider!.enabled = false;
+        box.enabled = false;
     }
+
+    // A box that a script added to an object by itself, without the collider its Bind makes, cannot be switched.
+    private BoxCollider Box => Collider ?? throw new InvalidOperationException("缺少BoxCollider组件！" + name);
 
     /// <summary>Stops counting hits; the collider and the hits recorded so far stay.</summary>
     public void Unbind() => IsEnabled = false;

@@ -12,7 +12,7 @@ namespace Lua4Nimbo;
 /// makes: it stays on walkable ground and the root stands <see cref="StiltHeight"/> above it, which carries
 /// jumps, falls and lifts. The moves of each mode are chosen once by <see cref="SetMode"/>.
 /// </summary>
-public partial class RoleMoveAgent : OstraBehaviour
+public partial class RoleMoveAgent : OstraBehaviour, ISetUpOnWake
 {
     public const float UpriseError = 0.1f;
 
@@ -54,6 +54,12 @@ public partial class RoleMoveAgent : OstraBehaviour
     public WallCollideListener? wallCollideListener;
     public CapsuleCollider? cap;
 
+    // Set when the creation step has run; a copy of a woken one starts without it (the flag is not copied).
+    [NonSerialized]
+    private bool woken;
+
+    bool ISetUpOnWake.HasWoken => woken;
+
     public static RoleMoveAgent Bind(GameObject go)
     {
         ArgumentNullException.ThrowIfNull(go);
@@ -70,6 +76,7 @@ public partial class RoleMoveAgent : OstraBehaviour
         cap = GetComponent<CapsuleCollider>();
         // The per-frame update only carries the push body's shoves.
         enabled = false;
+        woken = true;
     }
 
     protected override void OnDestroy()

@@ -69,7 +69,8 @@ public partial class TesselAnchor : TesselMargin
             rect!.leftAnchor.absolute = x;
             rect.rightAnchor.absolute = x;
             rect.topAnchor.absolute = y;
-            rect.bottomAnchor.absolute = y;
+            if (rect.bottomAnchor != null)
+                rect.bottomAnchor.absolute = y;
             if (rect.leftAnchor.rect)
                 rect.UpdateAnchors();
         }

@@ -17,7 +17,7 @@ public class TesselAnchorOffset : TesselMargin
         if (rect)
         {
             bool changed = false;
-            UIRect.AnchorPoint a = rect!.leftAnchor;
+            UIRect.AnchorPoint? a = rect!.leftAnchor;
             if (a.target && a.relative == 0f && (IgnoreEdges & EdgeFlags.Left) == 0)
             {
                 a.absolute += left - MarginLeft;
@@ -38,7 +38,7 @@ public class TesselAnchorOffset : TesselMargin
                 changed = true;
             }
             a = rect.bottomAnchor;
-            if (a.target && a.relative == 0f && (IgnoreEdges & EdgeFlags.Bottom) == 0)
+            if (a != null && a.target && a.relative == 0f && (IgnoreEdges & EdgeFlags.Bottom) == 0)
             {
                 a.absolute += bottom - MarginBottom;
                 changed = true;

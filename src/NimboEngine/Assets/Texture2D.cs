@@ -30,8 +30,16 @@ public class Texture2D : Texture
 
     public Texture2D(int width, int height, TextureFormat textureFormat, bool mipChain, bool linear)
     {
-        CheckSize(width, height);
-        CheckFormat(textureFormat);
+        try
+        {
+            CheckSize(width, height);
+            CheckFormat(textureFormat);
+        }
+        catch (ArgumentException)
+        {
+            Unmake();
+            throw;
+        }
         w = width;
         h = height;
         this.textureFormat = textureFormat;
@@ -351,7 +359,8 @@ public class Texture2D : Texture
 
     private void CheckBlock(int x, int y, int bw, int bh)
     {
-        if (x < 0 || y < 0 || bw < 0 || bh < 0 || x + bw > w || y + bh > h)
+        // Compared as what is left of the texture, so that a block far out (x near int.MaxValue) cannot wrap inside.
+        if (x < 0 || y < 0 || bw < 0 || bh < 0 || bw > w - x || bh > h - y)
             throw new ArgumentException("The block " + x + "," + y + " " + bw + "x" + bh + " is outside the " + w + "x" + h + " texture");
     }
 

@@ -29,6 +29,16 @@ public partial class Object
             looseObjects.AddOrUpdate(this, LooseMarker);
     }
 
+    /// <summary>
+    /// For a constructor that refuses its arguments after this base has run: the half-made object is never found
+    /// (by FindObjectsOfType, a script's search) and counts as destroyed.
+    /// </summary>
+    private protected void Unmake()
+    {
+        looseObjects.Remove(this);
+        IsDestroyed = true;
+    }
+
     public virtual string name
     {
         get => objectName;

@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace NimboEngine;
 
@@ -13,6 +14,26 @@ public static class Time
     private const float DefaultFixedDeltaTime = 0.02f;
     private const float DefaultMaximumDeltaTime = 1f / 3f;
     private const float SmoothingFactor = 0.2f;
+
+    // The settings a game can use: slow motion down to a standstill and fast forward up to a hundredfold, and
+    // intervals from a tenth of a millisecond (a 10 kHz fixed rate) to ten seconds. Outside them a setting could
+    // only stall the frame loop, or make it meaningless, so the setters refuse it.
+
+    /// <summary>The largest <see cref="timeScale"/>.</summary>
+    public const float MaxTimeScale = 100f;
+
+    /// <summary>The shortest <see cref="fixedDeltaTime"/> and <see cref="maximumDeltaTime"/>.</summary>
+    public const float MinInterval = 0.0001f;
+
+    /// <summary>The longest <see cref="fixedDeltaTime"/> and <see cref="maximumDeltaTime"/>.</summary>
+    public const float MaxInterval = 10f;
+
+    /// <summary>
+    /// The most fixed-rate steps one frame runs. The default settings never owe more than 17 (a frame of 1/3 s at
+    /// 0.02 s a step), a hundredfold time scale at 60 frames a second 84; a frame that owes more than this drops
+    /// the rest, so that no setting can hold the frame loop.
+    /// </summary>
+    public const int MaxFixedStepsPerFrame = 100;
 
     private static readonly Stopwatch clock = Stopwatch.StartNew();
     private static Func<double>? realtimeSource;
@@ -29,6 +50,7 @@ public static class Time
     private static float fixedDelta = DefaultFixedDeltaTime;
     private static float maximumDelta = DefaultMaximumDeltaTime;
     private static float scale = 1f;
+    private static int fixedStepsThisFrame;
 
     /// <summary>Seconds the last frame took, scaled and capped by <see cref="maximumDeltaTime"/>; inside a
     /// fixed-rate step, the fixed step.</summary>
@@ -62,39 +84,39 @@ public static class Time
     /// <summary>Scaled seconds since the last scene load.</summary>
     public static float timeSinceLevelLoad => (float)(timeAsDouble - levelLoadTime);
 
+    /// <summary>The interval of the fixed-rate steps, from <see cref="MinInterval"/> to <see cref="MaxInterval"/>.</summary>
     public static float fixedDeltaTime
     {
         get => fixedDelta;
-        set
-        {
-            if (!(value > 0f) || float.IsInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "the fixed step must be a positive number of seconds");
-            fixedDelta = value;
-        }
+        set => fixedDelta = Interval(value, "the fixed step");
     }
 
     /// <summary>The largest <see cref="deltaTime"/> a frame may have, so one long stall does not turn into a
-    /// burst of fixed-rate steps.</summary>
+    /// burst of fixed-rate steps; from <see cref="MinInterval"/> to <see cref="MaxInterval"/>.</summary>
     public static float maximumDeltaTime
     {
         get => maximumDelta;
-        set
-        {
-            if (!(value > 0f))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "the maximum frame time must be a positive number of seconds");
-            maximumDelta = value;
-        }
+        set => maximumDelta = Interval(value, "the maximum frame time");
     }
 
+    /// <summary>The factor between real and scaled time, from 0 to <see cref="MaxTimeScale"/>.</summary>
     public static float timeScale
     {
         get => scale;
         set
         {
-            if (!(value >= 0f) || float.IsInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be zero or a positive finite number");
+            if (!(value >= 0f && value <= MaxTimeScale))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"the time scale must be a number from 0 to {MaxTimeScale}");
             scale = value;
         }
+    }
+
+    private static float Interval(float value, string what)
+    {
+        if (!(value >= MinInterval && value <= MaxInterval))
+            throw new ArgumentOutOfRangeException(nameof(value), value,
+                string.Create(CultureInfo.InvariantCulture, $"{what} must be a number of seconds from {MinInterval} to {MaxInterval}"));
+        return value;
     }
 
     public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
@@ -122,6 +144,7 @@ public static class Time
         frameDelta = capped * scale;
         scaledTime += frameDelta;
         fixedAccumulator += frameDelta;
+        fixedStepsThisFrame = 0;
         smoothDelta = frameCount == 1 ? frameDelta : smoothDelta + (frameDelta - smoothDelta) * SmoothingFactor;
     }
 
@@ -132,11 +155,31 @@ public static class Time
         // still give one fixed step per fixed interval of frame time.
         if (fixedAccumulator < fixedDelta * (1.0 - 1e-4))
             return false;
+        if (fixedStepsThisFrame == MaxFixedStepsPerFrame)
+        {
+            DropLag();
+            return false;
+        }
+        fixedStepsThisFrame++;
         fixedAccumulator -= fixedDelta;
         fixedTimeValue += fixedDelta;
         fixedUnscaledTimeValue += fixedDelta;
         inFixedTimeStep = true;
         return true;
+    }
+
+    /// <summary>
+    /// The frame ran all the steps it may and still owes some: the whole steps owed are dropped, as an engine does
+    /// that cannot catch up. The fixed clock jumps over them, so it keeps following the scaled clock and the next
+    /// frame starts without a backlog; the part of a step not yet due is kept.
+    /// </summary>
+    private static void DropLag()
+    {
+        double kept = fixedAccumulator % fixedDelta;
+        double dropped = fixedAccumulator - kept;
+        fixedAccumulator = kept;
+        fixedTimeValue += dropped;
+        fixedUnscaledTimeValue += dropped;
     }
 
     internal static void EndFixedStep() => inFixedTimeStep = false;
@@ -153,6 +196,7 @@ public static class Time
         maximumDelta = DefaultMaximumDeltaTime;
         scale = 1f;
         frameCount = 0;
+        fixedStepsThisFrame = 0;
         renderedFrameCount = 0;
         inFixedTimeStep = false;
         realtimeSource = null;

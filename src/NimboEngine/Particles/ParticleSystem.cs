@@ -362,9 +362,17 @@ public sealed partial class ParticleSystem : Component
             Advance(dt);
     }
 
-    // Long spans are cut into short steps, so particles born early in the span have aged by its end.
+    /// <summary>The longest span one advance simulates: 3000 short steps.</summary>
+    internal const float MaxSpan = 100f;
+
+    // Long spans are cut into short steps, so particles born early in the span have aged by its end. A longer span
+    // than MaxSpan (a script may simulate years, or a huge playback speed make one frame that long) keeps only its
+    // last MaxSpan seconds: stepping through all of it would hold the frame for good, and what a system shows after
+    // a long run is its recent past.
     private void Advance(float seconds)
     {
+        if (seconds > MaxSpan)
+            seconds = MaxSpan;
         while (seconds > 0f && playing)
         {
             float step = Math.Min(seconds, MaxStep);

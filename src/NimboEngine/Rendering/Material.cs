@@ -26,19 +26,27 @@ public class Material : Object
 
     public Material(Shader shader)
     {
-        ArgumentNullException.ThrowIfNull(shader);
+        Given(shader, nameof(shader));
         shaderRef = shader;
     }
 
     /// <summary>A copy of the source: its shader, property values, keywords and render queue.</summary>
     public Material(Material source)
     {
-        ArgumentNullException.ThrowIfNull(source);
+        Given(source, nameof(source));
         shaderRef = source.shaderRef;
         name = source.name;
         customRenderQueue = source.customRenderQueue;
         Properties.CopyFrom(source.Properties);
         keywords.UnionWith(source.keywords);
+    }
+
+    private void Given(object? argument, string name)
+    {
+        if (argument is not null)
+            return;
+        Unmake();
+        throw new ArgumentNullException(name);
     }
 
     /// <summary>Grows with every change that a back end would have to re-read.</summary>

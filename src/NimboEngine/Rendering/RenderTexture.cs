@@ -36,7 +36,15 @@ public class RenderTexture : Texture
 
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format, RenderTextureReadWrite readWrite)
     {
-        CheckSize(width, height);
+        try
+        {
+            CheckSize(width, height);
+        }
+        catch (ArgumentException)
+        {
+            Unmake();
+            throw;
+        }
         w = width;
         h = height;
         depthBits = NormalizeDepth(depth);

@@ -213,6 +213,8 @@ internal static class Lifecycle
             ReportTransformDestroy(t);
             return;
         }
+        if (obj is Component required && RefuseRequired(required))
+            return;
         if (delay > 0f)
         {
             delayedDestroys.Add(new DelayedDestroy(obj, Time.FrameTime + delay));
@@ -265,7 +267,8 @@ internal static class Lifecycle
                 ReportTransformDestroy(t);
                 break;
             case Component c:
-                DestroyComponent(c);
+                if (!RefuseRequired(c))
+                    DestroyComponent(c);
                 break;
             default:
                 obj.MarkDestroyed();
@@ -279,6 +282,42 @@ internal static class Lifecycle
                 }
                 break;
         }
+    }
+
+    /// <summary>
+    /// A component that another component of its object requires (its only one of the required kind) stays: a
+    /// scroll view without its panel, a particle system without its renderer could do nothing but fail every frame.
+    /// Components on their way out (destroyed, or scheduled to be) require nothing.
+    /// </summary>
+    private static bool RefuseRequired(Component c)
+    {
+        GameObject? go = c.owner;
+        if (go is null || go.IsDestroyed || go.destroyScheduled)
+            return false;
+        foreach (Component other in go.components)
+        {
+            if (ReferenceEquals(other, c) || other.IsDestroyingOrDestroyed || (other.state & ComponentState.DestroyScheduled) != 0)
+                continue;
+            foreach (Type required in BehaviourTypeInfo.Get(other.GetType()).RequiredComponents)
+            {
+                if (!required.IsInstanceOfType(c) || HasAnother(go, c, required))
+                    continue;
+                Debug.LogError("The " + c.GetType().Name + " of '" + go.name + "' can't be destroyed while its " + other.GetType().Name
+                    + " requires it; destroy that first, or the game object.", c);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool HasAnother(GameObject go, Component c, Type required)
+    {
+        foreach (Component other in go.components)
+        {
+            if (!ReferenceEquals(other, c) && !other.IsDestroyingOrDestroyed && required.IsInstanceOfType(other))
+                return true;
+        }
+        return false;
     }
 
     private static void ReportTransformDestroy(Transform t)

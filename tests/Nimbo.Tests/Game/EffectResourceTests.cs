@@ -282,6 +282,21 @@ public class EffectResourceTests : ClockedWorld
     }
 
     [Fact]
+    public void InstantiateEx_of_an_inactive_template_gives_the_sleeping_copy_its_layer_and_the_wrapper_wakes_with_it()
+    {
+        GameObject template = Fx("template");
+        Sparks(template, "ps", loop: false);
+        template.SetActive(false);
+
+        GameObjectRes.InstantiateEx(template, null, 8, out GameObjectRes res, out GameObject copy);
+
+        Assert.False(copy.activeSelf);
+        Assert.Equal(8, copy.transform.GetChild(0).gameObject.layer);
+        copy.SetActive(true);
+        Assert.True(res.HasParticleSystem);
+    }
+
+    [Fact]
     public void The_wrapper_resets_its_placement_and_gives_its_lists_back_when_destroyed()
     {
         GameObject go = Fx("fx", Single("Idle", 1f, WrapMode.Loop));

@@ -29,7 +29,7 @@ public sealed class MarginAndGuideTests : System.IDisposable
         UIWidget w = world.Add<UIWidget>(0);
         w.leftAnchor.Set(world.Root.transform, 0f, 0f);
         w.rightAnchor.Set(world.Root.transform, 1f, 0f);
-        w.bottomAnchor.Set(world.Root.transform, 0f, 0f);
+        w.bottomAnchor!.Set(world.Root.transform, 0f, 0f);
         w.topAnchor.Set(world.Root.transform, 1f, 0f);
         w.ResetAnchors();
         w.UpdateAnchors();
@@ -50,7 +50,7 @@ public sealed class MarginAndGuideTests : System.IDisposable
         w.gameObject.SetActive(true);
         TesselMargin.SetScreenMargin(0, 40, 20, 0);
         Assert.Equal((0, 60, 30, 0), (TesselMargin.ScreenMarginLeft, TesselMargin.ScreenMarginRight, TesselMargin.ScreenMarginTop, TesselMargin.ScreenMarginBottom));
-        Assert.Equal((-60, -60, -30, -30), (w.leftAnchor.absolute, w.rightAnchor.absolute, w.topAnchor.absolute, w.bottomAnchor.absolute));
+        Assert.Equal((-60, -60, -30, -30), (w.leftAnchor.absolute, w.rightAnchor.absolute, w.topAnchor.absolute, w.bottomAnchor!.absolute));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class MarginAndGuideTests : System.IDisposable
         UIWidget w = Stretched();
         w.gameObject.AddComponent<TesselAnchorOffset>();
         TesselMargin.SetScreenMargin(20, 10, 30, 5);
-        Assert.Equal((20, -10, 0, 5), (w.leftAnchor.absolute, w.rightAnchor.absolute, w.topAnchor.absolute, w.bottomAnchor.absolute));
+        Assert.Equal((20, -10, 0, 5), (w.leftAnchor.absolute, w.rightAnchor.absolute, w.topAnchor.absolute, w.bottomAnchor!.absolute));
         TesselMargin.SetScreenMargin(20, 10, 30, 5);
         Assert.Equal(20, w.leftAnchor.absolute);
         TesselMargin.SetScreenMargin(30, 10, 30, 5);

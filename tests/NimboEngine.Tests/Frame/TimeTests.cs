@@ -89,6 +89,90 @@ public class TimeTests : EngineTest
         Assert.Equal(1f, Time.timeScale);
     }
 
+    public enum ClockSetting
+    {
+        TimeScale,
+        FixedStep,
+        MaximumDelta,
+    }
+
+    [Theory]
+    [InlineData(ClockSetting.TimeScale, 0f, true)]
+    [InlineData(ClockSetting.TimeScale, 100f, true)]
+    [InlineData(ClockSetting.TimeScale, 100.5f, false)]
+    [InlineData(ClockSetting.TimeScale, 2147483648f, false)]
+    [InlineData(ClockSetting.TimeScale, -0.001f, false)]
+    [InlineData(ClockSetting.FixedStep, 0.0001f, true)]
+    [InlineData(ClockSetting.FixedStep, 10f, true)]
+    [InlineData(ClockSetting.FixedStep, 0.00005f, false)]
+    [InlineData(ClockSetting.FixedStep, 1e-30f, false)]
+    [InlineData(ClockSetting.FixedStep, 10.5f, false)]
+    [InlineData(ClockSetting.MaximumDelta, 0.0001f, true)]
+    [InlineData(ClockSetting.MaximumDelta, 10f, true)]
+    [InlineData(ClockSetting.MaximumDelta, 0f, false)]
+    [InlineData(ClockSetting.MaximumDelta, 1e30f, false)]
+    [InlineData(ClockSetting.MaximumDelta, float.PositiveInfinity, false)]
+    [InlineData(ClockSetting.MaximumDelta, float.NaN, false)]
+    public void Clock_settings_stay_within_what_a_game_can_use(ClockSetting setting, float value, bool accepted)
+    {
+        float before = Read(setting);
+        void Set() => Write(setting, value);
+
+        if (accepted)
+        {
+            Set();
+            Assert.Equal(value, Read(setting));
+        }
+        else
+        {
+            var refused = Assert.Throws<ArgumentOutOfRangeException>(Set);
+            Assert.Contains(setting == ClockSetting.TimeScale ? "from 0 to 100" : "from 0.0001 to 10", refused.Message);
+            Assert.Equal(before, Read(setting));
+        }
+    }
+
+    [Fact]
+    public void A_frame_runs_a_bounded_number_of_fixed_steps_and_drops_the_lag_beyond()
+    {
+        // The widest settings: a frame of 10 s at a hundredfold scale owes ten million steps of 0.1 ms.
+        Time.timeScale = Time.MaxTimeScale;
+        Time.maximumDeltaTime = Time.MaxInterval;
+        Time.fixedDeltaTime = Time.MinInterval;
+        var counter = new GameObject("counter").AddComponent<FixedStepCounter>();
+
+        Engine.Step(10f);
+
+        Assert.Equal(Time.MaxFixedStepsPerFrame, counter.Steps);
+        // The fixed clock jumped over the dropped steps and keeps following the scaled clock.
+        Assert.InRange(Time.timeAsDouble - Time.fixedTimeAsDouble, 0.0, Time.MinInterval);
+        counter.Steps = 0;
+        Engine.Step(0f);
+        Assert.InRange(counter.Steps, 0, 1);
+    }
+
+    private static float Read(ClockSetting setting) => setting switch
+    {
+        ClockSetting.TimeScale => Time.timeScale,
+        ClockSetting.FixedStep => Time.fixedDeltaTime,
+        _ => Time.maximumDeltaTime,
+    };
+
+    private static void Write(ClockSetting setting, float value)
+    {
+        switch (setting)
+        {
+            case ClockSetting.TimeScale:
+                Time.timeScale = value;
+                break;
+            case ClockSetting.FixedStep:
+                Time.fixedDeltaTime = value;
+                break;
+            default:
+                Time.maximumDeltaTime = value;
+                break;
+        }
+    }
+
     [Fact]
     public void A_frame_cannot_start_inside_a_frame()
     {
@@ -107,6 +191,13 @@ public class TimeTests : EngineTest
             Times.Add(Time.time);
             Delta = Time.deltaTime;
         }
+    }
+
+    private sealed class FixedStepCounter : OstraBehaviour
+    {
+        public int Steps;
+
+        protected override void FixedUpdate() => Steps++;
     }
 
     private sealed class CountingBackend : NimboEngine.Rendering.IRenderBackend

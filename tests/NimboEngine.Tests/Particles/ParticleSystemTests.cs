@@ -42,6 +42,38 @@ public class ParticleSystemTests : EngineTest
         Assert.All(live[..n], p => Assert.InRange(p.remainingLifetime, 0f, 2f));
     }
 
+    [Theory]
+    [InlineData(4294967296f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_span_longer_than_the_longest_one_simulated_shows_the_end_of_that_span(float seconds)
+    {
+        ParticleSystem longest = Fountain("longest");
+        longest.Simulate(ParticleSystem.MaxSpan);
+        ParticleSystem ps = Fountain();
+
+        ps.Simulate(seconds);
+
+        Assert.Equal(longest.particleCount, ps.particleCount);
+        Assert.True(ps.isPaused);
+    }
+
+    [Fact]
+    public void A_playback_speed_that_makes_a_frame_endless_advances_the_longest_span()
+    {
+        ParticleSystem longest = Fountain("longest");
+        longest.Simulate(ParticleSystem.MaxSpan, true, true);
+        longest.Play();
+        ParticleSystem ps = Fountain();
+        ps.Play();
+        ps.playbackSpeed = float.MaxValue;
+
+        Step();
+
+        Assert.Equal(longest.particleCount, ps.particleCount);
+        Assert.True(ps.isPlaying);
+    }
+
     [Fact]
     public void Stop_lets_live_particles_die_out_while_clear_removes_them_at_once()
     {

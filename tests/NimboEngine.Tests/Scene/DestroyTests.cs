@@ -100,6 +100,25 @@ public class DestroyTests : EngineTest
     }
 
     [Fact]
+    public void A_component_another_one_requires_stays_until_that_one_goes()
+    {
+        var go = new GameObject("sparks");
+        ParticleSystem system = go.AddComponent<ParticleSystem>();
+        var renderer = go.GetComponent<ParticleSystemRenderer>()!;
+
+        Object.Destroy(renderer);
+        Object.DestroyImmediate(renderer);
+        Step();
+
+        Assert.True(renderer != null);
+        Assert.Equal(2, Logs.FindAll(l => l.Type == LogType.Error && l.Message.Contains("requires it")).Count);
+        Object.Destroy(system);
+        Object.Destroy(renderer);
+        Step();
+        Assert.True(renderer == null && system == null);
+    }
+
+    [Fact]
     public void Destroy_callbacks_can_still_reach_the_hierarchy()
     {
         var parent = new GameObject("parent");

@@ -44,6 +44,29 @@ public sealed class ResourcesTests : ContentTest
         Assert.Equal("Enemy(Clone):Start", Journal.Take());
     }
 
+    [Theory]
+    [InlineData("texture of no size")]
+    [InlineData("texture of an unknown format")]
+    [InlineData("render texture of no size")]
+    [InlineData("material without a shader")]
+    [InlineData("copy of no material")]
+    public void An_object_whose_construction_was_refused_is_never_found(string which)
+    {
+        int before = Resources.FindObjectsOfTypeAll<Object>().Length;
+        Action make = which switch
+        {
+            "texture of no size" => () => _ = new Texture2D(-1, 0),
+            "texture of an unknown format" => () => _ = new Texture2D(4, 4, (TextureFormat)12345, false),
+            "render texture of no size" => () => _ = new RenderTexture(0, 0, 0),
+            "material without a shader" => () => _ = new Material((Shader)null!),
+            _ => () => _ = new Material((Material)null!),
+        };
+
+        Assert.ThrowsAny<ArgumentException>(make);
+
+        Assert.Equal(before, Resources.FindObjectsOfTypeAll<Object>().Length);
+    }
+
     [Fact]
     public void Text_assets_come_from_text_files_and_json_data()
     {

@@ -114,6 +114,19 @@ public sealed class Texture2DTests : ContentTest
         Assert.Throws<InvalidOperationException>(() => texture.GetPixels32());
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 0, 2, 1)]
+    [InlineData(0, int.MaxValue, 1, 2)]
+    [InlineData(1, 0, int.MaxValue, 1)]
+    [InlineData(-1, 0, 1, 1)]
+    public void A_block_outside_the_texture_is_refused_even_where_its_far_side_would_wrap_round(int x, int y, int width, int height)
+    {
+        var texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+
+        Assert.Throws<ArgumentException>(() => texture.GetPixels(x, y, width, height));
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(x, y, width, height, new Color[4]));
+    }
+
     [Fact]
     public void A_png_in_the_resources_folder_loads_as_a_readable_texture()
     {

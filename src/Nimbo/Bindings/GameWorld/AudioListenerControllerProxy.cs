@@ -13,5 +13,5 @@ public static partial class AudioListenerControllerProxy
 
     [ScriptInstance] private static void SetTarget(AudioListenerController controller, Transform? target) => Live(controller).SetTarget(target);
 
-    [ScriptInstance] private static void UpdatePosition(AudioListenerController controller) => Live(controller).UpdatePosition();
+    [ScriptInstance] private static void UpdatePosition(AudioListenerController controller) => Woken(controller).UpdatePosition();
 }

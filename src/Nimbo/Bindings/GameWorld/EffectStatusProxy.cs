@@ -16,15 +16,15 @@ public static partial class EffectStatusProxy
 
     [ScriptInstance] private static void SetPosition(EffectStatus status, Vector3 position) => Live(status).SetPosition(position);
 
-    [ScriptInstance] private static bool IsStop(EffectStatus status) => Live(status).IsStop();
+    [ScriptInstance] private static bool IsStop(EffectStatus status) => Woken(status).IsStop();
 
-    [ScriptInstance] private static void StopByNature(EffectStatus status) => Live(status).StopByNature();
+    [ScriptInstance] private static void StopByNature(EffectStatus status) => Woken(status).StopByNature();
 
-    [ScriptInstance] private static bool IsLoop(EffectStatus status) => Live(status).IsLoop();
+    [ScriptInstance] private static bool IsLoop(EffectStatus status) => Woken(status).IsLoop();
 
-    [ScriptInstance] private static void SetSpeed(EffectStatus status, float speed) => Live(status).SetSpeed(speed);
+    [ScriptInstance] private static void SetSpeed(EffectStatus status, float speed) => Woken(status).SetSpeed(speed);
 
-    [ScriptInstance] private static void SetLengthScale(EffectStatus status, float scale) => Live(status).SetLengthScale(scale);
+    [ScriptInstance] private static void SetLengthScale(EffectStatus status, float scale) => Woken(status).SetLengthScale(scale);
 
     [ScriptInstance] private static float GetLength(EffectStatus status) => Live(status).Length;
 }

@@ -16,9 +16,9 @@ public static partial class GameObjectResProxy
         return (res, go);
     }
 
-    [ScriptInstance] private static void Stop4Recycle(GameObjectRes res, Transform? anchor) => Live(res).Stop4Recycle(anchor);
+    [ScriptInstance] private static void Stop4Recycle(GameObjectRes res, Transform? anchor) => Woken(res).Stop4Recycle(anchor);
 
-    [ScriptInstance] private static void RestartAll(GameObjectRes res, Transform? anchor, int layer) => Live(res).RestartAll(anchor, layer);
+    [ScriptInstance] private static void RestartAll(GameObjectRes res, Transform? anchor, int layer) => Woken(res).RestartAll(anchor, layer);
 
     [ScriptInstance] private static void SetRendererLayer(GameObjectRes res, int layer) => Live(res).SetRendererLayer(layer);
 

@@ -18,29 +18,29 @@ public static partial class PathLineProxy
     [ScriptStatic] private static void SetPositionError(float value) => Lane.PositionError = value;
 
     [ScriptInstance]
-    private static void AddLine(Lane line, float offsetX, float length, float deltaY, float range) => Live(line).AddLine(offsetX, length, deltaY, range);
+    private static void AddLine(Lane line, float offsetX, float length, float deltaY, float range) => Woken(line).AddLine(offsetX, length, deltaY, range);
 
     [ScriptInstance]
-    private static void AddArc(Lane line, float offsetX, float radius, float angle, float deltaY, float range) => Live(line).AddArc(offsetX, radius, angle, deltaY, range);
+    private static void AddArc(Lane line, float offsetX, float radius, float angle, float deltaY, float range) => Woken(line).AddArc(offsetX, radius, angle, deltaY, range);
 
     [ScriptInstance]
     private static (bool, int, float) FindSegment(Lane line, Vector3 position)
     {
-        bool found = Live(line).FindSegment(position, out int segmentIndex, out float yaw);
+        bool found = Woken(line).FindSegment(position, out int segmentIndex, out float yaw);
         return (found, segmentIndex, yaw);
     }
 
     [ScriptInstance]
     private static (bool, int, float) TraceSegment(Lane line, Vector3 position, int lastSegmentIndex, Lane.TraceMode mode)
     {
-        bool found = Live(line).TraceSegment(position, lastSegmentIndex, mode, out int segmentIndex, out float yaw);
+        bool found = Woken(line).TraceSegment(position, lastSegmentIndex, mode, out int segmentIndex, out float yaw);
         return (found, segmentIndex, yaw);
     }
 
     [ScriptInstance]
     private static (bool, int, float, Vector3) TraceSegmentAndLine(Lane line, Vector3 position, int lastSegmentIndex, Lane.TraceMode mode)
     {
-        bool found = Live(line).TraceSegmentAndLine(position, lastSegmentIndex, mode, out int segmentIndex, out float yaw, out Vector3 onTheLine);
+        bool found = Woken(line).TraceSegmentAndLine(position, lastSegmentIndex, mode, out int segmentIndex, out float yaw, out Vector3 onTheLine);
         return (found, segmentIndex, yaw, onTheLine);
     }
 }

@@ -11,9 +11,9 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 public static partial class RoleBoxColliderProxy
 {
     [ScriptInstance]
-    private static void SetEnable(RoleBoxCollider box, Vector3 offset, Vector3 scale, Vector3 rotation) => Live(box).SetEnable(offset, scale, rotation);
+    private static void SetEnable(RoleBoxCollider box, Vector3 offset, Vector3 scale, Vector3 rotation) => Woken(box).SetEnable(offset, scale, rotation);
 
-    [ScriptInstance] private static void SetDisable(RoleBoxCollider box) => Live(box).SetDisable();
+    [ScriptInstance] private static void SetDisable(RoleBoxCollider box) => Woken(box).SetDisable();
 
     [ScriptInstance] private static void Unbind(RoleBoxCollider box) => Live(box).Unbind();
 

@@ -40,66 +40,66 @@ public static partial class RoleMoveAgentProxy
 
     [ScriptStatic] private static void SetMaxHeightDistance(int value) => RoleMoveAgent.MaxHeightDistance = value;
 
-    [ScriptInstance] private static void Clear(RoleMoveAgent agent) => Live(agent).Clear();
+    [ScriptInstance] private static void Clear(RoleMoveAgent agent) => Woken(agent).Clear();
 
-    [ScriptInstance] private static int SetMode(RoleMoveAgent agent, RoleMoveMode mode) => Live(agent).SetMode(mode);
+    [ScriptInstance] private static int SetMode(RoleMoveAgent agent, RoleMoveMode mode) => Woken(agent).SetMode(mode);
 
-    [ScriptInstance] private static CollisionFlags Move(RoleMoveAgent agent, Vector3 offset, bool isLocal) => Live(agent).Move(offset, isLocal);
+    [ScriptInstance] private static CollisionFlags Move(RoleMoveAgent agent, Vector3 offset, bool isLocal) => Woken(agent).Move(offset, isLocal);
 
-    [ScriptInstance] private static CollisionFlags CrossMove(RoleMoveAgent agent, Vector3 offset, bool isLocal) => Live(agent).CrossMove(offset, isLocal);
+    [ScriptInstance] private static CollisionFlags CrossMove(RoleMoveAgent agent, Vector3 offset, bool isLocal) => Woken(agent).CrossMove(offset, isLocal);
 
-    [ScriptInstance] private static void MoveByTransform(RoleMoveAgent agent, Vector3 offset, bool isLocal) => Live(agent).MoveByTransform(offset, isLocal);
+    [ScriptInstance] private static void MoveByTransform(RoleMoveAgent agent, Vector3 offset, bool isLocal) => Woken(agent).MoveByTransform(offset, isLocal);
 
-    [ScriptInstance] private static void EnableCharacterController(RoleMoveAgent agent, bool enable) => Live(agent).EnableCharacterController(enable);
+    [ScriptInstance] private static void EnableCharacterController(RoleMoveAgent agent, bool enable) => Woken(agent).EnableCharacterController(enable);
 
-    [ScriptInstance] private static void EnableCapsuleCollider(RoleMoveAgent agent, bool enable) => Live(agent).EnableCapsuleCollider(enable);
+    [ScriptInstance] private static void EnableCapsuleCollider(RoleMoveAgent agent, bool enable) => Woken(agent).EnableCapsuleCollider(enable);
 
-    [ScriptInstance] private static void InitPushBody(RoleMoveAgent agent, int layer, bool disable) => Live(agent).InitPushBody(layer, disable);
+    [ScriptInstance] private static void InitPushBody(RoleMoveAgent agent, int layer, bool disable) => Woken(agent).InitPushBody(layer, disable);
 
-    [ScriptInstance] private static void SetEnablePushBody(RoleMoveAgent agent, bool enable) => Live(agent).SetEnablePushBody(enable);
-
-    [ScriptInstance]
-    private static void InitPushBlocker(RoleMoveAgent agent, int pushLayer, int blockerLayer, bool disable) => Live(agent).InitPushBlocker(pushLayer, blockerLayer, disable);
-
-    [ScriptInstance] private static void SetEnablePushBlocker(RoleMoveAgent agent, bool enable) => Live(agent).SetEnablePushBlocker(enable);
-
-    [ScriptInstance] private static void SetEnableWallCollideListener(RoleMoveAgent agent, bool enable) => Live(agent).SetEnableWallCollideListener(enable);
-
-    [ScriptInstance] private static void RotateYaw(RoleMoveAgent agent, float deltaYaw) => Live(agent).RotateYaw(deltaYaw);
-
-    [ScriptInstance] private static void RotateRoll(RoleMoveAgent agent, float roll) => Live(agent).RotateRoll(roll);
-
-    [ScriptInstance] private static void SetForward(RoleMoveAgent agent, Vector2 forward) => Live(agent).SetForward(forward);
-
-    [ScriptInstance] private static void SetAircraftForward(RoleMoveAgent agent, Vector2 forward) => Live(agent).SetAircraftForward(forward);
-
-    [ScriptInstance] private static void SetRotateYaw(RoleMoveAgent agent, float yaw) => Live(agent).SetRotateYaw(yaw);
+    [ScriptInstance] private static void SetEnablePushBody(RoleMoveAgent agent, bool enable) => Woken(agent).SetEnablePushBody(enable);
 
     [ScriptInstance]
-    private static bool GraspDoRelease(RoleMoveAgent agent, RoleMoveAgent? attacker_agent, float step_angle, int layer_mask) => Live(agent).GraspDoRelease(attacker_agent!, step_angle, layer_mask);
+    private static void InitPushBlocker(RoleMoveAgent agent, int pushLayer, int blockerLayer, bool disable) => Woken(agent).InitPushBlocker(pushLayer, blockerLayer, disable);
 
-    [ScriptInstance] private static void SetRotate(RoleMoveAgent agent, Vector3 euler) => Live(agent).SetRotate(euler);
+    [ScriptInstance] private static void SetEnablePushBlocker(RoleMoveAgent agent, bool enable) => Woken(agent).SetEnablePushBlocker(enable);
 
-    [ScriptInstance] private static void SetDir(RoleMoveAgent agent, Vector3 dir) => Live(agent).SetDir(dir);
+    [ScriptInstance] private static void SetEnableWallCollideListener(RoleMoveAgent agent, bool enable) => Woken(agent).SetEnableWallCollideListener(enable);
 
-    [ScriptInstance] private static void SetTag(RoleMoveAgent agent, [StringId] string tag) => Live(agent).SetTag(tag);
+    [ScriptInstance] private static void RotateYaw(RoleMoveAgent agent, float deltaYaw) => Woken(agent).RotateYaw(deltaYaw);
 
-    [ScriptInstance] private static void LookAtBack(RoleMoveAgent agent, Transform? target) => Live(agent).LookAtBack(target!);
+    [ScriptInstance] private static void RotateRoll(RoleMoveAgent agent, float roll) => Woken(agent).RotateRoll(roll);
 
-    [ScriptInstance] private static int SetLayer(RoleMoveAgent agent, int layer) => Live(agent).SetLayer(layer);
+    [ScriptInstance] private static void SetForward(RoleMoveAgent agent, Vector2 forward) => Woken(agent).SetForward(forward);
+
+    [ScriptInstance] private static void SetAircraftForward(RoleMoveAgent agent, Vector2 forward) => Woken(agent).SetAircraftForward(forward);
+
+    [ScriptInstance] private static void SetRotateYaw(RoleMoveAgent agent, float yaw) => Woken(agent).SetRotateYaw(yaw);
+
+    [ScriptInstance]
+    private static bool GraspDoRelease(RoleMoveAgent agent, RoleMoveAgent? attacker_agent, float step_angle, int layer_mask) => Woken(agent).GraspDoRelease(attacker_agent!, step_angle, layer_mask);
+
+    [ScriptInstance] private static void SetRotate(RoleMoveAgent agent, Vector3 euler) => Woken(agent).SetRotate(euler);
+
+    [ScriptInstance] private static void SetDir(RoleMoveAgent agent, Vector3 dir) => Woken(agent).SetDir(dir);
+
+    [ScriptInstance] private static void SetTag(RoleMoveAgent agent, [StringId] string tag) => Woken(agent).SetTag(tag);
+
+    [ScriptInstance] private static void LookAtBack(RoleMoveAgent agent, Transform? target) => Woken(agent).LookAtBack(target!);
+
+    [ScriptInstance] private static int SetLayer(RoleMoveAgent agent, int layer) => Woken(agent).SetLayer(layer);
 
     [ScriptInstance] private static void SetLayerCollisionMask(RoleMoveAgent agent, int mask) => Live(agent).SetLayerCollisionMask(mask);
 
-    [ScriptInstance] private static void SetPosition(RoleMoveAgent agent, Vector3 position, bool onTheGround) => Live(agent).SetPosition(position, onTheGround);
+    [ScriptInstance] private static void SetPosition(RoleMoveAgent agent, Vector3 position, bool onTheGround) => Woken(agent).SetPosition(position, onTheGround);
 
-    [ScriptInstance] private static void SetPositionXZ(RoleMoveAgent agent, Vector2 position, bool onTheGround) => Live(agent).SetPositionXZ(position, onTheGround);
+    [ScriptInstance] private static void SetPositionXZ(RoleMoveAgent agent, Vector2 position, bool onTheGround) => Woken(agent).SetPositionXZ(position, onTheGround);
 
     [ScriptInstance]
-    private static void SetPosition3(RoleMoveAgent agent, Vector3 position, bool onTheGround, float errorY) => Live(agent).SetPosition3(position, onTheGround, errorY);
+    private static void SetPosition3(RoleMoveAgent agent, Vector3 position, bool onTheGround, float errorY) => Woken(agent).SetPosition3(position, onTheGround, errorY);
 
-    [ScriptInstance] private static void SetPositionAny(RoleMoveAgent agent, Vector3 position) => Live(agent).SetPositionAny(position);
+    [ScriptInstance] private static void SetPositionAny(RoleMoveAgent agent, Vector3 position) => Woken(agent).SetPositionAny(position);
 
-    [ScriptInstance] private static void SetPositionAdjacentY(RoleMoveAgent agent, Vector3 position) => Live(agent).SetPositionAdjacentY(position);
+    [ScriptInstance] private static void SetPositionAdjacentY(RoleMoveAgent agent, Vector3 position) => Woken(agent).SetPositionAdjacentY(position);
 
     [ScriptInstance] private static bool PushBodyEnabled(RoleMoveAgent agent) => Live(agent).PushBodyEnabled();
 

@@ -7,11 +7,15 @@ namespace Lua4Nimbo.NimboClass.System.Text.RegularExpressions;
 [ScriptClass(typeof(Regex))]
 public static partial class RegexProxy
 {
+    // A pattern that backtracks without end ("(a+)+$" over a run of letters) would hold the frame for good, as no
+    // match a game makes needs this long: past it the engine gives up with its time-out error.
+    private static readonly TimeSpan MatchTimeout = TimeSpan.FromSeconds(1);
+
     /// <summary>Whether it matched, then the captures as a count and a table (group 0, the whole match, left out).</summary>
     [ScriptStatic]
     private static (bool, string[]) Match(string input, string pattern, RegexOptions options)
     {
-        global::System.Text.RegularExpressions.Match match = Regex.Match(input, pattern, options);
+        global::System.Text.RegularExpressions.Match match = Regex.Match(input, pattern, options, MatchTimeout);
         if (!match.Success)
             return (false, Array.Empty<string>());
         GroupCollection groups = match.Groups;

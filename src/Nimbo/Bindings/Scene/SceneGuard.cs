@@ -30,6 +30,15 @@ internal static class SceneGuard
         return obj;
     }
 
+    /// <summary>A live game-world component that has woken (see <see cref="ISetUpOnWake"/>); otherwise the call fails.</summary>
+    public static T Woken<T>(T? obj) where T : Object, ISetUpOnWake
+    {
+        T live = Live(obj);
+        if (!live.HasWoken)
+            throw new InvalidOperationException("组件尚未唤醒！" + live.GetType().Name + " / " + live.name);
+        return live;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Refuse(Object? obj, Type expected)
     {

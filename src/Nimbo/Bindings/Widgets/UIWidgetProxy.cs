@@ -16,7 +16,7 @@ public static partial class UIRectProxy
     // The rect's own anchor point, shared: a change to it moves the rect at its next anchor update.
     [ScriptInstance] private static UIRect.AnchorPoint? GetBottomAnchor(UIRect? rect) => rect!.bottomAnchor;
 
-    [ScriptInstance] private static void SetBottomAnchor(UIRect? rect, UIRect.AnchorPoint? anchor) => rect!.bottomAnchor = anchor!;
+    [ScriptInstance] private static void SetBottomAnchor(UIRect? rect, UIRect.AnchorPoint? anchor) => rect!.bottomAnchor = anchor;
 }
 
 /// <summary>Script class "UIRect.AnchorPoint": the offset of one anchored side in UI units.</summary>

@@ -314,15 +314,20 @@ public class AnimationState
         }
         long firstCycle = prev < 0f ? 0 : (long)Math.Floor(prev / span);
         long lastCycle = (long)Math.Floor(now / span);
+        if (lastCycle < firstCycle)
+            return; // the clock went back (a negative time scale): no cycle is run through
         if (lastCycle - firstCycle > MaxCyclesPerStep)
             firstCycle = lastCycle - MaxCyclesPerStep;
-        for (long c = firstCycle; c <= lastCycle; c++)
+        // The loop ends on the last cycle itself: at a clock so far on that the cycle number saturates, stepping past
+        // it would wrap round and never end.
+        for (long c = firstCycle; ; c++)
         {
             float lo = c == firstCycle && prev >= 0f ? prev - c * span : float.NegativeInfinity;
             float hi = c == lastCycle ? now - c * span : span;
             Fire(entry, start + lo, start + hi);
-            if (c < lastCycle)
-                queue.Add(new Queued(Kind.Complete, entry, null));
+            if (c == lastCycle)
+                break;
+            queue.Add(new Queued(Kind.Complete, entry, null));
         }
     }
 

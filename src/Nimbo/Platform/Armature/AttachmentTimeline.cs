@@ -24,7 +24,8 @@ public class AttachmentTimeline : Timeline
     public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
     {
         Slot slot = skeleton.slots[slotIndex];
-        if (times.Length == 0 || time < times[0] || alpha < 0.5f)
+        // A time that is no number (a track clock run out of range) poses as one before the first key.
+        if (times.Length == 0 || !(time >= times[0]) || alpha < 0.5f)
         {
             if (blend == MixBlend.Setup)
                 slot.attachment = slot.data.attachmentName == null ? null : skeleton.GetAttachment(slotIndex, slot.data.attachmentName);

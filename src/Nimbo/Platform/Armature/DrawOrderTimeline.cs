@@ -25,7 +25,8 @@ public class DrawOrderTimeline : Timeline
 
     public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
     {
-        if (times.Length == 0 || time < times[0] || alpha < 0.5f)
+        // A time that is no number (a track clock run out of range) poses as one before the first key.
+        if (times.Length == 0 || !(time >= times[0]) || alpha < 0.5f)
         {
             if (blend == MixBlend.Setup)
                 SetOrder(skeleton, null);

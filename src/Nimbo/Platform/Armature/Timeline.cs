@@ -38,7 +38,8 @@ public abstract class Timeline
     /// <summary>The value <paramref name="k"/> of the keyed pose at the time; false before the first key.</summary>
     protected bool Sample(float time, float[] result)
     {
-        if (times.Length == 0 || time < times[0])
+        // A time that is no number (a clock a huge time scale ran out of range) poses nothing, as one before the first key.
+        if (times.Length == 0 || !(time >= times[0]))
             return false;
         int last = times.Length - 1;
         if (time >= times[last])

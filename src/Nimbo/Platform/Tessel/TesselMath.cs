@@ -215,10 +215,10 @@ public static partial class TesselMath
             ++moved;
             rect.rightAnchor.absolute += ix;
         }
-        if (rect.bottomAnchor.target)
+        if (rect.bottomAnchor is { } bottom && bottom.target)
         {
             ++moved;
-            rect.bottomAnchor.absolute += iy;
+            bottom.absolute += iy;
         }
         if (rect.topAnchor.target)
         {

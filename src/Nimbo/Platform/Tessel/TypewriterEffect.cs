@@ -137,9 +137,10 @@ public partial class TypewriterEffect : OstraBehaviour
             return;
         if (mReset)
         {
+            // The label first: on a destroyed component the engine refuses it before the reveal has changed.
+            mLabel = GetComponent<UILabel>();
             mCurrentOffset = 0;
             mReset = false;
-            mLabel = GetComponent<UILabel>();
             mFullText = mLabel!.processedText;
             mFade.Clear();
             if (keepFullDimensions && scrollView)

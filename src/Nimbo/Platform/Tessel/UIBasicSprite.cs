@@ -251,6 +251,9 @@ public abstract partial class UIBasicSprite : UIWidget
         }
     }
 
+    /// <summary>The most quads a tiled sprite is made of.</summary>
+    internal const int MaxTiles = 16384;
+
     private void TiledFill(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, Rect outer)
     {
         Texture? tex = mainTexture;
@@ -263,13 +266,26 @@ public abstract partial class UIBasicSprite : UIWidget
         Vector4 v = drawingDimensions;
         Vector4 u = drawingUVs;
         Color c = drawingColor;
-        for (float y0 = v.y; y0 < v.w; y0 += tileH)
+        // A sprite far larger than its tiles (a widget two billion wide) would be tiled without end, and past the
+        // precision of its coordinates for good: larger tiles keep it to MaxTiles quads.
+        double across = Math.Ceiling((v.z - v.x) / tileW), up = Math.Ceiling((v.w - v.y) / tileH);
+        if (across * up > MaxTiles)
         {
-            float y1 = Math.Min(y0 + tileH, v.w);
+            double fewerRows = Math.Min(up, Math.Max(1, Math.Floor(Math.Sqrt(MaxTiles * up / across))));
+            double fewerCols = Math.Min(across, Math.Floor(MaxTiles / fewerRows));
+            tileW = Math.Max(tileW, (v.z - v.x) / (float)fewerCols);
+            tileH = Math.Max(tileH, (v.w - v.y) / (float)fewerRows);
+            (across, up) = (fewerCols, fewerRows);
+        }
+        float y0 = v.y;
+        for (int row = 0; row < up && y0 < v.w; row++, y0 += tileH)
+        {
+            float y1 = row == up - 1 ? v.w : Math.Min(y0 + tileH, v.w);
             float v1 = Mathf.LerpUnclamped(u.y, u.w, (y1 - y0) / tileH);
-            for (float x0 = v.x; x0 < v.z; x0 += tileW)
+            float x0 = v.x;
+            for (int col = 0; col < across && x0 < v.z; col++, x0 += tileW)
             {
-                float x1 = Math.Min(x0 + tileW, v.z);
+                float x1 = col == across - 1 ? v.z : Math.Min(x0 + tileW, v.z);
                 float u1 = Mathf.LerpUnclamped(u.x, u.z, (x1 - x0) / tileW);
                 AddQuad(verts, uvs, cols, x0, y0, x1, y1, u.x, u.y, u1, v1, c);
             }

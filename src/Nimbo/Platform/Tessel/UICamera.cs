@@ -88,6 +88,14 @@ public partial class UICamera : OstraBehaviour
 
     public Camera cachedCamera => mCam ??= GetComponent<Camera>() ?? throw new InvalidOperationException("A UI camera needs a camera on its object");
 
+    /// <summary>
+    /// The camera on this object, or null when it has none (a script added the UI camera alone, or destroyed its
+    /// camera): such a UI camera sees nothing and comes last, and the others go on serving input.
+    /// </summary>
+    private Camera? LiveCamera => mCam ? mCam : mCam = GetComponent<Camera>();
+
+    private float Depth => LiveCamera is { } c ? c.depth : float.NegativeInfinity;
+
     /// <summary>The layers this camera sends events to.</summary>
     public int eventMask => eventReceiverMask.value == -1 ? cachedCamera.cullingMask : eventReceiverMask.value;
 
@@ -161,9 +169,8 @@ public partial class UICamera : OstraBehaviour
     {
         foreach (UICamera cam in list)
         {
-            if (!cam || !cam.isActiveAndEnabled)
+            if (!cam || !cam.isActiveAndEnabled || cam.LiveCamera is not { } c)
                 continue;
-            Camera c = cam.cachedCamera;
             Vector3 vp = c.ScreenToViewportPoint(inPos);
             if (float.IsNaN(vp.x) || vp.x < 0f || vp.x > 1f || vp.y < 0f || vp.y > 1f)
                 continue;
@@ -273,7 +280,7 @@ public partial class UICamera : OstraBehaviour
     {
         if (!list.Contains(this))
             list.Add(this);
-        list.Sort((a, b) => b.cachedCamera.depth.CompareTo(a.cachedCamera.depth));
+        list.Sort((a, b) => b.Depth.CompareTo(a.Depth));
     }
 
     protected override void OnDisable()

@@ -23,14 +23,26 @@ public partial class UIInput
         return weight;
     }
 
-    /// <summary>Cuts whole characters off the end until the text is no longer too long.</summary>
+    /// <summary>
+    /// Cuts whole characters off the end until the text is no longer too long: the longest start of it, in whole
+    /// characters (a surrogate pair is one), within the limit, found in one pass (a pasted megabyte must not be
+    /// weighed again for every character cut).
+    /// </summary>
     private string CutToLimit(string text)
     {
-        while (text.Length > 0 && IsTooLong(text))
+        if (!IsTooLong(text))
+            return text;
+        int weight = 0, end = 0;
+        for (int i = 0; i < text.Length; i++)
         {
-            int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
-            text = text.Substring(0, text.Length - cut);
+            bool pair = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            weight += pair || text[i] > '\u0100' ? 2 : 1;
+            if (weight > characterLimit)
+                break;
+            if (pair)
+                i++;
+            end = i + 1;
         }
-        return text;
+        return text.Substring(0, end);
     }
 }

@@ -350,12 +350,27 @@ public partial class UILabel : UIWidget
             mProcessedValid = false;
             mProcessedString = null;
             int size = requested;
-            for (; ; size--)
+            ApplySettings(size);
+            if (!TesselText.WrapText(mText, mProcessed, true) && mOverflow == Overflow.ShrinkContent && size > 1)
             {
+                // The largest smaller size that fits (1 when none does), found by halving the range rather than a
+                // size at a time: every try lays the whole text out and has the font make its glyphs at that size.
+                int fitting = 1;
+                for (int lo = 1, hi = size - 1; lo <= hi;)
+                {
+                    int mid = (lo + hi) / 2;
+                    ApplySettings(mid);
+                    if (TesselText.WrapText(mText, mProcessed, true))
+                    {
+                        fitting = mid;
+                        lo = mid + 1;
+                    }
+                    else
+                        hi = mid - 1;
+                }
+                size = fitting;
                 ApplySettings(size);
-                bool fits = TesselText.WrapText(mText, mProcessed, true);
-                if (fits || mOverflow != Overflow.ShrinkContent || size <= 1)
-                    break;
+                TesselText.WrapText(mText, mProcessed, true);
             }
             mFinalFontSize = size;
             mCalculatedSize = TesselText.CalculatePrintedSize(mProcessed.Span);

@@ -112,7 +112,8 @@ public abstract partial class UIRect : OstraBehaviour
 
     public AnchorPoint leftAnchor = new(0f);
     public AnchorPoint rightAnchor = new(1f);
-    public AnchorPoint bottomAnchor = new(0f);
+    /// <summary>The bottom anchor point; scripts may store nil here, and the side is then not anchored.</summary>
+    public AnchorPoint? bottomAnchor = new(0f);
     public AnchorPoint topAnchor = new(1f);
     public AnchorUpdate updateAnchors = AnchorUpdate.OnUpdate;
 
@@ -170,11 +171,11 @@ public abstract partial class UIRect : OstraBehaviour
     }
 
     public bool isAnchored =>
-        (leftAnchor.target || rightAnchor.target || topAnchor.target || bottomAnchor.target) && canBeAnchored;
+        (leftAnchor.target || rightAnchor.target || topAnchor.target || bottomAnchor?.target) && canBeAnchored;
 
     public bool isAnchoredHorizontally => leftAnchor.target || rightAnchor.target;
 
-    public bool isAnchoredVertically => bottomAnchor.target || topAnchor.target;
+    public bool isAnchoredVertically => bottomAnchor?.target || topAnchor.target;
 
     public virtual bool canBeAnchored => true;
 
@@ -289,7 +290,7 @@ public abstract partial class UIRect : OstraBehaviour
             leftAnchor.SetHorizontal(p, x);
         if (rightAnchor.target)
             rightAnchor.SetHorizontal(p, x + width);
-        if (bottomAnchor.target)
+        if (bottomAnchor != null && bottomAnchor.target)
             bottomAnchor.SetVertical(p, y);
         if (topAnchor.target)
             topAnchor.SetVertical(p, y + height);
@@ -368,9 +369,9 @@ public abstract partial class UIRect : OstraBehaviour
         }
     }
 
-    private static void UpdateTargetFirst(AnchorPoint point, int frame)
+    private static void UpdateTargetFirst(AnchorPoint? point, int frame)
     {
-        if (point.rect && point.rect!.mUpdateFrame != frame && point.rect.isActiveAndEnabled)
+        if (point != null && point.rect && point.rect!.mUpdateFrame != frame && point.rect.isActiveAndEnabled)
             point.rect.Update();
     }
 
@@ -378,11 +379,11 @@ public abstract partial class UIRect : OstraBehaviour
     {
         leftAnchor.Refresh();
         rightAnchor.Refresh();
-        bottomAnchor.Refresh();
+        bottomAnchor?.Refresh();
         topAnchor.Refresh();
     }
 
     /// <summary>Where an anchored side lands on the axis, in the parent's space; fallback when not anchored.</summary>
-    protected static float AnchorSide(AnchorPoint point, bool horizontal, Transform? parentSpace, float fallback) =>
-        point.target ? point.TargetPoint(parentSpace, horizontal) + point.absolute : fallback;
+    protected static float AnchorSide(AnchorPoint? point, bool horizontal, Transform? parentSpace, float fallback) =>
+        point != null && point.target ? point.TargetPoint(parentSpace, horizontal) + point.absolute : fallback;
 }

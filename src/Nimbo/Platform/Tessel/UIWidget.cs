@@ -427,9 +427,9 @@ public partial class UIWidget : UIRect
             right = left + mWidth;
         if (!leftAnchor.target && rightAnchor.target)
             left = right - mWidth;
-        if (!topAnchor.target && bottomAnchor.target)
+        if (!topAnchor.target && bottomAnchor?.target)
             top = bottom + mHeight;
-        if (!bottomAnchor.target && topAnchor.target)
+        if (!bottomAnchor?.target && topAnchor.target)
             bottom = top - mHeight;
         var newPos = new Vector3(Mathf.Lerp(left, right, pvt.x), Mathf.Lerp(bottom, top, pvt.y), pos.z);
         newPos.x = Mathf.Round(newPos.x);

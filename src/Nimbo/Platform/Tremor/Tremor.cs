@@ -97,11 +97,15 @@ public sealed class Tremor : OstraBehaviour
         {
             Shaking s = shakes[i];
             s.Phase += (s.Scaled ? Time.deltaTime : Time.unscaledDeltaTime) * s.Speed;
-            while (s.Phase >= 1f && s.Remaining > 0)
+            if (s.Phase >= 1f && s.Remaining > 0)
             {
-                s.Phase -= 1f;
-                s.Remaining--;
-                s.Strength *= 1f - s.Decay;
+                // The swings finished since the last frame, taken at once: a huge speed finishes them all in one
+                // frame instead of holding it for one step each.
+                float whole = MathF.Floor(s.Phase);
+                int swings = whole >= s.Remaining ? s.Remaining : (int)whole;
+                s.Phase -= swings;
+                s.Remaining -= swings;
+                s.Strength *= MathF.Pow(1f - s.Decay, swings);
                 s.Direction = RandomDirection();
             }
 

@@ -133,6 +133,18 @@ Debug = S('NimboEngine.Debug') Profiler = S('NimboEngine.Profiling.Profiler')");
         Time.fixedDeltaTime = 0.02f;
     }
 
+    [Theory]
+    [InlineData("Time.SetTimeScale(2147483648)", "the time scale must be a number from 0 to 100")]
+    [InlineData("Time.SetTimeScale(0/0)", "the time scale must be a number from 0 to 100")]
+    [InlineData("Time.SetMaximumDeltaTime(1/0)", "the maximum frame time must be a number of seconds from 0.0001 to 10")]
+    [InlineData("Time.SetFixedDeltaTime(1e-30)", "the fixed step must be a number of seconds from 0.0001 to 10")]
+    public void A_clock_setting_no_game_can_use_is_refused_and_changes_nothing(string call, string message)
+    {
+        AssertFailed(call, message);
+        Assert.Equal("1|1|0.3333|0.02", host.Call("Time.GetTimeScale()") + "|" + host.Eval(
+            "string.format('%.4f|%.2f', Time.GetMaximumDeltaTime(), Time.GetFixedDeltaTime())"));
+    }
+
     [Fact]
     public void Preferences_survive_a_restart_of_the_environment()
     {

@@ -79,6 +79,19 @@ public sealed class CameraAndVocabularyBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_shake_of_countless_swings_at_a_huge_speed_is_over_in_one_frame()
+    {
+        Camera camera = MainCamera(new Vector3(1f, 2f, 3f));
+        new GameObject("shake").AddComponent<Tremor>();
+
+        s.Run("S'Tremor'.ShakeSimple(2147483647, 0.5, 3.4e38, false)");
+        GameWorldHost.Step();
+
+        Assert.Equal(0, Tremor.Instance!.ShakeCount);
+        Assert.Equal(new Vector3(1f, 2f, 3f), camera.transform.position);
+    }
+
+    [Fact]
     public void The_simple_shake_is_the_full_shake_with_unit_moves_no_turn_no_decay()
     {
         Camera camera = MainCamera(Vector3.zero);

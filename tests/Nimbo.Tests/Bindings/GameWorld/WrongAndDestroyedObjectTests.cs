@@ -64,6 +64,66 @@ public sealed class WrongAndDestroyedObjectTests : IDisposable
     }
 
     [Fact]
+    public void The_attack_box_poll_says_that_its_box_was_destroyed()
+    {
+        var box = RoleAttackBox.Bind(0, 1, new GameObject("role").transform);
+        s.Set("box", box);
+        Object.DestroyImmediate(box);
+
+        Assert.Contains("object has been destroyed but is still being used", s.Fails("box:GetLastHitted()"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("box:SetEnable(0, 0, 1, 2, 2, 2, 0, 0, 0)")]
+    [InlineData("box:SetDisable()")]
+    public void A_box_added_without_its_collider_refuses_to_switch_and_stays_as_it_was(string call)
+    {
+        var box = new GameObject("loose").AddComponent<RoleAttackBox>();
+        s.Set("box", box);
+
+        Assert.Equal("缺少BoxCollider组件！loose", s.Fails(call));
+        Assert.False(box.IsEnabled);
+        Assert.Equal(Vector3.one, box.transform.localScale);
+    }
+
+    [Theory]
+    [InlineData(typeof(RoleMoveAgent), "RotateYaw(10)")]
+    [InlineData(typeof(RoleMoveAgent), "SetLayer(3)")]
+    [InlineData(typeof(RoleAttackBox), "SetDisable()")]
+    [InlineData(typeof(RoleAttackBox), "GetLastHitted()")]
+    [InlineData(typeof(GameObjectRes), "RestartAll(nil, 3)")]
+    [InlineData(typeof(GameObjectRes), "Stop4Recycle(nil)")]
+    [InlineData(typeof(EffectStatus), "IsLoop()")]
+    [InlineData(typeof(EffectStatus), "SetSpeed(2)")]
+    [InlineData(typeof(AudioListenerController), "UpdatePosition()")]
+    [InlineData(typeof(PathLine), "AddLine(0, 1, 0, 1)")]
+    public void A_component_added_to_an_inactive_object_refuses_what_needs_its_set_up_until_it_wakes(Type type, string call)
+    {
+        var go = new GameObject("asleep");
+        go.SetActive(false);
+        s.Set("c", go.AddComponent(type));
+
+        Assert.Equal("组件尚未唤醒！" + type.Name + " / asleep", s.Fails("c:" + call));
+
+        go.SetActive(true);
+        s.Host.ClearLog();
+        s.Run("c:" + call);
+        Assert.DoesNotContain(s.Host.Exceptions, e => e.Contains("组件尚未唤醒", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_sleeping_copy_of_a_woken_component_refuses_too()
+    {
+        RoleAttackBox box = RoleAttackBox.Bind(0, 1, new GameObject("role").transform);
+        var asleep = new GameObject("asleep");
+        asleep.SetActive(false);
+        RoleAttackBox copy = Object.Instantiate(box, asleep.transform);
+        s.Set("c", copy);
+
+        Assert.Equal("组件尚未唤醒！RoleAttackBox / " + copy.name, s.Fails("c:GetLastHitted()"));
+    }
+
+    [Fact]
     public void Plain_objects_are_refused_by_their_own_class_too()
     {
         s.Fails("__ImportClass.CornersMove.__Instance.GetYaw(42)", BindingHost.ClassMismatch("LUA_TNUMBER", 1, 1, "Lua4Nimbo.CornersMove"));

@@ -52,6 +52,7 @@ public sealed class ClassLibraryBindingTests : IDisposable
         s.Fails("Regex.Match(nil, 'a', 0)", "栈数据 type: LUA_TNIL / idx: 1 / top: 3 类型不匹配！期望：LUA_TSTRING");
         s.Fails("Regex.Match('a', {}, 0)", "栈数据 type: LUA_TTABLE / idx: 2 / top: 3 类型不匹配！期望：LUA_TSTRING");
         s.Fails("Regex.Match('a', 'a', 320)");
+        Assert.Contains("timed out", s.Fails("Regex.Match(string.rep('a', 40) .. '!', '(a+)+$', 0)"), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -66,6 +66,16 @@ public sealed class PlayTweenAndTextBindingTests : System.IDisposable
     }
 
     [Fact]
+    public void A_destroyed_typewriter_refuses_a_restart_as_destroyed_every_time()
+    {
+        TypewriterEffect tw = Typewriter("abc");
+        NimboEngine.Object.DestroyImmediate(tw.gameObject);
+
+        for (int i = 0; i < 2; i++)
+            Assert.Contains("destroyed", s.Fails("tw:ResetToBeginning()"), System.StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Handlers_that_cancel_out_do_not_pause_and_the_settings_round_trip()
     {
         TypewriterEffect tw = Typewriter("a[@xy]bc");

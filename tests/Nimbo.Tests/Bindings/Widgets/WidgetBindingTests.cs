@@ -138,17 +138,23 @@ p = Ui.Widget(nil, 'P', 10, 10, 2.25, -0.5)");
         ui.Fails("w:Local2TesselPosition(1, 2)", BindingHost.ClassMismatch("LUA_TNUMBER", 2, 3, "NimboEngine.Vector3"));
     }
 
-    [Fact]
-    public void The_bottom_anchor_point_is_the_rects_own_and_moves_it_at_the_next_update()
+    /// <summary>A 200 × 200 widget "Frame" in the panel and the script's widget w ("W", 50 × 50) to anchor to it.</summary>
+    private (UIWidget Target, UIWidget W) FrameAndWidget()
     {
         var target = TesselTools.AddChild<UIWidget>(ui.Panel.gameObject);
         target.name = "Frame";
         target.SetDimensions(200, 200);
         ui.Run("w = Ui.Widget(nil, 'W', 50, 50)");
-        UIWidget w = Named("W").GetComponent<UIWidget>()!;
-        foreach (UIRect.AnchorPoint side in new[] { w.leftAnchor, w.rightAnchor, w.bottomAnchor, w.topAnchor })
+        return (target, Named("W").GetComponent<UIWidget>()!);
+    }
+
+    [Fact]
+    public void The_bottom_anchor_point_is_the_rects_own_and_moves_it_at_the_next_update()
+    {
+        var (target, w) = FrameAndWidget();
+        foreach (UIRect.AnchorPoint side in new[] { w.leftAnchor, w.rightAnchor, w.bottomAnchor!, w.topAnchor })
             side.target = target.transform;
-        w.leftAnchor.absolute = w.bottomAnchor.absolute = 10;
+        w.leftAnchor.absolute = w.bottomAnchor!.absolute = 10;
         w.rightAnchor.absolute = w.topAnchor.absolute = -10;
         w.UpdateAnchors();
         float bottom = w.cachedTransform.localPosition.y + w.localCorners[0].y;
@@ -157,6 +163,24 @@ p = Ui.Widget(nil, 'P', 10, 10, 2.25, -0.5)");
         Assert.Equal("true", ui.Eval("w:GetBottomAnchor() == a"));
         ui.Run("other = Ui.Widget(nil, 'O', 5, 5) other:SetBottomAnchor(a)");
         Assert.Same(w.bottomAnchor, Named("O").GetComponent<UIWidget>()!.bottomAnchor);
+    }
+
+    [Fact]
+    public void A_rect_whose_bottom_anchor_point_a_script_took_away_keeps_its_other_anchors_and_updates_without_failing()
+    {
+        var (target, w) = FrameAndWidget();
+        w.leftAnchor.target = target.transform;
+        w.leftAnchor.absolute = 10;
+
+        ui.Run("w:SetBottomAnchor(nil) Ui.Step() Ui.Step()");
+
+        Assert.Equal("nil", ui.Eval("w:GetBottomAnchor()"));
+        Assert.Empty(ui.Errors);
+        Assert.True(w.isAnchored);
+        Assert.False(w.isAnchoredVertically);
+        target.SetDimensions(300, 200);
+        ui.Run("w:UpdateAnchors()");
+        Assert.Equal(-140f, w.cachedTransform.localPosition.x + w.localCorners[0].x, 3);
     }
 
     [Fact]

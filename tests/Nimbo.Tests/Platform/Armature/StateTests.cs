@@ -85,6 +85,41 @@ public class StateTests
         Assert.Equal(new[] { "start walk", "event walk step 3", "complete walk", "event walk step 3", "complete walk", "event walk step 3" }, log);
     }
 
+    [Theory]
+    [InlineData(3e38f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_time_scale_that_runs_the_clock_out_of_range_completes_a_bounded_number_of_cycles_each_update(float scale)
+    {
+        SkeletonData data = Data();
+        var (state, log) = NewState(data);
+        state.SetAnimation(0, "walk", true).timeScale = scale;
+        state.SetAnimation(1, "attack", true).timeScale = scale;
+        var skeleton = new Skeleton(data);
+
+        for (int i = 0; i < 3; i++)
+        {
+            log.Clear();
+            state.Update(i == 0 ? 0.02f : scale);
+            state.Apply(skeleton);
+            Assert.InRange(log.FindAll(l => l == "complete walk").Count, 0, 1001);
+        }
+    }
+
+    [Fact]
+    public void A_looping_track_whose_clock_goes_back_runs_through_no_cycle()
+    {
+        var (state, log) = NewState(Data());
+        TrackEntry walk = state.SetAnimation(0, "walk", true);
+        state.Update(2.5f);
+        log.Clear();
+
+        walk.timeScale = -1f;
+        state.Update(1f);
+
+        Assert.Empty(log);
+        Assert.Equal(1.5f, walk.trackTime, 3);
+    }
+
     [Fact]
     public void Queued_animations_start_after_the_current_one_and_time_scales_multiply()
     {

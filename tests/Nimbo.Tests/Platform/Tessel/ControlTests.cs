@@ -138,6 +138,19 @@ public sealed class ControlTests : System.IDisposable
         Assert.Equal(1, changes);
     }
 
+    [Theory]
+    [InlineData(3, "ab\U0001F600cd", 1, "ab")]
+    [InlineData(4, "ab\U0001F600cd", 1, "ab\U0001F600")]
+    [InlineData(3, "a你好", 1, "a你")]
+    [InlineData(2, "a", 1 << 20, "aa")] // a pasted megabyte
+    public void The_limit_keeps_whole_characters_a_wide_one_counting_twice(int limit, string typed, int times, string kept)
+    {
+        UIInput input = Field();
+        input.characterLimit = limit;
+        input.value = string.Concat(System.Linq.Enumerable.Repeat(typed, times));
+        Assert.Equal(kept, input.value);
+    }
+
     [Fact]
     public void Toggles_of_a_group_switch_each_other_off_and_keep_one_on()
     {

@@ -44,6 +44,40 @@ public sealed class EventTests : System.IDisposable
         Assert.Null(UICamera.currentTouch);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ui_camera_without_a_camera_leaves_the_others_serving_clicks(bool cameraDestroyed)
+    {
+        Target("W", 0);
+        var lone = new GameObject("lone");
+        if (cameraDestroyed)
+            lone.AddComponent<Camera>().depth = 100f;
+        lone.AddComponent<UICamera>();
+        if (cameraDestroyed)
+            Object.DestroyImmediate(lone.GetComponent<Camera>());
+        var errors = new List<string>();
+        void Note(string condition, string stack, LogType type)
+        {
+            if (type is LogType.Exception or LogType.Error)
+                errors.Add(condition);
+        }
+        Application.logMessageReceived += Note;
+        try
+        {
+            // A second one enabled later sorts the UI cameras by their cameras' depths again.
+            new GameObject("another").AddComponent<UICamera>();
+            UiWorld.Click(0f, 0f);
+        }
+        finally
+        {
+            Application.logMessageReceived -= Note;
+        }
+
+        Assert.Empty(errors);
+        Assert.Contains("W:click", log);
+    }
+
     [Fact]
     public void Panel_depth_outranks_widget_depth()
     {

@@ -55,6 +55,25 @@ public sealed class GeometryTests : System.IDisposable
         AssertNear(new Vector2(0.5f, 0.8f), u[2]);
     }
 
+    [Theory]
+    [InlineData(200, 100, 15)]
+    [InlineData(2000000000, 100, UIBasicSprite.MaxTiles)]
+    [InlineData(2000000000, 2000000000, UIBasicSprite.MaxTiles)]
+    public void Tiled_sprite_repeats_the_sprite_over_the_widget_in_a_bounded_number_of_tiles(int width, int height, int mostTiles)
+    {
+        var (v, _) = Fill(Sprite(UIBasicSprite.Type.Tiled, width, height));
+
+        Assert.InRange(v.Count / 4, 1, mostTiles);
+        float right = float.MinValue, top = float.MinValue;
+        foreach (Vector3 p in v)
+        {
+            right = System.Math.Max(right, p.x);
+            top = System.Math.Max(top, p.y);
+        }
+        Assert.Equal((float)width, right);
+        Assert.Equal((float)height, top);
+    }
+
     [Fact]
     public void Sliced_sprite_keeps_its_borders_and_stretches_the_middle()
     {

@@ -70,7 +70,7 @@ public sealed class LayoutTests : System.IDisposable
         UIWidget w = world.Add<UIWidget>(1, 10, 10, 0f, 0f, target.gameObject);
         w.leftAnchor.Set(target.transform, relL, absL);
         w.rightAnchor.Set(target.transform, relR, absR);
-        w.bottomAnchor.Set(target.transform, 0f, 5);
+        w.bottomAnchor!.Set(target.transform, 0f, 5);
         w.topAnchor.Set(target.transform, 1f, -5);
         w.UpdateAnchors();
         Vector3[] c = w.localCorners;
@@ -91,7 +91,7 @@ public sealed class LayoutTests : System.IDisposable
         {
             w.leftAnchor.Set(t, 0f, 10);
             w.rightAnchor.Set(t, 1f, -10);
-            w.bottomAnchor.Set(t, 0f, 10);
+            w.bottomAnchor!.Set(t, 0f, 10);
             w.topAnchor.Set(t, 1f, -10);
             w.ResetAnchors();
         }
@@ -112,7 +112,7 @@ public sealed class LayoutTests : System.IDisposable
         UIWidget w = world.Add<UIWidget>(0, 40, 20);
         w.rawPivot = UIWidget.Pivot.BottomLeft;
         w.leftAnchor.Set(marker.transform, 0f, 5);
-        w.bottomAnchor.Set(marker.transform, 0f, -5);
+        w.bottomAnchor!.Set(marker.transform, 0f, -5);
         w.UpdateAnchors();
         Assert.Equal(new Vector3(105f, 45f, 0f), w.cachedTransform.localPosition);
         Assert.Equal((40, 20), (w.width, w.height));

@@ -48,6 +48,20 @@ public sealed class UILabelTests : IDisposable
     }
 
     [Fact]
+    public void Shrinking_from_the_largest_size_finds_the_size_that_fits_trying_a_handful_of_sizes()
+    {
+        UILabel label = Label("abcdefghij", 60, 20, UILabel.Overflow.ShrinkContent);
+
+        label.fontSize = 256;
+
+        Assert.Equal(13, label.finalFontSize);
+        Assert.Equal("abcdefghij", label.processedText);
+        // The sizes are tried by halving the range (256, 128, 64, 32, 16, 8, 12, 14, 13): the font never made
+        // glyphs at the sizes between, as it would trying one size after another.
+        Assert.False(font.GetCharacterInfo('a', out _, 17, FontStyle.Normal));
+    }
+
+    [Fact]
     public void Resizing_freely_wraps_at_the_overflow_width()
     {
         UILabel label = Label("aaa bbb ccc", 10, 10, UILabel.Overflow.ResizeFreely);
