@@ -107,12 +107,14 @@ public static class MaterialPool
     public static Material Get(Material mat)
     {
         ArgumentNullException.ThrowIfNull(mat);
-        var key = new MaterialKey(mat, null, null, -1);
-        if (Pool.TryGetValue(key, out MaterialInfo? info))
+        // A material the pool knows already, registered or one of its own copies (switched onto a renderer that a
+        // second effect then records), is counted once more on its record.
+        if (Index.TryGetValue(mat, out MaterialInfo? info))
         {
             info.Count++;
             return mat;
         }
+        var key = new MaterialKey(mat, null, null, -1);
         info = new MaterialInfo(key, mat) { DonnotDestroy = true };
         Pool.Add(key, info);
         Index.Add(mat, info);

@@ -131,6 +131,25 @@ public class MaterialEffectTests : ClockedWorld
     }
 
     [Fact]
+    public void A_second_effect_over_switched_renderers_counts_the_pooled_copy_once_more()
+    {
+        var body = new Material(role) { name = "body" };
+        GameObject g = Resource("one", body, new Material(other), out MeshRenderer a, out _);
+        MaterialEffect first = Effect(g);
+        first.RecordRenderers(TagDefine.RoleRenderer);
+        first.SwitchShader(new[] { new Material(dissolve) });
+        Material copy = a.sharedMaterials[0]!;
+
+        Assert.Same(copy, MaterialPool.Get(copy));
+
+        Assert.Equal(2, MaterialPool.Index[copy].Count);
+        MaterialPool.ReleaseRef(copy);
+        MaterialPool.ReleaseRef(copy);
+        Step();
+        Assert.False(copy, "the copy goes with its last holder");
+    }
+
+    [Fact]
     public void Releasing_a_material_the_pool_does_not_know_is_logged_and_changes_nothing()
     {
         MaterialPool.Get(new Material(role));
