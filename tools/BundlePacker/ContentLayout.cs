@@ -17,6 +17,9 @@ public static class ContentLayout
     public const string OperatorFolder = "operator";
     public const string AssetsFolder = "assets";
 
+    /// <summary>The install's folder of scenes and resources.</summary>
+    public const string InstallContentFolder = "content";
+
     /// <summary>The bundles' folder inside an install, where the start-up chain looks for them.</summary>
     public static readonly string BundleFolder = Path.Combine("assets", "Data");
 
@@ -45,30 +48,51 @@ public static class ContentLayout
         return (scripts.Count, operatorFiles.Count);
     }
 
-    /// <summary>Lays <paramref name="content"/> out as an install folder the desktop program can run on.</summary>
+    /// <summary>
+    /// Lays <paramref name="content"/> out as an install folder the desktop program can run on, in the place of the
+    /// install <paramref name="install"/> held before (see <see cref="InstallFolder"/>).
+    /// </summary>
     public static (int Localize, int Operator) Install(string content, string install)
     {
         var full = Path.GetFullPath(content);
         if (!Directory.Exists(full))
             throw new DirectoryNotFoundException("the content folder does not exist: " + content);
-        string assets = Path.Combine(full, AssetsFolder);
+        // Replacing an install that holds the content, or one inside it, would delete or copy what is being packed.
+        string target = Path.GetFullPath(install);
+        if (Within(target, full) || Within(full, target))
+            throw new InstallRefusedException("the install folder " + install + " and the content folder " + content +
+                                              " lie one in the other; nothing was written");
+        return InstallFolder.Replace(install, folder => Lay(full, folder));
+    }
+
+    private static (int Localize, int Operator) Lay(string content, string install)
+    {
+        string assets = Path.Combine(content, AssetsFolder);
         if (Directory.Exists(assets))
             CopyTree(assets, Path.Combine(install, AssetsFolder));
-        foreach (string dir in Directory.GetDirectories(full))
+        foreach (string dir in Directory.GetDirectories(content))
         {
             string name = Path.GetFileName(dir);
             if (name is ScriptFolder or OperatorFolder or AssetsFolder || name.StartsWith('.'))
                 continue;
-            CopyTree(dir, Path.Combine(install, "content", name));
+            CopyTree(dir, Path.Combine(install, InstallContentFolder, name));
         }
 
-        foreach (string file in Directory.GetFiles(full))
+        foreach (string file in Directory.GetFiles(content))
         {
             if (!Skipped(file))
-                CopyFile(file, Path.Combine(install, "content", Path.GetFileName(file)));
+                CopyFile(file, Path.Combine(install, InstallContentFolder, Path.GetFileName(file)));
         }
 
-        return PackBundles(full, Path.Combine(install, BundleFolder));
+        return PackBundles(content, Path.Combine(install, BundleFolder));
+    }
+
+    /// <summary>Whether <paramref name="path"/> is <paramref name="folder"/> or lies inside it (both full paths).</summary>
+    private static bool Within(string path, string folder)
+    {
+        string relative = Path.GetRelativePath(folder, path);
+        return relative == "." || !(relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) ||
+                                    Path.IsPathRooted(relative));
     }
 
     private static Dictionary<string, byte[]> Collect(string folder, string prefix)
@@ -106,12 +130,8 @@ public static class ContentLayout
     private static void CopyFile(string from, string to)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-        // Unchanged files keep their time stamps, so the build's copy stays incremental.
-        var target = new FileInfo(to);
-        var source = new FileInfo(from);
-        if (target.Exists && target.Length == source.Length && target.LastWriteTimeUtc == source.LastWriteTimeUtc)
-            return;
+        // Copies keep their time stamps, so whatever copies the install on sees unchanged files as unchanged.
         File.Copy(from, to, overwrite: true);
-        File.SetLastWriteTimeUtc(to, source.LastWriteTimeUtc);
+        File.SetLastWriteTimeUtc(to, File.GetLastWriteTimeUtc(from));
     }
 }

@@ -15,7 +15,9 @@ public static class PackCommand
     public const string Usage =
         "Usage:\n" +
         "  BundlePacker pack <content> <folder>      write localize.packbundle and operator.packbundle of <content> into <folder>\n" +
-        "  BundlePacker install <content> <install>  lay <content> out as an install folder (bundles in assets/Data)\n" +
+        "  BundlePacker install <content> <install>  lay <content> out as an install folder (bundles in assets/Data),\n" +
+        "                                            replacing an earlier install there; a folder that is neither empty\n" +
+        "                                            nor an install is refused\n" +
         "  BundlePacker version <folder>             write the update's version file for the bundles of <folder>\n" +
         "  BundlePacker list <bundle>                print the entries of a bundle\n" +
         "<content> must hold the first script lua/the_first_cause.bytes.\n" +

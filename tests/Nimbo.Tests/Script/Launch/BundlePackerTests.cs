@@ -47,6 +47,112 @@ public class BundlePackerTests
             Assert.Single(ScriptBundle.ReadIndex(folder["install/assets/Data/operator.packbundle"])).Name);
     }
 
+    /// <summary>A small content folder: the first script, a scene and a sound.</summary>
+    private static void WriteContent(TempFolder folder, string content = "content")
+    {
+        folder.Write(content + "/lua/the_first_cause.bytes", new byte[] { (byte)'x' });
+        folder.Write(content + "/scenes/Launcher.json", new byte[] { (byte)'{', (byte)'}' });
+        folder.Write(content + "/resources/sample/hit.wav", new byte[] { 1, 2, 3 });
+        folder.Write(content + "/assets/obb_info", new byte[] { (byte)'{', (byte)'}' });
+    }
+
+    /// <summary>Every file and folder under <paramref name="root"/> with its bytes (folders: null), relative to it.</summary>
+    private static string[] Listing(string root) =>
+        Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(root, p) + (File.Exists(p) ? " " + Convert.ToHexString(File.ReadAllBytes(p)) : "/"))
+            .Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void InstallingAgainReplacesTheEarlierInstallAndLeavesTheFoldersOtherFiles()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        folder.Write("content/resources/sample/spark.png", new byte[] { 4 });
+        Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["install"]));
+        Assert.True(File.Exists(folder["install/" + InstallFolder.Marker]));
+        // Something of the user's beside the install's parts, such as a data folder.
+        folder.Write("install/data/prefs.json", new byte[] { 5 });
+        File.Delete(folder["content/resources/sample/hit.wav"]);
+        File.Delete(folder["content/assets/obb_info"]);
+        folder.Write("content/resources/sample/spark.png", new byte[] { 6 });
+
+        Assert.Equal(PackCommand.Success, Run(out _, out string error, "install", folder["content"], folder["install"]));
+
+        Assert.Equal("", error);
+        Assert.False(File.Exists(folder["install/content/resources/sample/hit.wav"]));
+        Assert.False(File.Exists(folder["install/assets/obb_info"]));
+        Assert.Equal(new byte[] { 6 }, File.ReadAllBytes(folder["install/content/resources/sample/spark.png"]));
+        Assert.True(File.Exists(folder["install/assets/Data/localize.packbundle"]));
+        Assert.Equal(new byte[] { 5 }, File.ReadAllBytes(folder["install/data/prefs.json"]));
+        // Nothing of the swap stays beside the install.
+        Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void TheProgramsOwnFolderIsAnInstallWhoseOtherFilesStay()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        // The build's program folder, with the sample an earlier build installed before installs were marked.
+        folder.Write("program/" + InstallFolder.ProgramFile, new byte[] { 7 });
+        folder.Write("program/content/resources/old.wav", new byte[] { 8 });
+        folder.Write("program/assets/Data/localize.packbundle", new byte[] { 9 });
+
+        Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["program"] + "/."));
+
+        Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(folder["program/" + InstallFolder.ProgramFile]));
+        Assert.False(File.Exists(folder["program/content/resources/old.wav"]));
+        Assert.True(File.Exists(folder["program/content/resources/sample/hit.wav"]));
+        Assert.NotEqual(new byte[] { 9 }, File.ReadAllBytes(folder["program/assets/Data/localize.packbundle"]));
+    }
+
+    [Theory]
+    // A folder of the user's: files, or only a folder named like an install's part.
+    [InlineData("mine/notes.txt", "mine", "is not empty and holds no install (an install holds the file .nimbo-install)")]
+    [InlineData("mine/content/scenes/Mine.json", "mine", "is not empty and holds no install")]
+    [InlineData("mine", "mine", "the install folder is a file")]
+    // An install folder inside the content, and a content folder inside the install (an earlier install's content).
+    [InlineData(null, "content/out", "lie one in the other")]
+    [InlineData(null, "content", "lie one in the other")]
+    [InlineData(null, ".", "lie one in the other")]
+    public void AFolderThatIsNotAnInstallIsRefusedAndNothingIsWritten(string? existing, string target, string reason)
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        if (existing != null)
+            folder.Write(existing, new byte[] { 1 });
+        string[] before = Listing(folder.Path);
+
+        Assert.Equal(PackCommand.Failure, Run(out string output, out string error, "install", folder["content"], folder[target]));
+
+        Assert.Equal("", output);
+        Assert.StartsWith("BundlePacker: ", error);
+        Assert.Contains(reason, error);
+        Assert.Contains("nothing was written", error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Equal(before, Listing(folder.Path));
+    }
+
+    [Fact]
+    public void APackThatFailsLeavesTheEarlierInstallWhole()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["install"]));
+        string[] before = Listing(folder.Path);
+        // Content the packer refuses only once it has copied the scenes and resources.
+        folder.Write("content/lua/x.lua", new byte[] { 1 });
+        folder.Write("content/operator/lua/x.lua", new byte[] { 2 });
+        folder.Write("content/resources/new.wav", new byte[] { 3 });
+
+        Assert.Equal(PackCommand.Failure, Run(out _, out string error, "install", folder["content"], folder["install"]));
+
+        Assert.Contains("entry 'lua/x.lua' is in both bundles", error);
+        Assert.Equal(before.Where(e => e.StartsWith("install", StringComparison.Ordinal)),
+            Listing(folder.Path).Where(e => e.StartsWith("install", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+    }
+
     [Fact]
     public void VersionFileListsEachBundleWithItsUpperCaseDigestAndKeepsOtherMembers()
     {

@@ -1,0 +1,144 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+
+namespace BundlePacker;
+
+/// <summary>
+/// The folder an install is written into. An install consists of its parts (the packaged assets, the content and the
+/// packer's marker); a folder counts as an install when it holds the marker, or when it is the desktop program's own
+/// folder, where the build installs the sample content beside the program. Only the parts of such a folder are ever
+/// replaced; a folder that is neither empty nor an install is refused before anything is written, since it may be
+/// anybody's. The new install is written beside the old one and swapped in, so a pack that fails leaves the old one
+/// whole.
+/// </summary>
+public static class InstallFolder
+{
+    /// <summary>The file every install holds, by which the packer knows the folder for one of its own.</summary>
+    public const string Marker = ".nimbo-install";
+
+    /// <summary>The desktop program, whose folder is its default install folder.</summary>
+    public const string ProgramFile = "Nimbo.Desktop.dll";
+
+    private const string MarkerText =
+        "An install written by the bundle packer. Installing into this folder again replaces its assets/ and content/.\n";
+
+    /// <summary>What an install consists of; everything else of the folder is left as it is.</summary>
+    public static readonly IReadOnlyList<string> Parts = new[] { ContentLayout.AssetsFolder, ContentLayout.InstallContentFolder, Marker };
+
+    /// <summary>
+    /// Writes a new install with <paramref name="write"/> (into an empty folder it is given) and puts it in the place
+    /// of <paramref name="target"/>'s install.
+    /// </summary>
+    /// <exception cref="InstallRefusedException">The folder is not empty and holds no install.</exception>
+    public static T Replace<T>(string target, Func<string, T> write)
+    {
+        string full = Resolve(target);
+        Check(full, target);
+        string parent = Path.GetDirectoryName(full) ?? throw new InstallRefusedException("cannot install into the root folder " + full);
+        string name = Path.GetFileName(full);
+        string id = Guid.NewGuid().ToString("N")[..12];
+        string staging = Path.Combine(parent, "." + name + ".new-" + id);
+        Directory.CreateDirectory(staging);
+        try
+        {
+            T result = write(staging);
+            File.WriteAllText(Path.Combine(staging, Marker), MarkerText);
+            if (Directory.Exists(full))
+                Swap(staging, full, Path.Combine(parent, "." + name + ".old-" + id));
+            else
+                Directory.Move(staging, full);
+            return result;
+        }
+        finally
+        {
+            DeleteQuietly(staging);
+        }
+    }
+
+    /// <summary>Whether <paramref name="folder"/> is one of the packer's installs or the desktop program's folder.</summary>
+    public static bool IsInstall(string folder) =>
+        File.Exists(Path.Combine(folder, Marker)) || File.Exists(Path.Combine(folder, ProgramFile));
+
+    private static string Resolve(string target)
+    {
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(target));
+        // A link to the install: the new one is written beside the folder itself, on its file system.
+        var info = new DirectoryInfo(full);
+        return info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } real
+            ? Path.TrimEndingDirectorySeparator(real.FullName)
+            : full;
+    }
+
+    private static void Check(string full, string given)
+    {
+        if (File.Exists(full))
+            throw new InstallRefusedException("the install folder is a file: " + given + "; nothing was written");
+        if (Directory.Exists(full) && Directory.EnumerateFileSystemEntries(full).Any() && !IsInstall(full))
+            throw new InstallRefusedException(
+                "the install folder " + given + " is not empty and holds no install (an install holds the file " + Marker +
+                "); nothing was written: install into a new or empty folder, or into an earlier install");
+    }
+
+    /// <summary>
+    /// Moves each part of the old install aside and the new one's in; a move that fails puts back what was moved, so the
+    /// folder holds either install whole.
+    /// </summary>
+    private static void Swap(string staging, string target, string aside)
+    {
+        Directory.CreateDirectory(aside);
+        var movedAside = new List<string>();
+        var movedIn = new List<string>();
+        try
+        {
+            foreach (string part in Parts)
+            {
+                if (Move(Path.Combine(target, part), Path.Combine(aside, part)))
+                    movedAside.Add(part);
+                if (Move(Path.Combine(staging, part), Path.Combine(target, part)))
+                    movedIn.Add(part);
+            }
+        }
+        catch
+        {
+            foreach (string part in Enumerable.Reverse(movedIn))
+                Move(Path.Combine(target, part), Path.Combine(staging, part));
+            foreach (string part in Enumerable.Reverse(movedAside))
+                Move(Path.Combine(aside, part), Path.Combine(target, part));
+            // Emptied by the moves back; were it not, what it holds is the old install's and stays.
+            Directory.Delete(aside);
+            throw;
+        }
+
+        DeleteQuietly(aside);
+    }
+
+    /// <summary>Renames a file or folder, when it exists.</summary>
+    private static bool Move(string from, string to)
+    {
+        if (File.Exists(from))
+            File.Move(from, to);
+        else if (Directory.Exists(from))
+            Directory.Move(from, to);
+        else
+            return false;
+        return true;
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a hidden folder beside the install stays behind; the install itself is whole.
+        }
+    }
+}
+
+/// <summary>An install folder the packer will not write into.</summary>
+public sealed class InstallRefusedException(string message) : IOException(message);
