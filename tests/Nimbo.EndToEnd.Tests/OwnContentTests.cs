@@ -13,8 +13,8 @@ public sealed class OwnContentTests
     // A file of the README's smallest game: the line "File `PATH`..." and the fenced block after it.
     private static readonly Regex ReadmeFile = new(@"^File `(?<path>[^`]+)`[^\n]*\n+```[a-z]*\n(?<text>.*?)^```", RegexOptions.Multiline | RegexOptions.Singleline);
 
-    [Fact]
-    public void The_smallest_game_of_the_readme_shows_its_label_in_the_window()
+    /// <summary>Writes the README's smallest game into the empty folder <paramref name="content"/>.</summary>
+    internal static void WriteSmallestGame(string content)
     {
         string readme = File.ReadAllText(Path.Combine(ShippedInstall.RepoRoot, "README.md"));
         int start = readme.IndexOf("### The smallest game", StringComparison.Ordinal);
@@ -23,16 +23,19 @@ public sealed class OwnContentTests
         int next = section.IndexOf("\n## ", StringComparison.Ordinal);
         section = next < 0 ? section : section[..next];
 
-        using var install = ShippedInstall.OfContent(content =>
-        {
-            foreach (Match file in ReadmeFile.Matches(section))
-                Write(content, file.Groups["path"].Value, file.Groups["text"].Value);
-            // The two files the README has copied from content/.
-            foreach (string copied in new[] { "scenes/Launcher.json", "assets/obb_info" })
-                Write(content, copied, File.ReadAllText(Path.Combine(ShippedInstall.RepoRoot, "content", copied)));
-            foreach (string made in new[] { "lua/the_first_cause.bytes", "lua/System/class_creator.lua", "scenes/Game.json" })
-                Assert.True(File.Exists(Path.Combine(content, made)), "the README's smallest game has no file " + made);
-        });
+        foreach (Match file in ReadmeFile.Matches(section))
+            Write(content, file.Groups["path"].Value, file.Groups["text"].Value);
+        // The two files the README has copied from content/.
+        foreach (string copied in new[] { "scenes/Launcher.json", "assets/obb_info" })
+            Write(content, copied, File.ReadAllText(Path.Combine(ShippedInstall.RepoRoot, "content", copied)));
+        foreach (string made in new[] { "lua/the_first_cause.bytes", "lua/System/class_creator.lua", "scenes/Game.json" })
+            Assert.True(File.Exists(Path.Combine(content, made)), "the README's smallest game has no file " + made);
+    }
+
+    [Fact]
+    public void The_smallest_game_of_the_readme_shows_its_label_in_the_window()
+    {
+        using var install = ShippedInstall.OfContent(WriteSmallestGame);
         string shot = Path.Combine(install.Root, "hello.png");
 
         ProgramRun run = WindowRun.Run(install, 10, shot);
@@ -52,6 +55,32 @@ public sealed class OwnContentTests
                     ink++;
             }
         Assert.True(ink > 1000, "no label in the middle of the window: " + ink + " white pixels\n" + run.Describe());
+    }
+
+    // Content without the error screen cannot show it, and the run must not pass for a success all the same.
+    [Theory]
+    [InlineData("a bad line in Start", "        label:SetText(\"Hello, Nimbo\")\n", "        label:SetText(\"Hello, Nimbo\")\n        label:NoSuchFunction()\n",
+        @"lua/System/class_creator\.lua:\d+: attempt to call a nil value \(method 'NoSuchFunction'\)")]
+    [InlineData("a syntax error in the class creator", "return new_class, new_class", "return new_class new_class",
+        @"lua/System/class_creator\.lua:\d+: <eof> expected near 'new_class'")]
+    public void A_script_error_in_the_smallest_game_ends_the_run_with_status_3_and_says_what_the_error_screen_needs(
+        string cause, string line, string broken, string error)
+    {
+        using var install = ShippedInstall.OfContent(content =>
+        {
+            WriteSmallestGame(content);
+            string creator = Path.Combine(content, "lua", "System", "class_creator.lua");
+            string text = File.ReadAllText(creator);
+            Assert.Contains(line, text);
+            File.WriteAllText(creator, text.Replace(line, broken, StringComparison.Ordinal));
+        });
+
+        ProgramRun run = install.Run(frames: 30);
+
+        Assert.True(run.ExitCode == 3, cause + "\n" + run.Describe());
+        Assert.True(Regex.IsMatch(run.LogText, error), run.Describe());
+        Assert.Contains("reload screen \"UI Root(Reload)\" not found in the resources: the error screen and in-process reloads" +
+            " need scenes/Dummy.json, resources/UI Root(Reload).json and resources/ui/white.png in the content", run.LogText);
     }
 
     private static void Write(string content, string relative, string text)
