@@ -72,10 +72,21 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         Report(error, host);
     }
 
+    /// <summary>
+    /// Reports a script error as the error screen does, without the screen and without logging it again: for a run
+    /// that ends on an error it has logged already.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ReportError(string error) => Report(MaskFirstMarker(error ?? string.Empty), HostPart(new StackTrace(1, true)));
+
+    /// <summary>True when the resources hold the reload screen, without which no in-process reload can run.</summary>
+    public static bool CanReload() => LoadReloadUI() != null;
 
     void IReloadEntry.StartReload() => StartReload();
 
     void IReloadEntry.ShowErrorReload(string error) => ShowErrorReload(error);
+
+    bool IReloadEntry.CanReload => CanReload();
 
     void IReloadEntry.AddPreReloadHandler(Action handler) => Reload.PreReloadEvent += handler;
 
