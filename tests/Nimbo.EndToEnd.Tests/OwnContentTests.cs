@@ -101,11 +101,37 @@ public sealed class OwnContentTests
         AssertNear((0x3A, 0x7B, 0xD5), WindowRun.At(image, 530, 530), "reload button");
     }
 
+    // Content without the error screen cannot show it, and the run must not pass for a success all the same.
+    [Theory]
+    [InlineData("a bad line in Start", "        label:SetText(\"Hello, Nimbo\")\n", "        label:SetText(\"Hello, Nimbo\")\n        label:NoSuchFunction()\n",
+        @"lua/System/class_creator\.lua:\d+: attempt to call a nil value \(method 'NoSuchFunction'\)")]
+    [InlineData("a syntax error in the class creator", "return new_class, new_class", "return new_class new_class",
+        @"lua/System/class_creator\.lua:\d+: <eof> expected near 'new_class'")]
+    public void A_script_error_in_the_smallest_game_ends_the_run_with_status_3_and_says_what_the_error_screen_needs(
+        string cause, string line, string broken, string error)
+    {
+        using var install = ShippedInstall.OfContent(content =>
+        {
+            WriteSmallestGame(content);
+            string creator = Path.Combine(content, "lua", "System", "class_creator.lua");
+            string text = File.ReadAllText(creator);
+            Assert.Contains(line, text);
+            File.WriteAllText(creator, text.Replace(line, broken, StringComparison.Ordinal));
+        });
+
+        ProgramRun run = install.Run(frames: 30);
+
+        Assert.True(run.ExitCode == 3, cause + "\n" + run.Describe());
+        Assert.True(Regex.IsMatch(run.LogText, error), run.Describe());
+        Assert.Contains("reload screen \"UI Root(Reload)\" not found in the resources: the error screen and in-process reloads" +
+            " need scenes/Dummy.json, resources/UI Root(Reload).json and resources/ui/white.png in the content", run.LogText);
+    }
+
     /// <summary>
     /// Writes the README's smallest game into <paramref name="content"/>, with the files it has copied from content/
     /// and the further files <paramref name="alsoCopied"/> (paths under content/).
     /// </summary>
-    private static void WriteSmallestGame(string content, params string[] alsoCopied)
+    internal static void WriteSmallestGame(string content, params string[] alsoCopied)
     {
         string readme = ReadmeText();
         int start = readme.IndexOf("### The smallest game", StringComparison.Ordinal);

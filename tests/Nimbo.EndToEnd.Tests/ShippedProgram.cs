@@ -77,15 +77,49 @@ public sealed class ShippedInstall : IDisposable
     });
 
     /// <summary>Packs a content folder of the test's own, which <paramref name="fill"/> writes into an empty folder.</summary>
-    public static ShippedInstall OfContent(Action<string> fill)
+    public static ShippedInstall OfContent(Action<string> fill) =>
+        Made(fill, install => BundlePacker.ContentLayout.Install(install.Content, install.Install));
+
+    /// <summary>
+    /// Packs the shipped content as an author packs it with a setting of their own: the packer program, run with
+    /// <c>NIMBO_BUNDLE_KEY_SEEDS</c> set to <paramref name="seeds"/>. The program runs without it unless the test
+    /// sets it in <see cref="Environment"/>.
+    /// </summary>
+    public static ShippedInstall ShippedWithKeySeeds(string seeds) =>
+        Made(content => CopyTree(Path.Combine(RepoRoot, "content"), content), install => install.Pack(seeds));
+
+    private static ShippedInstall Made(Action<string> fill, Action<ShippedInstall> pack)
     {
         var install = new ShippedInstall(Path.Combine(Path.GetTempPath(), "nimbo-e2e-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(install.Content);
         fill(install.Content);
-        BundlePacker.ContentLayout.Install(install.Content, install.Install);
+        pack(install);
         Directory.CreateDirectory(install.Data);
         install.Environment["NIMBO_PROBE_DIR"] = install.Data;
         return install;
+    }
+
+    private void Pack(string seeds)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "BundlePacker.dll"), "install", Content, Install })
+            psi.ArgumentList.Add(a);
+        psi.Environment["NIMBO_BUNDLE_KEY_SEEDS"] = seeds;
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the bundle packer");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the bundle packer did not end");
+        }
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException("the bundle packer failed: exit " + p.ExitCode + "\n" + output.Result + errors.Result);
     }
 
     /// <summary>
@@ -121,11 +155,12 @@ public sealed class ShippedInstall : IDisposable
         """;
 
     /// <summary>
-    /// Runs the program headless on this install for <paramref name="frames"/> frames of <paramref name="dt"/> seconds.
+    /// Runs the program headless on this install for <paramref name="frames"/> frames of <paramref name="dt"/> seconds
+    /// (with null, without <c>--frames</c>: until the program ends by itself, or the guard's minute has passed).
     /// Each time the probe writes a new step name into "probe/step" of the data folder, the process's resident
     /// memory, open files and threads are sampled.
     /// </summary>
-    public ProgramRun Run(int frames, float dt = 0.02f, params string[] extra)
+    public ProgramRun Run(int? frames, float dt = 0.02f, params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -134,7 +169,8 @@ public sealed class ShippedInstall : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(ProgramPath);
-        foreach (string a in new[] { "--headless", "--install", Install, "--data", Data, "--frames", frames.ToString(), "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra))
+        foreach (string a in new[] { "--headless", "--install", Install, "--data", Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
+                     .Concat(FramesOption(frames)).Concat(extra))
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -167,6 +203,10 @@ public sealed class ShippedInstall : IDisposable
         p.WaitForExit();
         return new ProgramRun(p.ExitCode, output.Result, errors.Result, Data, samples);
     }
+
+    /// <summary>The command line's <c>--frames</c> option for <paramref name="frames"/>; none for null.</summary>
+    internal static string[] FramesOption(int? frames) =>
+        frames is { } n ? new[] { "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture) } : Array.Empty<string>();
 
     private static RunSample? Sample(int pid, string step)
     {

@@ -41,15 +41,15 @@ public sealed class StartSceneTests
     }
 
     [Fact]
-    public void A_failing_first_script_leaves_its_lines_one_crash_report_the_error_screen_and_exit_status_3()
+    public void A_failing_first_script_leaves_its_lines_one_crash_report_and_exit_status_8_after_one_reload()
     {
         using var install = ShippedInstall.WithProbe("fails.lua");
 
         ProgramRun run = install.Run(frames: 60);
 
-        Assert.True(run.ExitCode == 3, run.Describe());
+        Assert.True(run.ExitCode == 8, run.Describe());
         string log = run.LogText;
-        Assert.Contains("e2e probe: the first script fails", log);
+        Assert.Contains("the game cannot start: its first script lua/the_first_cause.bytes fails: lua/E2E/probe.lua:2: e2e probe: the first script fails", log);
         // The crash reporter also keeps a record of each logged exception; the error itself is reported once.
         Assert.Single(run.CrashReports, f => File.ReadAllText(f).Contains("\"name\": \"lua error\"", StringComparison.Ordinal));
         // The run before the reload and the run after it each keep their own file.

@@ -37,6 +37,54 @@ public sealed class StartupFailureTests
         Assert.DoesNotMatch(@"\[[.0-9]+-\d{4,}\]", run.LogText);
     }
 
+    private const string FirstScriptFails = "the game cannot start: its first script lua/the_first_cause.bytes fails: ";
+
+    // The first failure reloads, as a damaged update heals so; the same failure right after the reload ends the run.
+    // Content without the reload screen cannot reload: its first failure ends the run.
+    [Theory]
+    [InlineData("first script that does not compile", false, true, 2, "luaA_elp_run: lua/the_first_cause.bytes:2: <eof> expected near 'end'")]
+    [InlineData("first script that does not compile", false, false, 2, "luaA_elp_run: lua/the_first_cause.bytes:2: <eof> expected near 'end'")]
+    [InlineData("first script that does not compile", true, false, 2, "luaA_elp_run: lua/the_first_cause.bytes:2: <eof> expected near 'end'")]
+    [InlineData("bundles packed with other key seeds", false, true, 2, "luaA_elp_run: wrong key for bundle '{install}/assets/Data/localize.packbundle': it was made with other key material; set NIMBO_BUNDLE_KEY_SEEDS to the seeds the bundles were packed with (it is not set now)")]
+    [InlineData("bundles packed with other key seeds", true, false, 2, "luaA_elp_run: wrong key for bundle '{install}/assets/Data/localize.packbundle': it was made with other key material; set NIMBO_BUNDLE_KEY_SEEDS to the seeds the bundles were packed with (it is not set now)")]
+    [InlineData("bundles packed with other key seeds, run with others", false, true, 2, "luaA_elp_run: wrong key for bundle '{install}/assets/Data/localize.packbundle': it was made with other key material; set NIMBO_BUNDLE_KEY_SEEDS to the seeds the bundles were packed with (it is set to others now), or unset it for bundles packed without it")]
+    [InlineData("smallest game whose first script does not compile", false, false, 1, "luaA_elp_run: lua/the_first_cause.bytes:2: <eof> expected near 'end'")]
+    public void A_first_script_that_cannot_run_on_what_is_installed_ends_the_run_with_status_8_and_its_error(
+        string cause, bool window, bool withFrames, int logFiles, string error)
+    {
+        const string brokenFirstScript = "local startup = ...\nend\n";
+        using ShippedInstall install = cause switch
+        {
+            "first script that does not compile" => ShippedInstall.Shipped(content =>
+                File.WriteAllText(Path.Combine(content, "lua", "the_first_cause.bytes"), brokenFirstScript)),
+            "smallest game whose first script does not compile" => ShippedInstall.OfContent(content =>
+            {
+                OwnContentTests.WriteSmallestGame(content);
+                File.WriteAllText(Path.Combine(content, "lua", "the_first_cause.bytes"), brokenFirstScript);
+            }),
+            _ => ShippedInstall.ShippedWithKeySeeds("11,22,33"),
+        };
+        if (cause.EndsWith("run with others", StringComparison.Ordinal))
+            install.Environment["NIMBO_BUNDLE_KEY_SEEDS"] = "44,55,66";
+
+        // Without --frames a run that reloads for ever meets the fixture's guard instead.
+        int? frames = withFrames ? 100_000 : null;
+        ProgramRun run = window
+            ? WindowRun.Run(install, frames, Path.Combine(install.Root, "shot.png"))
+            : install.Run(frames);
+
+        Assert.True(run.ExitCode == 8, cause + "\n" + run.Describe());
+        error = error.Replace("{install}", install.Install, StringComparison.Ordinal);
+        Assert.Contains(FirstScriptFails + error, run.LogText);
+        Assert.Contains(FirstScriptFails + error, run.Errors);
+        Assert.Equal(logFiles, run.LogFiles.Count);
+        Assert.All(run.LogFiles, f => Assert.Contains(error.Split(';')[0], File.ReadAllText(f)));
+        Assert.DoesNotMatch(@"\[[.0-9]+-\d{4,}\]", run.LogText);
+        // The seeds are secrets of the build: no line of the run repeats them.
+        foreach (string secret in new[] { "11,22,33", "44,55,66" })
+            Assert.DoesNotContain(secret, run.Describe());
+    }
+
     private static void Break(string cause, string content)
     {
         switch (cause)

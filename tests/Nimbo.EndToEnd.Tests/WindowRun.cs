@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Linq;
 using StbImageSharp;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -11,9 +12,10 @@ internal static class WindowRun
 
     /// <summary>
     /// Runs the program in a window on a display of its own (a virtual one) and saves its last frame;
-    /// <paramref name="options"/> go on the command line after the others.
+    /// <paramref name="options"/> go on the command line after the others. Null <paramref name="frames"/> leaves
+    /// <c>--frames</c> out: the run goes on until the program ends by itself.
     /// </summary>
-    public static ProgramRun Run(ShippedInstall install, int frames, string screenshot, params string[] options)
+    public static ProgramRun Run(ShippedInstall install, int? frames, string screenshot, params string[] options)
     {
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -22,8 +24,8 @@ internal static class WindowRun
             UseShellExecute = false,
         };
         foreach (string a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", ShippedInstall.ProgramPath,
-                     "--install", install.Install, "--data", install.Data, "--frames", frames.ToString(), "--fixed-dt", "0.02",
-                     "--screenshot", screenshot })
+                     "--install", install.Install, "--data", install.Data, "--fixed-dt", "0.02",
+                     "--screenshot", screenshot }.Concat(ShippedInstall.FramesOption(frames)))
             psi.ArgumentList.Add(a);
         foreach (string a in options)
             psi.ArgumentList.Add(a);

@@ -192,6 +192,11 @@ LUAAUX_API int luaA_traceback(lua_State *L, lua_State *L1, const char *msg, int 
 LUAAUX_API int luaA_tracebackx(lua_State *L, lua_State *L1, int idx, int level);
 LUAAUX_API int luaA_elp_run(lua_State *L);
 LUAAUX_API void luaA_elp_setinstall(const char *folder);
+/* The cause of the last failed luaA_elp_run, for causes the host tells its user how to mend: LUAA_ELP_WRONG_KEY
+ * when a bundle was made with other key material; LUAA_ELP_OTHER for any other failure and after a success. */
+#define LUAA_ELP_OTHER 0
+#define LUAA_ELP_WRONG_KEY 1
+LUAAUX_API int luaA_elp_failure(void);
 LUAAUX_API int luaB_bcall(lua_State *L);
 LUAAUX_API int luaB_pcall(lua_State *L, lvars *args, int nresults, lvars *results, int errfunc, lua_CFunction func);
 

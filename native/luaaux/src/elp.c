@@ -21,6 +21,14 @@ static const char elp_check_label[] = "script bundle key check";
 /* The install folder that "assets/..." paths resolve against; set by the host before the runner runs. */
 static char *elp_install;
 
+/* Why the last run failed, as far as the host acts on it: a cause the host can name without reading the message. */
+static int elp_failure;
+
+LUAAUX_API int luaA_elp_failure(void)
+{
+    return elp_failure;
+}
+
 LUAAUX_API void luaA_elp_setinstall(const char *folder)
 {
     free(elp_install);
@@ -248,8 +256,10 @@ static void push_bundle(lua_State *L, const char *given, const unsigned char *ke
         luaL_error(L, "luaA_elp_run: '%s' is not a script bundle", file);
     unsigned char check[16];
     key_check(key, check);
-    if (memcmp(check, data + ELP_MAGIC_SIZE + 4, 16) != 0)
+    if (memcmp(check, data + ELP_MAGIC_SIZE + 4, 16) != 0) {
+        elp_failure = LUAA_ELP_WRONG_KEY;
         luaL_error(L, "luaA_elp_run: wrong key for bundle '%s': it was made with other key material", file);
+    }
     if (walk_index(data, (size_t)size, NULL, NULL) != 0)
         luaL_error(L, "luaA_elp_run: the index of bundle '%s' is corrupt", file);
 }
@@ -327,6 +337,7 @@ static int elp_body(lua_State *L)
 LUAAUX_API int luaA_elp_run(lua_State *L)
 {
     int top = lua_gettop(L);
+    elp_failure = LUAA_ELP_OTHER;
     if (top < 4 || !lua_checkstack(L, 4)) {
         aux_push_message(L, "luaA_elp_run: expected the error handler, the start-up table, the first script's path "
                             "and its block on the stack");

@@ -200,21 +200,22 @@ public class ScriptBundleLoader : OstraBehaviour
     /// <summary>
     /// Removes the update folder with everything in it, logging <paramref name="msg"/>; nothing when there is none.
     /// Scripts may have replaced the folder: one that is not strictly below the persistent data folder is left
-    /// alone, with an error that says why.
+    /// alone, with an error that says why. True when a folder was removed.
     /// </summary>
-    public static void DeleteBundleUpdate(string msg)
+    public static bool DeleteBundleUpdate(string msg)
     {
         string folder = BundleUpdatePath;
         if (!IsRemovableUpdateFolder(folder))
         {
             Debug.LogError(msg + ": " + PathGuard.EscapeMessage + folder + " (the bundle update folder is deleted with"
                 + " everything in it, so it is removed only when it is a full path below " + Application.persistentDataPath + ")");
-            return;
+            return false;
         }
         if (!IOEx.ExistDir(folder))
-            return;
+            return false;
         Debug.LogError(msg);
         IOEx.DirDelete(folder, true);
+        return true;
     }
 
     /// <summary>

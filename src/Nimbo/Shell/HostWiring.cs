@@ -151,8 +151,8 @@ public sealed class HostWiring
         return block;
     }
 
-    /// <summary>Deletes the downloaded update with the reason given.</summary>
-    public void DeleteBundleUpdate(string reason) => ScriptBundleLoader.DeleteBundleUpdate(reason);
+    /// <summary>Deletes the downloaded update with the reason given; true when there was one to delete.</summary>
+    public bool DeleteBundleUpdate(string reason) => ScriptBundleLoader.DeleteBundleUpdate(reason);
 
     /// <summary>Whether the expansion file is in order.</summary>
     public bool ValidateExpansionFile() => AndroidOBBHelper.Validate();
@@ -170,6 +170,12 @@ public sealed class HostWiring
         else
             ReloadProxy.StartReload();
     }
+
+    /// <summary>Whether an in-process reload can run: the content may lack the reload screen.</summary>
+    public bool CanReload() => Reload is { } entry ? entry.CanReload : ReloadProxy.CanReload();
+
+    /// <summary>Reports a script error that ends the run, as the error screen would, without the screen.</summary>
+    public void ReportScriptError(string text) => ReloadProxy.ReportError(text);
 
     /// <summary>
     /// The error-reload entry for script errors of host-made calls and panics: the error screen and the crash

@@ -14,6 +14,9 @@ public interface IReloadEntry
     /// <summary>Shows the error screen for <paramref name="error"/> and reports it.</summary>
     void ShowErrorReload(string error);
 
+    /// <summary>Whether an in-process reload can run at all: the content may lack the reload screen.</summary>
+    bool CanReload { get; }
+
     void AddPreReloadHandler(Action handler);
 
     void RemovePreReloadHandler(Action handler);

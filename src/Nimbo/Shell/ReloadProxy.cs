@@ -19,8 +19,14 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
     /// <summary>The resource name of the reload screen's template.</summary>
     public const string ReloadUIName = "UI Root(Reload)";
 
-    /// <summary>What a run that showed the error screen exits with, so automated runs see it.</summary>
-    public const int ErrorScreenExitStatus = 3;
+    /// <summary>
+    /// What a run in which a script error reached the error screen exits with, so automated runs see it; also when
+    /// the content has no screen to show.
+    /// </summary>
+    public const int ScriptErrorExitStatus = 3;
+
+    /// <summary>The files of the content that the reload screen needs, for the line that says it is missing.</summary>
+    public const string ReloadScreenFiles = "scenes/Dummy.json, resources/" + ReloadUIName + ".json and resources/ui/white.png";
 
     internal const string MaskedObject = "[!!!NimboObject]";
 
@@ -54,23 +60,33 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         if (PlayerPrefs.GetInt(global::ScriptBundleLoader.UpdatingKey) != 0)
             PlayerPrefs.SetInt(global::ScriptBundleLoader.UpdatingErrorKey, 1);
         LiveProxy();
+        // Content without the screen fails the run all the same: an automated run must not take it for a success.
+        Application.RaiseExitStatus(ScriptErrorExitStatus);
         if (Object.IsAlive(Reload.Instance))
             return;
-        if (ShowScreen() != null)
-            Application.RaiseExitStatus(ErrorScreenExitStatus);
+        ShowScreen();
 
-        string host = "\n\nCorlin StackTrace:\n" + new StackTrace(1, true);
+        string host = HostPart(new StackTrace(1, true));
         error = MaskFirstMarker(error);
         Debug.LogError(error);
-        FaultlineAgent.SetUserId(NimboHelper.GetVersionStr());
-        SplitError(error, host, out string message, out string stack);
-        FaultlineAgent.ReportException("lua error", message, stack);
-        HostWiring.Current.Log?.SendCrash(message);
+        Report(error, host);
     }
+
+    /// <summary>
+    /// Reports a script error as the error screen does, without the screen and without logging it again: for a run
+    /// that ends on an error it has logged already.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ReportError(string error) => Report(MaskFirstMarker(error ?? string.Empty), HostPart(new StackTrace(1, true)));
+
+    /// <summary>True when the resources hold the reload screen, without which no in-process reload can run.</summary>
+    public static bool CanReload() => LoadReloadUI() != null;
 
     void IReloadEntry.StartReload() => StartReload();
 
     void IReloadEntry.ShowErrorReload(string error) => ShowErrorReload(error);
+
+    bool IReloadEntry.CanReload => CanReload();
 
     void IReloadEntry.AddPreReloadHandler(Action handler) => Reload.PreReloadEvent += handler;
 
@@ -99,6 +115,16 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         }
     }
 
+    private static string HostPart(StackTrace trace) => "\n\nCorlin StackTrace:\n" + trace;
+
+    private static void Report(string error, string host)
+    {
+        FaultlineAgent.SetUserId(NimboHelper.GetVersionStr());
+        SplitError(error, host, out string message, out string stack);
+        FaultlineAgent.ReportException("lua error", message, stack);
+        HostWiring.Current.Log?.SendCrash(message);
+    }
+
     private static ReloadProxy LiveProxy()
     {
         ReloadProxy? proxy = Instance;
@@ -112,7 +138,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         GameObject? template = LoadReloadUI();
         if (template == null)
         {
-            Debug.LogError("reload screen \"" + ReloadUIName + "\" not found in the resources");
+            Debug.LogError("reload screen \"" + ReloadUIName + "\" not found in the resources: the error screen and "
+                + "in-process reloads need " + ReloadScreenFiles + " in the content");
             return null;
         }
 

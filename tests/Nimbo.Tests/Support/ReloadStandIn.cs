@@ -36,6 +36,8 @@ internal sealed class ReloadStandIn : IReloadEntry
             Shell.ShowErrorReload(error);
     }
 
+    public bool CanReload => true;
+
     public void AddPreReloadHandler(Action handler)
     {
         if (JoinPreReload is { } join)

@@ -30,7 +30,7 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>
         while (!TheFirstCauseLua.HasRunOn(LuaEnv.MainState))
             yield return null;
         string? lacking = Load();
-        // A first script that failed is on its way to a reload or the error screen. One that ran without an error
+        // A first script that failed is on its way to a reload, the error screen or the end of the run. One that ran without an error
         // and still leaves nothing to start the game through would leave the run on the start scene for good.
         if (lacking != null && TheFirstCauseLua.SucceededOn(LuaEnv.MainState))
             StartupFailure.Stop(StartupFailure.ScriptsIncompleteExitStatus, "the game cannot start: " + lacking);

@@ -38,6 +38,9 @@ public static class ScriptBundleKeys
         internal set => seeds = value;
     }
 
+    /// <summary>Whether the setting is given at all, for a message that must not show its value.</summary>
+    public static bool SeedsSet => !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(SeedsVariable));
+
     /// <summary>Forgets the seeds read, so the next use reads the setting again (tests).</summary>
     internal static void ResetSeeds() => seeds = null;
 

@@ -21,6 +21,13 @@ public static class StartupFailure
     /// <summary>The game's first scene, which the start scene adds once the creators are ready, cannot be loaded.</summary>
     public const int GameSceneExitStatus = 7;
 
+    /// <summary>
+    /// The first script fails again right after the reload that followed its first failure, with no update left to
+    /// remove (or the content cannot reload at all): it cannot run on what is installed, for instance bundles
+    /// packed with other key material, or a first script that does not compile.
+    /// </summary>
+    public const int FirstScriptExitStatus = 8;
+
     /// <summary>Logs <paramref name="message"/> as an error, raises <paramref name="exitStatus"/> and asks to quit.</summary>
     public static void Stop(int exitStatus, string message)
     {

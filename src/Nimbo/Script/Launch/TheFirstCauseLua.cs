@@ -34,7 +34,8 @@ public class TheFirstCauseLua : OstraBehaviour
     private static LuaState? ranOn;
 
     // Failures of the first script in a row. The first one deletes the update and reloads onto the installed
-    // bundles; when those fail as well, reloading again would only fail again behind the reloading screen.
+    // bundles; when those fail as well, reloading again would only fail again behind the reloading screen, and the
+    // content's own error screen cannot help either: the scripts behind it are the ones that cannot run.
     private static int failuresInARow;
 
     // Whether the first script of the last finished run returned without an error.
@@ -130,8 +131,9 @@ public class TheFirstCauseLua : OstraBehaviour
             if (lua.luaA_elp_run(l) != 0)
             {
                 string error = lua.ToStringSafe(l, -1);
+                bool wrongKey = lua.luaA_elp_failure() == lua.LUAA_ELP_WRONG_KEY;
                 NimboEngine.Debug.LogException(new Exception(error));
-                OnFailure(error);
+                OnFailure(error, wrongKey);
             }
             else
             {
@@ -144,14 +146,40 @@ public class TheFirstCauseLua : OstraBehaviour
         IsReady = true;
     }
 
-    private static void OnFailure(string error)
+    private static void OnFailure(string error, bool wrongKey)
     {
         failuresInARow++;
-        HostWiring.Current.DeleteBundleUpdate(LoadFailedReason);
-        if (failuresInARow == 1)
-            HostWiring.Current.StartReload();
-        else
+        HostWiring wiring = HostWiring.Current;
+        bool removedUpdate = wiring.DeleteBundleUpdate(LoadFailedReason);
+        bool canReload = wiring.CanReload();
+        if (failuresInARow == 1 && canReload)
+        {
+            wiring.StartReload();
+        }
+        else if (removedUpdate && canReload)
+        {
+            // What the reload from the error screen runs differs from what failed: it may yet start the game.
             pendingError = error;
+        }
+        else
+        {
+            wiring.ReportScriptError(error);
+            StartupFailure.Stop(StartupFailure.FirstScriptExitStatus, CannotStart(error, wrongKey));
+        }
+    }
+
+    /// <summary>The line of a run that ends because its first script cannot run.</summary>
+    internal static string CannotStart(string error, bool wrongKey)
+    {
+        RuVev.ReloadProxy.SplitError(error, string.Empty, out string message, out _);
+        string line = "the game cannot start: its first script " + FirstLuaPath + " fails: " + message.Trim();
+        if (!wrongKey)
+            return line;
+        // The seeds are secrets of the build: say which setting to mend, never its value.
+        return line + "; set " + ScriptBundleKeys.SeedsVariable + " to the seeds the bundles were packed with" +
+               (ScriptBundleKeys.SeedsSet
+                   ? " (it is set to others now), or unset it for bundles packed without it"
+                   : " (it is not set now)");
     }
 
     /// <summary>The form of a bundle path that the first-script runner is handed.</summary>

@@ -408,6 +408,16 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll, StringMarshalling = StringMarshalling.Utf8)]
     public static partial void luaA_elp_setinstall(string? folder);
 
+    /// <summary>A failure of the first-script runner that is none of the causes below.</summary>
+    public const int LUAA_ELP_OTHER = 0;
+
+    /// <summary>The first-script runner failed because a bundle was made with other key material.</summary>
+    public const int LUAA_ELP_WRONG_KEY = 1;
+
+    /// <summary>The cause of the last failed <see cref="luaA_elp_run"/>: one of the <c>LUAA_ELP_</c> values.</summary>
+    [LibraryImport(Dll)]
+    public static partial int luaA_elp_failure();
+
     [LibraryImport(Dll)]
     public static partial int luaB_bcall(IntPtr L);
 

@@ -32,7 +32,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void ABrokenFirstScriptIsRetriedOnceThenGoesToTheErrorScreenWithACrashReport()
+    public void ABrokenFirstScriptIsRetriedOnceThenEndsTheRunWithACrashReport()
     {
         using var copy = new Support.TempFolder();
         string content = copy["content"];
@@ -41,13 +41,14 @@ public class EndToEndTests
         using var run = new DesktopRun(content);
         run.Run(60);
 
-        // The error screen was shown: the run says so in its exit status.
-        Assert.Equal(3, run.ExitCode);
+        // The game cannot start on what is installed: the run says so in its exit status.
+        Assert.Equal(8, run.ExitCode);
         string log = run.LogText();
-        // Two runs: the first failure reloads, the second goes to the error screen instead of reloading again.
+        // Two runs: the first failure reloads, the second ends the run instead of reloading again.
         Assert.Equal(2, Count(run.Output, "System.Exception: lua/the_first_cause.bytes:1: broken on purpose"));
         Assert.Contains("[Exception]\tSystem.Exception: lua/the_first_cause.bytes:1: broken on purpose", log);
-        Assert.Contains("[Error]\tlua/the_first_cause.bytes:1: broken on purpose", log);
+        Assert.Contains("[Error]\tthe game cannot start: its first script lua/the_first_cause.bytes fails: " +
+            "lua/the_first_cause.bytes:1: broken on purpose", log);
         Assert.NotEmpty(run.CrashReports());
         Assert.DoesNotContain("[sample]", run.Output);
     }

@@ -171,6 +171,7 @@ MISSING = tostring(none) .. ' / ' .. why
         Assert.NotEqual(0, status);
         Assert.Equal(5, s.Top);
         Assert.Contains(text, s.StringAt(-1));
+        Assert.Equal(fault == Fault.WrongKey ? lua.LUAA_ELP_WRONG_KEY : lua.LUAA_ELP_OTHER, lua.luaA_elp_failure());
         s.Eval("OK");
         Assert.Equal((int)BasicType.LUA_TNIL, lua.luaA_type(s.L, -1));
     }

@@ -19,6 +19,7 @@ public class NativeExportTests
         "luaA_close",
         "luaA_copy",
         "luaA_createtable",
+        "luaA_elp_failure",
         "luaA_elp_run",
         "luaA_elp_setinstall",
         "luaA_gc",
