@@ -9,6 +9,27 @@ WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 
 .PHONY: deps restore compile build run test fuzz bench clean
 
+# A step whose inputs are as they were when it last succeeded is skipped, so that `make run` with nothing changed
+# goes straight to the program. Inputs are told apart by path, size and modification time, which catches a file
+# edited, added, removed or put back from elsewhere; bin/ and obj/ are outputs and are left out. The outputs a step
+# left are part of its record as well, so that a program folder deleted or rebuilt otherwise since makes it run.
+STAMPS := artifacts/make
+fingerprint = find $(1) \( -name bin -o -name obj \) -prune -o ! -type d -printf '%p %s %T@\n' 2>/dev/null | LC_ALL=C sort | md5sum
+# $(call step,NAME,INPUTS,OUTPUTS,COMMAND[,SETTINGS]): runs COMMAND unless INPUTS, OUTPUTS and SETTINGS (words that
+# change what COMMAND makes) are those of its last success. COMMAND holds no single quote.
+step = @mkdir -p $(STAMPS); inputs="$(5) $$($(call fingerprint,$(2)))"; record=$(STAMPS)/$(1); \
+  if [ "$$inputs $$($(call fingerprint,$(3)))" = "$$(cat $$record 2>/dev/null)" ]; then \
+    echo "$(1): up to date"; \
+  else \
+    rm -f $$record; echo '$(4)'; $(4) && echo "$$inputs $$($(call fingerprint,$(3)))" > $$record; \
+  fi
+
+ROOT_BUILD_FILES := Directory.Build.props Directory.Packages.props .editorconfig \
+  $(wildcard Directory.Build.targets global.json NuGet.config nuget.config)
+PROJECT_FILES := Nimbo.slnx $(ROOT_BUILD_FILES) \
+  $(shell find src tools tests bench \( -name bin -o -name obj \) -prune -o \( -name '*.csproj' -o -name 'Directory.*' \) -print)
+RESTORED := $(addsuffix obj/project.assets.json,$(dir $(filter %.csproj,$(PROJECT_FILES))))
+
 deps:
 	@missing=""; for p in $(DEB_PACKAGES); do \
 	  dpkg-query -W -f='$${Status}' $$p 2>/dev/null | grep -q "install ok installed" || missing="$$missing $$p"; \
@@ -19,8 +40,9 @@ deps:
 	  $$SUDO apt-get update -qq && DEBIAN_FRONTEND=noninteractive $$SUDO apt-get install -y -qq $$missing >/dev/null; \
 	fi
 
+# Only a project or package file changed (or a project's restore output gone) restores again.
 restore: deps
-	$(DOTNET) restore Nimbo.slnx
+	$(call step,restore,$(PROJECT_FILES),$(RESTORED),$(DOTNET) restore Nimbo.slnx)
 
 compile: restore
 	$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q
@@ -30,8 +52,19 @@ compile: restore
 build: compile
 	$(DOTNET) tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll .
 
-run: build
-	$(DOTNET) run --project src/Nimbo.Desktop -c $(CONFIG) --no-build
+# `make run` builds only what the program needs and only what changed since: the program and its libraries when a
+# source of theirs changed (the build packs content/ too), the sample content alone when only content/ changed, and
+# the script API reference when a source it is written from changed. ARGS are the program's options
+# (`make run ARGS="--gizmos"`).
+PROGRAM_DIR = src/Nimbo.Desktop/bin/$(CONFIG)/net10.0
+PROGRAM_INPUTS := src native tools/BundlePacker $(ROOT_BUILD_FILES) $(STAMPS)/restore
+REFERENCE_INPUTS := src/Nimbo src/NimboEngine src/Nimbo.Bindings.Generator tools/ScriptApiDocs $(ROOT_BUILD_FILES) \
+  $(STAMPS)/restore
+run: restore
+	$(call step,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_DIR)/*.dll $(PROGRAM_DIR)/*.so $(PROGRAM_DIR)/*.json,$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q)
+	$(call step,content-$(CONFIG),content,$(PROGRAM_DIR)/assets $(PROGRAM_DIR)/content,$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,key seeds=$(NIMBO_BUNDLE_KEY_SEEDS))
+	$(call step,reference,$(REFERENCE_INPUTS),docs/script-api,$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q && $(DOTNET) tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll .)
+	$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $(ARGS)
 
 test: compile
 	@rm -rf $(RESULTS); mkdir -p $(RESULTS); status=0; \
