@@ -16,7 +16,8 @@ WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 STAMPS := artifacts/make
 fingerprint = find $(1) \( -name bin -o -name obj \) -prune -o ! -type d -printf '%p %s %T@\n' 2>/dev/null | LC_ALL=C sort | md5sum
 # $(call step,NAME,INPUTS,OUTPUTS,COMMAND[,SETTINGS]): runs COMMAND unless INPUTS, OUTPUTS and SETTINGS (words that
-# change what COMMAND makes) are those of its last success. COMMAND holds no single quote.
+# change what COMMAND makes) are those of its last success. COMMAND holds no single quote. A secret among the
+# SETTINGS goes in as a checksum only: the record is a plain file.
 step = @mkdir -p $(STAMPS); inputs="$(5) $$($(call fingerprint,$(2)))"; record=$(STAMPS)/$(1); \
   if [ "$$inputs $$($(call fingerprint,$(3)))" = "$$(cat $$record 2>/dev/null)" ]; then \
     echo "$(1): up to date"; \
@@ -62,7 +63,7 @@ REFERENCE_INPUTS := src/Nimbo src/NimboEngine src/Nimbo.Bindings.Generator tools
   $(STAMPS)/restore
 run: restore
 	$(call step,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_DIR)/*.dll $(PROGRAM_DIR)/*.so $(PROGRAM_DIR)/*.json,$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q)
-	$(call step,content-$(CONFIG),content,$(PROGRAM_DIR)/assets $(PROGRAM_DIR)/content,$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,key seeds=$(NIMBO_BUNDLE_KEY_SEEDS))
+	$(call step,content-$(CONFIG),content,$(PROGRAM_DIR)/assets $(PROGRAM_DIR)/content,$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,key seeds $$(printf %s "$$NIMBO_BUNDLE_KEY_SEEDS" | cksum))
 	$(call step,reference,$(REFERENCE_INPUTS),docs/script-api,$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q && $(DOTNET) tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll .)
 	$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $(ARGS)
 
