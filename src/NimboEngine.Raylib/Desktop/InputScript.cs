@@ -160,21 +160,21 @@ public sealed class InputScript
         }
 
         var text = new System.Text.StringBuilder();
-        Wrap(text, ranges, "; ");
+        Wrap(text, ranges, ';');
         text.Append('\n');
-        Wrap(text, others, ", ");
+        Wrap(text, others, ',');
         return text.ToString();
     }
 
     // Indented lines of the items, each line at most ListWidth wide unless one item alone is wider.
-    private static void Wrap(System.Text.StringBuilder to, List<string> items, string separator)
+    private static void Wrap(System.Text.StringBuilder to, List<string> items, char separator)
     {
         const string indent = "  ";
         int lineStart = to.Length;
         to.Append(indent);
         for (int i = 0; i < items.Count; i++)
         {
-            string item = items[i] + (i < items.Count - 1 ? separator.TrimEnd() : "");
+            string item = i < items.Count - 1 ? items[i] + separator : items[i];
             bool first = to.Length - lineStart == indent.Length;
             if (!first && to.Length - lineStart + 1 + item.Length > ListWidth)
             {
