@@ -24,7 +24,8 @@ internal static class DocText
         XElement? summary;
         try
         {
-            summary = XElement.Parse(xml).Element("summary");
+            // Kept: the space between two adjacent elements ("<c>a</c> <c>b</c>") is a whitespace-only node.
+            summary = XElement.Parse(xml, LoadOptions.PreserveWhitespace).Element("summary");
         }
         catch (XmlException)
         {
@@ -53,7 +54,7 @@ internal static class DocText
             switch (e.Name.LocalName)
             {
                 case "c":
-                    sb.Append('`').Append(e.Value.Replace("`", "'")).Append('`');
+                    sb.Append(Reference.Code(e.Value));
                     break;
                 case "see":
                 case "seealso":

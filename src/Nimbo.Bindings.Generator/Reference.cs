@@ -313,8 +313,8 @@ internal static class Reference
     private static string Link(Entry e, string fromPage) =>
         "[" + Code(e.ScriptName) + "](" + (fromPage == e.File ? "" : e.File) + "#" + e.Anchor + ")";
 
-    /// <summary>A code span; a text holding a backtick (a generic type's arity mark) is fenced by two.</summary>
-    private static string Code(string text) => text.IndexOf('`') < 0 ? "`" + text + "`" : "`` " + text + " ``";
+    /// <summary>A code span; a text holding a backtick (a generic type's arity mark, the backtick key) is fenced by two.</summary>
+    internal static string Code(string text) => text.IndexOf('`') < 0 ? "`" + text + "`" : "`` " + text + " ``";
 
     private static string Count(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
 

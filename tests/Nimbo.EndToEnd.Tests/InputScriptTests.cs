@@ -12,7 +12,7 @@ public sealed class InputScriptTests
     // Window pixels from the top-left: the title screen's list stands at x 810 to 1190, y 300 to 600.
     private const string DragTheList = """
         # the list is built by frame 5; the button is held over its lower rows and dragged 200 pixels up
-        20 press 1000 560
+        20 press 1000 560    # a comment may follow a step
         21 move 1000 540
         22 move 1000 520
         23 move 1000 500
@@ -25,7 +25,7 @@ public sealed class InputScriptTests
         30 move 1000 360
         31 release 1000 360
         # key names in any case: return starts the game
-        80 down return
+        80 down return# it needs no space before it
         81 up RETURN
         """;
 

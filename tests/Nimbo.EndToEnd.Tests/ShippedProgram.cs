@@ -257,16 +257,7 @@ public sealed class ShippedInstall : IDisposable
         }
     }
 
-    internal static string RepoRoot
-    {
-        get
-        {
-            string? dir = AppContext.BaseDirectory;
-            while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
-                dir = Path.GetDirectoryName(dir);
-            return dir ?? throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
-        }
-    }
+    internal static string RepoRoot => NimboEngine.Tests.Support.Repository.Root;
 
     /// <summary>The built desktop program, of the same configuration as these tests.</summary>
     internal static string ProgramPath

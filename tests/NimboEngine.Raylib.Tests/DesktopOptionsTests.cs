@@ -1,3 +1,6 @@
+using System.IO;
+using System.Linq;
+using System.Text.RegularExpressions;
 using NimboEngine.Raylib.Desktop;
 using Xunit;
 
@@ -19,6 +22,18 @@ public class DesktopOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.Gizmos);
         Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void The_READMEs_options_list_has_every_option_of_the_usage()
+    {
+        string[] options = Regex.Matches(DesktopOptions.Usage, @"^\s+(--[a-z-]+)", RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Where(o => o != "--help").ToArray();
+        string readme = File.ReadAllText(Path.Combine(DesktopProgram.RepoRoot, "README.md"));
+
+        Assert.NotEmpty(options);
+        Assert.All(options, o => Assert.True(Regex.IsMatch(readme, @"^\| `" + o + "[ `]", RegexOptions.Multiline),
+            "the README's options list lacks " + o));
     }
 
     [Fact]

@@ -12,6 +12,8 @@ internal static class DesktopProgram
 
     internal sealed record Result(int ExitCode, string Output, string Errors);
 
+    internal static string RepoRoot => NimboEngine.Tests.Support.Repository.Root;
+
     internal static string ProgramPath
     {
         get
@@ -19,12 +21,7 @@ internal static class DesktopProgram
             string testDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
             string framework = Path.GetFileName(testDir);
             string configuration = Path.GetFileName(Path.GetDirectoryName(testDir)!);
-            string? dir = testDir;
-            while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
-                dir = Path.GetDirectoryName(dir);
-            if (dir == null)
-                throw new InvalidOperationException("cannot find the repository root above " + testDir);
-            string path = Path.Combine(dir, "src", "Nimbo.Desktop", "bin", configuration, framework, "Nimbo.Desktop.dll");
+            string path = Path.Combine(RepoRoot, "src", "Nimbo.Desktop", "bin", configuration, framework, "Nimbo.Desktop.dll");
             if (!File.Exists(path))
                 throw new InvalidOperationException("the desktop program is not built: " + path);
             return path;

@@ -62,10 +62,11 @@ public class DesktopProgramTests
 
     [Theory]
     [InlineData("10 click 5", ":1: expected 'click X Y', 'press X Y', 'move X Y', 'release [X Y]', 'down KEY' or 'up KEY', not 'click 5'")]
-    [InlineData("# warm up\n\n10 down Banana", ":3: unknown key 'Banana'; the keys are None, Backspace, ")]
+    [InlineData("# warm up\n\n10 down Banana", ":3: unknown key 'Banana'; the keys, in any case:\n")]
     [InlineData("soon down W", ":1: a step starts with its frame number and an action")]
-    [InlineData("10 down 7", ":1: unknown key '7'; the keys are ")]
-    [InlineData("10 down W,S", ":1: unknown key 'W,S'; the keys are ")]
+    [InlineData("10 down 7", ":1: unknown key '7'; the keys")]
+    [InlineData("10 down W,S", ":1: unknown key 'W,S'; the keys")]
+    [InlineData("10 click 5 # 6", ":1: expected 'click X Y', 'press X Y', 'move X Y', 'release [X Y]', 'down KEY' or 'up KEY', not 'click 5'")]
     [InlineData("10 move 5", ":1: expected 'click X Y', 'press X Y', 'move X Y', 'release [X Y]', 'down KEY' or 'up KEY', not 'move 5'")]
     [InlineData("10 release 5", ":1: expected")]
     [InlineData("10 press 5 x", ":1: expected")]
@@ -83,6 +84,78 @@ public class DesktopProgramTests
         finally
         {
             File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_key_is_refused_with_every_key_name_grouped_on_lines_a_terminal_shows_whole()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "10 down Banana");
+            DesktopProgram.Result r = DesktopProgram.Run(false, "--headless", "--frames", "1", "--input", file);
+
+            Assert.Equal(2, r.ExitCode);
+            string errors = r.Errors.Replace("\r", "");
+            int from = errors.IndexOf("the keys, in any case:\n", System.StringComparison.Ordinal);
+            int to = errors.IndexOf("usage:", System.StringComparison.Ordinal);
+            Assert.True(from >= 0 && to > from, errors);
+            string[] lines = errors[from..to].TrimEnd('\n').Split('\n')[1..];
+            Assert.All(lines, l => Assert.True(l.Length <= 100, "a line of " + l.Length + ": " + l));
+
+            // Each name stands alone or inside a range "A to Z", "F1 to F15"; together they are the engine's keys.
+            var shown = new System.Collections.Generic.HashSet<string>();
+            foreach (string item in string.Join(",", lines).Split(new[] { ',', ';' }, System.StringSplitOptions.TrimEntries | System.StringSplitOptions.RemoveEmptyEntries))
+            {
+                string[] ends = item.Split(" to ");
+                if (ends.Length == 1)
+                {
+                    shown.Add(ends[0]);
+                    continue;
+                }
+                string prefix = ends[0].TrimEnd("0123456789".ToCharArray());
+                if (ends[0].Length == 1)
+                    for (char c = ends[0][0]; c <= ends[1][0]; c++)
+                        shown.Add(c.ToString());
+                else
+                    for (int n = int.Parse(ends[0][prefix.Length..]); n <= int.Parse(ends[1][prefix.Length..]); n++)
+                        shown.Add(prefix + n);
+            }
+            var keys = new System.Collections.Generic.HashSet<string>(System.Enum.GetNames<KeyCode>());
+            keys.Remove(nameof(KeyCode.None));
+            Assert.True(keys.SetEquals(shown), "not shown: " + string.Join(" ", System.Linq.Enumerable.Except(keys, shown)) +
+                "; shown but no key: " + string.Join(" ", System.Linq.Enumerable.Except(shown, keys)));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void An_input_script_takes_a_comment_after_a_step_as_on_a_line_of_its_own()
+    {
+        string file = Path.GetTempFileName();
+        string data = DesktopProgram.TempFolder();
+        try
+        {
+            File.WriteAllText(file, """
+                # a drag, then a key
+                1 press 100 200   # on the list
+                2 move 100 180# no space before it
+                3 release	# the button let go, where it is
+                4 down uparrow #
+                5 up UpArrow # key names in any case
+                """);
+            DesktopProgram.Result r = DesktopProgram.Run(false, "--headless", "--frames", "6", "--data", data, "--input", file);
+
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Errors);
+        }
+        finally
+        {
+            File.Delete(file);
+            Directory.Delete(data, true);
         }
     }
 

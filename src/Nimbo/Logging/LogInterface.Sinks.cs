@@ -5,8 +5,8 @@ using Object = NimboEngine.Object;
 
 /// <summary>
 /// The host's log sinks. Until a log service wakes they forward to the engine log; the service then points
-/// twelve of them at its log file (the exception sink stays on the engine log, whose messages the service
-/// writes too). They are plain fields so that a service, or a test, can swap them.
+/// twelve of them at its log file and the console echo (the exception sink stays on the engine log, whose
+/// messages the service writes too). They are plain fields so that a service, or a test, can swap them.
 /// </summary>
 public partial class LogInterface
 {

@@ -128,12 +128,12 @@ public partial class LogInterface : OstraBehaviour
         LogWarning2 = (message, _) => Traced(message, LogType.Warning);
         LogError = message => Traced(message, LogType.Error);
         LogError2 = (message, _) => Traced(message, LogType.Error);
-        Info = infoSink = message => LogCallback(TextOf(message), string.Empty, LogType.Log);
-        Info2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Log);
-        InfoWarning = message => LogCallback(TextOf(message), string.Empty, LogType.Warning);
-        InfoWarning2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Warning);
-        InfoError = message => LogCallback(TextOf(message), string.Empty, LogType.Error);
-        InfoError2 = (message, _) => LogCallback(TextOf(message), string.Empty, LogType.Error);
+        Info = infoSink = message => Untraced(message, LogType.Log);
+        Info2 = (message, _) => Untraced(message, LogType.Log);
+        InfoWarning = message => Untraced(message, LogType.Warning);
+        InfoWarning2 = (message, _) => Untraced(message, LogType.Warning);
+        InfoError = message => Untraced(message, LogType.Error);
+        InfoError2 = (message, _) => Untraced(message, LogType.Error);
     }
 
     // The Info sink this service installed, to tell it from one a test or another service put in its place.
@@ -153,13 +153,25 @@ public partial class LogInterface : OstraBehaviour
         return true;
     }
 
+    // Taken over, the sinks no longer reach the engine log and so not its console echo either: they echo their
+    // lines themselves, so the console shows the host's and the scripts' lines after the service woke as before.
+    // The echo does not depend on the file switches, as the engine's does not.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Traced(object? message, LogType type)
     {
+        string text = TextOf(message);
+        Debug.Echo(type, text);
         if (!recordFile || !enableLog)
             return;
         // Leave out this frame and the sink's own.
-        LogCallback(TextOf(message), new StackTrace(2, true).ToString(), type);
+        LogCallback(text, new StackTrace(2, true).ToString(), type);
+    }
+
+    private void Untraced(object? message, LogType type)
+    {
+        string text = TextOf(message);
+        Debug.Echo(type, text);
+        LogCallback(text, string.Empty, type);
     }
 
     internal static string TextOf(object? message) => message switch

@@ -10,14 +10,19 @@ namespace NimboEngine.Raylib.Desktop;
 /// screen the way a player would. One step a line: "FRAME click X Y" (window pixels from the top-left; pressed at
 /// FRAME, released a frame later), "FRAME press X Y", "FRAME move X Y" and "FRAME release [X Y]" (the left button
 /// held down, the pointer moved, the button let go, for drags), "FRAME down KEY", "FRAME up KEY" (a
-/// <see cref="KeyCode"/> name in any case, such as "W", "uparrow" or "Return"); blank lines and lines starting with
-/// '#' are skipped.
+/// <see cref="KeyCode"/> name in any case, such as "W", "uparrow" or "Return"). '#' starts a comment, on a line of
+/// its own or after a step; blank lines are skipped.
 /// </summary>
 public sealed class InputScript
 {
     private const string Steps = "'click X Y', 'press X Y', 'move X Y', 'release [X Y]', 'down KEY' or 'up KEY'";
 
     private static readonly Dictionary<string, KeyCode> KeyNames = NamesOfKeys();
+
+    // The width a terminal shows without wrapping, for the list of key names.
+    private const int ListWidth = 100;
+
+    private static readonly Lazy<string> KeyList = new(ListKeys);
 
     private readonly List<(int frame, Action<InputQueue, int> play)> steps = new();
     private int next;
@@ -29,8 +34,13 @@ public sealed class InputScript
         string[] lines = File.ReadAllLines(path);
         for (int n = 0; n < lines.Length; n++)
         {
-            string line = lines[n].Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
+            // No key name holds '#', so whatever follows one is a comment.
+            string line = lines[n];
+            int comment = line.IndexOf('#');
+            if (comment >= 0)
+                line = line.Substring(0, comment);
+            line = line.Trim();
+            if (line.Length == 0)
                 continue;
             string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string where = path + ":" + (n + 1).ToString(CultureInfo.InvariantCulture) + ": ";
@@ -61,8 +71,7 @@ public sealed class InputScript
                     break;
                 case "down" or "up" when parts.Length == 3:
                     if (!KeyNames.TryGetValue(parts[2], out KeyCode key))
-                        throw new FormatException(where + "unknown key '" + parts[2] + "'; the keys are " +
-                                                  string.Join(", ", Enum.GetNames<KeyCode>()));
+                        throw new FormatException(where + "unknown key '" + parts[2] + "'; the keys, in any case:\n" + KeyList.Value);
                     bool down = parts[1] == "down";
                     script.steps.Add((frame, (q, _) => q.SetKey(key, down)));
                     break;
@@ -101,6 +110,83 @@ public sealed class InputScript
         foreach (string name in Enum.GetNames<KeyCode>())
             names.Add(name, Enum.Parse<KeyCode>(name));
         return names;
+    }
+
+    /// <summary>
+    /// The key names for a person to read: the numbered ones as ranges ("F1 to F15"), the letters as one, then the
+    /// others in the engine's order, on lines that fit a terminal.
+    /// </summary>
+    private static string ListKeys()
+    {
+        var ranges = new List<string>();
+        var others = new List<string>();
+        var numbered = new Dictionary<string, (int first, int last)>(StringComparer.Ordinal);
+        var order = new List<string>();
+        string? firstLetter = null, lastLetter = null;
+        foreach (string name in Enum.GetNames<KeyCode>())
+        {
+            if (name == nameof(KeyCode.None))
+                continue; // accepted, but no key anyone presses
+            if (name.Length == 1 && char.IsLetter(name[0]))
+            {
+                firstLetter ??= name;
+                lastLetter = name;
+                continue;
+            }
+            int digits = name.Length;
+            while (digits > 0 && char.IsDigit(name[digits - 1]))
+                digits--;
+            if (digits == name.Length || digits == 0)
+            {
+                others.Add(name);
+                continue;
+            }
+            string prefix = name.Substring(0, digits);
+            int number = int.Parse(name.AsSpan(digits), NumberStyles.None, CultureInfo.InvariantCulture);
+            if (numbered.TryGetValue(prefix, out var span))
+                numbered[prefix] = (Math.Min(span.first, number), Math.Max(span.last, number));
+            else
+            {
+                numbered.Add(prefix, (number, number));
+                order.Add(prefix);
+            }
+        }
+        if (firstLetter != null)
+            ranges.Add(firstLetter + " to " + lastLetter);
+        foreach (string prefix in order)
+        {
+            (int first, int last) = numbered[prefix];
+            ranges.Add(prefix + first.ToString(CultureInfo.InvariantCulture) + " to " + prefix + last.ToString(CultureInfo.InvariantCulture));
+        }
+
+        var text = new System.Text.StringBuilder();
+        Wrap(text, ranges, ';');
+        text.Append('\n');
+        Wrap(text, others, ',');
+        return text.ToString();
+    }
+
+    // Indented lines of the items, each line at most ListWidth wide unless one item alone is wider.
+    private static void Wrap(System.Text.StringBuilder to, List<string> items, char separator)
+    {
+        const string indent = "  ";
+        int lineStart = to.Length;
+        to.Append(indent);
+        for (int i = 0; i < items.Count; i++)
+        {
+            string item = i < items.Count - 1 ? items[i] + separator : items[i];
+            bool first = to.Length - lineStart == indent.Length;
+            if (!first && to.Length - lineStart + 1 + item.Length > ListWidth)
+            {
+                to.Append('\n');
+                lineStart = to.Length;
+                to.Append(indent);
+                first = true;
+            }
+            if (!first)
+                to.Append(' ');
+            to.Append(item);
+        }
     }
 
     private static bool TryNumber(string text, out float value) =>

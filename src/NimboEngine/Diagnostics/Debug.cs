@@ -56,16 +56,25 @@ public static partial class Debug
     private static void Dispatch(LogType type, string condition, string stackTrace, Object? context)
     {
         Application.RaiseLogMessage(condition, stackTrace, type);
-        if (ConsoleOutput)
+        Echo(type, condition);
+    }
+
+    /// <summary>
+    /// Writes a line to standard error as the engine's own lines are echoed there: a level mark ("E ", "W ",
+    /// "I ") and the message without its rich-text tags, nothing while <see cref="ConsoleOutput"/> is off. For a
+    /// log that keeps lines away from the engine log's listeners but should still reach the console.
+    /// </summary>
+    public static void Echo(LogType type, string message)
+    {
+        if (!ConsoleOutput)
+            return;
+        string prefix = type switch
         {
-            string prefix = type switch
-            {
-                LogType.Error or LogType.Assert or LogType.Exception => "E ",
-                LogType.Warning => "W ",
-                _ => "I ",
-            };
-            // The listeners (the log file) keep the message as given; only the plain console drops its markup.
-            Console.Error.WriteLine(prefix + LogMarkup.Strip(condition));
-        }
+            LogType.Error or LogType.Assert or LogType.Exception => "E ",
+            LogType.Warning => "W ",
+            _ => "I ",
+        };
+        // The listeners (the log file) keep the message as given; only the plain console drops its markup.
+        Console.Error.WriteLine(prefix + LogMarkup.Strip(message));
     }
 }

@@ -8,6 +8,9 @@ internal static class KeyNames
 {
     private static readonly Dictionary<string, KeyCode> ByName = Build();
 
+    /// <summary>Every name, in lower case (the script reference lists them).</summary>
+    internal static IEnumerable<string> Names => ByName.Keys;
+
     internal static KeyCode Parse(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -25,13 +25,7 @@ internal sealed class DesktopRun : IDisposable
 
     public int ExitCode { get; private set; }
 
-    public static string RepoRoot()
-    {
-        string? dir = AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
-            dir = Path.GetDirectoryName(dir);
-        return dir ?? throw new InvalidOperationException("the repository root was not found");
-    }
+    public static string RepoRoot() => NimboEngine.Tests.Support.Repository.Root;
 
     /// <summary>The program built next to these tests, in the same configuration.</summary>
     private static string Program()

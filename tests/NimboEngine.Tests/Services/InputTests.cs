@@ -1,4 +1,8 @@
 using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.RegularExpressions;
 using Xunit;
 
 namespace NimboEngine.Tests.Services;
@@ -82,6 +86,53 @@ public sealed class InputTests : IDisposable
         Assert.Contains("\"hyper\"", key.Message);
         Assert.Throws<ArgumentException>(() => Input.GetAxis("Throttle"));
         Assert.Throws<ArgumentException>(() => Input.GetButtonDown("Fire9"));
+    }
+
+    private static readonly Regex Numbered = new(@"^(\D*)(\d+)(\D*)$");
+
+    [Fact]
+    public void The_script_reference_lists_exactly_the_key_names_that_are_accepted()
+    {
+        string page = File.ReadAllText(Path.Combine(Support.Repository.Root, "docs", "script-api", "AppServices.md"));
+        const string heading = "\n## `NimboEngine.Input`\n\n";
+        int at = page.IndexOf(heading, StringComparison.Ordinal);
+        Assert.True(at >= 0, "the reference has no section of NimboEngine.Input");
+        string summary = page[(at + heading.Length)..].Split('\n')[0];
+
+        // Code spans, a backtick's fenced by two; "`a`–`z`" is a range of letters or of numbered names.
+        var spans = Regex.Matches(summary, @"`` (.+?) ``|`([^`]+)`").ToList();
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < spans.Count; i++)
+        {
+            string first = Text(spans[i]);
+            if (first is "GetKey" or "GetKeyDown")
+                continue;
+            bool range = i + 1 < spans.Count && summary[(spans[i].Index + spans[i].Length)..spans[i + 1].Index] == "–";
+            if (!range)
+            {
+                shown.Add(first);
+                continue;
+            }
+            string last = Text(spans[++i]);
+            if (first.Length == 1 && char.IsLetter(first[0]))
+            {
+                for (char c = first[0]; c <= last[0]; c++)
+                    shown.Add(c.ToString());
+                continue;
+            }
+            Match from = Numbered.Match(first), to = Numbered.Match(last);
+            Assert.True(from.Success && to.Success && from.Groups[1].Value == to.Groups[1].Value && from.Groups[3].Value == to.Groups[3].Value,
+                "not a range: " + first + "–" + last);
+            for (int n = int.Parse(from.Groups[2].Value); n <= int.Parse(to.Groups[2].Value); n++)
+                shown.Add(from.Groups[1].Value + n + from.Groups[3].Value);
+        }
+
+        var accepted = KeyNames.Names.ToHashSet(StringComparer.Ordinal);
+        Assert.True(accepted.SetEquals(shown), "accepted, not listed: " + string.Join(" ", accepted.Except(shown)) +
+            "; listed, not accepted: " + string.Join(" ", shown.Except(accepted)));
+        Assert.All(shown, name => Input.GetKey(name.ToUpperInvariant()));
+
+        static string Text(Match m) => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
     }
 
     [Fact]

@@ -5,7 +5,11 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>
 /// Script class "NimboEngine.Debug": script lines go to the host's replaceable log sinks, read at each call, so
-/// they land where host lines land (the engine log first, the log file once the log service is up).
+/// they land where host lines land. Once the log service is up: a line of their level in the log file (the
+/// <c>Log</c> forms with the stack trace on the next lines, the <c>Info</c> forms without; the context object of
+/// the <c>X</c> forms is ignored) and on standard error as the engine's lines are echoed there (<c>I </c>,
+/// <c>W </c> or <c>E </c> before the text, rich-text tags such as <c>&lt;color=…&gt;</c> left out). Before it
+/// is up they go to the engine log, which the console echoes the same way.
 /// </summary>
 [ScriptClass(typeof(Debug))]
 public static partial class DebugProxy

@@ -4,11 +4,26 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>
 /// Script class "NimboEngine.Input": keys, virtual buttons and axes by name, the mouse, touches by 0-based index
-/// and the gyroscope. Each touch function reads a fresh copy of the frame's touches.
+/// and the gyroscope. Each touch function reads a fresh copy of the frame's touches. The key names of
+/// <c>GetKey</c> and <c>GetKeyDown</c> are these, in any case; any other name is an error. Letters <c>a</c>–<c>z</c>,
+/// digits <c>0</c>–<c>9</c>, function keys <c>f1</c>–<c>f15</c>; <c>space</c>, <c>return</c>, <c>escape</c>,
+/// <c>backspace</c>, <c>tab</c>, <c>delete</c>, <c>insert</c>, <c>home</c>, <c>end</c>, <c>page up</c>,
+/// <c>page down</c>, <c>clear</c>, <c>pause</c>; arrows <c>up</c>, <c>down</c>, <c>left</c>, <c>right</c>; modifiers
+/// <c>left shift</c>, <c>right shift</c>, <c>left ctrl</c>, <c>right ctrl</c>, <c>left alt</c>, <c>right alt</c>,
+/// <c>alt gr</c>, <c>left cmd</c>, <c>right cmd</c>, <c>left super</c>, <c>right super</c>, <c>caps lock</c>,
+/// <c>numlock</c>, <c>scroll lock</c>; <c>help</c>, <c>print screen</c>, <c>sys req</c>, <c>break</c>,
+/// <c>menu</c>; the keypad's <c>[0]</c>–<c>[9]</c>, <c>[.]</c>, <c>[/]</c>, <c>[*]</c>, <c>[-]</c>, <c>[+]</c>,
+/// <c>enter</c>, <c>equals</c>; the punctuation keys by their character:
+/// <c>!</c>, <c>"</c>, <c>#</c>, <c>$</c>, <c>%</c>, <c>&amp;</c>, <c>'</c>, <c>(</c>, <c>)</c>, <c>*</c>,
+/// <c>+</c>, <c>,</c>, <c>-</c>, <c>.</c>, <c>/</c>, <c>:</c>, <c>;</c>, <c>&lt;</c>, <c>=</c>, <c>&gt;</c>,
+/// <c>?</c>, <c>@</c>, <c>[</c>, <c>\</c>, <c>]</c>, <c>^</c>, <c>_</c>, <c>`</c>, <c>{</c>, <c>|</c>, <c>}</c>,
+/// <c>~</c>; mouse buttons <c>mouse 0</c>–<c>mouse 6</c>; joystick buttons
+/// <c>joystick button 0</c>–<c>joystick button 19</c>.
 /// </summary>
 [ScriptClass(typeof(Input))]
 public static partial class InputProxy
 {
+    /// <summary>Whether the key of that name (listed above) went down this frame.</summary>
     [ScriptStatic] private static bool GetKeyDown(string name) => Input.GetKeyDown(name);
 
     [ScriptStatic] private static float GetAxis(string axisName) => Input.GetAxis(axisName);
@@ -17,6 +32,7 @@ public static partial class InputProxy
 
     [ScriptStatic] private static bool GetButtonUp(string buttonName) => Input.GetButtonUp(buttonName);
 
+    /// <summary>Whether the key of that name (listed above) is held down.</summary>
     [ScriptStatic] private static bool GetKey(string name) => Input.GetKey(name);
 
     [ScriptStatic] private static bool GetMultiTouchEnabled() => Input.multiTouchEnabled;

@@ -1,5 +1,10 @@
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 
-/// <summary>Script class "Lua4Nimbo.LuaBehaviour.LuaBehaviourL": registered so that behaviours of this kind can be pushed.</summary>
+/// <summary>
+/// Script class "Lua4Nimbo.LuaBehaviour.LuaBehaviourL": a script behaviour that calls, beside what
+/// <c>LuaBehaviour</c> calls, the function under key 6 <c>LateUpdate</c> of its class's method table once a frame
+/// (after every <c>Update</c>) while it is enabled. A scene names it as the component type, with the class in
+/// <c>ClassName</c>; registered so that such behaviours can be pushed.
+/// </summary>
 [ScriptClass(typeof(global::Lua4Nimbo.LuaBehaviour.LuaBehaviourL))]
 public static partial class LuaBehaviourLProxy;

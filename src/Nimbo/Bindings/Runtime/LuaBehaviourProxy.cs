@@ -4,7 +4,13 @@ using LuaBehaviourT = global::Lua4Nimbo.LuaBehaviour.LuaBehaviour;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 
-/// <summary>Script class "Lua4Nimbo.LuaBehaviour.LuaBehaviour": hands a behaviour's script object to scripts.</summary>
+/// <summary>
+/// Script class "Lua4Nimbo.LuaBehaviour.LuaBehaviour": the component that gives a scene object a script object.
+/// The class creator makes the object from the behaviour's <c>ClassName</c> and returns its method table, whose
+/// functions under the keys 1 <c>Start</c>, 2 <c>OnEnable</c>, 3 <c>OnDisable</c> and 7 <c>OnDestroy</c> this
+/// behaviour calls; <c>LuaBehaviourU</c>, <c>LuaBehaviourL</c> and <c>LuaBehaviourUL</c> add the per-frame ones.
+/// Hands a behaviour's script object to scripts.
+/// </summary>
 [ScriptClass(typeof(LuaBehaviourT))]
 public static partial class LuaBehaviourProxy
 {

@@ -15,10 +15,17 @@ public static partial class UIEventListenerExProxy
     /// <summary>One lock per window root, by the root's identity.</summary>
     private static readonly Dictionary<GameObject, UIEventListenerEx.BtnLock> msBtnLockDict = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>
+    /// Adds <c>callback</c> to the button <c>go</c>'s click callbacks, under the lock of the window root
+    /// <c>rootGO</c> (fixed by the button's first registration). A click calls each with the lock, on which it must
+    /// call <c>Unlock</c> once, and a bool: whether the button is still active in the hierarchy when that callback
+    /// is reached (an earlier callback of the same click may have switched it off).
+    /// </summary>
     [ScriptStatic]
     private static void AddCallbackOnClick(GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
         RegisterCallbackOnClick(false, rootGO, go, callback);
 
+    /// <summary>As <c>AddCallbackOnClick</c>, but <c>callback</c> replaces the button's click callbacks.</summary>
     [ScriptStatic]
     private static void SetCallbackOnClick(GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
         RegisterCallbackOnClick(true, rootGO, go, callback);

@@ -72,7 +72,8 @@ public sealed class ScriptApiReferenceTests
         string page = pages["other.md"];
         string[] expected =
         {
-            "A thing of `n` parts.",
+            // Two code spans keep the space between them; a backtick is fenced by two.
+            "A thing of `n` parts, `a` `b` marked by `` ` ``.",
             "| `Split` | static | string text, string id tag, number limit = `0.5`, [`Probe.Thing`](#probething) other = `nil` | 3: bool, int32 count, table of string | Splits the `text` at `Thing.Mark` marks \\| twice. |",
             "| `On` | instance | function(`NimboEngine.GameObject`, int32) handler (or nil), function(string) → number rate | 0 |  |",
             "| `GetSpot` | instance, native getter | none | 3: vector3 |  |",
@@ -91,7 +92,7 @@ public sealed class ScriptApiReferenceTests
     }
 
     private const string Probe = @"
-/// <summary>Script class ""Probe.Thing"": a thing of <c>n</c> parts.</summary>
+/// <summary>Script class ""Probe.Thing"": a thing of <c>n</c> parts, <c>a</c> <c>b</c> marked by <c>`</c>.</summary>
 [ScriptClass(typeof(Thing), ""Probe.Thing"")]
 public static partial class ThingProxy
 {
