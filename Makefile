@@ -7,7 +7,7 @@ RESULTS := artifacts/test-results
 HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Tests tests/Nimbo.EndToEnd.Tests
 WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 
-.PHONY: deps restore compile build run test fuzz bench clean
+.PHONY: deps restore compile build run format-check test fuzz bench clean
 
 deps:
 	@missing=""; for p in $(DEB_PACKAGES); do \
@@ -33,7 +33,13 @@ build: compile
 run: build
 	$(DOTNET) run --project src/Nimbo.Desktop -c $(CONFIG) --no-build
 
-test: compile
+# The layout .editorconfig describes, checked over every project of the solution; `dotnet format whitespace
+# Nimbo.slnx` puts a drifted file right.
+format-check: restore
+	@$(DOTNET) format whitespace Nimbo.slnx --verify-no-changes --no-restore || \
+	  { echo "formatting drifted from .editorconfig: run 'dotnet format whitespace Nimbo.slnx'"; exit 1; }
+
+test: compile format-check
 	@rm -rf $(RESULTS); mkdir -p $(RESULTS); status=0; \
 	for t in $(HEADLESS_TESTS); do \
 	  n=$$(basename $$t); \
