@@ -102,7 +102,8 @@ public class TheFirstCauseLua : OstraBehaviour
                 for (int i = 0; i < paths.Count; i++)
                 {
                     lua.luaA_pushstring(l, LocalizePath(paths[i]));
-                    lua.luaA_rawseti32(l, table, i + 1);
+                    // A store that fails (no memory under the limit) pops the value and is logged by the library.
+                    _ = lua.luaA_rawseti32(l, table, i + 1);
                 }
 
                 lua.luaA_pushstring(l, "try");
@@ -130,7 +131,7 @@ public class TheFirstCauseLua : OstraBehaviour
             if (lua.luaA_elp_run(l) != 0)
             {
                 string error = lua.ToStringSafe(l, -1);
-                NimboEngine.Debug.LogException(new Exception(error));
+                NimboEngine.Debug.LogException(new LuaException(error));
                 OnFailure(error);
             }
             else
