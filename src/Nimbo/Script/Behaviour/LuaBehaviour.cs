@@ -243,7 +243,7 @@ public class LuaBehaviour : OstraBehaviour
             {
                 if (LuaStateHelper.IsValid(LuaEnv.MainState))
                 {
-                    // False only for a reference the state no longer holds (the library logs it); it is forgotten either way.
+                    // False only for a reference the state no longer holds (the library logs it); forgotten either way.
                     _ = lua.luaA_globalunref(LuaEnv.MainState.L, luaObjRef.Value);
                     luaObjRef = LuaGlobalRef.Default;
                 }
