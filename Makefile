@@ -7,7 +7,7 @@ RESULTS := artifacts/test-results
 HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Tests tests/Nimbo.EndToEnd.Tests
 WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 
-.PHONY: deps restore compile build run test fuzz bench clean
+.PHONY: deps restore compile build run format-check test fuzz bench clean
 
 # A step whose inputs are as they were when it last succeeded is skipped, so that `make run` with nothing changed
 # goes straight to the program. Inputs are told apart by path, size and modification time, which catches a file
@@ -67,7 +67,13 @@ run: restore
 	$(call step,reference,$(REFERENCE_INPUTS),docs/script-api,$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q && $(DOTNET) tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll .)
 	$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $(ARGS)
 
-test: compile
+# The layout .editorconfig describes, checked over every project of the solution; `dotnet format whitespace
+# Nimbo.slnx` puts a drifted file right.
+format-check: restore
+	@$(DOTNET) format whitespace Nimbo.slnx --verify-no-changes --no-restore || \
+	  { echo "formatting drifted from .editorconfig: run 'dotnet format whitespace Nimbo.slnx'"; exit 1; }
+
+test: compile format-check
 	@rm -rf $(RESULTS); mkdir -p $(RESULTS); status=0; \
 	for t in $(HEADLESS_TESTS); do \
 	  n=$$(basename $$t); \

@@ -81,13 +81,15 @@ internal static class FrameStatsProbe
         var logged = new HashSet<int>();
         var hits = new HashSet<int>();
         foreach (string file in Directory.GetFiles(data, "logfile.*.txt"))
-        foreach (string line in File.ReadLines(file))
         {
-            Match m = Regex.Match(line, @"^\[[^\]-]*-(\d+)\]");
-            if (!m.Success)
-                continue;
-            int frame = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1;
-            (line.Contains("[sample] hit the box", StringComparison.Ordinal) ? hits : logged).Add(frame);
+            foreach (string line in File.ReadLines(file))
+            {
+                Match m = Regex.Match(line, @"^\[[^\]-]*-(\d+)\]");
+                if (!m.Success)
+                    continue;
+                int frame = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1;
+                (line.Contains("[sample] hit the box", StringComparison.Ordinal) ? hits : logged).Add(frame);
+            }
         }
         return (frames, logged, hits);
     }

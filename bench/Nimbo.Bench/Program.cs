@@ -3,6 +3,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 namespace Nimbo.Bench;
+
 public static class Program
 {
     public static void Main(string[] args)

@@ -231,7 +231,7 @@ internal sealed class WebDownloadProbe : IDisposable
     private void Fetch()
     {
         host.Run("WebStart('" + url + "')");
-        for (;;)
+        while (true)
         {
             Engine.Step(0.016f);
             host.Run("WebPoll()");

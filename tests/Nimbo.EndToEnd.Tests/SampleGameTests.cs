@@ -9,7 +9,7 @@ namespace Nimbo.EndToEnd.Tests;
 public sealed class SampleGameTests
 {
     // Window pixels from the top-left of the 1280×720 screen the headless run lays its UI out on.
-    private const string Play = """
+    internal const string Play = """
         # the title's start button
         30 click 340 380
         # right, up between the rocks, then right into the red box

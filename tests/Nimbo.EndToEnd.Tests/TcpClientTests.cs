@@ -67,7 +67,7 @@ public sealed class TcpClientTests
                 while (true)
                 {
                     Socket peer = listener.AcceptSocket();
-                    new Thread(() =>
+                    var worker = new Thread(() =>
                     {
                         using (peer)
                         {
@@ -79,7 +79,9 @@ public sealed class TcpClientTests
                             {
                             }
                         }
-                    }) { IsBackground = true }.Start();
+                    });
+                    worker.IsBackground = true;
+                    worker.Start();
                 }
             }
             catch (SocketException)

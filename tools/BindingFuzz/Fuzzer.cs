@@ -297,8 +297,10 @@ internal sealed unsafe class Fuzzer
             {
                 lua.luaA_getglobal(L, LuaEnv.NimboClassGlobalName);
                 lua.luaA_pushstring(L, name);
-                lua.luaA_rawget(L, -2);
-                lua.luaA_globalref_rawseti32(L, poolRef, -1, poolNext++);
+                // The key is on top and the table below it, so the read pushes; the type is checked where it matters.
+                _ = lua.luaA_rawget(L, -2);
+                // A store that fails (no memory under the limit) is logged by the library; the slot then reads nil.
+                _ = lua.luaA_globalref_rawseti32(L, poolRef, -1, poolNext++);
                 lua.luaA_settop(L, 0);
                 classCount++;
             }
@@ -323,13 +325,16 @@ internal sealed unsafe class Fuzzer
         lua.luaA_settop(L, 0);
         lua.luaA_getglobal(L, LuaEnv.NimboClassGlobalName);
         lua.luaA_pushstring(L, t.ClassName);
-        lua.luaA_rawget(L, -2);
+        // The key is on top and the table below it, so the read pushes; the type is checked where it matters.
+        _ = lua.luaA_rawget(L, -2);
         lua.luaA_pushstring(L, t.IsStatic ? LuaEnv.StaticMembersName : LuaEnv.InstanceMembersName);
         if (lua.luaA_type(L, -2) != (int)BasicType.LUA_TTABLE)
             throw new InvalidOperationException("no class table for " + t.ClassName);
-        lua.luaA_rawget(L, -2);
+        // The key is on top and the table below it, so the read pushes; the type is checked where it matters.
+        _ = lua.luaA_rawget(L, -2);
         lua.luaA_pushstring(L, t.Name);
-        lua.luaA_rawget(L, -2);
+        // The key is on top and the table below it, so the read pushes; the type is checked where it matters.
+        _ = lua.luaA_rawget(L, -2);
         if (lua.luaA_type(L, -1) != (int)BasicType.LUA_TFUNCTION)
             throw new InvalidOperationException("no function " + t.FullName);
         int r = lua.luaA_globalref(L);
@@ -349,7 +354,8 @@ internal sealed unsafe class Fuzzer
         try
         {
             foreach (Handle h in baseHandles)
-                lua.luaA_globalref_rawsetnili32(L, poolRef, h.Slot);
+                // Clearing a slot of the pool, which lives as long as the fuzzer, cannot fail.
+                _ = lua.luaA_globalref_rawsetnili32(L, poolRef, h.Slot);
             baseHandles.Clear();
             candidates.Clear();
             ClearLocal();
@@ -446,7 +452,8 @@ internal sealed unsafe class Fuzzer
         if (!env!.LuaEnvPushNimboObject(L, o))
             return;
         int slot = poolNext++;
-        lua.luaA_globalref_rawseti32(L, poolRef, -1, slot);
+        // A store that fails (no memory under the limit) is logged by the library; the slot then reads nil.
+        _ = lua.luaA_globalref_rawseti32(L, poolRef, -1, slot);
         lua.luaA_settop(L, 0);
         baseHandles.Add(new Handle(slot, o));
     }
@@ -457,7 +464,8 @@ internal sealed unsafe class Fuzzer
     private void ClearLocal()
     {
         foreach (Handle h in localHandles)
-            lua.luaA_globalref_rawsetnili32(L, poolRef, h.Slot);
+            // Clearing a slot of the pool, which lives as long as the fuzzer, cannot fail.
+            _ = lua.luaA_globalref_rawsetnili32(L, poolRef, h.Slot);
         localHandles.Clear();
     }
 
@@ -469,7 +477,8 @@ internal sealed unsafe class Fuzzer
         Target t = targets[which];
         int thisIndex = index++;
         lua.luaA_settop(L, 0);
-        lua.luaA_pushglobalref(L, functionRefs[which]);
+        // The reference was taken at set-up and the stack is empty, so the push cannot fail.
+        _ = lua.luaA_pushglobalref(L, functionRefs[which]);
         var desc = new StringBuilder(t.FullName).Append('(');
         int before = lua.luaA_gettop(L);
         bool nilObjectArg = PushArguments(t, desc);
@@ -564,7 +573,8 @@ internal sealed unsafe class Fuzzer
             if (record.Id != layer.Id || record.Object is not { } obj)
                 continue;
             int slot = poolNext++;
-            lua.luaA_globalref_rawseti32(L, poolRef, i, slot);
+            // A store that fails (no memory under the limit) is logged by the library; the slot then reads nil.
+            _ = lua.luaA_globalref_rawseti32(L, poolRef, i, slot);
             localHandles.Add(new Handle(slot, obj));
         }
     }
@@ -882,7 +892,8 @@ internal sealed unsafe class Fuzzer
             }
             else
                 PushAnything(item);
-            lua.luaA_rawseti32(L, -2, k);
+            // A store that fails (no memory under the limit) pops the value and is logged by the library.
+            _ = lua.luaA_rawseti32(L, -2, k);
             if (k <= 4)
                 inner.Append(k > 1 ? ", " : "").Append(item);
         }
@@ -894,7 +905,8 @@ internal sealed unsafe class Fuzzer
 
     private void PushSlot(int slot, string what, StringBuilder desc)
     {
-        lua.luaA_globalref_rawgeti32(L, poolRef, slot);
+        // The pool lives as long as the fuzzer, so the read pushes (nil for an empty slot).
+        _ = lua.luaA_globalref_rawgeti32(L, poolRef, slot);
         desc.Append('<').Append(what).Append('#').Append(slot).Append('>');
     }
 
@@ -950,7 +962,8 @@ internal sealed unsafe class Fuzzer
             PushNil(desc);
             return;
         }
-        lua.luaA_globalref_rawgeti32(L, poolRef, h.Slot);
+        // The pool lives as long as the fuzzer, so the read pushes (nil for an empty slot).
+        _ = lua.luaA_globalref_rawgeti32(L, poolRef, h.Slot);
         string state = !IsAlive(h.Obj) ? "destroyed " : "";
         if (lua.luaA_toobjectlayer(L, -1, out ObjectLuaLayer layer, ObjectLuaLayer.MarshalSize) != IntPtr.Zero)
         {

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.IO;
 using Lua4Nimbo;
 using Newtonsoft.Json;
@@ -64,7 +65,7 @@ public static class PackCommand
                     break;
                 default:
                     foreach (BundleEntry e in ScriptBundle.ReadIndex(args[1]))
-                        output.WriteLine(e.Size.ToString().PadLeft(10) + "  " + e.Name);
+                        output.WriteLine(e.Size.ToString(CultureInfo.InvariantCulture).PadLeft(10) + "  " + e.Name);
                     break;
             }
 

@@ -39,8 +39,10 @@ public class PlatformInfo : SingletonComponent<PlatformInfo>
     }
 
     private static PlatformObj Obj =>
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         (Instance ?? throw new NullReferenceException("PlatformInfo has no instance")).obj
         ?? throw new NullReferenceException("PlatformInfo has no platform object");
+#pragma warning restore CA2201
 
     public static bool IsPlatform() => Obj.is_platform();
 
@@ -78,7 +80,9 @@ public class PlatformInfo : SingletonComponent<PlatformInfo>
     /// </summary>
     public static void CompressPhoto(string fn, Action<Texture2D?>? onfinish)
     {
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         PlatformInfo self = Instance ?? throw new NullReferenceException("PlatformInfo has no instance");
+#pragma warning restore CA2201
         if (self.mRoutine != null)
         {
             onfinish?.Invoke(null);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using NimboEngine;
 
 /// <summary>Plays the audio clips that animation events named "PlayOneShotAudio" carry, scaled by a global volume.</summary>
@@ -14,13 +15,13 @@ public sealed class AnimEventExecutor : OstraBehaviour
             return;
         if (evt?.objectReferenceParameter is not AudioClip clip || !clip)
         {
-            Debug.LogError(string.Format("无效音轨！{0}", gameObject.name), gameObject);
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "无效音轨！{0}", gameObject.name), gameObject);
             return;
         }
         if (AudioSource)
             // The scale is the source's volume times the global factor, and the source applies its volume again.
             AudioSource!.PlayOneShot(clip, AudioSource.volume * SoundVolume);
         else
-            Debug.LogError(string.Format("无效音源！{0}", gameObject.name), gameObject);
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "无效音源！{0}", gameObject.name), gameObject);
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using Lua4Nimbo;
 using Lua4Nimbo.NimboClass.System;
 using NimboEngine;
@@ -56,12 +57,12 @@ namespace EditorSupport.LuaSceneNode
             byte[] bytes = Arguments ?? Array.Empty<byte>();
             lua.luaA_pushbytes(l, bytes, bytes.Length);
             if (!ObjectHelper.PushNimboObject(l, gameObject))
-                throw new Exception(string.Format("压栈 {0} 失败！", GetType().FullName));
+                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "压栈 {0} 失败！", GetType().FullName));
             lua.luaA_pushstring(l, Tag ?? gameObject.tag);
             lua.Call(l, 4, 2, handler, className);
 
             if (!ObjectHelper.ToLuaReferWrap(l, baseIndex + 2, out ActionWrap? wrap, true))
-                throw new Exception(ObjectHelper.StackTypeError(l, 2, "Action"));
+                throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, "Action"));
             DestroyAction = wrap;
         }
 

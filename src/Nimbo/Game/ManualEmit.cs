@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine;
 
 namespace Lua4Nimbo;
@@ -47,11 +48,11 @@ public sealed class ManualEmit : OstraBehaviour
         PSList = new List<PSInfo>();
         ParticleSystem? ps = GetComponent<ParticleSystem>();
         if (!ps)
-            throw new InvalidOperationException(string.Format("节点上不存在粒子组件！{0}", gameObject.name));
+            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "节点上不存在粒子组件！{0}", gameObject.name));
         Transform root = ps!.transform;
         DeepIterator(root, root, ps, PSList);
         if (PSList.Count == 0)
-            throw new InvalidOperationException(string.Format("节点上不存在有效粒子组件！{0}", gameObject.name));
+            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "节点上不存在有效粒子组件！{0}", gameObject.name));
         foreach (PSInfo info in PSList)
         {
             ParticleSystem s = info.PS;

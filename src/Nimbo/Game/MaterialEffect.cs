@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using Misc.Pool;
 using NimboEngine;
 using Debug = NimboEngine.Debug;
@@ -106,7 +107,7 @@ public sealed class MaterialEffect : OstraBehaviour
             if (fallback)
                 list.Add(fallback!);
             else
-                Debug.LogError(string.Format("不存在有效renderer！{0}", gameObject.name), gameObject);
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "不存在有效renderer！{0}", gameObject.name), gameObject);
         }
         Renderers = list;
     }
@@ -125,7 +126,7 @@ public sealed class MaterialEffect : OstraBehaviour
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (SharedMaterials != null)
-            throw new InvalidOperationException(string.Format("状态重复！{0}", gameObject.name));
+            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "状态重复！{0}", gameObject.name));
         _ = Recorded;
         RecordMaterials();
         SharedMaterials = Pool<RendererInfo>.List.New(_OriginalMaterials!.Count);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine;
 using Debug = NimboEngine.Debug;
 using Object = NimboEngine.Object;
@@ -45,7 +46,7 @@ public readonly struct MaterialKey : IEqualityComparer<MaterialKey>
     }
 
     public override string ToString() =>
-        string.Format("mat: {0}, shader: {1}, keyword: {2}, render queue: {3}", Material, NewShader ? NewShader!.name : string.Empty,
+        string.Format(CultureInfo.InvariantCulture, "mat: {0}, shader: {1}, keyword: {2}, render queue: {3}", Material, NewShader ? NewShader!.name : string.Empty,
             Keyword, RenderQueue);
 
     public bool Equals(MaterialKey x, MaterialKey y) =>
@@ -125,7 +126,7 @@ public static class MaterialPool
     {
         if (mat is null || !Index.TryGetValue(mat, out MaterialInfo? info))
         {
-            Debug.LogError(string.Format("材质不存在！{0}", mat), mat);
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "材质不存在！{0}", mat), mat);
             return;
         }
         info.Count--;

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine;
 
 namespace Lua4Nimbo;
@@ -56,7 +57,7 @@ public static class RepulsiveForceField
         int key = transform.GetInstanceID();
         ReportedLost.Remove(key);
         if (!Fields.Remove(key))
-            Debug.LogError(string.Format("斥力场不存在！{0}", transform.name), transform.gameObject);
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "斥力场不存在！{0}", transform.name), transform.gameObject);
     }
 
     public static bool Correct(Vector3 position, ref Vector3 step, int mask)
@@ -73,7 +74,7 @@ public static class RepulsiveForceField
             if (!field.Transform)
             {
                 if (ReportedLost.Add(entry.Key))
-                    Debug.LogError(string.Format("对象已失效！{0}", entry.Key));
+                    Debug.LogError(string.Format(CultureInfo.InvariantCulture, "对象已失效！{0}", entry.Key));
                 continue;
             }
             if (field.Type != FieldType.Cylinder)

@@ -82,7 +82,7 @@ public class RoleAttackBox : RoleBoxCollider
         try
         {
             if (!ObjectHelper.ToObject(L, 1, out RoleAttackBox? box) || box is null)
-                throw new Exception(ObjectHelper.StackTypeError(L, 1, typeof(RoleAttackBox)));
+                throw new ArgumentException(ObjectHelper.StackTypeError(L, 1, typeof(RoleAttackBox)));
             List<HittedInfo> hits = NimboClass.NimboEngine.SceneGuard.Woken(box).NewHitedTargets!;
             if (hits.Count == 0)
                 return 0;
@@ -96,7 +96,7 @@ public class RoleAttackBox : RoleBoxCollider
                         continue;
                     lua.luaA_pushint32(L, hits[i].InstanceId);
                     if (lua.luaA_rawseti32(L, -2, index) == 0)
-                        throw new Exception("填充 instanceId 数组失败！" + i + "/" + hits.Count);
+                        throw new InvalidOperationException("填充 instanceId 数组失败！" + i + "/" + hits.Count);
                     index++;
                 }
             }

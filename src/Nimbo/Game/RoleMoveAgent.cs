@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using EditorSupport;
 using NimboEngine;
 using Debug = NimboEngine.Debug;
@@ -365,7 +366,7 @@ public partial class RoleMoveAgent : OstraBehaviour, ISetUpOnWake
             }
             else
             {
-                Debug.LogError(string.Format("不在有效站立面之上！{0} / {1}, {2}", StiltHeight, p, name), Root);
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "不在有效站立面之上！{0} / {1}, {2}", StiltHeight, p, name), Root);
                 py += StiltHeight;
                 StiltHeight = -StiltHeight;
             }
@@ -438,7 +439,7 @@ public partial class RoleMoveAgent : OstraBehaviour, ISetUpOnWake
             }
             else
             {
-                Debug.LogError(string.Format("不在有效站立面之上！{0}, {1}", new Vector3(q.x, target, q.z), name), Root);
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "不在有效站立面之上！{0}, {1}", new Vector3(q.x, target, q.z), name), Root);
                 StiltHeight = Mathf.Min(StiltHeight - step.y, 0f);
             }
             if (MaxStiltHeight > 0 && -StiltHeight > MaxStiltHeight)

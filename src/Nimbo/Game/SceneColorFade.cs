@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine;
 
 namespace EditorSupport;
@@ -112,7 +113,7 @@ public class SceneColorFade : OstraBehaviour
         if (ShaderCollection)
             ShaderCollection!.WarmUp();
         else
-            Debug.LogError(string.Format("ShaderCollection 引用无效！{0}, {1}", gameObject.name, gameObject.scene.path), gameObject);
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "ShaderCollection 引用无效！{0}, {1}", gameObject.name, gameObject.scene.path), gameObject);
 
         if (SceneMaterials == null)
             return;

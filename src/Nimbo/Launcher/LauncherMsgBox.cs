@@ -41,7 +41,9 @@ public class LauncherMsgBox : OstraBehaviour
     }
 
     private static LauncherMsgBox Live() =>
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         instance ? instance! : throw new NullReferenceException("there is no launcher message box in the scene");
+#pragma warning restore CA2201
 
     private void ShowOne(string msg, string btnTex, Action clickBtn)
     {
@@ -85,5 +87,7 @@ public class LauncherMsgBox : OstraBehaviour
 
     /// <summary>A part the scene must have set; a missing one is named rather than left to a bare null failure.</summary>
     private T Part<T>(T? part, string name) where T : NimboEngine.Object =>
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         part ? part! : throw new NullReferenceException("the launcher message box has no " + name);
+#pragma warning restore CA2201
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.IO;
 using Lua4Nimbo;
 using Newtonsoft.Json.Linq;
@@ -233,5 +234,5 @@ public class ScriptBundleLoader : OstraBehaviour
     }
 
     /// <summary>Scripts come only from the bundles; a loose script text is never loaded.</summary>
-    public static TextAsset LoadScriptText(string path) => throw new InvalidOperationException(string.Format("不该走到这！{0}", path));
+    public static TextAsset LoadScriptText(string path) => throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "不该走到这！{0}", path));
 }

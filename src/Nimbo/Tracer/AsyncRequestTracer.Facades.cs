@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using EngineAsyncOperation = NimboEngine.AsyncOperation;
 using EngineBundle = NimboEngine.AssetBundle;
 using EngineWebRequest = NimboEngine.Networking.NimboWebRequest;
@@ -106,7 +107,7 @@ public static partial class AsyncRequestTracer
         public static NimboEngine.AssetBundleRequest LoadAssetAsync(EngineBundle bundle, string name, Type type)
         {
             if (LockCount != 0)
-                throw new InvalidOperationException(string.Format("状态无效！{0}/{1}", name, BundleDescOf(bundle)));
+                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "状态无效！{0}/{1}", name, BundleDescOf(bundle)));
             NimboEngine.AssetBundleRequest request = bundle.LoadAssetAsync(name, type);
             Add(request, name, bundle);
             return request;

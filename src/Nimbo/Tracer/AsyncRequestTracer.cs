@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Text;
 using EngineAsyncOperation = NimboEngine.AsyncOperation;
 using EngineBundle = NimboEngine.AssetBundle;
@@ -286,7 +287,7 @@ public static partial class AsyncRequestTracer
     private static void CheckUnlocked(string? subject)
     {
         if (LockCount != 0)
-            throw new InvalidOperationException(string.Format("状态无效！{0}", subject ?? string.Empty));
+            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "状态无效！{0}", subject ?? string.Empty));
     }
 
     private static string DescOf(EngineAsyncOperation request) =>
@@ -298,7 +299,7 @@ public static partial class AsyncRequestTracer
     private static string BundleDescOf(AssetBundleInfo info, EngineBundle? bundle = null) =>
         !string.IsNullOrEmpty(info.Desc) ? info.Desc : (bundle ?? info.AssetBundle)?.ToString() ?? string.Empty;
 
-    private static void Error(string format, params object?[] args) => LogInterface.LogError(string.Format(format, args));
+    private static void Error(string format, params object?[] args) => LogInterface.LogError(string.Format(CultureInfo.InvariantCulture, format, args));
 
     private static void DisposeQuietly(IDisposable disposable)
     {

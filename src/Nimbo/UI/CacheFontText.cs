@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine;
 
 namespace Lua4Nimbo;
@@ -57,14 +58,14 @@ public class CacheFontText : OstraBehaviour
         if (!Fonts.TryGetValue(cache.Font!, out FontInfo? info))
             Fonts[cache.Font!] = info = new FontInfo();
         if (!info.Samples.Add(cache))
-            Debug.LogError(string.Format("对象已存在！{0}, {1}", cache.Font, cache.gameObject.name), cache.gameObject);
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "对象已存在！{0}, {1}", cache.Font, cache.gameObject.name), cache.gameObject);
     }
 
     public static void Remove(CacheFontText cache)
     {
         if (Fonts == null || cache.Font is null || !Fonts.TryGetValue(cache.Font, out FontInfo? info) || !info.Samples.Contains(cache))
         {
-            Debug.LogError(string.Format("对象不存在！{0}, {1}", cache.Font, cache.gameObject.name), cache.gameObject);
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "对象不存在！{0}, {1}", cache.Font, cache.gameObject.name), cache.gameObject);
             return;
         }
         info.Samples.Remove(cache);

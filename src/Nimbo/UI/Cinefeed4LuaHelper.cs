@@ -17,7 +17,9 @@ public class Cinefeed4LuaHelper : OstraBehaviour
         startCallBack = startCallBackP;
         finishCallBack = finishCallBackP;
         if (mp is null)
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
             throw new NullReferenceException("Object reference not set to an instance of an object.");
+#pragma warning restore CA2201
         mp.Events.AddListener(OnVideoEvent);
     }
 

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using NimboEngine;
 using NimboExt;
 
@@ -41,9 +42,9 @@ public class ScrollViewItemPage : OstraBehaviour
             Mathf.Round(PageBottomLeft.y + (h - PageHeight) * 0.5f), w, h);
         PageTemplate.gameObject.SetActive(false);
         if (ItemTemplate!.width * ColumnSize > w)
-            Debug.LogWarning(string.Format("{0} 宽:  {1} x {2} > {3}", name, ItemTemplate.width, ColumnSize, w), gameObject);
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "{0} 宽:  {1} x {2} > {3}", name, ItemTemplate.width, ColumnSize, w), gameObject);
         if (ItemTemplate.height * RowSize > h)
-            Debug.LogWarning(string.Format("{0} 高:  {1} x {2} > {3}", name, ItemTemplate.height, RowSize, h), gameObject);
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "{0} 高:  {1} x {2} > {3}", name, ItemTemplate.height, RowSize, h), gameObject);
         ItemTemplate.gameObject.SetActive(false);
     }
 

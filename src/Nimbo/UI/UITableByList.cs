@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine;
 
 namespace Lua4Nimbo;
@@ -57,7 +58,7 @@ public class UITableByList : UIWidgetContainer
         {
             if (!_NodeList[i])
             {
-                Debug.LogError(string.Format("null(?): {0}, {1}", i, name), gameObject);
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "null(?): {0}, {1}", i, name), gameObject);
                 _NodeList.RemoveAt(i);
             }
         }

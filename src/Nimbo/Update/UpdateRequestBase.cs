@@ -205,7 +205,8 @@ public abstract class UpdateRequestBase : CustomYieldInstruction
         }
         catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
         {
-            throw new TimeoutException($"No data from {url} for {UpdateHttp.ReadTimeout.TotalSeconds} seconds");
+            throw new TimeoutException(
+                string.Create(CultureInfo.InvariantCulture, $"No data from {url} for {UpdateHttp.ReadTimeout.TotalSeconds} seconds"));
         }
     }
 

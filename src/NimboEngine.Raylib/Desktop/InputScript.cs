@@ -60,11 +60,7 @@ public sealed class InputScript
                     script.steps.Add((frame, (q, height) => Move(q, height, x, y)));
                     break;
                 case "release" when at:
-                    script.steps.Add((frame, (q, height) =>
-                    {
-                        Move(q, height, x, y);
-                        q.SetMouseButton(0, false);
-                    }));
+                    script.steps.Add((frame, (q, height) => Release(q, height, x, y)));
                     break;
                 case "release" when parts.Length == 2:
                     script.steps.Add((frame, (q, _) => q.SetMouseButton(0, false)));
@@ -90,6 +86,12 @@ public sealed class InputScript
 
     // The engine's screen space counts rows from the bottom.
     private static void Move(InputQueue queue, int height, float x, float y) => queue.MoveMouse(new Vector2(x, height - y));
+
+    private static void Release(InputQueue queue, int height, float x, float y)
+    {
+        Move(queue, height, x, y);
+        queue.SetMouseButton(0, false);
+    }
 
     private static void Press(InputQueue queue, int height, float x, float y)
     {

@@ -143,17 +143,19 @@ internal sealed class GpuTextureCache : IDisposable
         // The mip levels are made here rather than by the driver: a software driver's first mipmap generation
         // costs about a tenth of a second, which a window's first frame would otherwise wait for.
         using (MipChain chain = mipmaps ? MipChain.Of(rgba, w, h) : default)
-        fixed (byte* p = mipmaps ? chain.Bytes : rgba)
         {
-            int levels = mipmaps ? chain.Levels : 1;
-            t = new RlTexture
+            fixed (byte* p = mipmaps ? chain.Bytes : rgba)
             {
-                Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
-                Width = w,
-                Height = h,
-                Mipmaps = levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+                int levels = mipmaps ? chain.Levels : 1;
+                t = new RlTexture
+                {
+                    Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels),
+                    Width = w,
+                    Height = h,
+                    Mipmaps = levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
         }
         ApplySampling(t, texture);
         var e = new Entry { Source = texture, UpdateCount = texture.updateCount, Limit = limit, Texture = t, LastUsedFrame = frame };

@@ -106,7 +106,8 @@ public static class Time
         set
         {
             if (!(value >= 0f && value <= MaxTimeScale))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"the time scale must be a number from 0 to {MaxTimeScale}");
+                throw new ArgumentOutOfRangeException(nameof(value), value,
+                    string.Create(CultureInfo.InvariantCulture, $"the time scale must be a number from 0 to {MaxTimeScale}"));
             scale = value;
         }
     }

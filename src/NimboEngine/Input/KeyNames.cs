@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace NimboEngine;
 
@@ -26,7 +27,7 @@ internal static class KeyNames
             map[c.ToString()] = KeyCode.A + (c - 'a');
         for (int d = 0; d <= 9; d++)
         {
-            map[d.ToString()] = KeyCode.Alpha0 + d;
+            map[d.ToString(CultureInfo.InvariantCulture)] = KeyCode.Alpha0 + d;
             map["[" + d + "]"] = KeyCode.Keypad0 + d;
         }
         for (int f = 1; f <= 15; f++)

@@ -38,7 +38,7 @@ public struct Color : IEquatable<Color>, IFormattable
             1 => g,
             2 => b,
             3 => a,
-            _ => throw new IndexOutOfRangeException("Invalid Color index(" + index.ToString(CultureInfo.InvariantCulture) + ")!"),
+            _ => throw new ArgumentOutOfRangeException(nameof(index), "Invalid Color index(" + index.ToString(CultureInfo.InvariantCulture) + ")!"),
         };
         set
         {
@@ -49,7 +49,7 @@ public struct Color : IEquatable<Color>, IFormattable
                 case 2: b = value; break;
                 case 3: a = value; break;
                 default:
-                    throw new IndexOutOfRangeException("Invalid Color index(" + index.ToString(CultureInfo.InvariantCulture) + ")!");
+                    throw new ArgumentOutOfRangeException(nameof(index), "Invalid Color index(" + index.ToString(CultureInfo.InvariantCulture) + ")!");
             }
         }
     }

@@ -31,7 +31,7 @@ public struct Color32 : IEquatable<Color32>, IFormattable
             1 => g,
             2 => b,
             3 => a,
-            _ => throw new IndexOutOfRangeException("Invalid Color32 index(" + index.ToString(CultureInfo.InvariantCulture) + ")!"),
+            _ => throw new ArgumentOutOfRangeException(nameof(index), "Invalid Color32 index(" + index.ToString(CultureInfo.InvariantCulture) + ")!"),
         };
         set
         {
@@ -42,7 +42,7 @@ public struct Color32 : IEquatable<Color32>, IFormattable
                 case 2: b = value; break;
                 case 3: a = value; break;
                 default:
-                    throw new IndexOutOfRangeException("Invalid Color32 index(" + index.ToString(CultureInfo.InvariantCulture) + ")!");
+                    throw new ArgumentOutOfRangeException(nameof(index), "Invalid Color32 index(" + index.ToString(CultureInfo.InvariantCulture) + ")!");
             }
         }
     }

@@ -43,11 +43,23 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     {
         readonly get => index switch
         {
-            0 => m00, 1 => m10, 2 => m20, 3 => m30,
-            4 => m01, 5 => m11, 6 => m21, 7 => m31,
-            8 => m02, 9 => m12, 10 => m22, 11 => m32,
-            12 => m03, 13 => m13, 14 => m23, 15 => m33,
-            _ => throw new IndexOutOfRangeException("Invalid matrix index!"),
+            0 => m00,
+            1 => m10,
+            2 => m20,
+            3 => m30,
+            4 => m01,
+            5 => m11,
+            6 => m21,
+            7 => m31,
+            8 => m02,
+            9 => m12,
+            10 => m22,
+            11 => m32,
+            12 => m03,
+            13 => m13,
+            14 => m23,
+            15 => m33,
+            _ => throw new ArgumentOutOfRangeException(nameof(index), "Invalid matrix index!"),
         };
         set
         {
@@ -69,7 +81,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
                 case 13: m13 = value; break;
                 case 14: m23 = value; break;
                 case 15: m33 = value; break;
-                default: throw new IndexOutOfRangeException("Invalid matrix index!");
+                default: throw new ArgumentOutOfRangeException(nameof(index), "Invalid matrix index!");
             }
         }
     }
@@ -80,7 +92,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
         1 => new Vector4(m01, m11, m21, m31),
         2 => new Vector4(m02, m12, m22, m32),
         3 => new Vector4(m03, m13, m23, m33),
-        _ => throw new IndexOutOfRangeException("Invalid column index!"),
+        _ => throw new ArgumentOutOfRangeException(nameof(index), "Invalid column index!"),
     };
 
     public readonly Vector4 GetRow(int index) => index switch
@@ -89,13 +101,13 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
         1 => new Vector4(m10, m11, m12, m13),
         2 => new Vector4(m20, m21, m22, m23),
         3 => new Vector4(m30, m31, m32, m33),
-        _ => throw new IndexOutOfRangeException("Invalid row index!"),
+        _ => throw new ArgumentOutOfRangeException(nameof(index), "Invalid row index!"),
     };
 
     public void SetColumn(int index, Vector4 column)
     {
         if ((uint)index > 3)
-            throw new IndexOutOfRangeException("Invalid column index!");
+            throw new ArgumentOutOfRangeException(nameof(index), "Invalid column index!");
         this[0, index] = column.x;
         this[1, index] = column.y;
         this[2, index] = column.z;
@@ -105,7 +117,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     public void SetRow(int index, Vector4 row)
     {
         if ((uint)index > 3)
-            throw new IndexOutOfRangeException("Invalid row index!");
+            throw new ArgumentOutOfRangeException(nameof(index), "Invalid row index!");
         this[index, 0] = row.x;
         this[index, 1] = row.y;
         this[index, 2] = row.z;

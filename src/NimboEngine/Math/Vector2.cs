@@ -27,7 +27,7 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
         {
             0 => x,
             1 => y,
-            _ => throw new IndexOutOfRangeException("Invalid Vector2 index!"),
+            _ => throw new ArgumentOutOfRangeException(nameof(index), "Invalid Vector2 index!"),
         };
         set
         {
@@ -35,7 +35,7 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
             {
                 case 0: x = value; break;
                 case 1: y = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector2 index!");
+                default: throw new ArgumentOutOfRangeException(nameof(index), "Invalid Vector2 index!");
             }
         }
     }

@@ -39,7 +39,7 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
             0 => x,
             1 => y,
             2 => z,
-            _ => throw new IndexOutOfRangeException("Invalid Vector3 index!"),
+            _ => throw new ArgumentOutOfRangeException(nameof(index), "Invalid Vector3 index!"),
         };
         set
         {
@@ -48,7 +48,7 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
                 case 0: x = value; break;
                 case 1: y = value; break;
                 case 2: z = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector3 index!");
+                default: throw new ArgumentOutOfRangeException(nameof(index), "Invalid Vector3 index!");
             }
         }
     }

@@ -31,7 +31,7 @@ public struct Vector3Int : IEquatable<Vector3Int>, IFormattable
             0 => x,
             1 => y,
             2 => z,
-            _ => throw new IndexOutOfRangeException("Invalid Vector3Int index!"),
+            _ => throw new ArgumentOutOfRangeException(nameof(index), "Invalid Vector3Int index!"),
         };
         set
         {
@@ -40,7 +40,7 @@ public struct Vector3Int : IEquatable<Vector3Int>, IFormattable
                 case 0: x = value; break;
                 case 1: y = value; break;
                 case 2: z = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector3Int index!");
+                default: throw new ArgumentOutOfRangeException(nameof(index), "Invalid Vector3Int index!");
             }
         }
     }

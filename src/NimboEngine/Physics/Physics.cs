@@ -296,7 +296,8 @@ public static class Physics
     }
 
     /// <summary>The capsule sweep behind the public casts and the character controller; <paramref name="ignore"/>
-    /// is left out (the moving controller itself) and so are layers that ignore <paramref name="ownLayer"/>.</summary>
+    /// is left out (the moving controller itself) and so are layers outside <paramref name="layerMask"/> (the
+    /// controller passes the layers its own layer collides with).</summary>
     internal static bool Sweep(Vector3 a, Vector3 b, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, bool triggers, Collider? ignore)
     {
         hitInfo = default;

@@ -479,7 +479,7 @@ public sealed class Mesh : Object
     private void CheckSubmesh(int submesh)
     {
         if ((uint)submesh >= (uint)submeshes.Length)
-            throw new IndexOutOfRangeException("Failed getting triangles. Submesh index is out of bounds.");
+            throw new ArgumentOutOfRangeException(nameof(submesh), "Failed getting triangles. Submesh index is out of bounds.");
     }
 
     private void Changed() => Version++;

@@ -53,8 +53,9 @@ internal static partial class AtomicFile
         int fd = open(directory, 0 /* O_RDONLY */);
         if (fd < 0)
             return;
-        fsync(fd);
-        close(fd);
+        // A directory that cannot be synced or closed leaves the rename as durable as the file system does.
+        _ = fsync(fd);
+        _ = close(fd);
     }
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]

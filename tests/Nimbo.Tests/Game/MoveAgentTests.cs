@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Linq;
 using EditorSupport;
 using Lua4Nimbo;
@@ -192,6 +193,37 @@ public sealed class MoveAgentTests : GameWorldFixture
         for (int i = 0; i < 10; i++)
             north.Move(new Vector3(0f, 0f, 0.3f), false);
         Assert.True(north.transform.position.z > 5.5f);
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("tr-TR")]
+    public void A_role_off_every_floor_logs_where_it_is_as_it_does_under_no_culture(string culture)
+    {
+        // Off the floor's edge: the jump finds no surface below, and the landing none either; both log the place
+        // and the stilt height, numbers with fractions that a German machine would write with commas.
+        string[] Stray(CultureInfo c, string name)
+        {
+            CultureInfo before = CultureInfo.CurrentCulture;
+            CultureInfo.CurrentCulture = c;
+            try
+            {
+                Errors.Clear();
+                RoleMoveAgent agent = CapsuleRole(name, new Vector3(40.25f, 0f, 0.5f));
+                agent.CrossMove(new Vector3(0.1f, 0.5f, 0f), false);
+                agent.Move(new Vector3(0.1f, 0f, 0f), false);
+                return Errors.Select(e => e.Replace(name, "role", StringComparison.Ordinal)).ToArray();
+            }
+            finally
+            {
+                CultureInfo.CurrentCulture = before;
+            }
+        }
+
+        string[] plain = Stray(CultureInfo.InvariantCulture, "plain");
+        Assert.Equal(2, plain.Count(e => e.StartsWith("不在有效站立面之上！", StringComparison.Ordinal)));
+        Assert.Contains(plain, e => e.Contains("40.3", StringComparison.Ordinal));
+        Assert.Equal(plain, Stray(CultureInfo.GetCultureInfo(culture), "local"));
     }
 
     [Fact]

@@ -54,20 +54,22 @@ public class FrameBatchTests : EngineTest
         var members = new List<Batched> { New<Batched>("a"), New<Batched>("b"), New<Batched>("c"), New<Batched>("d") };
         Step();
         Journal.Clear();
+        void DisableEarlierAndSelf()
+        {
+            members[0].enabled = false;
+            members[1].enabled = false;
+        }
+        void DisableAndEnableAgain()
+        {
+            members[3].enabled = false;
+            members[3].enabled = true;
+        }
         Actions["b"] = change switch
         {
             Change.DisableLater => () => members[3].enabled = false,
             Change.DestroyLater => () => Object.DestroyImmediate(members[3].gameObject),
-            Change.DisableEarlierAndSelf => () =>
-            {
-                members[0].enabled = false;
-                members[1].enabled = false;
-            },
-            Change.EnableAgain => () =>
-            {
-                members[3].enabled = false;
-                members[3].enabled = true;
-            },
+            Change.DisableEarlierAndSelf => DisableEarlierAndSelf,
+            Change.EnableAgain => DisableAndEnableAgain,
             Change.AddNew => () => New<Batched>("e"),
             _ => () => throw new InvalidOperationException("b failed"),
         };

@@ -112,9 +112,9 @@ public class MatrixTests
         m.SetRow(0, new Vector4(9, 8, 7, 6));
         Assert.Equal(new Vector4(9, 0, 0, 0), m.GetColumn(0));
         Assert.Equal(m.GetRow(1), m.transpose.GetColumn(1));
-        Assert.Throws<IndexOutOfRangeException>(() => m[16]);
-        Assert.Throws<IndexOutOfRangeException>(() => m.GetColumn(4));
-        Assert.Throws<IndexOutOfRangeException>(() => m.SetRow(-1, Vector4.zero));
+        Assert.Throws<ArgumentOutOfRangeException>(() => m[16]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.GetColumn(4));
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetRow(-1, Vector4.zero));
     }
 
     [Fact]

@@ -164,11 +164,11 @@ public class VectorTests
         v[1] = 7;
         Assert.Equal(7f, v.y);
         Assert.Equal(3f, v[2]);
-        Assert.Throws<IndexOutOfRangeException>(() => v[3]);
-        Assert.Throws<IndexOutOfRangeException>(() => new Vector2()[-1]);
-        Assert.Throws<IndexOutOfRangeException>(() => new Vector4()[4]);
-        Assert.Throws<IndexOutOfRangeException>(() => new Quaternion()[4]);
-        Assert.Throws<IndexOutOfRangeException>(() => new Vector3Int()[3]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => v[3]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Vector2()[-1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Vector4()[4]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Quaternion()[4]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Vector3Int()[3]);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public class MeshTests : RenderingFixture
 
         Assert.Equal(new[] { 2, 1, 3 }, mesh.GetTriangles(1));
         Assert.Equal(new[] { 0, 1, 2, 2, 1, 3 }, mesh.triangles);
-        Assert.Throws<IndexOutOfRangeException>(() => mesh.GetTriangles(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.GetTriangles(2));
 
         mesh.triangles = new[] { 3, 2, 1 };
         Assert.Equal(1, mesh.subMeshCount);

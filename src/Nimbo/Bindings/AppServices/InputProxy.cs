@@ -65,7 +65,9 @@ public static partial class InputProxy
     {
         Touch[] touches = Input.touches;
         if ((uint)index >= (uint)touches.Length)
+#pragma warning disable CA2201 // scripts see an index-out-of-range error here, as an array read past its end makes
             throw new global::System.IndexOutOfRangeException("touch " + index + " of " + touches.Length);
+#pragma warning restore CA2201
         return touches[index];
     }
 }

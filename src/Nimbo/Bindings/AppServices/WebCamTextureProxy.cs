@@ -6,7 +6,8 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(WebCamTexture))]
 public static partial class WebCamTextureProxy
 {
-    [ScriptStatic] private static WebCamTexture New(int requestedWidth, int requestedHeight, int requestedFPS) =>
+    [ScriptStatic]
+    private static WebCamTexture New(int requestedWidth, int requestedHeight, int requestedFPS) =>
         new WebCamTexture(string.Empty, requestedWidth, requestedHeight, requestedFPS);
 
     [ScriptStatic] private static int GetDevicesCount() => WebCamTexture.devices.Length;

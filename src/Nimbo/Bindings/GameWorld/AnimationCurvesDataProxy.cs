@@ -25,7 +25,7 @@ public static partial class AnimationCurvesDataProxy
         {
             lua.luaA_pushfloat(l, values[k]);
             if (lua.luaA_rawseti32(l, -2, k + 1) == 0)
-                throw new Exception("填充 System.Single 数组失败！" + k + "/" + n);
+                throw new InvalidOperationException("填充 System.Single 数组失败！" + k + "/" + n);
         }
 
         return 2;

@@ -13,7 +13,9 @@ public static partial class RaycastHitArrayProxy
 {
     [ScriptStatic]
     private static RaycastHitArray New(object? hits) =>
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         new(hits as IReadOnlyList<RaycastHit> ?? throw new NullReferenceException("RaycastHitArray.New needs a list of ray hits."));
+#pragma warning restore CA2201
 
     [ScriptInstance] private static Vector3 GetBarycentricCoordinate(RaycastHitArray? list, int index) => list!.GetBarycentricCoordinate(index);
 

@@ -55,7 +55,9 @@ public static partial class CameraProxy
     [ScriptInstance, HandWritten]
     private static int GetLayerCullDistances(IntPtr l)
     {
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         Camera camera = ProxyHelper.CheckObject<Camera>(l, 1) ?? throw new NullReferenceException("no camera");
+#pragma warning restore CA2201
         float[] distances = camera.layerCullDistances;
         int n = distances.Length;
         lua.luaA_pushint32(l, n);
@@ -64,7 +66,7 @@ public static partial class CameraProxy
         {
             lua.luaA_pushfloat(l, distances[k]);
             if (lua.luaA_rawseti32(l, -2, k + 1) == 0)
-                throw new Exception("填充 System.Single 数组失败！" + k + "/" + n);
+                throw new InvalidOperationException("填充 System.Single 数组失败！" + k + "/" + n);
         }
 
         return 2;

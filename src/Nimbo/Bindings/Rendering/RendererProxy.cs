@@ -29,17 +29,20 @@ public static partial class RendererProxy
     [ScriptInstance, HandWritten]
     private static int SetSharedMaterials(IntPtr l)
     {
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         Renderer renderer = ProxyHelper.CheckObject<Renderer>(l, 1) ?? throw new NullReferenceException("no renderer");
+#pragma warning restore CA2201
         int n = lua.luaA_rawlen(l, 2);
         // A string or a handle has a raw length too, but no entries to read.
         if (n > 0 && lua.luaA_type(l, 2) != (int)BasicType.LUA_TTABLE)
-            throw new Exception(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TTABLE));
+            throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TTABLE));
         var materials = new Material?[n];
         for (int k = 0; k < n; k++)
         {
-            lua.luaA_rawgeti32(l, 2, k + 1);
+            // The argument is a table (checked above) and a host frame has LUA_MINSTACK free slots: the read pushes.
+            _ = lua.luaA_rawgeti32(l, 2, k + 1);
             if (!ObjectHelper.ToObject(l, 3, out Material? material))
-                throw new Exception(ObjectHelper.StackTypeError(l, 3, typeof(Material)));
+                throw new ArgumentException(ObjectHelper.StackTypeError(l, 3, typeof(Material)));
             materials[k] = material;
             lua.luaA_settop(l, 2);
         }

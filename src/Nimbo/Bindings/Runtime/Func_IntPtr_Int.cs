@@ -17,7 +17,7 @@ public static partial class Func_IntPtr_Int
     private static int Call(IntPtr l)
     {
         if (!ObjectHelper.ToObject(l, 1, out Func<IntPtr, int>? func))
-            throw new Exception("参数1不匹配Func<IntPtr,int>对象！");
+            throw new ArgumentException("参数1不匹配Func<IntPtr,int>对象！");
         return func!(l);
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Lua4Nimbo.NimboClass.System;
 using RuVev.Lua;
 
@@ -40,12 +41,12 @@ public static partial class GMInterfaceProxy
     private static GMInterface Self(IntPtr l)
     {
         if (!ObjectHelper.ToObject(l, 1, out GMInterface? self))
-            throw new Exception(NotTheHookComponent(l));
+            throw new ArgumentException(NotTheHookComponent(l));
         return self!;
     }
 
     /// <summary>The object rule's mismatch text, naming the class by its script name rather than its full name.</summary>
     private static string NotTheHookComponent(IntPtr l) =>
-        string.Format("栈数据 typr: {0} / idx: {1} / top: {2} 类型不匹配！期望：{3}", (BasicType)lua.luaA_type(l, 1), 1,
+        string.Format(CultureInfo.InvariantCulture, "栈数据 typr: {0} / idx: {1} / top: {2} 类型不匹配！期望：{3}", (BasicType)lua.luaA_type(l, 1), 1,
             lua.luaA_gettop(l), "GMInterface");
 }

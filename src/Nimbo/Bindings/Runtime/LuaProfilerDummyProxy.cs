@@ -16,7 +16,7 @@ public static partial class LuaProfilerDummyProxy
         LuaProfilerDummyT self = ProxyHelper.CheckObject<LuaProfilerDummyT>(l, 1)!;
         int flag = lua.luaA_toint32x(l, 2, out int isnum);
         if (isnum == 0)
-            throw new Exception(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TNUMBER));
+            throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TNUMBER));
         self.StartProfiler(flag);
         return 0;
     }

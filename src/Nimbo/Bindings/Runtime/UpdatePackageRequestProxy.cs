@@ -11,7 +11,8 @@ namespace Lua4Nimbo.NimboClass.Valtoro.Update;
 [ScriptClass(typeof(Request))]
 public static partial class UpdatePackageRequestProxy
 {
-    [ScriptStatic] private static Request New(string url, string savePath, int speedLimit) =>
+    [ScriptStatic]
+    private static Request New(string url, string savePath, int speedLimit) =>
         new Request(url, IOEx.ScriptWritePath(savePath), speedLimit);
 
     [ScriptInstance] private static bool GetKeepWaiting(Request self) => self.keepWaiting;

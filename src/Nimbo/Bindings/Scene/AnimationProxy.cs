@@ -48,7 +48,7 @@ public static partial class AnimationProxy
     private static int PushState(IntPtr l, AnimationState? state)
     {
         if (!ObjectHelper.PushNimboObjectLike(l, state))
-            throw new Exception("压栈 NimboEngine.AnimationState 失败！");
+            throw new InvalidOperationException("压栈 NimboEngine.AnimationState 失败！");
         return 1;
     }
 }

@@ -34,7 +34,7 @@ public static partial class ObjectProxy
     private static int IsDestroyed(IntPtr l)
     {
         if (!ObjectHelper.ToObject(l, 1, out Object? obj))
-            throw new Exception(ObjectHelper.StackTypeError(l, 1, typeof(Object).FullName!));
+            throw new ArgumentException(ObjectHelper.StackTypeError(l, 1, typeof(Object).FullName!));
         lua.luaA_pushboolean(l, Object.IsAlive(obj) ? 0 : 1);
         return 1;
     }

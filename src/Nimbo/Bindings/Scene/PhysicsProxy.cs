@@ -172,7 +172,7 @@ public static partial class PhysicsProxy
     {
         lua.luaA_pushboolean(l, hit ? 1 : 0);
         if (!ObjectHelper.PushNimboObject(l, collider))
-            throw new Exception(PushFailure);
+            throw new InvalidOperationException(PushFailure);
         return 2;
     }
 
@@ -182,7 +182,7 @@ public static partial class PhysicsProxy
         hits.Seal();
         lua.luaA_pushint32(l, hits.Length);
         if (!ObjectHelper.PushObject(l, hits))
-            throw new Exception(PushFailure);
+            throw new InvalidOperationException(PushFailure);
         ReportHostBytes(l, hits.HostBytes);
         return 2;
     }
@@ -204,6 +204,7 @@ public static partial class PhysicsProxy
         int kilobytes = unreported >> 10;
         unreported &= 1023;
         if (lua.luaA_gc(l, LuaGcWhat.LUA_GCISRUNNING, 0) == 1)
-            lua.luaA_gc(l, LuaGcWhat.LUA_GCSTEP, kilobytes);
+            // A step's result says only whether a cycle ended; an error in a finaliser is logged by the library.
+            _ = lua.luaA_gc(l, LuaGcWhat.LUA_GCSTEP, kilobytes);
     }
 }

@@ -43,7 +43,9 @@ internal static class SceneGuard
     private static void Refuse(Object? obj, Type expected)
     {
         if (obj is null)
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
             throw new NullReferenceException("The " + expected.FullName + " argument is nil.");
+#pragma warning restore CA2201
         throw new MissingReferenceException("The " + obj.GetType().FullName + " object has been destroyed but is still being used.");
     }
 }

@@ -34,7 +34,9 @@ public static partial class CSCreatAtlasProxy
     private static (UISprite?[], string?[], string?[]) GetUISpriteAndName(GameObject? obj)
     {
         if (!obj)
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
             throw new NullReferenceException("no object to list the sprites of");
+#pragma warning restore CA2201
         UISprite[]? sprites = CSCreatAtlasT.GetUISpriteAndName(obj, out string?[]? names, out string?[]? atlases);
         return (sprites ?? Array.Empty<UISprite>(), names ?? Array.Empty<string>(), atlases ?? Array.Empty<string>());
     }

@@ -17,15 +17,16 @@ internal static class ObjectListArgument
     public static T?[] Read<T>(IntPtr l, int idx) where T : class
     {
         if (lua.luaA_type(l, idx) != (int)BasicType.LUA_TTABLE)
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, BasicType.LUA_TTABLE));
+            throw new ArgumentException(ObjectHelper.StackTypeError(l, idx, BasicType.LUA_TTABLE));
         int n = lua.luaA_rawlen(l, idx);
         var list = new List<T?>(Math.Min(n, InitialRoom));
         for (int k = 1; k <= n; k++)
         {
-            lua.luaA_rawgeti32(l, idx, k);
+            // The argument is a table (checked above) and a host frame has LUA_MINSTACK free slots: the read pushes.
+            _ = lua.luaA_rawgeti32(l, idx, k);
             int top = lua.luaA_gettop(l);
             if (!ObjectHelper.ToObject(l, top, out T? obj))
-                throw new Exception(ObjectHelper.StackTypeError(l, top, typeof(T)));
+                throw new ArgumentException(ObjectHelper.StackTypeError(l, top, typeof(T)));
             lua.luaA_settop(l, -2);
             list.Add(obj);
         }

@@ -11,7 +11,9 @@ public static partial class SkeletonDataAssetProxy
     /// <summary>The count and a table; empty entries leave their keys empty. An asset without a list pushes nothing.</summary>
     [ScriptInstance]
     private static AtlasAssetT?[] GetAtlasAssets(SkeletonDataAssetT? asset) =>
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         asset!.atlasAssets ?? throw new NullReferenceException("the skeleton data asset has no atlas-asset list");
+#pragma warning restore CA2201
 
     /// <summary>The new list is stored only once every element has read, so a bad element leaves the old one.</summary>
     [ScriptSignature("table of Armature.Nimbo.AtlasAsset assets", "0")]

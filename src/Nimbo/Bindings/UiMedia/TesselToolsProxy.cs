@@ -33,7 +33,9 @@ public static partial class TesselToolsProxy
     [ScriptStatic]
     private static void ScrollViewCenterTo(UIScrollView? view, Transform? target)
     {
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
         UIPanel panel = view!.panel ?? throw new NullReferenceException("the scroll view has no panel");
+#pragma warning restore CA2201
         Vector3[] corners = panel.worldCorners;
         Vector3 centre = (corners[0] + corners[2]) * 0.5f;
         Transform pt = panel.cachedTransform;

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
@@ -101,7 +102,7 @@ public static partial class UIEventListenerExProxy
                 // is worth a warning, since it points at a script that never released the lock.
                 if (btnLock.LimitTime > Time.realtimeSinceStartup)
                     return;
-                LogInterface.InfoWarning2(string.Format("Button \"{0}\" has been locked! {2}/{1}", listener.name, btnGo, btnLock.mTarget), btnGo);
+                LogInterface.InfoWarning2(string.Format(CultureInfo.InvariantCulture, "Button \"{0}\" has been locked! {2}/{1}", listener.name, btnGo, btnLock.mTarget), btnGo);
                 return;
             }
 

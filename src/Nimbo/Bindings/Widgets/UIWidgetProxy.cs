@@ -93,7 +93,9 @@ public static partial class UIWidgetProxy
         Vector3 world = w.cachedTransform.localToWorldMatrix.MultiplyPoint(point);
         UIRoot? root = w.root;
         if (!root)
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
             throw new NullReferenceException("The widget '" + w.name + "' lies under no UI root.");
+#pragma warning restore CA2201
         Vector3 r = root!.transform.worldToLocalMatrix.MultiplyPoint(world);
         return new Vector3(MathF.Round(r.x, MidpointRounding.ToEven), MathF.Round(r.y, MidpointRounding.ToEven), r.z);
     }

@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
@@ -23,7 +24,7 @@ public sealed class DSA
     {
         byte[]? raw = filename == null ? null : TextAssetBytes?.Invoke(filename);
         if (raw == null)
-            throw new Exception("x509 certification read fail");
+            throw new FileNotFoundException("x509 certification read fail", filename);
         using X509Certificate2 certificate = X509CertificateLoader.LoadCertificate(raw);
         Obj = certificate.GetDSAPublicKey()
               ?? throw new InvalidCastException("The certificate's public key is not a DSA key");

@@ -17,7 +17,9 @@ public sealed class HMAC_MD5
         ArgumentNullException.ThrowIfNull(x);
         ArgumentNullException.ThrowIfNull(y);
         if (x.Length < 8 || y.Length < 8)
+#pragma warning disable CA2201 // scripts see an index-out-of-range error here, as an array read past its end makes
             throw new IndexOutOfRangeException("Index was outside the bounds of the array.");
+#pragma warning restore CA2201
 
         Span<byte> block = stackalloc byte[48];
         for (int k = 0; k < 3; k++)

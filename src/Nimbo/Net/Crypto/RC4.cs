@@ -63,7 +63,9 @@ public sealed class RC4
         if (count > 0)
             Apply(S ?? throw new InvalidOperationException("RC4 state was cleared"), data.AsSpan(0, count));
         if (length > data.Length)
+#pragma warning disable CA2201 // scripts see an index-out-of-range error here, as an array read past its end makes
             throw new IndexOutOfRangeException("Index was outside the bounds of the array.");
+#pragma warning restore CA2201
     }
 
     // The hot path of every packet: the table and the data are reached by reference, since the indices are masked to

@@ -35,7 +35,8 @@ public abstract class Timeline
     /// <summary>Poses the skeleton at <paramref name="time"/>, blended by <paramref name="alpha"/> from what <paramref name="blend"/> says.</summary>
     public abstract void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend);
 
-    /// <summary>The value <paramref name="k"/> of the keyed pose at the time; false before the first key.</summary>
+    /// <summary>Writes the keyed pose at <paramref name="time"/> into <paramref name="result"/>; false before the
+    /// first key.</summary>
     protected bool Sample(float time, float[] result)
     {
         // A time that is no number (a clock a huge time scale ran out of range) poses nothing, as one before the first key.

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine;
 
 /// <summary>
@@ -63,7 +64,7 @@ public static partial class TesselText
                 index = close + 1;
                 return true;
             }
-            Debug.LogError(string.Format("@格式无效！{0}, {1}", index, text.ToString()));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "@格式无效！{0}, {1}", index, text.ToString()));
         }
         return ParseSymbol(text, ref index, colors, premultiply, ref sub, ref bold, ref italic, ref underline, ref strike, ref ignoreColor);
     }

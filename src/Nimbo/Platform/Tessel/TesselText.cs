@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Text;
 using NimboEngine;
 
@@ -194,16 +195,16 @@ public static partial class TesselText
     public static string EncodeColor24(Color c)
     {
         Color32 v = c;
-        return v.r.ToString("X2") + v.g.ToString("X2") + v.b.ToString("X2");
+        return v.r.ToString("X2", CultureInfo.InvariantCulture) + v.g.ToString("X2", CultureInfo.InvariantCulture) + v.b.ToString("X2", CultureInfo.InvariantCulture);
     }
 
     public static string EncodeColor32(Color c)
     {
         Color32 v = c;
-        return v.r.ToString("X2") + v.g.ToString("X2") + v.b.ToString("X2") + v.a.ToString("X2");
+        return v.r.ToString("X2", CultureInfo.InvariantCulture) + v.g.ToString("X2", CultureInfo.InvariantCulture) + v.b.ToString("X2", CultureInfo.InvariantCulture) + v.a.ToString("X2", CultureInfo.InvariantCulture);
     }
 
-    public static string EncodeAlpha(float a) => ((int)MathF.Round(Mathf.Clamp01(a) * 255f)).ToString("X2");
+    public static string EncodeAlpha(float a) => ((int)MathF.Round(Mathf.Clamp01(a) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
 
     /// <summary>Skips one symbol at the index (state thrown away); false when there is none there.</summary>
     public static bool ParseSymbol(string text, ref int index)

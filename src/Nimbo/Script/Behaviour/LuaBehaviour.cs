@@ -105,7 +105,7 @@ public class LuaBehaviour : OstraBehaviour
             {
                 lua.luaA_pushint32(l, classId);
                 if (!ObjectHelper.PushNimboObject(l, this))
-                    throw new Exception(string.Format("压栈 {0} 失败！", GetType().FullName));
+                    throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "压栈 {0} 失败！", GetType().FullName));
                 if (lua.PCall(l, 2, 2, handler, className) != ThreadStatus.LUA_OK)
                 {
                     if (LuaStateHelper.IsValid(LuaEnv.MainState))
@@ -113,7 +113,8 @@ public class LuaBehaviour : OstraBehaviour
                 }
                 else
                 {
-                    lua.luaA_pushvalue(l, baseIndex + 1);
+                    // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+                    _ = lua.luaA_pushvalue(l, baseIndex + 1);
                     int reference = lua.GlobalRef(l);
                     if (reference != lua.LUA_NOREF)
                     {
@@ -242,7 +243,8 @@ public class LuaBehaviour : OstraBehaviour
             {
                 if (LuaStateHelper.IsValid(LuaEnv.MainState))
                 {
-                    lua.luaA_globalunref(LuaEnv.MainState.L, luaObjRef.Value);
+                    // False only for a reference the state no longer holds (the library logs it); forgotten either way.
+                    _ = lua.luaA_globalunref(LuaEnv.MainState.L, luaObjRef.Value);
                     luaObjRef = LuaGlobalRef.Default;
                 }
                 DestroyAction?.Invoke();

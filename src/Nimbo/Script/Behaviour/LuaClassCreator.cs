@@ -88,10 +88,12 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>
     {
         LuaState? state = LuaEnv.MainState;
         if (NewClassRef != lua.LUA_NOREF && LuaStateHelper.IsValid(state))
-            lua.luaA_globalunref(state.L, NewClassRef);
+            // False only for a reference the state no longer holds (the library logs it); forgotten either way.
+            _ = lua.luaA_globalunref(state.L, NewClassRef);
         NewClassRef = lua.LUA_NOREF;
         if (NewSingletonClassRef != lua.LUA_NOREF && LuaStateHelper.IsValid(state))
-            lua.luaA_globalunref(state.L, NewSingletonClassRef);
+            // False only for a reference the state no longer holds (the library logs it); forgotten either way.
+            _ = lua.luaA_globalunref(state.L, NewSingletonClassRef);
         NewSingletonClassRef = lua.LUA_NOREF;
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Misc;
@@ -33,9 +34,9 @@ public unsafe partial class LuaEnv
         try
         {
             if (!lua.TryToString(l, 1, out string? name) || name == null)
-                throw new Exception(ObjectHelper.StackTypeError(l, 1, BasicType.LUA_TSTRING));
+                throw new ArgumentException(ObjectHelper.StackTypeError(l, 1, BasicType.LUA_TSTRING));
             if ((BasicType)lua.luaA_type(l, 2) != BasicType.LUA_TFUNCTION)
-                throw new Exception(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TFUNCTION));
+                throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TFUNCTION));
             var env = Instance ?? throw new InvalidOperationException("状态无效！");
             var routines = env.LuaRoutines ?? throw new InvalidOperationException("状态无效！");
 
@@ -44,11 +45,12 @@ public unsafe partial class LuaEnv
 
             IntPtr key = lua.luaA_topointer(l, 2);
             if (key == IntPtr.Zero || routines.ContainsKey(key))
-                throw new Exception("lua coroutine函数已启动或无效！" + (long)key);
+                throw new ArgumentException("lua coroutine函数已启动或无效！" + (long)key);
 
-            lua.luaA_pushvalue(l, 2);
+            // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+            _ = lua.luaA_pushvalue(l, 2);
             if (!lua.TryGlobalRef(l, out int funcRef))
-                throw new Exception("分配引用失败！");
+                throw new InvalidOperationException("分配引用失败！");
             lua.luaA_pushthread(l);
             if (!lua.TryGlobalRef(l, out int threadRef))
                 threadRef = lua.LUA_NOREF;
@@ -86,7 +88,7 @@ public unsafe partial class LuaEnv
         try
         {
             if ((BasicType)lua.luaA_type(l, 1) != BasicType.LUA_TFUNCTION)
-                throw new Exception(ObjectHelper.StackTypeError(l, 1, BasicType.LUA_TFUNCTION));
+                throw new ArgumentException(ObjectHelper.StackTypeError(l, 1, BasicType.LUA_TFUNCTION));
             IntPtr key = lua.luaA_topointer(l, 1);
             var env = Instance;
             var routines = env?.LuaRoutines;
@@ -98,7 +100,7 @@ public unsafe partial class LuaEnv
                     return 1;
                 }
 
-                throw new Exception("lua coroutine函数无效！" + (long)key);
+                throw new ArgumentException("lua coroutine函数无效！" + (long)key);
             }
 
             routines.Remove(key);
@@ -339,7 +341,7 @@ public unsafe partial class LuaEnv
             // A stop or the teardown released the references already; only a lost entry is worth a line.
             if (!Stopped)
             {
-                Debug.LogError(string.Format("引用无效！{0} {1} {2} != {3}", routineName, (long)funcPointer, funcRef,
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "引用无效！{0} {1} {2} != {3}", routineName, (long)funcPointer, funcRef,
                     routines != null && routines.TryGetValue(funcPointer, out var other) ? other.LuaFuncRef : 0));
             }
         }

@@ -66,11 +66,11 @@ public unsafe partial class LuaEnv
                 if (status != 0)
                     ThrowImportFailure(info, name, status);
                 if (!lua.TryGlobalRef(l, out reference))
-                    throw new Exception("注册引用失败！" + name);
+                    throw new InvalidOperationException("注册引用失败！" + name);
             }
 
             if (!RegisterStringId(l, name, StringIdMode.Normal, out _))
-                throw new Exception("注册类名失败！" + name);
+                throw new InvalidOperationException("注册类名失败！" + name);
 
             var classInfo = new LuaClassInfo(info.Type!, reference);
             DictionaryHelper.AddEx(ClassNameDict, name, classInfo);
@@ -78,7 +78,7 @@ public unsafe partial class LuaEnv
             if (fullName != name)
             {
                 if (ClassNameDict.ContainsKey(fullName))
-                    throw new Exception("完整类名已存在！" + fullName);
+                    throw new InvalidOperationException("完整类名已存在！" + fullName);
                 ClassNameDict.Add(fullName, classInfo);
             }
 
@@ -91,10 +91,10 @@ public unsafe partial class LuaEnv
     private static void ThrowImportFailure(ClassInfo info, string name, int status)
     {
         if (status == ClassImportPlan.BuildFailed)
-            throw new Exception("注册引用失败！" + name);
+            throw new InvalidOperationException("注册引用失败！" + name);
         if (status > 0)
-            throw new Exception("字段冲突！" + name + "." + info.StaticValues[status - 1].Name);
-        throw new Exception("不认识的数值类型！" + name + "." + info.StaticValues[-status - 1].ValueType);
+            throw new InvalidOperationException("字段冲突！" + name + "." + info.StaticValues[status - 1].Name);
+        throw new InvalidOperationException("不认识的数值类型！" + name + "." + info.StaticValues[-status - 1].ValueType);
     }
 
     /// <summary>The class table built one name at a time, for a registration the bulk import cannot take.</summary>
@@ -113,12 +113,14 @@ public unsafe partial class LuaEnv
         AddMethodsToTable(l, info.InstanceMethods);
         lua.luaA_rawset(l, -3);
 
-        lua.luaA_pushvalue(l, -1);
+        // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+        _ = lua.luaA_pushvalue(l, -1);
         if (!lua.TryGlobalRef(l, out int reference))
-            throw new Exception("注册引用失败！" + name);
+            throw new InvalidOperationException("注册引用失败！" + name);
 
         lua.luaA_pushstring(l, name);
-        lua.luaA_pushvalue(l, -2);
+        // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+        _ = lua.luaA_pushvalue(l, -2);
         lua.luaA_rawset(l, -4);
         lua.luaA_settop(l, -2);
         return reference;
@@ -258,7 +260,7 @@ public unsafe partial class LuaEnv
             var existing = (BasicType)lua.luaA_rawget(l, -2);
             lua.luaA_settop(l, -2);
             if (existing != BasicType.LUA_TNIL)
-                throw new Exception("字段冲突！" + className + "." + value.Name);
+                throw new InvalidOperationException("字段冲突！" + className + "." + value.Name);
 
             lua.luaA_pushstring(l, value.Name);
             PushNumber(l, value, className);
@@ -290,7 +292,7 @@ public unsafe partial class LuaEnv
                 lua.luaA_pushnumber(l, info.Value);
                 break;
             default:
-                throw new Exception("不认识的数值类型！" + className + "." + info.ValueType);
+                throw new InvalidOperationException("不认识的数值类型！" + className + "." + info.ValueType);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using RuVev.Lua;
 using Debug = NimboEngine.Debug;
 
@@ -54,7 +55,7 @@ public unsafe partial class LuaEnv
         {
             if (type == BasicType.LUA_TNIL && enableNull)
                 return true;
-            Debug.LogError(string.Format("栈数据 {0}/{1} 必须是引用类型！ {2}", idx, lua.luaA_gettop(l), type));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "栈数据 {0}/{1} 必须是引用类型！ {2}", idx, lua.luaA_gettop(l), type));
             return false;
         }
 
@@ -75,7 +76,7 @@ public unsafe partial class LuaEnv
                     return true;
                 }
 
-                Debug.LogError(string.Format("类型不匹配！期望: {0},  实际: {1}", typeof(T).Name, live.GetType().Name));
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "类型不匹配！期望: {0},  实际: {1}", typeof(T).Name, live.GetType().Name));
                 return false;
             }
 
@@ -86,7 +87,7 @@ public unsafe partial class LuaEnv
         try
         {
             if (!array.Add(l, idx, out slot, ref id, rebind))
-                throw new Exception("luarefer添加失败！" + type);
+                throw new InvalidOperationException("luarefer添加失败！" + type);
             var created = new T();
             try
             {
@@ -102,7 +103,7 @@ public unsafe partial class LuaEnv
             while (slot >= cache.Count)
                 cache.Add(null);
             if (cache[slot] != null)
-                Debug.LogError("luarefer关联对象已存在！" + id.ToString("X") + " / " + (int)type);
+                Debug.LogError("luarefer关联对象已存在！" + id.ToString("X", CultureInfo.InvariantCulture) + " / " + (int)type);
             cache[slot] = new WeakReference<LuaReferWrap>(created);
             wrap = created;
             return true;

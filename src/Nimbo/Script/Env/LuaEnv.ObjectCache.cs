@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using RuVev.Lua;
@@ -171,19 +172,19 @@ public unsafe partial class LuaEnv
         var objects = LuaObjects;
         if (objects == null || (uint)index >= (uint)LuaObjectCount)
         {
-            Debug.LogError(string.Format("索引越界！index: {0}/{1}  id: {2}  type: {3}", index, LuaObjectCount, id, wanted.FullName));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "索引越界！index: {0}/{1}  id: {2}  type: {3}", index, LuaObjectCount, id, wanted.FullName));
             return false;
         }
 
         var record = objects[index];
         if (record.Id != id)
         {
-            Debug.LogError(string.Format("id不匹配！id: {0}/{1}  index: {2}  type: {3}/{4}", id, record.Id, index, wanted.FullName,
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "id不匹配！id: {0}/{1}  index: {2}  type: {3}/{4}", id, record.Id, index, wanted.FullName,
                 record.Object?.ToString() ?? string.Empty));
             return false;
         }
 
-        Debug.LogError(string.Format("类型不匹配！期望: {0},  实际: {1}  index: {2}  id: {3}", wanted.FullName, record.Object?.GetType().Name, index, id));
+        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "类型不匹配！期望: {0},  实际: {1}  index: {2}  id: {3}", wanted.FullName, record.Object?.GetType().Name, index, id));
         return false;
     }
 
@@ -345,7 +346,8 @@ public unsafe partial class LuaEnv
         var type = (BasicType)lua.luaA_pushvaluex(l, idx < 0 ? idx - 1 : idx);
         if (type != BasicType.LUA_TNIL && type != BasicType.LUA_TNONE)
         {
-            lua.luaA_rawseti32(l, -2, luaIndex);
+            // A store that fails (no memory under the limit) pops the value and is logged by the library.
+            _ = lua.luaA_rawseti32(l, -2, luaIndex);
             lua.luaA_settop(l, -2);
             return true;
         }
@@ -387,20 +389,20 @@ public unsafe partial class LuaEnv
     {
         if ((uint)index >= (uint)LuaObjectCount)
         {
-            Debug.LogError(string.Format("索引越界！index: {0}/{1}  id: {2}", index, LuaObjectCount, id));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "索引越界！index: {0}/{1}  id: {2}", index, LuaObjectCount, id));
             return;
         }
 
         ref var record = ref LuaObjects![index];
         if (record.Id != id)
         {
-            Debug.LogError(string.Format("要绑定luaIndex的对象不匹配！id: {0}/{1}  index: {2}", id, record.Id, index));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "要绑定luaIndex的对象不匹配！id: {0}/{1}  index: {2}", id, record.Id, index));
             return;
         }
 
         if (record.LuaIndex != 0)
         {
-            Debug.LogError(string.Format("luaIndex已经被绑定！id: {0}  index: {1}   lua: {2}", id, index, luaIndex));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "luaIndex已经被绑定！id: {0}  index: {1}   lua: {2}", id, index, luaIndex));
             return;
         }
 
@@ -411,14 +413,14 @@ public unsafe partial class LuaEnv
     {
         if ((uint)index >= (uint)LuaObjectCount)
         {
-            Debug.LogError(string.Format("要解绑的对象不存在！index: {0}/{1}  id: {2}", index, LuaObjectCount, id));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "要解绑的对象不存在！index: {0}/{1}  id: {2}", index, LuaObjectCount, id));
             return false;
         }
 
         var record = LuaObjects![index];
         if (record.Id != id)
         {
-            Debug.LogError(string.Format("要解绑的对象不匹配！id: {0}/{1}  index: {2}", id, record.Id, index));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "要解绑的对象不匹配！id: {0}/{1}  index: {2}", id, record.Id, index));
             return false;
         }
 

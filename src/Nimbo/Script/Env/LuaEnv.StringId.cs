@@ -40,11 +40,12 @@ public unsafe partial class LuaEnv
         Id2String = new Dictionary<int, string>(DefaultStringPoolSize);
 
         lua.luaA_createtable(l, 0, 2048);
-        lua.luaA_pushvalue(l, -1);
+        // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+        _ = lua.luaA_pushvalue(l, -1);
         if (!lua.TryGlobalRef(l, out NimboStringRef))
         {
             NimboStringRef = lua.LUA_NOREF;
-            throw new Exception();
+            throw new InvalidOperationException("no registry reference left for the string id table");
         }
 
         lua.luaA_createtable(l, 0, 2);
@@ -54,7 +55,7 @@ public unsafe partial class LuaEnv
         lua.luaA_setmetatable(l, -2);
 
         if ((BasicType)lua.luaA_getglobal(l, NimboStringGlobalName) != BasicType.LUA_TNIL)
-            throw new Exception("全局表已存在！" + NimboStringGlobalName);
+            throw new InvalidOperationException("全局表已存在！" + NimboStringGlobalName);
         lua.luaA_settop(l, -2);
         lua.luaA_setglobal(l, NimboStringGlobalName);
     }
@@ -78,7 +79,8 @@ public unsafe partial class LuaEnv
         lua.luaA_pushint32(l, id);
         lua.luaA_rawset(l, -3);
         lua.luaA_pushstring(l, str);
-        lua.luaA_rawseti32(l, -2, id);
+        // A store that fails (no memory under the limit) pops the value and is logged by the library.
+        _ = lua.luaA_rawseti32(l, -2, id);
         lua.luaA_settop(l, -2);
         return true;
     }
@@ -106,7 +108,7 @@ public unsafe partial class LuaEnv
         {
             if (registered == str)
                 return false;
-            throw new Exception("stringid已注册！" + registered + " / " + str);
+            throw new InvalidOperationException("stringid已注册！" + registered + " / " + str);
         }
 
         Id2String.Add(id, str);

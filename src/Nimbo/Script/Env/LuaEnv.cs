@@ -191,7 +191,8 @@ public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, I
             return;
         }
 
-        lua.luaA_pushlightuserdata(l, method.FastHalf);
+        // A host frame has LUA_MINSTACK free slots, so the push cannot fail.
+        _ = lua.luaA_pushlightuserdata(l, method.FastHalf);
         PushHostFunction(l, method.Func);
         lua.luaA_pushcclosure(l, new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)front), 2);
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Lua4Nimbo;
 
 /// <summary>The object cache's record of one host object known to scripts.</summary>
@@ -13,5 +15,5 @@ public struct ObjectInfo
     public int InstanceId;
 
     public override string ToString() =>
-        string.Format("id: {0}@{1}  type: {2}  param: {3}", Id, LuaIndex, Object?.GetType().FullName ?? string.Empty, InstanceId);
+        string.Format(CultureInfo.InvariantCulture, "id: {0}@{1}  type: {2}  param: {3}", Id, LuaIndex, Object?.GetType().FullName ?? string.Empty, InstanceId);
 }

@@ -103,7 +103,8 @@ public class TheFirstCauseLua : OstraBehaviour
                 for (int i = 0; i < paths.Count; i++)
                 {
                     lua.luaA_pushstring(l, LocalizePath(paths[i]));
-                    lua.luaA_rawseti32(l, table, i + 1);
+                    // A store that fails (no memory under the limit) pops the value and is logged by the library.
+                    _ = lua.luaA_rawseti32(l, table, i + 1);
                 }
 
                 lua.luaA_pushstring(l, "try");
@@ -132,7 +133,7 @@ public class TheFirstCauseLua : OstraBehaviour
             {
                 string error = lua.ToStringSafe(l, -1);
                 bool wrongKey = lua.luaA_elp_failure() == lua.LUAA_ELP_WRONG_KEY;
-                NimboEngine.Debug.LogException(new Exception(error));
+                NimboEngine.Debug.LogException(new LuaException(error));
                 OnFailure(error, wrongKey);
             }
             else

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using RuVev.Lua;
 using Debug = NimboEngine.Debug;
@@ -120,11 +121,11 @@ public static class ObjectHelper
         StackTypeError(l, idx, expected.ToString());
 
     public static string StackTypeError(IntPtr l, int idx, string expectedName) =>
-        string.Format("栈数据 type: {0} / idx: {1} / top: {2} 类型不匹配！期望：{3}", (BasicType)lua.luaA_type(l, idx), idx,
+        string.Format(CultureInfo.InvariantCulture, "栈数据 type: {0} / idx: {1} / top: {2} 类型不匹配！期望：{3}", (BasicType)lua.luaA_type(l, idx), idx,
             lua.luaA_gettop(l), expectedName);
 
     public static string StackTypeError(IntPtr l, int idx, Type expected) =>
-        string.Format("栈数据 typr: {0} / idx: {1} / top: {2} 类型不匹配！期望：{3}", (BasicType)lua.luaA_type(l, idx), idx,
+        string.Format(CultureInfo.InvariantCulture, "栈数据 typr: {0} / idx: {1} / top: {2} 类型不匹配！期望：{3}", (BasicType)lua.luaA_type(l, idx), idx,
             lua.luaA_gettop(l), expected.FullName);
 
     /// <summary>
@@ -138,7 +139,9 @@ public static class ObjectHelper
         {
             lua.luaA_settop(l, 0);
             if (lua.luaA_traceback(l, l, string.Empty, 0) != 0)
+#pragma warning disable CA2201 // the error return logs a general failure: the caught one and the script traceback
                 exception = new Exception(exception.Message + lua.ToStringSafe(l, -1), exception);
+#pragma warning restore CA2201
             Debug.LogException(exception);
             ExceptionReturned?.Invoke(exception);
         }

@@ -30,7 +30,7 @@ public static class ProxyHelper
     public static string CheckStringId(IntPtr l, int idx)
     {
         if (!ObjectHelper.ToStringById(l, idx, out string? text) || text == null)
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, BasicType.LUA_TNUMBER));
+            throw new ArgumentException(ObjectHelper.StackTypeError(l, idx, BasicType.LUA_TNUMBER));
         return text;
     }
 
@@ -39,7 +39,7 @@ public static class ProxyHelper
     {
         string name = CheckStringId(l, idx);
         if (!ObjectHelper.TryString2Type(name, out Type? type) || type == null)
-            throw new Exception("参数 " + idx + " 类型不存在！" + name);
+            throw new ArgumentException("参数 " + idx + " 类型不存在！" + name);
         return type;
     }
 
@@ -78,17 +78,17 @@ public static class ProxyHelper
     // The bridge's type-mismatch failure; made out of line, so that the readers stay small.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static Exception Mismatch(IntPtr l, int idx, Type expected) =>
-        new(ObjectHelper.StackTypeError(l, idx, expected));
+        new ArgumentException(ObjectHelper.StackTypeError(l, idx, expected));
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static Exception Mismatch(IntPtr l, int idx, BasicType expected) =>
-        new(ObjectHelper.StackTypeError(l, idx, expected));
+        new ArgumentException(ObjectHelper.StackTypeError(l, idx, expected));
 
     /// <summary>A function argument as the one wrapper of its function; nil is refused.</summary>
     public static TWrap CheckFunction<TWrap>(IntPtr l, int idx, string delegateName) where TWrap : LuaReferWrap, new()
     {
         if (!ObjectHelper.ToLuaReferWrap(l, idx, out TWrap? wrap, false) || wrap == null)
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, delegateName));
+            throw new ArgumentException(ObjectHelper.StackTypeError(l, idx, delegateName));
         return wrap;
     }
 
@@ -96,7 +96,7 @@ public static class ProxyHelper
     public static TWrap? CheckFunctionOrNil<TWrap>(IntPtr l, int idx, string delegateName) where TWrap : LuaReferWrap, new()
     {
         if (!ObjectHelper.ToLuaReferWrap(l, idx, out TWrap? wrap, true))
-            throw new Exception(ObjectHelper.StackTypeError(l, idx, delegateName));
+            throw new ArgumentException(ObjectHelper.StackTypeError(l, idx, delegateName));
         return wrap;
     }
 
@@ -171,7 +171,7 @@ public static class ProxyHelper
             if (!PushElement(l, idx, k))
                 throw ListFailure("global::" + typeof(T).FullName, l, idx, k, n);
             if (!ObjectHelper.ToObject(l, -1, out T? obj))
-                throw new Exception(ObjectHelper.StackTypeError(l, lua.luaA_gettop(l), typeof(T)));
+                throw new ArgumentException(ObjectHelper.StackTypeError(l, lua.luaA_gettop(l), typeof(T)));
             lua.luaA_settop(l, -2);
             result.Add(obj);
         }
@@ -210,7 +210,7 @@ public static class ProxyHelper
     }
 
     private static Exception ListFailure(string element, IntPtr l, int idx, int k, int n) =>
-        new("取 " + element + " 数组失败！" + (BasicType)lua.luaA_type(l, idx) + " @ " + idx + ", " + k + "/" + n);
+        new ArgumentException("取 " + element + " 数组失败！" + (BasicType)lua.luaA_type(l, idx) + " @ " + idx + ", " + k + "/" + n);
 
     public static void PushString(IntPtr l, string? text)
     {
@@ -232,7 +232,7 @@ public static class ProxyHelper
     public static void PushStringId(IntPtr l, string text)
     {
         if (!ObjectHelper.TryString2Id(text, out int id))
-            throw new Exception("@return 值的对应id不存在！" + text);
+            throw new InvalidOperationException("@return 值的对应id不存在！" + text);
         lua.luaA_pushint32(l, id);
     }
 
@@ -255,13 +255,13 @@ public static class ProxyHelper
     public static void PushNimboObject<T>(IntPtr l, T? obj) where T : NimboEngine.Object
     {
         if (!ObjectHelper.PushNimboObject(l, obj))
-            throw new Exception("压栈 " + typeof(T).FullName + " 失败！");
+            throw new InvalidOperationException("压栈 " + typeof(T).FullName + " 失败！");
     }
 
     public static void PushObject<T>(IntPtr l, T? obj) where T : class
     {
         if (!ObjectHelper.PushObject(l, obj))
-            throw new Exception("压栈 " + typeof(T).FullName + " 失败！");
+            throw new InvalidOperationException("压栈 " + typeof(T).FullName + " 失败！");
     }
 
     /// <summary>An array result: the element count, then a table of the elements at 1..n. Returns the result count.</summary>
@@ -273,7 +273,7 @@ public static class ProxyHelper
         for (int k = 0; k < n; k++)
         {
             if (!ObjectHelper.PushNimboObject(l, items![k]))
-                throw new Exception("压栈 " + typeof(T).FullName + " 失败！" + k + "/" + n);
+                throw new InvalidOperationException("压栈 " + typeof(T).FullName + " 失败！" + k + "/" + n);
             StoreElement(l, k, n, typeof(T));
         }
 
@@ -288,7 +288,7 @@ public static class ProxyHelper
         for (int k = 0; k < n; k++)
         {
             if (!ObjectHelper.PushObject(l, items![k]))
-                throw new Exception("压栈 " + typeof(T).FullName + " 失败！" + k + "/" + n);
+                throw new InvalidOperationException("压栈 " + typeof(T).FullName + " 失败！" + k + "/" + n);
             StoreElement(l, k, n, typeof(T));
         }
 
@@ -318,7 +318,7 @@ public static class ProxyHelper
         for (int k = 0; k < n; k++)
         {
             if (lua.luaA_rawi32_pushvector3(l, -1, 3 * k + 1, items![k]) == 0)
-                throw new Exception("填充 " + typeof(Vector3).FullName + " 数组失败！" + k + "/" + n);
+                throw new InvalidOperationException("填充 " + typeof(Vector3).FullName + " 数组失败！" + k + "/" + n);
         }
 
         return 2;
@@ -332,7 +332,7 @@ public static class ProxyHelper
         for (int k = 0; k < n; k++)
         {
             if (lua.luaA_rawi32_pushvector2(l, -1, 2 * k + 1, items![k]) == 0)
-                throw new Exception("填充 " + typeof(Vector2).FullName + " 数组失败！" + k + "/" + n);
+                throw new InvalidOperationException("填充 " + typeof(Vector2).FullName + " 数组失败！" + k + "/" + n);
         }
 
         return 2;
@@ -341,6 +341,6 @@ public static class ProxyHelper
     private static void StoreElement(IntPtr l, int k, int n, Type element)
     {
         if (lua.luaA_rawseti32(l, -2, k + 1) == 0)
-            throw new Exception("填充 " + element.FullName + " 数组失败！" + k + "/" + n);
+            throw new InvalidOperationException("填充 " + element.FullName + " 数组失败！" + k + "/" + n);
     }
 }

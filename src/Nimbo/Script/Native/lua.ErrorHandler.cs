@@ -26,12 +26,14 @@ public abstract partial class lua
             {
                 case BasicType.LUA_TSTRING:
                     if (NonBlank.IsMatch(ToStringSafe(L, 1)))
-                        luaA_tracebackx(L, L, 1, 1);
+                        // Without a traceback the message stays on top and the handler returns it as it is.
+                        _ = luaA_tracebackx(L, L, 1, 1);
                     else
                         luaA_traceback(L, L, "msg[Unreadable!]", 1);
                     break;
                 case BasicType.LUA_TNUMBER:
-                    luaA_tracebackx(L, L, 1, 1);
+                    // Without a traceback the message stays on top and the handler returns it as it is.
+                    _ = luaA_tracebackx(L, L, 1, 1);
                     break;
                 default:
                     luaA_traceback(L, L, string.Format(CultureInfo.InvariantCulture, "msg[Type Error!{0}]", type), 1);

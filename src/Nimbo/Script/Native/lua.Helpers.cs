@@ -37,7 +37,7 @@ public abstract unsafe partial class lua
         if (luaA_pcall(L, nargs, nresults, errfunc) == 0)
             return;
         string message = ToStringSafe(L, LUA_STACK_TOP_INDEX);
-        throw new Exception(message.Length == 0 ? "pcall error[String.Empty!]" : message);
+        throw new LuaException(message.Length == 0 ? "pcall error[String.Empty!]" : message);
     }
 
     public static string ToStringSafe(IntPtr L, int index)

@@ -62,12 +62,12 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         // Both are blittable, so their size in memory is their marshalled size; sizeof needs no layout lookup.
         IntPtr handle = luaA_newstate(Panic, sizeof(long), sizeof(double), sizeof(Vector4), sizeof(Hash128));
         if (handle == IntPtr.Zero)
-            throw new Exception("创建 lua_State 失败！");
+            throw new LuaException("创建 lua_State 失败！");
         if (luaA_openlibs(handle) != 0)
         {
             string message = lua.ToStringSafe(handle, lua.LUA_STACK_TOP_INDEX);
             luaA_close(handle);
-            throw new Exception("初始化 lua_State 失败！" + message);
+            throw new LuaException("初始化 lua_State 失败！" + message);
         }
         var state = new LuaStateInt(handle);
         LuaSates.Add(state);

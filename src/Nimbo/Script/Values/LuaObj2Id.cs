@@ -60,9 +60,12 @@ public class LuaObj2Id
                 }
 
                 lua.luaA_settop(state, -2);
-                lua.luaA_pushvalue(state, index);
-                lua.luaA_rawseti32(state, -2, LastId);
-                lua.luaA_pushvalue(state, index);
+                // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+                _ = lua.luaA_pushvalue(state, index);
+                // A store that fails (no memory under the limit) pops the value and is logged by the library.
+                _ = lua.luaA_rawseti32(state, -2, LastId);
+                // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+                _ = lua.luaA_pushvalue(state, index);
                 lua.luaA_pushint32(state, LastId);
                 lua.luaA_rawset(state, -3);
                 lua.luaA_settop(state, -2);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using RuVev.Lua.Helper;
 using Debug = NimboEngine.Debug;
 
@@ -74,11 +75,14 @@ public class LuaValueList
             {
                 if (rebind)
                 {
-                    lua.luaA_pushvalue(state, -1);
-                    lua.luaA_rawget(state, -3);
+                    // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+                    _ = lua.luaA_pushvalue(state, -1);
+                    // The key is on top and the table below it, so the read pushes; its type is not needed.
+                    _ = lua.luaA_rawget(state, -3);
                     long previous = lua.luaA_tointeger(state, -1);
                     lua.luaA_pushnil(state);
-                    lua.luaA_rawseti32(state, -4, SlotOf(previous));
+                    // A store that fails (no memory under the limit) pops the value and is logged by the library.
+                    _ = lua.luaA_rawseti32(state, -4, SlotOf(previous));
                     lua.luaA_settop(state, -2);
                 }
 
@@ -90,8 +94,10 @@ public class LuaValueList
                 }
                 id = slot + LastId * SerialUnit;
 
-                lua.luaA_pushvalue(state, -1);
-                lua.luaA_rawseti32(state, -3, slot);
+                // The index holds a value and a host frame has LUA_MINSTACK free slots, so the push cannot fail.
+                _ = lua.luaA_pushvalue(state, -1);
+                // A store that fails (no memory under the limit) pops the value and is logged by the library.
+                _ = lua.luaA_rawseti32(state, -3, slot);
                 lua.luaA_pushinteger(state, id);
                 lua.luaA_rawset(state, -3);
                 lua.luaA_settop(state, -2);
@@ -143,7 +149,7 @@ public class LuaValueList
         int s = SlotOf(id);
         if (s >= Allocates.Count || Allocates[s] != id)
         {
-            Debug.LogError("数组索引无效！" + id.ToString("X") + " / " + Allocates.Count + " / " + Name);
+            Debug.LogError("数组索引无效！" + id.ToString("X", CultureInfo.InvariantCulture) + " / " + Allocates.Count + " / " + Name);
             return false;
         }
 
@@ -168,7 +174,7 @@ public class LuaValueList
             return true;
         }
 
-        Debug.LogError("要压栈的数据类型无效！" + type + " / " + expected + " / " + id.ToString("X") + " / " + Name);
+        Debug.LogError("要压栈的数据类型无效！" + type + " / " + expected + " / " + id.ToString("X", CultureInfo.InvariantCulture) + " / " + Name);
         lua.luaA_settop(state, type == BasicType.LUA_TNONE ? -2 : -3);
         return false;
     }
@@ -194,7 +200,8 @@ public class LuaValueList
             lua.luaA_pushnil(state);
             lua.luaA_rawset(state, -3);
             lua.luaA_pushnil(state);
-            lua.luaA_rawseti32(state, -2, slot);
+            // A store that fails (no memory under the limit) pops the value and is logged by the library.
+            _ = lua.luaA_rawseti32(state, -2, slot);
             lua.luaA_settop(state, -2);
         }
 

@@ -23,7 +23,7 @@ internal static class WeakTable
     {
         Push(state, narr, nrec, mode);
         if (!lua.TryGlobalRef(state, out int reference))
-            throw new Exception();
+            throw new InvalidOperationException("no registry reference left for a weak table");
         return reference;
     }
 }

@@ -89,12 +89,12 @@ public class LuaFunctionWrap : LuaReferWrap
     protected static void PushObjectArg(IntPtr l, object? obj)
     {
         if (!ObjectHelper.PushObject(l, obj))
-            throw new Exception();
+            throw new InvalidOperationException("the argument's class is not exported: " + obj?.GetType().FullName);
     }
 
     protected static void PushNimboObjectArg(IntPtr l, NimboEngine.Object? obj)
     {
         if (!ObjectHelper.PushNimboObject(l, obj))
-            throw new Exception();
+            throw new InvalidOperationException("the argument's class is not exported: " + obj?.GetType().FullName);
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using RuVev.Lua;
 
 namespace Lua4Nimbo;
@@ -21,7 +22,7 @@ public class LuaReferWrap
     public void Initialize(long id, BasicType type, ILuaReferWrapManager? referManager)
     {
         if (referManager == null || type != LuaType)
-            throw new Exception(id.ToString("X") + " / " + type);
+            throw new ArgumentException(id.ToString("X", CultureInfo.InvariantCulture) + " / " + type);
         ValueId = id;
         Manager = referManager;
     }

@@ -62,7 +62,8 @@ public static partial class KindProbeProxy
 
     [ScriptInstance] private static int Strict([NotNil] KindProbe self) => self.Value;
 
-    [ScriptInstance] private static string Pair(KindProbe self, KindProbe? other, KindProbe required) =>
+    [ScriptInstance]
+    private static string Pair(KindProbe self, KindProbe? other, KindProbe required) =>
         self.Value + " " + (other?.Value.ToString() ?? "none") + " " + required.Value;
 
     [ScriptStatic]

@@ -47,7 +47,8 @@ public sealed class TransportBindingTests : IDisposable
             int n;
             while ((n = peer.Receive(buffer)) > 0)
                 peer.Send(buffer, 0, n, SocketFlags.None);
-        }) { IsBackground = true };
+        });
+        echo.IsBackground = true;
         echo.Start();
         return echo;
     }

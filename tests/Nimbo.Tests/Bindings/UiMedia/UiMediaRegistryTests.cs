@@ -71,7 +71,8 @@ public class UiMediaRegistryTests
         ["TweenRotation"] = ("", "GetFrom SetFrom GetTo SetTo", ""),
         ["TweenScale"] = ("", "GetFrom SetFrom GetTo SetTo", ""),
         ["TweenWidth"] = ("", "GetFrom SetFrom GetTo SetTo", ""),
-        ["Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper"] = ("", "RegisterProVideoEventListener", ""),    };
+        ["Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper"] = ("", "RegisterProVideoEventListener", ""),
+    };
 
     public static IEnumerable<object[]> Classes() => Expected.Keys.Select(k => new object[] { k });
 

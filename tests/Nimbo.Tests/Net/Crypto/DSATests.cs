@@ -141,7 +141,7 @@ public class DSATests : IClassFixture<DsaCertificates>
     [Fact]
     public void MissingResourceAndWrongKeyTypeFail()
     {
-        var missing = Assert.Throws<Exception>(() => new CryptoDSA("certs/none.der"));
+        var missing = Assert.Throws<FileNotFoundException>(() => new CryptoDSA("certs/none.der"));
         Assert.Equal("x509 certification read fail", missing.Message);
         Assert.Throws<InvalidCastException>(() => new CryptoDSA("certs/rsa.der"));
     }

@@ -45,8 +45,8 @@ public class EndToEndTests
         Assert.Equal(8, run.ExitCode);
         string log = run.LogText();
         // Two runs: the first failure reloads, the second ends the run instead of reloading again.
-        Assert.Equal(2, Count(run.Output, "System.Exception: lua/the_first_cause.bytes:1: broken on purpose"));
-        Assert.Contains("[Exception]\tSystem.Exception: lua/the_first_cause.bytes:1: broken on purpose", log);
+        Assert.Equal(2, Count(run.Output, "RuVev.Lua.LuaException: lua/the_first_cause.bytes:1: broken on purpose"));
+        Assert.Contains("[Exception]\tRuVev.Lua.LuaException: lua/the_first_cause.bytes:1: broken on purpose", log);
         Assert.Contains("[Error]\tthe game cannot start: its first script lua/the_first_cause.bytes fails: " +
             "lua/the_first_cause.bytes:1: broken on purpose", log);
         Assert.NotEmpty(run.CrashReports());

@@ -104,13 +104,13 @@ public sealed class LuaHelperTests : IDisposable
         s.Run("function fail(m) error(m, 0) end");
         lua.luaA_getglobal(s.L, "fail");
         lua.luaA_pushstring(s.L, "");
-        var empty = Assert.Throws<Exception>(() => lua.Call(s.L, 1, 0, 0));
+        var empty = Assert.Throws<LuaException>(() => lua.Call(s.L, 1, 0, 0));
         Assert.Equal("pcall error[String.Empty!]", empty.Message);
         Assert.Equal(1, s.Top); // the error value stays
 
         lua.luaA_getglobal(s.L, "fail");
         lua.luaA_pushstring(s.L, "bad");
-        Assert.Equal("bad", Assert.Throws<Exception>(() => lua.Call(s.L, 1, 0, 0)).Message);
+        Assert.Equal("bad", Assert.Throws<LuaException>(() => lua.Call(s.L, 1, 0, 0)).Message);
 
         lua.luaA_getglobal(s.L, "fail");
         lua.luaA_pushstring(s.L, "ok");

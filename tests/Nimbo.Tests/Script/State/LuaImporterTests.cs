@@ -112,7 +112,7 @@ public sealed unsafe class LuaImporterTests : IDisposable
     public void CreationFailuresThrowAndListNothing(ulong limit, string message)
     {
         lua.luaA_set_alloc_limit(limit);
-        var e = Assert.Throws<Exception>(() => importer.CreateLuaState());
+        var e = Assert.Throws<LuaException>(() => importer.CreateLuaState());
         Assert.Equal(message, e.Message);
         Assert.Empty(importer.LuaSates);
     }
