@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using Valtoro.Update;
 
-namespace PackTool;
+namespace UpdatePackager;
 
 /// <summary>The command line of the update-package maker, apart from the process so that it can be run in tests.</summary>
 public static class PackCommand
@@ -12,7 +12,7 @@ public static class PackCommand
     public const int UsageError = 2;
 
     public const string Usage =
-        "Usage: PackTool <folder> <package>\n" +
+        "Usage: UpdatePackager <folder> <package>\n" +
         "Packs every file under <folder>, at any depth, into the update package <package>, replacing it.\n" +
         "Exit codes: 0 packed, 1 refused or failed, 2 wrong arguments.";
 
@@ -35,7 +35,7 @@ public static class PackCommand
             string? refusal = PackageManager.Pack(args[0], args[1], out int files, out long length);
             if (refusal != null)
             {
-                error.WriteLine("PackTool: " + refusal);
+                error.WriteLine("UpdatePackager: " + refusal);
                 return Failure;
             }
 
@@ -44,7 +44,7 @@ public static class PackCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine("PackTool: " + e.Message);
+            error.WriteLine("UpdatePackager: " + e.Message);
             return Failure;
         }
     }

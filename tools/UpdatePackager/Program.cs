@@ -1,6 +1,6 @@
 using System;
 
-namespace PackTool;
+namespace UpdatePackager;
 
 public static class Program
 {

@@ -1,11 +1,11 @@
 using System.IO;
 using Nimbo.Tests.Support;
-using PackTool;
+using UpdatePackager;
 using Xunit;
 
 namespace Nimbo.Tests.Update;
 
-public class PackToolTests
+public class UpdatePackagerTests
 {
     private static (int Code, string Out, string Error) Run(params string[] args)
     {
@@ -25,7 +25,7 @@ public class PackToolTests
         var (code, output, error) = Run(args);
         Assert.Equal(PackCommand.UsageError, code);
         Assert.Equal("", output);
-        Assert.StartsWith("Usage: PackTool <folder> <package>", error);
+        Assert.StartsWith("Usage: UpdatePackager <folder> <package>", error);
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class PackToolTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(PackCommand.Success, code);
-        Assert.StartsWith("Usage: PackTool", output);
+        Assert.StartsWith("Usage: UpdatePackager", output);
     }
 
     [Fact]
@@ -61,6 +61,6 @@ public class PackToolTests
         // The package's folder would have to be created where a file already is.
         (code, _, error) = Run(folder["in"], folder["blocker/p.pkg"]);
         Assert.Equal(PackCommand.Failure, code);
-        Assert.StartsWith("PackTool: ", error);
+        Assert.StartsWith("UpdatePackager: ", error);
     }
 }

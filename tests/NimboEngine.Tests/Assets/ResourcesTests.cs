@@ -4,14 +4,14 @@ using NimboEngine.SceneManagement;
 using NimboEngine.Tests.Support;
 using Xunit;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Assets;
 
 [Collection(ServicesCollection.Name)]
 public sealed class ResourcesTests : ContentTest
 {
     private const string EnemyPrefab = @"{ 'objects': [ { 'name': 'Enemy', 'components': [
-        { 'type': 'NimboEngine.Tests.Services.Recorder', 'fields': { 'other': { 'ref': 'gun' } } },
-        { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'text': { 'asset': 'texts/lore' }, 'count': 3 } } ],
+        { 'type': 'NimboEngine.Tests.Support.Recorder', 'fields': { 'other': { 'ref': 'gun' } } },
+        { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'text': { 'asset': 'texts/lore' }, 'count': 3 } } ],
       'children': [ { 'id': 'gun', 'name': 'Gun', 'transform': { 'position': [0, 1, 0] } } ] } ] }";
 
     [Fact]
@@ -116,8 +116,8 @@ public sealed class ResourcesTests : ContentTest
     [Fact]
     public void Prefabs_that_lead_back_to_themselves_fail_instead_of_looping()
     {
-        Content.Prefab("prefabs/A.json", "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'prefab': { 'asset': 'prefabs/B' } } } ] } ] }");
-        Content.Prefab("prefabs/B.json", "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'prefab': { 'asset': 'prefabs/A' } } } ] } ] }");
+        Content.Prefab("prefabs/A.json", "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'prefab': { 'asset': 'prefabs/B' } } } ] } ] }");
+        Content.Prefab("prefabs/B.json", "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'prefab': { 'asset': 'prefabs/A' } } } ] } ] }");
 
         Assert.Null(Resources.Load("prefabs/A"));
 

@@ -1,8 +1,9 @@
 using System;
 using StbImageSharp;
+using NimboEngine.Tests.Support;
 using Xunit;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Assets;
 
 [Collection(ServicesCollection.Name)]
 public sealed class Texture2DTests : ContentTest

@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Diagnostics;
 
 public sealed class LogMarkupTests
 {

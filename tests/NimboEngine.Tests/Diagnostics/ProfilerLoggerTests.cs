@@ -2,7 +2,7 @@ using NimboEngine.Profiling;
 using NimboEngine.Tests.Support;
 using Xunit;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Diagnostics;
 
 public sealed class ProfilerLoggerTests : EngineTest
 {

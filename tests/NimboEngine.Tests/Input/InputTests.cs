@@ -1,7 +1,9 @@
 using System;
+using NimboEngine.Tests.Support;
 using Xunit;
 
-namespace NimboEngine.Tests.Services;
+// Not NimboEngine.Tests.Input: a namespace of that name would hide the engine's Input class from every test.
+namespace NimboEngine.Tests;
 
 [Collection(ServicesCollection.Name)]
 public sealed class InputTests : IDisposable

@@ -4,7 +4,7 @@ using NimboEngine.Rendering;
 using NimboEngine.Tests.Support;
 using Xunit;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Platform;
 
 [Collection(ServicesCollection.Name)]
 public sealed class PlatformServicesTests : EngineTest

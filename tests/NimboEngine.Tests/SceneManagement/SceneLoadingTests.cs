@@ -5,7 +5,7 @@ using NimboEngine.SceneManagement;
 using NimboEngine.Tests.Support;
 using Xunit;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.SceneManagement;
 
 [Collection(ServicesCollection.Name)]
 public sealed class SceneLoadingTests : ContentTest
@@ -33,7 +33,7 @@ public sealed class SceneLoadingTests : ContentTest
 
         SceneManager.LoadScene("Level");
 
-        SceneManagement.Scene scene = SceneManager.GetActiveScene();
+        NimboEngine.SceneManagement.Scene scene = SceneManager.GetActiveScene();
         Assert.Equal(("Level", 1), (scene.name, SceneManager.sceneCount));
         GameObject[] roots = scene.GetRootGameObjects();
         Assert.Equal("World,Hud,GameObject", Names(roots));
@@ -56,7 +56,7 @@ public sealed class SceneLoadingTests : ContentTest
     [Fact]
     public void Fields_of_every_kind_are_set()
     {
-        Content.Scene("Fields", @"{ 'objects': [ { 'name': 'Thing', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything',
+        Content.Scene("Fields", @"{ 'objects': [ { 'name': 'Thing', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything',
           'fields': {
             'flag': true, 'count': -7, 'big': 9007199254740993, 'small': 255, 'ratio': 0.25, 'precise': 'Infinity',
             'label': null, 'mood': 'Angry', 'powers': 'Fly, Swim',
@@ -91,13 +91,13 @@ public sealed class SceneLoadingTests : ContentTest
     {
         Content.Scene("Refs", @"{ 'objects': [
             { 'id': 1, 'name': 'A', 'components': [
-                { 'type': 'NimboEngine.Tests.Services.Recorder', 'fields': { 'other': { 'ref': 'b' } } },
-                { 'type': 'NimboEngine.Tests.Services.Everything', 'id': 'ea',
+                { 'type': 'NimboEngine.Tests.Support.Recorder', 'fields': { 'other': { 'ref': 'b' } } },
+                { 'type': 'NimboEngine.Tests.Support.Everything', 'id': 'ea',
                   'fields': { 'target': { 'ref': 'bx' }, 'targetTransform': { 'ref': 'b' }, 'peer': { 'ref': 'b' },
                               'anyComponent': { 'ref': 'eb' } } } ] },
             { 'id': 'b', 'name': 'B', 'transform': { 'id': 'bt' }, 'components': [
-                { 'type': 'NimboEngine.Tests.Services.Everything', 'id': 'eb', 'fields': { 'peer': { 'ref': 'ea' }, 'target': { 'ref': 1 } } },
-                { 'type': 'NimboEngine.Tests.Services.Recorder', 'id': 'bx', 'fields': { 'other': { 'ref': 'bt' } } } ] }
+                { 'type': 'NimboEngine.Tests.Support.Everything', 'id': 'eb', 'fields': { 'peer': { 'ref': 'ea' }, 'target': { 'ref': 1 } } },
+                { 'type': 'NimboEngine.Tests.Support.Recorder', 'id': 'bx', 'fields': { 'other': { 'ref': 'bt' } } } ] }
           ] }");
 
         SceneManager.LoadScene("Refs");
@@ -120,10 +120,10 @@ public sealed class SceneLoadingTests : ContentTest
         Content.Prefab("prefabs/Coin.json", "{ 'objects': [ { 'name': 'Coin' } ] }");
         var builtin = new TextAsset("built in");
         Resources.RegisterBuiltin("Greeting", () => builtin);
-        Content.Scene("Assets", @"{ 'objects': [ { 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything',
+        Content.Scene("Assets", @"{ 'objects': [ { 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything',
             'fields': { 'text': { 'asset': 'texts/greeting' }, 'prefab': { 'asset': 'prefabs/Coin.json' },
-                        'anyAsset': { 'new': 'NimboEngine.Tests.Services.Settings', 'fields': { 'level': 3, 'title': 'hard' } } } },
-          { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'text': { 'asset': 'builtin:Greeting' } } } ] } ] }");
+                        'anyAsset': { 'new': 'NimboEngine.Tests.Support.Settings', 'fields': { 'level': 3, 'title': 'hard' } } } },
+          { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'text': { 'asset': 'builtin:Greeting' } } } ] } ] }");
 
         SceneManager.LoadScene("Assets");
 
@@ -154,13 +154,13 @@ public sealed class SceneLoadingTests : ContentTest
         { "{ 'objects': [ { 'name': 'A', 'colour': 1 } ] }", "unknown key \"colour\"", "A", null },
         { "{ 'objects': [ { 'name': 'A', 'children': [ { 'name': 'B', 'components': [ { 'type': 'Game.Missing' } ] } ] } ] }", "unknown component type", "A/B", "Game.Missing" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'System.String' } ] } ] }", "not a component", "A", "System.String" },
-        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'hidden': 1 } } ] } ] }", "no field or settable property \"hidden\"", "A", "NimboEngine.Tests.Services.Everything" },
-        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'count': 'ten' } } ] } ] }", "\"count\": expected a whole number", "A", "NimboEngine.Tests.Services.Everything" },
-        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'small': 256 } } ] } ] }", "fits a Byte", "A", "NimboEngine.Tests.Services.Everything" },
-        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'stats': { 'mana': 1 } } } ] } ] }", "\"stats.mana\"", "A", "NimboEngine.Tests.Services.Everything" },
-        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'peer': { 'ref': 99 } } } ] } ] }", "no object or component with the id 99", "A", "NimboEngine.Tests.Services.Everything" },
-        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'text': { 'asset': 'texts/none' } } } ] } ] }", "missing asset \"texts/none\"", "A", "NimboEngine.Tests.Services.Everything" },
-        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Services.Everything', 'fields': { 'text': { 'asset': '../secrets' } } } ] } ] }", "may not hold", "A", "NimboEngine.Tests.Services.Everything" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'hidden': 1 } } ] } ] }", "no field or settable property \"hidden\"", "A", "NimboEngine.Tests.Support.Everything" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'count': 'ten' } } ] } ] }", "\"count\": expected a whole number", "A", "NimboEngine.Tests.Support.Everything" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'small': 256 } } ] } ] }", "fits a Byte", "A", "NimboEngine.Tests.Support.Everything" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'stats': { 'mana': 1 } } } ] } ] }", "\"stats.mana\"", "A", "NimboEngine.Tests.Support.Everything" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'peer': { 'ref': 99 } } } ] } ] }", "no object or component with the id 99", "A", "NimboEngine.Tests.Support.Everything" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'text': { 'asset': 'texts/none' } } } ] } ] }", "missing asset \"texts/none\"", "A", "NimboEngine.Tests.Support.Everything" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'text': { 'asset': '../secrets' } } } ] } ] }", "may not hold", "A", "NimboEngine.Tests.Support.Everything" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.MeshRenderer', 'fields': { 'sharedMaterial': { 'new': 'NimboEngine.Material', 'fields': { 'shader': { 'asset': 'builtin:No/Such' } } } } } ] } ] }", "missing asset \"builtin:No/Such\"", "A", "NimboEngine.Material" },
         { "{ 'objects': [ { 'name': 'A', 'tag': 'Nobody' } ] }", "tag \"Nobody\" is not defined", "A", null },
         { "{ 'objects': [ { 'id': 1, 'name': 'A' }, { 'id': 1, 'name': 'B' } ] }", "used twice", "B", null },
@@ -212,7 +212,7 @@ public sealed class SceneLoadingTests : ContentTest
         Content.Scene("Two", "{ 'objects': [ { 'name': 'Second', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
         Content.Scene("Extra", "{ 'objects': [ { 'name': 'Added' } ] }");
         var loaded = new List<string>();
-        void OnLoaded(SceneManagement.Scene s, LoadSceneMode m) => loaded.Add(s.name + ":" + m);
+        void OnLoaded(NimboEngine.SceneManagement.Scene s, LoadSceneMode m) => loaded.Add(s.name + ":" + m);
         SceneManager.sceneLoaded += OnLoaded;
         try
         {
@@ -241,7 +241,7 @@ public sealed class SceneLoadingTests : ContentTest
     [Fact]
     public void A_component_may_replace_its_own_scene_from_its_update()
     {
-        Content.Scene("Menu", "{ 'objects': [ { 'name': 'Button', 'components': [ { 'type': 'NimboEngine.Tests.Services.SceneSwitcher', 'fields': { 'next': 'Game' } } ] }, { 'name': 'Other', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Scene("Menu", "{ 'objects': [ { 'name': 'Button', 'components': [ { 'type': 'NimboEngine.Tests.SceneManagement.SceneSwitcher', 'fields': { 'next': 'Game' } } ] }, { 'name': 'Other', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
         Content.Scene("Game", "{ 'objects': [ { 'name': 'Hero', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
         SceneManager.LoadScene("Menu");
         Journal.Clear();
@@ -263,7 +263,7 @@ public sealed class SceneLoadingTests : ContentTest
         SceneManager.LoadScene("Side", LoadSceneMode.Additive);
 
         Assert.False(SceneManager.GetSceneByName("side").IsValid());
-        SceneManagement.Scene side = SceneManager.GetSceneByName("Side");
+        NimboEngine.SceneManagement.Scene side = SceneManager.GetSceneByName("Side");
         Assert.True(SceneManager.SetActiveScene(side));
         Assert.Equal("Side", new GameObject("Made").scene.name);
 
@@ -278,8 +278,8 @@ public sealed class SceneLoadingTests : ContentTest
     [Fact]
     public void An_asynchronous_load_wakes_the_scene_before_it_reports_done_and_starts_it_a_frame_later()
     {
-        Content.Scene("Here", "{ 'objects': [ { 'name': 'Old', 'components': [ { 'type': 'NimboEngine.Tests.Services.Recorder' } ] } ] }");
-        Content.Scene("There", "{ 'objects': [ { 'name': 'New', 'components': [ { 'type': 'NimboEngine.Tests.Services.Recorder' } ] } ] }");
+        Content.Scene("Here", "{ 'objects': [ { 'name': 'Old', 'components': [ { 'type': 'NimboEngine.Tests.Support.Recorder' } ] } ] }");
+        Content.Scene("There", "{ 'objects': [ { 'name': 'New', 'components': [ { 'type': 'NimboEngine.Tests.Support.Recorder' } ] } ] }");
         SceneManager.LoadScene("Here");
         Step();
         var keeper = new GameObject("Keeper").AddComponent<Waiter>();

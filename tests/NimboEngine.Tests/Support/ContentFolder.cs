@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using NimboEngine.SceneManagement;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Support;
 
 /// <summary>A temporary install: scene and resources folders that the scene manager and resources read.</summary>
 public sealed class ContentFolder : IDisposable

@@ -1,7 +1,7 @@
 using System;
 using NimboEngine.Tests.Support;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Support;
 
 /// <summary>An engine test with a temporary scene and resources folder, and the services reset around it.</summary>
 public abstract class ContentTest : EngineTest, IDisposable

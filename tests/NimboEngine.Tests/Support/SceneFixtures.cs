@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using NimboEngine.Tests.Support;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Support;
 
 public enum Mood
 {

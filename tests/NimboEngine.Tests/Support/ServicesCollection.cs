@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Support;
 
 /// <summary>The services keep process-wide state (folders, preferences, input), so their tests run one at a time.</summary>
 [CollectionDefinition(Name)]

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 
-namespace NimboEngine.Tests.Services;
+namespace NimboEngine.Tests.Support;
 
 /// <summary>A fresh folder that the persistent data path points at for the life of one test.</summary>
 public sealed class TempFolder : IDisposable

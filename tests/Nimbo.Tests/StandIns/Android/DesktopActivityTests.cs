@@ -4,7 +4,7 @@ using Nimbo.Tests.Device;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Android;
+namespace Nimbo.Tests.StandIns.Android;
 
 public sealed class DesktopActivityTests : IDisposable
 {

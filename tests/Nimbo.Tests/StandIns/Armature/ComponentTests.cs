@@ -2,12 +2,12 @@ using System.IO;
 using System.Linq;
 using Armature;
 using Armature.Nimbo;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Armature;
+namespace Nimbo.Tests.StandIns.Armature;
 
 /// <summary>The sample skeleton of the content folder loaded as assets, animated by its component and handed to the UI toolkit.</summary>
 [Collection(TesselCollection.Name)]

@@ -2,7 +2,7 @@ using System.Linq;
 using Armature;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Armature;
+namespace Nimbo.Tests.StandIns.Armature;
 
 /// <summary>Draw-order keys: how they are read, which order they give over time, and how they mix.</summary>
 public class DrawOrderTests

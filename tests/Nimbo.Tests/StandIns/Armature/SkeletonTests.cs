@@ -2,7 +2,7 @@ using System;
 using Armature;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Armature;
+namespace Nimbo.Tests.StandIns.Armature;
 
 /// <summary>Posing, mirroring, skins and attachments, and the refusals of broken skeleton files.</summary>
 public class SkeletonTests

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using Armature;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Armature;
+namespace Nimbo.Tests.StandIns.Armature;
 
 /// <summary>The animation state's tracks, mixes, loops and callbacks on a small skeleton without images.</summary>
 public class StateTests

@@ -5,7 +5,7 @@ using NimboEngine;
 using Vantrel.Media.CinefeedVideo;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Cinefeed;
+namespace Nimbo.Tests.StandIns.Cinefeed;
 
 /// <summary>The video player's state machine seen through the script helpers, and the water switch.</summary>
 [Collection(Tessel.TesselCollection.Name)]

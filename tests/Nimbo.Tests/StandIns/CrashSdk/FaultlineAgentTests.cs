@@ -6,7 +6,7 @@ using Nimbo.Tests.Logging;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.CrashSdk;
+namespace Nimbo.Tests.StandIns.CrashSdk;
 
 public sealed class FaultlineAgentTests : LogServiceFixture
 {

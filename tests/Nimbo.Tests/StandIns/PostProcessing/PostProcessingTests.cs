@@ -6,7 +6,7 @@ using NimboEngine.PostProcessing;
 using NimboEngine.Rendering;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.PostProcessing;
+namespace Nimbo.Tests.StandIns.PostProcessing;
 
 public class PostProcessingTests : RenderWorld
 {

@@ -1,12 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using NimboEngine;
 using Pellowick.Tactile;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tactile;
+namespace Nimbo.Tests.StandIns.Tactile;
 
 /// <summary>Gestures recognised from scripted touch sequences, frame by frame, on a screen with a UI camera.</summary>
 [Collection(TesselCollection.Name)]

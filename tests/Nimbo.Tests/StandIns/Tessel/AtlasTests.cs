@@ -3,7 +3,7 @@ using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Atlases read from the resources folder: a PNG and a JSON sprite list of the same name.</summary>
 [Collection(TesselCollection.Name)]

@@ -5,7 +5,7 @@ using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>
 /// Labels printing with a glyph sheet drawn at size 10 (lines 12 apart, baseline 10 below a line's top) on a 64 × 16

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Input fields typed into from the window's input, toggles and their groups, popup lists and progress bars.</summary>
 [Collection(TesselCollection.Name)]

@@ -1,7 +1,7 @@
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Items dragged onto a container move into it; dropped elsewhere they go back, and copies vanish.</summary>
 [Collection(TesselCollection.Name)]

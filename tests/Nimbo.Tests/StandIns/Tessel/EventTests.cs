@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>What the UI camera sends where: presses, clicks, double clicks and drags on overlapping widgets.</summary>
 [Collection(TesselCollection.Name)]

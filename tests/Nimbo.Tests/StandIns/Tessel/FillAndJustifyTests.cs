@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Radial fills sweep the sprite's area; justified lines spread over the label's width.</summary>
 [Collection(TesselCollection.Name)]

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Sprite geometry: simple, sliced and filled quads with their texture coordinates.</summary>
 [Collection(TesselCollection.Name)]

@@ -4,7 +4,7 @@ using System.Linq;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>What a text field's selection highlight covers: the selected characters of each line, nothing else.</summary>
 [Collection(TesselCollection.Name)]

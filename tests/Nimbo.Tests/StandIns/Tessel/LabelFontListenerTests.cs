@@ -3,7 +3,7 @@ using System.Text;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Which labels a rebuilt font texture reaches after they were enabled, disabled and destroyed in turn.</summary>
 [Collection(TesselCollection.Name)]

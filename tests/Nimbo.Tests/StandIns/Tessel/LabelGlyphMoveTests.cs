@@ -3,7 +3,7 @@ using System.Text;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>
 /// A label filled late in a frame asks for glyphs that do not fit the font's texture: the rebuild moves the glyphs

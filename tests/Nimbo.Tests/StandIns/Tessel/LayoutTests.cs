@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Widget corners, pivots and the anchoring of sides to other rectangles.</summary>
 [Collection(TesselCollection.Name)]

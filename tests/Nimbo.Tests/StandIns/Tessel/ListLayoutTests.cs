@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Recycled lists, variable-size tables, smoothly moving grids and centring on a child.</summary>
 [Collection(TesselCollection.Name)]

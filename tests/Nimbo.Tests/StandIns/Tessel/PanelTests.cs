@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Batching of widgets into draw calls, their drawing order, and panel clipping.</summary>
 [Collection(TesselCollection.Name)]

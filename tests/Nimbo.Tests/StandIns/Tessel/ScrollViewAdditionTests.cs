@@ -1,7 +1,7 @@
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>The scroll view's jumps, drag speed, hard-limit drag and one-item move, under injected drags.</summary>
 [Collection(TesselCollection.Name)]

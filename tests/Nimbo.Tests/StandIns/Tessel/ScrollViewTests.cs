@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Scroll views under injected drags: following the finger, momentum, spring-back and hard limits.</summary>
 [Collection(TesselCollection.Name)]

@@ -3,7 +3,7 @@ using System.Linq;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Mirrored sprite geometry, their pixel-perfect sizes, the mesh disposal switch and texture shaders.</summary>
 [Collection(TesselCollection.Name)]

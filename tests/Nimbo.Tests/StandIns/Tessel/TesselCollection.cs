@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>The printer's settings, the fonts' texture event and the UI world are static: these tests run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

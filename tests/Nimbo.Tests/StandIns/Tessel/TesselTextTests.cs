@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>The printer with the fixed-metrics font: at size 20 a narrow character advances 10, a wide one 20.</summary>
 [Collection(TesselCollection.Name)]

@@ -3,7 +3,7 @@ using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>
 /// The printer's switch and at-marker symbols, the printed end position, the limited clock, and the chat line

@@ -4,7 +4,7 @@ using NimboEngine;
 using TesselExt;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Typewriter markers, the play-tween group's time, slide tweens under a margin, and voice bubbles.</summary>
 [Collection(TesselCollection.Name)]

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Tweens on a manual clock: timing, styles, finish lists, the kinds' targets, play-tweens and the typewriter.</summary>
 [Collection(TesselCollection.Name)]

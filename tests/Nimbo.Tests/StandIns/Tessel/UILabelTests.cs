@@ -4,7 +4,7 @@ using System.Text;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>Labels with the fixed-metrics font: at size 20 a narrow character is 10 wide, a wide one 20, lines 20 apart.</summary>
 [Collection(TesselCollection.Name)]

@@ -4,7 +4,7 @@ using NimboEngine;
 using Xunit;
 using Object = NimboEngine.Object;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>The UI prefabs of the content folder load, and their labels and blocks draw once instantiated.</summary>
 [Collection(TesselCollection.Name)]

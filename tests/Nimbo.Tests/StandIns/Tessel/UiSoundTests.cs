@@ -2,7 +2,7 @@ using System.Linq;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>UI sounds on the silent output: the repeat guard, the global volume, the tagged source, the trigger.</summary>
 [Collection(TesselCollection.Name)]

@@ -1,7 +1,7 @@
 using System;
 using NimboEngine;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>
 /// A UI world for a test: a 1280 × 720 screen, a root 720 units high, a UI camera looking at it and one panel.

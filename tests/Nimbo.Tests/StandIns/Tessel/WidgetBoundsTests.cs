@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using NimboEngine;
 using Xunit;
 
-namespace Nimbo.Tests.Platform.Tessel;
+namespace Nimbo.Tests.StandIns.Tessel;
 
 /// <summary>
 /// Widget bounds that leave named children out, on a table laid out in code (widgets centred on their objects):
