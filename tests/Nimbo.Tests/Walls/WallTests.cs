@@ -129,8 +129,11 @@ public sealed class WallTests
                     continue;
                 if (relative.EndsWith(".cs", StringComparison.Ordinal))
                 {
+                    string text = File.ReadAllText(file);
+                    if (!text.Contains("Raylib_cs", StringComparison.Ordinal))
+                        continue;
                     // Tokens, not text: a comment or a message may name the library.
-                    var names = CSharpSyntaxTree.ParseText(File.ReadAllText(file)).GetRoot().DescendantTokens()
+                    var names = CSharpSyntaxTree.ParseText(text).GetRoot().DescendantTokens()
                         .Where(t => t.IsKind(SyntaxKind.IdentifierToken) && t.ValueText == "Raylib_cs");
                     offenders.AddRange(names.Select(t => relative + ":" + (t.GetLocation().GetLineSpan().StartLinePosition.Line + 1)));
                 }
