@@ -35,9 +35,9 @@ internal static class TestWindow
     }
 
     /// <summary>
-    /// Runs body with the window open at width × height and the engine drawing through a fresh backend of that
-    /// size. Afterwards, whatever the body did: the engine stops drawing through the backend, cleanup runs (the
-    /// test's own switches back), the engine is reset and the backend released.
+    /// Runs body with the window open at width × height and the engine drawing through a fresh back end of that
+    /// size. Afterwards, whatever the body did: the engine stops drawing through the back end, cleanup runs (the
+    /// test's own switches back), the engine is reset and the back end released.
     /// </summary>
     public static void Run(int width, int height, string title, Action<RaylibRenderBackend> body, Action? cleanup = null)
     {

@@ -29,18 +29,24 @@ public static class ScriptApiReference
     public static readonly CSharpParseOptions ParseOptions = new(LanguageVersion.Latest, DocumentationMode.Parse);
 
     /// <summary>The pages by file name, as the generator writes them for the sources under <paramref name="repoRoot"/>.</summary>
-    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default)
+    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default) =>
+        Generate(HostCompilation(repoRoot, ParseOptions, token), token);
+
+    /// <summary>
+    /// The host's sources under <paramref name="repoRoot"/> compiled in memory against the assemblies the host
+    /// references, without the generated halves of the bindings; each tree's path is relative to the repository.
+    /// </summary>
+    public static CSharpCompilation HostCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default)
     {
         string project = Path.Combine(repoRoot, "src", "Nimbo");
         var trees = Sources(project)
-            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), ParseOptions, Relative(repoRoot, f), cancellationToken: token))
+            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, Relative(repoRoot, f), cancellationToken: token))
             .ToList();
         // The build's own assembly attributes live under obj/; the version is what generic class names carry.
         trees.Add(CSharpSyntaxTree.ParseText(
-            "[assembly: System.Reflection.AssemblyVersion(\"" + typeof(ClassCollection).Assembly.GetName().Version + "\")]", ParseOptions));
-        var compilation = CSharpCompilation.Create(typeof(ClassCollection).Assembly.GetName().Name, trees, References(),
+            "[assembly: System.Reflection.AssemblyVersion(\"" + typeof(ClassCollection).Assembly.GetName().Version + "\")]", options));
+        return CSharpCompilation.Create(typeof(ClassCollection).Assembly.GetName().Name, trees, References(),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
-        return Generate(compilation, token);
     }
 
     /// <summary>The pages the generator writes for the binding classes of <paramref name="compilation"/>.</summary>

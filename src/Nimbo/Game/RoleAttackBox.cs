@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using EditorSupport;
+using Misc;
 using Misc.Pool;
 using NimboEngine;
 using RuVev.Lua;
@@ -83,7 +84,7 @@ public class RoleAttackBox : RoleBoxCollider
         {
             if (!ObjectHelper.ToObject(L, 1, out RoleAttackBox? box) || box is null)
                 throw new ArgumentException(ObjectHelper.StackTypeError(L, 1, typeof(RoleAttackBox)));
-            List<HittedInfo> hits = NimboClass.NimboEngine.SceneGuard.Woken(box).NewHitedTargets!;
+            List<HittedInfo> hits = ObjectGuard.Woken(box).NewHitedTargets!;
             if (hits.Count == 0)
                 return 0;
             try

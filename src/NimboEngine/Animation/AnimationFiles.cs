@@ -1,8 +1,6 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics.CodeAnalysis;
 using System.IO;
-using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using NimboEngine.SceneManagement;
@@ -11,19 +9,16 @@ namespace NimboEngine;
 
 /// <summary>
 /// Reads the engine's animation files (see content/FORMATS.md): clips (<c>.clip</c>) and animator controllers
-/// (<c>.controller</c>), both JSON, and registers them, with the sound files, as loadable resources. A file that
+/// (<c>.controller</c>), both JSON, and registers them as loadable resources. A file that
 /// breaks a rule is refused as a whole with a message naming the rule.
 /// </summary>
 public static class AnimationFiles
 {
-    [ModuleInitializer]
-    [SuppressMessage("Usage", "CA2255", Justification = "The engine registers its own file kinds at load.")]
-    internal static void Register()
+    /// <summary>Registers clips and controllers as resource kinds; <see cref="Resources"/> calls it with its other kinds.</summary>
+    internal static void RegisterLoaders()
     {
         Resources.RegisterLoader(".clip", typeof(AnimationClip), path => Load(path, ReadClip));
         Resources.RegisterLoader(".controller", typeof(RuntimeAnimatorController), path => Load(path, ReadController));
-        Resources.RegisterLoader(".wav", typeof(AudioClip), path => AudioClip.FromFile(path));
-        Resources.RegisterLoader(".ogg", typeof(AudioClip), path => AudioClip.FromFile(path));
     }
 
     private static Object Load(string path, Func<string, string, Object> read)

@@ -5,12 +5,10 @@ namespace NimboEngine;
 // Images in the resources folder load as textures with readable CPU pixels.
 public static partial class Resources
 {
-    static partial void RegisterEngineLoaders()
+    private static void RegisterImageLoaders()
     {
         foreach (string extension in new[] { ".png", ".jpg", ".jpeg" })
             RegisterLoader(extension, typeof(Texture2D), LoadImage);
-        RegisterFontLoaders();
-        // TODO(audio): ".wav" and ".ogg" register here once the engine has audio clips.
     }
 
     private static Object LoadImage(string fullPath)

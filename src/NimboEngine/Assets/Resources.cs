@@ -37,8 +37,17 @@ public static partial class Resources
         RegisterEngineLoaders();
     }
 
-    /// <summary>The engine's own file kinds beyond prefabs and text (images, …), each in its own file.</summary>
-    static partial void RegisterEngineLoaders();
+    /// <summary>
+    /// The engine's own file kinds beyond prefabs and text, each read in its own file. The order is the order in which
+    /// files of one name and different kinds are tried.
+    /// </summary>
+    private static void RegisterEngineLoaders()
+    {
+        RegisterImageLoaders();
+        RegisterFontLoaders();
+        AnimationFiles.RegisterLoaders();
+        RegisterAudioLoaders();
+    }
 
     /// <summary>The resources folder; by default "content/resources" in the install folder.</summary>
     public static string Folder

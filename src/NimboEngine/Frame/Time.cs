@@ -127,7 +127,7 @@ public static class Time
     /// <summary>Frames begun since the start; the first frame is frame 1.</summary>
     public static int frameCount { get; private set; }
 
-    /// <summary>Frames handed to the render backend since the start.</summary>
+    /// <summary>Frames handed to the render back end since the start.</summary>
     public static int renderedFrameCount { get; private set; }
 
     /// <summary>True while the fixed-rate step runs (FixedUpdate and the routines waiting for it).</summary>

@@ -9,7 +9,7 @@ internal static class MsgBoxWorld
 {
     public static void Open()
     {
-        Resources.Folder = Nimbo.Tests.Platform.Tessel.UiPrefabTests.ContentResources();
+        Resources.Folder = Nimbo.Tests.StandIns.Tessel.UiPrefabTests.ContentResources();
         UILabel.fallbackFont = new FixedMetricsFont("Fixed", 16);
     }
 

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Misc;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using NimboEngine.SceneManagement;

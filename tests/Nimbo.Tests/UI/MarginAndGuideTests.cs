@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using Lua4Nimbo;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using NimboEngine;
 using TesselExt;
 using Xunit;

@@ -1,5 +1,5 @@
 using System;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using NimboEngine;
 using Xunit;
 

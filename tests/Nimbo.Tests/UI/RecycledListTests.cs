@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Linq;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using NimboEngine;
 using Xunit;
 

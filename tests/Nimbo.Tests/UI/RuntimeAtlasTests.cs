@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using AutoAtlas;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;

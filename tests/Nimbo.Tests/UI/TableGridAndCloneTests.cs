@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using Lua4Nimbo;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;

@@ -1,4 +1,3 @@
-using NimboEngine.Tests.Services;
 using NimboEngine.Tests.Support;
 using Xunit;
 

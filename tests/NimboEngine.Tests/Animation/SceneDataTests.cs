@@ -1,5 +1,4 @@
 using NimboEngine.SceneManagement;
-using NimboEngine.Tests.Services;
 using NimboEngine.Tests.Support;
 using Xunit;
 

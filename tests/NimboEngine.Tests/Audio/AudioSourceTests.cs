@@ -1,6 +1,5 @@
 using System;
 using System.Linq;
-using NimboEngine.Tests.Services;
 using NimboEngine.Tests.Support;
 using Xunit;
 

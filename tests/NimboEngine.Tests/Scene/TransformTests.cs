@@ -279,9 +279,9 @@ public class TransformTests : EngineTest
     [Fact]
     public void A_child_takes_its_parents_scene()
     {
-        var other = SceneManagement.SceneRegistry.CreateScene("other", "");
+        var other = NimboEngine.SceneManagement.SceneRegistry.CreateScene("other", "");
         var elsewhere = new GameObject("elsewhere");
-        SceneManagement.SceneRegistry.MoveRoot(elsewhere, other);
+        NimboEngine.SceneManagement.SceneRegistry.MoveRoot(elsewhere, other);
 
         child.SetParent(elsewhere.transform);
 

@@ -1,51 +1,23 @@
-using System;
 using System.Runtime.CompilerServices;
-using NimboEngine;
+using Misc;
 using Object = NimboEngine.Object;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
 /// <summary>
-/// The liveness test of the scene bindings. A script can keep the handle of an object after the object was
-/// destroyed; the bindings stop such a handle (and a nil where an object is needed) here, before the engine is
-/// touched, so the call ends in the error return instead of acting on a dead object.
+/// The liveness test of the scene bindings, under the short names their files import: the tests themselves are
+/// <see cref="ObjectGuard"/>'s, which the game-world components' own script functions run too.
 /// </summary>
 internal static class SceneGuard
 {
     /// <summary>The object, when it is there and alive; otherwise the call fails.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Live<T>(T? obj) where T : Object
-    {
-        if (obj is null || !Object.IsAlive(obj))
-            Refuse(obj, typeof(T));
-        return obj!;
-    }
+    public static T Live<T>(T? obj) where T : Object => ObjectGuard.Live(obj);
 
     /// <summary>An object that may be left out: null stays null, a destroyed object fails the call.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T? LiveOrNull<T>(T? obj) where T : Object
-    {
-        if (obj is not null && !Object.IsAlive(obj))
-            Refuse(obj, typeof(T));
-        return obj;
-    }
+    public static T? LiveOrNull<T>(T? obj) where T : Object => ObjectGuard.LiveOrNull(obj);
 
     /// <summary>A live game-world component that has woken (see <see cref="ISetUpOnWake"/>); otherwise the call fails.</summary>
-    public static T Woken<T>(T? obj) where T : Object, ISetUpOnWake
-    {
-        T live = Live(obj);
-        if (!live.HasWoken)
-            throw new InvalidOperationException("组件尚未唤醒！" + live.GetType().Name + " / " + live.name);
-        return live;
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Refuse(Object? obj, Type expected)
-    {
-        if (obj is null)
-#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-            throw new NullReferenceException("The " + expected.FullName + " argument is nil.");
-#pragma warning restore CA2201
-        throw new MissingReferenceException("The " + obj.GetType().FullName + " object has been destroyed but is still being used.");
-    }
+    public static T Woken<T>(T? obj) where T : Object, ISetUpOnWake => ObjectGuard.Woken(obj);
 }

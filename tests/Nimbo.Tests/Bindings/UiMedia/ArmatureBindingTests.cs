@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Armature;
 using Armature.Nimbo;
-using Nimbo.Tests.Platform.Armature;
+using Nimbo.Tests.StandIns.Armature;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;

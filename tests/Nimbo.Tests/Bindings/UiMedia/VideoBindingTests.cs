@@ -1,5 +1,5 @@
 using System.IO;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Vantrel.Media.CinefeedVideo;

@@ -18,7 +18,7 @@ public sealed class BitmapFontBindingTests : System.IDisposable
         ui.Run("l = Ui.Label(nil, 'BL', 200, 40)");
         UILabel label = ui.Panel.transform.Find("BL")!.GetComponent<UILabel>()!;
         UIFont font = new GameObject("Sheet font").AddComponent<UIFont>();
-        font.glyphSheet = Platform.Tessel.BitmapFontTests.Sheet();
+        font.glyphSheet = StandIns.Tessel.BitmapFontTests.Sheet();
         label.bitmapFont = font;
         ui.Bindings.Host.SetGlobal("target", new GameObject("target"));
         ui.Run("l:SetFontSize(20) l:SetText('ab a')");

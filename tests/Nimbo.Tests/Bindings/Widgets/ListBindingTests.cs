@@ -224,5 +224,5 @@ tbl:Reposition()");
         Assert.EndsWith("期望：UITable", ui.Fails("Table.SetCallbackOnReposition(grid, function() end)"));
     }
 
-    private static void UiWorldStep() => Nimbo.Tests.Platform.Tessel.UiWorld.Step();
+    private static void UiWorldStep() => Nimbo.Tests.StandIns.Tessel.UiWorld.Step();
 }

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Lua4Nimbo;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using NimboEngine;
 
 namespace Nimbo.Tests.Bindings.Widgets;

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Lua4Nimbo;
 using Nimbo.Tests.Bindings.Runtime;
-using Nimbo.Tests.Platform.Tessel;
+using Nimbo.Tests.StandIns.Tessel;
 using NimboEngine;
 
 namespace Nimbo.Tests.Bindings.Widgets;

@@ -1,0 +1,11 @@
+namespace NimboEngine;
+
+// Sound files in the resources folder load as audio clips.
+public static partial class Resources
+{
+    private static void RegisterAudioLoaders()
+    {
+        RegisterLoader(".wav", typeof(AudioClip), path => AudioClip.FromFile(path));
+        RegisterLoader(".ogg", typeof(AudioClip), path => AudioClip.FromFile(path));
+    }
+}

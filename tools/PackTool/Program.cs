@@ -1,8 +1,0 @@
-using System;
-
-namespace PackTool;
-
-public static class Program
-{
-    public static int Main(string[] args) => PackCommand.Run(args, Console.Out, Console.Error);
-}
