@@ -177,6 +177,13 @@ public sealed class HostWiring
     /// <summary>Reports a script error that ends the run, as the error screen would, without the screen.</summary>
     public void ReportScriptError(string text) => ReloadProxy.ReportError(text);
 
+    /// <summary>The message of a script error, without the script traceback after it (as its crash report has it).</summary>
+    public static string ScriptErrorMessage(string text)
+    {
+        ReloadProxy.SplitError(text, string.Empty, out string message, out _);
+        return message;
+    }
+
     /// <summary>
     /// The error-reload entry for script errors of host-made calls and panics: the error screen and the crash
     /// report. It never throws into the failed call: an entry that cannot serve is logged.

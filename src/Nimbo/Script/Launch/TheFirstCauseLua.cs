@@ -172,8 +172,8 @@ public class TheFirstCauseLua : OstraBehaviour
     /// <summary>The line of a run that ends because its first script cannot run.</summary>
     internal static string CannotStart(string error, bool wrongKey)
     {
-        RuVev.ReloadProxy.SplitError(error, string.Empty, out string message, out _);
-        string line = "the game cannot start: its first script " + FirstLuaPath + " fails: " + message.Trim();
+        string line = "the game cannot start: its first script " + FirstLuaPath + " fails: " +
+                      HostWiring.ScriptErrorMessage(error).Trim();
         if (!wrongKey)
             return line;
         // The seeds are secrets of the build: say which setting to mend, never its value.
