@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
+using Nimbo.TestSupport;
 using StbImageSharp;
 using Xunit;
 
@@ -16,7 +17,7 @@ public sealed class OwnContentTests
     [Fact]
     public void The_smallest_game_of_the_readme_shows_its_label_in_the_window()
     {
-        string readme = File.ReadAllText(Path.Combine(ShippedInstall.RepoRoot, "README.md"));
+        string readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
         int start = readme.IndexOf("### The smallest game", StringComparison.Ordinal);
         Assert.True(start >= 0, "the README has no smallest game");
         string section = readme[start..];
@@ -29,7 +30,7 @@ public sealed class OwnContentTests
                 Write(content, file.Groups["path"].Value, file.Groups["text"].Value);
             // The two files the README has copied from content/.
             foreach (string copied in new[] { "scenes/Launcher.json", "assets/obb_info" })
-                Write(content, copied, File.ReadAllText(Path.Combine(ShippedInstall.RepoRoot, "content", copied)));
+                Write(content, copied, File.ReadAllText(Path.Combine(Repository.Root, "content", copied)));
             foreach (string made in new[] { "lua/the_first_cause.bytes", "lua/System/class_creator.lua", "scenes/Game.json" })
                 Assert.True(File.Exists(Path.Combine(content, made)), "the README's smallest game has no file " + made);
         });

@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using Nimbo.TestSupport;
 using StbImageSharp;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -21,7 +22,7 @@ internal static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", ShippedInstall.ProgramPath,
+        foreach (string a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", Repository.DesktopProgram,
                      "--install", install.Install, "--data", install.Data, "--frames", frames.ToString(), "--fixed-dt", "0.02",
                      "--screenshot", screenshot })
             psi.ArgumentList.Add(a);

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.Tests.Support;

@@ -2,6 +2,7 @@ using System.IO;
 using System.Linq;
 using Armature;
 using Armature.Nimbo;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Platform.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;

@@ -5,6 +5,7 @@ using System.Linq;
 using System.Threading.Tasks;
 using BundlePacker;
 using Newtonsoft.Json.Linq;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using SystemExt;
 using Xunit;

@@ -1,4 +1,5 @@
 using System.IO;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using Xunit;
 
@@ -34,7 +35,7 @@ public class EndToEndTests
     [Fact]
     public void ABrokenFirstScriptIsRetriedOnceThenGoesToTheErrorScreenWithACrashReport()
     {
-        using var copy = new Support.TempFolder();
+        using var copy = new TempFolder();
         string content = copy["content"];
         CopyTree(Path.Combine(DesktopRun.RepoRoot(), "content"), content);
         File.WriteAllText(Path.Combine(content, "lua", "the_first_cause.bytes"), "error('broken on purpose')\n");
