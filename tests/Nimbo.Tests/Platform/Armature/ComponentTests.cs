@@ -18,7 +18,7 @@ public sealed class ComponentTests : System.IDisposable
 
     public ComponentTests()
     {
-        Resources.Folder = Path.Combine(DesktopRun.RepoRoot(), "content", "resources");
+        Resources.Folder = Path.Combine(Repository.Root, "content", "resources");
     }
 
     public void Dispose()

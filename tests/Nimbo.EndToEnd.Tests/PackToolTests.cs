@@ -1,10 +1,9 @@
 using System.IO;
 using Nimbo.TestSupport;
-using Nimbo.Tests.Support;
 using PackTool;
 using Xunit;
 
-namespace Nimbo.Tests.Update;
+namespace Nimbo.EndToEnd.Tests;
 
 public class PackToolTests
 {
