@@ -191,11 +191,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void ARefusedConnectionIsAFailedTransfer()
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        using NimboWebRequest request = NimboWebRequest.Get($"http://127.0.0.1:{port}/");
+        using NimboWebRequest request = NimboWebRequest.Get(LoopbackHttpServer.Unreachable());
         RunUntilDone(request.SendWebRequest());
 
         Assert.True(request.isError);
