@@ -10,7 +10,9 @@ using System.Threading.Tasks;
 
 namespace Nimbo.TestSupport;
 
-/// <summary>One request as the loopback server read it; <paramref name="Index"/> counts from 0 in arrival order.</summary>
+/// <summary>
+/// One request as the loopback server read it; <paramref name="Index"/> counts from 0 in arrival order.
+/// </summary>
 public sealed record LoopbackRequest(int Index, string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)
 {
     public string BodyText => Encoding.UTF8.GetString(Body);
@@ -39,13 +41,17 @@ public sealed record LoopbackAnswer(int Status, ReadOnlyMemory<byte> Body)
     /// <summary>When false, the answer has no Content-Length and its body ends when the connection closes.</summary>
     public bool AnnounceLength { get; init; } = true;
 
-    /// <summary>When set, the answer announces the whole body but the connection closes after this many of its bytes.</summary>
+    /// <summary>
+    /// When set, the answer announces the whole body but the connection closes after this many of its bytes.
+    /// </summary>
     public long? CutAfter { get; init; }
 
     /// <summary>How long the server waits before it answers (time-outs, aborts, slow answers).</summary>
     public TimeSpan Delay { get; init; }
 
-    /// <summary>The body goes out this many bytes at a time, with <see cref="ChunkDelay"/> after each (slow delivery).</summary>
+    /// <summary>
+    /// The body goes out this many bytes at a time, with <see cref="ChunkDelay"/> after each (slow delivery).
+    /// </summary>
     public int ChunkSize { get; init; } = 64 * 1024;
 
     public TimeSpan ChunkDelay { get; init; }
@@ -241,7 +247,9 @@ public sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    /// <summary>The header up to the blank line that ends it, without that line; null when the client left first.</summary>
+    /// <summary>
+    /// The header up to the blank line that ends it, without that line; null when the client left first.
+    /// </summary>
     private async Task<string?> ReadHead(NetworkStream stream)
     {
         var head = new List<byte>();

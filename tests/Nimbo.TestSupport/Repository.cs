@@ -14,7 +14,8 @@ public static class Repository
             string? dir = AppContext.BaseDirectory;
             while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
                 dir = Path.GetDirectoryName(dir);
-            return dir ?? throw new DirectoryNotFoundException("cannot find the repository root above " + AppContext.BaseDirectory);
+            return dir ?? throw new DirectoryNotFoundException(
+                "cannot find the repository root above " + AppContext.BaseDirectory);
         }
     }
 
