@@ -1,9 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using System.Net;
-using System.Text;
-using System.Threading.Tasks;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -11,20 +10,22 @@ namespace Nimbo.EndToEnd.Tests;
 /// <summary>The engine's application services as the shipped program gives them to its scripts.</summary>
 public sealed class AppServicesTests
 {
+    private static readonly byte[] Payload = { 0, 1, 2, 0xFF, 0xFE, (byte)'a', 0 };
+
     [Fact]
     public void Scripts_save_preferences_and_download_into_the_data_folder_over_http()
     {
-        using var server = new PayloadServer();
+        using var server = new LoopbackHttpServer(Answer);
         using var install = ShippedInstall.WithProbe("appservices.lua");
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
         install.Environment["NIMBO_PROBE_URL"] = server.Root;
-        install.Environment["NIMBO_PROBE_REFUSED"] = PayloadServer.Refused();
+        install.Environment["NIMBO_PROBE_REFUSED"] = LoopbackHttpServer.Unreachable("/payload");
 
         ProgramRun run = install.Run(frames: 1500);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.True(run.Read("probe/get") == "true|nil", run.Describe());
-        Assert.Equal(PayloadServer.Payload, File.ReadAllBytes(Path.Combine(install.Data, "probe", "payload.bin")));
+        Assert.Equal(Payload, File.ReadAllBytes(Path.Combine(install.Data, "probe", "payload.bin")));
         Assert.Equal("true|POST appservices from the probe", run.Read("probe/post"));
         Assert.Equal("true|true|true", run.Read("probe/world"));
 
@@ -59,35 +60,10 @@ public sealed class AppServicesTests
     /// <summary>
     /// Answers "/payload" with bytes that are no text, "/missing" with 404 and "/echo" with method, probe header and body.
     /// </summary>
-    private sealed class PayloadServer : IDisposable
+    private static LoopbackAnswer Answer(LoopbackRequest request) => request.Path switch
     {
-        public static readonly byte[] Payload = { 0, 1, 2, 0xFF, 0xFE, (byte)'a', 0 };
-
-        private readonly LoopbackHttp http = new(Answer);
-
-        public string Root => http.Root;
-
-        public void Dispose() => http.Dispose();
-
-        /// <summary>A loopback address where nothing listens.</summary>
-        public static string Refused()
-        {
-            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return "http://127.0.0.1:" + port + "/payload";
-        }
-
-        private static async Task<(int Status, byte[] Body)> Answer(HttpListenerRequest request)
-        {
-            if (request.Url!.AbsolutePath == "/payload")
-                return (200, Payload);
-            if (request.Url.AbsolutePath == "/missing")
-                return (404, "nothing here"u8.ToArray());
-            using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
-            string body = await reader.ReadToEndAsync().ConfigureAwait(false);
-            return (200, Encoding.UTF8.GetBytes(request.HttpMethod + " " + request.Headers["X-Probe"] + " " + body));
-        }
-    }
+        "/payload" => new LoopbackAnswer(200, Payload) { ContentType = null },
+        "/missing" => new LoopbackAnswer(404, "nothing here") { ContentType = null },
+        _ => new LoopbackAnswer(200, request.Method + " " + request.Headers.GetValueOrDefault("X-Probe") + " " + request.BodyText) { ContentType = null },
+    };
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -35,17 +36,5 @@ public sealed class BindingFuzzTests
     }
 
     /// <summary>The built fuzzer, of the same configuration as these tests.</summary>
-    private static string FuzzerPath
-    {
-        get
-        {
-            string testDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-            string framework = Path.GetFileName(testDir);
-            string configuration = Path.GetFileName(Path.GetDirectoryName(testDir)!);
-            string path = Path.Combine(ShippedInstall.RepoRoot, "tools", "BindingFuzz", "bin", configuration, framework, "BindingFuzz.dll");
-            if (!File.Exists(path))
-                throw new InvalidOperationException("the fuzzer is not built: " + path);
-            return path;
-        }
-    }
+    private static string FuzzerPath => Repository.Built(Path.Combine("tools", "BindingFuzz"), "BindingFuzz");
 }

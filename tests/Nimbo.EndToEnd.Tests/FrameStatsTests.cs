@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -20,7 +21,7 @@ public sealed class FrameStatsTests
         using var install = ShippedInstall.Shipped();
         string stats = Path.Combine(install.Root, "stats.tsv");
 
-        ProgramRun run = install.Run(frames: 1000, dt: 1f / 60, "--input", Path.Combine(ShippedInstall.RepoRoot, "bench", "arena-walk.txt"),
+        ProgramRun run = install.Run(frames: 1000, dt: 1f / 60, "--input", Path.Combine(Repository.Root, "bench", "arena-walk.txt"),
             "--stats", stats);
 
         Assert.True(run.ExitCode == 0, run.Describe());

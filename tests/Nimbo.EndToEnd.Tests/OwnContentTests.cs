@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Nimbo.TestSupport;
 using StbImageSharp;
 using Xunit;
 
@@ -150,7 +151,7 @@ public sealed class OwnContentTests
         // The two files the README has the smallest game copy from content/, then the others asked for.
         foreach (string copied in new[] { "scenes/Launcher.json", "assets/obb_info" }.Concat(alsoCopied))
         {
-            string from = Path.Combine(ShippedInstall.RepoRoot, "content", copied);
+            string from = Path.Combine(Repository.Root, "content", copied);
             Assert.True(File.Exists(from), "the README copies a file content/ lacks: " + copied);
             string to = Path.Combine(content, copied);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
@@ -161,7 +162,7 @@ public sealed class OwnContentTests
             Assert.True(File.Exists(Path.Combine(content, made)), "the README's smallest game has no file " + made);
     }
 
-    private static string ReadmeText() => File.ReadAllText(Path.Combine(ShippedInstall.RepoRoot, "README.md"));
+    private static string ReadmeText() => File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
 
     private static ImageResult Load(string png) => ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
 

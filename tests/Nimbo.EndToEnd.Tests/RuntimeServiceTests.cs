@@ -3,7 +3,7 @@ using System.IO;
 using System.Linq;
 using System.Security.Cryptography;
 using System.Text;
-using System.Threading.Tasks;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -17,7 +17,7 @@ public sealed class RuntimeServiceTests
     [Fact]
     public void Scripts_set_the_loaders_folders_walk_paths_and_see_every_update_end_as_a_value()
     {
-        using var server = new LoopbackHttp(r => Task.FromResult(r.Url!.AbsolutePath == "/climb.pkg" ? Climb : Whole));
+        using var server = new LoopbackHttpServer(r => new LoopbackAnswer(200, r.Path == "/climb.pkg" ? Climb : Whole) { ContentType = null });
         using var install = ShippedInstall.WithProbe("runtime.lua");
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
         install.Environment["NIMBO_PROBE_URL"] = server.Root;

@@ -5,6 +5,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using System.Threading;
+using Nimbo.TestSupport;
 
 namespace Nimbo.EndToEnd.Tests;
 
@@ -72,7 +73,7 @@ public sealed class ShippedInstall : IDisposable
     /// <summary>Packs the shipped content as it stands; <paramref name="edit"/> may change the copy first.</summary>
     public static ShippedInstall Shipped(Action<string>? edit = null) => OfContent(content =>
     {
-        CopyTree(Path.Combine(RepoRoot, "content"), content);
+        CopyTree(Path.Combine(Repository.Root, "content"), content);
         edit?.Invoke(content);
     });
 
@@ -86,7 +87,7 @@ public sealed class ShippedInstall : IDisposable
     /// sets it in <see cref="Environment"/>.
     /// </summary>
     public static ShippedInstall ShippedWithKeySeeds(string seeds) =>
-        Made(content => CopyTree(Path.Combine(RepoRoot, "content"), content), install => install.Pack(seeds));
+        Made(content => CopyTree(Path.Combine(Repository.Root, "content"), content), install => install.Pack(seeds));
 
     private static ShippedInstall Made(Action<string> fill, Action<ShippedInstall> pack)
     {
@@ -168,7 +169,7 @@ public sealed class ShippedInstall : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(ProgramPath);
+        psi.ArgumentList.Add(Repository.DesktopProgram);
         foreach (string a in new[] { "--headless", "--install", Install, "--data", Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
                      .Concat(FramesOption(frames)).Concat(extra))
             psi.ArgumentList.Add(a);
@@ -254,23 +255,6 @@ public sealed class ShippedInstall : IDisposable
         }
         catch (UnauthorizedAccessException)
         {
-        }
-    }
-
-    internal static string RepoRoot => NimboEngine.Tests.Support.Repository.Root;
-
-    /// <summary>The built desktop program, of the same configuration as these tests.</summary>
-    internal static string ProgramPath
-    {
-        get
-        {
-            string testDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-            string framework = Path.GetFileName(testDir);
-            string configuration = Path.GetFileName(Path.GetDirectoryName(testDir)!);
-            string path = Path.Combine(RepoRoot, "src", "Nimbo.Desktop", "bin", configuration, framework, "Nimbo.Desktop.dll");
-            if (!File.Exists(path))
-                throw new InvalidOperationException("the desktop program is not built: " + path);
-            return path;
         }
     }
 

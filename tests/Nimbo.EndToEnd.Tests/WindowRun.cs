@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.Linq;
+using Nimbo.TestSupport;
 using StbImageSharp;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -23,7 +24,7 @@ internal static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", ShippedInstall.ProgramPath,
+        foreach (string a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", Repository.DesktopProgram,
                      "--install", install.Install, "--data", install.Data, "--fixed-dt", "0.02",
                      "--screenshot", screenshot }.Concat(ShippedInstall.FramesOption(frames)))
             psi.ArgumentList.Add(a);

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Armature.Nimbo;
+using Nimbo.TestSupport;
 using StbImageSharp;
 using Xunit;
 
@@ -17,7 +18,7 @@ public class ArmatureWindowTests
     {
         TestWindow.Run(1280, 720, "Armature test", backend =>
         {
-            Resources.Folder = Path.Combine(RepoRoot(), "content", "resources");
+            Resources.Folder = Path.Combine(Repository.Root, "content", "resources");
             UIPanel panel = UiWindowTests.BuildScene();
             SkeletonDataAsset asset = Resources.Load<SkeletonDataAsset>("armature/puppet")!;
             Assert.NotNull(asset);
@@ -56,14 +57,6 @@ public class ArmatureWindowTests
             image = TestWindow.Capture(backend);
             AssertPixel(image, 60, -200 + 99, new Color32(220, 40, 40, 255), "left arm in front of the torso");
         }, () => Resources.Folder = null!);
-    }
-
-    private static string RepoRoot()
-    {
-        string? dir = AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
-            dir = Path.GetDirectoryName(dir);
-        return dir ?? throw new InvalidOperationException("the repository root was not found");
     }
 
     private static void AssertPixel(ImageResult image, int x, int y, Color32 expected, string what, int tolerance = 6) =>

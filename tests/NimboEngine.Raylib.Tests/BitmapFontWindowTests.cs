@@ -1,4 +1,5 @@
 using System.IO;
+using Nimbo.TestSupport;
 using StbImageSharp;
 using Xunit;
 
@@ -16,7 +17,7 @@ public class BitmapFontWindowTests
     {
         TestWindow.Run(1280, 720, "Bitmap font test", backend =>
         {
-            Resources.Folder = Path.Combine(RepoRoot(), "content", "resources");
+            Resources.Folder = Path.Combine(Repository.Root, "content", "resources");
             GameObject rootGo = TestWindow.UiRoot(Background);
             UIPanel panel = TesselTools.AddChild<UIPanel>(rootGo);
             UIFont font = new GameObject("Digits").AddComponent<UIFont>();
@@ -45,13 +46,5 @@ public class BitmapFontWindowTests
             Dot(48, 2, 5, Background, "lower hole of the second 8");
             Assert.Equal(0, TestWindow.InkPixels(image, -100 + 96, 100 - 64, -100 + 160, 100, Background));
         }, () => Resources.Folder = null!);
-    }
-
-    private static string RepoRoot()
-    {
-        string? dir = System.AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
-            dir = Path.GetDirectoryName(dir);
-        return dir ?? throw new System.InvalidOperationException("the repository root was not found");
     }
 }

@@ -2,6 +2,7 @@ using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
 using NimboEngine.Raylib.Desktop;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace NimboEngine.Raylib.Tests;
@@ -29,7 +30,7 @@ public class DesktopOptionsTests
     {
         string[] options = Regex.Matches(DesktopOptions.Usage, @"^\s+(--[a-z-]+)", RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).Where(o => o != "--help").ToArray();
-        string readme = File.ReadAllText(Path.Combine(DesktopProgram.RepoRoot, "README.md"));
+        string readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
 
         Assert.NotEmpty(options);
         Assert.All(options, o => Assert.True(Regex.IsMatch(readme, @"^\| `" + o + "[ `]", RegexOptions.Multiline),

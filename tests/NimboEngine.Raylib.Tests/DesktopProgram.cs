@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Nimbo.TestSupport;
 
 namespace NimboEngine.Raylib.Tests;
 
@@ -12,22 +13,6 @@ internal static class DesktopProgram
 
     internal sealed record Result(int ExitCode, string Output, string Errors);
 
-    internal static string RepoRoot => NimboEngine.Tests.Support.Repository.Root;
-
-    internal static string ProgramPath
-    {
-        get
-        {
-            string testDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-            string framework = Path.GetFileName(testDir);
-            string configuration = Path.GetFileName(Path.GetDirectoryName(testDir)!);
-            string path = Path.Combine(RepoRoot, "src", "Nimbo.Desktop", "bin", configuration, framework, "Nimbo.Desktop.dll");
-            if (!File.Exists(path))
-                throw new InvalidOperationException("the desktop program is not built: " + path);
-            return path;
-        }
-    }
-
     /// <summary>Runs the program; <paramref name="withDisplay"/> false removes every trace of a window system.</summary>
     internal static Result Run(bool withDisplay, params string[] args)
     {
@@ -37,7 +22,7 @@ internal static class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(ProgramPath);
+        psi.ArgumentList.Add(Repository.DesktopProgram);
         foreach (string a in args)
             psi.ArgumentList.Add(a);
         if (!withDisplay)

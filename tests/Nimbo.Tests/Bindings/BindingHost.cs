@@ -1,6 +1,7 @@
 using System;
 using System.Threading;
 using Lua4Nimbo;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Dispatcher;
 using Nimbo.Tests.Support;
 using NimboEngine;

@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Lua4Nimbo;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Dispatcher;
 using Nimbo.Tests.Support;
 using NimboEngine;

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using Lua4Nimbo;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using RuVev.Lua;

@@ -5,8 +5,8 @@ using System.Linq;
 using System.Net;
 using System.Threading;
 using Newtonsoft.Json.Linq;
+using Nimbo.TestSupport;
 using NimboEngine;
-using NimboEngine.Tests.Networking;
 using SystemExt;
 using Xunit;
 
@@ -121,7 +121,7 @@ public sealed class CrashUploadTests : LogServiceFixture
     [Fact]
     public void AFailedUploadLogsTheErrorText()
     {
-        using LoopbackHttpServer server = new(500, "down");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(500, "down"));
         LogInterface.CrashServer = server.Root;
         LogInterface service = Wake();
 

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Threading;
 using Misc;
+using Nimbo.TestSupport;
 using NimboEngine;
 using Nimbo.Tests.Support;
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Misc;
+using Nimbo.TestSupport;
 using Nimbo.Tests.StandIns.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;

@@ -1,5 +1,6 @@
 using System.IO;
 using System.Linq;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using Valtoro.Update;
 using Xunit;
@@ -25,7 +26,7 @@ public class OverlappedCheckTests
     {
         byte[] damaged = (byte[])Package.Clone();
         damaged[H + 3 + 100] ^= 0xFF;
-        using var server = new TestHttpServer(damaged) { CutAfter = r => r.Index == 2 ? cutAfter : null };
+        using var server = new ServedFile(damaged) { CutAfter = r => r.Index == 2 ? cutAfter : null };
         using var save = new TempFolder();
         UpdatePackageRequest request = Finish(new UpdatePackageRequest(server.Url, save.Path, 0));
 

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Valtoro.Update;
@@ -154,7 +155,7 @@ public class PackageManagerTests
     public void PackedTreeComesBackWholeThroughTheDownloader()
     {
         byte[] package = PackageFixtures.Pack(PackageFixtures.Tree);
-        using var server = new TestHttpServer(package);
+        using var server = new ServedFile(package);
         using var save = new TempFolder();
         UpdatePackageRequest request = PackageFixtures.Finish(new UpdatePackageRequest(server.Url, save.Path, 0));
         Assert.Null(request.exception);

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Security.Cryptography;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using Valtoro.Update;
 using Xunit;
@@ -14,7 +15,7 @@ public class UpdateFileRequestTests
     private static readonly byte[] Content = Enumerable.Range(0, 30000).Select(i => (byte)(i * 13 + i / 256)).ToArray();
     private static readonly string Md5 = Convert.ToHexStringLower(MD5.HashData(Content));
 
-    private static UpdateFileRequest Download(TestHttpServer server, string path, string? md5 = null, int speedLimit = 0, ThrottleClock? clock = null) =>
+    private static UpdateFileRequest Download(ServedFile server, string path, string? md5 = null, int speedLimit = 0, ThrottleClock? clock = null) =>
         Finish(new UpdateFileRequest(server.Url, path, md5, speedLimit, clock));
 
     [Theory]
@@ -24,7 +25,7 @@ public class UpdateFileRequestTests
     [InlineData("UPPER")]
     public void FreshDownloadCreatesTheFileAndChecksItInEitherCase(string? md5)
     {
-        using var server = new TestHttpServer(Content);
+        using var server = new ServedFile(Content);
         using var save = new TempFolder();
         string digest = md5 switch { "lower" => Md5, "UPPER" => Md5.ToUpperInvariant(), _ => md5! };
         UpdateFileRequest request = Download(server, save["new/folder/file.bin"], digest);
@@ -39,7 +40,7 @@ public class UpdateFileRequestTests
     [Fact]
     public void PartialFileIsResumedWithARange()
     {
-        using var server = new TestHttpServer(Content);
+        using var server = new ServedFile(Content);
         using var save = new TempFolder();
         string path = save.Write("file.bin", Content[..12345]);
         UpdateFileRequest request = Download(server, path, Md5);
@@ -52,7 +53,7 @@ public class UpdateFileRequestTests
     [Fact]
     public void CompleteFileNeedsNoTransferButIsChecked()
     {
-        using var server = new TestHttpServer(Content);
+        using var server = new ServedFile(Content);
         using var save = new TempFolder();
         string path = save.Write("file.bin", Content);
         Assert.Null(Download(server, path).exception);
@@ -71,7 +72,7 @@ public class UpdateFileRequestTests
     [Fact]
     public void FileLongerThanAnnouncedIsFetchedAgain()
     {
-        using var server = new TestHttpServer(Content);
+        using var server = new ServedFile(Content);
         using var save = new TempFolder();
         string path = save.Write("file.bin", Content.Concat(new byte[] { 1, 2, 3 }).ToArray());
         UpdateFileRequest request = Download(server, path);
@@ -84,7 +85,7 @@ public class UpdateFileRequestTests
     [Fact]
     public void WithoutAnnouncedLengthTheWholeBodyIsFetched()
     {
-        using var server = new TestHttpServer(Content) { OmitLength = _ => true };
+        using var server = new ServedFile(Content) { OmitLength = _ => true };
         using var save = new TempFolder();
         UpdateFileRequest fresh = Download(server, save["fresh.bin"]);
         Assert.Null(fresh.exception);
@@ -102,7 +103,7 @@ public class UpdateFileRequestTests
     [Fact]
     public void ServerIgnoringTheRangeDoesNotDoubleTheFile()
     {
-        using var server = new TestHttpServer(Content) { IgnoreRange = true };
+        using var server = new ServedFile(Content) { IgnoreRange = true };
         using var save = new TempFolder();
         string path = save.Write("file.bin", Content[..5000]);
         UpdateFileRequest request = Download(server, path);
@@ -114,7 +115,7 @@ public class UpdateFileRequestTests
     [Fact]
     public void BodyEndingEarlyIsNotCompleteAndKeepsThePartialFile()
     {
-        using var server = new TestHttpServer(Content) { OmitLength = r => r.Index > 0, CutAfter = r => r.Index == 1 ? 7000 : null };
+        using var server = new ServedFile(Content) { OmitLength = r => r.Index > 0, CutAfter = r => r.Index == 1 ? 7000 : null };
         using var save = new TempFolder();
         string path = save["file.bin"];
         UpdateFileRequest request = Download(server, path, Md5);
@@ -133,7 +134,7 @@ public class UpdateFileRequestTests
     {
         byte[] damaged = (byte[])Content.Clone();
         damaged[^1] ^= 0x40;
-        using var server = new TestHttpServer(damaged);
+        using var server = new ServedFile(damaged);
         using var save = new TempFolder();
         UpdateFileRequest request = Download(server, save["file.bin"], Md5);
 
@@ -144,7 +145,7 @@ public class UpdateFileRequestTests
     [Fact]
     public void ErrorStatusIsRecorded()
     {
-        using var server = new TestHttpServer(Content) { FailStatus = r => r.Index == 1 ? 403 : null };
+        using var server = new ServedFile(Content) { FailStatus = r => r.Index == 1 ? 403 : null };
         using var save = new TempFolder();
         UpdateFileRequest request = Download(server, save["file.bin"]);
         Assert.IsType<System.Net.Http.HttpRequestException>(request.exception);
@@ -153,7 +154,7 @@ public class UpdateFileRequestTests
     [Fact]
     public void AbortLeavesThePartialFile()
     {
-        using var server = new TestHttpServer(Content) { ChunkSize = 256, ChunkDelayMilliseconds = 5 };
+        using var server = new ServedFile(Content) { ChunkSize = 256, ChunkDelayMilliseconds = 5 };
         using var save = new TempFolder();
         var request = new UpdateFileRequest(server.Url, save["file.bin"], Md5, 0);
         WaitUntil(() => request.downloadedLength > 1024, "part of the file arrived");
@@ -168,7 +169,7 @@ public class UpdateFileRequestTests
     public void BandwidthLimitHoldsOverTheTransfer()
     {
         var clock = new FakeThrottleClock();
-        using var server = new TestHttpServer(Content);
+        using var server = new ServedFile(Content);
         using var save = new TempFolder();
         Assert.Null(Download(server, save["file.bin"], Md5, 2048, clock).exception);
         Assert.InRange(Content.Length, 2048 * (clock.Now - 0.01), 2048 * (clock.Now + 1.25));

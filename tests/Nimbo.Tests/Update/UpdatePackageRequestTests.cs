@@ -4,6 +4,7 @@ using System.Linq;
 using System.Net.Http;
 using System.Text;
 using System.Threading;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using Valtoro.Update;
 using Xunit;
@@ -16,13 +17,13 @@ public class UpdatePackageRequestTests
     private static readonly byte[] Package = Pack(Tree);
     private static readonly int H = HeaderSize(Package);
 
-    private static UpdatePackageRequest Download(TestHttpServer server, string folder, int speedLimit = 0, ThrottleClock? clock = null, string? url = null) =>
+    private static UpdatePackageRequest Download(ServedFile server, string folder, int speedLimit = 0, ThrottleClock? clock = null, string? url = null) =>
         Finish(new UpdatePackageRequest(url ?? server.Url, folder, speedLimit, clock));
 
     [Fact]
     public void FreshDownloadAsksForLengthHeaderThenOneRangeAndUnpacksEverything()
     {
-        using var server = new TestHttpServer(Package);
+        using var server = new ServedFile(Package);
         using var save = new TempFolder();
         UpdatePackageRequest request = Download(server, save["out"]);
 
@@ -40,7 +41,7 @@ public class UpdatePackageRequestTests
     {
         byte[] empty = Pack(Array.Empty<(string, byte[])>());
         Assert.Equal(new byte[] { 5, 0, 0, 0, 0 }, empty);
-        using var server = new TestHttpServer(empty);
+        using var server = new ServedFile(empty);
         using var save = new TempFolder();
         UpdatePackageRequest request = Download(server, save["out"]);
 
@@ -53,7 +54,7 @@ public class UpdatePackageRequestTests
     [Fact]
     public void CompletePackageOnDiskIsOnlyVerified()
     {
-        using var server = new TestHttpServer(Package);
+        using var server = new ServedFile(Package);
         using var save = new TempFolder();
         Assert.Null(Download(server, save.Path).exception);
         UpdatePackageRequest again = Download(server, save.Path);
@@ -78,7 +79,7 @@ public class UpdatePackageRequestTests
     [InlineData(3 + 20000 + 5000 + 23)]
     public void CutTransferResumesWhereItStopped(int cutAfter)
     {
-        using var server = new TestHttpServer(Package) { CutAfter = r => r.Index == 2 ? cutAfter : null };
+        using var server = new ServedFile(Package) { CutAfter = r => r.Index == 2 ? cutAfter : null };
         using var save = new TempFolder();
         UpdatePackageRequest first = Download(server, save.Path);
         Assert.NotNull(first.exception);
@@ -95,7 +96,7 @@ public class UpdatePackageRequestTests
     [Fact]
     public void PartialFileIsAppendedToNotRewritten()
     {
-        using var server = new TestHttpServer(Package);
+        using var server = new ServedFile(Package);
         using var save = new TempFolder();
         save.Write("a.txt", Encoding.ASCII.GetBytes("abc"));
         save.Write("big.bin", Tree[1].Content[..1234]);
@@ -111,7 +112,7 @@ public class UpdatePackageRequestTests
     {
         byte[] damaged = (byte[])Package.Clone();
         damaged[H + 3 + 100] ^= 0xFF;
-        using var server = new TestHttpServer(damaged);
+        using var server = new ServedFile(damaged);
         using var save = new TempFolder();
         UpdatePackageRequest request = Download(server, save.Path);
 
@@ -127,7 +128,7 @@ public class UpdatePackageRequestTests
     [Fact]
     public void StaleFileAsLongAsItsEntryIsDeletedAndFails()
     {
-        using var server = new TestHttpServer(Package);
+        using var server = new ServedFile(Package);
         using var save = new TempFolder();
         save.Write("a.txt", Encoding.ASCII.GetBytes("xyz!"));
         UpdatePackageRequest request = Download(server, save.Path);
@@ -140,7 +141,7 @@ public class UpdatePackageRequestTests
     [Fact]
     public void ServerIgnoringRangesStillCompletesFreshAndResumedDownloads()
     {
-        using var server = new TestHttpServer(Package) { IgnoreRange = true };
+        using var server = new ServedFile(Package) { IgnoreRange = true };
         using var save = new TempFolder();
         Assert.Null(Download(server, save["fresh"]).exception);
         AssertTree(save["fresh"], Tree);
@@ -156,7 +157,7 @@ public class UpdatePackageRequestTests
     [Fact]
     public void WithoutAnnouncedLengthProgressStaysNegativeAndShortBodyIsCaught()
     {
-        using var server = new TestHttpServer(Package) { OmitLength = _ => true };
+        using var server = new ServedFile(Package) { OmitLength = _ => true };
         using var save = new TempFolder();
         UpdatePackageRequest request = Download(server, save["whole"]);
         Assert.Null(request.exception);
@@ -176,7 +177,7 @@ public class UpdatePackageRequestTests
     [InlineData(2, 503)]
     public void ErrorStatusOfAnyRequestIsRecorded(int failingRequest, int status)
     {
-        using var server = new TestHttpServer(Package) { FailStatus = r => r.Index == failingRequest ? status : null };
+        using var server = new ServedFile(Package) { FailStatus = r => r.Index == failingRequest ? status : null };
         using var save = new TempFolder();
         UpdatePackageRequest request = Download(server, save.Path);
 
@@ -188,7 +189,7 @@ public class UpdatePackageRequestTests
     [Fact]
     public void RedirectIsFollowed()
     {
-        using var server = new TestHttpServer(Package);
+        using var server = new ServedFile(Package);
         using var save = new TempFolder();
         UpdatePackageRequest request = Download(server, save.Path, url: server.RedirectUrl);
         Assert.Null(request.exception);
@@ -199,7 +200,7 @@ public class UpdatePackageRequestTests
     public void WhenOnlyEmptyFilesAreMissingNothingMoreIsAsked()
     {
         byte[] package = Pack(new[] { ("a.txt", Encoding.ASCII.GetBytes("abc")), ("b/empty", Array.Empty<byte>()) });
-        using var server = new TestHttpServer(package);
+        using var server = new ServedFile(package);
         using var save = new TempFolder();
         save.Write("a.txt", Encoding.ASCII.GetBytes("abc"));
         UpdatePackageRequest request = Download(server, save.Path);
@@ -221,7 +222,7 @@ public class UpdatePackageRequestTests
         using var root = new TempFolder();
         hostile = hostile.Replace("{root}", root.Path);
         byte[] package = Craft(("good.txt", Encoding.ASCII.GetBytes("fine")), (hostile, Encoding.ASCII.GetBytes("pwned")));
-        using var server = new TestHttpServer(package);
+        using var server = new ServedFile(package);
         string save = root["save"];
         UpdatePackageRequest request = Download(server, save);
 
@@ -239,7 +240,7 @@ public class UpdatePackageRequestTests
         Directory.CreateDirectory(root["save"]);
         Directory.CreateSymbolicLink(root["save/sub"], root["outside"]);
         byte[] package = Craft(("good.txt", Encoding.ASCII.GetBytes("fine")), ("sub/evil.txt", Encoding.ASCII.GetBytes("pwned")));
-        using var server = new TestHttpServer(package);
+        using var server = new ServedFile(package);
 
         UpdatePackageRequest request = Download(server, root["save"]);
 
@@ -256,7 +257,7 @@ public class UpdatePackageRequestTests
     [InlineData(new byte[] { 2, 0 })]
     public void MalformedHeaderFailsAndTouchesNoFile(byte[] package)
     {
-        using var server = new TestHttpServer(package);
+        using var server = new ServedFile(package);
         using var save = new TempFolder();
         UpdatePackageRequest request = Download(server, save.Path);
 
@@ -269,7 +270,7 @@ public class UpdatePackageRequestTests
     public void ProgressFieldsBeforeAndAfter()
     {
         using var gate = new ManualResetEventSlim(false);
-        using var server = new TestHttpServer(Package) { Gate = gate };
+        using var server = new ServedFile(Package) { Gate = gate };
         using var save = new TempFolder();
         var request = new UpdatePackageRequest(server.Url, save.Path, 0);
         Assert.True(request.keepWaiting);
@@ -289,7 +290,7 @@ public class UpdatePackageRequestTests
     [Fact]
     public void AbortDuringTransferLeavesThePartialFileForTheNextAttempt()
     {
-        using var server = new TestHttpServer(Package) { ChunkSize = 256, ChunkDelayMilliseconds = 5 };
+        using var server = new ServedFile(Package) { ChunkSize = 256, ChunkDelayMilliseconds = 5 };
         using var save = new TempFolder();
         var request = new UpdatePackageRequest(server.Url, save.Path, 0);
         WaitUntil(() => request.downloadedLength > H + 3 + 512, "part of big.bin arrived");
@@ -311,7 +312,7 @@ public class UpdatePackageRequestTests
     [Fact]
     public void AbortWithoutAnnouncedLengthIsNotASuccess()
     {
-        using var server = new TestHttpServer(Package) { OmitLength = _ => true, ChunkSize = 256, ChunkDelayMilliseconds = 5 };
+        using var server = new ServedFile(Package) { OmitLength = _ => true, ChunkSize = 256, ChunkDelayMilliseconds = 5 };
         using var save = new TempFolder();
         var request = new UpdatePackageRequest(server.Url, save.Path, 0);
         WaitUntil(() => request.downloadedLength > H + 3 + 512, "part of big.bin arrived");
@@ -325,7 +326,7 @@ public class UpdatePackageRequestTests
     {
         using var sleeping = new ManualResetEventSlim(false);
         var clock = new FakeThrottleClock { Sleeping = sleeping };
-        using var server = new TestHttpServer(Package);
+        using var server = new ServedFile(Package);
         using var save = new TempFolder();
         var request = new UpdatePackageRequest(server.Url, save.Path, 1024, clock);
         Assert.True(sleeping.Wait(TimeSpan.FromSeconds(30)), "the throttle never slept");
@@ -341,7 +342,7 @@ public class UpdatePackageRequestTests
     public void BandwidthLimitHoldsOverTheTransfer(int limit)
     {
         var clock = new FakeThrottleClock();
-        using var server = new TestHttpServer(Package);
+        using var server = new ServedFile(Package);
         using var save = new TempFolder();
         UpdatePackageRequest request = Download(server, save.Path, limit, clock);
         Assert.Null(request.exception);
@@ -363,7 +364,7 @@ public class UpdatePackageRequestTests
             if (clock.Sleeps.Count == 1)
                 request!.speedLimit = 16384;
         };
-        using var server = new TestHttpServer(Package);
+        using var server = new ServedFile(Package);
         using var save = new TempFolder();
         using var gate = new ManualResetEventSlim(false);
         server.Gate = gate;

@@ -8,6 +8,7 @@ using System.Threading.Tasks;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using ScriptApiDocs;
 
@@ -156,9 +157,9 @@ public static class FolderWalls
     /// <summary>The host compilation, parsed once for every test of the walls; doc comments are not read, so a type
     /// that a comment names is no use.</summary>
     public static readonly Lazy<CSharpCompilation> Compilation = new(() =>
-        ScriptApiReference.HostCompilation(DesktopRun.RepoRoot(), new CSharpParseOptions(LanguageVersion.Latest, DocumentationMode.None)));
+        ScriptApiReference.HostCompilation(Repository.Root, new CSharpParseOptions(LanguageVersion.Latest, DocumentationMode.None)));
 
     /// <summary>The table as the map holds it.</summary>
     public static SortedDictionary<string, string[]> Table() =>
-        ReadTable(File.ReadAllText(Path.Combine(DesktopRun.RepoRoot(), Map)).Replace("\r\n", "\n"));
+        ReadTable(File.ReadAllText(Path.Combine(Repository.Root, Map)).Replace("\r\n", "\n"));
 }

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using Xunit;
 
@@ -30,7 +31,7 @@ public sealed class MapTests
     [Fact]
     public void Every_path_the_map_names_exists()
     {
-        string root = DesktopRun.RepoRoot();
+        string root = Repository.Root;
         string map = Path.Combine(root, FolderWalls.Map);
         Assert.NotEmpty(QuotedPath.Matches(File.ReadAllText(map)));
         Assert.Empty(Missing(root, map));
@@ -39,7 +40,7 @@ public sealed class MapTests
     [Fact]
     public void Every_path_a_readme_or_other_document_names_exists()
     {
-        string root = DesktopRun.RepoRoot();
+        string root = Repository.Root;
         var missing = Directory.EnumerateFiles(root, "*.md", SearchOption.AllDirectories)
             .Where(f =>
             {

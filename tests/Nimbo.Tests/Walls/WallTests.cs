@@ -5,6 +5,7 @@ using System.Linq;
 using System.Xml.Linq;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using Xunit;
 
@@ -12,7 +13,7 @@ namespace Nimbo.Tests.Walls;
 
 public sealed class WallTests
 {
-    private static string Root => DesktopRun.RepoRoot();
+    private static string Root => Repository.Root;
 
     [Fact]
     public void The_host_uses_across_its_folders_only_what_the_table_allows()

@@ -95,7 +95,7 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void The_script_reference_lists_exactly_the_key_names_that_are_accepted()
     {
-        string page = File.ReadAllText(Path.Combine(Support.Repository.Root, "docs", "script-api", "AppServices.md"));
+        string page = File.ReadAllText(Path.Combine(Nimbo.TestSupport.Repository.Root, "docs", "script-api", "AppServices.md"));
         const string heading = "\n## `NimboEngine.Input`\n\n";
         int at = page.IndexOf(heading, StringComparison.Ordinal);
         Assert.True(at >= 0, "the reference has no section of NimboEngine.Input");

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Threading;
+using Nimbo.TestSupport;
 using NimboEngine.Networking;
 using NimboEngine.Tests.Support;
 using Xunit;
@@ -42,7 +43,7 @@ public sealed class AudioDownloadTests : EngineTest
     public void Audio_download_decodes_the_body_in_the_completing_frame()
     {
         byte[] wave = Wave(1, 1, 8000, 16, new byte[] { 0x00, 0x40, 0x00, 0xC0 });
-        using LoopbackHttpServer server = new() { ResponseBytes = wave, ContentType = "audio/wav" };
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, wave) { ContentType = "audio/wav" });
         using NimboWebRequest request = NimboWebRequest.GetAudioClip(server.Root + "/beep.wav", AudioType.WAV);
         AsyncOperation operation = request.SendWebRequest();
         for (int i = 0; i < 1000 && !operation.isDone; i++)
@@ -63,7 +64,7 @@ public sealed class AudioDownloadTests : EngineTest
     [Fact]
     public void A_body_that_is_no_sound_leaves_no_clip_and_keeps_its_bytes()
     {
-        using LoopbackHttpServer server = new(200, "not a sound");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "not a sound"));
         using NimboWebRequest request = NimboWebRequest.GetAudioClip(server.Root + "/x.wav", AudioType.WAV);
         AsyncOperation operation = request.SendWebRequest();
         for (int i = 0; i < 1000 && !operation.isDone; i++)

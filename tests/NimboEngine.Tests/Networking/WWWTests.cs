@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Threading;
+using Nimbo.TestSupport;
 using NimboEngine.Tests.Support;
 using Xunit;
 
@@ -18,7 +19,7 @@ public sealed class WWWTests : EngineTest
     [Fact]
     public void GetReadsTheBodyAsTextAndBytes()
     {
-        using LoopbackHttpServer server = new(200, "héllo");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "héllo"));
         using WWW www = new(server.Root + "/file.txt");
         WaitDone(www);
 
@@ -67,7 +68,7 @@ public sealed class WWWTests : EngineTest
     [InlineData(500, "500 Internal Server Error")]
     public void HttpFailureStatusIsTheError(int status, string expected)
     {
-        using LoopbackHttpServer server = new(status, "nope");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(status, "nope"));
         using WWW www = new(server.Root + "/x");
         WaitDone(www);
         Assert.Equal(expected, www.error);
@@ -88,11 +89,7 @@ public sealed class WWWTests : EngineTest
     [Fact]
     public void RefusedConnectionIsAnError()
     {
-        // A port that was just free: nothing listens there any more.
-        int port;
-        using (LoopbackHttpServer probe = new())
-            port = new Uri(probe.Root).Port;
-        using WWW www = new($"http://127.0.0.1:{port}/");
+        using WWW www = new(LoopbackHttpServer.Unreachable());
         WaitDone(www);
         Assert.False(string.IsNullOrEmpty(www.error));
     }
@@ -113,7 +110,7 @@ public sealed class WWWTests : EngineTest
     [Fact]
     public void RoutineThatYieldsADownloadResumesWhenItIsDone()
     {
-        using LoopbackHttpServer server = new(200, "body");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "body"));
         Waiter waiter = new GameObject("waiter").AddComponent<Waiter>();
         waiter.StartCoroutine(waiter.Run(server.Root + "/"));
         for (int i = 0; i < 1000 && waiter.Seen == null; i++)

@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using System.Text;
 using System.Threading;
+using Nimbo.TestSupport;
 using NimboEngine.Networking;
 using NimboEngine.Tests.Support;
 using Xunit;
@@ -25,7 +26,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void GetFillsTheBufferOnTheMainThreadFrame()
     {
-        using LoopbackHttpServer server = new(200, "héllo");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "héllo"));
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/a.txt");
         request.SetRequestHeader("X-Trace", "t1");
         AsyncOperation operation = request.SendWebRequest();
@@ -61,7 +62,7 @@ public sealed class WebRequestTests : EngineTest
     {
         byte[] body = new byte[size];
         new System.Random(size).NextBytes(body);
-        using LoopbackHttpServer server = new() { ResponseBytes = body, AnnounceLength = announced, ContentType = "application/octet-stream" };
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, body) { AnnounceLength = announced, ContentType = "application/octet-stream" });
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/big");
         RunUntilDone(request.SendWebRequest());
 
@@ -73,7 +74,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void AHeadAnswerAnnouncesALengthButGivesNoBody()
     {
-        using LoopbackHttpServer server = new(200, "a body the HEAD answer only announces");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "a body the HEAD answer only announces"));
         using NimboWebRequest request = new(server.Root + "/h", NimboWebRequest.kHttpVerbHEAD, new DownloadHandlerBuffer(), null);
         RunUntilDone(request.SendWebRequest());
 
@@ -87,7 +88,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void PostSendsTheFormBodyAndItsContentType()
     {
-        using LoopbackHttpServer server = new(200, "thanks");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "thanks"));
         WWWForm form = new();
         form.AddField("data", "a b&c");
         using NimboWebRequest request = NimboWebRequest.Post(server.Root + "/crash", form);
@@ -122,7 +123,7 @@ public sealed class WebRequestTests : EngineTest
     {
         var source = new Texture2D(3, 2, TextureFormat.RGBA32, false);
         source.SetPixel(0, 0, Color.red);
-        using LoopbackHttpServer server = new() { ResponseBytes = source.EncodeToPNG(), ContentType = "image/png" };
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, source.EncodeToPNG()) { ContentType = "image/png" });
         using NimboWebRequest request = NimboWebRequest.GetTexture(server.Root + "/a.png", nonReadable);
         RunUntilDone(request.SendWebRequest());
 
@@ -135,7 +136,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void TextureGetOfSomethingElseGivesNoTextureButKeepsTheBytes()
     {
-        using LoopbackHttpServer server = new(200, "not an image");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "not an image"));
         using NimboWebRequest request = NimboWebRequest.GetTexture(server.Root + "/a.png");
         RunUntilDone(request.SendWebRequest());
 
@@ -147,7 +148,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void AudioGetKeepsTheBytesAndTheType()
     {
-        using LoopbackHttpServer server = new(200, "RIFF....");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "RIFF...."));
         using NimboWebRequest request = NimboWebRequest.GetAudioClip(server.Root + "/a.wav", AudioType.WAV);
         RunUntilDone(request.SendWebRequest());
 
@@ -161,7 +162,7 @@ public sealed class WebRequestTests : EngineTest
     [InlineData(500)]
     public void HttpStatusesAreAnswersNotErrorsAndKeepTheCodeAndTheBody(int status)
     {
-        using LoopbackHttpServer server = new(status, "details");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(status, "details"));
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/x");
         RunUntilDone(request.SendWebRequest());
 
@@ -176,7 +177,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void AnAnswerThatBreaksOffIsAFailedTransferThatKeepsItsStatus()
     {
-        using LoopbackHttpServer server = new(200, "0123456789") { CutBodyAfter = 4 };
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "0123456789") { CutAfter = 4 });
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/cut");
         RunUntilDone(request.SendWebRequest());
 
@@ -190,11 +191,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void ARefusedConnectionIsAFailedTransfer()
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        using NimboWebRequest request = NimboWebRequest.Get($"http://127.0.0.1:{port}/");
+        using NimboWebRequest request = NimboWebRequest.Get(LoopbackHttpServer.Unreachable());
         RunUntilDone(request.SendWebRequest());
 
         Assert.True(request.isError);
@@ -220,7 +217,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void AbortEndsTheRequestAtOnceAndTheLateAnswerIsIgnored()
     {
-        using LoopbackHttpServer server = new(200, "late") { Delay = TimeSpan.FromMilliseconds(300) };
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "late") { Delay = TimeSpan.FromMilliseconds(300) });
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/slow");
         AsyncOperation operation = request.SendWebRequest();
         Assert.True(server.WaitForRequests(1));
@@ -239,7 +236,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void TimeoutEndsTheRequestWithItsOwnError()
     {
-        using LoopbackHttpServer server = new(200, "late") { Delay = TimeSpan.FromSeconds(4) };
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "late") { Delay = TimeSpan.FromSeconds(4) });
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/slow");
         request.timeout = 1;
         RunUntilDone(request.SendWebRequest());
@@ -252,7 +249,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void DisposeAbortsReleasesTheHandlerAndMakesTheStateUnreadable()
     {
-        using LoopbackHttpServer server = new(200, "late") { Delay = TimeSpan.FromMilliseconds(200) };
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "late") { Delay = TimeSpan.FromMilliseconds(200) });
         NimboWebRequest request = NimboWebRequest.Get(server.Root + "/slow");
         DownloadHandler handler = request.downloadHandler!;
         AsyncOperation operation = request.SendWebRequest();
@@ -293,7 +290,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void ARoutineWaitsForTheOperation()
     {
-        using LoopbackHttpServer server = new(200, "body");
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "body"));
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/");
         string? seen = null;
         var host = new GameObject("host").AddComponent<Probe>();

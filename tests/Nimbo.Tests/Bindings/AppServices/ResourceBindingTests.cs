@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.IO.Compression;
 using System.Linq;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
 using NimboEngine;

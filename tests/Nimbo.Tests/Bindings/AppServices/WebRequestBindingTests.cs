@@ -1,7 +1,10 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text;
 using System.Threading;
+using System.Threading.Tasks;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
 using NimboEngine;
@@ -14,14 +17,23 @@ namespace Nimbo.Tests.Bindings.AppServices;
 [Collection(BridgeHost.Collection)]
 public sealed class WebRequestBindingTests : IDisposable
 {
-    private readonly RouteHttpServer server = new();
+    private readonly ManualResetEventSlim gate = new(false);
+    private readonly byte[] png;
+    private readonly byte[] wav;
+    private readonly LoopbackHttpServer server;
     private readonly BindingHost host;
 
     public WebRequestBindingTests()
     {
         TracerFixture.Clear();
-        server.Png = new Texture2D(4, 2, TextureFormat.RGBA32, false).EncodeToPNG();
-        server.Wav = Wave(new byte[] { 0x00, 0x40, 0x00, 0xC0 });
+        png = new Texture2D(4, 2, TextureFormat.RGBA32, false).EncodeToPNG();
+        wav = Wave(new byte[] { 0x00, 0x40, 0x00, 0xC0 });
+        server = new LoopbackHttpServer((request, stop) =>
+        {
+            if (request.Path == "/slow")
+                gate.Wait(stop);
+            return Task.FromResult(Route(request));
+        });
         host = AppServiceHost.Start();
         host.Run("Web = S('NimboEngine.Networking.NimboWebRequest') Form = S('NimboEngine.WWWForm') ROOT = '" + server.Root + "'");
     }
@@ -34,6 +46,50 @@ public sealed class WebRequestBindingTests : IDisposable
             request.Dispose();
         TracerFixture.Clear();
         server.Dispose();
+    }
+
+    /// <summary>
+    /// The server's few routes: "/text" (200 "hello"), "/echo" (200: the method, the "X-" and content-type headers by
+    /// name, a blank line and the body), "/created" (201), "/empty" (204), "/missing" and every other path (404
+    /// "nope"), "/broken" (500 "oops"), "/cut" (200 announcing ten bytes, closed after four), "/redirect" (302 to
+    /// "/text"), "/slow" (200 "hello" once <see cref="gate"/> opens), "/image.png" and "/sound.wav".
+    /// </summary>
+    private LoopbackAnswer Route(LoopbackRequest request)
+    {
+        switch (request.Path)
+        {
+            case "/text":
+            case "/slow":
+                return new LoopbackAnswer(200, "hello");
+            case "/echo":
+                var echo = new StringBuilder(request.Method).Append('\n');
+                var names = new List<string>(request.Headers.Keys);
+                names.Sort(StringComparer.OrdinalIgnoreCase);
+                foreach (string name in names)
+                {
+                    if (name.StartsWith("X-", StringComparison.OrdinalIgnoreCase) || name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                        echo.Append(name).Append(": ").Append(request.Headers[name]).Append('\n');
+                }
+
+                echo.Append('\n').Append(request.BodyText);
+                return new LoopbackAnswer(200, echo.ToString());
+            case "/created":
+                return new LoopbackAnswer(201, "made");
+            case "/broken":
+                return new LoopbackAnswer(500, "oops");
+            case "/cut":
+                return new LoopbackAnswer(200, "0123456789") { CutAfter = 4 };
+            case "/empty":
+                return new LoopbackAnswer(204, "");
+            case "/redirect":
+                return LoopbackAnswer.Redirect("/text");
+            case "/image.png":
+                return new LoopbackAnswer(200, png) { ContentType = "image/png" };
+            case "/sound.wav":
+                return new LoopbackAnswer(200, wav) { ContentType = "audio/wav" };
+            default:
+                return new LoopbackAnswer(404, "nope");
+        }
     }
 
     /// <summary>A one-channel 16-bit WAVE file at 8 kHz.</summary>
@@ -129,7 +185,7 @@ public sealed class WebRequestBindingTests : IDisposable
         host.Run(@"f = Form.New() f:AddField('name', 'Kim') f:AddBinaryData('file', '\0\1\255ab', 'a.bin', 'application/octet-stream')
 q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
         SendAndWait("q");
-        RoutedRequest seen = server.Requests[^1];
+        LoopbackRequest seen = server.Requests[^1];
         Assert.Equal("POST", seen.Method);
         Assert.Equal("yes", seen.Headers["X-Form"]);
         string type = seen.Headers["Content-Type"];
@@ -172,7 +228,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
     [InlineData("/cut", "", "true", "Failed to receive data: ", 200)]
     public void Transfer_failures_set_the_error_flag_and_every_status_reaches_the_code_test(string path, string how, string isError, string errorStart, long code)
     {
-        string url = path == "refused" ? RouteHttpServer.Unreachable() : server.Root + path;
+        string url = path == "refused" ? LoopbackHttpServer.Unreachable("/text") : server.Root + path;
         host.Run("r = Web.NewForDownload('" + url + "')" + (how == "timeout" ? " r:SetTimeout(1)" : ""));
         if (how == "abort")
         {
@@ -185,7 +241,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
             SendAndWait("r");
         }
 
-        server.Gate.Set();
+        gate.Set();
         string error = host.Eval("r:GetError()");
         Assert.Equal(isError, host.Eval("r:GetIsError()"));
         Assert.StartsWith(errorStart, error, StringComparison.Ordinal);
@@ -201,7 +257,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
     [Fact]
     public void Unreachable_aborted_and_timed_out_requests_report_their_error()
     {
-        host.Run("u = Web.NewForDownload('" + RouteHttpServer.Unreachable() + "')");
+        host.Run("u = Web.NewForDownload('" + LoopbackHttpServer.Unreachable("/text") + "')");
         SendAndWait("u");
         Assert.Equal("1|true", host.Call("u:GetIsError()"));
         Assert.StartsWith("3|false|nil|Cannot connect", host.Call("u:TryGetText()"), StringComparison.Ordinal);
@@ -216,7 +272,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
         Assert.Equal("1|1", host.Call("t:GetTimeout()"));
         SendAndWait("t");
         Assert.Equal("2|false|Request timeout", host.Call("t:CheckUwr()"));
-        server.Gate.Set();
+        gate.Set();
     }
 
     [Fact]
@@ -230,7 +286,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
 
         host.Run("snd = Web.GetAudioClip(ROOT .. '/sound.wav', 20)");
         SendAndWait("snd");
-        Assert.Equal("1|" + server.Wav.Length, host.Call("#snd:GetDownloadHandler():GetData()"));
+        Assert.Equal("1|" + wav.Length, host.Call("#snd:GetDownloadHandler():GetData()"));
         Assert.Equal("1|true", host.Call("getmetatable(snd:GetDownloadHandler():GetAudioClip()) == __ImportClass['NimboEngine.AudioClip']"));
         var handler = Assert.IsType<NimboEngine.Networking.DownloadHandlerAudioClip>(Assert.Single(AsyncRequestTracer.WebRequests.Keys, r => r.url.EndsWith(".wav", StringComparison.Ordinal)).downloadHandler);
         float[] samples = new float[2];

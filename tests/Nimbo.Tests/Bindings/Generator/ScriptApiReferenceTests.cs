@@ -6,7 +6,7 @@ using System.Text.RegularExpressions;
 using Lua4Nimbo;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
-using Nimbo.Tests.Support;
+using Nimbo.TestSupport;
 using ScriptApiDocs;
 using Xunit;
 
@@ -19,12 +19,12 @@ namespace Nimbo.Tests.Bindings.Generator;
 public sealed class ScriptApiReferenceTests
 {
     /// <summary>The reference of this repository's sources, made once for the tests that read it.</summary>
-    private static readonly Lazy<SortedDictionary<string, string>> Generated = new(() => ScriptApiReference.Generate(DesktopRun.RepoRoot()));
+    private static readonly Lazy<SortedDictionary<string, string>> Generated = new(() => ScriptApiReference.Generate(Repository.Root));
 
     [Fact]
     public void The_checked_in_reference_is_what_the_generator_writes_for_the_bindings()
     {
-        var stale = ScriptApiReference.Stale(DesktopRun.RepoRoot(), Generated.Value);
+        var stale = ScriptApiReference.Stale(Repository.Root, Generated.Value);
         Assert.True(stale.Count == 0,
             ScriptApiReference.Folder + " is out of date with the binding classes (" + string.Join(", ", stale) + "): run `"
             + ScriptApiReference.Command + "`, which writes it anew, and commit the pages");

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Lua4Nimbo;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Launcher;
 using Nimbo.Tests.Support;
@@ -101,7 +102,7 @@ public sealed class BundleLoaderBindingTests : IDisposable
     [InlineData("")]
     public void A_failed_update_removes_no_folder_that_is_not_a_full_path_below_the_persistent_data_folder(string value)
     {
-        using var outside = new Support.TempFolder();
+        using var outside = new TempFolder();
         outside.Write("Update/lua/a.bytes", new byte[] { 1 });
         // A link inside the persistent data folder does not lead the removal out either.
         Directory.CreateSymbolicLink(scene["out"], outside.Path);

@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Lua4Nimbo;
 using Lua4Nimbo.Crypto;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Net.Crypto;
 using Nimbo.Tests.Support;
@@ -176,7 +177,7 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
     [ProgramFact("openssl")]
     public void The_certificate_is_read_from_the_engine_resources()
     {
-        using var resources = new Support.TempFolder();
+        using var resources = new TempFolder();
         resources.Write("certs/shipped.bytes", certs.Resource("certs/dsa.der")!);
         NimboEngine.Resources.Folder = resources.Path;
         CryptoDSA.TextAssetBytes = CryptoDSA.ResourceBytes;

@@ -1,5 +1,6 @@
 using System.IO;
 using System.Text;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Support;
 using SystemExt;
@@ -90,7 +91,7 @@ public sealed class FileBindingTests : System.IDisposable
     [Fact]
     public void The_install_folder_is_readable_and_never_writable()
     {
-        using var install = new Support.TempFolder();
+        using var install = new TempFolder();
         install.Write("assets/Data/info.txt", Encoding.UTF8.GetBytes("shipped"));
         NimboEngine.Application.InstallPath = install.Path;
         try

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Threading;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Support;
 using SystemExt;
@@ -14,7 +15,7 @@ public sealed class UpdateBindingTests : IDisposable
 {
     private static readonly byte[] Package = Pack(Tree);
     private readonly BindingHost s = new();
-    private readonly TestHttpServer server = new(Package);
+    private readonly ServedFile server = new(Package);
 
     public UpdateBindingTests()
     {

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text;
 using Lua4Nimbo;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using NimboEngine.SceneManagement;

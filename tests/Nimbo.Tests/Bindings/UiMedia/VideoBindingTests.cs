@@ -1,4 +1,5 @@
 using System.IO;
+using Nimbo.TestSupport;
 using Nimbo.Tests.StandIns.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;

@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
 using SystemExt;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.Tests.Core.Utilities;

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.Tests.Core.Utilities;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Nimbo.TestSupport;
 using NimboEngine;
 using Newtonsoft.Json.Linq;
 using Xunit;

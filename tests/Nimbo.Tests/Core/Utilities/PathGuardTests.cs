@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using SystemExt;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.Tests.Core.Utilities;

@@ -2,6 +2,7 @@ using System.IO;
 using System.Text;
 using BundlePacker;
 using Lua4Nimbo;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using RuVev.Lua;
 

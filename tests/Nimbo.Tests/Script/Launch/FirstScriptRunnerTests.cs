@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Nimbo.TestSupport;
 using RuVev.Lua;
 using Xunit;
 
@@ -85,7 +86,7 @@ MISSING = tostring(none) .. ' / ' .. why
     [Fact]
     public void TheSampleContentsFirstScriptDefinesDolua()
     {
-        string content = Path.Combine(RepoRoot(), "content");
+        string content = Path.Combine(Repository.Root, "content");
         using var bundles = new BundleFixture();
         BundlePacker.ContentLayout.Install(content, bundles.Install);
         using var s = new LuaTestState();
@@ -194,13 +195,5 @@ MISSING = tostring(none) .. ' / ' .. why
         byte[] bytes = File.ReadAllBytes(bundle);
         bytes[e.Offset + e.Size / 2] ^= 0x20;
         File.WriteAllBytes(bundle, bytes);
-    }
-
-    private static string RepoRoot()
-    {
-        string? dir = AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "Nimbo.slnx")))
-            dir = Path.GetDirectoryName(dir);
-        return dir ?? throw new InvalidOperationException("the repository root was not found");
     }
 }

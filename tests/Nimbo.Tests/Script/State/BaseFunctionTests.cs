@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Linq;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
@@ -40,7 +41,7 @@ public sealed class BaseFunctionTests
     [Fact]
     public void Loadfile_and_dofile_refuse_precompiled_files()
     {
-        using var folder = new Support.TempFolder();
+        using var folder = new TempFolder();
         string path = folder["chunk.out"].Replace('\\', '/');
         using var host = new BridgeHost();
         host.Run($"local f = io.open('{path}', 'wb') f:write(string.dump(function() return 1 end)) f:close()");
@@ -100,7 +101,7 @@ package.cpath = '{dir}/?.so'";
     [MemberData(nameof(Loads))]
     public void Every_loader_takes_text_only_and_tells_a_refusal_as_lua_does(string expression, string expected)
     {
-        using var folder = new Support.TempFolder();
+        using var folder = new TempFolder();
         string dir = folder.Path.Replace('\\', '/');
         File.Copy(Path.Combine(AppContext.BaseDirectory, "libluaaux.so"), folder["native.so"]);
         using var host = new BridgeHost();

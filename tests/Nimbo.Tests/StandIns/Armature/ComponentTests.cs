@@ -2,6 +2,7 @@ using System.IO;
 using System.Linq;
 using Armature;
 using Armature.Nimbo;
+using Nimbo.TestSupport;
 using Nimbo.Tests.StandIns.Tessel;
 using Nimbo.Tests.Support;
 using NimboEngine;
@@ -17,7 +18,7 @@ public sealed class ComponentTests : System.IDisposable
 
     public ComponentTests()
     {
-        Resources.Folder = Path.Combine(DesktopRun.RepoRoot(), "content", "resources");
+        Resources.Folder = Path.Combine(Repository.Root, "content", "resources");
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.IO;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Vantrel.Media.CinefeedVideo;

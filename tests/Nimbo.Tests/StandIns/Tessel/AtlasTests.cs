@@ -1,4 +1,5 @@
 using System.Text;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Text;
+using Nimbo.TestSupport;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;

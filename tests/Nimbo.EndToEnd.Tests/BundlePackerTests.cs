@@ -5,11 +5,11 @@ using System.Linq;
 using System.Threading.Tasks;
 using BundlePacker;
 using Newtonsoft.Json.Linq;
-using Nimbo.Tests.Support;
+using Nimbo.TestSupport;
 using SystemExt;
 using Xunit;
 
-namespace Nimbo.Tests.Script.Launch;
+namespace Nimbo.EndToEnd.Tests;
 
 public class BundlePackerTests
 {
@@ -208,8 +208,7 @@ public class BundlePackerTests
     {
         using var folder = new TempFolder();
         folder.Write("content/lua/the_first_cause.bytes", new byte[] { (byte)'x' });
-        string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        string packer = Path.Combine(Support.DesktopRun.RepoRoot(), "tools", "BundlePacker", "bin", config, "net10.0", "BundlePacker.dll");
+        string packer = Repository.Built(Path.Combine("tools", "BundlePacker"), "BundlePacker");
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
             RedirectStandardOutput = true,

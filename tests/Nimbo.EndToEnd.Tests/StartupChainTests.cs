@@ -1,20 +1,20 @@
 using System.IO;
-using Nimbo.Tests.Support;
+using System.Linq;
 using Xunit;
 
-namespace Nimbo.Tests.Script.Launch;
+namespace Nimbo.EndToEnd.Tests;
 
 /// <summary>The built program through the whole start-up chain, headless, on packed content.</summary>
-public class EndToEndTests
+public class StartupChainTests
 {
     [Fact]
     public void TheSampleGameStartsThroughTheWholeChain()
     {
-        using var run = new DesktopRun(Path.Combine(DesktopRun.RepoRoot(), "content"));
-        run.Run(120);
+        using var run = ShippedInstall.Shipped();
+        ProgramRun result = run.Run(120, 0.016f);
 
-        Assert.Equal(0, run.ExitCode);
-        string output = run.Output;
+        Assert.Equal(0, result.ExitCode);
+        string output = result.Output + result.Errors;
         int first = output.IndexOf("[first script] ran: 2 bundles", System.StringComparison.Ordinal);
         int creator = output.IndexOf("[class creator] loaded", System.StringComparison.Ordinal);
         int start = output.IndexOf("[sample] Start: Game.Sample is alive", System.StringComparison.Ordinal);
@@ -23,10 +23,10 @@ public class EndToEndTests
         Assert.True(start > creator, output);
         Assert.Contains("[sample] Update: frame 60", output);
         Assert.Contains("[sample] LateUpdate: frame 60", output);
-        Assert.Empty(run.CrashReports());
-        Assert.DoesNotContain("[Exception]", run.LogText());
+        Assert.Empty(CrashReports(result));
+        Assert.DoesNotContain("[Exception]", result.LogText);
         // The bundle loader's one "ANDROID" error line at every launch is the only error a clean start writes.
-        string log = run.LogText();
+        string log = result.LogText;
         Assert.Contains("[Error]\tANDROID", log);
         Assert.DoesNotContain("[Error]", log.Replace("[Error]\tANDROID", string.Empty, System.StringComparison.Ordinal));
     }
@@ -34,23 +34,21 @@ public class EndToEndTests
     [Fact]
     public void ABrokenFirstScriptIsRetriedOnceThenEndsTheRunWithACrashReport()
     {
-        using var copy = new Support.TempFolder();
-        string content = copy["content"];
-        CopyTree(Path.Combine(DesktopRun.RepoRoot(), "content"), content);
-        File.WriteAllText(Path.Combine(content, "lua", "the_first_cause.bytes"), "error('broken on purpose')\n");
-        using var run = new DesktopRun(content);
-        run.Run(60);
+        using var run = ShippedInstall.Shipped(content =>
+            File.WriteAllText(Path.Combine(content, "lua", "the_first_cause.bytes"), "error('broken on purpose')\n"));
+        ProgramRun result = run.Run(60, 0.016f);
 
         // The game cannot start on what is installed: the run says so in its exit status.
-        Assert.Equal(8, run.ExitCode);
-        string log = run.LogText();
+        Assert.Equal(8, result.ExitCode);
+        string log = result.LogText;
+        string output = result.Output + result.Errors;
         // Two runs: the first failure reloads, the second ends the run instead of reloading again.
-        Assert.Equal(2, Count(run.Output, "RuVev.Lua.LuaException: lua/the_first_cause.bytes:1: broken on purpose"));
+        Assert.Equal(2, Count(output, "RuVev.Lua.LuaException: lua/the_first_cause.bytes:1: broken on purpose"));
         Assert.Contains("[Exception]\tRuVev.Lua.LuaException: lua/the_first_cause.bytes:1: broken on purpose", log);
         Assert.Contains("[Error]\tthe game cannot start: its first script lua/the_first_cause.bytes fails: " +
             "lua/the_first_cause.bytes:1: broken on purpose", log);
-        Assert.NotEmpty(run.CrashReports());
-        Assert.DoesNotContain("[sample]", run.Output);
+        Assert.NotEmpty(CrashReports(result));
+        Assert.DoesNotContain("[sample]", output);
     }
 
     private static int Count(string text, string part)
@@ -61,12 +59,6 @@ public class EndToEndTests
         return n;
     }
 
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (string dir in Directory.GetDirectories(from))
-            CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
+    private static string[] CrashReports(ProgramRun result) =>
+        result.CrashReports.Where(f => f.EndsWith(".json", System.StringComparison.Ordinal)).ToArray();
 }

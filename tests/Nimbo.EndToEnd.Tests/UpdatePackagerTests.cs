@@ -1,9 +1,9 @@
 using System.IO;
-using Nimbo.Tests.Support;
+using Nimbo.TestSupport;
 using UpdatePackager;
 using Xunit;
 
-namespace Nimbo.Tests.Update;
+namespace Nimbo.EndToEnd.Tests;
 
 public class UpdatePackagerTests
 {

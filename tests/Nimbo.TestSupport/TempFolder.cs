@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 
-namespace Nimbo.Tests.Support;
+namespace Nimbo.TestSupport;
 
 /// <summary>A fresh folder under the system's temporary folder, removed with everything in it.</summary>
 public sealed class TempFolder : IDisposable
