@@ -139,6 +139,3 @@ public static class InstallFolder
         }
     }
 }
-
-/// <summary>An install folder the packer will not write into.</summary>
-public sealed class InstallRefusedException(string message) : IOException(message);
