@@ -106,8 +106,9 @@ public static class Engine
 
     /// <summary>
     /// Empties the world, for tests and restarts: destroys every object of every scene (their disable and destroy
-    /// callbacks run), drops every queue, routine and delayed call, resets the clock and the tags, removes the
-    /// installed <see cref="PlatformServices"/>, and makes the calling thread the main thread.
+    /// callbacks run), drops every queue, routine and delayed call, aborts the running web requests, resets the clock
+    /// and the tags, removes the installed <see cref="PlatformServices"/>, and makes the calling thread the main
+    /// thread.
     /// </summary>
     public static void Reset()
     {
@@ -122,6 +123,7 @@ public static class Engine
         Time.Reset();
         EngineServices.Reset();
         PhysicsWorld.Reset();
+        Networking.WebRequestPump.Reset();
         PlatformServices.Remove();
         Application.isPlaying = true;
         Application.ResetExitStatus();

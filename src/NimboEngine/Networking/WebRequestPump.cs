@@ -22,6 +22,21 @@ internal static class WebRequestPump
 
     internal static void Remove(NimboWebRequest request) => Running.Remove(request);
 
+    /// <summary>
+    /// Aborts every running request: a world that is emptied keeps no transfer of the old one running, whose answer
+    /// would otherwise complete inside a later frame of the new one.
+    /// </summary>
+    internal static void Reset()
+    {
+        for (int i = Running.Count - 1; i >= 0; i--)
+        {
+            if (i < Running.Count)
+                Running[i].Abort();
+        }
+
+        Running.Clear();
+    }
+
     internal static void Advance()
     {
         for (int i = 0; i < Running.Count;)

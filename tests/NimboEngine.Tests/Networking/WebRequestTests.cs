@@ -234,6 +234,23 @@ public sealed class WebRequestTests : EngineTest
     }
 
     [Fact]
+    public void AnEmptiedWorldAbortsTheRequestsOfTheOldOneSoNoneCompletesInALaterFrame()
+    {
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "late") { Delay = TimeSpan.FromMilliseconds(200) });
+        using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/slow");
+        AsyncOperation operation = request.SendWebRequest();
+        Assert.True(server.WaitForRequests(1));
+        Engine.Reset();
+
+        Assert.True(operation.isDone);
+        Assert.Equal("Request aborted", request.error);
+        Thread.Sleep(300);
+        Step(2);
+        Assert.Equal("Request aborted", request.error);
+        Assert.Null(request.downloadHandler!.data);
+    }
+
+    [Fact]
     public void TimeoutEndsTheRequestWithItsOwnError()
     {
         using LoopbackHttpServer server = new(new LoopbackAnswer(200, "late") { Delay = TimeSpan.FromSeconds(4) });
