@@ -73,6 +73,8 @@ format-check: restore
 	@$(DOTNET) format whitespace Nimbo.slnx --verify-no-changes --no-restore || \
 	  { echo "formatting drifted from .editorconfig: run 'dotnet format whitespace Nimbo.slnx'"; exit 1; }
 
+# Window tests run on a virtual display whose authority file lies with the results: xvfb-run's own temporary
+# folder for it now and then cannot be removed at the end, and its exit status would then fail a passing run.
 test: compile format-check
 	@rm -rf $(RESULTS); mkdir -p $(RESULTS); status=0; \
 	for t in $(HEADLESS_TESTS); do \
@@ -81,7 +83,7 @@ test: compile format-check
 	done; \
 	for t in $(WINDOW_TESTS); do \
 	  n=$$(basename $$t); \
-	  xvfb-run -a -s "-screen 0 1280x720x24" $(DOTNET) test $$t -c $(CONFIG) --no-build -nologo --logger "trx;LogFileName=$$n.trx" --results-directory $(RESULTS) || status=1; \
+	  xvfb-run -a -f $(RESULTS)/Xauthority -s "-screen 0 1280x720x24" $(DOTNET) test $$t -c $(CONFIG) --no-build -nologo --logger "trx;LogFileName=$$n.trx" --results-directory $(RESULTS) || status=1; \
 	done; \
 	passed=0; failed=0; \
 	for f in $(RESULTS)/*.trx; do \

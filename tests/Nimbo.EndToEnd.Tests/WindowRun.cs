@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.IO;
 using System.Linq;
 using Nimbo.TestSupport;
 using StbImageSharp;
@@ -24,7 +25,9 @@ internal static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", Repository.DesktopProgram,
+        // The display's authority file lies in the run's own folder: left to itself, xvfb-run makes a temporary folder
+        // for it and now and then fails to remove it when the run ends, and its exit status then hides the program's.
+        foreach (string a in new[] { "-a", "-f", Path.Combine(install.Root, "Xauthority"), "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", Repository.DesktopProgram,
                      "--install", install.Install, "--data", install.Data, "--fixed-dt", "0.02",
                      "--screenshot", screenshot }.Concat(ShippedInstall.FramesOption(frames)))
             psi.ArgumentList.Add(a);
