@@ -83,7 +83,7 @@ test: compile format-check
 	done; \
 	for t in $(WINDOW_TESTS); do \
 	  n=$$(basename $$t); \
-	  xvfb-run -a -f $(RESULTS)/Xauthority -s "-screen 0 1280x720x24" $(DOTNET) test $$t -c $(CONFIG) --no-build -nologo --logger "trx;LogFileName=$$n.trx" --results-directory $(RESULTS) || status=1; \
+	  xvfb-run -a -f $(CURDIR)/$(RESULTS)/Xauthority -s "-screen 0 1280x720x24" $(DOTNET) test $$t -c $(CONFIG) --no-build -nologo --logger "trx;LogFileName=$$n.trx" --results-directory $(RESULTS) || status=1; \
 	done; \
 	passed=0; failed=0; \
 	for f in $(RESULTS)/*.trx; do \
