@@ -6,11 +6,21 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.Crypto;
 [ScriptClass(typeof(Aes))]
 public static partial class AesProxy
 {
+    /// <summary>A cipher with nothing set; call <c>init</c> before encrypting.</summary>
     [ScriptStatic] private static Aes New() => new Aes();
 
+    /// <summary>
+    /// Sets mode, padding, key and IV, in that order; a value the platform refuses fails, and what was set before it
+    /// stays. The mode is a <c>CipherMode</c> number (CBC, ECB and CFB work, CFB with 128-bit feedback; OFB and CTS are
+    /// refused), the padding a <c>PaddingMode</c> number; the key has 16, 24 or 32 bytes, the IV 16.
+    /// </summary>
     [ScriptInstance] private static void init(Aes aes, int mode, int padding, byte[] key, byte[] iv) => aes.init(mode, padding, key, iv);
 
+    /// <summary>
+    /// Encrypts all of the data as one message, starting from the IV again on every call. There is no decryption.
+    /// </summary>
     [ScriptInstance] private static byte[] EncodeToBytes(Aes aes, byte[] data) => aes.EncodeToBytes(data);
 
+    /// <summary>As <c>EncodeToBytes</c>, as lower-case hexadecimal text.</summary>
     [ScriptInstance] private static string EncodeToHexString(Aes aes, byte[] data) => aes.EncodeToHexString(data);
 }

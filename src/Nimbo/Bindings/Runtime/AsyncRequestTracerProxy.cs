@@ -8,6 +8,11 @@ namespace Lua4Nimbo.NimboClass.RuVev;
 [ScriptClass(typeof(Tracer), "AsyncRequestTracer")]
 public static partial class AsyncRequestTracerProxy
 {
+    /// <summary>
+    /// What the tracer knows of the operation: its description, whether it is done, where it came from, and for an
+    /// operation of a bundle the bundle's description and whether the bundle is still loaded. An operation it does not
+    /// track gives "", false, <c>None</c>, "", false; nil is refused.
+    /// </summary>
     [ScriptStatic]
     private static (string?, bool, Tracer.AsyncOperationFrom, string?, bool) GetAsyncOperationInfo(AsyncOperation? operation)
     {
@@ -17,5 +22,9 @@ public static partial class AsyncRequestTracerProxy
         return Tracer.GetAsyncOperationInfo(operation);
     }
 
+    /// <summary>
+    /// Writes the count and the descriptions of the tracked bundles to the log (the count as an error line); gives
+    /// nothing back.
+    /// </summary>
     [ScriptStatic] private static void GetAssetBundleInfo() => Tracer.GetAssetBundleInfo();
 }

@@ -6,9 +6,12 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.Crypto;
 [ScriptClass(typeof(Base64))]
 public static partial class Base64Proxy
 {
+    /// <summary>Standard Base64 ("+" and "/", "=" filling, no line breaks).</summary>
     [ScriptStatic] private static string Encode(byte[] data) => Base64.Encode(data);
 
+    /// <summary>The bytes of standard Base64 text; text that is not Base64 is a failure, logged.</summary>
     [ScriptStatic] private static byte[] Decode(string text) => Base64.Decode(text);
 
+    /// <summary>An object of the class; its functions are all static.</summary>
     [ScriptStatic] private static Base64 New() => new Base64();
 }

@@ -8,13 +8,23 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 [ScriptClass(typeof(BehaviourEventT), "BehaviourEvent")]
 public static partial class BehaviourEventProxy
 {
+    /// <summary>The object's event component, added when it has none yet; nil is refused.</summary>
     [ScriptStatic] private static BehaviourEventT Bind(GameObject? go) => BehaviourEventT.Bind(go!);
 
+    /// <summary>
+    /// The handler runs each time the component is disabled: when its object is deactivated, and once more before it is
+    /// destroyed. A function added twice runs twice.
+    /// </summary>
     [ScriptInstance] private static void AddDisableEvent(BehaviourEventT self, Action handler) => self.DisableEvent += handler;
 
+    /// <summary>Removes one earlier registration of the same function; nothing when it has none.</summary>
     [ScriptInstance] private static void RemoveDisableEvent(BehaviourEventT self, Action handler) => self.DisableEvent -= handler;
 
+    /// <summary>
+    /// The handler runs once when the component is destroyed (with its object, or alone), after the disable handlers.
+    /// </summary>
     [ScriptInstance] private static void AddDestroyEvent(BehaviourEventT self, Action handler) => self.DestroyEvent += handler;
 
+    /// <summary>Removes one earlier registration of the same function; nothing when it has none.</summary>
     [ScriptInstance] private static void RemoveDestroyEvent(BehaviourEventT self, Action handler) => self.DestroyEvent -= handler;
 }

@@ -10,12 +10,29 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(Cache), "DataCache")]
 public static partial class DataCacheProxy
 {
+    /// <summary>
+    /// Reads the entry on a worker; <c>done</c> runs once on the main thread, later, with the bytes when the
+    /// file exists and its MD5 (32 upper-case hexadecimal digits) equals <c>md5</c> exactly, otherwise with nil. A file
+    /// of another digest is deleted, unless <c>reserved</c>.
+    /// </summary>
     [ScriptStatic]
     private static void Get(string name, string md5, Action<byte[]?> done, bool reserved) => Cache.Get(name, md5, done, reserved);
 
+    /// <summary>
+    /// Writes the entry on a worker, replacing it whole; calls on one entry run in the order they were made. A failed
+    /// write is logged later, on the main thread.
+    /// </summary>
     [ScriptStatic] private static void Set(string name, byte[] data) => Cache.Set(name, data);
 
+    /// <summary>
+    /// As <c>Set</c>, and gives at once the bytes' MD5 as 32 upper-case hexadecimal digits, the form <c>Get</c>
+    /// compares.
+    /// </summary>
     [ScriptStatic] private static string? SetEx(string name, byte[] data) => Cache.SetEx(name, data);
 
+    /// <summary>
+    /// Deletes at once every file under the cache folder ("") or under its subfolder <c>folder</c>, at every depth;
+    /// folders stay, a missing folder is no error, and a file that cannot be deleted is skipped.
+    /// </summary>
     [ScriptStatic] private static void Clear(string folder) => Cache.Clear(folder);
 }

@@ -12,6 +12,10 @@ public static partial class Func_IntPtr_Int
     public const string ScriptName = "System.Func<IntPtr, int> <- ( func, arg1, ... )";
 
     // Hand-written: the function reads its own arguments and pushes its own results.
+    /// <summary>
+    /// Runs the host function on the calling state with the arguments as they are; it reads them and pushes its results
+    /// itself. A handle that is no such function fails with "参数1不匹配Func&lt;IntPtr,int&gt;对象！".
+    /// </summary>
     [ScriptSignature("any values, left in place for the function object", "as the function object returns")]
     [ScriptInstance("__call"), HandWritten]
     private static int Call(IntPtr l)

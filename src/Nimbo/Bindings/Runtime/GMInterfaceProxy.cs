@@ -12,6 +12,9 @@ public static partial class GMInterfaceProxy
     private const string ActionStringName = "System.Action<System.String>";
 
     // Hand-written: a wrong object is named by the script name, not the class's full name.
+    /// <summary>
+    /// Adds a handler that an outside debug-command tool calls with a command's text; the host itself never calls it.
+    /// </summary>
     [ScriptSignature("function(string) handler", "0")]
     [ScriptInstance, HandWritten]
     private static int AddFunc(IntPtr l)
@@ -21,6 +24,9 @@ public static partial class GMInterfaceProxy
         return 0;
     }
 
+    /// <summary>
+    /// Hands the outcome to the outside tool's answer handler; the host sets none, so nothing happens.
+    /// </summary>
     [ScriptSignature("bool success", "0")]
     [ScriptInstance, HandWritten]
     private static int RespFunc(IntPtr l)
@@ -29,6 +35,10 @@ public static partial class GMInterfaceProxy
         return 0;
     }
 
+    /// <summary>
+    /// Sets the one handler (replacing the last) that an outside tool calls with script text to run; the host itself
+    /// never calls it.
+    /// </summary>
     [ScriptSignature("function(string) handler", "0")]
     [ScriptInstance, HandWritten]
     private static int AddRunLuaFunc(IntPtr l)

@@ -15,6 +15,10 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 public static partial class LuaBehaviourProxy
 {
     // Hand-written: the result is a script value held by reference, not a host value.
+    /// <summary>
+    /// The script object the class creator made for this behaviour from its <c>ClassName</c>; nil when it has none (not
+    /// bound yet, or the binding failed).
+    /// </summary>
     [ScriptSignature("none", "1: table (the behaviour's script object; nil when it has none)")]
     [ScriptInstance, HandWritten]
     private static int GetLuaObj(IntPtr l)

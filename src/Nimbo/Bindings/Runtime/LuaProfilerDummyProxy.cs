@@ -9,6 +9,10 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 public static partial class LuaProfilerDummyProxy
 {
     // Hand-written: unlike other integers, the flag must be a number.
+    /// <summary>
+    /// Samples the main script state every 1000 instructions, by function, or by line when bit 1 of <c>flag</c> is set.
+    /// A start while it runs is only logged.
+    /// </summary>
     [ScriptSignature("int32 flag (a number; anything else is refused)", "0")]
     [ScriptInstance, HandWritten]
     private static int StartProfiler(IntPtr l)
@@ -21,5 +25,9 @@ public static partial class LuaProfilerDummyProxy
         return 0;
     }
 
+    /// <summary>
+    /// Stops the profiler and writes its report, "luaprofile.&lt;date-time&gt;.txt", into the persistent data folder;
+    /// nothing when it is not running. Quitting the application does the same.
+    /// </summary>
     [ScriptInstance] private static void ShutdownProfiler(LuaProfilerDummyT self) => self.ShutdownProfiler();
 }

@@ -12,6 +12,9 @@ namespace Lua4Nimbo.NimboClass.RuVev;
 public static partial class ShaderWarmUpProxy
 {
     // Only host code can hold a list here, so copying one that is not already a List costs scripts nothing.
+    /// <summary>
+    /// From a script only nil reaches the list, and the call fails with a logged null-reference error.
+    /// </summary>
     [ScriptInstance]
     private static void AddWrapQueueImpl(WarmUp self, IList<Variant>? shaders) =>
         self.AddWrapQueueImpl(shaders == null ? null! : shaders as List<Variant> ?? new List<Variant>(shaders));

@@ -9,6 +9,10 @@ namespace Lua4Nimbo.NimboClass.NimboExt;
 [ScriptClass(typeof(global::NimboExt.TransformHelper), "TransformHelper")]
 public static partial class TransformHelperProxy
 {
+    /// <summary>
+    /// The names from the highest ancestor below <c>root</c> down to the transform, joined with "/". Without a root, or
+    /// with one that is not an ancestor, the path starts at the top of the hierarchy.
+    /// </summary>
     [ScriptInstance]
     private static string? GetHierarchyPath([NotNil] Transform transform, Transform? root) =>
         global::NimboExt.TransformHelper.GetHierarchyPath(transform, root);

@@ -10,6 +10,10 @@ public static partial class UriProxy
     // The class library's own limit on a URI's length.
     private const int MaxLength = 32766;
 
+    /// <summary>
+    /// Percent-escapes the UTF-8 bytes of every character but letters, digits and - . _ ~ ! # $ &amp; ' ( ) * + , / : ;
+    /// = ? @; a percent sign is escaped too. A text longer than 32766 characters is refused.
+    /// </summary>
     [ScriptStatic] private static string EscapeUriString(string text) => Escape(text);
 
     /// <summary>
