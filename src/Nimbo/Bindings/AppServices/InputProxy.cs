@@ -26,39 +26,75 @@ public static partial class InputProxy
     /// <summary>Whether the key of that name (listed above) went down this frame.</summary>
     [ScriptStatic] private static bool GetKeyDown(string name) => Input.GetKeyDown(name);
 
+    /// <summary>
+    /// "Horizontal" (right or D 1, left or A -1), "Vertical" (up or W 1, down or S -1), "Mouse X" and "Mouse Y" (this
+    /// frame's mouse movement, 0.1 per pixel) and "Mouse ScrollWheel"; any other name fails with "Input axis "…" is not
+    /// set up."
+    /// </summary>
     [ScriptStatic] private static float GetAxis(string axisName) => Input.GetAxis(axisName);
 
+    /// <summary>
+    /// True in the one frame the button goes down. The buttons: "Fire1" (left ctrl or the left mouse button), "Fire2"
+    /// (left alt or the right one), "Fire3" (left shift or the middle one), "Jump" (space), "Submit" (return or the
+    /// keypad's enter), "Cancel" (escape); any other name fails with "Input button "…" is not set up."
+    /// </summary>
     [ScriptStatic] private static bool GetButtonDown(string buttonName) => Input.GetButtonDown(buttonName);
 
+    /// <summary>True in the one frame the button goes up; the names as for <c>GetButtonDown</c>.</summary>
     [ScriptStatic] private static bool GetButtonUp(string buttonName) => Input.GetButtonUp(buttonName);
 
     /// <summary>Whether the key of that name (listed above) is held down.</summary>
     [ScriptStatic] private static bool GetKey(string name) => Input.GetKey(name);
 
+    /// <summary>When false only the first touch is reported; true at start.</summary>
     [ScriptStatic] private static bool GetMultiTouchEnabled() => Input.multiTouchEnabled;
 
+    /// <summary>With false only the first touch is reported; an engine reset sets it back to true.</summary>
     [ScriptStatic] private static void SetMultiTouchEnabled(bool value) => Input.multiTouchEnabled = value;
 
+    /// <summary>True in the one frame the mouse button (0 left, 1 right, 2 middle, up to 6) goes down.</summary>
     [ScriptStatic] private static bool GetMouseButtonDown(int button) => Input.GetMouseButtonDown(button);
 
+    /// <summary>
+    /// Whether the mouse button is held: 0 left, 1 right, 2 middle, up to 6; any other number gives false.
+    /// </summary>
     [ScriptStatic] private static bool GetMouseButton(int button) => Input.GetMouseButton(button);
 
+    /// <summary>True in the one frame the mouse button (0 left, 1 right, 2 middle, up to 6) goes up.</summary>
     [ScriptStatic] private static bool GetMouseButtonUp(int button) => Input.GetMouseButtonUp(button);
 
+    /// <summary>The mouse in window pixels from the bottom left, z 0, as it was at the start of the frame.</summary>
     [ScriptStatic] private static Vector3 GetMousePosition() => Input.mousePosition;
 
+    /// <summary>The one gyroscope; this host has no sensor, so it reports no motion.</summary>
     [ScriptStatic] private static Gyroscope GetGyro() => Input.gyro;
 
+    /// <summary>Always true: without a touch screen the left mouse button is the one finger.</summary>
     [ScriptStatic] private static bool GetTouchSupported() => Input.touchSupported;
 
+    /// <summary>Always false; a touch's pressure is 1 while it is down.</summary>
     [ScriptStatic] private static bool GetTouchPressureSupported() => Input.touchPressureSupported;
 
+    /// <summary>
+    /// The touches of this frame (at most 1 when multi-touch is off); the left mouse button held counts as one.
+    /// </summary>
     [ScriptStatic] private static int GetTouchCount() => Input.touchCount;
 
+    /// <summary>
+    /// The phase of touch <c>index</c> (from 0) this frame; an index past the count fails with "touch i of n".
+    /// </summary>
     [ScriptStatic] private static TouchPhase GetTouchPhase(int index) => TouchAt(index).phase;
 
+    /// <summary>
+    /// Where touch <c>index</c> (from 0) is, in window pixels from the bottom left; an index past the count fails with
+    /// "touch i of n".
+    /// </summary>
     [ScriptStatic] private static Vector2 GetTouchPosition(int index) => TouchAt(index).position;
 
+    /// <summary>
+    /// 1 while touch <c>index</c> (from 0) is down, 0 in the frame it ends; an index past the count fails with "touch i
+    /// of n".
+    /// </summary>
     [ScriptStatic] private static float GetTouchPressure(int index) => TouchAt(index).pressure;
 
     private static Touch TouchAt(int index)

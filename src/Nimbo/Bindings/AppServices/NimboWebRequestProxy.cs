@@ -64,33 +64,62 @@ public static partial class NimboWebRequestProxy
 
     [ScriptStatic] private static NimboWebRequest GetAudioClip(string url, AudioType audioType) => Tracer.NimboWebRequest.GetAudioClip(url, audioType);
 
+    /// <summary>
+    /// Why the transfer failed ("Cannot connect to destination host: …", "Request timeout", "Request aborted", "Failed
+    /// to receive data: …"); nil while it runs and whenever an answer came whole, whatever its status.
+    /// </summary>
     [ScriptInstance] private static string? GetError(NimboWebRequest request) => request.error;
 
+    /// <summary>
+    /// True only when the transfer itself failed: the host could not be reached, the time-out passed, the request was
+    /// aborted or the answer broke off. An answer of any status, 404 or 500 too, leaves it false: only
+    /// <c>GetResponseCode</c> tells.
+    /// </summary>
     [ScriptInstance] private static bool GetIsError(NimboWebRequest request) => request.isError;
 
     [ScriptInstance] private static bool GetIsDone(NimboWebRequest request) => request.isDone;
 
+    /// <summary>
+    /// 0 to 1 as it stood at the start of the frame; it stays 0 while the size is unknown, and is 1 once done.
+    /// </summary>
     [ScriptInstance] private static float GetDownloadProgress(NimboWebRequest request) => request.downloadProgress;
 
     [ScriptInstance] private static DownloadHandler? GetDownloadHandler(NimboWebRequest request) => request.downloadHandler;
 
     [ScriptInstance] private static void SetDownloadHandler(NimboWebRequest request, DownloadHandler? handler) => request.downloadHandler = handler;
 
+    /// <summary>
+    /// Stops a running request: it is done at once, with the error "Request aborted". Nothing before <c>Send</c> or
+    /// once done.
+    /// </summary>
     [ScriptInstance] private static void Abort(NimboWebRequest request) => request.Abort();
 
+    /// <summary>The HTTP status of the answer; 0 until one came, and it stays when the body then broke off.</summary>
     [ScriptInstance] private static long GetResponseCode(NimboWebRequest request) => request.responseCode;
 
     [ScriptInstance] private static float GetUploadProgress(NimboWebRequest request) => request.uploadProgress;
 
+    /// <summary>Seconds the whole transfer may take; 0 means no limit.</summary>
     [ScriptInstance] private static int GetTimeout(NimboWebRequest request) => request.timeout;
 
+    /// <summary>
+    /// Seconds the whole transfer may take, counted from <c>Send</c>; 0 means no limit, a negative number is refused. A
+    /// transfer that takes longer ends with the error "Request timeout".
+    /// </summary>
     [ScriptInstance] private static void SetTimeout(NimboWebRequest request, int seconds) => request.timeout = seconds;
 
+    /// <summary>
+    /// True and nil for an answer with status 200; otherwise false and the transfer's error, or "错误码" and the status (a
+    /// 404 gives "错误码404").
+    /// </summary>
     [ScriptInstance] private static (bool, string?) CheckUwr(NimboWebRequest request) => Check(request);
 
     /// <summary>A name or value with a line break is refused with the request's own text, and never sent.</summary>
     [ScriptInstance] private static void SetRequestHeader(NimboWebRequest request, string name, string value) => request.SetRequestHeader(name, value);
 
+    /// <summary>
+    /// As <c>CheckUwr</c>, with the body as text between: true, the text, nil; or false, nil, the reason.
+    /// </summary>
     [ScriptInstance]
     private static (bool, string?, string?) TryGetText(NimboWebRequest request)
     {
@@ -98,6 +127,9 @@ public static partial class NimboWebRequestProxy
         return (ok, ok ? HandlerOf(request).text : null, error);
     }
 
+    /// <summary>
+    /// As <c>CheckUwr</c>, with the body's bytes between: true, the bytes, nil; or false, nil, the reason.
+    /// </summary>
     [ScriptInstance]
     private static (bool, byte[]?, string?) TryGetBytes(NimboWebRequest request)
     {
