@@ -14,8 +14,15 @@ public static partial class CornersMoveProxy
         return (move, isPartial);
     }
 
+    /// <summary>
+    /// How far (world units) from the start a failed <c>CalculatePath</c> looks for the nearest mesh point before it
+    /// tries once more from there; 10 at start, shared by every mover.
+    /// </summary>
     [ScriptStatic] private static float GetMaxDistance() => CornersMove.MaxDistance;
 
+    /// <summary>
+    /// Sets the search distance of <c>GetMaxDistance</c>, in world units, for every later <c>CalculatePath</c>.
+    /// </summary>
     [ScriptStatic] private static void SetMaxDistance(float value) => CornersMove.MaxDistance = value;
 
     /// <summary>Whether the last corner is reached, the position now, and whether a new section began.</summary>
@@ -26,5 +33,9 @@ public static partial class CornersMoveProxy
         return (arrived, position, newSection);
     }
 
+    /// <summary>
+    /// The heading of the current section in degrees, 0 along +z and growing towards +x, in 0..360; 0 until the first
+    /// <c>Step</c>.
+    /// </summary>
     [ScriptInstance] private static float GetYaw(CornersMove move) => move.Yaw;
 }

@@ -15,6 +15,10 @@ public static partial class NavMeshHelperProxy
         return (status, corners);
     }
 
+    /// <summary>
+    /// True and the nearest navigation-mesh point within maxDistance world units (0: without limit) in the areas of the
+    /// mask (0: every area); false and the zero vector when there is none.
+    /// </summary>
     [ScriptStatic]
     private static (bool, Vector3) SamplePosition(Vector3 sourcePosition, float maxDistance, int areaMask)
     {
@@ -22,6 +26,10 @@ public static partial class NavMeshHelperProxy
         return (found, position);
     }
 
+    /// <summary>
+    /// Traces along the mesh from source towards target in the areas of the mask (0: every area): true and the point
+    /// where the mesh edge stops it short of the target, false and the zero vector when the way is clear.
+    /// </summary>
     [ScriptStatic]
     private static (bool, Vector3) Raycast(Vector3 sourcePosition, Vector3 targetPosition, int areaMask)
     {

@@ -6,10 +6,20 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(RepulsiveForceField), "RepulsiveForceField")]
 public static partial class RepulsiveForceFieldProxy
 {
+    /// <summary>
+    /// Puts a vertical cylinder field around the transform, one per transform (adding again replaces it): centre at its
+    /// position plus offset, radius in world units. A mover whose mask shares a bit with the field's mask and stands
+    /// inside is pushed outwards by (radius² - d²) × strength, at most its depth inside (d its level distance from the
+    /// centre). A nil transform fails the call.
+    /// </summary>
     [ScriptStatic]
     private static void AddCylinder(Transform? transform, int mask, float strength, Vector3 offset, float radius) =>
         RepulsiveForceField.AddCylinder(transform!, mask, strength, offset, radius);
 
+    /// <summary>
+    /// Takes away the field of the transform; logs "斥力场不存在！…" when it has none. A field whose transform was destroyed
+    /// stays until removed, and the next correction logs "对象已失效！…" for it once. A nil transform fails the call.
+    /// </summary>
     [ScriptStatic] private static void Remove(Transform? transform) => RepulsiveForceField.Remove(transform!);
 
     /// <summary>Whether a field pushed, then the step as the fields left it (unchanged when none pushed).</summary>

@@ -12,21 +12,46 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(TriggerListener), "TriggerListener")]
 public static partial class TriggerListenerProxy
 {
+    /// <summary>
+    /// A new object named name on the layer myLayer (0 to 31) with a trigger box of size (world units), under root
+    /// (nil: the scene root) at the world position pos turned by euler (degrees). Its callbacks fire for colliders
+    /// tagged colliderTag (any collider when the tag is "") that move with a rigid body or are character controllers,
+    /// on layers that meet myLayer in the collision settings.
+    /// </summary>
     [ScriptStatic]
     private static TriggerListener CreateBoxTriggerListener(string name, int myLayer, string colliderTag, Vector3 pos, Vector3 euler,
         Vector3 size, Transform? root) =>
         TriggerListener.CreateBoxTriggerListener(name, myLayer, colliderTag, pos, euler, size, root);
 
+    /// <summary>
+    /// A new object named name on the layer myLayer (0 to 31) with an upright trigger capsule of Radius and Height
+    /// (world units), under root (nil: the scene root) at the world position pos turned by euler (degrees). Its
+    /// callbacks fire as those of <c>CreateBoxTriggerListener</c> do.
+    /// </summary>
     [ScriptStatic]
     private static TriggerListener CreateCapsuleTriggerListener(string name, int myLayer, string colliderTag, Vector3 pos, Vector3 euler,
         float Radius, float Height, Transform? root) =>
         TriggerListener.CreateCapsuleTriggerListener(name, myLayer, colliderTag, pos, euler, Radius, Height, root);
 
+    /// <summary>
+    /// Adds a callback, called without arguments in the fixed physics step each time a counted collider comes to
+    /// overlap the volume.
+    /// </summary>
     [ScriptInstance] private static void AddTriggerEnterEvent(TriggerListener listener, Action callback) => Live(listener).TriggerEnterEvent += callback;
 
+    /// <summary>
+    /// Takes one registration of that script function away from the enter callbacks; nothing when it has none.
+    /// </summary>
     [ScriptInstance] private static void RemoveTriggerEnterEvent(TriggerListener listener, Action callback) => Live(listener).TriggerEnterEvent -= callback;
 
+    /// <summary>
+    /// Adds a callback, called without arguments in the fixed physics step each time a counted collider stops
+    /// overlapping the volume, also when it is disabled or destroyed.
+    /// </summary>
     [ScriptInstance] private static void AddTriggerExitEvent(TriggerListener listener, Action callback) => Live(listener).TriggerExitEvent += callback;
 
+    /// <summary>
+    /// Takes one registration of that script function away from the exit callbacks; nothing when it has none.
+    /// </summary>
     [ScriptInstance] private static void RemoveTriggerExitEvent(TriggerListener listener, Action callback) => Live(listener).TriggerExitEvent -= callback;
 }
