@@ -7,5 +7,9 @@ namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 [ScriptClass(typeof(AtlasAssetT))]
 public static partial class AtlasAssetProxy
 {
+    /// <summary>
+    /// Built from the atlas text on first use and kept. Nil, with an error in the log, when the asset has no atlas text
+    /// or the text does not read.
+    /// </summary>
     [ScriptInstance] private static AtlasT? GetAtlas(AtlasAssetT? asset) => asset!.GetAtlas();
 }

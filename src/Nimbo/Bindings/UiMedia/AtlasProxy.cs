@@ -7,5 +7,6 @@ namespace Lua4Nimbo.NimboClass.Armature;
 [ScriptClass(typeof(AtlasT))]
 public static partial class AtlasProxy
 {
+    /// <summary>The region of exactly that name, or nil.</summary>
     [ScriptInstance] private static AtlasRegionT? FindRegion(AtlasT? atlas, string name) => atlas!.FindRegion(name);
 }

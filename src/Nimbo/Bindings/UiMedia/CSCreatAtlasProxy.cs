@@ -18,6 +18,11 @@ public static partial class CSCreatAtlasProxy
         return 0;
     }
 
+    /// <summary>
+    /// Packs the textures untrimmed (at most 2048 × 2048) into a new texture for the atlas and replaces every sprite
+    /// with one per texture, named after it, sorted by name; each packed rectangle is logged. An entry that is not a 2D
+    /// texture gives an empty sprite without a name; a nil atlas logs "uIAtlas is null" and changes nothing.
+    /// </summary>
     [ScriptSignature("UIAtlas atlas (or nil), table of NimboEngine.Texture textures", "0")]
     [ScriptStatic, HandWritten]
     private static int CreatAtlasFromTex2(IntPtr l)
@@ -27,6 +32,11 @@ public static partial class CSCreatAtlasProxy
         return 0;
     }
 
+    /// <summary>
+    /// Makes the texture itself the atlas's texture, with one sprite covering it, named after it (with "_gray" added,
+    /// and the grey shader, when the atlas's name holds "_gray"). A nil atlas logs "uIAtlas is null" and a nil texture
+    /// "设置图片为null"; neither changes the sprites.
+    /// </summary>
     [ScriptStatic] private static void CreatAtlasFromTex3(UIAtlas? atlas, Texture? texture) => CSCreatAtlasT.CreatAtlasFromTex3(atlas, texture);
 
     /// <summary>Three lists of one length: the sprites, their sprite names and their atlases' names.</summary>
@@ -41,9 +51,15 @@ public static partial class CSCreatAtlasProxy
         return (sprites ?? Array.Empty<UISprite>(), names ?? Array.Empty<string>(), atlases ?? Array.Empty<string>());
     }
 
+    /// <summary>
+    /// The count, then a table of the atlas's sprite names in its order (by name after a build). A nil atlas is an
+    /// error.
+    /// </summary>
     [ScriptStatic] private static string[] GetAtlasSpriteList(UIAtlas? atlas) => CSCreatAtlasT.GetAtlasSpriteList(atlas!);
 
+    /// <summary>Always the empty string.</summary>
     [ScriptStatic] private static string GetGoHierarchyPath(GameObject? obj) => CSCreatAtlasT.GetGoHierarchyPath(obj);
 
+    /// <summary>The class has static functions only; an instance has nothing of its own.</summary>
     [ScriptStatic] private static CSCreatAtlasT New() => new CSCreatAtlasT();
 }

@@ -7,10 +7,22 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(ChatHandlerT), "ChatHandler")]
 public static partial class ChatHandlerProxy
 {
+    /// <summary>
+    /// The holder's measuring label for the chat window 786 wide, or nil when it has none. Without a holder in the
+    /// scene the call is an error.
+    /// </summary>
     [ScriptStatic] private static UILabel? getHandlerUILabel_786() => Holder().mChatLabel_786;
 
+    /// <summary>
+    /// The holder's measuring label for the chat window 620 wide, or nil when it has none. Without a holder in the
+    /// scene the call is an error.
+    /// </summary>
     [ScriptStatic] private static UILabel? getHandlerUILabel_620() => Holder().mChatLabel_620;
 
+    /// <summary>
+    /// The holder's measuring label for the chat window 552 wide, or nil when it has none. Without a holder in the
+    /// scene the call is an error.
+    /// </summary>
     [ScriptStatic] private static UILabel? getHandlerUILabel_552() => Holder().mChatLabel_552;
 
     // Without the holder there is nothing to hand out, and the scripts get no result rather than nil.

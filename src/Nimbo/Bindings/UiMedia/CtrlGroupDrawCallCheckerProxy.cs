@@ -7,5 +7,8 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(CtrlGroupDrawCallCheckerT), "CtrlGroupDrawCallChecker")]
 public static partial class CtrlGroupDrawCallCheckerProxy
 {
+    /// <summary>
+    /// Adds the marker to the object unless it has one; the marker does nothing else. Nil is an error.
+    /// </summary>
     [ScriptStatic] private static void Bind(GameObject? go) => CtrlGroupDrawCallCheckerT.Bind(go!);
 }

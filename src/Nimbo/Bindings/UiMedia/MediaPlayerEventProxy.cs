@@ -6,5 +6,6 @@ namespace Lua4Nimbo.NimboClass.Vantrel.Media.CinefeedVideo;
 [ScriptClass(typeof(MediaPlayerEventT))]
 public static partial class MediaPlayerEventProxy
 {
+    /// <summary>A new event object on its own, tied to no player; a player's own is its `GetEvents`.</summary>
     [ScriptStatic] private static MediaPlayerEventT New() => new MediaPlayerEventT();
 }

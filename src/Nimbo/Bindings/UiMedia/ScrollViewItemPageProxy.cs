@@ -6,6 +6,10 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(ScrollViewItemPageT), "ScrollViewItemPage")]
 public static partial class ScrollViewItemPageProxy
 {
+    /// <summary>
+    /// The page's width and height: the clip size of the scroll view's panel. The first use sets the pages up, and is
+    /// an error when the object has no scroll view or a page parent, page template or item template is missing.
+    /// </summary>
     [ScriptInstance]
     private static (int width, int height) GetPageSize(ScrollViewItemPageT? page)
     {

@@ -6,5 +6,6 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(SelkorWaterT))]
 public static partial class SelkorWaterProxy
 {
+    /// <summary>Switches every water effect that has woken and is not destroyed, active or not.</summary>
     [ScriptStatic] private static void SetAllEnable(bool enable) => SelkorWaterT.SetAllEnable(enable);
 }

@@ -13,9 +13,15 @@ public static partial class SkeletonProxy
         skeleton!.SetAttachment(slot, attachment.Length == 0 ? null : attachment);
 
     // The skeleton data has no script class, so scripts can only pass nil here, which the runtime refuses.
+    /// <summary>
+    /// Fails for any argument a script can pass, as scripts have no way to make skeleton data; a skeleton renderer's
+    /// `GetSkeleton` gives its skeleton.
+    /// </summary>
     [ScriptStatic] private static SkeletonT New(SkeletonDataT? data) => new SkeletonT(data!);
 
+    /// <summary>Whether the skeleton is drawn mirrored left to right.</summary>
     [ScriptInstance] private static bool GetFlipX(SkeletonT? skeleton) => skeleton!.FlipX;
 
+    /// <summary>Mirrors the skeleton about its origin from the next frame's pose on.</summary>
     [ScriptInstance] private static void SetFlipX(SkeletonT? skeleton, bool flip) => skeleton!.FlipX = flip;
 }

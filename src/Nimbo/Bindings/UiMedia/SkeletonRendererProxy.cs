@@ -8,12 +8,21 @@ namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 [ScriptClass(typeof(SkeletonRendererT))]
 public static partial class SkeletonRendererProxy
 {
+    /// <summary>The posed skeleton; nil until the component is set up from valid skeleton data.</summary>
     [ScriptInstance] private static SkeletonT? GetSkeleton(SkeletonRendererT? renderer) => renderer!.skeleton;
 
+    /// <summary>
+    /// Drawn from the next frame on. A skeleton of other data is drawn but not posed by the animation.
+    /// </summary>
     [ScriptInstance] private static void SetSkeleton(SkeletonRendererT? renderer, SkeletonT? skeleton) => renderer!.skeleton = skeleton;
 
+    /// <summary>The asset the component builds its skeleton from.</summary>
     [ScriptInstance] private static SkeletonDataAssetT? GetSkeletonDataAsset(SkeletonRendererT? renderer) => renderer!.skeletonDataAsset;
 
+    /// <summary>
+    /// Only stored: the skeleton is built from the asset when the component wakes, so a later change does not rebuild
+    /// it.
+    /// </summary>
     [ScriptInstance]
     private static void SetSkeletonDataAsset(SkeletonRendererT? renderer, SkeletonDataAssetT? asset) => renderer!.skeletonDataAsset = asset;
 }

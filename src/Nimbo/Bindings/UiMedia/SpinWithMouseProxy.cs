@@ -7,7 +7,12 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(SpinWithMouseT))]
 public static partial class SpinWithMouseProxy
 {
+    /// <summary>The transform a drag turns; nil means the component's own object.</summary>
     [ScriptInstance] private static Transform? GetTarget(SpinWithMouseT? spin) => spin!.target;
 
+    /// <summary>
+    /// Nil turns the component's own object. A sideways drag turns the target about its vertical axis, half a degree
+    /// per pixel times the speed.
+    /// </summary>
     [ScriptInstance] private static void SetTarget(SpinWithMouseT? spin, Transform? target) => spin!.target = target;
 }

@@ -6,7 +6,9 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(SysGuideIdT))]
 public static partial class SysGuideIdProxy
 {
+    /// <summary>The id set on the object (by a scene file or `SetGuideId`); nil when none is.</summary>
     [ScriptInstance] private static string? GetGuideId(SysGuideIdT? tag) => tag!.GuideId;
 
+    /// <summary>Only stored, for scripts to look for.</summary>
     [ScriptInstance] private static void SetGuideId(SysGuideIdT? tag, string id) => tag!.GuideId = id;
 }

@@ -7,5 +7,9 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TesselMathT))]
 public static partial class TesselMathProxy
 {
+    /// <summary>
+    /// A screen position (pixels, origin bottom left) in the local space of `relativeTo`, through the UI camera that
+    /// draws its layer; without such a camera the position comes back as it is. A nil transform is an error.
+    /// </summary>
     [ScriptStatic] private static Vector2 ScreenToPixels(Vector2 pos, Transform? relativeTo) => TesselMathT.ScreenToPixels(pos, relativeTo!);
 }

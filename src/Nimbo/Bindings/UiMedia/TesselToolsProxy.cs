@@ -8,25 +8,53 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TesselToolsT))]
 public static partial class TesselToolsProxy
 {
+    /// <summary>
+    /// The volume of the UI sounds, 0 to 1; read once from the player's preferences (key "Sound", 1 when unset).
+    /// </summary>
     [ScriptStatic] private static float GetSoundVolume() => TesselToolsT.soundVolume;
 
+    /// <summary>
+    /// Kept as given and saved in the player's preferences under "Sound"; 0.01 or less silences `PlaySound`.
+    /// </summary>
     [ScriptStatic] private static void SetSoundVolume(float volume) => TesselToolsT.soundVolume = volume;
 
+    /// <summary>
+    /// Runs the anchoring of every UI rectangle on the object and its active descendants again now. Nil is an error.
+    /// </summary>
     [ScriptStatic] private static void UpdateAnchors(GameObject? root) => TesselToolsT.UpdateAnchors(root!);
 
     /// <summary>The corner count, then one flat table x1, y1, z1, x2, ….</summary>
     [ScriptStatic] private static Vector3[] GetReferCorners(UIRect? rect, Transform? refer) => TesselToolsT.GetReferCorners(rect!, refer);
 
+    /// <summary>
+    /// The component of that class (given by name) on the object or the nearest object above it; nil when there is none
+    /// or the object is nil.
+    /// </summary>
     [ScriptStatic] private static Component? FindInParents(GameObject? go, Type type) => TesselToolsT.FindInParents(go, type);
 
+    /// <summary>
+    /// Plays the clip once on the audio source of the object tagged "UIAudioSource", at the UI volume, and gives that
+    /// source. Nil when nothing played: no such source, a UI volume of 0.01 or less, a nil clip, or the same clip again
+    /// within a tenth of a second.
+    /// </summary>
     [ScriptStatic] private static AudioSource? PlaySound(AudioClip? clip) => TesselToolsT.PlaySound(clip);
 
+    /// <summary>
+    /// Deactivates the nearest objects with a particle system on each branch below the object, the object itself first,
+    /// leaving what lies below them; true when one was found.
+    /// </summary>
     [ScriptStatic] private static bool DisableParticalSystemGo(GameObject? go) => SwitchParticles(go!.transform, false);
 
+    /// <summary>As `DisableParticalSystemGo`, from a transform.</summary>
     [ScriptStatic] private static bool DisableParticalSystem(Transform? t) => SwitchParticles(t!, false);
 
+    /// <summary>
+    /// Activates the nearest objects with a particle system on each branch below the object, the object itself first,
+    /// leaving what lies below them.
+    /// </summary>
     [ScriptStatic] private static void EnableParticalSystemGo(GameObject? go) => SwitchParticles(go!.transform, true);
 
+    /// <summary>As `EnableParticalSystemGo`, from a transform.</summary>
     [ScriptStatic] private static void EnableParticalSystem(Transform? t) => SwitchParticles(t!, true);
 
     /// <summary>Moves the view at once so that the target sits at its panel's centre on the axes it can move.</summary>
@@ -51,6 +79,10 @@ public static partial class TesselToolsProxy
         view.MoveRelative(-offset);
     }
 
+    /// <summary>
+    /// How far the scroll view's content must move, in its panel's space, to lie inside the panel's clip region less
+    /// its soft edges; zero when it does. Nothing moves.
+    /// </summary>
     [ScriptStatic]
     private static Vector3 ScrollViewCalculateConstrainOffset(UIScrollView? view)
     {

@@ -7,11 +7,15 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenColorT))]
 public static partial class TweenColorProxy
 {
+    /// <summary>The colour at the start, as four numbers 0 to 1; white by default.</summary>
     [ScriptInstance] private static Color GetFrom(TweenColorT? t) => t!.from;
 
+    /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
     [ScriptInstance] private static void SetFrom(TweenColorT? t, Color from) => t!.from = from;
 
+    /// <summary>The colour at the end, as four numbers 0 to 1; white by default.</summary>
     [ScriptInstance] private static Color GetTo(TweenColorT? t) => t!.to;
 
+    /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
     [ScriptInstance] private static void SetTo(TweenColorT? t, Color to) => t!.to = to;
 }

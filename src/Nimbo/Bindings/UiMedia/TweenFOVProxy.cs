@@ -6,11 +6,15 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenFOVT))]
 public static partial class TweenFOVProxy
 {
+    /// <summary>The field of view at the start, in degrees; 45 by default.</summary>
     [ScriptInstance] private static float GetFrom(TweenFOVT? t) => t!.from;
 
+    /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
     [ScriptInstance] private static void SetFrom(TweenFOVT? t, float from) => t!.from = from;
 
+    /// <summary>The field of view at the end, in degrees; 45 by default.</summary>
     [ScriptInstance] private static float GetTo(TweenFOVT? t) => t!.to;
 
+    /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
     [ScriptInstance] private static void SetTo(TweenFOVT? t, float to) => t!.to = to;
 }

@@ -6,11 +6,15 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenFillT))]
 public static partial class TweenFillProxy
 {
+    /// <summary>The fill amount at the start, 0 to 1 (the sprite clamps it); 1 by default.</summary>
     [ScriptInstance] private static float GetFrom(TweenFillT? t) => t!.from;
 
+    /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
     [ScriptInstance] private static void SetFrom(TweenFillT? t, float from) => t!.from = from;
 
+    /// <summary>The fill amount at the end, 0 to 1 (the sprite clamps it); 1 by default.</summary>
     [ScriptInstance] private static float GetTo(TweenFillT? t) => t!.to;
 
+    /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
     [ScriptInstance] private static void SetTo(TweenFillT? t, float to) => t!.to = to;
 }

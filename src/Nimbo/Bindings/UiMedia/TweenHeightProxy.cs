@@ -6,11 +6,15 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenHeightT))]
 public static partial class TweenHeightProxy
 {
+    /// <summary>The height at the start, in pixels; 100 by default.</summary>
     [ScriptInstance] private static int GetFrom(TweenHeightT? t) => t!.from;
 
+    /// <summary>Used from the tween's next step on, the heights between rounded to whole pixels.</summary>
     [ScriptInstance] private static void SetFrom(TweenHeightT? t, int from) => t!.from = from;
 
+    /// <summary>The height at the end, in pixels; 100 by default.</summary>
     [ScriptInstance] private static int GetTo(TweenHeightT? t) => t!.to;
 
+    /// <summary>Used from the tween's next step on, the heights between rounded to whole pixels.</summary>
     [ScriptInstance] private static void SetTo(TweenHeightT? t, int to) => t!.to = to;
 }

@@ -7,11 +7,15 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenScaleT))]
 public static partial class TweenScaleProxy
 {
+    /// <summary>The local scale at the start; (1, 1, 1) by default.</summary>
     [ScriptInstance] private static Vector3 GetFrom(TweenScaleT? t) => t!.from;
 
+    /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
     [ScriptInstance] private static void SetFrom(TweenScaleT? t, Vector3 from) => t!.from = from;
 
+    /// <summary>The local scale at the end; (1, 1, 1) by default.</summary>
     [ScriptInstance] private static Vector3 GetTo(TweenScaleT? t) => t!.to;
 
+    /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
     [ScriptInstance] private static void SetTo(TweenScaleT? t, Vector3 to) => t!.to = to;
 }

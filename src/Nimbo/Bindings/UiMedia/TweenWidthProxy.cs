@@ -6,11 +6,15 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenWidthT))]
 public static partial class TweenWidthProxy
 {
+    /// <summary>The width at the start, in pixels; 100 by default.</summary>
     [ScriptInstance] private static int GetFrom(TweenWidthT? t) => t!.from;
 
+    /// <summary>Used from the tween's next step on, the widths between rounded to whole pixels.</summary>
     [ScriptInstance] private static void SetFrom(TweenWidthT? t, int from) => t!.from = from;
 
+    /// <summary>The width at the end, in pixels; 100 by default.</summary>
     [ScriptInstance] private static int GetTo(TweenWidthT? t) => t!.to;
 
+    /// <summary>Used from the tween's next step on, the widths between rounded to whole pixels.</summary>
     [ScriptInstance] private static void SetTo(TweenWidthT? t, int to) => t!.to = to;
 }

@@ -6,7 +6,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(UIButtonT))]
 public static partial class UIButtonProxy
 {
+    /// <summary>True while the button component is enabled and its collider, when it has one, is too.</summary>
     [ScriptInstance] private static bool GetIsEnabled(UIButtonT? button) => button!.isEnabled;
 
+    /// <summary>
+    /// Switches the collider (the component itself when there is none) and shows the normal or the disabled colour.
+    /// </summary>
     [ScriptInstance] private static void SetIsEnabled(UIButtonT? button, bool enabled) => button!.isEnabled = enabled;
 }

@@ -7,8 +7,15 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(UICameraT))]
 public static partial class UICameraProxy
 {
+    /// <summary>
+    /// Calls the receiver of that name (such as "OnClick") on every component of the object that has one, with `obj` as
+    /// its argument when given. Nothing happens for a nil or inactive object or when no component receives it.
+    /// </summary>
     [ScriptStatic] private static void Notify(GameObject? go, string funcName, object? obj) => UICameraT.Notify(go, funcName, obj);
 
+    /// <summary>
+    /// Every enabled UI camera takes input again for the layers it draws, in place of any event mask a scene gave it.
+    /// </summary>
     [ScriptStatic]
     private static void EnableUIEvent()
     {
@@ -16,6 +23,10 @@ public static partial class UICameraProxy
             cam.eventReceiverMask = -1;
     }
 
+    /// <summary>
+    /// No enabled UI camera sends clicks, presses, hovers or drags until `EnableUIEvent`; cameras disabled at the time
+    /// keep their mask.
+    /// </summary>
     [ScriptStatic]
     private static void DisableUIEvent()
     {
@@ -23,6 +34,7 @@ public static partial class UICameraProxy
             cam.eventReceiverMask = 0;
     }
 
+    /// <summary>With false, the enabled UI cameras read only the first finger, as touch 1.</summary>
     [ScriptStatic]
     private static void SetAllUICameraAllowMultiTouch(bool allow)
     {
@@ -30,12 +42,24 @@ public static partial class UICameraProxy
             cam.allowMultiTouch = allow;
     }
 
+    /// <summary>
+    /// The screen position (pixels, origin bottom left) of the last mouse or touch the UI cameras handled.
+    /// </summary>
     [ScriptStatic] private static Vector2 GetLastEventPosition() => UICameraT.lastEventPosition;
 
+    /// <summary>How many pointers hold something pressed now, the mouse counting as one.</summary>
     [ScriptStatic] private static int GetActiveTouchesCount() => UICameraT.activeTouches.Count;
 
+    /// <summary>
+    /// While a UI notification runs: -1 for the mouse, else the finger's id (1 for every finger without multi-touch).
+    /// -100 at any other time.
+    /// </summary>
     [ScriptStatic] private static int GetCurrentTouchID() => UICameraT.currentTouchID;
 
+    /// <summary>
+    /// While a UI notification runs, the screen position of its pointer (pixels, origin bottom left, z 0); the zero
+    /// vector at any other time.
+    /// </summary>
     [ScriptStatic]
     private static Vector3 GetCurrentTouchPos()
     {

@@ -6,7 +6,13 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(UIProgressBarT))]
 public static partial class UIProgressBarProxy
 {
+    /// <summary>0 to 1, snapped to the nearest step when the bar has more than one step.</summary>
     [ScriptInstance] private static float GetValue(UIProgressBarT? bar) => bar!.value;
 
+    /// <summary>
+    /// Clamped to 0 to 1; a change of the shown value runs the change callbacks once the bar has started. The bar draws
+    /// nothing of its own: without a foreground widget (the `mFG` field of a scene or prefab file) no value shows, but
+    /// for a thumb moving along the background.
+    /// </summary>
     [ScriptInstance] private static void SetValue(UIProgressBarT? bar, float value) => bar!.value = value;
 }

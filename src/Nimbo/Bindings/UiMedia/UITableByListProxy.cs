@@ -8,13 +8,21 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(UITableByListT), "UITableByList")]
 public static partial class UITableByListProxy
 {
+    /// <summary>
+    /// Lays the listed nodes out now, in list order, in rows of the column count (one row when it is 0), then runs the
+    /// reposition callback; an empty list moves nothing.
+    /// </summary>
     [ScriptInstance] private static void Reposition(UITableByListT? table) => table!.Reposition();
 
+    /// <summary>A `UIWidget.Pivot` number: 0 top left (the default) to 8 bottom right, row by row.</summary>
     [ScriptInstance] private static int GetPivot(UITableByListT? table) => (int)table!.pivot;
 
     /// <summary>Any integer is kept; the next layout uses it.</summary>
     [ScriptInstance] private static void SetPivot(UITableByListT? table, int pivot) => table!.pivot = (UIWidget.Pivot)pivot;
 
+    /// <summary>
+    /// The count, then a table of the listed transforms in order, a copy; a destroyed node comes as nil.
+    /// </summary>
     [ScriptInstance] private static Transform?[] GetNodeList(UITableByListT? table) => table!.NodeList;
 
     /// <summary>Empty entries stay in the list; a bad entry leaves the old list.</summary>

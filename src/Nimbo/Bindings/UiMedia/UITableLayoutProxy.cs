@@ -6,5 +6,9 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(UITableLayoutT), "UITableLayout")]
 public static partial class UITableLayoutProxy
 {
+    /// <summary>
+    /// Lays out again the active tables found below the object when it woke, inner ones first; tables added since are
+    /// not seen.
+    /// </summary>
     [ScriptInstance] private static void Reposition(UITableLayoutT? layout) => layout!.Reposition();
 }
