@@ -31,31 +31,67 @@ public static partial class UIEventListenerExProxy
     private static void SetCallbackOnClick(GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
         RegisterCallbackOnClick(true, rootGO, go, callback);
 
+    /// <summary>
+    /// Takes one entry of the function out of the button's click callbacks (a function added twice stays once). A
+    /// button left without callbacks ignores clicks and takes no lock.
+    /// </summary>
     [ScriptStatic]
     private static void RemoveCallbackOnClick(GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
         UIEventListenerEx.GetEx(go!).onClickExList.Remove(callback);
 
+    /// <summary>
+    /// Forgets the lock of the window root, held or not, so the next click on its buttons starts with a fresh one;
+    /// destroying the root does the same. A nil root ends in the error return.
+    /// </summary>
     [ScriptStatic]
     private static void RemoveBtnLock(GameObject? rootGO) => msBtnLockDict.Remove(rootGO!);
 
+    /// <summary>
+    /// The object's one press handler, replacing any earlier one: called with the object and true when a pointer goes
+    /// down on it, then with false when that pointer is released, wherever it is. Nothing arrives while the object's
+    /// collider is disabled.
+    /// </summary>
     [ScriptStatic]
     private static void SetCallbackOnPress(GameObject? go, UIEventListener.BoolDelegate callback) => UIEventListener.Get(go!).onPress = callback;
 
+    /// <summary>
+    /// The object's one drag handler: called for each move of the pointer once a drag that began on the object has
+    /// started, with the object and the move since the last frame in screen pixels (x right, y up).
+    /// </summary>
     [ScriptStatic]
     private static void SetCallbackOnDrag(GameObject? go, UIEventListener.VectorDelegate callback) => UIEventListener.Get(go!).onDrag = callback;
 
+    /// <summary>
+    /// The object's one drag-start handler: called with the object once a pointer pressed on it has moved past the drag
+    /// threshold (4 pixels for the mouse, 40 for a touch).
+    /// </summary>
     [ScriptStatic]
     private static void SetCallbackOnDragStart(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragStart = callback;
 
+    /// <summary>
+    /// The object's one drag-end handler: called with the object when the pointer that dragged it is released.
+    /// </summary>
     [ScriptStatic]
     private static void SetCallbackOnDragEnd(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragEnd = callback;
 
+    /// <summary>
+    /// The object's one drag-over handler: called with the object when a dragging pointer, whatever it drags, comes
+    /// over it. Nothing arrives while its collider is disabled.
+    /// </summary>
     [ScriptStatic]
     private static void SetCallbackOnDragOver(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragOver = callback;
 
+    /// <summary>
+    /// The object's one drag-out handler: called with the object when a dragging pointer leaves it. Nothing arrives
+    /// while its collider is disabled.
+    /// </summary>
     [ScriptStatic]
     private static void SetCallbackOnDragOut(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragOut = callback;
 
+    /// <summary>
+    /// The object's one double-click handler: called with the object when a second click on it comes within 0.25
+    /// seconds of the first; that click is still a click too, and a third one starts a new pair.
+    /// </summary>
     [ScriptStatic]
     private static void SetCallBackOnDoubleClick(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDoubleClick = callback;
 
@@ -130,8 +166,13 @@ public static partial class UIEventListenerExProxy
 [ScriptClass(typeof(UIEventListenerEx.BtnLock))]
 public static partial class UIEventListenerExBtnLockProxy
 {
+    /// <summary>A free lock of the script's own, tied to no window; clicks never take it.</summary>
     [ScriptStatic] private static UIEventListenerEx.BtnLock New() => new UIEventListenerEx.BtnLock();
 
+    /// <summary>
+    /// Releases the lock once, as each click callback must. When every callback of the click has released it, the
+    /// window's buttons take clicks again; releasing a free lock does nothing.
+    /// </summary>
     [ScriptInstance] private static void Unlock(UIEventListenerEx.BtnLock? btnLock) => btnLock!.Unlock();
 }
 
@@ -139,9 +180,17 @@ public static partial class UIEventListenerExBtnLockProxy
 [ScriptClass(typeof(UIDragDropItemEx))]
 public static partial class UIDragDropItemExProxy
 {
+    /// <summary>
+    /// The item's one release callback, replacing any earlier one: called with no arguments after each drop of the
+    /// item, once it has been put in its place (a drop container, or back where it came from).
+    /// </summary>
     [ScriptInstance] private static void SetOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese = callback;
 
+    /// <summary>Adds the function to the release callbacks; a function added twice is called twice.</summary>
     [ScriptInstance] private static void AddOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese += callback;
 
+    /// <summary>
+    /// Takes one entry of the function out of the release callbacks; nothing happens when it is not there.
+    /// </summary>
     [ScriptInstance] private static void RemoveOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese -= callback;
 }

@@ -6,24 +6,45 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 [ScriptClass(typeof(UIGrid))]
 public static partial class UIGridProxy
 {
+    /// <summary>
+    /// Lays the children out now, then runs the grid's reposition callback: cell after cell from the grid's origin,
+    /// rightwards and downwards in the grid's local units, the whole block then placed by the grid's pivot. Inactive
+    /// children are left out when the grid hides them.
+    /// </summary>
     [ScriptInstance] private static void Reposition(UIGrid? grid) => grid!.Reposition();
 
+    /// <summary>
+    /// True lays the children out again at the grid's next update; false does nothing (it does not cancel a layout
+    /// already asked for).
+    /// </summary>
     [ScriptInstance] private static void SetRepositionNow(UIGrid? grid, bool value) => grid!.repositionNow = value;
 
+    /// <summary>The horizontal step from one cell to the next, in the grid's local units (default 200).</summary>
     [ScriptInstance] private static float GetCellWidth(UIGrid? grid) => grid!.cellWidth;
 
+    /// <summary>Takes effect at the next layout; the children do not move now.</summary>
     [ScriptInstance] private static void SetCellWidth(UIGrid? grid, float width) => grid!.cellWidth = width;
 
+    /// <summary>
+    /// The vertical step from one line of cells to the next, in the grid's local units (default 200).
+    /// </summary>
     [ScriptInstance] private static float GetCellHeight(UIGrid? grid) => grid!.cellHeight;
 
+    /// <summary>Takes effect at the next layout; the children do not move now.</summary>
     [ScriptInstance] private static void SetCellHeight(UIGrid? grid, float height) => grid!.cellHeight = height;
 
+    /// <summary>Whether a layout springs each child to its cell instead of putting it there at once.</summary>
     [ScriptInstance] private static bool GetAnimateSmoothly(UIGrid? grid) => grid!.animateSmoothly;
 
+    /// <summary>On: later layouts spring the children to their cells over the next frames.</summary>
     [ScriptInstance] private static void SetAnimateSmoothly(UIGrid? grid, bool value) => grid!.animateSmoothly = value;
 
+    /// <summary>
+    /// Cells per row (per column in a vertical arrangement) before a new line starts; 0 is a single line without end.
+    /// </summary>
     [ScriptInstance] private static int GetMaxPerLine(UIGrid? grid) => grid!.maxPerLine;
 
+    /// <summary>Takes effect at the next layout; 0 or less is a single line without end.</summary>
     [ScriptInstance] private static void SetMaxPerLine(UIGrid? grid, int value) => grid!.maxPerLine = value;
 }
 
@@ -31,12 +52,23 @@ public static partial class UIGridProxy
 [ScriptClass(typeof(UITable))]
 public static partial class UITableProxy
 {
+    /// <summary>
+    /// Static, with the table first: makes the function the table's one reposition callback, called with no arguments
+    /// after each layout of its children.
+    /// </summary>
     [ScriptStatic] private static void SetCallbackOnReposition(UITable? table, UITable.OnReposition callback) => table!.onReposition = callback;
 
+    /// <summary>
+    /// Lays the children out now in rows of cells sized by their widgets' bounds, then runs the reposition callback.
+    /// </summary>
     [ScriptInstance] private static void Reposition(UITable? table) => table!.Reposition();
 
+    /// <summary>
+    /// The point of the laid-out block that sits at the table's origin (<c>UIWidget.Pivot</c>); top-left by default.
+    /// </summary>
     [ScriptInstance] private static UIWidget.Pivot GetPivot(UITable? table) => table!.pivot;
 
+    /// <summary>Takes effect at the next layout; the children do not move now.</summary>
     [ScriptInstance] private static void SetPivot(UITable? table, UIWidget.Pivot pivot) => table!.pivot = pivot;
 }
 
@@ -44,6 +76,10 @@ public static partial class UITableProxy
 [ScriptClass(typeof(UIPopupListEx))]
 public static partial class UIPopupListExProxy
 {
+    /// <summary>
+    /// Adds the function to the popup's change list (once: adding it again changes nothing), run when an item is
+    /// picked. The popup's value can be read only inside the callback, unless the popup keeps its value.
+    /// </summary>
     [ScriptInstance] private static void AddOnChange(UIPopupListEx? popup, EventDelegate.Callback callback) => popup!.AddOnChange(callback);
 }
 

@@ -138,6 +138,22 @@ p = Ui.Widget(nil, 'P', 10, 10, 2.25, -0.5)");
         ui.Fails("w:Local2TesselPosition(1, 2)", BindingHost.ClassMismatch("LUA_TNUMBER", 2, 3, "NimboEngine.Vector3"));
     }
 
+    [Fact]
+    public void A_new_pivot_moves_the_transform_and_leaves_the_rectangle_where_it_was()
+    {
+        ui.Run(@"
+w = Ui.Widget(nil, 'W', 100, 50, 10, 20)
+n, before = w:GetWorldCorners()
+w:SetPivot(S('UIWidget.Pivot').TopLeft)
+n, after = w:GetWorldCorners()
+moved = 0
+for i = 1, 12 do moved = math.max(moved, math.abs(after[i] - before[i])) end");
+        Assert.Equal("true", ui.Eval("moved < 1e-6"));
+        Vector3 p = Named("W").transform.localPosition;
+        Assert.Equal((-40f, 45f), (System.MathF.Round(p.x, 3), System.MathF.Round(p.y, 3)));
+        Assert.Equal("-0.0 -50.0 100.0 0.0", ui.Eval("(function() local _, c = w:GetLocalCorners() return c[1] .. ' ' .. c[2] .. ' ' .. c[7] .. ' ' .. c[8] end)()"));
+    }
+
     /// <summary>A 200 × 200 widget "Frame" in the panel and the script's widget w ("W", 50 × 50) to anchor to it.</summary>
     private (UIWidget Target, UIWidget W) FrameAndWidget()
     {
