@@ -89,6 +89,9 @@ public sealed class InputScript
     private const string Unshifted = "1234567890-=[]\\;',./`";
     private const string Shifted = "!@#$%^&*()_+{}|:\"<>?~";
 
+    // What each key types, unshifted and shifted, made once: a key step allocates nothing while a run is timed.
+    private static readonly Dictionary<(KeyCode, bool), string> Typed = TypedByKeys();
+
     private bool leftShift, rightShift;
 
     /// <summary>
@@ -102,8 +105,18 @@ public sealed class InputScript
             leftShift = down;
         else if (key == KeyCode.RightShift)
             rightShift = down;
-        else if (down && TypedBy(key, leftShift || rightShift) is { } typed)
+        else if (down && Typed.TryGetValue((key, leftShift || rightShift), out string? typed))
             queue.Type(typed);
+    }
+
+    private static Dictionary<(KeyCode, bool), string> TypedByKeys()
+    {
+        var typed = new Dictionary<(KeyCode, bool), string>();
+        foreach (KeyCode key in Enum.GetValues<KeyCode>())
+            foreach (bool shift in new[] { false, true })
+                if (TypedBy(key, shift) is { } text)
+                    typed[(key, shift)] = text;
+        return typed;
     }
 
     /// <summary>What a key types, or null for a key that types nothing.</summary>
