@@ -10,8 +10,9 @@ namespace NimboEngine.Raylib.Desktop;
 /// screen the way a player would. One step a line: "FRAME click X Y" (window pixels from the top-left; pressed at
 /// FRAME, released a frame later), "FRAME press X Y", "FRAME move X Y" and "FRAME release [X Y]" (the left button
 /// held down, the pointer moved, the button let go, for drags), "FRAME down KEY", "FRAME up KEY" (a
-/// <see cref="KeyCode"/> name in any case, such as "W", "uparrow" or "Return"). '#' starts a comment, on a line of
-/// its own or after a step; blank lines are skipped.
+/// <see cref="KeyCode"/> name in any case, such as "W", "uparrow" or "Return"; a key that prints types its
+/// character as it goes down, as a keyboard's does). '#' starts a comment, on a line of its own or after a step;
+/// blank lines are skipped.
 /// </summary>
 public sealed class InputScript
 {
@@ -69,7 +70,7 @@ public sealed class InputScript
                     if (!KeyNames.TryGetValue(parts[2], out KeyCode key))
                         throw new FormatException(where + "unknown key '" + parts[2] + "'; the keys, in any case:\n" + KeyList.Value);
                     bool down = parts[1] == "down";
-                    script.steps.Add((frame, (q, _) => q.SetKey(key, down)));
+                    script.steps.Add((frame, (q, _) => script.Key(q, key, down)));
                     break;
                 default:
                     throw new FormatException(where + "expected " + Steps + ", not '" +
@@ -82,6 +83,75 @@ public sealed class InputScript
         foreach (var s in System.Linq.Enumerable.OrderBy(ordered, s => s.Item1))
             script.steps.Add(s);
         return script;
+    }
+
+    // Shifted characters of the keys that print, in the order of Unshifted (a US keyboard).
+    private const string Unshifted = "1234567890-=[]\\;',./`";
+    private const string Shifted = "!@#$%^&*()_+{}|:\"<>?~";
+
+    // What each key types, unshifted and shifted, made once: a key step allocates nothing while a run is timed.
+    private static readonly Dictionary<(KeyCode, bool), string> Typed = TypedByKeys();
+
+    private bool leftShift, rightShift;
+
+    /// <summary>
+    /// A key goes down or up as on a keyboard: going down, a key that prints also types its character (upper
+    /// case and the shifted symbols while a Shift key of the script is down), Backspace types "\b" and Return "\n".
+    /// </summary>
+    private void Key(InputQueue queue, KeyCode key, bool down)
+    {
+        queue.SetKey(key, down);
+        if (key == KeyCode.LeftShift)
+            leftShift = down;
+        else if (key == KeyCode.RightShift)
+            rightShift = down;
+        else if (down && Typed.TryGetValue((key, leftShift || rightShift), out string? typed))
+            queue.Type(typed);
+    }
+
+    private static Dictionary<(KeyCode, bool), string> TypedByKeys()
+    {
+        var typed = new Dictionary<(KeyCode, bool), string>();
+        foreach (KeyCode key in Enum.GetValues<KeyCode>())
+            foreach (bool shift in new[] { false, true })
+                if (TypedBy(key, shift) is { } text)
+                    typed[(key, shift)] = text;
+        return typed;
+    }
+
+    /// <summary>What a key types, or null for a key that types nothing.</summary>
+    internal static string? TypedBy(KeyCode key, bool shift)
+    {
+        switch (key)
+        {
+            case KeyCode.Backspace:
+                return "\b";
+            case KeyCode.Return or KeyCode.KeypadEnter:
+                return "\n";
+            case >= KeyCode.A and <= KeyCode.Z:
+                char letter = (char)key;
+                return (shift ? char.ToUpperInvariant(letter) : letter).ToString();
+            case >= KeyCode.Keypad0 and <= KeyCode.Keypad9:
+                return ((char)('0' + (key - KeyCode.Keypad0))).ToString();
+            case KeyCode.KeypadPeriod:
+                return ".";
+            case KeyCode.KeypadDivide:
+                return "/";
+            case KeyCode.KeypadMultiply:
+                return "*";
+            case KeyCode.KeypadMinus:
+                return "-";
+            case KeyCode.KeypadPlus:
+                return "+";
+            case KeyCode.KeypadEquals:
+                return "=";
+        }
+        // The other printing keys are numbered by their own character.
+        if (key < KeyCode.Space || key > KeyCode.Tilde || key == KeyCode.Delete)
+            return null;
+        char c = (char)key;
+        int at = Unshifted.IndexOf(c);
+        return (shift && at >= 0 ? Shifted[at] : c).ToString();
     }
 
     // The engine's screen space counts rows from the bottom.

@@ -24,6 +24,9 @@ public static class Input
     private static readonly List<int> edges = new();
     private static readonly HashSet<int> changedThisFrame = new();
     private static readonly StringBuilder typed = new();
+
+    // The text of the frame's first text event: a frame that typed one takes it as it is, allocating nothing.
+    private static string? firstTyped;
     private static readonly SortedDictionary<int, Finger> fingers = new();
     private static readonly Gyroscope gyroscope = new();
 
@@ -212,6 +215,7 @@ public static class Input
         mouseMoved = default;
         wheel = default;
         typed.Clear();
+        firstTyped = null;
         AgeFingers(unscaledDeltaTime);
 
         List<InputQueue.Event> events = Queue.Take();
@@ -224,7 +228,7 @@ public static class Input
         }
         Queue.Return(events, next);
 
-        text = typed.Length == 0 ? string.Empty : typed.ToString();
+        text = typed.Length == 0 ? string.Empty : firstTyped != null && typed.Length == firstTyped.Length ? firstTyped : typed.ToString();
         UpdateMouseFinger(unscaledDeltaTime);
         BuildTouches();
     }
@@ -236,6 +240,7 @@ public static class Input
         ResetInputAxes();
         changedThisFrame.Clear();
         typed.Clear();
+        firstTyped = null;
         text = string.Empty;
         fingers.Clear();
         currentTouches = Array.Empty<Touch>();
@@ -283,6 +288,8 @@ public static class Input
                 wheel += e.value;
                 return true;
             case InputQueue.Kind.Text:
+                if (typed.Length == 0)
+                    firstTyped = e.text;
                 typed.Append(e.text);
                 return true;
             default:

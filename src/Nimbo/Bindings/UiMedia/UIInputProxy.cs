@@ -2,7 +2,12 @@ using UIInputT = global::UIInput;
 
 namespace Lua4Nimbo.NimboClass;
 
-/// <summary>Script class "UIInput": a text field's text, default text, character limit and keyboard kind.</summary>
+/// <summary>
+/// Script class "UIInput": a text field's text, default text, character limit and keyboard kind. The field shows
+/// its text in a label: with none set (an input added by script) it takes the label of its own object, else that
+/// of its first child that has one. A collider on the input's object lets a click select it; then typed keys
+/// enter text, Return submits (the submit callbacks run) and Escape or a click elsewhere gives the field up.
+/// </summary>
 [ScriptClass(typeof(UIInputT))]
 public static partial class UIInputProxy
 {

@@ -2,7 +2,11 @@ using UIPopupListT = global::UIPopupList;
 
 namespace Lua4Nimbo.NimboClass;
 
-/// <summary>Script class "UIPopupList": a popup's items and the selection its change callbacks see.</summary>
+/// <summary>
+/// Script class "UIPopupList": a popup's items and the selection its change callbacks see. A click on the popup's
+/// collider opens the list of its items, white text on a dark plate with the highlighted item on a warm band
+/// unless a scene file sets other colours.
+/// </summary>
 [ScriptClass(typeof(UIPopupListT))]
 public static partial class UIPopupListProxy
 {

@@ -346,20 +346,43 @@ public partial class UIInput : OstraBehaviour
         }
     }
 
-    /// <summary>Takes the label's text and colour as the default, the first time the field is used.</summary>
+    /// <summary>
+    /// Takes the label's text and colour as the default, the first time the field is used with a label. A field
+    /// with no label set takes the label of its own object, else that of its first child that has one. A default
+    /// text set before the field had a label is kept.
+    /// </summary>
     protected void Init()
     {
+        if (mDoInit && !label)
+            label = FindOwnLabel();
         if (mDoInit && label)
         {
             mDoInit = false;
-            mDefaultText = label!.text;
-            mDefaultColor = label.color;
-            label.supportEncoding = false;
-            if (label.alignment == TesselText.Alignment.Justified)
-                label.alignment = TesselText.Alignment.Left;
-            mAlignment = label.alignment;
+            UILabel lbl = label!;
+            if (string.IsNullOrEmpty(mDefaultText))
+                mDefaultText = lbl.text;
+            mDefaultColor = lbl.color;
+            lbl.supportEncoding = false;
+            if (lbl.alignment == TesselText.Alignment.Justified)
+                lbl.alignment = TesselText.Alignment.Left;
+            mAlignment = lbl.alignment;
             UpdateLabel();
         }
+    }
+
+    private UILabel? FindOwnLabel()
+    {
+        UILabel? own = GetComponent<UILabel>();
+        if (own)
+            return own;
+        Transform t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            UILabel? child = t.GetChild(i).GetComponent<UILabel>();
+            if (child)
+                return child;
+        }
+        return null;
     }
 
     protected void SaveToPlayerPrefs(string val)

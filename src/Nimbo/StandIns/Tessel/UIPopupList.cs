@@ -6,7 +6,8 @@ using NimboEngine;
 /// A button that opens a list of its items below (or above) itself; picking one makes it the selection and runs
 /// <see cref="onChange"/>. Unless <see cref="keepValue"/> is set, the selection is cleared again once the change
 /// list has run, so it is only there for the callbacks to read. The open list is the child "Drop-down List" of
-/// the popup's panel, with a panel of its own when <see cref="separatePanel"/> is on.
+/// the popup's panel, with a panel of its own when <see cref="separatePanel"/> is on. By default the items are
+/// light text on a dark plate, the highlighted one on a warm darker band.
 /// </summary>
 public partial class UIPopupList : UIWidgetContainer
 {
@@ -39,9 +40,11 @@ public partial class UIPopupList : UIWidgetContainer
     public List<string> items = new();
     public List<object?> itemData = new();
     public Vector2 padding = new(4f, 4f);
+    // Light text on a dark plate with a warm, darker highlight: every item reads, the highlighted one included,
+    // on the plain plates a list without an atlas draws. An atlas sprite is tinted with the same colours.
     public Color textColor = Color.white;
-    public Color backgroundColor = Color.white;
-    public Color highlightColor = new(225f / 255f, 200f / 255f, 150f / 255f, 1f);
+    public Color backgroundColor = new(38f / 255f, 38f / 255f, 44f / 255f, 1f);
+    public Color highlightColor = new(115f / 255f, 92f / 255f, 51f / 255f, 1f);
     public bool separatePanel = true;
     public OpenOn openOn = OpenOn.ClickOrTap;
     public bool keepValue;

@@ -62,6 +62,64 @@ public sealed class InputControlBindingTests : System.IDisposable
         Assert.Equal("hi Say it", s.Eval("field:GetValue() .. ' ' .. field:GetDefaultText()"));
     }
 
+    // A field a script builds as the reference has it: the input, its label on the same object or on a child,
+    // a collider the size of a 300 × 30 widget on the input's object. No function names the label.
+    private const string ScriptField = @"
+local GO = S('NimboEngine.GameObject')
+local go = GO.New('Field')
+go:SetLayer(5)
+panel:AddChild(go)
+field = go:AddComponent(id('UIInput'))
+field:SetDefaultText('Your name')
+local text = go
+if not own then
+  text = GO.New('Text')
+  text:SetLayer(5)
+  go:AddChild(text)
+  go:AddComponent(id('UIWidget')):SetDimensions(300, 30)
+end
+label = text:AddComponent(id('UILabel'))
+label:SetFontSize(20)
+label:SetDimensions(300, 30)
+if not own then
+  -- a later child's label is not the field's
+  local other = GO.New('Other')
+  go:AddChild(other)
+  other:AddComponent(id('UILabel')):SetText('other')
+end
+go:AddComponent(id('NimboEngine.BoxCollider'))
+go:GetComponent(id('UIWidget')):ResizeCollider()
+S('EventDelegate').AddCallbackUIInputOnSubmit(field, function() note('submit ' .. field:GetValue()) end, false)
+";
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_field_built_by_script_takes_the_label_of_its_object_or_first_child_shows_its_texts_and_takes_typing(bool own)
+    {
+        s.Host.SetGlobal("panel", world.Panel.gameObject);
+        s.Run("own = " + (own ? "true" : "false") + " function id(text) return __NimboString(text) end");
+        s.Run(ScriptField);
+        UiWorld.Step();
+        Assert.Equal("Your name", s.Eval("label:GetText()"));
+        s.Run("field:SetValue('preset')");
+        Assert.Equal("preset preset", s.Eval("field:GetValue() .. ' ' .. label:GetText()"));
+
+        UiWorld.Click(10f, 0f);
+        Input.Queue.Type("Ann");
+        UiWorld.Step();
+        Assert.Equal("Ann", s.Eval("label:GetText()"));
+        Input.Queue.KeyDown(KeyCode.Return);
+        UiWorld.Step();
+        Input.Queue.KeyUp(KeyCode.Return);
+        UiWorld.Step();
+        Assert.Equal("submit Ann", Log());
+        // A click elsewhere gives the field up; emptied, it shows the default text again.
+        UiWorld.Click(400f, 300f);
+        s.Run("field:SetValue('')");
+        Assert.Equal("Your name", s.Eval("label:GetText()"));
+    }
+
     [Fact]
     public void Typing_stops_at_the_first_character_over_the_limit()
     {

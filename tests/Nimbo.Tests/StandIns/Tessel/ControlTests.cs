@@ -207,6 +207,46 @@ public sealed class ControlTests : System.IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_open_popup_list_with_the_default_colours_draws_every_item_legibly_on_its_plate(bool extended)
+    {
+        UIWidget w = world.Add<UIWidget>(0, 120, 30);
+        w.gameObject.AddComponent<BoxCollider>();
+        w.ResizeCollider();
+        UIPopupList popup = extended ? w.gameObject.AddComponent<UIPopupListEx>() : w.gameObject.AddComponent<UIPopupList>();
+        popup.trueTypeFont = font;
+        foreach (string item in new[] { "Red", "Green", "Blue" })
+            popup.AddItem(item);
+        UiWorld.Step();
+        UiWorld.Click(0f, 0f);
+        Transform list = popup.transform.parent!.Find("Drop-down List")!;
+        Color background = list.Find("Background")!.GetComponent<UIWidget>()!.color;
+        Color highlight = list.Find("Highlight")!.GetComponent<UIWidget>()!.color;
+        Assert.Equal(1f, background.a);
+        // The first item stands on the highlight, laid over the background; the others on the background alone.
+        Color highlighted = Color.Lerp(background, highlight, highlight.a);
+        UILabel[] labels = list.GetComponentsInChildren<UILabel>();
+        Assert.Equal(3, labels.Length);
+        for (int i = 0; i < labels.Length; i++)
+        {
+            Color plate = i == 0 ? highlighted : background;
+            double contrast = Contrast(labels[i].color, plate);
+            Assert.True(contrast >= 4.5, labels[i].text + ": contrast " + contrast.ToString("0.00") + " of " + labels[i].color + " on " + plate);
+        }
+        Assert.True(Contrast(highlighted, background) >= 1.5, "the highlight does not stand out from the list");
+    }
+
+    /// <summary>The contrast ratio of two colours as screens show them (1: the same, 21: black and white).</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : System.Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+        double la = Luminance(a), lb = Luminance(b);
+        return (System.Math.Max(la, lb) + 0.05) / (System.Math.Min(la, lb) + 0.05);
+    }
+
+    [Theory]
     [InlineData(0, 1.5f, 1f)]
     [InlineData(0, -0.5f, 0f)]
     [InlineData(5, 0.3f, 0.25f)]
