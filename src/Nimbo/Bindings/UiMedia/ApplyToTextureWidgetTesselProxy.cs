@@ -1,5 +1,6 @@
 using ApplyT = global::Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel;
 using MediaPlayerT = global::Vantrel.Media.CinefeedVideo.MediaPlayer;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Vantrel.Media.CinefeedVideo;
 
@@ -7,11 +8,11 @@ namespace Lua4Nimbo.NimboClass.Vantrel.Media.CinefeedVideo;
 [ScriptClass(typeof(ApplyT))]
 public static partial class ApplyToTextureWidgetTesselProxy
 {
-    [ScriptInstance] private static UITexture? Get_uiTexture(ApplyT? adaptor) => adaptor!._uiTexture;
+    [ScriptInstance] private static UITexture? Get_uiTexture(ApplyT? adaptor) => Live(adaptor)._uiTexture;
 
-    [ScriptInstance] private static void Set_uiTexture(ApplyT? adaptor, UITexture? widget) => adaptor!._uiTexture = widget;
+    [ScriptInstance] private static void Set_uiTexture(ApplyT? adaptor, UITexture? widget) => Live(adaptor)._uiTexture = widget;
 
-    [ScriptInstance] private static MediaPlayerT? GetPlayer(ApplyT? adaptor) => adaptor!.Player;
+    [ScriptInstance] private static MediaPlayerT? GetPlayer(ApplyT? adaptor) => Live(adaptor).Player;
 
-    [ScriptInstance] private static void SetPlayer(ApplyT? adaptor, MediaPlayerT? player) => adaptor!.Player = player;
+    [ScriptInstance] private static void SetPlayer(ApplyT? adaptor, MediaPlayerT? player) => Live(adaptor).Player = player;
 }

@@ -1,5 +1,6 @@
 using AtlasT = global::Armature.Atlas;
 using AtlasAssetT = global::Armature.Nimbo.AtlasAsset;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 
@@ -7,5 +8,5 @@ namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 [ScriptClass(typeof(AtlasAssetT))]
 public static partial class AtlasAssetProxy
 {
-    [ScriptInstance] private static AtlasT? GetAtlas(AtlasAssetT? asset) => asset!.GetAtlas();
+    [ScriptInstance] private static AtlasT? GetAtlas(AtlasAssetT? asset) => Live(asset).GetAtlas();
 }

@@ -1,5 +1,6 @@
 using NimboEngine;
 using CacheFontTextT = global::Lua4Nimbo.CacheFontText;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -10,5 +11,5 @@ public static partial class CacheFontTextProxy
     [ScriptStatic]
     private static CacheFontTextT? BindLabel(GameObject? target, UILabel? label, string sample) => CacheFontTextT.BindLabel(target!, label!, sample);
 
-    [ScriptInstance] private static void SetSample(CacheFontTextT? keeper, string sample, int size) => keeper!.SetSample(sample, size);
+    [ScriptInstance] private static void SetSample(CacheFontTextT? keeper, string sample, int size) => Live(keeper).SetSample(sample, size);
 }

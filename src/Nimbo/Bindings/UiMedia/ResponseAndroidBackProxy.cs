@@ -1,4 +1,5 @@
 using ResponseAndroidBackT = global::ResponseAndroidBack;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -16,12 +17,12 @@ public static partial class ResponseAndroidBackProxy
 
     [ScriptStatic] private static void OnEsc() => ResponseAndroidBackT.OnEsc();
 
-    [ScriptInstance] private static bool GetMoveAway(ResponseAndroidBackT? target) => target!.MoveAway;
+    [ScriptInstance] private static bool GetMoveAway(ResponseAndroidBackT? target) => Live(target).MoveAway;
 
-    [ScriptInstance] private static void SetMoveAway(ResponseAndroidBackT? target, bool excluded) => target!.MoveAway = excluded;
+    [ScriptInstance] private static void SetMoveAway(ResponseAndroidBackT? target, bool excluded) => Live(target).MoveAway = excluded;
 
     /// <summary>A target must be given, though nothing of it is used.</summary>
-    [ScriptInstance] private static void ShowBtns(ResponseAndroidBackT? target) => target!.ShowBtns();
+    [ScriptInstance] private static void ShowBtns(ResponseAndroidBackT? target) => Live(target).ShowBtns();
 
-    [ScriptInstance] private static void ShowNAFlags(ResponseAndroidBackT? target) => target!.ShowNAFlags();
+    [ScriptInstance] private static void ShowNAFlags(ResponseAndroidBackT? target) => Live(target).ShowNAFlags();
 }

@@ -1,6 +1,7 @@
 using AnimationStateT = global::Armature.AnimationState;
 using SkeletonAnimationT = global::Armature.Nimbo.SkeletonAnimation;
 using SkeletonDataAssetT = global::Armature.Nimbo.SkeletonDataAsset;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 
@@ -12,17 +13,17 @@ public static partial class SkeletonAnimationProxy
     private static SkeletonAnimationT NewSkeletonAnimationGameObject(SkeletonDataAssetT? asset) =>
         SkeletonAnimationT.NewSkeletonAnimationGameObject(asset!);
 
-    [ScriptInstance] private static string? GetAnimationName(SkeletonAnimationT? anim) => anim!.AnimationName;
+    [ScriptInstance] private static string? GetAnimationName(SkeletonAnimationT? anim) => Live(anim).AnimationName;
 
-    [ScriptInstance] private static void SetAnimationName(SkeletonAnimationT? anim, string name) => anim!.AnimationName = name;
+    [ScriptInstance] private static void SetAnimationName(SkeletonAnimationT? anim, string name) => Live(anim).AnimationName = name;
 
-    [ScriptInstance] private static bool GetLoop(SkeletonAnimationT? anim) => anim!.loop;
+    [ScriptInstance] private static bool GetLoop(SkeletonAnimationT? anim) => Live(anim).loop;
 
-    [ScriptInstance] private static void SetLoop(SkeletonAnimationT? anim, bool loop) => anim!.loop = loop;
+    [ScriptInstance] private static void SetLoop(SkeletonAnimationT? anim, bool loop) => Live(anim).loop = loop;
 
-    [ScriptInstance] private static float GetTimeScale(SkeletonAnimationT? anim) => anim!.timeScale;
+    [ScriptInstance] private static float GetTimeScale(SkeletonAnimationT? anim) => Live(anim).timeScale;
 
-    [ScriptInstance] private static void SetTimeScale(SkeletonAnimationT? anim, float scale) => anim!.timeScale = scale;
+    [ScriptInstance] private static void SetTimeScale(SkeletonAnimationT? anim, float scale) => Live(anim).timeScale = scale;
 
-    [ScriptInstance] private static AnimationStateT? GetAnimationState(SkeletonAnimationT? anim) => anim!.state;
+    [ScriptInstance] private static AnimationStateT? GetAnimationState(SkeletonAnimationT? anim) => Live(anim).state;
 }

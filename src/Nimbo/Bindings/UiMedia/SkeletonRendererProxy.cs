@@ -1,6 +1,7 @@
 using SkeletonT = global::Armature.Skeleton;
 using SkeletonDataAssetT = global::Armature.Nimbo.SkeletonDataAsset;
 using SkeletonRendererT = global::Armature.Nimbo.SkeletonRenderer;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 
@@ -8,12 +9,12 @@ namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 [ScriptClass(typeof(SkeletonRendererT))]
 public static partial class SkeletonRendererProxy
 {
-    [ScriptInstance] private static SkeletonT? GetSkeleton(SkeletonRendererT? renderer) => renderer!.skeleton;
+    [ScriptInstance] private static SkeletonT? GetSkeleton(SkeletonRendererT? renderer) => Live(renderer).skeleton;
 
-    [ScriptInstance] private static void SetSkeleton(SkeletonRendererT? renderer, SkeletonT? skeleton) => renderer!.skeleton = skeleton;
+    [ScriptInstance] private static void SetSkeleton(SkeletonRendererT? renderer, SkeletonT? skeleton) => Live(renderer).skeleton = skeleton;
 
-    [ScriptInstance] private static SkeletonDataAssetT? GetSkeletonDataAsset(SkeletonRendererT? renderer) => renderer!.skeletonDataAsset;
+    [ScriptInstance] private static SkeletonDataAssetT? GetSkeletonDataAsset(SkeletonRendererT? renderer) => Live(renderer).skeletonDataAsset;
 
     [ScriptInstance]
-    private static void SetSkeletonDataAsset(SkeletonRendererT? renderer, SkeletonDataAssetT? asset) => renderer!.skeletonDataAsset = asset;
+    private static void SetSkeletonDataAsset(SkeletonRendererT? renderer, SkeletonDataAssetT? asset) => Live(renderer).skeletonDataAsset = asset;
 }

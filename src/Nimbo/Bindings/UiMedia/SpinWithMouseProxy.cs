@@ -1,5 +1,6 @@
 using NimboEngine;
 using SpinWithMouseT = global::SpinWithMouse;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,7 +8,7 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(SpinWithMouseT))]
 public static partial class SpinWithMouseProxy
 {
-    [ScriptInstance] private static Transform? GetTarget(SpinWithMouseT? spin) => spin!.target;
+    [ScriptInstance] private static Transform? GetTarget(SpinWithMouseT? spin) => Live(spin).target;
 
-    [ScriptInstance] private static void SetTarget(SpinWithMouseT? spin, Transform? target) => spin!.target = target;
+    [ScriptInstance] private static void SetTarget(SpinWithMouseT? spin, Transform? target) => Live(spin).target = target;
 }

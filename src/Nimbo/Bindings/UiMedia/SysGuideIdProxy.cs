@@ -1,4 +1,5 @@
 using SysGuideIdT = global::SysGuideId;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -6,7 +7,7 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(SysGuideIdT))]
 public static partial class SysGuideIdProxy
 {
-    [ScriptInstance] private static string? GetGuideId(SysGuideIdT? tag) => tag!.GuideId;
+    [ScriptInstance] private static string? GetGuideId(SysGuideIdT? tag) => Live(tag).GuideId;
 
-    [ScriptInstance] private static void SetGuideId(SysGuideIdT? tag, string id) => tag!.GuideId = id;
+    [ScriptInstance] private static void SetGuideId(SysGuideIdT? tag, string id) => Live(tag).GuideId = id;
 }

@@ -1,5 +1,6 @@
 using NimboEngine;
 using SysGuideMaskUpdateT = global::SysGuideMaskUpdate;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,11 +8,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(SysGuideMaskUpdateT))]
 public static partial class SysGuideMaskUpdateProxy
 {
-    [ScriptInstance] private static Vector4 GetSquareInfo(SysGuideMaskUpdateT? mask) => mask!.SquareInfo;
+    [ScriptInstance] private static Vector4 GetSquareInfo(SysGuideMaskUpdateT? mask) => Live(mask).SquareInfo;
 
-    [ScriptInstance] private static void SetSquareInfo(SysGuideMaskUpdateT? mask, Vector4 square) => mask!.SquareInfo = square;
+    [ScriptInstance] private static void SetSquareInfo(SysGuideMaskUpdateT? mask, Vector4 square) => Live(mask).SquareInfo = square;
 
-    [ScriptInstance] private static Material? GetMaskMat(SysGuideMaskUpdateT? mask) => mask!.MaskMat;
+    [ScriptInstance] private static Material? GetMaskMat(SysGuideMaskUpdateT? mask) => Live(mask).MaskMat;
 
-    [ScriptInstance] private static void SetMaskMat(SysGuideMaskUpdateT? mask, Material? material) => mask!.MaskMat = material;
+    [ScriptInstance] private static void SetMaskMat(SysGuideMaskUpdateT? mask, Material? material) => Live(mask).MaskMat = material;
 }

@@ -1,5 +1,6 @@
 using NimboEngine;
 using TweenColorT = global::TweenColor;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,11 +8,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenColorT))]
 public static partial class TweenColorProxy
 {
-    [ScriptInstance] private static Color GetFrom(TweenColorT? t) => t!.from;
+    [ScriptInstance] private static Color GetFrom(TweenColorT? t) => Live(t).from;
 
-    [ScriptInstance] private static void SetFrom(TweenColorT? t, Color from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenColorT? t, Color from) => Live(t).from = from;
 
-    [ScriptInstance] private static Color GetTo(TweenColorT? t) => t!.to;
+    [ScriptInstance] private static Color GetTo(TweenColorT? t) => Live(t).to;
 
-    [ScriptInstance] private static void SetTo(TweenColorT? t, Color to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenColorT? t, Color to) => Live(t).to = to;
 }

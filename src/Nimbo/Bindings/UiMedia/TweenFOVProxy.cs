@@ -1,4 +1,5 @@
 using TweenFOVT = global::TweenFOV;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -6,11 +7,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenFOVT))]
 public static partial class TweenFOVProxy
 {
-    [ScriptInstance] private static float GetFrom(TweenFOVT? t) => t!.from;
+    [ScriptInstance] private static float GetFrom(TweenFOVT? t) => Live(t).from;
 
-    [ScriptInstance] private static void SetFrom(TweenFOVT? t, float from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenFOVT? t, float from) => Live(t).from = from;
 
-    [ScriptInstance] private static float GetTo(TweenFOVT? t) => t!.to;
+    [ScriptInstance] private static float GetTo(TweenFOVT? t) => Live(t).to;
 
-    [ScriptInstance] private static void SetTo(TweenFOVT? t, float to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenFOVT? t, float to) => Live(t).to = to;
 }

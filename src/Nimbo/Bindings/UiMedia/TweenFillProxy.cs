@@ -1,4 +1,5 @@
 using TweenFillT = global::TweenFill;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -6,11 +7,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenFillT))]
 public static partial class TweenFillProxy
 {
-    [ScriptInstance] private static float GetFrom(TweenFillT? t) => t!.from;
+    [ScriptInstance] private static float GetFrom(TweenFillT? t) => Live(t).from;
 
-    [ScriptInstance] private static void SetFrom(TweenFillT? t, float from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenFillT? t, float from) => Live(t).from = from;
 
-    [ScriptInstance] private static float GetTo(TweenFillT? t) => t!.to;
+    [ScriptInstance] private static float GetTo(TweenFillT? t) => Live(t).to;
 
-    [ScriptInstance] private static void SetTo(TweenFillT? t, float to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenFillT? t, float to) => Live(t).to = to;
 }

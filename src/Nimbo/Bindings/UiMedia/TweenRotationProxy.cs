@@ -1,5 +1,6 @@
 using NimboEngine;
 using TweenRotationT = global::TweenRotation;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,11 +8,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenRotationT))]
 public static partial class TweenRotationProxy
 {
-    [ScriptInstance] private static Vector3 GetFrom(TweenRotationT? t) => t!.from;
+    [ScriptInstance] private static Vector3 GetFrom(TweenRotationT? t) => Live(t).from;
 
-    [ScriptInstance] private static void SetFrom(TweenRotationT? t, Vector3 from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenRotationT? t, Vector3 from) => Live(t).from = from;
 
-    [ScriptInstance] private static Vector3 GetTo(TweenRotationT? t) => t!.to;
+    [ScriptInstance] private static Vector3 GetTo(TweenRotationT? t) => Live(t).to;
 
-    [ScriptInstance] private static void SetTo(TweenRotationT? t, Vector3 to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenRotationT? t, Vector3 to) => Live(t).to = to;
 }

@@ -1,5 +1,6 @@
 using NimboEngine;
 using TweenScaleT = global::TweenScale;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,11 +8,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenScaleT))]
 public static partial class TweenScaleProxy
 {
-    [ScriptInstance] private static Vector3 GetFrom(TweenScaleT? t) => t!.from;
+    [ScriptInstance] private static Vector3 GetFrom(TweenScaleT? t) => Live(t).from;
 
-    [ScriptInstance] private static void SetFrom(TweenScaleT? t, Vector3 from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenScaleT? t, Vector3 from) => Live(t).from = from;
 
-    [ScriptInstance] private static Vector3 GetTo(TweenScaleT? t) => t!.to;
+    [ScriptInstance] private static Vector3 GetTo(TweenScaleT? t) => Live(t).to;
 
-    [ScriptInstance] private static void SetTo(TweenScaleT? t, Vector3 to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenScaleT? t, Vector3 to) => Live(t).to = to;
 }

@@ -1,4 +1,5 @@
 using TweenWidthT = global::TweenWidth;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -6,11 +7,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(TweenWidthT))]
 public static partial class TweenWidthProxy
 {
-    [ScriptInstance] private static int GetFrom(TweenWidthT? t) => t!.from;
+    [ScriptInstance] private static int GetFrom(TweenWidthT? t) => Live(t).from;
 
-    [ScriptInstance] private static void SetFrom(TweenWidthT? t, int from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenWidthT? t, int from) => Live(t).from = from;
 
-    [ScriptInstance] private static int GetTo(TweenWidthT? t) => t!.to;
+    [ScriptInstance] private static int GetTo(TweenWidthT? t) => Live(t).to;
 
-    [ScriptInstance] private static void SetTo(TweenWidthT? t, int to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenWidthT? t, int to) => Live(t).to = to;
 }

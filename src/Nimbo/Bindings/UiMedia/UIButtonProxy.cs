@@ -1,4 +1,5 @@
 using UIButtonT = global::UIButton;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -6,7 +7,7 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(UIButtonT))]
 public static partial class UIButtonProxy
 {
-    [ScriptInstance] private static bool GetIsEnabled(UIButtonT? button) => button!.isEnabled;
+    [ScriptInstance] private static bool GetIsEnabled(UIButtonT? button) => Live(button).isEnabled;
 
-    [ScriptInstance] private static void SetIsEnabled(UIButtonT? button, bool enabled) => button!.isEnabled = enabled;
+    [ScriptInstance] private static void SetIsEnabled(UIButtonT? button, bool enabled) => Live(button).isEnabled = enabled;
 }

@@ -1,5 +1,6 @@
 using NimboEngine;
 using UIPlayTweenT = global::UIPlayTween;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,23 +8,23 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(UIPlayTweenT))]
 public static partial class UIPlayTweenProxy
 {
-    [ScriptInstance] private static void Play(UIPlayTweenT? p, bool forward) => p!.Play(forward);
+    [ScriptInstance] private static void Play(UIPlayTweenT? p, bool forward) => Live(p).Play(forward);
 
-    [ScriptInstance] private static void ResetAllTween(UIPlayTweenT? p) => p!.ResetAllTween();
+    [ScriptInstance] private static void ResetAllTween(UIPlayTweenT? p) => Live(p).ResetAllTween();
 
-    [ScriptInstance] private static int GetTweenGroup(UIPlayTweenT? p) => p!.tweenGroup;
+    [ScriptInstance] private static int GetTweenGroup(UIPlayTweenT? p) => Live(p).tweenGroup;
 
-    [ScriptInstance] private static void SetTweenGroup(UIPlayTweenT? p, int group) => p!.tweenGroup = group;
+    [ScriptInstance] private static void SetTweenGroup(UIPlayTweenT? p, int group) => Live(p).tweenGroup = group;
 
-    [ScriptInstance] private static bool GetIncludeChildren(UIPlayTweenT? p) => p!.includeChildren;
+    [ScriptInstance] private static bool GetIncludeChildren(UIPlayTweenT? p) => Live(p).includeChildren;
 
-    [ScriptInstance] private static void SetIncludeChildren(UIPlayTweenT? p, bool flag) => p!.includeChildren = flag;
+    [ScriptInstance] private static void SetIncludeChildren(UIPlayTweenT? p, bool flag) => Live(p).includeChildren = flag;
 
-    [ScriptInstance] private static GameObject? GetTweenTarget(UIPlayTweenT? p) => p!.tweenTarget;
+    [ScriptInstance] private static GameObject? GetTweenTarget(UIPlayTweenT? p) => Live(p).tweenTarget;
 
-    [ScriptInstance] private static void SetTweenTarget(UIPlayTweenT? p, GameObject? target) => p!.tweenTarget = target;
+    [ScriptInstance] private static void SetTweenTarget(UIPlayTweenT? p, GameObject? target) => Live(p).tweenTarget = target;
 
-    [ScriptInstance] private static float GetPlayingTime(UIPlayTweenT? p) => p!.GetPlayingTime();
+    [ScriptInstance] private static float GetPlayingTime(UIPlayTweenT? p) => Live(p).GetPlayingTime();
 
-    [ScriptInstance] private static void SetToEnd(UIPlayTweenT? p) => p!.SetToEnd();
+    [ScriptInstance] private static void SetToEnd(UIPlayTweenT? p) => Live(p).SetToEnd();
 }

@@ -1,4 +1,5 @@
 using UIPopupListT = global::UIPopupList;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -6,11 +7,11 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(UIPopupListT))]
 public static partial class UIPopupListProxy
 {
-    [ScriptInstance] private static void AddItem(UIPopupListT? popup, string text) => popup!.AddItem(text);
+    [ScriptInstance] private static void AddItem(UIPopupListT? popup, string text) => Live(popup).AddItem(text);
 
-    [ScriptInstance] private static string? GetValue(UIPopupListT? popup) => popup!.value;
+    [ScriptInstance] private static string? GetValue(UIPopupListT? popup) => Live(popup).value;
 
-    [ScriptInstance] private static void SetValue(UIPopupListT? popup, string text) => popup!.value = text;
+    [ScriptInstance] private static void SetValue(UIPopupListT? popup, string text) => Live(popup).value = text;
 
-    [ScriptInstance] private static void Clear(UIPopupListT? popup) => popup!.Clear();
+    [ScriptInstance] private static void Clear(UIPopupListT? popup) => Live(popup).Clear();
 }

@@ -1,4 +1,5 @@
 using UIProgressBarT = global::UIProgressBar;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -6,7 +7,7 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(UIProgressBarT))]
 public static partial class UIProgressBarProxy
 {
-    [ScriptInstance] private static float GetValue(UIProgressBarT? bar) => bar!.value;
+    [ScriptInstance] private static float GetValue(UIProgressBarT? bar) => Live(bar).value;
 
-    [ScriptInstance] private static void SetValue(UIProgressBarT? bar, float value) => bar!.value = value;
+    [ScriptInstance] private static void SetValue(UIProgressBarT? bar, float value) => Live(bar).value = value;
 }

@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using UITableByListT = global::Lua4Nimbo.UITableByList;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -8,14 +9,14 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(UITableByListT), "UITableByList")]
 public static partial class UITableByListProxy
 {
-    [ScriptInstance] private static void Reposition(UITableByListT? table) => table!.Reposition();
+    [ScriptInstance] private static void Reposition(UITableByListT? table) => Live(table).Reposition();
 
-    [ScriptInstance] private static int GetPivot(UITableByListT? table) => (int)table!.pivot;
+    [ScriptInstance] private static int GetPivot(UITableByListT? table) => (int)Live(table).pivot;
 
     /// <summary>Any integer is kept; the next layout uses it.</summary>
-    [ScriptInstance] private static void SetPivot(UITableByListT? table, int pivot) => table!.pivot = (UIWidget.Pivot)pivot;
+    [ScriptInstance] private static void SetPivot(UITableByListT? table, int pivot) => Live(table).pivot = (UIWidget.Pivot)pivot;
 
-    [ScriptInstance] private static Transform?[] GetNodeList(UITableByListT? table) => table!.NodeList;
+    [ScriptInstance] private static Transform?[] GetNodeList(UITableByListT? table) => Live(table).NodeList;
 
     /// <summary>Empty entries stay in the list; a bad entry leaves the old list.</summary>
     [ScriptSignature("table of NimboEngine.Transform list", "0")]
@@ -24,7 +25,7 @@ public static partial class UITableByListProxy
     {
         UITableByListT? table = ProxyHelper.CheckObject<UITableByListT>(l, 1);
         Transform?[] list = ObjectListArgument.Read<Transform>(l, 2);
-        table!.NodeList = list!;
+        Live(table).NodeList = list!;
         return 0;
     }
 }

@@ -1,4 +1,5 @@
 using UITableLayoutT = global::Lua4Nimbo.UITableLayout;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -6,5 +7,5 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(UITableLayoutT), "UITableLayout")]
 public static partial class UITableLayoutProxy
 {
-    [ScriptInstance] private static void Reposition(UITableLayoutT? layout) => layout!.Reposition();
+    [ScriptInstance] private static void Reposition(UITableLayoutT? layout) => Live(layout).Reposition();
 }

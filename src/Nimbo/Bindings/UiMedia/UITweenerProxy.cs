@@ -1,5 +1,6 @@
 using Direction = global::AnimationOrTween.Direction;
 using UITweenerT = global::UITweener;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,41 +8,41 @@ namespace Lua4Nimbo.NimboClass;
 [ScriptClass(typeof(UITweenerT))]
 public static partial class UITweenerProxy
 {
-    [ScriptInstance] private static int GetStyle(UITweenerT? t) => (int)t!.style;
+    [ScriptInstance] private static int GetStyle(UITweenerT? t) => (int)Live(t).style;
 
-    [ScriptInstance] private static void SetStyle(UITweenerT? t, int style) => t!.style = (UITweenerT.Style)style;
+    [ScriptInstance] private static void SetStyle(UITweenerT? t, int style) => Live(t).style = (UITweenerT.Style)style;
 
-    [ScriptInstance] private static Direction GetDirection(UITweenerT? t) => t!.direction;
+    [ScriptInstance] private static Direction GetDirection(UITweenerT? t) => Live(t).direction;
 
-    [ScriptInstance] private static float GetDuration(UITweenerT? t) => t!.duration;
+    [ScriptInstance] private static float GetDuration(UITweenerT? t) => Live(t).duration;
 
-    [ScriptInstance] private static void SetDuration(UITweenerT? t, float seconds) => t!.duration = seconds;
+    [ScriptInstance] private static void SetDuration(UITweenerT? t, float seconds) => Live(t).duration = seconds;
 
-    [ScriptInstance] private static float GetDelay(UITweenerT? t) => t!.delay;
+    [ScriptInstance] private static float GetDelay(UITweenerT? t) => Live(t).delay;
 
-    [ScriptInstance] private static void SetDelay(UITweenerT? t, float seconds) => t!.delay = seconds;
+    [ScriptInstance] private static void SetDelay(UITweenerT? t, float seconds) => Live(t).delay = seconds;
 
-    [ScriptInstance] private static void PlayForward(UITweenerT? t) => t!.PlayForward();
+    [ScriptInstance] private static void PlayForward(UITweenerT? t) => Live(t).PlayForward();
 
-    [ScriptInstance] private static void PlayReverse(UITweenerT? t) => t!.PlayReverse();
+    [ScriptInstance] private static void PlayReverse(UITweenerT? t) => Live(t).PlayReverse();
 
-    [ScriptInstance] private static void ResetToBeginning(UITweenerT? t) => t!.ResetToBeginning();
+    [ScriptInstance] private static void ResetToBeginning(UITweenerT? t) => Live(t).ResetToBeginning();
 
-    [ScriptInstance] private static void SetToEnd(UITweenerT? t) => t!.SetToEnd();
+    [ScriptInstance] private static void SetToEnd(UITweenerT? t) => Live(t).SetToEnd();
 
-    [ScriptInstance] private static bool GetIgnoreTimeScale(UITweenerT? t) => t!.ignoreTimeScale;
+    [ScriptInstance] private static bool GetIgnoreTimeScale(UITweenerT? t) => Live(t).ignoreTimeScale;
 
-    [ScriptInstance] private static void SetIgnoreTimeScale(UITweenerT? t, bool flag) => t!.ignoreTimeScale = flag;
+    [ScriptInstance] private static void SetIgnoreTimeScale(UITweenerT? t, bool flag) => Live(t).ignoreTimeScale = flag;
 
-    [ScriptInstance] private static int GetTweenGroup(UITweenerT? t) => t!.tweenGroup;
+    [ScriptInstance] private static int GetTweenGroup(UITweenerT? t) => Live(t).tweenGroup;
 
-    [ScriptInstance] private static void SetTweenGroup(UITweenerT? t, int group) => t!.tweenGroup = group;
+    [ScriptInstance] private static void SetTweenGroup(UITweenerT? t, int group) => Live(t).tweenGroup = group;
 
-    [ScriptInstance] private static void Sample(UITweenerT? t, float factor, bool finished) => t!.Sample(factor, finished);
+    [ScriptInstance] private static void Sample(UITweenerT? t, float factor, bool finished) => Live(t).Sample(factor, finished);
 
-    [ScriptInstance] private static float GetTweenFactor(UITweenerT? t) => t!.tweenFactor;
+    [ScriptInstance] private static float GetTweenFactor(UITweenerT? t) => Live(t).tweenFactor;
 
-    [ScriptInstance] private static void SetTweenFactor(UITweenerT? t, float factor) => t!.tweenFactor = factor;
+    [ScriptInstance] private static void SetTweenFactor(UITweenerT? t, float factor) => Live(t).tweenFactor = factor;
 
-    [ScriptInstance] private static void Play(UITweenerT? t, bool forward) => t!.Play(forward);
+    [ScriptInstance] private static void Play(UITweenerT? t, bool forward) => Live(t).Play(forward);
 }

@@ -1,4 +1,5 @@
 using UIVoiceT = global::Lua4Nimbo.UIVoice;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -6,9 +7,9 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 [ScriptClass(typeof(UIVoiceT), "UIVoice")]
 public static partial class UIVoiceProxy
 {
-    [ScriptInstance] private static void SetTime(UIVoiceT? voice, string text) => voice!.SetTime(text);
+    [ScriptInstance] private static void SetTime(UIVoiceT? voice, string text) => Live(voice).SetTime(text);
 
-    [ScriptInstance] private static void SetDepth(UIVoiceT? voice, int depth) => voice!.SetDepth(depth);
+    [ScriptInstance] private static void SetDepth(UIVoiceT? voice, int depth) => Live(voice).SetDepth(depth);
 
-    [ScriptInstance] private static void SetState(UIVoiceT? voice, int state) => voice!.SetState(state);
+    [ScriptInstance] private static void SetState(UIVoiceT? voice, int state) => Live(voice).SetState(state);
 }

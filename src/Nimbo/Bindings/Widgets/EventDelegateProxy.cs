@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -13,53 +14,53 @@ public static partial class EventDelegateProxy
 {
     [ScriptStatic]
     private static void AddCallbackUIInputOnChange(global::UIInput? input, EventDelegate.Callback callback, bool oneShot) =>
-        Add(input!.onChange, callback, oneShot);
+        Add(Live(input).onChange, callback, oneShot);
 
     [ScriptStatic]
     private static bool RemoveCallbackUIInputOnChange(global::UIInput? input, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(input!.onChange, callback);
+        EventDelegate.Remove(Live(input).onChange, callback);
 
     [ScriptStatic]
     private static void AddCallbackUIPlayTweenOnFinished(UIPlayTween? tween, EventDelegate.Callback callback, bool oneShot) =>
-        Add(tween!.onFinished, callback, oneShot);
+        Add(Live(tween).onFinished, callback, oneShot);
 
     [ScriptStatic]
     private static bool RemoveCallbackUIPlayTweenOnFinished(UIPlayTween? tween, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(tween!.onFinished, callback);
+        EventDelegate.Remove(Live(tween).onFinished, callback);
 
     [ScriptStatic]
     private static void AddCallbackUITweenerOnFinished(global::UITweener? tween, EventDelegate.Callback callback, bool oneShot) =>
-        Add(tween!.onFinished, callback, oneShot);
+        Add(Live(tween).onFinished, callback, oneShot);
 
     [ScriptStatic]
     private static bool RemoveCallbackUITweenerOnFinished(global::UITweener? tween, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(tween!.onFinished, callback);
+        EventDelegate.Remove(Live(tween).onFinished, callback);
 
     [ScriptStatic]
-    private static void SetCallbackUIToggleOnChange(UIToggle? toggle, EventDelegate.Callback callback) => Set(toggle!.onChange, callback);
+    private static void SetCallbackUIToggleOnChange(UIToggle? toggle, EventDelegate.Callback callback) => Set(Live(toggle).onChange, callback);
 
     [ScriptStatic]
     private static void RemoveCallbackUIToggleOnChange(UIToggle? toggle, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(toggle!.onChange, callback);
+        EventDelegate.Remove(Live(toggle).onChange, callback);
 
     [ScriptStatic]
     private static void AddCallbackUIInputOnSubmit(global::UIInput? input, EventDelegate.Callback callback, bool oneShot) =>
-        Add(input!.onSubmit, callback, oneShot);
+        Add(Live(input).onSubmit, callback, oneShot);
 
     [ScriptStatic]
     private static bool RemoveCallbackUIInputOnSubmit(global::UIInput? input, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(input!.onSubmit, callback);
+        EventDelegate.Remove(Live(input).onSubmit, callback);
 
     [ScriptStatic]
-    private static void SetCallbackPopupListOnChange(UIPopupList? popup, EventDelegate.Callback callback) => Set(popup!.onChange, callback);
+    private static void SetCallbackPopupListOnChange(UIPopupList? popup, EventDelegate.Callback callback) => Set(Live(popup).onChange, callback);
 
     [ScriptStatic]
     private static void AddCallbackTypeWriterEffectOnFinished(TypewriterEffect? typewriter, EventDelegate.Callback callback, bool oneShot) =>
-        Add(typewriter!.onFinished, callback, oneShot);
+        Add(Live(typewriter).onFinished, callback, oneShot);
 
     [ScriptStatic]
     private static bool RemoveCallbackTypeWriterEffectOnFinished(TypewriterEffect? typewriter, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(typewriter!.onFinished, callback);
+        EventDelegate.Remove(Live(typewriter).onFinished, callback);
 
     // A component whose list scene data left out gets nothing added and loses nothing.
     private static void Add(List<EventDelegate>? list, EventDelegate.Callback callback, bool oneShot)

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -139,9 +140,9 @@ public static partial class UIEventListenerExBtnLockProxy
 [ScriptClass(typeof(UIDragDropItemEx))]
 public static partial class UIDragDropItemExProxy
 {
-    [ScriptInstance] private static void SetOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese = callback;
+    [ScriptInstance] private static void SetOnRealese(UIDragDropItemEx? item, Action callback) => Live(item).onRealese = callback;
 
-    [ScriptInstance] private static void AddOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese += callback;
+    [ScriptInstance] private static void AddOnRealese(UIDragDropItemEx? item, Action callback) => Live(item).onRealese += callback;
 
-    [ScriptInstance] private static void RemoveOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese -= callback;
+    [ScriptInstance] private static void RemoveOnRealese(UIDragDropItemEx? item, Action callback) => Live(item).onRealese -= callback;
 }

@@ -1,5 +1,6 @@
 using System;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -10,76 +11,76 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 [ScriptClass(typeof(UIScrollView))]
 public static partial class UIScrollViewProxy
 {
-    [ScriptInstance] private static void SetOnDragFinished(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onDragFinished = callback;
+    [ScriptInstance] private static void SetOnDragFinished(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onDragFinished = callback;
 
-    [ScriptInstance] private static void AddOnDragFinished(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onDragFinished += callback;
+    [ScriptInstance] private static void AddOnDragFinished(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onDragFinished += callback;
 
-    [ScriptInstance] private static void RemoveOnDragFinished(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onDragFinished -= callback;
+    [ScriptInstance] private static void RemoveOnDragFinished(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onDragFinished -= callback;
 
-    [ScriptInstance] private static void SetOnStoppedMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onStoppedMoving = callback;
+    [ScriptInstance] private static void SetOnStoppedMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onStoppedMoving = callback;
 
-    [ScriptInstance] private static void AddOnStoppedMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onStoppedMoving += callback;
+    [ScriptInstance] private static void AddOnStoppedMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onStoppedMoving += callback;
 
-    [ScriptInstance] private static void RemoveOnStoppedMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onStoppedMoving -= callback;
+    [ScriptInstance] private static void RemoveOnStoppedMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onStoppedMoving -= callback;
 
-    [ScriptInstance] private static void SetOnDragMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onDragMoving = callback;
+    [ScriptInstance] private static void SetOnDragMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onDragMoving = callback;
 
-    [ScriptInstance] private static void AddOnDragMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onDragMoving += callback;
+    [ScriptInstance] private static void AddOnDragMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onDragMoving += callback;
 
-    [ScriptInstance] private static void RemoveOnDragMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => view!.onDragMoving -= callback;
+    [ScriptInstance] private static void RemoveOnDragMoving(UIScrollView? view, UIScrollView.OnDragNotification callback) => Live(view).onDragMoving -= callback;
 
-    [ScriptInstance] private static void ResetPosition(UIScrollView? view) => view!.ResetPosition();
+    [ScriptInstance] private static void ResetPosition(UIScrollView? view) => Live(view).ResetPosition();
 
-    [ScriptInstance] private static Vector3 GetConstrain(UIScrollView? view) => view!.constrain;
+    [ScriptInstance] private static Vector3 GetConstrain(UIScrollView? view) => Live(view).constrain;
 
-    [ScriptInstance] private static UIWidget.Pivot GetContentPivot(UIScrollView? view) => view!.contentPivot;
+    [ScriptInstance] private static UIWidget.Pivot GetContentPivot(UIScrollView? view) => Live(view).contentPivot;
 
-    [ScriptInstance] private static void SetContentPivot(UIScrollView? view, UIWidget.Pivot pivot) => view!.contentPivot = pivot;
+    [ScriptInstance] private static void SetContentPivot(UIScrollView? view, UIWidget.Pivot pivot) => Live(view).contentPivot = pivot;
 
     // The pull-up callback has no remove: an Action wrap is enough, and it turns into the view's notification type.
     [ScriptInstance]
     private static void SetCallbackonPullUpFinish(UIScrollView? view, System.ActionWrap callback) =>
-        view!.SetCallbackonPullUpFinish(new UIScrollView.OnDragNotification(callback.Value));
+        Live(view).SetCallbackonPullUpFinish(new UIScrollView.OnDragNotification(callback.Value));
 
-    [ScriptInstance] private static void JumpPositionAfterPull(UIScrollView? view, int num) => view!.JumpPositionAfterPull(num);
+    [ScriptInstance] private static void JumpPositionAfterPull(UIScrollView? view, int num) => Live(view).JumpPositionAfterPull(num);
 
-    [ScriptInstance] private static bool GetMsgConstraint(UIScrollView? view) => view!.msgConstraint;
+    [ScriptInstance] private static bool GetMsgConstraint(UIScrollView? view) => Live(view).msgConstraint;
 
-    [ScriptInstance] private static void SetMsgConstraint(UIScrollView? view, bool value) => view!.msgConstraint = value;
+    [ScriptInstance] private static void SetMsgConstraint(UIScrollView? view, bool value) => Live(view).msgConstraint = value;
 
-    [ScriptInstance] private static bool GetNotLoop(UIScrollView? view) => view!.notLoop;
+    [ScriptInstance] private static bool GetNotLoop(UIScrollView? view) => Live(view).notLoop;
 
-    [ScriptInstance] private static void SetNotLoop(UIScrollView? view, bool value) => view!.notLoop = value;
+    [ScriptInstance] private static void SetNotLoop(UIScrollView? view, bool value) => Live(view).notLoop = value;
 
-    [ScriptInstance] private static UIPanel? GetPanel(UIScrollView? view) => view!.panel;
+    [ScriptInstance] private static UIPanel? GetPanel(UIScrollView? view) => Live(view).panel;
 
-    [ScriptInstance] private static void MoveAbsolute(UIScrollView? view, Vector3 absolute) => view!.MoveAbsolute(absolute);
+    [ScriptInstance] private static void MoveAbsolute(UIScrollView? view, Vector3 absolute) => Live(view).MoveAbsolute(absolute);
 
-    [ScriptInstance] private static void MoveRelative(UIScrollView? view, Vector3 relative) => view!.MoveRelative(relative);
+    [ScriptInstance] private static void MoveRelative(UIScrollView? view, Vector3 relative) => Live(view).MoveRelative(relative);
 
-    [ScriptInstance] private static UIScrollView.Movement GetMovement(UIScrollView? view) => view!.movement;
+    [ScriptInstance] private static UIScrollView.Movement GetMovement(UIScrollView? view) => Live(view).movement;
 
-    [ScriptInstance] private static void SetMovement(UIScrollView? view, UIScrollView.Movement movement) => view!.movement = movement;
+    [ScriptInstance] private static void SetMovement(UIScrollView? view, UIScrollView.Movement movement) => Live(view).movement = movement;
 
-    [ScriptInstance] private static void ResetMsgPosition(UIScrollView? view, int itemIndex) => view!.ResetMsgPosition(itemIndex);
+    [ScriptInstance] private static void ResetMsgPosition(UIScrollView? view, int itemIndex) => Live(view).ResetMsgPosition(itemIndex);
 
-    [ScriptInstance] private static void DisableSpring(UIScrollView? view) => view!.DisableSpring();
+    [ScriptInstance] private static void DisableSpring(UIScrollView? view) => Live(view).DisableSpring();
 
-    [ScriptInstance] private static void ClearCallbackonPullUpFinish(UIScrollView? view) => view!.ClearCallbackonPullUpFinish();
+    [ScriptInstance] private static void ClearCallbackonPullUpFinish(UIScrollView? view) => Live(view).ClearCallbackonPullUpFinish();
 
-    [ScriptInstance] private static void Scroll(UIScrollView? view, float delta) => view!.Scroll(delta);
+    [ScriptInstance] private static void Scroll(UIScrollView? view, float delta) => Live(view).Scroll(delta);
 
-    [ScriptInstance] private static float GetDragSpeedFactor(UIScrollView? view) => view!.dragSpeedFactor;
+    [ScriptInstance] private static float GetDragSpeedFactor(UIScrollView? view) => Live(view).dragSpeedFactor;
 
-    [ScriptInstance] private static void SetDragSpeedFactor(UIScrollView? view, float factor) => view!.dragSpeedFactor = factor;
+    [ScriptInstance] private static void SetDragSpeedFactor(UIScrollView? view, float factor) => Live(view).dragSpeedFactor = factor;
 
-    [ScriptInstance] private static void InvalidateBounds(UIScrollView? view) => view!.InvalidateBounds();
+    [ScriptInstance] private static void InvalidateBounds(UIScrollView? view) => Live(view).InvalidateBounds();
 
-    [ScriptInstance] private static void MoveDownOneItem(UIScrollView? view, int itemHeight, float time) => view!.MoveDownOneItem(itemHeight, time);
+    [ScriptInstance] private static void MoveDownOneItem(UIScrollView? view, int itemHeight, float time) => Live(view).MoveDownOneItem(itemHeight, time);
 
-    [ScriptInstance] private static void MoveToItemHor(UIScrollView? view, int offset, int index, int itemWidth) => view!.MoveToItemHor(offset, index, itemWidth);
+    [ScriptInstance] private static void MoveToItemHor(UIScrollView? view, int offset, int index, int itemWidth) => Live(view).MoveToItemHor(offset, index, itemWidth);
 
-    [ScriptInstance] private static bool RestrictWithinBounds(UIScrollView? view, bool instant) => view!.RestrictWithinBounds(instant);
+    [ScriptInstance] private static bool RestrictWithinBounds(UIScrollView? view, bool instant) => Live(view).RestrictWithinBounds(instant);
 
     [ScriptInstance] private static void SpringRelative(UIScrollView? view, Vector3 relative, float strength) => SpringBy(view!, relative, strength);
 

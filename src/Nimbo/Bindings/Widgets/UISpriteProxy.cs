@@ -1,5 +1,6 @@
 using System;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -7,30 +8,30 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 [ScriptClass(typeof(UIAtlas))]
 public static partial class UIAtlasProxy
 {
-    [ScriptInstance] private static Texture? GetTexture(UIAtlas? atlas) => atlas!.texture;
+    [ScriptInstance] private static Texture? GetTexture(UIAtlas? atlas) => Live(atlas).texture;
 
-    [ScriptInstance] private static UISpriteData? GetSprite(UIAtlas? atlas, string name) => atlas!.GetSprite(name);
+    [ScriptInstance] private static UISpriteData? GetSprite(UIAtlas? atlas, string name) => Live(atlas).GetSprite(name);
 
-    [ScriptInstance] private static Material? GetSpriteMaterial(UIAtlas? atlas) => atlas!.spriteMaterial;
+    [ScriptInstance] private static Material? GetSpriteMaterial(UIAtlas? atlas) => Live(atlas).spriteMaterial;
 
-    [ScriptInstance] private static void SetSpriteMaterial(UIAtlas? atlas, Material? material) => atlas!.spriteMaterial = material;
+    [ScriptInstance] private static void SetSpriteMaterial(UIAtlas? atlas, Material? material) => Live(atlas).spriteMaterial = material;
 }
 
 /// <summary>Script class "UIBasicSprite": fill amount, draw type and flip of sprites and texture widgets.</summary>
 [ScriptClass(typeof(UIBasicSprite))]
 public static partial class UIBasicSpriteProxy
 {
-    [ScriptInstance] private static float GetFillAmount(UIBasicSprite? sprite) => sprite!.fillAmount;
+    [ScriptInstance] private static float GetFillAmount(UIBasicSprite? sprite) => Live(sprite).fillAmount;
 
-    [ScriptInstance] private static void SetFillAmount(UIBasicSprite? sprite, float amount) => sprite!.fillAmount = amount;
+    [ScriptInstance] private static void SetFillAmount(UIBasicSprite? sprite, float amount) => Live(sprite).fillAmount = amount;
 
-    [ScriptInstance] private static UIBasicSprite.Type GetType(UIBasicSprite? sprite) => sprite!.type;
+    [ScriptInstance] private static UIBasicSprite.Type GetType(UIBasicSprite? sprite) => Live(sprite).type;
 
-    [ScriptInstance] private static void SetType(UIBasicSprite? sprite, UIBasicSprite.Type type) => sprite!.type = type;
+    [ScriptInstance] private static void SetType(UIBasicSprite? sprite, UIBasicSprite.Type type) => Live(sprite).type = type;
 
-    [ScriptInstance] private static UIBasicSprite.Flip GetFlip(UIBasicSprite? sprite) => sprite!.flip;
+    [ScriptInstance] private static UIBasicSprite.Flip GetFlip(UIBasicSprite? sprite) => Live(sprite).flip;
 
-    [ScriptInstance] private static void SetFlip(UIBasicSprite? sprite, UIBasicSprite.Flip flip) => sprite!.flip = flip;
+    [ScriptInstance] private static void SetFlip(UIBasicSprite? sprite, UIBasicSprite.Flip flip) => Live(sprite).flip = flip;
 }
 
 /// <summary>Script class "UIBasicSprite.Flip".</summary>
@@ -45,15 +46,15 @@ public static partial class UIBasicSpriteTypeProxy;
 [ScriptClass(typeof(UISprite))]
 public static partial class UISpriteProxy
 {
-    [ScriptInstance] private static string? GetSpriteName(UISprite? sprite) => sprite!.spriteName;
+    [ScriptInstance] private static string? GetSpriteName(UISprite? sprite) => Live(sprite).spriteName;
 
-    [ScriptInstance] private static void SetSpriteName(UISprite? sprite, string name) => sprite!.spriteName = name;
+    [ScriptInstance] private static void SetSpriteName(UISprite? sprite, string name) => Live(sprite).spriteName = name;
 
-    [ScriptInstance] private static UIAtlas? GetAtlas(UISprite? sprite) => sprite!.atlas;
+    [ScriptInstance] private static UIAtlas? GetAtlas(UISprite? sprite) => Live(sprite).atlas;
 
-    [ScriptInstance] private static void SetAtlas(UISprite? sprite, UIAtlas? atlas) => sprite!.atlas = atlas;
+    [ScriptInstance] private static void SetAtlas(UISprite? sprite, UIAtlas? atlas) => Live(sprite).atlas = atlas;
 
-    [ScriptInstance] private static UISpriteData? GetAtlasSprite(UISprite? sprite) => sprite!.GetAtlasSprite();
+    [ScriptInstance] private static UISpriteData? GetAtlasSprite(UISprite? sprite) => Live(sprite).GetAtlasSprite();
 
     // Kept for scripts written against a build that checked the name first; this one has no such check.
     [ScriptInstance]

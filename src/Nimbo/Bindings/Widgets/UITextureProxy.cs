@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -6,11 +7,11 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 [ScriptClass(typeof(UITexture))]
 public static partial class UITextureProxy
 {
-    [ScriptInstance] private static Texture? GetMainTexture(UITexture? widget) => widget!.mainTexture;
+    [ScriptInstance] private static Texture? GetMainTexture(UITexture? widget) => Live(widget).mainTexture;
 
-    [ScriptInstance] private static void SetMainTexture(UITexture? widget, Texture? texture) => widget!.mainTexture = texture;
+    [ScriptInstance] private static void SetMainTexture(UITexture? widget, Texture? texture) => Live(widget).mainTexture = texture;
 
-    [ScriptInstance] private static void MakePixelPerfect(UITexture? widget) => widget!.MakePixelPerfect();
+    [ScriptInstance] private static void MakePixelPerfect(UITexture? widget) => Live(widget).MakePixelPerfect();
 }
 
 /// <summary>Script class "UIDrawCall": how draw calls empty their meshes, and the release of the unused ones.</summary>

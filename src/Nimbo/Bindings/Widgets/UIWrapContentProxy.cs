@@ -1,5 +1,6 @@
 using System;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -7,52 +8,52 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 [ScriptClass(typeof(UICenterOnChild))]
 public static partial class UICenterOnChildProxy
 {
-    [ScriptInstance] private static void CenterOn(UICenterOnChild? center, Transform? target, bool instant) => center!.CenterOn(target, instant);
+    [ScriptInstance] private static void CenterOn(UICenterOnChild? center, Transform? target, bool instant) => Live(center).CenterOn(target, instant);
 
-    [ScriptInstance] private static GameObject? GetCenteredObject(UICenterOnChild? center) => center!.centeredObject;
+    [ScriptInstance] private static GameObject? GetCenteredObject(UICenterOnChild? center) => Live(center).centeredObject;
 
-    [ScriptInstance] private static void SetOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => center!.onCenter = callback;
+    [ScriptInstance] private static void SetOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => Live(center).onCenter = callback;
 
-    [ScriptInstance] private static void AddOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => center!.onCenter += callback;
+    [ScriptInstance] private static void AddOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => Live(center).onCenter += callback;
 
-    [ScriptInstance] private static void RemoveOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => center!.onCenter -= callback;
+    [ScriptInstance] private static void RemoveOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => Live(center).onCenter -= callback;
 
-    [ScriptInstance] private static void Recenter(UICenterOnChild? center, bool instant) => center!.Recenter(instant);
+    [ScriptInstance] private static void Recenter(UICenterOnChild? center, bool instant) => Live(center).Recenter(instant);
 }
 
 /// <summary>Script class "UIWrapContent": the recycler's index range, item callback, sorting and reset in place.</summary>
 [ScriptClass(typeof(UIWrapContent))]
 public static partial class UIWrapContentProxy
 {
-    [ScriptInstance] private static int GetItemSize(UIWrapContent? list) => list!.itemSize;
+    [ScriptInstance] private static int GetItemSize(UIWrapContent? list) => Live(list).itemSize;
 
-    [ScriptInstance] private static void SetItemSize(UIWrapContent? list, int size) => list!.itemSize = size;
+    [ScriptInstance] private static void SetItemSize(UIWrapContent? list, int size) => Live(list).itemSize = size;
 
-    [ScriptInstance] private static int GetMinIndex(UIWrapContent? list) => list!.minIndex;
+    [ScriptInstance] private static int GetMinIndex(UIWrapContent? list) => Live(list).minIndex;
 
-    [ScriptInstance] private static void SetMinIndex(UIWrapContent? list, int index) => list!.minIndex = index;
+    [ScriptInstance] private static void SetMinIndex(UIWrapContent? list, int index) => Live(list).minIndex = index;
 
-    [ScriptInstance] private static int GetMaxIndex(UIWrapContent? list) => list!.maxIndex;
+    [ScriptInstance] private static int GetMaxIndex(UIWrapContent? list) => Live(list).maxIndex;
 
-    [ScriptInstance] private static void SetMaxIndex(UIWrapContent? list, int index) => list!.maxIndex = index;
+    [ScriptInstance] private static void SetMaxIndex(UIWrapContent? list, int index) => Live(list).maxIndex = index;
 
-    [ScriptInstance] private static void SetOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => list!.onInitializeItem = callback;
+    [ScriptInstance] private static void SetOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => Live(list).onInitializeItem = callback;
 
-    [ScriptInstance] private static void AddOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => list!.onInitializeItem += callback;
+    [ScriptInstance] private static void AddOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => Live(list).onInitializeItem += callback;
 
-    [ScriptInstance] private static void RemoveOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => list!.onInitializeItem -= callback;
+    [ScriptInstance] private static void RemoveOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => Live(list).onInitializeItem -= callback;
 
-    [ScriptInstance] private static void SortBasedOnScrollMovement(UIWrapContent? list) => list!.SortBasedOnScrollMovement();
+    [ScriptInstance] private static void SortBasedOnScrollMovement(UIWrapContent? list) => Live(list).SortBasedOnScrollMovement();
 
-    [ScriptInstance] private static void SortAlphabetically(UIWrapContent? list) => list!.SortAlphabetically();
+    [ScriptInstance] private static void SortAlphabetically(UIWrapContent? list) => Live(list).SortAlphabetically();
 
-    [ScriptInstance] private static bool GetLockScroll(UIWrapContent? list) => list!.lockScroll;
+    [ScriptInstance] private static bool GetLockScroll(UIWrapContent? list) => Live(list).lockScroll;
 
-    [ScriptInstance] private static void SetLockScroll(UIWrapContent? list, bool value) => list!.lockScroll = value;
+    [ScriptInstance] private static void SetLockScroll(UIWrapContent? list, bool value) => Live(list).lockScroll = value;
 
-    [ScriptInstance] private static void SetAlwaysRestrictWithinPanel(UIWrapContent? list, bool value) => list!.alwaysRestrictWithinPanel = value;
+    [ScriptInstance] private static void SetAlwaysRestrictWithinPanel(UIWrapContent? list, bool value) => Live(list).alwaysRestrictWithinPanel = value;
 
-    [ScriptInstance] private static void SetFullSizeWidget(UIWrapContent? list, UIWidget? widget) => list!.SetFullSizeWidget(widget);
+    [ScriptInstance] private static void SetFullSizeWidget(UIWrapContent? list, UIWidget? widget) => Live(list).SetFullSizeWidget(widget);
 
     [ScriptInstance]
     private static void ResetBasedOnScrollMovement(UIWrapContent? list, UIScrollView? view, bool stay) => ResetInPlace(list!, view, stay);
@@ -68,8 +69,8 @@ public static partial class UIWrapContentProxy
         list.lockScroll = true;
         try
         {
-            Vector3 p0 = stay ? view!.transform.localPosition : Vector3.zero;
-            view!.ResetPosition();
+            Vector3 p0 = stay ? Live(view).transform.localPosition : Vector3.zero;
+            Live(view).ResetPosition();
             view.RestrictWithinBounds(true);
             if (stay)
             {
@@ -89,43 +90,43 @@ public static partial class UIWrapContentProxy
 [ScriptClass(typeof(UIWrapContentEx))]
 public static partial class UIWrapContentExProxy
 {
-    [ScriptInstance] private static void SetVLength(UIWrapContentEx? list, int length) => list!.SetVLength(length);
+    [ScriptInstance] private static void SetVLength(UIWrapContentEx? list, int length) => Live(list).SetVLength(length);
 
-    [ScriptInstance] private static void SetHLength(UIWrapContentEx? list, int length) => list!.SetHLength(length);
+    [ScriptInstance] private static void SetHLength(UIWrapContentEx? list, int length) => Live(list).SetHLength(length);
 
-    [ScriptInstance] private static void ChangeVLength(UIWrapContentEx? list, int length) => list!.ChangeVLength(length);
+    [ScriptInstance] private static void ChangeVLength(UIWrapContentEx? list, int length) => Live(list).ChangeVLength(length);
 
-    [ScriptInstance] private static void ChangeHLength(UIWrapContentEx? list, int length) => list!.ChangeHLength(length);
+    [ScriptInstance] private static void ChangeHLength(UIWrapContentEx? list, int length) => Live(list).ChangeHLength(length);
 
     [ScriptInstance]
     private static void SetCallbackOnInitItem(UIWrapContentEx? list, System.ActionGameObjectIntWrap callback) =>
-        list!.SetCallbackOnInitItem(new UIWrapContentEx.OnInitItem(callback.Value));
+        Live(list).SetCallbackOnInitItem(new UIWrapContentEx.OnInitItem(callback.Value));
 
     [ScriptInstance]
     private static void SetCallbackOnCenterItem(UIWrapContentEx? list, System.ActionIntWrap callback) =>
-        list!.SetCallbackOnCenterItem(new UIWrapContentEx.OnCenterItem(callback.Value));
+        Live(list).SetCallbackOnCenterItem(new UIWrapContentEx.OnCenterItem(callback.Value));
 
-    [ScriptInstance] private static void ResetChildPositionsEx(UIWrapContentEx? list) => list!.ResetChildPositionsEx();
+    [ScriptInstance] private static void ResetChildPositionsEx(UIWrapContentEx? list) => Live(list).ResetChildPositionsEx();
 
-    [ScriptInstance] private static bool GetRepositionNow(UIWrapContentEx? list) => list!.repositionNow;
+    [ScriptInstance] private static bool GetRepositionNow(UIWrapContentEx? list) => Live(list).repositionNow;
 
-    [ScriptInstance] private static void SetRepositionNow(UIWrapContentEx? list, bool value) => list!.repositionNow = value;
+    [ScriptInstance] private static void SetRepositionNow(UIWrapContentEx? list, bool value) => Live(list).repositionNow = value;
 
-    [ScriptInstance] private static void MsgChangeVLength(UIWrapContentEx? list, int length) => list!.MsgChangeVLength(length);
+    [ScriptInstance] private static void MsgChangeVLength(UIWrapContentEx? list, int length) => Live(list).MsgChangeVLength(length);
 
-    [ScriptInstance] private static void SetShowItemNum(UIWrapContentEx? list, int num) => list!.SetShowItemNum(num);
+    [ScriptInstance] private static void SetShowItemNum(UIWrapContentEx? list, int num) => Live(list).SetShowItemNum(num);
 
-    [ScriptInstance] private static void ChangeVLengthAndWrapContent(UIWrapContentEx? list, int length) => list!.ChangeVLengthAndWrapContent(length);
+    [ScriptInstance] private static void ChangeVLengthAndWrapContent(UIWrapContentEx? list, int length) => Live(list).ChangeVLengthAndWrapContent(length);
 
-    [ScriptInstance] private static void ChangeHLengthAndWrapContent(UIWrapContentEx? list, int length) => list!.ChangeHLengthAndWrapContent(length);
+    [ScriptInstance] private static void ChangeHLengthAndWrapContent(UIWrapContentEx? list, int length) => Live(list).ChangeHLengthAndWrapContent(length);
 
-    [ScriptInstance] private static void ResetChildPositionsLast(UIWrapContentEx? list) => list!.ResetChildPositionsLast();
+    [ScriptInstance] private static void ResetChildPositionsLast(UIWrapContentEx? list) => Live(list).ResetChildPositionsLast();
 
-    [ScriptInstance] private static void SetVLengthInf(UIWrapContentEx? list, int length, Action callback) => list!.SetVLengthInf(length, callback);
+    [ScriptInstance] private static void SetVLengthInf(UIWrapContentEx? list, int length, Action callback) => Live(list).SetVLengthInf(length, callback);
 
     [ScriptInstance]
     private static void SetCallbackOnInitItemLoop(UIWrapContentEx? list, int num, System.ActionGameObjectIntWrap callback) =>
-        list!.SetCallbackOnInitItemLoop(num, new UIWrapContentEx.OnInitItem(callback.Value));
+        Live(list).SetCallbackOnInitItemLoop(num, new UIWrapContentEx.OnInitItem(callback.Value));
 
-    [ScriptInstance] private static void SetHLengthWithCallback(UIWrapContentEx? list, int length, Action callback) => list!.SetHLengthWithCallback(length, callback);
+    [ScriptInstance] private static void SetHLengthWithCallback(UIWrapContentEx? list, int length, Action callback) => Live(list).SetHLengthWithCallback(length, callback);
 }
