@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.IO;
 using Valtoro.Update;
 
@@ -39,7 +40,7 @@ public static class PackCommand
                 return Failure;
             }
 
-            output.WriteLine($"Packed {files} files into {args[1]} ({length} bytes)");
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Packed {files} files into {args[1]} ({length} bytes)"));
             return Success;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Lua4Nimbo;
 using NimboEngine;
@@ -15,7 +16,7 @@ internal static class ObjectGuard
 {
     /// <summary>The object, when it is there and alive; otherwise the call fails.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Live<T>(T? obj) where T : Object
+    public static T Live<T>([NotNull] T? obj) where T : Object
     {
         if (obj is null || !Object.IsAlive(obj))
             Refuse(obj, typeof(T));
@@ -41,6 +42,7 @@ internal static class ObjectGuard
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    [DoesNotReturn]
     private static void Refuse(Object? obj, Type expected)
     {
         if (obj is null)

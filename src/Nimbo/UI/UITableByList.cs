@@ -8,21 +8,11 @@ namespace Lua4Nimbo;
 /// A variable-size table that lays out an explicit, ordered list of transforms (which need not be its children)
 /// instead of its own children.
 /// </summary>
-public class UITableByList : UIWidgetContainer
+public class UITableByList : global::UITableBase
 {
     public delegate void OnReposition();
 
-    public int columns;
-    public UITable.Direction direction = UITable.Direction.Down;
-    public UIWidget.Pivot pivot = UIWidget.Pivot.TopLeft;
-    public UIWidget.Pivot cellAlignment = UIWidget.Pivot.TopLeft;
-    public bool hideInactive = true;
-    public Vector2 padding = Vector2.zero;
     public OnReposition? onReposition;
-    public System.Comparison<Transform>? onCustomSort;
-    protected UIPanel? mPanel;
-    protected bool mInitDone;
-    protected bool mReposition;
     [SerializeField]
     private List<Transform> _NodeList = new();
 
@@ -34,18 +24,6 @@ public class UITableByList : UIWidgetContainer
             _NodeList.Clear();
             if (value != null)
                 _NodeList.AddRange(value);
-        }
-    }
-
-    public bool repositionNow
-    {
-        set
-        {
-            if (value)
-            {
-                mReposition = true;
-                enabled = true;
-            }
         }
     }
 
@@ -64,31 +42,9 @@ public class UITableByList : UIWidgetContainer
         }
     }
 
-    protected override void Start()
+    public override void Reposition()
     {
-        Init();
-        Reposition();
-        enabled = false;
-    }
-
-    public virtual void Init()
-    {
-        mInitDone = true;
-        mPanel = TesselTools.FindInParents<UIPanel>(gameObject);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (mReposition)
-            Reposition();
-        enabled = false;
-    }
-
-    public virtual void Reposition()
-    {
-        if (Application.isPlaying && !mInitDone && isActiveAndEnabled)
-            Init();
-        mReposition = false;
+        BeginReposition();
         if (_NodeList.Count > 0)
             RepositionVariableSize(_NodeList);
         onReposition?.Invoke();
@@ -97,58 +53,31 @@ public class UITableByList : UIWidgetContainer
     public virtual void RepositionVariableSize(List<Transform> nodes)
     {
         int n = nodes.Count;
-        int rows = columns > 0 ? n / columns + 1 : 1;
-        int cols = columns > 0 ? columns : n;
-        var grid = new Bounds[rows, cols];
-        var colBoxes = new Bounds[cols];
-        var rowBoxes = new Bounds[rows];
         Transform table = transform;
         Vector3 ts = table.lossyScale;
         var q = new Vector3(1f / ts.x, 1f / ts.y, 1f / ts.z);
-        int x = 0, y = 0;
-        foreach (Transform t in nodes)
+        var (cells, colBoxes, rowBoxes) = MeasureCells(nodes, t =>
         {
             Bounds b = TesselMath.CalculateRelativeWidgetBounds(t, !hideInactive);
             Vector3 ps = t.parent ? t.parent!.lossyScale : Vector3.one;
             Vector3 s = Vector3.Scale(ps, q);
             b.min = Vector3.Scale(b.min, s);
             b.max = Vector3.Scale(b.max, s);
-            grid[y, x] = b;
-            colBoxes[x].Encapsulate(b);
-            rowBoxes[y].Encapsulate(b);
-            if (++x >= columns && columns > 0)
-            {
-                x = 0;
-                ++y;
-            }
-        }
-        Vector2 po = TesselMath.GetPivotOffset(cellAlignment);
-        x = y = 0;
-        float xOff = 0f, yOff = 0f;
+            return b;
+        });
+        var cell = new CellWalk(this);
         foreach (Transform t in nodes)
         {
-            Bounds b = grid[y, x], c = colBoxes[x], r = rowBoxes[y];
+            Bounds c = colBoxes[cell.X], r = rowBoxes[cell.Y];
+            Vector2 at = cell.Place(cells[cell.Y, cell.X], c, r);
             float z = table.InverseTransformPoint(t.position).z;
-            float px = xOff + b.extents.x - b.center.x - (Mathf.Lerp(0f, (b.max.x - b.min.x) - (c.max.x - c.min.x), po.x) - padding.x);
-            float py = direction == UITable.Direction.Up
-                ? yOff + b.extents.y - b.center.y - (Mathf.Lerp(0f, (b.max.y - b.min.y) - (r.max.y - r.min.y), po.y) - padding.y)
-                : -yOff - b.extents.y - b.center.y + (Mathf.Lerp((b.max.y - b.min.y) - (r.max.y - r.min.y), 0f, po.y) - padding.y);
-            Vector3 world = table.TransformPoint(new Vector3(px, py, z));
+            Vector3 world = table.TransformPoint(new Vector3(at.x, at.y, z));
             Vector3 local = t.parent ? t.parent!.InverseTransformPoint(world) : world;
             t.localPosition = new Vector3(Mathf.Round(local.x), Mathf.Round(local.y), local.z);
-            if (++x >= columns && columns > 0)
-            {
-                x = 0;
-                ++y;
-                yOff += r.size.y + 2f * padding.y;
-                xOff = 0f;
-            }
-            else
-                xOff += c.size.x + 2f * padding.x;
+            cell.Next(c, r);
         }
         if (pivot == UIWidget.Pivot.TopLeft || n == 0)
             return;
-        Vector2 pv = TesselMath.GetPivotOffset(pivot);
         Bounds total = default;
         for (int i = 0; i < n; i++)
         {
@@ -163,11 +92,10 @@ public class UITableByList : UIWidgetContainer
             else
                 total.Encapsulate(carried);
         }
-        float fx = Mathf.Lerp(0f, total.size.x, pv.x);
-        float fy = Mathf.Lerp(-total.size.y, 0f, pv.y);
+        Vector2 shift = PivotShift(total.size);
         foreach (Transform t in nodes)
         {
-            Vector3 d = table.TransformDirection(new Vector3(fx, fy, 0f));
+            Vector3 d = table.TransformDirection(new Vector3(shift.x, shift.y, 0f));
             if (t.parent)
                 d = t.parent!.InverseTransformDirection(d);
             SpringPosition? sp = t.GetComponent<SpringPosition>();

@@ -23,77 +23,45 @@ public class UITableEx : UITable
 
     protected override void RepositionVariableSize(List<Transform> children)
     {
-        int n = children.Count;
-        int rows = columns > 0 ? n / columns + 1 : 1;
-        int cols = columns > 0 ? columns : Math.Max(1, n);
-        var grid = new Bounds[rows, cols];
-        var colBoxes = new Bounds[cols];
-        var rowBoxes = new Bounds[rows];
-        int x = 0, y = 0;
-        foreach (Transform t in children)
+        var (cells, columnBoxes, rowBoxes) = MeasureCells(children, t =>
         {
-            if (Ignored(t))
-                continue;
             Bounds b = TesselMath.CalculateRelativeWidgetBounds(t, !hideInactive, ignoreList);
             Vector3 s = t.localScale;
             b.min = Vector3.Scale(b.min, s);
             b.max = Vector3.Scale(b.max, s);
-            grid[y, x] = b;
-            colBoxes[x].Encapsulate(b);
-            rowBoxes[y].Encapsulate(b);
-            if (++x >= columns && columns > 0)
-            {
-                x = 0;
-                ++y;
-            }
-        }
-        Vector2 po = TesselMath.GetPivotOffset(cellAlignment);
-        x = y = 0;
-        float xOff = 0f, yOff = 0f;
+            return b;
+        }, Ignored);
+        var cell = new CellWalk(this);
         foreach (Transform t in children)
         {
             if (Ignored(t))
                 continue;
-            Bounds b = grid[y, x], c = colBoxes[x], r = rowBoxes[y];
-            float px = xOff + b.extents.x - b.center.x - (Mathf.Lerp(0f, (b.max.x - b.min.x) - (c.max.x - c.min.x), po.x) - padding.x);
-            float py = direction == Direction.Up
-                ? yOff + b.extents.y - b.center.y - (Mathf.Lerp(0f, (b.max.y - b.min.y) - (r.max.y - r.min.y), po.y) - padding.y)
-                : -yOff - b.extents.y - b.center.y + (Mathf.Lerp((b.max.y - b.min.y) - (r.max.y - r.min.y), 0f, po.y) - padding.y);
-            var pos = new Vector3(Mathf.Round(px), Mathf.Round(py), t.localPosition.z);
+            Bounds c = columnBoxes[cell.X], r = rowBoxes[cell.Y];
+            Vector2 at = cell.Place(cells[cell.Y, cell.X], c, r);
+            var pos = new Vector3(Mathf.Round(at.x), Mathf.Round(at.y), t.localPosition.z);
             if (Application.isPlaying && useTweenAnim)
                 TweenPosition.Begin(t.gameObject, 0.15f, pos);
             else
                 t.localPosition = pos;
-            if (++x >= columns && columns > 0)
-            {
-                x = 0;
-                ++y;
-                yOff += r.size.y + 2f * padding.y;
-                xOff = 0f;
-            }
-            else
-                xOff += c.size.x + 2f * padding.x;
+            cell.Next(c, r);
         }
         if (pivot == UIWidget.Pivot.TopLeft)
             return;
-        Vector2 pv = TesselMath.GetPivotOffset(pivot);
         Transform table = transform;
-        Bounds total = TesselMath.CalculateRelativeWidgetBounds(table, ignoreList);
-        float fx = Mathf.Lerp(0f, total.size.x, pv.x);
-        float fy = Mathf.Lerp(-total.size.y, 0f, pv.y);
+        Vector2 shift = PivotShift(TesselMath.CalculateRelativeWidgetBounds(table, ignoreList).size);
         for (int i = 0; i < table.childCount; i++)
         {
             Transform t = table.GetChild(i);
             SpringPosition? sp = t.GetComponent<SpringPosition>();
             if (sp)
             {
-                sp!.target.x -= fx;
-                sp.target.y -= fy;
+                sp!.target.x -= shift.x;
+                sp.target.y -= shift.y;
             }
             else
             {
                 Vector3 p = t.localPosition;
-                t.localPosition = new Vector3(Mathf.Round(p.x - fx), Mathf.Round(p.y - fy), p.z);
+                t.localPosition = new Vector3(Mathf.Round(p.x - shift.x), Mathf.Round(p.y - shift.y), p.z);
             }
         }
     }

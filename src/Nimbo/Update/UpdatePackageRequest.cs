@@ -1,6 +1,7 @@
 using System;
 using System.Buffers.Binary;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Net.Http;
 using System.Threading.Tasks;
@@ -207,7 +208,7 @@ public class UpdatePackageRequest : UpdateRequestBase
             throw new EndOfStreamException("The package ends before its header size");
         int size = BinaryPrimitives.ReadInt32LittleEndian(sizeField);
         if (size < 4)
-            throw new InvalidDataException($"Package header size {size} is below 4");
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"Package header size {size} is below 4"));
 
         // Grown as bytes arrive, so a forged size cannot make us reserve gigabytes up front.
         using var header = new MemoryStream();

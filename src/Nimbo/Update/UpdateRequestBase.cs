@@ -177,11 +177,11 @@ public abstract class UpdateRequestBase : CustomYieldInstruction
                 if (response.StatusCode == HttpStatusCode.PartialContent)
                 {
                     if (response.Content.Headers.ContentRange?.From is long start && start != from)
-                        throw new HttpRequestException($"Asked for the bytes from {from} on but the server sent them from {start}");
+                        throw new HttpRequestException(string.Create(CultureInfo.InvariantCulture, $"Asked for the bytes from {from} on but the server sent them from {start}"));
                 }
                 else if (Pump(body, null, from) < from)
                 {
-                    throw new IOException($"The response ended before byte {from}");
+                    throw new IOException(string.Create(CultureInfo.InvariantCulture, $"The response ended before byte {from}"));
                 }
             }
 

@@ -36,7 +36,6 @@ public static class NavMesh
     {
         ArgumentNullException.ThrowIfNull(data);
         graph = new NavGraph(data);
-        PhysicsDebugDraw.Hook();
     }
 
     public static void RemoveAllNavMeshData() => graph = null;

@@ -15,7 +15,6 @@ internal static class AnimationDriver
     private static readonly List<Animation> AnimationScratch = new();
     private static readonly List<Animator> AnimatorScratch = new();
     private static readonly List<ParticleSystem> ParticleScratch = new();
-    private static bool attached;
 
     /// <summary>Called after the players of the frame have run (the audio mixer hangs here).</summary>
     internal static event Action<float>? AfterPlayers;
@@ -32,22 +31,13 @@ internal static class AnimationDriver
 
     internal static void Remove(ParticleSystem p) => Particles.Remove(p);
 
-    internal static void Attach()
-    {
-        if (attached)
-            return;
-        attached = true;
-        Engine.BeforeLateUpdate += Advance;
-    }
-
     private static void Add<T>(List<T> list, T item)
     {
-        Attach();
         if (!list.Contains(item))
             list.Add(item);
     }
 
-    private static void Advance()
+    internal static void Advance()
     {
         float dt = Time.deltaTime;
         // Copies, since players may add and remove players; reused, since a frame allocates nothing.

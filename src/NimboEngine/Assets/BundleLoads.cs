@@ -19,18 +19,13 @@ internal static class BundleLoads
 
     private static readonly List<IPending> Pending = new();
     private static readonly List<IPending> Due = new();
-    private static bool attached;
 
     internal static void Add(IPending load)
     {
         Pending.Add(load);
-        if (attached)
-            return;
-        attached = true;
-        Engine.BeforeLateUpdate += Advance;
     }
 
-    private static void Advance()
+    internal static void Advance()
     {
         if (Pending.Count == 0)
             return;

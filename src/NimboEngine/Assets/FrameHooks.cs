@@ -6,17 +6,7 @@ namespace NimboEngine;
 /// </summary>
 internal static class FrameHooks
 {
-    private static bool attached;
-
-    internal static void Attach()
-    {
-        if (attached)
-            return;
-        attached = true;
-        Engine.BeforeLateUpdate += Advance;
-    }
-
-    private static void Advance()
+    internal static void Advance()
     {
         Resources.CompletePending();
         SceneManagement.SceneManager.AdvancePending();

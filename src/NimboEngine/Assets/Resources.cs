@@ -126,7 +126,6 @@ public static partial class Resources
         ArgumentNullException.ThrowIfNull(type);
         var request = new ResourceRequest(path, type);
         Pending.Add(request);
-        FrameHooks.Attach();
         return request;
     }
 

@@ -27,7 +27,6 @@ internal static class AudioMixer
         if (attached)
             return;
         attached = true;
-        AnimationDriver.Attach();
         AnimationDriver.AfterPlayers += Advance;
     }
 

@@ -7,22 +7,16 @@ namespace NimboEngine;
 
 /// <summary>
 /// The frame loop. <see cref="Step"/> runs one frame in this order: Start of the components that have not started;
-/// the fixed-rate steps that fall due (FixedUpdate, then the routines waiting for a fixed step); Update (in execution
-/// order); delayed method calls; routines whose wait ended; LateUpdate; rendering; routines waiting for the end of the
-/// frame; the destroys scheduled during the frame. The frame's input is what the back end queued before the step
+/// the fixed-rate steps that fall due (FixedUpdate, the physics simulation, then the routines waiting for a fixed
+/// step); Update (in execution order); delayed method calls; routines whose wait ended; the engine's own systems
+/// (<see cref="AdvanceSystems"/>); LateUpdate; rendering; routines waiting for the end of the frame; the destroys
+/// scheduled during the frame. The frame's input is what the back end queued before the step
 /// (<see cref="Input"/> takes it at the frame's first query). The engine's world is static and belongs to the main
 /// thread; <see cref="Reset"/> empties it.
 /// </summary>
 public static class Engine
 {
     private static bool stepping;
-
-    /// <summary>Runs after the FixedUpdate calls of each fixed-rate step with the step length (the physics layer
-    /// steps the simulation here).</summary>
-    internal static event Action<float>? FixedStepSimulation;
-
-    /// <summary>Runs after the routines of the frame and before LateUpdate (animation and similar engine systems).</summary>
-    internal static event Action? BeforeLateUpdate;
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public static bool IsInFrame => stepping;
@@ -44,8 +38,7 @@ public static class Engine
                 try
                 {
                     Lifecycle.FixedUpdates.Run();
-                    if (FixedStepSimulation is { } simulate)
-                        Guarded(simulate, Time.fixedDeltaTime);
+                    Guarded(FixedStepSimulation, Time.fixedDeltaTime);
                     RoutineScheduler.RunAfterFixedStep();
                 }
                 finally
@@ -56,8 +49,7 @@ public static class Engine
             Lifecycle.Updates.Run();
             InvokeScheduler.Run();
             RoutineScheduler.RunAfterUpdate();
-            if (BeforeLateUpdate is { } beforeLate)
-                Guarded(beforeLate);
+            AdvanceSystems();
             Lifecycle.LateUpdates.Run();
             if (RenderPipeline.backend != null)
             {
@@ -78,6 +70,25 @@ public static class Engine
         {
             stepping = false;
         }
+    }
+
+    /// <summary>The simulation of each fixed-rate step, after its FixedUpdate calls: the physics moves its bodies and
+    /// reports its triggers.</summary>
+    private static void FixedStepSimulation(float stepLength) => PhysicsWorld.Step(stepLength);
+
+    /// <summary>
+    /// The engine's own systems, once a frame after the routines and before LateUpdate, always in this order: the
+    /// web requests whose transfer ended complete, then the bundle loads, then the resource and scene loads, then the
+    /// players (animations, animators, particles, and the audio after them), then the physics and navigation
+    /// outlines. Each is guarded on its own, so one that fails does not keep the others from their frame.
+    /// </summary>
+    internal static void AdvanceSystems()
+    {
+        Guarded(Networking.WebRequestPump.Advance);
+        Guarded(BundleLoads.Advance);
+        Guarded(FrameHooks.Advance);
+        Guarded(AnimationDriver.Advance);
+        Guarded(PhysicsDebugDraw.Emit);
     }
 
     /// <summary>Defines a tag that game objects may carry (project data lists the game's tags).</summary>

@@ -9,15 +9,10 @@ namespace NimboEngine.Networking;
 internal static class WebRequestPump
 {
     private static readonly List<NimboWebRequest> Running = new();
-    private static bool attached;
 
     internal static void Add(NimboWebRequest request)
     {
         Running.Add(request);
-        if (attached)
-            return;
-        attached = true;
-        Engine.BeforeLateUpdate += Advance;
     }
 
     internal static void Remove(NimboWebRequest request) => Running.Remove(request);

@@ -1,44 +1,9 @@
 namespace NimboEngine;
 
 /// <summary>A capsule in the object's local space: total height and radius along one axis (0 x, 1 y, 2 z).</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CapsuleBody
 {
-    private Vector3 centerValue;
-    private float radiusValue = 0.5f;
-    private float heightValue = 2f;
     private int directionValue = 1;
-    [System.NonSerialized] private CapsuleShape shape;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            ShapeChanged();
-        }
-    }
-
-    public float radius
-    {
-        get => radiusValue;
-        set
-        {
-            radiusValue = value;
-            ShapeChanged();
-        }
-    }
-
-    /// <summary>Total height, end caps included.</summary>
-    public float height
-    {
-        get => heightValue;
-        set
-        {
-            heightValue = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>The axis the capsule runs along: 0 x, 1 y, 2 z.</summary>
     public int direction
@@ -51,36 +16,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void RefreshWorld()
-    {
-        shape.Set(owner!.transform, centerValue, radiusValue, heightValue, directionValue, false);
-        worldBounds = shape.Bounds;
-    }
+    private protected override int Axis => directionValue;
 
-    internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, ref RaycastHit hit)
-        => shape.Raycast(this, origin, direction, maxDistance, ref hit);
-
-    internal override Vector3 PartClosest(int part, Vector3 p) => shape.Closest(p);
-
-    internal override float SegmentDistance(int part, Vector3 a, Vector3 b, out Vector3 onSegment, out Vector3 onShape)
-        => shape.SegmentDistance(a, b, out onSegment, out onShape);
-
-    internal override bool SweepShape(Vector3 a, Vector3 b, float r, Vector3 dir, float maxDistance, ref RaycastHit hit)
-    {
-        if ((b - a).sqrMagnitude < 1e-12f)
-        {
-            bool found = shape.TrySweepSphere(this, a, r, dir, maxDistance, ref hit, out bool decided);
-            if (decided)
-                return found;
-        }
-        return base.SweepShape(a, b, r, dir, maxDistance, ref hit);
-    }
-
-    internal override bool TryGetCapsule(out Vector3 a, out Vector3 b, out float r)
-    {
-        a = shape.A;
-        b = shape.B;
-        r = shape.Radius;
-        return true;
-    }
+    private protected override bool Upright => false;
 }

@@ -11,53 +11,19 @@ namespace NimboEngine;
 /// When something steep stops the sideways part, the move is tried again lifted by the step offset, and that
 /// try is kept when it gets further and lands on walkable ground no higher than the step offset.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : CapsuleBody
 {
     private const int MaxIterations = 5;
 
-    private Vector3 centerValue;
-    private float radiusValue = 0.5f;
-    private float heightValue = 2f;
     private float skin = 0.08f;
     private float slopeLimitValue = 45f;
     private float stepOffsetValue = 0.3f;
-    [NonSerialized] private CapsuleShape shape;
 
     [NonSerialized] private readonly List<ControllerColliderHit> pendingHits = new();
 
     public CharacterController()
     {
         PhysicsWorld.RegisterController(this);
-    }
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            ShapeChanged();
-        }
-    }
-
-    public float radius
-    {
-        get => radiusValue;
-        set
-        {
-            radiusValue = value;
-            ShapeChanged();
-        }
-    }
-
-    public float height
-    {
-        get => heightValue;
-        set
-        {
-            heightValue = value;
-            ShapeChanged();
-        }
     }
 
     public float skinWidth
@@ -91,38 +57,9 @@ public sealed class CharacterController : Collider
 
     public bool detectCollisions { get; set; } = true;
 
-    internal override void RefreshWorld()
-    {
-        shape.Set(owner!.transform, centerValue, radiusValue, heightValue, 1, true);
-        worldBounds = shape.Bounds;
-    }
+    private protected override int Axis => 1;
 
-    internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, ref RaycastHit hit)
-        => shape.Raycast(this, origin, direction, maxDistance, ref hit);
-
-    internal override Vector3 PartClosest(int part, Vector3 p) => shape.Closest(p);
-
-    internal override float SegmentDistance(int part, Vector3 a, Vector3 b, out Vector3 onSegment, out Vector3 onShape)
-        => shape.SegmentDistance(a, b, out onSegment, out onShape);
-
-    internal override bool SweepShape(Vector3 a, Vector3 b, float r, Vector3 dir, float maxDistance, ref RaycastHit hit)
-    {
-        if ((b - a).sqrMagnitude < 1e-12f)
-        {
-            bool found = shape.TrySweepSphere(this, a, r, dir, maxDistance, ref hit, out bool decided);
-            if (decided)
-                return found;
-        }
-        return base.SweepShape(a, b, r, dir, maxDistance, ref hit);
-    }
-
-    internal override bool TryGetCapsule(out Vector3 a, out Vector3 b, out float r)
-    {
-        a = shape.A;
-        b = shape.B;
-        r = shape.Radius;
-        return true;
-    }
+    private protected override bool Upright => true;
 
     /// <summary>Moves by <paramref name="motion"/> with collision; the flags of where it touched.</summary>
     public CollisionFlags Move(Vector3 motion)

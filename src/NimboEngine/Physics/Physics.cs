@@ -100,7 +100,7 @@ public static class Physics
         if (!PrepareRay(ref direction, maxDistance))
             return false;
         PhysicsWorld.Sync();
-        var v = new RayFirst(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction));
+        var v = new RayFirst(new RayQuery(origin, direction, new QueryFilter(layerMask, HitsTriggers(queryTriggerInteraction))));
         PhysicsWorld.Tree.RayQuery(origin, direction, maxDistance, Vector3.zero, ref v);
         hitInfo = v.Hit;
         return v.Found;
@@ -157,7 +157,7 @@ public static class Physics
         if (!PrepareRay(ref direction, maxDistance))
             return 0;
         PhysicsWorld.Sync();
-        var v = new RayAll(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), results, null);
+        var v = new RayAll(new RayQuery(origin, direction, new QueryFilter(layerMask, HitsTriggers(queryTriggerInteraction))), results, null);
         PhysicsWorld.Tree.RayQuery(origin, direction, maxDistance, Vector3.zero, ref v);
         results.Sort(ByDistance);
         return results.Count;
@@ -187,7 +187,7 @@ public static class Physics
         if (results.Length == 0 || !PrepareRay(ref direction, maxDistance))
             return 0;
         PhysicsWorld.Sync();
-        var v = new RayAll(origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), null, results);
+        var v = new RayAll(new RayQuery(origin, direction, new QueryFilter(layerMask, HitsTriggers(queryTriggerInteraction))), null, results);
         PhysicsWorld.Tree.RayQuery(origin, direction, maxDistance, Vector3.zero, ref v);
         return v.Count;
     }
@@ -278,7 +278,7 @@ public static class Physics
             return Array.Empty<RaycastHit>();
         PhysicsWorld.Sync();
         scratchHits.Clear();
-        var v = new SweepAll(point1, point2, radius, direction, layerMask, HitsTriggers(queryTriggerInteraction), null);
+        var v = new SweepAll(new SweepQuery(point1, point2, radius, direction, new QueryFilter(layerMask, HitsTriggers(queryTriggerInteraction))), null);
         PhysicsWorld.Tree.RayQuery((point1 + point2) * 0.5f, direction, maxDistance, SweepGrow(point1, point2, radius), ref v);
         return SortedCopy();
     }
@@ -290,7 +290,7 @@ public static class Physics
         if (results.Length == 0 || !(radius >= 0f) || !PrepareRay(ref direction, maxDistance))
             return 0;
         PhysicsWorld.Sync();
-        var v = new SweepAll(point1, point2, radius, direction, layerMask, HitsTriggers(queryTriggerInteraction), results);
+        var v = new SweepAll(new SweepQuery(point1, point2, radius, direction, new QueryFilter(layerMask, HitsTriggers(queryTriggerInteraction))), results);
         PhysicsWorld.Tree.RayQuery((point1 + point2) * 0.5f, direction, maxDistance, SweepGrow(point1, point2, radius), ref v);
         return v.Count;
     }
@@ -304,7 +304,7 @@ public static class Physics
         if (!(radius >= 0f) || !PrepareRay(ref direction, maxDistance))
             return false;
         PhysicsWorld.Sync();
-        var v = new SweepFirst(a, b, radius, direction, layerMask, triggers, ignore);
+        var v = new SweepFirst(new SweepQuery(a, b, radius, direction, new QueryFilter(layerMask, triggers)), ignore);
         PhysicsWorld.Tree.RayQuery((a + b) * 0.5f, direction, maxDistance, SweepGrow(a, b, radius), ref v);
         hitInfo = v.Hit;
         return v.Found;
@@ -416,30 +416,36 @@ public static class Physics
         results[at] = hit;
     }
 
-    private struct RayFirst : ITreeVisitor
+    // What every query asks of a collider before its shape: a layer in the mask, and not a trigger unless triggers
+    // count.
+    private readonly struct QueryFilter(int mask, bool triggers)
     {
-        private readonly Vector3 origin, direction;
-        private readonly int mask;
-        private readonly bool triggers;
+        internal bool Admits(Collider c) => Passes(c, mask, triggers);
+    }
+
+    // A ray from its origin along its (unit) direction.
+    private readonly struct RayQuery(Vector3 origin, Vector3 direction, QueryFilter filter)
+    {
+        internal bool Hits(Collider c, float maxDistance, ref RaycastHit hit)
+            => filter.Admits(c) && c.RaycastShape(origin, direction, maxDistance, ref hit);
+    }
+
+    // A capsule from a to b of the radius moved along its (unit) direction; a sphere when a and b are one point.
+    private readonly struct SweepQuery(Vector3 a, Vector3 b, float radius, Vector3 direction, QueryFilter filter)
+    {
+        internal bool Hits(Collider c, float maxDistance, ref RaycastHit hit)
+            => filter.Admits(c) && c.SweepShape(a, b, radius, direction, maxDistance, ref hit);
+    }
+
+    private struct RayFirst(RayQuery ray) : ITreeVisitor
+    {
         internal RaycastHit Hit;
         internal bool Found;
 
-        internal RayFirst(Vector3 origin, Vector3 direction, int mask, bool triggers)
-        {
-            this.origin = origin;
-            this.direction = direction;
-            this.mask = mask;
-            this.triggers = triggers;
-            Hit = default;
-            Found = false;
-        }
-
         public float Visit(Collider c, float maxDistance)
         {
-            if (!Passes(c, mask, triggers))
-                return maxDistance;
             RaycastHit h = default;
-            if (!c.RaycastShape(origin, direction, maxDistance, ref h))
+            if (!ray.Hits(c, maxDistance, ref h))
                 return maxDistance;
             Hit = h;
             Found = true;
@@ -448,30 +454,14 @@ public static class Physics
     }
 
     // Every hit into a list, or the nearest into a fixed buffer kept sorted.
-    private struct RayAll : ITreeVisitor
+    private struct RayAll(RayQuery ray, List<RaycastHit>? all, RaycastHit[]? results) : ITreeVisitor
     {
-        private readonly Vector3 origin, direction;
-        private readonly int mask;
-        private readonly bool triggers;
-        private readonly List<RaycastHit>? all;
-        private readonly RaycastHit[]? results;
         internal int Count;
-
-        internal RayAll(Vector3 origin, Vector3 direction, int mask, bool triggers, List<RaycastHit>? all, RaycastHit[]? results)
-        {
-            this.origin = origin;
-            this.direction = direction;
-            this.mask = mask;
-            this.triggers = triggers;
-            this.all = all;
-            this.results = results;
-            Count = 0;
-        }
 
         public float Visit(Collider c, float maxDistance)
         {
             RaycastHit h = default;
-            if (Passes(c, mask, triggers) && c.RaycastShape(origin, direction, maxDistance, ref h))
+            if (ray.Hits(c, maxDistance, ref h))
             {
                 if (results is null)
                     all!.Add(h);
@@ -482,35 +472,15 @@ public static class Physics
         }
     }
 
-    private struct SweepFirst : ITreeVisitor
+    private struct SweepFirst(SweepQuery sweep, Collider? ignore) : ITreeVisitor
     {
-        private readonly Vector3 a, b, direction;
-        private readonly float radius;
-        private readonly int mask;
-        private readonly bool triggers;
-        private readonly Collider? ignore;
         internal RaycastHit Hit;
         internal bool Found;
 
-        internal SweepFirst(Vector3 a, Vector3 b, float radius, Vector3 direction, int mask, bool triggers, Collider? ignore)
-        {
-            this.a = a;
-            this.b = b;
-            this.radius = radius;
-            this.direction = direction;
-            this.mask = mask;
-            this.triggers = triggers;
-            this.ignore = ignore;
-            Hit = default;
-            Found = false;
-        }
-
         public float Visit(Collider c, float maxDistance)
         {
-            if (ReferenceEquals(c, ignore) || !Passes(c, mask, triggers))
-                return maxDistance;
             RaycastHit h = default;
-            if (!c.SweepShape(a, b, radius, direction, maxDistance, ref h))
+            if (ReferenceEquals(c, ignore) || !sweep.Hits(c, maxDistance, ref h))
                 return maxDistance;
             if (Found && h.distance >= Hit.distance)
                 return maxDistance;
@@ -520,31 +490,15 @@ public static class Physics
         }
     }
 
-    private struct SweepAll : ITreeVisitor
+    // Every hit into the shared scratch list, or the nearest into a fixed buffer kept sorted.
+    private struct SweepAll(SweepQuery sweep, RaycastHit[]? results) : ITreeVisitor
     {
-        private readonly Vector3 a, b, direction;
-        private readonly float radius;
-        private readonly int mask;
-        private readonly bool triggers;
-        private readonly RaycastHit[]? results;
         internal int Count;
-
-        internal SweepAll(Vector3 a, Vector3 b, float radius, Vector3 direction, int mask, bool triggers, RaycastHit[]? results)
-        {
-            this.a = a;
-            this.b = b;
-            this.radius = radius;
-            this.direction = direction;
-            this.mask = mask;
-            this.triggers = triggers;
-            this.results = results;
-            Count = 0;
-        }
 
         public float Visit(Collider c, float maxDistance)
         {
             RaycastHit h = default;
-            if (Passes(c, mask, triggers) && c.SweepShape(a, b, radius, direction, maxDistance, ref h))
+            if (sweep.Hits(c, maxDistance, ref h))
             {
                 if (results is null)
                     scratchHits.Add(h);

@@ -15,17 +15,8 @@ internal static class PhysicsDebugDraw
     private static readonly Color TriggerColor = new(1f, 0.8f, 0.2f, 1f);
     private static readonly Color MeshColor = new(0.3f, 0.6f, 1f, 1f);
     private static readonly Color PathColor = new(1f, 0.3f, 0.3f, 1f);
-    private static bool hooked;
 
     internal static readonly List<Vector3> LastPath = new();
-
-    internal static void Hook()
-    {
-        if (hooked)
-            return;
-        hooked = true;
-        Engine.BeforeLateUpdate += Emit;
-    }
 
     internal static void Emit()
     {

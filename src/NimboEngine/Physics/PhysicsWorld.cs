@@ -16,7 +16,6 @@ internal static class PhysicsWorld
     private static int scannedFrame = -1;
     private static bool dirty;
     private static int insertsSinceBuild;
-    private static bool hooked;
 
     internal static AabbTree Tree => tree;
 
@@ -45,13 +44,11 @@ internal static class PhysicsWorld
             QueueMoved(go.transform);
         else
             dirty = true;
-        Hook();
     }
 
     internal static void RegisterBody(Rigidbody body)
     {
         bodies.Add(body);
-        Hook();
     }
 
     /// <summary>Notes that a collider's own values changed.</summary>
@@ -73,14 +70,6 @@ internal static class PhysicsWorld
         moved.Add(t);
     }
 
-    private static void Hook()
-    {
-        if (hooked)
-            return;
-        hooked = true;
-        Engine.FixedStepSimulation += Step;
-        PhysicsDebugDraw.Hook();
-    }
 
     /// <summary>Brings one collider's world shape up to date (for reads outside a query).</summary>
     internal static void Refresh(Collider c)

@@ -151,7 +151,6 @@ public static class SceneManager
         var operation = new AsyncOperation();
         operation.SetProgress(0.9f);
         Pending.Add(new PendingLoad(operation, name, path, NormalizeMode(mode), roots));
-        FrameHooks.Attach();
         return operation;
     }
 
@@ -177,7 +176,6 @@ public static class SceneManager
             return null;
         var operation = new AsyncOperation();
         Pending.Add(new PendingLoad(operation, data.Name, data.Path, LoadSceneMode.Additive, new List<GameObject>()) { Unload = data });
-        FrameHooks.Attach();
         return operation;
     }
 

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -20,8 +21,8 @@ public static partial class Texture2DProxy
     public static void CopyPixels(Texture2D? srcTex, int srcX, int srcY, int srcWidth, int srcHeight,
         Texture2D? destTex, int destX, int destY, int destWidth, int destHeight)
     {
-        Color[] block = srcTex!.GetPixels(srcX, srcY, srcWidth, srcHeight);
-        destTex!.SetPixels(destX, destY, destWidth, destHeight, block);
+        Color[] block = Live(srcTex).GetPixels(srcX, srcY, srcWidth, srcHeight);
+        Live(destTex).SetPixels(destX, destY, destWidth, destHeight, block);
         destTex.Apply(true, false);
     }
 

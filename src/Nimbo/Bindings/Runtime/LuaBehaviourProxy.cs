@@ -1,6 +1,7 @@
 using System;
 using RuVev.Lua;
 using LuaBehaviourT = global::Lua4Nimbo.LuaBehaviour.LuaBehaviour;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 
@@ -23,7 +24,7 @@ public static partial class LuaBehaviourProxy
     [ScriptInstance, HandWritten]
     private static int GetLuaObj(IntPtr l)
     {
-        LuaGlobalRef reference = ProxyHelper.CheckObject<LuaBehaviourT>(l, 1)!.LuaObjRef;
+        LuaGlobalRef reference = Live(ProxyHelper.CheckObject<LuaBehaviourT>(l, 1)).LuaObjRef;
         // A behaviour without a script object (not bound, or its binding failed) gives nil rather than
         // whatever happens to be on top of the stack.
         if (reference.Value == lua.LUA_NOREF || !lua.PushGlobalRef(l, reference.Value, reference.Type))

@@ -125,6 +125,6 @@ public static partial class GameObjectProxy
     private static void Send(GameObject? go, string message, object? value)
     {
         if (global::NimboEngine.Object.IsAlive(go))
-            go!.SendMessage(message, value, SendMessageOptions.DontRequireReceiver);
+            Live(go).SendMessage(message, value, SendMessageOptions.DontRequireReceiver);
     }
 }

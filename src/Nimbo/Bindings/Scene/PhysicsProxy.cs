@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Runtime.InteropServices;
 using NimboEngine;
 using RuVev.Lua;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -155,7 +156,7 @@ public static partial class PhysicsProxy
         hits.Clear();
         if (!global::NimboEngine.Object.IsAlive(camera))
             return;
-        Ray ray = camera!.ScreenPointToRay(new Vector3(screenPos.x, screenPos.y, 0f));
+        Ray ray = Live(camera).ScreenPointToRay(new Vector3(screenPos.x, screenPos.y, 0f));
         CastSorted(ray.origin, ray.direction, maxDistance, layermask, hits);
     }
 

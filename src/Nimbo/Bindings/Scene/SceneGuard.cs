@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Misc;
 using Object = NimboEngine.Object;
@@ -12,7 +13,7 @@ internal static class SceneGuard
 {
     /// <summary>The object, when it is there and alive; otherwise the call fails.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Live<T>(T? obj) where T : Object => ObjectGuard.Live(obj);
+    public static T Live<T>([NotNull] T? obj) where T : Object => ObjectGuard.Live(obj);
 
     /// <summary>An object that may be left out: null stays null, a destroyed object fails the call.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,5 +1,6 @@
 using ApplyT = global::Vantrel.Media.CinefeedVideo.ApplyToTextureWidgetTessel;
 using MediaPlayerT = global::Vantrel.Media.CinefeedVideo.MediaPlayer;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Vantrel.Media.CinefeedVideo;
 
@@ -8,16 +9,16 @@ namespace Lua4Nimbo.NimboClass.Vantrel.Media.CinefeedVideo;
 public static partial class ApplyToTextureWidgetTesselProxy
 {
     /// <summary>The UI texture widget that shows the frames.</summary>
-    [ScriptInstance] private static UITexture? Get_uiTexture(ApplyT? adaptor) => adaptor!._uiTexture;
+    [ScriptInstance] private static UITexture? Get_uiTexture(ApplyT? adaptor) => Live(adaptor)._uiTexture;
 
     /// <summary>The frames go to this widget from the end of the frame on.</summary>
-    [ScriptInstance] private static void Set_uiTexture(ApplyT? adaptor, UITexture? widget) => adaptor!._uiTexture = widget;
+    [ScriptInstance] private static void Set_uiTexture(ApplyT? adaptor, UITexture? widget) => Live(adaptor)._uiTexture = widget;
 
     /// <summary>The player whose frames are shown.</summary>
-    [ScriptInstance] private static MediaPlayerT? GetPlayer(ApplyT? adaptor) => adaptor!.Player;
+    [ScriptInstance] private static MediaPlayerT? GetPlayer(ApplyT? adaptor) => Live(adaptor).Player;
 
     /// <summary>
     /// Listens to the new player from now on; until it has a frame, or with nil, the widget shows the default texture.
     /// </summary>
-    [ScriptInstance] private static void SetPlayer(ApplyT? adaptor, MediaPlayerT? player) => adaptor!.Player = player;
+    [ScriptInstance] private static void SetPlayer(ApplyT? adaptor, MediaPlayerT? player) => Live(adaptor).Player = player;
 }

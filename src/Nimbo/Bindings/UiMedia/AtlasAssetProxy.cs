@@ -1,5 +1,6 @@
 using AtlasT = global::Armature.Atlas;
 using AtlasAssetT = global::Armature.Nimbo.AtlasAsset;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 
@@ -11,5 +12,5 @@ public static partial class AtlasAssetProxy
     /// Built from the atlas text on first use and kept. Nil, with an error in the log, when the asset has no atlas text
     /// or the text does not read.
     /// </summary>
-    [ScriptInstance] private static AtlasT? GetAtlas(AtlasAssetT? asset) => asset!.GetAtlas();
+    [ScriptInstance] private static AtlasT? GetAtlas(AtlasAssetT? asset) => Live(asset).GetAtlas();
 }

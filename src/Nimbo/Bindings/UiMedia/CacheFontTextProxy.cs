@@ -1,5 +1,6 @@
 using NimboEngine;
 using CacheFontTextT = global::Lua4Nimbo.CacheFontText;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -16,5 +17,5 @@ public static partial class CacheFontTextProxy
     private static CacheFontTextT? BindLabel(GameObject? target, UILabel? label, string sample) => CacheFontTextT.BindLabel(target!, label!, sample);
 
     /// <summary>Replaces the kept text and its size (in font pixels) and asks the font for it at once.</summary>
-    [ScriptInstance] private static void SetSample(CacheFontTextT? keeper, string sample, int size) => keeper!.SetSample(sample, size);
+    [ScriptInstance] private static void SetSample(CacheFontTextT? keeper, string sample, int size) => Live(keeper).SetSample(sample, size);
 }

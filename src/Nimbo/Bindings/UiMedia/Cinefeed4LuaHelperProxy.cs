@@ -1,6 +1,7 @@
 using System;
 using HelperT = global::Vantrel.Media.CinefeedVideo.Cinefeed4LuaHelper;
 using MediaPlayerT = global::Vantrel.Media.CinefeedVideo.MediaPlayer;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Vantrel.Media.CinefeedVideo;
 
@@ -15,5 +16,5 @@ public static partial class Cinefeed4LuaHelperProxy
     /// </summary>
     [ScriptInstance]
     private static void RegisterProVideoEventListener(HelperT? helper, MediaPlayerT? player, Action ready, Action start, Action<bool> finish) =>
-        helper!.RegisterProVideoEventListener(player!, ready, start, finish);
+        Live(helper).RegisterProVideoEventListener(player!, ready, start, finish);
 }

@@ -1,4 +1,5 @@
 using ResponseAndroidBackT = global::ResponseAndroidBack;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -31,16 +32,16 @@ public static partial class ResponseAndroidBackProxy
     [ScriptStatic] private static void OnEsc() => ResponseAndroidBackT.OnEsc();
 
     /// <summary>Whether `OnEsc` ignores this target; false by default.</summary>
-    [ScriptInstance] private static bool GetMoveAway(ResponseAndroidBackT? target) => target!.MoveAway;
+    [ScriptInstance] private static bool GetMoveAway(ResponseAndroidBackT? target) => Live(target).MoveAway;
 
     /// <summary>With true, `OnEsc` does nothing while this target is the frontmost one.</summary>
-    [ScriptInstance] private static void SetMoveAway(ResponseAndroidBackT? target, bool excluded) => target!.MoveAway = excluded;
+    [ScriptInstance] private static void SetMoveAway(ResponseAndroidBackT? target, bool excluded) => Live(target).MoveAway = excluded;
 
     /// <summary>A target must be given, though nothing of it is used.</summary>
-    [ScriptInstance] private static void ShowBtns(ResponseAndroidBackT? target) => target!.ShowBtns();
+    [ScriptInstance] private static void ShowBtns(ResponseAndroidBackT? target) => Live(target).ShowBtns();
 
     /// <summary>
     /// Logs the raised flags as one error line, "flags:|a|b". A target must be given, though nothing of it is used.
     /// </summary>
-    [ScriptInstance] private static void ShowNAFlags(ResponseAndroidBackT? target) => target!.ShowNAFlags();
+    [ScriptInstance] private static void ShowNAFlags(ResponseAndroidBackT? target) => Live(target).ShowNAFlags();
 }

@@ -1,4 +1,5 @@
 using ScrollViewItemPageT = global::Lua4Nimbo.ScrollViewItemPage;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -13,7 +14,7 @@ public static partial class ScrollViewItemPageProxy
     [ScriptInstance]
     private static (int width, int height) GetPageSize(ScrollViewItemPageT? page)
     {
-        page!.GetPageSize(out int width, out int height);
+        Live(page).GetPageSize(out int width, out int height);
         return (width, height);
     }
 
@@ -21,7 +22,7 @@ public static partial class ScrollViewItemPageProxy
     [ScriptInstance]
     private static (UIWidget page, UIWidget?[] items) CreatePage(ScrollViewItemPageT? builder)
     {
-        UIWidget page = builder!.CreatePage(out UIWidget[] items);
+        UIWidget page = Live(builder).CreatePage(out UIWidget[] items);
         return (page, items);
     }
 }

@@ -1,6 +1,7 @@
 using AnimationStateT = global::Armature.AnimationState;
 using SkeletonAnimationT = global::Armature.Nimbo.SkeletonAnimation;
 using SkeletonDataAssetT = global::Armature.Nimbo.SkeletonDataAsset;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 
@@ -17,29 +18,29 @@ public static partial class SkeletonAnimationProxy
         SkeletonAnimationT.NewSkeletonAnimationGameObject(asset!);
 
     /// <summary>The animation playing on track 0; nil when none.</summary>
-    [ScriptInstance] private static string? GetAnimationName(SkeletonAnimationT? anim) => anim!.AnimationName;
+    [ScriptInstance] private static string? GetAnimationName(SkeletonAnimationT? anim) => Live(anim).AnimationName;
 
     /// <summary>
     /// Plays the named animation on track 0 with the loop flag; an empty name clears the track, and the name set last
     /// changes nothing. An unknown name is an error and changes nothing; without valid skeleton data the name is only
     /// kept.
     /// </summary>
-    [ScriptInstance] private static void SetAnimationName(SkeletonAnimationT? anim, string name) => anim!.AnimationName = name;
+    [ScriptInstance] private static void SetAnimationName(SkeletonAnimationT? anim, string name) => Live(anim).AnimationName = name;
 
     /// <summary>Whether animations set by name loop; false by default.</summary>
-    [ScriptInstance] private static bool GetLoop(SkeletonAnimationT? anim) => anim!.loop;
+    [ScriptInstance] private static bool GetLoop(SkeletonAnimationT? anim) => Live(anim).loop;
 
     /// <summary>Counts for the next animation set by name; the one playing keeps its own looping.</summary>
-    [ScriptInstance] private static void SetLoop(SkeletonAnimationT? anim, bool loop) => anim!.loop = loop;
+    [ScriptInstance] private static void SetLoop(SkeletonAnimationT? anim, bool loop) => Live(anim).loop = loop;
 
     /// <summary>The animation's speed factor; 1 by default.</summary>
-    [ScriptInstance] private static float GetTimeScale(SkeletonAnimationT? anim) => anim!.timeScale;
+    [ScriptInstance] private static float GetTimeScale(SkeletonAnimationT? anim) => Live(anim).timeScale;
 
     /// <summary>
     /// Each frame the animation advances by the frame time times this: 0 holds it, 2 plays it twice as fast.
     /// </summary>
-    [ScriptInstance] private static void SetTimeScale(SkeletonAnimationT? anim, float scale) => anim!.timeScale = scale;
+    [ScriptInstance] private static void SetTimeScale(SkeletonAnimationT? anim, float scale) => Live(anim).timeScale = scale;
 
     /// <summary>The state that plays the tracks; nil while the component has no valid skeleton data.</summary>
-    [ScriptInstance] private static AnimationStateT? GetAnimationState(SkeletonAnimationT? anim) => anim!.state;
+    [ScriptInstance] private static AnimationStateT? GetAnimationState(SkeletonAnimationT? anim) => Live(anim).state;
 }

@@ -1,6 +1,7 @@
 using System;
 using AtlasAssetT = global::Armature.Nimbo.AtlasAsset;
 using SkeletonDataAssetT = global::Armature.Nimbo.SkeletonDataAsset;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 
@@ -12,7 +13,7 @@ public static partial class SkeletonDataAssetProxy
     [ScriptInstance]
     private static AtlasAssetT?[] GetAtlasAssets(SkeletonDataAssetT? asset) =>
 #pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        asset!.atlasAssets ?? throw new NullReferenceException("the skeleton data asset has no atlas-asset list");
+        Live(asset).atlasAssets ?? throw new NullReferenceException("the skeleton data asset has no atlas-asset list");
 #pragma warning restore CA2201
 
     /// <summary>The new list is stored only once every element has read, so a bad element leaves the old one.</summary>
@@ -22,7 +23,7 @@ public static partial class SkeletonDataAssetProxy
     {
         SkeletonDataAssetT? asset = ProxyHelper.CheckObject<SkeletonDataAssetT>(l, 1);
         AtlasAssetT?[] assets = ObjectListArgument.Read<AtlasAssetT>(l, 2);
-        asset!.atlasAssets = assets;
+        Live(asset).atlasAssets = assets;
         return 0;
     }
 }

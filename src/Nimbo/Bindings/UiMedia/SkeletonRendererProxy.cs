@@ -1,6 +1,7 @@
 using SkeletonT = global::Armature.Skeleton;
 using SkeletonDataAssetT = global::Armature.Nimbo.SkeletonDataAsset;
 using SkeletonRendererT = global::Armature.Nimbo.SkeletonRenderer;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 
@@ -9,20 +10,20 @@ namespace Lua4Nimbo.NimboClass.Armature.Nimbo;
 public static partial class SkeletonRendererProxy
 {
     /// <summary>The posed skeleton; nil until the component is set up from valid skeleton data.</summary>
-    [ScriptInstance] private static SkeletonT? GetSkeleton(SkeletonRendererT? renderer) => renderer!.skeleton;
+    [ScriptInstance] private static SkeletonT? GetSkeleton(SkeletonRendererT? renderer) => Live(renderer).skeleton;
 
     /// <summary>
     /// Drawn from the next frame on. A skeleton of other data is drawn but not posed by the animation.
     /// </summary>
-    [ScriptInstance] private static void SetSkeleton(SkeletonRendererT? renderer, SkeletonT? skeleton) => renderer!.skeleton = skeleton;
+    [ScriptInstance] private static void SetSkeleton(SkeletonRendererT? renderer, SkeletonT? skeleton) => Live(renderer).skeleton = skeleton;
 
     /// <summary>The asset the component builds its skeleton from.</summary>
-    [ScriptInstance] private static SkeletonDataAssetT? GetSkeletonDataAsset(SkeletonRendererT? renderer) => renderer!.skeletonDataAsset;
+    [ScriptInstance] private static SkeletonDataAssetT? GetSkeletonDataAsset(SkeletonRendererT? renderer) => Live(renderer).skeletonDataAsset;
 
     /// <summary>
     /// Only stored: the skeleton is built from the asset when the component wakes, so a later change does not rebuild
     /// it.
     /// </summary>
     [ScriptInstance]
-    private static void SetSkeletonDataAsset(SkeletonRendererT? renderer, SkeletonDataAssetT? asset) => renderer!.skeletonDataAsset = asset;
+    private static void SetSkeletonDataAsset(SkeletonRendererT? renderer, SkeletonDataAssetT? asset) => Live(renderer).skeletonDataAsset = asset;
 }

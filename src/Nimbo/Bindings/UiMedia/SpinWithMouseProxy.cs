@@ -1,5 +1,6 @@
 using NimboEngine;
 using SpinWithMouseT = global::SpinWithMouse;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -8,11 +9,11 @@ namespace Lua4Nimbo.NimboClass;
 public static partial class SpinWithMouseProxy
 {
     /// <summary>The transform a drag turns; nil means the component's own object.</summary>
-    [ScriptInstance] private static Transform? GetTarget(SpinWithMouseT? spin) => spin!.target;
+    [ScriptInstance] private static Transform? GetTarget(SpinWithMouseT? spin) => Live(spin).target;
 
     /// <summary>
     /// Nil turns the component's own object. A sideways drag turns the target about its vertical axis, half a degree
     /// per pixel times the speed.
     /// </summary>
-    [ScriptInstance] private static void SetTarget(SpinWithMouseT? spin, Transform? target) => spin!.target = target;
+    [ScriptInstance] private static void SetTarget(SpinWithMouseT? spin, Transform? target) => Live(spin).target = target;
 }

@@ -1,4 +1,5 @@
 using SysGuideIdT = global::SysGuideId;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,8 +8,8 @@ namespace Lua4Nimbo.NimboClass;
 public static partial class SysGuideIdProxy
 {
     /// <summary>The id set on the object (by a scene file or `SetGuideId`); nil when none is.</summary>
-    [ScriptInstance] private static string? GetGuideId(SysGuideIdT? tag) => tag!.GuideId;
+    [ScriptInstance] private static string? GetGuideId(SysGuideIdT? tag) => Live(tag).GuideId;
 
     /// <summary>Only stored, for scripts to look for.</summary>
-    [ScriptInstance] private static void SetGuideId(SysGuideIdT? tag, string id) => tag!.GuideId = id;
+    [ScriptInstance] private static void SetGuideId(SysGuideIdT? tag, string id) => Live(tag).GuideId = id;
 }

@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using TesselToolsT = global::TesselTools;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -43,7 +44,7 @@ public static partial class TesselToolsProxy
     /// Deactivates the nearest objects with a particle system on each branch below the object, the object itself first,
     /// leaving what lies below them; true when one was found.
     /// </summary>
-    [ScriptStatic] private static bool DisableParticalSystemGo(GameObject? go) => SwitchParticles(go!.transform, false);
+    [ScriptStatic] private static bool DisableParticalSystemGo(GameObject? go) => SwitchParticles(Live(go).transform, false);
 
     /// <summary>As `DisableParticalSystemGo`, from a transform.</summary>
     [ScriptStatic] private static bool DisableParticalSystem(Transform? t) => SwitchParticles(t!, false);
@@ -52,7 +53,7 @@ public static partial class TesselToolsProxy
     /// Activates the nearest objects with a particle system on each branch below the object, the object itself first,
     /// leaving what lies below them.
     /// </summary>
-    [ScriptStatic] private static void EnableParticalSystemGo(GameObject? go) => SwitchParticles(go!.transform, true);
+    [ScriptStatic] private static void EnableParticalSystemGo(GameObject? go) => SwitchParticles(Live(go).transform, true);
 
     /// <summary>As `EnableParticalSystemGo`, from a transform.</summary>
     [ScriptStatic] private static void EnableParticalSystem(Transform? t) => SwitchParticles(t!, true);
@@ -62,12 +63,12 @@ public static partial class TesselToolsProxy
     private static void ScrollViewCenterTo(UIScrollView? view, Transform? target)
     {
 #pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        UIPanel panel = view!.panel ?? throw new NullReferenceException("the scroll view has no panel");
+        UIPanel panel = Live(view).panel ?? throw new NullReferenceException("the scroll view has no panel");
 #pragma warning restore CA2201
         Vector3[] corners = panel.worldCorners;
         Vector3 centre = (corners[0] + corners[2]) * 0.5f;
         Transform pt = panel.cachedTransform;
-        Vector3 offset = pt.InverseTransformPoint(target!.position) - pt.InverseTransformPoint(centre);
+        Vector3 offset = pt.InverseTransformPoint(Live(target).position) - pt.InverseTransformPoint(centre);
         if (!view.canMoveHorizontally)
             offset.x = 0f;
         if (!view.canMoveVertically)
@@ -75,7 +76,7 @@ public static partial class TesselToolsProxy
         offset.z = 0f;
         SpringPanel? spring = view.GetComponent<SpringPanel>();
         if (spring)
-            spring!.enabled = false;
+            Live(spring).enabled = false;
         view.MoveRelative(-offset);
     }
 
@@ -86,8 +87,8 @@ public static partial class TesselToolsProxy
     [ScriptStatic]
     private static Vector3 ScrollViewCalculateConstrainOffset(UIScrollView? view)
     {
-        Bounds b = view!.bounds;
-        return view.panel!.CalculateConstrainOffset(new Vector2(b.min.x, b.min.y), new Vector2(b.max.x, b.max.y));
+        Bounds b = Live(view).bounds;
+        return Live(view.panel).CalculateConstrainOffset(new Vector2(b.min.x, b.min.y), new Vector2(b.max.x, b.max.y));
     }
 
     /// <summary>

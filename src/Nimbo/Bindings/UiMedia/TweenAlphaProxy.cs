@@ -1,5 +1,6 @@
 using NimboEngine;
 using TweenAlphaT = global::TweenAlpha;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -14,14 +15,14 @@ public static partial class TweenAlphaProxy
     [ScriptStatic] private static TweenAlphaT Begin(GameObject? target, float duration, float alpha) => TweenAlphaT.Begin(target!, duration, alpha);
 
     /// <summary>The opacity at the start, 0 to 1; 1 by default.</summary>
-    [ScriptInstance] private static float GetFrom(TweenAlphaT? t) => t!.from;
+    [ScriptInstance] private static float GetFrom(TweenAlphaT? t) => Live(t).from;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetFrom(TweenAlphaT? t, float from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenAlphaT? t, float from) => Live(t).from = from;
 
     /// <summary>The opacity at the end, 0 to 1; 1 by default.</summary>
-    [ScriptInstance] private static float GetTo(TweenAlphaT? t) => t!.to;
+    [ScriptInstance] private static float GetTo(TweenAlphaT? t) => Live(t).to;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetTo(TweenAlphaT? t, float to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenAlphaT? t, float to) => Live(t).to = to;
 }

@@ -1,5 +1,6 @@
 using NimboEngine;
 using TweenColorT = global::TweenColor;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -8,14 +9,14 @@ namespace Lua4Nimbo.NimboClass;
 public static partial class TweenColorProxy
 {
     /// <summary>The colour at the start, as four numbers 0 to 1; white by default.</summary>
-    [ScriptInstance] private static Color GetFrom(TweenColorT? t) => t!.from;
+    [ScriptInstance] private static Color GetFrom(TweenColorT? t) => Live(t).from;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetFrom(TweenColorT? t, Color from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenColorT? t, Color from) => Live(t).from = from;
 
     /// <summary>The colour at the end, as four numbers 0 to 1; white by default.</summary>
-    [ScriptInstance] private static Color GetTo(TweenColorT? t) => t!.to;
+    [ScriptInstance] private static Color GetTo(TweenColorT? t) => Live(t).to;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetTo(TweenColorT? t, Color to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenColorT? t, Color to) => Live(t).to = to;
 }

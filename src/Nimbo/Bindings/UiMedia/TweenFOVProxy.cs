@@ -1,4 +1,5 @@
 using TweenFOVT = global::TweenFOV;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,14 +8,14 @@ namespace Lua4Nimbo.NimboClass;
 public static partial class TweenFOVProxy
 {
     /// <summary>The field of view at the start, in degrees; 45 by default.</summary>
-    [ScriptInstance] private static float GetFrom(TweenFOVT? t) => t!.from;
+    [ScriptInstance] private static float GetFrom(TweenFOVT? t) => Live(t).from;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetFrom(TweenFOVT? t, float from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenFOVT? t, float from) => Live(t).from = from;
 
     /// <summary>The field of view at the end, in degrees; 45 by default.</summary>
-    [ScriptInstance] private static float GetTo(TweenFOVT? t) => t!.to;
+    [ScriptInstance] private static float GetTo(TweenFOVT? t) => Live(t).to;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetTo(TweenFOVT? t, float to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenFOVT? t, float to) => Live(t).to = to;
 }

@@ -1,4 +1,5 @@
 using TweenHeightT = global::TweenHeight;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,14 +8,14 @@ namespace Lua4Nimbo.NimboClass;
 public static partial class TweenHeightProxy
 {
     /// <summary>The height at the start, in pixels; 100 by default.</summary>
-    [ScriptInstance] private static int GetFrom(TweenHeightT? t) => t!.from;
+    [ScriptInstance] private static int GetFrom(TweenHeightT? t) => Live(t).from;
 
     /// <summary>Used from the tween's next step on, the heights between rounded to whole pixels.</summary>
-    [ScriptInstance] private static void SetFrom(TweenHeightT? t, int from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenHeightT? t, int from) => Live(t).from = from;
 
     /// <summary>The height at the end, in pixels; 100 by default.</summary>
-    [ScriptInstance] private static int GetTo(TweenHeightT? t) => t!.to;
+    [ScriptInstance] private static int GetTo(TweenHeightT? t) => Live(t).to;
 
     /// <summary>Used from the tween's next step on, the heights between rounded to whole pixels.</summary>
-    [ScriptInstance] private static void SetTo(TweenHeightT? t, int to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenHeightT? t, int to) => Live(t).to = to;
 }

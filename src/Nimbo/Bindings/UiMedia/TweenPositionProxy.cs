@@ -1,5 +1,6 @@
 using NimboEngine;
 using TweenPositionT = global::TweenPosition;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -15,29 +16,29 @@ public static partial class TweenPositionProxy
     [ScriptStatic] private static TweenPositionT Begin(GameObject? target, float duration, Vector3 position) => TweenPositionT.Begin(target!, duration, position);
 
     /// <summary>The position at the start: local to the parent, or in the world with world space on.</summary>
-    [ScriptInstance] private static Vector3 GetFrom(TweenPositionT? t) => t!.from;
+    [ScriptInstance] private static Vector3 GetFrom(TweenPositionT? t) => Live(t).from;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetFrom(TweenPositionT? t, Vector3 from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenPositionT? t, Vector3 from) => Live(t).from = from;
 
     /// <summary>The position at the end: local to the parent, or in the world with world space on.</summary>
-    [ScriptInstance] private static Vector3 GetTo(TweenPositionT? t) => t!.to;
+    [ScriptInstance] private static Vector3 GetTo(TweenPositionT? t) => Live(t).to;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetTo(TweenPositionT? t, Vector3 to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenPositionT? t, Vector3 to) => Live(t).to = to;
 
     /// <summary>Where the object is now: its world position with world space on, else its local position.</summary>
-    [ScriptInstance] private static Vector3 GetValue(TweenPositionT? t) => t!.value;
+    [ScriptInstance] private static Vector3 GetValue(TweenPositionT? t) => Live(t).value;
 
     /// <summary>
     /// Moves the object at once, in the tween's space; an anchored UI rectangle in local space is moved with its
     /// anchors.
     /// </summary>
-    [ScriptInstance] private static void SetValue(TweenPositionT? t, Vector3 position) => t!.value = position;
+    [ScriptInstance] private static void SetValue(TweenPositionT? t, Vector3 position) => Live(t).value = position;
 
     /// <summary>Whether the start, end and value are world positions; false by default.</summary>
-    [ScriptInstance] private static bool GetWorldSpace(TweenPositionT? t) => t!.worldSpace;
+    [ScriptInstance] private static bool GetWorldSpace(TweenPositionT? t) => Live(t).worldSpace;
 
     /// <summary>Changes how the start and end are read; they are not converted.</summary>
-    [ScriptInstance] private static void SetWorldSpace(TweenPositionT? t, bool flag) => t!.worldSpace = flag;
+    [ScriptInstance] private static void SetWorldSpace(TweenPositionT? t, bool flag) => Live(t).worldSpace = flag;
 }

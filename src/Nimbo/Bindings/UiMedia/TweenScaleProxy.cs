@@ -1,5 +1,6 @@
 using NimboEngine;
 using TweenScaleT = global::TweenScale;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -8,14 +9,14 @@ namespace Lua4Nimbo.NimboClass;
 public static partial class TweenScaleProxy
 {
     /// <summary>The local scale at the start; (1, 1, 1) by default.</summary>
-    [ScriptInstance] private static Vector3 GetFrom(TweenScaleT? t) => t!.from;
+    [ScriptInstance] private static Vector3 GetFrom(TweenScaleT? t) => Live(t).from;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetFrom(TweenScaleT? t, Vector3 from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenScaleT? t, Vector3 from) => Live(t).from = from;
 
     /// <summary>The local scale at the end; (1, 1, 1) by default.</summary>
-    [ScriptInstance] private static Vector3 GetTo(TweenScaleT? t) => t!.to;
+    [ScriptInstance] private static Vector3 GetTo(TweenScaleT? t) => Live(t).to;
 
     /// <summary>Used from the tween's next step on; nothing changes on screen now.</summary>
-    [ScriptInstance] private static void SetTo(TweenScaleT? t, Vector3 to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenScaleT? t, Vector3 to) => Live(t).to = to;
 }

@@ -1,4 +1,5 @@
 using TweenWidthT = global::TweenWidth;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,14 +8,14 @@ namespace Lua4Nimbo.NimboClass;
 public static partial class TweenWidthProxy
 {
     /// <summary>The width at the start, in pixels; 100 by default.</summary>
-    [ScriptInstance] private static int GetFrom(TweenWidthT? t) => t!.from;
+    [ScriptInstance] private static int GetFrom(TweenWidthT? t) => Live(t).from;
 
     /// <summary>Used from the tween's next step on, the widths between rounded to whole pixels.</summary>
-    [ScriptInstance] private static void SetFrom(TweenWidthT? t, int from) => t!.from = from;
+    [ScriptInstance] private static void SetFrom(TweenWidthT? t, int from) => Live(t).from = from;
 
     /// <summary>The width at the end, in pixels; 100 by default.</summary>
-    [ScriptInstance] private static int GetTo(TweenWidthT? t) => t!.to;
+    [ScriptInstance] private static int GetTo(TweenWidthT? t) => Live(t).to;
 
     /// <summary>Used from the tween's next step on, the widths between rounded to whole pixels.</summary>
-    [ScriptInstance] private static void SetTo(TweenWidthT? t, int to) => t!.to = to;
+    [ScriptInstance] private static void SetTo(TweenWidthT? t, int to) => Live(t).to = to;
 }

@@ -1,4 +1,5 @@
 using UIButtonT = global::UIButton;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -7,10 +8,10 @@ namespace Lua4Nimbo.NimboClass;
 public static partial class UIButtonProxy
 {
     /// <summary>True while the button component is enabled and its collider, when it has one, is too.</summary>
-    [ScriptInstance] private static bool GetIsEnabled(UIButtonT? button) => button!.isEnabled;
+    [ScriptInstance] private static bool GetIsEnabled(UIButtonT? button) => Live(button).isEnabled;
 
     /// <summary>
     /// Switches the collider (the component itself when there is none) and shows the normal or the disabled colour.
     /// </summary>
-    [ScriptInstance] private static void SetIsEnabled(UIButtonT? button, bool enabled) => button!.isEnabled = enabled;
+    [ScriptInstance] private static void SetIsEnabled(UIButtonT? button, bool enabled) => Live(button).isEnabled = enabled;
 }

@@ -1,4 +1,5 @@
 using UIPopupListT = global::UIPopupList;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -14,20 +15,20 @@ public static partial class UIPopupListProxy
     /// Adds the text at the end of the items, even when it is there already; an open list shows it the next time it
     /// opens.
     /// </summary>
-    [ScriptInstance] private static void AddItem(UIPopupListT? popup, string text) => popup!.AddItem(text);
+    [ScriptInstance] private static void AddItem(UIPopupListT? popup, string text) => Live(popup).AddItem(text);
 
     /// <summary>
     /// The item just picked, while the change callbacks run; nil at any other time, unless the popup keeps its value
     /// (the `keepValue` field of a scene or prefab file).
     /// </summary>
-    [ScriptInstance] private static string? GetValue(UIPopupListT? popup) => popup!.value;
+    [ScriptInstance] private static string? GetValue(UIPopupListT? popup) => Live(popup).value;
 
     /// <summary>
     /// Any text other than the current selection, an item or not, runs the change callbacks with it as the value;
     /// afterwards the selection is cleared again unless the popup keeps its value.
     /// </summary>
-    [ScriptInstance] private static void SetValue(UIPopupListT? popup, string text) => popup!.value = text;
+    [ScriptInstance] private static void SetValue(UIPopupListT? popup, string text) => Live(popup).value = text;
 
     /// <summary>Removes every item; an open list stays as it is until it closes.</summary>
-    [ScriptInstance] private static void Clear(UIPopupListT? popup) => popup!.Clear();
+    [ScriptInstance] private static void Clear(UIPopupListT? popup) => Live(popup).Clear();
 }

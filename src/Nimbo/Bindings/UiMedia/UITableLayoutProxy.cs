@@ -1,4 +1,5 @@
 using UITableLayoutT = global::Lua4Nimbo.UITableLayout;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -10,5 +11,5 @@ public static partial class UITableLayoutProxy
     /// Lays out again the active tables found below the object when it woke, inner ones first; tables added since are
     /// not seen.
     /// </summary>
-    [ScriptInstance] private static void Reposition(UITableLayoutT? layout) => layout!.Reposition();
+    [ScriptInstance] private static void Reposition(UITableLayoutT? layout) => Live(layout).Reposition();
 }

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -18,12 +19,12 @@ public static partial class EventDelegateProxy
     /// </summary>
     [ScriptStatic]
     private static void AddCallbackUIInputOnChange(global::UIInput? input, EventDelegate.Callback callback, bool oneShot) =>
-        Add(input!.onChange, callback, oneShot);
+        Add(Live(input).onChange, callback, oneShot);
 
     /// <summary>Takes the function out of the input's change list; true when it was there.</summary>
     [ScriptStatic]
     private static bool RemoveCallbackUIInputOnChange(global::UIInput? input, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(input!.onChange, callback);
+        EventDelegate.Remove(Live(input).onChange, callback);
 
     /// <summary>
     /// Adds the function to the play-tween's finish list, run once every tween that one play started has finished.
@@ -31,12 +32,12 @@ public static partial class EventDelegateProxy
     /// </summary>
     [ScriptStatic]
     private static void AddCallbackUIPlayTweenOnFinished(UIPlayTween? tween, EventDelegate.Callback callback, bool oneShot) =>
-        Add(tween!.onFinished, callback, oneShot);
+        Add(Live(tween).onFinished, callback, oneShot);
 
     /// <summary>Takes the function out of the play-tween's finish list; true when it was there.</summary>
     [ScriptStatic]
     private static bool RemoveCallbackUIPlayTweenOnFinished(UIPlayTween? tween, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(tween!.onFinished, callback);
+        EventDelegate.Remove(Live(tween).onFinished, callback);
 
     /// <summary>
     /// Adds the function to the tween's finish list, run each time a tween of style once reaches its end (a looping or
@@ -44,26 +45,26 @@ public static partial class EventDelegateProxy
     /// </summary>
     [ScriptStatic]
     private static void AddCallbackUITweenerOnFinished(global::UITweener? tween, EventDelegate.Callback callback, bool oneShot) =>
-        Add(tween!.onFinished, callback, oneShot);
+        Add(Live(tween).onFinished, callback, oneShot);
 
     /// <summary>Takes the function out of the tween's finish list; true when it was there.</summary>
     [ScriptStatic]
     private static bool RemoveCallbackUITweenerOnFinished(global::UITweener? tween, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(tween!.onFinished, callback);
+        EventDelegate.Remove(Live(tween).onFinished, callback);
 
     /// <summary>
     /// Makes the function the only entry of the toggle's change list (entries from scene data go too). It runs whenever
     /// the state changes, also when another toggle of its group switches this one off.
     /// </summary>
     [ScriptStatic]
-    private static void SetCallbackUIToggleOnChange(UIToggle? toggle, EventDelegate.Callback callback) => Set(toggle!.onChange, callback);
+    private static void SetCallbackUIToggleOnChange(UIToggle? toggle, EventDelegate.Callback callback) => Set(Live(toggle).onChange, callback);
 
     /// <summary>
     /// Takes the function out of the toggle's change list. Unlike the other removes it gives no result.
     /// </summary>
     [ScriptStatic]
     private static void RemoveCallbackUIToggleOnChange(UIToggle? toggle, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(toggle!.onChange, callback);
+        EventDelegate.Remove(Live(toggle).onChange, callback);
 
     /// <summary>
     /// Adds the function to the input's submit list, run when Return or Enter submits the text (not when the input
@@ -71,19 +72,19 @@ public static partial class EventDelegateProxy
     /// </summary>
     [ScriptStatic]
     private static void AddCallbackUIInputOnSubmit(global::UIInput? input, EventDelegate.Callback callback, bool oneShot) =>
-        Add(input!.onSubmit, callback, oneShot);
+        Add(Live(input).onSubmit, callback, oneShot);
 
     /// <summary>Takes the function out of the input's submit list; true when it was there.</summary>
     [ScriptStatic]
     private static bool RemoveCallbackUIInputOnSubmit(global::UIInput? input, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(input!.onSubmit, callback);
+        EventDelegate.Remove(Live(input).onSubmit, callback);
 
     /// <summary>
     /// Makes the function the only entry of the popup's change list, run when an item is picked or a different value is
     /// set. The popup's value can be read only inside the callback, unless the popup keeps its value.
     /// </summary>
     [ScriptStatic]
-    private static void SetCallbackPopupListOnChange(UIPopupList? popup, EventDelegate.Callback callback) => Set(popup!.onChange, callback);
+    private static void SetCallbackPopupListOnChange(UIPopupList? popup, EventDelegate.Callback callback) => Set(Live(popup).onChange, callback);
 
     /// <summary>
     /// Adds the function to the typewriter's finish list, run when the whole text shows, revealed to its end or
@@ -91,12 +92,12 @@ public static partial class EventDelegateProxy
     /// </summary>
     [ScriptStatic]
     private static void AddCallbackTypeWriterEffectOnFinished(TypewriterEffect? typewriter, EventDelegate.Callback callback, bool oneShot) =>
-        Add(typewriter!.onFinished, callback, oneShot);
+        Add(Live(typewriter).onFinished, callback, oneShot);
 
     /// <summary>Takes the function out of the typewriter's finish list; true when it was there.</summary>
     [ScriptStatic]
     private static bool RemoveCallbackTypeWriterEffectOnFinished(TypewriterEffect? typewriter, EventDelegate.Callback callback) =>
-        EventDelegate.Remove(typewriter!.onFinished, callback);
+        EventDelegate.Remove(Live(typewriter).onFinished, callback);
 
     // A component whose list scene data left out gets nothing added and loses nothing.
     private static void Add(List<EventDelegate>? list, EventDelegate.Callback callback, bool oneShot)

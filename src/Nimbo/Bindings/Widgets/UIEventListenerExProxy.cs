@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -184,13 +185,13 @@ public static partial class UIDragDropItemExProxy
     /// The item's one release callback, replacing any earlier one: called with no arguments after each drop of the
     /// item, once it has been put in its place (a drop container, or back where it came from).
     /// </summary>
-    [ScriptInstance] private static void SetOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese = callback;
+    [ScriptInstance] private static void SetOnRealese(UIDragDropItemEx? item, Action callback) => Live(item).onRealese = callback;
 
     /// <summary>Adds the function to the release callbacks; a function added twice is called twice.</summary>
-    [ScriptInstance] private static void AddOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese += callback;
+    [ScriptInstance] private static void AddOnRealese(UIDragDropItemEx? item, Action callback) => Live(item).onRealese += callback;
 
     /// <summary>
     /// Takes one entry of the function out of the release callbacks; nothing happens when it is not there.
     /// </summary>
-    [ScriptInstance] private static void RemoveOnRealese(UIDragDropItemEx? item, Action callback) => item!.onRealese -= callback;
+    [ScriptInstance] private static void RemoveOnRealese(UIDragDropItemEx? item, Action callback) => Live(item).onRealese -= callback;
 }

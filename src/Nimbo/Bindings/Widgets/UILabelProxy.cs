@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -19,98 +20,98 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 public static partial class UILabelProxy
 {
     /// <summary>The text as it was set, markup included.</summary>
-    [ScriptInstance] private static string? GetText(UILabel? label) => label!.text;
+    [ScriptInstance] private static string? GetText(UILabel? label) => Live(label).text;
 
     /// <summary>
     /// Takes the text with its markup; the label lays it out again when it is next drawn or measured. Nil is refused;
     /// an empty string empties the label.
     /// </summary>
-    [ScriptInstance] private static void SetText(UILabel? label, string text) => label!.text = text;
+    [ScriptInstance] private static void SetText(UILabel? label, string text) => Live(label).text = text;
 
     /// <summary>
     /// Width and height of the label's rectangle, with the text laid out first, so a label that resizes to its text
     /// gives its new size.
     /// </summary>
-    [ScriptInstance] private static Vector2 GetLocalSize(UILabel? label) => label!.localSize;
+    [ScriptInstance] private static Vector2 GetLocalSize(UILabel? label) => Live(label).localSize;
 
     /// <summary>
     /// Loads the label's font, final size, alignment, spacing and rectangle into the shared text printer (laying the
     /// text out first when needed), for helpers that measure or print with the printer next.
     /// </summary>
-    [ScriptInstance] private static void UpdateTesselText(UILabel? label) => label!.UpdateTesselText();
+    [ScriptInstance] private static void UpdateTesselText(UILabel? label) => Live(label).UpdateTesselText();
 
     /// <summary>
     /// The size a font size of 0 stands for: the size of the label's own font, else its bitmap font's default size,
     /// else 16.
     /// </summary>
-    [ScriptInstance] private static int GetDefaultFontSize(UILabel? label) => label!.defaultFontSize;
+    [ScriptInstance] private static int GetDefaultFontSize(UILabel? label) => Live(label).defaultFontSize;
 
     /// <summary>
     /// The text as printed: wrapped to the label's width with line breaks put in, and cut to what fits when the label
     /// clamps its content. Markup stays in.
     /// </summary>
-    [ScriptInstance] private static string? GetProcessedText(UILabel? label) => label!.processedText;
+    [ScriptInstance] private static string? GetProcessedText(UILabel? label) => Live(label).processedText;
 
     /// <summary>
     /// The label's own dynamic font, else the one behind its bitmap font; nil when it draws with the machine's fallback
     /// font.
     /// </summary>
-    [ScriptInstance] private static Font? GetTrueTypeFont(UILabel? label) => label!.trueTypeFont;
+    [ScriptInstance] private static Font? GetTrueTypeFont(UILabel? label) => Live(label).trueTypeFont;
 
     /// <summary>
     /// Gives the label its own dynamic font and drops its bitmap font. Nil leaves the label with its bitmap font if it
     /// still has one, else the machine's fallback font (a face that covers CJK text).
     /// </summary>
-    [ScriptInstance] private static void SetTrueTypeFont(UILabel? label, Font? font) => label!.trueTypeFont = font;
+    [ScriptInstance] private static void SetTrueTypeFont(UILabel? label, Font? font) => Live(label).trueTypeFont = font;
 
     /// <summary>
     /// The size asked for, 0 to 256 (0: the font's default size). A label that shrinks its content may print smaller.
     /// </summary>
-    [ScriptInstance] private static int GetFontSize(UILabel? label) => label!.fontSize;
+    [ScriptInstance] private static int GetFontSize(UILabel? label) => Live(label).fontSize;
 
     /// <summary>Clamped to 0..256; 0 means the font's default size.</summary>
-    [ScriptInstance] private static void SetFontSize(UILabel? label, int size) => label!.fontSize = size;
+    [ScriptInstance] private static void SetFontSize(UILabel? label, int size) => Live(label).fontSize = size;
 
     /// <summary>
     /// How the lines sit across the rectangle (<c>TesselText.Alignment</c>). <c>Automatic</c> follows the pivot: left
     /// pivots align left, right pivots right, the others centre.
     /// </summary>
-    [ScriptInstance] private static global::TesselText.Alignment GetAlignment(UILabel? label) => label!.alignment;
+    [ScriptInstance] private static global::TesselText.Alignment GetAlignment(UILabel? label) => Live(label).alignment;
 
     /// <summary>Lays the text out again with the new alignment.</summary>
-    [ScriptInstance] private static void SetAlignment(UILabel? label, global::TesselText.Alignment alignment) => label!.alignment = alignment;
+    [ScriptInstance] private static void SetAlignment(UILabel? label, global::TesselText.Alignment alignment) => Live(label).alignment = alignment;
 
     /// <summary>
     /// The colour of the label's shadow or outline (the effect itself is chosen in scene data); black by default.
     /// </summary>
-    [ScriptInstance] private static Color GetEffectColor(UILabel? label) => label!.effectColor;
+    [ScriptInstance] private static Color GetEffectColor(UILabel? label) => Live(label).effectColor;
 
     /// <summary>The effect copies take this colour, its alpha multiplied by each glyph's.</summary>
-    [ScriptInstance] private static void SetEffectColor(UILabel? label, Color color) => label!.effectColor = color;
+    [ScriptInstance] private static void SetEffectColor(UILabel? label, Color color) => Live(label).effectColor = color;
 
     /// <summary>
     /// For a label that resizes freely, the width in the label's local units at which lines still wrap; 0 means they
     /// never do.
     /// </summary>
-    [ScriptInstance] private static int GetOverflowWidth(UILabel? label) => label!.overflowWidth;
+    [ScriptInstance] private static int GetOverflowWidth(UILabel? label) => Live(label).overflowWidth;
 
     /// <summary>Negative numbers are taken as 0 (no wrapping).</summary>
-    [ScriptInstance] private static void SetOverflowWidth(UILabel? label, int width) => label!.overflowWidth = width;
+    [ScriptInstance] private static void SetOverflowWidth(UILabel? label, int width) => Live(label).overflowWidth = width;
 
     /// <summary>Extra space between lines, in the label's local units; 0 by default.</summary>
-    [ScriptInstance] private static int GetSpacingY(UILabel? label) => label!.spacingY;
+    [ScriptInstance] private static int GetSpacingY(UILabel? label) => Live(label).spacingY;
 
     /// <summary>May be negative, to draw the lines closer.</summary>
-    [ScriptInstance] private static void SetSpacingY(UILabel? label, int spacing) => label!.spacingY = spacing;
+    [ScriptInstance] private static void SetSpacingY(UILabel? label, int spacing) => Live(label).spacingY = spacing;
 
     /// <summary>
     /// Width and height the laid-out text takes, in the label's local units; the rectangle may be larger.
     /// </summary>
-    [ScriptInstance] private static Vector2 GetPrintedSize(UILabel? label) => label!.printedSize;
+    [ScriptInstance] private static Vector2 GetPrintedSize(UILabel? label) => Live(label).printedSize;
 
     /// <summary>
     /// The target of the <c>[url=…]…[/url]</c> span under the point the pointer last hit (call it from the label's
     /// click or press callback; the label needs a collider). Nil outside every link.
     /// </summary>
-    [ScriptInstance] private static string? GetUrlContent(UILabel? label) => label!.GetUrlContent();
+    [ScriptInstance] private static string? GetUrlContent(UILabel? label) => Live(label).GetUrlContent();
 }

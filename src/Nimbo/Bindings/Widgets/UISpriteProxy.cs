@@ -1,5 +1,6 @@
 using System;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -8,23 +9,23 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 public static partial class UIAtlasProxy
 {
     /// <summary>The main texture of the atlas's sprite material; nil without a material.</summary>
-    [ScriptInstance] private static Texture? GetTexture(UIAtlas? atlas) => atlas!.texture;
+    [ScriptInstance] private static Texture? GetTexture(UIAtlas? atlas) => Live(atlas).texture;
 
     /// <summary>
     /// The atlas's own record of the sprite of exactly that name (changing it changes the atlas); nil for an unknown or
     /// empty name. An atlas standing in for another answers from that one.
     /// </summary>
-    [ScriptInstance] private static UISpriteData? GetSprite(UIAtlas? atlas, string name) => atlas!.GetSprite(name);
+    [ScriptInstance] private static UISpriteData? GetSprite(UIAtlas? atlas, string name) => Live(atlas).GetSprite(name);
 
     /// <summary>
     /// The material every sprite of the atlas draws with; that of the atlas it stands in for, when it has one.
     /// </summary>
-    [ScriptInstance] private static Material? GetSpriteMaterial(UIAtlas? atlas) => atlas!.spriteMaterial;
+    [ScriptInstance] private static Material? GetSpriteMaterial(UIAtlas? atlas) => Live(atlas).spriteMaterial;
 
     /// <summary>
     /// Replaces the material, and with it the texture, for every sprite of the atlas; they draw again.
     /// </summary>
-    [ScriptInstance] private static void SetSpriteMaterial(UIAtlas? atlas, Material? material) => atlas!.spriteMaterial = material;
+    [ScriptInstance] private static void SetSpriteMaterial(UIAtlas? atlas, Material? material) => Live(atlas).spriteMaterial = material;
 }
 
 /// <summary>Script class "UIBasicSprite": fill amount, draw type and flip of sprites and texture widgets.</summary>
@@ -32,28 +33,28 @@ public static partial class UIAtlasProxy
 public static partial class UIBasicSpriteProxy
 {
     /// <summary>How much of a sprite of the <c>Filled</c> type shows, 0 to 1; other types draw whole.</summary>
-    [ScriptInstance] private static float GetFillAmount(UIBasicSprite? sprite) => sprite!.fillAmount;
+    [ScriptInstance] private static float GetFillAmount(UIBasicSprite? sprite) => Live(sprite).fillAmount;
 
     /// <summary>Clamped to 0..1.</summary>
-    [ScriptInstance] private static void SetFillAmount(UIBasicSprite? sprite, float amount) => sprite!.fillAmount = amount;
+    [ScriptInstance] private static void SetFillAmount(UIBasicSprite? sprite, float amount) => Live(sprite).fillAmount = amount;
 
     /// <summary>
     /// The draw type (<c>UIBasicSprite.Type</c>): simple, sliced, tiled, filled, the mirrored kinds or advanced.
     /// </summary>
-    [ScriptInstance] private static UIBasicSprite.Type GetType(UIBasicSprite? sprite) => sprite!.type;
+    [ScriptInstance] private static UIBasicSprite.Type GetType(UIBasicSprite? sprite) => Live(sprite).type;
 
     /// <summary>
     /// The widget draws again with the new type and keeps its size; a number outside the type list draws nothing.
     /// </summary>
-    [ScriptInstance] private static void SetType(UIBasicSprite? sprite, UIBasicSprite.Type type) => sprite!.type = type;
+    [ScriptInstance] private static void SetType(UIBasicSprite? sprite, UIBasicSprite.Type type) => Live(sprite).type = type;
 
     /// <summary>
     /// Whether the picture is drawn mirrored (<c>UIBasicSprite.Flip</c>): horizontally, vertically or both.
     /// </summary>
-    [ScriptInstance] private static UIBasicSprite.Flip GetFlip(UIBasicSprite? sprite) => sprite!.flip;
+    [ScriptInstance] private static UIBasicSprite.Flip GetFlip(UIBasicSprite? sprite) => Live(sprite).flip;
 
     /// <summary>Mirrors the picture inside the widget's rectangle; the rectangle stays where it is.</summary>
-    [ScriptInstance] private static void SetFlip(UIBasicSprite? sprite, UIBasicSprite.Flip flip) => sprite!.flip = flip;
+    [ScriptInstance] private static void SetFlip(UIBasicSprite? sprite, UIBasicSprite.Flip flip) => Live(sprite).flip = flip;
 }
 
 /// <summary>Script class "UIBasicSprite.Flip".</summary>
@@ -72,27 +73,27 @@ public static partial class UISpriteProxy
     /// The name of the sprite shown; empty when none is. A sprite given an atlas without a name takes the atlas's first
     /// sprite and its name.
     /// </summary>
-    [ScriptInstance] private static string? GetSpriteName(UISprite? sprite) => sprite!.spriteName;
+    [ScriptInstance] private static string? GetSpriteName(UISprite? sprite) => Live(sprite).spriteName;
 
     /// <summary>
     /// Shows the atlas's sprite of that name, at the widget's present size (<c>MakePixelPerfect</c> gives it the
     /// sprite's own). An empty name or one the atlas lacks shows nothing; nil is refused.
     /// </summary>
-    [ScriptInstance] private static void SetSpriteName(UISprite? sprite, string name) => sprite!.spriteName = name;
+    [ScriptInstance] private static void SetSpriteName(UISprite? sprite, string name) => Live(sprite).spriteName = name;
 
     /// <summary>The atlas the sprite comes from; nil when there is none or it was destroyed.</summary>
-    [ScriptInstance] private static UIAtlas? GetAtlas(UISprite? sprite) => sprite!.atlas;
+    [ScriptInstance] private static UIAtlas? GetAtlas(UISprite? sprite) => Live(sprite).atlas;
 
     /// <summary>
     /// Looks the sprite's name up again in the new atlas; a sprite without a name takes the atlas's first sprite.
     /// </summary>
-    [ScriptInstance] private static void SetAtlas(UISprite? sprite, UIAtlas? atlas) => sprite!.atlas = atlas;
+    [ScriptInstance] private static void SetAtlas(UISprite? sprite, UIAtlas? atlas) => Live(sprite).atlas = atlas;
 
     /// <summary>
     /// The atlas's own record of the sprite shown (its rectangle in the atlas texture); nil without an atlas or when
     /// the atlas has no sprite of that name.
     /// </summary>
-    [ScriptInstance] private static UISpriteData? GetAtlasSprite(UISprite? sprite) => sprite!.GetAtlasSprite();
+    [ScriptInstance] private static UISpriteData? GetAtlasSprite(UISprite? sprite) => Live(sprite).GetAtlasSprite();
 
     // Kept for scripts written against a build that checked the name first; this one has no such check.
     /// <summary>

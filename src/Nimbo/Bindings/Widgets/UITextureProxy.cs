@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -9,20 +10,20 @@ public static partial class UITextureProxy
     /// <summary>
     /// The widget's own texture, else its material's main texture; nil when there is neither or it was destroyed.
     /// </summary>
-    [ScriptInstance] private static Texture? GetMainTexture(UITexture? widget) => widget!.mainTexture;
+    [ScriptInstance] private static Texture? GetMainTexture(UITexture? widget) => Live(widget).mainTexture;
 
     /// <summary>
     /// The widget draws the whole texture (or the part its scene data names) stretched over its rectangle, at its
     /// present size. Nil falls back to the material's texture, or draws nothing.
     /// </summary>
-    [ScriptInstance] private static void SetMainTexture(UITexture? widget, Texture? texture) => widget!.mainTexture = texture;
+    [ScriptInstance] private static void SetMainTexture(UITexture? widget, Texture? texture) => Live(widget).mainTexture = texture;
 
     /// <summary>
     /// Rounds the position, sets the scale to 1 (keeping its sign) and sizes the widget to the pixels of the texture
     /// part it shows, rounded up to even numbers. A tiled widget, or a bordered one that is neither simple nor filled,
     /// keeps its size.
     /// </summary>
-    [ScriptInstance] private static void MakePixelPerfect(UITexture? widget) => widget!.MakePixelPerfect();
+    [ScriptInstance] private static void MakePixelPerfect(UITexture? widget) => Live(widget).MakePixelPerfect();
 }
 
 /// <summary>Script class "UIDrawCall": how draw calls empty their meshes, and the release of the unused ones.</summary>

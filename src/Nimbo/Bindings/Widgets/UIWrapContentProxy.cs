@@ -1,5 +1,6 @@
 using System;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
 
@@ -12,24 +13,24 @@ public static partial class UICenterOnChildProxy
     /// axes the view moves, then calls the centre callbacks with the target's object. Nil centres nothing and calls
     /// them with nil. Nothing happens before the component has found its scroll view, at its start.
     /// </summary>
-    [ScriptInstance] private static void CenterOn(UICenterOnChild? center, Transform? target, bool instant) => center!.CenterOn(target, instant);
+    [ScriptInstance] private static void CenterOn(UICenterOnChild? center, Transform? target, bool instant) => Live(center).CenterOn(target, instant);
 
     /// <summary>The object last centred; nil before the first centring, or after one on nothing.</summary>
-    [ScriptInstance] private static GameObject? GetCenteredObject(UICenterOnChild? center) => center!.centeredObject;
+    [ScriptInstance] private static GameObject? GetCenteredObject(UICenterOnChild? center) => Live(center).centeredObject;
 
     /// <summary>
     /// The component's one centre callback, replacing every earlier one: called with the centred object (nil when there
     /// was none) each time it centres, at its start and after each drag too.
     /// </summary>
-    [ScriptInstance] private static void SetOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => center!.onCenter = callback;
+    [ScriptInstance] private static void SetOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => Live(center).onCenter = callback;
 
     /// <summary>Adds the function to the centre callbacks; a function added twice is called twice.</summary>
-    [ScriptInstance] private static void AddOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => center!.onCenter += callback;
+    [ScriptInstance] private static void AddOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => Live(center).onCenter += callback;
 
     /// <summary>
     /// Takes one entry of the function out of the centre callbacks; nothing happens when it is not there.
     /// </summary>
-    [ScriptInstance] private static void RemoveOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => center!.onCenter -= callback;
+    [ScriptInstance] private static void RemoveOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => Live(center).onCenter -= callback;
 
     /// <summary>
     /// Centres the active child nearest the panel's centre, allowing for the view's momentum (a flick past the
@@ -37,7 +38,7 @@ public static partial class UICenterOnChildProxy
     /// recycled list their items are the candidates. With no scroll view above, it logs a warning and switches itself
     /// off.
     /// </summary>
-    [ScriptInstance] private static void Recenter(UICenterOnChild? center, bool instant) => center!.Recenter(instant);
+    [ScriptInstance] private static void Recenter(UICenterOnChild? center, bool instant) => Live(center).Recenter(instant);
 }
 
 /// <summary>Script class "UIWrapContent": the recycler's index range, item callback, sorting and reset in place.</summary>
@@ -47,70 +48,70 @@ public static partial class UIWrapContentProxy
     /// <summary>
     /// The distance from one item to the next along the view's axis, in the list's local units; 100 by default.
     /// </summary>
-    [ScriptInstance] private static int GetItemSize(UIWrapContent? list) => list!.itemSize;
+    [ScriptInstance] private static int GetItemSize(UIWrapContent? list) => Live(list).itemSize;
 
     /// <summary>Taken at the next sort, reset or wrap; the items do not move now.</summary>
-    [ScriptInstance] private static void SetItemSize(UIWrapContent? list, int size) => list!.itemSize = size;
+    [ScriptInstance] private static void SetItemSize(UIWrapContent? list, int size) => Live(list).itemSize = size;
 
     /// <summary>
     /// The lowest real index an item may wrap to. When the minimum equals the maximum every index is allowed; a
     /// vertical list's indices run from 0 down into the negatives.
     /// </summary>
-    [ScriptInstance] private static int GetMinIndex(UIWrapContent? list) => list!.minIndex;
+    [ScriptInstance] private static int GetMinIndex(UIWrapContent? list) => Live(list).minIndex;
 
     /// <summary>
     /// Taken at the next wrap. A vertical list of n items has the range 1 − n to 0, a horizontal one 0 to n − 1.
     /// </summary>
-    [ScriptInstance] private static void SetMinIndex(UIWrapContent? list, int index) => list!.minIndex = index;
+    [ScriptInstance] private static void SetMinIndex(UIWrapContent? list, int index) => Live(list).minIndex = index;
 
     /// <summary>The highest real index an item may wrap to; see <c>GetMinIndex</c>.</summary>
-    [ScriptInstance] private static int GetMaxIndex(UIWrapContent? list) => list!.maxIndex;
+    [ScriptInstance] private static int GetMaxIndex(UIWrapContent? list) => Live(list).maxIndex;
 
     /// <summary>Taken at the next wrap; equal to the minimum, it lets every index through.</summary>
-    [ScriptInstance] private static void SetMaxIndex(UIWrapContent? list, int index) => list!.maxIndex = index;
+    [ScriptInstance] private static void SetMaxIndex(UIWrapContent? list, int index) => Live(list).maxIndex = index;
 
     /// <summary>
     /// The list's one item callback, replacing every earlier one (and the report <c>SetCallbackOnInitItem</c>
     /// installs): called with the item's object, its place among the items (from 0) and its real index (its position in
     /// item sizes, negative down a vertical list) whenever an item is laid out or wraps.
     /// </summary>
-    [ScriptInstance] private static void SetOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => list!.onInitializeItem = callback;
+    [ScriptInstance] private static void SetOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => Live(list).onInitializeItem = callback;
 
     /// <summary>Adds the function to the item callbacks; a function added twice is called twice.</summary>
-    [ScriptInstance] private static void AddOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => list!.onInitializeItem += callback;
+    [ScriptInstance] private static void AddOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => Live(list).onInitializeItem += callback;
 
     /// <summary>
     /// Takes one entry of the function out of the item callbacks; nothing happens when it is not there.
     /// </summary>
-    [ScriptInstance] private static void RemoveOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => list!.onInitializeItem -= callback;
+    [ScriptInstance] private static void RemoveOnInitializeItem(UIWrapContent? list, UIWrapContent.OnInitializeItem callback) => Live(list).onInitializeItem -= callback;
 
     /// <summary>
     /// Takes the children again in their order along the view's axis and lays them out from index 0 (item i at i item
     /// sizes right, or down), reporting each. Nothing happens unless the list lies under a scroll view that moves
     /// horizontally or vertically.
     /// </summary>
-    [ScriptInstance] private static void SortBasedOnScrollMovement(UIWrapContent? list) => list!.SortBasedOnScrollMovement();
+    [ScriptInstance] private static void SortBasedOnScrollMovement(UIWrapContent? list) => Live(list).SortBasedOnScrollMovement();
 
     /// <summary>As <c>SortBasedOnScrollMovement</c>, with the children in the order of their names.</summary>
-    [ScriptInstance] private static void SortAlphabetically(UIWrapContent? list) => list!.SortAlphabetically();
+    [ScriptInstance] private static void SortAlphabetically(UIWrapContent? list) => Live(list).SortAlphabetically();
 
     /// <summary>Whether wrapping is stopped; off by default.</summary>
-    [ScriptInstance] private static bool GetLockScroll(UIWrapContent? list) => list!.lockScroll;
+    [ScriptInstance] private static bool GetLockScroll(UIWrapContent? list) => Live(list).lockScroll;
 
     /// <summary>While locked, wrap passes leave every item where it is, though the view still moves.</summary>
-    [ScriptInstance] private static void SetLockScroll(UIWrapContent? list, bool value) => list!.lockScroll = value;
+    [ScriptInstance] private static void SetLockScroll(UIWrapContent? list, bool value) => Live(list).lockScroll = value;
 
     /// <summary>
     /// On: after a wrap pass that found every item within its index range, the view keeps its content within bounds
     /// only while a drag is under way. There is no getter.
     /// </summary>
-    [ScriptInstance] private static void SetAlwaysRestrictWithinPanel(UIWrapContent? list, bool value) => list!.alwaysRestrictWithinPanel = value;
+    [ScriptInstance] private static void SetAlwaysRestrictWithinPanel(UIWrapContent? list, bool value) => Live(list).alwaysRestrictWithinPanel = value;
 
     /// <summary>
     /// After each wrap pass, stretches the widget (a background, say) over the list: across the items, and along the
     /// axis over the panel's clip region less its soft edges. Nil stops it.
     /// </summary>
-    [ScriptInstance] private static void SetFullSizeWidget(UIWrapContent? list, UIWidget? widget) => list!.SetFullSizeWidget(widget);
+    [ScriptInstance] private static void SetFullSizeWidget(UIWrapContent? list, UIWidget? widget) => Live(list).SetFullSizeWidget(widget);
 
     /// <summary>
     /// Rebuilds the list: every item shown again, sorted along the axis from index 0 and reported, the view back at its
@@ -131,8 +132,8 @@ public static partial class UIWrapContentProxy
         list.lockScroll = true;
         try
         {
-            Vector3 p0 = stay ? view!.transform.localPosition : Vector3.zero;
-            view!.ResetPosition();
+            Vector3 p0 = stay ? Live(view).transform.localPosition : Vector3.zero;
+            Live(view).ResetPosition();
             view.RestrictWithinBounds(true);
             if (stay)
             {
@@ -157,22 +158,22 @@ public static partial class UIWrapContentExProxy
     /// length does not need go to a hidden holder, the view goes back to where it started, and the item callback hears
     /// each item with its data index. A length change still under way is dropped.
     /// </summary>
-    [ScriptInstance] private static void SetVLength(UIWrapContentEx? list, int length) => list!.SetVLength(length);
+    [ScriptInstance] private static void SetVLength(UIWrapContentEx? list, int length) => Live(list).SetVLength(length);
 
     /// <summary>As <c>SetVLength</c>, for a horizontal list with indices from left to right.</summary>
-    [ScriptInstance] private static void SetHLength(UIWrapContentEx? list, int length) => list!.SetHLength(length);
+    [ScriptInstance] private static void SetHLength(UIWrapContentEx? list, int length) => Live(list).SetHLength(length);
 
     /// <summary>
     /// Sets a vertical list's length at once (indices 1 to <c>length</c>) without laying out or reporting anything; the
     /// next wrap pass keeps to it.
     /// </summary>
-    [ScriptInstance] private static void ChangeVLength(UIWrapContentEx? list, int length) => list!.ChangeVLength(length);
+    [ScriptInstance] private static void ChangeVLength(UIWrapContentEx? list, int length) => Live(list).ChangeVLength(length);
 
     /// <summary>
     /// Sets a horizontal list's length at once (indices 1 to <c>length</c>) without laying out or reporting anything;
     /// the next wrap pass keeps to it.
     /// </summary>
-    [ScriptInstance] private static void ChangeHLength(UIWrapContentEx? list, int length) => list!.ChangeHLength(length);
+    [ScriptInstance] private static void ChangeHLength(UIWrapContentEx? list, int length) => Live(list).ChangeHLength(length);
 
     /// <summary>
     /// The list's item report, replacing the recycler's item callbacks and the loop report: called with the item's
@@ -181,7 +182,7 @@ public static partial class UIWrapContentExProxy
     /// </summary>
     [ScriptInstance]
     private static void SetCallbackOnInitItem(UIWrapContentEx? list, System.ActionGameObjectIntWrap callback) =>
-        list!.SetCallbackOnInitItem(new UIWrapContentEx.OnInitItem(callback.Value));
+        Live(list).SetCallbackOnInitItem(new UIWrapContentEx.OnInitItem(callback.Value));
 
     /// <summary>
     /// Adds a report of the centred item's data index (from 1) to the centre-on-child on the list's object, which must
@@ -189,56 +190,56 @@ public static partial class UIWrapContentExProxy
     /// </summary>
     [ScriptInstance]
     private static void SetCallbackOnCenterItem(UIWrapContentEx? list, System.ActionIntWrap callback) =>
-        list!.SetCallbackOnCenterItem(new UIWrapContentEx.OnCenterItem(callback.Value));
+        Live(list).SetCallbackOnCenterItem(new UIWrapContentEx.OnCenterItem(callback.Value));
 
     /// <summary>
     /// Puts the view back at its start and the items in their first places, reporting each. Nothing happens under a
     /// view that moves freely.
     /// </summary>
-    [ScriptInstance] private static void ResetChildPositionsEx(UIWrapContentEx? list) => list!.ResetChildPositionsEx();
+    [ScriptInstance] private static void ResetChildPositionsEx(UIWrapContentEx? list) => Live(list).ResetChildPositionsEx();
 
     /// <summary>True until the list's next update has done what <c>SetRepositionNow</c> asked for.</summary>
-    [ScriptInstance] private static bool GetRepositionNow(UIWrapContentEx? list) => list!.repositionNow;
+    [ScriptInstance] private static bool GetRepositionNow(UIWrapContentEx? list) => Live(list).repositionNow;
 
     /// <summary>True: the list runs <c>ResetChildPositionsEx</c> at its next update.</summary>
-    [ScriptInstance] private static void SetRepositionNow(UIWrapContentEx? list, bool value) => list!.repositionNow = value;
+    [ScriptInstance] private static void SetRepositionNow(UIWrapContentEx? list, bool value) => Live(list).repositionNow = value;
 
     /// <summary>
     /// Switches the list to message mode and sets its length at once, then lays out and reports the items: only items
     /// from the top down are reported, with indices from 1. The view's message spring-back uses the length. Before the
     /// list has started, only the mode is set.
     /// </summary>
-    [ScriptInstance] private static void MsgChangeVLength(UIWrapContentEx? list, int length) => list!.MsgChangeVLength(length);
+    [ScriptInstance] private static void MsgChangeVLength(UIWrapContentEx? list, int length) => Live(list).MsgChangeVLength(length);
 
     /// <summary>
     /// How many items a message list shows at once: with more data than that, the view's spring-back ends at the last
     /// item rather than the top. A negative number leaves it unset.
     /// </summary>
-    [ScriptInstance] private static void SetShowItemNum(UIWrapContentEx? list, int num) => list!.SetShowItemNum(num);
+    [ScriptInstance] private static void SetShowItemNum(UIWrapContentEx? list, int num) => Live(list).SetShowItemNum(num);
 
     /// <summary>
     /// As <c>ChangeVLength</c>, then one wrap pass that reports every item at its place. Called before the list starts,
     /// it also keeps the items in the list rather than the hidden holder.
     /// </summary>
-    [ScriptInstance] private static void ChangeVLengthAndWrapContent(UIWrapContentEx? list, int length) => list!.ChangeVLengthAndWrapContent(length);
+    [ScriptInstance] private static void ChangeVLengthAndWrapContent(UIWrapContentEx? list, int length) => Live(list).ChangeVLengthAndWrapContent(length);
 
     /// <summary>
     /// As <c>ChangeHLength</c>, then one wrap pass that reports every item at its place. Called before the list starts,
     /// it also keeps the items in the list rather than the hidden holder.
     /// </summary>
-    [ScriptInstance] private static void ChangeHLengthAndWrapContent(UIWrapContentEx? list, int length) => list!.ChangeHLengthAndWrapContent(length);
+    [ScriptInstance] private static void ChangeHLengthAndWrapContent(UIWrapContentEx? list, int length) => Live(list).ChangeHLengthAndWrapContent(length);
 
     /// <summary>
     /// Lays a vertical list's items out so that they show the last data items, reporting each; the view does not move.
     /// A horizontal list is left as it is.
     /// </summary>
-    [ScriptInstance] private static void ResetChildPositionsLast(UIWrapContentEx? list) => list!.ResetChildPositionsLast();
+    [ScriptInstance] private static void ResetChildPositionsLast(UIWrapContentEx? list) => Live(list).ResetChildPositionsLast();
 
     /// <summary>
     /// As <c>SetVLength</c>, but with no index bound, so the items wrap without end (an item whose index passes the
     /// length is not reported); the callback runs once the items are laid out, on the second frame.
     /// </summary>
-    [ScriptInstance] private static void SetVLengthInf(UIWrapContentEx? list, int length, Action callback) => list!.SetVLengthInf(length, callback);
+    [ScriptInstance] private static void SetVLengthInf(UIWrapContentEx? list, int length, Action callback) => Live(list).SetVLengthInf(length, callback);
 
     /// <summary>
     /// As <c>SetCallbackOnInitItem</c> for a looping list: the index is (position + 1) modulo <c>num</c>, so the
@@ -246,8 +247,8 @@ public static partial class UIWrapContentExProxy
     /// </summary>
     [ScriptInstance]
     private static void SetCallbackOnInitItemLoop(UIWrapContentEx? list, int num, System.ActionGameObjectIntWrap callback) =>
-        list!.SetCallbackOnInitItemLoop(num, new UIWrapContentEx.OnInitItem(callback.Value));
+        Live(list).SetCallbackOnInitItemLoop(num, new UIWrapContentEx.OnInitItem(callback.Value));
 
     /// <summary>As <c>SetHLength</c>; the callback runs once the items are laid out, on the second frame.</summary>
-    [ScriptInstance] private static void SetHLengthWithCallback(UIWrapContentEx? list, int length, Action callback) => list!.SetHLengthWithCallback(length, callback);
+    [ScriptInstance] private static void SetHLengthWithCallback(UIWrapContentEx? list, int length, Action callback) => Live(list).SetHLengthWithCallback(length, callback);
 }

@@ -121,6 +121,6 @@ public sealed class TweenBindingTests : System.IDisposable
         s.Fails("t:SetFrom(1, 'x', 1)", BindingHost.ClassMismatch("LUA_TNUMBER", 2, 4, "NimboEngine.Vector3"));
         s.Fails("__ImportClass.TweenColor.__Instance.SetTo(nil, 1, 1, 1, 1)");
         s.Fails("t.GetDuration(go)", BindingHost.ClassMismatch("LUA_TUSERDATA", 1, 1, "UITweener"));
-        s.Fails("__ImportClass.UITweener.__Instance.PlayForward(nil)", "Object reference not set to an instance of an object.");
+        s.Fails("__ImportClass.UITweener.__Instance.PlayForward(nil)", "The UITweener argument is nil.");
     }
 }

@@ -116,7 +116,7 @@ Events.AddCallbackTypeWriterEffectOnFinished(typewriter, g)");
         Assert.EndsWith(text, ui.Fails(call));
         Assert.Empty(input.onChange);
         Assert.Empty(input.onSubmit);
-        Assert.Contains("NullReference", ui.Fails("Events.AddCallbackUIInputOnChange(nil, f)").Replace("Object reference not set to an instance of an object.", "NullReference"));
+        Assert.EndsWith("The UIInput argument is nil.", ui.Fails("Events.AddCallbackUIInputOnChange(nil, f)"));
     }
 
     [Fact]

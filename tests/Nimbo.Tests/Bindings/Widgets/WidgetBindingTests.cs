@@ -344,20 +344,23 @@ tex = Ui.Texture(nil, 'T', 10, 10)");
     }
 
     [Theory]
-    [InlineData("UIWidget", "GetDepth", "")]
-    [InlineData("UIRect", "UpdateAnchors", "")]
-    [InlineData("UIRoot", "GetActiveHeight", "")]
-    [InlineData("UIRect.AnchorPoint", "SetAbsolute", ", 3")]
-    [InlineData("UISprite", "GetSpriteName", "")]
-    [InlineData("UIBasicSprite", "SetFillAmount", ", 0.5")]
-    [InlineData("UIAtlas", "GetSprite", ", 'box'")]
-    [InlineData("UISpriteData", "GetX", "")]
-    [InlineData("UILabel", "SetText", ", 'x'")]
-    [InlineData("UITexture", "MakePixelPerfect", "")]
-    public void A_nil_object_ends_in_the_error_return(string cls, string function, string args)
+    [InlineData("UIWidget", "GetDepth", "", "The UIWidget argument is nil.")]
+    [InlineData("UIRect", "UpdateAnchors", "", "The UIRect argument is nil.")]
+    [InlineData("UIRoot", "GetActiveHeight", "", "The UIRoot argument is nil.")]
+    [InlineData("UIRect.AnchorPoint", "SetAbsolute", ", 3", NoObject)]
+    [InlineData("UISprite", "GetSpriteName", "", "The UISprite argument is nil.")]
+    [InlineData("UIBasicSprite", "SetFillAmount", ", 0.5", "The UIBasicSprite argument is nil.")]
+    [InlineData("UIAtlas", "GetSprite", ", 'box'", "The UIAtlas argument is nil.")]
+    [InlineData("UISpriteData", "GetX", "", NoObject)]
+    [InlineData("UILabel", "SetText", ", 'x'", "The UILabel argument is nil.")]
+    [InlineData("UITexture", "MakePixelPerfect", "", "The UITexture argument is nil.")]
+    public void A_nil_object_ends_in_the_error_return(string cls, string function, string args, string text)
     {
-        Assert.Contains("NullReference", ui.Fails("I('" + cls + "')." + function + "(nil" + args + ")").Replace("Object reference not set to an instance of an object.", "NullReference"));
+        // A nil engine object is stopped by the liveness test with its class; a nil plain object fails on use.
+        Assert.EndsWith(text, ui.Fails("I('" + cls + "')." + function + "(nil" + args + ")"));
     }
+
+    private const string NoObject = "Object reference not set to an instance of an object.";
 
     [Fact]
     public void Destroyed_objects_come_back_as_nil()
@@ -376,6 +379,6 @@ Ui.Destroy(atlas)");
         Assert.Equal("nil nil", ui.Eval("tostring(s:GetAtlas()) .. ' ' .. tostring(l:GetTrueTypeFont())"));
         Assert.Equal("true", ui.Eval("l:GetMaterial() ~= m"));
         ui.Run("w = Ui.Widget(Ui.Child(nil, 'Gone'), 'W', 10, 10) Ui.Destroy(Ui.Root())");
-        Assert.Equal("nil", ui.Eval("w:GetRoot()"));
+        Assert.EndsWith("The UIWidget object has been destroyed but is still being used.", ui.Fails("w:GetRoot()"));
     }
 }
