@@ -68,13 +68,7 @@ public sealed class OwnContentTests
     [Fact]
     public void The_smallest_game_with_the_readmes_error_screen_files_shows_the_screen_after_a_bad_line()
     {
-        string readme = ReadmeText();
-        int at = readme.IndexOf(ErrorScreenList, StringComparison.Ordinal);
-        Assert.True(at >= 0, "the README lists no files for the error screen");
-        string list = readme[at..];
-        list = list[..list.IndexOf("\n\n", list.IndexOf("\n- ", StringComparison.Ordinal), StringComparison.Ordinal)];
-        string[] copied = ReadmeCopied.Matches(list).Select(m => m.Groups["path"].Value).ToArray();
-        Assert.NotEmpty(copied);
+        string[] copied = ErrorScreenFiles();
 
         using var install = ShippedInstall.OfContent(content =>
         {
@@ -128,6 +122,19 @@ public sealed class OwnContentTests
             " need scenes/Dummy.json, resources/UI Root(Reload).json and resources/ui/white.png in the content", run.LogText);
     }
 
+    /// <summary>The files the README says to copy from content/ for an in-process reload and the error screen.</summary>
+    internal static string[] ErrorScreenFiles()
+    {
+        string readme = ReadmeText();
+        int at = readme.IndexOf(ErrorScreenList, StringComparison.Ordinal);
+        Assert.True(at >= 0, "the README lists no files for the error screen");
+        string list = readme[at..];
+        list = list[..list.IndexOf("\n\n", list.IndexOf("\n- ", StringComparison.Ordinal), StringComparison.Ordinal)];
+        string[] copied = ReadmeCopied.Matches(list).Select(m => m.Groups["path"].Value).ToArray();
+        Assert.NotEmpty(copied);
+        return copied;
+    }
+
     /// <summary>
     /// Writes the README's smallest game into <paramref name="content"/>, with the files it has copied from content/
     /// and the further files <paramref name="alsoCopied"/> (paths under content/).
@@ -164,10 +171,10 @@ public sealed class OwnContentTests
 
     private static string ReadmeText() => File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
 
-    private static ImageResult Load(string png) => ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+    internal static ImageResult Load(string png) => ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
 
     /// <summary>The white pixels (the labels' ink) of a rectangle, its right and bottom edges left out.</summary>
-    private static int WhitePixels(ImageResult image, int left, int top, int right, int bottom)
+    internal static int WhitePixels(ImageResult image, int left, int top, int right, int bottom)
     {
         int ink = 0;
         for (int y = top; y < bottom; y++)
