@@ -118,6 +118,9 @@ public sealed class OwnContentTests
 
         Assert.True(run.ExitCode == 3, cause + "\n" + run.Describe());
         Assert.True(Regex.IsMatch(run.LogText, error), run.Describe());
+        // The error once, in the log as on the console, and then the line that says the content has no screen.
+        Assert.True(run.LogErrors.Count(l => Regex.IsMatch(l, error)) == 1, run.Describe());
+        Assert.True(run.ConsoleErrors.Count(l => Regex.IsMatch(l, error)) == 1, run.Describe());
         Assert.Contains("reload screen \"UI Root(Reload)\" not found in the resources: the error screen and in-process reloads" +
             " need scenes/Dummy.json, resources/UI Root(Reload).json and resources/ui/white.png in the content", run.LogText);
     }
