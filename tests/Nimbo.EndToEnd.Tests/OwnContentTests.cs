@@ -68,13 +68,7 @@ public sealed class OwnContentTests
     [Fact]
     public void The_smallest_game_with_the_readmes_error_screen_files_shows_the_screen_after_a_bad_line()
     {
-        string readme = ReadmeText();
-        int at = readme.IndexOf(ErrorScreenList, StringComparison.Ordinal);
-        Assert.True(at >= 0, "the README lists no files for the error screen");
-        string list = readme[at..];
-        list = list[..list.IndexOf("\n\n", list.IndexOf("\n- ", StringComparison.Ordinal), StringComparison.Ordinal)];
-        string[] copied = ReadmeCopied.Matches(list).Select(m => m.Groups["path"].Value).ToArray();
-        Assert.NotEmpty(copied);
+        string[] copied = ErrorScreenFiles();
 
         using var install = ShippedInstall.OfContent(content =>
         {
@@ -124,8 +118,24 @@ public sealed class OwnContentTests
 
         Assert.True(run.ExitCode == 3, cause + "\n" + run.Describe());
         Assert.True(Regex.IsMatch(run.LogText, error), run.Describe());
+        // The error once, in the log as on the console, and then the line that says the content has no screen.
+        Assert.True(run.LogErrors.Count(l => Regex.IsMatch(l, error)) == 1, run.Describe());
+        Assert.True(run.ConsoleErrors.Count(l => Regex.IsMatch(l, error)) == 1, run.Describe());
         Assert.Contains("reload screen \"UI Root(Reload)\" not found in the resources: the error screen and in-process reloads" +
             " need scenes/Dummy.json, resources/UI Root(Reload).json and resources/ui/white.png in the content", run.LogText);
+    }
+
+    /// <summary>The files the README says to copy from content/ for an in-process reload and the error screen.</summary>
+    internal static string[] ErrorScreenFiles()
+    {
+        string readme = ReadmeText();
+        int at = readme.IndexOf(ErrorScreenList, StringComparison.Ordinal);
+        Assert.True(at >= 0, "the README lists no files for the error screen");
+        string list = readme[at..];
+        list = list[..list.IndexOf("\n\n", list.IndexOf("\n- ", StringComparison.Ordinal), StringComparison.Ordinal)];
+        string[] copied = ReadmeCopied.Matches(list).Select(m => m.Groups["path"].Value).ToArray();
+        Assert.NotEmpty(copied);
+        return copied;
     }
 
     /// <summary>
@@ -164,10 +174,10 @@ public sealed class OwnContentTests
 
     private static string ReadmeText() => File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
 
-    private static ImageResult Load(string png) => ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+    internal static ImageResult Load(string png) => ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
 
     /// <summary>The white pixels (the labels' ink) of a rectangle, its right and bottom edges left out.</summary>
-    private static int WhitePixels(ImageResult image, int left, int top, int right, int bottom)
+    internal static int WhitePixels(ImageResult image, int left, int top, int right, int bottom)
     {
         int ink = 0;
         for (int y = top; y < bottom; y++)

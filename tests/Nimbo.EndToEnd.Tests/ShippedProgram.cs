@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Text;
+using System.Text.RegularExpressions;
 using System.Threading;
 using Nimbo.TestSupport;
 
@@ -22,6 +23,19 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors, stri
     public IReadOnlyList<string> LogLines => LogFiles.SelectMany(File.ReadAllLines).ToList();
 
     public string LogText => string.Join("\n", LogLines);
+
+    /// <summary>
+    /// The text of every error, exception and assertion line of the log files, without its time and level.
+    /// </summary>
+    public IReadOnlyList<string> LogErrors =>
+        LogLines.Select(l => ErrorLine.Match(l)).Where(m => m.Success).Select(m => m.Groups["text"].Value).ToList();
+
+    /// <summary>The lines the console shows at the error level, without their "E " mark.</summary>
+    public IReadOnlyList<string> ConsoleErrors =>
+        Errors.Split('\n').Where(l => l.StartsWith("E ", StringComparison.Ordinal))
+            .Select(l => l[2..].TrimEnd('\r')).ToList();
+
+    private static readonly Regex ErrorLine = new(@"^\[[^\]]*\] \[(Error|Exception|Assert)\]\t(?<text>.*)$");
 
     public IReadOnlyList<string> CrashReports =>
         Directory.Exists(Path.Combine(DataFolder, "crashes")) ? Directory.GetFiles(Path.Combine(DataFolder, "crashes")) : Array.Empty<string>();

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Xunit;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -79,6 +80,15 @@ public sealed class StartupFailureTests
         Assert.Contains(FirstScriptFails + error, run.Errors);
         Assert.Equal(logFiles, run.LogFiles.Count);
         Assert.All(run.LogFiles, f => Assert.Contains(error.Split(';')[0], File.ReadAllText(f)));
+        // The first script's error, each time it ran, and the line that ends the run; nothing that only follows from
+        // them, on the console as in the log.
+        string[] expected = { "ANDROID", "RuVev.Lua.LuaException: " + error.Split(';')[0], FirstScriptFails + error };
+        foreach (var (where, lines) in new[] { ("log", run.LogErrors), ("console", run.ConsoleErrors) })
+        {
+            Assert.All(lines, l => Assert.True(expected.Contains(l),
+                "a further error line in the " + where + ": " + l + "\n" + run.Describe()));
+            Assert.Single(lines, FirstScriptFails + error);
+        }
         Assert.DoesNotMatch(@"\[[.0-9]+-\d{4,}\]", run.LogText);
         // The seeds are secrets of the build: no line of the run repeats them.
         foreach (string secret in new[] { "11,22,33", "44,55,66" })

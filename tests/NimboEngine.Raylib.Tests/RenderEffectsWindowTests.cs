@@ -161,6 +161,42 @@ public class RenderEffectsWindowTests
         });
     }
 
+    // A scene that is gone leaves nothing behind a camera that clears only depth, or nothing; within one frame such a
+    // camera still draws over the cameras before it.
+    [Theory]
+    [InlineData(CameraClearFlags.Depth)]
+    [InlineData(CameraClearFlags.Nothing)]
+    public void Every_frame_starts_from_black_before_its_cameras_draw(CameraClearFlags flags)
+    {
+        Run(backend =>
+        {
+            Camera sky = MakeCamera("Sky Camera", new Vector3(0f, 0f, -10f));
+            sky.clearFlags = CameraClearFlags.SolidColor;
+            sky.backgroundColor = Color.red;
+            TestWindow.Step(backend, 1);
+            Assert.True(TestWindow.Snap(backend)(4, 4).r > 240, "the sky camera's red is " + TestWindow.Snap(backend)(4, 4));
+
+            Object.Destroy(sky.gameObject);
+            Camera late = MakeCamera("Late Camera", new Vector3(0f, 0f, -10f));
+            late.clearFlags = flags;
+            late.depth = 10f;
+            GameObject quad = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            quad.GetComponent<Renderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { color = Color.white };
+            TestWindow.Step(backend, 2);
+            Func<int, int, (int r, int g, int b)> alone = TestWindow.Snap(backend);
+            Assert.True(alone(4, 4) == (0, 0, 0), "the corner after the sky camera went: " + alone(4, 4));
+            Assert.True(alone(W / 2, H / 2).r > 240, "the quad in the middle: " + alone(W / 2, H / 2));
+
+            Camera below = MakeCamera("Blue Camera", new Vector3(0f, 0f, -10f));
+            below.clearFlags = CameraClearFlags.SolidColor;
+            below.backgroundColor = Color.blue;
+            TestWindow.Step(backend, 1);
+            Func<int, int, (int r, int g, int b)> over = TestWindow.Snap(backend);
+            Assert.True(over(4, 4).b > 240 && over(4, 4).r < 10, "the corner under the late camera: " + over(4, 4));
+            Assert.True(over(W / 2, H / 2).r > 240, "the quad over the blue: " + over(W / 2, H / 2));
+        });
+    }
+
     private static Camera MakeCamera(string name, Vector3 position)
     {
         var go = new GameObject(name);

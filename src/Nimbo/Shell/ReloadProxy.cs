@@ -50,7 +50,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
 
     /// <summary>
     /// Shows the error screen and reports the error, for the first error only until a reload has run; every error
-    /// marks an update under trial as failed.
+    /// marks an update under trial as failed. Content without the screen gets a line that says what it lacks, and the
+    /// error is reported all the same.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void ShowErrorReload(string? error)
@@ -64,11 +65,14 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         Application.RaiseExitStatus(ScriptErrorExitStatus);
         if (Object.IsAlive(Reload.Instance))
             return;
-        ShowScreen();
+        Reload? screen = ShowScreen();
 
         string host = HostPart(new StackTrace(1, true));
         error = MaskFirstMarker(error);
-        Debug.LogError(error);
+        // The screen's own line of the error. Without a screen there is only the line that says so: every caller has
+        // logged the error already, and a second copy after that line would read as a second error.
+        if (screen != null)
+            Debug.LogError(error);
         Report(error, host);
     }
 

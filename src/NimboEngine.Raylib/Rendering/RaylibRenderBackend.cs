@@ -12,8 +12,11 @@ namespace NimboEngine.Raylib.Rendering;
 
 /// <summary>
 /// Draws engine frames with the window's GL context. Screen cameras draw into an offscreen surface the size of
-/// the window, which <see cref="Present"/> then shows: that keeps what a "Nothing" camera leaves behind from one
-/// frame to the next, and it is what <see cref="SaveScreenshot"/> reads, exactly as drawn.
+/// the window, which <see cref="Present"/> then shows and <see cref="SaveScreenshot"/> reads, exactly as drawn.
+/// Every frame of the engine's render phase starts from black before its cameras draw: a camera that clears only
+/// depth, or nothing, draws over what the cameras before it drew in the same frame, never over an earlier frame,
+/// so a scene that is gone leaves no pixel behind. A single camera drawn on request (<see cref="Camera.Render"/>)
+/// draws over what is there.
 /// </summary>
 public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderBackend, NimboEngine.Rendering.IBlitRenderBackend, IDisposable
 {
@@ -63,6 +66,8 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
         ObjectDisposedException.ThrowIf(disposed, this);
         frameNumber++;
         EnsureScreen(frame.screenWidth, frame.screenHeight);
+        if (!frame.isSingleCamera)
+            ClearScreen();
         Light? light = frame.mainLight;
         Vector3 lightDirection = light ? light!.transform.forward : DefaultLightDirection;
         Color lightColor = light ? Scale(light!.color, light.intensity) : new Color(0.85f, 0.85f, 0.85f, 1f);
@@ -209,6 +214,16 @@ public sealed partial class RaylibRenderBackend : NimboEngine.Rendering.IRenderB
             Raylib_cs.Raylib.UnloadRenderTexture(screen);
         screen = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         hasScreen = true;
+    }
+
+    /// <summary>Black colour and a far depth over the whole screen surface: where every frame starts.</summary>
+    private void ClearScreen()
+    {
+        Raylib_cs.Raylib.BeginTextureMode(screen);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthMask();
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Raylib_cs.Raylib.EndTextureMode();
     }
 
     private void DrawView(CameraView view, Vector3 lightDirection, Color lightColor)

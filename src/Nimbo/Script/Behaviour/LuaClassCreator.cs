@@ -29,10 +29,13 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>
         // up from the last run while the new first script has not defined the loader yet.
         while (!TheFirstCauseLua.HasRunOn(LuaEnv.MainState))
             yield return null;
-        string? lacking = Load();
-        // A first script that failed is on its way to a reload, the error screen or the end of the run. One that ran without an error
-        // and still leaves nothing to start the game through would leave the run on the start scene for good.
-        if (lacking != null && TheFirstCauseLua.SucceededOn(LuaEnv.MainState))
+        // A first script that failed is on its way to a reload, the error screen or the end of the run, and its
+        // error is logged: looking for what it did not define would only log the same fault again as another one.
+        if (!TheFirstCauseLua.SucceededOn(LuaEnv.MainState))
+            yield break;
+        // One that ran without an error and still leaves nothing to start the game through would leave the run on
+        // the start scene for good.
+        if (Load() is { } lacking)
             StartupFailure.Stop(StartupFailure.ScriptsIncompleteExitStatus, "the game cannot start: " + lacking);
     }
 
