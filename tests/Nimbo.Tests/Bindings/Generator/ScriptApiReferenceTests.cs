@@ -2,11 +2,15 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
+using System.Text;
 using System.Text.RegularExpressions;
 using Lua4Nimbo;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
+using Newtonsoft.Json;
 using Nimbo.TestSupport;
+using NimboEngine;
+using NimboEngine.SceneManagement;
 using ScriptApiDocs;
 using Xunit;
 
@@ -91,6 +95,68 @@ public sealed class ScriptApiReferenceTests
         Assert.DoesNotContain("Base:", page[page.IndexOf("## `Probe.Shape`", StringComparison.Ordinal)..page.IndexOf("## `Probe.Square`", StringComparison.Ordinal)]);
     }
 
+    [Theory]
+    [InlineData("UIPanel", "clipping", "Clipping: None, TextureMask, SoftClip, ConstrainButDontClip, or its number", "\"None\"")]
+    [InlineData("UIPanel", "baseClipRegion", "[x, y, z, w]", "[0, 0, 300, 200]")]
+    [InlineData("UIGrid", "arrangement", "Arrangement: Horizontal, Vertical, CellSnap, or its number", "\"Horizontal\"")]
+    [InlineData("UIScrollView", "dragEffect", "DragEffect: None, Momentum, MomentumAndSpring, RestrictWithinBounds, or its number", "\"MomentumAndSpring\"")]
+    [InlineData("UISprite", "atlas", "{\"ref\": id} or {\"asset\": path} giving a UIAtlas, or null", "null")]
+    [InlineData("UIProgressBar", "foregroundWidget", "{\"ref\": id} or {\"asset\": path} giving a UIWidget, or null", "null")]
+    [InlineData("UISprite", "leftAnchor", "an object of AnchorPoint fields: absolute, rect, relative, target, targetCam",
+        "{\"absolute\": 0, \"rect\": null, \"relative\": 0, \"target\": null, \"targetCam\": null}")]
+    [InlineData("NimboEngine.RectTransform", "anchorMin", "[x, y]", "[0.5, 0.5]")]
+    public void Component_classes_list_the_fields_a_file_may_set_with_the_value_it_writes_and_the_default(string scriptClass, string field, string value, string shown)
+    {
+        var fields = Sections(Generated.Value)[scriptClass].Fields;
+        Assert.Contains((field, value, (string?)shown), fields);
+    }
+
+    [Fact]
+    public void Every_field_a_component_class_lists_is_one_the_scene_loader_takes_with_the_default_as_shown()
+    {
+        // Each bound component a file can add, on an inactive object of its own so that nothing wakes, with every
+        // listed field set to the default the reference shows: the loader must take them all as written.
+        var sections = Sections(Generated.Value);
+        var registry = new ClassCollection().Collections;
+        var objects = new List<string>();
+        int listed = 0;
+        foreach (Type type in SceneFieldTables.BoundComponentTypes())
+        {
+            var section = sections[registry[type].ScriptName];
+            Assert.True(section.Fields.Count > 0 || !SceneFields.Of(type).Any(), registry[type].ScriptName + " lists no file fields");
+            listed += section.Fields.Count;
+            if (type.IsAbstract || typeof(NimboEngine.Transform).IsAssignableFrom(type))
+                continue;
+            var values = section.Fields.Where(f => f.Default != null).Select(f => JsonConvert.ToString(f.Name) + ": " + f.Default);
+            objects.Add("{ \"name\": " + JsonConvert.ToString(type.Name) + ", \"active\": false, \"components\": [ { \"type\": "
+                        + JsonConvert.ToString(type.FullName) + ", \"fields\": { " + string.Join(", ", values) + " } } ] }");
+        }
+
+        Assert.True(listed > 500, listed + " file fields listed");
+        using var folder = new TempFolder();
+        string previous = SceneManager.SceneFolder;
+        try
+        {
+            Engine.Reset();
+            folder.Write("scenes/Fields.json", Encoding.UTF8.GetBytes("{ \"version\": 1, \"objects\": [\n" + string.Join(",\n", objects) + "\n] }"));
+            folder.Write("scenes/Hidden.json", Encoding.UTF8.GetBytes(
+                "{ \"objects\": [ { \"components\": [ { \"type\": \"UIPanel\", \"fields\": { \"finalClipRegion\": [0, 0, 1, 1] } } ] } ] }"));
+            SceneManager.SceneFolder = folder["scenes"];
+            SceneManager.LoadScene("Fields");
+            Assert.Equal(objects.Count, SceneManager.GetActiveScene().GetRootGameObjects().Length);
+
+            // A read-only property is not listed, and the loader refuses it.
+            Assert.DoesNotContain(sections["UIPanel"].Fields, f => f.Name == "finalClipRegion");
+            var refused = Assert.Throws<SceneLoadException>(() => SceneManager.LoadScene("Hidden"));
+            Assert.Contains("no field or settable property \"finalClipRegion\"", refused.Message);
+        }
+        finally
+        {
+            SceneManager.SceneFolder = previous;
+            Engine.Reset();
+        }
+    }
+
     private const string Probe = @"
 /// <summary>Script class ""Probe.Thing"": a thing of <c>n</c> parts, <c>a</c> <c>b</c> marked by <c>`</c>.</summary>
 [ScriptClass(typeof(Thing), ""Probe.Thing"")]
@@ -143,8 +209,12 @@ public static partial class SquareProxy;
 
     private sealed record Section(
         string Base,
-        List<(string Name, string Kind)> Functions,
-        List<(string Name, string Type, string Number)> Values);
+        List<(string Name, string Kind, string Note)> Functions,
+        List<(string Name, string Type, string Number)> Values)
+    {
+        /// <summary>The file fields of a component class: name, value in the file, default (null when none is shown).</summary>
+        public List<(string Name, string Value, string? Default)> Fields { get; } = new();
+    }
 
     private static readonly Regex Cell = new(@"(?<!\\)\|");
 
@@ -167,12 +237,14 @@ public static partial class SquareProxy;
                     if (!line.StartsWith('|') || line.StartsWith("|---", StringComparison.Ordinal))
                         continue;
                     string[] cells = Cell.Split(line).Select(c => c.Trim()).ToArray();
-                    if (cells[1] is "function" or "value")
+                    if (cells[1] is "function" or "value" or "field")
                         table = cells[1];
                     else if (table == "function")
-                        section.Functions.Add((Unquote(cells[1]), cells[2].Replace(", hand-written", "").Replace(", native entry", "")));
-                    else
+                        section.Functions.Add((Unquote(cells[1]), cells[2].Replace(", hand-written", "").Replace(", native entry", ""), cells[5]));
+                    else if (table == "value")
                         section.Values.Add((Unquote(cells[1]), cells[2], cells[3]));
+                    else
+                        section.Fields.Add((Unquote(cells[1]), cells[2].Replace("\\|", "|"), cells[3] == "—" ? null : Unquote(cells[3]).Replace("\\|", "|")));
                 }
 
                 sections.Add(Unquote(lines[0]), section);
