@@ -95,6 +95,20 @@ public sealed class ScriptApiReferenceTests
         Assert.DoesNotContain("Base:", page[page.IndexOf("## `Probe.Shape`", StringComparison.Ordinal)..page.IndexOf("## `Probe.Square`", StringComparison.Ordinal)]);
     }
 
+    [Fact]
+    public void Every_function_of_the_hosts_own_classes_has_a_note()
+    {
+        // The host's own classes are those outside the engine's namespace; the note is the summary of the binding
+        // declaration's documentation comment.
+        var missing = Sections(Generated.Value)
+            .Where(s => !s.Key.StartsWith("NimboEngine.", StringComparison.Ordinal))
+            .SelectMany(s => s.Value.Functions.Where(f => f.Note.Length == 0).Select(f => s.Key + "." + f.Name))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+        Assert.True(missing.Count == 0, missing.Count + " functions of the host's own classes have no note (a summary on their binding "
+            + "declaration in src/Nimbo/Bindings, then `" + ScriptApiReference.Command + "`):\n" + string.Join("\n", missing));
+    }
+
     [Theory]
     [InlineData("UIPanel", "clipping", "Clipping: None, TextureMask, SoftClip, ConstrainButDontClip, or its number", "\"None\"")]
     [InlineData("UIPanel", "baseClipRegion", "[x, y, z, w]", "[0, 0, 300, 200]")]
