@@ -30,8 +30,13 @@ public static class ScriptApiReference
     public static readonly CSharpParseOptions ParseOptions = new(LanguageVersion.Latest, DocumentationMode.Parse);
 
     /// <summary>The pages by file name, as the generator writes them for the sources under <paramref name="repoRoot"/>.</summary>
-    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default) =>
-        Generate(HostCompilation(repoRoot, ParseOptions, token), token, SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes()));
+    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default)
+    {
+        var compilation = HostCompilation(repoRoot, ParseOptions, token);
+        var pages = Generate(compilation, token, SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes()));
+        pages.Add(FixedTexts.Page, FixedTexts.Write(FixedTexts.Collect(compilation), FixedTexts.Meanings(repoRoot)));
+        return pages;
+    }
 
     /// <summary>
     /// The host's sources under <paramref name="repoRoot"/> compiled in memory against the assemblies the host

@@ -109,6 +109,99 @@ public sealed class ScriptApiReferenceTests
             + "declaration in src/Nimbo/Bindings, then `" + ScriptApiReference.Command + "`):\n" + string.Join("\n", missing));
     }
 
+    [Fact]
+    public void Every_fixed_text_of_the_host_is_on_the_errors_page_with_its_meaning()
+    {
+        // The rule (FixedTexts): a fixed text is the message of a log call in src/Nimbo that holds literal text, or a
+        // message holding Chinese text wherever src/Nimbo builds it; each needs a meaning in the checked-in file, and
+        // each but those marked "none" (no message, such as a tag name) is on the page.
+        var texts = FixedTexts.Collect(ScriptApiReference.HostCompilation(Repository.Root, ScriptApiReference.ParseOptions));
+        var meanings = FixedTexts.Meanings(Repository.Root);
+        var (unexplained, unused) = FixedTexts.Check(texts, meanings);
+        Assert.True(unexplained.Count == 0, unexplained.Count + " fixed texts have no meaning: add them to " + FixedTexts.MeaningsFile
+            + " (text, kind, meaning, what to mend) and run `" + ScriptApiReference.Command + "`:\n" + string.Join("\n", unexplained));
+        Assert.True(unused.Count == 0, FixedTexts.MeaningsFile + " explains texts the sources no longer have:\n" + string.Join("\n", unused));
+
+        string page = Generated.Value[FixedTexts.Page];
+        foreach (string text in texts.Keys.Where(t => meanings[t].Kind != "none"))
+            Assert.Contains("| `" + text + "` |", page);
+        string[] expected =
+        {
+            "| `栈数据 type: … / idx: … / top: … 类型不匹配！期望：…` | text |",
+            "| `参数 … 类型不存在！…` | error |",
+            "| `状态无效！… / …` | error |",
+            "| `LuaClass 类名无效！…` | error |",
+            "| `路径超出允许的目录！…` | error |",
+            "| `单件组件已存在！… / … / …` | error |",
+        };
+        foreach (string line in expected)
+            Assert.Contains(line, Part(page, "## Caused by a script or its content"));
+        Assert.Contains("| `ANDROID` | error |", Part(page, "## Lines that are not faults"));
+        Assert.Contains("[" + FixedTexts.Page + "](" + FixedTexts.Page + ")", Generated.Value["README.md"]);
+    }
+
+    [Fact]
+    public void Fixed_texts_are_collected_with_their_constant_parts_and_a_mark_for_each_part_filled_in()
+    {
+        var compilation = CSharpCompilation.Create("texts",
+            new[] { CSharpSyntaxTree.ParseText(FixedTextProbe, ScriptApiReference.ParseOptions, "src/Nimbo/Probe.cs") },
+            GeneratorDiagnosticTests.References);
+        var texts = FixedTexts.Collect(compilation);
+        Assert.Equal(new[]
+        {
+            "Loaded … of …",
+            "参数 … 类型不存在！…",
+            "对象已失效！",
+            "状态无效！… / …",
+            "路径超出允许的目录！",
+            "路径超出允许的目录！…",
+            "错误码",
+        }, texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(new[] { "error", "warning" }, texts["状态无效！… / …"].Levels);
+        Assert.Equal(new[] { "error" }, texts["参数 … 类型不存在！…"].Levels);
+        // A constant is listed as it is declared, and within each message built from it.
+        Assert.Equal(new[] { "text" }, texts["错误码"].Levels);
+        Assert.Equal(new[] { "error" }, texts["路径超出允许的目录！…"].Levels);
+    }
+
+    private const string FixedTextProbe = """
+        using System;
+        using System.Globalization;
+
+        public static class Debug
+        {
+            public static void Log(object message) { }
+            public static void LogWarning(object message) { }
+            public static void LogError(object message) { }
+        }
+
+        public static class Probe
+        {
+            public const string Escape = "路径超出允许的目录！";
+            public const string Code = "错误码";
+
+            public static void Run(int n, string name, bool ready, Exception e)
+            {
+                Debug.Log("Loaded " + n + " of " + name);
+                Debug.LogError("状态无效！" + (ready ? "True" : "False") + " / " + name);
+                Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "状态无效！{0} / {1}", ready, name));
+                Debug.LogError(e.Message);
+                Debug.LogError(name + ": " + n);
+                Debug.LogError($"对象已失效！");
+                throw new ArgumentException("参数 " + n + " 类型不存在！" + name);
+            }
+
+            public static void Guard(string path) => throw new UnauthorizedAccessException(Escape + path);
+        }
+        """;
+
+    private static string Part(string page, string heading)
+    {
+        int start = page.IndexOf(heading, StringComparison.Ordinal);
+        int end = page.IndexOf("\n## ", start + heading.Length, StringComparison.Ordinal);
+        return end < 0 ? page[start..] : page[start..end];
+    }
+
     [Theory]
     [InlineData("UIPanel", "clipping", "Clipping: None, TextureMask, SoftClip, ConstrainButDontClip, or its number", "\"None\"")]
     [InlineData("UIPanel", "baseClipRegion", "[x, y, z, w]", "[0, 0, 300, 200]")]
@@ -238,7 +331,7 @@ public static partial class SquareProxy;
         var sections = new Dictionary<string, Section>();
         foreach (var (file, text) in pages)
         {
-            if (file == "README.md")
+            if (file is "README.md" or FixedTexts.Page)
                 continue;
             foreach (string part in text.Split("\n## ").Skip(1))
             {
