@@ -26,6 +26,13 @@ public sealed class BindingGenerator : IIncrementalGenerator
     /// </summary>
     public const string ReferencePrefix = "ScriptApiReference.";
 
+    /// <summary>
+    /// File name of the additional text that gives the reference the members scene and prefab files may set on the
+    /// bound types, as the reference tool reads them from the engine's loader: per type a line
+    /// <c>type TAB full name TAB note</c>, then per member <c>field TAB name TAB value in the file TAB default</c>.
+    /// </summary>
+    public const string SceneFieldsFile = "NimboSceneFields.tsv";
+
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var classes = context.SyntaxProvider.ForAttributeWithMetadataName(
@@ -43,17 +50,21 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
         var wantReference = context.AnalyzerConfigOptionsProvider.Select(static (options, _) =>
             options.GlobalOptions.TryGetValue(ReferenceOption, out string? value) && string.Equals(value, "true", System.StringComparison.OrdinalIgnoreCase));
-        context.RegisterSourceOutput(classes.Collect().Combine(wantReference), static (spc, pair) =>
+        var sceneFields = context.AdditionalTextsProvider
+            .Where(static t => System.IO.Path.GetFileName(t.Path) == SceneFieldsFile)
+            .Select(static (t, token) => t.GetText(token)?.ToString() ?? "")
+            .Collect();
+        context.RegisterSourceOutput(classes.Collect().Combine(wantReference).Combine(sceneFields), static (spc, pair) =>
         {
-            if (pair.Right)
-                EmitReference(spc, pair.Left);
+            if (pair.Left.Right)
+                EmitReference(spc, pair.Left.Left, SceneFieldTable.Parse(pair.Right));
         });
     }
 
-    private static void EmitReference(SourceProductionContext spc, ImmutableArray<ClassModel> classes)
+    private static void EmitReference(SourceProductionContext spc, ImmutableArray<ClassModel> classes, Dictionary<string, SceneFieldTable> fields)
     {
         int k = 0;
-        foreach (var (file, text) in Reference.Pages(classes))
+        foreach (var (file, text) in Reference.Pages(classes, fields))
         {
             var sb = new StringBuilder(Header("Lua4Nimbo.ScriptApiReference"));
             sb.Append("internal static class Page").Append(k).Append("\n{\n");

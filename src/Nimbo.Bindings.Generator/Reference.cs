@@ -51,8 +51,15 @@ internal static class Reference
         public string File => Page + ".md";
     }
 
-    public static List<(string File, string Text)> Pages(IEnumerable<ClassModel> models)
+    /// <summary>The errors page the reference tool writes beside these pages, linked from the index.</summary>
+    public const string ErrorsPage = "Errors.md";
+
+    /// <summary>The content formats document, as a link from a page of the reference.</summary>
+    private const string Formats = "../../content/FORMATS.md";
+
+    public static List<(string File, string Text)> Pages(IEnumerable<ClassModel> models, Dictionary<string, SceneFieldTable>? fields = null)
     {
+        fields ??= new Dictionary<string, SceneFieldTable>();
         var classes = models.Where(m => m.Diagnostics.Count == 0).Select(m => new Entry(m))
             .OrderBy(c => c.ScriptName, NameOrder).ThenBy(c => c.ScriptName, StringComparer.Ordinal).ToList();
         var byType = new Dictionary<string, Entry>();
@@ -77,7 +84,7 @@ internal static class Reference
 
         var result = new List<(string File, string Text)> { (Index, IndexPage(classes, pages)) };
         foreach (var page in pages)
-            result.Add((page.Key + ".md", SubsystemPage(page.Key, page.ToList(), byType)));
+            result.Add((page.Key + ".md", SubsystemPage(page.Key, page.ToList(), byType, fields)));
         return result;
     }
 
@@ -132,6 +139,11 @@ internal static class Reference
             .Append("array is its element count and a table of the elements (vectors in a flat table of numbers).\n\n");
         sb.Append("Values: `int32` and `integer` are pushed as integers, `number` as floats; `set at start-up` is a number the ")
             .Append("host computes when the script environment starts.\n\n");
+        sb.Append("Fields: a class bound to a component type lists after its functions the fields a scene or prefab file may set ")
+            .Append("for it, from the table the scene loader resolves a file's field names with: the name, what the file writes ")
+            .Append("(the [content formats](").Append(Formats).Append("#field-values) give the details) and the value of a fresh component.\n\n");
+        sb.Append("Errors: the fixed texts the host logs, with their meanings and what to mend, are in [").Append(ErrorsPage).Append("](")
+            .Append(ErrorsPage).Append(").\n\n");
 
         sb.Append("## Pages\n\n| page | classes | functions | values |\n|---|---|---|---|\n");
         foreach (var page in pages)
@@ -150,7 +162,7 @@ internal static class Reference
         return sb.ToString();
     }
 
-    private static string SubsystemPage(string page, List<Entry> classes, Dictionary<string, Entry> byType)
+    private static string SubsystemPage(string page, List<Entry> classes, Dictionary<string, Entry> byType, Dictionary<string, SceneFieldTable> fields)
     {
         var sb = new StringBuilder();
         sb.Append("# ").Append(Title(page)).Append("\n\n");
@@ -160,7 +172,12 @@ internal static class Reference
         foreach (var c in classes)
             sb.Append("- ").Append(Link(c, c.File)).Append('\n');
         foreach (var c in classes)
+        {
             AppendClass(sb, c, byType);
+            if (fields.TryGetValue(c.Model.FullName, out var table))
+                AppendFields(sb, table);
+        }
+
         return sb.ToString();
     }
 
@@ -202,6 +219,31 @@ internal static class Reference
                 sb.Append("| ").Append(Code(v.ScriptName)).Append(" | ").Append(ValueTypeText(v.ValueType)).Append(" | ")
                     .Append(v.Number ?? "set at start-up").Append(" |\n");
             }
+        }
+    }
+
+    private static void AppendFields(StringBuilder sb, SceneFieldTable table)
+    {
+        sb.Append('\n');
+        sb.Append(table.Note switch
+        {
+            "abstract" => "A scene or prefab file cannot add this class itself; the components derived from it take these fields in their `\"fields\"`",
+            "transform" => "A scene or prefab file sets these under the object's `\"transform\"` (`position`, `rotation` and `scale` there, the rest in its `\"fields\"`)",
+            _ => "A scene or prefab file may set these in the component's `\"fields\"`",
+        });
+        sb.Append(", as the [content formats](").Append(Formats).Append("#field-values) describe");
+        if (table.Fields.Count == 0)
+        {
+            sb.Append(": it has none.\n");
+            return;
+        }
+
+        sb.Append(table.Note == "abstract" ? ".\n\n" : "; the default is the value of a fresh one (— where it cannot be written in the file).\n\n");
+        sb.Append("| field | value in the file | default |\n|---|---|---|\n");
+        foreach (var (name, value, shown) in table.Fields)
+        {
+            sb.Append("| ").Append(Code(name)).Append(" | ").Append(value.Replace("|", "\\|")).Append(" | ")
+                .Append(shown.Length == 0 ? "—" : Code(shown).Replace("|", "\\|")).Append(" |\n");
         }
     }
 

@@ -8,6 +8,7 @@ using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 using Microsoft.CodeAnalysis.Diagnostics;
+using Microsoft.CodeAnalysis.Text;
 using Nimbo.Bindings.Generator;
 
 namespace ScriptApiDocs;
@@ -29,8 +30,13 @@ public static class ScriptApiReference
     public static readonly CSharpParseOptions ParseOptions = new(LanguageVersion.Latest, DocumentationMode.Parse);
 
     /// <summary>The pages by file name, as the generator writes them for the sources under <paramref name="repoRoot"/>.</summary>
-    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default) =>
-        Generate(HostCompilation(repoRoot, ParseOptions, token), token);
+    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default)
+    {
+        var compilation = HostCompilation(repoRoot, ParseOptions, token);
+        var pages = Generate(compilation, token, SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes()));
+        pages.Add(FixedTexts.Page, FixedTexts.Write(FixedTexts.Collect(compilation), FixedTexts.Meanings(repoRoot)));
+        return pages;
+    }
 
     /// <summary>
     /// The host's sources under <paramref name="repoRoot"/> compiled in memory against the assemblies the host
@@ -50,11 +56,13 @@ public static class ScriptApiReference
     }
 
     /// <summary>The pages the generator writes for the binding classes of <paramref name="compilation"/>.</summary>
+    /// <param name="sceneFields">The members files may set on the bound component types, as <see cref="SceneFieldTables.Text"/> writes them.</param>
     /// <exception cref="InvalidOperationException">The generator reports an error: a binding it cannot generate.</exception>
-    public static SortedDictionary<string, string> Generate(Compilation compilation, CancellationToken token = default)
+    public static SortedDictionary<string, string> Generate(Compilation compilation, CancellationToken token = default, string sceneFields = "")
     {
         GeneratorDriver driver = CSharpGeneratorDriver.Create(new[] { new BindingGenerator().AsSourceGenerator() },
-            parseOptions: ParseOptions, optionsProvider: new ReferenceOptions());
+            new[] { (AdditionalText)new MemoryText(BindingGenerator.SceneFieldsFile, sceneFields) },
+            ParseOptions, new ReferenceOptions());
         var run = driver.RunGenerators(compilation, token).GetRunResult();
         var errors = run.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
         if (errors.Count > 0)
@@ -133,6 +141,21 @@ public static class ScriptApiReference
         }
 
         return stale;
+    }
+
+    private sealed class MemoryText : AdditionalText
+    {
+        private readonly SourceText text;
+
+        public MemoryText(string path, string text)
+        {
+            Path = path;
+            this.text = SourceText.From(text);
+        }
+
+        public override string Path { get; }
+
+        public override SourceText GetText(CancellationToken cancellationToken = default) => text;
     }
 
     private sealed class ReferenceOptions : AnalyzerConfigOptionsProvider

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Concurrent;
+using System.Collections.Generic;
 using System.Reflection;
 
 namespace NimboEngine.SceneManagement;
@@ -15,6 +16,39 @@ internal static class SceneMembers
     private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Cache = new();
 
     internal static MemberInfo? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key => Lookup(key.Item1, key.Item2));
+
+    /// <summary>
+    /// Every member <see cref="Find"/> resolves on <paramref name="type"/>, by name in ordinal order: each field and
+    /// public property name of the type and its bases, put through the same lookup a file's field name goes through.
+    /// </summary>
+    internal static List<MemberInfo> All(Type type)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (FieldInfo field in t.GetFields(Declared))
+                names.Add(field.Name);
+        }
+        foreach (PropertyInfo property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+            names.Add(property.Name);
+        var members = new List<MemberInfo>();
+        foreach (string name in names)
+        {
+            MemberInfo? member;
+            try
+            {
+                member = Find(type, name);
+            }
+            catch (AmbiguousMatchException)
+            {
+                // A property hidden by one of another type: a file naming it fails to load.
+                continue;
+            }
+            if (member != null)
+                members.Add(member);
+        }
+        return members;
+    }
 
     internal static Type TypeOf(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 

@@ -141,6 +141,170 @@ internal sealed class SceneValueReader
         throw document.Error(node, typeName, "\"" + path + "\" has the type " + type.FullName + ", which files cannot set");
     }
 
+    /// <summary>
+    /// What a file writes for a member of <paramref name="type"/>, in the terms of the content formats document, as
+    /// <see cref="Read"/> takes it; null for a type files cannot set.
+    /// </summary>
+    public static string? Shape(Type type) => Shape(type, 0);
+
+    private static string? Shape(Type type, int depth)
+    {
+        if (Nullable.GetUnderlyingType(type) is Type inner)
+            return Shape(inner, depth) is string shape ? shape + " or null" : null;
+        if (typeof(Object).IsAssignableFrom(type))
+        {
+            return typeof(Component).IsAssignableFrom(type) || typeof(GameObject).IsAssignableFrom(type)
+                ? "{\"ref\": id} or {\"asset\": path} giving a " + type.Name + ", or null"
+                : "{\"asset\": path}, {\"ref\": id} or {\"new\": type} giving a " + type.Name + ", or null";
+        }
+        if (type == typeof(string))
+            return "a string or null";
+        if (type == typeof(bool))
+            return "true or false";
+        if (type.IsEnum)
+            return type.Name + ": " + string.Join(", ", Enum.GetNames(type)) + ", or its number";
+        if (type == typeof(float) || type == typeof(double))
+            return "a number";
+        if (IsInteger(type))
+            return type == typeof(int) ? "a whole number" : "a whole number (" + type.Name + ")";
+        if (type == typeof(Vector2))
+            return "[x, y]";
+        if (type == typeof(Vector3))
+            return "[x, y, z]";
+        if (type == typeof(Vector4))
+            return "[x, y, z, w]";
+        if (type == typeof(Vector2Int))
+            return "[x, y] of whole numbers";
+        if (type == typeof(Vector3Int))
+            return "[x, y, z] of whole numbers";
+        if (type == typeof(Quaternion))
+            return "[x, y, z] Euler angles in degrees, or [x, y, z, w]";
+        if (type == typeof(Color))
+            return "[r, g, b] or [r, g, b, a] from 0 to 1, or \"#RRGGBB\" / \"#RRGGBBAA\"";
+        if (type == typeof(Color32))
+            return "[r, g, b, a] from 0 to 255, or \"#RRGGBB\" / \"#RRGGBBAA\"";
+        if (type == typeof(Rect))
+            return "[x, y, width, height]";
+        if (type == typeof(Bounds))
+            return "{\"center\": [x, y, z], \"size\": [x, y, z]}";
+        Type? element = type.IsArray && type.GetArrayRank() == 1 ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        if (element != null)
+            return depth < 4 && Shape(element, depth + 1) is string items ? "an array, each " + items : null;
+        if (IsPlain(type) && depth < 4)
+        {
+            var names = new List<string>();
+            foreach (MemberInfo member in SceneMembers.All(type))
+            {
+                if (Shape(SceneMembers.TypeOf(member), depth + 1) != null)
+                    names.Add(member.Name);
+            }
+            if (names.Count > 0)
+                return "an object of " + type.Name + " fields: " + string.Join(", ", names);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// <paramref name="value"/> as a file writes it for a member of <paramref name="type"/>, in JSON that
+    /// <see cref="Read"/> gives the same value back from; null when it has no such text (an engine object other
+    /// than null, an object of fields).
+    /// </summary>
+    public static string? Json(object? value, Type type) => Json(value, type, 0);
+
+    private static string? Json(object? value, Type type, int depth)
+    {
+        if (value == null)
+            return "null";
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        switch (value)
+        {
+            case Object:
+                return null;
+            case string text:
+                return JsonConvert.ToString(text);
+            case bool b:
+                return b ? "true" : "false";
+            case Enum e:
+                string name = e.ToString();
+                // A number no name stands for is written as the number: quoted digits are no name.
+                return char.IsDigit(name[0]) || name[0] == '-'
+                    ? Convert.ToString(Convert.ChangeType(e, Enum.GetUnderlyingType(e.GetType()), CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)
+                    : JsonConvert.ToString(name);
+            case float f:
+                return Number(f);
+            case double d:
+                return Number(d);
+            case Vector2 v:
+                return List(v.x, v.y);
+            case Vector3 v:
+                return List(v.x, v.y, v.z);
+            case Vector4 v:
+                return List(v.x, v.y, v.z, v.w);
+            case Vector2Int v:
+                return "[" + v.x.ToString(CultureInfo.InvariantCulture) + ", " + v.y.ToString(CultureInfo.InvariantCulture) + "]";
+            case Vector3Int v:
+                return "[" + v.x.ToString(CultureInfo.InvariantCulture) + ", " + v.y.ToString(CultureInfo.InvariantCulture) + ", "
+                       + v.z.ToString(CultureInfo.InvariantCulture) + "]";
+            case Quaternion q:
+                return List(q.x, q.y, q.z, q.w);
+            case Color c:
+                return List(c.r, c.g, c.b, c.a);
+            case Color32 c:
+                return "\"#" + c.r.ToString("X2", CultureInfo.InvariantCulture) + c.g.ToString("X2", CultureInfo.InvariantCulture)
+                       + c.b.ToString("X2", CultureInfo.InvariantCulture) + c.a.ToString("X2", CultureInfo.InvariantCulture) + "\"";
+            case Rect r:
+                return List(r.x, r.y, r.width, r.height);
+            case Bounds b:
+                return "{\"center\": " + List(b.center.x, b.center.y, b.center.z) + ", \"size\": " + List(b.size.x, b.size.y, b.size.z) + "}";
+        }
+        if (IsInteger(value.GetType()))
+            return Convert.ToString(value, CultureInfo.InvariantCulture);
+        if (value is IList items && (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))))
+        {
+            Type element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var parts = new List<string>();
+            foreach (object? item in items)
+            {
+                if (Json(item, element, depth + 1) is not string part)
+                    return null;
+                parts.Add(part);
+            }
+            return "[" + string.Join(", ", parts) + "]";
+        }
+        if (IsPlain(type) && depth < 2)
+        {
+            var parts = new List<string>();
+            foreach (MemberInfo member in SceneMembers.All(type))
+            {
+                Type memberType = SceneMembers.TypeOf(member);
+                if (Shape(memberType) == null)
+                    continue;
+                object? item = member is FieldInfo f ? f.GetValue(value) : ((PropertyInfo)member).GetValue(value);
+                if (Json(item, memberType, depth + 1) is not string part)
+                    return null;
+                parts.Add(JsonConvert.ToString(member.Name) + ": " + part);
+            }
+            return "{" + string.Join(", ", parts) + "}";
+        }
+        return null;
+    }
+
+    /// <summary>A class or struct whose value a file writes as an object of its fields.</summary>
+    private static bool IsPlain(Type type) =>
+        (type.IsValueType || (type.IsClass && !type.IsAbstract)) && type != typeof(object) && !typeof(Delegate).IsAssignableFrom(type)
+        && !typeof(Object).IsAssignableFrom(type) && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters && !type.IsPrimitive;
+
+    private static string Number(double value) => double.IsFinite(value)
+        ? value.ToString("R", CultureInfo.InvariantCulture)
+        : "\"" + (double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity") + "\"";
+
+    private static string Number(float value) => float.IsFinite(value)
+        ? value.ToString("R", CultureInfo.InvariantCulture)
+        : Number((double)value);
+
+    private static string List(params float[] values) => "[" + string.Join(", ", Array.ConvertAll(values, Number)) + "]";
+
     private object? ReadEngineObject(JToken token, Type type, ObjectNode node, string typeName, string path)
     {
         if (token is not JObject json || json.Count is < 1 or > 2)

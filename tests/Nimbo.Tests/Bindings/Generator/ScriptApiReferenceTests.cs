@@ -2,11 +2,15 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
+using System.Text;
 using System.Text.RegularExpressions;
 using Lua4Nimbo;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
+using Newtonsoft.Json;
 using Nimbo.TestSupport;
+using NimboEngine;
+using NimboEngine.SceneManagement;
 using ScriptApiDocs;
 using Xunit;
 
@@ -91,6 +95,175 @@ public sealed class ScriptApiReferenceTests
         Assert.DoesNotContain("Base:", page[page.IndexOf("## `Probe.Shape`", StringComparison.Ordinal)..page.IndexOf("## `Probe.Square`", StringComparison.Ordinal)]);
     }
 
+    [Fact]
+    public void Every_function_of_the_hosts_own_classes_has_a_note()
+    {
+        // The host's own classes are those outside the engine's namespace; the note is the summary of the binding
+        // declaration's documentation comment.
+        var missing = Sections(Generated.Value)
+            .Where(s => !s.Key.StartsWith("NimboEngine.", StringComparison.Ordinal))
+            .SelectMany(s => s.Value.Functions.Where(f => f.Note.Length == 0).Select(f => s.Key + "." + f.Name))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+        Assert.True(missing.Count == 0, missing.Count + " functions of the host's own classes have no note (a summary on their binding "
+            + "declaration in src/Nimbo/Bindings, then `" + ScriptApiReference.Command + "`):\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Every_fixed_text_of_the_host_is_on_the_errors_page_with_its_meaning()
+    {
+        // The rule (FixedTexts): a fixed text is the message of a log call in src/Nimbo that holds literal text, or a
+        // message holding Chinese text wherever src/Nimbo builds it; each needs a meaning in the checked-in file, and
+        // each but those marked "none" (no message, such as a tag name) is on the page.
+        var texts = FixedTexts.Collect(ScriptApiReference.HostCompilation(Repository.Root, ScriptApiReference.ParseOptions));
+        var meanings = FixedTexts.Meanings(Repository.Root);
+        var (unexplained, unused) = FixedTexts.Check(texts, meanings);
+        Assert.True(unexplained.Count == 0, unexplained.Count + " fixed texts have no meaning: add them to " + FixedTexts.MeaningsFile
+            + " (text, kind, meaning, what to mend) and run `" + ScriptApiReference.Command + "`:\n" + string.Join("\n", unexplained));
+        Assert.True(unused.Count == 0, FixedTexts.MeaningsFile + " explains texts the sources no longer have:\n" + string.Join("\n", unused));
+
+        string page = Generated.Value[FixedTexts.Page];
+        foreach (string text in texts.Keys.Where(t => meanings[t].Kind != "none"))
+            Assert.Contains("| `" + text + "` |", page);
+        string[] expected =
+        {
+            "| `栈数据 type: … / idx: … / top: … 类型不匹配！期望：…` | text |",
+            "| `参数 … 类型不存在！…` | error |",
+            "| `状态无效！… / …` | error |",
+            "| `LuaClass 类名无效！…` | error |",
+            "| `路径超出允许的目录！…` | error |",
+            "| `单件组件已存在！… / … / …` | error |",
+        };
+        foreach (string line in expected)
+            Assert.Contains(line, Part(page, "## Caused by a script or its content"));
+        Assert.Contains("| `ANDROID` | error |", Part(page, "## Lines that are not faults"));
+        Assert.Contains("[" + FixedTexts.Page + "](" + FixedTexts.Page + ")", Generated.Value["README.md"]);
+    }
+
+    [Fact]
+    public void Fixed_texts_are_collected_with_their_constant_parts_and_a_mark_for_each_part_filled_in()
+    {
+        var compilation = CSharpCompilation.Create("texts",
+            new[] { CSharpSyntaxTree.ParseText(FixedTextProbe, ScriptApiReference.ParseOptions, "src/Nimbo/Probe.cs") },
+            GeneratorDiagnosticTests.References);
+        var texts = FixedTexts.Collect(compilation);
+        Assert.Equal(new[]
+        {
+            "Loaded … of …",
+            "参数 … 类型不存在！…",
+            "对象已失效！",
+            "状态无效！… / …",
+            "路径超出允许的目录！",
+            "路径超出允许的目录！…",
+            "错误码",
+        }, texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(new[] { "error", "warning" }, texts["状态无效！… / …"].Levels);
+        Assert.Equal(new[] { "error" }, texts["参数 … 类型不存在！…"].Levels);
+        // A constant is listed as it is declared, and within each message built from it.
+        Assert.Equal(new[] { "text" }, texts["错误码"].Levels);
+        Assert.Equal(new[] { "error" }, texts["路径超出允许的目录！…"].Levels);
+    }
+
+    private const string FixedTextProbe = """
+        using System;
+        using System.Globalization;
+
+        public static class Debug
+        {
+            public static void Log(object message) { }
+            public static void LogWarning(object message) { }
+            public static void LogError(object message) { }
+        }
+
+        public static class Probe
+        {
+            public const string Escape = "路径超出允许的目录！";
+            public const string Code = "错误码";
+
+            public static void Run(int n, string name, bool ready, Exception e)
+            {
+                Debug.Log("Loaded " + n + " of " + name);
+                Debug.LogError("状态无效！" + (ready ? "True" : "False") + " / " + name);
+                Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "状态无效！{0} / {1}", ready, name));
+                Debug.LogError(e.Message);
+                Debug.LogError(name + ": " + n);
+                Debug.LogError($"对象已失效！");
+                throw new ArgumentException("参数 " + n + " 类型不存在！" + name);
+            }
+
+            public static void Guard(string path) => throw new UnauthorizedAccessException(Escape + path);
+        }
+        """;
+
+    private static string Part(string page, string heading)
+    {
+        int start = page.IndexOf(heading, StringComparison.Ordinal);
+        int end = page.IndexOf("\n## ", start + heading.Length, StringComparison.Ordinal);
+        return end < 0 ? page[start..] : page[start..end];
+    }
+
+    [Theory]
+    [InlineData("UIPanel", "clipping", "Clipping: None, TextureMask, SoftClip, ConstrainButDontClip, or its number", "\"None\"")]
+    [InlineData("UIPanel", "baseClipRegion", "[x, y, z, w]", "[0, 0, 300, 200]")]
+    [InlineData("UIGrid", "arrangement", "Arrangement: Horizontal, Vertical, CellSnap, or its number", "\"Horizontal\"")]
+    [InlineData("UIScrollView", "dragEffect", "DragEffect: None, Momentum, MomentumAndSpring, RestrictWithinBounds, or its number", "\"MomentumAndSpring\"")]
+    [InlineData("UISprite", "atlas", "{\"ref\": id} or {\"asset\": path} giving a UIAtlas, or null", "null")]
+    [InlineData("UIProgressBar", "foregroundWidget", "{\"ref\": id} or {\"asset\": path} giving a UIWidget, or null", "null")]
+    [InlineData("UISprite", "leftAnchor", "an object of AnchorPoint fields: absolute, rect, relative, target, targetCam",
+        "{\"absolute\": 0, \"rect\": null, \"relative\": 0, \"target\": null, \"targetCam\": null}")]
+    [InlineData("NimboEngine.RectTransform", "anchorMin", "[x, y]", "[0.5, 0.5]")]
+    public void Component_classes_list_the_fields_a_file_may_set_with_the_value_it_writes_and_the_default(string scriptClass, string field, string value, string shown)
+    {
+        var fields = Sections(Generated.Value)[scriptClass].Fields;
+        Assert.Contains((field, value, (string?)shown), fields);
+    }
+
+    [Fact]
+    public void Every_field_a_component_class_lists_is_one_the_scene_loader_takes_with_the_default_as_shown()
+    {
+        // Each bound component a file can add, on an inactive object of its own so that nothing wakes, with every
+        // listed field set to the default the reference shows: the loader must take them all as written.
+        var sections = Sections(Generated.Value);
+        var registry = new ClassCollection().Collections;
+        var objects = new List<string>();
+        int listed = 0;
+        foreach (Type type in SceneFieldTables.BoundComponentTypes())
+        {
+            var section = sections[registry[type].ScriptName];
+            Assert.True(section.Fields.Count > 0 || !SceneFields.Of(type).Any(), registry[type].ScriptName + " lists no file fields");
+            listed += section.Fields.Count;
+            if (type.IsAbstract || typeof(NimboEngine.Transform).IsAssignableFrom(type))
+                continue;
+            var values = section.Fields.Where(f => f.Default != null).Select(f => JsonConvert.ToString(f.Name) + ": " + f.Default);
+            objects.Add("{ \"name\": " + JsonConvert.ToString(type.Name) + ", \"active\": false, \"components\": [ { \"type\": "
+                        + JsonConvert.ToString(type.FullName) + ", \"fields\": { " + string.Join(", ", values) + " } } ] }");
+        }
+
+        Assert.True(listed > 500, listed + " file fields listed");
+        using var folder = new TempFolder();
+        string previous = SceneManager.SceneFolder;
+        try
+        {
+            Engine.Reset();
+            folder.Write("scenes/Fields.json", Encoding.UTF8.GetBytes("{ \"version\": 1, \"objects\": [\n" + string.Join(",\n", objects) + "\n] }"));
+            folder.Write("scenes/Hidden.json", Encoding.UTF8.GetBytes(
+                "{ \"objects\": [ { \"components\": [ { \"type\": \"UIPanel\", \"fields\": { \"finalClipRegion\": [0, 0, 1, 1] } } ] } ] }"));
+            SceneManager.SceneFolder = folder["scenes"];
+            SceneManager.LoadScene("Fields");
+            Assert.Equal(objects.Count, SceneManager.GetActiveScene().GetRootGameObjects().Length);
+
+            // A read-only property is not listed, and the loader refuses it.
+            Assert.DoesNotContain(sections["UIPanel"].Fields, f => f.Name == "finalClipRegion");
+            var refused = Assert.Throws<SceneLoadException>(() => SceneManager.LoadScene("Hidden"));
+            Assert.Contains("no field or settable property \"finalClipRegion\"", refused.Message);
+        }
+        finally
+        {
+            SceneManager.SceneFolder = previous;
+            Engine.Reset();
+        }
+    }
+
     private const string Probe = @"
 /// <summary>Script class ""Probe.Thing"": a thing of <c>n</c> parts, <c>a</c> <c>b</c> marked by <c>`</c>.</summary>
 [ScriptClass(typeof(Thing), ""Probe.Thing"")]
@@ -143,8 +316,12 @@ public static partial class SquareProxy;
 
     private sealed record Section(
         string Base,
-        List<(string Name, string Kind)> Functions,
-        List<(string Name, string Type, string Number)> Values);
+        List<(string Name, string Kind, string Note)> Functions,
+        List<(string Name, string Type, string Number)> Values)
+    {
+        /// <summary>The file fields of a component class: name, value in the file, default (null when none is shown).</summary>
+        public List<(string Name, string Value, string? Default)> Fields { get; } = new();
+    }
 
     private static readonly Regex Cell = new(@"(?<!\\)\|");
 
@@ -154,7 +331,7 @@ public static partial class SquareProxy;
         var sections = new Dictionary<string, Section>();
         foreach (var (file, text) in pages)
         {
-            if (file == "README.md")
+            if (file is "README.md" or FixedTexts.Page)
                 continue;
             foreach (string part in text.Split("\n## ").Skip(1))
             {
@@ -167,12 +344,14 @@ public static partial class SquareProxy;
                     if (!line.StartsWith('|') || line.StartsWith("|---", StringComparison.Ordinal))
                         continue;
                     string[] cells = Cell.Split(line).Select(c => c.Trim()).ToArray();
-                    if (cells[1] is "function" or "value")
+                    if (cells[1] is "function" or "value" or "field")
                         table = cells[1];
                     else if (table == "function")
-                        section.Functions.Add((Unquote(cells[1]), cells[2].Replace(", hand-written", "").Replace(", native entry", "")));
-                    else
+                        section.Functions.Add((Unquote(cells[1]), cells[2].Replace(", hand-written", "").Replace(", native entry", ""), cells[5]));
+                    else if (table == "value")
                         section.Values.Add((Unquote(cells[1]), cells[2], cells[3]));
+                    else
+                        section.Fields.Add((Unquote(cells[1]), cells[2].Replace("\\|", "|"), cells[3] == "—" ? null : Unquote(cells[3]).Replace("\\|", "|")));
                 }
 
                 sections.Add(Unquote(lines[0]), section);
