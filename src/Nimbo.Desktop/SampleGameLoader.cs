@@ -1,8 +1,6 @@
-using System.Collections;
 using Lua4Nimbo;
 using NimboEngine;
 using NimboEngine.SceneManagement;
-using RuVev.Lua;
 
 namespace Nimbo.Desktop;
 
@@ -14,14 +12,17 @@ public sealed class SampleGameLoader : OstraBehaviour
 {
     public string GameScene = "Game";
 
-    protected override void Start() => StartCoroutine(LoadWhenCreatorsAreReady());
-
-    private IEnumerator LoadWhenCreatorsAreReady()
+    protected override void Start() => LuaClassCreator.WhenCreatorsReady(() =>
     {
-        while (LuaClassCreator.NewClassRef == lua.LUA_NOREF || HostWiring.Current.ClassCreator == null)
-            yield return null;
+        // The start scene may be gone by then (a reload or a scene change while the first script runs).
+        if (this)
+            LoadGame();
+    });
+
+    private void LoadGame()
+    {
         if (string.IsNullOrEmpty(GameScene))
-            yield break;
+            return;
         try
         {
             SceneManager.LoadScene(GameScene, LoadSceneMode.Additive);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections;
+using System.Collections.Generic;
 using Misc;
 using RuVev.Lua;
 using RuVev.Lua.Helper;
@@ -21,6 +22,33 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>
     public static int NewClassRef = lua.LUA_NOREF;
     public static int NewSingletonClassRef = lua.LUA_NOREF;
 
+    private static readonly List<Action> WaitingForCreators = new();
+
+    /// <summary>True while both creators are held.</summary>
+    public static bool HasCreators => NewClassRef != lua.LUA_NOREF && NewSingletonClassRef != lua.LUA_NOREF;
+
+    /// <summary>
+    /// Runs <paramref name="ready"/> once the creators are held: at once when they are, else right after the
+    /// creator has loaded them (once; a reload that loads them again does not call it a second time). Script
+    /// behaviours bind when they are created, so a scene of them must wait for this.
+    /// </summary>
+    public static void WhenCreatorsReady(Action ready)
+    {
+        ArgumentNullException.ThrowIfNull(ready);
+        if (HasCreators)
+            ready();
+        else
+            WaitingForCreators.Add(ready);
+    }
+
+    private static void AnnounceCreators()
+    {
+        Action[] due = WaitingForCreators.ToArray();
+        WaitingForCreators.Clear();
+        foreach (Action ready in due)
+            ready();
+    }
+
     protected override void Start() => StartCoroutine(LoadCreators());
 
     private static IEnumerator LoadCreators()
@@ -40,7 +68,8 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>
     }
 
     /// <summary>
-    /// Loads the creators now; the first script must have run on the main state. Returns what the scripts lack
+    /// Loads the creators now and runs what waits for them; the first script must have run on the main state.
+    /// Returns what the scripts lack
     /// when they define no loader or the class creator gives no creators, and null otherwise (a script error has
     /// gone to the error screen).
     /// </summary>
@@ -64,8 +93,11 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>
         }
         NewSingletonClassRef = lua.GlobalRef(l);
         NewClassRef = lua.GlobalRef(l);
-        if (NewClassRef != lua.LUA_NOREF && NewSingletonClassRef != lua.LUA_NOREF)
+        if (HasCreators)
+        {
+            AnnounceCreators();
             return null;
+        }
         return ClassCreatorScript + " must return two creators, the ordinary one and then the singleton-pooled one, " +
                "each a function (class name id, component) giving the script object and its method table";
     }

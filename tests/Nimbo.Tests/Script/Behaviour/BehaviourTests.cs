@@ -219,6 +219,24 @@ CLASSES.NotATable = function(component) return { component = component }, 'no ta
         Assert.Equal("1 2 3 4 5 6 7", host.Eval(
             "(function(m) return table.concat({m.Start, m.OnEnable, m.OnDisable, m.FixedUpdate, m.Update, m.LateUpdate, m.OnDestroy}, ' ') end)(__ImportClass.LuaBehaviourMethod.__Static)"));
 
+    [Fact]
+    public void What_waits_for_the_creators_runs_once_when_they_are_loaded_or_at_once_when_held()
+    {
+        var calls = new List<string>();
+        LuaClassCreator.WhenCreatorsReady(() => calls.Add("held"));
+        Object.DestroyImmediate(creatorObject);
+        Assert.False(LuaClassCreator.HasCreators);
+        LuaClassCreator.WhenCreatorsReady(() => calls.Add("waiting"));
+        Assert.Equal(new[] { "held" }, calls);
+
+        new GameObject("creator again").AddComponent<LuaClassCreator>();
+        LuaClassCreator.Load();
+        LuaClassCreator.Load();
+
+        Assert.Equal(new[] { "held", "waiting" }, calls);
+        Object.DestroyImmediate(GameObject.Find("creator again"));
+    }
+
     public void Dispose()
     {
         foreach (var go in made)
