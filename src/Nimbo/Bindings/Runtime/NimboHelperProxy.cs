@@ -33,7 +33,7 @@ public static partial class NimboHelperProxy
 
     [ScriptStatic] private static Vector3 GetDirFromAngle(float angle, float offset) => Helper.GetDirFromAngle(angle, offset);
 
-    [ScriptStatic] private static void SetEscCallback(Action callback) => Helper.SetEscCallback(callback);
+    [ScriptStatic] private static void SetEscCallback(Action callback) => global::RuVev.MyApplication.EscEvent = callback ?? throw new ArgumentNullException(nameof(callback));
 
     [ScriptStatic] private static GameObject? FindGameObjectByTag(string tag, string name) => Helper.FindGameObjectByTag(tag, name);
 
