@@ -41,7 +41,10 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
         _ = ClassImportPlan.Current();
         Phases[1] = watch.Elapsed.TotalMilliseconds - Phases[0];
         root = new GameObject("LuaEnv");
-        root.AddComponent<LuaEnv>();
+        // Wired before it wakes, as the start scene's composition point wires it.
+        root.SetActive(false);
+        HostWiring.Use(new HostWiring { Environment = root.AddComponent<LuaEnv>() });
+        root.SetActive(true);
         if (!LuaEnv.IsReady)
             throw new InvalidOperationException("the script environment did not start");
         Phases[2] = watch.Elapsed.TotalMilliseconds - Phases[0] - Phases[1];

@@ -91,7 +91,10 @@ SH = S('NimboEngine.Shader') M = S('NimboEngine.Material') Q = S('NimboEngine.Qu
             importer = new GameObject("LuaImporter");
             envObject = new GameObject("LuaEnv");
             importer.AddComponent<LuaImporter>();
-            envObject.AddComponent<LuaEnv>();
+            // Wired before it wakes, as the start scene's composition point wires it.
+            envObject.SetActive(false);
+            HostWiring.Use(new HostWiring { Environment = envObject.AddComponent<LuaEnv>() });
+            envObject.SetActive(true);
             Assert.True(LuaEnv.IsReady, "the script environment did not start");
             IntPtr l = LuaEnv.MainState!.L;
             Script(l, Prelude);
@@ -100,6 +103,7 @@ SH = S('NimboEngine.Shader') M = S('NimboEngine.Material') Q = S('NimboEngine.Qu
         {
             Object.DestroyImmediate(envObject!);
             Object.DestroyImmediate(importer!);
+            HostWiring.Reset();
         });
     }
 }

@@ -127,7 +127,11 @@ title:MakePixelPerfect()";
                     ClassCollection.ExtraRegistrations.Add(info => info.Type = type);
             try
             {
-                new GameObject("LuaEnv").AddComponent<LuaEnv>();
+                // Wired before it wakes, as the start scene's composition point wires it.
+                var envObject = new GameObject("LuaEnv");
+                envObject.SetActive(false);
+                HostWiring.Use(new HostWiring { Environment = envObject.AddComponent<LuaEnv>() });
+                envObject.SetActive(true);
             }
             finally
             {

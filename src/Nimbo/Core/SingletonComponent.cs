@@ -7,10 +7,12 @@ namespace Misc;
 /// Base of every application-wide component: one live instance per derived class, a second one disables itself.
 /// The engine's creation and destruction calls become <see cref="MyAwake"/> and <see cref="MyDestroy"/>.
 /// </summary>
-public abstract class SingletonComponent<T> : ApplicationStatus where T : SingletonComponent<T>
+public abstract class SingletonComponent<T> : ApplicationStatus, ISingletonInstance where T : SingletonComponent<T>
 {
     public static T? Instance;
     public static bool IsDestroying;
+
+    bool ISingletonInstance.IsInstance => ReferenceEquals(Instance, this) && NimboEngine.Object.IsAlive(this);
 
     protected virtual bool PreAwake() => true;
 

@@ -20,6 +20,12 @@ public class PlatformInfo : SingletonComponent<PlatformInfo>
 
     public const string ThumbnailPrefix = "thumb-";
 
+    /// <summary>
+    /// The local settings ask to leave the maker's SDK out: set up takes the edition without it. The bundle loader
+    /// sets it when it reads those settings.
+    /// </summary>
+    public static bool IgnoreSdk;
+
     public PlatformObj? obj;
 
     /// <summary>The screenshot in progress; at most one runs at a time.</summary>
@@ -27,7 +33,7 @@ public class PlatformInfo : SingletonComponent<PlatformInfo>
 
     protected override void MyAwake()
     {
-        obj = Lua4Nimbo.HostWiring.Current.IgnoreSdk() ? new PlatformObj() : new PlatformQarn();
+        obj = IgnoreSdk ? new PlatformObj() : new PlatformQarn();
         obj.init();
         // The reload screen clears its handlers when the reload starts: this one serves the first reload screen.
         Lua4Nimbo.HostWiring.Current.AddPreReloadHandler(ClearLua);

@@ -20,10 +20,10 @@ public class PlatformQarn : PlatformObj
             return;
         try
         {
-            LuaState? state = Lua4Nimbo.HostWiring.Current.MainState();
-            if (state == null || !state.IsNonZero)
+            IntPtr state = Lua4Nimbo.HostWiring.Current.Environment?.MainStatePointer ?? IntPtr.Zero;
+            if (state == IntPtr.Zero)
                 throw new InvalidOperationException("InitLua: there is no main script state");
-            activity.Call("InitLua", (long)state.L);
+            activity.Call("InitLua", (long)state);
         }
         catch (Exception e)
         {

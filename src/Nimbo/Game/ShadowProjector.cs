@@ -33,9 +33,10 @@ public sealed class ShadowProjector : OstraBehaviour
     public ShadowProjector()
     {
         _list.Add(this);
-        if (!bind_event)
+        // Without a reload entry there is no reload to reset for; a later projector joins once there is one.
+        if (!bind_event && Lua4Nimbo.HostWiring.Current.Reload is { } reload)
         {
-            Reload.ReloadEvent += ReloadHandler;
+            reload.AddReloadHandler(ReloadHandler);
             bind_event = true;
         }
     }
@@ -52,7 +53,7 @@ public sealed class ShadowProjector : OstraBehaviour
         is_enable = true;
         playerTransform = null;
         bind_event = false;
-        Reload.ReloadEvent -= ReloadHandler;
+        Lua4Nimbo.HostWiring.Current.RemoveReloadHandler(ReloadHandler);
     }
 
     public static void SetPlayer(Transform? _playerTransform) => playerTransform = _playerTransform;

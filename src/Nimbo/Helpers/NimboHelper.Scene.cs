@@ -248,13 +248,6 @@ public partial class NimboHelper
         return Vector3.Normalize(new Vector3(Mathf.Sin(h) * cosV, Mathf.Sin(v), Mathf.Cos(h) * cosV));
     }
 
-    /// <summary>Makes <paramref name="callback"/> the back-key handler; the one set before is dropped.</summary>
-    public static void SetEscCallback(Action callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        RuVev.MyApplication.EscEvent = callback;
-    }
-
     /// <summary>The first active object carrying <paramref name="tag"/> whose name is <paramref name="name"/>; a tag
     /// the engine does not define is an error.</summary>
     public static GameObject? FindGameObjectByTag(string tag, string name)

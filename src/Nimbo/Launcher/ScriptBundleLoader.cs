@@ -26,7 +26,11 @@ public class ScriptBundleLoader : OstraBehaviour
     public static bool IsReady;
 
     /// <summary>"ignore_sdk" of the local settings file; assigned only when the file exists.</summary>
-    public static bool IgnoreSdk;
+    public static bool IgnoreSdk
+    {
+        get => Lua4Nimbo.PlatformInfo.IgnoreSdk;
+        set => Lua4Nimbo.PlatformInfo.IgnoreSdk = value;
+    }
 
     public static string BundleInstallPath = string.Empty;
     public static string BundleUpdatePath = string.Empty;

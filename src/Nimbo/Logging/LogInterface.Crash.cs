@@ -22,8 +22,11 @@ public partial class LogInterface
     /// </summary>
     public static string? CrashServer { get; set; } = Environment.GetEnvironmentVariable(CrashServerVariable);
 
-    /// <summary>Builds the crash record of <paramref name="lastCrash"/> and starts its upload; returns at once.</summary>
-    public void SendCrash(string lastCrash)
+    /// <summary>
+    /// Builds the crash record of <paramref name="lastCrash"/> for the player <paramref name="account"/> (the caller's
+    /// version information) and starts its upload; returns at once.
+    /// </summary>
+    public void SendCrash(string lastCrash, string account)
     {
         string text = lastCrash ?? string.Empty;
         string? address = CrashUploadAddress(CrashServer);
@@ -35,7 +38,7 @@ public partial class LogInterface
             return;
         }
 
-        string record = BuildCrashRecord(text, SystemInfo.operatingSystem, DateTime.Now, NimboHelper.TryGetVersionInfo("account"), SystemInfo.deviceUniqueIdentifier);
+        string record = BuildCrashRecord(text, SystemInfo.operatingSystem, DateTime.Now, account ?? string.Empty, SystemInfo.deviceUniqueIdentifier);
         WWWForm form = new();
         form.AddField("data", record);
         StartCoroutine(sendCrash(address, form));

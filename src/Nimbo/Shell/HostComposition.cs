@@ -1,11 +1,13 @@
 using System.Collections.Generic;
 using NimboEngine;
+using RuVev;
+using RuVev.Lua;
 
 namespace Lua4Nimbo;
 
 /// <summary>
 /// The composition point of the start scene: the first component of its first object, and the one place that
-/// builds the host's wiring. When it wakes, before any other component of the scene, it wires the components of its
+/// builds the host's wiring (<see cref="HostWiring"/>), the only part of the host that names every part it wires. When it wakes, before any other component of the scene, it wires the components of its
 /// scene and puts that wiring in use; once every component has woken it checks that none of the application-wide
 /// ones is missing. A start scene without one cannot run the game: that is reported as an error and the run ends
 /// with a failure status, so it is seen at once instead of as a silent fault later.
@@ -19,14 +21,14 @@ public sealed class HostComposition : OstraBehaviour
 
     protected override void Awake()
     {
-        wiring = HostWiring.Of(gameObject.scene);
+        wiring = Of(gameObject.scene);
         HostWiring.Use(wiring);
     }
 
     protected override void Start()
     {
         var missing = new List<string>();
-        foreach (var (name, present) in wiring!.RequiredComponents())
+        foreach (var (name, present) in RequiredComponents(wiring!))
         {
             if (!present)
                 missing.Add(name);
@@ -35,6 +37,48 @@ public sealed class HostComposition : OstraBehaviour
             return;
         StartupFailure.Stop(IncompleteSceneExitStatus,
             "the start scene \"" + HostWiring.StartScene + "\" lacks " + string.Join(", ", missing));
+    }
+
+    /// <summary>Builds the wiring from the components of <paramref name="scene"/>, the first of each class.</summary>
+    internal static HostWiring Of(NimboEngine.SceneManagement.Scene scene)
+    {
+        GameObject[] roots = scene.GetRootGameObjects();
+        return new HostWiring
+        {
+            Importer = Find<LuaImporter>(roots),
+            Environment = Find<LuaEnv>(roots),
+            Log = Find<LogInterface>(roots),
+            Application = Find<MyApplication>(roots),
+            Reload = Find<ReloadProxy>(roots),
+            Dispatcher = Find<Routine>(roots),
+            ClassCreator = Find<LuaClassCreator>(roots),
+            BundleLoader = Find<ScriptBundleLoader>(roots),
+            FirstCause = Find<TheFirstCauseLua>(roots),
+        };
+    }
+
+    /// <summary>The application-wide components every start scene must hold, by name, with their presence.</summary>
+    internal static IEnumerable<(string Name, bool Present)> RequiredComponents(HostWiring wiring)
+    {
+        yield return (nameof(LuaImporter), wiring.Importer != null);
+        yield return (nameof(LuaEnv), wiring.Environment != null);
+        yield return (nameof(LogInterface), wiring.Log != null);
+        yield return (nameof(MyApplication), wiring.Application != null);
+        yield return (nameof(ReloadProxy), wiring.Reload != null);
+        yield return (nameof(Routine), wiring.Dispatcher != null);
+        yield return (nameof(LuaClassCreator), wiring.ClassCreator != null);
+        yield return (nameof(ScriptBundleLoader), wiring.BundleLoader != null);
+        yield return (nameof(TheFirstCauseLua), wiring.FirstCause != null);
+    }
+
+    private static T? Find<T>(GameObject[] roots) where T : Component
+    {
+        foreach (GameObject root in roots)
+        {
+            if (root.GetComponentInChildren<T>(true) is { } found)
+                return found;
+        }
+        return null;
     }
 
     // Its components go with it (a reload destroys this object last): what comes next is wired by the next start scene.

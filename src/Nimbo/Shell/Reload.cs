@@ -203,9 +203,8 @@ public sealed class Reload : SingletonComponent<Reload>
 
     private static void SetAppReloading(bool reloading)
     {
-        MyApplication? app = MyApplication.Instance;
-        if (Object.IsAlive(app))
-            ((IApplicationStatus)app!).IsAppReloading = reloading;
+        if (Lua4Nimbo.HostWiring.Current.Application is IApplicationStatus app)
+            app.IsAppReloading = reloading;
     }
 
     private static string TextOf(UILabel? label) => label != null ? label.text ?? string.Empty : string.Empty;

@@ -34,9 +34,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
     public static readonly Regex NimboObjRegex = new(@"ostraobj\[-?\d+\]", RegexOptions.Multiline);
 
     /// <summary>Splits an error text into its message and the script traceback after it.</summary>
-    public static readonly Regex ExtractStackRegex = new(
-        @"^(?<Message>.+?)[\r\n]+(?<Stack>[ \t]*(stack\s+traceback:|level:\d+\s+).+)$",
-        RegexOptions.IgnoreCase | RegexOptions.ExplicitCapture | RegexOptions.Singleline);
+    public static readonly Regex ExtractStackRegex = ScriptErrorText.ExtractStack;
 
     /// <summary>Asks for a reload on the next frame; throws "状态无效！" without the proxy.</summary>
     public static void StartReload()
@@ -63,7 +61,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         LiveProxy();
         // Content without the screen fails the run all the same: an automated run must not take it for a success.
         Application.RaiseExitStatus(ScriptErrorExitStatus);
-        if (Object.IsAlive(Reload.Instance))
+        if (HostWiring.Current.Made<Reload>() != null)
             return;
         Reload? screen = ShowScreen();
 
@@ -90,11 +88,17 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
 
     void IReloadEntry.ShowErrorReload(string error) => ShowErrorReload(error);
 
+    void IReloadEntry.ReportError(string error) => ReportError(error);
+
     bool IReloadEntry.CanReload => CanReload();
 
     void IReloadEntry.AddPreReloadHandler(Action handler) => Reload.PreReloadEvent += handler;
 
     void IReloadEntry.RemovePreReloadHandler(Action handler) => Reload.PreReloadEvent -= handler;
+
+    void IReloadEntry.AddReloadHandler(Action handler) => Reload.ReloadEvent += handler;
+
+    void IReloadEntry.RemoveReloadHandler(Action handler) => Reload.ReloadEvent -= handler;
 
     /// <summary>Replaces every occurrence of the first handle marker by a fixed text; other markers stay.</summary>
     internal static string MaskFirstMarker(string error)
@@ -104,20 +108,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
     }
 
     /// <summary>The message and the stack of a report: the script traceback, when there is one, before the host's part.</summary>
-    internal static void SplitError(string error, string host, out string message, out string stack)
-    {
-        Match split = ExtractStackRegex.Match(error);
-        if (split.Success)
-        {
-            message = split.Groups["Message"].Value;
-            stack = split.Groups["Stack"].Value + host;
-        }
-        else
-        {
-            message = error;
-            stack = host;
-        }
-    }
+    internal static void SplitError(string error, string host, out string message, out string stack) =>
+        ScriptErrorText.Split(error, host, out message, out stack);
 
     private static string HostPart(StackTrace trace) => "\n\nCorlin StackTrace:\n" + trace;
 
@@ -126,7 +118,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         FaultlineAgent.SetUserId(NimboHelper.GetVersionStr());
         SplitError(error, host, out string message, out string stack);
         FaultlineAgent.ReportException("lua error", message, stack);
-        HostWiring.Current.Log?.SendCrash(message);
+        HostWiring.Current.Log?.SendCrash(message, NimboHelper.TryGetVersionInfo("account"));
     }
 
     private static ReloadProxy LiveProxy()
@@ -148,7 +140,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         }
 
         Object.Instantiate(template);
-        return Reload.Instance;
+        return HostWiring.Current.Made<Reload>();
     }
 
     private IEnumerator StartReloadNextFrame()
@@ -156,8 +148,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         yield return null;
         if (!Object.IsAlive(Instance))
             yield break;
-        Reload? screen = Reload.Instance;
-        if (!Object.IsAlive(screen))
+        Reload? screen = HostWiring.Current.Made<Reload>();
+        if (screen == null)
             screen = ShowScreen();
         if (Object.IsAlive(screen))
             screen!.StartReload();

@@ -146,7 +146,7 @@ public sealed class PlatformEditionTests : IDisposable
     {
         Action? preReload = null;
         LuaEnv.MainState = new PlatformFixture.FakeState(42);
-        HostWiring.Use(new HostWiring { Reload = new ReloadStandIn { JoinPreReload = handler => preReload += handler } });
+        HostWiring.Use(HostWiring.Current with { Reload = new ReloadStandIn { JoinPreReload = handler => preReload += handler } });
         PlatformInfo info = fx.CreatePlatformInfo();
         Assert.Equal(42L, fx.Activity.LuaStatePointer);
 

@@ -36,7 +36,8 @@ public sealed class PlatformFixture : IDisposable
         root.Write("outside.txt", System.Text.Encoding.UTF8.GetBytes("secret"));
         JavaRuntime.Reset();
         Activity.PicturesFolder = root["pictures"];
-        Lua4Nimbo.HostWiring.Reset();
+        // The device's set-up joins the reload screen's event and hands the main state on: both as wired.
+        Lua4Nimbo.HostWiring.Use(new Lua4Nimbo.HostWiring { Reload = new ReloadStandIn(), Environment = new StaticMainState() });
         Log = new LogCapture();
     }
 

@@ -15,6 +15,7 @@ public sealed class DispatcherFixture : IDisposable
         Engine.Reset();
         Debug.ConsoleOutput = false;
         Routine = new GameObject("dispatcher").AddComponent<Routine>();
+        Lua4Nimbo.HostWiring.Use(Lua4Nimbo.HostWiring.Current with { Dispatcher = Routine });
     }
 
     public Routine Routine { get; }

@@ -4,6 +4,7 @@ using System.Linq;
 using Lua4Nimbo;
 using NimboEngine;
 using RuVev;
+using Nimbo.Tests.Support;
 using Xunit;
 
 namespace Nimbo.Tests.Game;
@@ -16,7 +17,8 @@ public class AudioTests : ClockedWorld
         // Handlers that earlier tests left on the static reload events must not stand in front of the music's.
         RuVev.Reload.ClearEvents();
         RoleAudioSource.ResetShared();
-        new GameObject("app").AddComponent<MyApplication>();
+        Wired.Join(w => w with { Reload = new ReloadStandIn() });
+        Wired.Add<MyApplication>(new GameObject("app"), (w, app) => w with { Application = app });
         new GameObject("tasks").AddComponent<TaskManager>();
     }
 

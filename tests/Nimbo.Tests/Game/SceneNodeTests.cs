@@ -40,7 +40,7 @@ function last(field) local m = MADE[#MADE]; return m and tostring(m[field]) or '
         GameProjectSettings.Apply();
         host.Run(Loader);
         creatorObject = new GameObject("creator");
-        creatorObject.AddComponent<LuaClassCreator>();
+        Wired.Add<LuaClassCreator>(creatorObject, (w, creator) => w with { ClassCreator = creator });
         LuaClassCreator.Load();
         host.ClearLog();
     }

@@ -114,17 +114,21 @@ public sealed class LauncherFixture : IDisposable
     /// <summary>The application's quit as the loader and the expansion-file check see it, counted instead of done.</summary>
     private sealed class QuitCounter : Lua4Nimbo.IApplicationQuit
     {
-        private static readonly Lua4Nimbo.HostWiring Shell = new();
         private readonly Action quit;
 
         public QuitCounter(Action quit) => this.quit = quit;
 
-        public bool InQuit => Shell.InQuit();
+        // The rest is the live application's, as the wiring of a start scene would hand it.
+        private static Lua4Nimbo.IApplicationQuit? Live =>
+            NimboEngine.Object.IsAlive(RuVev.MyApplication.Instance) ? RuVev.MyApplication.Instance : null;
+
+        public bool InQuit => Live?.InQuit ?? false;
 
         public void Quit() => quit();
 
-        public void AddQuitHandler(Action handler, int order) => Shell.AddQuitHandler(handler, order);
+        public void AddQuitHandler(Action handler, int order) =>
+            (Live ?? throw new InvalidOperationException("状态无效！MyApplication")).AddQuitHandler(handler, order);
 
-        public void RemoveQuitHandler(Action handler) => Shell.Application?.RemoveQuitHandler(handler);
+        public void RemoveQuitHandler(Action handler) => Live?.RemoveQuitHandler(handler);
     }
 }

@@ -82,7 +82,7 @@ public sealed class CrashUploadTests : LogServiceFixture
     {
         LogInterface.CrashServer = null;
         LogInterface service = Wake();
-        service.SendCrash("boom");
+        service.SendCrash("boom", string.Empty);
         Flush(service);
 
         string text = ReadShared(service.outputPath);
@@ -97,7 +97,7 @@ public sealed class CrashUploadTests : LogServiceFixture
         NimboHelper.SetVersionInfo("account", "player\"7");
         LogInterface service = Wake();
 
-        service.SendCrash("script failed\nstack");
+        service.SendCrash("script failed\nstack", NimboHelper.TryGetVersionInfo("account"));
         for (int i = 0; i < 1000 && server.Requests.Count == 0; i++)
         {
             Step();
@@ -125,7 +125,7 @@ public sealed class CrashUploadTests : LogServiceFixture
         LogInterface.CrashServer = server.Root;
         LogInterface service = Wake();
 
-        service.SendCrash("boom");
+        service.SendCrash("boom", string.Empty);
         for (int i = 0; i < 1000 && !Log.Lines.Any(l => l.Type == LogType.Error); i++)
         {
             Step();

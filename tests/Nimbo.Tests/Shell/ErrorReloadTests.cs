@@ -5,6 +5,7 @@ using Newtonsoft.Json.Linq;
 using Misc;
 using NimboEngine;
 using RuVev;
+using Nimbo.Tests.Support;
 using Xunit;
 using ReloadScreen = RuVev.Reload;
 
@@ -93,7 +94,7 @@ public sealed class ErrorReloadTests : ReloadFixture
     public void The_log_service_is_handed_the_message()
     {
         LoadLauncher();
-        var service = new GameObject("Log").AddComponent<LogInterface>();
+        var service = Wired.Add<LogInterface>(new GameObject("Log"), (w, log) => w with { Log = log });
 
         ReloadProxy.ShowErrorReload("boom\nstack traceback:\n\tx");
 

@@ -33,6 +33,7 @@ public abstract class ReloadFixture : IDisposable
         {
           "version": 1,
           "objects": [
+            { "name": "Composition", "components": [ { "type": "Nimbo.Tests.Support.SceneWiring" } ] },
             {
               "name": "App",
               "components": [

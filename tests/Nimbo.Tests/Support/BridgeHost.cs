@@ -46,16 +46,20 @@ StringIdMode = __ImportClass.StringIdMode";
         Application.BindMainThread();
         Debug.ConsoleOutput = false;
         ObjectHelper.ExceptionReturned = OnReturned;
-        HostWiring.Use(new HostWiring { Reload = new ReloadStandIn { ShowError = Reported.Add } });
+        HostWiring.Use(HostWiring.Current with { Reload = new ReloadStandIn { ShowError = Reported.Add } });
         importer = NewImporter();
         beforeStart?.Invoke();
         ClassCollection.ExtraRegistrations.Clear();
         ClassCollection.ExtraRegistrations.AddRange(TestClasses.All);
         ClassCollection.ExtraRegistrations.AddRange(extraClasses);
         Root = new GameObject("LuaEnv");
+        // Wired before it wakes, as the start scene's composition point wires it.
+        Root.SetActive(false);
+        Env = Root.AddComponent<LuaEnv>();
+        HostWiring.Use(HostWiring.Current with { Environment = Env });
         try
         {
-            Env = Root.AddComponent<LuaEnv>();
+            Root.SetActive(true);
         }
         catch (Exception e)
         {

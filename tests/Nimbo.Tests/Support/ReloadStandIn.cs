@@ -1,5 +1,6 @@
 using System;
 using Lua4Nimbo;
+using RuVev;
 
 namespace Nimbo.Tests.Support;
 
@@ -9,8 +10,6 @@ namespace Nimbo.Tests.Support;
 /// </summary>
 internal sealed class ReloadStandIn : IReloadEntry
 {
-    private static readonly HostWiring Shell = new();
-
     /// <summary>Takes the errors that would reach the error screen.</summary>
     public Action<string>? ShowError { get; init; }
 
@@ -25,7 +24,7 @@ internal sealed class ReloadStandIn : IReloadEntry
         if (Reload is { } reload)
             reload();
         else
-            Shell.StartReload();
+            ReloadProxy.StartReload();
     }
 
     public void ShowErrorReload(string error)
@@ -33,7 +32,7 @@ internal sealed class ReloadStandIn : IReloadEntry
         if (ShowError is { } show)
             show(error);
         else
-            Shell.ShowErrorReload(error);
+            ReloadProxy.ShowErrorReload(error);
     }
 
     public bool CanReload => true;
@@ -43,8 +42,14 @@ internal sealed class ReloadStandIn : IReloadEntry
         if (JoinPreReload is { } join)
             join(handler);
         else
-            Shell.AddPreReloadHandler(handler);
+            RuVev.Reload.PreReloadEvent += handler;
     }
 
-    public void RemovePreReloadHandler(Action handler) => Shell.RemovePreReloadHandler(handler);
+    public void RemovePreReloadHandler(Action handler) => RuVev.Reload.PreReloadEvent -= handler;
+
+    public void ReportError(string error) => ReloadProxy.ReportError(error);
+
+    public void AddReloadHandler(Action handler) => RuVev.Reload.ReloadEvent += handler;
+
+    public void RemoveReloadHandler(Action handler) => RuVev.Reload.ReloadEvent -= handler;
 }

@@ -43,6 +43,18 @@ public static class FolderWalls
     public static SortedDictionary<string, string[]> ReadTable(string markdown)
     {
         var table = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var (folder, uses) in ReadRows(markdown))
+        {
+            if (!table.TryAdd(folder, uses))
+                throw new FormatException("the table has two rows for " + folder);
+        }
+        return table;
+    }
+
+    /// <summary>The table's rows in the order the map gives them.</summary>
+    public static List<(string Folder, string[] Uses)> ReadRows(string markdown)
+    {
+        var rows = new List<(string, string[])>();
         int at = markdown.IndexOf("\n" + Heading + "\n", StringComparison.Ordinal);
         if (at < 0)
             throw new FormatException("no heading \"" + Heading + "\"");
@@ -62,12 +74,92 @@ public static class FolderWalls
             string[] folder = Quoted(cells[0]);
             if (folder.Length != 1)
                 continue; // the header and its rule
-            if (!table.TryAdd(folder[0], Quoted(cells[1])))
-                throw new FormatException("the table has two rows for " + folder[0]);
+            rows.Add((folder[0], Quoted(cells[1])));
         }
-        if (table.Count == 0)
+        if (rows.Count == 0)
             throw new FormatException("no table under \"" + Heading + "\"");
-        return table;
+        return rows;
+    }
+
+    /// <summary>
+    /// The one use of the table against its order: the registry names the binding classes, which name the bridge.
+    /// The map names it in these words (<see cref="ExceptionText"/>).
+    /// </summary>
+    public static readonly (string Row, string Entry) DeclaredException = ("Script/Import/", "Bindings/");
+
+    /// <summary>How the map names the declared exception.</summary>
+    public static string ExceptionText => "`" + DeclaredException.Row + "` → `" + DeclaredException.Entry + "`";
+
+    /// <summary>The host's top folder a row, a file or a folder of the table lies in.</summary>
+    public static string TopOf(string path) => path[..(path.IndexOf('/') + 1)];
+
+    /// <summary>
+    /// The uses of the table between the host's top folders: a sub-folder's row counts for its folder, a file or a
+    /// sub-folder in a cell for the folder that holds it; the declared exception is left out. Each edge keeps the
+    /// row and the entry that make it, the first in table order.
+    /// </summary>
+    public static SortedDictionary<string, SortedDictionary<string, string>> TopFolderUses(IEnumerable<(string Folder, string[] Uses)> rows)
+    {
+        var edges = new SortedDictionary<string, SortedDictionary<string, string>>(StringComparer.Ordinal);
+        foreach (var (folder, uses) in rows)
+        {
+            string from = TopOf(folder);
+            if (!edges.TryGetValue(from, out var targets))
+                edges[from] = targets = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            foreach (string entry in uses)
+            {
+                if (folder.StartsWith(DeclaredException.Row, StringComparison.Ordinal)
+                    && entry.StartsWith(DeclaredException.Entry, StringComparison.Ordinal))
+                    continue;
+                string to = TopOf(entry);
+                if (to != from)
+                    targets.TryAdd(to, "`" + folder + "` allows `" + entry + "`");
+            }
+        }
+        return edges;
+    }
+
+    /// <summary>
+    /// A cycle among the host's top folders as the table lets them use each other, named folder by folder with the
+    /// row that makes each step ("A/ → B/ (`A/` allows `B/x.cs`) → A/ (…)"); null when there is none.
+    /// </summary>
+    public static string? Cycle(IEnumerable<(string Folder, string[] Uses)> rows)
+    {
+        var edges = TopFolderUses(rows);
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        var path = new List<string>();
+        foreach (string start in edges.Keys)
+        {
+            if (Visit(start) is { } cycle)
+                return cycle;
+        }
+        return null;
+
+        string? Visit(string folder)
+        {
+            int onPath = path.IndexOf(folder);
+            if (onPath >= 0)
+            {
+                var steps = path.Skip(onPath).Append(folder).ToList();
+                var text = new System.Text.StringBuilder(steps[0]);
+                for (int i = 1; i < steps.Count; i++)
+                    text.Append(" → ").Append(steps[i]).Append(" (").Append(edges[steps[i - 1]][steps[i]]).Append(')');
+                return text.ToString();
+            }
+            if (!done.Add(folder))
+                return null;
+            path.Add(folder);
+            if (edges.TryGetValue(folder, out var targets))
+            {
+                foreach (string next in targets.Keys)
+                {
+                    if (Visit(next) is { } cycle)
+                        return cycle;
+                }
+            }
+            path.RemoveAt(path.Count - 1);
+            return null;
+        }
     }
 
     private static string[] Quoted(string cell) =>
@@ -160,6 +252,8 @@ public static class FolderWalls
         ScriptApiReference.HostCompilation(Repository.Root, new CSharpParseOptions(LanguageVersion.Latest, DocumentationMode.None)));
 
     /// <summary>The table as the map holds it.</summary>
-    public static SortedDictionary<string, string[]> Table() =>
-        ReadTable(File.ReadAllText(Path.Combine(Repository.Root, Map)).Replace("\r\n", "\n"));
+    public static SortedDictionary<string, string[]> Table() => ReadTable(MapText());
+
+    /// <summary>The map's text, with plain line ends.</summary>
+    public static string MapText() => File.ReadAllText(Path.Combine(Repository.Root, Map)).Replace("\r\n", "\n");
 }

@@ -29,6 +29,49 @@ public sealed class WallTests
     }
 
     [Fact]
+    public void The_tables_folders_stack_without_a_cycle_and_read_lowest_first()
+    {
+        string map = FolderWalls.MapText();
+        var rows = FolderWalls.ReadRows(map);
+        string? cycle = FolderWalls.Cycle(rows);
+        Assert.True(cycle == null, "the table of " + FolderWalls.Map + " lets the host's folders use each other in a cycle "
+            + "(mend a use, so that one folder sits below the other): " + cycle);
+        Assert.True(map.Contains(FolderWalls.ExceptionText, StringComparison.Ordinal),
+            FolderWalls.Map + " does not name the one declared exception " + FolderWalls.ExceptionText);
+
+        // Lowest first: a row names only folders whose rows stand above it (its own top folder aside).
+        var above = new HashSet<string>(StringComparer.Ordinal);
+        var early = new List<string>();
+        foreach (var (folder, uses) in rows)
+        {
+            string top = FolderWalls.TopOf(folder);
+            foreach (string to in FolderWalls.TopFolderUses(new[] { (folder, uses) })[top].Keys)
+            {
+                if (!above.Contains(to))
+                    early.Add("`" + folder + "` uses " + to + ", whose row stands below it");
+            }
+            above.Add(top);
+        }
+        Assert.True(early.Count == 0, "the table of " + FolderWalls.Map + " does not read lowest first:\n" + string.Join("\n", early));
+    }
+
+    // Four folders: A uses B through a file, B's sub-folder uses C, and C uses A; D uses A alone.
+    [Theory]
+    [InlineData("| `A/` | `B/x.cs` |\n| `B/` | nothing |\n| `B/Sub/` | `C/` |\n| `C/` | `A/` |\n| `D/` | `A/` |\n",
+        "A/ → B/ (`A/` allows `B/x.cs`) → C/ (`B/Sub/` allows `C/`) → A/ (`C/` allows `A/`)")]
+    [InlineData("| `A/` | `B/` |\n| `B/` | `C/` |\n| `C/` | `B/y.cs` |\n", "B/ → C/ (`B/` allows `C/`) → B/ (`C/` allows `B/y.cs`)")]
+    [InlineData("| `A/` | `B/` |\n| `B/` | `C/` |\n| `C/` | nothing |\n| `D/` | `A/`, `C/` |\n", null)]
+    // The registry's use of the binding classes is the declared exception; any other use of them is not.
+    [InlineData("| `Bindings/` | `Script/` |\n| `Script/` | `Core/` |\n| `Script/Import/` | `Bindings/` |\n", null)]
+    [InlineData("| `Bindings/` | `Script/` |\n| `Script/` | `Core/` |\n| `Script/Wraps/` | `Bindings/X/` |\n",
+        "Bindings/ → Script/ (`Bindings/` allows `Script/`) → Bindings/ (`Script/Wraps/` allows `Bindings/X/`)")]
+    public void A_cycle_of_the_table_is_named_folder_by_folder_with_the_rows_that_make_it(string rows, string? cycle)
+    {
+        string map = "# Map\n\n" + FolderWalls.Heading + "\n\n| folder | may use |\n|---|---|\n" + rows;
+        Assert.Equal(cycle, FolderWalls.Cycle(FolderWalls.ReadRows(map)));
+    }
+
+    [Fact]
     public void The_table_names_what_exists_and_gives_every_folder_of_the_host_a_row()
     {
         var table = FolderWalls.Table();

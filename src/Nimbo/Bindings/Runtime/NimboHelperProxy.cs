@@ -66,7 +66,7 @@ public static partial class NimboHelperProxy
     /// Makes the function the one back-key handler, called in the frame Escape goes down; the one set before is
     /// dropped.
     /// </summary>
-    [ScriptStatic] private static void SetEscCallback(Action callback) => Helper.SetEscCallback(callback);
+    [ScriptStatic] private static void SetEscCallback(Action callback) => global::RuVev.MyApplication.EscEvent = callback ?? throw new ArgumentNullException(nameof(callback));
 
     /// <summary>
     /// The first active object with the tag whose name is exactly <c>name</c>; nil when there is none. A tag the

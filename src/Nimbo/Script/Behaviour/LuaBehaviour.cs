@@ -81,7 +81,7 @@ public class LuaBehaviour : OstraBehaviour
         }
 
         int creator = UseSingletonPool ? LuaClassCreator.NewSingletonClassRef : LuaClassCreator.NewClassRef;
-        if (!LuaEnv.IsReady || !Object.IsAlive(LuaClassCreator.Instance) || creator == lua.LUA_NOREF)
+        if (!LuaEnv.IsReady || HostWiring.Current.ClassCreator == null || creator == lua.LUA_NOREF)
         {
             Debug.LogError("状态无效！" + (LuaEnv.IsReady ? "True" : "False") + " / " +
                            creator.ToString(CultureInfo.InvariantCulture));

@@ -13,12 +13,14 @@ namespace Lua4Nimbo;
 /// bindings rely on (string ids, the handle table, value wrappers, the object cache, the class import, the frame
 /// hooks and script routines).
 /// </summary>
-public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, ILuaReferWrapManager
+public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, ILuaReferWrapManager, IScriptEnvironment
 {
     /// <summary>Raised at the end of a successful creation, lowered first thing at destruction.</summary>
     public static bool IsReady;
 
     public static LuaState? MainState;
+
+    IntPtr IScriptEnvironment.MainStatePointer => MainState is { IsNonZero: true } state ? state.L : IntPtr.Zero;
 
     private Dictionary<IntPtr, lua_CFunction>? LuaDelegates;
 

@@ -57,10 +57,10 @@ public class TheFirstCauseLua : OstraBehaviour
         FaultlineAgent.PrintLog(LogSeverity.LogInfo, "Init the faultline sdk");
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
 
-        while (!HostWiring.Current.BundlesReady())
+        while (!ScriptBundleLoader.IsReady)
             yield return null;
 
-        if (!HostWiring.Current.ValidateExpansionFile())
+        if (!AndroidOBBHelper.Validate())
         {
             NimboEngine.Debug.LogError("AndroidOBB检验不通过");
             yield break;
@@ -92,14 +92,16 @@ public class TheFirstCauseLua : OstraBehaviour
             lua.luaA_createtable(l, 16, 1);
             int table = lua.luaA_gettop(l);
 
-            byte[]? localize = HostWiring.Current.TakeLocalize();
+            // The 8-byte block is used once: it is forgotten at the loader as it is taken.
+            byte[]? localize = ScriptBundleLoader.Localize;
+            ScriptBundleLoader.Localize = null;
             try
             {
                 if (localize == null || localize.Length != ScriptBundleKeys.BlockSize)
                     throw new InvalidOperationException("the bundle loader has no key block to hand over");
                 byte[] key = ScriptBundleKeys.KeyBlock(localize);
 
-                IReadOnlyList<string> paths = HostWiring.Current.LocalizePaths();
+                IReadOnlyList<string> paths = ScriptBundleLoader.LocalizePaths;
                 for (int i = 0; i < paths.Count; i++)
                 {
                     lua.luaA_pushstring(l, LocalizePath(paths[i]));
@@ -108,7 +110,7 @@ public class TheFirstCauseLua : OstraBehaviour
                 }
 
                 lua.luaA_pushstring(l, "try");
-                lua.luaA_pushboolean(l, HostWiring.Current.NeedTryLocalizePaths() ? 1 : 0);
+                lua.luaA_pushboolean(l, ScriptBundleLoader.NeedTryLocalizePaths ? 1 : 0);
                 lua.luaA_rawset(l, table);
 
                 ScriptBundleKeys.RefillScriptBlock(localize);
@@ -151,7 +153,7 @@ public class TheFirstCauseLua : OstraBehaviour
     {
         failuresInARow++;
         HostWiring wiring = HostWiring.Current;
-        bool removedUpdate = wiring.DeleteBundleUpdate(LoadFailedReason);
+        bool removedUpdate = ScriptBundleLoader.DeleteBundleUpdate(LoadFailedReason);
         bool canReload = wiring.CanReload();
         if (failuresInARow == 1 && canReload)
         {

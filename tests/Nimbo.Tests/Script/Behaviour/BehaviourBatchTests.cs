@@ -55,7 +55,7 @@ __NimboString('Probe')";
             Host = new BridgeHost();
             Host.Run(Loader);
             creator = new GameObject("creator");
-            creator.AddComponent<LuaClassCreator>();
+            Wired.Add<LuaClassCreator>(creator, (w, c) => w with { ClassCreator = c });
             LuaClassCreator.Load();
             for (int i = 0; i < count; i++)
             {
@@ -238,7 +238,7 @@ __NimboString('Probe')";
             var host = world.Host;
             var reported = new List<string>();
             string before = "";
-            HostWiring.Use(new HostWiring
+            HostWiring.Use(HostWiring.Current with
             {
                 Reload = new ReloadStandIn
                 {

@@ -54,7 +54,7 @@ CLASSES.NotATable = function(component) return { component = component }, 'no ta
         host = new BridgeHost();
         host.Run(Loader);
         creatorObject = new GameObject("creator");
-        creatorObject.AddComponent<LuaClassCreator>();
+        Wired.Add<LuaClassCreator>(creatorObject, (w, creator) => w with { ClassCreator = creator });
         LuaClassCreator.Load();
         host.ClearLog();
     }

@@ -4,7 +4,7 @@ namespace Lua4Nimbo;
 
 /// <summary>
 /// The reload entry as the rest of the host uses it: an in-process reload, the error screen of a failed script
-/// call, and the handlers the reload screen runs when it wakes. The reload proxy serves it; a test may stand in.
+/// call, and the handlers the reload screen runs when it wakes and a reload runs when it starts. The reload proxy serves it; a test may stand in.
 /// </summary>
 public interface IReloadEntry
 {
@@ -14,10 +14,18 @@ public interface IReloadEntry
     /// <summary>Shows the error screen for <paramref name="error"/> and reports it.</summary>
     void ShowErrorReload(string error);
 
+    /// <summary>Reports <paramref name="error"/> as the error screen does, without the screen.</summary>
+    void ReportError(string error);
+
     /// <summary>Whether an in-process reload can run at all: the content may lack the reload screen.</summary>
     bool CanReload { get; }
 
     void AddPreReloadHandler(Action handler);
 
     void RemovePreReloadHandler(Action handler);
+
+    /// <summary>Adds a handler to the event a reload raises when it starts.</summary>
+    void AddReloadHandler(Action handler);
+
+    void RemoveReloadHandler(Action handler);
 }

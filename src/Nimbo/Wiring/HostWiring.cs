@@ -1,0 +1,220 @@
+using System;
+using Misc;
+using NimboEngine;
+using RuVev;
+using Debug = NimboEngine.Debug;
+using Object = NimboEngine.Object;
+
+namespace Lua4Nimbo;
+
+/// <summary>
+/// The host's wiring: the start scene's application-wide components, and the one way the rest of the host reaches
+/// them. The start scene's composition point (<c>HostComposition</c>, at the top of the host) builds it from the
+/// components of its scene each time that scene loads, at launch and after every reload; a test builds one with the
+/// parts it needs, or with a stand-in for the reload entry or the application's quit.
+/// <para>
+/// The wiring sits low, so every folder may use it: it names the parts above it only through the small interfaces
+/// beside it (<see cref="IReloadEntry"/>, <see cref="IApplicationQuit"/>, <see cref="IScriptEnvironment"/>), and the
+/// folders that own a part read it back as their own class.
+/// </para>
+/// <para>
+/// A component is handed out only while it is up: alive and, for an application-wide singleton, its class's
+/// instance; before it wakes, once it is destroyed, or when it was refused as a second instance, the wiring has
+/// none. A part the wiring was built without is none either. A missing part is an error where it is needed and at
+/// start-up, never a quiet stand-in.
+/// </para>
+/// <para>
+/// A record only so that a test can put its parts together one by one (<c>HostWiring.Current with { … }</c>); two
+/// wirings are never compared.
+/// </para>
+/// </summary>
+public sealed record HostWiring
+{
+    /// <summary>The start scene, loaded at launch and again by every reload.</summary>
+    public const string StartScene = "Launcher";
+
+    private const string NoState = "状态无效！";
+
+    private readonly Component? importer;
+    private readonly IScriptEnvironment? environment;
+    private readonly LogInterface? log;
+    private readonly IApplicationQuit? application;
+    private readonly IReloadEntry? reload;
+    private readonly Routine? dispatcher;
+    private readonly Component? classCreator;
+    private readonly Component? bundleLoader;
+    private readonly Component? firstCause;
+
+    internal HostWiring()
+    {
+    }
+
+    /// <summary>The wiring in use: the start scene's once that has loaded, until then one built without parts.</summary>
+    public static HostWiring Current { get; private set; } = new();
+
+    /// <summary>Puts <paramref name="wiring"/> in use: the composition point's call, and a test's.</summary>
+    internal static void Use(HostWiring wiring) => Current = wiring ?? throw new ArgumentNullException(nameof(wiring));
+
+    /// <summary>Puts back the wiring of a process without a start scene.</summary>
+    internal static void Reset() => Use(new HostWiring());
+
+    // ---- the start scene's application-wide components ----
+
+    /// <summary>The state importer.</summary>
+    public Component? Importer
+    {
+        get => Up(importer);
+        internal init => importer = value;
+    }
+
+    /// <summary>The script environment; the script bridge reads it back as its own class.</summary>
+    public IScriptEnvironment? Environment
+    {
+        get => Up(environment);
+        internal init => environment = value;
+    }
+
+    /// <summary>The log service.</summary>
+    public LogInterface? Log
+    {
+        get => Object.IsAlive(log) && ReferenceEquals(log, LogInterface.instance) ? log : null;
+        internal init => log = value;
+    }
+
+    /// <summary>The application singleton, or a test's stand-in for its quit.</summary>
+    public IApplicationQuit? Application
+    {
+        get => Up(application);
+        internal init => application = value;
+    }
+
+    /// <summary>The reload proxy, or a test's stand-in for the reload entry.</summary>
+    public IReloadEntry? Reload
+    {
+        get => Up(reload);
+        internal init => reload = value;
+    }
+
+    /// <summary>The main-thread dispatcher; read from any thread.</summary>
+    public Routine? Dispatcher
+    {
+        get => Up(dispatcher);
+        internal init => dispatcher = value;
+    }
+
+    /// <summary>The class creator.</summary>
+    public Component? ClassCreator
+    {
+        get => Up(classCreator);
+        internal init => classCreator = value;
+    }
+
+    /// <summary>The bundle loader of the start scene (its outcome is its class's, and outlives it).</summary>
+    public Component? BundleLoader
+    {
+        get => Active(bundleLoader);
+        internal init => bundleLoader = value;
+    }
+
+    /// <summary>The first-cause runner of the start scene.</summary>
+    public Component? FirstCause
+    {
+        get => Active(firstCause);
+        internal init => firstCause = value;
+    }
+
+    /// <summary>
+    /// The live instance of an application-wide singleton that no start scene holds but that is made when it is
+    /// needed (the reload screen); null while there is none.
+    /// </summary>
+    public T? Made<T>() where T : SingletonComponent<T>
+    {
+        T? instance = SingletonComponent<T>.Instance;
+        return Object.IsAlive(instance) ? instance : null;
+    }
+
+    // ---- the reload entry ----
+
+    /// <summary>Starts an in-process reload (a frame later); "状态无效！" without the reload entry.</summary>
+    public void StartReload() => LiveReload().StartReload();
+
+    /// <summary>Whether an in-process reload can run: the content may lack the reload screen, the start scene the entry.</summary>
+    public bool CanReload() => Reload is { } entry && entry.CanReload;
+
+    /// <summary>Reports a script error that ends the run, as the error screen would, without the screen.</summary>
+    public void ReportScriptError(string text) => LiveReload().ReportError(text);
+
+    /// <summary>The message of a script error, without the script traceback after it (as its crash report has it).</summary>
+    public static string ScriptErrorMessage(string text)
+    {
+        ScriptErrorText.Split(text, string.Empty, out string message, out _);
+        return message;
+    }
+
+    /// <summary>
+    /// The error-reload entry for script errors of host-made calls and panics: the error screen and the crash
+    /// report. It never throws into the failed call: an entry that cannot serve, or none, is logged.
+    /// </summary>
+    public void ShowErrorReload(string text)
+    {
+        try
+        {
+            LiveReload().ShowErrorReload(text);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    /// <summary>Adds a handler to the reload screen's pre-reload event.</summary>
+    public void AddPreReloadHandler(Action handler) => LiveReload().AddPreReloadHandler(handler);
+
+    /// <summary>Takes a handler off the reload screen's pre-reload event; nothing without the reload entry.</summary>
+    public void RemovePreReloadHandler(Action handler) => Reload?.RemovePreReloadHandler(handler);
+
+    /// <summary>Adds a handler to the event a reload raises when it starts.</summary>
+    public void AddReloadHandler(Action handler) => LiveReload().AddReloadHandler(handler);
+
+    /// <summary>Takes a handler off the event a reload raises when it starts; nothing without the reload entry.</summary>
+    public void RemoveReloadHandler(Action handler) => Reload?.RemoveReloadHandler(handler);
+
+    // ---- the application's quit ----
+
+    /// <summary>Asks the application to quit.</summary>
+    public void Quit()
+    {
+        if (Application is { } app)
+            app.Quit();
+        else
+            NimboEngine.Application.Quit();
+    }
+
+    /// <summary>Adds a handler that runs when the application quits, lowest order first.</summary>
+    public void AddQuitHandler(Action handler, int order)
+    {
+        IApplicationQuit app = Application ?? throw new InvalidOperationException(NoState + "MyApplication");
+        app.AddQuitHandler(handler, order);
+    }
+
+    /// <summary>Whether quitting has begun; releases that fail then are expected.</summary>
+    public bool InQuit() => Application is { } app && app.InQuit;
+
+    private IReloadEntry LiveReload() => Reload ?? throw new InvalidOperationException(NoState);
+
+    /// <summary>
+    /// The part while it is up: an engine object only while it is alive and, for an application-wide singleton,
+    /// its class's instance; a test's stand-in as given.
+    /// </summary>
+    private static T? Up<T>(T? held) where T : class => held switch
+    {
+        null => null,
+        Object o when !Object.IsAlive(o) => null,
+        ISingletonInstance s when !s.IsInstance => null,
+        _ => held,
+    };
+
+    /// <summary>A plain component of the start scene while it is alive and active.</summary>
+    private static T? Active<T>(T? held) where T : Component =>
+        Object.IsAlive(held) && held!.gameObject.activeInHierarchy ? held : null;
+}
