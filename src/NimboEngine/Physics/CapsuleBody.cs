@@ -4,35 +4,13 @@ namespace NimboEngine;
 /// What a capsule collider and a character controller share: a capsule in the object's local space, given by its
 /// centre, radius and total height, whose world shape is made again whenever one of them changes.
 /// </summary>
-public abstract class CapsuleBody : Collider
+public abstract class CapsuleBody : RoundCollider
 {
-    private protected Vector3 centerValue;
-    private protected float radiusValue = 0.5f;
     private protected float heightValue = 2f;
     [System.NonSerialized] private protected CapsuleShape shape;
 
     private protected CapsuleBody()
     {
-    }
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            ShapeChanged();
-        }
-    }
-
-    public float radius
-    {
-        get => radiusValue;
-        set
-        {
-            radiusValue = value;
-            ShapeChanged();
-        }
     }
 
     /// <summary>Total height, end caps included.</summary>

@@ -3,32 +3,10 @@ using System;
 namespace NimboEngine;
 
 /// <summary>A sphere in the object's local space; its radius grows with the largest axis of the object's scale.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : RoundCollider
 {
-    private Vector3 centerValue;
-    private float radiusValue = 0.5f;
     [NonSerialized] private Vector3 worldCenter;
     [NonSerialized] private float worldRadius;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            ShapeChanged();
-        }
-    }
-
-    public float radius
-    {
-        get => radiusValue;
-        set
-        {
-            radiusValue = value;
-            ShapeChanged();
-        }
-    }
 
     internal override void RefreshWorld()
     {
