@@ -103,6 +103,9 @@ public abstract class UITableBase : UIWidgetContainer
     /// </summary>
     protected struct CellWalk(UITableBase table)
     {
+        // Where a node sits in its cell, worked out once for the whole walk.
+        private readonly Vector2 alignment = TesselMath.GetPivotOffset(table.cellAlignment);
+
         public int X;
         public int Y;
         public float XOffset;
@@ -111,7 +114,7 @@ public abstract class UITableBase : UIWidgetContainer
         /// <summary>Where a node of bounds <paramref name="b"/> sits in this cell, before rounding.</summary>
         public readonly Vector2 Place(Bounds b, Bounds column, Bounds row)
         {
-            Vector2 po = TesselMath.GetPivotOffset(table.cellAlignment);
+            Vector2 po = alignment;
             Vector2 padding = table.padding;
             float x = XOffset + b.extents.x - b.center.x - (Mathf.Lerp(0f, b.max.x - b.min.x - (column.max.x - column.min.x), po.x) - padding.x);
             float y = table.direction == UITable.Direction.Up
