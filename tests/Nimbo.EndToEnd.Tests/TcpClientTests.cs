@@ -36,6 +36,7 @@ public sealed class TcpClientTests
         using var echoes = new LoopbackPeer(peer =>
         {
             peer.ReceiveTimeout = 20_000;
+            peer.SendTimeout = 20_000;
             var buffer = new byte[1 << 16];
             long total = 0;
             int n;
