@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Concurrent;
 using System.IO;
+using System.Linq;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading;
@@ -11,7 +13,7 @@ namespace Nimbo.EndToEnd.Tests;
 public sealed class TcpClientTests
 {
     [Fact]
-    public void Scripts_read_smaller_sizes_than_they_waited_for_and_see_a_reset_peer_as_refused_sends_then_disconnected()
+    public void Scripts_read_smaller_sizes_stream_through_an_echo_peer_until_their_close_and_see_a_reset_peer_as_refused_sends_then_disconnected()
     {
         using var sendsTwoBytes = new LoopbackPeer(peer =>
         {
@@ -29,10 +31,28 @@ public sealed class TcpClientTests
             peer.Receive(new byte[1]);
             peer.LingerState = new LingerOption(true, 0);
         });
+        // Echoes until the client's end of stream, and counts what it echoed.
+        var echoed = new ConcurrentQueue<long>();
+        using var echoes = new LoopbackPeer(peer =>
+        {
+            peer.ReceiveTimeout = 20_000;
+            peer.SendTimeout = 20_000;
+            var buffer = new byte[1 << 16];
+            long total = 0;
+            int n;
+            while ((n = peer.Receive(buffer)) > 0)
+            {
+                for (int at = 0; at < n;)
+                    at += peer.Send(buffer, at, n - at, SocketFlags.None);
+                total += n;
+            }
+            echoed.Enqueue(total);
+        });
         using var install = ShippedInstall.WithProbe("tcp.lua");
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
         install.Environment["NIMBO_PROBE_PORT"] = sendsTwoBytes.Port.ToString();
         install.Environment["NIMBO_PROBE_RESET_PORT"] = resets.Port.ToString();
+        install.Environment["NIMBO_PROBE_ECHO_PORT"] = echoes.Port.ToString();
 
         ProgramRun run = install.Run(frames: 1500);
 
@@ -40,6 +60,11 @@ public sealed class TcpClientTests
         // Each smaller size is served at once; above the buffer size the client fails and then is not ready.
         Assert.True(run.Read("probe/short") == "0 A|0 B|-2|-1", run.Describe());
         Assert.Contains("[net] Clear ReceiveError ...", run.LogText);
+        // Every round got all its bytes back in order, and no poll said the live peer had gone; each peer saw the end
+        // of the stream only when the script closed, with every byte echoed.
+        Assert.True(run.Read("probe/stream") == string.Join(" ", Enumerable.Repeat("4194304", 5)), run.Describe());
+        Assert.True(SpinWait.SpinUntil(() => echoed.Count == 5, 10_000), "peers that saw the end: " + echoed.Count);
+        Assert.All(echoed, total => Assert.Equal(4L << 20, total));
         // The reset peer: sends are refused, the next poll says disconnected, and Close disconnects as usual.
         Assert.True(run.Read("probe/reset") == "-3 nil true false", run.Describe());
         Assert.Contains("[net] Disconnect...", run.LogText);

@@ -286,9 +286,19 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
     private ReceiveResult ConnectedState(Socket socket) =>
         socket.Connected && !sendBroken && !PeerClosed(socket) ? ReceiveResult.NotEnough : ReceiveResult.Disconnected;
 
+    // Tests run this between the two looks at the socket, to make bytes or the end arrive at the worst moment.
+    internal Action? BetweenLooks;
+
     // The socket's own connected flag stays up after the peer's end of stream; a readable socket with nothing to
-    // read is that end.
-    private static bool PeerClosed(Socket socket) => socket.Available == 0 && socket.Poll(0, SelectMode.SelectRead);
+    // read is that end. The order of the two looks is what makes the answer sound: bytes can only be added between
+    // them, and bytes that came make the count above 0, while after the end no byte can come. Counting first would
+    // take bytes that came just after the count for the end.
+    private bool PeerClosed(Socket socket)
+    {
+        bool readable = socket.Poll(0, SelectMode.SelectRead);
+        BetweenLooks?.Invoke();
+        return readable && socket.Available == 0;
+    }
 
     public bool Send(byte[] bytes)
     {

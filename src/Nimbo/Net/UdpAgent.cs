@@ -87,13 +87,19 @@ public sealed class UdpAgent : IDisposable
         data = null;
         try
         {
-            if (udp_client.Available <= 0 && !DropEmptyDatagrams())
-                return 0;
-            int length = udp_client.ReceiveFrom(scratch, 0, scratch.Length, SocketFlags.None, ref RemoteIpEndPoint);
-            if (length == 0)
-                return 0;
-            data = scratch.AsSpan(0, length).ToArray();
-            return length;
+            // Only what a read returns tells an empty datagram from one with bytes, so each read's own answer decides
+            // whether to hand it out or to go on: a datagram that came after the socket was looked at is never
+            // dropped as an empty one. The drops are bounded, so a flood of empty ones cannot hold the frame.
+            for (int drops = 0; drops <= MaxEmptyDropsPerPoll && Waiting(); drops++)
+            {
+                int length = udp_client.ReceiveFrom(scratch, 0, scratch.Length, SocketFlags.None, ref RemoteIpEndPoint);
+                if (length > 0)
+                {
+                    data = scratch.AsSpan(0, length).ToArray();
+                    return length;
+                }
+            }
+            return 0;
         }
         catch (Exception ex) when (is_normal_exception(ex))
         {
@@ -106,20 +112,9 @@ public sealed class UdpAgent : IDisposable
         }
     }
 
-    // The waiting count shows only the next datagram's size, so an empty one at the head would hide every datagram
-    // behind it for ever. True when a non-empty datagram is now at the head.
-    private bool DropEmptyDatagrams()
-    {
-        for (int i = 0; i < MaxEmptyDropsPerPoll; i++)
-        {
-            if (!udp_client.Poll(0, SelectMode.SelectRead))
-                return false;
-            if (udp_client.Available > 0)
-                return true;
-            udp_client.ReceiveFrom(scratch, 0, scratch.Length, SocketFlags.None, ref RemoteIpEndPoint);
-        }
-        return udp_client.Available > 0;
-    }
+    // The waiting count shows only the size of the datagram at the head, so an empty one there counts 0 while the
+    // socket is readable; either look finding something means a read will not block.
+    private bool Waiting() => udp_client.Available > 0 || udp_client.Poll(0, SelectMode.SelectRead);
 
     /// <summary>Sends the bytes as one datagram: the count sent, 0 on a benign error, −1 on a failure.</summary>
     public int sendto(byte[] data)

@@ -410,6 +410,50 @@ public sealed class AsyncTcpTests : IDisposable
         Assert.Equal(ReceiveResult.Disconnected, c.Receive(0, out _));
     }
 
+    [Theory]
+    // Bytes that come between the two looks are bytes, not the end.
+    [InlineData("ABC", false)]
+    // An end that comes between them is seen on a later poll, after the bytes in front of it.
+    [InlineData("ABC", true)]
+    [InlineData("", true)]
+    public void WhatArrivesBetweenTheTwoLooksAtTheSocketIsNeverTakenForTheEnd(string arriving, bool thenEnd)
+    {
+        using var server = new LoopbackTcpPeer(IPAddress.Loopback);
+        var (c, peer) = Connected(server);
+        int looks = 0;
+        c.BetweenLooks = () =>
+        {
+            if (looks++ > 0)
+                return;
+            if (arriving.Length > 0)
+            {
+                peer.Send(System.Text.Encoding.ASCII.GetBytes(arriving));
+                Arrived(c, arriving.Length);
+            }
+            if (thenEnd)
+            {
+                peer.Shutdown(SocketShutdown.Send);
+                Assert.True(System.Threading.SpinWait.SpinUntil(() => c.Client!.Poll(0, SelectMode.SelectRead), 5000));
+            }
+        };
+
+        ReceiveResult first = c.Receive(8, out MemoryStream? none);
+        Assert.Null(none);
+        Assert.Equal(1, looks);
+        if (arriving.Length > 0)
+        {
+            Assert.Equal(ReceiveResult.NotEnough, first);
+            Assert.Equal(arriving, System.Text.Encoding.ASCII.GetString(ReceiveExactly(c, arriving.Length)));
+        }
+        ReceiveResult result = ReceiveResult.NotEnough;
+        if (thenEnd)
+            Assert.True(fx.PumpUntil(() => (result = c.Receive(1, out _)) != ReceiveResult.NotEnough));
+        else
+            result = c.Receive(1, out _);
+        Assert.Equal(thenEnd ? ReceiveResult.Disconnected : ReceiveResult.NotEnough, result);
+        Assert.True(c.IsReady);
+    }
+
     [Fact]
     public void WithoutADispatcherAResultThatCannotReachTheMainThreadIsLogged()
     {

@@ -33,7 +33,9 @@ public static partial class AsyncTcpProxy
     /// <summary>
     /// Takes exactly <c>size</c> bytes: <c>NotEnough</c> until that many have arrived, then <c>Received</c> with them,
     /// the rest waiting for the next call. <c>NotReady</c> before the connection and after <c>Close</c>;
-    /// <c>Disconnected</c> once the peer has closed or a send failed; a size above the receive buffer size is logged
+    /// <c>Disconnected</c> only once the peer has closed its end (or reset the connection) or a send failed, never
+    /// because no bytes have come yet: a live peer that is silent, or slow, gives <c>NotEnough</c>. Bytes the peer
+    /// sent before closing are still served to sizes they cover. A size above the receive buffer size is logged
     /// and gives <c>Exception</c>, ending the connection; a size below 1 logs "不支持接收 0 字节！".
     /// </summary>
     [ScriptSignature("int32 size", "2: int32 (Net.ReceiveResult) result, bytes data (nil unless Received)")]

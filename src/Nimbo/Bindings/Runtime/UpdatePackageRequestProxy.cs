@@ -22,7 +22,8 @@ public static partial class UpdatePackageRequestProxy
 
     /// <summary>
     /// True while the worker runs; false once the download has ended, whether it succeeded, failed or was aborted. A
-    /// routine that yields the request resumes then.
+    /// routine that yields the request resumes then. Ask this first and <c>GetException</c> after it: once this is
+    /// false the failure and the lengths are final, while a failure read before it may come just after.
     /// </summary>
     [ScriptInstance] private static bool GetKeepWaiting(Request self) => self.keepWaiting;
 
