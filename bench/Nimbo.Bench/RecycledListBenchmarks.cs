@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Lua4Nimbo;
 using NimboEngine;
 
 namespace Nimbo.Bench;
@@ -27,7 +28,7 @@ public class RecycledListBenchmarks
     public void Setup()
     {
         GameObject rootGo = BenchUi.Root();
-        new GameObject("Tasks").AddComponent<TaskManager>();
+        HostWiring.Use(HostWiring.Current with { Tasks = new GameObject("Tasks").AddComponent<TaskManager>() });
         UIPanel panel = TesselTools.AddChild<UIPanel>(rootGo);
         panel.clipping = UIDrawCall.Clipping.SoftClip;
         panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);

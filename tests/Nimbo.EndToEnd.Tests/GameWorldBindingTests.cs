@@ -16,7 +16,7 @@ public sealed class GameWorldBindingTests
 
         Assert.True(run.ExitCode == 0, run.Describe());
         string[] lines = (run.Read("probe/gameworld") ?? "").Split('\n');
-        Assert.True(lines.Length == 11 && lines[10] == "done", run.Describe() + "\n" + string.Join("\n", lines));
+        Assert.True(lines.Length == 13 && lines[12] == "done", run.Describe() + "\n" + string.Join("\n", lines));
         Assert.Equal(new[]
         {
             "layers 3 8 64 128 integer",
@@ -26,10 +26,12 @@ public sealed class GameWorldBindingTests
             "quality true false",
             "effect -inf false",
             "volume 1.0",
+            "voice false",
             "shake true true",
             "hits 1 true 0",
             "fades 1",
-        }, lines[..10]);
+            "voice true",
+        }, lines[..12]);
         Assert.DoesNotContain(run.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("ANDROID", StringComparison.Ordinal));
     }
 }

@@ -30,7 +30,7 @@ namespace EditorSupport.LuaSceneNode
         {
             string className = NamePrefix + TypeName;
             HostWiring wiring = HostWiring.Current;
-            Dictionary<string, int> ids = (wiring.Environment as LuaEnv)?.LuaEnvString2Id
+            Dictionary<string, int> ids = LuaEnv.Wired?.LuaEnvString2Id
                 ?? throw new InvalidOperationException("LuaSceneNode needs a script environment: " + className);
             if (!ids.TryGetValue(className, out int classId))
             {

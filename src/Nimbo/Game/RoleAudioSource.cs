@@ -175,7 +175,7 @@ public sealed class RoleAudioSource : OstraBehaviour
         });
         if (Routine == null)
         {
-            TaskManager? tasks = TaskManager.Instance;
+            TaskManager? tasks = HostWiring.Current.Tasks;
             if (!tasks)
                 throw new InvalidOperationException("RoleAudioSource '" + name + "' needs the task manager for delayed sounds");
             Routine = DelayRoutine();
@@ -248,7 +248,7 @@ public sealed class RoleAudioSource : OstraBehaviour
             Source!.Stop();
             Source.clip = null;
         }
-        if (Routine != null && TaskManager.Instance is { } tasks && tasks)
+        if (Routine != null && HostWiring.Current.Tasks is { } tasks)
         {
             tasks.Close(Routine);
             Routine = null;

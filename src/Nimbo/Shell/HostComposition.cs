@@ -51,6 +51,7 @@ public sealed class HostComposition : OstraBehaviour
             Application = Find<MyApplication>(roots),
             Reload = Find<ReloadProxy>(roots),
             Dispatcher = Find<Routine>(roots),
+            Tasks = Find<TaskManager>(roots),
             ClassCreator = Find<LuaClassCreator>(roots),
             BundleLoader = Find<ScriptBundleLoader>(roots),
             FirstCause = Find<TheFirstCauseLua>(roots),
@@ -66,6 +67,7 @@ public sealed class HostComposition : OstraBehaviour
         yield return (nameof(MyApplication), wiring.Application != null);
         yield return (nameof(ReloadProxy), wiring.Reload != null);
         yield return (nameof(Routine), wiring.Dispatcher != null);
+        yield return (nameof(TaskManager), wiring.Tasks != null);
         yield return (nameof(LuaClassCreator), wiring.ClassCreator != null);
         yield return (nameof(ScriptBundleLoader), wiring.BundleLoader != null);
         yield return (nameof(TheFirstCauseLua), wiring.FirstCause != null);

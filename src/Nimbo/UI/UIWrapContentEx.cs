@@ -102,7 +102,7 @@ public class UIWrapContentEx : UIWrapContent
     private void StartRoutine(IEnumerator routine)
     {
         mRoutine = routine;
-        TaskManager? tm = TaskManager.Instance;
+        TaskManager? tm = Lua4Nimbo.HostWiring.Current.Tasks;
         if (!tm)
             throw new InvalidOperationException("The task manager is needed to change a list's length");
         tm!.Open(routine);
@@ -112,7 +112,7 @@ public class UIWrapContentEx : UIWrapContent
     {
         if (mRoutine == null)
             return;
-        TaskManager? tm = TaskManager.Instance;
+        TaskManager? tm = Lua4Nimbo.HostWiring.Current.Tasks;
         if (tm)
             tm!.Close(mRoutine);
         mRoutine = null;

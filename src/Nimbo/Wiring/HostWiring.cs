@@ -14,8 +14,10 @@ namespace Lua4Nimbo;
 /// parts it needs, or with a stand-in for the reload entry or the application's quit.
 /// <para>
 /// The wiring sits low, so every folder may use it: it names the parts above it only through the small interfaces
-/// beside it (<see cref="IReloadEntry"/>, <see cref="IApplicationQuit"/>, <see cref="IScriptEnvironment"/>), and the
-/// folders that own a part read it back as their own class.
+/// beside it (<see cref="IReloadEntry"/>, <see cref="IApplicationQuit"/>, <see cref="IScriptEnvironment"/>, and the
+/// start-up parts <see cref="IStateImporter"/>, <see cref="IClassCreator"/>, <see cref="IBundleLoader"/> and
+/// <see cref="IFirstCauseRunner"/>), and the script bridge reads its environment back as its own class through one
+/// accessor of its own.
 /// </para>
 /// <para>
 /// A component is handed out only while it is up: alive and, for an application-wide singleton, its class's
@@ -35,15 +37,16 @@ public sealed record HostWiring
 
     private const string NoState = "状态无效！";
 
-    private readonly Component? importer;
+    private readonly IStateImporter? importer;
     private readonly IScriptEnvironment? environment;
     private readonly LogInterface? log;
     private readonly IApplicationQuit? application;
     private readonly IReloadEntry? reload;
     private readonly Routine? dispatcher;
-    private readonly Component? classCreator;
-    private readonly Component? bundleLoader;
-    private readonly Component? firstCause;
+    private readonly TaskManager? tasks;
+    private readonly IClassCreator? classCreator;
+    private readonly IBundleLoader? bundleLoader;
+    private readonly IFirstCauseRunner? firstCause;
 
     internal HostWiring()
     {
@@ -61,13 +64,13 @@ public sealed record HostWiring
     // ---- the start scene's application-wide components ----
 
     /// <summary>The state importer.</summary>
-    public Component? Importer
+    public IStateImporter? Importer
     {
         get => Up(importer);
         internal init => importer = value;
     }
 
-    /// <summary>The script environment; the script bridge reads it back as its own class.</summary>
+    /// <summary>The script environment; the script bridge reads it back as its own class (<c>LuaEnv.Wired</c>).</summary>
     public IScriptEnvironment? Environment
     {
         get => Up(environment);
@@ -102,22 +105,29 @@ public sealed record HostWiring
         internal init => dispatcher = value;
     }
 
+    /// <summary>The task manager, on whose object components run the timed routines they must not own.</summary>
+    public TaskManager? Tasks
+    {
+        get => Up(tasks);
+        internal init => tasks = value;
+    }
+
     /// <summary>The class creator.</summary>
-    public Component? ClassCreator
+    public IClassCreator? ClassCreator
     {
         get => Up(classCreator);
         internal init => classCreator = value;
     }
 
     /// <summary>The bundle loader of the start scene (its outcome is its class's, and outlives it).</summary>
-    public Component? BundleLoader
+    public IBundleLoader? BundleLoader
     {
         get => Active(bundleLoader);
         internal init => bundleLoader = value;
     }
 
     /// <summary>The first-cause runner of the start scene.</summary>
-    public Component? FirstCause
+    public IFirstCauseRunner? FirstCause
     {
         get => Active(firstCause);
         internal init => firstCause = value;
@@ -215,6 +225,6 @@ public sealed record HostWiring
     };
 
     /// <summary>A plain component of the start scene while it is alive and active.</summary>
-    private static T? Active<T>(T? held) where T : Component =>
-        Object.IsAlive(held) && held!.gameObject.activeInHierarchy ? held : null;
+    private static T? Active<T>(T? held) where T : class =>
+        held is Component c && Object.IsAlive(c) && c.gameObject.activeInHierarchy ? held : null;
 }

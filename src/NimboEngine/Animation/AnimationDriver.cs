@@ -5,7 +5,8 @@ namespace NimboEngine;
 
 /// <summary>
 /// Runs the engine's own per-frame players once a frame, after the script updates and before the late updates:
-/// legacy animations and animators (so late updates see this frame's pose), then particle systems and audio.
+/// legacy animations and animators (so late updates see this frame's pose), then particle systems. The engine's
+/// step runs the audio mixer after them.
 /// </summary>
 internal static class AnimationDriver
 {
@@ -15,9 +16,6 @@ internal static class AnimationDriver
     private static readonly List<Animation> AnimationScratch = new();
     private static readonly List<Animator> AnimatorScratch = new();
     private static readonly List<ParticleSystem> ParticleScratch = new();
-
-    /// <summary>Called after the players of the frame have run (the audio mixer hangs here).</summary>
-    internal static event Action<float>? AfterPlayers;
 
     internal static void Add(Animation a) => Add(Animations, a);
 
@@ -44,17 +42,6 @@ internal static class AnimationDriver
         Run(Animations, AnimationScratch, static (x, d) => x.Advance(d), dt);
         Run(Animators, AnimatorScratch, static (x, d) => x.FrameUpdate(d), dt);
         Run(Particles, ParticleScratch, static (x, d) => x.FrameUpdate(d), dt);
-        if (AfterPlayers is { } after)
-        {
-            try
-            {
-                after(Time.unscaledDeltaTime);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex);
-            }
-        }
     }
 
     private static void Run<T>(List<T> live, List<T> scratch, Action<T, float> step, float dt) where T : Component

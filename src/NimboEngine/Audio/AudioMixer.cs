@@ -16,23 +16,13 @@ internal static class AudioMixer
     private static readonly List<AudioVoice> Scratch = new();
     private static readonly ByPriority PriorityOrder = new();
     private static readonly List<(AudioSource Source, double Due)> Delayed = new();
-    private static bool attached;
 
     internal static double Clock { get; private set; }
 
     internal static IReadOnlyList<AudioVoice> Live => Voices;
 
-    private static void Attach()
-    {
-        if (attached)
-            return;
-        attached = true;
-        AnimationDriver.AfterPlayers += Advance;
-    }
-
     internal static void PlayLater(AudioSource source, float delay)
     {
-        Attach();
         Delayed.RemoveAll(d => ReferenceEquals(d.Source, source));
         Delayed.Add((source, Clock + delay));
     }
@@ -41,7 +31,6 @@ internal static class AudioMixer
 
     internal static void TrackLoading(AudioClip clip)
     {
-        Attach();
         if (!Loading.Contains(clip))
             Loading.Add(clip);
     }
@@ -52,7 +41,6 @@ internal static class AudioMixer
     /// </summary>
     internal static AudioVoice Start(AudioSource? source, AudioClip clip, bool oneShot, float volumeScale, float position, AudioVoice? ended = null)
     {
-        Attach();
         AudioVoice v;
         if (ended is not null && ended.backendData is null && !Voices.Contains(ended))
         {
@@ -97,8 +85,10 @@ internal static class AudioMixer
         Call(AudioSettings.backend, v, Op.Start);
     }
 
-    private static void Advance(float dt)
+    /// <summary>The mixer's frame, run by the engine's step after the players: the clock moves on by the frame's unscaled time.</summary>
+    internal static void Advance()
     {
+        float dt = Time.unscaledDeltaTime;
         Clock += dt;
         for (int i = Loading.Count - 1; i >= 0; i--)
         {

@@ -88,6 +88,7 @@ public static class Engine
         Guarded(BundleLoads.Advance);
         Guarded(FrameHooks.Advance);
         Guarded(AnimationDriver.Advance);
+        Guarded(AudioMixer.Advance);
         Guarded(PhysicsDebugDraw.Emit);
     }
 

@@ -1,6 +1,7 @@
 -- Drives the game-world bindings of the shipped program: the layer vocabulary, the camera shake on the main camera,
 -- a role moved by its agent, an attack box that hits a role, a path line, the quality level, an effect's length and
--- the music cross-fade with a script callback. It writes one line per check into probe/gameworld, and "done" last.
+-- the music cross-fade with a script callback, and a role's delayed one-shot, which runs on the start scene's task
+-- manager. It writes one line per check into probe/gameworld, and "done" last.
 local dir = assert(os.getenv("NIMBO_PROBE_DIR"), "NIMBO_PROBE_DIR is not set")
 local lines = {}
 local function note(text) lines[#lines + 1] = text end
@@ -54,6 +55,13 @@ note("volume " .. MUSIC.GetVolume(music))
 PROBE_FADES = 0
 PROBE_FADE_DONE = function() PROBE_FADES = PROBE_FADES + 1 end
 MUSIC.CrossFade(music, nil, 0.5, 0, 0, 0, 0, false, PROBE_FADE_DONE)
+
+local voiceObject = GO.New("ProbeVoice")
+GOI.AddComponent(voiceObject, ID("NimboEngine.AudioSource"))
+local voice = S("RoleAudioSource").Bind(voiceObject)
+local VOICE = I("RoleAudioSource")
+VOICE.PlayOneShotDelay(voice, S("NimboEngine.Resources").Load("sample/hit", ID("NimboEngine.AudioClip")), 1, 0.02, 1, -1, 0)
+note("voice " .. tostring(VOICE.IsPlaying(voice)))
 flush()
 
 local frames = 0
@@ -61,6 +69,9 @@ PROBE_WATCH = function()
     frames = frames + 1
     if frames == 2 then
         S("Tremor").ShakeSimple(30, 0.5, 4, false)
+        -- The one-shot waits for real time: let it pass.
+        local start = os.clock()
+        while os.clock() - start < 0.03 do end
     elseif frames == 6 then
         local x, y, z = TR.GetPosition(cameraT)
         local moved = x ~= cx or y ~= cy or z ~= cz
@@ -70,6 +81,7 @@ PROBE_WATCH = function()
         local ids = ATTACK.GetLastHitted(attack)
         note("hits " .. (ids and #ids or 0) .. " " .. tostring(ids ~= nil and ids[1] == GOI.GetInstanceID(target)) .. " " .. select("#", ATTACK.GetLastHitted(attack)))
         note("fades " .. PROBE_FADES)
+        note("voice " .. tostring(VOICE.IsPlaying(voice)))
         note("done")
         flush()
         S("LuaEnv").RemoveFirstUpdateEvent(PROBE_WATCH)

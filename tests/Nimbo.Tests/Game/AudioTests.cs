@@ -19,7 +19,7 @@ public class AudioTests : ClockedWorld
         RoleAudioSource.ResetShared();
         Wired.Join(w => w with { Reload = new ReloadStandIn() });
         Wired.Add<MyApplication>(new GameObject("app"), (w, app) => w with { Application = app });
-        new GameObject("tasks").AddComponent<TaskManager>();
+        Wired.Tasks();
     }
 
     public override void Dispose()
@@ -99,6 +99,18 @@ public class AudioTests : ClockedWorld
     }
 
     [Fact]
+    public void A_delayed_one_shot_runs_on_the_wired_task_manager_only()
+    {
+        AudioClip c = Clip("call", 1f);
+        RoleAudioSource a = Role("a");
+        Wired.Join(w => w with { Tasks = null });
+        new GameObject("loose").AddComponent<TaskManager>();
+
+        var e = Assert.Throws<InvalidOperationException>(() => a.PlayOneShotDelay(c, 1f, 0.1f, 1f, 1, 0f));
+        Assert.Equal("RoleAudioSource 'a' needs the task manager for delayed sounds", e.Message);
+    }
+
+    [Fact]
     public void Delayed_one_shots_due_in_one_frame_play_newest_first_under_the_limit()
     {
         AudioClip c = Clip("shout", 1f);
@@ -175,7 +187,7 @@ public class AudioTests : ClockedWorld
         Assert.Empty(a.DelayList!);
         Assert.Equal(0, OneShots(a));
 
-        NimboEngine.Object.DestroyImmediate(GameObject.Find("tasks")!);
+        NimboEngine.Object.DestroyImmediate(GameObject.Find("Tasks")!);
         Assert.Throws<InvalidOperationException>(() => a.PlayOneShotDelay(Clip("x", 1f), 1f, 1f, 1f, -1, 0f));
     }
 

@@ -38,7 +38,7 @@ public sealed class HostWiringTests : ReloadFixture
           "objects": [
             { "name": "Composition", "components": [ { "type": "Lua4Nimbo.HostComposition" } ] },
             { "name": "Early", "components": [ { "type": "Nimbo.Tests.Shell.WiringProbe" } ] },
-            { "name": "Application", "components": [ { "type": "RuVev.MyApplication" }, { "type": "RuVev.Routine" } ] }
+            { "name": "Application", "components": [ { "type": "RuVev.MyApplication" }, { "type": "RuVev.Routine" }, { "type": "TaskManager" } ] }
           ]
         }
         """;
@@ -64,6 +64,14 @@ public sealed class HostWiringTests : ReloadFixture
         MyApplication app = MyApplication.Instance!;
         Assert.Same(app, HostWiring.Current.Application);
         Assert.Same(Routine.Instance, HostWiring.Current.Dispatcher);
+        TaskManager tasks = GameObject.Find("Application")!.GetComponent<TaskManager>()!;
+        Assert.Same(tasks, HostWiring.Current.Tasks);
+
+        // A task manager made later is not the start scene's: the wiring keeps the scene's, and none once it is gone.
+        new GameObject("Later").AddComponent<TaskManager>();
+        Assert.Same(tasks, HostWiring.Current.Tasks);
+        Object.DestroyImmediate(tasks);
+        Assert.Null(HostWiring.Current.Tasks);
 
         // Once the scene's application is gone, one made elsewhere is not the start scene's.
         Object.DestroyImmediate(app.gameObject);

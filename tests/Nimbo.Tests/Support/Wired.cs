@@ -23,6 +23,9 @@ internal static class Wired
         go.SetActive(active);
         return part;
     }
+
+    /// <summary>A task manager on an object of its own, joined to the wiring, for components that run timed routines.</summary>
+    public static TaskManager Tasks() => Add<TaskManager>(new GameObject("Tasks"), (w, tasks) => w with { Tasks = tasks });
 }
 
 /// <summary>

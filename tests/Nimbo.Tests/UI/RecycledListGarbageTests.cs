@@ -1,5 +1,6 @@
 using System;
 using Nimbo.Tests.StandIns.Tessel;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 
@@ -16,7 +17,7 @@ public sealed class RecycledListGarbageTests : IDisposable
 
     private readonly UiWorld world = new();
 
-    public RecycledListGarbageTests() => new GameObject("Tasks").AddComponent<TaskManager>();
+    public RecycledListGarbageTests() => Wired.Tasks();
 
     public void Dispose() => world.Dispose();
 

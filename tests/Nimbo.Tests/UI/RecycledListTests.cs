@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using Nimbo.Tests.StandIns.Tessel;
+using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
 
@@ -16,7 +17,7 @@ public sealed class RecycledListTests : System.IDisposable
     private readonly UiWorld world = new();
     private readonly List<(string name, int index)> reports = new();
 
-    public RecycledListTests() => new GameObject("Tasks").AddComponent<TaskManager>();
+    public RecycledListTests() => Wired.Tasks();
 
     public void Dispose() => world.Dispose();
 

@@ -11,7 +11,7 @@ namespace Lua4Nimbo;
 /// Loads "System/class_creator" once the first script has run and holds the two creators it returns: one for
 /// ordinary script classes, one for singleton-pooled ones. Script behaviours ask them for their script objects.
 /// </summary>
-public class LuaClassCreator : SingletonComponent<LuaClassCreator>
+public class LuaClassCreator : SingletonComponent<LuaClassCreator>, IClassCreator
 {
     public const string ClassCreatorScript = "System/class_creator";
     internal const string DoLua = "dolua";

@@ -22,6 +22,12 @@ public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, I
 
     IntPtr IScriptEnvironment.MainStatePointer => MainState is { IsNonZero: true } state ? state.L : IntPtr.Zero;
 
+    /// <summary>
+    /// The wiring's script environment as this class, while it is up; null otherwise. The one place the bridge and
+    /// the folders above it read the environment back from the wiring, which knows it only as what a device needs.
+    /// </summary>
+    public static LuaEnv? Wired => HostWiring.Current.Environment as LuaEnv;
+
     private Dictionary<IntPtr, lua_CFunction>? LuaDelegates;
 
     internal NimboFirstComponent? FirstComponent;

@@ -12,7 +12,7 @@ namespace Lua4Nimbo;
 /// </summary>
 public static class ObjectHelper
 {
-    private static LuaEnv? Env => HostWiring.Current.Environment as LuaEnv;
+    private static LuaEnv? Env => LuaEnv.Wired;
 
     /// <summary>Sees every exception that ends in the error return, after it is logged; for diagnostics and tests.</summary>
     internal static Action<Exception>? ExceptionReturned;

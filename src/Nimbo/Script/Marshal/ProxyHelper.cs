@@ -57,7 +57,7 @@ public static class ProxyHelper
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryHandleObject<T>(int id, int index, [NotNullWhen(true)] out T? obj) where T : class
     {
-        if (HostWiring.Current.Environment is LuaEnv env)
+        if (LuaEnv.Wired is { } env)
             return env.TryGetObjectQuiet(index, id, out obj);
         obj = null;
         return false;

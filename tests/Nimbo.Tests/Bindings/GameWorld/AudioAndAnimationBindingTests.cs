@@ -18,7 +18,7 @@ public sealed class AudioAndAnimationBindingTests : IDisposable
         RuVev.Reload.ClearEvents();
         RoleAudioSource.ResetShared();
         new GameObject("app").AddComponent<MyApplication>();
-        new GameObject("tasks").AddComponent<TaskManager>();
+        Wired.Tasks();
     }
 
     public void Dispose()

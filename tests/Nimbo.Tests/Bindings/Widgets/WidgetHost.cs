@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Lua4Nimbo;
 using Nimbo.Tests.Bindings.Runtime;
 using Nimbo.Tests.StandIns.Tessel;
+using Nimbo.Tests.Support;
 using NimboEngine;
 
 namespace Nimbo.Tests.Bindings.Widgets;
@@ -57,7 +58,7 @@ function logged() return table.concat(log, ',') end";
         cam.farClipPlane = 20f;
         cam.cullingMask = 1 << 5;
         camGo.AddComponent<UICamera>();
-        new GameObject("Tasks").AddComponent<TaskManager>();
+        Wired.Tasks();
         Panel = TesselTools.AddChild<UIPanel>(rootGo);
         UiBuilderProxy.World = this;
         UiWorld.Step();

@@ -4,7 +4,7 @@ using Misc;
 using Misc.Pool;
 using Xunit;
 
-namespace Nimbo.Tests.Core.Containers;
+namespace Nimbo.Tests.Game;
 
 /// <summary>
 /// The pools are process-wide, one per type argument, so every test uses element types of its own and no other

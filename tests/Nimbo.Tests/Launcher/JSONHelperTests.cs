@@ -6,7 +6,7 @@ using NimboEngine;
 using Newtonsoft.Json.Linq;
 using Xunit;
 
-namespace Nimbo.Tests.Core.Utilities;
+namespace Nimbo.Tests.Launcher;
 
 public sealed class JSONHelperTests : IDisposable
 {

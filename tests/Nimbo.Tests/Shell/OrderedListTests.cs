@@ -5,7 +5,7 @@ using Misc;
 using SystemExt;
 using Xunit;
 
-namespace Nimbo.Tests.Core.Containers;
+namespace Nimbo.Tests.Shell;
 
 public class OrderedListTests
 {
