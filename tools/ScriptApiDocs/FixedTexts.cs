@@ -370,7 +370,7 @@ public static class FixedTexts
     private static readonly (string Mistake, string What, string Check)[] Silent =
     {
         ("A string or a boolean where an `int32`, `integer` or `number` argument belongs: `go:SetLayer(\"five\")`, `label:SetFontSize(\"big\")`",
-            "These arguments are read without a type test: a value that is no number reads as 0 (a string of digits, such as \"5\", reads as its number), and the call goes on with it.",
+            "These arguments are read without a type test: a value that is no number reads as 0, a string of digits such as \"5\" too, and the call goes on with it.",
             "The arguments' types in the reference; a layer or size that came out 0."),
         ("A `bool` argument given 0 or \"false\"",
             "Only nil and false are false: 0, \"\" and \"false\" are true.",
