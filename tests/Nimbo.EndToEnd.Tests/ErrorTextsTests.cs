@@ -21,7 +21,9 @@ public sealed class ErrorTextsTests
 
         var texts = PageTexts();
         var printed = Printed(run.LogLines, "e2e texts: begin", "e2e texts: end");
-        var unmatched = printed.Where(p => !texts.Any(t => t.Pattern.IsMatch(p))).ToList();
+        // Every line of the run from the first mistake on, the collected frame handler's included.
+        var all = Printed(run.LogLines, "e2e texts: begin", null);
+        var unmatched = all.Where(p => !texts.Any(t => t.Pattern.IsMatch(p))).ToList();
         Assert.True(unmatched.Count == 0, "printed but not on " + ErrorsPage + ":\n" + string.Join("\n", unmatched) + "\n" + run.Describe());
         string[] met =
         {
@@ -42,6 +44,9 @@ public sealed class ErrorTextsTests
             Assert.True(printed.Count(p => row.Pattern!.IsMatch(p)) > 0, text + " was not printed\n" + run.Describe());
         }
 
+        var collected = texts.First(t => t.Text == "要压栈的数据类型无效！… / … / … / …");
+        Assert.Contains(all, p => collected.Pattern.IsMatch(p) && p.StartsWith("要压栈的数据类型无效！LUA_TNIL / LUA_TFUNCTION / ", StringComparison.Ordinal)
+            && p.EndsWith(" / LuaRefer", StringComparison.Ordinal));
         Assert.Equal(2, printed.Count(p => p.StartsWith("Cannot load \"", StringComparison.Ordinal) && p.Contains("there is no scene \"Nowhere\"", StringComparison.Ordinal)));
         Assert.Contains("The UILabel object has been destroyed but is still being used.", printed);
         Assert.Contains("The NimboEngine.GameObject argument is nil.", printed);
@@ -83,13 +88,14 @@ public sealed class ErrorTextsTests
     private static readonly Regex Entry = new(@"^\[[^\]]*\] \[(?<level>[A-Za-z]+)\]\t(?<text>.*)$");
 
     /// <summary>
-    /// The texts of the error, exception and warning entries of the log between the two marker lines: an entry's first
-    /// line and the lines that continue its message, without the call stack or script traceback after them.
+    /// The texts of the error, exception and warning entries of the log between the two marker lines (to the end
+    /// without a second one): an entry's first line and the lines that continue its message, without the call stack
+    /// or script traceback after them.
     /// </summary>
-    private static List<string> Printed(IReadOnlyList<string> lines, string from, string to)
+    private static List<string> Printed(IReadOnlyList<string> lines, string from, string? to)
     {
         int begin = lines.ToList().FindIndex(l => l.EndsWith(from, StringComparison.Ordinal));
-        int end = lines.ToList().FindIndex(l => l.EndsWith(to, StringComparison.Ordinal));
+        int end = to == null ? lines.Count : lines.ToList().FindIndex(l => l.EndsWith(to, StringComparison.Ordinal));
         Assert.True(begin >= 0 && end > begin, from + " … " + to + " not in the log");
         var printed = new List<string>();
         for (int k = begin + 1; k < end; k++)

@@ -1,5 +1,6 @@
 -- Makes the mistakes a beginner makes first, between two marker lines of the log, so that the test can find each
--- line they print on the errors page; the mistakes that print nothing write what they read into probe/texts.
+-- line they print on the errors page; the mistakes that print nothing write what they read into probe/texts; last, a
+-- frame handler the script keeps in no variable is collected, and the frames after it log that it is gone.
 local dir = assert(os.getenv("NIMBO_PROBE_DIR"), "NIMBO_PROBE_DIR is not set")
 local function S(name) return __ImportClass[name].__Static end
 local function I(name) return __ImportClass[name].__Instance end
@@ -48,6 +49,10 @@ note("right case " .. tostring(RES.Load("sample/ui/Button", ID("NimboEngine.Game
 note("wrong case " .. tostring(RES.Load("sample/ui/button", ID("NimboEngine.GameObject"))))
 note("wrong class " .. tostring(RES.Load("sample/ground", ID("NimboEngine.GameObject"))))
 LOG("e2e texts: silent end")
+
+-- A frame handler kept in no variable: after a full collection the host has nothing left to call when it is due.
+S("LuaEnv").AddLastUpdateEvent(function() end)
+collectgarbage("collect")
 
 local f = assert(io.open(dir .. "/probe/texts", "w"))
 f:write(table.concat(lines, "\n"))
