@@ -151,7 +151,8 @@ internal static class Reference
         sb.Append("Fields: a class bound to a component type lists after its functions the fields a scene or prefab file may set ")
             .Append("for it, from the table the scene loader resolves a file's field names with: the name, what the file writes ")
             .Append("(the [content formats](").Append(Formats).Append("#field-values) give the details) and the value of a fresh component.\n\n");
-        sb.Append("Errors: the fixed texts the host logs, with their meanings and what to mend, are in [").Append(ErrorsPage).Append("](")
+        sb.Append("Errors: the fixed texts a script can meet in the log, the host's and the engine's, with their meanings and ")
+            .Append("what to mend, and the mistakes that print nothing, are in [").Append(ErrorsPage).Append("](")
             .Append(ErrorsPage).Append(").\n\n");
 
         sb.Append("## Pages\n\n| page | classes | functions | values |\n|---|---|---|---|\n");
