@@ -370,15 +370,15 @@ public static class FixedTexts
     private static readonly (string Mistake, string What, string Check)[] Silent =
     {
         ("A string or a boolean where an `int32`, `integer` or `number` argument belongs: `go:SetLayer(\"five\")`, `label:SetFontSize(\"big\")`",
-            "These arguments are read without a type test: a value that is no number reads as 0, a string of digits such as \"5\" too, and the call goes on with it.",
+            "These arguments are read without a type test: a value that is no number reads as 0 (for an `int32` a string of digits such as \"5\" too), and the call goes on with it.",
             "The arguments' types in the reference; a layer or size that came out 0."),
         ("A `bool` argument given 0 or \"false\"",
             "Only nil and false are false: 0, \"\" and \"false\" are true.",
             "Pass `true` or `false`."),
-        ("A resource or scene path in another case than the file's (`Resources.Load(\"ui/Button\")` for `ui/button.json`)",
+        ("A resource path in another case than the file's (`Resources.Load(\"sample/ui/button\", …)` for `sample/ui/Button.json`)",
             "Paths are matched letter for letter, as on the devices the content ships to: the call gives nil, and a function that takes the nil goes on without it.",
             "The file's name as it stands in the content folder, case included."),
-        ("A file that does not fit the class asked for (an image loaded as a prefab, a prefab as a texture, a clip as an atlas)",
+        ("A file that does not fit the class asked for (an image asked for as a game object, a text as a texture)",
             "The load finds no asset of that class and gives nil, without a line.",
             "The class argument of the load against the file's kind (the content formats say which file gives which class)."),
         ("A script function handed to the host and kept in no variable (`tw:AddAtEvent(function() … end)`)",
