@@ -54,6 +54,9 @@ internal static class Reference
     /// <summary>The errors page the reference tool writes beside these pages, linked from the index.</summary>
     public const string ErrorsPage = "Errors.md";
 
+    /// <summary>The mark of a script function the host does not keep alive.</summary>
+    public const string NotKept = "not kept";
+
     /// <summary>The content formats document, as a link from a page of the reference.</summary>
     private const string Formats = "../../content/FORMATS.md";
 
@@ -133,6 +136,12 @@ internal static class Reference
         sb.Append("| a class name | a handle of that class or of a class derived from it; `(or nil)` when nil is accepted |\n");
         sb.Append("| `table of T` | a sequence 1..n; a table of vector2 is flat (x1, y1, x2, y2, …) |\n");
         sb.Append("| `function(T, …) → R` | a script function, called with those arguments (as results are pushed); nil is refused unless `(or nil)` |\n\n");
+        sb.Append("A script function is marked `").Append(NotKept).Append("`, or says how long the host keeps it. The host ")
+            .Append("does not keep a function marked `").Append(NotKept).Append("`: it holds it weakly, so a function nothing else refers to (a `function() … end` written in the ")
+            .Append("call, a local that goes out of scope) is collected at the next full collection of the script state and is ")
+            .Append("not called again; when it is due, the log shows `要压栈的数据类型无效！LUA_TNIL / LUA_TFUNCTION / … / LuaRefer`. ")
+            .Append("Keep such a function in a global or a field of an object that lives as long as it should run, and hand that ")
+            .Append("function to the host (the same function also removes it again).\n\n");
         sb.Append("An argument shown as `name = value` is optional: an absent or nil argument gives that value.\n\n");
         sb.Append("Results: the count of values pushed, then the values. A vector, quaternion or colour is its numbers; a ")
             .Append("string, bytes or object result is nil when the host has none (an engine object also when it is destroyed); an ")
@@ -142,7 +151,8 @@ internal static class Reference
         sb.Append("Fields: a class bound to a component type lists after its functions the fields a scene or prefab file may set ")
             .Append("for it, from the table the scene loader resolves a file's field names with: the name, what the file writes ")
             .Append("(the [content formats](").Append(Formats).Append("#field-values) give the details) and the value of a fresh component.\n\n");
-        sb.Append("Errors: the fixed texts the host logs, with their meanings and what to mend, are in [").Append(ErrorsPage).Append("](")
+        sb.Append("Errors: the fixed texts a script can meet in the log, the host's and the engine's, with their meanings and ")
+            .Append("what to mend, and the mistakes that print nothing, are in [").Append(ErrorsPage).Append("](")
             .Append(ErrorsPage).Append(").\n\n");
 
         sb.Append("## Pages\n\n| page | classes | functions | values |\n|---|---|---|---|\n");
@@ -282,6 +292,9 @@ internal static class Reference
         if (p.Shown != null)
             return text + " = `" + p.Shown + "`";
         bool nilPasses = p.Nullable && (p.Kind is Kind.Object or Kind.Delegate or Kind.Wrap);
+        // A script function crosses as a value wrapper, which holds it weakly: the script must keep it.
+        if (p.Kind is Kind.Delegate or Kind.Wrap)
+            return text + (nilPasses ? " (or nil, " : " (") + NotKept + ")";
         return nilPasses ? text + " (or nil)" : text;
     }
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Reflection;
 using System.Threading;
 using Lua4Nimbo;
 using Microsoft.CodeAnalysis;
@@ -34,7 +35,8 @@ public static class ScriptApiReference
     {
         var compilation = HostCompilation(repoRoot, ParseOptions, token);
         var pages = Generate(compilation, token, SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes()));
-        pages.Add(FixedTexts.Page, FixedTexts.Write(FixedTexts.Collect(compilation), FixedTexts.Meanings(repoRoot)));
+        pages.Add(FixedTexts.Page, FixedTexts.Write(FixedTexts.Collect(compilation, EngineCompilation(repoRoot, ParseOptions, token)),
+            FixedTexts.Meanings(repoRoot)));
         return pages;
     }
 
@@ -42,16 +44,23 @@ public static class ScriptApiReference
     /// The host's sources under <paramref name="repoRoot"/> compiled in memory against the assemblies the host
     /// references, without the generated halves of the bindings; each tree's path is relative to the repository.
     /// </summary>
-    public static CSharpCompilation HostCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default)
+    public static CSharpCompilation HostCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default) =>
+        ProjectCompilation(repoRoot, "Nimbo", typeof(ClassCollection).Assembly, options, token);
+
+    /// <summary>The engine's sources under <paramref name="repoRoot"/> compiled in memory in the same way, for the texts it writes.</summary>
+    public static CSharpCompilation EngineCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default) =>
+        ProjectCompilation(repoRoot, "NimboEngine", typeof(NimboEngine.Object).Assembly, options, token);
+
+    private static CSharpCompilation ProjectCompilation(string repoRoot, string name, Assembly built, CSharpParseOptions options, CancellationToken token)
     {
-        string project = Path.Combine(repoRoot, "src", "Nimbo");
+        string project = Path.Combine(repoRoot, "src", name);
         var trees = Sources(project)
             .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, Relative(repoRoot, f), cancellationToken: token))
             .ToList();
         // The build's own assembly attributes live under obj/; the version is what generic class names carry.
         trees.Add(CSharpSyntaxTree.ParseText(
-            "[assembly: System.Reflection.AssemblyVersion(\"" + typeof(ClassCollection).Assembly.GetName().Version + "\")]", options));
-        return CSharpCompilation.Create(typeof(ClassCollection).Assembly.GetName().Name, trees, References(),
+            "[assembly: System.Reflection.AssemblyVersion(\"" + built.GetName().Version + "\")]", options));
+        return CSharpCompilation.Create(built.GetName().Name, trees, References(built),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
     }
 
@@ -93,14 +102,14 @@ public static class ScriptApiReference
 
     private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 
-    /// <summary>The runtime's own assemblies and the ones the host's assembly references.</summary>
-    private static IEnumerable<MetadataReference> References()
+    /// <summary>The runtime's own assemblies and the ones <paramref name="built"/> references.</summary>
+    private static IEnumerable<MetadataReference> References(Assembly built)
     {
         string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
         var paths = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
             .Where(p => string.Equals(Path.GetDirectoryName(p), runtime, StringComparison.Ordinal))
             .ToList();
-        foreach (var name in typeof(ClassCollection).Assembly.GetReferencedAssemblies())
+        foreach (var name in built.GetReferencedAssemblies())
         {
             string location = AppDomain.CurrentDomain.Load(name).Location;
             if (location.Length > 0 && !paths.Contains(location))

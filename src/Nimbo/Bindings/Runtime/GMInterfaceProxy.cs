@@ -15,7 +15,7 @@ public static partial class GMInterfaceProxy
     /// <summary>
     /// Adds a handler that an outside debug-command tool calls with a command's text; the host itself never calls it.
     /// </summary>
-    [ScriptSignature("function(string) handler", "0")]
+    [ScriptSignature("function(string) handler (not kept)", "0")]
     [ScriptInstance, HandWritten]
     private static int AddFunc(IntPtr l)
     {
@@ -39,7 +39,7 @@ public static partial class GMInterfaceProxy
     /// Sets the one handler (replacing the last) that an outside tool calls with script text to run; the host itself
     /// never calls it.
     /// </summary>
-    [ScriptSignature("function(string) handler", "0")]
+    [ScriptSignature("function(string) handler (not kept)", "0")]
     [ScriptInstance, HandWritten]
     private static int AddRunLuaFunc(IntPtr l)
     {

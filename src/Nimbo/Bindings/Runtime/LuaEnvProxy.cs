@@ -42,13 +42,13 @@ public static unsafe partial class LuaEnvProxy
     /// logged as "调用 name 失败!…" and shows the error screen. One routine per function: starting a running one is
     /// refused, and <c>running</c> is false when it ended in its first call.
     /// </summary>
-    [ScriptSignature("string name, function f, then any values as f's arguments", "2: bool true, bool running")]
+    [ScriptSignature("string name, function f (kept while its routine runs), then any values as f's arguments", "2: bool true, bool running")]
     [ScriptStatic("StartCoroutine")] private static delegate* unmanaged[Cdecl]<IntPtr, int> StartCoroutine() => &LuaEnv.OnLuaStartCoroutine;
 
     /// <summary>
     /// Ends the routine of <c>f</c> before its next call and gives true. A function with no routine gives false when
     /// <c>quiet</c>, and is refused with "lua coroutine函数无效！" otherwise.
     /// </summary>
-    [ScriptSignature("function f, bool quiet", "1: bool (false for a function with no routine, when quiet)")]
+    [ScriptSignature("function f (looked up, not kept), bool quiet", "1: bool (false for a function with no routine, when quiet)")]
     [ScriptStatic("StopCoroutine")] private static delegate* unmanaged[Cdecl]<IntPtr, int> StopCoroutine() => &LuaEnv.OnLuaStopCoroutine;
 }

@@ -79,7 +79,7 @@ public sealed class ScriptApiReferenceTests
             // Two code spans keep the space between them; a backtick is fenced by two.
             "A thing of `n` parts, `a` `b` marked by `` ` ``.",
             "| `Split` | static | string text, string id tag, number limit = `0.5`, [`Probe.Thing`](#probething) other = `nil` | 3: bool, int32 count, table of string | Splits the `text` at `Thing.Mark` marks \\| twice. |",
-            "| `On` | instance | function(`NimboEngine.GameObject`, int32) handler (or nil), function(string) → number rate | 0 |  |",
+            "| `On` | instance | function(`NimboEngine.GameObject`, int32) handler (or nil, not kept), function(string) → number rate (not kept) | 0 |  |",
             "| `GetSpot` | instance, native getter | none | 3: vector3 |  |",
             "| `Raw` | static, hand-written | string name, then any values | 1: bool |  |",
             "| `Bare` | instance, hand-written | read by the function itself | as the function pushes them |  |",
@@ -93,6 +93,30 @@ public sealed class ScriptApiReferenceTests
         Assert.Contains("| [`Probe.Square`](other.md#probesquare) | `Probe.Square` | [`Probe.Shape`](other.md#probeshape) | other |", pages["README.md"]);
         // A class with no registered base shows none.
         Assert.DoesNotContain("Base:", page[page.IndexOf("## `Probe.Shape`", StringComparison.Ordinal)..page.IndexOf("## `Probe.Square`", StringComparison.Ordinal)]);
+    }
+
+    [Fact]
+    public void Every_function_row_that_takes_a_script_function_says_whether_the_host_keeps_it()
+    {
+        var rows = new List<string>();
+        var silent = new List<string>();
+        foreach (var (file, text) in Generated.Value.Where(p => p.Key is not ("README.md" or FixedTexts.Page)))
+        {
+            foreach (string line in text.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal)))
+            {
+                string[] cells = Cell.Split(line).Select(c => c.Trim()).ToArray();
+                if (cells.Length < 6 || !(cells[2].StartsWith("static", StringComparison.Ordinal) || cells[2].StartsWith("instance", StringComparison.Ordinal))
+                    || !Regex.IsMatch(cells[3], @"\bfunction\b(?! object)"))
+                    continue;
+                rows.Add(file + " " + cells[1]);
+                if (!Regex.IsMatch(cells[3], @"\b(not kept|kept while)\b"))
+                    silent.Add(file + " " + cells[1] + ": " + cells[3]);
+            }
+        }
+
+        Assert.True(rows.Count > 100, rows.Count + " rows take a script function");
+        Assert.True(silent.Count == 0, "rows that take a script function and do not say whether the host keeps it:\n" + string.Join("\n", silent));
+        Assert.Contains("A script function is marked `not kept`", Generated.Value["README.md"]);
     }
 
     [Fact]
@@ -112,10 +136,12 @@ public sealed class ScriptApiReferenceTests
     [Fact]
     public void Every_fixed_text_of_the_host_is_on_the_errors_page_with_its_meaning()
     {
-        // The rule (FixedTexts): a fixed text is the message of a log call in src/Nimbo that holds literal text, or a
-        // message holding Chinese text wherever src/Nimbo builds it; each needs a meaning in the checked-in file, and
-        // each but those marked "none" (no message, such as a tag name) is on the page.
-        var texts = FixedTexts.Collect(ScriptApiReference.HostCompilation(Repository.Root, ScriptApiReference.ParseOptions));
+        // The rule (FixedTexts): a fixed text is the message of a log call in src/Nimbo or src/NimboEngine that holds
+        // literal text, a message holding Chinese text wherever src/Nimbo builds it, the liveness test's texts, or an
+        // exception message the engine builds with literal text; each needs a meaning in the checked-in file, and each
+        // but those marked "none" (no message, such as a tag name) is on the page.
+        var texts = FixedTexts.Collect(ScriptApiReference.HostCompilation(Repository.Root, ScriptApiReference.ParseOptions),
+            ScriptApiReference.EngineCompilation(Repository.Root, ScriptApiReference.ParseOptions));
         var meanings = FixedTexts.Meanings(Repository.Root);
         var (unexplained, unused) = FixedTexts.Check(texts, meanings);
         Assert.True(unexplained.Count == 0, unexplained.Count + " fixed texts have no meaning: add them to " + FixedTexts.MeaningsFile
@@ -124,7 +150,7 @@ public sealed class ScriptApiReferenceTests
 
         string page = Generated.Value[FixedTexts.Page];
         foreach (string text in texts.Keys.Where(t => meanings[t].Kind != "none"))
-            Assert.Contains("| `" + text + "` |", page);
+            Assert.Contains("| `" + text.Replace("\n", "⏎", StringComparison.Ordinal) + "` |", page);
         string[] expected =
         {
             "| `栈数据 type: … / idx: … / top: … 类型不匹配！期望：…` | text |",
@@ -136,7 +162,17 @@ public sealed class ScriptApiReferenceTests
         };
         foreach (string line in expected)
             Assert.Contains(line, Part(page, "## Caused by a script or its content"));
+        string[] script =
+        {
+            "| `The … argument is nil.` | error | host |",
+            "| `The … object has been destroyed but is still being used.` | error | host |",
+            "| `Cannot load \"…\": there is no scene \"…\" in the scene folder …` | error | engine |",
+            "| `A game object's layer must be in the range 0 to 31. (Parameter 'value')⏎Actual value was ….` | error | engine |",
+        };
+        foreach (string line in script)
+            Assert.Contains(line, Part(page, "## Caused by a script or its content"));
         Assert.Contains("| `ANDROID` | error |", Part(page, "## Lines that are not faults"));
+        Assert.Contains("`go:SetLayer(\"five\")`", Part(page, "## Mistakes that print nothing"));
         Assert.Contains("[" + FixedTexts.Page + "](" + FixedTexts.Page + ")", Generated.Value["README.md"]);
     }
 
@@ -163,6 +199,59 @@ public sealed class ScriptApiReferenceTests
         Assert.Equal(new[] { "text" }, texts["错误码"].Levels);
         Assert.Equal(new[] { "error" }, texts["路径超出允许的目录！…"].Levels);
     }
+
+    [Fact]
+    public void The_engines_texts_are_collected_as_they_read_once_thrown_and_its_log_lines_as_logged()
+    {
+        var compilation = CSharpCompilation.Create("engine",
+            new[] { CSharpSyntaxTree.ParseText(EngineTextProbe, ScriptApiReference.ParseOptions, FixedTexts.EngineSources + "Probe.cs") },
+            GeneratorDiagnosticTests.References);
+        var texts = FixedTexts.Collect(CSharpCompilation.Create("host"), compilation);
+        Assert.Equal(new[]
+        {
+            "A layer is 0 to 31. (Parameter 'layer')\nActual value was ….",
+            "Cannot load \"…\", object \"…\": no field \"…\"",
+            "Cannot load \"…\": there is no scene \"…\"",
+            "The tag '…' is not defined. (Parameter 'tag')",
+            "The tag is missing.",
+        }, texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(new[] { "warning" }, texts["The tag is missing."].Levels);
+        Assert.Equal(new[] { "engine" }, texts["The tag is missing."].From);
+    }
+
+    private const string EngineTextProbe = """
+        using System;
+
+        public static class Debug
+        {
+            public static void LogWarning(object message) { }
+        }
+
+        public sealed class SceneLoadException : Exception
+        {
+            public SceneLoadException(string filePath, string? objectPath, string? typeName, string problem, Exception? inner = null)
+                : base(problem, inner)
+            {
+            }
+        }
+
+        public static class Probe
+        {
+            public static void Run(int layer, string tag, string name)
+            {
+                Debug.LogWarning("The tag is missing.");
+                if (layer > 31)
+                    throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
+                if (tag.Length == 0)
+                    throw new ArgumentException("The tag '" + tag + "' is not defined.", nameof(tag));
+                if (name.Length == 0)
+                    throw new ArgumentNullException(nameof(name));
+                if (name == "x")
+                    throw new SceneLoadException(name, null, null, "there is no scene \"" + name + "\"");
+                throw new SceneLoadException(name, "Root/" + name, null, "no field \"" + tag + "\"", new FormatException(tag));
+            }
+        }
+        """;
 
     private const string FixedTextProbe = """
         using System;

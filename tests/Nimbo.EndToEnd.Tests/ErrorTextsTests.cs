@@ -1,0 +1,135 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.RegularExpressions;
+using Nimbo.TestSupport;
+using Xunit;
+
+namespace Nimbo.EndToEnd.Tests;
+
+/// <summary>The texts a script's first mistakes print, found on the errors page of the script API reference.</summary>
+public sealed class ErrorTextsTests
+{
+    [Fact]
+    public void Each_line_a_beginners_mistakes_print_is_on_the_errors_page()
+    {
+        using var install = ShippedInstall.WithProbe("texts.lua");
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+
+        ProgramRun run = install.Run(frames: 5);
+
+        var texts = PageTexts();
+        var printed = Printed(run.LogLines, "e2e texts: begin", "e2e texts: end");
+        // Every line of the run from the first mistake on, the collected frame handler's included.
+        var all = Printed(run.LogLines, "e2e texts: begin", null);
+        var unmatched = all.Where(p => !texts.Any(t => t.Pattern.IsMatch(p))).ToList();
+        Assert.True(unmatched.Count == 0, "printed but not on " + ErrorsPage + ":\n" + string.Join("\n", unmatched) + "\n" + run.Describe());
+        string[] met =
+        {
+            "Cannot load \"…\": there is no scene \"…\" in the scene folder …",
+            "The … argument is nil.",
+            "The … object has been destroyed but is still being used.",
+            "对象已失效！",
+            "字符串id不存在！…",
+            "栈数据 type: … / idx: … / top: … 类型不匹配！期望：…",
+            "lua coroutine函数无效！…",
+            "A game object's layer must be in the range 0 to 31. (Parameter 'value')\nActual value was ….",
+            "栈数据 …/… 必须是引用类型！ …",
+        };
+        foreach (string text in met)
+        {
+            var row = texts.FirstOrDefault(t => t.Text == text);
+            Assert.True(row.Pattern != null, text + " is not on " + ErrorsPage);
+            Assert.True(printed.Count(p => row.Pattern!.IsMatch(p)) > 0, text + " was not printed\n" + run.Describe());
+        }
+
+        var collected = texts.First(t => t.Text == "要压栈的数据类型无效！… / … / … / …");
+        Assert.Contains(all, p => collected.Pattern.IsMatch(p) && p.StartsWith("要压栈的数据类型无效！LUA_TNIL / LUA_TFUNCTION / ", StringComparison.Ordinal)
+            && p.EndsWith(" / LuaRefer", StringComparison.Ordinal));
+        Assert.Equal(2, printed.Count(p => p.StartsWith("Cannot load \"", StringComparison.Ordinal) && p.Contains("there is no scene \"Nowhere\"", StringComparison.Ordinal)));
+        Assert.Contains("The UILabel object has been destroyed but is still being used.", printed);
+        Assert.Contains("The NimboEngine.GameObject argument is nil.", printed);
+        // The unknown id, then the type line expecting a number, as the page's row of the id says.
+        int id = printed.IndexOf("字符串id不存在！987654");
+        Assert.True(id >= 0 && printed[id + 1].StartsWith("栈数据 type: LUA_TNUMBER / idx: 2", StringComparison.Ordinal)
+            && printed[id + 1].EndsWith("期望：LUA_TNUMBER", StringComparison.Ordinal), run.Describe());
+    }
+
+    [Fact]
+    public void The_mistakes_the_errors_page_lists_as_silent_print_nothing_and_read_as_it_says()
+    {
+        using var install = ShippedInstall.WithProbe("texts.lua");
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+
+        ProgramRun run = install.Run(frames: 5);
+
+        Assert.Equal(new[] { "layer 0", "layer of digits 0", "font size 0", "right case true", "wrong case nil", "wrong class nil" },
+            (run.Read("probe/texts") ?? "").Split('\n'));
+        Assert.Empty(Printed(run.LogLines, "e2e texts: end", "e2e texts: silent end"));
+        Assert.Contains("## Mistakes that print nothing", File.ReadAllText(Path.Combine(Repository.Root, ErrorsPage)));
+    }
+
+    [Fact]
+    public void A_script_error_that_brings_up_the_error_screen_is_two_lines_of_the_same_text()
+    {
+        // The callback fails once: the failed call logs it, and the error screen logs it again as it comes up.
+        using var install = ShippedInstall.WithProbe("handler.lua");
+
+        ProgramRun run = install.Run(frames: 20);
+
+        Assert.Equal(3, run.ExitCode);
+        var errors = run.LogErrors.Where(e => e.Contains("e2e handler: e2e probe: a frame callback fails", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 2 && errors[0] == errors[1], run.Describe());
+    }
+
+    private const string ErrorsPage = "docs/script-api/Errors.md";
+
+    private static readonly Regex Entry = new(@"^\[[^\]]*\] \[(?<level>[A-Za-z]+)\]\t(?<text>.*)$");
+
+    /// <summary>
+    /// The texts of the error, exception and warning entries of the log between the two marker lines (to the end
+    /// without a second one): an entry's first line and the lines that continue its message, without the call stack
+    /// or script traceback after them.
+    /// </summary>
+    private static List<string> Printed(IReadOnlyList<string> lines, string from, string? to)
+    {
+        int begin = lines.ToList().FindIndex(l => l.EndsWith(from, StringComparison.Ordinal));
+        int end = to == null ? lines.Count : lines.ToList().FindIndex(l => l.EndsWith(to, StringComparison.Ordinal));
+        Assert.True(begin >= 0 && end > begin, from + " … " + to + " not in the log");
+        var printed = new List<string>();
+        for (int k = begin + 1; k < end; k++)
+        {
+            Match m = Entry.Match(lines[k]);
+            if (!m.Success || m.Groups["level"].Value is not ("Error" or "Exception" or "Warning"))
+                continue;
+            // The error return wraps the failure in an exception whose message is the script traceback.
+            string text = m.Groups["text"].Value;
+            if (text.StartsWith("System.Exception: ", StringComparison.Ordinal))
+                text = text["System.Exception: ".Length..];
+            for (int n = k + 1; n < end && !Entry.IsMatch(lines[n]) && lines[n].Length > 0
+                 && !lines[n].StartsWith("stack traceback:", StringComparison.Ordinal) && !lines[n].StartsWith("   at ", StringComparison.Ordinal); n++)
+                text += "\n" + lines[n];
+            printed.Add(text);
+        }
+
+        return printed;
+    }
+
+    /// <summary>The texts of the errors page with a pattern each that matches a printed text: "…" any part, ⏎ a line break.</summary>
+    private static List<(string Text, Regex Pattern)> PageTexts()
+    {
+        var texts = new List<(string, Regex)>();
+        string page = File.ReadAllText(Path.Combine(Repository.Root, ErrorsPage));
+        page = page[..page.IndexOf("\n## Mistakes that print nothing", StringComparison.Ordinal)];
+        foreach (string line in page.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal)))
+        {
+            string cell = Regex.Split(line, @"(?<!\\)\|")[1].Trim().Replace("\\|", "|", StringComparison.Ordinal);
+            string text = (cell.StartsWith("`` ", StringComparison.Ordinal) ? cell[3..^3] : cell.Trim('`')).Replace("⏎", "\n", StringComparison.Ordinal);
+            string pattern = string.Join(".*", text.Split('…').Select(Regex.Escape));
+            texts.Add((text, new Regex("^" + pattern + "$", RegexOptions.Singleline)));
+        }
+
+        return texts;
+    }
+}
