@@ -13,7 +13,7 @@ public static partial class GameObjectResProxy
     /// included; added to an inactive object it wakes only when the object is activated, and until then
     /// <c>Stop4Recycle</c> and <c>RestartAll</c> fail with "组件尚未唤醒！".
     /// </summary>
-    [ScriptStatic] private static GameObjectRes Bind(GameObject? go) => GameObjectRes.Bind(go!);
+    [ScriptStatic] private static GameObjectRes Bind(GameObject? go) => GameObjectRes.Bind(Live(go));
 
     /// <summary>
     /// Copies the template under root (nil: the scene root), then the new wrapper of the copy and the copy. A layer of
@@ -23,7 +23,7 @@ public static partial class GameObjectResProxy
     [ScriptStatic]
     private static (GameObjectRes, GameObject) InstantiateEx(GameObject? template, Transform? root, int layer)
     {
-        GameObjectRes.InstantiateEx(template!, root, layer, out GameObjectRes res, out GameObject go);
+        GameObjectRes.InstantiateEx(Live(template), LiveOrNull(root), layer, out GameObjectRes res, out GameObject go);
         return (res, go);
     }
 
@@ -54,7 +54,7 @@ public static partial class GameObjectResProxy
     /// The objects of these renderers get the layer too on each <c>SetRendererLayer</c> and <c>RestartAll</c>, until
     /// the next <c>Stop4Recycle</c>.
     /// </summary>
-    [ScriptInstance] private static void AppendRenderers(GameObjectRes res, Renderer?[] renderers) => Live(res).AppendRenderers(renderers!);
+    [ScriptInstance] private static void AppendRenderers(GameObjectRes res, Renderer?[] renderers) => Live(res).AppendRenderers(global::System.Array.ConvertAll(renderers, r => Live(r)));
 
     /// <summary>A flag kept for the scripts; nothing in the host reads it.</summary>
     [ScriptInstance] private static void SetCanDestroy(GameObjectRes res, bool canDestroy) => Live(res).CanDestroy = canDestroy;
