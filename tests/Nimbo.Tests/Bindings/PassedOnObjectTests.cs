@@ -108,6 +108,21 @@ public sealed class PassedOnObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_anchor_is_refused_before_the_object_is_parked()
+    {
+        var go = new GameObject("pooled");
+        s.Set("res", GameObjectRes.Bind(go));
+        go.transform.position = new Vector3(4f, 5f, 6f);
+        var anchor = new GameObject("pool").transform;
+        s.Set("anchor", anchor);
+        Object.DestroyImmediate(anchor.gameObject);
+
+        s.Fails("res:Stop4Recycle(anchor)", "The NimboEngine.Transform object has been destroyed but is still being used.");
+        Assert.Equal(new Vector3(4f, 5f, 6f), go.transform.position);
+        Assert.Null(go.transform.parent);
+    }
+
+    [Fact]
     public void A_button_under_a_nil_root_is_refused_before_it_is_registered()
     {
         var button = new GameObject("button");

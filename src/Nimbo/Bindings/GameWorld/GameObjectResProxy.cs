@@ -33,7 +33,7 @@ public static partial class GameObjectResProxy
     /// the stop handlers run (an effect status resets its length scale, a material effect undoes its changes). Then it
     /// goes under anchor (nil: the scene root) at local height -1000, scale 1.
     /// </summary>
-    [ScriptInstance] private static void Stop4Recycle(GameObjectRes res, Transform? anchor) => Woken(res).Stop4Recycle(anchor);
+    [ScriptInstance] private static void Stop4Recycle(GameObjectRes res, Transform? anchor) => Woken(res).Stop4Recycle(LiveOrNull(anchor));
 
     /// <summary>
     /// Plays every animator's first state from the start at speed 1, gives the particle systems speed 1 and their
@@ -41,7 +41,7 @@ public static partial class GameObjectResProxy
     /// the object at the origin of anchor (nil: the scene root), scale 1, and sets the renderer layer as
     /// <c>SetRendererLayer</c> does.
     /// </summary>
-    [ScriptInstance] private static void RestartAll(GameObjectRes res, Transform? anchor, int layer) => Woken(res).RestartAll(anchor, layer);
+    [ScriptInstance] private static void RestartAll(GameObjectRes res, Transform? anchor, int layer) => Woken(res).RestartAll(LiveOrNull(anchor), layer);
 
     /// <summary>
     /// Moves every object with a renderer in the tree (as found on the first call, inactive ones included) and those of
