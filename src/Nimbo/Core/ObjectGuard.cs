@@ -32,6 +32,19 @@ internal static class ObjectGuard
         return obj;
     }
 
+    /// <summary>
+    /// An object that must be there but whose liveness is the callee's affair: a plain host object (which cannot be
+    /// destroyed), or an engine object only looked up by its identity. Nil fails the call with the same text as
+    /// <see cref="Live{T}"/>'s, rather than with whatever the callee would make of it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Given<T>([NotNull] T? obj) where T : class
+    {
+        if (obj is null)
+            Refuse(null, typeof(T));
+        return obj;
+    }
+
     /// <summary>A live game-world component that has woken (see <see cref="ISetUpOnWake"/>); otherwise the call fails.</summary>
     public static T Woken<T>(T? obj) where T : Object, ISetUpOnWake
     {

@@ -4,17 +4,22 @@ using NimboEngine;
 
 public partial class AudioHelper
 {
-    /// <summary>Equips a span object for its kind: a voice bubble, a sprite, or a clickable name.</summary>
-    public static void InitSpanObject(GameObject obj, UISprite template, VxSpan span, Action? onclick)
+    /// <summary>
+    /// Equips a span object for its kind: a voice bubble, a sprite, or a clickable name. Only a name (kind 0) does
+    /// without the template.
+    /// </summary>
+    public static void InitSpanObject(GameObject obj, UISprite? template, VxSpan span, Action? onclick)
     {
-        if (span.type == 2)
-        {
-            UIVoice voice = obj.GetComponent<UIVoice>() ?? obj.AddComponent<UIVoice>();
-            voice.Init(template, span, onclick);
-            return;
-        }
         if (span.type != 0)
         {
+            ArgumentNullException.ThrowIfNull(template);
+            if (span.type == 2)
+            {
+                UIVoice voice = obj.GetComponent<UIVoice>() ?? obj.AddComponent<UIVoice>();
+                voice.Init(template, span, onclick);
+                return;
+            }
+
             UISprite s = obj.GetComponent<UISprite>() ?? obj.AddComponent<UISprite>();
             s.pivot = UIWidget.Pivot.Left;
             s.atlas = template.atlas;

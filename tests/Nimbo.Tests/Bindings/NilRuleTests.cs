@@ -11,7 +11,9 @@ namespace Nimbo.Tests.Bindings;
 /// <summary>
 /// One way for a binding to use an engine object it was handed: through <c>Live</c> (or <c>LiveOrNull</c> where
 /// the object may be left out), which stops nil and a destroyed object before the engine is touched. A
-/// null-forgiving use (<c>widget!.x</c>) would act on a destroyed object, or fail with a bare null reference.
+/// null-forgiving use would act on a destroyed object, or fail with a bare null reference (<c>widget!.x</c>); an
+/// object passed on that way (<c>Bind(go!)</c>, <c>dict.Remove(go!)</c>) fails only where the callee first touches
+/// it, after whatever the callee did before, or with the callee's own parameter text.
 /// </summary>
 public sealed class NilRuleTests
 {
@@ -27,7 +29,6 @@ public sealed class NilRuleTests
                 SemanticModel model = compilation.GetSemanticModel(tree);
                 return tree.GetRoot().DescendantNodes().OfType<PostfixUnaryExpressionSyntax>()
                     .Where(e => e.IsKind(SyntaxKind.SuppressNullableWarningExpression)
-                        && e.Parent is MemberAccessExpressionSyntax access && access.Expression == e
                         && IsEngineObject(model.GetTypeInfo(e.Operand).Type, engineObject))
                     .Select(e => tree.FilePath.Replace('\\', '/') + ":"
                         + (e.GetLocation().GetLineSpan().StartLinePosition.Line + 1) + ":"
@@ -35,7 +36,7 @@ public sealed class NilRuleTests
             })
             .Order(StringComparer.Ordinal)
             .ToList();
-        Assert.True(breaches.Count == 0, breaches.Count + " null-forgiving uses of engine objects in bindings; write Live(x) instead:\n"
+        Assert.True(breaches.Count == 0, breaches.Count + " null-forgiving uses of engine objects in bindings; write Live(x) (or LiveOrNull(x)) instead:\n"
             + string.Join("\n", breaches));
     }
 

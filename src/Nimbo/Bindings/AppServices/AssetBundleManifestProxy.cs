@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -14,7 +15,7 @@ public static partial class AssetBundleManifestProxy
     [ScriptInstance, HandWritten]
     private static int GetAssetBundleHash(global::System.IntPtr l)
     {
-        AssetBundleManifest manifest = ProxyHelper.CheckObject<AssetBundleManifest>(l, 1)!;
+        AssetBundleManifest manifest = Live(ProxyHelper.CheckObject<AssetBundleManifest>(l, 1));
         ProxyHelper.PushHash128(l, manifest.GetAssetBundleHash(ProxyHelper.CheckString(l, 2)));
         return 1;
     }

@@ -2,6 +2,7 @@ using NimboEngine;
 using EngineObject = global::NimboEngine.Object;
 using Tracer = global::RuVev.AsyncRequestTracer;
 using Type = global::System.Type;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -42,7 +43,7 @@ public static partial class ResourcesProxy
     /// <summary>
     /// Forgets the one asset, so the next load reads its file again; a scene object or a component of one is refused.
     /// </summary>
-    [ScriptStatic] private static void UnloadAsset(EngineObject? assetToUnload) => Resources.UnloadAsset(assetToUnload!);
+    [ScriptStatic] private static void UnloadAsset(EngineObject? assetToUnload) => Resources.UnloadAsset(Live(assetToUnload));
 
     /// <summary>As <c>Load</c>, on the next frame; the request's asset read before then loads at once.</summary>
     [ScriptStatic] private static ResourceRequest LoadAsync(string path, Type type) => Tracer.Resources.LoadAsync(path, type);

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -12,5 +13,5 @@ public static partial class AnimationPlayToEndProxy
     /// animation has no clip of that name; a nil animation fails the call.
     /// </summary>
     [ScriptStatic]
-    private static bool Play(Animation? animation, string name, PlayMode mode) => AnimationPlayToEnd.Play(animation!, name, mode);
+    private static bool Play(Animation? animation, string name, PlayMode mode) => AnimationPlayToEnd.Play(Live(animation), name, mode);
 }

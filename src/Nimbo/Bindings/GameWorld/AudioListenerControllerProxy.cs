@@ -11,7 +11,7 @@ public static partial class AudioListenerControllerProxy
     /// The controller of the object (which should carry the audio listener), added when missing. Added to an inactive
     /// object it wakes when the object is activated; until then <c>UpdatePosition</c> fails with "组件尚未唤醒！".
     /// </summary>
-    [ScriptStatic] private static AudioListenerController Bind(GameObject? go) => AudioListenerController.Bind(go!);
+    [ScriptStatic] private static AudioListenerController Bind(GameObject? go) => AudioListenerController.Bind(Live(go));
 
     /// <summary>
     /// The camera transform whose yaw the listener takes; nil is kept, but then <c>UpdatePosition</c> fails while a

@@ -16,7 +16,7 @@ public static partial class EffectStatusProxy
     [ScriptStatic]
     private static (EffectStatus, float) Bind(GameObject? go)
     {
-        EffectStatus status = EffectStatus.Bind(go!, out float length);
+        EffectStatus status = EffectStatus.Bind(Live(go), out float length);
         return (status, length);
     }
 

@@ -13,7 +13,7 @@ public static partial class GameObjectResProxy
     /// included; added to an inactive object it wakes only when the object is activated, and until then
     /// <c>Stop4Recycle</c> and <c>RestartAll</c> fail with "组件尚未唤醒！".
     /// </summary>
-    [ScriptStatic] private static GameObjectRes Bind(GameObject? go) => GameObjectRes.Bind(go!);
+    [ScriptStatic] private static GameObjectRes Bind(GameObject? go) => GameObjectRes.Bind(Live(go));
 
     /// <summary>
     /// Copies the template under root (nil: the scene root), then the new wrapper of the copy and the copy. A layer of
@@ -23,7 +23,7 @@ public static partial class GameObjectResProxy
     [ScriptStatic]
     private static (GameObjectRes, GameObject) InstantiateEx(GameObject? template, Transform? root, int layer)
     {
-        GameObjectRes.InstantiateEx(template!, root, layer, out GameObjectRes res, out GameObject go);
+        GameObjectRes.InstantiateEx(Live(template), LiveOrNull(root), layer, out GameObjectRes res, out GameObject go);
         return (res, go);
     }
 
@@ -33,7 +33,7 @@ public static partial class GameObjectResProxy
     /// the stop handlers run (an effect status resets its length scale, a material effect undoes its changes). Then it
     /// goes under anchor (nil: the scene root) at local height -1000, scale 1.
     /// </summary>
-    [ScriptInstance] private static void Stop4Recycle(GameObjectRes res, Transform? anchor) => Woken(res).Stop4Recycle(anchor);
+    [ScriptInstance] private static void Stop4Recycle(GameObjectRes res, Transform? anchor) => Woken(res).Stop4Recycle(LiveOrNull(anchor));
 
     /// <summary>
     /// Plays every animator's first state from the start at speed 1, gives the particle systems speed 1 and their
@@ -41,7 +41,7 @@ public static partial class GameObjectResProxy
     /// the object at the origin of anchor (nil: the scene root), scale 1, and sets the renderer layer as
     /// <c>SetRendererLayer</c> does.
     /// </summary>
-    [ScriptInstance] private static void RestartAll(GameObjectRes res, Transform? anchor, int layer) => Woken(res).RestartAll(anchor, layer);
+    [ScriptInstance] private static void RestartAll(GameObjectRes res, Transform? anchor, int layer) => Woken(res).RestartAll(LiveOrNull(anchor), layer);
 
     /// <summary>
     /// Moves every object with a renderer in the tree (as found on the first call, inactive ones included) and those of
@@ -54,7 +54,7 @@ public static partial class GameObjectResProxy
     /// The objects of these renderers get the layer too on each <c>SetRendererLayer</c> and <c>RestartAll</c>, until
     /// the next <c>Stop4Recycle</c>.
     /// </summary>
-    [ScriptInstance] private static void AppendRenderers(GameObjectRes res, Renderer?[] renderers) => Live(res).AppendRenderers(renderers!);
+    [ScriptInstance] private static void AppendRenderers(GameObjectRes res, Renderer?[] renderers) => Live(res).AppendRenderers(global::System.Array.ConvertAll(renderers, r => Live(r)));
 
     /// <summary>A flag kept for the scripts; nothing in the host reads it.</summary>
     [ScriptInstance] private static void SetCanDestroy(GameObjectRes res, bool canDestroy) => Live(res).CanDestroy = canDestroy;

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -15,7 +16,7 @@ public static partial class InputCalculateProxy
     [ScriptStatic]
     private static (bool, Vector3) CalculateTouchLandPos(Camera? camera, Vector2 screenPos, int layermask, float planeY)
     {
-        bool hit = global::InputCalculate.CalculateTouchLandPos(camera!, screenPos, layermask, planeY, out Vector3 point);
+        bool hit = global::InputCalculate.CalculateTouchLandPos(Live(camera), screenPos, layermask, planeY, out Vector3 point);
         return (hit, point);
     }
 
@@ -64,7 +65,7 @@ public static partial class InputCalculateProxy
     [ScriptStatic]
     private static (bool, Vector2) ProjectDirection(Transform? transform, Vector2 localDirection, float yawDirection)
     {
-        bool ok = global::InputCalculate.ProjectDirection(transform!, localDirection, yawDirection, out Vector2 direction);
+        bool ok = global::InputCalculate.ProjectDirection(Live(transform), localDirection, yawDirection, out Vector2 direction);
         return (ok, direction);
     }
 
@@ -76,7 +77,7 @@ public static partial class InputCalculateProxy
     [ScriptStatic]
     private static (bool, Vector2) ProjectDirectionOrthYaw(Transform? transform, Vector2 localDirection, float yawDirection)
     {
-        bool ok = global::InputCalculate.ProjectDirectionOrthYaw(transform!, localDirection, yawDirection, out Vector2 direction);
+        bool ok = global::InputCalculate.ProjectDirectionOrthYaw(Live(transform), localDirection, yawDirection, out Vector2 direction);
         return (ok, direction);
     }
 

@@ -12,7 +12,7 @@ public static partial class ManualEmitProxy
     /// that emit and draw: looping, at most maxParticles each (20 when not positive), emission off, stopped. Fails with
     /// "节点上不存在粒子组件！" when the object has no particle system, "节点上不存在有效粒子组件！" when none qualifies.
     /// </summary>
-    [ScriptStatic] private static ManualEmit Bind(GameObject? go, int maxParticles) => ManualEmit.Bind(go!, maxParticles);
+    [ScriptStatic] private static ManualEmit Bind(GameObject? go, int maxParticles) => ManualEmit.Bind(Live(go), maxParticles);
 
     /// <summary>
     /// One particle from every prepared system at the target's world position plus offset (world units), each system
@@ -20,5 +20,5 @@ public static partial class ManualEmitProxy
     /// scale multiplies the start size. A nil target fails the call.
     /// </summary>
     [ScriptInstance]
-    private static void EmitAtTarget(ManualEmit emit, Transform? target, Vector3 offset, Vector3 rotation, float scale) => Live(emit).EmitAtTarget(target!, offset, rotation, scale);
+    private static void EmitAtTarget(ManualEmit emit, Transform? target, Vector3 offset, Vector3 rotation, float scale) => Live(emit).EmitAtTarget(Live(target), offset, rotation, scale);
 }

@@ -14,7 +14,7 @@ public static partial class MaterialEffectProxy
     /// every <c>Stop4Recycle</c> undoes all changes and forgets the recorded renderers; destroying the effect undoes
     /// them too.
     /// </summary>
-    [ScriptStatic] private static MaterialEffect Bind(GameObject? go) => MaterialEffect.Bind(go!);
+    [ScriptStatic] private static MaterialEffect Bind(GameObject? go) => MaterialEffect.Bind(Live(go));
 
     /// <summary>
     /// Records the renderers of the tree (inactive ones too) whose objects have the tag; with none, the first skinned
@@ -35,7 +35,7 @@ public static partial class MaterialEffectProxy
     /// Sets the property block on every recorded renderer; an empty block counts as cleared. A nil block fails the
     /// call.
     /// </summary>
-    [ScriptInstance] private static void SetPropertyBlock(MaterialEffect effect, MaterialPropertyBlock? block) => Live(effect).SetPropertyBlock(block!);
+    [ScriptInstance] private static void SetPropertyBlock(MaterialEffect effect, MaterialPropertyBlock? block) => Live(effect).SetPropertyBlock(Given(block));
 
     /// <summary>Sets an empty property block on every recorded renderer.</summary>
     [ScriptInstance] private static void ClearPropertyBlock(MaterialEffect effect) => Live(effect).ClearPropertyBlock();
@@ -44,7 +44,7 @@ public static partial class MaterialEffectProxy
     /// Draws every recorded renderer with one more material, after its own (or switched) ones; a later call swaps that
     /// extra material. Fails with "状态无效！…" while a replaced shader or material is in force.
     /// </summary>
-    [ScriptInstance] private static void SetOverlapMaterial(MaterialEffect effect, Material? material) => Live(effect).SetOverlapMaterial(material!);
+    [ScriptInstance] private static void SetOverlapMaterial(MaterialEffect effect, Material? material) => Live(effect).SetOverlapMaterial(Live(material));
 
     /// <summary>
     /// Gives the recorded renderers their own (or switched) materials back. Fails with "状态无效！…" while a replaced shader
@@ -57,7 +57,7 @@ public static partial class MaterialEffectProxy
     /// for a renderer without one). Fails with "状态无效！…" while another replacement is in force; a nil material fails the
     /// call.
     /// </summary>
-    [ScriptInstance] private static void SetReplaceShader(MaterialEffect effect, Material? material) => Live(effect).SetReplaceShader(material!);
+    [ScriptInstance] private static void SetReplaceShader(MaterialEffect effect, Material? material) => Live(effect).SetReplaceShader(Live(material));
 
     /// <summary>
     /// Destroys the copies of <c>SetReplaceShader</c> and gives the renderers their own (or switched) materials back;
@@ -69,7 +69,7 @@ public static partial class MaterialEffectProxy
     /// Draws every recorded renderer with the given material alone (nil: none). Fails with "状态无效！…" while another
     /// replacement is in force.
     /// </summary>
-    [ScriptInstance] private static void SetReplaceMaterial(MaterialEffect effect, Material? material) => Live(effect).SetReplaceMaterial(material!);
+    [ScriptInstance] private static void SetReplaceMaterial(MaterialEffect effect, Material? material) => Live(effect).SetReplaceMaterial(Live(material));
 
     /// <summary>
     /// Gives the recorded renderers their own (or switched) materials back; fails with "状态无效！…" when no replaced

@@ -13,7 +13,7 @@ public static partial class MusicControllerProxy
     /// woke (a second logs "单件组件已存在！" and stays idle), nil while none has, as on an inactive object. Its object needs
     /// an audio source, else "找不到AudioSource组件！" is logged.
     /// </summary>
-    [ScriptStatic] private static MusicController? Bind(GameObject? go) => MusicController.Bind(go!);
+    [ScriptStatic] private static MusicController? Bind(GameObject? go) => MusicController.Bind(Live(go));
 
     /// <summary>
     /// Fades the music that plays out and the clip (nil: silence) in at nextVolume (0 to 1), then calls fadeDone. The

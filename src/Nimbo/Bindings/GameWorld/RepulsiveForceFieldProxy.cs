@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -14,13 +15,13 @@ public static partial class RepulsiveForceFieldProxy
     /// </summary>
     [ScriptStatic]
     private static void AddCylinder(Transform? transform, int mask, float strength, Vector3 offset, float radius) =>
-        RepulsiveForceField.AddCylinder(transform!, mask, strength, offset, radius);
+        RepulsiveForceField.AddCylinder(Live(transform), mask, strength, offset, radius);
 
     /// <summary>
     /// Takes away the field of the transform; logs "斥力场不存在！…" when it has none. A field whose transform was destroyed
     /// stays until removed, and the next correction logs "对象已失效！…" for it once. A nil transform fails the call.
     /// </summary>
-    [ScriptStatic] private static void Remove(Transform? transform) => RepulsiveForceField.Remove(transform!);
+    [ScriptStatic] private static void Remove(Transform? transform) => RepulsiveForceField.Remove(Given(transform));
 
     /// <summary>Whether a field pushed, then the step as the fields left it (unchanged when none pushed).</summary>
     [ScriptStatic]

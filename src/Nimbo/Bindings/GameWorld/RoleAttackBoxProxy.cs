@@ -1,5 +1,6 @@
 using System;
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -12,7 +13,7 @@ public static unsafe partial class RoleAttackBoxProxy
     /// box collider on a kinematic body, tagged "AttackBox", off until <c>SetEnable</c>. Its collide mask becomes mask.
     /// A child of that name without the box fails with "缺少RoleAttackBox组件！…"; a nil parent fails the call.
     /// </summary>
-    [ScriptStatic] private static RoleAttackBox Bind(int layer, int mask, Transform? parent) => RoleAttackBox.Bind(layer, mask, parent!);
+    [ScriptStatic] private static RoleAttackBox Bind(int layer, int mask, Transform? parent) => RoleAttackBox.Bind(layer, mask, Live(parent));
 
     /// <summary>
     /// The instance ids of the role roots whose hit boxes this box touched since the last call, each root once until

@@ -11,7 +11,7 @@ public static partial class RoleAudioSourceProxy
     /// The role's sound player on the object, added when missing. It plays through the object's audio source; without
     /// one every play is refused, and <c>IsPlaying</c> and <c>StopCurrent</c> fail.
     /// </summary>
-    [ScriptStatic] private static RoleAudioSource Bind(GameObject? go) => RoleAudioSource.Bind(go!);
+    [ScriptStatic] private static RoleAudioSource Bind(GameObject? go) => RoleAudioSource.Bind(Live(go));
 
     /// <summary>
     /// Plays the clip as the role's main sound, at volume and pitch, stopping whatever the source plays, and gives its
@@ -20,7 +20,7 @@ public static partial class RoleAudioSourceProxy
     /// minPlayTime seconds ago or less (0 or less: no gap). A nil clip fails the call.
     /// </summary>
     [ScriptInstance]
-    private static int Play(RoleAudioSource source, AudioClip? clip, float volume, float pitch, int maxPlayClipNum, float minPlayTime) => Live(source).Play(clip!, volume, pitch, maxPlayClipNum, minPlayTime);
+    private static int Play(RoleAudioSource source, AudioClip? clip, float volume, float pitch, int maxPlayClipNum, float minPlayTime) => Live(source).Play(Live(clip), volume, pitch, maxPlayClipNum, minPlayTime);
 
     /// <summary>
     /// Stops the source and clears its clip when id is the latest play id of any role; 0 or an older id does nothing,
@@ -36,7 +36,7 @@ public static partial class RoleAudioSourceProxy
     /// </summary>
     [ScriptInstance]
     private static void PlayOneShotDelay(RoleAudioSource source, AudioClip? clip, float volume, float delay, float pitch, int maxPlayClipNum,
-        float minPlayTime) => Live(source).PlayOneShotDelay(clip!, volume, delay, pitch, maxPlayClipNum, minPlayTime);
+        float minPlayTime) => Live(source).PlayOneShotDelay(Live(clip), volume, delay, pitch, maxPlayClipNum, minPlayTime);
 
     /// <summary>Drops the one-shots still waiting for their delay; those sounding play on.</summary>
     [ScriptInstance] private static void ClearDelay(RoleAudioSource source) => Live(source).ClearDelay();

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -14,5 +15,5 @@ public static partial class RoleHitBoxProxy
     /// </summary>
     [ScriptStatic]
     private static RoleHitBox Bind(int layer, int collideMask, Transform? parent, GameObject? root) =>
-        RoleHitBox.Bind(layer, collideMask, parent!, root!);
+        RoleHitBox.Bind(layer, collideMask, Live(parent), Live(root));
 }

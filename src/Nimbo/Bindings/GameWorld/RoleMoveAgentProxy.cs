@@ -23,7 +23,7 @@ public static partial class RoleMoveAgentProxy
     /// moves nothing until <c>SetMode</c> chose a mode. Added to an inactive object it wakes only when the object is
     /// activated, and until then most functions fail with "组件尚未唤醒！".
     /// </summary>
-    [ScriptStatic] private static RoleMoveAgent Bind(GameObject? go) => RoleMoveAgent.Bind(go!);
+    [ScriptStatic] private static RoleMoveAgent Bind(GameObject? go) => RoleMoveAgent.Bind(Live(go));
 
     /// <summary>
     /// The layer mask of the walkable ground that stilts stand on and the ground searches look for; 0 at start, so
@@ -191,7 +191,7 @@ public static partial class RoleMoveAgentProxy
     /// full turn is free or the attacker has no stilt; a nil attacker fails the call.
     /// </summary>
     [ScriptInstance]
-    private static bool GraspDoRelease(RoleMoveAgent agent, RoleMoveAgent? attacker_agent, float step_angle, int layer_mask) => Woken(agent).GraspDoRelease(attacker_agent!, step_angle, layer_mask);
+    private static bool GraspDoRelease(RoleMoveAgent agent, RoleMoveAgent? attacker_agent, float step_angle, int layer_mask) => Woken(agent).GraspDoRelease(Live(attacker_agent), step_angle, layer_mask);
 
     /// <summary>Sets the Euler angles (degrees) of the root and of the stilt alike.</summary>
     [ScriptInstance] private static void SetRotate(RoleMoveAgent agent, Vector3 euler) => Woken(agent).SetRotate(euler);
@@ -208,7 +208,7 @@ public static partial class RoleMoveAgentProxy
     /// Turns the root and the stilt, level, to face against the target's forward, as one standing in front of the
     /// target and facing it would; nothing when the target faces straight up or down. A nil target fails the call.
     /// </summary>
-    [ScriptInstance] private static void LookAtBack(RoleMoveAgent agent, Transform? target) => Woken(agent).LookAtBack(target!);
+    [ScriptInstance] private static void LookAtBack(RoleMoveAgent agent, Transform? target) => Woken(agent).LookAtBack(Live(target));
 
     /// <summary>
     /// Moves the root and the stilt to the layer (0 to 31; another number fails) and makes the layer's collision mask,

@@ -12,7 +12,7 @@ public static partial class VirtualCameraProxy
     /// Copies the preset's world position and rotation onto cameraTrans and its lens settings (projection, orthographic
     /// size, clip planes, field of view) onto camera. A nil transform or camera fails the call.
     /// </summary>
-    [ScriptInstance] private static void Apply(VirtualCamera preset, Transform? cameraTrans, Camera? camera) => Live(preset).Apply(cameraTrans!, camera!);
+    [ScriptInstance] private static void Apply(VirtualCamera preset, Transform? cameraTrans, Camera? camera) => Live(preset).Apply(Live(cameraTrans), Live(camera));
 
     /// <summary>
     /// Half the view's height, in world units, when the preset is orthographic; 5 unless the scene file says otherwise.

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -9,7 +10,7 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(Material))]
 public static partial class MaterialProxy
 {
-    [ScriptStatic] private static Material New(Material? source) => new(source!);
+    [ScriptStatic] private static Material New(Material? source) => new(Live(source));
 
     [ScriptStatic]
     private static Material? NewByShaderName([StringId] string shader)
@@ -21,7 +22,7 @@ public static partial class MaterialProxy
             return null;
         }
 
-        return new Material(found!);
+        return new Material(Live(found));
     }
 
     [ScriptInstance] private static Texture? GetMainTexture(Material material) => material.mainTexture;
@@ -42,9 +43,9 @@ public static partial class MaterialProxy
 
     [ScriptInstance] private static Shader GetShader(Material material) => material.shader;
 
-    [ScriptInstance] private static void SetShader(Material material, Shader? shader) => material.shader = shader!;
+    [ScriptInstance] private static void SetShader(Material material, Shader? shader) => material.shader = Live(shader);
 
-    [ScriptInstance] private static void CopyPropertiesFromMaterial(Material material, Material? source) => material.CopyPropertiesFromMaterial(source!);
+    [ScriptInstance] private static void CopyPropertiesFromMaterial(Material material, Material? source) => material.CopyPropertiesFromMaterial(Live(source));
 
     [ScriptInstance] private static Vector2 GetMainTextureOffset(Material material) => material.mainTextureOffset;
 

@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using RuVev.Lua;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -11,7 +12,7 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(Renderer))]
 public static partial class RendererProxy
 {
-    [ScriptInstance] private static void GetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.GetPropertyBlock(block!);
+    [ScriptInstance] private static void GetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.GetPropertyBlock(Given(block));
 
     [ScriptInstance] private static void SetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.SetPropertyBlock(block);
 

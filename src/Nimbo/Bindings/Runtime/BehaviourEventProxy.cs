@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using BehaviourEventT = global::Lua4Nimbo.LuaBehaviour.BehaviourEvent;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 
@@ -9,7 +10,7 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 public static partial class BehaviourEventProxy
 {
     /// <summary>The object's event component, added when it has none yet; nil is refused.</summary>
-    [ScriptStatic] private static BehaviourEventT Bind(GameObject? go) => BehaviourEventT.Bind(go!);
+    [ScriptStatic] private static BehaviourEventT Bind(GameObject? go) => BehaviourEventT.Bind(Live(go));
 
     /// <summary>
     /// The handler runs each time the component is disabled: when its object is deactivated, and once more before it is

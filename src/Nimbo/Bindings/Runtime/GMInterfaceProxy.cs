@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using Lua4Nimbo.NimboClass.System;
 using RuVev.Lua;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -52,7 +53,7 @@ public static partial class GMInterfaceProxy
     {
         if (!ObjectHelper.ToObject(l, 1, out GMInterface? self))
             throw new ArgumentException(NotTheHookComponent(l));
-        return self!;
+        return Live(self);
     }
 
     /// <summary>The object rule's mismatch text, naming the class by its script name rather than its full name.</summary>

@@ -1,6 +1,7 @@
 using System;
 using RuVev.Lua;
 using LuaProfilerDummyT = global::Lua4Nimbo.LuaBehaviour.LuaProfilerDummy;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo.LuaBehaviour;
 
@@ -17,7 +18,7 @@ public static partial class LuaProfilerDummyProxy
     [ScriptInstance, HandWritten]
     private static int StartProfiler(IntPtr l)
     {
-        LuaProfilerDummyT self = ProxyHelper.CheckObject<LuaProfilerDummyT>(l, 1)!;
+        LuaProfilerDummyT self = Live(ProxyHelper.CheckObject<LuaProfilerDummyT>(l, 1));
         int flag = lua.luaA_toint32x(l, 2, out int isnum);
         if (isnum == 0)
             throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TNUMBER));

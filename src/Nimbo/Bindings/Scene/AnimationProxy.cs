@@ -15,7 +15,7 @@ public static partial class AnimationProxy
 
     [ScriptInstance] private static void Stop(Animation? a) => Live(a).Stop();
 
-    [ScriptInstance] private static void AddClip(Animation? a, AnimationClip? clip, string newName) => Live(a).AddClip(LiveOrNull(clip)!, newName);
+    [ScriptInstance] private static void AddClip(Animation? a, AnimationClip? clip, string newName) => Live(a).AddClip(Live(clip), newName);
 
     [ScriptInstance] private static void RemoveClip(Animation? a, string name) => Live(a).RemoveClip(name);
 

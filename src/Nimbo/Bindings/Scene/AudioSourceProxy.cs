@@ -10,7 +10,7 @@ public static partial class AudioSourceProxy
     /// <summary>Static: slot 1 is the clip.</summary>
     [ScriptStatic]
     private static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume) =>
-        AudioSource.PlayClipAtPoint(LiveOrNull(clip)!, position, volume);
+        AudioSource.PlayClipAtPoint(Live(clip), position, volume);
 
     [ScriptInstance] private static void Stop(AudioSource? s) => Live(s).Stop();
 
@@ -35,5 +35,5 @@ public static partial class AudioSourceProxy
     [ScriptInstance] private static void Play(AudioSource? s) => Live(s).Play();
 
     [ScriptInstance]
-    private static void PlayOneShot(AudioSource? s, AudioClip? clip, float volumeScale) => Live(s).PlayOneShot(LiveOrNull(clip)!, volumeScale);
+    private static void PlayOneShot(AudioSource? s, AudioClip? clip, float volumeScale) => Live(s).PlayOneShot(Live(clip), volumeScale);
 }

@@ -19,6 +19,10 @@ internal static class SceneGuard
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? LiveOrNull<T>(T? obj) where T : Object => ObjectGuard.LiveOrNull(obj);
 
+    /// <summary>An object that must be there, whose liveness is not tested here (see <see cref="ObjectGuard.Given{T}"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Given<T>([NotNull] T? obj) where T : class => ObjectGuard.Given(obj);
+
     /// <summary>A live game-world component that has woken (see <see cref="ISetUpOnWake"/>); otherwise the call fails.</summary>
     public static T Woken<T>(T? obj) where T : Object, ISetUpOnWake => ObjectGuard.Woken(obj);
 }

@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using AudioHelperT = global::AudioHelper;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -21,7 +22,7 @@ public static partial class AudioHelperProxy
     [ScriptStatic] private static Vector2 CalculatePrintedSize(string text) => AudioHelperT.CalculatePrintedSize(text);
 
     /// <summary>The line count, then a table of the line records.</summary>
-    [ScriptStatic] private static VxImageText[] ComputeLine(UILabel? label, string text, string name) => AudioHelperT.ComputeLine(label!, text, name);
+    [ScriptStatic] private static VxImageText[] ComputeLine(UILabel? label, string text, string name) => AudioHelperT.ComputeLine(Live(label), text, name);
 
     /// <summary>
     /// Equips `obj` for the span's kind: 2 a voice bubble, 0 a clickable area of the span's size, any other a sprite of
@@ -29,14 +30,19 @@ public static partial class AudioHelperProxy
     /// placed at the span's x.
     /// </summary>
     [ScriptStatic]
-    private static void InitSpanObject(GameObject? obj, UISprite? template, VxSpan? span, Action onclick) =>
-        AudioHelperT.InitSpanObject(obj!, template!, span!, onclick);
+    private static void InitSpanObject(GameObject? obj, UISprite? template, VxSpan? span, Action onclick)
+    {
+        GameObject target = Live(obj);
+        VxSpan record = Given(span);
+        // A name (kind 0) is a clickable area and draws nothing from the template.
+        AudioHelperT.InitSpanObject(target, record.type == 0 ? LiveOrNull(template) : Live(template), record, onclick);
+    }
 
     /// <summary>
     /// A new empty object at the top of the scene, named "name_span" (kind 0), "voice_span" (kind 2) or "span"; the
     /// template is not used. `InitSpanObject` equips it.
     /// </summary>
-    [ScriptStatic] private static GameObject NewSpanObject(UISprite? template, VxSpan? span) => AudioHelperT.NewSpanObject(template, span!);
+    [ScriptStatic] private static GameObject NewSpanObject(UISprite? template, VxSpan? span) => AudioHelperT.NewSpanObject(LiveOrNull(template), Given(span));
 
     /// <summary>
     /// Where the text ends as the text printer prints it now: x after the last character, y the bottom of the last line

@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using CSCreatAtlasT = global::AutoAtlas.CSCreatAtlas;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.AutoAtlas;
 
@@ -55,7 +56,7 @@ public static partial class CSCreatAtlasProxy
     /// The count, then a table of the atlas's sprite names in its order (by name after a build). A nil atlas is an
     /// error.
     /// </summary>
-    [ScriptStatic] private static string[] GetAtlasSpriteList(UIAtlas? atlas) => CSCreatAtlasT.GetAtlasSpriteList(atlas!);
+    [ScriptStatic] private static string[] GetAtlasSpriteList(UIAtlas? atlas) => CSCreatAtlasT.GetAtlasSpriteList(Live(atlas));
 
     /// <summary>Always the empty string.</summary>
     [ScriptStatic] private static string GetGoHierarchyPath(GameObject? obj) => CSCreatAtlasT.GetGoHierarchyPath(obj);

@@ -14,7 +14,7 @@ public static partial class CacheFontTextProxy
     /// call adds another keeper.
     /// </summary>
     [ScriptStatic]
-    private static CacheFontTextT? BindLabel(GameObject? target, UILabel? label, string sample) => CacheFontTextT.BindLabel(target!, label!, sample);
+    private static CacheFontTextT? BindLabel(GameObject? target, UILabel? label, string sample) => CacheFontTextT.BindLabel(Live(target), Live(label), sample);
 
     /// <summary>Replaces the kept text and its size (in font pixels) and asks the font for it at once.</summary>
     [ScriptInstance] private static void SetSample(CacheFontTextT? keeper, string sample, int size) => Live(keeper).SetSample(sample, size);

@@ -28,6 +28,6 @@ public static partial class ChatHandlerProxy
     // Without the holder there is nothing to hand out, and the scripts get no result rather than nil.
     private static ChatHandlerT Holder() =>
 #pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        ChatHandlerT.Instance ? ChatHandlerT.Instance! : throw new NullReferenceException("no chat label holder in the scene");
+        ChatHandlerT.Instance is { } holder && holder ? holder : throw new NullReferenceException("no chat label holder in the scene");
 #pragma warning restore CA2201
 }

@@ -16,5 +16,5 @@ public static partial class Cinefeed4LuaHelperProxy
     /// </summary>
     [ScriptInstance]
     private static void RegisterProVideoEventListener(HelperT? helper, MediaPlayerT? player, Action ready, Action start, Action<bool> finish) =>
-        Live(helper).RegisterProVideoEventListener(player!, ready, start, finish);
+        Live(helper).RegisterProVideoEventListener(Live(player), ready, start, finish);
 }

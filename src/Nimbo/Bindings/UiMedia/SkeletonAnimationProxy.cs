@@ -15,7 +15,7 @@ public static partial class SkeletonAnimationProxy
     /// </summary>
     [ScriptStatic]
     private static SkeletonAnimationT NewSkeletonAnimationGameObject(SkeletonDataAssetT? asset) =>
-        SkeletonAnimationT.NewSkeletonAnimationGameObject(asset!);
+        SkeletonAnimationT.NewSkeletonAnimationGameObject(Live(asset));
 
     /// <summary>The animation playing on track 0; nil when none.</summary>
     [ScriptInstance] private static string? GetAnimationName(SkeletonAnimationT? anim) => Live(anim).AnimationName;

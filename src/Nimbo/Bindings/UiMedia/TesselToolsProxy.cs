@@ -22,10 +22,10 @@ public static partial class TesselToolsProxy
     /// <summary>
     /// Runs the anchoring of every UI rectangle on the object and its active descendants again now. Nil is an error.
     /// </summary>
-    [ScriptStatic] private static void UpdateAnchors(GameObject? root) => TesselToolsT.UpdateAnchors(root!);
+    [ScriptStatic] private static void UpdateAnchors(GameObject? root) => TesselToolsT.UpdateAnchors(Live(root));
 
     /// <summary>The corner count, then one flat table x1, y1, z1, x2, ….</summary>
-    [ScriptStatic] private static Vector3[] GetReferCorners(UIRect? rect, Transform? refer) => TesselToolsT.GetReferCorners(rect!, refer);
+    [ScriptStatic] private static Vector3[] GetReferCorners(UIRect? rect, Transform? refer) => TesselToolsT.GetReferCorners(Live(rect), LiveOrNull(refer));
 
     /// <summary>
     /// The component of that class (given by name) on the object or the nearest object above it; nil when there is none
@@ -47,7 +47,7 @@ public static partial class TesselToolsProxy
     [ScriptStatic] private static bool DisableParticalSystemGo(GameObject? go) => SwitchParticles(Live(go).transform, false);
 
     /// <summary>As `DisableParticalSystemGo`, from a transform.</summary>
-    [ScriptStatic] private static bool DisableParticalSystem(Transform? t) => SwitchParticles(t!, false);
+    [ScriptStatic] private static bool DisableParticalSystem(Transform? t) => SwitchParticles(Live(t), false);
 
     /// <summary>
     /// Activates the nearest objects with a particle system on each branch below the object, the object itself first,
@@ -56,7 +56,7 @@ public static partial class TesselToolsProxy
     [ScriptStatic] private static void EnableParticalSystemGo(GameObject? go) => SwitchParticles(Live(go).transform, true);
 
     /// <summary>As `EnableParticalSystemGo`, from a transform.</summary>
-    [ScriptStatic] private static void EnableParticalSystem(Transform? t) => SwitchParticles(t!, true);
+    [ScriptStatic] private static void EnableParticalSystem(Transform? t) => SwitchParticles(Live(t), true);
 
     /// <summary>Moves the view at once so that the target sits at its panel's centre on the axes it can move.</summary>
     [ScriptStatic]

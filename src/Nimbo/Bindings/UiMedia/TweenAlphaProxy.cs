@@ -12,7 +12,7 @@ public static partial class TweenAlphaProxy
     /// Fades the object from its present opacity to `alpha` (0 to 1) over `duration` seconds, playing once, with its
     /// tween of group 0 (added when there is none); a duration of 0 or less applies it at once. Gives the tween.
     /// </summary>
-    [ScriptStatic] private static TweenAlphaT Begin(GameObject? target, float duration, float alpha) => TweenAlphaT.Begin(target!, duration, alpha);
+    [ScriptStatic] private static TweenAlphaT Begin(GameObject? target, float duration, float alpha) => TweenAlphaT.Begin(Live(target), duration, alpha);
 
     /// <summary>The opacity at the start, 0 to 1; 1 by default.</summary>
     [ScriptInstance] private static float GetFrom(TweenAlphaT? t) => Live(t).from;

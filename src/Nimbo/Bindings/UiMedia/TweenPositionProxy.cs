@@ -13,7 +13,7 @@ public static partial class TweenPositionProxy
     /// with its tween of group 0 (added when there is none, and set to local space); a duration of 0 or less moves it
     /// at once. Gives the tween.
     /// </summary>
-    [ScriptStatic] private static TweenPositionT Begin(GameObject? target, float duration, Vector3 position) => TweenPositionT.Begin(target!, duration, position);
+    [ScriptStatic] private static TweenPositionT Begin(GameObject? target, float duration, Vector3 position) => TweenPositionT.Begin(Live(target), duration, position);
 
     /// <summary>The position at the start: local to the parent, or in the world with world space on.</summary>
     [ScriptInstance] private static Vector3 GetFrom(TweenPositionT? t) => Live(t).from;

@@ -38,14 +38,14 @@ public static partial class UIEventListenerExProxy
     /// </summary>
     [ScriptStatic]
     private static void RemoveCallbackOnClick(GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
-        UIEventListenerEx.GetEx(go!).onClickExList.Remove(callback);
+        UIEventListenerEx.GetEx(Live(go)).onClickExList.Remove(callback);
 
     /// <summary>
     /// Forgets the lock of the window root, held or not, so the next click on its buttons starts with a fresh one;
     /// destroying the root does the same. A nil root ends in the error return.
     /// </summary>
     [ScriptStatic]
-    private static void RemoveBtnLock(GameObject? rootGO) => msBtnLockDict.Remove(rootGO!);
+    private static void RemoveBtnLock(GameObject? rootGO) => msBtnLockDict.Remove(Live(rootGO));
 
     /// <summary>
     /// The object's one press handler, replacing any earlier one: called with the object and true when a pointer goes
@@ -53,48 +53,48 @@ public static partial class UIEventListenerExProxy
     /// collider is disabled.
     /// </summary>
     [ScriptStatic]
-    private static void SetCallbackOnPress(GameObject? go, UIEventListener.BoolDelegate callback) => UIEventListener.Get(go!).onPress = callback;
+    private static void SetCallbackOnPress(GameObject? go, UIEventListener.BoolDelegate callback) => UIEventListener.Get(Live(go)).onPress = callback;
 
     /// <summary>
     /// The object's one drag handler: called for each move of the pointer once a drag that began on the object has
     /// started, with the object and the move since the last frame in screen pixels (x right, y up).
     /// </summary>
     [ScriptStatic]
-    private static void SetCallbackOnDrag(GameObject? go, UIEventListener.VectorDelegate callback) => UIEventListener.Get(go!).onDrag = callback;
+    private static void SetCallbackOnDrag(GameObject? go, UIEventListener.VectorDelegate callback) => UIEventListener.Get(Live(go)).onDrag = callback;
 
     /// <summary>
     /// The object's one drag-start handler: called with the object once a pointer pressed on it has moved past the drag
     /// threshold (4 pixels for the mouse, 40 for a touch).
     /// </summary>
     [ScriptStatic]
-    private static void SetCallbackOnDragStart(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragStart = callback;
+    private static void SetCallbackOnDragStart(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(Live(go)).onDragStart = callback;
 
     /// <summary>
     /// The object's one drag-end handler: called with the object when the pointer that dragged it is released.
     /// </summary>
     [ScriptStatic]
-    private static void SetCallbackOnDragEnd(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragEnd = callback;
+    private static void SetCallbackOnDragEnd(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(Live(go)).onDragEnd = callback;
 
     /// <summary>
     /// The object's one drag-over handler: called with the object when a dragging pointer, whatever it drags, comes
     /// over it. Nothing arrives while its collider is disabled.
     /// </summary>
     [ScriptStatic]
-    private static void SetCallbackOnDragOver(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragOver = callback;
+    private static void SetCallbackOnDragOver(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(Live(go)).onDragOver = callback;
 
     /// <summary>
     /// The object's one drag-out handler: called with the object when a dragging pointer leaves it. Nothing arrives
     /// while its collider is disabled.
     /// </summary>
     [ScriptStatic]
-    private static void SetCallbackOnDragOut(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDragOut = callback;
+    private static void SetCallbackOnDragOut(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(Live(go)).onDragOut = callback;
 
     /// <summary>
     /// The object's one double-click handler: called with the object when a second click on it comes within 0.25
     /// seconds of the first; that click is still a click too, and a third one starts a new pair.
     /// </summary>
     [ScriptStatic]
-    private static void SetCallBackOnDoubleClick(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(go!).onDoubleClick = callback;
+    private static void SetCallBackOnDoubleClick(GameObject? go, UIEventListener.VoidDelegate callback) => UIEventListener.Get(Live(go)).onDoubleClick = callback;
 
     /// <summary>
     /// Puts the callback on the button's list (alone when set). The first registration of a button installs the
@@ -102,8 +102,8 @@ public static partial class UIEventListenerExProxy
     /// </summary>
     private static void RegisterCallbackOnClick(bool set, GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback)
     {
-        var handler = new ClickHandler { rootGO = rootGO };
-        UIEventListenerEx listener = UIEventListenerEx.GetEx(go!);
+        var handler = new ClickHandler { rootGO = Live(rootGO) };
+        UIEventListenerEx listener = UIEventListenerEx.GetEx(Live(go));
         handler.listener = listener;
         if (set)
             listener.onClickExList.Clear();
@@ -119,18 +119,18 @@ public static partial class UIEventListenerExProxy
     private sealed class ClickHandler
     {
         public UIEventListenerEx listener = null!;
-        public GameObject? rootGO;
+        public GameObject rootGO = null!;
 
         public void OnClick(GameObject btnGo)
         {
             List<UIEventListenerEx.VoidDelegateEx> list = listener.onClickExList;
             if (list.Count == 0)
                 return;
-            if (!msBtnLockDict.TryGetValue(rootGO!, out UIEventListenerEx.BtnLock? btnLock))
+            if (!msBtnLockDict.TryGetValue(rootGO, out UIEventListenerEx.BtnLock? btnLock))
             {
                 btnLock = new UIEventListenerEx.BtnLock();
-                msBtnLockDict.Add(rootGO!, btnLock);
-                UIEventListenerExAutoRemove.Bind(rootGO!);
+                msBtnLockDict.Add(rootGO, btnLock);
+                UIEventListenerExAutoRemove.Bind(rootGO);
             }
 
             if (btnLock.IsLocked())

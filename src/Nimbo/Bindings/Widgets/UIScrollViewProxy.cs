@@ -191,7 +191,7 @@ public static partial class UIScrollViewProxy
     /// when the view restricts itself), with <c>strength</c>: higher arrives sooner, 8 is the view's own spring-back.
     /// Nothing jumps before the spring starts.
     /// </summary>
-    [ScriptInstance] private static void SpringRelative(UIScrollView? view, Vector3 relative, float strength) => SpringBy(view!, relative, strength);
+    [ScriptInstance] private static void SpringRelative(UIScrollView? view, Vector3 relative, float strength) => SpringBy(Live(view), relative, strength);
 
     /// <summary>
     /// Springs the content from where it stands to there plus relative (restricted within the panel when the view

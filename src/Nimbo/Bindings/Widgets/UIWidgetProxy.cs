@@ -164,7 +164,7 @@ public static partial class UIWidgetProxy
     /// The point of the widget's own space in its UI root's space, rounded to whole units (halves to even), z as it
     /// comes. A widget under no UI root ends in the error return.
     /// </summary>
-    [ScriptInstance] private static Vector3 Local2TesselPosition(UIWidget? w, Vector3 point) => ToRootSpace(w!, point);
+    [ScriptInstance] private static Vector3 Local2TesselPosition(UIWidget? w, Vector3 point) => ToRootSpace(Live(w), point);
 
     /// <summary>
     /// Sets the colour from one integer 0xRRGGBBAA. Only the low 32 bits count, so a negative number stands for its bit

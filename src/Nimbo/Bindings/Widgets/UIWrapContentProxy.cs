@@ -119,7 +119,7 @@ public static partial class UIWrapContentProxy
     /// leaves the list unlocked.
     /// </summary>
     [ScriptInstance]
-    private static void ResetBasedOnScrollMovement(UIWrapContent? list, UIScrollView? view, bool stay) => ResetInPlace(list!, view, stay);
+    private static void ResetBasedOnScrollMovement(UIWrapContent? list, UIScrollView? view, bool stay) => ResetInPlace(Live(list), LiveOrNull(view), stay);
 
     /// <summary>
     /// Rebuilds the items and puts the view back at its start, or where it stood when it should stay. The list is

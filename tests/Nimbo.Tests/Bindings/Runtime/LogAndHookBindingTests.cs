@@ -79,13 +79,20 @@ public sealed class LogAndHookBindingTests : IDisposable
     [Theory]
     [InlineData("log.GetEnableLog(nil)")]
     [InlineData("log.SetEnableLog(nil, true)")]
-    [InlineData("gm.AddFunc(nil, function(c) end)")]
-    [InlineData("gm.RespFunc(nil, true)")]
-    [InlineData("gm.AddRunLuaFunc(nil, function(c) end)")]
     public void An_instance_function_on_nil_fails_on_the_missing_object(string call)
     {
         WakeLog();
         Assert.Equal(new NullReferenceException().Message, scene.Fails(call));
+    }
+
+    [Theory]
+    [InlineData("gm.AddFunc(nil, function(c) end)")]
+    [InlineData("gm.RespFunc(nil, true)")]
+    [InlineData("gm.AddRunLuaFunc(nil, function(c) end)")]
+    public void A_hook_function_on_nil_names_the_missing_component(string call)
+    {
+        WakeLog();
+        Assert.Equal("The Lua4Nimbo.GMInterface argument is nil.", scene.Fails(call));
     }
 
     [Theory]

@@ -162,7 +162,7 @@ public sealed class SceneHelperBindingTests : IDisposable
     [InlineData("NH.FindGameObjectByTag('NoSuchTag', 'Boss')", "NoSuchTag")]
     [InlineData("NH.IsFormalVersion('v1.2')", "'v1'")]
     [InlineData("NH.IsFormalVersion('1')", "too short")]
-    [InlineData("GH.GetSpriteAtlasName(nil)", "sprite")]
+    [InlineData("GH.GetSpriteAtlasName(nil)", "The UISprite argument is nil.")]
     [InlineData("GH.CheckIconExist(atlas, nil)", "LUA_TNIL")]
     public void Failures_of_the_operations_themselves_end_in_the_error_return(string call, string part)
     {

@@ -186,7 +186,7 @@ Listener.SetCallbackOnPress(B, f)");
     [InlineData("Listener.SetCallBackOnDoubleClick(A, true)", "type: LUA_TBOOLEAN / idx: 2 / top: 2 类型不匹配！期望：UIEventListener.VoidDelegate")]
     [InlineData("Lock.Unlock(A)", "typr: LUA_TUSERDATA / idx: 1 / top: 1 类型不匹配！期望：UIEventListenerEx+BtnLock")]
     [InlineData("I('UIDragDropItemEx').AddOnRealese(A, a1)", "typr: LUA_TUSERDATA / idx: 1 / top: 2 类型不匹配！期望：UIDragDropItemEx")]
-    [InlineData("Listener.RemoveBtnLock(nil)", "Value cannot be null. (Parameter 'key')")]
+    [InlineData("Listener.RemoveBtnLock(nil)", "The NimboEngine.GameObject argument is nil.")]
     public void Wrong_arguments_end_in_the_error_return_with_the_familys_text(string call, string text)
     {
         ui.Run("Lock.Unlock = I('UIEventListenerEx.BtnLock').Unlock");
