@@ -74,8 +74,8 @@ public sealed class SceneFieldOrderTests
             Assert.True(set > 1000, set + " fields set");
             for (int i = 0; i < cases.Count; i++)
             {
-                Assert.Equal(states["table"][i], states["reversed"][i]);
-                Assert.Equal(states["table"][i], states["shuffled"][i]);
+                foreach (string order in new[] { "reversed", "shuffled" })
+                    Assert.True(states["table"][i] == states[order][i], cases[i].Type + " in the " + order + " order: " + FirstDifference(states["table"][i], states[order][i]));
             }
         }
         finally
@@ -83,6 +83,15 @@ public sealed class SceneFieldOrderTests
             SceneManager.SceneFolder = previous;
             Engine.Reset();
         }
+    }
+
+    private static string FirstDifference(string expected, string actual)
+    {
+        string[] a = expected.Split('\n'), b = actual.Split('\n');
+        int i = 0;
+        while (i < a.Length && i < b.Length && a[i] == b[i])
+            i++;
+        return (i < a.Length ? a[i] : "(nothing)") + " in the table's order, " + (i < b.Length ? b[i] : "(nothing)") + " in this one";
     }
 
     /// <summary>Each component on an inactive object of its own, so that nothing wakes: what is compared is what the file set.</summary>
