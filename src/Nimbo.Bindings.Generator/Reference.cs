@@ -185,7 +185,7 @@ internal static class Reference
         {
             AppendClass(sb, c, byType);
             if (fields.TryGetValue(c.Model.FullName, out var table))
-                AppendFields(sb, table);
+                AppendFields(sb, c.Model.FullName, c.ScriptName, table);
         }
 
         return sb.ToString();
@@ -232,14 +232,21 @@ internal static class Reference
         }
     }
 
-    private static void AppendFields(StringBuilder sb, SceneFieldTable table)
+    /// <summary>
+    /// The members a file may set on the bound type <paramref name="fullName"/>, led by the name a file's
+    /// <c>"type"</c> takes: the full C# name, which the script name is not always.
+    /// </summary>
+    private static void AppendFields(StringBuilder sb, string fullName, string scriptName, SceneFieldTable table)
     {
         sb.Append('\n');
         sb.Append(table.Note switch
         {
-            "abstract" => "A scene or prefab file cannot add this class itself; the components derived from it take these fields in their `\"fields\"`",
+            "abstract" => "No scene or prefab file may name this class as a component's `\"type\"`: it is abstract, and such a file fails to load "
+                          + "with \"the component type is abstract\". The components derived from it take these fields in their `\"fields\"`",
             "transform" => "A scene or prefab file sets these under the object's `\"transform\"` (`position`, `rotation` and `scale` there, the rest in its `\"fields\"`)",
-            _ => "A scene or prefab file may set these in the component's `\"fields\"`",
+            _ => "A scene or prefab file adds it as `{\"type\": \"" + fullName + "\"}`"
+                 + (scriptName == fullName ? "" : ", its full C# name (`\"" + scriptName + "\"` is no type a file knows)")
+                 + ", and may set these in the component's `\"fields\"` in any order",
         });
         sb.Append(", as the [content formats](").Append(Formats).Append("#field-values) describe");
         if (table.Fields.Count == 0)

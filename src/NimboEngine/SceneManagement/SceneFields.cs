@@ -31,7 +31,12 @@ public static class SceneFields
         {
             Type memberType = SceneMembers.TypeOf(member);
             if (SceneValueReader.Shape(memberType) is string value)
+            {
+                // A value written straight to its field: the setter's other work does not happen on load.
+                if (member is PropertyInfo property && SceneMembers.StoredField(property) is FieldInfo stored)
+                    value += "; stored as " + stored.Name + " is, without what setting it does in code";
                 members.Add((member, memberType, value));
+            }
         }
 
         var fields = new List<SceneField>(members.Count);

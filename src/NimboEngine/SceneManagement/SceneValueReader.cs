@@ -24,16 +24,30 @@ internal sealed class SceneValueReader
     /// <summary>Objects made by <c>{"new": …}</c> values, so a failed load can destroy them too.</summary>
     public List<Object> Created { get; } = new();
 
-    /// <summary>Sets every member named in <paramref name="fields"/> on <paramref name="target"/>.</summary>
+    /// <summary>
+    /// Sets every member named in <paramref name="fields"/> on <paramref name="target"/>, in the loader's order
+    /// (<see cref="SceneMembers.Order"/>), not the file's: a JSON object's keys have no order, so the same fields
+    /// give the same component whichever order a file writes them in.
+    /// </summary>
     public void SetMembers(object target, JObject fields, ObjectNode node, string typeName, string path)
     {
         Type type = target.GetType();
+        var named = new List<(string Name, MemberInfo Member)>(fields.Count);
+        var keys = new List<string>(fields.Count);
         foreach (JProperty property in fields.Properties())
+            keys.Add(property.Name);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (string name in keys)
         {
-            string memberPath = path.Length == 0 ? property.Name : path + "." + property.Name;
-            MemberInfo member = SceneMembers.Find(type, property.Name)
-                ?? throw document.Error(node, typeName, "no field or settable property \"" + memberPath + "\"");
-            object? value = Read(property.Value, SceneMembers.TypeOf(member), node, typeName, memberPath);
+            MemberInfo member = SceneMembers.Find(type, name)
+                ?? throw document.Error(node, typeName, "no field or settable property \"" + MemberPath(path, name) + "\"");
+            named.Add((name, member));
+        }
+        named.Sort(SceneMembers.Order);
+        foreach (var (name, member) in named)
+        {
+            string memberPath = MemberPath(path, name);
+            object? value = Read(fields[name]!, SceneMembers.TypeOf(member), node, typeName, memberPath);
             try
             {
                 SceneMembers.Set(member, target, value);
@@ -48,6 +62,8 @@ internal sealed class SceneValueReader
             }
         }
     }
+
+    private static string MemberPath(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
     public object? Read(JToken token, Type type, ObjectNode node, string typeName, string path)
     {

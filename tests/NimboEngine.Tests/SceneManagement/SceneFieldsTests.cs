@@ -32,6 +32,10 @@ public sealed class SceneFieldsTests : ContentTest
         Assert.DoesNotContain("Secret", fields.Keys);
         Assert.DoesNotContain("gameObject", fields.Keys);
         Assert.Equal(fields.Keys.OrderBy(k => k, StringComparer.Ordinal), fields.Keys);
+        // A property a file stores straight in its field says so.
+        var probe = SceneFields.Of(typeof(OrderProbe)).ToDictionary(f => f.Name, f => f.Value);
+        Assert.Equal("a whole number; stored as anchor is, without what setting it does in code", probe["Anchor"]);
+        Assert.Equal("a whole number", probe["Total"]);
         // Listing made no object that stays.
         Assert.Empty(NimboEngine.SceneManagement.SceneManager.GetActiveScene().GetRootGameObjects());
     }

@@ -147,6 +147,24 @@ public sealed class SceneLoadingTests : ContentTest
         Assert.Equal("Unlit/Color", GameObject.Find("Box")!.GetComponent<MeshRenderer>()!.sharedMaterial!.shader.name);
     }
 
+    [Theory]
+    [InlineData("'step': 4, 'Total': 10, 'Anchor': 3")]
+    [InlineData("'Anchor': 3, 'Total': 10, 'step': 4")]
+    [InlineData("'Total': 10, 'Anchor': 3, 'step': 4")]
+    public void A_component_s_fields_give_the_same_component_in_any_order_of_the_file_s_keys(string fields)
+    {
+        Content.Scene("Ordered", "{ 'objects': [ { 'name': 'Probe', 'transform': { 'position': [5, 0, 0] }, 'components': [ "
+            + "{ 'type': 'NimboEngine.Tests.Support.OrderProbe', 'fields': { " + fields + " } } ] } ] }");
+
+        SceneManager.LoadScene("Ordered");
+
+        OrderProbe probe = Object.FindObjectOfType<OrderProbe>()!;
+        // The stored values first, then the setters over them; a stored property writes its field and moves nothing.
+        Assert.Equal((4, 8, 3), (probe.step, probe.Total, probe.Anchor));
+        Assert.Equal(new Vector3(5, 0, 0), probe.transform.localPosition);
+        Assert.Empty(Errors);
+    }
+
     public static TheoryData<string, string, string?, string?> BrokenFiles => new()
     {
         // file content, what the message says, the object path, the type

@@ -103,3 +103,35 @@ public class Settings : Object
     public int level;
     public string title = "";
 }
+
+/// <summary>
+/// A component whose setters depend on one another and act beyond storing, as widgets' do: <see cref="Total"/>
+/// is worked out from <see cref="step"/> as it stands, and <see cref="Anchor"/> moves the object when set.
+/// </summary>
+public class OrderProbe : OstraBehaviour
+{
+    public int step = 1;
+
+    [SerializeField]
+    private int anchor;
+
+    private int total;
+
+    /// <summary>Keeps the total a whole number of steps.</summary>
+    public int Total
+    {
+        get => total;
+        set => total = value / step * step;
+    }
+
+    [StoredIn(nameof(anchor))]
+    public int Anchor
+    {
+        get => anchor;
+        set
+        {
+            transform.localPosition += new Vector3(value - anchor, 0, 0);
+            anchor = value;
+        }
+    }
+}

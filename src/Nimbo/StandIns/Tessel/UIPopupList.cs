@@ -75,8 +75,10 @@ public partial class UIPopupList : UIWidgetContainer
 
     /// <summary>
     /// The selection. Setting a different text makes it the selection and runs the change list; afterwards the
-    /// selection is cleared unless <see cref="keepValue"/> is set.
+    /// selection is cleared unless <see cref="keepValue"/> is set. A scene or prefab file gives the selection the
+    /// popup holds, so loading one runs no change list and keeps it whatever <see cref="keepValue"/> says.
     /// </summary>
+    [StoredIn(nameof(mSelectedItem))]
     public string? value
     {
         get => mSelectedItem;

@@ -93,7 +93,11 @@ public partial class UIProgressBar : UIWidgetContainer
         }
     }
 
-    /// <summary>The shown value, snapped to the steps when there are any.</summary>
+    /// <summary>
+    /// The shown value, snapped to the steps when there are any. A scene or prefab file gives the value the bar
+    /// holds: the bar lays its foreground out for it when it starts, not while the file's other objects load.
+    /// </summary>
+    [StoredIn(nameof(mValue))]
     public float value
     {
         get => numberOfSteps > 1 ? Mathf.Round(mValue * (numberOfSteps - 1)) / (numberOfSteps - 1) : mValue;

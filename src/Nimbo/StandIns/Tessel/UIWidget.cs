@@ -151,7 +151,11 @@ public partial class UIWidget : UIRect
         }
     }
 
-    /// <summary>The pivot; setting it keeps the widget's rectangle where it was on screen.</summary>
+    /// <summary>
+    /// The pivot; setting it keeps the widget's rectangle where it was on screen. A scene or prefab file gives the
+    /// pivot the widget has at the position the file gives, so loading one moves nothing.
+    /// </summary>
+    [StoredIn(nameof(mPivot))]
     public Pivot pivot
     {
         get => mPivot;
@@ -169,6 +173,7 @@ public partial class UIWidget : UIRect
     }
 
     /// <summary>The pivot, changed without moving the transform (the rectangle moves instead).</summary>
+    [StoredIn(nameof(mPivot))]
     public Pivot rawPivot
     {
         get => mPivot;

@@ -353,6 +353,62 @@ public sealed class ScriptApiReferenceTests
         }
     }
 
+    [Fact]
+    public void A_component_class_s_fields_say_the_name_a_file_s_type_takes_or_that_no_file_may_name_it()
+    {
+        var pages = Generated.Value;
+        var registry = new ClassCollection().Collections;
+        using var folder = new TempFolder();
+        string previous = SceneManager.SceneFolder;
+        SceneManager.SceneFolder = folder.Path;
+        try
+        {
+            foreach (Type type in SceneFieldTables.BoundComponentTypes())
+            {
+                if (typeof(NimboEngine.Transform).IsAssignableFrom(type))
+                    continue;
+                string scriptName = registry[type].ScriptName;
+                string section = pages.Values.Select(p => p.IndexOf("\n## `" + scriptName + "`\n", StringComparison.Ordinal) is int at and >= 0
+                    ? Part(p, "\n## `" + scriptName + "`\n") : null).Single(p => p != null)!;
+                if (type.IsAbstract)
+                {
+                    Assert.Contains("No scene or prefab file may name this class as a component's `\"type\"`", section);
+                    Assert.Contains(": the component type is abstract", Refused(folder, type.FullName!));
+                    continue;
+                }
+                Assert.Contains("adds it as `{\"type\": " + JsonConvert.ToString(type.FullName) + "}`", section);
+                Assert.Null(Refused(folder, type.FullName!));
+                if (scriptName != type.FullName)
+                {
+                    Assert.Contains("(`\"" + scriptName + "\"` is no type a file knows)", section);
+                    Assert.Contains("unknown component type", Refused(folder, scriptName));
+                }
+            }
+        }
+        finally
+        {
+            SceneManager.SceneFolder = previous;
+            Engine.Reset();
+        }
+    }
+
+    /// <summary>What loading one inactive object with a component of the named type fails with; null when it loads.</summary>
+    private static string? Refused(TempFolder folder, string typeName)
+    {
+        folder.Write("Named.json", Encoding.UTF8.GetBytes("{ \"objects\": [ { \"active\": false, \"components\": [ { \"type\": "
+            + JsonConvert.ToString(typeName) + " } ] } ] }"));
+        Engine.Reset();
+        try
+        {
+            SceneManager.LoadScene("Named");
+            return null;
+        }
+        catch (SceneLoadException e)
+        {
+            return e.Message;
+        }
+    }
+
     private const string Probe = @"
 /// <summary>Script class ""Probe.Thing"": a thing of <c>n</c> parts, <c>a</c> <c>b</c> marked by <c>`</c>.</summary>
 [ScriptClass(typeof(Thing), ""Probe.Thing"")]
