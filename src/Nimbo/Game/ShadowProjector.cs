@@ -3,7 +3,6 @@ using System.Collections;
 using System.Collections.Generic;
 using Assets.Script.Utils;
 using NimboEngine;
-using RuVev;
 
 /// <summary>
 /// Real-time projected shadows: a light camera on this object draws the casters into a texture with the
