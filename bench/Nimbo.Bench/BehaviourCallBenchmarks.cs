@@ -46,7 +46,11 @@ __NimboString('Empty')";
         host = new BridgeBenchHost();
         host.Run(Loader);
         creator = new GameObject("creator");
-        creator.AddComponent<LuaClassCreator>();
+        // A behaviour binds only through the class creator of the wiring, joined before it wakes as the start
+        // scene's composition point joins it.
+        creator.SetActive(false);
+        HostWiring.Use(HostWiring.Current with { ClassCreator = creator.AddComponent<LuaClassCreator>() });
+        creator.SetActive(true);
         LuaClassCreator.Load();
         for (int i = 0; i < Behaviours; i++)
         {

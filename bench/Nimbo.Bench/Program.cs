@@ -32,6 +32,19 @@ public static class Program
             return;
         }
 
+        // One untimed run of each case of a benchmark class, or of a spin body: the check `make test` makes.
+        if (args.Length == 2 && args[0] == "smoke")
+        {
+            Environment.ExitCode = SmokeRun.Run(args[1]) == 0 ? 0 : 1;
+            return;
+        }
+
+        if (args.Length == 3 && args[0] == "smoke" && args[1] == "spin")
+        {
+            Spin.Run(args[2], 0, once: true);
+            return;
+        }
+
         if (args.Length >= 2 && args[0] == "paired")
         {
             PairedRun.Run(args[1..]);

@@ -7,8 +7,18 @@ namespace Nimbo.Bench;
 /// <summary>Runs one benchmark body for a few seconds, for a sampling profiler to watch.</summary>
 internal static class Spin
 {
+    /// <summary>The bodies, by the name <see cref="Run"/> takes: each one a case below.</summary>
+    public static readonly string[] Names =
+    {
+        "behaviour", "behaviour-frame", "behaviour-plain", "behaviour-ratio", "binding", "pose", "push", "firststart",
+        "firststart-ahead", "startparts", "start", "recycled", "recycled-text", "raycast-sorted", "raycast", "fill",
+    };
+
     /// <param name="count">How many behaviours the behaviour bodies make (1,000 when 0).</param>
-    public static void Run(string name, int count)
+    /// <param name="once">
+    /// Run each body once and each measuring loop for one round, untimed: the smoke run's check that it still runs.
+    /// </param>
+    public static void Run(string name, int count, bool once = false)
     {
         Action body;
         Action cleanup;
@@ -38,8 +48,8 @@ internal static class Spin
                     var b = new BehaviourCallBenchmarks { Behaviours = behaviours };
                     b.Setup();
                     // Short blocks of each in turn, the median of their ratios: the machine is shared.
-                    int frames = Math.Max(1, 20000 / behaviours);
-                    var ratios = new double[401];
+                    int frames = once ? 1 : Math.Max(1, 20000 / behaviours);
+                    var ratios = new double[once ? 1 : 401];
                     double plain = 0, frame = 0;
                     for (int round = 0; round < ratios.Length; round++)
                     {
@@ -110,7 +120,7 @@ internal static class Spin
                 // Where a warm start goes: the registrations, the inheritance merge and the whole class import,
                 // each timed over many rounds on a running environment.
                 var host = new BridgeBenchHost();
-                const int n = 50;
+                int n = once ? 1 : 50;
                 var parts = Stopwatch.StartNew();
                 for (int i = 0; i < n; i++)
                     _ = new Lua4Nimbo.ClassCollection();
@@ -157,7 +167,7 @@ internal static class Spin
             {
                 var b = new RecycledListBenchmarks { FillText = name == "recycled-text" };
                 b.Setup();
-                AllocationProbe.Run(b.ScrollFrame, 20);
+                AllocationProbe.Run(b.ScrollFrame, once ? 1 : 20);
                 b.Cleanup();
                 return;
             }
@@ -175,7 +185,7 @@ internal static class Spin
                 // cache holds meanwhile.
                 var b = new SceneBindingBenchmarks();
                 b.Setup();
-                for (int round = 0; round < 3000; round++)
+                for (int round = 0; round < (once ? 1 : 3000); round++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     b.RaycastAllSorted();
@@ -190,7 +200,7 @@ internal static class Spin
             {
                 var b = new RadialFillBenchmarks();
                 b.Setup();
-                AllocationProbe.Run(b.SweepFrame, 20);
+                AllocationProbe.Run(b.SweepFrame, once ? 1 : 20);
                 b.Cleanup();
                 return;
             }
@@ -200,7 +210,7 @@ internal static class Spin
 
         var clock = Stopwatch.StartNew();
         long rounds = 0;
-        while (clock.Elapsed.TotalSeconds < 5)
+        while (once ? rounds == 0 : clock.Elapsed.TotalSeconds < 5)
         {
             body();
             rounds++;

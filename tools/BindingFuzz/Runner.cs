@@ -4,7 +4,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Linq;
-using System.Threading;
 using System.Threading.Tasks;
 
 namespace BindingFuzz;
@@ -212,7 +211,8 @@ internal sealed class Runner
             if (hung)
             {
                 hangs++;
-                Console.WriteLine("HANG (no progress for " + options.HangSeconds + " s) at seed " + seed + " " + where
+                Console.WriteLine("HANG (no progress for " + options.HangSeconds.ToString(CultureInfo.InvariantCulture)
+                                  + " s) at seed " + seed + " " + where
                                   + (stack.Length > 0 ? "\n    main thread:\n      " + stack.Replace("\n", "\n      ") : ""));
             }
             else

@@ -1,6 +1,5 @@
 using System;
 using NimboEngine;
-using RuVev.Lua;
 using SystemExt;
 
 namespace Lua4Nimbo;

@@ -7,7 +7,6 @@ using NimboEngine;
 using RuVev.Lua;
 using RuVev.Lua.Helper;
 using Debug = NimboEngine.Debug;
-using Object = NimboEngine.Object;
 
 namespace EditorSupport.LuaSceneNode
 {

@@ -4,7 +4,6 @@ using System.Globalization;
 using EditorSupport;
 using NimboEngine;
 using Debug = NimboEngine.Debug;
-using Object = NimboEngine.Object;
 
 namespace Lua4Nimbo;
 

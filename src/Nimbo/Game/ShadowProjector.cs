@@ -1,9 +1,9 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 using Assets.Script.Utils;
 using NimboEngine;
-using RuVev;
 
 /// <summary>
 /// Real-time projected shadows: a light camera on this object draws the casters into a texture with the
@@ -169,7 +169,8 @@ public sealed class ShadowProjector : OstraBehaviour
             if (!notFoundLogged)
             {
                 notFoundLogged = true;
-                LogInterface.Info?.Invoke("没找到主相机：" + Time.realtimeSinceStartup);
+                LogInterface.Info?.Invoke(
+                    "没找到主相机：" + Time.realtimeSinceStartup.ToString(CultureInfo.InvariantCulture));
             }
             yield return new WaitForSeconds(1f);
         }

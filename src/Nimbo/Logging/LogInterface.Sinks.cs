@@ -1,5 +1,4 @@
 using System;
-using NimboEngine;
 using Debug = NimboEngine.Debug;
 using Object = NimboEngine.Object;
 

@@ -1,12 +1,10 @@
 using System;
-using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.IO;
 using System.Text;
 using System.Threading;
-using System.Threading.Tasks;
 using Misc;
 using NimboEngine;
 using Debug = NimboEngine.Debug;

@@ -1,7 +1,6 @@
 using System;
 using System.Net;
 using System.Net.Sockets;
-using NimboEngine;
 
 namespace Lua4Nimbo;
 

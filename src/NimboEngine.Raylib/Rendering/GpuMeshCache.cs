@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace NimboEngine.Raylib.Rendering;

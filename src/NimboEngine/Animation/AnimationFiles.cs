@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -101,7 +102,7 @@ public static class AnimationFiles
                 throw new FormatException(kw + ": a key is [time, value] or [time, value, inTangent, outTangent]");
             float t = Number(a[0], kw), v = Number(a[1], kw);
             if (points.Exists(x => x.Item1 == t))
-                throw new FormatException(kw + ": two keys at time " + t);
+                throw new FormatException(kw + ": two keys at time " + t.ToString(CultureInfo.InvariantCulture));
             points.Add((t, v));
             if (a.Count == 4)
             {

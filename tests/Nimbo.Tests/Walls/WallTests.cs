@@ -142,6 +142,7 @@ public sealed class WallTests
         { "src/NimboEngine.Raylib/NimboEngine.Raylib.csproj", new[] { "NimboEngine" }, true },
         { "src/Nimbo/Nimbo.csproj", new[] { "NimboEngine", "Nimbo.Bindings.Generator" }, false },
         { "src/Nimbo.Bindings.Generator/Nimbo.Bindings.Generator.csproj", Array.Empty<string>(), false },
+        { "src/Nimbo.Analyzers/Nimbo.Analyzers.csproj", Array.Empty<string>(), false },
         { "src/Nimbo.Desktop/Nimbo.Desktop.csproj", new[] { "Nimbo", "NimboEngine.Raylib", "BundlePacker" }, false },
     };
 

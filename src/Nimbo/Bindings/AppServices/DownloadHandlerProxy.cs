@@ -1,4 +1,3 @@
-using NimboEngine;
 using NimboEngine.Networking;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine.Networking;

@@ -1,4 +1,3 @@
-using NimboEngine;
 using Pellowick.Tactile;
 
 namespace Lua4Nimbo.NimboClass.Pellowick.Tactile;

@@ -1,5 +1,3 @@
-using NimboEngine;
-using Pellowick.Tactile;
 using Action = global::System.Action<Pellowick.Tactile.Gesture>;
 using Toolkit = global::Pellowick.Tactile.Tactile;
 

@@ -1,6 +1,3 @@
-using NimboEngine;
-using SystemExt;
-
 namespace Lua4Nimbo.NimboClass;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using NimboEngine;
-using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 

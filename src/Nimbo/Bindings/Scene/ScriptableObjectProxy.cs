@@ -1,6 +1,4 @@
 using NimboEngine;
-using NimboExt;
-using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 

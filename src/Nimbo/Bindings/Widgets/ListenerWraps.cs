@@ -1,5 +1,3 @@
-using NimboEngine;
-
 namespace Lua4Nimbo.NimboClass.Widgets;
 
 // Script functions as the UI toolkit's event delegates; the generator writes each call and conversion.

@@ -1,4 +1,3 @@
-using NimboEngine;
 using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;

@@ -1,4 +1,3 @@
-using System;
 using NimboEngine;
 using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 

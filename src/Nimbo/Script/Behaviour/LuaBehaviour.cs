@@ -5,7 +5,6 @@ using NimboEngine;
 using RuVev.Lua;
 using RuVev.Lua.Helper;
 using Debug = NimboEngine.Debug;
-using Object = NimboEngine.Object;
 
 namespace Lua4Nimbo.LuaBehaviour;
 

@@ -1,7 +1,5 @@
 using System;
-using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
-using Lua4Nimbo.NimboClass.System;
 using NimboEngine;
 using RuVev.Lua;
 

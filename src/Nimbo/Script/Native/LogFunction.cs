@@ -1,5 +1,3 @@
-using System;
-
 namespace RuVev.Lua;
 
 /// <summary>The library's error-log callback: it passes one NUL-terminated UTF-8 line.</summary>

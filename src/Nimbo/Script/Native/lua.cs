@@ -1,4 +1,3 @@
-using System;
 using System.Runtime.CompilerServices;
 
 // Every value this assembly hands to native code is blittable (numbers, pointers, the engine's value structs), and

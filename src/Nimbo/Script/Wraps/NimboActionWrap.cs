@@ -1,5 +1,4 @@
 using NimboEngine.Events;
-using Lua4Nimbo;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine.Events;
 

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using NimboEngine;
 
 namespace NimboEngine.PostProcessing;
 

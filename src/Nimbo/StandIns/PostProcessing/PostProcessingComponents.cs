@@ -1,5 +1,3 @@
-using NimboEngine;
-
 namespace NimboEngine.PostProcessing;
 
 /// <summary>One effect of the stack, bound to its model for the frame.</summary>

@@ -1,5 +1,4 @@
 using System;
-using NimboEngine;
 
 namespace NimboEngine.PostProcessing;
 

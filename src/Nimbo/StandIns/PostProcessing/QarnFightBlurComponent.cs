@@ -1,5 +1,3 @@
-using NimboEngine;
-
 namespace NimboEngine.PostProcessing;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System;
 using NimboEngine;
 
 public static partial class TesselMath

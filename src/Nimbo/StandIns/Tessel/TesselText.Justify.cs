@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using NimboEngine;
 
 public static partial class TesselText
 {

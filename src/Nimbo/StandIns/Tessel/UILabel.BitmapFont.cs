@@ -1,4 +1,3 @@
-using System;
 using NimboEngine;
 
 public partial class UILabel

@@ -1,4 +1,3 @@
-using System;
 using NimboEngine;
 
 /// <summary>A progress bar the user sets: pressing or dragging on the bar or its thumb moves the value there.</summary>
