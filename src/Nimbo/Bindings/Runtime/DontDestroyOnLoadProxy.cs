@@ -1,6 +1,5 @@
 using NimboEngine;
 using Persistent = global::RuVev.DontDestroyOnLoad;
-using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.RuVev;
 
