@@ -256,8 +256,10 @@ public static partial class RoleMoveAgentProxy
     [ScriptInstance] private static bool PushBodyEnabled(RoleMoveAgent agent) => Live(agent).PushBodyEnabled();
 
     /// <summary>
-    /// The radius, in world units, of the role's capsule as <c>SetMode</c> took it from the root's collider or
-    /// controller; 0 before.
+    /// The radius, in world units, of the role's capsule as <c>SetMode</c> took it: mode 2 (CharacterController) from
+    /// the root's character controller, mode 3 (CapsuleCast) from its capsule collider or else its controller. Modes 0
+    /// and 1 (None, which selects Transform, and Transform) read no shape: the radius is 0 there, or what an earlier
+    /// mode 2 or 3 left (<c>Clear</c> keeps it too).
     /// </summary>
     [ScriptInstance] private static float GetRadius(RoleMoveAgent agent) => Live(agent).Radius;
 
