@@ -135,7 +135,9 @@ public static partial class RoleMoveAgentProxy
     [ScriptInstance] private static void InitPushBody(RoleMoveAgent agent, int layer, bool disable) => Woken(agent).InitPushBody(layer, disable);
 
     /// <summary>
-    /// Shows or hides the push body, back at the root's origin, and starts or stops turning its shoves into moves.
+    /// Shows or hides the push body, back at the root's origin, and starts or stops turning its shoves into moves. A
+    /// role without one (before <c>InitPushBody</c>, which modes 0 and 1 refuse) keeps only the flag:
+    /// <c>PushBodyEnabled</c> gives what was set, and nothing is made or moved.
     /// </summary>
     [ScriptInstance] private static void SetEnablePushBody(RoleMoveAgent agent, bool enable) => Woken(agent).SetEnablePushBody(enable);
 

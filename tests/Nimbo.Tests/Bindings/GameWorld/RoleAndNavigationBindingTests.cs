@@ -248,6 +248,19 @@ function polled() return select('#', attack:GetLastHitted()) end");
         Assert.Equal(radii, string.Join(" ", seen));
     }
 
+    [Fact]
+    public void Enabling_a_push_body_a_role_does_not_have_sets_only_the_flag()
+    {
+        GameObject role = Role("role", new Vector3(1f, 0f, 1f), capsule: true);
+        s.Run("agent = Agent.Bind(role) agent:SetMode(Mode.Transform) agent:InitPushBody(Define.PushBody, false) agent:SetEnablePushBody(true)");
+        Assert.Contains(s.Host.Errors, e => e.StartsWith("模式不支持！Transform"));
+        Assert.Equal("1|true", s.Call("agent:PushBodyEnabled()"));
+        Assert.Null(role.transform.Find("Body"));
+        Vector3 before = role.transform.position;
+        GameWorldHost.Step(3);
+        Assert.Equal(before, role.transform.position);
+    }
+
     [Theory]
     // how the mover leaves the zone, from a script
     [InlineData("moverObj:SetActive(false)")]
