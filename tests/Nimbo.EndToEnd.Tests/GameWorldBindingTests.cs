@@ -34,4 +34,30 @@ public sealed class GameWorldBindingTests
         }, lines[..12]);
         Assert.DoesNotContain(run.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("ANDROID", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_shipped_program_does_what_the_reference_notes_tell_a_script()
+    {
+        using var install = ShippedInstall.WithProbe("notes.lua");
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+
+        ProgramRun run = install.Run(frames: 16);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        string[] lines = (run.Read("probe/notes") ?? "").Split('\n');
+        Assert.True(lines.Length == 10 && lines[9] == "done", run.Describe() + "\n" + string.Join("\n", lines));
+        // A collider destroyed inside the volume leaves it; the toggle's function ran once, at its start.
+        Assert.Equal(new[]
+        {
+            "radius 0.0 0.5 0.5",
+            "aes 16",
+            "entered 1 0",
+            "unbound 0",
+            "left 1 1",
+            "enabled again 0",
+            "disabled and enabled 1",
+            "toggle false",
+            "events a",
+        }, lines[..9]);
+    }
 }

@@ -43,6 +43,8 @@ public class Collider : Component
         }
     }
 
+    internal override void OnEngineDestroy() => TriggerStep.Depart(this);
+
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) instead of blocking movement.</summary>
     public bool isTrigger
     {

@@ -7,8 +7,9 @@ namespace NimboEngine;
 /// Trigger reports of the fixed step. A pair counts when one of its colliders is a trigger, one of them moves with
 /// a rigid body or is a character controller, their layers meet in the collision matrix and they overlap. A pair
 /// new in this step gets OnTriggerEnter, one that goes on OnTriggerStay, one that ended (the colliders parted, or
-/// one was disabled, deactivated or destroyed) OnTriggerExit. Each side's object hears it with the other collider,
-/// and so does the object of a side's rigid body when that is another object.
+/// one was disabled or deactivated) OnTriggerExit. Each side's object hears it with the other collider, and so does
+/// the object of a side's rigid body when that is another object. A contact of a collider that is destroyed ends
+/// when it is destroyed: the exit comes then, outside the step, while the collider can still be read.
 /// </summary>
 internal static class TriggerStep
 {
@@ -32,6 +33,38 @@ internal static class TriggerStep
             current.Remove(pair);
             parted.Add(pair);
         }
+    }
+
+    /// <summary>
+    /// The collider is being destroyed (it and its object can still be read): its contacts end now, with their
+    /// exits, as once it is marked destroyed no side could be told which collider left.
+    /// </summary>
+    internal static void Depart(Collider c)
+    {
+        List<(Collider, Collider)>? ended = null;
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var pair = ordered[i];
+            if (ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c))
+                (ended ??= new List<(Collider, Collider)>()).Add(pair);
+        }
+        for (int i = 0; i < parted.Count; i++)
+        {
+            var pair = parted[i];
+            if (ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c))
+                (ended ??= new List<(Collider, Collider)>()).Add(pair);
+        }
+        if (ended is null)
+            return;
+        foreach (var pair in ended)
+        {
+            ordered.Remove(pair);
+            current.Remove(pair);
+            parted.Remove(pair);
+        }
+        // A handler may destroy more colliders; each of those takes its own contacts out first.
+        foreach (var pair in ended)
+            Report(LifecycleEvents.OnTriggerExit, pair);
     }
 
     internal static void Reset()

@@ -67,6 +67,34 @@ public sealed class BodyAndTriggerTests : EngineTest
         Assert.Equal(4, TriggerProbe.Log.Count);
     }
 
+    [Theory]
+    // what is destroyed inside the gate: the ball's object, its collider alone, its collider after switching it off
+    [InlineData("object")]
+    [InlineData("collider")]
+    [InlineData("switched off, then destroyed")]
+    public void A_collider_destroyed_inside_a_trigger_leaves_it_once_as_it_goes(string how)
+    {
+        TriggerProbe.Log.Clear();
+        var gate = new GameObject("Gate");
+        gate.AddComponent<BoxCollider>().isTrigger = true;
+        gate.AddComponent<TriggerProbe>();
+        var ball = new GameObject("Ball");
+        SphereCollider sphere = ball.AddComponent<SphereCollider>();
+        sphere.radius = 0.5f;
+        ball.AddComponent<Rigidbody>().isKinematic = true;
+        Engine.Step(FixedStep);
+        Assert.Equal(new[] { "Gate enter Ball @1" }, TriggerProbe.Log);
+        if (how == "switched off, then destroyed")
+            sphere.enabled = false;
+        Object.Destroy(how == "object" ? ball : sphere);
+        Engine.Step(FixedStep);
+        // The exit comes at the end of the frame that destroys it, with the collider still readable.
+        Assert.Equal(new[] { "Gate enter Ball @1", "Gate exit Ball @2" }, TriggerProbe.Log);
+        Engine.Step(FixedStep);
+        Engine.Step(FixedStep);
+        Assert.Equal(2, TriggerProbe.Log.Count);
+    }
+
     [Fact]
     public void Triggers_need_a_moving_side_and_meeting_layers()
     {

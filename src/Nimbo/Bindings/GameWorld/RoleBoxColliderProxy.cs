@@ -26,7 +26,9 @@ public static partial class RoleBoxColliderProxy
 
     /// <summary>
     /// Stops the box counting hits while its collider stays as it is; the hits recorded so far stay. <c>SetEnable</c>
-    /// makes it count again.
+    /// makes it count again the roles that come into the box from then on, not one already inside: its collider, still
+    /// on, reports no new contact. <c>SetDisable</c> then <c>SetEnable</c> counts that one too (and forgets the hits
+    /// an attack box recorded).
     /// </summary>
     [ScriptInstance] private static void Unbind(RoleBoxCollider box) => Live(box).Unbind();
 

@@ -135,7 +135,9 @@ public static partial class RoleMoveAgentProxy
     [ScriptInstance] private static void InitPushBody(RoleMoveAgent agent, int layer, bool disable) => Woken(agent).InitPushBody(layer, disable);
 
     /// <summary>
-    /// Shows or hides the push body, back at the root's origin, and starts or stops turning its shoves into moves.
+    /// Shows or hides the push body, back at the root's origin, and starts or stops turning its shoves into moves. A
+    /// role without one (before <c>InitPushBody</c>, which modes 0 and 1 refuse) keeps only the flag:
+    /// <c>PushBodyEnabled</c> gives what was set, and nothing is made or moved.
     /// </summary>
     [ScriptInstance] private static void SetEnablePushBody(RoleMoveAgent agent, bool enable) => Woken(agent).SetEnablePushBody(enable);
 
@@ -256,8 +258,10 @@ public static partial class RoleMoveAgentProxy
     [ScriptInstance] private static bool PushBodyEnabled(RoleMoveAgent agent) => Live(agent).PushBodyEnabled();
 
     /// <summary>
-    /// The radius, in world units, of the role's capsule as <c>SetMode</c> took it from the root's collider or
-    /// controller; 0 before.
+    /// The radius, in world units, of the role's capsule as <c>SetMode</c> took it: mode 2 (CharacterController) from
+    /// the root's character controller, mode 3 (CapsuleCast) from its capsule collider or else its controller. Modes 0
+    /// and 1 (None, which selects Transform, and Transform) read no shape: the radius is 0 there, or what an earlier
+    /// mode 2 or 3 left (<c>Clear</c> keeps it too).
     /// </summary>
     [ScriptInstance] private static float GetRadius(RoleMoveAgent agent) => Live(agent).Radius;
 

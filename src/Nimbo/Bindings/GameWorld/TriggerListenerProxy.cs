@@ -45,8 +45,10 @@ public static partial class TriggerListenerProxy
     [ScriptInstance] private static void RemoveTriggerEnterEvent(TriggerListener listener, Action callback) => Live(listener).TriggerEnterEvent -= callback;
 
     /// <summary>
-    /// Adds a callback, called without arguments in the fixed physics step each time a counted collider stops
-    /// overlapping the volume, also when it is disabled or destroyed.
+    /// Adds a callback, called without arguments each time a counted collider stops overlapping the volume: in the
+    /// fixed physics step when it moves out, is switched off or its object is deactivated, and at the end of the frame
+    /// in which it is destroyed (its object, or the collider alone). Switching the volume's own collider off ends
+    /// every contact too, one call each; a destroyed listener calls nothing.
     /// </summary>
     [ScriptInstance] private static void AddTriggerExitEvent(TriggerListener listener, Action callback) => Live(listener).TriggerExitEvent += callback;
 

@@ -6,7 +6,10 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo.Crypto;
 [ScriptClass(typeof(Aes))]
 public static partial class AesProxy
 {
-    /// <summary>A cipher with nothing set; call <c>init</c> before encrypting.</summary>
+    /// <summary>
+    /// A cipher with the platform's defaults: CBC, PKCS7 and a random key and IV of its own. Encrypting before
+    /// <c>init</c> is no error and gives bytes that no one can decipher, so call <c>init</c> first.
+    /// </summary>
     [ScriptStatic] private static Aes New() => new Aes();
 
     /// <summary>

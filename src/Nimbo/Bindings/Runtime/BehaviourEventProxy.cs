@@ -13,8 +13,9 @@ public static partial class BehaviourEventProxy
     [ScriptStatic] private static BehaviourEventT Bind(GameObject? go) => BehaviourEventT.Bind(Live(go));
 
     /// <summary>
-    /// The handler runs each time the component is disabled: when its object is deactivated, and once more before it is
-    /// destroyed. A function added twice runs twice.
+    /// The handler runs each time the component goes from enabled to disabled: when its object is deactivated, when
+    /// the component is disabled, and as it is destroyed while it is enabled on an active object (not once more when
+    /// it was off already). A function added twice runs twice.
     /// </summary>
     [ScriptInstance] private static void AddDisableEvent(BehaviourEventT self, Action handler) => self.DisableEvent += handler;
 
@@ -22,7 +23,9 @@ public static partial class BehaviourEventProxy
     [ScriptInstance] private static void RemoveDisableEvent(BehaviourEventT self, Action handler) => self.DisableEvent -= handler;
 
     /// <summary>
-    /// The handler runs once when the component is destroyed (with its object, or alone), after the disable handlers.
+    /// The handler runs once when the component is destroyed (with its object, or alone), after the disable handlers;
+    /// only for a component whose object has been active since it was bound: one bound on an inactive object that is
+    /// destroyed before it is ever active calls nothing.
     /// </summary>
     [ScriptInstance] private static void AddDestroyEvent(BehaviourEventT self, Action handler) => self.DestroyEvent += handler;
 

@@ -11,9 +11,12 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 public static partial class DataCacheProxy
 {
     /// <summary>
-    /// Reads the entry on a worker; <c>done</c> runs once on the main thread, later, with the bytes when the
-    /// file exists and its MD5 (32 upper-case hexadecimal digits) equals <c>md5</c> exactly, otherwise with nil. A file
-    /// of another digest is deleted, unless <c>reserved</c>.
+    /// Reads the entry on a worker; <c>done</c> runs once on the main thread with the bytes when the file exists and
+    /// its MD5 (32 upper-case hexadecimal digits) equals <c>md5</c> exactly, otherwise with nil. A file of another
+    /// digest is deleted, unless <c>reserved</c>. It never runs inside the call: it waits for the worker to finish the
+    /// read (after the earlier calls on the same entry) and then for the next run of the main-thread queue (once a
+    /// frame), so the frame it comes in depends on the thread pool and the disk, not on a count of frames: continue
+    /// in <c>done</c> rather than waiting a number of frames.
     /// </summary>
     [ScriptStatic]
     private static void Get(string name, string md5, Action<byte[]?> done, bool reserved) => Cache.Get(name, md5, done, reserved);

@@ -22,7 +22,13 @@ public static partial class TypewriterEffectProxy
     /// <summary>True while the text is being revealed; false once all of it shows.</summary>
     [ScriptInstance] private static bool GetIsActive(TypewriterEffectT? t) => Live(t).isActive;
 
-    /// <summary>Handlers of one script function are equal, so the same function removes what it added.</summary>
+    /// <summary>
+    /// Adds a handler that the reveal calls with the marker's name each time it reaches an at-marker: "[@", a name of
+    /// two or more characters (up to the next ']') and "]", as in "[@pause]"; the marker never shows. The seconds the
+    /// handlers return, added up, hold the reveal when above 0. "[@x]" (a one-character name) and "[@]" are no
+    /// markers: they show as text and call nothing, as every marker does on a label that does not interpret markup.
+    /// Handlers of one script function are equal, so the same function removes what it added.
+    /// </summary>
     [ScriptInstance] private static void AddAtEvent(TypewriterEffectT? t, Func<string, float> handler) => Live(t).AtEvent += handler;
 
     /// <summary>

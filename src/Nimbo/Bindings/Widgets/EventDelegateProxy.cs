@@ -53,8 +53,11 @@ public static partial class EventDelegateProxy
         EventDelegate.Remove(Live(tween).onFinished, callback);
 
     /// <summary>
-    /// Makes the function the only entry of the toggle's change list (entries from scene data go too). It runs whenever
-    /// the state changes, also when another toggle of its group switches this one off.
+    /// Makes the function the only entry of the toggle's change list (entries from scene data go too). It runs on every
+    /// change of the state, also when another toggle of its group switches this one off, and once more at the toggle's
+    /// <c>Start</c>, where the state is its starting state, unchanged: set before the toggle starts (the frame it is
+    /// made, or while its object is inactive), the function runs then with <c>UIToggle.GetValue</c> giving the
+    /// starting state. A function that reacts to changes only compares that with the last state it saw.
     /// </summary>
     [ScriptStatic]
     private static void SetCallbackUIToggleOnChange(UIToggle? toggle, EventDelegate.Callback callback) => Set(Live(toggle).onChange, callback);

@@ -20,7 +20,9 @@ public static partial class UICenterOnChildProxy
 
     /// <summary>
     /// The component's one centre callback, replacing every earlier one: called with the centred object (nil when there
-    /// was none) each time it centres, at its start and after each drag too.
+    /// was none) each time it centres: at its start, after each drag, and each time it is enabled again. Enabled by its
+    /// object's activation, it centres before the items are active, so on nothing: the function gets nil and
+    /// <c>GetCenteredObject</c> gives nil until the next centring (<c>Recenter</c> after the activation centres anew).
     /// </summary>
     [ScriptInstance] private static void SetOnCenter(UICenterOnChild? center, UICenterOnChild.OnCenterCallback callback) => Live(center).onCenter = callback;
 

@@ -208,6 +208,88 @@ zone:AddTriggerExitEvent(onExit)");
     }
 
     [Fact]
+    public void An_unbound_attack_box_enabled_again_counts_a_role_inside_only_after_a_disable()
+    {
+        Role("attacker", Vector3.zero);
+        Role("target", new Vector3(0f, 0f, 1f));
+        s.Run(@"
+attack = S'RoleAttackBox'.Bind(Define.Attack, 1, attackerT)
+hit = S'RoleHitBox'.Bind(Define.Hit, 1, targetT, target)
+hit:SetEnable(0, 0, 0, 1, 1, 1, 0, 0, 0)
+attack:SetEnable(0, 0, 1, 2, 2, 2, 0, 0, 0) attack:Unbind()
+function polled() return select('#', attack:GetLastHitted()) end");
+        GameWorldHost.Step(3);
+        Assert.Equal("0", s.Eval("polled()"));
+        // Its collider stayed on, so the role inside makes no new contact.
+        s.Run("attack:SetEnable(0, 0, 1, 2, 2, 2, 0, 0, 0)");
+        GameWorldHost.Step(3);
+        Assert.Equal("0", s.Eval("polled()"));
+        s.Run("attack:SetDisable() attack:SetEnable(0, 0, 1, 2, 2, 2, 0, 0, 0)");
+        GameWorldHost.Step(3);
+        Assert.Equal("1", s.Eval("#attack:GetLastHitted()"));
+    }
+
+    [Theory]
+    // the root's shape, the modes set in turn, the radius after each
+    [InlineData("capsule", "1 0 3 1", "0 0 0.3 0.3")]
+    [InlineData("controller", "0 2", "0 0.4")]
+    [InlineData("controller", "3", "0.4")]
+    [InlineData("capsule", "2", "0.3")]
+    [InlineData("none", "2 3", "0 0")]
+    public void The_radius_is_read_from_the_roots_shape_by_modes_2_and_3_only(string shape, string modes, string radii)
+    {
+        GameObject role = Role("role", new Vector3(1f, 0f, 1f), capsule: shape == "capsule");
+        if (shape == "controller")
+            role.AddComponent<CharacterController>().radius = 0.4f;
+        s.Run("agent = Agent.Bind(role)");
+        var seen = new List<string>();
+        foreach (string mode in modes.Split(' '))
+            seen.Add(s.Eval("(function() agent:SetMode(" + mode + ") return near(agent:GetRadius()) end)()").Split('|')[1]);
+        Assert.Equal(radii, string.Join(" ", seen));
+    }
+
+    [Fact]
+    public void Enabling_a_push_body_a_role_does_not_have_sets_only_the_flag()
+    {
+        GameObject role = Role("role", new Vector3(1f, 0f, 1f), capsule: true);
+        s.Run("agent = Agent.Bind(role) agent:SetMode(Mode.Transform) agent:InitPushBody(Define.PushBody, false) agent:SetEnablePushBody(true)");
+        Assert.Contains(s.Host.Errors, e => e.StartsWith("模式不支持！Transform"));
+        Assert.Equal("1|true", s.Call("agent:PushBodyEnabled()"));
+        Assert.Null(role.transform.Find("Body"));
+        Vector3 before = role.transform.position;
+        GameWorldHost.Step(3);
+        Assert.Equal(before, role.transform.position);
+    }
+
+    [Theory]
+    // how the mover leaves the zone, from a script
+    [InlineData("moverObj:SetActive(false)")]
+    [InlineData("moverCollider:SetEnabled(false)")]
+    [InlineData("S'NimboEngine.Object'.Destroy(moverObj)")]
+    [InlineData("S'NimboEngine.Object'.Destroy(moverCollider)")]
+    [InlineData("zoneBox:SetEnabled(false)")]
+    public void A_trigger_volume_calls_its_exit_function_once_however_the_collider_inside_goes(string leave)
+    {
+        s.Run(@"
+zone = S'TriggerListener'.CreateBoxTriggerListener('zone', Define.PlayerTrigger, '', 0, 0, 5, 0, 0, 0, 2, 2, 2, nil)
+entered, left = 0, 0
+function onEnter() entered = entered + 1 end
+function onExit() left = left + 1 end
+zone:AddTriggerEnterEvent(onEnter) zone:AddTriggerExitEvent(onExit)");
+        var mover = new GameObject("mover");
+        mover.transform.position = new Vector3(0f, 0f, 5f);
+        mover.AddComponent<Rigidbody>().isKinematic = true;
+        s.Set("moverCollider", mover.AddComponent<BoxCollider>());
+        s.Set("moverObj", mover);
+        s.Set("zoneBox", GameObject.Find("zone")!.GetComponent<BoxCollider>()!);
+        GameWorldHost.Step(2);
+        Assert.Equal("1|0", s.Eval("entered .. '|' .. left"));
+        s.Run(leave);
+        GameWorldHost.Step(3);
+        Assert.Equal("1|1", s.Eval("entered .. '|' .. left"));
+    }
+
+    [Fact]
     public void Path_lines_and_plain_queries_give_their_results_in_order()
     {
         s.Run("line = S'PathLine'.Create(nil, 'lane', 0, 0, 0, 0) line:AddLine(0, 10, 0, 0) line:AddArc(0, 5, 90, 0, 3)");

@@ -114,6 +114,16 @@ pub = DH.PublicKey('\1\2\3\4\5\6\7\8extra')");
     }
 
     [Fact]
+    public void Aes_before_init_enciphers_silently_under_a_key_of_its_own()
+    {
+        s.Run(@"a, b = AES.New(), AES.New()
+ea = a:EncodeToBytes('') eb = b:EncodeToBytes('') again = a:EncodeToBytes('')");
+        Assert.Empty(s.Host.Errors);
+        // CBC with PKCS7: one block for no bytes; each new cipher a key of its own, the same on every call.
+        Assert.Equal("16|true|true", s.Eval("#ea .. '|' .. tostring(ea ~= eb) .. '|' .. tostring(ea == again)"));
+    }
+
+    [Fact]
     public void Digests_and_encodings_give_the_known_answers()
     {
         s.Run("m = MD5.New()");

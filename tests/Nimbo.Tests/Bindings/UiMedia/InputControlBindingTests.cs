@@ -203,6 +203,31 @@ S('EventDelegate').AddCallbackUIInputOnSubmit(field, function() note('submit ' .
         Assert.True(toggles[0].value);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_toggles_change_function_runs_once_at_its_start_though_the_state_is_unchanged(bool startsOn)
+    {
+        string on = startsOn ? "true" : "false";
+        UIToggle early = world.Add<UIWidget>(0, 50, 50).gameObject.AddComponent<UIToggle>();
+        UiWorld.Step();
+        UIToggle t = world.Add<UIWidget>(0, 50, 50, 60f).gameObject.AddComponent<UIToggle>();
+        s.Host.SetGlobal("t", t);
+        s.Host.SetGlobal("early", early);
+        s.Run("Events = S'EventDelegate' t:SetValue(" + on + @")
+function seen() note('t=' .. tostring(t:GetValue())) end
+function seenEarly() note('early') end
+Events.SetCallbackUIToggleOnChange(t, seen) Events.SetCallbackUIToggleOnChange(early, seenEarly)");
+        Assert.Equal("", Log());
+        // The toggle set up before its start runs the function as it starts; the one already started does not.
+        UiWorld.Step();
+        Assert.Equal("t=" + on, Log());
+        UiWorld.Step(3);
+        Assert.Equal("t=" + on, Log());
+        s.Run("log = {} t:SetValue(not t:GetValue()) t:SetValue(t:GetValue())");
+        Assert.Equal("t=" + (startsOn ? "false" : "true"), Log());
+    }
+
     [Fact]
     public void A_popup_shows_its_selection_only_to_its_callbacks()
     {

@@ -91,6 +91,20 @@ public sealed class PlayTweenAndTextBindingTests : System.IDisposable
         s.Fails("__ImportClass.TypewriterEffect.__Instance.AddAtEvent(nil, pause)");
     }
 
+    [Theory]
+    [InlineData("a[@x]b[@]c[@yz]d", "yz")]
+    [InlineData("[@x][@xy]", "xy")]
+    public void A_marker_needs_a_name_of_two_characters_and_shorter_ones_show_as_text(string text, string called)
+    {
+        TypewriterEffect tw = Typewriter(text);
+        UILabel label = tw.GetComponent<UILabel>()!;
+        s.Run("tw:AddAtEvent(pause)");
+        UiWorld.Step(30);
+        Assert.Equal(called, s.Eval("table.concat(seen, ',')"));
+        Assert.Equal(text, label.text);
+        Assert.Equal(text.Replace("[@" + called + "]", ""), TesselText.StripSymbols(text));
+    }
+
     [Fact]
     public void A_trigger_times_its_chains_and_rewinds_or_ends_its_group()
     {

@@ -187,6 +187,26 @@ center:CenterOn(nil, true)");
     }
 
     [Fact]
+    public void A_centre_function_runs_at_the_start_and_again_on_every_enable_on_nothing_after_an_activation()
+    {
+        View();
+        UICenterOnChild center = TheView.gameObject.AddComponent<UICenterOnChild>();
+        ui.Bindings.Host.SetGlobal("center", center);
+        ui.Run("centred = function(go) note(go and go:GetName() or 'nil') end center:SetOnCenter(centred) Ui.Step()");
+        Assert.Equal("Item0", Log());
+        ui.Run("log = {} center:SetEnabled(false) center:SetEnabled(true) Ui.Step()");
+        Assert.Equal("Item0", Log());
+        // Its object activated again, it centres before its items are active: on nothing.
+        ui.Run("log = {} viewGo:SetActive(false) viewGo:SetActive(true) Ui.Step()");
+        Assert.Equal("nil", Log());
+        Assert.Equal("nil", ui.Eval("tostring(center:GetCenteredObject())"));
+        ui.Run("log = {} center:Recenter(true)");
+        Assert.Equal("Item0", Log());
+        ui.Run("log = {} Ui.Step()");
+        Assert.Equal("", Log());
+    }
+
+    [Fact]
     public void Grids_and_tables_lay_out_for_scripts_and_call_back_after_a_layout()
     {
         GameObject holder = TesselTools.AddChild(ui.Panel.gameObject);
