@@ -19,7 +19,11 @@ packer=$root/tools/BundlePacker/bin/Debug/net10.0/BundlePacker.dll
 
 work=$(mktemp -d)
 pid=
-cleanup() { [ -z "$pid" ] || kill "$pid" 2>/dev/null || true; rm -rf "$work"; }
+# The program itself: under xvfb-run, the wrapper then ends its display server and itself.
+cleanup() {
+  [ -z "$pid" ] || { pkill -f "^dotnet [^ ]*Nimbo.Desktop.dll --install $work/install" || true; wait "$pid" 2>/dev/null || true; }
+  rm -rf "$work"
+}
 trap cleanup EXIT
 cp -r "$root/content" "$work/content"
 mkdir -p "$work/marks" "$work/data"
@@ -61,7 +65,7 @@ line_time() {
   grep -m1 -- "$1" "$work/lines" | cut -d' ' -f1
 }
 # The program's process (under xvfb-run, its child).
-program_pid() { pgrep -f -n "Nimbo.Desktop.dll --install $work/install" || echo "$pid"; }
+program_pid() { pgrep -f "^dotnet [^ ]*Nimbo.Desktop.dll --install $work/install" || echo "$pid"; }
 resources() {
   local p; p=$(program_pid)
   echo "$(awk '/VmRSS/ { print $2 }' "/proc/$p/status") KiB resident, $(ls "/proc/$p/fd" | wc -l) open files," \
