@@ -61,7 +61,6 @@ public sealed class ContentWatch : IRunCompanion
         this.content = content;
         this.install = install;
         settle = new Timer(_ => Pack());
-        SceneManager.sceneLoaded += OnSceneLoaded;
         watcher = new FileSystemWatcher(content)
         {
             IncludeSubdirectories = true,
@@ -77,7 +76,17 @@ public sealed class ContentWatch : IRunCompanion
         };
         // Events were lost (too many at once): which files changed is unknown, but the pack takes the whole folder.
         watcher.Error += (_, _) => Seen(null, Change.Written);
-        watcher.EnableRaisingEvents = true;
+        try
+        {
+            watcher.EnableRaisingEvents = true;
+        }
+        catch
+        {
+            watcher.Dispose();
+            settle.Dispose();
+            throw;
+        }
+        SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>
@@ -101,9 +110,19 @@ public sealed class ContentWatch : IRunCompanion
         {
             throw new UnusableOptionException("the watched folder cannot be packed into the install: " + e.Message);
         }
+        ContentWatch watch;
+        try
+        {
+            watch = new ContentWatch(content, Application.InstallPath);
+        }
+        // The system's limit of watches or watchers is reached.
+        catch (IOException e)
+        {
+            throw new UnusableOptionException("the watched folder cannot be watched: " + e.Message);
+        }
         // A first script that fails is the author's to mend while the game runs: the error screen waits for the save.
         TheFirstCauseLua.ContentWatched = true;
-        return new ContentWatch(content, Application.InstallPath);
+        return watch;
     }
 
     public void BeforeFrame()
