@@ -56,7 +56,8 @@ build: compile
 # `make run` builds only what the program needs and only what changed since: the program and its libraries when a
 # source of theirs changed (the build packs content/ too), the sample content alone when only content/ changed, and
 # the script API reference when a source it is written from changed. ARGS are the program's options
-# (`make run ARGS="--gizmos"`).
+# (`make run ARGS="--gizmos"`); `--watch` without a folder watches content/, which the program's folder holds packed:
+# a save there is packed into the program's folder (with the same NIMBO_BUNDLE_KEY_SEEDS) and the open game reloads.
 PROGRAM_DIR = src/Nimbo.Desktop/bin/$(CONFIG)/net10.0
 PROGRAM_INPUTS := src native tools/BundlePacker $(ROOT_BUILD_FILES) $(STAMPS)/restore
 REFERENCE_INPUTS := src/Nimbo src/NimboEngine src/Nimbo.Bindings.Generator tools/ScriptApiDocs $(ROOT_BUILD_FILES) \
@@ -65,7 +66,9 @@ run: restore
 	$(call step,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_DIR)/*.dll $(PROGRAM_DIR)/*.so $(PROGRAM_DIR)/*.json,$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q)
 	$(call step,content-$(CONFIG),content,$(PROGRAM_DIR)/assets $(PROGRAM_DIR)/content,$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,key seeds $$(printf %s "$$NIMBO_BUNDLE_KEY_SEEDS" | cksum))
 	$(call step,reference,$(REFERENCE_INPUTS),docs/script-api,$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q && $(DOTNET) tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll .)
-	$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $(ARGS)
+	@set -f -- $(ARGS); args=(); while [ $$# -gt 0 ]; do args+=("$$1"); \
+	  if [ "$$1" = --watch ] && { [ $$# -eq 1 ] || [ "$${2#-}" != "$$2" ]; }; then args+=("$(CURDIR)/content"); fi; shift; \
+	done; echo "$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $${args[*]}"; $(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll "$${args[@]}"
 
 # The layout .editorconfig describes, checked over every project of the solution; `dotnet format whitespace
 # Nimbo.slnx` puts a drifted file right.

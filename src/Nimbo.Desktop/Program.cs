@@ -11,6 +11,6 @@ public static class Program
         EditorSupport.GameProjectSettings.Apply();
         // After the layers are named: two registrations read the layer table.
         LuaEnv.PrepareImportAhead();
-        return NimboEngine.Raylib.Desktop.DesktopHost.Main(args, HostWiring.StartScene);
+        return NimboEngine.Raylib.Desktop.DesktopHost.Main(args, HostWiring.StartScene, ContentWatch.For);
     }
 }

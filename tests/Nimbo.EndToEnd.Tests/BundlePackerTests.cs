@@ -89,6 +89,31 @@ public class BundlePackerTests
     }
 
     [Fact]
+    public void AStagedInstallLeavesTheOldOneUntilSwappedInAndNothingBesideItOnceDisposed()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["install"]));
+        string[] before = Listing(folder["install"]);
+        folder.Write("content/resources/sample/hit.wav", new byte[] { 4 });
+
+        // Never swapped in: the old install stays as it was.
+        using (ContentLayout.Stage(folder["content"], folder["install"]))
+            Assert.Equal(before, Listing(folder["install"]));
+        Assert.Equal(before, Listing(folder["install"]));
+        Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+
+        using (StagedInstall<(int Localize, int Operator)> staged = ContentLayout.Stage(folder["content"], folder["install"]))
+        {
+            Assert.Equal((1, 0), staged.Result);
+            staged.SwapIn();
+            Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(folder["install/content/resources/sample/hit.wav"]));
+            Assert.Throws<InvalidOperationException>(staged.SwapIn);
+        }
+        Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void TheProgramsOwnFolderIsAnInstallWhoseOtherFilesStay()
     {
         using var folder = new TempFolder();

@@ -177,21 +177,7 @@ public sealed class ShippedInstall : IDisposable
     /// </summary>
     public ProgramRun Run(int? frames, float dt = 0.02f, params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Repository.DesktopProgram);
-        foreach (string a in new[] { "--headless", "--install", Install, "--data", Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
-                     .Concat(FramesOption(frames)).Concat(extra))
-            psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        foreach (var (k, v) in Environment)
-            psi.Environment[k] = v;
-
+        ProcessStartInfo psi = Headless(frames, dt, extra);
         var samples = new List<RunSample>();
         string stepFile = Path.Combine(Data, "probe", "step");
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
@@ -217,6 +203,34 @@ public sealed class ShippedInstall : IDisposable
         }
         p.WaitForExit();
         return new ProgramRun(p.ExitCode, output.Result, errors.Result, Data, samples);
+    }
+
+    /// <summary>
+    /// Starts the program headless on this install, watching <see cref="Content"/> (<c>--watch</c>), until the test ends
+    /// it: the test changes the content meanwhile and reads the console as it goes. The probe <c>watch.lua</c> must be
+    /// in front of the first script (<see cref="WithProbe"/>): it quits the program when the test asks.
+    /// </summary>
+    public WatchedRun Watch(params string[] extra) =>
+        new(Headless(null, 0.02f, new[] { "--watch", Content }.Concat(extra).ToArray()), Data, Limit);
+
+    /// <summary>The program headless on this install with its data folder, and the test's environment.</summary>
+    private ProcessStartInfo Headless(int? frames, float dt, string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Repository.DesktopProgram);
+        foreach (string a in new[] { "--headless", "--install", Install, "--data", Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
+                     .Concat(FramesOption(frames)).Concat(extra))
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (k, v) in Environment)
+            psi.Environment[k] = v;
+        return psi;
     }
 
     /// <summary>The command line's <c>--frames</c> option for <paramref name="frames"/>; none for null.</summary>

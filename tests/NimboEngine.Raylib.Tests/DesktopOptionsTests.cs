@@ -21,6 +21,7 @@ public class DesktopOptionsTests
         Assert.Null(o.DataDirectory);
         Assert.Null(o.InstallDirectory);
         Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.WatchDirectory);
         Assert.False(o.Gizmos);
         Assert.False(o.ShowHelp);
     }
@@ -43,12 +44,12 @@ public class DesktopOptionsTests
         DesktopOptions a = DesktopOptions.TryParse(new[]
         {
             "--frames", "30", "--fixed-dt", "0.02", "--data", "d dir", "--install", "inst", "--screenshot", "shot.png",
-            "--input", "steps.txt", "--stats", "frames.tsv",
+            "--input", "steps.txt", "--stats", "frames.tsv", "--watch", "my content",
         }, out _)!;
         DesktopOptions b = DesktopOptions.TryParse(new[]
         {
             "--frames=30", "--fixed-dt=0.02", "--data=d dir", "--install=inst", "--screenshot=shot.png", "--input=steps.txt",
-            "--stats=frames.tsv",
+            "--stats=frames.tsv", "--watch=my content",
         }, out _)!;
 
         foreach (DesktopOptions o in new[] { a, b })
@@ -60,6 +61,7 @@ public class DesktopOptionsTests
             Assert.Equal("shot.png", o.ScreenshotPath);
             Assert.Equal("steps.txt", o.InputScriptPath);
             Assert.Equal("frames.tsv", o.StatsPath);
+            Assert.Equal("my content", o.WatchDirectory);
         }
     }
 
@@ -81,6 +83,7 @@ public class DesktopOptionsTests
     [InlineData("option --frames needs a value", "--frames")]
     [InlineData("option --data needs a value", "--data", "--headless")]
     [InlineData("option --install needs a value", "--install=")]
+    [InlineData("option --watch needs a value", "--watch", "--headless")]
     [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
     [InlineData("--frames needs a whole number of at least 1, not '-3'", "--frames", "-3")]
     [InlineData("--frames needs a whole number of at least 1, not '2.5'", "--frames", "2.5")]

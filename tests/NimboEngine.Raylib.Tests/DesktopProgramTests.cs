@@ -44,6 +44,8 @@ public class DesktopProgramTests
     [InlineData(2, "the data folder cannot be written", "--headless", "--data", "/proc/nimbo-data")]
     [InlineData(2, "the screenshot cannot be written under a file", "--frames", "1", "--screenshot", "{file}/shot.png")]
     [InlineData(2, "--frames is too large: at most 2147483647", "--headless", "--frames", "99999999999")]
+    [InlineData(2, "the watched folder is a file, not a folder", "--headless", "--watch", "{file}")]
+    [InlineData(2, "the watched folder does not exist", "--headless", "--watch", "/nonexistent/nimbo/content")]
     public void Folders_that_cannot_serve_are_refused_before_the_run(int exitCode, string reason, params string[] args)
     {
         string file = Path.GetTempFileName();

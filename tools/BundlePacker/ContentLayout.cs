@@ -54,6 +54,28 @@ public static class ContentLayout
     /// </summary>
     public static (int Localize, int Operator) Install(string content, string install)
     {
+        using StagedInstall<(int Localize, int Operator)> staged = Stage(content, install);
+        staged.SwapIn();
+        return staged.Result;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="content"/> as an install beside <paramref name="install"/>, to be swapped in when its
+    /// user is ready (see <see cref="InstallFolder.Stage{T}"/>); the same refusals as <see cref="Install"/>.
+    /// </summary>
+    public static StagedInstall<(int Localize, int Operator)> Stage(string content, string install)
+    {
+        string full = CheckInstall(content, install);
+        return InstallFolder.Stage(install, folder => Lay(full, folder));
+    }
+
+    /// <summary>
+    /// Refuses, as <see cref="Install"/> does, to lay <paramref name="content"/> out into <paramref name="install"/>,
+    /// without writing anything: a content folder that does not exist, an install folder that is neither new, empty nor
+    /// an install, and two folders that lie one in the other. Returns the content folder's full path.
+    /// </summary>
+    public static string CheckInstall(string content, string install)
+    {
         var full = Path.GetFullPath(content);
         if (!Directory.Exists(full))
             throw new DirectoryNotFoundException("the content folder does not exist: " + content);
@@ -62,7 +84,8 @@ public static class ContentLayout
         if (Within(target, full) || Within(full, target))
             throw new InstallRefusedException("the install folder " + install + " and the content folder " + content +
                                               " lie one in the other; nothing was written");
-        return InstallFolder.Replace(install, folder => Lay(full, folder));
+        InstallFolder.Check(install);
+        return full;
     }
 
     private static (int Localize, int Operator) Lay(string content, string install)

@@ -28,14 +28,15 @@ public static class InstallFolder
     public static readonly IReadOnlyList<string> Parts = new[] { ContentLayout.AssetsFolder, ContentLayout.InstallContentFolder, Marker };
 
     /// <summary>
-    /// Writes a new install with <paramref name="write"/> (into an empty folder it is given) and puts it in the place
-    /// of <paramref name="target"/>'s install.
+    /// Writes a new install with <paramref name="write"/> beside <paramref name="target"/>, without touching the install
+    /// there: <see cref="StagedInstall{T}.SwapIn"/> puts it in place, disposing removes what is left (the new install
+    /// when it was never swapped in, the old one when it was). A program that runs on the install swaps between its
+    /// frames, and writes and removes at any time.
     /// </summary>
     /// <exception cref="InstallRefusedException">The folder is not empty and holds no install.</exception>
-    public static T Replace<T>(string target, Func<string, T> write)
+    public static StagedInstall<T> Stage<T>(string target, Func<string, T> write)
     {
-        string full = Resolve(target);
-        Check(full, target);
+        string full = Check(target);
         string parent = Path.GetDirectoryName(full) ?? throw new InstallRefusedException("cannot install into the root folder " + full);
         string name = Path.GetFileName(full);
         string id = Guid.NewGuid().ToString("N")[..12];
@@ -45,16 +46,25 @@ public static class InstallFolder
         {
             T result = write(staging);
             File.WriteAllText(Path.Combine(staging, Marker), MarkerText);
-            if (Directory.Exists(full))
-                Swap(staging, full, Path.Combine(parent, "." + name + ".old-" + id));
-            else
-                Directory.Move(staging, full);
-            return result;
+            return new StagedInstall<T>(result, staging, full, Path.Combine(parent, "." + name + ".old-" + id));
         }
-        finally
+        catch
         {
             DeleteQuietly(staging);
+            throw;
         }
+    }
+
+    /// <summary>
+    /// Puts the install written in <paramref name="staging"/> in the place of <paramref name="full"/>'s; the old one
+    /// goes to <paramref name="aside"/>.
+    /// </summary>
+    internal static void SwapIn(string staging, string full, string aside)
+    {
+        if (Directory.Exists(full))
+            Swap(staging, full, aside);
+        else
+            Directory.Move(staging, full);
     }
 
     /// <summary>Whether <paramref name="folder"/> is one of the packer's installs or the desktop program's folder.</summary>
@@ -71,14 +81,18 @@ public static class InstallFolder
             : full;
     }
 
-    private static void Check(string full, string given)
+    /// <summary>Refuses a folder that is a file, or neither empty nor an install; returns its full path (links resolved).</summary>
+    /// <exception cref="InstallRefusedException">The folder cannot take an install.</exception>
+    public static string Check(string target)
     {
+        string full = Resolve(target);
         if (File.Exists(full))
-            throw new InstallRefusedException("the install folder is a file: " + given + "; nothing was written");
+            throw new InstallRefusedException("the install folder is a file: " + target + "; nothing was written");
         if (Directory.Exists(full) && Directory.EnumerateFileSystemEntries(full).Any() && !IsInstall(full))
             throw new InstallRefusedException(
-                "the install folder " + given + " is not empty and holds no install (an install holds the file " + Marker +
+                "the install folder " + target + " is not empty and holds no install (an install holds the file " + Marker +
                 "); nothing was written: install into a new or empty folder, or into an earlier install");
+        return full;
     }
 
     /// <summary>
@@ -110,8 +124,6 @@ public static class InstallFolder
             Directory.Delete(aside);
             throw;
         }
-
-        DeleteQuietly(aside);
     }
 
     /// <summary>Renames a file or folder, when it exists.</summary>
@@ -126,7 +138,7 @@ public static class InstallFolder
         return true;
     }
 
-    private static void DeleteQuietly(string folder)
+    internal static void DeleteQuietly(string folder)
     {
         try
         {

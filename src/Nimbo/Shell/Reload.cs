@@ -43,6 +43,11 @@ public sealed class Reload : SingletonComponent<Reload>
     /// <summary>A reload was started from this screen.</summary>
     public bool InReload;
 
+    // The load of the start scene this reload runs, and the first script error of the world it brings back, met
+    // before the reload is done.
+    private AsyncOperation? startSceneLoad;
+    private string? errorOfNewWorld;
+
     public string DefaultDescText = string.Empty;
     public string DefaultReloadingText = string.Empty;
     public string DefaultBtnText = string.Empty;
@@ -107,6 +112,15 @@ public sealed class Reload : SingletonComponent<Reload>
             LabelDetail.text = msg;
     }
 
+    /// <summary>
+    /// Whether this screen's reload has brought the start scene back: a script error from now on is the new world's,
+    /// not one of the world being torn down.
+    /// </summary>
+    internal bool StartSceneBack => InReload && startSceneLoad is { isDone: true };
+
+    /// <summary>Keeps the first error of the new world, to be shown once the reload is done.</summary>
+    internal void KeepErrorOfNewWorld(string error) => errorOfNewWorld ??= error;
+
     /// <summary>Starts the reload from this screen, once.</summary>
     public void StartReload()
     {
@@ -167,7 +181,8 @@ public sealed class Reload : SingletonComponent<Reload>
             yield return null;
 
             Debug.Log("<color=yellow>reload first scene...</color>");
-            yield return SceneManager.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
+            startSceneLoad = SceneManager.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
+            yield return startSceneLoad;
 
             if (Object.IsAlive(root))
             {
@@ -178,6 +193,9 @@ public sealed class Reload : SingletonComponent<Reload>
             }
 
             Debug.Log("<color=green>reload done.</color>");
+            // The new world's start met a script error while this screen was still up: it gets its own screen.
+            if (errorOfNewWorld != null)
+                ReloadProxy.ShowErrorReloadNextFrame(errorOfNewWorld);
         }
         finally
         {

@@ -61,8 +61,14 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         LiveProxy();
         // Content without the screen fails the run all the same: an automated run must not take it for a success.
         Application.RaiseExitStatus(ScriptErrorExitStatus);
-        if (HostWiring.Current.Made<Reload>() != null)
+        if (HostWiring.Current.Made<Reload>() is { } up)
+        {
+            // A reload that has brought the start scene back is ending: the error is the new world's, and is shown
+            // once that reload is done, not lost with its screen.
+            if (up.StartSceneBack)
+                up.KeepErrorOfNewWorld(error);
             return;
+        }
         Reload? screen = ShowScreen();
 
         string host = HostPart(new StackTrace(1, true));
@@ -72,6 +78,15 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         if (screen != null)
             Debug.LogError(error);
         Report(error, host);
+    }
+
+    /// <summary>The error-reload entry a frame later, once the reload screen that kept the error is gone.</summary>
+    internal static void ShowErrorReloadNextFrame(string error)
+    {
+        // A start scene without the proxy has no screen to show: its error was logged where it was met.
+        ReloadProxy? proxy = Instance;
+        if (Object.IsAlive(proxy))
+            proxy!.StartCoroutine(proxy.ShowNextFrame(error));
     }
 
     /// <summary>
@@ -141,6 +156,12 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
 
         Object.Instantiate(template);
         return HostWiring.Current.Made<Reload>();
+    }
+
+    private IEnumerator ShowNextFrame(string error)
+    {
+        yield return null;
+        ShowErrorReload(error);
     }
 
     private IEnumerator StartReloadNextFrame()

@@ -22,8 +22,12 @@ public static class DesktopHost
     /// <summary>The scene a run starts with; the program names it.</summary>
     private static string startScene = "";
 
-    /// <summary>Parses the command line and runs from <paramref name="scene"/>; returns the process exit code.</summary>
-    public static int Main(string[] args, string scene)
+    /// <summary>
+    /// Parses the command line and runs from <paramref name="scene"/>; returns the process exit code.
+    /// <paramref name="companion"/>, when given, makes what the program runs beside the frames (see
+    /// <see cref="IRunCompanion"/>) from the options.
+    /// </summary>
+    public static int Main(string[] args, string scene, Func<DesktopOptions, IRunCompanion?>? companion = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(scene);
         startScene = scene;
@@ -39,10 +43,10 @@ public static class DesktopHost
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        return Run(options);
+        return Run(options, companion);
     }
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Func<DesktopOptions, IRunCompanion?>? companion = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         Application.BindMainThread();
@@ -90,9 +94,23 @@ public static class DesktopHost
             }
         }
 
+        IRunCompanion? beside;
+        try
+        {
+            beside = companion?.Invoke(options);
+        }
+        catch (UnusableOptionException e)
+        {
+            stats?.Dispose();
+            Console.Error.WriteLine("nimbo: " + e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return DesktopOptions.UsageExitCode;
+        }
+
         int code;
         using (stats)
-            code = options.Headless ? RunHeadless(options, inputScript, stats) : RunWindow(options, inputScript, stats);
+        using (beside)
+            code = options.Headless ? RunHeadless(options, inputScript, stats, beside) : RunWindow(options, inputScript, stats, beside);
         // A run that ended on an error screen must not look like a clean one to whoever started it, and a run that
         // could not start the game says so before anything that failed for that reason (a screenshot never drawn).
         return Application.ExitStatus != 0 ? Application.ExitStatus : code;
@@ -127,6 +145,13 @@ public static class DesktopHost
                 return "the data folder cannot be written: " + data + " (" + e.Message + ")";
             }
         }
+        if (options.WatchDirectory is { } watched)
+        {
+            if (File.Exists(watched))
+                return "the watched folder is a file, not a folder: " + watched;
+            if (!Directory.Exists(watched))
+                return "the watched folder does not exist: " + watched;
+        }
         if (options.ScreenshotPath is { } shot)
         {
             string full = Path.GetFullPath(shot);
@@ -144,7 +169,7 @@ public static class DesktopHost
         return null;
     }
 
-    private static int RunHeadless(DesktopOptions options, InputScript? inputScript, FrameStats? stats)
+    private static int RunHeadless(DesktopOptions options, InputScript? inputScript, FrameStats? stats, IRunCompanion? beside)
     {
         Screen.SetSize(WindowWidth, WindowHeight, false);
         PlatformServices.Install(PlatformServices.Headless());
@@ -161,7 +186,9 @@ public static class DesktopHost
                 float dt = options.FixedDeltaTime ?? (float)Math.Min(now - last, MaxMeasuredDeltaTime);
                 last = now;
                 inputScript?.Play(frame, Input.Queue, Screen.height);
+                beside?.BeforeFrame();
                 Engine.Step(dt);
+                beside?.AfterFrame();
                 stats?.EndFrame(frame);
                 if (Application.QuitRequested)
                     break;
@@ -175,7 +202,7 @@ public static class DesktopHost
         }
     }
 
-    private static int RunWindow(DesktopOptions options, InputScript? inputScript, FrameStats? stats)
+    private static int RunWindow(DesktopOptions options, InputScript? inputScript, FrameStats? stats, IRunCompanion? beside)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -227,8 +254,10 @@ public static class DesktopHost
                 input.Poll();
                 inputScript?.Play(frame, Input.Queue, Screen.height);
                 float dt = options.FixedDeltaTime ?? Math.Min(Raylib_cs.Raylib.GetFrameTime(), MaxMeasuredDeltaTime);
+                beside?.BeforeFrame();
                 Engine.Step(dt);
                 backend.Present();
+                beside?.AfterFrame();
                 stats?.EndFrame(frame);
             }
 

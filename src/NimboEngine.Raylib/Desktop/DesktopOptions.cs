@@ -21,6 +21,7 @@ public sealed class DesktopOptions
         "                      'FRAME move X Y', 'FRAME release [X Y]', 'FRAME down KEY', 'FRAME up KEY'\n" +
         "  --gizmos            draw the debug lines (collider and navigation outlines) over the window\n" +
         "  --stats FILE        write each frame's number, time in ms and managed bytes allocated to FILE\n" +
+        "  --watch DIR         watch the content folder DIR: pack each change into the install and reload the game\n" +
         "  --help              show this text";
 
     /// <summary>Exit code of a run that was given options it cannot use.</summary>
@@ -48,6 +49,9 @@ public sealed class DesktopOptions
 
     /// <summary>A file to write one line of frame statistics per frame into; null writes none.</summary>
     public string? StatsPath { get; private set; }
+
+    /// <summary>A content folder whose changes the program packs into its install and reloads; null watches nothing.</summary>
+    public string? WatchDirectory { get; private set; }
 
     /// <summary>Whether the window draws the debug lines; off unless asked for.</summary>
     public bool Gizmos { get; private set; }
@@ -123,6 +127,7 @@ public sealed class DesktopOptions
                 case "--screenshot":
                 case "--input":
                 case "--stats":
+                case "--watch":
                 {
                     if (!TakeValue(args, ref i, name, inlineValue, out string value, out error))
                         return null;
@@ -134,6 +139,8 @@ public sealed class DesktopOptions
                         options.InputScriptPath = value;
                     else if (name == "--stats")
                         options.StatsPath = value;
+                    else if (name == "--watch")
+                        options.WatchDirectory = value;
                     else
                         options.ScreenshotPath = value;
                     break;

@@ -138,6 +138,17 @@ public static class SceneManager
         Swap(name, path, NormalizeMode(mode), roots, null);
     }
 
+    /// <summary>
+    /// Reads a scene file as a load would, without making anything: throws <see cref="SceneLoadException"/> when the
+    /// file cannot be read, is no JSON or has not the shape of a scene. Touches nothing of the world, so any thread
+    /// may check a file.
+    /// </summary>
+    public static void CheckSceneFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        SceneDocument.Parse(path, PrefabFile.ReadText(path));
+    }
+
     public static AsyncOperation LoadSceneAsync(string sceneName) => LoadSceneAsync(sceneName, LoadSceneMode.Single);
 
     /// <summary>

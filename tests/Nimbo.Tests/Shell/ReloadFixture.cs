@@ -20,6 +20,18 @@ public sealed class DestroyProbe : OstraBehaviour
     protected override void OnDestroy() => Destroyed.Add(gameObject.name);
 }
 
+/// <summary>Raises a script error through the error-reload entry when it starts, while <see cref="Error"/> is set.</summary>
+public sealed class FailingStart : OstraBehaviour
+{
+    public static string? Error;
+
+    protected override void Start()
+    {
+        if (Error != null)
+            ReloadProxy.ShowErrorReload(Error);
+    }
+}
+
 /// <summary>
 /// A fresh world with the shell's statics cleared, a temporary persistent folder, the repository's UI resources,
 /// and a scene folder of its own: "Launcher" holds the application object (application singleton, reload proxy,
@@ -114,6 +126,7 @@ public abstract class ReloadFixture : IDisposable
         LogInterface.ForwardToEngineLog();
         DontDestroyOnLoad.List.Clear();
         DestroyProbe.Destroyed.Clear();
+        FailingStart.Error = null;
         ApplicationStatus.IsRunning = false;
         ApplicationStatus.IsReloading = false;
         CallDepth.DepthCount = 0;

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using Misc;
 using Nimbo.Tests.Tracer;
 using NimboEngine;
@@ -162,6 +163,26 @@ public sealed class ReloadTests : ReloadFixture
 
         Assert.Single(Messages(), "<color=green>start reload...</color>");
         Assert.False(ApplicationStatus.IsReloading);
+    }
+
+    [Fact]
+    public void An_error_of_the_world_a_reload_brings_back_shows_its_screen_once_the_reload_is_done_and_one_of_the_old_world_does_not()
+    {
+        Folder.Write("scenes/Launcher.json", System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(Folder["scenes/Launcher.json"])
+            .Replace("{ \"name\": \"Marker\" }", "{ \"name\": \"Marker\", \"components\": [ { \"type\": \"Nimbo.Tests.Shell.FailingStart\" } ] }", StringComparison.Ordinal)));
+        LoadLauncher();
+        FailingStart.Error = "the new world's start failed";
+        // The world being torn down fails as well: the screen of the reload in progress takes it, and nothing more.
+        ReloadScreen.ReloadEvent += () => ReloadProxy.ShowErrorReload("the old world's teardown failed");
+        ReloadProxy.StartReload();
+
+        StepUntilReloaded();
+        Step(2);
+
+        ReloadScreen screen = ReloadScreen.Instance!;
+        Assert.True(Object.IsAlive(screen) && !screen.InReload && screen.Button!.activeSelf, "no error screen after the reload");
+        Assert.True(ApplicationStatus.IsReloading);
+        Assert.Equal(new[] { "the new world's start failed" }, Errors().FindAll(e => e.Contains("world", StringComparison.Ordinal)));
     }
 
     [Fact]

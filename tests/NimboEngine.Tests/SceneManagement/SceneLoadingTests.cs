@@ -165,6 +165,24 @@ public sealed class SceneLoadingTests : ContentTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData("{ 'objects': [ { 'name': 'A' ", "not valid JSON")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'colour': 1 } ] }", "unknown key \"colour\"")]
+    [InlineData("[ 1, 2 ]", "the file must hold one JSON object")]
+    public void A_check_of_a_scene_file_says_what_a_load_would_and_makes_nothing(string json, string problem)
+    {
+        string good = Content.Scene("Good", "{ 'objects': [ { 'name': 'Keeper', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        string broken = Content.Scene("Broken", json);
+
+        SceneManager.CheckSceneFile(good);
+        var error = Assert.Throws<SceneLoadException>(() => SceneManager.CheckSceneFile(broken));
+
+        Assert.StartsWith("Cannot load \"" + broken + "\"", error.Message);
+        Assert.Contains(problem, error.Message);
+        Assert.Empty(Object.FindObjectsOfType<GameObject>(true));
+        Assert.Equal("", Journal.Take());
+    }
+
     public static TheoryData<string, string, string?, string?> BrokenFiles => new()
     {
         // file content, what the message says, the object path, the type

@@ -41,6 +41,13 @@ public class TheFirstCauseLua : OstraBehaviour, IFirstCauseRunner
     // Whether the first script of the last finished run returned without an error.
     private static bool succeeded;
 
+    /// <summary>
+    /// Set by a program that packs a content folder into its install while the game runs (it watches the folder): a
+    /// first script that fails again after its reload then shows the error screen, from which the next save that mends
+    /// it reloads, instead of ending the run; what the screen's reload runs is no longer what failed.
+    /// </summary>
+    public static bool ContentWatched { get; set; }
+
     /// <summary>True when a start-up run has finished on <paramref name="state"/>.</summary>
     public static bool HasRunOn(LuaState? state) => IsReady && state != null && ReferenceEquals(ranOn, state);
 
@@ -159,7 +166,7 @@ public class TheFirstCauseLua : OstraBehaviour, IFirstCauseRunner
         {
             wiring.StartReload();
         }
-        else if (removedUpdate && canReload)
+        else if ((removedUpdate || ContentWatched) && canReload)
         {
             // What the reload from the error screen runs differs from what failed: it may yet start the game.
             pendingError = error;

@@ -173,6 +173,34 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>, Lua4N
         }
     }
 
+    /// <summary>
+    /// Compiles <paramref name="source"/> as a chunk named <paramref name="chunkName"/> (a name starting with "@" reads
+    /// as a file in the message) without running it, as the scripts' loads do: source text only. Returns null when it
+    /// compiles, else the compiler's message. The chunk goes on a state made and closed for this alone, so any thread
+    /// may check a script while the main state runs.
+    /// </summary>
+    public static string? CompileError(byte[] source, string chunkName)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(chunkName);
+        // The library's own panic: nothing of a bare compile raises outside its protection.
+        IntPtr handle = native_newstate(null, sizeof(long), sizeof(double), sizeof(Vector4), sizeof(Hash128));
+        if (handle == IntPtr.Zero)
+            throw new LuaException("创建 lua_State 失败！");
+        try
+        {
+            if (lua.luaA_loadbuffer(handle, source, source.Length, chunkName) == 0)
+                return null;
+            // Decoded here, past the main thread's cache of short strings.
+            IntPtr text = lua.luaA_tolstring(handle, lua.LUA_STACK_TOP_INDEX, out int length);
+            return text == IntPtr.Zero ? "the compiler gave no message" : Encoding.UTF8.GetString((byte*)text, length);
+        }
+        finally
+        {
+            luaA_close(handle);
+        }
+    }
+
     internal static IntPtr luaA_newstate(lua_CFunction panic, int luaIntegerSize, int luaNumberSize, int vector4Size,
         int hash128Size) =>
         native_newstate(panic.Pointer, luaIntegerSize, luaNumberSize, vector4Size, hash128Size);

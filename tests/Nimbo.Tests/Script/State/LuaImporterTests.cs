@@ -55,6 +55,22 @@ public sealed unsafe class LuaImporterTests : IDisposable
         state.Close();
     }
 
+    [Theory]
+    [InlineData("local two = 1 + 1", null)]
+    [InlineData("local x = = 1", "/content/lua/first.bytes:1: unexpected symbol near '='")]
+    [InlineData("if true then", "/content/lua/first.bytes:1: 'end' expected near <eof>")]
+    [InlineData("\u001bLua", "@/content/lua/first.bytes: precompiled chunk refused: only source text can be loaded")]
+    public void A_compile_check_runs_nothing_and_gives_the_compilers_message(string source, string? message)
+    {
+        // A chunk that ran would raise; the check only compiles, on a state of its own.
+        byte[] chunk = Encoding.UTF8.GetBytes(source + (message == null ? "\nerror('ran')" : ""));
+
+        string? error = LuaImporter.CompileError(chunk, "@/content/lua/first.bytes");
+
+        Assert.Equal(message, error);
+        Assert.Empty(importer.LuaSates);
+    }
+
     [Fact]
     public void CloseWhileRunningClosesOnce()
     {

@@ -1,0 +1,100 @@
+#!/bin/bash
+# Times a watched run of the built desktop program from outside (`--watch`): a copy of content/ is packed into an
+# install and the program watches the copy. Each round saves the sample's title script with a new logged text and
+# times, from a clock reading taken just before the save, until that text is on the console and until the watcher's
+# line that the reload's new frame was drawn. The process's resident memory, open files and threads are read after
+# every reload, and a finaliser in every script state marks its state closed.
+#   bench/watch-reload.sh [reloads] [window]
+# reloads defaults to 100; "window" runs in a window (under xvfb-run without a display) instead of headless. Prints
+# one line a reload and then the ranges, the medians and the process's resources at the first and last reload;
+# run it pinned as the other benchmarks (`taskset -c 0-2 bench/watch-reload.sh 100`).
+set -euo pipefail
+root=$(cd "$(dirname "$0")/.." && pwd)
+reloads=${1:-100}
+mode=${2:-headless}
+program=$root/src/Nimbo.Desktop/bin/Debug/net10.0
+packer=$root/tools/BundlePacker/bin/Debug/net10.0/BundlePacker.dll
+[ -f "$program/Nimbo.Desktop.dll" ] || { echo "no program in $program: run make build" >&2; exit 2; }
+[ -f "$packer" ] || { echo "no bundle packer: run make build" >&2; exit 2; }
+
+work=$(mktemp -d)
+pid=
+# The program itself: under xvfb-run, the wrapper then ends its display server and itself.
+cleanup() {
+  [ -z "$pid" ] || { pkill -f "^dotnet [^ ]*Nimbo.Desktop.dll --install $work/install" || true; wait "$pid" 2>/dev/null || true; }
+  rm -rf "$work"
+}
+trap cleanup EXIT
+cp -r "$root/content" "$work/content"
+mkdir -p "$work/marks" "$work/data"
+first=$work/content/lua/the_first_cause.bytes
+# Every script state counts itself and leaves a finaliser that only closing the state runs.
+{ cat <<'LUA'
+do
+    local marks = os.getenv("NIMBO_BENCH_MARKS")
+    local f = assert(io.open(marks .. "/worlds", "a")); f:write("w\n"); f:close()
+    BENCH_SENTINEL = setmetatable({}, { __gc = function()
+        local g = io.open(marks .. "/closed", "a"); if g then g:write("c\n"); g:close() end
+    end })
+end
+LUA
+cat "$first"; } > "$work/first" && mv "$work/first" "$first"
+dotnet "$packer" install "$work/content" "$work/install" > /dev/null
+title=$work/content/lua/Game/title.lua
+grep -q '"\[sample\] title screen up"' "$title" || { echo "the title script logs no \"[sample] title screen up\"" >&2; exit 2; }
+
+run=(dotnet "$program/Nimbo.Desktop.dll" --install "$work/install" --data "$work/data" --watch "$work/content")
+if [ "$mode" = window ]; then
+  [ -n "${DISPLAY:-}" ] || run=(xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}")
+else
+  run+=(--headless)
+fi
+# Each console line with the time it came.
+NIMBO_BENCH_MARKS=$work/marks "${run[@]}" > >(while IFS= read -r line; do echo "$EPOCHREALTIME $line"; done > "$work/lines") 2>&1 &
+pid=$!
+
+ms() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.0f", (b - a) * 1000 }'; }
+# The time of the first line matching $1, waiting up to 30 s for it.
+line_time() {
+  local t=0
+  until grep -q -- "$1" "$work/lines" 2>/dev/null; do
+    kill -0 "$pid" 2>/dev/null || { echo "the program ended:" >&2; tail -20 "$work/lines" >&2; exit 1; }
+    sleep 0.002; t=$((t + 1))
+    [ $t -lt 15000 ] || { echo "no line '$1'" >&2; tail -20 "$work/lines" >&2; exit 1; }
+  done
+  grep -m1 -- "$1" "$work/lines" | cut -d' ' -f1
+}
+# The program's process (under xvfb-run, its child).
+program_pid() { pgrep -f "^dotnet [^ ]*Nimbo.Desktop.dll --install $work/install" || echo "$pid"; }
+resources() {
+  local p; p=$(program_pid)
+  echo "$(awk '/VmRSS/ { print $2 }' "/proc/$p/status") KiB resident, $(ls "/proc/$p/fd" | wc -l) open files," \
+    "$(ls "/proc/$p/task" | wc -l) threads"
+}
+
+line_time '\[sample\] title screen up"\?$' > /dev/null
+sleep 1
+texts=() frames=()
+for ((i = 1; i <= reloads; i++)); do
+  t0=$EPOCHREALTIME
+  sed -i "s/\"\[sample\] title screen up[^\"]*\"/\"[sample] title screen up, save $i\"/" "$title"
+  t1=$(line_time "\[sample\] title screen up, save $i\$")
+  until [ "$(grep -c '\[watch\] reloaded: ' "$work/lines")" -ge "$i" ]; do sleep 0.002; done
+  t2=$(grep '\[watch\] reloaded: ' "$work/lines" | sed -n "${i}p" | cut -d' ' -f1)
+  texts+=("$(ms "$t0" "$t1")"); frames+=("$(ms "$t0" "$t2")")
+  [ "$i" -ne 1 ] || start_resources=$(resources)
+  echo "reload $i: text on the console after ${texts[-1]} ms, new frame after ${frames[-1]} ms; $(resources)"
+  # The next save comes once the state is settled, as an author's would.
+  sleep 0.3
+done
+end_resources=$(resources)
+summary() {
+  local sorted; sorted=$(printf '%s\n' "$@" | sort -n)
+  echo "$(head -1 <<<"$sorted")-$(tail -1 <<<"$sorted") ms, median $(sed -n "$((($# + 1) / 2))p" <<<"$sorted") ms"
+}
+echo "$mode, $reloads watched reloads: text on the console $(summary "${texts[@]}"); new frame $(summary "${frames[@]}")"
+echo "after reload 1: $start_resources"
+echo "after reload $reloads: $end_resources"
+sleep 0.5
+echo "script states: $(wc -l < "$work/marks/worlds") started, $(cat "$work/marks/closed" 2>/dev/null | wc -l) closed (the running one stays open)"
+echo "console lines of the watcher: $(grep -c '\[watch\] reloaded: ' "$work/lines") reloads, $(grep -c '\[watch\] not reloaded' "$work/lines" || true) refusals"

@@ -1,0 +1,21 @@
+using System;
+
+namespace NimboEngine.Raylib.Desktop;
+
+/// <summary>
+/// What the program runs beside the frames of one run, such as a watcher of the content: made from the options once
+/// the folders are set and before the start scene loads, told on the main thread before each frame is stepped and
+/// after it was drawn, and disposed when the run ends. Its maker refuses options it cannot use by throwing
+/// <see cref="UnusableOptionException"/>, which ends the run as a usage error.
+/// </summary>
+public interface IRunCompanion : IDisposable
+{
+    /// <summary>Before the engine steps a frame.</summary>
+    void BeforeFrame();
+
+    /// <summary>After the frame was stepped and drawn (shown in the window).</summary>
+    void AfterFrame();
+}
+
+/// <summary>An option the run cannot use, with the one-line reason the usage error prints.</summary>
+public sealed class UnusableOptionException(string message) : Exception(message);

@@ -1,0 +1,116 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Text.RegularExpressions;
+using System.Threading;
+
+namespace Nimbo.EndToEnd.Tests;
+
+/// <summary>
+/// A watched run of the program (<see cref="ShippedInstall.Watch"/>) while it goes on: the console's lines as they
+/// come, a wait for the line the test expects next, and the end of the run, which the probe <c>watch.lua</c> brings
+/// about when the test asks.
+/// </summary>
+public sealed class WatchedRun : IDisposable
+{
+    private readonly Process process;
+    private readonly string data;
+    private readonly TimeSpan limit;
+    private readonly List<string> lines = new();
+    private readonly List<string> output = new();
+    private readonly List<string> errors = new();
+
+    internal WatchedRun(ProcessStartInfo psi, string data, TimeSpan limit)
+    {
+        this.data = data;
+        this.limit = limit;
+        Directory.CreateDirectory(Path.Combine(data, "probe"));
+        process = new Process { StartInfo = psi };
+        process.OutputDataReceived += (_, e) => Take(e.Data, output);
+        process.ErrorDataReceived += (_, e) => Take(e.Data, errors);
+        if (!process.Start())
+            throw new InvalidOperationException("could not start the program");
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>Every console line so far, standard output and error as they came.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+                return lines.ToList();
+        }
+    }
+
+    /// <summary>The lines of the watcher that say a reload was done.</summary>
+    public IReadOnlyList<string> Reloads => Lines.Where(l => l.StartsWith("I [watch] reloaded: ", StringComparison.Ordinal)).ToList();
+
+    /// <summary>The lines of the watcher that say a change was not packed.</summary>
+    public IReadOnlyList<string> Refusals => Lines.Where(l => l.StartsWith("W [watch] not reloaded", StringComparison.Ordinal)).ToList();
+
+    /// <summary>
+    /// Waits until <paramref name="count"/> console lines match <paramref name="pattern"/>; fails, with what the run
+    /// said, when the program ends first or the guard's time is over (a healthy run takes well under a second).
+    /// </summary>
+    public void WaitFor(string pattern, int count = 1)
+    {
+        var regex = new Regex(pattern);
+        var clock = Stopwatch.StartNew();
+        lock (lines)
+        {
+            while (lines.Count(l => regex.IsMatch(l)) < count)
+            {
+                if (process.HasExited || clock.Elapsed > limit)
+                    throw new TimeoutException("no " + count + " lines matching '" + pattern + "'" +
+                                               (process.HasExited ? " before the program ended" : "") + "\n" + string.Join("\n", lines));
+                Monitor.Wait(lines, 50);
+            }
+        }
+    }
+
+    /// <summary>Changes a file of the watched content: replaces <paramref name="from"/> by <paramref name="to"/> in it.</summary>
+    public static void Edit(string file, string from, string to)
+    {
+        string text = File.ReadAllText(file);
+        if (!text.Contains(from, StringComparison.Ordinal))
+            throw new InvalidOperationException(file + " does not hold '" + from + "'");
+        File.WriteAllText(file, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    /// <summary>Asks the probe to quit the program, waits for its end and gives what it left.</summary>
+    public ProgramRun End()
+    {
+        File.WriteAllText(Path.Combine(data, "probe", "quit"), "");
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end");
+        }
+        process.WaitForExit();
+        lock (lines)
+            return new ProgramRun(process.ExitCode, string.Join("\n", output), string.Join("\n", errors), data, Array.Empty<RunSample>());
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+            process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+
+    private void Take(string? line, List<string> into)
+    {
+        if (line == null)
+            return;
+        lock (lines)
+        {
+            lines.Add(line);
+            into.Add(line);
+            Monitor.PulseAll(lines);
+        }
+    }
+}
