@@ -12,15 +12,15 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(Renderer))]
 public static partial class RendererProxy
 {
-    [ScriptInstance] private static void GetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.GetPropertyBlock(Given(block));
+    [ScriptInstance] private static void GetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => Live(renderer).GetPropertyBlock(Given(block));
 
-    [ScriptInstance] private static void SetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.SetPropertyBlock(block);
+    [ScriptInstance] private static void SetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => Live(renderer).SetPropertyBlock(block);
 
-    [ScriptInstance] private static Material? GetSharedMaterial(Renderer renderer) => renderer.sharedMaterial;
+    [ScriptInstance] private static Material? GetSharedMaterial(Renderer renderer) => Live(renderer).sharedMaterial;
 
-    [ScriptInstance] private static void SetSharedMaterial(Renderer renderer, Material? material) => renderer.sharedMaterial = material;
+    [ScriptInstance] private static void SetSharedMaterial(Renderer renderer, Material? material) => Live(renderer).sharedMaterial = LiveOrNull(material);
 
-    [ScriptInstance] private static Material?[] GetSharedMaterials(Renderer renderer) => renderer.sharedMaterials;
+    [ScriptInstance] private static Material?[] GetSharedMaterials(Renderer renderer) => Live(renderer).sharedMaterials;
 
     /// <summary>
     /// Entries 1 to the table's raw length, each read at index 3; a nil entry leaves its slot empty. Every entry is
@@ -52,11 +52,11 @@ public static partial class RendererProxy
         return 0;
     }
 
-    [ScriptInstance] private static int GetSortingOrder(Renderer renderer) => renderer.sortingOrder;
+    [ScriptInstance] private static int GetSortingOrder(Renderer renderer) => Live(renderer).sortingOrder;
 
-    [ScriptInstance] private static void SetSortingOrder(Renderer renderer, int order) => renderer.sortingOrder = order;
+    [ScriptInstance] private static void SetSortingOrder(Renderer renderer, int order) => Live(renderer).sortingOrder = order;
 
-    [ScriptInstance] private static bool GetEnabled(Renderer renderer) => renderer.enabled;
+    [ScriptInstance] private static bool GetEnabled(Renderer renderer) => Live(renderer).enabled;
 
-    [ScriptInstance] private static void SetEnabled(Renderer renderer, bool enabled) => renderer.enabled = enabled;
+    [ScriptInstance] private static void SetEnabled(Renderer renderer, bool enabled) => Live(renderer).enabled = enabled;
 }
