@@ -41,6 +41,10 @@ public sealed class NilRuleTests
         ["src/Nimbo/Bindings/Scene/GameObjectProxy.cs:GameObjectProxy.TriggerOnPress go"] = "sends nothing to nil or a destroyed object",
         ["src/Nimbo/Bindings/Scene/ObjectProxy.cs:ObjectProxy.Destroy obj"] = "destroying a destroyed object does nothing",
         ["src/Nimbo/Bindings/Scene/ObjectProxy.cs:ObjectProxy.DestroyImmediate obj"] = "destroying a destroyed object does nothing",
+        ["src/Nimbo/Bindings/Scene/ObjectProxy.cs:ObjectProxy.IsDestroyed obj"] = "the liveness query itself",
+        ["src/Nimbo/Bindings/Scene/PhysicsProxy.cs:PhysicsProxy.RaycastAllSorted2FromCameraScript camera"] = "a destroyed camera gives no hits",
+        ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.CreatAtlasFromTex atlas"] = "a missing atlas logs \"uIAtlas is null\"",
+        ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.CreatAtlasFromTex2 atlas"] = "a missing atlas logs \"uIAtlas is null\"",
         ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.CreatAtlasFromTex3 texture"] = "a missing texture logs \"设置图片为null\"",
         ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.GetGoHierarchyPath obj"] = "never touches the object",
         ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.GetUISpriteAndName obj"] = "refuses nil and a destroyed object with its own text",
@@ -81,6 +85,7 @@ public sealed class NilRuleTests
             {
                 public sealed class ScriptInstanceAttribute : System.Attribute { }
                 public sealed class ScriptStaticAttribute : System.Attribute { }
+                public static class ProxyHelper { public static T? CheckObject<T>(System.IntPtr l, int idx) where T : class => null; }
             }
             namespace Misc
             {
@@ -102,6 +107,7 @@ public sealed class NilRuleTests
                 [ScriptStatic] private static void Keep(Material? m) => Store(m);
                 [ScriptStatic] private static void KeepLive(Material? m) => Store(LiveOrNull(m));
                 [ScriptStatic] private static bool Same(Material a, Material b) => a == b;
+                [ScriptInstance] private static int ReadsALocal(System.IntPtr l) { Material? m = ProxyHelper.CheckObject<Material>(l, 1); return m?.renderQueue ?? 0; }
                 private static void Store(Material? m) { }
             }
             """;
@@ -121,13 +127,14 @@ public sealed class NilRuleTests
             "src/Nimbo/Bindings/Fixture/MaterialProxy.cs:8:67 MaterialProxy.Keep m",
             "src/Nimbo/Bindings/Fixture/MaterialProxy.cs:10:72 MaterialProxy.Same a",
             "src/Nimbo/Bindings/Fixture/MaterialProxy.cs:10:77 MaterialProxy.Same b",
+            "src/Nimbo/Bindings/Fixture/MaterialProxy.cs:11:134 MaterialProxy.ReadsALocal m",
         }, all);
         var taken = new Dictionary<string, string>
         {
             ["src/Nimbo/Bindings/Fixture/MaterialProxy.cs:MaterialProxy.Same a"] = "equality",
             ["src/Nimbo/Bindings/Fixture/MaterialProxy.cs:MaterialProxy.Same b"] = "equality",
         };
-        Assert.Equal(all.Take(2), BareUses(compilation, taken));
+        Assert.Equal(all.Where(b => !b.Contains("Same", StringComparison.Ordinal)), BareUses(compilation, taken));
     }
 
     /// <summary>Every <c>x!</c> on an engine object in a binding file.</summary>
@@ -145,7 +152,8 @@ public sealed class NilRuleTests
     }
 
     /// <summary>
-    /// Every mention of an engine-object parameter of a script function that is not the argument of a guard, as
+    /// Every mention of an engine-object parameter of a script function, or of an object argument a function reads by
+    /// hand, that is not the argument of a guard, as
     /// "file:line:column Class.Method parameter"; the parameters that <paramref name="taken"/> names are left out.
     /// </summary>
     private static IEnumerable<string> BareUses(CSharpCompilation compilation, IReadOnlyDictionary<string, string> taken)
@@ -159,21 +167,54 @@ public sealed class NilRuleTests
                 if (!IsScriptFunction(method))
                     continue;
                 string name = ((TypeDeclarationSyntax)method.Parent!).Identifier.Text + "." + method.Identifier.Text;
-                var parameters = method.ParameterList.Parameters
-                    .Select(p => model.GetDeclaredSymbol(p)!)
-                    .Where(p => IsEngineObject(p.Type, engineObject))
-                    .ToHashSet<IParameterSymbol>(SymbolEqualityComparer.Default);
-                if (parameters.Count == 0)
+                var handed = method.ParameterList.Parameters
+                    .Select(p => (ISymbol)model.GetDeclaredSymbol(p)!)
+                    .Concat(ReadByHand(method, model))
+                    .Where(v => IsEngineObject(v is IParameterSymbol p ? p.Type : ((ILocalSymbol)v).Type, engineObject))
+                    .ToHashSet(SymbolEqualityComparer.Default);
+                if (handed.Count == 0)
                     continue;
                 foreach (IdentifierNameSyntax id in method.DescendantNodes().OfType<IdentifierNameSyntax>())
                 {
-                    if (model.GetSymbolInfo(id).Symbol is IParameterSymbol p && parameters.Contains(p) && !Guarded(id, model)
-                        && !taken.ContainsKey(Path(tree) + ":" + name + " " + p.Name))
+                    if (model.GetSymbolInfo(id).Symbol is { } v && handed.Contains(v) && !Guarded(id, model)
+                        && !taken.ContainsKey(Path(tree) + ":" + name + " " + v.Name))
                         yield return Where(id) + " " + name + " " + id.Identifier.Text;
                 }
             }
         }
     }
+
+    /// <summary>
+    /// The locals of a function that reads its own stack which hold an object argument as read
+    /// (<c>ProxyHelper.CheckObject</c>, <c>CheckObjectNotNil</c>, <c>ObjectHelper.ToObject</c>), not already through a guard.
+    /// </summary>
+    private static IEnumerable<ISymbol> ReadByHand(MethodDeclarationSyntax method, SemanticModel model)
+    {
+        foreach (VariableDeclaratorSyntax local in method.DescendantNodes().OfType<VariableDeclaratorSyntax>())
+        {
+            if (local.Initializer?.Value is { } value && !IsGuardCall(value, model)
+                && value.DescendantNodesAndSelf().OfType<InvocationExpressionSyntax>().Any(c => IsRead(c, model)))
+                yield return model.GetDeclaredSymbol(local)!;
+        }
+
+        foreach (DeclarationExpressionSyntax declared in method.DescendantNodes().OfType<DeclarationExpressionSyntax>())
+        {
+            if (declared.Parent is ArgumentSyntax { Parent: ArgumentListSyntax { Parent: InvocationExpressionSyntax call } }
+                && IsRead(call, model) && declared.Designation is SingleVariableDesignationSyntax designation)
+                yield return model.GetDeclaredSymbol(designation)!;
+        }
+    }
+
+    private static bool IsRead(InvocationExpressionSyntax call, SemanticModel model) =>
+        model.GetSymbolInfo(call).Symbol is IMethodSymbol m
+        && m.Name is "CheckObject" or "CheckObjectNotNil" or "ToObject"
+        && m.ContainingType.Name is "ProxyHelper" or "ObjectHelper";
+
+    private static bool IsGuardCall(ExpressionSyntax value, SemanticModel model) =>
+        value is InvocationExpressionSyntax call
+        && model.GetSymbolInfo(call).Symbol is IMethodSymbol callee
+        && Guards.Contains(callee.Name)
+        && callee.ContainingType.Name is "ObjectGuard" or "SceneGuard";
 
     private static string MethodKey(string breach)
     {
@@ -189,9 +230,7 @@ public sealed class NilRuleTests
     /// <summary>Whether the mention is the whole argument of a call of a guard.</summary>
     private static bool Guarded(IdentifierNameSyntax id, SemanticModel model) =>
         id.Parent is ArgumentSyntax { Parent: ArgumentListSyntax { Parent: InvocationExpressionSyntax call } }
-        && model.GetSymbolInfo(call).Symbol is IMethodSymbol callee
-        && Guards.Contains(callee.Name)
-        && callee.ContainingType.Name is "ObjectGuard" or "SceneGuard";
+        && IsGuardCall(call, model);
 
     private static IEnumerable<SyntaxTree> BindingTrees(CSharpCompilation compilation) =>
         compilation.SyntaxTrees.Where(tree => Path(tree).StartsWith("src/Nimbo/Bindings/", StringComparison.Ordinal));

@@ -57,7 +57,7 @@ public static partial class CameraProxy
     private static int GetLayerCullDistances(IntPtr l)
     {
 #pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        Camera camera = ProxyHelper.CheckObject<Camera>(l, 1) ?? throw new NullReferenceException("no camera");
+        Camera camera = Live(ProxyHelper.CheckObject<Camera>(l, 1) ?? throw new NullReferenceException("no camera"));
 #pragma warning restore CA2201
         float[] distances = camera.layerCullDistances;
         int n = distances.Length;

@@ -31,7 +31,7 @@ public static partial class RendererProxy
     private static int SetSharedMaterials(IntPtr l)
     {
 #pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        Renderer renderer = ProxyHelper.CheckObject<Renderer>(l, 1) ?? throw new NullReferenceException("no renderer");
+        Renderer renderer = Live(ProxyHelper.CheckObject<Renderer>(l, 1) ?? throw new NullReferenceException("no renderer"));
 #pragma warning restore CA2201
         int n = lua.luaA_rawlen(l, 2);
         // A string or a handle has a raw length too, but no entries to read.
@@ -44,7 +44,7 @@ public static partial class RendererProxy
             _ = lua.luaA_rawgeti32(l, 2, k + 1);
             if (!ObjectHelper.ToObject(l, 3, out Material? material))
                 throw new ArgumentException(ObjectHelper.StackTypeError(l, 3, typeof(Material)));
-            materials[k] = material;
+            materials[k] = LiveOrNull(material);
             lua.luaA_settop(l, 2);
         }
 
