@@ -17,14 +17,15 @@ public sealed class PassedOnObjectTests
 
         Assert.True(run.ExitCode == 0, run.Describe());
         string[] lines = (run.Read("probe/passed_on") ?? "").Split('\n');
-        Assert.True(lines.Length == 5 && lines[4] == "done", run.Describe() + "\n" + string.Join("\n", lines));
+        Assert.True(lines.Length == 6 && lines[5] == "done", run.Describe() + "\n" + string.Join("\n", lines));
         Assert.Equal(new[]
         {
             "asset 0 0",
             "scene object 0 0",
             "component 0 0 eye 0.0 0.0 0.0",
             "transform 0 0",
-        }, lines[..4]);
+            "bound camera 0",
+        }, lines[..5]);
         string[] refusals =
         {
             "The NimboEngine.Material argument is nil.",
@@ -35,6 +36,7 @@ public sealed class PassedOnObjectTests
             "The NimboEngine.Camera object has been destroyed but is still being used.",
             "The NimboEngine.Transform argument is nil.",
             "The NimboEngine.Transform object has been destroyed but is still being used.",
+            "The NimboEngine.Camera object has been destroyed but is still being used.",
         };
         // Each refusal is one logged failure, and nothing else failed: the live material after the refused ones
         // found the effect out of its replace mode.

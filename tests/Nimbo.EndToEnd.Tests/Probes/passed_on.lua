@@ -1,5 +1,5 @@
 -- Hands nil and destroyed objects to bindings that pass them on: an asset, a scene object, a component and a
--- transform. Each call must end in the error return (no results) before the callee does anything; the log holds
+-- transform; and calls a function of a destroyed camera. Each call must end in the error return (no results) before the callee does anything; the log holds
 -- the texts. It writes one line per check into probe/passed_on, and "done" last.
 local dir = assert(os.getenv("NIMBO_PROBE_DIR"), "NIMBO_PROBE_DIR is not set")
 local lines = {}
@@ -47,6 +47,9 @@ local pillarT = GOI.GetTransform(pillar)
 OBJ.DestroyImmediate(pillar)
 local Field = S("RepulsiveForceField")
 note("transform " .. count(Field.AddCylinder(nil, 1, 1, 0, 0, 0, 2)) .. " " .. count(Field.AddCylinder(pillarT, 1, 1, 0, 0, 0, 2)))
+
+-- A destroyed bound object: the camera's own setter fails on it.
+note("bound camera " .. count(I("NimboEngine.Camera").SetOrthographicSize(camera, 3)))
 
 note("done")
 local f = assert(io.open(dir .. "/probe/passed_on", "w"))

@@ -148,6 +148,66 @@ public sealed class PassedOnObjectTests : IDisposable
         s.Fails(call, text);
     }
 
+    public static TheoryData<string, string, string> BoundObjectCases() => new()
+    {
+        // An asset: the bound object destroyed, or a destroyed texture handed to a live one.
+        { "asset", "dead:EnableKeyword('_GLOW')", "The NimboEngine.Material object has been destroyed but is still being used." },
+        { "asset", "live:SetMainTexture(dead)", "The NimboEngine.Texture2D object has been destroyed but is still being used." },
+        // A component: the renderer itself, or a destroyed material for a live one.
+        { "component", "dead:SetSortingOrder(5)", "The NimboEngine.MeshRenderer object has been destroyed but is still being used." },
+        { "component", "live:SetSharedMaterial(dead)", "The NimboEngine.Material object has been destroyed but is still being used." },
+        // A camera: the camera itself, or a destroyed render texture for a live one.
+        { "camera", "dead:SetOrthographicSize(3)", "The NimboEngine.Camera object has been destroyed but is still being used." },
+        { "camera", "live:SetTargetTexture(dead)", "The NimboEngine.RenderTexture object has been destroyed but is still being used." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundObjectCases))]
+    public void A_destroyed_object_used_or_handed_on_by_a_binding_fails_before_anything_is_done(string kind, string call, string text)
+    {
+        bool handedOn = call.StartsWith("live", StringComparison.Ordinal);
+        Func<bool> untouched;
+        switch (kind)
+        {
+            case "asset":
+            {
+                var live = new Material(Shader.Find("Test/Flash") ?? Shader.Register("Test/Flash", 3000));
+                s.Set("live", live);
+                SetDead(handedOn ? new Texture2D(2, 2) : new Material(live));
+                untouched = () => live.mainTexture is null;
+                break;
+            }
+            case "component":
+            {
+                var live = new GameObject("shown").AddComponent<MeshRenderer>();
+                s.Set("live", live);
+                SetDead(handedOn ? new Material(Shader.Find("Test/Flash") ?? Shader.Register("Test/Flash", 3000)) : new GameObject("gone").AddComponent<MeshRenderer>());
+                untouched = () => live.sharedMaterial is null;
+                break;
+            }
+            case "camera":
+            {
+                var live = new GameObject("eye").AddComponent<Camera>();
+                s.Set("live", live);
+                SetDead(handedOn ? new RenderTexture(4, 4, 0) : new GameObject("lost").AddComponent<Camera>());
+                untouched = () => live.targetTexture is null;
+                break;
+            }
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind));
+        }
+
+        s.Fails(call, text);
+        Assert.True(untouched());
+    }
+
+    /// <summary>The global <c>dead</c>: an object made and then destroyed.</summary>
+    private void SetDead(Object made)
+    {
+        s.Set("dead", made);
+        Object.DestroyImmediate(made);
+    }
+
     /// <summary>The global <c>arg</c>: nil, or an object made and then destroyed.</summary>
     private void SetArgument(bool destroyed, Func<Object> make)
     {

@@ -7,9 +7,9 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(AssetBundleManifest))]
 public static partial class AssetBundleManifestProxy
 {
-    [ScriptInstance] private static string[] GetAllAssetBundles(AssetBundleManifest manifest) => manifest.GetAllAssetBundles();
+    [ScriptInstance] private static string[] GetAllAssetBundles(AssetBundleManifest manifest) => Live(manifest).GetAllAssetBundles();
 
-    [ScriptInstance] private static string[] GetAllDependencies(AssetBundleManifest manifest, string assetBundleName) => manifest.GetAllDependencies(assetBundleName);
+    [ScriptInstance] private static string[] GetAllDependencies(AssetBundleManifest manifest, string assetBundleName) => Live(manifest).GetAllDependencies(assetBundleName);
 
     [ScriptSignature("string assetBundleName", "1: 128-bit hash")]
     [ScriptInstance, HandWritten]

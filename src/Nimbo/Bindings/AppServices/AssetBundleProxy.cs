@@ -2,6 +2,7 @@ using NimboEngine;
 using EngineObject = global::NimboEngine.Object;
 using Tracer = global::RuVev.AsyncRequestTracer;
 using Type = global::System.Type;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -16,11 +17,11 @@ public static partial class AssetBundleProxy
 
     [ScriptStatic] private static AssetBundleCreateRequest LoadFromFileAsync(string path, long offset) => Tracer.AssetBundle.LoadFromFileAsync(path, (ulong)offset);
 
-    [ScriptInstance] private static EngineObject? LoadAsset(AssetBundle bundle, string name, Type type) => bundle.LoadAsset(name, type);
+    [ScriptInstance] private static EngineObject? LoadAsset(AssetBundle bundle, string name, Type type) => Live(bundle).LoadAsset(name, type);
 
-    [ScriptInstance] private static AssetBundleRequest LoadAssetAsync(AssetBundle bundle, string name, Type type) => Tracer.AssetBundle.LoadAssetAsync(bundle, name, type);
+    [ScriptInstance] private static AssetBundleRequest LoadAssetAsync(AssetBundle bundle, string name, Type type) => Tracer.AssetBundle.LoadAssetAsync(Live(bundle), name, type);
 
-    [ScriptInstance] private static AssetBundleRequest LoadAllAssetsAsync(AssetBundle bundle, Type type) => Tracer.AssetBundle.LoadAllAssetsAsync(bundle, type);
+    [ScriptInstance] private static AssetBundleRequest LoadAllAssetsAsync(AssetBundle bundle, Type type) => Tracer.AssetBundle.LoadAllAssetsAsync(Live(bundle), type);
 
     [ScriptInstance] private static void Unload(AssetBundle bundle, bool unloadAllLoadedObjects) => Tracer.AssetBundle.Unload(bundle, unloadAllLoadedObjects);
 

@@ -1,4 +1,5 @@
 using Engine = global::NimboEngine.Profiling.Profiler;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine.Profiling;
 
@@ -31,7 +32,7 @@ public static partial class ProfilerProxy
 
     [ScriptStatic] private static uint GetOstraUsedSize() => Engine.GetOstraUsedSize();
 
-    [ScriptStatic] private static int GetRuntimeMemorySize(global::NimboEngine.Object? o) => Engine.GetRuntimeMemorySize(o);
+    [ScriptStatic] private static int GetRuntimeMemorySize(global::NimboEngine.Object? o) => Engine.GetRuntimeMemorySize(LiveOrNull(o));
 
     [ScriptStatic] private static uint GetTotalAllocatedMemory() => Engine.GetTotalAllocatedMemory();
 

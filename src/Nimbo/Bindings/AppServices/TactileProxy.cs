@@ -1,5 +1,6 @@
 using Action = global::System.Action<Pellowick.Tactile.Gesture>;
 using Toolkit = global::Pellowick.Tactile.Tactile;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Pellowick.Tactile;
 
@@ -108,16 +109,16 @@ public static partial class TactileProxy
     [ScriptStatic] private static Toolkit GetInstance() => Toolkit.instance;
 
     /// <summary>Seconds a still finger must stay down to make a long tap; 1 until set.</summary>
-    [ScriptInstance] private static float GetLongTapTime(Toolkit tactile) => tactile.longTapTime;
+    [ScriptInstance] private static float GetLongTapTime(Toolkit tactile) => Live(tactile).longTapTime;
 
     /// <summary>Seconds; counts for the fingers already down as well.</summary>
-    [ScriptInstance] private static void SetLongTapTime(Toolkit tactile, float value) => tactile.longTapTime = value;
+    [ScriptInstance] private static void SetLongTapTime(Toolkit tactile, float value) => Live(tactile).longTapTime = value;
 
     /// <summary>
     /// Pixels a finger may move and still count as still, and the change of distance that starts a pinch; 15 until set.
     /// </summary>
-    [ScriptInstance] private static float GetStationaryTolerance(Toolkit tactile) => tactile.StationaryTolerance;
+    [ScriptInstance] private static float GetStationaryTolerance(Toolkit tactile) => Live(tactile).StationaryTolerance;
 
     /// <summary>Pixels; counts for the fingers already down as well.</summary>
-    [ScriptInstance] private static void SetStationaryTolerance(Toolkit tactile, float value) => tactile.StationaryTolerance = value;
+    [ScriptInstance] private static void SetStationaryTolerance(Toolkit tactile, float value) => Live(tactile).StationaryTolerance = value;
 }

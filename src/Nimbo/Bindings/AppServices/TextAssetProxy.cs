@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -6,7 +7,7 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(TextAsset))]
 public static partial class TextAssetProxy
 {
-    [ScriptInstance] private static byte[]? GetBytes(TextAsset asset) => asset.bytes;
+    [ScriptInstance] private static byte[]? GetBytes(TextAsset asset) => Live(asset).bytes;
 
-    [ScriptInstance] private static string? GetText(TextAsset asset) => asset.text;
+    [ScriptInstance] private static string? GetText(TextAsset asset) => Live(asset).text;
 }

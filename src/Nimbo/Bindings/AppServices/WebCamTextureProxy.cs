@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -12,7 +13,7 @@ public static partial class WebCamTextureProxy
 
     [ScriptStatic] private static int GetDevicesCount() => WebCamTexture.devices.Length;
 
-    [ScriptInstance] private static void Play(WebCamTexture texture) => texture.Play();
+    [ScriptInstance] private static void Play(WebCamTexture texture) => Live(texture).Play();
 
-    [ScriptInstance] private static void Stop(WebCamTexture texture) => texture.Stop();
+    [ScriptInstance] private static void Stop(WebCamTexture texture) => Live(texture).Stop();
 }

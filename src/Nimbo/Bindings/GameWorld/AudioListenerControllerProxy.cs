@@ -17,10 +17,10 @@ public static partial class AudioListenerControllerProxy
     /// The camera transform whose yaw the listener takes; nil is kept, but then <c>UpdatePosition</c> fails while a
     /// target is set.
     /// </summary>
-    [ScriptInstance] private static void SetCamera(AudioListenerController controller, Transform? camera) => Live(controller).SetCamera(camera);
+    [ScriptInstance] private static void SetCamera(AudioListenerController controller, Transform? camera) => Live(controller).SetCamera(LiveOrNull(camera));
 
     /// <summary>The transform the listener follows; nil makes <c>UpdatePosition</c> do nothing.</summary>
-    [ScriptInstance] private static void SetTarget(AudioListenerController controller, Transform? target) => Live(controller).SetTarget(target);
+    [ScriptInstance] private static void SetTarget(AudioListenerController controller, Transform? target) => Live(controller).SetTarget(LiveOrNull(target));
 
     /// <summary>
     /// Moves the object to the target's world position and turns it level to the camera's yaw. Nothing moves it on its

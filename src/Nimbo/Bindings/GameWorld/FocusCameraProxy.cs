@@ -1,4 +1,5 @@
 using NimboEngine.PostProcessing;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -12,7 +13,7 @@ public static partial class FocusCameraProxy
     /// followChange true the focus camera copies the main camera's pose every frame. Fails when the scene has no focus
     /// camera or the main camera no post-processing.
     /// </summary>
-    [ScriptStatic] private static void EnableFocus(bool followChange, PostProcessingProfile? profile) => global::FocusCamera.EnableFocus(followChange, profile);
+    [ScriptStatic] private static void EnableFocus(bool followChange, PostProcessingProfile? profile) => global::FocusCamera.EnableFocus(followChange, LiveOrNull(profile));
 
     /// <summary>
     /// Switches the close-up view off and gives back the main camera's own profile and the anti-aliasing level; does

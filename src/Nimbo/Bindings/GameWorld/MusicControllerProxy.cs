@@ -23,7 +23,7 @@ public static partial class MusicControllerProxy
     /// </summary>
     [ScriptInstance]
     private static void CrossFade(MusicController music, AudioClip? clip, float nextVolume, float delayMin, float delayMax, float fadeOutTime,
-        float fadeInTime, bool notLoop, Action fadeDone) => Live(music).CrossFade(clip, nextVolume, delayMin, delayMax, fadeOutTime, fadeInTime, notLoop, fadeDone);
+        float fadeInTime, bool notLoop, Action fadeDone) => Live(music).CrossFade(LiveOrNull(clip), nextVolume, delayMin, delayMax, fadeOutTime, fadeInTime, notLoop, fadeDone);
 
     /// <summary>
     /// Stops the music at once, without a fade; a running cross-fade ends and its waiting callbacks are dropped

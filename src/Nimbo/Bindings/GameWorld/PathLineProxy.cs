@@ -14,7 +14,7 @@ public static partial class PathLineProxy
     /// children, so keep its scale 1.
     /// </summary>
     [ScriptStatic]
-    private static Lane Create(Transform? root, string name, Vector3 position, float yaw) => Lane.Create(root, name, position, yaw);
+    private static Lane Create(Transform? root, string name, Vector3 position, float yaw) => Lane.Create(LiveOrNull(root), name, position, yaw);
 
     /// <summary>
     /// The yaw (degrees), or the yaw turned half round (into -180..180) when its forward points against referDirection;

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -30,5 +31,5 @@ public static partial class ShadowProjectorProxy
     /// The transform that the readied projectors follow when readied with followPlayer true; nil (as after a reload)
     /// keeps the light cameras where they are.
     /// </summary>
-    [ScriptStatic] private static void SetPlayer(Transform? player) => global::ShadowProjector.SetPlayer(player);
+    [ScriptStatic] private static void SetPlayer(Transform? player) => global::ShadowProjector.SetPlayer(LiveOrNull(player));
 }

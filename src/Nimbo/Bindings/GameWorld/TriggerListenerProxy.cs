@@ -21,7 +21,7 @@ public static partial class TriggerListenerProxy
     [ScriptStatic]
     private static TriggerListener CreateBoxTriggerListener(string name, int myLayer, string colliderTag, Vector3 pos, Vector3 euler,
         Vector3 size, Transform? root) =>
-        TriggerListener.CreateBoxTriggerListener(name, myLayer, colliderTag, pos, euler, size, root);
+        TriggerListener.CreateBoxTriggerListener(name, myLayer, colliderTag, pos, euler, size, LiveOrNull(root));
 
     /// <summary>
     /// A new object named name on the layer myLayer (0 to 31) with an upright trigger capsule of Radius and Height
@@ -31,7 +31,7 @@ public static partial class TriggerListenerProxy
     [ScriptStatic]
     private static TriggerListener CreateCapsuleTriggerListener(string name, int myLayer, string colliderTag, Vector3 pos, Vector3 euler,
         float Radius, float Height, Transform? root) =>
-        TriggerListener.CreateCapsuleTriggerListener(name, myLayer, colliderTag, pos, euler, Radius, Height, root);
+        TriggerListener.CreateCapsuleTriggerListener(name, myLayer, colliderTag, pos, euler, Radius, Height, LiveOrNull(root));
 
     /// <summary>
     /// Adds a callback, called without arguments in the fixed physics step each time a counted collider comes to

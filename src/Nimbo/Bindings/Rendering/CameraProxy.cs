@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using RuVev.Lua;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -8,47 +9,47 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(Camera))]
 public static partial class CameraProxy
 {
-    [ScriptInstance] private static CameraClearFlags GetClearFlags(Camera camera) => camera.clearFlags;
+    [ScriptInstance] private static CameraClearFlags GetClearFlags(Camera camera) => Live(camera).clearFlags;
 
-    [ScriptInstance] private static void SetClearFlags(Camera camera, CameraClearFlags mode) => camera.clearFlags = mode;
+    [ScriptInstance] private static void SetClearFlags(Camera camera, CameraClearFlags mode) => Live(camera).clearFlags = mode;
 
-    [ScriptInstance] private static float GetOrthographicSize(Camera camera) => camera.orthographicSize;
+    [ScriptInstance] private static float GetOrthographicSize(Camera camera) => Live(camera).orthographicSize;
 
-    [ScriptInstance] private static void SetOrthographicSize(Camera camera, float size) => camera.orthographicSize = size;
+    [ScriptInstance] private static void SetOrthographicSize(Camera camera, float size) => Live(camera).orthographicSize = size;
 
-    [ScriptInstance] private static float GetNearClipPlane(Camera camera) => camera.nearClipPlane;
+    [ScriptInstance] private static float GetNearClipPlane(Camera camera) => Live(camera).nearClipPlane;
 
-    [ScriptInstance] private static void SetNearClipPlane(Camera camera, float distance) => camera.nearClipPlane = distance;
+    [ScriptInstance] private static void SetNearClipPlane(Camera camera, float distance) => Live(camera).nearClipPlane = distance;
 
-    [ScriptInstance] private static float GetFarClipPlane(Camera camera) => camera.farClipPlane;
+    [ScriptInstance] private static float GetFarClipPlane(Camera camera) => Live(camera).farClipPlane;
 
-    [ScriptInstance] private static void SetFarClipPlane(Camera camera, float distance) => camera.farClipPlane = distance;
+    [ScriptInstance] private static void SetFarClipPlane(Camera camera, float distance) => Live(camera).farClipPlane = distance;
 
-    [ScriptInstance] private static float GetFieldOfView(Camera camera) => camera.fieldOfView;
+    [ScriptInstance] private static float GetFieldOfView(Camera camera) => Live(camera).fieldOfView;
 
-    [ScriptInstance] private static void SetFieldOfView(Camera camera, float degrees) => camera.fieldOfView = degrees;
+    [ScriptInstance] private static void SetFieldOfView(Camera camera, float degrees) => Live(camera).fieldOfView = degrees;
 
-    [ScriptInstance] private static Vector3 WorldToScreenPoint(Camera camera, Vector3 point) => camera.WorldToScreenPoint(point);
+    [ScriptInstance] private static Vector3 WorldToScreenPoint(Camera camera, Vector3 point) => Live(camera).WorldToScreenPoint(point);
 
-    [ScriptInstance] private static Vector3 ScreenToWorldPoint(Camera camera, Vector3 point) => camera.ScreenToWorldPoint(point);
+    [ScriptInstance] private static Vector3 ScreenToWorldPoint(Camera camera, Vector3 point) => Live(camera).ScreenToWorldPoint(point);
 
-    [ScriptInstance] private static Vector3 WorldToViewportPoint(Camera camera, Vector3 point) => camera.WorldToViewportPoint(point);
+    [ScriptInstance] private static Vector3 WorldToViewportPoint(Camera camera, Vector3 point) => Live(camera).WorldToViewportPoint(point);
 
-    [ScriptInstance] private static Color GetBackgroundColor(Camera camera) => camera.backgroundColor;
+    [ScriptInstance] private static Color GetBackgroundColor(Camera camera) => Live(camera).backgroundColor;
 
-    [ScriptInstance] private static void SetBackgroundColor(Camera camera, Color colour) => camera.backgroundColor = colour;
+    [ScriptInstance] private static void SetBackgroundColor(Camera camera, Color colour) => Live(camera).backgroundColor = colour;
 
-    [ScriptInstance] private static int GetPixelWidth(Camera camera) => camera.pixelWidth;
+    [ScriptInstance] private static int GetPixelWidth(Camera camera) => Live(camera).pixelWidth;
 
-    [ScriptInstance] private static int GetPixelHeight(Camera camera) => camera.pixelHeight;
+    [ScriptInstance] private static int GetPixelHeight(Camera camera) => Live(camera).pixelHeight;
 
-    [ScriptInstance] private static int GetCullingMask(Camera camera) => camera.cullingMask;
+    [ScriptInstance] private static int GetCullingMask(Camera camera) => Live(camera).cullingMask;
 
-    [ScriptInstance] private static void SetCullingMask(Camera camera, int mask) => camera.cullingMask = mask;
+    [ScriptInstance] private static void SetCullingMask(Camera camera, int mask) => Live(camera).cullingMask = mask;
 
-    [ScriptInstance] private static float GetDepth(Camera camera) => camera.depth;
+    [ScriptInstance] private static float GetDepth(Camera camera) => Live(camera).depth;
 
-    [ScriptInstance] private static void SetDepth(Camera camera, float depth) => camera.depth = depth;
+    [ScriptInstance] private static void SetDepth(Camera camera, float depth) => Live(camera).depth = depth;
 
     /// <summary>The count, then a table of the distances at keys 1 to n, in layer order.</summary>
     [ScriptSignature("none", "2: int32 count, table of number")]
@@ -56,7 +57,7 @@ public static partial class CameraProxy
     private static int GetLayerCullDistances(IntPtr l)
     {
 #pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        Camera camera = ProxyHelper.CheckObject<Camera>(l, 1) ?? throw new NullReferenceException("no camera");
+        Camera camera = Live(ProxyHelper.CheckObject<Camera>(l, 1) ?? throw new NullReferenceException("no camera"));
 #pragma warning restore CA2201
         float[] distances = camera.layerCullDistances;
         int n = distances.Length;
@@ -73,17 +74,17 @@ public static partial class CameraProxy
     }
 
     // The engine keeps one distance per layer: a shorter list leaves the remaining layers at 0 (the far plane).
-    [ScriptInstance] private static void SetLayerCullDistances(Camera camera, float[] distances) => camera.layerCullDistances = distances;
+    [ScriptInstance] private static void SetLayerCullDistances(Camera camera, float[] distances) => Live(camera).layerCullDistances = distances;
 
-    [ScriptInstance] private static bool GetLayerCullSpherical(Camera camera) => camera.layerCullSpherical;
+    [ScriptInstance] private static bool GetLayerCullSpherical(Camera camera) => Live(camera).layerCullSpherical;
 
-    [ScriptInstance] private static void SetLayerCullSpherical(Camera camera, bool spherical) => camera.layerCullSpherical = spherical;
+    [ScriptInstance] private static void SetLayerCullSpherical(Camera camera, bool spherical) => Live(camera).layerCullSpherical = spherical;
 
-    [ScriptInstance] private static RenderTexture? GetTargetTexture(Camera camera) => camera.targetTexture;
+    [ScriptInstance] private static RenderTexture? GetTargetTexture(Camera camera) => Live(camera).targetTexture;
 
-    [ScriptInstance] private static void SetTargetTexture(Camera camera, RenderTexture? texture) => camera.targetTexture = texture;
+    [ScriptInstance] private static void SetTargetTexture(Camera camera, RenderTexture? texture) => Live(camera).targetTexture = LiveOrNull(texture);
 
-    [ScriptInstance] private static bool GetOrthographic(Camera camera) => camera.orthographic;
+    [ScriptInstance] private static bool GetOrthographic(Camera camera) => Live(camera).orthographic;
 
-    [ScriptInstance] private static void SetOrthographic(Camera camera, bool orthographic) => camera.orthographic = orthographic;
+    [ScriptInstance] private static void SetOrthographic(Camera camera, bool orthographic) => Live(camera).orthographic = orthographic;
 }

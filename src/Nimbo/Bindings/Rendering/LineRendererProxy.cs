@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -6,5 +7,5 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(LineRenderer))]
 public static partial class LineRendererProxy
 {
-    [ScriptInstance] private static void SetColors(LineRenderer line, Color start, Color end) => line.SetColors(start, end);
+    [ScriptInstance] private static void SetColors(LineRenderer line, Color start, Color end) => Live(line).SetColors(start, end);
 }

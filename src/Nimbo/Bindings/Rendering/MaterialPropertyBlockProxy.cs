@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -31,7 +32,7 @@ public static partial class MaterialPropertyBlockProxy
 
     [ScriptInstance] private static void SetFloat(MaterialPropertyBlock block, int property, float value) => block.SetFloat(property, value);
 
-    [ScriptInstance] private static void SetTexture(MaterialPropertyBlock block, int property, Texture? texture) => block.SetTexture(property, texture);
+    [ScriptInstance] private static void SetTexture(MaterialPropertyBlock block, int property, Texture? texture) => block.SetTexture(property, LiveOrNull(texture));
 
     [ScriptInstance] private static void SetVector(MaterialPropertyBlock block, int property, Vector4 vector) => block.SetVector(property, vector);
 

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -6,7 +7,7 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(MeshFilter))]
 public static partial class MeshFilterProxy
 {
-    [ScriptInstance] private static Mesh? GetSharedMesh(MeshFilter filter) => filter.sharedMesh;
+    [ScriptInstance] private static Mesh? GetSharedMesh(MeshFilter filter) => Live(filter).sharedMesh;
 
-    [ScriptInstance] private static void SetSharedMesh(MeshFilter filter, Mesh? mesh) => filter.sharedMesh = mesh;
+    [ScriptInstance] private static void SetSharedMesh(MeshFilter filter, Mesh? mesh) => Live(filter).sharedMesh = LiveOrNull(mesh);
 }

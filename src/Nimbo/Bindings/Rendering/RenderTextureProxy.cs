@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -15,5 +16,5 @@ public static partial class RenderTextureProxy
         RenderTextureReadWrite readWrite, int antiAliasing) =>
         RenderTexture.GetTemporary(width, height, depthBuffer, format, readWrite, antiAliasing);
 
-    [ScriptStatic] private static void ReleaseTemporary(RenderTexture? texture) => RenderTexture.ReleaseTemporary(texture);
+    [ScriptStatic] private static void ReleaseTemporary(RenderTexture? texture) => RenderTexture.ReleaseTemporary(LiveOrNull(texture));
 }

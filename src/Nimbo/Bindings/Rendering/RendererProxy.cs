@@ -12,15 +12,15 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(Renderer))]
 public static partial class RendererProxy
 {
-    [ScriptInstance] private static void GetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.GetPropertyBlock(Given(block));
+    [ScriptInstance] private static void GetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => Live(renderer).GetPropertyBlock(Given(block));
 
-    [ScriptInstance] private static void SetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => renderer.SetPropertyBlock(block);
+    [ScriptInstance] private static void SetPropertyBlock(Renderer renderer, MaterialPropertyBlock? block) => Live(renderer).SetPropertyBlock(block);
 
-    [ScriptInstance] private static Material? GetSharedMaterial(Renderer renderer) => renderer.sharedMaterial;
+    [ScriptInstance] private static Material? GetSharedMaterial(Renderer renderer) => Live(renderer).sharedMaterial;
 
-    [ScriptInstance] private static void SetSharedMaterial(Renderer renderer, Material? material) => renderer.sharedMaterial = material;
+    [ScriptInstance] private static void SetSharedMaterial(Renderer renderer, Material? material) => Live(renderer).sharedMaterial = LiveOrNull(material);
 
-    [ScriptInstance] private static Material?[] GetSharedMaterials(Renderer renderer) => renderer.sharedMaterials;
+    [ScriptInstance] private static Material?[] GetSharedMaterials(Renderer renderer) => Live(renderer).sharedMaterials;
 
     /// <summary>
     /// Entries 1 to the table's raw length, each read at index 3; a nil entry leaves its slot empty. Every entry is
@@ -31,7 +31,7 @@ public static partial class RendererProxy
     private static int SetSharedMaterials(IntPtr l)
     {
 #pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        Renderer renderer = ProxyHelper.CheckObject<Renderer>(l, 1) ?? throw new NullReferenceException("no renderer");
+        Renderer renderer = Live(ProxyHelper.CheckObject<Renderer>(l, 1) ?? throw new NullReferenceException("no renderer"));
 #pragma warning restore CA2201
         int n = lua.luaA_rawlen(l, 2);
         // A string or a handle has a raw length too, but no entries to read.
@@ -44,7 +44,7 @@ public static partial class RendererProxy
             _ = lua.luaA_rawgeti32(l, 2, k + 1);
             if (!ObjectHelper.ToObject(l, 3, out Material? material))
                 throw new ArgumentException(ObjectHelper.StackTypeError(l, 3, typeof(Material)));
-            materials[k] = material;
+            materials[k] = LiveOrNull(material);
             lua.luaA_settop(l, 2);
         }
 
@@ -52,11 +52,11 @@ public static partial class RendererProxy
         return 0;
     }
 
-    [ScriptInstance] private static int GetSortingOrder(Renderer renderer) => renderer.sortingOrder;
+    [ScriptInstance] private static int GetSortingOrder(Renderer renderer) => Live(renderer).sortingOrder;
 
-    [ScriptInstance] private static void SetSortingOrder(Renderer renderer, int order) => renderer.sortingOrder = order;
+    [ScriptInstance] private static void SetSortingOrder(Renderer renderer, int order) => Live(renderer).sortingOrder = order;
 
-    [ScriptInstance] private static bool GetEnabled(Renderer renderer) => renderer.enabled;
+    [ScriptInstance] private static bool GetEnabled(Renderer renderer) => Live(renderer).enabled;
 
-    [ScriptInstance] private static void SetEnabled(Renderer renderer, bool enabled) => renderer.enabled = enabled;
+    [ScriptInstance] private static void SetEnabled(Renderer renderer, bool enabled) => Live(renderer).enabled = enabled;
 }

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -28,7 +29,7 @@ public static partial class ShaderProxy
 
     [ScriptStatic] private static void SetGlobalInt(int property, int value) => Shader.SetGlobalInt(property, value);
 
-    [ScriptStatic] private static void SetGlobalTexture(int property, Texture? texture) => Shader.SetGlobalTexture(property, texture);
+    [ScriptStatic] private static void SetGlobalTexture(int property, Texture? texture) => Shader.SetGlobalTexture(property, LiveOrNull(texture));
 
     [ScriptStatic] private static void SetGlobalVector(int property, Vector4 vector) => Shader.SetGlobalVector(property, vector);
 

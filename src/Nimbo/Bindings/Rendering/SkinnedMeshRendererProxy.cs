@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -6,7 +7,7 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(SkinnedMeshRenderer))]
 public static partial class SkinnedMeshRendererProxy
 {
-    [ScriptInstance] private static bool GetUpdateWhenOffscreen(SkinnedMeshRenderer renderer) => renderer.updateWhenOffscreen;
+    [ScriptInstance] private static bool GetUpdateWhenOffscreen(SkinnedMeshRenderer renderer) => Live(renderer).updateWhenOffscreen;
 
-    [ScriptInstance] private static void SetUpdateWhenOffscreen(SkinnedMeshRenderer renderer, bool update) => renderer.updateWhenOffscreen = update;
+    [ScriptInstance] private static void SetUpdateWhenOffscreen(SkinnedMeshRenderer renderer, bool update) => Live(renderer).updateWhenOffscreen = update;
 }

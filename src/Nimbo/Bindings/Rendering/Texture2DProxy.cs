@@ -22,9 +22,10 @@ public static partial class Texture2DProxy
         Texture2D? destTex, int destX, int destY, int destWidth, int destHeight)
     {
         Color[] block = Live(srcTex).GetPixels(srcX, srcY, srcWidth, srcHeight);
-        Live(destTex).SetPixels(destX, destY, destWidth, destHeight, block);
-        destTex.Apply(true, false);
+        Texture2D dest = Live(destTex);
+        dest.SetPixels(destX, destY, destWidth, destHeight, block);
+        dest.Apply(true, false);
     }
 
-    [ScriptInstance] private static bool LoadImage(Texture2D texture, byte[] data, bool markNonReadable) => texture.LoadImage(data, markNonReadable);
+    [ScriptInstance] private static bool LoadImage(Texture2D texture, byte[] data, bool markNonReadable) => Live(texture).LoadImage(data, markNonReadable);
 }

@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -6,11 +7,11 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(Texture))]
 public static partial class TextureProxy
 {
-    [ScriptInstance] private static int GetWidth(Texture texture) => texture.width;
+    [ScriptInstance] private static int GetWidth(Texture texture) => Live(texture).width;
 
-    [ScriptInstance] private static void SetWidth(Texture texture, int width) => texture.width = width;
+    [ScriptInstance] private static void SetWidth(Texture texture, int width) => Live(texture).width = width;
 
-    [ScriptInstance] private static int GetHeight(Texture texture) => texture.height;
+    [ScriptInstance] private static int GetHeight(Texture texture) => Live(texture).height;
 
-    [ScriptInstance] private static void SetHeight(Texture texture, int height) => texture.height = height;
+    [ScriptInstance] private static void SetHeight(Texture texture, int height) => Live(texture).height = height;
 }

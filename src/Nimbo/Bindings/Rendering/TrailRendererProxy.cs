@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -6,5 +7,5 @@ namespace Lua4Nimbo.NimboClass.NimboEngine;
 [ScriptClass(typeof(TrailRenderer))]
 public static partial class TrailRendererProxy
 {
-    [ScriptInstance] private static void Clear(TrailRenderer trail) => trail.Clear();
+    [ScriptInstance] private static void Clear(TrailRenderer trail) => Live(trail).Clear();
 }

@@ -17,18 +17,18 @@ public static partial class BehaviourEventProxy
     /// the component is disabled, and as it is destroyed while it is enabled on an active object (not once more when
     /// it was off already). A function added twice runs twice.
     /// </summary>
-    [ScriptInstance] private static void AddDisableEvent(BehaviourEventT self, Action handler) => self.DisableEvent += handler;
+    [ScriptInstance] private static void AddDisableEvent(BehaviourEventT self, Action handler) => Live(self).DisableEvent += handler;
 
     /// <summary>Removes one earlier registration of the same function; nothing when it has none.</summary>
-    [ScriptInstance] private static void RemoveDisableEvent(BehaviourEventT self, Action handler) => self.DisableEvent -= handler;
+    [ScriptInstance] private static void RemoveDisableEvent(BehaviourEventT self, Action handler) => Given(self).DisableEvent -= handler;
 
     /// <summary>
     /// The handler runs once when the component is destroyed (with its object, or alone), after the disable handlers;
     /// only for a component whose object has been active since it was bound: one bound on an inactive object that is
     /// destroyed before it is ever active calls nothing.
     /// </summary>
-    [ScriptInstance] private static void AddDestroyEvent(BehaviourEventT self, Action handler) => self.DestroyEvent += handler;
+    [ScriptInstance] private static void AddDestroyEvent(BehaviourEventT self, Action handler) => Live(self).DestroyEvent += handler;
 
     /// <summary>Removes one earlier registration of the same function; nothing when it has none.</summary>
-    [ScriptInstance] private static void RemoveDestroyEvent(BehaviourEventT self, Action handler) => self.DestroyEvent -= handler;
+    [ScriptInstance] private static void RemoveDestroyEvent(BehaviourEventT self, Action handler) => Given(self).DestroyEvent -= handler;
 }

@@ -1,5 +1,6 @@
 using NimboEngine;
 using Persistent = global::RuVev.DontDestroyOnLoad;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.RuVev;
 
@@ -28,5 +29,5 @@ public static partial class DontDestroyOnLoadProxy
     /// Marks the component's object again to be kept across scene loads (for one that was moved back to the root); its
     /// registration stays as it was.
     /// </summary>
-    [ScriptInstance] private static void ReDontDestroyOnLoad(Persistent self) => self.ReDontDestroyOnLoad();
+    [ScriptInstance] private static void ReDontDestroyOnLoad(Persistent self) => Live(self).ReDontDestroyOnLoad();
 }

@@ -30,5 +30,5 @@ public static partial class LuaProfilerDummyProxy
     /// Stops the profiler and writes its report, "luaprofile.&lt;date-time&gt;.txt", into the persistent data folder;
     /// nothing when it is not running. Quitting the application does the same.
     /// </summary>
-    [ScriptInstance] private static void ShutdownProfiler(LuaProfilerDummyT self) => self.ShutdownProfiler();
+    [ScriptInstance] private static void ShutdownProfiler(LuaProfilerDummyT self) => Live(self).ShutdownProfiler();
 }

@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using Helper = global::NimboHelper;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -18,19 +19,19 @@ public static partial class NimboHelperProxy
     /// </summary>
     [ScriptStatic]
     private static GameObject? FindObjectRecursively(GameObject obj, string name, bool notCheck) =>
-        Helper.FindObjectRecursively(obj, name, notCheck);
+        Helper.FindObjectRecursively(Live(obj), name, notCheck);
 
     /// <summary>As <c>FindObjectRecursively</c>, on transforms.</summary>
     [ScriptStatic]
     private static Transform? FindTransformRecursively(Transform transform, string name, bool notCheck) =>
-        Helper.FindTransformRecursively(transform, name, notCheck);
+        Helper.FindTransformRecursively(Live(transform), name, notCheck);
 
     /// <summary>
     /// A slot under <c>parent</c>: its first inactive child, activated, or else a copy of its first child; named after
     /// <c>index</c> in three digits ("007"), or after the frame count when it is 0, and put at the parent's origin at
     /// scale one. A parent without children fails with "没有可复制的子节点：" and its name.
     /// </summary>
-    [ScriptStatic] private static GameObject? GetOneSlot(GameObject parent, int index) => Helper.GetOneSlot(parent, index);
+    [ScriptStatic] private static GameObject? GetOneSlot(GameObject parent, int index) => Helper.GetOneSlot(Live(parent), index);
 
     /// <summary>
     /// As <c>GetOneSlot</c>, but reuses only inactive children whose names end with the template's name and otherwise
@@ -38,23 +39,23 @@ public static partial class NimboHelperProxy
     /// </summary>
     [ScriptStatic]
     private static GameObject? GetOneSlotByPrefab(GameObject parent, int indexName, GameObject prefab) =>
-        Helper.GetOneSlotByPrefab(parent, indexName, prefab);
+        Helper.GetOneSlotByPrefab(Live(parent), indexName, Live(prefab));
 
     /// <summary>
     /// The size of the bounds of the widgets on and under the transform, in the transform's own space; zero when there
     /// are none.
     /// </summary>
-    [ScriptStatic] private static Vector3 CalculateRelativeWidgetBounds(Transform trans) => Helper.CalculateRelativeWidgetBounds(trans);
+    [ScriptStatic] private static Vector3 CalculateRelativeWidgetBounds(Transform trans) => Helper.CalculateRelativeWidgetBounds(Live(trans));
 
     /// <summary>Gives the animated object's bones back as scene transforms, then calls <c>handle</c> at once.</summary>
-    [ScriptStatic] private static void HandlesAnimtorOptimize(GameObject animtorObj, Action handle) => Helper.HandlesAnimtorOptimize(animtorObj, handle);
+    [ScriptStatic] private static void HandlesAnimtorOptimize(GameObject animtorObj, Action handle) => Helper.HandlesAnimtorOptimize(Live(animtorObj), handle);
 
     /// <summary>
     /// Binds each bone of the renderer to the active transform of the same name under <c>root</c> (root included; of
     /// several, the last in the engine's order), and has the renderer update off screen. A bone without a match stays
     /// and logs "notfind" and its name; a nil renderer logs the root's name and "没有SkinMeshRender组件".
     /// </summary>
-    [ScriptStatic] private static void ReplaceSkinRenderBone(Transform root, SkinnedMeshRenderer? renderer) => Helper.ReplaceSkinRenderBone(root, renderer);
+    [ScriptStatic] private static void ReplaceSkinRenderBone(Transform root, SkinnedMeshRenderer? renderer) => Helper.ReplaceSkinRenderBone(Live(root), renderer);
 
     /// <summary>
     /// The unit direction <c>angle</c> degrees round from the forward (z) axis towards x, and <c>offset</c> degrees
@@ -95,7 +96,7 @@ public static partial class NimboHelperProxy
     /// and no shadows received.
     /// </summary>
     [ScriptStatic]
-    private static GameObject? AddSkinRender(GameObject root, SkinnedMeshRenderer sample, int layer) => Helper.AddSkinRender(root, sample, layer);
+    private static GameObject? AddSkinRender(GameObject root, SkinnedMeshRenderer sample, int layer) => Helper.AddSkinRender(Live(root), Live(sample), layer);
 
     /// <summary>
     /// True when the application's version is at most the given one, both read as dotted versions of two to four

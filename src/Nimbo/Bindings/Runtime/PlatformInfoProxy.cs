@@ -1,6 +1,7 @@
 using System;
 using NimboEngine;
 using Platform = global::Lua4Nimbo.PlatformInfo;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 
@@ -75,5 +76,5 @@ public static partial class PlatformInfoProxy
     }
 
     /// <summary>Replaces the texture's pixels with raw bytes in its own format and size, and uploads them.</summary>
-    [ScriptStatic] private static void LoadTex2DRawData(Texture2D tex, byte[] data) => Platform.LoadTex2DRawData(tex, data);
+    [ScriptStatic] private static void LoadTex2DRawData(Texture2D tex, byte[] data) => Platform.LoadTex2DRawData(Live(tex), data);
 }

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Variant = global::RuVev.ShaderVariantInfo;
 using WarmUp = global::RuVev.ShaderWarmUp;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.RuVev;
 
@@ -17,5 +18,5 @@ public static partial class ShaderWarmUpProxy
     /// </summary>
     [ScriptInstance]
     private static void AddWrapQueueImpl(WarmUp self, IList<Variant>? shaders) =>
-        self.AddWrapQueueImpl(shaders == null ? null! : shaders as List<Variant> ?? new List<Variant>(shaders));
+        Live(self).AddWrapQueueImpl(shaders == null ? null! : shaders as List<Variant> ?? new List<Variant>(shaders));
 }

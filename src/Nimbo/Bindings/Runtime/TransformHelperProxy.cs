@@ -1,4 +1,5 @@
 using NimboEngine;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboExt;
 
@@ -15,5 +16,5 @@ public static partial class TransformHelperProxy
     /// </summary>
     [ScriptInstance]
     private static string? GetHierarchyPath([NotNil] Transform transform, Transform? root) =>
-        global::NimboExt.TransformHelper.GetHierarchyPath(transform, root);
+        global::NimboExt.TransformHelper.GetHierarchyPath(Live(transform), LiveOrNull(root));
 }

@@ -38,7 +38,7 @@ public static partial class AnimationProxy
     {
         Animation? a = ProxyHelper.CheckObject<Animation>(l, 1);
         string name = ProxyHelper.CheckString(l, 2);
-        return PushState(l, GetState(a, name));
+        return PushState(l, GetState(Live(a), name));
     }
 
     /// <summary>The component's state of that name; none when it has no animation of that name.</summary>

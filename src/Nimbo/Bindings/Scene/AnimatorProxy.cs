@@ -40,7 +40,7 @@ public static partial class AnimatorProxy
     [ScriptInstance("GetCurrentAnimatorStateTime")]
     private static (float, int) GetCurrentAnimatorStateTimeScript(Animator? a, int layerIndex)
     {
-        GetCurrentAnimatorStateTime(a, layerIndex, out float normalizedTime, out int shortNameHash);
+        GetCurrentAnimatorStateTime(Live(a), layerIndex, out float normalizedTime, out int shortNameHash);
         return (normalizedTime, shortNameHash);
     }
 

@@ -12,7 +12,7 @@ public static partial class ApplyToTextureWidgetTesselProxy
     [ScriptInstance] private static UITexture? Get_uiTexture(ApplyT? adaptor) => Live(adaptor)._uiTexture;
 
     /// <summary>The frames go to this widget from the end of the frame on.</summary>
-    [ScriptInstance] private static void Set_uiTexture(ApplyT? adaptor, UITexture? widget) => Live(adaptor)._uiTexture = widget;
+    [ScriptInstance] private static void Set_uiTexture(ApplyT? adaptor, UITexture? widget) => Live(adaptor)._uiTexture = LiveOrNull(widget);
 
     /// <summary>The player whose frames are shown.</summary>
     [ScriptInstance] private static MediaPlayerT? GetPlayer(ApplyT? adaptor) => Live(adaptor).Player;
@@ -20,5 +20,5 @@ public static partial class ApplyToTextureWidgetTesselProxy
     /// <summary>
     /// Listens to the new player from now on; until it has a frame, or with nil, the widget shows the default texture.
     /// </summary>
-    [ScriptInstance] private static void SetPlayer(ApplyT? adaptor, MediaPlayerT? player) => Live(adaptor).Player = player;
+    [ScriptInstance] private static void SetPlayer(ApplyT? adaptor, MediaPlayerT? player) => Live(adaptor).Player = LiveOrNull(player);
 }

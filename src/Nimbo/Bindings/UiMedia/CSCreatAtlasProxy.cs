@@ -38,7 +38,7 @@ public static partial class CSCreatAtlasProxy
     /// and the grey shader, when the atlas's name holds "_gray"). A nil atlas logs "uIAtlas is null" and a nil texture
     /// "设置图片为null"; neither changes the sprites.
     /// </summary>
-    [ScriptStatic] private static void CreatAtlasFromTex3(UIAtlas? atlas, Texture? texture) => CSCreatAtlasT.CreatAtlasFromTex3(atlas, texture);
+    [ScriptStatic] private static void CreatAtlasFromTex3(UIAtlas? atlas, Texture? texture) => CSCreatAtlasT.CreatAtlasFromTex3(LiveOrNull(atlas), texture);
 
     /// <summary>Three lists of one length: the sprites, their sprite names and their atlases' names.</summary>
     [ScriptStatic]

@@ -71,7 +71,8 @@ public static partial class MediaPlayerProxy
     [ScriptInstance]
     private static void SetMuted(MediaPlayerT? mp, bool muted)
     {
-        Live(mp).m_Muted = muted;
-        mp.Control?.MuteAudio(muted);
+        MediaPlayerT live = Live(mp);
+        live.m_Muted = muted;
+        live.Control?.MuteAudio(muted);
     }
 }

@@ -25,5 +25,5 @@ public static partial class SkeletonRendererProxy
     /// it.
     /// </summary>
     [ScriptInstance]
-    private static void SetSkeletonDataAsset(SkeletonRendererT? renderer, SkeletonDataAssetT? asset) => Live(renderer).skeletonDataAsset = asset;
+    private static void SetSkeletonDataAsset(SkeletonRendererT? renderer, SkeletonDataAssetT? asset) => Live(renderer).skeletonDataAsset = LiveOrNull(asset);
 }

@@ -15,5 +15,5 @@ public static partial class SpinWithMouseProxy
     /// Nil turns the component's own object. A sideways drag turns the target about its vertical axis, half a degree
     /// per pixel times the speed.
     /// </summary>
-    [ScriptInstance] private static void SetTarget(SpinWithMouseT? spin, Transform? target) => Live(spin).target = target;
+    [ScriptInstance] private static void SetTarget(SpinWithMouseT? spin, Transform? target) => Live(spin).target = LiveOrNull(target);
 }

@@ -12,7 +12,7 @@ public static partial class SysGuideEventAgentProxy
     [ScriptInstance] private static GameObject? GetUIObject(SysGuideEventAgentT? agent) => Live(agent).UIObject;
 
     /// <summary>Nil passes nothing on, whatever the switches say.</summary>
-    [ScriptInstance] private static void SetUIObject(SysGuideEventAgentT? agent, GameObject? guided) => Live(agent).UIObject = guided;
+    [ScriptInstance] private static void SetUIObject(SysGuideEventAgentT? agent, GameObject? guided) => Live(agent).UIObject = LiveOrNull(guided);
 
     /// <summary>
     /// Whether presses and releases reaching this object are passed on to the guided object; false by default.

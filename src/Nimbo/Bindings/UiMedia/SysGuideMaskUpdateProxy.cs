@@ -23,5 +23,5 @@ public static partial class SysGuideMaskUpdateProxy
     [ScriptInstance] private static Material? GetMaskMat(SysGuideMaskUpdateT? mask) => Live(mask).MaskMat;
 
     /// <summary>Replaced by the drawing material at the texture widget's next draw.</summary>
-    [ScriptInstance] private static void SetMaskMat(SysGuideMaskUpdateT? mask, Material? material) => Live(mask).MaskMat = material;
+    [ScriptInstance] private static void SetMaskMat(SysGuideMaskUpdateT? mask, Material? material) => Live(mask).MaskMat = LiveOrNull(material);
 }

@@ -31,14 +31,14 @@ public static partial class TesselToolsProxy
     /// The component of that class (given by name) on the object or the nearest object above it; nil when there is none
     /// or the object is nil.
     /// </summary>
-    [ScriptStatic] private static Component? FindInParents(GameObject? go, Type type) => TesselToolsT.FindInParents(go, type);
+    [ScriptStatic] private static Component? FindInParents(GameObject? go, Type type) => TesselToolsT.FindInParents(LiveOrNull(go), type);
 
     /// <summary>
     /// Plays the clip once on the audio source of the object tagged "UIAudioSource", at the UI volume, and gives that
     /// source. Nil when nothing played: no such source, a UI volume of 0.01 or less, a nil clip, or the same clip again
     /// within a tenth of a second.
     /// </summary>
-    [ScriptStatic] private static AudioSource? PlaySound(AudioClip? clip) => TesselToolsT.PlaySound(clip);
+    [ScriptStatic] private static AudioSource? PlaySound(AudioClip? clip) => TesselToolsT.PlaySound(LiveOrNull(clip));
 
     /// <summary>
     /// Deactivates the nearest objects with a particle system on each branch below the object, the object itself first,
@@ -63,21 +63,22 @@ public static partial class TesselToolsProxy
     private static void ScrollViewCenterTo(UIScrollView? view, Transform? target)
     {
 #pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        UIPanel panel = Live(view).panel ?? throw new NullReferenceException("the scroll view has no panel");
+        UIScrollView live = Live(view);
+        UIPanel panel = live.panel ?? throw new NullReferenceException("the scroll view has no panel");
 #pragma warning restore CA2201
         Vector3[] corners = panel.worldCorners;
         Vector3 centre = (corners[0] + corners[2]) * 0.5f;
         Transform pt = panel.cachedTransform;
         Vector3 offset = pt.InverseTransformPoint(Live(target).position) - pt.InverseTransformPoint(centre);
-        if (!view.canMoveHorizontally)
+        if (!live.canMoveHorizontally)
             offset.x = 0f;
-        if (!view.canMoveVertically)
+        if (!live.canMoveVertically)
             offset.y = 0f;
         offset.z = 0f;
-        SpringPanel? spring = view.GetComponent<SpringPanel>();
+        SpringPanel? spring = live.GetComponent<SpringPanel>();
         if (spring)
             Live(spring).enabled = false;
-        view.MoveRelative(-offset);
+        live.MoveRelative(-offset);
     }
 
     /// <summary>
@@ -87,8 +88,9 @@ public static partial class TesselToolsProxy
     [ScriptStatic]
     private static Vector3 ScrollViewCalculateConstrainOffset(UIScrollView? view)
     {
-        Bounds b = Live(view).bounds;
-        return Live(view.panel).CalculateConstrainOffset(new Vector2(b.min.x, b.min.y), new Vector2(b.max.x, b.max.y));
+        UIScrollView live = Live(view);
+        Bounds b = live.bounds;
+        return Live(live.panel).CalculateConstrainOffset(new Vector2(b.min.x, b.min.y), new Vector2(b.max.x, b.max.y));
     }
 
     /// <summary>

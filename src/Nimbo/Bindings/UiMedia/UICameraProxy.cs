@@ -1,5 +1,6 @@
 using NimboEngine;
 using UICameraT = global::UICamera;
+using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass;
 
@@ -11,7 +12,7 @@ public static partial class UICameraProxy
     /// Calls the receiver of that name (such as "OnClick") on every component of the object that has one, with `obj` as
     /// its argument when given. Nothing happens for a nil or inactive object or when no component receives it.
     /// </summary>
-    [ScriptStatic] private static void Notify(GameObject? go, string funcName, object? obj) => UICameraT.Notify(go, funcName, obj);
+    [ScriptStatic] private static void Notify(GameObject? go, string funcName, object? obj) => UICameraT.Notify(LiveOrNull(go), funcName, obj);
 
     /// <summary>
     /// Every enabled UI camera takes input again for the layers it draws, in place of any event mask a scene gave it.

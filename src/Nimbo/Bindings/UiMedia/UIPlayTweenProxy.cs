@@ -40,7 +40,7 @@ public static partial class UIPlayTweenProxy
     [ScriptInstance] private static GameObject? GetTweenTarget(UIPlayTweenT? p) => Live(p).tweenTarget;
 
     /// <summary>Nil plays the component's own object.</summary>
-    [ScriptInstance] private static void SetTweenTarget(UIPlayTweenT? p, GameObject? target) => Live(p).tweenTarget = target;
+    [ScriptInstance] private static void SetTweenTarget(UIPlayTweenT? p, GameObject? target) => Live(p).tweenTarget = LiveOrNull(target);
 
     /// <summary>
     /// Seconds the group takes, over the tweens the last `Play` collected: delay plus duration along the longest chain

@@ -25,12 +25,12 @@ public static partial class UIEventListenerExProxy
     /// </summary>
     [ScriptStatic]
     private static void AddCallbackOnClick(GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
-        RegisterCallbackOnClick(false, rootGO, go, callback);
+        RegisterCallbackOnClick(false, LiveOrNull(rootGO), LiveOrNull(go), callback);
 
     /// <summary>As <c>AddCallbackOnClick</c>, but <c>callback</c> replaces the button's click callbacks.</summary>
     [ScriptStatic]
     private static void SetCallbackOnClick(GameObject? rootGO, GameObject? go, UIEventListenerEx.VoidDelegateEx callback) =>
-        RegisterCallbackOnClick(true, rootGO, go, callback);
+        RegisterCallbackOnClick(true, LiveOrNull(rootGO), LiveOrNull(go), callback);
 
     /// <summary>
     /// Takes one entry of the function out of the button's click callbacks (a function added twice stays once). A

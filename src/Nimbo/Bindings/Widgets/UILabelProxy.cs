@@ -62,7 +62,7 @@ public static partial class UILabelProxy
     /// Gives the label its own dynamic font and drops its bitmap font. Nil leaves the label with its bitmap font if it
     /// still has one, else the machine's fallback font (a face that covers CJK text).
     /// </summary>
-    [ScriptInstance] private static void SetTrueTypeFont(UILabel? label, Font? font) => Live(label).trueTypeFont = font;
+    [ScriptInstance] private static void SetTrueTypeFont(UILabel? label, Font? font) => Live(label).trueTypeFont = LiveOrNull(font);
 
     /// <summary>
     /// The size asked for, 0 to 256 (0: the font's default size). A label that shrinks its content may print smaller.

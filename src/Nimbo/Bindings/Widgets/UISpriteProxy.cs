@@ -25,7 +25,7 @@ public static partial class UIAtlasProxy
     /// <summary>
     /// Replaces the material, and with it the texture, for every sprite of the atlas; they draw again.
     /// </summary>
-    [ScriptInstance] private static void SetSpriteMaterial(UIAtlas? atlas, Material? material) => Live(atlas).spriteMaterial = material;
+    [ScriptInstance] private static void SetSpriteMaterial(UIAtlas? atlas, Material? material) => Live(atlas).spriteMaterial = LiveOrNull(material);
 }
 
 /// <summary>Script class "UIBasicSprite": fill amount, draw type and flip of sprites and texture widgets.</summary>
@@ -87,7 +87,7 @@ public static partial class UISpriteProxy
     /// <summary>
     /// Looks the sprite's name up again in the new atlas; a sprite without a name takes the atlas's first sprite.
     /// </summary>
-    [ScriptInstance] private static void SetAtlas(UISprite? sprite, UIAtlas? atlas) => Live(sprite).atlas = atlas;
+    [ScriptInstance] private static void SetAtlas(UISprite? sprite, UIAtlas? atlas) => Live(sprite).atlas = LiveOrNull(atlas);
 
     /// <summary>
     /// The atlas's own record of the sprite shown (its rectangle in the atlas texture); nil without an atlas or when

@@ -16,7 +16,7 @@ public static partial class UITextureProxy
     /// The widget draws the whole texture (or the part its scene data names) stretched over its rectangle, at its
     /// present size. Nil falls back to the material's texture, or draws nothing.
     /// </summary>
-    [ScriptInstance] private static void SetMainTexture(UITexture? widget, Texture? texture) => Live(widget).mainTexture = texture;
+    [ScriptInstance] private static void SetMainTexture(UITexture? widget, Texture? texture) => Live(widget).mainTexture = LiveOrNull(texture);
 
     /// <summary>
     /// Rounds the position, sets the scale to 1 (keeping its sign) and sizes the widget to the pixels of the texture

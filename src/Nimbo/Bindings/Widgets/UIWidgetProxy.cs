@@ -158,7 +158,7 @@ public static partial class UIWidgetProxy
     /// Labels and texture widgets take one (nil: a label goes back to its font's material). Other widgets end in the
     /// error return with "… has no material setter".
     /// </summary>
-    [ScriptInstance] private static void SetMaterial(UIWidget? w, Material? material) => Live(w).material = material;
+    [ScriptInstance] private static void SetMaterial(UIWidget? w, Material? material) => Live(w).material = LiveOrNull(material);
 
     /// <summary>
     /// The point of the widget's own space in its UI root's space, rounded to whole units (halves to even), z as it

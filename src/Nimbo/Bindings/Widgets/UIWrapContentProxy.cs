@@ -13,7 +13,7 @@ public static partial class UICenterOnChildProxy
     /// axes the view moves, then calls the centre callbacks with the target's object. Nil centres nothing and calls
     /// them with nil. Nothing happens before the component has found its scroll view, at its start.
     /// </summary>
-    [ScriptInstance] private static void CenterOn(UICenterOnChild? center, Transform? target, bool instant) => Live(center).CenterOn(target, instant);
+    [ScriptInstance] private static void CenterOn(UICenterOnChild? center, Transform? target, bool instant) => Live(center).CenterOn(LiveOrNull(target), instant);
 
     /// <summary>The object last centred; nil before the first centring, or after one on nothing.</summary>
     [ScriptInstance] private static GameObject? GetCenteredObject(UICenterOnChild? center) => Live(center).centeredObject;
@@ -113,7 +113,7 @@ public static partial class UIWrapContentProxy
     /// After each wrap pass, stretches the widget (a background, say) over the list: across the items, and along the
     /// axis over the panel's clip region less its soft edges. Nil stops it.
     /// </summary>
-    [ScriptInstance] private static void SetFullSizeWidget(UIWrapContent? list, UIWidget? widget) => Live(list).SetFullSizeWidget(widget);
+    [ScriptInstance] private static void SetFullSizeWidget(UIWrapContent? list, UIWidget? widget) => Live(list).SetFullSizeWidget(LiveOrNull(widget));
 
     /// <summary>
     /// Rebuilds the list: every item shown again, sorted along the axis from index 0 and reported, the view back at its

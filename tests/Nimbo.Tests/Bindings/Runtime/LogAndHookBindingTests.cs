@@ -82,7 +82,7 @@ public sealed class LogAndHookBindingTests : IDisposable
     public void An_instance_function_on_nil_fails_on_the_missing_object(string call)
     {
         WakeLog();
-        Assert.Equal(new NullReferenceException().Message, scene.Fails(call));
+        Assert.Equal("The LogInterface argument is nil.", scene.Fails(call));
     }
 
     [Theory]
