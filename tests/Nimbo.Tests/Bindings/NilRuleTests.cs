@@ -30,6 +30,12 @@ public sealed class NilRuleTests
     {
         ["src/Nimbo/Bindings/AppServices/AssetBundleProxy.cs:AssetBundleProxy.Unload bundle"] = "the tracer logs \"assetbundle已失效！\" for a destroyed bundle",
         ["src/Nimbo/Bindings/AppServices/AssetBundleProxy.cs:AssetBundleProxy.__gc bundle"] = "a bundle unloaded before is found destroyed and nothing is done",
+        ["src/Nimbo/Bindings/AppServices/DebugProxy.cs:DebugProxy.InfoErrorX context"] = "the line is logged; its context is only carried along",
+        ["src/Nimbo/Bindings/AppServices/DebugProxy.cs:DebugProxy.InfoWarningX context"] = "the line is logged; its context is only carried along",
+        ["src/Nimbo/Bindings/AppServices/DebugProxy.cs:DebugProxy.InfoX context"] = "the line is logged; its context is only carried along",
+        ["src/Nimbo/Bindings/AppServices/DebugProxy.cs:DebugProxy.LogErrorX context"] = "the line is logged; its context is only carried along",
+        ["src/Nimbo/Bindings/AppServices/DebugProxy.cs:DebugProxy.LogWarningX context"] = "the line is logged; its context is only carried along",
+        ["src/Nimbo/Bindings/AppServices/DebugProxy.cs:DebugProxy.LogX context"] = "the line is logged; its context is only carried along",
         ["src/Nimbo/Bindings/Runtime/DontDestroyOnLoadProxy.cs:DontDestroyOnLoadProxy.Add obj"] = "logs \"对象已失效！\"",
         ["src/Nimbo/Bindings/Runtime/DontDestroyOnLoadProxy.cs:DontDestroyOnLoadProxy.Delete obj"] = "logs \"对象已失效！\" and gives false",
         ["src/Nimbo/Bindings/Runtime/NimboHelperProxy.cs:NimboHelperProxy.ReplaceSkinRenderBone renderer"] = "logs the root's name and \"没有SkinMeshRender组件\"",

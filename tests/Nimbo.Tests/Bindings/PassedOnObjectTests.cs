@@ -92,6 +92,19 @@ public sealed class PassedOnObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_log_line_about_a_destroyed_object_is_still_logged()
+    {
+        var gone = new GameObject("gone");
+        s.Set("gone", gone);
+        Object.DestroyImmediate(gone);
+
+        s.Run("S'NimboEngine.Debug'.LogWarningX('lost track of gone', gone)");
+
+        Assert.Contains(log.Lines, l => l.Type == LogType.Warning && l.Text == "lost track of gone");
+        Assert.Empty(s.Host.Thrown);
+    }
+
+    [Fact]
     public void The_field_of_a_destroyed_transform_can_still_be_removed_but_nil_is_refused()
     {
         var pillar = new GameObject("pillar").transform;

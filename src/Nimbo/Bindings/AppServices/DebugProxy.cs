@@ -1,6 +1,5 @@
 using NimboEngine;
 using Sinks = global::LogInterface;
-using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine;
 
@@ -21,25 +20,25 @@ public static partial class DebugProxy
 
     [ScriptStatic] private static void Log(string text) => Sinks.Log(text);
 
-    [ScriptStatic] private static void LogX(string text, global::NimboEngine.Object? context) => Sinks.Log2(text, LiveOrNull(context));
+    [ScriptStatic] private static void LogX(string text, global::NimboEngine.Object? context) => Sinks.Log2(text, context);
 
     [ScriptStatic] private static void LogWarning(string text) => Sinks.LogWarning(text);
 
-    [ScriptStatic] private static void LogWarningX(string text, global::NimboEngine.Object? context) => Sinks.LogWarning2(text, LiveOrNull(context));
+    [ScriptStatic] private static void LogWarningX(string text, global::NimboEngine.Object? context) => Sinks.LogWarning2(text, context);
 
     [ScriptStatic] private static void LogError(string text) => Sinks.LogError(text);
 
-    [ScriptStatic] private static void LogErrorX(string text, global::NimboEngine.Object? context) => Sinks.LogError2(text, LiveOrNull(context));
+    [ScriptStatic] private static void LogErrorX(string text, global::NimboEngine.Object? context) => Sinks.LogError2(text, context);
 
     [ScriptStatic] private static void Info(string text) => Sinks.Info(text);
 
-    [ScriptStatic] private static void InfoX(string text, global::NimboEngine.Object? context) => Sinks.Info2(text, LiveOrNull(context));
+    [ScriptStatic] private static void InfoX(string text, global::NimboEngine.Object? context) => Sinks.Info2(text, context);
 
     [ScriptStatic] private static void InfoWarning(string text) => Sinks.InfoWarning(text);
 
-    [ScriptStatic] private static void InfoWarningX(string text, global::NimboEngine.Object? context) => Sinks.InfoWarning2(text, LiveOrNull(context));
+    [ScriptStatic] private static void InfoWarningX(string text, global::NimboEngine.Object? context) => Sinks.InfoWarning2(text, context);
 
     [ScriptStatic] private static void InfoError(string text) => Sinks.InfoError(text);
 
-    [ScriptStatic] private static void InfoErrorX(string text, global::NimboEngine.Object? context) => Sinks.InfoError2(text, LiveOrNull(context));
+    [ScriptStatic] private static void InfoErrorX(string text, global::NimboEngine.Object? context) => Sinks.InfoError2(text, context);
 }
