@@ -5,6 +5,7 @@ using System.Linq;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading;
+using Nimbo.TestSupport;
 using Xunit;
 
 namespace Nimbo.EndToEnd.Tests;
@@ -37,16 +38,7 @@ public sealed class TcpClientTests
         {
             peer.ReceiveTimeout = 20_000;
             peer.SendTimeout = 20_000;
-            var buffer = new byte[1 << 16];
-            long total = 0;
-            int n;
-            while ((n = peer.Receive(buffer)) > 0)
-            {
-                for (int at = 0; at < n;)
-                    at += peer.Send(buffer, at, n - at, SocketFlags.None);
-                total += n;
-            }
-            echoed.Enqueue(total);
+            echoed.Enqueue(SocketEcho.UntilEnd(peer));
         });
         using var install = ShippedInstall.WithProbe("tcp.lua");
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));

@@ -9,6 +9,7 @@ using Lua4Nimbo;
 using Nimbo.Tests.Dispatcher;
 using Nimbo.Tests.Support;
 using NimboEngine;
+using Nimbo.TestSupport;
 using SystemExt;
 using Xunit;
 
@@ -61,7 +62,7 @@ public sealed class AsyncTcpStreamTests : IDisposable
             Assert.True(fx.PumpUntil(() => accepting.IsCompleted && connected != "not yet"));
             Assert.Null(connected);
             using Socket peer = accepting.Result;
-            Task<long> echo = Task.Run(() => Echo(peer));
+            Task<long> echo = Task.Run(() => SocketEcho.UntilEnd(peer));
 
             int sent = 0;
             int received = 0;
@@ -111,21 +112,6 @@ public sealed class AsyncTcpStreamTests : IDisposable
             return client.Send(bytes.ToArray());
         fixed (byte* p = bytes)
             return client.SendEx(new BytesPtr((IntPtr)p, bytes.Length));
-    }
-
-    // Sends back what comes until the client's end of stream; the count echoed.
-    private static long Echo(Socket peer)
-    {
-        var buffer = new byte[1 << 16];
-        long total = 0;
-        int n;
-        while ((n = peer.Receive(buffer)) > 0)
-        {
-            for (int at = 0; at < n;)
-                at += peer.Send(buffer, at, n - at, SocketFlags.None);
-            total += n;
-        }
-        return total;
     }
 
     /// <summary>Threads that keep every core busy until disposed.</summary>
