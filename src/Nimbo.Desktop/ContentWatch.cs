@@ -183,7 +183,7 @@ public sealed class ContentWatch : IRunCompanion
         {
             relative = Path.GetRelativePath(content, path).Replace('\\', '/');
             // Hidden files (an editor's swap and lock files) are no content: the packer leaves them out.
-            if (relative == "." || relative.StartsWith('.') || relative.Contains("/.", StringComparison.Ordinal))
+            if (relative == "." || ContentLayout.IsHidden(relative))
                 return;
         }
         lock (gate)
@@ -275,7 +275,7 @@ public sealed class ContentWatch : IRunCompanion
     /// </summary>
     private string? Refusal()
     {
-        string first = Path.Combine(content, ContentLayout.ScriptFolder, TheFirstCauseLua.FirstLuaScript);
+        string first = ContentLayout.FirstScript(content);
         if (!File.Exists(first))
             return "the content folder has no first script " + TheFirstCauseLua.FirstLuaPath + " (" + first + ")";
         if (LuaImporter.CompileError(File.ReadAllBytes(first), "@" + first) is { } error)
@@ -287,7 +287,7 @@ public sealed class ContentWatch : IRunCompanion
             files.Sort(StringComparer.Ordinal);
             foreach (string scene in files)
             {
-                if (Path.GetRelativePath(content, scene).Replace('\\', '/').Contains("/.", StringComparison.Ordinal))
+                if (ContentLayout.IsHidden(Path.GetRelativePath(content, scene).Replace('\\', '/')))
                     continue;
                 try
                 {

@@ -24,8 +24,16 @@ public static class ContentLayout
     public static readonly string BundleFolder = Path.Combine("assets", "Data");
 
     /// <summary>Whether <paramref name="content"/> holds the first script, which the program starts the game from.</summary>
-    public static bool HasFirstScript(string content) =>
-        File.Exists(Path.Combine(content, ScriptFolder, TheFirstCauseLua.FirstLuaScript));
+    public static bool HasFirstScript(string content) => File.Exists(FirstScript(content));
+
+    /// <summary>Where <paramref name="content"/>'s first script lies.</summary>
+    public static string FirstScript(string content) => Path.Combine(content, ScriptFolder, TheFirstCauseLua.FirstLuaScript);
+
+    /// <summary>
+    /// Whether a path relative to the content folder (with '/' between its parts) names a hidden file or lies in a
+    /// hidden folder: an editor's swap and lock files, a tool's own folder. The packer leaves such files out.
+    /// </summary>
+    public static bool IsHidden(string relative) => relative.StartsWith('.') || relative.Contains("/.", StringComparison.Ordinal);
 
     /// <summary>Writes both bundles of <paramref name="content"/> into <paramref name="bundleFolder"/>.</summary>
     /// <returns>The number of entries of each bundle.</returns>
@@ -126,7 +134,7 @@ public static class ContentLayout
         foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
         {
             string relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
-            if (relative.StartsWith('.') || relative.Contains("/."))
+            if (IsHidden(relative))
                 continue;
             entries.Add(prefix + relative, File.ReadAllBytes(file));
         }
