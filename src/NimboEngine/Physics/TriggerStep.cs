@@ -42,18 +42,8 @@ internal static class TriggerStep
     internal static void Depart(Collider c)
     {
         List<(Collider, Collider)>? ended = null;
-        for (int i = 0; i < ordered.Count; i++)
-        {
-            var pair = ordered[i];
-            if (ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c))
-                (ended ??= new List<(Collider, Collider)>()).Add(pair);
-        }
-        for (int i = 0; i < parted.Count; i++)
-        {
-            var pair = parted[i];
-            if (ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c))
-                (ended ??= new List<(Collider, Collider)>()).Add(pair);
-        }
+        Take(ordered);
+        Take(parted);
         if (ended is null)
             return;
         foreach (var pair in ended)
@@ -65,6 +55,15 @@ internal static class TriggerStep
         // A handler may destroy more colliders; each of those takes its own contacts out first.
         foreach (var pair in ended)
             Report(LifecycleEvents.OnTriggerExit, pair);
+
+        void Take(List<(Collider, Collider)> pairs)
+        {
+            foreach (var pair in pairs)
+            {
+                if (ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c))
+                    (ended ??= new List<(Collider, Collider)>()).Add(pair);
+            }
+        }
     }
 
     internal static void Reset()
