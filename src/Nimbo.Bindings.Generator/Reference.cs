@@ -126,7 +126,7 @@ internal static class Reference
             .Append("then a file in the absolute folders of `package.path` (libraries installed for Lua 5.3); the working folder is never ")
             .Append("searched. It runs the module once, with the global table as its environment and the module's and the entry's names ")
             .Append("as `...`, and keeps its first result in `package.loaded` (`true` for none); a module that fails is not kept. Missing, ")
-            .Append("its error lists what was tried, `no entry 'lua/Game/util.lua' in the script bundles` first; one that does not compile ")
+            .Append("its error lists what was tried, `no entry 'lua/Game/util.lua' in the script bundles` first after the preload line; one that does not compile ")
             .Append("gives `error loading module 'Game.util' from entry 'lua/Game/util.lua' of the script bundles:` and the compiler's message.\n");
         sb.Append("- `dolua(path, _, env, phrase)` is the first script's own function ([what the scripts must provide](").Append(Readme)
             .Append("#what-the-scripts-must-provide)): the sample's runs `lua/<path>.lua` of the bundles (`dolua(\"Game/util\")`, slashes) ")
