@@ -60,6 +60,9 @@ internal static class Reference
     /// <summary>The content formats document, as a link from a page of the reference.</summary>
     private const string Formats = "../../content/FORMATS.md";
 
+    // The repository's README, where the first script's duties are described.
+    private const string Readme = "../../README.md";
+
     public static List<(string File, string Text)> Pages(IEnumerable<ClassModel> models, Dictionary<string, SceneFieldTable>? fields = null)
     {
         fields ??= new Dictionary<string, SceneFieldTable>();
@@ -117,6 +120,17 @@ internal static class Reference
             .Append("that it does not define itself, and so on up; static functions and values are not inherited.\n");
         sb.Append("- A binding function never raises a script error: a wrong argument or a failure logs the error with the script ")
             .Append("traceback and the call returns no results.\n\n");
+
+        sb.Append("## Loading the game's scripts\n\n");
+        sb.Append("- `require(\"Game.util\")` finds the entry `lua/Game/util.lua` of the script bundles first (after `package.preload`), ")
+            .Append("then a file in the absolute folders of `package.path` (libraries installed for Lua 5.3); the working folder is never ")
+            .Append("searched. It runs the module once, with the global table as its environment and the module's and the entry's names ")
+            .Append("as `...`, and keeps its first result in `package.loaded` (`true` for none); a module that fails is not kept. Missing, ")
+            .Append("its error lists what was tried, `no entry 'lua/Game/util.lua' in the script bundles` first after the preload line; one that does not compile ")
+            .Append("gives `error loading module 'Game.util' from entry 'lua/Game/util.lua' of the script bundles:` and the compiler's message.\n");
+        sb.Append("- `dolua(path, _, env, phrase)` is the first script's own function ([what the scripts must provide](").Append(Readme)
+            .Append("#what-the-scripts-must-provide)): the sample's runs `lua/<path>.lua` of the bundles (`dolua(\"Game/util\")`, slashes) ")
+            .Append("anew on every call and returns all its results, in the global table or the table its phrase vouches for.\n\n");
 
         sb.Append("## Notation\n\n");
         sb.Append("Kind: `static` or `instance` as the class registers the function. A `native getter` or `native setter` answers ")

@@ -25,4 +25,28 @@ public sealed class ScriptLoadingTests
         Assert.Equal("nil|attempt to load a text chunk (mode is 'b')", run.Read("probe/load"));
         Assert.Single(run.LogLines, l => l.EndsWith("]\te2e print\t<number>\t<nil>\tA\0B", System.StringComparison.Ordinal));
     }
+
+    // The program runs in a folder holding Game/bind.lua and Game/cwdmod.lua: the game module comes from the bundles
+    // all the same, and the working folder's own module is not loaded.
+    [Fact]
+    public void Require_reaches_the_games_modules_in_the_bundles_and_never_the_working_folder()
+    {
+        using var install = ShippedInstall.WithProbe("loading.lua");
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+        string cwd = Path.Combine(install.Root, "cwd");
+        Directory.CreateDirectory(Path.Combine(cwd, "Game"));
+        File.WriteAllText(Path.Combine(cwd, "Game", "bind.lua"), "CWD_LOADED = true return 'the working folder'");
+        File.WriteAllText(Path.Combine(cwd, "Game", "cwdmod.lua"), "CWD_LOADED = true return 'the working folder'");
+        install.WorkingFolder = cwd;
+
+        ProgramRun run = install.Run(frames: 5);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Equal("table|true|function|function", run.Read("probe/require_game"));
+        string missing = run.Read("probe/require_cwd")!;
+        Assert.StartsWith("false|module 'Game.cwdmod' not found:\n\tno field package.preload['Game.cwdmod']\n\t" +
+            "no entry 'lua/Game/cwdmod.lua' in the script bundles\n\t", missing);
+        Assert.DoesNotContain("./", missing);
+        Assert.EndsWith("|nil", missing);
+    }
 }

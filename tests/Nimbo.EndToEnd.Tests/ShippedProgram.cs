@@ -84,6 +84,9 @@ public sealed class ShippedInstall : IDisposable
     /// <summary>Environment variables handed to the program (the probes read theirs with os.getenv).</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
+    /// <summary>The folder the program runs in; null: the test's own working folder.</summary>
+    public string? WorkingFolder { get; set; }
+
     /// <summary>Packs the shipped content as it stands; <paramref name="edit"/> may change the copy first.</summary>
     public static ShippedInstall Shipped(Action<string>? edit = null) => OfContent(content =>
     {
@@ -226,6 +229,8 @@ public sealed class ShippedInstall : IDisposable
         foreach (string a in new[] { "--headless", "--install", Install, "--data", Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
                      .Concat(FramesOption(frames)).Concat(extra))
             psi.ArgumentList.Add(a);
+        if (WorkingFolder != null)
+            psi.WorkingDirectory = WorkingFolder;
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var (k, v) in Environment)

@@ -51,6 +51,9 @@ void aux_log_pop(lua_State *L, const char *where);
 /* Installs the host's print and the text-only loaders over the standard base functions (baselib.c). */
 void aux_open_host_base(lua_State *L);
 
+/* Pops the bundles' entry reader (elp.c) into the place require's bundles searcher reads it from (baselib.c). */
+void aux_set_bundle_reader(lua_State *L);
+
 /* Index checks: an index must name a value that exists before anything reads or writes through it. */
 int aux_valid_stack(lua_State *L, int idx);   /* 1..top or -top..-1 */
 int aux_valid_index(lua_State *L, int idx);   /* a stack slot, the registry or an existing upvalue */

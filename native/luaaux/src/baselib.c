@@ -138,29 +138,77 @@ static int aux_dofile_text(lua_State *L)
 }
 
 /* ---- the package library's searchers and loadlib ----
- * The searchers' closures hold the package table (upvalue 1) and the standard package.searchpath (upvalue 2), so
- * that they read package.path and package.cpath and search them as the standard ones do. */
+ * require looks in the script bundles first (after package.preload), then in the absolute folders of package.path
+ * and package.cpath. A relative template (./?.lua, ./?/init.lua, ./?.so) names the process's working folder: code
+ * from outside the install, neither enciphered nor watched, which could shadow a module of the bundles. Those
+ * templates are dropped from both paths when the library opens, and a template a script adds later is skipped.
+ * The file searchers' closures hold the package table (upvalue 1) and the standard package.searchpath (upvalue 2),
+ * so that they read package.path and package.cpath as the standard ones do. */
 
 /* Native libraries are not loaded: Lua's own answer when it is built without them. */
 static const char k_no_native[] = "dynamic libraries not enabled; check your Lua installation";
 
-/* The file for name on package[pname], pushed; or nil with the list of files tried pushed above it. */
+/* The registry key of the bundles' entry reader (elp.c); absent until the first-script runner has opened bundles. */
+static const char k_bundle_reader = 0;
+
+void aux_set_bundle_reader(lua_State *L)
+{
+    lua_rawsetp(L, LUA_REGISTRYINDEX, &k_bundle_reader);
+}
+
+static int is_absolute(const char *t, size_t len) { return len > 0 && t[0] == '/'; }
+
+/* The file for name on package[pname], pushed; or nil with the list of files tried pushed above it. Each template
+ * is searched on its own, in order, so that the list keeps the path's order; a relative template is skipped and
+ * listed as skipped. */
 static const char *find_file(lua_State *L, const char *name, const char *pname)
 {
     lua_getfield(L, lua_upvalueindex(1), pname);
     const char *path = lua_tostring(L, -1);
     if (path == NULL)
         luaL_error(L, "'package.%s' must be a string", pname);
-    lua_pushvalue(L, lua_upvalueindex(2));
-    lua_pushstring(L, name);
-    lua_pushvalue(L, -3);
-    lua_call(L, 2, 2);
-    if (lua_isnil(L, -2)) {
-        lua_remove(L, -2);
-        return NULL;
+    int base = lua_gettop(L);
+    lua_pushliteral(L, "");
+    int list = base + 1;
+    const char *file = luaL_gsub(L, name, ".", LUA_DIRSEP);
+    for (const char *t = path; *t != '\0';) {
+        const char *end = strchr(t, ';');
+        size_t len = end != NULL ? (size_t)(end - t) : strlen(t);
+        if (len > 0) {
+            luaL_checkstack(L, 6, NULL);
+            lua_pushlstring(L, t, len);
+            if (!is_absolute(t, len)) {
+                const char *skipped = luaL_gsub(L, lua_tostring(L, -1), "?", file);
+                lua_pushfstring(L, "\n\tskipped '%s': a relative path is not searched", skipped);
+                lua_replace(L, -3);
+                lua_pop(L, 1);
+            } else {
+                lua_pushvalue(L, lua_upvalueindex(2));
+                lua_insert(L, -2);
+                lua_pushstring(L, name);
+                lua_insert(L, -2);
+                lua_call(L, 2, 2);
+                if (!lua_isnil(L, -2)) {
+                    lua_pop(L, 1);
+                    lua_replace(L, base);
+                    lua_settop(L, base);
+                    return lua_tostring(L, -1);
+                }
+                lua_remove(L, -2);
+            }
+            lua_pushvalue(L, list);
+            lua_insert(L, -2);
+            lua_concat(L, 2);
+            lua_replace(L, list);
+        }
+        if (end == NULL)
+            break;
+        t = end + 1;
     }
-    lua_pop(L, 1);
-    return lua_tostring(L, -1);
+    lua_settop(L, list);
+    lua_pushnil(L);
+    lua_replace(L, base);
+    return NULL;
 }
 
 static int load_error(lua_State *L, const char *filename, const char *why)
@@ -168,7 +216,38 @@ static int load_error(lua_State *L, const char *filename, const char *why)
     return luaL_error(L, "error loading module '%s' from file '%s':\n\t%s", lua_tostring(L, 1), filename, why);
 }
 
-/* The Lua searcher: the module's file on package.path, loaded as text. */
+/* The bundles' searcher: module a.b is the entry lua/a/b.lua, read and loaded as dolua's are (source text, the
+ * global table as its environment). Found, it returns the loaded chunk and the entry's name, which require hands
+ * to the chunk with the module's name; missing, the line for require's list of what was tried. */
+static int aux_searcher_bundles(lua_State *L)
+{
+    const char *name = luaL_checkstring(L, 1);
+    lua_settop(L, 1);
+    lua_pushfstring(L, "lua/%s.lua", luaL_gsub(L, name, ".", "/"));
+    lua_replace(L, 2);
+    lua_settop(L, 2);
+    if (lua_rawgetp(L, LUA_REGISTRYINDEX, &k_bundle_reader) != LUA_TFUNCTION) {
+        lua_pushfstring(L, "\n\tno entry '%s': no script bundles are open", lua_tostring(L, 2));
+        return 1;
+    }
+    lua_pushvalue(L, 2);
+    lua_call(L, 1, 2);
+    if (!lua_isnil(L, -2)) {
+        lua_pop(L, 1);
+        lua_pushvalue(L, 2);
+        return 2;
+    }
+    const char *why = lua_tostring(L, -1);
+    size_t missing = strlen("no entry '");
+    if (why != NULL && strncmp(why, "no entry '", missing) == 0) {
+        lua_pushfstring(L, "\n\t%s", why);
+        return 1;
+    }
+    return luaL_error(L, "error loading module '%s' from entry '%s' of the script bundles:\n\t%s", name,
+                      lua_tostring(L, 2), why != NULL ? why : "(no message)");
+}
+
+/* The Lua searcher: the module's file on the absolute folders of package.path, loaded as text. */
 static int aux_searcher_lua(lua_State *L)
 {
     const char *name = luaL_checkstring(L, 1);
@@ -216,20 +295,55 @@ static int aux_loadlib(lua_State *L)
     return 3;
 }
 
+/* package[pname] without its relative templates (those naming the working folder) and its empty ones. */
+static void drop_relative(lua_State *L, int package, const char *pname)
+{
+    lua_getfield(L, package, pname);
+    const char *path = lua_tostring(L, -1);
+    if (path == NULL) {
+        lua_pop(L, 1);
+        return;
+    }
+    luaL_Buffer b;
+    luaL_buffinit(L, &b);
+    int kept = 0;
+    for (const char *t = path; *t != '\0';) {
+        const char *end = strchr(t, ';');
+        size_t len = end != NULL ? (size_t)(end - t) : strlen(t);
+        if (is_absolute(t, len)) {
+            if (kept++ > 0)
+                luaL_addchar(&b, ';');
+            luaL_addlstring(&b, t, len);
+        }
+        if (end == NULL)
+            break;
+        t = end + 1;
+    }
+    luaL_pushresult(&b);
+    lua_setfield(L, package, pname);
+    lua_pop(L, 1);
+}
+
 static void open_text_package(lua_State *L)
 {
     static const lua_CFunction searchers[] = {aux_searcher_lua, aux_searcher_c, aux_searcher_croot};
     lua_getglobal(L, "package");
-    lua_getfield(L, -1, "searchers");
+    int package = lua_gettop(L);
+    drop_relative(L, package, "path");
+    drop_relative(L, package, "cpath");
+    lua_getfield(L, package, "searchers");
+    /* after the preload searcher: the bundles, then the files */
+    lua_pushcfunction(L, aux_searcher_bundles);
+    lua_rawseti(L, -2, 2);
     for (int i = 0; i < 3; i++) {
-        lua_pushvalue(L, -2);
-        lua_getfield(L, -3, "searchpath");
+        lua_pushvalue(L, package);
+        lua_getfield(L, package, "searchpath");
         lua_pushcclosure(L, searchers[i], 2);
-        lua_rawseti(L, -2, i + 2); /* after the preload searcher */
+        lua_rawseti(L, -2, i + 3);
     }
     lua_pop(L, 1);
     lua_pushcfunction(L, aux_loadlib);
-    lua_setfield(L, -2, "loadlib");
+    lua_setfield(L, package, "loadlib");
     lua_pop(L, 1);
 }
 

@@ -316,6 +316,9 @@ static int elp_body(lua_State *L)
         luaL_error(L, "luaA_elp_run: the start-up table names no bundle");
     lua_pushcclosure(L, elp_reader, 1 + 2 * n);
     int reader = lua_gettop(L);
+    /* require's bundles searcher reads through the same reader, from the first script on */
+    lua_pushvalue(L, reader);
+    aux_set_bundle_reader(L);
 
     lua_pushvalue(L, reader);
     lua_pushvalue(L, 4);

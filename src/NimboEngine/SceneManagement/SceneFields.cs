@@ -35,6 +35,8 @@ public static class SceneFields
                 // A value written straight to its field: the setter's other work does not happen on load.
                 if (member is PropertyInfo property && SceneMembers.StoredField(property) is FieldInfo stored)
                     value += "; stored as " + stored.Name + " is, without what setting it does in code";
+                if (member.GetCustomAttribute<SceneFieldNote>() is SceneFieldNote note)
+                    value += "; " + note.Text;
                 members.Add((member, memberType, value));
             }
         }

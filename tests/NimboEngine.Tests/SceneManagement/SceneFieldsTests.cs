@@ -36,6 +36,8 @@ public sealed class SceneFieldsTests : ContentTest
         var probe = SceneFields.Of(typeof(OrderProbe)).ToDictionary(f => f.Name, f => f.Value);
         Assert.Equal("a whole number; stored as anchor is, without what setting it does in code", probe["Anchor"]);
         Assert.Equal("a whole number", probe["Total"]);
+        // A member's note on what becomes of the file's value follows what the file writes.
+        Assert.Equal("a whole number; the divisor of Total", probe["step"]);
         // Listing made no object that stays.
         Assert.Empty(NimboEngine.SceneManagement.SceneManager.GetActiveScene().GetRootGameObjects());
     }

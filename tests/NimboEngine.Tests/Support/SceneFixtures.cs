@@ -110,6 +110,7 @@ public class Settings : Object
 /// </summary>
 public class OrderProbe : OstraBehaviour
 {
+    [SceneFieldNote("the divisor of Total")]
     public int step = 1;
 
     [SerializeField]

@@ -81,6 +81,12 @@ public static partial class GameObjectProxy
     [CustomMethodWrap]
     [ScriptInstance] private static void SetTag(GameObject? go, [StringId] string tag) => Live(go).tag = tag;
 
+    /// <summary>
+    /// Puts the child under this object at its origin, as <c>Transform:AddChildGameObject</c>: the child's local
+    /// position becomes 0, 0, 0, its local rotation none and its local scale 1, wherever it stood (a prefab instance
+    /// at 10, 20 comes out at the parent's origin). Set its local position after the call to place it elsewhere; a nil
+    /// child ends in the error return.
+    /// </summary>
     [CustomMethodWrap]
     [ScriptInstance]
     private static void AddChild(GameObject? parent, GameObject? child) =>

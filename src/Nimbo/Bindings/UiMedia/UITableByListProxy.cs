@@ -10,8 +10,8 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 public static partial class UITableByListProxy
 {
     /// <summary>
-    /// Lays the listed nodes out now, in list order, in rows of the column count (one row when it is 0), then runs the
-    /// reposition callback; an empty list moves nothing.
+    /// Lays the listed nodes out now, in list order, in rows of the column count (one row when it is 0); an empty list
+    /// moves nothing. It runs no script callback after the layout (a script cannot give it one).
     /// </summary>
     [ScriptInstance] private static void Reposition(UITableByListT? table) => Live(table).Reposition();
 

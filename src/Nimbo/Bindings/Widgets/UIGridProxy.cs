@@ -7,9 +7,9 @@ namespace Lua4Nimbo.NimboClass.Widgets;
 public static partial class UIGridProxy
 {
     /// <summary>
-    /// Lays the children out now, then runs the grid's reposition callback: cell after cell from the grid's origin,
-    /// rightwards and downwards in the grid's local units, the whole block then placed by the grid's pivot. Inactive
-    /// children are left out when the grid hides them.
+    /// Lays the children out now: cell after cell from the grid's origin, rightwards and downwards in the grid's local
+    /// units, the whole block then placed by the grid's pivot. Inactive children are left out when the grid hides them.
+    /// A grid runs no script callback after a layout (a script cannot give it one): act on the layout after the call.
     /// </summary>
     [ScriptInstance] private static void Reposition(UIGrid? grid) => Live(grid).Reposition();
 

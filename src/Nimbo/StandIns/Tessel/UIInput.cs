@@ -110,6 +110,8 @@ public partial class UIInput : OstraBehaviour
     [NonSerialized]
     protected float mLastAlpha;
 
+    [SceneFieldNote("kept in a scene, but lost in a prefab's instance: the copy takes its label's text when it starts, "
+                    + "whatever the file writes (a script sets it with `SetDefaultText`)")]
     public string defaultText
     {
         get
