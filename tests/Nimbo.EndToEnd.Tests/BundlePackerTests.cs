@@ -172,7 +172,7 @@ public class BundlePackerTests
 
         Assert.Equal(PackCommand.Failure, Run(out _, out string error, "install", folder["content"], folder["install"]));
 
-        Assert.Contains("entry 'lua/x.lua' is in both bundles", error);
+        Assert.Contains("entry \"lua/x.lua\" is in both bundles", error);
         Assert.Equal(before.Where(e => e.StartsWith("install", StringComparison.Ordinal)),
             Listing(folder.Path).Where(e => e.StartsWith("install", StringComparison.Ordinal)));
         Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
@@ -208,7 +208,7 @@ public class BundlePackerTests
         folder.Write("content/lua/x.lua", new byte[] { 1 });
         folder.Write("content/operator/lua/x.lua", new byte[] { 2 });
         Assert.Equal(PackCommand.Failure, Run(out _, out string error, "pack", folder["content"], folder["out"]));
-        Assert.Contains("entry 'lua/x.lua' is in both bundles", error);
+        Assert.Contains("entry \"lua/x.lua\" is in both bundles", error);
     }
 
     [Theory]
@@ -251,6 +251,31 @@ public class BundlePackerTests
         Assert.Equal(PackCommand.Failure, process.ExitCode);
         Assert.Equal("BundlePacker: NIMBO_BUNDLE_KEY_SEEDS must be three whole numbers separated by commas", error.Trim());
         Assert.Equal("", await output);
+    }
+
+    [Theory]
+    // Names of files the packer refuses, and of a content folder that does not exist.
+    [InlineData("content/lua/a\nb.lua", "entry \"lua/a\\nb.lua\" is in both bundles")]
+    [InlineData("content/lua/a\r\u2028\"b\u0007.lua", "entry \"lua/a\\r\\u2028\\\"b\\u0007.lua\" is in both bundles")]
+    [InlineData(null, "the content folder does not exist: \"FOLDER/no\\nsuch\"")]
+    public void ANameWithALineBreakIsQuotedAndEscapedOnTheOneLine(string? script, string line)
+    {
+        using var folder = new TempFolder();
+        string content = folder["content"];
+        if (script != null)
+        {
+            WriteContent(folder);
+            folder.Write(script, new byte[] { 1 });
+            folder.Write("content/operator/" + script["content/".Length..], new byte[] { 2 });
+        }
+        else
+        {
+            content = folder["no\nsuch"];
+        }
+
+        Assert.Equal(PackCommand.Failure, Run(out _, out string error, "install", content, folder["install"]));
+
+        Assert.Equal("BundlePacker: " + line.Replace("FOLDER", folder.Path, StringComparison.Ordinal) + "\n", error.ReplaceLineEndings("\n"));
     }
 
     [Theory]

@@ -40,14 +40,14 @@ public static class ContentLayout
     public static (int Localize, int Operator) PackBundles(string content, string bundleFolder)
     {
         if (!Directory.Exists(content))
-            throw new DirectoryNotFoundException("the content folder does not exist: " + content);
+            throw new DirectoryNotFoundException("the content folder does not exist: " + LineText.Quote(content));
         Dictionary<string, byte[]> scripts = Collect(Path.Combine(content, ScriptFolder), ScriptFolder + "/");
         Dictionary<string, byte[]> operatorFiles = Collect(Path.Combine(content, OperatorFolder), "");
         foreach (string name in operatorFiles.Keys)
         {
             // The runner looks entries up across bundles; a name in both would depend on the bundles' order.
             if (scripts.ContainsKey(name))
-                throw new InvalidDataException("entry '" + name + "' is in both bundles");
+                throw new InvalidDataException("entry " + LineText.Quote(name) + " is in both bundles");
         }
 
         byte[] key = ScriptBundleKeys.BundleKey();
@@ -86,12 +86,12 @@ public static class ContentLayout
     {
         var full = Path.GetFullPath(content);
         if (!Directory.Exists(full))
-            throw new DirectoryNotFoundException("the content folder does not exist: " + content);
+            throw new DirectoryNotFoundException("the content folder does not exist: " + LineText.Quote(content));
         // Replacing an install that holds the content, or one inside it, would delete or copy what is being packed.
         string target = Path.GetFullPath(install);
         if (Within(target, full) || Within(full, target))
-            throw new InstallRefusedException("the install folder " + install + " and the content folder " + content +
-                                              " lie one in the other; nothing was written");
+            throw new InstallRefusedException("the install folder " + LineText.Quote(install) + " and the content folder " +
+                                              LineText.Quote(content) + " lie one in the other; nothing was written");
         InstallFolder.Check(install);
         return full;
     }

@@ -37,7 +37,7 @@ public static class InstallFolder
     public static StagedInstall<T> Stage<T>(string target, Func<string, T> write)
     {
         string full = Check(target);
-        string parent = Path.GetDirectoryName(full) ?? throw new InstallRefusedException("cannot install into the root folder " + full);
+        string parent = Path.GetDirectoryName(full) ?? throw new InstallRefusedException("cannot install into the root folder " + LineText.Quote(full));
         string name = Path.GetFileName(full);
         string id = Guid.NewGuid().ToString("N")[..12];
         string staging = Path.Combine(parent, "." + name + ".new-" + id);
@@ -87,10 +87,10 @@ public static class InstallFolder
     {
         string full = Resolve(target);
         if (File.Exists(full))
-            throw new InstallRefusedException("the install folder is a file: " + target + "; nothing was written");
+            throw new InstallRefusedException("the install folder is a file: " + LineText.Quote(target) + "; nothing was written");
         if (Directory.Exists(full) && Directory.EnumerateFileSystemEntries(full).Any() && !IsInstall(full))
             throw new InstallRefusedException(
-                "the install folder " + target + " is not empty and holds no install (an install holds the file " + Marker +
+                "the install folder " + LineText.Quote(target) + " is not empty and holds no install (an install holds the file " + Marker +
                 "); nothing was written: install into a new or empty folder, or into an earlier install");
         return full;
     }
