@@ -425,6 +425,37 @@ public class BundlePackerTests
         Assert.Equal("BundlePacker: " + line.Replace("FOLDER", folder.Path, StringComparison.Ordinal) + "\n", error.ReplaceLineEndings("\n"));
     }
 
+    [Fact]
+    public void APackRemovesTheFoldersAKilledPackLeftAndNoOtherOnes()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["install"]));
+        // A process that has ended: a pack of its would have removed its folders had it not been killed.
+        using Process ended = Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", "exit 0" } })!;
+        ended.WaitForExit();
+        string dead = ended.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] left = { ".install.new-" + dead + "-0123456789ab", ".install.old-" + dead + "-0123456789ab" };
+        string[] kept =
+        {
+            ".install.new-0123456789ab", ".other.new-" + dead + "-0123456789ab", ".install.new-" + dead + "-0123456789ab.mine",
+            ".install.new-" + dead + "-0123456789ab\n",
+        };
+        foreach (string name in left.Concat(kept))
+            folder.Write(name + "/content/scenes/Launcher.json", new byte[] { 1 });
+        // A pack of this process's that waits for its swap, as a watched run's does.
+        using StagedInstall<(int Localize, int Operator)> waiting = ContentLayout.Stage(folder["content"], folder["install"]);
+        string[] staged = Directory.GetDirectories(folder.Path, ".install.new-*").Select(Path.GetFileName).Except(left.Concat(kept)).ToArray()!;
+
+        Assert.Equal(PackCommand.Success, Run(out _, out string error, "install", folder["content"], folder["install"]));
+
+        Assert.Equal("", error);
+        Assert.Equal(new[] { "content", "install" }.Concat(kept).Concat(staged).Order(StringComparer.Ordinal),
+            Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        waiting.SwapIn();
+        Assert.True(File.Exists(folder["install/content/resources/sample/hit.wav"]));
+    }
+
     [Theory]
     [InlineData(PackCommand.UsageError)]
     [InlineData(PackCommand.UsageError, "pack", "only-one")]
