@@ -275,6 +275,7 @@ public sealed class ContentWatch : IRunCompanion
     /// </summary>
     private string? Refusal()
     {
+        ContentLayout.CheckLinks(content);
         string first = ContentLayout.FirstScript(content);
         if (!File.Exists(first))
             return "the content folder has no first script " + TheFirstCauseLua.FirstLuaPath + " (" + first + ")";

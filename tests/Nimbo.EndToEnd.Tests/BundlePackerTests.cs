@@ -172,7 +172,7 @@ public class BundlePackerTests
 
         Assert.Equal(PackCommand.Failure, Run(out _, out string error, "install", folder["content"], folder["install"]));
 
-        Assert.Contains("entry 'lua/x.lua' is in both bundles", error);
+        Assert.Contains("entry \"lua/x.lua\" is in both bundles", error);
         Assert.Equal(before.Where(e => e.StartsWith("install", StringComparison.Ordinal)),
             Listing(folder.Path).Where(e => e.StartsWith("install", StringComparison.Ordinal)));
         Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
@@ -208,7 +208,7 @@ public class BundlePackerTests
         folder.Write("content/lua/x.lua", new byte[] { 1 });
         folder.Write("content/operator/lua/x.lua", new byte[] { 2 });
         Assert.Equal(PackCommand.Failure, Run(out _, out string error, "pack", folder["content"], folder["out"]));
-        Assert.Contains("entry 'lua/x.lua' is in both bundles", error);
+        Assert.Contains("entry \"lua/x.lua\" is in both bundles", error);
     }
 
     [Theory]
@@ -228,11 +228,9 @@ public class BundlePackerTests
         Assert.False(Directory.Exists(folder["out"]));
     }
 
-    [Fact]
-    public async Task AMalformedSeedSettingFailsThePackerWithItsMessage()
+    /// <summary>Runs the built packer program with <paramref name="args"/>, and the setting of the bundle key seeds when given.</summary>
+    private static async Task<(int Code, string Output, string Error)> RunProgram(string? seeds, params string[] args)
     {
-        using var folder = new TempFolder();
-        folder.Write("content/lua/the_first_cause.bytes", new byte[] { (byte)'x' });
         string packer = Repository.Built(Path.Combine("tools", "BundlePacker"), "BundlePacker");
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -240,17 +238,222 @@ public class BundlePackerTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { packer, "pack", folder["content"], folder["out"] })
+        start.ArgumentList.Add(packer);
+        foreach (string arg in args)
             start.ArgumentList.Add(arg);
-        start.Environment["NIMBO_BUNDLE_KEY_SEEDS"] = "1,2";
+        if (seeds != null)
+            start.Environment["NIMBO_BUNDLE_KEY_SEEDS"] = seeds;
         using Process process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         string error = process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "the packer did not end");
+        return (process.ExitCode, await output, error);
+    }
 
-        Assert.Equal(PackCommand.Failure, process.ExitCode);
+    [Fact]
+    public async Task AMalformedSeedSettingFailsThePackerWithItsMessage()
+    {
+        using var folder = new TempFolder();
+        folder.Write("content/lua/the_first_cause.bytes", new byte[] { (byte)'x' });
+
+        (int code, string output, string error) = await RunProgram("1,2", "pack", folder["content"], folder["out"]);
+
+        Assert.Equal(PackCommand.Failure, code);
         Assert.Equal("BundlePacker: NIMBO_BUNDLE_KEY_SEEDS must be three whole numbers separated by commas", error.Trim());
-        Assert.Equal("", await output);
+        Assert.Equal("", output);
+    }
+
+    /// <summary>
+    /// Makes the link <paramref name="link"/> (relative to the folder) lead to <paramref name="target"/> as written: a
+    /// path relative to the link's folder, or a full one.
+    /// </summary>
+    private static void Link(TempFolder folder, string link, string target, bool toFolder = false)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(folder[link])!);
+        if (toFolder)
+            Directory.CreateSymbolicLink(folder[link], target);
+        else
+            File.CreateSymbolicLink(folder[link], target);
+    }
+
+    /// <summary>A file and a folder outside the content.</summary>
+    private static void WriteOutside(TempFolder folder)
+    {
+        folder.Write("outside/secret.txt", new byte[] { (byte)'s' });
+        folder.Write("outside/more/secret.lua", new byte[] { (byte)'s' });
+    }
+
+    [Theory]
+    [InlineData("a file outside", "the link \"lua/pw.lua\" leads outside the content folder, to \"OUTSIDE/secret.txt\"")]
+    [InlineData("a folder outside", "the link \"resources/ext\" leads outside the content folder, to \"OUTSIDE\"")]
+    [InlineData("a file outside, written relative", "the link \"scenes/pw.json\" leads outside the content folder, to \"OUTSIDE/secret.txt\"")]
+    [InlineData("a folder inside that holds a link outside", "the link \"resources/more/out.lua\" leads outside the content folder, to \"OUTSIDE/more\"")]
+    [InlineData("a chain of links inside that ends outside", "the link \"lua/first.lua\" leads outside the content folder, to \"OUTSIDE/secret.txt\"")]
+    [InlineData("a loop of two links", "the link \"lua/a.lua\" leads round in a loop")]
+    [InlineData("a folder link to a folder that holds it", "the link \"resources/sample/up\" leads round in a loop")]
+    [InlineData("a link to nothing", "the link \"resources/gone.wav\" leads to \"nowhere.wav\", which does not exist")]
+    [InlineData("a name with a line break", "the link \"resources/a\\nb.wav\" leads outside the content folder, to \"OUTSIDE/secret.txt\"")]
+    public void ALinkThatLeadsOutsideToNothingOrInALoopIsRefusedInOneLineAndNothingIsWritten(string kind, string line)
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        WriteOutside(folder);
+        Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["install"]));
+        string[] before = Listing(folder["install"]);
+        switch (kind)
+        {
+            case "a file outside":
+                Link(folder, "content/lua/pw.lua", folder["outside/secret.txt"]);
+                break;
+            case "a folder outside":
+                Link(folder, "content/resources/ext", folder["outside"], toFolder: true);
+                break;
+            case "a file outside, written relative":
+                Link(folder, "content/scenes/pw.json", "../../outside/secret.txt");
+                break;
+            case "a folder inside that holds a link outside":
+                Link(folder, "content/shared/out.lua", folder["outside/more"], toFolder: true);
+                Link(folder, "content/resources/more", "../shared", toFolder: true);
+                break;
+            case "a chain of links inside that ends outside":
+                Link(folder, "content/lua/first.lua", "second.lua");
+                Link(folder, "content/lua/second.lua", "../../outside/secret.txt");
+                break;
+            case "a loop of two links":
+                Link(folder, "content/lua/a.lua", "b.lua");
+                Link(folder, "content/lua/b.lua", "a.lua");
+                break;
+            case "a folder link to a folder that holds it":
+                Link(folder, "content/resources/sample/up", "..", toFolder: true);
+                break;
+            case "a link to nothing":
+                Link(folder, "content/resources/gone.wav", "nowhere.wav");
+                break;
+            default:
+                Link(folder, "content/resources/a\nb.wav", folder["outside/secret.txt"]);
+                break;
+        }
+        string expected = "BundlePacker: " + line.Replace("OUTSIDE", folder["outside"], StringComparison.Ordinal) + "; nothing was packed\n";
+
+        foreach (string command in new[] { "install", "pack" })
+        {
+            string target = command == "install" ? folder["install"] : folder["bundles"];
+            Assert.Equal(PackCommand.Failure, Run(out string output, out string error, command, folder["content"], target));
+
+            Assert.Equal("", output);
+            Assert.Equal(expected, error.ReplaceLineEndings("\n"));
+            Assert.Equal(before, Listing(folder["install"]));
+            Assert.Equal(new[] { "content", "install", "outside" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+        }
+    }
+
+    [Fact]
+    public async Task TheProgramRefusesALinkOutsideWithExitCodeOneAndOneLine()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        WriteOutside(folder);
+        Link(folder, "content/resources/pw.txt", folder["outside/secret.txt"]);
+
+        (int code, string output, string error) = await RunProgram(null, "install", folder["content"], folder["install"]);
+
+        Assert.Equal(PackCommand.Failure, code);
+        Assert.Equal("", output);
+        Assert.Equal("BundlePacker: the link \"resources/pw.txt\" leads outside the content folder, to \"" + folder["outside/secret.txt"] +
+                     "\"; nothing was packed", error.TrimEnd());
+        Assert.False(Directory.Exists(folder["install"]));
+        Assert.Equal(new[] { "content", "outside" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void LinksInsideTheContentArePackedAsWhatTheyLeadTo()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        folder.Write("content/lua/Game/real.lua", new byte[] { 1, 2, 3, 4, 5 });
+        folder.Write("content/shared/tex.png", new byte[] { 8 });
+        folder.Write("content/shared/sub/deep.txt", new byte[] { 9 });
+        Link(folder, "content/lua/alias.lua", "Game/real.lua");
+        Link(folder, "content/resources/more", "../shared", toFolder: true);
+        Link(folder, "content/scenes/Again.json", folder["content/scenes/Launcher.json"]);
+        // The content folder itself, named through a link.
+        Link(folder, "named", "content", toFolder: true);
+
+        Assert.Equal(PackCommand.Success, Run(out _, out string error, "install", folder["named"], folder["install"]));
+
+        Assert.Equal("", error);
+        BundleEntry[] scripts = ScriptBundle.ReadIndex(folder["install/assets/Data/localize.packbundle"]).ToArray();
+        Assert.Equal(new[] { "lua/Game/real.lua", "lua/alias.lua", "lua/the_first_cause.bytes" }, scripts.Select(e => e.Name));
+        Assert.Equal(5, scripts.Single(e => e.Name == "lua/alias.lua").Size);
+        // Files of their own in the install, not links back into the content.
+        foreach ((string file, byte[] bytes) in new[]
+                 {
+                     ("install/content/resources/more/tex.png", new byte[] { 8 }),
+                     ("install/content/resources/more/sub/deep.txt", new byte[] { 9 }),
+                     ("install/content/shared/tex.png", new byte[] { 8 }),
+                     ("install/content/scenes/Again.json", new byte[] { (byte)'{', (byte)'}' }),
+                 })
+        {
+            Assert.Null(new FileInfo(folder[file]).LinkTarget);
+            Assert.Equal(bytes, File.ReadAllBytes(folder[file]));
+        }
+        Assert.Null(new DirectoryInfo(folder["install/content/resources/more"]).LinkTarget);
+    }
+
+    [Theory]
+    // Names of files the packer refuses, and of a content folder that does not exist.
+    [InlineData("content/lua/a\nb.lua", "entry \"lua/a\\nb.lua\" is in both bundles")]
+    [InlineData("content/lua/a\r\u2028\"b\u0007.lua", "entry \"lua/a\\r\\u2028\\\"b\\u0007.lua\" is in both bundles")]
+    [InlineData(null, "the content folder does not exist: \"FOLDER/no\\nsuch\"")]
+    public void ANameWithALineBreakIsQuotedAndEscapedOnTheOneLine(string? script, string line)
+    {
+        using var folder = new TempFolder();
+        string content = folder["content"];
+        if (script != null)
+        {
+            WriteContent(folder);
+            folder.Write(script, new byte[] { 1 });
+            folder.Write("content/operator/" + script["content/".Length..], new byte[] { 2 });
+        }
+        else
+        {
+            content = folder["no\nsuch"];
+        }
+
+        Assert.Equal(PackCommand.Failure, Run(out _, out string error, "install", content, folder["install"]));
+
+        Assert.Equal("BundlePacker: " + line.Replace("FOLDER", folder.Path, StringComparison.Ordinal) + "\n", error.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void APackRemovesTheFoldersAKilledPackLeftAndNoOtherOnes()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["install"]));
+        // A process that has ended: a pack of its would have removed its folders had it not been killed.
+        using Process ended = Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", "exit 0" } })!;
+        ended.WaitForExit();
+        string dead = ended.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] left = { ".install.new-" + dead + "-0123456789ab", ".install.old-" + dead + "-0123456789ab" };
+        string[] kept =
+        {
+            ".install.new-0123456789ab", ".other.new-" + dead + "-0123456789ab", ".install.new-" + dead + "-0123456789ab.mine",
+            ".install.new-" + dead + "-0123456789ab\n",
+        };
+        foreach (string name in left.Concat(kept))
+            folder.Write(name + "/content/scenes/Launcher.json", new byte[] { 1 });
+        // A pack of this process's that waits for its swap, as a watched run's does.
+        using StagedInstall<(int Localize, int Operator)> waiting = ContentLayout.Stage(folder["content"], folder["install"]);
+        string[] staged = Directory.GetDirectories(folder.Path, ".install.new-*").Select(Path.GetFileName).Except(left.Concat(kept)).ToArray()!;
+
+        Assert.Equal(PackCommand.Success, Run(out _, out string error, "install", folder["content"], folder["install"]));
+
+        Assert.Equal("", error);
+        Assert.Equal(new[] { "content", "install" }.Concat(kept).Concat(staged).Order(StringComparer.Ordinal),
+            Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        waiting.SwapIn();
+        Assert.True(File.Exists(folder["install/content/resources/sample/hit.wav"]));
     }
 
     [Theory]

@@ -9,7 +9,8 @@ namespace BundlePacker;
 /// Which files of a content folder go where. Scripts under "lua/" become the localize bundle (entry names keep the
 /// "lua/" prefix, so the first script is "lua/the_first_cause.bytes"); everything under "operator/" becomes the
 /// operator bundle, named relative to that folder; "assets/" is copied as loose packaged assets; the rest (scenes,
-/// resources) is copied into the install's "content/" folder, without the Markdown notes.
+/// resources) is copied into the install's "content/" folder, without the Markdown notes. Hidden files are left out,
+/// and a link is packed as what it leads to, inside the folder only (see <see cref="ContentFiles"/>).
 /// </summary>
 public static class ContentLayout
 {
@@ -37,17 +38,26 @@ public static class ContentLayout
 
     /// <summary>Writes both bundles of <paramref name="content"/> into <paramref name="bundleFolder"/>.</summary>
     /// <returns>The number of entries of each bundle.</returns>
-    public static (int Localize, int Operator) PackBundles(string content, string bundleFolder)
+    /// <exception cref="ContentRefusedException">A link in the content leads outside it, to nothing, or round in a loop.</exception>
+    public static (int Localize, int Operator) PackBundles(string content, string bundleFolder) =>
+        WriteBundles(ContentFiles.Of(content), bundleFolder);
+
+    /// <summary>
+    /// Refuses <paramref name="content"/> when one of its links leads outside it, to nothing, or round in a loop, as
+    /// packing it would; reads no file.
+    /// </summary>
+    /// <exception cref="ContentRefusedException">The link, in one line.</exception>
+    public static void CheckLinks(string content) => ContentFiles.Of(content);
+
+    private static (int Localize, int Operator) WriteBundles(List<ContentFiles.Found> files, string bundleFolder)
     {
-        if (!Directory.Exists(content))
-            throw new DirectoryNotFoundException("the content folder does not exist: " + content);
-        Dictionary<string, byte[]> scripts = Collect(Path.Combine(content, ScriptFolder), ScriptFolder + "/");
-        Dictionary<string, byte[]> operatorFiles = Collect(Path.Combine(content, OperatorFolder), "");
+        Dictionary<string, byte[]> scripts = Collect(files, ScriptFolder + "/", keep: ScriptFolder + "/");
+        Dictionary<string, byte[]> operatorFiles = Collect(files, OperatorFolder + "/", keep: "");
         foreach (string name in operatorFiles.Keys)
         {
             // The runner looks entries up across bundles; a name in both would depend on the bundles' order.
             if (scripts.ContainsKey(name))
-                throw new InvalidDataException("entry '" + name + "' is in both bundles");
+                throw new InvalidDataException("entry " + LineText.Quote(name) + " is in both bundles");
         }
 
         byte[] key = ScriptBundleKeys.BundleKey();
@@ -73,8 +83,10 @@ public static class ContentLayout
     /// </summary>
     public static StagedInstall<(int Localize, int Operator)> Stage(string content, string install)
     {
-        string full = CheckInstall(content, install);
-        return InstallFolder.Stage(install, folder => Lay(full, folder));
+        CheckInstall(content, install);
+        // Walked before anything is written: a link the content may not have refuses it with the old install whole.
+        List<ContentFiles.Found> files = ContentFiles.Of(content);
+        return InstallFolder.Stage(install, folder => Lay(files, folder));
     }
 
     /// <summary>
@@ -86,76 +98,43 @@ public static class ContentLayout
     {
         var full = Path.GetFullPath(content);
         if (!Directory.Exists(full))
-            throw new DirectoryNotFoundException("the content folder does not exist: " + content);
+            throw new DirectoryNotFoundException("the content folder does not exist: " + LineText.Quote(content));
         // Replacing an install that holds the content, or one inside it, would delete or copy what is being packed.
         string target = Path.GetFullPath(install);
-        if (Within(target, full) || Within(full, target))
-            throw new InstallRefusedException("the install folder " + install + " and the content folder " + content +
-                                              " lie one in the other; nothing was written");
+        if (ContentFiles.Within(target, full) || ContentFiles.Within(full, target))
+            throw new InstallRefusedException("the install folder " + LineText.Quote(install) + " and the content folder " +
+                                              LineText.Quote(content) + " lie one in the other; nothing was written");
         InstallFolder.Check(install);
         return full;
     }
 
-    private static (int Localize, int Operator) Lay(string content, string install)
+    private static (int Localize, int Operator) Lay(List<ContentFiles.Found> files, string install)
     {
-        string assets = Path.Combine(content, AssetsFolder);
-        if (Directory.Exists(assets))
-            CopyTree(assets, Path.Combine(install, AssetsFolder));
-        foreach (string dir in Directory.GetDirectories(content))
+        foreach ((string relative, string source) in files)
         {
-            string name = Path.GetFileName(dir);
-            if (name is ScriptFolder or OperatorFolder or AssetsFolder || name.StartsWith('.'))
+            string top = relative.Split('/')[0];
+            bool inFolder = relative.Length > top.Length;
+            // Scripts and operator files go into the bundles; Markdown notes stay with the content.
+            if (inFolder && top is ScriptFolder or OperatorFolder || relative.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
                 continue;
-            CopyTree(dir, Path.Combine(install, InstallContentFolder, name));
+            string to = inFolder && top == AssetsFolder ? relative : InstallContentFolder + "/" + relative;
+            CopyFile(source, Path.Combine(install, to));
         }
 
-        foreach (string file in Directory.GetFiles(content))
-        {
-            if (!Skipped(file))
-                CopyFile(file, Path.Combine(install, InstallContentFolder, Path.GetFileName(file)));
-        }
-
-        return PackBundles(content, Path.Combine(install, BundleFolder));
+        return WriteBundles(files, Path.Combine(install, BundleFolder));
     }
 
-    /// <summary>Whether <paramref name="path"/> is <paramref name="folder"/> or lies inside it (both full paths).</summary>
-    private static bool Within(string path, string folder)
-    {
-        string relative = Path.GetRelativePath(folder, path);
-        return relative == "." || !(relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) ||
-                                    Path.IsPathRooted(relative));
-    }
-
-    private static Dictionary<string, byte[]> Collect(string folder, string prefix)
+    /// <summary>The bytes of the files under <paramref name="folder"/> (a prefix ending in '/'), named with <paramref name="keep"/> in its place.</summary>
+    private static Dictionary<string, byte[]> Collect(List<ContentFiles.Found> files, string folder, string keep)
     {
         var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        if (!Directory.Exists(folder))
-            return entries;
-        foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        foreach ((string relative, string source) in files)
         {
-            string relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
-            if (IsHidden(relative))
-                continue;
-            entries.Add(prefix + relative, File.ReadAllBytes(file));
+            if (relative.StartsWith(folder, StringComparison.Ordinal))
+                entries.Add(keep + relative[folder.Length..], File.ReadAllBytes(source));
         }
 
         return entries;
-    }
-
-    private static bool Skipped(string file)
-    {
-        string name = Path.GetFileName(file);
-        return name.StartsWith('.') || name.EndsWith(".md", StringComparison.OrdinalIgnoreCase);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(from, file);
-            if (!Skipped(file))
-                CopyFile(file, Path.Combine(to, relative));
-        }
     }
 
     private static void CopyFile(string from, string to)

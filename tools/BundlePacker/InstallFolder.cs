@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Linq;
+using System.Text.RegularExpressions;
 
 namespace BundlePacker;
 
@@ -24,6 +27,11 @@ public static class InstallFolder
     private const string MarkerText =
         "An install written by the bundle packer. Installing into this folder again replaces its assets/ and content/.\n";
 
+    // The folders of a pack beside the install, named ".NAME.new-PID-ID" (the new install) and ".NAME.old-PID-ID" (the
+    // old one once swapped out): PID is the packing process's id, ID one of its own.
+    private const string NewFolder = "new";
+    private const string OldFolder = "old";
+
     /// <summary>What an install consists of; everything else of the folder is left as it is.</summary>
     public static readonly IReadOnlyList<string> Parts = new[] { ContentLayout.AssetsFolder, ContentLayout.InstallContentFolder, Marker };
 
@@ -37,21 +45,70 @@ public static class InstallFolder
     public static StagedInstall<T> Stage<T>(string target, Func<string, T> write)
     {
         string full = Check(target);
-        string parent = Path.GetDirectoryName(full) ?? throw new InstallRefusedException("cannot install into the root folder " + full);
+        string parent = Path.GetDirectoryName(full) ?? throw new InstallRefusedException("cannot install into the root folder " + LineText.Quote(full));
         string name = Path.GetFileName(full);
-        string id = Guid.NewGuid().ToString("N")[..12];
-        string staging = Path.Combine(parent, "." + name + ".new-" + id);
+        RemoveLeftovers(parent, name);
+        string id = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12];
+        string staging = Path.Combine(parent, "." + name + "." + NewFolder + "-" + id);
         Directory.CreateDirectory(staging);
         try
         {
             T result = write(staging);
             File.WriteAllText(Path.Combine(staging, Marker), MarkerText);
-            return new StagedInstall<T>(result, staging, full, Path.Combine(parent, "." + name + ".old-" + id));
+            return new StagedInstall<T>(result, staging, full, Path.Combine(parent, "." + name + "." + OldFolder + "-" + id));
         }
         catch
         {
             DeleteQuietly(staging);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes the folders that packs of the install <paramref name="name"/> in <paramref name="parent"/> left when
+    /// they were killed. A pack removes its own folders when it ends, and names them with its process's id: a folder
+    /// named exactly as a pack names them whose process no longer runs is nobody's work. One whose process runs is left
+    /// alone, whatever that process is now (an id given to a new process errs on keeping): it may be a pack in another
+    /// program writing it at this moment, or a watched run's new install waiting for its swap. This takes every process
+    /// that packs into the folder to see the others' ids, as processes of one machine do (not across containers).
+    /// </summary>
+    private static void RemoveLeftovers(string parent, string name)
+    {
+        var ours = new Regex("^" + Regex.Escape("." + name + ".") + "(?:" + NewFolder + "|" + OldFolder + @")-([0-9]{1,10})-[0-9a-f]{12}\z",
+            RegexOptions.CultureInvariant);
+        try
+        {
+            foreach (string folder in Directory.EnumerateDirectories(parent, "." + name + ".*"))
+            {
+                Match match = ours.Match(Path.GetFileName(folder));
+                if (match.Success && int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int owner) &&
+                    !Runs(owner))
+                    DeleteQuietly(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps what it holds; the pack goes on, and fails only if it cannot write.
+        }
+    }
+
+    private static bool Runs(int process)
+    {
+        if (process == Environment.ProcessId)
+            return true;
+        try
+        {
+            using Process running = Process.GetProcessById(process);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // Not known to have ended: kept.
+            return true;
         }
     }
 
@@ -87,10 +144,10 @@ public static class InstallFolder
     {
         string full = Resolve(target);
         if (File.Exists(full))
-            throw new InstallRefusedException("the install folder is a file: " + target + "; nothing was written");
+            throw new InstallRefusedException("the install folder is a file: " + LineText.Quote(target) + "; nothing was written");
         if (Directory.Exists(full) && Directory.EnumerateFileSystemEntries(full).Any() && !IsInstall(full))
             throw new InstallRefusedException(
-                "the install folder " + target + " is not empty and holds no install (an install holds the file " + Marker +
+                "the install folder " + LineText.Quote(target) + " is not empty and holds no install (an install holds the file " + Marker +
                 "); nothing was written: install into a new or empty folder, or into an earlier install");
         return full;
     }

@@ -44,8 +44,7 @@ public static class PackCommand
         if (args[0] is "pack" or "install" && Directory.Exists(args[1]) && !ContentLayout.HasFirstScript(args[1]))
         {
             error.WriteLine("BundlePacker: the content folder has no first script " + TheFirstCauseLua.FirstLuaPath +
-                            " (" + Path.Combine(args[1], ContentLayout.ScriptFolder, TheFirstCauseLua.FirstLuaScript) +
-                            "): the program starts the game from it; nothing was packed");
+                            " (" + LineText.Quote(ContentLayout.FirstScript(args[1])) + "): the program starts the game from it; nothing was packed");
             return Failure;
         }
 
@@ -61,11 +60,11 @@ public static class PackCommand
                     break;
                 case "version":
                     output.WriteLine("BundlePacker: listed " + VersionFile.Write(args[1]) + " bundles in " +
-                                     Path.Combine(args[1], VersionFile.FileName));
+                                     LineText.Quote(Path.Combine(args[1], VersionFile.FileName)));
                     break;
                 default:
                     foreach (BundleEntry e in ScriptBundle.ReadIndex(args[1]))
-                        output.WriteLine(e.Size.ToString(CultureInfo.InvariantCulture).PadLeft(10) + "  " + e.Name);
+                        output.WriteLine(e.Size.ToString(CultureInfo.InvariantCulture).PadLeft(10) + "  " + LineText.Escape(e.Name));
                     break;
             }
 
@@ -75,12 +74,13 @@ public static class PackCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or
                                       ArgumentException or JsonException or FormatException)
         {
-            error.WriteLine("BundlePacker: " + e.Message);
+            // The system's messages name files as they are, line breaks and all; the packer's own quote them already.
+            error.WriteLine("BundlePacker: " + LineText.Escape(e.Message));
             return Failure;
         }
     }
 
     private static void Report(TextWriter output, (int Localize, int Operator) counts, string where) =>
         output.WriteLine("BundlePacker: " + counts.Localize + " entries in " + ScriptBundle.LocalizeBundle + ", " +
-                         counts.Operator + " in " + ScriptBundle.OperatorBundle + " (" + where + ")");
+                         counts.Operator + " in " + ScriptBundle.OperatorBundle + " (" + LineText.Quote(where) + ")");
 }

@@ -31,7 +31,7 @@ public static class ScriptBundle
         {
             byte[] n = Encoding.UTF8.GetBytes(name);
             if (n.Length == 0 || n.Length > MaxNameBytes || Array.IndexOf(n, (byte)0) >= 0)
-                throw new ArgumentException("unusable entry name '" + name + "'");
+                throw new ArgumentException("unusable entry name " + LineText.Quote(name));
             encoded.Add(n);
             indexSize += 2 + n.Length + 4 + 4 + 16;
         }
@@ -69,7 +69,7 @@ public static class ScriptBundle
     {
         byte[] file = File.ReadAllBytes(path);
         if (file.Length < HeaderSize || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic))
-            throw new InvalidDataException("'" + path + "' is not a script bundle");
+            throw new InvalidDataException(LineText.Quote(path) + " is not a script bundle");
         using var r = new BinaryReader(new MemoryStream(file));
         r.BaseStream.Position = Magic.Length;
         uint count = r.ReadUInt32();
@@ -85,13 +85,13 @@ public static class ScriptBundle
                 uint size = r.ReadUInt32();
                 r.ReadBytes(16);
                 if (offset > file.Length || size > file.Length - offset)
-                    throw new InvalidDataException("'" + path + "': entry '" + name + "' lies outside the file");
+                    throw new InvalidDataException(LineText.Quote(path) + ": entry " + LineText.Quote(name) + " lies outside the file");
                 entries.Add(new BundleEntry(name, (int)offset, (int)size));
             }
         }
         catch (EndOfStreamException)
         {
-            throw new InvalidDataException("'" + path + "': the index runs past the end of the file");
+            throw new InvalidDataException(LineText.Quote(path) + ": the index runs past the end of the file");
         }
 
         return entries;

@@ -21,7 +21,7 @@ public static class VersionFile
     public static int Write(string bundleFolder)
     {
         if (!Directory.Exists(bundleFolder))
-            throw new DirectoryNotFoundException("the bundle folder does not exist: " + bundleFolder);
+            throw new DirectoryNotFoundException("the bundle folder does not exist: " + LineText.Quote(bundleFolder));
         string path = Path.Combine(bundleFolder, FileName);
         JObject root = File.Exists(path) ? JObject.Parse(File.ReadAllText(path)) : new JObject();
         var infos = new JObject();
