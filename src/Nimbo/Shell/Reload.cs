@@ -234,7 +234,7 @@ public sealed class Reload : SingletonComponent<Reload>
     /// The load of <paramref name="scene"/>, or null when it cannot be loaded: then the screen goes and the run ends
     /// with the status of a start scene that cannot be loaded, or, watched, waits for the save that mends it.
     /// </summary>
-    private static AsyncOperation? LoadOrFail(string scene, GameObject? root)
+    private AsyncOperation? LoadOrFail(string scene, GameObject? root)
     {
         try
         {
@@ -242,6 +242,8 @@ public sealed class Reload : SingletonComponent<Reload>
         }
         catch (SceneLoadException e)
         {
+            // The flag this screen raised when it woke: no application is left to lower it, nor a reload to come.
+            ((IApplicationStatus)this).IsAppReloading = false;
             if (Object.IsAlive(root))
                 Object.Destroy(root);
             CannotLoad(scene, e);
