@@ -152,28 +152,32 @@ public sealed class WatchTests
     }
 
     /// <summary>
-    /// Saves that the checks before the swap let through but that break the start: the file saved as <c>written</c>
-    /// (null deletes it). One row a case: the line it prints, and the exit code the run ends with once mended (what it
-    /// met, as without watching). The run goes on until the file's own text, saved again, reloads the game.
+    /// Saves that the checks before the swap let through but that break the start. One row a case: the file, the text
+    /// the save replaces in it and by what (no text replaced: the whole file is written; nothing to write: the file is
+    /// deleted), the line it prints, and the exit code the run ends with once mended (what it met, as without
+    /// watching). The run goes on until the file's own text, saved again, reloads the game.
     /// </summary>
-    public static readonly TheoryData<string, string?, string, int> BreakingSaves = new()
+    public static readonly TheoryData<string, string?, string?, string, int> BreakingSaves = new()
     {
-        { "lua/System/class_creator.lua", "", CannotStart + "System/class_creator must return two creators, " + Waits, 6 },
-        { "lua/System/class_creator.lua", "return nil\n", CannotStart + "System/class_creator must return two creators, " + Waits, 6 },
-        { "lua/the_first_cause.bytes", "", CannotStart + @"the first script \(lua/the_first_cause\.bytes\) defines no global function dolua\(" + Waits, 6 },
-        { "scenes/Launcher.json", null, @"^E \[watch\] the game cannot start again: a reload cannot load the scene ""Launcher""; mend the scene file\. " + Waits, 1 },
-        { "scenes/Dummy.json", null, LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \(", 0 },
-        { "resources/UI Root(Reload).json", null, LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \(", 0 },
+        { "lua/System/class_creator.lua", null, "", CannotStart + "System/class_creator must return two creators, " + Waits, 6 },
+        { "lua/System/class_creator.lua", null, "return nil\n", CannotStart + "System/class_creator must return two creators, " + Waits, 6 },
+        { "lua/the_first_cause.bytes", null, "", CannotStart + @"the first script \(lua/the_first_cause\.bytes\) defines no global function dolua\(" + Waits, 6 },
+        { "scenes/Launcher.json", null, null, CannotStartAgain + @"there is no scene ""Launcher"" in the scene folder .*" + Waits, 1 },
+        { "scenes/Launcher.json", "\"RuVev.ReloadProxy\"", "\"RuVev.NoSuchProxy\"", CannotStartAgain + @"object "".*"", type ""RuVev\.NoSuchProxy"": unknown component type" + Waits, 1 },
+        { "scenes/Dummy.json", null, null, LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \(", 0 },
+        { "resources/UI Root(Reload).json", null, null, LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \(", 0 },
+        { "resources/ui/white.png", null, null, LacksForReload + @"""resources/ui/white\.png"", which in-process reloads need \(", 0 },
     };
 
     private const string CannotStart = @"^E \[watch\] the game cannot start: ";
+    private const string CannotStartAgain = @"^E \[watch\] the game cannot start again: a reload cannot load the scene ""Launcher""; mend the scene file\. Cannot load "".*/scenes/Launcher\.json""[:,] ";
     private const string Waits = @".*; the next save that mends it reloads$";
     private const string LacksForReload = @"^W \[watch\] not reloaded, the game goes on as it was: the content lacks ";
 
     [Theory]
     [MemberData(nameof(BreakingSaves))]
     public void A_save_that_breaks_the_start_gives_one_line_the_run_goes_on_and_the_mended_file_reloads(
-        string file, string? written, string line, int exitCode)
+        string file, string? from, string? to, string line, int exitCode)
     {
         using var install = ShippedInstall.WithProbe("watch.lua");
         string path = Path.Combine(install.Content, file);
@@ -181,10 +185,12 @@ public sealed class WatchTests
         using WatchedRun run = install.Watch();
         run.WaitFor(Exactly(TitleUp));
 
-        if (written == null)
-            File.Delete(path);
+        if (from != null)
+            WatchedRun.Edit(path, from, to!);
+        else if (to != null)
+            File.WriteAllText(path, to);
         else
-            File.WriteAllText(path, written);
+            File.Delete(path);
         run.WaitFor(line);
         // Well past the start that failed: the run neither ended nor reloaded.
         Thread.Sleep(500);
