@@ -23,9 +23,14 @@ namespace Nimbo.Desktop;
 /// thread swaps the new install in and asks the host for an in-process reload, which starts the game again from the
 /// start scene. A folder that does not pack (no first script, a first script that does not compile, a scene file
 /// that does not read) is not swapped in: the game goes on as it was, and one line says which file and what is wrong.
-/// Each reload ends in one line with the files changed and the time from the last save to the new game's frame.
+/// <para>
+/// The host tells the watcher how each start ends (<see cref="IContentWatch"/>, attached through the host's wiring):
+/// a game that came up gets one line with the files changed and the time from the last save to the new game's first
+/// frame; the error screen, or a start that failed without one, gets a line of its own, and the next save reloads from
+/// there. Once the run quits nothing more is printed.
+/// </para>
 /// </summary>
-public sealed class ContentWatch : IRunCompanion
+public sealed class ContentWatch : IRunCompanion, IContentWatch
 {
     /// <summary>How long the folder must stay unchanged before it is packed: a burst of saves gives one pack.</summary>
     internal const int SettleMilliseconds = 150;
@@ -52,9 +57,13 @@ public sealed class ContentWatch : IRunCompanion
     // Lines of the worker, printed by the main thread.
     private readonly ConcurrentQueue<string> refusals = new();
 
-    // Main thread only: the reload asked for, until the new game's frame.
+    // Main thread only: where the game is as the host told, the reload asked for until its game's first frame (or
+    // the screen or failure it ended in), whether it was asked and has not started yet, and the frames drawn.
+    private Game game = Game.Starting;
     private Reloading? reloading;
+    private bool asked;
     private int frame;
+    private IDisposable? attached;
 
     private ContentWatch(string content, string install)
     {
@@ -86,7 +95,6 @@ public sealed class ContentWatch : IRunCompanion
             settle.Dispose();
             throw;
         }
-        SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>
@@ -120,13 +128,16 @@ public sealed class ContentWatch : IRunCompanion
         {
             throw new UnusableOptionException("the watched folder cannot be watched: " + e.Message);
         }
-        // A first script that fails is the author's to mend while the game runs: the error screen waits for the save.
-        TheFirstCauseLua.ContentWatched = true;
+        // What breaks the start is the author's to mend while the game runs: the host hears the run is watched, and
+        // waits for the save instead of ending the run.
+        watch.attached = HostWiring.AttachWatch(watch);
         return watch;
     }
 
     public void BeforeFrame()
     {
+        if (game == Game.Quit)
+            return;
         while (refusals.TryDequeue(out string? line))
             Debug.LogWarning(line);
         if (!CanAskForReload())
@@ -144,25 +155,15 @@ public sealed class ContentWatch : IRunCompanion
     public void AfterFrame()
     {
         frame++;
-        if (reloading is not { StartSceneLoaded: true } r)
-            return;
-        if (r.UpAtFrame is { } up)
-        {
-            // The frame after the one the new game came up in: its objects have started and it has been drawn.
-            if (frame > up)
-                Report(r);
-            return;
-        }
-        bool errorScreen = HostWiring.Current.Made<Reload>() is { InReload: false };
-        if (r.GameLoaded || errorScreen)
-            r.UpAtFrame = frame;
-        // A run that cannot start the game ends with this frame.
-        if (Application.QuitRequested)
+        // The frame after the one the new game came up in: its objects have started and it has been drawn.
+        if (game == Game.Up && reloading is { UpAtFrame: { } up } r && frame > up + 1)
             Report(r);
     }
 
     public void Dispose()
     {
+        attached?.Dispose();
+        attached = null;
         lock (gate)
         {
             disposed = true;
@@ -171,7 +172,6 @@ public sealed class ContentWatch : IRunCompanion
         }
         watcher.Dispose();
         settle.Dispose();
-        SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
     // ---- the worker's side ----
@@ -306,16 +306,30 @@ public sealed class ContentWatch : IRunCompanion
     // ---- the main thread's side ----
 
     /// <summary>
-    /// Whether a reload may be asked for now: the start scene's reload entry is up, no reload runs, and the last one
-    /// asked for has reached the start scene (a request before that would be lost with the entry it went to).
+    /// Whether a reload may be asked for now: the game has come up, or stopped on the error screen or a failed start
+    /// (never while a start or a reload runs: a request then would be lost with the entry it went to), the last reload
+    /// asked for has ended, and there is a start scene's reload entry to ask, or none is needed.
     /// </summary>
     private bool CanAskForReload() =>
-        reloading is not { StartSceneLoaded: false } &&
-        HostWiring.Current.Reload != null &&
-        HostWiring.Current.Made<Reload>() is not { InReload: true };
+        !asked && reloading == null && (game is Game.Up or Game.ErrorScreen or Game.Failed) &&
+        (HostWiring.Current.Reload != null || StartsAgain);
+
+    // A reload that could not load the start scene left neither the game nor a reload entry: the watcher loads the
+    // start scene itself.
+    private bool StartsAgain => game == Game.Failed && HostWiring.Current.Reload == null;
 
     private void SwapInAndReload(Packed packed)
     {
+        // Without these the new install could not reload again, nor show an error: it would be the last one.
+        foreach (string file in ReloadProxy.ReloadScreenFileList)
+        {
+            if (File.Exists(Path.Combine(content, file)))
+                continue;
+            packed.Install.Dispose();
+            Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the content lacks " + Quoted(file) +
+                             ", which in-process reloads need (" + ReloadProxy.ReloadScreenFiles + ")");
+            return;
+        }
         try
         {
             packed.Install.SwapIn();
@@ -330,31 +344,64 @@ public sealed class ContentWatch : IRunCompanion
         Task.Run(packed.Install.Dispose);
         // Assets loaded from the old install would come back from memory in place of the new files.
         Resources.UnloadUnusedAssets();
-        if (!HostWiring.Current.CanReload())
+        bool again = StartsAgain;
+        if (!again && !HostWiring.Current.CanReload())
         {
             Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
             return;
         }
-        if (reloading != null)
-            Report(reloading);
         reloading = new Reloading(packed.Files, packed.Saved);
-        HostWiring.Current.StartReload();
+        asked = true;
+        if (again)
+            Reload.StartAgain();
+        else
+            HostWiring.Current.StartReload();
     }
 
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    void IContentWatch.ReloadStarted()
     {
-        if (reloading is not { } r)
+        if (game == Game.Quit)
             return;
-        if (mode == LoadSceneMode.Single)
-        {
-            if (scene.name == HostWiring.StartScene)
-                r.StartSceneLoaded = true;
-        }
-        else if (r.StartSceneLoaded)
-        {
-            // The game's first scene, which the start scene adds once the scripts are up.
-            r.GameLoaded = true;
-        }
+        asked = false;
+        game = Game.Starting;
+        if (reloading != null)
+            reloading.Started = true;
+    }
+
+    void IContentWatch.GameUp()
+    {
+        if (game == Game.Quit)
+            return;
+        game = Game.Up;
+        if (reloading is { Started: true } r)
+            r.UpAtFrame = frame;
+    }
+
+    void IContentWatch.ErrorScreenUp()
+    {
+        if (game == Game.Quit)
+            return;
+        game = Game.ErrorScreen;
+        if (reloading is not { Started: true } r)
+            return;
+        reloading = null;
+        Debug.LogWarning(Prefix + "reloaded onto the error screen: " + Describe(r.Files) + "; the next save reloads from it");
+    }
+
+    void IContentWatch.StartFailed(string message)
+    {
+        if (game == Game.Quit)
+            return;
+        game = Game.Failed;
+        reloading = null;
+        Debug.LogError(Prefix + OneLine(message) + "; the next save that mends it reloads");
+    }
+
+    // After the quit nothing is said: a reload the quit cut short has no game to report.
+    void IContentWatch.Quitting()
+    {
+        game = Game.Quit;
+        reloading = null;
     }
 
     private void Report(Reloading r)
@@ -362,7 +409,7 @@ public sealed class ContentWatch : IRunCompanion
         reloading = null;
         double ms = Stopwatch.GetElapsedTime(r.Saved).TotalMilliseconds;
         Debug.Log(Prefix + "reloaded: " + Describe(r.Files) + "; " + ms.ToString("0", CultureInfo.InvariantCulture) +
-                  " ms from the save to the new frame");
+                  " ms from the save to the new game's first frame");
     }
 
     private static string Describe(IReadOnlyCollection<string> files)
@@ -372,7 +419,7 @@ public sealed class ContentWatch : IRunCompanion
         {
             if (named.Count == NamedFiles)
                 break;
-            named.Add(file);
+            named.Add(Quoted(file));
         }
         string list = string.Join(", ", named);
         if (files.Count > named.Count)
@@ -381,6 +428,11 @@ public sealed class ContentWatch : IRunCompanion
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    /// <summary>A file name as the lines write it: quoted, with its quotes, backslashes and line breaks escaped.</summary>
+    internal static string Quoted(string name) =>
+        "\"" + name.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal)
+            .Replace("\n", "\\n", StringComparison.Ordinal).Replace("\r", "\\r", StringComparison.Ordinal) + "\"";
 
     private const string LostEvents = "(more files than the watcher could follow)";
 
@@ -398,6 +450,19 @@ public sealed class ContentWatch : IRunCompanion
     /// <summary>A new install written beside the old, with the changes it holds and the time of the last of them.</summary>
     private sealed record Packed(StagedInstall<(int Localize, int Operator)> Install, IReadOnlyCollection<string> Files, long Saved);
 
+    /// <summary>Where the game is, as the host told.</summary>
+    private enum Game
+    {
+        /// <summary>Starting, at launch or in a reload.</summary>
+        Starting,
+        Up,
+        ErrorScreen,
+
+        /// <summary>The start failed without a screen.</summary>
+        Failed,
+        Quit,
+    }
+
     /// <summary>A reload asked for, and how far the new game has come.</summary>
     private sealed class Reloading(IReadOnlyCollection<string> files, long saved)
     {
@@ -405,10 +470,10 @@ public sealed class ContentWatch : IRunCompanion
 
         public long Saved { get; } = saved;
 
-        public bool StartSceneLoaded { get; set; }
+        /// <summary>The host began it: what it tells from now on is of the new game.</summary>
+        public bool Started { get; set; }
 
-        public bool GameLoaded { get; set; }
-
+        /// <summary>The frame the new game came up in.</summary>
         public int? UpAtFrame { get; set; }
     }
 }

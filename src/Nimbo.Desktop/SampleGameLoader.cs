@@ -6,7 +6,8 @@ namespace Nimbo.Desktop;
 
 /// <summary>
 /// Adds the game's first scene to the start scene once the class creator holds its creators: the script
-/// behaviours of that scene bind when they are created, so they must not be created earlier.
+/// behaviours of that scene bind when they are created, so they must not be created earlier. A watcher of the content
+/// hears that the game is up once that scene has loaded.
 /// </summary>
 public sealed class SampleGameLoader : OstraBehaviour
 {
@@ -21,17 +22,20 @@ public sealed class SampleGameLoader : OstraBehaviour
 
     private void LoadGame()
     {
-        if (string.IsNullOrEmpty(GameScene))
-            return;
-        try
+        if (!string.IsNullOrEmpty(GameScene))
         {
-            SceneManager.LoadScene(GameScene, LoadSceneMode.Additive);
+            try
+            {
+                SceneManager.LoadScene(GameScene, LoadSceneMode.Additive);
+            }
+            catch (SceneLoadException e)
+            {
+                // Without its first scene the game never shows: only the start scene's camera and cube would stay.
+                StartupFailure.Fail(StartupFailure.GameSceneExitStatus, "the game cannot start: its first scene \"" +
+                    GameScene + "\" cannot be loaded; mend the scene file. " + e.Message);
+                return;
+            }
         }
-        catch (SceneLoadException e)
-        {
-            // Without its first scene the game never shows: only the start scene's camera and cube would stay.
-            StartupFailure.Stop(StartupFailure.GameSceneExitStatus, "the game cannot start: its first scene \"" +
-                GameScene + "\" cannot be loaded; mend the scene file. " + e.Message);
-        }
+        HostWiring.Current.Watch?.GameUp();
     }
 }

@@ -95,6 +95,26 @@ public sealed class StartupFailureTests
             Assert.DoesNotContain(secret, run.Describe());
     }
 
+    // An in-process reload that cannot load the start scene (it went from the install meanwhile) ends the run as a
+    // start scene that cannot be loaded at launch does, at once, instead of leaving it on the reload screen for good.
+    [Fact]
+    public void A_reload_whose_start_scene_is_gone_ends_the_run_with_status_1_and_one_error_line()
+    {
+        using var install = ShippedInstall.WithProbe("start_scene_gone.lua");
+        string startScene = Path.Combine(install.Install, "content", "scenes", "Launcher.json");
+        Assert.True(File.Exists(startScene), startScene);
+        install.Environment["NIMBO_PROBE_GONE"] = startScene;
+
+        ProgramRun run = install.Run(frames: 100_000);
+
+        Assert.True(run.ExitCode == 1, run.Describe());
+        const string line = "the game cannot start again: a reload cannot load the scene \"Launcher\"; mend the scene file. Cannot load \"";
+        Assert.Single(run.ConsoleErrors, l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.All(run.ConsoleErrors, l => Assert.True(l.StartsWith(line, StringComparison.Ordinal) || l.Contains("ANDROID", StringComparison.Ordinal),
+            "a further error line: " + l + "\n" + run.Describe()));
+        Assert.DoesNotMatch(@"\[[.0-9]+-\d{4,}\]", run.LogText);
+    }
+
     private static void Break(string cause, string content)
     {
         switch (cause)

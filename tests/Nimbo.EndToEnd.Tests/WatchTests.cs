@@ -36,7 +36,7 @@ public sealed class WatchTests
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
-        Assert.Matches(Reloaded + @"1 file changed \(lua/Game/title\.lua\); \d+ ms from the save to the new frame$", Assert.Single(run.Reloads));
+        Assert.Matches(Reloaded + @"1 file changed \(""lua/Game/title\.lua""\); \d+ ms from the save to the new game's first frame$", Assert.Single(run.Reloads));
         Assert.Equal(1, Count(run, StartReload));
         Assert.Equal(1, Count(run, TitleUp));
         Assert.Equal(1, Count(run, TitleUp + ", as saved"));
@@ -62,9 +62,9 @@ public sealed class WatchTests
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
         Assert.Equal(2, run.Reloads.Count);
-        Assert.StartsWith("I [watch] reloaded: 5 files changed (" + string.Join(", ", scripts.Select(s => "lua/Game/" + s + ".lua")) + "); ",
+        Assert.StartsWith("I [watch] reloaded: 5 files changed (" + string.Join(", ", scripts.Select(s => "\"lua/Game/" + s + ".lua\"")) + "); ",
             run.Reloads[0]);
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (lua/Game/title.lua); ", run.Reloads[1]);
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", run.Reloads[1]);
         Assert.Equal(2, Count(run, StartReload));
     }
 
@@ -90,7 +90,7 @@ public sealed class WatchTests
         Assert.True(ended.ExitCode == 0, ended.Describe());
         string refusal = Assert.Single(run.Refusals);
         Assert.Matches(@"^W \[watch\] not reloaded, the game goes on as it was: " + fault, refusal);
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (" + file + "); ", Assert.Single(run.Reloads));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"" + file + "\"); ", Assert.Single(run.Reloads));
         // The broken file reloaded nothing: the one reload came after the line.
         Assert.Equal(1, Count(run, StartReload));
         Assert.True(run.Lines.ToList().IndexOf(refusal) < run.Lines.ToList().IndexOf(StartReload), string.Join("\n", run.Lines));
@@ -111,22 +111,100 @@ public sealed class WatchTests
         run.WaitFor(Exactly(TitleUp));
 
         WatchedRun.Edit(path, line, line + broken);
-        run.WaitFor(Reloaded);
+        string onScreen = "W [watch] reloaded onto the error screen: 1 file changed (\"" + file + "\"); the next save reloads from it";
+        run.WaitFor(Exactly(onScreen));
         WaitForScreen(install, run);
+        Assert.Empty(run.Reloads);
         WatchedRun.Edit(path, line + broken, line);
-        run.WaitFor(Reloaded, 2);
+        run.WaitFor(Reloaded);
         run.WaitFor(Exactly(TitleUp), 2);
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 3, ended.Describe());
         Assert.Contains(run.Lines, l => Regex.IsMatch(l, "^E .*" + Regex.Escape(file) + @":\d+: <eof> expected near 'end'"));
-        Assert.All(run.Reloads, r => Assert.StartsWith("I [watch] reloaded: 1 file changed (" + file + "); ", r));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"" + file + "\"); ", Assert.Single(run.Reloads));
+        Assert.Equal(1, Count(run, onScreen));
         Assert.Empty(run.Refusals);
 
         using var unwatched = ShippedInstall.WithProbe("watch.lua", content => WatchedRun.Edit(Path.Combine(content, file), line, line + broken));
         Directory.CreateDirectory(Path.Combine(unwatched.Data, "probe"));
         ProgramRun once = unwatched.Run(frames: 300);
         Assert.True(once.ExitCode == exitWithoutWatching, once.Describe());
+    }
+
+    // The quit is the last the watcher hears of: a reload it cuts short gets no line, however far it came.
+    [Fact]
+    public void A_run_that_quits_during_a_reload_prints_no_reload_line()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        File.WriteAllText(Path.Combine(install.Data, "probe", "quit-on-start"), "");
+        WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", as saved");
+        ProgramRun ended = run.Ended();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.True(File.Exists(Path.Combine(install.Data, "probe", "world-2")), ended.Describe());
+        Assert.Contains("I [app] quit", run.Lines);
+        Assert.Empty(run.Reloads);
+        Assert.DoesNotContain(run.Lines, l => l.StartsWith("I [watch] ", StringComparison.Ordinal) || l.StartsWith("W [watch] ", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Saves that the checks before the swap let through but that break the start. One row a case: the file, the text
+    /// the save replaces in it and by what (no text replaced: the whole file is written; nothing to write: the file is
+    /// deleted), the line it prints, and the exit code the run ends with once mended (what it met, as without
+    /// watching). The run goes on until the file's own text, saved again, reloads the game.
+    /// </summary>
+    public static readonly TheoryData<string, string?, string?, string, int> BreakingSaves = new()
+    {
+        { "lua/System/class_creator.lua", null, "", CannotStart + "System/class_creator must return two creators, " + Waits, 6 },
+        { "lua/System/class_creator.lua", null, "return nil\n", CannotStart + "System/class_creator must return two creators, " + Waits, 6 },
+        { "lua/the_first_cause.bytes", null, "", CannotStart + @"the first script \(lua/the_first_cause\.bytes\) defines no global function dolua\(" + Waits, 6 },
+        { "scenes/Launcher.json", null, null, CannotStartAgain + @"there is no scene ""Launcher"" in the scene folder .*" + Waits, 1 },
+        { "scenes/Launcher.json", "\"RuVev.ReloadProxy\"", "\"RuVev.NoSuchProxy\"", CannotStartAgain + @"object "".*"", type ""RuVev\.NoSuchProxy"": unknown component type" + Waits, 1 },
+        { "scenes/Dummy.json", null, null, LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \(", 0 },
+        { "resources/UI Root(Reload).json", null, null, LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \(", 0 },
+        { "resources/ui/white.png", null, null, LacksForReload + @"""resources/ui/white\.png"", which in-process reloads need \(", 0 },
+    };
+
+    private const string CannotStart = @"^E \[watch\] the game cannot start: ";
+    private const string CannotStartAgain = @"^E \[watch\] the game cannot start again: a reload cannot load the scene ""Launcher""; mend the scene file\. Cannot load "".*/scenes/Launcher\.json""[:,] ";
+    private const string Waits = @".*; the next save that mends it reloads$";
+    private const string LacksForReload = @"^W \[watch\] not reloaded, the game goes on as it was: the content lacks ";
+
+    [Theory]
+    [MemberData(nameof(BreakingSaves))]
+    public void A_save_that_breaks_the_start_gives_one_line_the_run_goes_on_and_the_mended_file_reloads(
+        string file, string? from, string? to, string line, int exitCode)
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string path = Path.Combine(install.Content, file);
+        byte[] good = File.ReadAllBytes(path);
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        if (from != null)
+            WatchedRun.Edit(path, from, to!);
+        else if (to != null)
+            File.WriteAllText(path, to);
+        else
+            File.Delete(path);
+        run.WaitFor(line);
+        // Well past the start that failed: the run neither ended nor reloaded.
+        Thread.Sleep(500);
+        Assert.True(run.Running, string.Join("\n", run.Lines));
+        Assert.Empty(run.Reloads);
+        File.WriteAllBytes(path, good);
+        run.WaitFor(Reloaded);
+        run.WaitFor(Exactly(TitleUp), 2);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == exitCode, ended.Describe());
+        Assert.Single(run.Lines, l => Regex.IsMatch(l, line));
+        Assert.Matches(Reloaded + @"1 file changed \(""" + Regex.Escape(file) + @"""\); \d+ ms from the save to the new game's first frame$",
+            Assert.Single(run.Reloads));
     }
 
     [Theory]

@@ -46,6 +46,9 @@ public sealed class WatchedRun : IDisposable
         }
     }
 
+    /// <summary>Whether the program still runs.</summary>
+    public bool Running => !process.HasExited;
+
     /// <summary>The lines of the watcher that say a reload was done.</summary>
     public IReadOnlyList<string> Reloads => Lines.Where(l => l.StartsWith("I [watch] reloaded: ", StringComparison.Ordinal)).ToList();
 
@@ -85,6 +88,12 @@ public sealed class WatchedRun : IDisposable
     public ProgramRun End()
     {
         File.WriteAllText(Path.Combine(data, "probe", "quit"), "");
+        return Ended();
+    }
+
+    /// <summary>Waits for the end of a run that ends by itself and gives what it left.</summary>
+    public ProgramRun Ended()
+    {
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);

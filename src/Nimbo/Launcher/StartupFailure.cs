@@ -5,10 +5,14 @@ namespace Lua4Nimbo;
 /// <summary>
 /// Ends a run whose start-up chain cannot start the game. Left alone such a run would sit on the start scene's
 /// camera and cube for ever and end as a success; instead it logs one error line that says what to mend, quits and
-/// ends with the exit status of the cause (the program's README lists them).
+/// ends with the exit status of the cause (the program's README lists them). A failure the content can mend ends a
+/// watched run neither: the watcher says what to mend and the run waits for the save that mends it.
 /// </summary>
 public static class StartupFailure
 {
+    /// <summary>A reload cannot load a scene it needs: the start scene, or the empty scene it passes through.</summary>
+    public const int SceneExitStatus = 1;
+
     /// <summary>A setting the start-up chain reads is malformed (<c>NIMBO_BUNDLE_KEY_SEEDS</c>).</summary>
     public const int BadSettingExitStatus = 5;
 
@@ -34,5 +38,21 @@ public static class StartupFailure
         Debug.LogError(message);
         Application.RaiseExitStatus(exitStatus);
         HostWiring.Current.Quit();
+    }
+
+    /// <summary>
+    /// A failure that a save of the content can mend: as <see cref="Stop"/> without a watcher of the content. A watched
+    /// run goes on without the game instead: the status is raised as without watching (the run ends with it), and the
+    /// watcher is handed <paramref name="message"/> to say it and waits for the save that mends it.
+    /// </summary>
+    public static void Fail(int exitStatus, string message)
+    {
+        if (HostWiring.Current.Watch is not { } watch)
+        {
+            Stop(exitStatus, message);
+            return;
+        }
+        Application.RaiseExitStatus(exitStatus);
+        watch.StartFailed(message);
     }
 }

@@ -111,6 +111,7 @@ public sealed class MyApplication : SingletonComponent<MyApplication>, IApplicat
         }
 
         InQuit = true;
+        HostWiring.Current.Watch?.Quitting();
         LogInterface.Info("[app] prequit...");
         ((IApplicationStatus)this).IsAppRunning = false;
         // Handlers must not change the list while it runs; a copy would hide such a fault, so the live list is walked.

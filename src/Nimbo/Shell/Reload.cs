@@ -146,6 +146,7 @@ public sealed class Reload : SingletonComponent<Reload>
         }
 
         Debug.Log("<color=green>start reload...</color>");
+        Lua4Nimbo.HostWiring.Current.Watch?.ReloadStarted();
         SetAppReloading(true);
         AsyncRequestTracer.LockCount += 1;
         try
@@ -177,11 +178,16 @@ public sealed class Reload : SingletonComponent<Reload>
             Debug.Log("<color=yellow>delete all DontDestroyOnLoad...</color>");
             RuVev.DontDestroyOnLoad.DeleteAll();
 
-            yield return SceneManager.LoadSceneAsync(DummyScene, LoadSceneMode.Single);
+            // A scene that cannot be loaded ends the reload here: left on its screen, the run would go on for ever.
+            if (LoadOrFail(DummyScene, root) is not { } passage)
+                yield break;
+            yield return passage;
             yield return null;
 
             Debug.Log("<color=yellow>reload first scene...</color>");
-            startSceneLoad = SceneManager.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
+            startSceneLoad = LoadOrFail(FirstScene, root);
+            if (startSceneLoad == null)
+                yield break;
             yield return startSceneLoad;
 
             if (Object.IsAlive(root))
@@ -205,6 +211,49 @@ public sealed class Reload : SingletonComponent<Reload>
                 camera.Destroy();
         }
     }
+
+    /// <summary>
+    /// Loads the start scene now, in a run whose reload could not load a scene it needs (nothing of the old game is
+    /// left then, nor a reload entry to ask): what the watcher of the content does once a save may have mended it. A
+    /// start scene that still cannot be loaded fails as in a reload.
+    /// </summary>
+    public static void StartAgain()
+    {
+        Lua4Nimbo.HostWiring.Current.Watch?.ReloadStarted();
+        try
+        {
+            SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
+        }
+        catch (SceneLoadException e)
+        {
+            CannotLoad(FirstScene, e);
+        }
+    }
+
+    /// <summary>
+    /// The load of <paramref name="scene"/>, or null when it cannot be loaded: then the screen goes and the run ends
+    /// with the status of a start scene that cannot be loaded, or, watched, waits for the save that mends it.
+    /// </summary>
+    private AsyncOperation? LoadOrFail(string scene, GameObject? root)
+    {
+        try
+        {
+            return SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+        }
+        catch (SceneLoadException e)
+        {
+            // The flag this screen raised when it woke: no application is left to lower it, nor a reload to come.
+            ((IApplicationStatus)this).IsAppReloading = false;
+            if (Object.IsAlive(root))
+                Object.Destroy(root);
+            CannotLoad(scene, e);
+            return null;
+        }
+    }
+
+    private static void CannotLoad(string scene, SceneLoadException e) =>
+        Lua4Nimbo.StartupFailure.Fail(Lua4Nimbo.StartupFailure.SceneExitStatus, "the game cannot start again: a reload cannot load the scene \"" +
+            scene + "\"; mend the scene file. " + e.Message);
 
     /// <summary>Drops every handler of both reload events.</summary>
     internal static void ClearEvents()

@@ -1,5 +1,6 @@
 using System;
 using System.Collections;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
@@ -26,7 +27,14 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
     public const int ScriptErrorExitStatus = 3;
 
     /// <summary>The files of the content that the reload screen needs, for the line that says it is missing.</summary>
-    public const string ReloadScreenFiles = "scenes/Dummy.json, resources/" + ReloadUIName + ".json and resources/ui/white.png";
+    public const string ReloadScreenFiles = DummySceneFile + ", " + ReloadUIFile + " and " + ReloadBackdropFile;
+
+    /// <summary>The same files one by one, as paths relative to the content folder.</summary>
+    public static readonly IReadOnlyList<string> ReloadScreenFileList = new[] { DummySceneFile, ReloadUIFile, ReloadBackdropFile };
+
+    private const string DummySceneFile = "scenes/" + Reload.DummyScene + ".json";
+    private const string ReloadUIFile = "resources/" + ReloadUIName + ".json";
+    private const string ReloadBackdropFile = "resources/ui/white.png";
 
     internal const string MaskedObject = "[!!!NimboObject]";
 
@@ -78,6 +86,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         if (screen != null)
             Debug.LogError(error);
         Report(error, host);
+        if (screen != null)
+            HostWiring.Current.Watch?.ErrorScreenUp();
     }
 
     /// <summary>The error-reload entry a frame later, once the reload screen that kept the error is gone.</summary>

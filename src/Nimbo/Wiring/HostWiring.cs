@@ -16,8 +16,8 @@ namespace Lua4Nimbo;
 /// The wiring sits low, so every folder may use it: it names the parts above it only through the small interfaces
 /// beside it (<see cref="IReloadEntry"/>, <see cref="IApplicationQuit"/>, <see cref="IScriptEnvironment"/>, and the
 /// start-up parts <see cref="IStateImporter"/>, <see cref="IClassCreator"/>, <see cref="IBundleLoader"/> and
-/// <see cref="IFirstCauseRunner"/>), and the script bridge reads its environment back as its own class through one
-/// accessor of its own.
+/// <see cref="IFirstCauseRunner"/>; and the watcher of the content, <see cref="IContentWatch"/>), and the script
+/// bridge reads its environment back as its own class through one accessor of its own.
 /// </para>
 /// <para>
 /// A component is handed out only while it is up: alive and, for an application-wide singleton, its class's
@@ -47,6 +47,10 @@ public sealed record HostWiring
     private readonly IClassCreator? classCreator;
     private readonly IBundleLoader? bundleLoader;
     private readonly IFirstCauseRunner? firstCause;
+    private readonly IContentWatch? watch;
+
+    // The program's watcher of the content, attached once for the process: it outlives every start scene's wiring.
+    private static IContentWatch? attachedWatch;
 
     internal HostWiring()
     {
@@ -131,6 +135,38 @@ public sealed record HostWiring
     {
         get => Active(firstCause);
         internal init => firstCause = value;
+    }
+
+    /// <summary>
+    /// The watcher of the content folder the install follows (<c>--watch</c>), or null when the run is not watched:
+    /// the one the program attached (<see cref="AttachWatch"/>), in every wiring, or a test's.
+    /// </summary>
+    public IContentWatch? Watch
+    {
+        get => watch ?? attachedWatch;
+        internal init => watch = value;
+    }
+
+    /// <summary>
+    /// Attaches the program's watcher of the content for the rest of the process, until the returned handle is
+    /// disposed. One at a time: a second is refused.
+    /// </summary>
+    public static IDisposable AttachWatch(IContentWatch watch)
+    {
+        ArgumentNullException.ThrowIfNull(watch);
+        if (attachedWatch != null)
+            throw new InvalidOperationException("a watcher of the content is attached already");
+        attachedWatch = watch;
+        return new Detach(watch);
+    }
+
+    private sealed class Detach(IContentWatch watch) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (ReferenceEquals(attachedWatch, watch))
+                attachedWatch = null;
+        }
     }
 
     /// <summary>

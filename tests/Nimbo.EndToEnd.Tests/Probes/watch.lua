@@ -1,6 +1,7 @@
 -- Runs in front of the real first script on every start of the script world of a watched run. It ends the run when
--- the test asks for it (the file probe/quit appears in the data folder), and notes the start of each script world
--- and each one the error screen showed in.
+-- the test asks for it (the file probe/quit appears in the data folder, or probe/quit-on-start is there when a world
+-- starts: the run then quits in the middle of its reload), and notes the start of each script world and each one the
+-- error screen showed in.
 local dir = assert(os.getenv("NIMBO_PROBE_DIR"), "NIMBO_PROBE_DIR is not set")
 local function S(name) return __ImportClass[name].__Static end
 
@@ -21,6 +22,7 @@ while exists("world-" .. world) do world = world + 1 end
 append("world-" .. world, "started")
 
 local App, GameObject = S("NimboEngine.Application"), S("NimboEngine.GameObject")
+if exists("quit-on-start") then App.Quit() end
 local screen_seen = false
 PROBE_WATCH_TICK = function()
     if exists("quit") then App.Quit() end

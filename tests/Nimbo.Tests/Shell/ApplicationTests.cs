@@ -130,4 +130,20 @@ public sealed class ApplicationTests : ReloadFixture
         Assert.Equal(new[] { "重复退出状态！" }, Errors());
         Assert.Single(Messages(), "[app] prequit...");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_watcher_of_the_content_hears_of_a_quit_that_goes_through_once_before_the_handlers_and_of_a_vetoed_one_not(bool agreed)
+    {
+        using var watch = new Support.WatchRecorder();
+        MyApplication app = Wake();
+        app.CanQuitEvent += () => agreed;
+        app.QuitEvent.Add(() => watch.Heard.Add("handler"));
+
+        Application.Quit();
+        Engine.RaiseApplicationQuit();
+
+        Assert.Equal(agreed ? new[] { "quitting", "handler" } : Array.Empty<string>(), watch.Heard);
+    }
 }

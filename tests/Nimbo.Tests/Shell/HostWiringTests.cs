@@ -78,4 +78,26 @@ public sealed class HostWiringTests : ReloadFixture
         new GameObject("Elsewhere").AddComponent<MyApplication>();
         Assert.Null(HostWiring.Current.Application);
     }
+
+    [Fact]
+    public void The_attached_watcher_is_in_every_wiring_until_it_is_detached_and_a_second_is_refused()
+    {
+        var watch = new Support.WatchRecorder();
+        try
+        {
+            Assert.Same(watch, HostWiring.Current.Watch);
+            HostWiring.Reset();
+            Assert.Same(watch, HostWiring.Current.Watch);
+            var refused = Assert.Throws<InvalidOperationException>(() => HostWiring.AttachWatch(new Support.WatchRecorder()));
+            Assert.Equal("a watcher of the content is attached already", refused.Message);
+        }
+        finally
+        {
+            watch.Dispose();
+        }
+
+        Assert.Null(HostWiring.Current.Watch);
+        using var again = new Support.WatchRecorder();
+        Assert.Same(again, HostWiring.Current.Watch);
+    }
 }

@@ -41,7 +41,8 @@ public abstract class ReloadFixture : IDisposable
 {
     protected const float Dt = 0.02f;
 
-    private const string LauncherScene = """
+    /// <summary>The text of the test's "Launcher".</summary>
+    protected const string LauncherJson = """
         {
           "version": 1,
           "objects": [
@@ -65,7 +66,7 @@ public abstract class ReloadFixture : IDisposable
         ClearStatics();
         Folder = new TempFolder();
         Application.SetPersistentDataPath(Folder.Path);
-        Folder.Write("scenes/Launcher.json", System.Text.Encoding.UTF8.GetBytes(LauncherScene));
+        Folder.Write("scenes/Launcher.json", System.Text.Encoding.UTF8.GetBytes(LauncherJson));
         Folder.Write("scenes/Dummy.json", System.Text.Encoding.UTF8.GetBytes("{ \"version\": 1, \"objects\": [] }"));
         SceneManager.SceneFolder = Folder["scenes"];
         Resources.Folder = UiPrefabTests.ContentResources();

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Misc;
+using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
 using NimboEngine;
 using NimboEngine.SceneManagement;
@@ -183,6 +184,59 @@ public sealed class ReloadTests : ReloadFixture
         Assert.True(Object.IsAlive(screen) && !screen.InReload && screen.Button!.activeSelf, "no error screen after the reload");
         Assert.True(ApplicationStatus.IsReloading);
         Assert.Equal(new[] { "the new world's start failed" }, Errors().FindAll(e => e.Contains("world", StringComparison.Ordinal)));
+    }
+
+    // A scene the reload needs gone: the run must not stay on the reload screen for good. Unwatched it ends as a start
+    // scene that cannot be loaded does; watched the watcher is told (it says it, not the host) and starts again later.
+    [Theory]
+    [InlineData("Launcher", false)]
+    [InlineData("Launcher", true)]
+    [InlineData("Dummy", false)]
+    [InlineData("Dummy", true)]
+    public void A_reload_that_cannot_load_a_scene_it_needs_ends_the_run_or_tells_the_watcher(string scene, bool watched)
+    {
+        using WatchRecorder? watch = watched ? new WatchRecorder() : null;
+        LoadLauncher();
+        File.Delete(Folder["scenes/" + scene + ".json"]);
+
+        ReloadProxy.StartReload();
+        Step(10);
+
+        string line = "the game cannot start again: a reload cannot load the scene \"" + scene + "\"; mend the scene file. Cannot load \"" +
+                      Folder["scenes/" + scene + ".json"] + "\": there is no scene \"" + scene + "\" in the scene folder " + Folder["scenes"];
+        Assert.Equal(1, Application.ExitStatus);
+        Assert.False(Object.IsAlive(ReloadScreen.Instance));
+        Assert.False(CameraUp);
+        Assert.False(ApplicationStatus.IsReloading);
+        Assert.Equal(0, AsyncRequestTracer.LockCount);
+        Assert.Equal(!watched, Application.QuitRequested);
+        Assert.Equal(watched ? Array.Empty<string>() : new[] { line }, Errors());
+        if (watch == null)
+            return;
+        Assert.Equal(new[] { "reload started", "start failed: " + line }, watch.Heard);
+
+        // Mended, the watcher loads the start scene itself: the teardown is done, and no reload entry is left to ask.
+        Folder.Write("scenes/" + scene + ".json", System.Text.Encoding.UTF8.GetBytes(scene == "Dummy" ? "{ \"version\": 1, \"objects\": [] }" : LauncherJson));
+        ReloadScreen.StartAgain();
+        Step();
+        Assert.NotNull(GameObject.Find("Marker"));
+        Assert.True(Object.IsAlive(MyApplication.Instance));
+        Assert.Equal("reload started", watch.Heard[^1]);
+    }
+
+    [Fact]
+    public void The_watcher_hears_of_each_reload_and_of_the_error_screen_once_it_shows()
+    {
+        using var watch = new WatchRecorder();
+        LoadLauncher();
+
+        ReloadProxy.ShowErrorReload("boom");
+        ReloadProxy.ShowErrorReload("a second error behind the same screen");
+        Assert.Equal(new[] { "error screen up" }, watch.Heard);
+        ReloadProxy.StartReload();
+        StepUntilReloaded();
+
+        Assert.Equal(new[] { "error screen up", "reload started" }, watch.Heard);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>, IClassCreato
         // One that ran without an error and still leaves nothing to start the game through would leave the run on
         // the start scene for good.
         if (Load() is { } lacking)
-            StartupFailure.Stop(StartupFailure.ScriptsIncompleteExitStatus, "the game cannot start: " + lacking);
+            StartupFailure.Fail(StartupFailure.ScriptsIncompleteExitStatus, "the game cannot start: " + lacking);
     }
 
     /// <summary>

@@ -41,13 +41,6 @@ public class TheFirstCauseLua : OstraBehaviour, IFirstCauseRunner
     // Whether the first script of the last finished run returned without an error.
     private static bool succeeded;
 
-    /// <summary>
-    /// Set by a program that packs a content folder into its install while the game runs (it watches the folder): a
-    /// first script that fails again after its reload then shows the error screen, from which the next save that mends
-    /// it reloads, instead of ending the run; what the screen's reload runs is no longer what failed.
-    /// </summary>
-    public static bool ContentWatched { get; set; }
-
     /// <summary>True when a start-up run has finished on <paramref name="state"/>.</summary>
     public static bool HasRunOn(LuaState? state) => IsReady && state != null && ReferenceEquals(ranOn, state);
 
@@ -166,15 +159,16 @@ public class TheFirstCauseLua : OstraBehaviour, IFirstCauseRunner
         {
             wiring.StartReload();
         }
-        else if ((removedUpdate || ContentWatched) && canReload)
+        else if ((removedUpdate || wiring.Watch != null) && canReload)
         {
-            // What the reload from the error screen runs differs from what failed: it may yet start the game.
+            // What the reload from the error screen runs differs from what failed: it may yet start the game. A watched
+            // run's content is the author's to mend while the game runs: the next save that mends it reloads from there.
             pendingError = error;
         }
         else
         {
             wiring.ReportScriptError(error);
-            StartupFailure.Stop(StartupFailure.FirstScriptExitStatus, CannotStart(error, wrongKey));
+            StartupFailure.Fail(StartupFailure.FirstScriptExitStatus, CannotStart(error, wrongKey));
         }
     }
 

@@ -1,0 +1,26 @@
+namespace Lua4Nimbo;
+
+/// <summary>
+/// What the host tells the watcher of the content folder about the games it starts, on the main thread, as it
+/// happens: the watcher learns from these alone when a reload it asked for has ended and how.
+/// </summary>
+public interface IContentWatch
+{
+    /// <summary>A reload began: the old game is being taken down (whoever asked for it).</summary>
+    void ReloadStarted();
+
+    /// <summary>The new game's first scene has loaded: the next frame drawn is its first.</summary>
+    void GameUp();
+
+    /// <summary>The error screen is up; a reload from it is allowed.</summary>
+    void ErrorScreenUp();
+
+    /// <summary>
+    /// The game could not start and no screen shows it: <paramref name="message"/> says what to mend (the host has not
+    /// logged it). The run waits for a save; when the start scene is not up either, the watcher loads it again itself.
+    /// </summary>
+    void StartFailed(string message);
+
+    /// <summary>The run quits.</summary>
+    void Quitting();
+}
