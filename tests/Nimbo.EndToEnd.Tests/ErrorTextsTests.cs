@@ -115,6 +115,33 @@ public sealed class ErrorTextsTests
     }
 
     [Fact]
+    public void The_watchers_lines_of_a_save_that_would_not_start_and_of_its_mending_are_on_the_errors_page()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string scene = Path.Combine(install.Content, "scenes", "Game.json");
+        using WatchedRun run = install.Watch();
+        run.WaitFor("^" + Regex.Escape("[sample] title screen up") + "$");
+
+        WatchedRun.Edit(scene, "\"objects\"", "\"objects\" [");
+        run.WaitFor(@"^W \[watch\] not reloaded");
+        WatchedRun.Edit(scene, "\"objects\" [", "\"objects\"");
+        run.WaitFor(@"^I \[watch\] reloaded: ");
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        var texts = PageTexts();
+        (string Text, Regex Pattern) Row(string text) => texts.Single(t => t.Text == text);
+        string refusal = Assert.Single(run.Refusals)[2..];
+        Assert.Matches(Row("[watch] not reloaded, the game goes on as it was: …").Pattern, refusal);
+        Assert.Contains("/scenes/Game.json\": not valid JSON: ", refusal, StringComparison.Ordinal);
+        Assert.Matches(Row("[watch] reloaded: …; … ms from the save to the new frame").Pattern, Assert.Single(run.Reloads)[2..]);
+        // Every warning and error line of the run, the start's own included.
+        var unmatched = run.Lines.Where(l => l.StartsWith("W ", StringComparison.Ordinal) || l.StartsWith("E ", StringComparison.Ordinal))
+            .Select(l => l[2..]).Where(l => !texts.Any(t => OnPage(t.Pattern, l))).ToList();
+        Assert.True(unmatched.Count == 0, "printed but not on " + ErrorsPage + ":\n" + string.Join("\n", unmatched));
+    }
+
+    [Fact]
     public void The_mistakes_the_errors_page_lists_as_silent_print_nothing_and_read_as_it_says()
     {
         using var install = ShippedInstall.WithProbe("texts.lua");
