@@ -56,6 +56,91 @@ public sealed class ErrorTextsTests
             && printed[id + 1].EndsWith("期望：LUA_TNUMBER", StringComparison.Ordinal), run.Describe());
     }
 
+    [Theory]
+    [InlineData("yield", "调用 probe_routine 失败!LUA_ERRRUN / attempt to yield from outside a coroutine", "attempt to yield from outside a coroutine")]
+    [InlineData("false", "调用 probe_routine 失败!LUA_OK / tostring失败！-1/3", "tostring失败！…/…")]
+    [InlineData("resume", null, null)]
+    public void Each_line_the_later_mistakes_of_a_script_print_is_on_the_errors_page(string routine, string? failed, string? routineText)
+    {
+        // The probe also loads a scene file that is no JSON.
+        using var install = ShippedInstall.WithProbe("mistakes.lua",
+            content => File.WriteAllText(Path.Combine(content, "scenes", "Broken.json"), "{ \"objects\": [ "));
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+        install.Environment["NIMBO_PROBE_ROUTINE"] = routine;
+
+        ProgramRun run = install.Run(frames: 12);
+
+        var texts = PageTexts();
+        var printed = Printed(run.LogLines, "e2e mistakes: begin", null);
+        var unmatched = printed.Where(p => !texts.Any(t => OnPage(t.Pattern, p))).ToList();
+        Assert.True(unmatched.Count == 0, "printed but not on " + ErrorsPage + ":\n" + string.Join("\n", unmatched) + "\n" + run.Describe());
+        var met = new List<string>
+        {
+            "Animation not found: … (Parameter 'animationName')",
+            "track index must be 0 or more (Parameter 'trackIndex')",
+            "hit index outside 0..… (Parameter 'index')\nActual value was ….",
+            "x509 certification read fail",
+            "类型不匹配！期望: …,  实际: …",
+            "The game object '…' already has a … and can carry only one.",
+            "Cannot load \"…\": …",
+            "attempt to call a nil value (method '…')",
+            "dolua: …",
+        };
+        if (routineText != null)
+            met.Add(routineText);
+        foreach (string text in met)
+        {
+            var row = texts.FirstOrDefault(t => t.Text == text);
+            Assert.True(row.Pattern != null, text + " is not on " + ErrorsPage);
+            Assert.True(printed.Any(p => OnPage(row.Pattern!, p)), text + " was not printed\n" + run.Describe());
+        }
+
+        Assert.Contains("Animation not found: nosuch (Parameter 'animationName')", printed);
+        Assert.Contains("hit index outside 0..0 (Parameter 'index')\nActual value was 5.", printed);
+        Assert.Contains("类型不匹配！期望: FuncStringFloatWrap,  实际: ActionWrap", printed);
+        Assert.Contains(printed, p => p.StartsWith("Cannot load \"", StringComparison.Ordinal) && p.Contains("Broken.json\": not valid JSON: ", StringComparison.Ordinal));
+        Assert.Contains(printed, p => p.EndsWith(": dolua: no entry 'lua/Game/renamed.lua' in the script bundles", StringComparison.Ordinal));
+        Assert.Contains(printed, p => p.EndsWith(": attempt to call a nil value (method 'NoSuchMethod')", StringComparison.Ordinal));
+        // The crash report of the error screen, at the information level.
+        const string NoServer = "[app] crash not uploaded: no crash trace server is set (NIMBO_CRASH_SERVER)";
+        Assert.Contains(run.LogLines, l => l.EndsWith("\t" + NoServer, StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.Text == NoServer);
+        // The routine's failure, and the error screen's line of it.
+        if (failed != null)
+            Assert.True(printed.Count(p => p == failed) == 1 && printed.Contains(failed[(failed.IndexOf(" / ", StringComparison.Ordinal) + 3)..]), run.Describe());
+
+        // AddComponent gives the transform the object has, adds a second body, and keeps one of a component it carries once.
+        string[] expected = { "same transform true, transforms 1", "bodies 2", "same keeper true" };
+        Assert.Equal(routine == "resume" ? expected.Append("resumed routine ended") : expected, (run.Read("probe/mistakes") ?? "").TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void The_watchers_lines_of_a_save_that_would_not_start_and_of_its_mending_are_on_the_errors_page()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string scene = Path.Combine(install.Content, "scenes", "Game.json");
+        using WatchedRun run = install.Watch();
+        run.WaitFor("^" + Regex.Escape("[sample] title screen up") + "$");
+
+        WatchedRun.Edit(scene, "\"objects\"", "\"objects\" [");
+        run.WaitFor(@"^W \[watch\] not reloaded");
+        WatchedRun.Edit(scene, "\"objects\" [", "\"objects\"");
+        run.WaitFor(@"^I \[watch\] reloaded: ");
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        var texts = PageTexts();
+        (string Text, Regex Pattern) Row(string text) => texts.Single(t => t.Text == text);
+        string refusal = Assert.Single(run.Refusals)[2..];
+        Assert.Matches(Row("[watch] not reloaded, the game goes on as it was: …").Pattern, refusal);
+        Assert.Contains("/scenes/Game.json\": not valid JSON: ", refusal, StringComparison.Ordinal);
+        Assert.Matches(Row("[watch] reloaded: …; … ms from the save to the new frame").Pattern, Assert.Single(run.Reloads)[2..]);
+        // Every warning and error line of the run, the start's own included.
+        var unmatched = run.Lines.Where(l => l.StartsWith("W ", StringComparison.Ordinal) || l.StartsWith("E ", StringComparison.Ordinal))
+            .Select(l => l[2..]).Where(l => !texts.Any(t => OnPage(t.Pattern, l))).ToList();
+        Assert.True(unmatched.Count == 0, "printed but not on " + ErrorsPage + ":\n" + string.Join("\n", unmatched));
+    }
+
     [Fact]
     public void The_mistakes_the_errors_page_lists_as_silent_print_nothing_and_read_as_it_says()
     {
@@ -84,6 +169,14 @@ public sealed class ErrorTextsTests
     }
 
     private const string ErrorsPage = "docs/script-api/Errors.md";
+
+    /// <summary>
+    /// Whether a printed text reads as a text of the page: as it stands, or after the place in the script that a script
+    /// error starts with ("lua/Game/main.lua:12: ").
+    /// </summary>
+    private static bool OnPage(Regex text, string printed) => text.IsMatch(printed) || text.IsMatch(Place.Replace(printed, "", 1));
+
+    private static readonly Regex Place = new(@"^[^\s:]+:\d+: ");
 
     private static readonly Regex Entry = new(@"^\[[^\]]*\] \[(?<level>[A-Za-z]+)\]\t(?<text>.*)$");
 

@@ -19,9 +19,15 @@ namespace ScriptApiDocs;
 /// of the bindings throws (a nil or a destroyed object); or by the engine's sources (src/NimboEngine), which a binding
 /// function calls and whose exceptions its error return logs: (4) the message of every engine log call that holds
 /// literal text and (5) the message of every exception the engine makes with literal text in it, as .NET writes it
-/// (an argument exception with its parameter, the engine's load failures with the file). A message is shown with its
-/// literal parts as they stand and "…" for each part filled in. The meanings are checked in beside this file
-/// (<see cref="MeaningsFile"/>), one per text.
+/// (an argument exception with its parameter, the engine's load failures with the file). The host adds (6) the message of
+/// every argument exception it makes, as .NET writes it, and of every exception with literal text that its binding
+/// classes and the script-facing libraries they call make. The desktop program and its back end (src/Nimbo.Desktop,
+/// src/NimboEngine.Raylib) add (7) what they print: their log and console lines, the start-up failures they stop a run
+/// with, the exceptions they make with literal text and the tagged lines they queue for the log; and the native script
+/// library (native/luaaux/src) adds (8) the errors it raises or returns with a literal format. Log, console and
+/// start-up lines are followed into both texts of a choice and into a local or a method of the same file they are built
+/// in. A message is shown with its literal parts as they stand and "…" for each part filled in. The meanings are
+/// checked in beside this file (<see cref="MeaningsFile"/>), one per text.
 /// </summary>
 public static class FixedTexts
 {
@@ -30,7 +36,7 @@ public static class FixedTexts
 
     /// <summary>
     /// The meanings, relative to the repository: per text a line <c>text TAB kind TAB meaning TAB mend</c>, a line break
-    /// in the text written <c>\n</c>.
+    /// in the text written <c>\n</c>, a tab <c>\t</c>.
     /// </summary>
     public const string MeaningsFile = "tools/ScriptApiDocs/FixedTexts.tsv";
 
@@ -59,14 +65,31 @@ public static class FixedTexts
     /// The fixed texts of <paramref name="compilation"/>'s sources under src/Nimbo and, when given, of
     /// <paramref name="engine"/>'s under <see cref="EngineSources"/>, by message.
     /// </summary>
-    public static SortedDictionary<string, Text> Collect(Compilation compilation, Compilation? engine = null)
+    public static SortedDictionary<string, Text> Collect(Compilation compilation, Compilation? engine = null, Compilation? desktop = null,
+        IEnumerable<(string Path, string Source)>? native = null)
     {
         var texts = new SortedDictionary<string, Text>(StringComparer.Ordinal);
         CollectHost(compilation, texts);
         if (engine != null)
             CollectEngine(engine, texts);
+        if (desktop != null)
+            CollectDesktop(desktop, texts);
+        foreach (var (_, source) in native ?? Array.Empty<(string, string)>())
+            CollectNative(source, texts);
         return texts;
     }
+
+    /// <summary>The folders of the desktop program and its back end, relative to the repository.</summary>
+    public static readonly string[] DesktopSources = { "src/Nimbo.Desktop/", "src/NimboEngine.Raylib/" };
+
+    /// <summary>The folder of the native script library's sources, relative to the repository.</summary>
+    public const string NativeSources = "native/luaaux/src/";
+
+    /// <summary>
+    /// The host's folders whose exceptions a binding function meets as they are thrown (the binding classes and the
+    /// script-facing libraries they hand calls to): every exception made there with literal text is a fixed text.
+    /// </summary>
+    private static readonly string[] ScriptFacingHostSources = { "src/Nimbo/Bindings/", "src/Nimbo/Net/Crypto/", "src/Nimbo/StandIns/Armature/" };
 
     /// <summary>The exceptions the liveness test of the bindings throws: for a nil object, and for a destroyed one.</summary>
     private static readonly string[] LivenessExceptions = { "NullReferenceException", "MissingReferenceException" };
@@ -79,11 +102,19 @@ public static class FixedTexts
             var seen = new HashSet<SyntaxNode>();
             foreach (SyntaxNode node in tree.GetRoot().DescendantNodes())
             {
-                if (node is InvocationExpressionSyntax call && LogLevel(call) is string level && call.ArgumentList.Arguments.Count > 0)
+                if (node is InvocationExpressionSyntax call && LogMessage(call, model) is ({ } logged, { } level))
                 {
-                    ExpressionSyntax message = call.ArgumentList.Arguments[0].Expression;
-                    Add(texts, Render(message, model), level, "host");
-                    seen.Add(message);
+                    AddVariants(texts, logged, model, level, "host");
+                    seen.Add(logged);
+                }
+                else if (node is ObjectCreationExpressionSyntax { ArgumentList: not null } argument && !seen.Contains(argument)
+                         && (InheritsFrom(model.GetTypeInfo(argument).Type as INamedTypeSymbol, "ArgumentException")
+                             || ScriptFacingHostSources.Any(f => tree.FilePath.StartsWith(f, StringComparison.Ordinal)))
+                         && !HasChinese(argument.ToString()) && ExceptionMessage(argument, model) is string thrown)
+                {
+                    // As .NET writes it: an argument exception with its parameter.
+                    Add(texts, thrown, "error", "host");
+                    seen.Add(argument);
                 }
                 else if (node is ObjectCreationExpressionSyntax { ArgumentList.Arguments.Count: > 0 } made
                          && model.GetTypeInfo(made).Type is { } madeType && madeType.Name.EndsWith("Exception", StringComparison.Ordinal)
@@ -117,13 +148,64 @@ public static class FixedTexts
             SemanticModel model = compilation.GetSemanticModel(tree);
             foreach (SyntaxNode node in tree.GetRoot().DescendantNodes())
             {
-                if (node is InvocationExpressionSyntax call && LogLevel(call) is string level && call.ArgumentList.Arguments.Count > 0)
-                    Add(texts, Render(call.ArgumentList.Arguments[0].Expression, model), level, "engine");
+                if (node is InvocationExpressionSyntax call && LogMessage(call, model) is ({ } logged, { } level))
+                    AddVariants(texts, logged, model, level, "engine");
                 else if (node is ObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string message)
                     Add(texts, message, "error", "engine");
             }
         }
     }
+
+    /// <summary>
+    /// The desktop program and its back end print to the console and the log: the messages of their log calls, of
+    /// their writes to the console, of the start-up failures they stop a run with and of every exception they make
+    /// with literal text, and each line built on a bracketed tag (<c>"[watch] "</c>) that is queued to be logged later.
+    /// </summary>
+    private static void CollectDesktop(Compilation compilation, SortedDictionary<string, Text> texts)
+    {
+        foreach (SyntaxTree tree in compilation.SyntaxTrees.Where(t => DesktopSources.Any(f => t.FilePath.StartsWith(f, StringComparison.Ordinal))))
+        {
+            SemanticModel model = compilation.GetSemanticModel(tree);
+            var seen = new HashSet<SyntaxNode>();
+            foreach (SyntaxNode node in tree.GetRoot().DescendantNodes())
+            {
+                if (node is InvocationExpressionSyntax call && LogMessage(call, model) is ({ } logged, { } level))
+                {
+                    AddVariants(texts, logged, model, level, "desktop");
+                    seen.Add(logged);
+                }
+                else if (node is ObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string thrown)
+                    Add(texts, thrown, "error", "desktop");
+                else if (node is ArgumentSyntax { Parent.Parent: InvocationExpressionSyntax } argument && !seen.Contains(argument.Expression)
+                         && Render(argument.Expression, model) is var line && Tagged.IsMatch(line))
+                    Add(texts, line, "warning", "desktop");
+            }
+        }
+    }
+
+    /// <summary>A line of the log that begins with its bracketed tag.</summary>
+    private static readonly Regex Tagged = new(@"^\[[a-z]+\] \p{L}");
+
+    /// <summary>
+    /// The errors the native script library raises or returns with a literal format (<c>luaL_error</c>,
+    /// <c>lua_pushfstring</c>), a format directive standing for a part filled in.
+    /// </summary>
+    private static void CollectNative(string source, SortedDictionary<string, Text> texts)
+    {
+        foreach (Match m in NativeError.Matches(source))
+        {
+            string format = string.Concat(CLiteral.Matches(m.Groups["format"].Value).Select(l => Regex.Unescape(l.Groups[1].Value)));
+            string text = Regex.Replace(CDirective.Replace(format, Hole).Replace("%%", "%", StringComparison.Ordinal),
+                Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole);
+            Add(texts, text, "error", "native");
+        }
+    }
+
+    private static readonly Regex NativeError = new(@"\b(luaL_error|lua_pushfstring)\(\s*L\s*,\s*(?<format>(""(?:[^""\\]|\\.)*""\s*)+)[,)]");
+
+    private static readonly Regex CLiteral = new(@"""((?:[^""\\]|\\.)*)""");
+
+    private static readonly Regex CDirective = new(@"%[-+ #0-9.]*[sdifcpUuxX]");
 
     /// <summary>
     /// The message of an exception the engine makes, as it reads once thrown, or null when it holds no literal text:
@@ -199,8 +281,84 @@ public static class FixedTexts
     {
         MemberAccessExpressionSyntax m => m.Name.Identifier.ValueText,
         MemberBindingExpressionSyntax b => b.Name.Identifier.ValueText,
+        IdentifierNameSyntax i => i.Identifier.ValueText,
         _ => "",
     };
+
+    /// <summary>
+    /// Adds each message <paramref name="message"/> can be: both texts of a choice between two, and for a message
+    /// held in a local or returned by a method of the sources, what it is made from.
+    /// </summary>
+    private static void AddVariants(SortedDictionary<string, Text> texts, ExpressionSyntax message, SemanticModel model, string level, string from,
+        int depth = 0)
+    {
+        foreach (ExpressionSyntax variant in Variants(message, model, depth))
+            Add(texts, Render(variant, model), level, from);
+    }
+
+    private static IEnumerable<ExpressionSyntax> Variants(ExpressionSyntax message, SemanticModel model, int depth)
+    {
+        while (message is ParenthesizedExpressionSyntax p)
+            message = p.Expression;
+        if (depth > 3)
+        {
+            yield return message;
+            yield break;
+        }
+        if (message is ConditionalExpressionSyntax c)
+        {
+            foreach (var v in Variants(c.WhenTrue, model, depth + 1).Concat(Variants(c.WhenFalse, model, depth + 1)))
+                yield return v;
+            yield break;
+        }
+        if (model.GetConstantValue(message).HasValue || message.SyntaxTree != model.SyntaxTree)
+        {
+            yield return message;
+            yield break;
+        }
+        ISymbol? symbol = model.GetSymbolInfo(message).Symbol;
+        var made = new List<ExpressionSyntax>();
+        if (message is IdentifierNameSyntax && symbol is ILocalSymbol local
+            && local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } initial })
+            made.Add(initial);
+        else if (message is InvocationExpressionSyntax && symbol is IMethodSymbol { ReturnType.SpecialType: SpecialType.System_String } method
+                 && method.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is MethodDeclarationSyntax body && body.SyntaxTree == model.SyntaxTree)
+        {
+            if (body.ExpressionBody != null)
+                made.Add(body.ExpressionBody.Expression);
+            made.AddRange(body.DescendantNodes().OfType<ReturnStatementSyntax>().Select(r => r.Expression).OfType<ExpressionSyntax>());
+        }
+        if (made.Count == 0)
+        {
+            yield return message;
+            yield break;
+        }
+        foreach (var v in made.SelectMany(e => Variants(e, model, depth + 1)))
+            yield return v;
+    }
+
+    /// <summary>
+    /// The message a call writes and the level it writes at, or null for a call that writes none: a log call, a
+    /// write to the console (<c>console</c>), or a start-up failure that stops the run with an error line.
+    /// </summary>
+    private static (ExpressionSyntax Message, string Level)? LogMessage(InvocationExpressionSyntax call, SemanticModel model)
+    {
+        var args = call.ArgumentList.Arguments;
+        if (args.Count == 0)
+            return null;
+        string text = call.Expression.ToString();
+        if (text is "Console.WriteLine" or "Console.Error.WriteLine" or "Console.Out.WriteLine" or "Console.Error.Write" or "Console.Write")
+            return (args[0].Expression, "console");
+        if (text == "StartupFailure.Stop" && args.Count == 2)
+            return (args[1].Expression, "error");
+        if (LogLevel(call) is string level)
+            return (args[0].Expression, level);
+        // A log call of the log's own class, or of a class that hands its lines to it, without the class named.
+        if (call.Expression is IdentifierNameSyntax && Array.IndexOf(LogNames, Name(call)) >= 0
+            && model.GetSymbolInfo(call.Expression).Symbol?.ContainingType?.Name is "Debug" or "LogInterface" or "TransportLog")
+            return (args[0].Expression, Name(call).Contains("Error", StringComparison.Ordinal) ? "error" : "info");
+        return null;
+    }
 
     /// <summary>The level a log call writes at, or null for a call that is none.</summary>
     private static string? LogLevel(InvocationExpressionSyntax call)
@@ -224,7 +382,7 @@ public static class FixedTexts
             MemberAccessExpressionSyntax m => m.Name.Identifier.ValueText,
             _ => "",
         };
-        if (owner is not ("Debug" or "LogInterface") || Array.IndexOf(LogNames, name) < 0)
+        if (owner is not ("Debug" or "LogInterface" or "TransportLog") || Array.IndexOf(LogNames, name) < 0)
             return null;
         return name.Contains("Error", StringComparison.Ordinal) ? "error" : name.Contains("Warning", StringComparison.Ordinal) ? "warning" : "info";
     }
@@ -268,6 +426,12 @@ public static class FixedTexts
                 foreach (var content in s.Contents)
                     sb.Append(content is InterpolatedStringTextSyntax t ? Placeholder.Replace(t.TextToken.ValueText, Hole) : Hole);
                 return;
+            case IdentifierNameSyntax when model.GetSymbolInfo(e).Symbol is ILocalSymbol local
+                                           && local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } initial }
+                                           && initial.SyntaxTree == model.SyntaxTree && initial.SpanStart < e.SpanStart:
+                // A local the message is built from, as it was first made.
+                Append(sb, initial, model);
+                return;
             case InvocationExpressionSyntax call when call.Expression.ToString() is "string.Format" or "String.Format":
                 var args = call.ArgumentList.Arguments;
                 int first = args.Count > 1 && model.GetTypeInfo(args[0].Expression).Type?.SpecialType != SpecialType.System_String ? 1 : 0;
@@ -294,7 +458,7 @@ public static class FixedTexts
                 continue;
             string[] cells = line.Split('\t');
             if (cells.Length == 4)
-                meanings[cells[0].Replace("\\n", "\n", StringComparison.Ordinal)] = new Meaning(cells[1], cells[2], cells[3]);
+                meanings[cells[0].Replace("\\n", "\n", StringComparison.Ordinal).Replace("\\t", "\t", StringComparison.Ordinal)] = new Meaning(cells[1], cells[2], cells[3]);
         }
 
         return meanings;
@@ -304,6 +468,8 @@ public static class FixedTexts
     {
         ("script", "Caused by a script or its content",
             "A wrong call, a wrong argument or content the host cannot use. The binding errors come with the script traceback."),
+        ("program", "Lines of the desktop program",
+            "What the desktop program prints about its options, its window, its sound and the watched folder of `--watch`: in the log, or on the console (`console`) before the log is open."),
         ("host", "Faults of the host or its installation",
             "A script does not cause these; they point at the host, its build or the files it was installed with."),
         ("start", "Lines that are not faults",
@@ -322,13 +488,19 @@ public static class FixedTexts
             .Append("which the binding functions call: the message of each of its log calls that holds literal text, and of each ")
             .Append("exception it makes with literal text, which a binding function logs with the script traceback as it logs its ")
             .Append("own. The texts stand as they are written, typing slips included; `").Append(Hole).Append("` is a part filled in ")
-            .Append("(a name, a number, a type). The reference tool collects them from the sources of `src/Nimbo` and `")
-            .Append(EngineSources.TrimEnd('/')).Append("` and takes their meanings from `").Append(MeaningsFile)
+            .Append("(a name, a number, a type). The desktop program and its back end add what they print: their log lines, ")
+            .Append("their console lines, the start-up failures and the messages of the exceptions they make. The native script ")
+            .Append("library adds the errors it raises. The reference tool collects them from the sources of `src/Nimbo`, `")
+            .Append(EngineSources.TrimEnd('/')).Append("`, `").Append(string.Join("`, `", DesktopSources.Select(f => f.TrimEnd('/'))))
+            .Append("` and `").Append(NativeSources.TrimEnd('/')).Append("` and takes their meanings from `").Append(MeaningsFile)
             .Append("`; `make build` writes this page, and a test fails when a text of the sources is missing from it or has no meaning. ")
             .Append("The [index](README.md) explains how binding functions report errors.\n\n");
         sb.Append("Level: `error`, `warning` or `info` as it is logged; `error` for an exception's message too (a binding ")
-            .Append("function logs it and returns no results); `text` for one shown or passed on otherwise. From: `host` or ")
-            .Append("`engine`, whose sources write it.\n\n");
+            .Append("function logs it and returns no results); `console` for a line printed on the console only; `text` for one ")
+            .Append("shown or passed on otherwise. From: `host`, `engine`, `desktop` (the desktop program and its back end) or ")
+            .Append("`native` (the native script library), whose sources write it.\n\n");
+        sb.Append("A script error starts with the place in the script it was raised at (`lua/Game/main.lua:12: `), and a failed ")
+            .Append("call or routine names itself first (`调用 NAME 失败!LUA_ERRRUN / `); the texts here leave these out.\n\n");
         sb.Append("A script error while the error screen comes up is logged twice: once by the call that failed, and once more ")
             .Append("by the error screen as it shows (the same text, with the first object handle in it written `[!!!NimboObject]`). ")
             .Append("The two lines are one fault.\n");
@@ -344,6 +516,16 @@ public static class FixedTexts
                 sb.Append("| ").Append(Cell(Reference(t.Message))).Append(" | ").Append(string.Join(", ", t.Levels)).Append(" | ")
                     .Append(string.Join(", ", t.From)).Append(" | ").Append(Cell(m.What)).Append(" | ").Append(Cell(m.Mend)).Append(" |\n");
             }
+        }
+
+        sb.Append("\n## Errors of Lua and of the first script\n\n")
+            .Append("Texts of the Lua language itself and of the shipped first script (`lua/the_first_cause.bytes`, which defines ")
+            .Append("`dolua`) that a script's first mistakes meet.\n\n")
+            .Append("| text | level | from | meaning | what to mend |\n|---|---|---|---|---|\n");
+        foreach (var (text, from, what, mend) in LuaTexts)
+        {
+            sb.Append("| ").Append(Cell(Reference(text))).Append(" | error | ").Append(from).Append(" | ").Append(Cell(what)).Append(" | ")
+                .Append(Cell(mend)).Append(" |\n");
         }
 
         sb.Append("\n## Mistakes that print nothing\n\n")
@@ -365,6 +547,36 @@ public static class FixedTexts
 
         return sb.ToString();
     }
+
+    private const string FunctionLists =
+        "Look the name up in the class's function table: the [index](README.md) lists every class with its page and base class, and a class has "
+        + "the instance functions of its base classes too (not their static ones). Names are as the reference writes them, case included; a property is read and set "
+        + "through its `Get…` and `Set…` functions; instance functions are called with `:`, static ones with `.` on the class.";
+
+    /// <summary>The texts of Lua and of the shipped first script a script's first mistakes meet, with their meanings.</summary>
+    private static readonly (string Text, string From, string What, string Mend)[] LuaTexts =
+    {
+        ("attempt to call a nil value (method '…')", "Lua",
+            "`obj:Name(…)` where the object's class has no function of that name: a slip in the name, a property asked for as a "
+            + "function of its own name (`go:layer()`), or a function of another class.",
+            FunctionLists),
+        ("attempt to call a nil value (field '…')", "Lua",
+            "`Class.Name(…)` or `obj.Name(…)` where there is no function of that name, as with a method above.",
+            FunctionLists),
+        ("attempt to yield from outside a coroutine", "Lua",
+            "`coroutine.yield` in the function given to `StartCoroutine`: the host calls that function itself at each step of the "
+            + "routine, so it runs in no coroutine of its own and has nothing to yield to. It shows as `调用 NAME 失败!LUA_ERRRUN / "
+            + "attempt to yield from outside a coroutine`, then again as the error screen comes up, and the routine ends.",
+            "Return the wait instead: the function answers as `coroutine.resume` does (`return true, 0.5` waits half a second, "
+            + "`return true` goes on next frame, `return true, true` ends). To write the routine as straight code that yields its "
+            + "waits, make it a coroutine and hand `StartCoroutine` a function that resumes it: `local co = coroutine.create(function() "
+            + "… coroutine.yield(0.5) … return true end)`, then `R = function() return coroutine.resume(co) end` and "
+            + "`StartCoroutine(\"name\", R)`."),
+        ("dolua: …", "first script",
+            "`dolua` could not run the script it was asked for: its path is no string, or the reader's message follows "
+            + "(`no entry 'lua/NAME.lua' in the script bundles`).",
+            "Pass the script's path under lua/ without the extension, as a string (`dolua(\"Game/util\")`)."),
+    };
 
     /// <summary>The mistakes no line reports: what a script author does, what the host does instead, what to check.</summary>
     private static readonly (string Mistake, string What, string Check)[] Silent =

@@ -35,9 +35,35 @@ public static class ScriptApiReference
     {
         var compilation = HostCompilation(repoRoot, ParseOptions, token);
         var pages = Generate(compilation, token, SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes()));
-        pages.Add(FixedTexts.Page, FixedTexts.Write(FixedTexts.Collect(compilation, EngineCompilation(repoRoot, ParseOptions, token)),
-            FixedTexts.Meanings(repoRoot)));
+        pages.Add(FixedTexts.Page, FixedTexts.Write(CollectTexts(repoRoot, compilation, token), FixedTexts.Meanings(repoRoot)));
         return pages;
+    }
+
+    /// <summary>
+    /// The fixed texts of every part of the program that prints: the host (<paramref name="host"/>, or its sources
+    /// under <paramref name="repoRoot"/>), the engine, the desktop program with its back end, and the native script library.
+    /// </summary>
+    public static SortedDictionary<string, FixedTexts.Text> CollectTexts(string repoRoot, Compilation? host = null, CancellationToken token = default)
+    {
+        var native = Directory.EnumerateFiles(Path.Combine(repoRoot, FixedTexts.NativeSources), "*.c")
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .Select(f => (Relative(repoRoot, f), File.ReadAllText(f)));
+        return FixedTexts.Collect(host ?? HostCompilation(repoRoot, ParseOptions, token), EngineCompilation(repoRoot, ParseOptions, token),
+            DesktopCompilation(repoRoot, ParseOptions, token), native);
+    }
+
+    /// <summary>
+    /// The desktop program's and its back end's sources in one compilation against the host's assemblies, for the
+    /// texts they print; the window library's types stay unresolved, which no text needs.
+    /// </summary>
+    public static CSharpCompilation DesktopCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default)
+    {
+        Assembly host = typeof(ClassCollection).Assembly;
+        var trees = FixedTexts.DesktopSources
+            .SelectMany(folder => Sources(Path.Combine(repoRoot, folder)))
+            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, Relative(repoRoot, f), cancellationToken: token));
+        return CSharpCompilation.Create("Nimbo.Desktop", trees, References(host).Append(MetadataReference.CreateFromFile(host.Location)),
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
     }
 
     /// <summary>

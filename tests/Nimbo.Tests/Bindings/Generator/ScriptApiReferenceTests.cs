@@ -137,11 +137,11 @@ public sealed class ScriptApiReferenceTests
     public void Every_fixed_text_of_the_host_is_on_the_errors_page_with_its_meaning()
     {
         // The rule (FixedTexts): a fixed text is the message of a log call in src/Nimbo or src/NimboEngine that holds
-        // literal text, a message holding Chinese text wherever src/Nimbo builds it, the liveness test's texts, or an
-        // exception message the engine builds with literal text; each needs a meaning in the checked-in file, and each
-        // but those marked "none" (no message, such as a tag name) is on the page.
-        var texts = FixedTexts.Collect(ScriptApiReference.HostCompilation(Repository.Root, ScriptApiReference.ParseOptions),
-            ScriptApiReference.EngineCompilation(Repository.Root, ScriptApiReference.ParseOptions));
+        // literal text, a message holding Chinese text wherever src/Nimbo builds it, the liveness test's texts, an
+        // exception message the engine builds with literal text, an argument exception of the host, what the desktop
+        // program and its back end print, or an error of the native script library; each needs a meaning in the
+        // checked-in file, and each but those marked "none" (no message, such as a tag name) is on the page.
+        var texts = ScriptApiReference.CollectTexts(Repository.Root);
         var meanings = FixedTexts.Meanings(Repository.Root);
         var (unexplained, unused) = FixedTexts.Check(texts, meanings);
         Assert.True(unexplained.Count == 0, unexplained.Count + " fixed texts have no meaning: add them to " + FixedTexts.MeaningsFile
@@ -171,6 +171,21 @@ public sealed class ScriptApiReferenceTests
         };
         foreach (string line in script)
             Assert.Contains(line, Part(page, "## Caused by a script or its content"));
+        string[] further =
+        {
+            "| `Animation not found: … (Parameter 'animationName')` | error | host |",
+            "| `hit index outside 0..… (Parameter 'index')⏎Actual value was ….` | error | host |",
+            "| `x509 certification read fail` | error | host |",
+            "| `no entry '…' in the script bundles` | error | native |",
+            "| `the game cannot start: its first scene \"…\" cannot be loaded; mend the scene file. …` | error | desktop |",
+        };
+        foreach (string line in further)
+            Assert.Contains(line, Part(page, "## Caused by a script or its content"));
+        Assert.Contains("| `[watch] reloaded: …; … ms from the save to the new frame` | info | desktop |", Part(page, "## Lines of the desktop program"));
+        Assert.Contains("| `[watch] not reloaded, the game goes on as it was: …` | warning | desktop |", Part(page, "## Lines of the desktop program"));
+        Assert.Contains("| `[app] crash not uploaded: no crash trace server is set (NIMBO_CRASH_SERVER)` | info | host |",
+            Part(page, "## Lines that are not faults"));
+        Assert.Contains("| `attempt to yield from outside a coroutine` | error | Lua |", Part(page, "## Errors of Lua and of the first script"));
         Assert.Contains("| `ANDROID` | error |", Part(page, "## Lines that are not faults"));
         Assert.Contains("`go:SetLayer(\"five\")`", Part(page, "## Mistakes that print nothing"));
         Assert.Contains("[" + FixedTexts.Page + "](" + FixedTexts.Page + ")", Generated.Value["README.md"]);
@@ -218,6 +233,81 @@ public sealed class ScriptApiReferenceTests
         Assert.Equal(new[] { "warning" }, texts["The tag is missing."].Levels);
         Assert.Equal(new[] { "engine" }, texts["The tag is missing."].From);
     }
+
+    [Fact]
+    public void The_desktop_programs_and_the_native_librarys_texts_are_collected_as_they_print()
+    {
+        // The program's log and console lines, the start-up failure it stops with, a tagged line it queues for later,
+        // both texts of a choice, a line built in a method, and an exception; the native library's errors with their
+        // directives as parts filled in, across string pieces.
+        var compilation = CSharpCompilation.Create("desktop",
+            new[] { CSharpSyntaxTree.ParseText(DesktopTextProbe, ScriptApiReference.ParseOptions, FixedTexts.DesktopSources[0] + "Probe.cs") },
+            GeneratorDiagnosticTests.References);
+        const string native = """
+            static int f(lua_State *L, const char *name, int n) {
+                luaL_error(L, "cannot read bundle '%s' (%d%%)", name, n);
+                lua_pushfstring(L, "no entry '%s' "
+                                   "in the bundles", name);
+                lua_pushfstring(L, "%s%s", name, name);
+                return 0;
+            }
+            """;
+        var texts = FixedTexts.Collect(CSharpCompilation.Create("host"), null, compilation, new[] { ("native/luaaux/src/probe.c", native) });
+        Assert.Equal(new[]
+        {
+            "[watch] not reloaded: …",
+            "[watch] reloaded: … files",
+            "cannot read bundle '…' (…%)",
+            "nimbo: no window",
+            "nimbo: no window (…)",
+            "no entry '…' in the bundles",
+            "the game cannot start: its first scene \"…\" is broken",
+            "the watched folder is gone: …",
+            "usage: probe",
+        }, texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(new[] { "console" }, texts["usage: probe"].Levels);
+        Assert.Equal(new[] { "warning" }, texts["[watch] not reloaded: …"].Levels);
+        Assert.Equal(new[] { "error" }, texts["the game cannot start: its first scene \"…\" is broken"].Levels);
+        Assert.Equal(new[] { "desktop" }, texts["[watch] reloaded: … files"].From);
+        Assert.Equal(new[] { "native" }, texts["no entry '…' in the bundles"].From);
+    }
+
+    private const string DesktopTextProbe = """
+        using System;
+        using System.Collections.Generic;
+
+        public static class Debug
+        {
+            public static void Log(object message) { }
+        }
+
+        public static class StartupFailure
+        {
+            public static void Stop(int exitStatus, string message) { }
+        }
+
+        public static class Probe
+        {
+            private const string Prefix = "[watch] ";
+            private static readonly Queue<string> Refusals = new();
+
+            public static void Run(int n, string scene, string? why)
+            {
+                Console.WriteLine("usage: probe");
+                Console.Error.WriteLine(why == null ? "nimbo: no window" : "nimbo: no window (" + why + ")");
+                StartupFailure.Stop(7, "the game cannot start: its first scene \"" + scene + "\" is broken");
+                Refusals.Enqueue(Prefix + "not reloaded: " + why);
+                Debug.Log(Reloaded(n));
+                throw new InvalidOperationException("the watched folder is gone: " + scene);
+            }
+
+            private static string Reloaded(int n)
+            {
+                string line = Prefix + "reloaded: " + n;
+                return line + " files";
+            }
+        }
+        """;
 
     private const string EngineTextProbe = """
         using System;
