@@ -7,7 +7,7 @@ using Microsoft.CodeAnalysis.Diagnostics;
 using Nimbo.Analyzers;
 using Xunit;
 
-namespace Nimbo.Tests.Walls;
+namespace Nimbo.Analyzers.Tests;
 
 /// <summary>The build's rule for fractional numbers joined to text, run on small sources.</summary>
 public sealed class NumberConcatenationTests
