@@ -153,7 +153,7 @@ public sealed class ContentWatch : IRunCompanion
                 Report(r);
             return;
         }
-        bool errorScreen = HostWiring.Current.Made<Reload>() is { InReload: false };
+        bool errorScreen = HostWiring.Current.ReloadScreen == ReloadScreenState.ErrorScreen;
         if (r.GameLoaded || errorScreen)
             r.UpAtFrame = frame;
         // A run that cannot start the game ends with this frame.
@@ -311,7 +311,7 @@ public sealed class ContentWatch : IRunCompanion
     private bool CanAskForReload() =>
         reloading is not { StartSceneLoaded: false } &&
         HostWiring.Current.Reload != null &&
-        HostWiring.Current.Made<Reload>() is not { InReload: true };
+        HostWiring.Current.ReloadScreen != ReloadScreenState.Reloading;
 
     private void SwapInAndReload(Packed packed)
     {

@@ -133,16 +133,6 @@ public sealed record HostWiring
         internal init => firstCause = value;
     }
 
-    /// <summary>
-    /// The live instance of an application-wide singleton that no start scene holds but that is made when it is
-    /// needed (the reload screen); null while there is none.
-    /// </summary>
-    public T? Made<T>() where T : SingletonComponent<T>
-    {
-        T? instance = SingletonComponent<T>.Instance;
-        return Object.IsAlive(instance) ? instance : null;
-    }
-
     // ---- the reload entry ----
 
     /// <summary>Starts an in-process reload (a frame later); "状态无效！" without the reload entry.</summary>
@@ -150,6 +140,9 @@ public sealed record HostWiring
 
     /// <summary>Whether an in-process reload can run: the content may lack the reload screen, the start scene the entry.</summary>
     public bool CanReload() => Reload is { } entry && entry.CanReload;
+
+    /// <summary>What the reload screen shows now; none without the reload entry.</summary>
+    public ReloadScreenState ReloadScreen => Reload?.Screen ?? ReloadScreenState.None;
 
     /// <summary>Reports a script error that ends the run, as the error screen would, without the screen.</summary>
     public void ReportScriptError(string text) => LiveReload().ReportError(text);
