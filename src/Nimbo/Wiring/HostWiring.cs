@@ -14,10 +14,10 @@ namespace Lua4Nimbo;
 /// parts it needs, or with a stand-in for the reload entry or the application's quit.
 /// <para>
 /// The wiring sits low, so every folder may use it: it names the parts above it only through the small interfaces
-/// beside it (<see cref="IReloadEntry"/>, <see cref="IApplicationQuit"/>, <see cref="IScriptEnvironment"/>, and the
-/// start-up parts <see cref="IStateImporter"/>, <see cref="IClassCreator"/>, <see cref="IBundleLoader"/> and
-/// <see cref="IFirstCauseRunner"/>), and the script bridge reads its environment back as its own class through one
-/// accessor of its own.
+/// beside it (<see cref="IReloadEntry"/>, <see cref="IApplicationQuit"/>, <see cref="IScriptEnvironment"/> and
+/// <see cref="IClassCreator"/>), and the script bridge reads its environment back as its own class through one
+/// accessor of its own. The start-up parts nothing else asks for (the state importer, the bundle loader, the
+/// first-cause runner) are not in it: the composition point checks that its scene holds them.
 /// </para>
 /// <para>
 /// A component is handed out only while it is up: alive and, for an application-wide singleton, its class's
@@ -37,7 +37,6 @@ public sealed record HostWiring
 
     private const string NoState = "状态无效！";
 
-    private readonly IStateImporter? importer;
     private readonly IScriptEnvironment? environment;
     private readonly LogInterface? log;
     private readonly IApplicationQuit? application;
@@ -45,8 +44,6 @@ public sealed record HostWiring
     private readonly Routine? dispatcher;
     private readonly TaskManager? tasks;
     private readonly IClassCreator? classCreator;
-    private readonly IBundleLoader? bundleLoader;
-    private readonly IFirstCauseRunner? firstCause;
 
     internal HostWiring()
     {
@@ -62,13 +59,6 @@ public sealed record HostWiring
     internal static void Reset() => Use(new HostWiring());
 
     // ---- the start scene's application-wide components ----
-
-    /// <summary>The state importer.</summary>
-    public IStateImporter? Importer
-    {
-        get => Up(importer);
-        internal init => importer = value;
-    }
 
     /// <summary>The script environment; the script bridge reads it back as its own class (<c>LuaEnv.Wired</c>).</summary>
     public IScriptEnvironment? Environment
@@ -112,25 +102,11 @@ public sealed record HostWiring
         internal init => tasks = value;
     }
 
-    /// <summary>The class creator.</summary>
+    /// <summary>The class creator: the scripts' creators of script objects, for script behaviours and scene nodes.</summary>
     public IClassCreator? ClassCreator
     {
         get => Up(classCreator);
         internal init => classCreator = value;
-    }
-
-    /// <summary>The bundle loader of the start scene (its outcome is its class's, and outlives it).</summary>
-    public IBundleLoader? BundleLoader
-    {
-        get => Active(bundleLoader);
-        internal init => bundleLoader = value;
-    }
-
-    /// <summary>The first-cause runner of the start scene.</summary>
-    public IFirstCauseRunner? FirstCause
-    {
-        get => Active(firstCause);
-        internal init => firstCause = value;
     }
 
     // ---- the reload entry ----
@@ -209,7 +185,7 @@ public sealed record HostWiring
     /// The part while it is up: an engine object only while it is alive and, for an application-wide singleton,
     /// its class's instance; a test's stand-in as given.
     /// </summary>
-    private static T? Up<T>(T? held) where T : class => held switch
+    internal static T? Up<T>(T? held) where T : class => held switch
     {
         null => null,
         Object o when !Object.IsAlive(o) => null,
@@ -218,6 +194,6 @@ public sealed record HostWiring
     };
 
     /// <summary>A plain component of the start scene while it is alive and active.</summary>
-    private static T? Active<T>(T? held) where T : class =>
+    internal static T? Active<T>(T? held) where T : class =>
         held is Component c && Object.IsAlive(c) && c.gameObject.activeInHierarchy ? held : null;
 }
