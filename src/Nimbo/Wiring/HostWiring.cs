@@ -37,14 +37,6 @@ public sealed record HostWiring
 
     private const string NoState = "状态无效！";
 
-    private readonly IScriptEnvironment? environment;
-    private readonly LogInterface? log;
-    private readonly IApplicationQuit? application;
-    private readonly IReloadEntry? reload;
-    private readonly Routine? dispatcher;
-    private readonly TaskManager? tasks;
-    private readonly IClassCreator? classCreator;
-
     internal HostWiring()
     {
     }
@@ -61,53 +53,29 @@ public sealed record HostWiring
     // ---- the start scene's application-wide components ----
 
     /// <summary>The script environment; the script bridge reads it back as its own class (<c>LuaEnv.Wired</c>).</summary>
-    public IScriptEnvironment? Environment
-    {
-        get => Up(environment);
-        internal init => environment = value;
-    }
+    public IScriptEnvironment? Environment { get => Up(field); internal init; }
 
     /// <summary>The log service.</summary>
     public LogInterface? Log
     {
-        get => Object.IsAlive(log) && ReferenceEquals(log, LogInterface.instance) ? log : null;
-        internal init => log = value;
+        get => Object.IsAlive(field) && ReferenceEquals(field, LogInterface.instance) ? field : null;
+        internal init;
     }
 
     /// <summary>The application singleton, or a test's stand-in for its quit.</summary>
-    public IApplicationQuit? Application
-    {
-        get => Up(application);
-        internal init => application = value;
-    }
+    public IApplicationQuit? Application { get => Up(field); internal init; }
 
     /// <summary>The reload proxy, or a test's stand-in for the reload entry.</summary>
-    public IReloadEntry? Reload
-    {
-        get => Up(reload);
-        internal init => reload = value;
-    }
+    public IReloadEntry? Reload { get => Up(field); internal init; }
 
     /// <summary>The main-thread dispatcher; read from any thread.</summary>
-    public Routine? Dispatcher
-    {
-        get => Up(dispatcher);
-        internal init => dispatcher = value;
-    }
+    public Routine? Dispatcher { get => Up(field); internal init; }
 
     /// <summary>The task manager, on whose object components run the timed routines they must not own.</summary>
-    public TaskManager? Tasks
-    {
-        get => Up(tasks);
-        internal init => tasks = value;
-    }
+    public TaskManager? Tasks { get => Up(field); internal init; }
 
     /// <summary>The class creator: the scripts' creators of script objects, for script behaviours and scene nodes.</summary>
-    public IClassCreator? ClassCreator
-    {
-        get => Up(classCreator);
-        internal init => classCreator = value;
-    }
+    public IClassCreator? ClassCreator { get => Up(field); internal init; }
 
     // ---- the reload entry ----
 
