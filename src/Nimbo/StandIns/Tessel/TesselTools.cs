@@ -192,11 +192,11 @@ public static partial class TesselTools
     }
 
     /// <summary>A stable sort: items that compare equal keep their order.</summary>
-    internal static void SortStable(List<Transform> items, Comparison<Transform> cmp)
+    internal static void SortStable<T>(List<T> items, Comparison<T> cmp)
     {
         for (int i = 1; i < items.Count; i++)
         {
-            Transform v = items[i];
+            T v = items[i];
             int j = i - 1;
             while (j >= 0 && cmp(items[j], v) > 0)
             {
