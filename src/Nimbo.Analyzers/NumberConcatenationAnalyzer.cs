@@ -6,9 +6,11 @@ using Microsoft.CodeAnalysis.Operations;
 namespace Nimbo.Analyzers;
 
 /// <summary>
-/// A <c>float</c>, <c>double</c> or <c>decimal</c> joined to a string with <c>+</c> (or <c>+=</c>) is written in
-/// the current culture: <c>"a" + 1.5f</c> is "a1,5" on a German machine. Neither the compiler's rules nor the
-/// interpolation rule see the join, so this one does; integers read the same in every culture and pass.
+/// A <c>float</c>, <c>double</c> or <c>decimal</c> joined to a string is written in the current culture:
+/// <c>"a" + 1.5f</c> is "a1,5" on a German machine. The joins this rule sees: <c>+</c> and <c>+=</c> on a string,
+/// <c>string.Concat</c> and <c>string.Join</c> given the number (boxed, or among their values), and
+/// <c>StringBuilder.Append</c> and <c>Insert</c> given it. Neither the compiler's rules nor the interpolation rule see
+/// these joins, so this one does; integers read the same in every culture and pass.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class NumberConcatenationAnalyzer : DiagnosticAnalyzer
@@ -32,6 +34,7 @@ public sealed class NumberConcatenationAnalyzer : DiagnosticAnalyzer
         context.EnableConcurrentExecution();
         context.RegisterOperationAction(JoinOf, OperationKind.Binary);
         context.RegisterOperationAction(AppendOf, OperationKind.CompoundAssignment);
+        context.RegisterOperationAction(CallOf, OperationKind.Invocation);
     }
 
     private static void JoinOf(OperationAnalysisContext context)
@@ -51,22 +54,64 @@ public sealed class NumberConcatenationAnalyzer : DiagnosticAnalyzer
             Check(context, append.Value);
     }
 
-    private static void Check(OperationAnalysisContext context, IOperation operand)
+    private static void CallOf(OperationAnalysisContext context)
     {
-        // The number reaches the join boxed: string + object.
-        while (operand is IConversionOperation { IsImplicit: true } conversion)
-            operand = conversion.Operand;
-        ITypeSymbol? type = operand.Type;
+        var call = (IInvocationOperation)context.Operation;
+        if (!Joins(call.TargetMethod))
+            return;
+        foreach (IArgumentOperation argument in call.Arguments)
+        {
+            switch (argument.Value)
+            {
+                // The values of a params array or span: Concat("a", 1.5f, "b", 2.5f).
+                case IArrayCreationOperation { Initializer: { } values }:
+                    foreach (IOperation value in values.ElementValues)
+                        Check(context, value);
+                    break;
+                case ICollectionExpressionOperation values:
+                    foreach (IOperation value in values.Elements)
+                        Check(context, value);
+                    break;
+                default:
+                    Check(context, argument.Value);
+                    break;
+            }
+        }
+        // Join<T>(separator, values) writes each value of a sequence of numbers as Concat would.
+        if (call.TargetMethod is { Name: "Join", TypeArguments.Length: 1 } join && call.Arguments.Length == 2
+            && Fractional(join.TypeArguments[0]) is { } name)
+            context.ReportDiagnostic(Diagnostic.Create(Rule, call.Arguments[1].Value.Syntax.GetLocation(), name));
+    }
+
+    /// <summary>Whether <paramref name="method"/> writes the values it is given into text without a culture.</summary>
+    private static bool Joins(IMethodSymbol method)
+    {
+        INamedTypeSymbol type = method.ContainingType;
+        if (type.SpecialType == SpecialType.System_String)
+            return method.IsStatic && method.Name is "Concat" or "Join";
+        return method.Name is "Append" or "Insert" && type.Name == "StringBuilder"
+            && type.ContainingNamespace is { Name: "Text", ContainingNamespace: { Name: "System", ContainingNamespace.IsGlobalNamespace: true } };
+    }
+
+    private static string? Fractional(ITypeSymbol? type)
+    {
         if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } nullable)
             type = nullable.TypeArguments[0];
-        string? name = type?.SpecialType switch
+        return type?.SpecialType switch
         {
             SpecialType.System_Single => "float",
             SpecialType.System_Double => "double",
             SpecialType.System_Decimal => "decimal",
             _ => null,
         };
-        if (name != null)
+    }
+
+    private static void Check(OperationAnalysisContext context, IOperation operand)
+    {
+        // The number reaches the join boxed: string + object.
+        while (operand is IConversionOperation { IsImplicit: true } conversion)
+            operand = conversion.Operand;
+        if (Fractional(operand.Type) is { } name)
             context.ReportDiagnostic(Diagnostic.Create(Rule, operand.Syntax.GetLocation(), name));
     }
 }

@@ -36,7 +36,8 @@ namespace EditorSupport.LuaSceneNode
                 Debug.LogError("名字不存在！" + className, this);
                 return;
             }
-            if (!LuaEnv.IsReady || wiring.ClassCreator == null || LuaClassCreator.NewClassRef == lua.LUA_NOREF)
+            int creator = wiring.ClassCreator is { Ready: true } classes ? classes.Creator(false) : lua.LUA_NOREF;
+            if (creator == lua.LUA_NOREF)
             {
                 Debug.LogError("lua状态无效！", this);
                 return;
@@ -48,7 +49,7 @@ namespace EditorSupport.LuaSceneNode
             lua.PushCClosure(l, lua.LuaErrorHandler, 0);
             int handler = lua.luaA_gettop(l);
             int baseIndex = handler;
-            var type = (BasicType)lua.luaA_pushglobalref(l, LuaClassCreator.NewClassRef);
+            var type = (BasicType)lua.luaA_pushglobalref(l, creator);
             if (type is BasicType.LUA_TNONE or BasicType.LUA_TNIL)
                 return;
 

@@ -12,7 +12,7 @@ using SystemExt;
 /// last time or that belongs to another installed version is removed first. All state is static so that the
 /// start-up runner, the error-reload entry, the platform bridge and the scripts reach it without the component.
 /// </summary>
-public class ScriptBundleLoader : OstraBehaviour, IBundleLoader
+public class ScriptBundleLoader : OstraBehaviour
 {
     public const string LocalizeBundleName = "localize.packbundle";
     public const string OperatorBundleName = "operator.packbundle";

@@ -19,16 +19,25 @@ public sealed class HostComposition : OstraBehaviour
 
     private HostWiring? wiring;
 
+    // The start-up parts nothing else asks for: the scene must hold them, and they run on their own.
+    private LuaImporter? importer;
+    private ScriptBundleLoader? bundleLoader;
+    private TheFirstCauseLua? firstCause;
+
     protected override void Awake()
     {
         wiring = Of(gameObject.scene);
         HostWiring.Use(wiring);
+        GameObject[] roots = gameObject.scene.GetRootGameObjects();
+        importer = Find<LuaImporter>(roots);
+        bundleLoader = Find<ScriptBundleLoader>(roots);
+        firstCause = Find<TheFirstCauseLua>(roots);
     }
 
     protected override void Start()
     {
         var missing = new List<string>();
-        foreach (var (name, present) in RequiredComponents(wiring!))
+        foreach (var (name, present) in RequiredComponents())
         {
             if (!present)
                 missing.Add(name);
@@ -45,7 +54,6 @@ public sealed class HostComposition : OstraBehaviour
         GameObject[] roots = scene.GetRootGameObjects();
         return new HostWiring
         {
-            Importer = Find<LuaImporter>(roots),
             Environment = Find<LuaEnv>(roots),
             Log = Find<LogInterface>(roots),
             Application = Find<MyApplication>(roots),
@@ -53,15 +61,18 @@ public sealed class HostComposition : OstraBehaviour
             Dispatcher = Find<Routine>(roots),
             Tasks = Find<TaskManager>(roots),
             ClassCreator = Find<LuaClassCreator>(roots),
-            BundleLoader = Find<ScriptBundleLoader>(roots),
-            FirstCause = Find<TheFirstCauseLua>(roots),
         };
     }
 
-    /// <summary>The application-wide components every start scene must hold, by name, with their presence.</summary>
-    internal static IEnumerable<(string Name, bool Present)> RequiredComponents(HostWiring wiring)
+    /// <summary>
+    /// The application-wide components every start scene must hold, by name, with their presence: the wired ones
+    /// while they are up, the start-up parts the same way (the importer its class's instance, the bundle loader and
+    /// the first-cause runner active).
+    /// </summary>
+    private IEnumerable<(string Name, bool Present)> RequiredComponents()
     {
-        yield return (nameof(LuaImporter), wiring.Importer != null);
+        yield return (nameof(LuaImporter), HostWiring.Up(importer) != null);
+        HostWiring wiring = this.wiring!;
         yield return (nameof(LuaEnv), wiring.Environment != null);
         yield return (nameof(LogInterface), wiring.Log != null);
         yield return (nameof(MyApplication), wiring.Application != null);
@@ -69,8 +80,8 @@ public sealed class HostComposition : OstraBehaviour
         yield return (nameof(Routine), wiring.Dispatcher != null);
         yield return (nameof(TaskManager), wiring.Tasks != null);
         yield return (nameof(LuaClassCreator), wiring.ClassCreator != null);
-        yield return (nameof(ScriptBundleLoader), wiring.BundleLoader != null);
-        yield return (nameof(TheFirstCauseLua), wiring.FirstCause != null);
+        yield return (nameof(ScriptBundleLoader), HostWiring.Active(bundleLoader) != null);
+        yield return (nameof(TheFirstCauseLua), HostWiring.Active(firstCause) != null);
     }
 
     private static T? Find<T>(GameObject[] roots) where T : Component

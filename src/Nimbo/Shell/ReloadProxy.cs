@@ -69,7 +69,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         LiveProxy();
         // Content without the screen fails the run all the same: an automated run must not take it for a success.
         Application.RaiseExitStatus(ScriptErrorExitStatus);
-        if (HostWiring.Current.Made<Reload>() is { } up)
+        if (LiveScreen() is { } up)
         {
             // A reload that has brought the start scene back is ending: the error is the new world's, and is shown
             // once that reload is done, not lost with its screen.
@@ -109,6 +109,14 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
     /// <summary>True when the resources hold the reload screen, without which no in-process reload can run.</summary>
     public static bool CanReload() => LoadReloadUI() != null;
 
+    /// <summary>What the reload screen shows now: none, the error screen, or a reload running.</summary>
+    public static ReloadScreenState ScreenState() => LiveScreen() switch
+    {
+        null => ReloadScreenState.None,
+        { InReload: true } => ReloadScreenState.Reloading,
+        _ => ReloadScreenState.ErrorScreen,
+    };
+
     void IReloadEntry.StartReload() => StartReload();
 
     void IReloadEntry.ShowErrorReload(string error) => ShowErrorReload(error);
@@ -116,6 +124,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
     void IReloadEntry.ReportError(string error) => ReportError(error);
 
     bool IReloadEntry.CanReload => CanReload();
+
+    ReloadScreenState IReloadEntry.Screen => ScreenState();
 
     void IReloadEntry.AddPreReloadHandler(Action handler) => Reload.PreReloadEvent += handler;
 
@@ -154,6 +164,13 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         return proxy!;
     }
 
+    /// <summary>The reload screen while one is up: it is made when it is needed, and no start scene holds it.</summary>
+    private static Reload? LiveScreen()
+    {
+        Reload? screen = Reload.Instance;
+        return Object.IsAlive(screen) ? screen : null;
+    }
+
     private static Reload? ShowScreen()
     {
         GameObject? template = LoadReloadUI();
@@ -165,7 +182,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         }
 
         Object.Instantiate(template);
-        return HostWiring.Current.Made<Reload>();
+        return LiveScreen();
     }
 
     private IEnumerator ShowNextFrame(string error)
@@ -179,7 +196,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
         yield return null;
         if (!Object.IsAlive(Instance))
             yield break;
-        Reload? screen = HostWiring.Current.Made<Reload>();
+        Reload? screen = LiveScreen();
         if (screen == null)
             screen = ShowScreen();
         if (Object.IsAlive(screen))

@@ -75,18 +75,8 @@ public class ResponseAndroidBack : OstraBehaviour
             return;
         needAddToList = false;
         goList.Add(gameObject);
-        // A stable insertion sort: equal depths keep their registration order, and no comparer is allocated.
-        for (int i = 1; i < goList.Count; i++)
-        {
-            GameObject item = goList[i];
-            int j = i - 1;
-            while (j >= 0 && Compare(goList[j], item) > 0)
-            {
-                goList[j + 1] = goList[j];
-                j--;
-            }
-            goList[j + 1] = item;
-        }
+        // A stable sort: equal depths keep their registration order (the static method's delegate is made once).
+        TesselTools.SortStable(goList, Compare);
     }
 
     protected override void OnDisable() => Unregister();

@@ -98,17 +98,7 @@ public class UITableByList : global::UITableBase
             Vector3 d = table.TransformDirection(new Vector3(shift.x, shift.y, 0f));
             if (t.parent)
                 d = t.parent!.InverseTransformDirection(d);
-            SpringPosition? sp = t.GetComponent<SpringPosition>();
-            if (sp)
-            {
-                sp!.target.x -= d.x;
-                sp.target.y -= d.y;
-            }
-            else
-            {
-                Vector3 p = t.localPosition;
-                t.localPosition = new Vector3(Mathf.Round(p.x - d.x), Mathf.Round(p.y - d.y), p.z);
-            }
+            TesselTools.ShiftForPivot(t, d.x, d.y, round: true, idleSpring: true);
         }
     }
 }

@@ -50,19 +50,6 @@ public class UITableEx : UITable
         Transform table = transform;
         Vector2 shift = PivotShift(TesselMath.CalculateRelativeWidgetBounds(table, ignoreList).size);
         for (int i = 0; i < table.childCount; i++)
-        {
-            Transform t = table.GetChild(i);
-            SpringPosition? sp = t.GetComponent<SpringPosition>();
-            if (sp)
-            {
-                sp!.target.x -= shift.x;
-                sp.target.y -= shift.y;
-            }
-            else
-            {
-                Vector3 p = t.localPosition;
-                t.localPosition = new Vector3(Mathf.Round(p.x - shift.x), Mathf.Round(p.y - shift.y), p.z);
-            }
-        }
+            TesselTools.ShiftForPivot(table.GetChild(i), shift.x, shift.y, round: true, idleSpring: true);
     }
 }

@@ -14,10 +14,11 @@ namespace Lua4Nimbo;
 /// parts it needs, or with a stand-in for the reload entry or the application's quit.
 /// <para>
 /// The wiring sits low, so every folder may use it: it names the parts above it only through the small interfaces
-/// beside it (<see cref="IReloadEntry"/>, <see cref="IApplicationQuit"/>, <see cref="IScriptEnvironment"/>, and the
-/// start-up parts <see cref="IStateImporter"/>, <see cref="IClassCreator"/>, <see cref="IBundleLoader"/> and
-/// <see cref="IFirstCauseRunner"/>; and the watcher of the content, <see cref="IContentWatch"/>), and the script
-/// bridge reads its environment back as its own class through one accessor of its own.
+/// beside it (<see cref="IReloadEntry"/>, <see cref="IApplicationQuit"/>, <see cref="IScriptEnvironment"/> and
+/// <see cref="IClassCreator"/>; and the watcher of the content, <see cref="IContentWatch"/>), and the script bridge
+/// reads its environment back as its own class through one accessor of its own. The start-up parts nothing else asks
+/// for (the state importer, the bundle loader, the first-cause runner) are not in it: the composition point checks
+/// that its scene holds them.
 /// </para>
 /// <para>
 /// A component is handed out only while it is up: alive and, for an application-wide singleton, its class's
@@ -37,18 +38,6 @@ public sealed record HostWiring
 
     private const string NoState = "状态无效！";
 
-    private readonly IStateImporter? importer;
-    private readonly IScriptEnvironment? environment;
-    private readonly LogInterface? log;
-    private readonly IApplicationQuit? application;
-    private readonly IReloadEntry? reload;
-    private readonly Routine? dispatcher;
-    private readonly TaskManager? tasks;
-    private readonly IClassCreator? classCreator;
-    private readonly IBundleLoader? bundleLoader;
-    private readonly IFirstCauseRunner? firstCause;
-    private readonly IContentWatch? watch;
-
     // The program's watcher of the content, attached once for the process: it outlives every start scene's wiring.
     private static IContentWatch? attachedWatch;
 
@@ -67,85 +56,36 @@ public sealed record HostWiring
 
     // ---- the start scene's application-wide components ----
 
-    /// <summary>The state importer.</summary>
-    public IStateImporter? Importer
-    {
-        get => Up(importer);
-        internal init => importer = value;
-    }
-
     /// <summary>The script environment; the script bridge reads it back as its own class (<c>LuaEnv.Wired</c>).</summary>
-    public IScriptEnvironment? Environment
-    {
-        get => Up(environment);
-        internal init => environment = value;
-    }
+    public IScriptEnvironment? Environment { get => Up(field); internal init; }
 
     /// <summary>The log service.</summary>
     public LogInterface? Log
     {
-        get => Object.IsAlive(log) && ReferenceEquals(log, LogInterface.instance) ? log : null;
-        internal init => log = value;
+        get => Object.IsAlive(field) && ReferenceEquals(field, LogInterface.instance) ? field : null;
+        internal init;
     }
 
     /// <summary>The application singleton, or a test's stand-in for its quit.</summary>
-    public IApplicationQuit? Application
-    {
-        get => Up(application);
-        internal init => application = value;
-    }
+    public IApplicationQuit? Application { get => Up(field); internal init; }
 
     /// <summary>The reload proxy, or a test's stand-in for the reload entry.</summary>
-    public IReloadEntry? Reload
-    {
-        get => Up(reload);
-        internal init => reload = value;
-    }
+    public IReloadEntry? Reload { get => Up(field); internal init; }
 
     /// <summary>The main-thread dispatcher; read from any thread.</summary>
-    public Routine? Dispatcher
-    {
-        get => Up(dispatcher);
-        internal init => dispatcher = value;
-    }
+    public Routine? Dispatcher { get => Up(field); internal init; }
 
     /// <summary>The task manager, on whose object components run the timed routines they must not own.</summary>
-    public TaskManager? Tasks
-    {
-        get => Up(tasks);
-        internal init => tasks = value;
-    }
+    public TaskManager? Tasks { get => Up(field); internal init; }
 
-    /// <summary>The class creator.</summary>
-    public IClassCreator? ClassCreator
-    {
-        get => Up(classCreator);
-        internal init => classCreator = value;
-    }
-
-    /// <summary>The bundle loader of the start scene (its outcome is its class's, and outlives it).</summary>
-    public IBundleLoader? BundleLoader
-    {
-        get => Active(bundleLoader);
-        internal init => bundleLoader = value;
-    }
-
-    /// <summary>The first-cause runner of the start scene.</summary>
-    public IFirstCauseRunner? FirstCause
-    {
-        get => Active(firstCause);
-        internal init => firstCause = value;
-    }
+    /// <summary>The class creator: the scripts' creators of script objects, for script behaviours and scene nodes.</summary>
+    public IClassCreator? ClassCreator { get => Up(field); internal init; }
 
     /// <summary>
     /// The watcher of the content folder the install follows (<c>--watch</c>), or null when the run is not watched:
     /// the one the program attached (<see cref="AttachWatch"/>), in every wiring, or a test's.
     /// </summary>
-    public IContentWatch? Watch
-    {
-        get => watch ?? attachedWatch;
-        internal init => watch = value;
-    }
+    public IContentWatch? Watch { get => field ?? attachedWatch; internal init; }
 
     /// <summary>
     /// Attaches the program's watcher of the content for the rest of the process, until the returned handle is
@@ -169,16 +109,6 @@ public sealed record HostWiring
         }
     }
 
-    /// <summary>
-    /// The live instance of an application-wide singleton that no start scene holds but that is made when it is
-    /// needed (the reload screen); null while there is none.
-    /// </summary>
-    public T? Made<T>() where T : SingletonComponent<T>
-    {
-        T? instance = SingletonComponent<T>.Instance;
-        return Object.IsAlive(instance) ? instance : null;
-    }
-
     // ---- the reload entry ----
 
     /// <summary>Starts an in-process reload (a frame later); "状态无效！" without the reload entry.</summary>
@@ -186,6 +116,9 @@ public sealed record HostWiring
 
     /// <summary>Whether an in-process reload can run: the content may lack the reload screen, the start scene the entry.</summary>
     public bool CanReload() => Reload is { } entry && entry.CanReload;
+
+    /// <summary>What the reload screen shows now; none without the reload entry.</summary>
+    public ReloadScreenState ReloadScreen => Reload?.Screen ?? ReloadScreenState.None;
 
     /// <summary>Reports a script error that ends the run, as the error screen would, without the screen.</summary>
     public void ReportScriptError(string text) => LiveReload().ReportError(text);
@@ -252,7 +185,7 @@ public sealed record HostWiring
     /// The part while it is up: an engine object only while it is alive and, for an application-wide singleton,
     /// its class's instance; a test's stand-in as given.
     /// </summary>
-    private static T? Up<T>(T? held) where T : class => held switch
+    internal static T? Up<T>(T? held) where T : class => held switch
     {
         null => null,
         Object o when !Object.IsAlive(o) => null,
@@ -261,6 +194,6 @@ public sealed record HostWiring
     };
 
     /// <summary>A plain component of the start scene while it is alive and active.</summary>
-    private static T? Active<T>(T? held) where T : class =>
+    internal static T? Active<T>(T? held) where T : class =>
         held is Component c && Object.IsAlive(c) && c.gameObject.activeInHierarchy ? held : null;
 }

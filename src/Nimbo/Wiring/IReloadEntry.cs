@@ -20,6 +20,9 @@ public interface IReloadEntry
     /// <summary>Whether an in-process reload can run at all: the content may lack the reload screen.</summary>
     bool CanReload { get; }
 
+    /// <summary>What the reload screen shows now: none, the error screen, or a reload running.</summary>
+    ReloadScreenState Screen { get; }
+
     void AddPreReloadHandler(Action handler);
 
     void RemovePreReloadHandler(Action handler);

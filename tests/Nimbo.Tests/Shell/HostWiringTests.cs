@@ -100,4 +100,20 @@ public sealed class HostWiringTests : ReloadFixture
         using var again = new Support.WatchRecorder();
         Assert.Same(again, HostWiring.Current.Watch);
     }
+
+    [Fact]
+    public void A_start_scene_that_lacks_parts_names_each_once_its_components_have_woken_the_start_up_parts_too()
+    {
+        // The first-cause runner's object is inactive, which counts as lacking it, as for the bundle loader.
+        Folder.Write("scenes/Start.json", System.Text.Encoding.UTF8.GetBytes(StartScene.Replace(
+            "{ \"name\": \"Early\"",
+            "{ \"name\": \"First\", \"active\": false, \"components\": [ { \"type\": \"Lua4Nimbo.TheFirstCauseLua\" } ] },\n    { \"name\": \"Early\"",
+            StringComparison.Ordinal)));
+
+        SceneManager.LoadScene("Start");
+        Step();
+
+        Assert.Contains("the start scene \"Launcher\" lacks LuaImporter, LuaEnv, LogInterface, ReloadProxy, LuaClassCreator, "
+            + "ScriptBundleLoader, TheFirstCauseLua", Errors());
+    }
 }

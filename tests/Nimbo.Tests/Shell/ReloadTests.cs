@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Lua4Nimbo;
 using Misc;
 using Nimbo.Tests.Support;
 using Nimbo.Tests.Tracer;
@@ -66,9 +67,11 @@ public sealed class ReloadTests : ReloadFixture
 
         ReloadProxy.StartReload();
         Assert.False(Object.IsAlive(ReloadScreen.Instance)); // the request waits one frame
+        Assert.Equal(ReloadScreenState.None, HostWiring.Current.ReloadScreen);
         Step();
         ReloadScreen screen = ReloadScreen.Instance!;
         Assert.True(screen.InReload);
+        Assert.Equal(ReloadScreenState.Reloading, HostWiring.Current.ReloadScreen);
         Assert.True(ApplicationStatus.IsReloading);
         Assert.True(AsyncRequestTracer.LockCount > 0);
         Assert.Equal(new[] { "pre", "reload 1" }, heard);
@@ -96,6 +99,7 @@ public sealed class ReloadTests : ReloadFixture
         Assert.False(ApplicationStatus.IsReloading);
         Assert.Equal(0, AsyncRequestTracer.LockCount);
         Assert.False(screen);
+        Assert.Equal(ReloadScreenState.None, HostWiring.Current.ReloadScreen);
         List<string> messages = Messages();
         string[] steps =
         {
@@ -182,6 +186,7 @@ public sealed class ReloadTests : ReloadFixture
 
         ReloadScreen screen = ReloadScreen.Instance!;
         Assert.True(Object.IsAlive(screen) && !screen.InReload && screen.Button!.activeSelf, "no error screen after the reload");
+        Assert.Equal(ReloadScreenState.ErrorScreen, HostWiring.Current.ReloadScreen);
         Assert.True(ApplicationStatus.IsReloading);
         Assert.Equal(new[] { "the new world's start failed" }, Errors().FindAll(e => e.Contains("world", StringComparison.Ordinal)));
     }

@@ -37,6 +37,8 @@ internal sealed class ReloadStandIn : IReloadEntry
 
     public bool CanReload => true;
 
+    public ReloadScreenState Screen => ReloadProxy.ScreenState();
+
     public void AddPreReloadHandler(Action handler)
     {
         if (JoinPreReload is { } join)

@@ -86,6 +86,39 @@ public sealed class TableGridAndCloneTests : System.IDisposable
         Assert.Equal(new Vector3(200f, 0f, 0f), cells[2].localPosition);
     }
 
+    // A centred table moves its laid-out children back by half its size: a child with a spring, running or not, by
+    // the spring's target, any other by its place.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_centred_table_shifts_each_child_or_its_spring_by_the_pivot(bool byList)
+    {
+        GameObject go = TesselTools.AddChild(world.Panel.gameObject);
+        List<Transform> cells = Cells(go, (100, 50), (200, 30));
+        SpringPosition spring = cells[0].gameObject.AddComponent<SpringPosition>();
+        spring.enabled = false;
+        spring.target = new Vector3(10f, 10f, 0f);
+        UITableBase table;
+        if (byList)
+        {
+            var list = TesselTools.AddChild(world.Panel.gameObject).AddComponent<UITableByList>();
+            list.NodeList = cells.ToArray();
+            table = list;
+        }
+        else
+        {
+            table = go.AddComponent<UITableEx>();
+        }
+        table.columns = 2;
+        table.pivot = UIWidget.Pivot.Center;
+
+        table.Reposition();
+
+        Assert.Equal(new Vector3(-140f, 35f, 0f), spring.target);
+        Assert.Equal(Vector3.zero, cells[0].localPosition);
+        Assert.Equal(new Vector3(-50f, 25f, 0f), cells[1].localPosition);
+    }
+
     [Fact]
     public void Nested_tables_lay_out_the_inner_one_first_and_skip_inactive_ones()
     {

@@ -79,10 +79,11 @@ public class LuaBehaviour : OstraBehaviour
             return false;
         }
 
-        int creator = UseSingletonPool ? LuaClassCreator.NewSingletonClassRef : LuaClassCreator.NewClassRef;
-        if (!LuaEnv.IsReady || HostWiring.Current.ClassCreator == null || creator == lua.LUA_NOREF)
+        IClassCreator? classes = HostWiring.Current.ClassCreator;
+        int creator = classes?.Creator(UseSingletonPool) ?? lua.LUA_NOREF;
+        if (classes is not { Ready: true } || creator == lua.LUA_NOREF)
         {
-            Debug.LogError("状态无效！" + (LuaEnv.IsReady ? "True" : "False") + " / " +
+            Debug.LogError("状态无效！" + (classes is { Ready: true } ? "True" : "False") + " / " +
                            creator.ToString(CultureInfo.InvariantCulture));
             enabled = false;
             return false;

@@ -27,6 +27,12 @@ public class LuaClassCreator : SingletonComponent<LuaClassCreator>, IClassCreato
     /// <summary>True while both creators are held.</summary>
     public static bool HasCreators => NewClassRef != lua.LUA_NOREF && NewSingletonClassRef != lua.LUA_NOREF;
 
+    /// <inheritdoc/>
+    public bool Ready => LuaEnv.IsReady;
+
+    /// <inheritdoc/>
+    public int Creator(bool singletonPooled) => singletonPooled ? NewSingletonClassRef : NewClassRef;
+
     /// <summary>
     /// Runs <paramref name="ready"/> once the creators are held: at once when they are, else right after the
     /// creator has loaded them (once; a reload that loads them again does not call it a second time). Script

@@ -12,7 +12,7 @@ namespace Lua4Nimbo;
 /// The first link of the script side of start-up: once the bundle loader is ready it hands the bundle paths and the
 /// bundle key material to the native first-script runner, which runs the first script from the bundles.
 /// </summary>
-public class TheFirstCauseLua : OstraBehaviour, IFirstCauseRunner
+public class TheFirstCauseLua : OstraBehaviour
 {
     public const string FirstLuaScript = "the_first_cause.bytes";
     public const string FirstLuaPath = "lua/" + FirstLuaScript;

@@ -13,7 +13,7 @@ namespace RuVev.Lua;
 /// Owns every native script state: installs the factory <see cref="LuaState.Create"/>, makes states with the sizes
 /// host and library agree on, lists and closes them, and supplies the two callbacks the library calls by itself.
 /// </summary>
-public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>, Lua4Nimbo.IStateImporter
+public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
 {
     /// <summary>The panic callback handed to every new state.</summary>
     public lua_CFunction Panic;

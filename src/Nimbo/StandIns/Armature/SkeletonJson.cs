@@ -238,13 +238,8 @@ public class SkeletonJson
             if (r.OptionalArray(aj, "events", where) is JArray events)
             {
                 eventTimeline = new EventTimeline(events.Count);
-                float last = float.NegativeInfinity;
-                for (int i = 0; i < events.Count; i++)
+                foreach (var (i, ej, ewhere, time) in Keys(r, events, where + " event", "t", "name", "int", "float", "string"))
                 {
-                    string ewhere = where + " event key " + i;
-                    JObject ej = r.Object(events[i], ewhere);
-                    r.Only(ej, ewhere, "t", "name", "int", "float", "string");
-                    float time = KeyTime(r, ej, ewhere, ref last);
                     string name = r.String(ej, "name", ewhere);
                     EventData ed = data.FindEvent(name) ?? throw r.Fail(ewhere, "unknown event \"" + name + "\"");
                     eventTimeline.events[i] = new Event(time, ed)
@@ -269,24 +264,30 @@ public class SkeletonJson
         }
     }
 
-    private static float KeyTime(JsonFields r, JObject key, string where, ref float last)
-    {
-        float time = r.Float(key["t"], where, "t");
-        if (time < 0f || time < last)
-            throw r.Fail(where, "key times must be 0 or more and in order");
-        last = time;
-        return time;
-    }
-
-    private static Timeline ReadKeys(JsonFields r, JArray keys, string where, Timeline timeline, int count, float scale)
+    /// <summary>
+    /// The keys of a timeline, one by one: each key's index, its object (with no fields but
+    /// <paramref name="fields"/>), where it is for errors, and its time, which is 0 or more and not before the last.
+    /// </summary>
+    private static IEnumerable<(int Index, JObject Key, string Where, float Time)> Keys(JsonFields r, JArray keys, string where, params string[] fields)
     {
         float last = float.NegativeInfinity;
         for (int i = 0; i < keys.Count; i++)
         {
             string kwhere = where + " key " + i;
             JObject kj = r.Object(keys[i], kwhere);
-            r.Only(kj, kwhere, "t", "v", "step");
-            float time = KeyTime(r, kj, kwhere, ref last);
+            r.Only(kj, kwhere, fields);
+            float time = r.Float(kj["t"], kwhere, "t");
+            if (time < 0f || time < last)
+                throw r.Fail(kwhere, "key times must be 0 or more and in order");
+            last = time;
+            yield return (i, kj, kwhere, time);
+        }
+    }
+
+    private static Timeline ReadKeys(JsonFields r, JArray keys, string where, Timeline timeline, int count, float scale)
+    {
+        foreach (var (i, kj, kwhere, time) in Keys(r, keys, where, "t", "v", "step"))
+        {
             var v = new float[count];
             if (timeline is ColorTimeline)
             {
@@ -312,13 +313,8 @@ public class SkeletonJson
     private static AttachmentTimeline ReadShow(JsonFields r, JArray keys, string where, SkeletonData data, SlotData slot)
     {
         var timeline = new AttachmentTimeline(keys.Count, slot.index);
-        float last = float.NegativeInfinity;
-        for (int i = 0; i < keys.Count; i++)
+        foreach (var (i, kj, kwhere, time) in Keys(r, keys, where, "t", "v"))
         {
-            string kwhere = where + " key " + i;
-            JObject kj = r.Object(keys[i], kwhere);
-            r.Only(kj, kwhere, "t", "v");
-            float time = KeyTime(r, kj, kwhere, ref last);
             JToken? v = kj["v"];
             if (v == null || (v.Type != JTokenType.Null && v.Type != JTokenType.String))
                 throw r.Fail(kwhere, "\"v\" must be an attachment name or null");
@@ -333,13 +329,8 @@ public class SkeletonJson
     private static DrawOrderTimeline ReadOrder(JsonFields r, JArray keys, string where, SkeletonData data)
     {
         var timeline = new DrawOrderTimeline(keys.Count);
-        float last = float.NegativeInfinity;
-        for (int i = 0; i < keys.Count; i++)
+        foreach (var (i, kj, kwhere, time) in Keys(r, keys, where, "t", "v"))
         {
-            string kwhere = where + " key " + i;
-            JObject kj = r.Object(keys[i], kwhere);
-            r.Only(kj, kwhere, "t", "v");
-            float time = KeyTime(r, kj, kwhere, ref last);
             JToken? v = kj["v"];
             if (v == null || (v.Type != JTokenType.Null && v.Type != JTokenType.Array))
                 throw r.Fail(kwhere, "\"v\" must be a list of { \"slot\", \"offset\" } or null");

@@ -168,15 +168,15 @@ public static partial class TesselTools
 
     /// <summary>
     /// Moves a laid-out child by (−<paramref name="dx"/>, −<paramref name="dy"/>) for its layout's pivot: the
-    /// target of its spring while one runs, else its place, then rounded to whole units when
-    /// <paramref name="round"/>.
+    /// target of its spring while one runs (with <paramref name="idleSpring"/>, of any spring it has), else its
+    /// place, then rounded to whole units when <paramref name="round"/>.
     /// </summary>
-    internal static void ShiftForPivot(Transform t, float dx, float dy, bool round)
+    internal static void ShiftForPivot(Transform t, float dx, float dy, bool round, bool idleSpring = false)
     {
         SpringPosition? sp = t.GetComponent<SpringPosition>();
-        if (sp && sp!.enabled)
+        if (sp && (idleSpring || sp!.enabled))
         {
-            sp.target.x -= dx;
+            sp!.target.x -= dx;
             sp.target.y -= dy;
             return;
         }
@@ -192,11 +192,11 @@ public static partial class TesselTools
     }
 
     /// <summary>A stable sort: items that compare equal keep their order.</summary>
-    internal static void SortStable(List<Transform> items, Comparison<Transform> cmp)
+    internal static void SortStable<T>(List<T> items, Comparison<T> cmp)
     {
         for (int i = 1; i < items.Count; i++)
         {
-            Transform v = items[i];
+            T v = items[i];
             int j = i - 1;
             while (j >= 0 && cmp(items[j], v) > 0)
             {

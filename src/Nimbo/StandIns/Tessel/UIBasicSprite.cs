@@ -115,32 +115,18 @@ public abstract partial class UIBasicSprite : UIWidget
         }
     }
 
-    public override int minWidth
-    {
-        get
-        {
-            if (type == Type.Sliced || type == Type.Advanced)
-            {
-                Vector4 b = border * pixelSize;
-                int min = Mathf.RoundToInt(b.x + b.z);
-                return Math.Max(base.minWidth, (min & 1) == 1 ? min + 1 : min);
-            }
-            return base.minWidth;
-        }
-    }
+    public override int minWidth => MinAcrossBorders(base.minWidth, horizontal: true);
 
-    public override int minHeight
+    public override int minHeight => MinAcrossBorders(base.minHeight, horizontal: false);
+
+    // A sliced or advanced sprite is at least as large as its two borders across, rounded up to an even size.
+    private int MinAcrossBorders(int least, bool horizontal)
     {
-        get
-        {
-            if (type == Type.Sliced || type == Type.Advanced)
-            {
-                Vector4 b = border * pixelSize;
-                int min = Mathf.RoundToInt(b.y + b.w);
-                return Math.Max(base.minHeight, (min & 1) == 1 ? min + 1 : min);
-            }
-            return base.minHeight;
-        }
+        if (type != Type.Sliced && type != Type.Advanced)
+            return least;
+        Vector4 b = border * pixelSize;
+        int min = Mathf.RoundToInt(horizontal ? b.x + b.z : b.y + b.w);
+        return Math.Max(least, (min & 1) == 1 ? min + 1 : min);
     }
 
     /// <summary>Size of one texture pixel in UI units.</summary>

@@ -184,27 +184,22 @@ public partial class UIInput : OstraBehaviour
     public int selectionStart
     {
         get => isSelected ? mSelectionStart : value.Length;
-        set
-        {
-            if (isSelected)
-            {
-                mSelectionStart = Math.Clamp(value, 0, mValue.Length);
-                UpdateLabel();
-            }
-        }
+        set => MoveSelectionEnd(ref mSelectionStart, value);
     }
 
     public int selectionEnd
     {
         get => isSelected ? mSelectionEnd : value.Length;
-        set
-        {
-            if (isSelected)
-            {
-                mSelectionEnd = Math.Clamp(value, 0, mValue.Length);
-                UpdateLabel();
-            }
-        }
+        set => MoveSelectionEnd(ref mSelectionEnd, value);
+    }
+
+    // An end of the selection moves, within the text, only while the field is selected.
+    private void MoveSelectionEnd(ref int end, int to)
+    {
+        if (!isSelected)
+            return;
+        end = Math.Clamp(to, 0, mValue.Length);
+        UpdateLabel();
     }
 
     public UITexture? caret => mCaret;

@@ -131,26 +131,16 @@ public partial class UIScrollView : OstraBehaviour
         movement == Movement.Vertical || movement == Movement.Unrestricted || (movement == Movement.Custom && customMovement.y != 0f);
 
     /// <summary>Whether the content is wider than the clip area (so there is something to scroll to).</summary>
-    public virtual bool shouldMoveHorizontally
-    {
-        get
-        {
-            float size = bounds.size.x;
-            if (panel.clipping == UIDrawCall.Clipping.SoftClip)
-                size += panel.clipSoftness.x * 2f;
-            return Mathf.RoundToInt(size - panel.finalClipRegion.z) > 0;
-        }
-    }
+    public virtual bool shouldMoveHorizontally => Overflows(bounds.size.x, panel.clipSoftness.x, panel.finalClipRegion.z);
 
-    public virtual bool shouldMoveVertically
+    public virtual bool shouldMoveVertically => Overflows(bounds.size.y, panel.clipSoftness.y, panel.finalClipRegion.w);
+
+    // Whether content of this size, with the soft edges of a soft clip, is larger than the clip area along an axis.
+    private bool Overflows(float size, float softness, float clip)
     {
-        get
-        {
-            float size = bounds.size.y;
-            if (panel.clipping == UIDrawCall.Clipping.SoftClip)
-                size += panel.clipSoftness.y * 2f;
-            return Mathf.RoundToInt(size - panel.finalClipRegion.w) > 0;
-        }
+        if (panel.clipping == UIDrawCall.Clipping.SoftClip)
+            size += softness * 2f;
+        return Mathf.RoundToInt(size - clip) > 0;
     }
 
     /// <summary>Whether a drag would move anything at all.</summary>

@@ -121,33 +121,24 @@ public partial class UIWidget : UIRect
     public int width
     {
         get => mWidth;
-        set
-        {
-            int min = minWidth;
-            if (value < min)
-                value = min;
-            if (mWidth != value)
-            {
-                // The pivot stays where it is; the sides move around it.
-                mWidth = value;
-                DimensionsChanged();
-            }
-        }
+        set => Resize(ref mWidth, value, minWidth);
     }
 
     public int height
     {
         get => mHeight;
-        set
+        set => Resize(ref mHeight, value, minHeight);
+    }
+
+    // A size no smaller than its least; the pivot stays where it is, and the sides move around it.
+    private void Resize(ref int size, int value, int least)
+    {
+        if (value < least)
+            value = least;
+        if (size != value)
         {
-            int min = minHeight;
-            if (value < min)
-                value = min;
-            if (mHeight != value)
-            {
-                mHeight = value;
-                DimensionsChanged();
-            }
+            size = value;
+            DimensionsChanged();
         }
     }
 

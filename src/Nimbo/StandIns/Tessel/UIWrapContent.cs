@@ -143,80 +143,45 @@ public partial class UIWrapContent : OstraBehaviour
         Vector3 center = Vector3.Lerp(corners[0], corners[2], 0.5f);
         bool allWithinRange = true;
         float ext2 = extents * 2f;
-        if (mHorizontal)
+        // One walk along the list's axis; only a vertical list has the hooks of its own.
+        int axis = mHorizontal ? 0 : 1;
+        if (!mHorizontal)
+            OnVerticalWrapStarting();
+        float min = corners[0][axis] - itemSize;
+        float max = corners[2][axis] + itemSize;
+        for (int i = 0, imax = mChildren.Count; i < imax; ++i)
         {
-            float min = corners[0].x - itemSize;
-            float max = corners[2].x + itemSize;
-            for (int i = 0, imax = mChildren.Count; i < imax; ++i)
+            Transform t = mChildren[i];
+            float distance = t.localPosition[axis] - center[axis];
+            if (distance < -extents || distance > extents)
             {
-                Transform t = mChildren[i];
-                float distance = t.localPosition.x - center.x;
-                if (distance < -extents || distance > extents)
+                bool below = distance < -extents;
+                Vector3 pos = t.localPosition;
+                pos[axis] += below ? ext2 : -ext2;
+                distance = pos[axis] - center[axis];
+                int realIndex = Mathf.RoundToInt(pos[axis] / itemSize);
+                bool allowed = minIndex == maxIndex || (minIndex <= realIndex && realIndex <= maxIndex);
+                if (!mHorizontal)
+                    OnVerticalWrapDecision(below, realIndex, ref allowed);
+                if (allowed)
                 {
-                    Vector3 pos = t.localPosition;
-                    pos.x += distance < -extents ? ext2 : -ext2;
-                    distance = pos.x - center.x;
-                    int realIndex = Mathf.RoundToInt(pos.x / itemSize);
-                    if (minIndex == maxIndex || (minIndex <= realIndex && realIndex <= maxIndex))
-                    {
-                        t.localPosition = pos;
-                        UpdateItem(t, i);
-                    }
-                    else
-                    {
-                        allWithinRange = false;
-                    }
-                }
-                else if (mFirstTime)
-                {
+                    t.localPosition = pos;
                     UpdateItem(t, i);
                 }
-                if (cullContent)
+                else
                 {
-                    distance += mPanel.clipOffset.x - mTrans.localPosition.x;
-                    if (!UICamera.IsPressed(t.gameObject))
-                        TesselTools.SetActive(t.gameObject, distance > min && distance < max);
+                    allWithinRange = false;
                 }
             }
-        }
-        else
-        {
-            OnVerticalWrapStarting();
-            float min = corners[0].y - itemSize;
-            float max = corners[2].y + itemSize;
-            for (int i = 0, imax = mChildren.Count; i < imax; ++i)
+            else if (mFirstTime)
             {
-                Transform t = mChildren[i];
-                float distance = t.localPosition.y - center.y;
-                if (distance < -extents || distance > extents)
-                {
-                    bool below = distance < -extents;
-                    Vector3 pos = t.localPosition;
-                    pos.y += below ? ext2 : -ext2;
-                    distance = pos.y - center.y;
-                    int realIndex = Mathf.RoundToInt(pos.y / itemSize);
-                    bool allowed = minIndex == maxIndex || (minIndex <= realIndex && realIndex <= maxIndex);
-                    OnVerticalWrapDecision(below, realIndex, ref allowed);
-                    if (allowed)
-                    {
-                        t.localPosition = pos;
-                        UpdateItem(t, i);
-                    }
-                    else
-                    {
-                        allWithinRange = false;
-                    }
-                }
-                else if (mFirstTime)
-                {
-                    UpdateItem(t, i);
-                }
-                if (cullContent)
-                {
-                    distance += mPanel.clipOffset.y - mTrans.localPosition.y;
-                    if (!UICamera.IsPressed(t.gameObject))
-                        TesselTools.SetActive(t.gameObject, distance > min && distance < max);
-                }
+                UpdateItem(t, i);
+            }
+            if (cullContent)
+            {
+                distance += mPanel.clipOffset[axis] - mTrans.localPosition[axis];
+                if (!UICamera.IsPressed(t.gameObject))
+                    TesselTools.SetActive(t.gameObject, distance > min && distance < max);
             }
         }
         bool restrict = !allWithinRange;

@@ -180,14 +180,25 @@ CLASSES.NotATable = function(component) return { component = component }, 'no ta
         Assert.Equal(string.Empty, host.Eval("calls()"));
     }
 
-    [Fact]
-    public void WithoutTheCreatorsABehaviourFailsWithTheState()
+    // The line says whether the class creator finds its state up, then the creator it gave.
+    [Theory]
+    [InlineData(false, "状态无效！True / -2")]
+    [InlineData(true, "状态无效！False / -2")]
+    public void WithoutTheCreatorsABehaviourFailsWithTheState(bool withoutClassCreator, string error)
     {
-        Object.DestroyImmediate(creatorObject);
+        if (withoutClassCreator)
+        {
+            Object.DestroyImmediate(creatorObject);
+        }
+        else
+        {
+            LuaClassCreator.NewClassRef = lua.LUA_NOREF;
+            LuaClassCreator.NewSingletonClassRef = lua.LUA_NOREF;
+        }
         var behaviour = Make<LuaBehaviourUL>("Full");
 
         Assert.False(behaviour.enabled);
-        Assert.Equal("状态无效！True / -2", Assert.Single(Errors));
+        Assert.Equal(error, Assert.Single(Errors));
     }
 
     [Fact]

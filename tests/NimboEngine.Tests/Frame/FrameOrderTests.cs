@@ -8,7 +8,7 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 using Nimbo.TestSupport;
 using Xunit;
 
-namespace Nimbo.Tests.Walls;
+namespace NimboEngine.Tests.Frame;
 
 /// <summary>
 /// The frame's order is written in <c>Engine</c> alone: an engine system runs where the engine's step calls it, never
