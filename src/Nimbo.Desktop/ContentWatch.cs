@@ -33,7 +33,6 @@ public sealed partial class ContentWatch : IRunCompanion
 
     private readonly string content;
     private readonly string install;
-    private readonly FileSystemWatcher watcher;
     private readonly Timer settle;
 
     // Under the gate: the newest install written and not yet swapped in, and whether the watcher is disposed.
@@ -53,28 +52,12 @@ public sealed partial class ContentWatch : IRunCompanion
         this.content = content;
         this.install = install;
         settle = new Timer(_ => Pack());
-        watcher = new FileSystemWatcher(content)
-        {
-            IncludeSubdirectories = true,
-            NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
-        };
-        watcher.Changed += (_, e) => Seen(e.FullPath, Change.Written);
-        watcher.Created += (_, e) => Seen(e.FullPath, Change.Created);
-        watcher.Deleted += (_, e) => Seen(e.FullPath, Change.Gone);
-        watcher.Renamed += (_, e) =>
-        {
-            Seen(e.OldFullPath, Change.Gone);
-            Seen(e.FullPath, Change.Created);
-        };
-        // Events were lost (too many at once): which files changed is unknown, but the pack takes the whole folder.
-        watcher.Error += (_, _) => Seen(null, Change.Written);
         try
         {
-            watcher.EnableRaisingEvents = true;
+            StartWatching();
         }
         catch
         {
-            watcher.Dispose();
             settle.Dispose();
             throw;
         }
@@ -112,6 +95,7 @@ public sealed partial class ContentWatch : IRunCompanion
         {
             throw new UnusableOptionException("the watched folder cannot be watched: " + e.Message);
         }
+        watch.PackAtStart();
         // A first script that fails is the author's to mend while the game runs: the error screen waits for the save.
         TheFirstCauseLua.ContentWatched = true;
         return watch;
@@ -121,15 +105,11 @@ public sealed partial class ContentWatch : IRunCompanion
     {
         while (refusals.TryDequeue(out string? line))
             Debug.LogWarning(line);
+        while (notes.TryDequeue(out string? note))
+            Debug.Log(note);
         if (!CanAskForReload())
             return;
-        Packed? packed;
-        lock (gate)
-        {
-            packed = ready;
-            ready = null;
-        }
-        if (packed != null)
+        if (TakeReady() is { } packed)
             SwapInAndReload(packed);
     }
 
@@ -161,7 +141,7 @@ public sealed partial class ContentWatch : IRunCompanion
             ready?.Install.Dispose();
             ready = null;
         }
-        watcher.Dispose();
+        StopWatching();
         settle.Dispose();
         SceneManager.sceneLoaded -= OnSceneLoaded;
     }
@@ -189,6 +169,7 @@ public sealed partial class ContentWatch : IRunCompanion
             Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the new install could not be swapped in: " + OneLine(e.Message));
             return;
         }
+        Swapped(packed, frame);
         // The old install goes on a worker: deleting a folder tree is no work for a frame.
         Task.Run(packed.Install.Dispose);
         // Assets loaded from the old install would come back from memory in place of the new files.
@@ -226,6 +207,7 @@ public sealed partial class ContentWatch : IRunCompanion
         double ms = Stopwatch.GetElapsedTime(r.Saved).TotalMilliseconds;
         Debug.Log(Prefix + "reloaded: " + Describe(r.Files) + "; " + ms.ToString("0", CultureInfo.InvariantCulture) +
                   " ms from the save to the new frame");
+        LogTimes(frame);
     }
 
     private static string Describe(IReadOnlyCollection<string> files)
