@@ -208,6 +208,10 @@ public sealed class WatchTests
             c => File.Move(Path.Combine(c, "scenes", "Game.json"), Path.Combine(c, "Game.json.away")),
             NotReloaded + @"the content folder has no first scene ""scenes/Game\.json"", which the start scene ""scenes/Launcher\.json"" loads$",
             c => File.Move(Path.Combine(c, "Game.json.away"), Path.Combine(c, "scenes", "Game.json"))),
+        ["deleted start scene"] = new(
+            c => File.Move(Path.Combine(c, "scenes", "Launcher.json"), Path.Combine(c, "Launcher.json.away")),
+            NotReloaded + @"the content folder has no start scene ""scenes/Launcher\.json""$",
+            c => File.Move(Path.Combine(c, "Launcher.json.away"), Path.Combine(c, "scenes", "Launcher.json"))),
         ["deleted and restored folder"] = new(
             c =>
             {
