@@ -1,8 +1,10 @@
 #!/bin/bash
 # Times a watched run of the built desktop program from outside (`--watch`): a copy of content/ is packed into an
 # install and the program watches the copy. Each round saves the sample's title script with a new logged text and
-# times, from a clock reading taken just before the save, until that text is on the console and until the watcher's
-# line that the reload's new frame was drawn. The process's resident memory, open files and threads are read after
+# times, from a clock reading taken just before the save, until that text is on the console (the new game's title
+# starts in its first frame) and until the watcher's line that the new game's first frame was drawn. The program
+# runs with NIMBO_WATCH_TIMES=1, so each reload is followed by the watcher's line of where its time went: the quiet
+# period, the pack, the wait for the swap, and the reload's frames from the swap to the new game's first frame. The process's resident memory, open files and threads are read after
 # every reload, and a finaliser in every script state marks its state closed.
 #   bench/watch-reload.sh [reloads] [window]
 # reloads defaults to 100; "window" runs in a window (under xvfb-run without a display) instead of headless. Prints
@@ -50,7 +52,7 @@ else
   run+=(--headless)
 fi
 # Each console line with the time it came.
-NIMBO_BENCH_MARKS=$work/marks "${run[@]}" > >(while IFS= read -r line; do echo "$EPOCHREALTIME $line"; done > "$work/lines") 2>&1 &
+NIMBO_WATCH_TIMES=1 NIMBO_BENCH_MARKS=$work/marks "${run[@]}" > >(while IFS= read -r line; do echo "$EPOCHREALTIME $line"; done > "$work/lines") 2>&1 &
 pid=$!
 
 ms() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.0f", (b - a) * 1000 }'; }
@@ -74,7 +76,7 @@ resources() {
 
 line_time '\[sample\] title screen up"\?$' > /dev/null
 sleep 1
-texts=() frames=()
+texts=() frames=() quiet=() pack=() swap=() reload=() reload_frames=()
 for ((i = 1; i <= reloads; i++)); do
   t0=$EPOCHREALTIME
   sed -i "s/\"\[sample\] title screen up[^\"]*\"/\"[sample] title screen up, save $i\"/" "$title"
@@ -82,8 +84,14 @@ for ((i = 1; i <= reloads; i++)); do
   until [ "$(grep -c '\[watch\] reloaded: ' "$work/lines")" -ge "$i" ]; do sleep 0.002; done
   t2=$(grep '\[watch\] reloaded: ' "$work/lines" | sed -n "${i}p" | cut -d' ' -f1)
   texts+=("$(ms "$t0" "$t1")"); frames+=("$(ms "$t0" "$t2")")
+  until [ "$(grep -c '\[watch\] times: ' "$work/lines")" -ge "$i" ]; do sleep 0.002; done
+  # I [watch] times: quiet Q ms, pack P ms, to the swap S ms, reload R ms over F frames
+  read -r q p s r f < <(grep '\[watch\] times: ' "$work/lines" | sed -n "${i}p" |
+    sed -E 's/.*quiet ([0-9]+) ms, pack ([0-9]+) ms, to the swap ([0-9]+) ms, reload ([0-9]+) ms over ([0-9]+) frames.*/\1 \2 \3 \4 \5/')
+  quiet+=("$q"); pack+=("$p"); swap+=("$s"); reload+=("$r"); reload_frames+=("$f")
   [ "$i" -ne 1 ] || start_resources=$(resources)
-  echo "reload $i: text on the console after ${texts[-1]} ms, new frame after ${frames[-1]} ms; $(resources)"
+  echo "reload $i: text on the console after ${texts[-1]} ms, new frame after ${frames[-1]} ms" \
+    "(quiet $q, pack $p, to the swap $s, reload $r ms over $f frames); $(resources)"
   # The next save comes once the state is settled, as an author's would.
   sleep 0.3
 done
@@ -93,6 +101,8 @@ summary() {
   echo "$(head -1 <<<"$sorted")-$(tail -1 <<<"$sorted") ms, median $(sed -n "$((($# + 1) / 2))p" <<<"$sorted") ms"
 }
 echo "$mode, $reloads watched reloads: text on the console $(summary "${texts[@]}"); new frame $(summary "${frames[@]}")"
+echo "where the time went: quiet $(summary "${quiet[@]}"); pack $(summary "${pack[@]}"); to the swap $(summary "${swap[@]}");" \
+  "reload $(summary "${reload[@]}") over $(summary "${reload_frames[@]}" | sed 's/ ms//g') frames"
 echo "after reload 1: $start_resources"
 echo "after reload $reloads: $end_resources"
 sleep 0.5

@@ -10,9 +10,7 @@ using BundlePacker;
 using Lua4Nimbo;
 using NimboEngine;
 using NimboEngine.Raylib.Desktop;
-using NimboEngine.SceneManagement;
 using RuVev;
-using RuVev.Lua;
 using Debug = NimboEngine.Debug;
 
 namespace Nimbo.Desktop;
@@ -30,11 +28,8 @@ namespace Nimbo.Desktop;
 /// there. Once the run quits nothing more is printed.
 /// </para>
 /// </summary>
-public sealed class ContentWatch : IRunCompanion, IContentWatch
+public sealed partial class ContentWatch : IRunCompanion, IContentWatch
 {
-    /// <summary>How long the folder must stay unchanged before it is packed: a burst of saves gives one pack.</summary>
-    internal const int SettleMilliseconds = 150;
-
     private const string Prefix = "[watch] ";
 
     // A checkout of many files lists this many by name, then counts the rest.
@@ -42,15 +37,10 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
 
     private readonly string content;
     private readonly string install;
-    private readonly FileSystemWatcher watcher;
     private readonly Timer settle;
 
-    // Under the gate: the changes since the last pack took them, the time of the latest, whether a pack runs, and the
-    // newest install written and not yet swapped in.
+    // Under the gate: the newest install written and not yet swapped in, and whether the watcher is disposed.
     private readonly object gate = new();
-    private readonly SortedDictionary<string, Change> changes = new(StringComparer.Ordinal);
-    private long lastChange;
-    private bool packing;
     private Packed? ready;
     private bool disposed;
 
@@ -70,28 +60,12 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
         this.content = content;
         this.install = install;
         settle = new Timer(_ => Pack());
-        watcher = new FileSystemWatcher(content)
-        {
-            IncludeSubdirectories = true,
-            NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
-        };
-        watcher.Changed += (_, e) => Seen(e.FullPath, Change.Written);
-        watcher.Created += (_, e) => Seen(e.FullPath, Change.Created);
-        watcher.Deleted += (_, e) => Seen(e.FullPath, Change.Gone);
-        watcher.Renamed += (_, e) =>
-        {
-            Seen(e.OldFullPath, Change.Gone);
-            Seen(e.FullPath, Change.Created);
-        };
-        // Events were lost (too many at once): which files changed is unknown, but the pack takes the whole folder.
-        watcher.Error += (_, _) => Seen(null, Change.Written);
         try
         {
-            watcher.EnableRaisingEvents = true;
+            StartWatching();
         }
         catch
         {
-            watcher.Dispose();
             settle.Dispose();
             throw;
         }
@@ -128,6 +102,7 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
         {
             throw new UnusableOptionException("the watched folder cannot be watched: " + e.Message);
         }
+        watch.PackAtStart();
         // What breaks the start is the author's to mend while the game runs: the host hears the run is watched, and
         // waits for the save instead of ending the run.
         watch.attached = HostWiring.AttachWatch(watch);
@@ -140,15 +115,11 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
             return;
         while (refusals.TryDequeue(out string? line))
             Debug.LogWarning(line);
+        while (notes.TryDequeue(out string? note))
+            Debug.Log(note);
         if (!CanAskForReload())
             return;
-        Packed? packed;
-        lock (gate)
-        {
-            packed = ready;
-            ready = null;
-        }
-        if (packed != null)
+        if (TakeReady() is { } packed)
             SwapInAndReload(packed);
     }
 
@@ -170,137 +141,8 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
             ready?.Install.Dispose();
             ready = null;
         }
-        watcher.Dispose();
+        StopWatching();
         settle.Dispose();
-    }
-
-    // ---- the worker's side ----
-
-    private void Seen(string? path, Change change)
-    {
-        string relative = LostEvents;
-        if (path != null)
-        {
-            relative = Path.GetRelativePath(content, path).Replace('\\', '/');
-            // Hidden files (an editor's swap and lock files) are no content: the packer leaves them out.
-            if (relative == "." || ContentLayout.IsHidden(relative))
-                return;
-        }
-        lock (gate)
-        {
-            if (disposed)
-                return;
-            changes.TryGetValue(relative, out Change before);
-            // A file made and gone within the burst is mostly an editor's file of the moment (written, then renamed
-            // over the one saved); it is named only when nothing else changed.
-            changes[relative] = before == Change.Created ? (change == Change.Gone ? Change.Passing : before) : change;
-            lastChange = Stopwatch.GetTimestamp();
-            if (!packing)
-                settle.Change(SettleMilliseconds, Timeout.Infinite);
-        }
-    }
-
-    /// <summary>The timer's call, once the folder has been quiet for the settle time.</summary>
-    private void Pack()
-    {
-        string[] files;
-        long saved;
-        lock (gate)
-        {
-            if (disposed || packing || changes.Count == 0)
-                return;
-            // Saved since the timer was set: the burst goes on.
-            long quiet = (long)(Stopwatch.GetElapsedTime(lastChange).TotalMilliseconds);
-            if (quiet < SettleMilliseconds)
-            {
-                settle.Change(SettleMilliseconds - quiet, Timeout.Infinite);
-                return;
-            }
-            var named = new List<string>(changes.Count);
-            foreach ((string file, Change change) in changes)
-            {
-                if (change != Change.Passing)
-                    named.Add(file);
-            }
-            files = named.Count > 0 ? named.ToArray() : new List<string>(changes.Keys).ToArray();
-            changes.Clear();
-            saved = lastChange;
-            packing = true;
-        }
-
-        StagedInstall<(int Localize, int Operator)>? staged = null;
-        try
-        {
-            string? refusal = Refusal();
-            if (refusal == null)
-                staged = ContentLayout.Stage(content, install);
-            else
-                refusals.Enqueue(Prefix + "not reloaded, the game goes on as it was: " + OneLine(refusal));
-        }
-        // The worker must not take the game down: whatever stops the pack is the author's to mend, and is said so.
-        catch (Exception e)
-        {
-            refusals.Enqueue(Prefix + "not reloaded, the game goes on as it was: the content could not be packed: " + OneLine(e.Message));
-        }
-
-        lock (gate)
-        {
-            packing = false;
-            if (staged != null)
-            {
-                if (disposed)
-                {
-                    staged.Dispose();
-                }
-                else
-                {
-                    // A pack the main thread has not swapped in yet is older than this one, which holds its changes too.
-                    var all = new SortedSet<string>(files, StringComparer.Ordinal);
-                    if (ready != null)
-                    {
-                        all.UnionWith(ready.Files);
-                        ready.Install.Dispose();
-                    }
-                    ready = new Packed(staged, all, saved);
-                }
-            }
-            if (!disposed && changes.Count > 0)
-                settle.Change(SettleMilliseconds, Timeout.Infinite);
-        }
-    }
-
-    /// <summary>
-    /// Why the folder must not replace the install, or null: the game would not start from it. Its first script must
-    /// compile, and every scene file must read.
-    /// </summary>
-    private string? Refusal()
-    {
-        ContentLayout.CheckLinks(content);
-        string first = ContentLayout.FirstScript(content);
-        if (!File.Exists(first))
-            return "the content folder has no first script " + TheFirstCauseLua.FirstLuaPath + " (" + first + ")";
-        if (LuaImporter.CompileError(File.ReadAllBytes(first), "@" + first) is { } error)
-            return error;
-        string scenes = Path.Combine(content, "scenes");
-        if (Directory.Exists(scenes))
-        {
-            var files = new List<string>(Directory.EnumerateFiles(scenes, "*.json", SearchOption.AllDirectories));
-            files.Sort(StringComparer.Ordinal);
-            foreach (string scene in files)
-            {
-                if (ContentLayout.IsHidden(Path.GetRelativePath(content, scene).Replace('\\', '/')))
-                    continue;
-                try
-                {
-                    SceneManager.CheckSceneFile(scene);
-                }
-                catch (SceneLoadException e)
-                {
-                    return e.Message;
-                }
-            }
-        }
-        return null;
     }
 
     // ---- the main thread's side ----
@@ -326,7 +168,7 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
             if (File.Exists(Path.Combine(content, file)))
                 continue;
             packed.Install.Dispose();
-            Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the content lacks " + Quoted(file) +
+            Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the content lacks " + LineText.Quote(file) +
                              ", which in-process reloads need (" + ReloadProxy.ReloadScreenFiles + ")");
             return;
         }
@@ -340,6 +182,7 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
             Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the new install could not be swapped in: " + OneLine(e.Message));
             return;
         }
+        Swapped(packed, frame);
         // The old install goes on a worker: deleting a folder tree is no work for a frame.
         Task.Run(packed.Install.Dispose);
         // Assets loaded from the old install would come back from memory in place of the new files.
@@ -410,6 +253,7 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
         double ms = Stopwatch.GetElapsedTime(r.Saved).TotalMilliseconds;
         Debug.Log(Prefix + "reloaded: " + Describe(r.Files) + "; " + ms.ToString("0", CultureInfo.InvariantCulture) +
                   " ms from the save to the new game's first frame");
+        LogTimes(frame);
     }
 
     private static string Describe(IReadOnlyCollection<string> files)
@@ -419,7 +263,7 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
         {
             if (named.Count == NamedFiles)
                 break;
-            named.Add(Quoted(file));
+            named.Add(LineText.Quote(file));
         }
         string list = string.Join(", ", named);
         if (files.Count > named.Count)
@@ -428,27 +272,6 @@ public sealed class ContentWatch : IRunCompanion, IContentWatch
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
-
-    /// <summary>A file name as the lines write it: quoted, with its quotes, backslashes and line breaks escaped.</summary>
-    internal static string Quoted(string name) =>
-        "\"" + name.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal)
-            .Replace("\n", "\\n", StringComparison.Ordinal).Replace("\r", "\\r", StringComparison.Ordinal) + "\"";
-
-    private const string LostEvents = "(more files than the watcher could follow)";
-
-    private enum Change
-    {
-        None,
-        Written,
-        Created,
-        Gone,
-
-        /// <summary>Made and gone again within one burst.</summary>
-        Passing,
-    }
-
-    /// <summary>A new install written beside the old, with the changes it holds and the time of the last of them.</summary>
-    private sealed record Packed(StagedInstall<(int Localize, int Operator)> Install, IReadOnlyCollection<string> Files, long Saved);
 
     /// <summary>Where the game is, as the host told.</summary>
     private enum Game

@@ -11,7 +11,10 @@ namespace Nimbo.Desktop;
 /// </summary>
 public sealed class SampleGameLoader : OstraBehaviour
 {
-    public string GameScene = "Game";
+    /// <summary>The first scene of a start scene whose loader names none.</summary>
+    public const string DefaultGameScene = "Game";
+
+    public string GameScene = DefaultGameScene;
 
     protected override void Start() => LuaClassCreator.WhenCreatorsReady(() =>
     {

@@ -228,6 +228,222 @@ public sealed class WatchTests
         Assert.Contains("usage: Nimbo.Desktop", run.Errors);
     }
 
+    private const string NotReloaded = @"^W \[watch\] not reloaded, the game goes on as it was: ";
+
+    private static string ClassCreator(string content) => Path.Combine(content, "lua", "System", "class_creator.lua");
+
+    /// <summary>
+    /// A save as many editors and tools write it: the file emptied, then written in two writes (its text, then a last
+    /// line), as <c>{ cat base.lua; echo "-- save N"; } &gt; file</c> does.
+    /// </summary>
+    private static void TruncateThenWrite(string file, string text, string last)
+    {
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+        stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        stream.Flush();
+        Thread.Sleep(2);
+        stream.Write(System.Text.Encoding.UTF8.GetBytes(last));
+    }
+
+    /// <summary>A save of the watched folder that the watcher must survive, and the save that mends it.</summary>
+    /// <param name="Break">Changes the content folder (given).</param>
+    /// <param name="Line">The console line the save gives.</param>
+    /// <param name="Mend">Puts the folder right again: a good save, which must reload.</param>
+    public sealed record Save(Action<string> Break, string Line, Action<string> Mend);
+
+    // Beside the content folder, in the install's own temporary folder.
+    private static string Backup(string content) => Path.Combine(Path.GetDirectoryName(content)!, "content-backup");
+
+    // A folder's copy kept while the test has the folder deleted.
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    public static readonly System.Collections.Generic.Dictionary<string, Save> Saves = new()
+    {
+        ["truncate-then-write"] = new(
+            c => TruncateThenWrite(ClassCreator(c), File.ReadAllText(ClassCreator(c)), "\n-- save 1\n"),
+            @"^I \[watch\] reloaded: 1 file changed \(lua/System/class_creator\.lua\)",
+            c => File.WriteAllText(ClassCreator(c), File.ReadAllText(ClassCreator(c)).Replace("\n-- save 1\n", "", StringComparison.Ordinal))),
+        ["unknown component type"] = new(
+            c => WatchedRun.Edit(Path.Combine(c, "scenes", "Game.json"), "\"UIRoot\"", "\"UIRooot\""),
+            NotReloaded + @"Cannot load "".*/scenes/Game\.json"".*UIRooot.*unknown component type",
+            c => WatchedRun.Edit(Path.Combine(c, "scenes", "Game.json"), "\"UIRooot\"", "\"UIRoot\"")),
+        ["misspelt field"] = new(
+            c => WatchedRun.Edit(Path.Combine(c, "scenes", "Game.json"), "\"manualWidth\"", "\"manualWidht\""),
+            NotReloaded + @"Cannot load "".*/scenes/Game\.json"".*no field or settable property ""manualWidht""",
+            c => WatchedRun.Edit(Path.Combine(c, "scenes", "Game.json"), "\"manualWidht\"", "\"manualWidth\"")),
+        ["missing texture"] = new(
+            c => File.Move(Path.Combine(c, "resources", "ui", "white.png"), Path.Combine(c, "white.png.away")),
+            NotReloaded + @"Cannot load "".*/scenes/Arena\.json"".*missing asset ""ui/white""",
+            c => File.Move(Path.Combine(c, "white.png.away"), Path.Combine(c, "resources", "ui", "white.png"))),
+        ["deleted first scene"] = new(
+            c => File.Move(Path.Combine(c, "scenes", "Game.json"), Path.Combine(c, "Game.json.away")),
+            NotReloaded + @"the content folder has no first scene ""scenes/Game\.json"", which the start scene ""scenes/Launcher\.json"" loads$",
+            c => File.Move(Path.Combine(c, "Game.json.away"), Path.Combine(c, "scenes", "Game.json"))),
+        ["deleted start scene"] = new(
+            c => File.Move(Path.Combine(c, "scenes", "Launcher.json"), Path.Combine(c, "Launcher.json.away")),
+            NotReloaded + @"the content folder has no start scene ""scenes/Launcher\.json""$",
+            c => File.Move(Path.Combine(c, "Launcher.json.away"), Path.Combine(c, "scenes", "Launcher.json"))),
+        ["deleted and restored folder"] = new(
+            c =>
+            {
+                CopyTree(c, Backup(c));
+                Directory.Delete(c, recursive: true);
+            },
+            @"^W \[watch\] the watched folder is gone: "".*""; watching goes on once it is back$",
+            c =>
+            {
+                CopyTree(Backup(c), c);
+                Directory.Delete(Backup(c), recursive: true);
+            }),
+        ["a link outside"] = new(
+            c => File.CreateSymbolicLink(Path.Combine(c, "resources", "pw.txt"), "/etc/passwd"),
+            NotReloaded + @"(the content could not be packed: )?the link ""resources/pw\.txt"" leads outside the content folder, to ""/etc/passwd""",
+            c => File.Delete(Path.Combine(c, "resources", "pw.txt"))),
+        ["a loop"] = new(
+            c =>
+            {
+                File.CreateSymbolicLink(Path.Combine(c, "lua", "a.lua"), "b.lua");
+                File.CreateSymbolicLink(Path.Combine(c, "lua", "b.lua"), "a.lua");
+            },
+            NotReloaded + @"(the content could not be packed: )?the link ""lua/a\.lua"" leads round in a loop",
+            c =>
+            {
+                File.Delete(Path.Combine(c, "lua", "a.lua"));
+                File.Delete(Path.Combine(c, "lua", "b.lua"));
+            }),
+    };
+
+    public static TheoryData<string> SaveNames => new(Saves.Keys);
+
+    // Each save gives its one line, the game goes on (the title is not brought up again), the mending save reloads,
+    // and so does the next good save after it.
+    [Theory]
+    [MemberData(nameof(SaveNames))]
+    public void No_save_ends_or_hangs_a_watched_run_and_the_next_good_save_reloads(string name)
+    {
+        Save save = Saves[name];
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        save.Break(install.Content);
+        run.WaitFor(save.Line);
+        Thread.Sleep(300);
+        Assert.Single(run.Lines, l => Regex.IsMatch(l, save.Line));
+        int reloadsBefore = run.Reloads.Count;
+        save.Mend(install.Content);
+        run.WaitFor(Reloaded, reloadsBefore + 1);
+        WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", next save");
+        run.WaitFor(Exactly(TitleUp + ", next save"));
+        run.WaitFor(Reloaded, reloadsBefore + 2);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        // A refused save reloads nothing: the title came up at the start and once for each reload before the last save.
+        Assert.Equal(1 + reloadsBefore + 1, Count(run, TitleUp));
+    }
+
+    // The install follows the folder across starts: a start packs the folder when the install does not hold it as it
+    // is (saved while no run watched), and only then; a folder that would not start is not packed, and the game starts
+    // from the install as it was.
+    [Fact]
+    public void A_watched_start_packs_the_folder_when_the_install_does_not_hold_it()
+    {
+        const string packedAtStart = "I [watch] packed at start: the install did not hold the watched folder as it is";
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string[] Start(string expectedTitle)
+        {
+            if (File.Exists(Path.Combine(install.Data, "probe", "quit")))
+                File.Delete(Path.Combine(install.Data, "probe", "quit"));
+            using WatchedRun run = install.Watch();
+            run.WaitFor(Exactly(expectedTitle));
+            ProgramRun ended = run.End();
+            Assert.True(ended.ExitCode == 0, ended.Describe());
+            Assert.Empty(run.Reloads);
+            return run.Lines.Where(l => l.Contains("[watch] ", StringComparison.Ordinal)).ToArray();
+        }
+
+        Assert.Equal(new[] { packedAtStart }, Start(TitleUp));
+        Assert.Empty(Start(TitleUp));
+        WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", saved while no run watched");
+        Assert.Equal(new[] { packedAtStart }, Start(TitleUp + ", saved while no run watched"));
+        WatchedRun.Edit(Path.Combine(install.Content, "scenes", "Game.json"), "\"UIRoot\"", "\"UIRooot\"");
+        string refused = Assert.Single(Start(TitleUp + ", saved while no run watched"));
+        Assert.Matches(@"^W \[watch\] not packed at start, the game starts from the install as it was: Cannot load "".*/scenes/Game\.json"".*unknown component type", refused);
+    }
+
+    // The pack reads a save half written (the file emptied, its text not yet there); the text comes while the pack
+    // waits to be swapped in. That pack must never be swapped in: the whole file reloads, once.
+    [Fact]
+    public void A_pack_that_saw_a_change_before_its_swap_is_dropped_and_the_whole_save_reloads()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string seam = Path.Combine(install.Data, "seam");
+        Directory.CreateDirectory(seam);
+        install.Environment["NIMBO_WATCH_HOLD"] = seam;
+        string creator = ClassCreator(install.Content);
+        string whole = File.ReadAllText(creator).Replace("print(\"[class creator] loaded\")", "print(\"[class creator] loaded, whole\")", StringComparison.Ordinal);
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        File.WriteAllText(Path.Combine(seam, "hold"), "");
+        File.WriteAllText(creator, "");
+        for (int i = 0; i < 600 && !File.Exists(Path.Combine(seam, "held")); i++)
+            Thread.Sleep(50);
+        Assert.True(File.Exists(Path.Combine(seam, "held")), "no pack was held\n" + string.Join("\n", run.Lines));
+        File.WriteAllText(creator, whole);
+        File.Delete(Path.Combine(seam, "hold"));
+        run.WaitFor(Exactly("[class creator] loaded, whole"));
+        run.WaitFor(Exactly(TitleUp), 2);
+        run.WaitFor(Reloaded);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (lua/System/class_creator.lua); ", Assert.Single(run.Reloads));
+        Assert.Equal(1, Count(run, StartReload));
+        Assert.Empty(run.Refusals);
+    }
+
+    // 200 saves of the class creator, each emptied and written in two writes, 0.3 s apart: every reload runs a whole
+    // file (a half one lacks its last lines, its print of the save and its return), and the run lives to the end.
+    [Fact]
+    public void Two_hundred_truncate_then_write_saves_reload_only_whole_files()
+    {
+        const int saves = 200;
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string creator = ClassCreator(install.Content);
+        const string last = "return new_class, new_singleton_class";
+        string text = File.ReadAllText(creator);
+        string body = text[..text.LastIndexOf(last, StringComparison.Ordinal)];
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        for (int i = 1; i <= saves; i++)
+        {
+            TruncateThenWrite(creator, body, "print(\"[class creator] save " + i + "\")\n" + last + "\n");
+            Thread.Sleep(300);
+        }
+        run.WaitFor(Exactly("[class creator] save " + saves));
+        run.WaitFor(Exactly(TitleUp), Count(run, StartReload) + 1);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        var numbers = run.Lines.Where(l => l.StartsWith("[class creator] save ", StringComparison.Ordinal))
+            .Select(l => int.Parse(l["[class creator] save ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        // Each reload ran a file that printed its save: none ran a half one.
+        Assert.Equal(Count(run, StartReload), numbers.Count);
+        Assert.Equal(numbers.OrderBy(n => n), numbers);
+        Assert.Equal(saves, numbers[^1]);
+        Assert.Empty(run.Refusals);
+    }
+
     /// <summary>Waits until the probe saw the error screen in the current script world.</summary>
     private static void WaitForScreen(ShippedInstall install, WatchedRun run)
     {

@@ -220,6 +220,43 @@ public static partial class Resources
     }
 
     /// <summary>
+    /// Whether <paramref name="folder"/> holds a file that <see cref="LoadAsset"/> would try for <paramref name="path"/>
+    /// (the file itself, or one of that name with any extension); a path no load accepts is none. Reads only the folder.
+    /// </summary>
+    internal static bool HasFile(string folder, string path)
+    {
+        string relative;
+        try
+        {
+            relative = ResourcePaths.Normalize(path);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        if (relative.Length == 0)
+            return false;
+        string full = ResourcePaths.Combine(folder, relative);
+        return File.Exists(full) || SameStem(full).Count > 0;
+    }
+
+    /// <summary>The files beside <paramref name="full"/> named as it is, whatever their extension; none when its folder is not there.</summary>
+    private static List<string> SameStem(string full)
+    {
+        var found = new List<string>();
+        string? directory = Path.GetDirectoryName(full);
+        if (directory == null || !Directory.Exists(directory))
+            return found;
+        string stem = Path.GetFileName(full);
+        foreach (string file in Directory.EnumerateFiles(directory))
+        {
+            if (string.Equals(Path.GetFileNameWithoutExtension(file), stem, StringComparison.Ordinal))
+                found.Add(file);
+        }
+        return found;
+    }
+
+    /// <summary>
     /// What scene files use: "builtin:Name" or a resources path, with or without its extension. Null when nothing
     /// of the type is there; a file that exists but fails throws.
     /// </summary>
@@ -233,9 +270,6 @@ public static partial class Resources
         if (relative.Length == 0)
             return null;
         string full = ResourcePaths.Combine(Folder, relative);
-        string? directory = Path.GetDirectoryName(full);
-        if (directory == null || !Directory.Exists(directory))
-            return null;
 
         // A path that names the file itself, extension included.
         if (File.Exists(full) && KindOf(Path.GetExtension(full)) != null)
@@ -244,13 +278,7 @@ public static partial class Resources
             if (exact != null)
                 return exact;
         }
-        string stem = Path.GetFileName(full);
-        var candidates = new List<string>();
-        foreach (string file in Directory.EnumerateFiles(directory))
-        {
-            if (string.Equals(Path.GetFileNameWithoutExtension(file), stem, StringComparison.Ordinal))
-                candidates.Add(file);
-        }
+        List<string> candidates = SameStem(full);
         candidates.Sort((a, b) => Rank(Path.GetExtension(a)).CompareTo(Rank(Path.GetExtension(b))));
         string folderOfPath = relative.Contains('/') ? relative.Substring(0, relative.LastIndexOf('/') + 1) : string.Empty;
         foreach (string file in candidates)

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Reflection;
+using Newtonsoft.Json.Linq;
 
 namespace NimboEngine.SceneManagement;
 
@@ -44,6 +45,63 @@ internal static class SceneBuilder
                 throw;
             throw document.Error(null, null, "building the objects failed: " + e.Message, e);
         }
+    }
+
+    /// <summary>
+    /// What can be known of a read file without building it: its component types resolve, the fields it sets are
+    /// members of them, and each asset it names (with <paramref name="resourcesFolder"/>) has a file of that name
+    /// there. Touches nothing of the world.
+    /// </summary>
+    internal static void Check(SceneDocument document, string? resourcesFolder)
+    {
+        ResolveTypes(document);
+        foreach (ObjectNode node in document.AllObjects)
+        {
+            if (node.Transform is { Fields: { } placed } transform)
+            {
+                Type type = transform.TypeName == typeof(RectTransform).FullName ? typeof(RectTransform) : typeof(Transform);
+                CheckFields(document, node, type, type.FullName!, placed, resourcesFolder);
+            }
+            foreach (ComponentNode component in node.Components)
+            {
+                if (component.Fields != null)
+                    CheckFields(document, node, component.Type!, component.TypeName, component.Fields, resourcesFolder);
+            }
+        }
+    }
+
+    private static void CheckFields(SceneDocument document, ObjectNode node, Type type, string typeName, JObject fields, string? resourcesFolder)
+    {
+        foreach (JProperty property in fields.Properties())
+        {
+            MemberInfo? member;
+            try
+            {
+                member = SceneMembers.Find(type, property.Name);
+            }
+            catch (AmbiguousMatchException e)
+            {
+                throw document.Error(node, typeName, "setting \"" + property.Name + "\" failed: " + e.Message, e);
+            }
+            if (member == null)
+                throw document.Error(node, typeName, "no field or settable property \"" + property.Name + "\"");
+            if (resourcesFolder != null)
+                CheckAssets(document, node, typeName, property.Name, property.Value, resourcesFolder);
+        }
+    }
+
+    /// <summary>Every <c>{"asset": path}</c> within a field's value names a file of the resources folder.</summary>
+    private static void CheckAssets(SceneDocument document, ObjectNode node, string typeName, string path, JToken value, string resourcesFolder)
+    {
+        if (value is JObject { Count: 1 } one && one["asset"] is { Type: JTokenType.String } asset)
+        {
+            string assetPath = asset.Value<string>()!;
+            if (!assetPath.StartsWith("builtin:", StringComparison.Ordinal) && !Resources.HasFile(resourcesFolder, assetPath))
+                throw document.Error(node, typeName, "\"" + path + "\": missing asset \"" + assetPath + "\" (no file of that name)");
+            return;
+        }
+        foreach (JToken child in value.Children())
+            CheckAssets(document, node, typeName, path, child is JProperty p ? p.Value : child, resourcesFolder);
     }
 
     /// <summary>Puts built roots into the scene, then wakes them: every root joins before the first one wakes.</summary>

@@ -140,13 +140,14 @@ public static class SceneManager
 
     /// <summary>
     /// Reads a scene file as a load would, without making anything: throws <see cref="SceneLoadException"/> when the
-    /// file cannot be read, is no JSON or has not the shape of a scene. Touches nothing of the world, so any thread
-    /// may check a file.
+    /// file cannot be read, is no JSON, has not the shape of a scene, names a component type that is not there or a
+    /// field its component does not have, or (with <paramref name="resourcesFolder"/>) names an asset of which that
+    /// folder holds no file. Touches nothing of the world, so any thread may check a file.
     /// </summary>
-    public static void CheckSceneFile(string path)
+    public static void CheckSceneFile(string path, string? resourcesFolder = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        SceneDocument.Parse(path, PrefabFile.ReadText(path));
+        SceneBuilder.Check(SceneDocument.Parse(path, PrefabFile.ReadText(path)), resourcesFolder);
     }
 
     public static AsyncOperation LoadSceneAsync(string sceneName) => LoadSceneAsync(sceneName, LoadSceneMode.Single);

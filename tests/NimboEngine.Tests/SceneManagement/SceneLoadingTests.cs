@@ -169,13 +169,20 @@ public sealed class SceneLoadingTests : ContentTest
     [InlineData("{ 'objects': [ { 'name': 'A' ", "not valid JSON")]
     [InlineData("{ 'objects': [ { 'name': 'A', 'colour': 1 } ] }", "unknown key \"colour\"")]
     [InlineData("[ 1, 2 ]", "the file must hold one JSON object")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Game.Missing' } ] } ] }", "unknown component type")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'cuont': 1 } } ] } ] }", "no field or settable property \"cuont\"")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'transform': { 'fields': { 'sizeDelta': [1, 1] } } } ] }", "no field or settable property \"sizeDelta\"")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'text': { 'asset': 'texts/none' } } } ] } ] }", "missing asset \"texts/none\"")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.MeshRenderer', 'fields': { 'sharedMaterials': [ { 'asset': 'builtin:Diffuse' }, { 'asset': 'gone/ground' } ] } } ] } ] }", "missing asset \"gone/ground\"")]
     public void A_check_of_a_scene_file_says_what_a_load_would_and_makes_nothing(string json, string problem)
     {
-        string good = Content.Scene("Good", "{ 'objects': [ { 'name': 'Keeper', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' } ] } ] }");
+        Content.Resource("texts/here.txt", "here");
+        string good = Content.Scene("Good", "{ 'objects': [ { 'name': 'Keeper', 'components': [ { 'type': 'NimboEngine.Tests.Support.StateProbe' }, "
+            + "{ 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'count': 3, 'text': { 'asset': 'texts/here' } } } ] } ] }");
         string broken = Content.Scene("Broken", json);
 
-        SceneManager.CheckSceneFile(good);
-        var error = Assert.Throws<SceneLoadException>(() => SceneManager.CheckSceneFile(broken));
+        SceneManager.CheckSceneFile(good, Content.ResourcesRoot);
+        var error = Assert.Throws<SceneLoadException>(() => SceneManager.CheckSceneFile(broken, Content.ResourcesRoot));
 
         Assert.StartsWith("Cannot load \"" + broken + "\"", error.Message);
         Assert.Contains(problem, error.Message);
