@@ -134,7 +134,7 @@ public sealed class ErrorTextsTests
         string refusal = Assert.Single(run.Refusals)[2..];
         Assert.Matches(Row("[watch] not reloaded, the game goes on as it was: …").Pattern, refusal);
         Assert.Contains("/scenes/Game.json\": not valid JSON: ", refusal, StringComparison.Ordinal);
-        Assert.Matches(Row("[watch] reloaded: …; … ms from the save to the new frame").Pattern, Assert.Single(run.Reloads)[2..]);
+        Assert.Matches(Row("[watch] reloaded: …; … ms from the save to the new game's first frame").Pattern, Assert.Single(run.Reloads)[2..]);
         // Every warning and error line of the run, the start's own included.
         var unmatched = run.Lines.Where(l => l.StartsWith("W ", StringComparison.Ordinal) || l.StartsWith("E ", StringComparison.Ordinal))
             .Select(l => l[2..]).Where(l => !texts.Any(t => OnPage(t.Pattern, l))).ToList();

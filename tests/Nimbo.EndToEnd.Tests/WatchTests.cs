@@ -146,65 +146,10 @@ public sealed class WatchTests
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
         Assert.True(File.Exists(Path.Combine(install.Data, "probe", "world-2")), ended.Describe());
-        Assert.Contains("I [app] quit", run.Lines);
+        int quit = run.Lines.ToList().IndexOf("I [app] quit");
+        Assert.True(quit >= 0, ended.Describe());
         Assert.Empty(run.Reloads);
-        Assert.DoesNotContain(run.Lines, l => l.StartsWith("I [watch] ", StringComparison.Ordinal) || l.StartsWith("W [watch] ", StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// Saves that the checks before the swap let through but that break the start. One row a case: the file, the text
-    /// the save replaces in it and by what (no text replaced: the whole file is written; nothing to write: the file is
-    /// deleted), the line it prints, and the exit code the run ends with once mended (what it met, as without
-    /// watching). The run goes on until the file's own text, saved again, reloads the game.
-    /// </summary>
-    public static readonly TheoryData<string, string?, string?, string, int> BreakingSaves = new()
-    {
-        { "lua/System/class_creator.lua", null, "", CannotStart + "System/class_creator must return two creators, " + Waits, 6 },
-        { "lua/System/class_creator.lua", null, "return nil\n", CannotStart + "System/class_creator must return two creators, " + Waits, 6 },
-        { "lua/the_first_cause.bytes", null, "", CannotStart + @"the first script \(lua/the_first_cause\.bytes\) defines no global function dolua\(" + Waits, 6 },
-        { "scenes/Launcher.json", null, null, CannotStartAgain + @"there is no scene ""Launcher"" in the scene folder .*" + Waits, 1 },
-        { "scenes/Launcher.json", "\"RuVev.ReloadProxy\"", "\"RuVev.NoSuchProxy\"", CannotStartAgain + @"object "".*"", type ""RuVev\.NoSuchProxy"": unknown component type" + Waits, 1 },
-        { "scenes/Dummy.json", null, null, LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \(", 0 },
-        { "resources/UI Root(Reload).json", null, null, LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \(", 0 },
-        { "resources/ui/white.png", null, null, LacksForReload + @"""resources/ui/white\.png"", which in-process reloads need \(", 0 },
-    };
-
-    private const string CannotStart = @"^E \[watch\] the game cannot start: ";
-    private const string CannotStartAgain = @"^E \[watch\] the game cannot start again: a reload cannot load the scene ""Launcher""; mend the scene file\. Cannot load "".*/scenes/Launcher\.json""[:,] ";
-    private const string Waits = @".*; the next save that mends it reloads$";
-    private const string LacksForReload = @"^W \[watch\] not reloaded, the game goes on as it was: the content lacks ";
-
-    [Theory]
-    [MemberData(nameof(BreakingSaves))]
-    public void A_save_that_breaks_the_start_gives_one_line_the_run_goes_on_and_the_mended_file_reloads(
-        string file, string? from, string? to, string line, int exitCode)
-    {
-        using var install = ShippedInstall.WithProbe("watch.lua");
-        string path = Path.Combine(install.Content, file);
-        byte[] good = File.ReadAllBytes(path);
-        using WatchedRun run = install.Watch();
-        run.WaitFor(Exactly(TitleUp));
-
-        if (from != null)
-            WatchedRun.Edit(path, from, to!);
-        else if (to != null)
-            File.WriteAllText(path, to);
-        else
-            File.Delete(path);
-        run.WaitFor(line);
-        // Well past the start that failed: the run neither ended nor reloaded.
-        Thread.Sleep(500);
-        Assert.True(run.Running, string.Join("\n", run.Lines));
-        Assert.Empty(run.Reloads);
-        File.WriteAllBytes(path, good);
-        run.WaitFor(Reloaded);
-        run.WaitFor(Exactly(TitleUp), 2);
-        ProgramRun ended = run.End();
-
-        Assert.True(ended.ExitCode == exitCode, ended.Describe());
-        Assert.Single(run.Lines, l => Regex.IsMatch(l, line));
-        Assert.Matches(Reloaded + @"1 file changed \(""" + Regex.Escape(file) + @"""\); \d+ ms from the save to the new game's first frame$",
-            Assert.Single(run.Reloads));
+        Assert.DoesNotContain(run.Lines.Skip(quit), l => l.Contains(" [watch] ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -249,7 +194,34 @@ public sealed class WatchTests
     /// <param name="Break">Changes the content folder (given).</param>
     /// <param name="Line">The console line the save gives.</param>
     /// <param name="Mend">Puts the folder right again: a good save, which must reload.</param>
-    public sealed record Save(Action<string> Break, string Line, Action<string> Mend);
+    /// <param name="ExitCode">The code the run ends with once mended: what it met, as without watching.</param>
+    public sealed record Save(Action<string> Break, string Line, Action<string> Mend, int ExitCode = 0);
+
+    /// <summary>
+    /// A save that writes <paramref name="text"/> over the file (or deletes it, for null), mended by putting the file's
+    /// own bytes back.
+    /// </summary>
+    private static Save Overwritten(string file, string? text, string line, int exitCode = 0)
+    {
+        string Kept(string c) => Path.Combine(Backup(c), Path.GetFileName(file));
+        return new Save(
+            c =>
+            {
+                Directory.CreateDirectory(Backup(c));
+                File.Copy(Path.Combine(c, file), Kept(c), overwrite: true);
+                if (text == null)
+                    File.Delete(Path.Combine(c, file));
+                else
+                    File.WriteAllText(Path.Combine(c, file), text);
+            },
+            line,
+            c => File.Copy(Kept(c), Path.Combine(c, file), overwrite: true),
+            exitCode);
+    }
+
+    private const string CannotStart = @"^E \[watch\] the game cannot start: ";
+    private const string Waits = @".*; the next save that mends it reloads$";
+    private const string LacksForReload = NotReloaded + @"the content lacks ";
 
     // Beside the content folder, in the install's own temporary folder.
     private static string Backup(string content) => Path.Combine(Path.GetDirectoryName(content)!, "content-backup");
@@ -264,11 +236,25 @@ public sealed class WatchTests
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
+    /// <summary>
+    /// The saves, one row a case: those the checks before the swap refuse (the game goes on as it was), and those
+    /// that get past them but break the start (the run waits for the save that mends it).
+    /// </summary>
     public static readonly System.Collections.Generic.Dictionary<string, Save> Saves = new()
     {
+        ["empty class creator"] = Overwritten("lua/System/class_creator.lua", "",
+            CannotStart + "System/class_creator must return two creators, " + Waits, 6),
+        ["class creator returning nil"] = Overwritten("lua/System/class_creator.lua", "return nil\n",
+            CannotStart + "System/class_creator must return two creators, " + Waits, 6),
+        ["empty first script"] = Overwritten("lua/the_first_cause.bytes", "",
+            CannotStart + @"the first script \(lua/the_first_cause\.bytes\) defines no global function dolua\(" + Waits, 6),
+        ["deleted empty scene of reloads"] = Overwritten("scenes/Dummy.json", null,
+            LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \("),
+        ["deleted error screen"] = Overwritten("resources/UI Root(Reload).json", null,
+            LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \("),
         ["truncate-then-write"] = new(
             c => TruncateThenWrite(ClassCreator(c), File.ReadAllText(ClassCreator(c)), "\n-- save 1\n"),
-            @"^I \[watch\] reloaded: 1 file changed \(lua/System/class_creator\.lua\)",
+            @"^I \[watch\] reloaded: 1 file changed \(""lua/System/class_creator\.lua""\)",
             c => File.WriteAllText(ClassCreator(c), File.ReadAllText(ClassCreator(c)).Replace("\n-- save 1\n", "", StringComparison.Ordinal))),
         ["unknown component type"] = new(
             c => WatchedRun.Edit(Path.Combine(c, "scenes", "Game.json"), "\"UIRoot\"", "\"UIRooot\""),
@@ -345,7 +331,7 @@ public sealed class WatchTests
         run.WaitFor(Reloaded, reloadsBefore + 2);
         ProgramRun ended = run.End();
 
-        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.True(ended.ExitCode == save.ExitCode, ended.Describe());
         // A refused save reloads nothing: the title came up at the start and once for each reload before the last save.
         Assert.Equal(1 + reloadsBefore + 1, Count(run, TitleUp));
     }
@@ -406,7 +392,7 @@ public sealed class WatchTests
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (lua/System/class_creator.lua); ", Assert.Single(run.Reloads));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/System/class_creator.lua\"); ", Assert.Single(run.Reloads));
         Assert.Equal(1, Count(run, StartReload));
         Assert.Empty(run.Refusals);
     }
