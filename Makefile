@@ -60,7 +60,7 @@ build: compile
 # a save there is packed into the program's folder (with the same NIMBO_BUNDLE_KEY_SEEDS) and the open game reloads.
 PROGRAM_DIR = src/Nimbo.Desktop/bin/$(CONFIG)/net10.0
 PROGRAM_INPUTS := src native tools/BundlePacker $(ROOT_BUILD_FILES) $(STAMPS)/restore
-REFERENCE_INPUTS := src/Nimbo src/NimboEngine src/Nimbo.Bindings.Generator tools/ScriptApiDocs $(ROOT_BUILD_FILES) \
+REFERENCE_INPUTS := src native/luaaux/src tools/BundlePacker tools/ScriptApiDocs $(ROOT_BUILD_FILES) \
   $(STAMPS)/restore
 run: restore
 	$(call step,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_DIR)/*.dll $(PROGRAM_DIR)/*.so $(PROGRAM_DIR)/*.json,$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q)

@@ -482,14 +482,8 @@ public sealed partial class ContentWatch
     /// </summary>
     private string? Refusal(Snapshot folder)
     {
-        try
-        {
-            ContentLayout.CheckLinks(content);
-        }
-        catch (ContentRefusedException e)
-        {
-            return e.Message;
-        }
+        // A link that leads outside or round in a loop is the packer's refusal, said as the packer says it.
+        ContentLayout.CheckLinks(content);
         string first = ContentLayout.FirstScript(content);
         if (!File.Exists(first))
             return "the content folder has no first script " + TheFirstCauseLua.FirstLuaPath + " (" + LineText.Quote(first) + ")";

@@ -62,9 +62,12 @@ public sealed class ErrorTextsTests
     [InlineData("resume", null, null)]
     public void Each_line_the_later_mistakes_of_a_script_print_is_on_the_errors_page(string routine, string? failed, string? routineText)
     {
-        // The probe also loads a scene file that is no JSON.
-        using var install = ShippedInstall.WithProbe("mistakes.lua",
-            content => File.WriteAllText(Path.Combine(content, "scenes", "Broken.json"), "{ \"objects\": [ "));
+        // The probe also loads a scene file that is no JSON, and requires a module that does not compile.
+        using var install = ShippedInstall.WithProbe("mistakes.lua", content =>
+        {
+            File.WriteAllText(Path.Combine(content, "scenes", "Broken.json"), "{ \"objects\": [ ");
+            File.WriteAllText(Path.Combine(content, "lua", "Game", "unfinished.lua"), "return {\n");
+        });
         Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
         install.Environment["NIMBO_PROBE_ROUTINE"] = routine;
 
@@ -85,6 +88,8 @@ public sealed class ErrorTextsTests
             "Cannot load \"…\": …",
             "attempt to call a nil value (method '…')",
             "dolua: …",
+            "module '…' not found:…",
+            "error loading module '…' from entry '…' of the script bundles:\n\t…",
         };
         if (routineText != null)
             met.Add(routineText);
@@ -101,6 +106,10 @@ public sealed class ErrorTextsTests
         Assert.Contains(printed, p => p.StartsWith("Cannot load \"", StringComparison.Ordinal) && p.Contains("Broken.json\": not valid JSON: ", StringComparison.Ordinal));
         Assert.Contains(printed, p => p.EndsWith(": dolua: no entry 'lua/Game/renamed.lua' in the script bundles", StringComparison.Ordinal));
         Assert.Contains(printed, p => p.EndsWith(": attempt to call a nil value (method 'NoSuchMethod')", StringComparison.Ordinal));
+        Assert.Contains(printed, p => p.Contains("module 'Game.renamed' not found:\n\tno field package.preload['Game.renamed']"
+            + "\n\tno entry 'lua/Game/renamed.lua' in the script bundles\n\tskipped './Game/renamed.lua': a relative path is not searched", StringComparison.Ordinal));
+        Assert.Contains(printed, p => p.Contains("error loading module 'Game.unfinished' from entry 'lua/Game/unfinished.lua' of the script bundles:"
+            + "\n\tlua/Game/unfinished.lua:2: ", StringComparison.Ordinal));
         // The crash report of the error screen, at the information level.
         const string NoServer = "[app] crash not uploaded: no crash trace server is set (NIMBO_CRASH_SERVER)";
         Assert.Contains(run.LogLines, l => l.EndsWith("\t" + NoServer, StringComparison.Ordinal));
@@ -126,15 +135,30 @@ public sealed class ErrorTextsTests
         run.WaitFor(@"^W \[watch\] not reloaded");
         WatchedRun.Edit(scene, "\"objects\" [", "\"objects\"");
         run.WaitFor(@"^I \[watch\] reloaded: ");
+        // A link out of the content folder: the packer's reason, in the watcher's line.
+        using var outside = new TempFolder();
+        File.WriteAllText(outside["secret.txt"], "not content");
+        string link = Path.Combine(install.Content, "resources", "secret.txt");
+        File.CreateSymbolicLink(link, outside["secret.txt"]);
+        run.WaitFor(@"^W \[watch\] not reloaded", count: 2);
+        File.Delete(link);
+        run.WaitFor(@"^I \[watch\] reloaded: ", count: 2);
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
         var texts = PageTexts();
         (string Text, Regex Pattern) Row(string text) => texts.Single(t => t.Text == text);
-        string refusal = Assert.Single(run.Refusals)[2..];
+        Assert.Equal(2, run.Refusals.Count);
+        string refusal = run.Refusals[0][2..];
         Assert.Matches(Row("[watch] not reloaded, the game goes on as it was: …").Pattern, refusal);
         Assert.Contains("/scenes/Game.json\": not valid JSON: ", refusal, StringComparison.Ordinal);
-        Assert.Matches(Row("[watch] reloaded: …; … ms from the save to the new game's first frame").Pattern, Assert.Single(run.Reloads)[2..]);
+        const string NotPacked = "[watch] not reloaded, the game goes on as it was: the content could not be packed: ";
+        string linked = run.Refusals[1][2..];
+        Assert.StartsWith(NotPacked, linked, StringComparison.Ordinal);
+        Assert.Matches(Row(NotPacked + "…").Pattern, linked);
+        Assert.Matches(Row("the link … leads outside the content folder, to …; nothing was packed").Pattern, linked[NotPacked.Length..]);
+        Assert.Contains("the link \"resources/secret.txt\" leads outside", linked, StringComparison.Ordinal);
+        Assert.All(run.Reloads, r => Assert.Matches(Row("[watch] reloaded: …; … ms from the save to the new game's first frame").Pattern, r[2..]));
         // Every warning and error line of the run, the start's own included.
         var unmatched = run.Lines.Where(l => l.StartsWith("W ", StringComparison.Ordinal) || l.StartsWith("E ", StringComparison.Ordinal))
             .Select(l => l[2..]).Where(l => !texts.Any(t => OnPage(t.Pattern, l))).ToList();

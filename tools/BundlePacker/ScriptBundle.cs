@@ -46,7 +46,7 @@ public static class ScriptBundle
         {
             byte[] data = entries[names[i]];
             if (offset + data.Length > int.MaxValue)
-                throw new InvalidOperationException("the bundle would pass 2 GiB");
+                throw new InvalidDataException("the bundle would pass 2 GiB");
             w.Write((ushort)encoded[i].Length);
             w.Write(encoded[i]);
             w.Write((uint)offset);

@@ -23,8 +23,10 @@ namespace ScriptApiDocs;
 /// every argument exception it makes, as .NET writes it, and of every exception with literal text that its binding
 /// classes and the script-facing libraries they call make. The desktop program and its back end (src/Nimbo.Desktop,
 /// src/NimboEngine.Raylib) add (7) what they print: their log and console lines, the start-up failures they stop a run
-/// with, the exceptions they make with literal text and the tagged lines they queue for the log; and the native script
-/// library (native/luaaux/src) adds (8) the errors it raises or returns with a literal format. Log, console and
+/// with, the exceptions they make with literal text and the tagged lines they queue for the log; the native script
+/// library (native/luaaux/src) adds (8) the errors it raises or returns with a literal format; and the bundle packer
+/// (tools/BundlePacker), whose code the watcher of the desktop program packs with, adds (9) the lines it writes to the
+/// console and the exceptions it makes with literal text, which it prints as its reasons. Log, console and
 /// start-up lines are followed into both texts of a choice and into a local or a method of the same file they are built
 /// in. A message is shown with its literal parts as they stand and "…" for each part filled in. The meanings are
 /// checked in beside this file (<see cref="MeaningsFile"/>), one per text.
@@ -57,8 +59,9 @@ public static class FixedTexts
     /// </summary>
     public sealed record Text(string Message, SortedSet<string> Levels, SortedSet<string> From);
 
-    /// <summary>Its meaning: <c>script</c> (a script or its content causes it), <c>host</c> (a fault of the host or
-    /// its installation), <c>start</c> (a line a start or reload writes; no fault), or <c>none</c> (no message, not shown).</summary>
+    /// <summary>Its meaning: <c>script</c> (a script or its content causes it), <c>program</c> (a line of the desktop
+    /// program), <c>packer</c> (a line of the bundle packer), <c>host</c> (a fault of the host or its installation),
+    /// <c>start</c> (a line a start or reload writes; no fault), or <c>none</c> (no message, not shown).</summary>
     public sealed record Meaning(string Kind, string What, string Mend);
 
     /// <summary>
@@ -73,7 +76,10 @@ public static class FixedTexts
         if (engine != null)
             CollectEngine(engine, texts);
         if (desktop != null)
-            CollectDesktop(desktop, texts);
+        {
+            CollectPrinted(desktop, DesktopSources, "desktop", texts);
+            CollectPrinted(desktop, new[] { PackerSources }, "packer", texts);
+        }
         foreach (var (_, source) in native ?? Array.Empty<(string, string)>())
             CollectNative(source, texts);
         return texts;
@@ -81,6 +87,12 @@ public static class FixedTexts
 
     /// <summary>The folders of the desktop program and its back end, relative to the repository.</summary>
     public static readonly string[] DesktopSources = { "src/Nimbo.Desktop/", "src/NimboEngine.Raylib/" };
+
+    /// <summary>
+    /// The folder of the bundle packer's sources, relative to the repository: compiled with the desktop program's, whose
+    /// watcher packs with its code and says its refusals in its own lines.
+    /// </summary>
+    public const string PackerSources = "tools/BundlePacker/";
 
     /// <summary>The folder of the native script library's sources, relative to the repository.</summary>
     public const string NativeSources = "native/luaaux/src/";
@@ -107,7 +119,7 @@ public static class FixedTexts
                     AddVariants(texts, logged, model, level, "host");
                     seen.Add(logged);
                 }
-                else if (node is ObjectCreationExpressionSyntax { ArgumentList: not null } argument && !seen.Contains(argument)
+                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } argument && !seen.Contains(argument)
                          && (InheritsFrom(model.GetTypeInfo(argument).Type as INamedTypeSymbol, "ArgumentException")
                              || ScriptFacingHostSources.Any(f => tree.FilePath.StartsWith(f, StringComparison.Ordinal)))
                          && !HasChinese(argument.ToString()) && ExceptionMessage(argument, model) is string thrown)
@@ -150,51 +162,67 @@ public static class FixedTexts
             {
                 if (node is InvocationExpressionSyntax call && LogMessage(call, model) is ({ } logged, { } level))
                     AddVariants(texts, logged, model, level, "engine");
-                else if (node is ObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string message)
+                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string message)
                     Add(texts, message, "error", "engine");
             }
         }
     }
 
     /// <summary>
-    /// The desktop program and its back end print to the console and the log: the messages of their log calls, of
-    /// their writes to the console, of the start-up failures they stop a run with and of every exception they make
-    /// with literal text, and each line built on a bracketed tag (<c>"[watch] "</c>) that is queued to be logged later.
+    /// The desktop program, its back end and the bundle packer print to the console and the log: the messages of their
+    /// log calls, of their writes to the console, of the start-up failures they stop a run with and of every exception
+    /// they make with literal text, and each line built on a bracketed tag (<c>"[watch] "</c>) that is queued to be
+    /// logged later. The packer writes its console lines to the writers it is handed (<see cref="TextWriterLine"/>).
     /// </summary>
-    private static void CollectDesktop(Compilation compilation, SortedDictionary<string, Text> texts)
+    private static void CollectPrinted(Compilation compilation, string[] folders, string from, SortedDictionary<string, Text> texts)
     {
-        foreach (SyntaxTree tree in compilation.SyntaxTrees.Where(t => DesktopSources.Any(f => t.FilePath.StartsWith(f, StringComparison.Ordinal))))
+        foreach (SyntaxTree tree in compilation.SyntaxTrees.Where(t => folders.Any(f => t.FilePath.StartsWith(f, StringComparison.Ordinal))))
         {
             SemanticModel model = compilation.GetSemanticModel(tree);
             var seen = new HashSet<SyntaxNode>();
             foreach (SyntaxNode node in tree.GetRoot().DescendantNodes())
             {
-                if (node is InvocationExpressionSyntax call && LogMessage(call, model) is ({ } logged, { } level))
+                if (node is InvocationExpressionSyntax call
+                    && (LogMessage(call, model) ?? (from == "packer" ? TextWriterLine(call, model) : null)) is ({ } logged, { } level))
                 {
-                    AddVariants(texts, logged, model, level, "desktop");
+                    AddVariants(texts, logged, model, level, from);
                     seen.Add(logged);
                 }
-                else if (node is ObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string thrown)
-                    Add(texts, thrown, "error", "desktop");
+                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string thrown)
+                    Add(texts, thrown, "error", from);
                 else if (node is ArgumentSyntax { Parent.Parent: InvocationExpressionSyntax } argument && !seen.Contains(argument.Expression)
                          && Render(argument.Expression, model) is var line && Tagged.IsMatch(line))
-                    Add(texts, line, "warning", "desktop");
+                    Add(texts, line, "warning", from);
             }
         }
     }
+
+    /// <summary>
+    /// The line a call writes to a text writer (<c>output.WriteLine(…)</c>, <c>error.Write(…)</c>): the console's
+    /// output and error streams, as the packer's command is handed them. A program that also writes files through text
+    /// writers is not read this way.
+    /// </summary>
+    private static (ExpressionSyntax Message, string Level)? TextWriterLine(InvocationExpressionSyntax call, SemanticModel model) =>
+        call is { Expression: MemberAccessExpressionSyntax { Name.Identifier.ValueText: "WriteLine" or "Write" } access, ArgumentList.Arguments.Count: 1 }
+        && model.GetTypeInfo(access.Expression).Type is { Name: "TextWriter", ContainingNamespace: { Name: "IO", ContainingNamespace.Name: "System" } }
+            ? (call.ArgumentList.Arguments[0].Expression, "console")
+            : null;
 
     /// <summary>A line of the log that begins with its bracketed tag.</summary>
     private static readonly Regex Tagged = new(@"^\[[a-z]+\] \p{L}");
 
     /// <summary>
     /// The errors the native script library raises or returns with a literal format (<c>luaL_error</c>,
-    /// <c>lua_pushfstring</c>), a format directive standing for a part filled in.
+    /// <c>lua_pushfstring</c>), a format directive standing for a part filled in. A pushed format without a space
+    /// (<c>"lua/%s.lua"</c>, <c>"@%s"</c>) builds a name or a path, no message, and is left out.
     /// </summary>
     private static void CollectNative(string source, SortedDictionary<string, Text> texts)
     {
         foreach (Match m in NativeError.Matches(source))
         {
             string format = string.Concat(CLiteral.Matches(m.Groups["format"].Value).Select(l => Regex.Unescape(l.Groups[1].Value)));
+            if (m.Groups[1].Value == "lua_pushfstring" && !format.Any(char.IsWhiteSpace))
+                continue;
             string text = Regex.Replace(CDirective.Replace(format, Hole).Replace("%%", "%", StringComparison.Ordinal),
                 Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole);
             Add(texts, text, "error", "native");
@@ -212,7 +240,7 @@ public static class FixedTexts
     /// .NET's argument exceptions add their parameter (and the value out of range); an exception class of the
     /// engine's own builds its message from its arguments as its constructor does.
     /// </summary>
-    private static string? ExceptionMessage(ObjectCreationExpressionSyntax made, SemanticModel model)
+    private static string? ExceptionMessage(BaseObjectCreationExpressionSyntax made, SemanticModel model)
     {
         if (model.GetSymbolInfo(made).Symbol is not IMethodSymbol constructor || !IsException(constructor.ContainingType))
             return null;
@@ -349,7 +377,8 @@ public static class FixedTexts
         string text = call.Expression.ToString();
         if (text is "Console.WriteLine" or "Console.Error.WriteLine" or "Console.Out.WriteLine" or "Console.Error.Write" or "Console.Write")
             return (args[0].Expression, "console");
-        if (text == "StartupFailure.Stop" && args.Count == 2)
+        // Stop, and Fail, which a watched run hands to its watcher to say instead ("[watch] …; the next save that mends it reloads").
+        if (StartupFailureCall.IsMatch(text) && args.Count == 2)
             return (args[1].Expression, "error");
         if (LogLevel(call) is string level)
             return (args[0].Expression, level);
@@ -359,6 +388,8 @@ public static class FixedTexts
             return (args[0].Expression, Name(call).Contains("Error", StringComparison.Ordinal) ? "error" : "info");
         return null;
     }
+
+    private static readonly Regex StartupFailureCall = new(@"^(\w+\.)*StartupFailure\.(Stop|Fail)$");
 
     /// <summary>The level a log call writes at, or null for a call that is none.</summary>
     private static string? LogLevel(InvocationExpressionSyntax call)
@@ -470,6 +501,11 @@ public static class FixedTexts
             "A wrong call, a wrong argument or content the host cannot use. The binding errors come with the script traceback."),
         ("program", "Lines of the desktop program",
             "What the desktop program prints about its options, its window, its sound and the watched folder of `--watch`: in the log, or on the console (`console`) before the log is open."),
+        ("packer", "Lines of the bundle packer",
+            "What `tools/BundlePacker` prints on the console (`make run` and `make build` run it on `content/`): its own lines, and the reasons it refuses "
+            + "a folder after `BundlePacker: `, with exit code 1 and nothing written. A watched run packs with the packer's code and says the same "
+            + "reasons after `[watch] not reloaded, the game goes on as it was: the content could not be packed: `; the game goes on as it was and the "
+            + "next good save reloads."),
         ("host", "Faults of the host or its installation",
             "A script does not cause these; they point at the host, its build or the files it was installed with."),
         ("start", "Lines that are not faults",
@@ -490,15 +526,15 @@ public static class FixedTexts
             .Append("own. The texts stand as they are written, typing slips included; `").Append(Hole).Append("` is a part filled in ")
             .Append("(a name, a number, a type). The desktop program and its back end add what they print: their log lines, ")
             .Append("their console lines, the start-up failures and the messages of the exceptions they make. The native script ")
-            .Append("library adds the errors it raises. The reference tool collects them from the sources of `src/Nimbo`, `")
+            .Append("library adds the errors it raises, and the bundle packer what it prints. The reference tool collects them from the sources of `src/Nimbo`, `")
             .Append(EngineSources.TrimEnd('/')).Append("`, `").Append(string.Join("`, `", DesktopSources.Select(f => f.TrimEnd('/'))))
-            .Append("` and `").Append(NativeSources.TrimEnd('/')).Append("` and takes their meanings from `").Append(MeaningsFile)
+            .Append("`, `").Append(NativeSources.TrimEnd('/')).Append("` and `").Append(PackerSources.TrimEnd('/')).Append("` and takes their meanings from `").Append(MeaningsFile)
             .Append("`; `make build` writes this page, and a test fails when a text of the sources is missing from it or has no meaning. ")
             .Append("The [index](README.md) explains how binding functions report errors.\n\n");
         sb.Append("Level: `error`, `warning` or `info` as it is logged; `error` for an exception's message too (a binding ")
             .Append("function logs it and returns no results); `console` for a line printed on the console only; `text` for one ")
-            .Append("shown or passed on otherwise. From: `host`, `engine`, `desktop` (the desktop program and its back end) or ")
-            .Append("`native` (the native script library), whose sources write it.\n\n");
+            .Append("shown or passed on otherwise. From: `host`, `engine`, `desktop` (the desktop program and its back end), ")
+            .Append("`native` (the native script library) or `packer` (the bundle packer), whose sources write it.\n\n");
         sb.Append("A script error starts with the place in the script it was raised at (`lua/Game/main.lua:12: `), and a failed ")
             .Append("call or routine names itself first (`调用 NAME 失败!LUA_ERRRUN / `); the texts here leave these out.\n\n");
         sb.Append("A script error while the error screen comes up is logged twice: once by the call that failed, and once more ")
@@ -572,6 +608,14 @@ public static class FixedTexts
             + "waits, make it a coroutine and hand `StartCoroutine` a function that resumes it: `local co = coroutine.create(function() "
             + "… coroutine.yield(0.5) … return true end)`, then `R = function() return coroutine.resume(co) end` and "
             + "`StartCoroutine(\"name\", R)`."),
+        ("module '…' not found:…", "Lua",
+            "`require` found the module nowhere. The lines after it say what was tried, in order: `no field package.preload['…']`; "
+            + "the script bundles' entry (`no entry 'lua/a/b.lua' in the script bundles` for `require(\"a.b\")`); then each file of the "
+            + "absolute folders of `package.path` and `package.cpath` (`no file '…'`), and each relative template a script put there "
+            + "(`skipped '…': a relative path is not searched`): the working folder is never searched.",
+            "Name the module by its path under `lua/` with dots between the folders and without `.lua` (`require(\"Game.util\")` for "
+            + "content/lua/Game/util.lua), letter for letter; pack again after adding or renaming a file (`make run` packs, `--watch` "
+            + "packs each save)."),
         ("dolua: …", "first script",
             "`dolua` could not run the script it was asked for: its path is no string, or the reader's message follows "
             + "(`no entry 'lua/NAME.lua' in the script bundles`).",

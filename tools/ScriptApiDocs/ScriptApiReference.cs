@@ -53,13 +53,13 @@ public static class ScriptApiReference
     }
 
     /// <summary>
-    /// The desktop program's and its back end's sources in one compilation against the host's assemblies, for the
-    /// texts they print; the window library's types stay unresolved, which no text needs.
+    /// The desktop program's, its back end's and the bundle packer's sources in one compilation against the host's
+    /// assemblies, for the texts they print; the window library's types stay unresolved, which no text needs.
     /// </summary>
     public static CSharpCompilation DesktopCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default)
     {
         Assembly host = typeof(ClassCollection).Assembly;
-        var trees = FixedTexts.DesktopSources
+        var trees = FixedTexts.DesktopSources.Append(FixedTexts.PackerSources)
             .SelectMany(folder => Sources(Path.Combine(repoRoot, folder)))
             .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, Relative(repoRoot, f), cancellationToken: token));
         return CSharpCompilation.Create("Nimbo.Desktop", trees, References(host).Append(MetadataReference.CreateFromFile(host.Location)),

@@ -62,7 +62,7 @@ else
     PROBE_ROUTINE = function() return coroutine.resume(co) end
 end
 S("LuaEnv").StartCoroutine("probe_routine", PROBE_ROUTINE)
--- A method the class lacks, and a module renamed away, in frame callbacks once the routine is through.
+-- A method the class lacks, and a module renamed away (run and required), a module that does not compile, in frame callbacks once the routine is through.
 local frames = 0
 PROBE_LATER = function()
     frames = frames + 1
@@ -70,6 +70,12 @@ PROBE_LATER = function()
         body:NoSuchMethod()
     elseif frames == 6 then
         dolua("Game/renamed")
+    elseif frames == 7 then
+        -- The same module asked of require, with a folder of the working folder put on its path.
+        package.path = "./?.lua;" .. package.path
+        require("Game.renamed")
+    elseif frames == 8 then
+        require("Game.unfinished")
     end
 end
 S("LuaEnv").AddLastUpdateEvent(PROBE_LATER)

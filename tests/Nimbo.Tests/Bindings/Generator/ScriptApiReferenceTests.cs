@@ -181,7 +181,10 @@ public sealed class ScriptApiReferenceTests
         };
         foreach (string line in further)
             Assert.Contains(line, Part(page, "## Caused by a script or its content"));
-        Assert.Contains("| `[watch] reloaded: …; … ms from the save to the new frame` | info | desktop |", Part(page, "## Lines of the desktop program"));
+        Assert.Contains("| `[watch] reloaded: …; … ms from the save to the new game's first frame` | info | desktop |", Part(page, "## Lines of the desktop program"));
+        Assert.Contains("| `[watch] …; the next save that mends it reloads` | error | desktop |", Part(page, "## Lines of the desktop program"));
+        Assert.Contains("| `the link … leads outside the content folder, to …; nothing was packed` | error | packer |", Part(page, "## Lines of the bundle packer"));
+        Assert.Contains("| `BundlePacker: …` | console | packer |", Part(page, "## Lines of the bundle packer"));
         Assert.Contains("| `[watch] not reloaded, the game goes on as it was: …` | warning | desktop |", Part(page, "## Lines of the desktop program"));
         Assert.Contains("| `[app] crash not uploaded: no crash trace server is set (NIMBO_CRASH_SERVER)` | info | host |",
             Part(page, "## Lines that are not faults"));
@@ -238,10 +241,15 @@ public sealed class ScriptApiReferenceTests
     public void The_desktop_programs_and_the_native_librarys_texts_are_collected_as_they_print()
     {
         // The program's log and console lines, the start-up failure it stops with, a tagged line it queues for later,
-        // both texts of a choice, a line built in a method, and an exception; the native library's errors with their
-        // directives as parts filled in, across string pieces.
+        // both texts of a choice, a line built in a method, and an exception; the packer's lines to the writers it is
+        // handed and its exceptions, a target-typed one too, but no other call named WriteLine; the native library's
+        // errors with their directives as parts filled in, across string pieces, and no path it builds.
         var compilation = CSharpCompilation.Create("desktop",
-            new[] { CSharpSyntaxTree.ParseText(DesktopTextProbe, ScriptApiReference.ParseOptions, FixedTexts.DesktopSources[0] + "Probe.cs") },
+            new[]
+            {
+                CSharpSyntaxTree.ParseText(DesktopTextProbe, ScriptApiReference.ParseOptions, FixedTexts.DesktopSources[0] + "Probe.cs"),
+                CSharpSyntaxTree.ParseText(PackerTextProbe, ScriptApiReference.ParseOptions, FixedTexts.PackerSources + "Probe.cs"),
+            },
             GeneratorDiagnosticTests.References);
         const string native = """
             static int f(lua_State *L, const char *name, int n) {
@@ -249,22 +257,31 @@ public sealed class ScriptApiReferenceTests
                 lua_pushfstring(L, "no entry '%s' "
                                    "in the bundles", name);
                 lua_pushfstring(L, "%s%s", name, name);
+                lua_pushfstring(L, "lua/%s.lua", name);
                 return 0;
             }
             """;
         var texts = FixedTexts.Collect(CSharpCompilation.Create("host"), null, compilation, new[] { ("native/luaaux/src/probe.c", native) });
         Assert.Equal(new[]
         {
+            "Packer: …",
+            "Packer: … entries (…)",
             "[watch] not reloaded: …",
             "[watch] reloaded: … files",
             "cannot read bundle '…' (…%)",
             "nimbo: no window",
             "nimbo: no window (…)",
             "no entry '…' in the bundles",
+            "the game cannot start again: the scene \"…\" is broken",
             "the game cannot start: its first scene \"…\" is broken",
+            "the link … leads round in a loop",
+            "the link … leads to nothing",
             "the watched folder is gone: …",
             "usage: probe",
         }, texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(new[] { "console" }, texts["Packer: …"].Levels);
+        Assert.Equal(new[] { "packer" }, texts["the link … leads round in a loop"].From);
+        Assert.Equal(new[] { "error" }, texts["the game cannot start again: the scene \"…\" is broken"].Levels);
         Assert.Equal(new[] { "console" }, texts["usage: probe"].Levels);
         Assert.Equal(new[] { "warning" }, texts["[watch] not reloaded: …"].Levels);
         Assert.Equal(new[] { "error" }, texts["the game cannot start: its first scene \"…\" is broken"].Levels);
@@ -284,6 +301,8 @@ public sealed class ScriptApiReferenceTests
         public static class StartupFailure
         {
             public static void Stop(int exitStatus, string message) { }
+
+            public static void Fail(int exitStatus, string message) { }
         }
 
         public static class Probe
@@ -296,6 +315,7 @@ public sealed class ScriptApiReferenceTests
                 Console.WriteLine("usage: probe");
                 Console.Error.WriteLine(why == null ? "nimbo: no window" : "nimbo: no window (" + why + ")");
                 StartupFailure.Stop(7, "the game cannot start: its first scene \"" + scene + "\" is broken");
+                StartupFailure.Fail(1, "the game cannot start again: the scene \"" + scene + "\" is broken");
                 Refusals.Enqueue(Prefix + "not reloaded: " + why);
                 Debug.Log(Reloaded(n));
                 throw new InvalidOperationException("the watched folder is gone: " + scene);
@@ -306,6 +326,40 @@ public sealed class ScriptApiReferenceTests
                 string line = Prefix + "reloaded: " + n;
                 return line + " files";
             }
+        }
+        """;
+
+    private const string PackerTextProbe = """
+        using System;
+        using System.IO;
+
+        public sealed class RefusedException(string message) : IOException(message);
+
+        public sealed class Stats
+        {
+            public void WriteLine(string line) { }
+        }
+
+        public static class Packer
+        {
+            public static int Run(string content, TextWriter output, TextWriter error, Stats stats)
+            {
+                try
+                {
+                    if (content.Length == 0)
+                        throw new RefusedException("the link " + content + " leads to nothing");
+                    stats.WriteLine("frame " + content);
+                    output.WriteLine("Packer: " + content.Length + " entries (" + content + ")");
+                    throw Loop(content);
+                }
+                catch (IOException e)
+                {
+                    error.WriteLine("Packer: " + e.Message);
+                    return 1;
+                }
+            }
+
+            private static RefusedException Loop(string name) => new("the link " + name + " leads round in a loop");
         }
         """;
 
