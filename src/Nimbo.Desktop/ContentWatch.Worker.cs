@@ -224,26 +224,23 @@ public sealed partial class ContentWatch
         var steps = new Steps { Saved = saved, PackStarted = Stopwatch.GetTimestamp() };
         StagedInstall<(int Localize, int Operator)>? staged = null;
         Snapshot? before = null, after = null;
-        string? line = null;
+        // What stops the pack: the folder would not start the game, or the packer refused it.
+        string? refusal = null, failure = null;
         try
         {
             before = Snapshot.Of(content);
-            string? refusal = Refusal(before);
+            refusal = Refusal(before);
             if (refusal == null)
             {
                 staged = ContentLayout.Stage(content, install);
                 Hold();
-            }
-            else
-            {
-                line = NotReloaded + OneLine(refusal);
             }
             after = Snapshot.Of(content);
         }
         // The worker must not take the game down: whatever stops the pack is the author's to mend, and is said so.
         catch (Exception e)
         {
-            line = NotReloaded + "the content could not be packed: " + OneLine(e.Message);
+            failure = e.Message;
         }
         steps.Packed = Stopwatch.GetTimestamp();
 
@@ -255,8 +252,10 @@ public sealed partial class ContentWatch
             torn = seen != since || before == null || after == null || !before.SameAs(after);
             if (torn && !disposed)
                 Retake(files);
-            else if (line != null)
-                refusals.Enqueue(line);
+            else if (failure != null)
+                refusals.Enqueue(NotReloaded + "the content could not be packed: " + OneLine(failure));
+            else if (refusal != null)
+                refusals.Enqueue(NotReloaded + OneLine(refusal));
             if (staged != null && !torn && !disposed)
             {
                 // A pack the main thread has not swapped in yet is older than this one, which holds its changes too.
