@@ -235,12 +235,21 @@ public sealed partial class ContentWatch
                 staged = ContentLayout.Stage(content, install);
                 Hold();
             }
-            after = Snapshot.Of(content);
         }
         // The worker must not take the game down: whatever stops the pack is the author's to mend, and is said so.
         catch (Exception e)
         {
             failure = e.Message;
+        }
+        // Taken whatever the pack came to: a refusal of the packer is of the folder as saved only if nothing changed
+        // while it read.
+        try
+        {
+            after = Snapshot.Of(content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone or unreadable meanwhile: what was read is of no folder as saved.
         }
         steps.Packed = Stopwatch.GetTimestamp();
 

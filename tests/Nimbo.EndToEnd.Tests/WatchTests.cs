@@ -292,6 +292,10 @@ public sealed class WatchTests
             c => File.CreateSymbolicLink(Path.Combine(c, "resources", "pw.txt"), "/etc/passwd"),
             NotReloaded + @"(the content could not be packed: )?the link ""resources/pw\.txt"" leads outside the content folder, to ""/etc/passwd""",
             c => File.Delete(Path.Combine(c, "resources", "pw.txt"))),
+        ["a link to nothing"] = new(
+            c => File.CreateSymbolicLink(Path.Combine(c, "resources", "gone.txt"), "/nonexistent/gone.txt"),
+            NotReloaded + @"the content could not be packed: the link ""resources/gone\.txt"" leads to ""/nonexistent/gone\.txt"", which does not exist",
+            c => File.Delete(Path.Combine(c, "resources", "gone.txt"))),
         ["a loop"] = new(
             c =>
             {
