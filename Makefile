@@ -18,18 +18,37 @@ fingerprint = find $(1) \( -name bin -o -name obj \) -prune -o ! -type d -printf
 # $(call step,NAME,INPUTS,OUTPUTS,COMMAND[,SETTINGS]): runs COMMAND unless INPUTS, OUTPUTS and SETTINGS (words that
 # change what COMMAND makes) are those of its last success. COMMAND holds no single quote. A secret among the
 # SETTINGS goes in as a checksum only: the record is a plain file.
-step = @mkdir -p $(STAMPS); inputs="$(5) $$($(call fingerprint,$(2)))"; record=$(STAMPS)/$(1); \
+step = @mkdir -p $(STAMPS); inputs="$(call inputs-of,$(2),$(5))"; record=$(STAMPS)/$(1); \
   if [ "$$inputs $$($(call fingerprint,$(3)))" = "$$(cat $$record 2>/dev/null)" ]; then \
     echo "$(1): up to date"; \
   else \
-    rm -f $$record; echo '$(4)'; $(4) && echo "$$inputs $$($(call fingerprint,$(3)))" > $$record; \
+    rm -f $$record; echo '$(4)'; $(4) && $(call record,$(1),$(3),$$inputs); \
   fi
+# A target that does a step's work as part of its own records it the same way, so that `make run` after it goes
+# straight on: $(call inputs-of,INPUTS[,SETTINGS]), taken before the work, and once it succeeded
+# $(call record,NAME,OUTPUTS,WORDS), WORDS being what inputs-of gave.
+inputs-of = $(2) $$($(call fingerprint,$(1)))
+record = echo "$(3) $$($(call fingerprint,$(2)))" > $(STAMPS)/$(1)
 
 ROOT_BUILD_FILES := Directory.Build.props Directory.Packages.props .editorconfig \
   $(wildcard Directory.Build.targets global.json NuGet.config nuget.config)
 PROJECT_FILES := Nimbo.slnx $(ROOT_BUILD_FILES) \
   $(shell find src tools tests bench \( -name bin -o -name obj \) -prune -o \( -name '*.csproj' -o -name 'Directory.*' \) -print)
 RESTORED := $(addsuffix obj/project.assets.json,$(dir $(filter %.csproj,$(PROJECT_FILES))))
+
+# What `make run`'s steps read and make (the targets that do a step's work as well record it with the same words).
+PROGRAM_DIR = src/Nimbo.Desktop/bin/$(CONFIG)/net10.0
+PROGRAM_INPUTS := src native tools/BundlePacker $(ROOT_BUILD_FILES) $(STAMPS)/restore
+PROGRAM_OUTPUTS = $(PROGRAM_DIR)/*.dll $(PROGRAM_DIR)/*.so $(PROGRAM_DIR)/*.json
+CONTENT_OUTPUTS = $(PROGRAM_DIR)/assets $(PROGRAM_DIR)/content
+CONTENT_SETTINGS = key seeds $$(printf %s "$$NIMBO_BUNDLE_KEY_SEEDS" | cksum)
+REFERENCE_INPUTS := src native/luaaux/src tools/BundlePacker tools/ScriptApiDocs $(ROOT_BUILD_FILES) \
+  $(STAMPS)/restore
+REFERENCE_OUTPUTS = docs/script-api
+REFERENCE_WRITER = tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll
+# The reference's inputs as the last `make compile` found them before it built, for the record of what then
+# writes or checks the reference.
+REFERENCE_NEXT = $(STAMPS)/reference-inputs-$(CONFIG)
 
 deps:
 	@missing=""; for p in $(DEB_PACKAGES); do \
@@ -45,27 +64,34 @@ deps:
 restore: deps
 	$(call step,restore,$(PROJECT_FILES),$(RESTORED),$(DOTNET) restore Nimbo.slnx)
 
+# The solution's build is the program's build and packs content/ into it as well: it leaves the records of
+# `make run`'s steps for both, and the inputs of the reference as they were before it (the reference's record is
+# left by what writes or checks the reference after it: `make build`, or the test of `make test` that finds it
+# current).
 compile: restore
-	$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q
+	@mkdir -p $(STAMPS); rm -f $(STAMPS)/program-$(CONFIG) $(STAMPS)/content-$(CONFIG) $(REFERENCE_NEXT); \
+	program="$(call inputs-of,$(PROGRAM_INPUTS))"; content="$(call inputs-of,content,$(CONTENT_SETTINGS))"; \
+	echo "$(call inputs-of,$(REFERENCE_INPUTS))" > $(REFERENCE_NEXT).part; \
+	echo "$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q"; \
+	$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q && mv $(REFERENCE_NEXT).part $(REFERENCE_NEXT) && \
+	$(call record,program-$(CONFIG),$(PROGRAM_OUTPUTS),$$program) && \
+	$(call record,content-$(CONFIG),$(CONTENT_OUTPUTS),$$content)
 
 # The compiler generates the bindings; the script API reference (docs/script-api/) is written from the same
 # analysis right after. `make test` only compiles, so a reference left out of date fails its test.
 build: compile
-	$(DOTNET) tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll .
+	@rm -f $(STAMPS)/reference; echo "$(DOTNET) $(REFERENCE_WRITER) ."; $(DOTNET) $(REFERENCE_WRITER) . && \
+	$(call record,reference,$(REFERENCE_OUTPUTS),$$(cat $(REFERENCE_NEXT)))
 
 # `make run` builds only what the program needs and only what changed since: the program and its libraries when a
 # source of theirs changed (the build packs content/ too), the sample content alone when only content/ changed, and
 # the script API reference when a source it is written from changed. ARGS are the program's options
 # (`make run ARGS="--gizmos"`); `--watch` without a folder watches content/, which the program's folder holds packed:
 # a save there is packed into the program's folder (with the same NIMBO_BUNDLE_KEY_SEEDS) and the open game reloads.
-PROGRAM_DIR = src/Nimbo.Desktop/bin/$(CONFIG)/net10.0
-PROGRAM_INPUTS := src native tools/BundlePacker $(ROOT_BUILD_FILES) $(STAMPS)/restore
-REFERENCE_INPUTS := src native/luaaux/src tools/BundlePacker tools/ScriptApiDocs $(ROOT_BUILD_FILES) \
-  $(STAMPS)/restore
 run: restore
-	$(call step,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_DIR)/*.dll $(PROGRAM_DIR)/*.so $(PROGRAM_DIR)/*.json,$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q)
-	$(call step,content-$(CONFIG),content,$(PROGRAM_DIR)/assets $(PROGRAM_DIR)/content,$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,key seeds $$(printf %s "$$NIMBO_BUNDLE_KEY_SEEDS" | cksum))
-	$(call step,reference,$(REFERENCE_INPUTS),docs/script-api,$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q && $(DOTNET) tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll .)
+	$(call step,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_OUTPUTS),$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q)
+	$(call step,content-$(CONFIG),content,$(CONTENT_OUTPUTS),$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,$(CONTENT_SETTINGS))
+	$(call step,reference,$(REFERENCE_INPUTS),$(REFERENCE_OUTPUTS),$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q && $(DOTNET) $(REFERENCE_WRITER) .)
 	@set -f -- $(ARGS); args=(); while [ $$# -gt 0 ]; do args+=("$$1"); \
 	  if [ "$$1" = --watch ] && { [ $$# -eq 1 ] || [ "$${2#-}" != "$$2" ]; }; then args+=("$(CURDIR)/content"); fi; shift; \
 	done; echo "$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $${args[*]}"; $(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll "$${args[@]}"
@@ -75,6 +101,10 @@ run: restore
 format-check: restore
 	@$(DOTNET) format whitespace Nimbo.slnx --verify-no-changes --no-restore || \
 	  { echo "formatting drifted from .editorconfig: run 'dotnet format whitespace Nimbo.slnx'"; exit 1; }
+
+# The test that finds the checked-in reference current for the sources it was built from: where it passed, `make
+# run` need not write the reference again.
+REFERENCE_TEST := ScriptApiReferenceTests.The_checked_in_reference_is_what_the_generator_writes_for_the_bindings
 
 # Window tests run on a virtual display whose authority file lies with the results: xvfb-run's own temporary
 # folder for it now and then cannot be removed at the end, and its exit status would then fail a passing run.
@@ -96,6 +126,9 @@ test: compile format-check
 	  passed=$$((passed + $${p:-0})); failed=$$((failed + $${f2:-0})); \
 	done; \
 	echo "$$passed passed, $$failed failed"; \
+	if [ -f $(REFERENCE_NEXT) ] && grep -q 'testName="[^"]*\.$(REFERENCE_TEST)"[^>]* outcome="Passed"' $(RESULTS)/Nimbo.Tests.trx 2>/dev/null; then \
+	  $(call record,reference,$(REFERENCE_OUTPUTS),$$(cat $(REFERENCE_NEXT))); \
+	fi; \
 	if [ $$status -ne 0 ] || [ $$failed -ne 0 ] || [ $$passed -eq 0 ]; then exit 1; fi
 
 # A million calls of the script bindings with hostile arguments, over several processes of the shipped program
