@@ -435,14 +435,27 @@ public class BundlePackerTests
         using Process ended = Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", "exit 0" } })!;
         ended.WaitForExit();
         string dead = ended.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        string[] left = { ".install.new-" + dead + "-0123456789ab", ".install.old-" + dead + "-0123456789ab" };
+        // An older packer's folders, without a process id: removed once unwritten for an hour, kept while fresh.
+        string[] idle = { ".install.new-0123456789ab", ".install.old-0123456789ab" };
+        string[] left = new[] { ".install.new-" + dead + "-0123456789ab", ".install.old-" + dead + "-0123456789ab" }.Concat(idle).ToArray();
         string[] kept =
         {
-            ".install.new-0123456789ab", ".other.new-" + dead + "-0123456789ab", ".install.new-" + dead + "-0123456789ab.mine",
+            ".install.new-fedcba987654", ".other.new-" + dead + "-0123456789ab", ".install.new-" + dead + "-0123456789ab.mine",
             ".install.new-" + dead + "-0123456789ab\n",
         };
         foreach (string name in left.Concat(kept))
             folder.Write(name + "/content/scenes/Launcher.json", new byte[] { 1 });
+        DateTime hoursAgo = DateTime.UtcNow - InstallFolder.UnnamedIdle - TimeSpan.FromMinutes(5);
+        foreach (string name in idle)
+        {
+            foreach (string entry in Directory.GetFileSystemEntries(folder[name], "*", SearchOption.AllDirectories).Append(folder[name]))
+            {
+                if (Directory.Exists(entry))
+                    Directory.SetLastWriteTimeUtc(entry, hoursAgo);
+                else
+                    File.SetLastWriteTimeUtc(entry, hoursAgo);
+            }
+        }
         // A pack of this process's that waits for its swap, as a watched run's does.
         using StagedInstall<(int Localize, int Operator)> waiting = ContentLayout.Stage(folder["content"], folder["install"]);
         string[] staged = Directory.GetDirectories(folder.Path, ".install.new-*").Select(Path.GetFileName).Except(left.Concat(kept)).ToArray()!;

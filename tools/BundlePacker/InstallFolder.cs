@@ -72,17 +72,26 @@ public static class InstallFolder
     /// program writing it at this moment, or a watched run's new install waiting for its swap. This takes every process
     /// that packs into the folder to see the others' ids, as processes of one machine do (not across containers).
     /// </summary>
+    /// <remarks>
+    /// Packs before the process id was in the name named their folders ".NAME.new-ID" and ".NAME.old-ID". Whose such a
+    /// folder is cannot be told, so it is removed only once nothing in it was written for <see cref="UnnamedIdle"/>: a
+    /// pack writes its folder without a pause and swaps it in between two frames.
+    /// </remarks>
     private static void RemoveLeftovers(string parent, string name)
     {
-        var ours = new Regex("^" + Regex.Escape("." + name + ".") + "(?:" + NewFolder + "|" + OldFolder + @")-([0-9]{1,10})-[0-9a-f]{12}\z",
-            RegexOptions.CultureInvariant);
+        string stem = "^" + Regex.Escape("." + name + ".") + "(?:" + NewFolder + "|" + OldFolder + ")-";
+        var ours = new Regex(stem + @"([0-9]{1,10})-[0-9a-f]{12}\z", RegexOptions.CultureInvariant);
+        var unnamed = new Regex(stem + @"[0-9a-f]{12}\z", RegexOptions.CultureInvariant);
         try
         {
             foreach (string folder in Directory.EnumerateDirectories(parent, "." + name + ".*"))
             {
-                Match match = ours.Match(Path.GetFileName(folder));
+                string leaf = Path.GetFileName(folder);
+                Match match = ours.Match(leaf);
                 if (match.Success && int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int owner) &&
                     !Runs(owner))
+                    DeleteQuietly(folder);
+                else if (unnamed.IsMatch(leaf) && DateTime.UtcNow - LastWritten(folder) > UnnamedIdle)
                     DeleteQuietly(folder);
             }
         }
@@ -90,6 +99,21 @@ public static class InstallFolder
         {
             // A folder that cannot be listed keeps what it holds; the pack goes on, and fails only if it cannot write.
         }
+    }
+
+    /// <summary>How long a staging folder of an older packer must have gone unwritten before a pack removes it.</summary>
+    public static readonly TimeSpan UnnamedIdle = TimeSpan.FromHours(1);
+
+    /// <summary>The latest write to <paramref name="folder"/> or to anything in it (links are not followed).</summary>
+    private static DateTime LastWritten(string folder)
+    {
+        DateTime latest = Directory.GetLastWriteTimeUtc(folder);
+        foreach (FileSystemInfo entry in new DirectoryInfo(folder).EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
+        {
+            if (entry.LastWriteTimeUtc > latest)
+                latest = entry.LastWriteTimeUtc;
+        }
+        return latest;
     }
 
     private static bool Runs(int process)
