@@ -189,6 +189,13 @@ public static class InstallFolder
         {
             foreach (string part in Parts)
             {
+                // The marker, last, is renamed over the old one in one step: a pack killed at any point of the swap
+                // leaves a folder that is still an install, so the next pack may replace it.
+                if (part == Marker)
+                {
+                    File.Move(Path.Combine(staging, part), Path.Combine(target, part), overwrite: true);
+                    continue;
+                }
                 if (Move(Path.Combine(target, part), Path.Combine(aside, part)))
                     movedAside.Add(part);
                 if (Move(Path.Combine(staging, part), Path.Combine(target, part)))
