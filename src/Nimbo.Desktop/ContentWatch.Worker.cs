@@ -488,10 +488,12 @@ public sealed partial class ContentWatch
     /// compile, no link may lead outside the folder or round in a loop, the start scene and the game's first scene must be there, and every scene file must read, name
     /// component types and fields that exist, and name assets the folder holds.
     /// </summary>
+    /// <exception cref="ContentRefusedException">The packer refuses the folder as <paramref name="folder"/> found it.</exception>
     private string? Refusal(Snapshot folder)
     {
         // A link that leads outside or round in a loop is the packer's refusal, said as the packer says it.
-        ContentLayout.CheckLinks(content);
+        if (folder.Refused is { } refused)
+            throw new ContentRefusedException(refused);
         string first = ContentLayout.FirstScript(content);
         if (!File.Exists(first))
             return "the content folder has no first script " + TheFirstCauseLua.FirstLuaPath + " (" + LineText.Quote(first) + ")";
@@ -560,7 +562,6 @@ public sealed partial class ContentWatch
         }
     }
 
-    /// <summary>A file name for a line: quoted, with line breaks and quotes escaped.</summary>
     private const string LostEvents = "(more files than the watcher could follow)";
 
     private const string Returned = "(the whole folder, back again)";
@@ -598,51 +599,48 @@ public sealed partial class ContentWatch
     }
 
     /// <summary>
-    /// Every file of the folder the packer may read, with its length and write time, in path order; a link to a folder
-    /// is an entry of its own (with its target) and is not followed.
+    /// Every file of the folder that the packer reads, found as the packer finds them (a link inside the folder stands
+    /// for what it leads to), with its length and write time; or the packer's refusal of the folder, when one of its
+    /// links leads outside it, to nothing, or round in a loop.
     /// </summary>
     private sealed class Snapshot
     {
         private readonly List<(string Path, long Length, long Written)> entries;
 
-        private Snapshot(List<(string Path, long Length, long Written)> entries) => this.entries = entries;
+        private Snapshot(List<(string Path, long Length, long Written)> entries, string? refused)
+        {
+            this.entries = entries;
+            Refused = refused;
+        }
+
+        /// <summary>Why the packer refuses the folder, in its own words; null when it packs it.</summary>
+        public string? Refused { get; }
 
         public static Snapshot Of(string folder)
         {
             if (!Directory.Exists(folder))
                 throw new DirectoryNotFoundException("the watched folder is gone: " + folder);
-            var entries = new List<(string Path, long Length, long Written)>();
-            var pending = new Stack<DirectoryInfo>();
-            pending.Push(new DirectoryInfo(folder));
-            while (pending.Count > 0)
+            List<ContentFiles.Found> files;
+            try
             {
-                DirectoryInfo directory = pending.Pop();
-                foreach (FileSystemInfo entry in directory.EnumerateFileSystemInfos())
-                {
-                    string relative = Path.GetRelativePath(folder, entry.FullName).Replace('\\', '/');
-                    if (ContentLayout.IsHidden(relative))
-                        continue;
-                    if (entry is DirectoryInfo sub)
-                    {
-                        if (sub.LinkTarget is { } target)
-                            entries.Add((relative + " -> " + target, -1, 0));
-                        else
-                            pending.Push(sub);
-                    }
-                    else
-                    {
-                        var file = (FileInfo)entry;
-                        entries.Add((relative, file.Exists ? file.Length : -1, file.LastWriteTimeUtc.Ticks));
-                    }
-                }
+                files = ContentFiles.Of(folder);
             }
-            entries.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
-            return new Snapshot(entries);
+            catch (ContentRefusedException e)
+            {
+                return new Snapshot(new List<(string Path, long Length, long Written)>(), e.Message);
+            }
+            var entries = new List<(string Path, long Length, long Written)>(files.Count);
+            foreach (ContentFiles.Found found in files)
+            {
+                var file = new FileInfo(found.Source);
+                entries.Add((found.Relative, file.Exists ? file.Length : -1, file.LastWriteTimeUtc.Ticks));
+            }
+            return new Snapshot(entries, null);
         }
 
         public bool SameAs(Snapshot other)
         {
-            if (entries.Count != other.entries.Count)
+            if (Refused != other.Refused || entries.Count != other.entries.Count)
                 return false;
             for (int i = 0; i < entries.Count; i++)
             {

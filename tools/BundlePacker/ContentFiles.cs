@@ -11,7 +11,7 @@ namespace BundlePacker;
 /// content folder: a link that leads outside it, to nothing, or round in a loop (a chain of links back to itself, a
 /// folder link to a folder that holds it) refuses the whole folder, so that packing never reads outside the folder.
 /// </summary>
-internal static class ContentFiles
+public static class ContentFiles
 {
     /// <summary>How many links one path may pass through before it counts as a loop, as the system counts.</summary>
     private const int MaxLinks = 40;
@@ -19,7 +19,7 @@ internal static class ContentFiles
     private const string NothingPacked = "; nothing was packed";
 
     /// <summary>A file to pack: its path relative to the content folder with '/' between its parts, and where its bytes lie.</summary>
-    internal readonly record struct Found(string Relative, string Source);
+    public readonly record struct Found(string Relative, string Source);
 
     /// <summary>The files of <paramref name="content"/>, each folder's in ordinal order of their names.</summary>
     /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>

@@ -42,13 +42,6 @@ public static class ContentLayout
     public static (int Localize, int Operator) PackBundles(string content, string bundleFolder) =>
         WriteBundles(ContentFiles.Of(content), bundleFolder);
 
-    /// <summary>
-    /// Refuses <paramref name="content"/> when one of its links leads outside it, to nothing, or round in a loop, as
-    /// packing it would; reads no file.
-    /// </summary>
-    /// <exception cref="ContentRefusedException">The link, in one line.</exception>
-    public static void CheckLinks(string content) => ContentFiles.Of(content);
-
     private static (int Localize, int Operator) WriteBundles(List<ContentFiles.Found> files, string bundleFolder)
     {
         Dictionary<string, byte[]> scripts = Collect(files, ScriptFolder + "/", keep: ScriptFolder + "/");
