@@ -74,17 +74,14 @@ internal static class SceneBuilder
     {
         foreach (JProperty property in fields.Properties())
         {
-            MemberInfo? member;
             try
             {
-                member = SceneMembers.Find(type, property.Name);
+                SceneValueReader.FindMember(document, type, property.Name, node, typeName, "");
             }
             catch (AmbiguousMatchException e)
             {
                 throw document.Error(node, typeName, "setting \"" + property.Name + "\" failed: " + e.Message, e);
             }
-            if (member == null)
-                throw document.Error(node, typeName, "no field or settable property \"" + property.Name + "\"");
             if (resourcesFolder != null)
                 CheckAssets(document, node, typeName, property.Name, property.Value, resourcesFolder);
         }

@@ -39,9 +39,7 @@ internal sealed class SceneValueReader
         keys.Sort(StringComparer.Ordinal);
         foreach (string name in keys)
         {
-            MemberInfo member = SceneMembers.Find(type, name)
-                ?? throw document.Error(node, typeName, "no field or settable property \"" + MemberPath(path, name) + "\"");
-            named.Add((name, member));
+            named.Add((name, FindMember(document, type, name, node, typeName, path)));
         }
         named.Sort(SceneMembers.Order);
         foreach (var (name, member) in named)
@@ -62,6 +60,14 @@ internal sealed class SceneValueReader
             }
         }
     }
+
+    /// <summary>
+    /// The member of <paramref name="type"/> a file's field <paramref name="name"/> sets; a type without it fails the
+    /// load (or the check of a file) with the field's path.
+    /// </summary>
+    internal static MemberInfo FindMember(SceneDocument document, Type type, string name, ObjectNode node, string typeName, string path) =>
+        SceneMembers.Find(type, name)
+        ?? throw document.Error(node, typeName, "no field or settable property \"" + MemberPath(path, name) + "\"");
 
     private static string MemberPath(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
