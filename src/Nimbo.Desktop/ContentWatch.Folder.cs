@@ -1,0 +1,216 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+using BundlePacker;
+
+namespace Nimbo.Desktop;
+
+/// <summary>
+/// The watcher's follow of the folder: its changes as they come, and its removal, renaming and return.
+/// </summary>
+public sealed partial class ContentWatch
+{
+    // How often a watched folder that is gone is looked for.
+    private const int GoneMilliseconds = 500;
+
+    // Under the gate (worker side): the changes since the last pack took them, the time of the latest, how many were
+    // seen in all (a pack whose count at the swap is not the one at its start saw a change), whether a pack runs, and
+    // whether the folder is gone.
+    private readonly SortedDictionary<string, Change> changes = new(StringComparer.Ordinal);
+    private long lastChange;
+    private long seen;
+    private bool packing;
+    private bool gone;
+    private bool moved;
+    private FileSystemWatcher? folderWatcher;
+    private FileSystemWatcher? parentWatcher;
+
+    /// <summary>Watches the folder, and its parent for the folder's removal and return.</summary>
+    private void StartWatching()
+    {
+        FileSystemWatcher folder = WatchFolder();
+        FileSystemWatcher? parent = null;
+        try
+        {
+            parent = WatchParent();
+        }
+        // Without the parent's watch the folder's return is still found by looking for it.
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+        }
+        lock (gate)
+        {
+            folderWatcher = folder;
+            parentWatcher = parent;
+        }
+    }
+
+    private void StopWatching()
+    {
+        FileSystemWatcher? folder, parent;
+        lock (gate)
+        {
+            (folder, parent) = (folderWatcher, parentWatcher);
+            folderWatcher = parentWatcher = null;
+        }
+        // Outside the gate: a watcher's event waiting for it must not wait for the watcher's end as well.
+        folder?.Dispose();
+        parent?.Dispose();
+    }
+
+    /// <summary>Ends a watch on a worker (called under the gate, which its events may be waiting for).</summary>
+    private static void EndLater(FileSystemWatcher? watcher)
+    {
+        if (watcher != null)
+            ThreadPool.QueueUserWorkItem(_ => watcher.Dispose());
+    }
+
+    private FileSystemWatcher WatchFolder()
+    {
+        var watcher = new FileSystemWatcher(content)
+        {
+            IncludeSubdirectories = true,
+            NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
+        };
+        watcher.Changed += (_, e) => Seen(e.FullPath, Change.Written);
+        watcher.Created += (_, e) => Seen(e.FullPath, Change.Created);
+        watcher.Deleted += (_, e) => Seen(e.FullPath, Change.Gone);
+        watcher.Renamed += (_, e) =>
+        {
+            Seen(e.OldFullPath, Change.Gone);
+            Seen(e.FullPath, Change.Created);
+        };
+        // Events were lost (too many at once), or the folder itself went: the pack takes the whole folder.
+        watcher.Error += (_, _) => Seen(null, Change.Written);
+        try
+        {
+            watcher.EnableRaisingEvents = true;
+        }
+        catch
+        {
+            watcher.Dispose();
+            throw;
+        }
+        return watcher;
+    }
+
+    /// <summary>The folder's own removal, renaming and return show only in its parent.</summary>
+    private FileSystemWatcher? WatchParent()
+    {
+        if (Path.GetDirectoryName(content) is not { Length: > 0 } parent)
+            return null;
+        var watcher = new FileSystemWatcher(parent, Path.GetFileName(content))
+        {
+            IncludeSubdirectories = false,
+            NotifyFilter = NotifyFilters.DirectoryName,
+        };
+        watcher.Created += (_, _) => Moved();
+        watcher.Deleted += (_, _) => Moved();
+        watcher.Renamed += (_, _) => Moved();
+        watcher.EnableRaisingEvents = true;
+        return watcher;
+    }
+
+    private void Seen(string? path, Change change)
+    {
+        string relative = LostEvents;
+        if (path != null)
+        {
+            relative = Path.GetRelativePath(content, path).Replace('\\', '/');
+            // Hidden files (an editor's swap and lock files) are no content: the packer leaves them out.
+            if (relative == "." || ContentLayout.IsHidden(relative))
+                return;
+        }
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            changes.TryGetValue(relative, out Change before);
+            // A file made and gone within the burst is mostly an editor's file of the moment (written, then renamed
+            // over the one saved); it is named only when nothing else changed.
+            changes[relative] = before == Change.Created ? (change == Change.Gone ? Change.Passing : before) : change;
+            lastChange = Stopwatch.GetTimestamp();
+            seen++;
+            if (!packing)
+                settle.Change(SettleMilliseconds, Timeout.Infinite);
+        }
+    }
+
+    /// <summary>The folder itself went, came or was renamed: the timer looks at it once quiet.</summary>
+    private void Moved()
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            moved = true;
+            lastChange = Stopwatch.GetTimestamp();
+            seen++;
+            if (!packing)
+                settle.Change(SettleMilliseconds, Timeout.Infinite);
+        }
+    }
+
+    /// <summary>
+    /// Whether the folder is there (under the gate). The first look that finds it gone says so and looks again on the
+    /// timer until it is back; the look that finds it back watches it again and packs it whole once quiet.
+    /// </summary>
+    private bool Present()
+    {
+        if (!Directory.Exists(content))
+        {
+            if (!gone)
+            {
+                gone = true;
+                EndLater(folderWatcher);
+                folderWatcher = null;
+                changes.Clear();
+                refusals.Enqueue(Prefix + "the watched folder is gone: " + LineText.Quote(content) + "; watching goes on once it is back");
+            }
+            settle.Change(GoneMilliseconds, Timeout.Infinite);
+            return false;
+        }
+        if (!gone && !moved)
+            return true;
+        // Back, or a folder of that name put in its place at once: the old watch may follow a folder that is gone.
+        moved = false;
+        FileSystemWatcher? old = folderWatcher;
+        try
+        {
+            folderWatcher = WatchFolder();
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            // Gone again at once, or not yet readable.
+            settle.Change(GoneMilliseconds, Timeout.Infinite);
+            return false;
+        }
+        EndLater(old);
+        if (gone)
+            notes.Enqueue(Prefix + "the watched folder is back: " + LineText.Quote(content) + "; watching goes on");
+        gone = false;
+        // What came back with it was never seen one by one.
+        changes[Returned] = Change.Written;
+        lastChange = Stopwatch.GetTimestamp();
+        seen++;
+        settle.Change(SettleMilliseconds, Timeout.Infinite);
+        return false;
+    }
+
+    private const string LostEvents = "(more files than the watcher could follow)";
+
+    private const string Returned = "(the whole folder, back again)";
+
+    private enum Change
+    {
+        None,
+        Written,
+        Created,
+        Gone,
+
+        /// <summary>Made and gone again within one burst.</summary>
+        Passing,
+    }
+}

@@ -1,0 +1,316 @@
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Security.Cryptography;
+using System.Text;
+using System.Threading;
+using System.Threading.Tasks;
+using BundlePacker;
+using Lua4Nimbo;
+
+namespace Nimbo.Desktop;
+
+/// <summary>
+/// The watcher's packs: once the folder is quiet a worker packs it beside the install, and keeps a pack that saw a
+/// change from being swapped in. A pack is whole when nothing of the folder changed from the moment before it read the
+/// folder to the moment before the swap: no change was seen meanwhile, and every file has the length and write time it
+/// had before the pack (which catches a save whose change is still on its way to the watcher).
+/// </summary>
+public sealed partial class ContentWatch
+{
+    /// <summary>How long the folder must stay unchanged before it is packed: a burst of saves gives one pack.</summary>
+    internal const int SettleMilliseconds = 150;
+
+    /// <summary>The file in the install that holds the fingerprint of the folder it was last packed from.</summary>
+    internal const string StampFile = ".nimbo-watched";
+
+    /// <summary>Set to a folder, a pack waits between its end and its check while that folder holds "hold" (tests).</summary>
+    internal const string HoldVariable = "NIMBO_WATCH_HOLD";
+
+    /// <summary>Set to 1, each reload is followed by a line of where its time went.</summary>
+    internal const string TimesVariable = "NIMBO_WATCH_TIMES";
+
+    // How long a held pack waits at most.
+    private static readonly TimeSpan HoldLimit = TimeSpan.FromSeconds(30);
+
+    private const string NotReloaded = Prefix + "not reloaded, the game goes on as it was: ";
+
+    // Lines of the worker that are no warning, printed by the main thread.
+    private readonly ConcurrentQueue<string> notes = new();
+
+    // Main thread only: when the steps of the last reload swapped in happened.
+    private Steps? swappedSteps;
+
+    private static readonly bool ShowTimes = Environment.GetEnvironmentVariable(TimesVariable) == "1";
+
+    /// <summary>The timer's call, once the folder has been quiet for the settle time.</summary>
+    private void Pack()
+    {
+        string[] files;
+        long saved, since;
+        lock (gate)
+        {
+            if (disposed || packing || !Present())
+                return;
+            if (changes.Count == 0)
+                return;
+            // Saved since the timer was set: the burst goes on.
+            long quiet = (long)Stopwatch.GetElapsedTime(lastChange).TotalMilliseconds;
+            if (quiet < SettleMilliseconds)
+            {
+                settle.Change(SettleMilliseconds - quiet, Timeout.Infinite);
+                return;
+            }
+            var named = new List<string>(changes.Count);
+            foreach ((string file, Change change) in changes)
+            {
+                if (change != Change.Passing)
+                    named.Add(file);
+            }
+            files = named.Count > 0 ? named.ToArray() : new List<string>(changes.Keys).ToArray();
+            changes.Clear();
+            saved = lastChange;
+            since = seen;
+            packing = true;
+        }
+
+        var steps = new Steps { Saved = saved, PackStarted = Stopwatch.GetTimestamp() };
+        StagedInstall<(int Localize, int Operator)>? staged = null;
+        Snapshot? before = null, after = null;
+        // What stops the pack: the folder would not start the game, or the packer refused it.
+        string? refusal = null, failure = null;
+        try
+        {
+            before = Snapshot.Of(content);
+            refusal = Refusal(before);
+            if (refusal == null)
+            {
+                staged = ContentLayout.Stage(content, install);
+                Hold();
+            }
+        }
+        // The worker must not take the game down: whatever stops the pack is the author's to mend, and is said so.
+        catch (Exception e)
+        {
+            failure = e.Message;
+        }
+        // Taken whatever the pack came to: a refusal of the packer is of the folder as saved only if nothing changed
+        // while it read.
+        try
+        {
+            after = Snapshot.Of(content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone or unreadable meanwhile: what was read is of no folder as saved.
+        }
+        steps.Packed = Stopwatch.GetTimestamp();
+
+        bool torn;
+        lock (gate)
+        {
+            packing = false;
+            // What was read may be half of a save: neither the pack nor what it found wrong is of the folder as saved.
+            torn = seen != since || before == null || after == null || !before.SameAs(after);
+            if (torn && !disposed)
+                Retake(files);
+            else if (failure != null)
+                refusals.Enqueue(NotReloaded + "the content could not be packed: " + OneLine(failure));
+            else if (refusal != null)
+                refusals.Enqueue(NotReloaded + OneLine(refusal));
+            if (staged != null && !torn && !disposed)
+            {
+                // A pack the main thread has not swapped in yet is older than this one, which holds its changes too.
+                var all = new SortedSet<string>(files, StringComparer.Ordinal);
+                if (ready != null)
+                {
+                    all.UnionWith(ready.Files);
+                    ready.Install.Dispose();
+                }
+                ready = new Packed(staged, all, saved, after!, since, steps);
+                staged = null;
+            }
+            if (!disposed && changes.Count > 0)
+                settle.Change(SettleMilliseconds, Timeout.Infinite);
+        }
+        staged?.Dispose();
+    }
+
+    /// <summary>A pack dropped: its changes are the next pack's (under the gate).</summary>
+    private void Retake(IEnumerable<string> files)
+    {
+        foreach (string file in files)
+            changes.TryAdd(file, Change.Written);
+        lastChange = Stopwatch.GetTimestamp();
+        settle.Change(SettleMilliseconds, Timeout.Infinite);
+    }
+
+    /// <summary>
+    /// The newest pack if it is still whole (main thread, right before its swap): the folder saw no change since the
+    /// pack began and every file is as the pack left it. A pack that is not is dropped, and the folder packed again
+    /// once quiet.
+    /// </summary>
+    private Packed? TakeReady()
+    {
+        Packed? packed;
+        bool changed;
+        lock (gate)
+        {
+            packed = ready;
+            ready = null;
+            if (packed == null)
+                return null;
+            changed = seen != packed.Since;
+        }
+        if (!changed)
+        {
+            try
+            {
+                changed = !packed.Snapshot.SameAs(Snapshot.Of(content));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                changed = true;
+            }
+        }
+        if (!changed)
+            return packed;
+        Task.Run(packed.Install.Dispose);
+        lock (gate)
+        {
+            if (!disposed)
+                Retake(packed.Files);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The swap of <paramref name="packed"/> was done (main thread): the install notes the folder it now holds, so that
+    /// the next start packs only when the folder changed, and the reload's steps are kept for its times line.
+    /// </summary>
+    private void Swapped(Packed packed, int atFrame)
+    {
+        packed.Steps.Swapped = Stopwatch.GetTimestamp();
+        packed.Steps.SwapFrame = atFrame;
+        swappedSteps = packed.Steps;
+        WriteStamp(packed.Snapshot);
+    }
+
+    /// <summary>With <see cref="TimesVariable"/> set, the line of where the reload's time went (main thread, at its first frame).</summary>
+    private void LogTimes(int atFrame)
+    {
+        if (!ShowTimes || swappedSteps is not { } s)
+            return;
+        swappedSteps = null;
+        long now = Stopwatch.GetTimestamp();
+        NimboEngine.Debug.Log(Prefix + "times: quiet " + Ms(s.Saved, s.PackStarted) + ", pack " + Ms(s.PackStarted, s.Packed) +
+                              ", to the swap " + Ms(s.Packed, s.Swapped) + ", reload " + Ms(s.Swapped, now) + " over " +
+                              (atFrame - s.SwapFrame).ToString(CultureInfo.InvariantCulture) + " frames");
+    }
+
+    private static string Ms(long from, long to) =>
+        Stopwatch.GetElapsedTime(from, to).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms";
+
+    /// <summary>
+    /// Before the first frame: packs the folder into the install when the install does not hold it as it is now (a
+    /// save while the program was not running, or one refused last time), as a watched reload would, so that the game
+    /// starts from the folder.
+    /// </summary>
+    private void PackAtStart()
+    {
+        Snapshot now;
+        try
+        {
+            now = Snapshot.Of(content);
+            if (File.Exists(Path.Combine(install, StampFile)) && File.ReadAllText(Path.Combine(install, StampFile)) == Stamp(now))
+                return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        try
+        {
+            if (Refusal(now) is { } refusal)
+            {
+                refusals.Enqueue(Prefix + "not packed at start, the game starts from the install as it was: " + OneLine(refusal));
+                return;
+            }
+            using StagedInstall<(int Localize, int Operator)> staged = ContentLayout.Stage(content, install);
+            // Saved while it was packed: the watcher, already watching, packs it again once quiet.
+            if (!now.SameAs(Snapshot.Of(content)))
+                return;
+            staged.SwapIn();
+            WriteStamp(now);
+            notes.Enqueue(Prefix + "packed at start: the install did not hold the watched folder as it is");
+        }
+        catch (Exception e)
+        {
+            refusals.Enqueue(Prefix + "not packed at start, the game starts from the install as it was: the content could not be packed: " +
+                             OneLine(e.Message));
+        }
+    }
+
+    /// <summary>Notes in the install the folder it holds; a stamp that cannot be written only costs a pack at the next start.</summary>
+    private void WriteStamp(Snapshot held)
+    {
+        try
+        {
+            File.WriteAllText(Path.Combine(install, StampFile), Stamp(held));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// The fingerprint of an install packed from the folder as <paramref name="held"/> saw it: every file's path,
+    /// length and write time, the bundle key seeds it was packed with, and the install's marker, which each pack
+    /// writes anew (so an install packed by hand since does not pass for this one).
+    /// </summary>
+    private string Stamp(Snapshot held)
+    {
+        var text = new StringBuilder();
+        text.Append(Environment.GetEnvironmentVariable(ScriptBundleKeys.SeedsVariable)).Append('\n');
+        string marker = Path.Combine(install, InstallFolder.Marker);
+        text.Append(File.Exists(marker) ? File.GetLastWriteTimeUtc(marker).Ticks.ToString(CultureInfo.InvariantCulture) : "-").Append('\n');
+        held.AppendTo(text);
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()))) + "\n";
+    }
+
+    /// <summary>With <see cref="HoldVariable"/> set and "hold" in that folder: notes "held" there and waits for "hold" to go.</summary>
+    private static void Hold()
+    {
+        if (Environment.GetEnvironmentVariable(HoldVariable) is not { Length: > 0 } folder || !File.Exists(Path.Combine(folder, "hold")))
+            return;
+        File.WriteAllText(Path.Combine(folder, "held"), "");
+        var clock = Stopwatch.StartNew();
+        while (File.Exists(Path.Combine(folder, "hold")) && clock.Elapsed < HoldLimit)
+            Thread.Sleep(10);
+        File.Delete(Path.Combine(folder, "held"));
+    }
+
+    /// <summary>
+    /// A new install written beside the old, with the changes it holds, the time of the last of them, the folder as the
+    /// pack left it, the count of changes seen when it began, and when its steps happened.
+    /// </summary>
+    private sealed record Packed(
+        StagedInstall<(int Localize, int Operator)> Install, IReadOnlyCollection<string> Files, long Saved, Snapshot Snapshot, long Since, Steps Steps);
+
+    /// <summary>When the steps of a reload happened (time stamps), and the frame of its swap.</summary>
+    private sealed class Steps
+    {
+        public long Saved { get; init; }
+
+        public long PackStarted { get; init; }
+
+        public long Packed { get; set; }
+
+        public long Swapped { get; set; }
+
+        public int SwapFrame { get; set; }
+    }
+}

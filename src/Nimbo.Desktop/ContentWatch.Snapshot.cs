@@ -1,0 +1,72 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using BundlePacker;
+
+namespace Nimbo.Desktop;
+
+public sealed partial class ContentWatch
+{
+    /// <summary>
+    /// Every file of the folder that the packer reads, found as the packer finds them (a link inside the folder stands
+    /// for what it leads to), with its length and write time; or the packer's refusal of the folder, when one of its
+    /// links leads outside it, to nothing, or round in a loop.
+    /// </summary>
+    private sealed class Snapshot
+    {
+        private readonly List<(string Path, long Length, long Written)> entries;
+
+        private Snapshot(List<(string Path, long Length, long Written)> entries, string? refused)
+        {
+            this.entries = entries;
+            Refused = refused;
+        }
+
+        /// <summary>Why the packer refuses the folder, in its own words; null when it packs it.</summary>
+        public string? Refused { get; }
+
+        public static Snapshot Of(string folder)
+        {
+            if (!Directory.Exists(folder))
+                throw new DirectoryNotFoundException("the watched folder is gone: " + folder);
+            List<ContentFiles.Found> files;
+            try
+            {
+                files = ContentFiles.Of(folder);
+            }
+            catch (ContentRefusedException e)
+            {
+                return new Snapshot(new List<(string Path, long Length, long Written)>(), e.Message);
+            }
+            var entries = new List<(string Path, long Length, long Written)>(files.Count);
+            foreach (ContentFiles.Found found in files)
+            {
+                var file = new FileInfo(found.Source);
+                entries.Add((found.Relative, file.Exists ? file.Length : -1, file.LastWriteTimeUtc.Ticks));
+            }
+            return new Snapshot(entries, null);
+        }
+
+        public bool SameAs(Snapshot other)
+        {
+            if (Refused != other.Refused || entries.Count != other.entries.Count)
+                return false;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                if (entries[i] != other.entries[i])
+                    return false;
+            }
+            return true;
+        }
+
+        public void AppendTo(StringBuilder text)
+        {
+            foreach ((string path, long length, long written) in entries)
+            {
+                text.Append(path).Append('\t').Append(length.ToString(CultureInfo.InvariantCulture)).Append('\t')
+                    .Append(written.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            }
+        }
+    }
+}
