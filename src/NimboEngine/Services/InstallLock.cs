@@ -12,7 +12,8 @@ namespace NimboEngine;
 /// advisory lock on the file ".NAME.lock" beside the install folder NAME (beside it, so that the install folder itself
 /// holds nothing but the install), taken through the system's file share modes: a lock on the whole file on Unix, the
 /// file's share mode on Windows. Every program that swaps or reads installs through this class honours it; nothing else
-/// has to.
+/// has to. (.NET's setting DOTNET_SYSTEM_IO_DISABLEFILELOCKING, and file systems it does not lock on, such as NFS,
+/// leave the share modes without a lock on Unix: there two programs on one install are not kept apart.)
 /// <para>
 /// A lock is never waited for without a bound: <see cref="TryTake"/> answers at once, <see cref="Take"/> tries again
 /// until its bound is over. A folder where the lock file cannot be made (not there, or not writable) cannot be swapped
@@ -36,6 +37,8 @@ public sealed class InstallLock : IDisposable
     private static int readDepth;
     private static InstallLock? readLock;
     private static bool warnedTorn;
+    private static string? readsInstall;
+    private static string? readsFile;
 
     private FileStream? file;
 
@@ -56,9 +59,17 @@ public sealed class InstallLock : IDisposable
     /// The lock of <paramref name="install"/>, alone (<paramref name="exclusive"/>, to swap the install) or shared (to
     /// read it), if no other holder keeps it from being taken now; null when one does.
     /// </summary>
-    public static InstallLock? TryTake(string install, bool exclusive)
+    public static InstallLock? TryTake(string install, bool exclusive) => TryOpen(FileOf(install), exclusive);
+
+    /// <summary>
+    /// <see cref="TryTake"/> again and again until it is taken or <paramref name="bound"/> is over (null then);
+    /// <paramref name="waiting"/> is called once when the first try did not take it.
+    /// </summary>
+    public static InstallLock? Take(string install, bool exclusive, TimeSpan bound, Action? waiting = null) =>
+        Wait(FileOf(install), exclusive, bound, waiting);
+
+    private static InstallLock? TryOpen(string path, bool exclusive)
     {
-        string path = FileOf(install);
         try
         {
             // The share mode is the lock: alone, no other handle may be open; shared, only readers'.
@@ -78,13 +89,9 @@ public sealed class InstallLock : IDisposable
         }
     }
 
-    /// <summary>
-    /// <see cref="TryTake"/> again and again until it is taken or <paramref name="bound"/> is over (null then);
-    /// <paramref name="waiting"/> is called once when the first try did not take it.
-    /// </summary>
-    public static InstallLock? Take(string install, bool exclusive, TimeSpan bound, Action? waiting = null)
+    private static InstallLock? Wait(string path, bool exclusive, TimeSpan bound, Action? waiting)
     {
-        InstallLock? taken = TryTake(install, exclusive);
+        InstallLock? taken = TryOpen(path, exclusive);
         if (taken != null)
             return taken;
         waiting?.Invoke();
@@ -92,7 +99,7 @@ public sealed class InstallLock : IDisposable
         while (clock.Elapsed < bound)
         {
             Thread.Sleep(RetryMilliseconds);
-            if (TryTake(install, exclusive) is { } later)
+            if (TryOpen(path, exclusive) is { } later)
                 return later;
         }
         return null;
@@ -141,7 +148,7 @@ public sealed class InstallLock : IDisposable
             if (!locksReads)
                 return default;
             if (readDepth++ == 0)
-                readLock = TakeForReads(Application.InstallPath);
+                readLock = TakeForReads();
             return new Read(true);
         }
     }
@@ -150,9 +157,15 @@ public sealed class InstallLock : IDisposable
     public static IDisposable HoldReads() => new Span(Reading());
 
     // Under the gate: a swap of another program takes a few renames, so the wait is short unless that program hangs.
-    private static InstallLock? TakeForReads(string install)
+    private static InstallLock? TakeForReads()
     {
-        InstallLock? taken = Take(install, exclusive: false, ReadWait);
+        string install = Application.InstallPath;
+        if (!string.Equals(install, readsInstall, StringComparison.Ordinal))
+        {
+            readsFile = FileOf(install);
+            readsInstall = install;
+        }
+        InstallLock? taken = Wait(readsFile!, exclusive: false, ReadWait, null);
         if (taken == null && !warnedTorn)
         {
             warnedTorn = true;
