@@ -434,6 +434,35 @@ public sealed class WatchTests
         Assert.Empty(run.Refusals);
     }
 
+    // Another program reads the install (as a run starting its game from it does): the save is packed but not swapped
+    // in, the game goes on, one line says the reload waits, and the reload follows once the install is let go.
+    [Fact]
+    public void A_save_waits_for_another_program_reading_the_install_and_reloads_once_it_lets_go()
+    {
+        const string waits = @"^W \[watch\] another program has been using the install for 5 s \("".*""\); the reload waits until it lets the install go$";
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        using (NimboEngine.InstallLock reader = NimboEngine.InstallLock.TryTake(install.Install, exclusive: false)!)
+        {
+            Assert.True(reader.HasFile);
+            WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", as saved");
+            run.WaitFor(waits);
+            Assert.Empty(run.Reloads);
+            Assert.Equal(0, Count(run, StartReload));
+        }
+        run.WaitFor(Exactly(TitleUp + ", as saved"));
+        run.WaitFor(Reloaded);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.Single(run.Lines, l => Regex.IsMatch(l, waits));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.Equal(1, Count(run, StartReload));
+        Assert.Empty(run.Refusals);
+    }
+
     // Two runs watch one folder and run on one install, as an author tries the two clients of a networked game: each
     // save is swapped in by one of them while the other may be starting its game from the install. 20 saves 0.2 to
     // 0.4 s apart: every reload of both comes up with a save as written (a start that read an install half swapped
