@@ -188,15 +188,17 @@ public sealed partial class ContentWatch
     }
 
     /// <summary>
-    /// The swap of <paramref name="packed"/> was done (main thread): the install notes the folder it now holds, so that
-    /// the next start packs only when the folder changed, and the reload's steps are kept for its times line.
+    /// The swap of <paramref name="packed"/> was done, or was not needed (main thread, under the install's lock): with
+    /// <paramref name="stamp"/> the install notes the folder it now holds, so that the next start, and other runs on
+    /// the install, pack or swap only when the folder changed; the reload's steps are kept for its times line.
     /// </summary>
-    private void Swapped(Packed packed, int atFrame)
+    private void Swapped(Packed packed, int atFrame, bool stamp)
     {
         packed.Steps.Swapped = Stopwatch.GetTimestamp();
         packed.Steps.SwapFrame = atFrame;
         swappedSteps = packed.Steps;
-        WriteStamp(packed.Snapshot);
+        if (stamp)
+            WriteStamp(packed.Snapshot);
     }
 
     /// <summary>With <see cref="TimesVariable"/> set, the line of where the reload's time went (main thread, at its first frame).</summary>
@@ -225,13 +227,13 @@ public sealed partial class ContentWatch
         try
         {
             now = Snapshot.Of(content);
-            if (File.Exists(Path.Combine(install, StampFile)) && File.ReadAllText(Path.Combine(install, StampFile)) == Stamp(now))
-                return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return;
         }
+        if (InstallHolds(now))
+            return;
         try
         {
             if (Refusal(now) is { } refusal)
@@ -243,8 +245,15 @@ public sealed partial class ContentWatch
             // Saved while it was packed: the watcher, already watching, packs it again once quiet.
             if (!now.SameAs(Snapshot.Of(content)))
                 return;
-            staged.SwapIn();
-            WriteStamp(now);
+            // Before the first frame, so the wait for another run's start on the install has a bound and no frame.
+            using (InstallFolder.LockForSwap(install, () => notes.Enqueue(Prefix + "packed at start, waited for another program using the install to let it go")))
+            {
+                // Another run on the install packed the same folder meanwhile.
+                if (InstallHolds(now))
+                    return;
+                staged.SwapIn();
+                WriteStamp(now);
+            }
             notes.Enqueue(Prefix + "packed at start: the install did not hold the watched folder as it is");
         }
         catch (Exception e)

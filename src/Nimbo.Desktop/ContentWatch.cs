@@ -103,6 +103,8 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             throw new UnusableOptionException("the watched folder cannot be watched: " + e.Message);
         }
         watch.PackAtStart();
+        // The game's start reads one install, whatever another run on it swaps meanwhile.
+        watch.HoldReads();
         // What breaks the start is the author's to mend while the game runs: the host hears the run is watched, and
         // waits for the save instead of ending the run.
         watch.attached = HostWiring.AttachWatch(watch);
@@ -117,10 +119,23 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             Debug.LogWarning(line);
         while (notes.TryDequeue(out string? note))
             Debug.Log(note);
-        if (!CanAskForReload())
+        if (!CanAskForReload() || !HasReady())
             return;
-        if (TakeReady() is { } packed)
-            SwapInAndReload(packed);
+        Packed? packed;
+        // Another program reading the install (another run's start) or swapping it keeps the lock: next frame, again.
+        using (InstallLock? swapping = InstallLock.TryTake(install, exclusive: true))
+        {
+            if (swapping == null)
+            {
+                InstallInUse();
+                return;
+            }
+            installBusySince = 0;
+            packed = TakeReady();
+            if (packed == null || !SwapIn(packed))
+                return;
+        }
+        AskForReload(packed);
     }
 
     public void AfterFrame()
@@ -141,6 +156,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             ready?.Install.Dispose();
             ready = null;
         }
+        ReadsDone();
         StopWatching();
         settle.Dispose();
     }
@@ -160,7 +176,12 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     // start scene itself.
     private bool StartsAgain => game == Game.Failed && HostWiring.Current.Reload == null;
 
-    private void SwapInAndReload(Packed packed)
+    /// <summary>
+    /// Puts <paramref name="packed"/> in place of the install (holding the install's lock alone); false, with its line,
+    /// when it cannot be. An install that holds the folder as the pack saw it already (another run on it swapped the
+    /// same save in) is kept: the pack is dropped and the game reloads from it.
+    /// </summary>
+    private bool SwapIn(Packed packed)
     {
         // Without these the new install could not reload again, nor show an error: it would be the last one.
         foreach (string file in ReloadProxy.ReloadScreenFileList)
@@ -170,7 +191,13 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             packed.Install.Dispose();
             Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the content lacks " + LineText.Quote(file) +
                              ", which in-process reloads need (" + ReloadProxy.ReloadScreenFiles + ")");
-            return;
+            return false;
+        }
+        if (InstallHolds(packed.Snapshot))
+        {
+            Swapped(packed, frame, stamp: false);
+            Task.Run(packed.Install.Dispose);
+            return true;
         }
         try
         {
@@ -180,16 +207,24 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         {
             packed.Install.Dispose();
             Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the new install could not be swapped in: " + OneLine(e.Message));
-            return;
+            return false;
         }
-        Swapped(packed, frame);
+        Swapped(packed, frame, stamp: true);
         // The old install goes on a worker: deleting a folder tree is no work for a frame.
         Task.Run(packed.Install.Dispose);
+        return true;
+    }
+
+    /// <summary>Asks for the reload of the install just swapped in, which holds the install's reads until its game is up.</summary>
+    private void AskForReload(Packed packed)
+    {
+        HoldReads();
         // Assets loaded from the old install would come back from memory in place of the new files.
         Resources.UnloadUnusedAssets();
         bool again = StartsAgain;
         if (!again && !HostWiring.Current.CanReload())
         {
+            ReadsDone();
             Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
             return;
         }
@@ -216,6 +251,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         if (game == Game.Quit)
             return;
         game = Game.Up;
+        ReadsDone();
         if (reloading is { Started: true } r)
             r.UpAtFrame = frame;
     }
@@ -225,6 +261,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         if (game == Game.Quit)
             return;
         game = Game.ErrorScreen;
+        ReadsDone();
         if (reloading is not { Started: true } r)
             return;
         reloading = null;
@@ -237,6 +274,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             return;
         game = Game.Failed;
         reloading = null;
+        ReadsDone();
         Debug.LogError(Prefix + OneLine(message) + "; the next save that mends it reloads");
     }
 
@@ -245,6 +283,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     {
         game = Game.Quit;
         reloading = null;
+        ReadsDone();
     }
 
     private void Report(Reloading r)

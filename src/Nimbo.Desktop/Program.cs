@@ -11,6 +11,8 @@ public static class Program
         EditorSupport.GameProjectSettings.Apply();
         // After the layers are named: two registrations read the layer table.
         LuaEnv.PrepareImportAhead();
+        // Another program may swap the install (a watched run on it, a pack): each read of it waits for a swap to end.
+        NimboEngine.InstallLock.LocksReads = true;
         return NimboEngine.Raylib.Desktop.DesktopHost.Main(args, HostWiring.StartScene, ContentWatch.For);
     }
 }

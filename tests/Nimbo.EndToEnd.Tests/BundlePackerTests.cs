@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using System.Threading;
 using System.Threading.Tasks;
 using BundlePacker;
 using Newtonsoft.Json.Linq;
@@ -13,6 +14,9 @@ namespace Nimbo.EndToEnd.Tests;
 
 public class BundlePackerTests
 {
+    // The lock of the install "install" that every pack's swap takes, left beside it for the next one.
+    private const string InstallLockFile = ".install.lock";
+
     private static int Run(out string output, out string error, params string[] args)
     {
         var o = new StringWriter();
@@ -84,8 +88,8 @@ public class BundlePackerTests
         Assert.Equal(new byte[] { 6 }, File.ReadAllBytes(folder["install/content/resources/sample/spark.png"]));
         Assert.True(File.Exists(folder["install/assets/Data/localize.packbundle"]));
         Assert.Equal(new byte[] { 5 }, File.ReadAllBytes(folder["install/data/prefs.json"]));
-        // Nothing of the swap stays beside the install.
-        Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+        // Nothing of the swap stays beside the install but its lock.
+        Assert.Equal(new[] { InstallLockFile, "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -101,7 +105,7 @@ public class BundlePackerTests
         using (ContentLayout.Stage(folder["content"], folder["install"]))
             Assert.Equal(before, Listing(folder["install"]));
         Assert.Equal(before, Listing(folder["install"]));
-        Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { InstallLockFile, "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
 
         using (StagedInstall<(int Localize, int Operator)> staged = ContentLayout.Stage(folder["content"], folder["install"]))
         {
@@ -110,7 +114,47 @@ public class BundlePackerTests
             Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(folder["install/content/resources/sample/hit.wav"]));
             Assert.Throws<InvalidOperationException>(staged.SwapIn);
         }
-        Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { InstallLockFile, "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+    }
+
+    // A program reading the install (a run starting its game) holds its lock shared: the pack is written meanwhile,
+    // and swapped in once the reader lets go.
+    [Fact]
+    public void AnInstallBeingReadIsSwappedOnlyOnceItsReaderLetsGo()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["install"]));
+        folder.Write("content/resources/sample/hit.wav", new byte[] { 4 });
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        TextWriter shared = TextWriter.Synchronized(output);
+        int code = -1;
+        var pack = new Thread(() => code = PackCommand.Run(new[] { "install", folder["content"], folder["install"] }, shared, TextWriter.Synchronized(errors)));
+        string waiting = "BundlePacker: waiting for the programs reading \"" + folder["install"] + "\" to let the new install in (at most 30 s)\n";
+
+        using (NimboEngine.InstallLock reader = NimboEngine.InstallLock.TryTake(folder["install"], exclusive: false)!)
+        {
+            Assert.True(reader.HasFile);
+            pack.Start();
+            var clock = Stopwatch.StartNew();
+            string said = "";
+            while (said.Length == 0 && clock.Elapsed < TimeSpan.FromMinutes(1))
+            {
+                Thread.Sleep(10);
+                // The synchronised writer locks itself while it writes.
+                lock (shared)
+                    said = output.ToString();
+            }
+            Assert.Equal(waiting, said.ReplaceLineEndings("\n"));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(folder["install/content/resources/sample/hit.wav"]));
+        }
+        Assert.True(pack.Join(TimeSpan.FromMinutes(1)));
+
+        Assert.Equal(PackCommand.Success, code);
+        Assert.Equal("", errors.ToString());
+        Assert.StartsWith(waiting + "BundlePacker: 1 entries in ", output.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(folder["install/content/resources/sample/hit.wav"]));
     }
 
     [Fact]
@@ -175,7 +219,7 @@ public class BundlePackerTests
         Assert.Contains("entry \"lua/x.lua\" is in both bundles", error);
         Assert.Equal(before.Where(e => e.StartsWith("install", StringComparison.Ordinal)),
             Listing(folder.Path).Where(e => e.StartsWith("install", StringComparison.Ordinal)));
-        Assert.Equal(new[] { "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { InstallLockFile, "content", "install" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -343,7 +387,7 @@ public class BundlePackerTests
             Assert.Equal("", output);
             Assert.Equal(expected, error.ReplaceLineEndings("\n"));
             Assert.Equal(before, Listing(folder["install"]));
-            Assert.Equal(new[] { "content", "install", "outside" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+            Assert.Equal(new[] { InstallLockFile, "content", "install", "outside" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
         }
     }
 
@@ -463,7 +507,7 @@ public class BundlePackerTests
         Assert.Equal(PackCommand.Success, Run(out _, out string error, "install", folder["content"], folder["install"]));
 
         Assert.Equal("", error);
-        Assert.Equal(new[] { "content", "install" }.Concat(kept).Concat(staged).Order(StringComparer.Ordinal),
+        Assert.Equal(new[] { InstallLockFile, "content", "install" }.Concat(kept).Concat(staged).Order(StringComparer.Ordinal),
             Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         waiting.SwapIn();
         Assert.True(File.Exists(folder["install/content/resources/sample/hit.wav"]));

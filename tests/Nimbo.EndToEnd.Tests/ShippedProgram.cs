@@ -213,11 +213,23 @@ public sealed class ShippedInstall : IDisposable
     /// it: the test changes the content meanwhile and reads the console as it goes. The probe <c>watch.lua</c> must be
     /// in front of the first script (<see cref="WithProbe"/>): it quits the program when the test asks.
     /// </summary>
-    public WatchedRun Watch(params string[] extra) =>
-        new(Headless(null, 0.02f, new[] { "--watch", Content }.Concat(extra).ToArray()), Data, Limit);
+    public WatchedRun Watch(params string[] extra) => WatchWith(Data, extra);
 
-    /// <summary>The program headless on this install with its data folder, and the test's environment.</summary>
-    private ProcessStartInfo Headless(int? frames, float dt, string[] extra)
+    /// <summary>
+    /// <see cref="Watch"/> with the data folder <paramref name="data"/> (made here), where the probe also looks: a
+    /// second run on this install and this content beside the first, ended on its own.
+    /// </summary>
+    public WatchedRun WatchWith(string data, params string[] extra)
+    {
+        Directory.CreateDirectory(data);
+        ProcessStartInfo psi = Headless(null, 0.02f, new[] { "--watch", Content }.Concat(extra).ToArray(), data);
+        if (Environment.ContainsKey("NIMBO_PROBE_DIR"))
+            psi.Environment["NIMBO_PROBE_DIR"] = data;
+        return new(psi, data, Limit);
+    }
+
+    /// <summary>The program headless on this install with its data folder (or <paramref name="data"/>), and the test's environment.</summary>
+    private ProcessStartInfo Headless(int? frames, float dt, string[] extra, string? data = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -226,7 +238,7 @@ public sealed class ShippedInstall : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(Repository.DesktopProgram);
-        foreach (string a in new[] { "--headless", "--install", Install, "--data", Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
+        foreach (string a in new[] { "--headless", "--install", Install, "--data", data ?? Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
                      .Concat(FramesOption(frames)).Concat(extra))
             psi.ArgumentList.Add(a);
         if (WorkingFolder != null)

@@ -434,6 +434,89 @@ public sealed class WatchTests
         Assert.Empty(run.Refusals);
     }
 
+    // Another program reads the install (as a run starting its game from it does): the save is packed but not swapped
+    // in, the game goes on, one line says the reload waits, and the reload follows once the install is let go.
+    [Fact]
+    public void A_save_waits_for_another_program_reading_the_install_and_reloads_once_it_lets_go()
+    {
+        const string waits = @"^W \[watch\] another program has been using the install for 5 s \("".*""\); the reload waits until it lets the install go$";
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        using (NimboEngine.InstallLock reader = NimboEngine.InstallLock.TryTake(install.Install, exclusive: false)!)
+        {
+            Assert.True(reader.HasFile);
+            WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", as saved");
+            run.WaitFor(waits);
+            Assert.Empty(run.Reloads);
+            Assert.Equal(0, Count(run, StartReload));
+        }
+        run.WaitFor(Exactly(TitleUp + ", as saved"));
+        run.WaitFor(Reloaded);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.Single(run.Lines, l => Regex.IsMatch(l, waits));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.Equal(1, Count(run, StartReload));
+        Assert.Empty(run.Refusals);
+    }
+
+    // Two runs watch one folder and run on one install, as an author tries the two clients of a networked game: each
+    // save is swapped in by one of them while the other may be starting its game from the install. 20 saves 0.2 to
+    // 0.4 s apart: every reload of both comes up with a save as written (a start that read an install half swapped
+    // lacks the first script's functions, or a folder), and each ends on the last save.
+    [Fact]
+    public void Two_watched_runs_on_one_install_reload_every_save_whole()
+    {
+        const int saves = 20;
+        const string saved = TitleUp + ", save ";
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string title = Title(install);
+        string text = File.ReadAllText(title);
+        using WatchedRun first = install.Watch();
+        first.WaitFor(Exactly(TitleUp));
+        using WatchedRun second = install.WatchWith(Path.Combine(install.Root, "data-second"));
+        second.WaitFor(Exactly(TitleUp));
+
+        var pause = new Random(54);
+        for (int i = 1; i <= saves; i++)
+        {
+            // Written whole and renamed into place: a torn file is another test's matter.
+            string next = Path.Combine(install.Root, "title.lua.saving");
+            File.WriteAllText(next, text.Replace("\"" + TitleUp + "\"", "\"" + saved + i + "\"", StringComparison.Ordinal));
+            File.Move(next, title, overwrite: true);
+            Thread.Sleep(pause.Next(200, 401));
+        }
+        var runs = new[] { first, second };
+        foreach (WatchedRun run in runs)
+        {
+            run.WaitFor(Exactly(saved + saves));
+            // Every reload begun has come up and said so, the last one after the last save's game.
+            run.WaitUntil(lines => lines.Count(l => l == StartReload) == lines.Count(l => Regex.IsMatch(l, Reloaded)) &&
+                                   lines.ToList().FindLastIndex(l => Regex.IsMatch(l, Reloaded)) > lines.ToList().LastIndexOf(saved + saves),
+                "every reload up, the last after save " + saves);
+        }
+        ProgramRun[] ended = runs.Select(r => r.End()).ToArray();
+
+        for (int r = 0; r < runs.Length; r++)
+        {
+            WatchedRun run = runs[r];
+            string all = string.Join("\n", run.Lines);
+            Assert.True(ended[r].ExitCode == 0, ended[r].Describe());
+            Assert.DoesNotContain(run.Lines, l => l.Contains("dolua", StringComparison.Ordinal) || l.Contains("cannot start", StringComparison.Ordinal) ||
+                                                  l.Contains("Exception", StringComparison.Ordinal));
+            Assert.Empty(run.Refusals);
+            var numbers = run.Lines.Where(l => l.StartsWith(saved, StringComparison.Ordinal))
+                .Select(l => int.Parse(l[saved.Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            // Each reload's game printed a save's title: each read one whole install, and never an older save.
+            Assert.True(numbers.Count == Count(run, StartReload), all);
+            Assert.True(numbers.SequenceEqual(numbers.Order()), all);
+            Assert.Equal(saves, numbers[^1]);
+        }
+    }
+
     /// <summary>Waits until the probe saw the error screen in the current script world.</summary>
     private static void WaitForScreen(ShippedInstall install, WatchedRun run)
     {

@@ -75,6 +75,24 @@ public sealed class WatchedRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits until the console's lines so far satisfy <paramref name="condition"/> (<paramref name="what"/> says what it
+    /// waits for); fails as <see cref="WaitFor"/> does.
+    /// </summary>
+    public void WaitUntil(Func<IReadOnlyList<string>, bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        lock (lines)
+        {
+            while (!condition(lines))
+            {
+                if (process.HasExited || clock.Elapsed > limit)
+                    throw new TimeoutException("not " + what + (process.HasExited ? " before the program ended" : "") + "\n" + string.Join("\n", lines));
+                Monitor.Wait(lines, 50);
+            }
+        }
+    }
+
     /// <summary>Changes a file of the watched content: replaces <paramref name="from"/> by <paramref name="to"/> in it.</summary>
     public static void Edit(string file, string from, string to)
     {

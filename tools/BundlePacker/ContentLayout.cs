@@ -61,12 +61,15 @@ public static class ContentLayout
 
     /// <summary>
     /// Lays <paramref name="content"/> out as an install folder the desktop program can run on, in the place of the
-    /// install <paramref name="install"/> held before (see <see cref="InstallFolder"/>).
+    /// install <paramref name="install"/> held before (see <see cref="InstallFolder"/>). The swap waits for the
+    /// programs reading the install (<see cref="InstallFolder.LockForSwap"/>), calling <paramref name="waiting"/> once
+    /// if it has to.
     /// </summary>
-    public static (int Localize, int Operator) Install(string content, string install)
+    public static (int Localize, int Operator) Install(string content, string install, Action? waiting = null)
     {
         using StagedInstall<(int Localize, int Operator)> staged = Stage(content, install);
-        staged.SwapIn();
+        using (InstallFolder.LockForSwap(install, waiting))
+            staged.SwapIn();
         return staged.Result;
     }
 

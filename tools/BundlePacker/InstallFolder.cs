@@ -5,6 +5,7 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
+using NimboEngine;
 
 namespace BundlePacker;
 
@@ -39,7 +40,8 @@ public static class InstallFolder
     /// Writes a new install with <paramref name="write"/> beside <paramref name="target"/>, without touching the install
     /// there: <see cref="StagedInstall{T}.SwapIn"/> puts it in place, disposing removes what is left (the new install
     /// when it was never swapped in, the old one when it was). A program that runs on the install swaps between its
-    /// frames, and writes and removes at any time.
+    /// frames, and writes and removes at any time. Writing takes no lock; the swap is made holding the install's lock
+    /// alone (<see cref="LockForSwap"/>), so that no other pack swaps and no program reads meanwhile.
     /// </summary>
     /// <exception cref="InstallRefusedException">The folder is not empty and holds no install.</exception>
     public static StagedInstall<T> Stage<T>(string target, Func<string, T> write)
@@ -135,6 +137,21 @@ public static class InstallFolder
             return true;
         }
     }
+
+    /// <summary>How long a swap waits for the programs reading the install before it gives up.</summary>
+    public static readonly TimeSpan SwapWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Takes the lock of the install <paramref name="target"/> alone, for a swap (see <see cref="InstallLock"/>): other
+    /// packs into it, and programs reading it, go on once it is let go. Waits at most <see cref="SwapWait"/>, calling
+    /// <paramref name="waiting"/> once when it has to wait at all.
+    /// </summary>
+    /// <exception cref="InstallRefusedException">Other programs held the lock for all of that time.</exception>
+    public static InstallLock LockForSwap(string target, Action? waiting = null) =>
+        InstallLock.Take(target, exclusive: true, SwapWait, waiting) ??
+        throw new InstallRefusedException("the install folder " + LineText.Quote(target) + " stayed in use by another program for " +
+                                          SwapWait.TotalSeconds.ToString(CultureInfo.InvariantCulture) +
+                                          " s; the new install was not swapped in, the old one is whole");
 
     /// <summary>
     /// Puts the install written in <paramref name="staging"/> in the place of <paramref name="full"/>'s; the old one

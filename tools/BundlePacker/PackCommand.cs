@@ -56,7 +56,9 @@ public static class PackCommand
                     Report(output, ContentLayout.PackBundles(args[1], args[2]), args[2]);
                     break;
                 case "install":
-                    Report(output, ContentLayout.Install(args[1], args[2]), args[2]);
+                    Report(output, ContentLayout.Install(args[1], args[2], () => output.WriteLine(
+                        "BundlePacker: waiting for the programs reading " + LineText.Quote(args[2]) + " to let the new install in (at most " +
+                        InstallFolder.SwapWait.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s)")), args[2]);
                     break;
                 case "version":
                     output.WriteLine("BundlePacker: listed " + VersionFile.Write(args[1]) + " bundles in " +

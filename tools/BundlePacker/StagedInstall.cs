@@ -26,7 +26,8 @@ public sealed class StagedInstall<T> : IDisposable
 
     /// <summary>
     /// Puts the new install in the place of the old, part by part; a rename that fails puts back what was moved and
-    /// throws, so the folder holds either install whole.
+    /// throws, so the folder holds either install whole. The caller holds the install's lock alone
+    /// (<see cref="InstallFolder.LockForSwap"/>, or a try of it between two frames), so nobody reads the parts meanwhile.
     /// </summary>
     public void SwapIn()
     {

@@ -67,6 +67,7 @@ public static partial class Resources
     /// <summary>The asset of that type at the path, or null when there is none. A file that fails to load is logged.</summary>
     public static Object? Load(string path, Type systemTypeInstance)
     {
+        using InstallLock.Read read = InstallLock.Reading();
         try
         {
             return LoadAsset(path, systemTypeInstance);
@@ -74,6 +75,12 @@ public static partial class Resources
         catch (SceneLoadException e)
         {
             Debug.LogError(e.Message);
+            return null;
+        }
+        // A folder or file taken away while it was read (another program replacing the install): no asset, no crash.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Resources: cannot read " + path + " in " + Folder + ": " + e.Message);
             return null;
         }
     }
@@ -96,9 +103,19 @@ public static partial class Resources
         string root = Folder;
         string directory = ResourcePaths.Combine(root, relative);
         var results = new List<Object>();
+        using InstallLock.Read read = InstallLock.Reading();
         if (Directory.Exists(directory))
         {
-            var files = new List<string>(Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories));
+            List<string> files;
+            try
+            {
+                files = new List<string>(Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("Resources: cannot list " + directory + ": " + e.Message);
+                return results.ToArray();
+            }
             files.Sort(StringComparer.Ordinal);
             foreach (string file in files)
             {
@@ -248,10 +265,18 @@ public static partial class Resources
         if (directory == null || !Directory.Exists(directory))
             return found;
         string stem = Path.GetFileName(full);
-        foreach (string file in Directory.EnumerateFiles(directory))
+        try
         {
-            if (string.Equals(Path.GetFileNameWithoutExtension(file), stem, StringComparison.Ordinal))
-                found.Add(file);
+            foreach (string file in Directory.EnumerateFiles(directory))
+            {
+                if (string.Equals(Path.GetFileNameWithoutExtension(file), stem, StringComparison.Ordinal))
+                    found.Add(file);
+            }
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // Gone since it was looked for: it holds nothing now.
+            found.Clear();
         }
         return found;
     }

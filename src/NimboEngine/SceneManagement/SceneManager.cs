@@ -240,6 +240,8 @@ public static class SceneManager
     private static (string Name, string Path, List<GameObject> Roots) Prepare(string sceneName)
     {
         ArgumentNullException.ThrowIfNull(sceneName);
+        // The scene and the assets it names are read from one install, not from one half swapped by another program.
+        using InstallLock.Read read = InstallLock.Reading();
         string folder = SceneFolder;
         string relative;
         try

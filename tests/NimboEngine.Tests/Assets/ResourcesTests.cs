@@ -177,4 +177,41 @@ public sealed class ResourcesTests : ContentTest
         Assert.Null(Resources.GetBuiltinResource<GameObject>("Cube"));
         Assert.Null(Resources.GetBuiltinResource<TextAsset>("Sphere"));
     }
+    // Another program swapping the install renames its folders away and in while the game loads: a load then finds
+    // nothing, or the file, and never ends the process with an exception.
+    [Fact]
+    public void A_folder_taken_away_and_back_while_loading_gives_the_asset_or_none()
+    {
+        Content.Resource("ui/screen.txt", "screen");
+        string folder = System.IO.Path.Combine(Content.ResourcesRoot, "ui");
+        string away = folder + "-away";
+        bool stop = false;
+        var mover = new System.Threading.Thread(() =>
+        {
+            for (int i = 0; i < 3000 && !System.Threading.Volatile.Read(ref stop); i++)
+            {
+                System.IO.Directory.Move(folder, away);
+                System.IO.Directory.Move(away, folder);
+            }
+        });
+        mover.Start();
+        var found = new System.Collections.Generic.HashSet<string?>();
+        try
+        {
+            while (mover.IsAlive)
+            {
+                Resources.UnloadUnusedAssets();
+                found.Add(Resources.Load<TextAsset>("ui/screen")?.text);
+                Assert.All(Resources.LoadAll<TextAsset>("ui"), t => Assert.Equal("screen", t.text));
+            }
+        }
+        finally
+        {
+            System.Threading.Volatile.Write(ref stop, true);
+            mover.Join();
+        }
+
+        Assert.Subset(new System.Collections.Generic.HashSet<string?> { "screen", null }, found);
+        Assert.Equal("screen", Resources.Load<TextAsset>("ui/screen")!.text);
+    }
 }
