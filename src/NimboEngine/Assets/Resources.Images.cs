@@ -30,9 +30,8 @@ public static partial class Resources
     /// Why <see cref="LoadImage"/> would refuse the file, from its header alone as the image decoder reads it (its
     /// kind and size); null when the header is one the texture takes. The pixels are not decoded.
     /// </summary>
-    private static string? ImageProblem(string fullPath)
+    private static string? ImageProblem(string fullPath, Stream stream)
     {
-        using FileStream stream = File.OpenRead(fullPath);
         ImageInfo? info;
         try
         {

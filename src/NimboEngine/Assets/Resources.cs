@@ -20,8 +20,11 @@ public static partial class Resources
         Custom,
     }
 
-    /// <summary>A file kind's loader; <c>Check</c> reads a file's header only and says why the load would fail, or null.</summary>
-    private sealed record Loader(Type AssetType, Func<string, Object?> Load, int Rank, Func<string, string?>? Check);
+    /// <summary>
+    /// A file kind's loader; <c>Check</c> reads a file's header only (from the file's path and its bytes) and says why
+    /// the load would fail, or null.
+    /// </summary>
+    private sealed record Loader(Type AssetType, Func<string, Object?> Load, int Rank, Func<string, Stream, string?>? Check);
 
     /// <summary>Why a prefab that names itself, on and on, through the assets it uses cannot load.</summary>
     internal const string RefersBackToItself = "the asset refers back to itself through the assets it uses";
@@ -192,10 +195,10 @@ public static partial class Resources
     public static void RegisterLoader(string extension, Type assetType, Func<string, Object?> load) => RegisterLoader(extension, assetType, load, null);
 
     /// <summary>
-    /// Adds a file kind whose files a check of a scene reads with <paramref name="check"/>: the file's header only,
-    /// giving why <paramref name="load"/> would refuse it, or null.
+    /// Adds a file kind whose files a check of a scene reads with <paramref name="check"/>: the file's header only (given
+    /// the file's path and its bytes), giving why <paramref name="load"/> would refuse it, or null.
     /// </summary>
-    internal static void RegisterLoader(string extension, Type assetType, Func<string, Object?> load, Func<string, string?>? check)
+    internal static void RegisterLoader(string extension, Type assetType, Func<string, Object?> load, Func<string, Stream, string?>? check)
     {
         ArgumentNullException.ThrowIfNull(extension);
         ArgumentNullException.ThrowIfNull(assetType);
@@ -328,10 +331,12 @@ public static partial class Resources
         return false;
     }
 
-    /// <summary>Whether a built-in asset of that name is there; what type it has shows only once it is made.</summary>
+    /// <summary>
+    /// Whether a built-in asset of that name is there; what type it has shows only once it is made. Reads only what
+    /// registration writes, not what a load on the main thread makes meanwhile, so a check on another thread may ask.
+    /// </summary>
     private static bool HasBuiltin(Type type, string name) =>
-        BuiltinFactories.ContainsKey(name) || (Builtins.TryGetValue(name, out Object? made) && Object.IsAlive(made) && type.IsInstanceOfType(made))
-        || (type == typeof(Shader) && Shader.Find(name) != null);
+        BuiltinFactories.ContainsKey(name) || (type == typeof(Shader) && Shader.Find(name) != null);
 
     /// <summary>The check's side of <see cref="TryLoadFile"/> (without its logging): whether the file gives an asset of the type.</summary>
     private static bool CheckFile(string full, Type type, SceneCheck check)
@@ -354,7 +359,7 @@ public static partial class Resources
                     Loader loader = Loaders[extension];
                     if (!type.IsAssignableFrom(loader.AssetType) && !loader.AssetType.IsAssignableFrom(type))
                         return false;
-                    if (loader.Check?.Invoke(full) is string problem)
+                    if (loader.Check is { } header && HeaderProblem(full, header) is string problem)
                         throw new SceneLoadException(full, null, null, "cannot read the asset: " + problem);
                     return true;
                 default:
@@ -365,6 +370,16 @@ public static partial class Resources
         {
             throw new SceneLoadException(full, null, null, "cannot read the asset: " + e.Message, e);
         }
+    }
+
+    /// <summary>
+    /// What the header check says of the file. A file that shows no length is read as no bytes without being opened:
+    /// a pipe or a device shows none too, and opening one could wait for ever.
+    /// </summary>
+    private static string? HeaderProblem(string full, Func<string, Stream, string?> check)
+    {
+        using Stream bytes = new FileInfo(full).Length == 0 ? new MemoryStream(Array.Empty<byte>(), false) : File.OpenRead(full);
+        return check(full, bytes);
     }
 
     /// <summary>The engine's frame: requests made during the last frame are served now.</summary>

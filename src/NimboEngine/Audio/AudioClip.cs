@@ -77,9 +77,8 @@ public sealed class AudioClip : Object
     /// Why a clip of the sound file would fail to load, from the file's headers alone as its decoder reads them; null
     /// when they are sound. A file of an unknown kind is found by its header, as a load finds it.
     /// </summary>
-    internal static string? FileProblem(string path)
+    internal static string? FileProblem(string path, Stream stream)
     {
-        using FileStream stream = File.OpenRead(path);
         AudioType type = TypeOfFile(path);
         if (type == AudioType.UNKNOWN)
         {

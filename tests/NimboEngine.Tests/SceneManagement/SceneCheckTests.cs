@@ -179,6 +179,38 @@ public sealed class SceneCheckTests : ContentTest
         }
     }
 
+    // A pipe shows no length, as an empty file does: the check reads it as no bytes instead of waiting for a writer.
+    [Fact]
+    public async System.Threading.Tasks.Task A_pipe_named_as_an_image_or_a_sound_is_refused_without_waiting_for_a_writer()
+    {
+        Directory.CreateDirectory(Path.Combine(Content.ResourcesRoot, "game"));
+        foreach (string pipe in new[] { "game/pipe.png", "game/pipe.wav" })
+        {
+            using var made = System.Diagnostics.Process.Start("mkfifo", Path.Combine(Content.ResourcesRoot, pipe));
+            await made.WaitForExitAsync();
+            Assert.Equal(0, made.ExitCode);
+        }
+        string picture = Content.Scene("Picture", WithMedia("'picture': { 'asset': 'game/pipe' }"));
+        string sound = Content.Scene("Sound", WithMedia("'sound': { 'asset': 'game/pipe' }"));
+
+        // On a worker, as the watcher checks: a check that waited on the pipe would never end.
+        string?[] messages = await System.Threading.Tasks.Task.Run(() => new[] { picture, sound }.Select(file =>
+        {
+            try
+            {
+                SceneManager.CheckSceneFile(file, Content.ResourcesRoot);
+                return null;
+            }
+            catch (SceneLoadException e)
+            {
+                return e.Message;
+            }
+        }).ToArray()).WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.EndsWith("cannot read the asset: not an image this engine can read", messages[0]);
+        Assert.EndsWith("cannot read the asset: not a WAV file (no RIFF/WAVE header)", messages[1]);
+    }
+
     public static TheoryData<string, byte[], string> BrokenSounds => new()
     {
         // file, its bytes, what the check says
