@@ -170,7 +170,12 @@ public sealed class SceneCheckTests : ContentTest
         huge[16] = 0x7F;
         Content.Resource("game/huge.png", huge);
 
+        // The header only: an image cut off after it passes the check (no pixel is decoded), and the load finds the rest missing.
+        Content.Resource("game/cut.png", png[..(png.Length - 20)]);
+
         SceneManager.CheckSceneFile(Content.Scene("Fine", WithMedia("'picture': { 'asset': 'game/star' }")), Content.ResourcesRoot);
+        SceneManager.CheckSceneFile(Content.Scene("Cut", WithMedia("'picture': { 'asset': 'game/cut' }")), Content.ResourcesRoot);
+        Assert.Throws<SceneLoadException>(() => SceneManager.LoadScene("Cut"));
         foreach (string name in new[] { "broken", "empty", "huge" })
         {
             string message = CheckedAndLoaded(WithMedia("'picture': { 'asset': 'game/" + name + "' }"));
