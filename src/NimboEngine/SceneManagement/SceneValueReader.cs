@@ -417,7 +417,7 @@ internal sealed class SceneValueReader
     {
         string? key = SceneDocument.IdKey(id);
         if (key == null || !document.Ids.TryGetValue(key, out object? target))
-            throw document.Error(node, typeName, "\"" + path + "\": no object or component with the id " + id.ToString(Formatting.None) + " in the file");
+            throw NoId(id, node, typeName, path);
         GameObject? targetObject = target switch
         {
             ObjectNode o => o.Built,
@@ -448,7 +448,7 @@ internal sealed class SceneValueReader
     {
         string? key = SceneDocument.IdKey(id);
         if (key == null || !document.Ids.TryGetValue(key, out object? target))
-            throw document.Error(node, typeName, "\"" + path + "\": no object or component with the id " + id.ToString(Formatting.None) + " in the file");
+            throw NoId(id, node, typeName, path);
         (ObjectNode owner, Type? found) = target switch
         {
             ComponentNode c => (c.Owner, c.Type),
@@ -460,6 +460,9 @@ internal sealed class SceneValueReader
             return null;
         throw NamesNo(id, type, node, typeName, path);
     }
+
+    private SceneLoadException NoId(JToken id, ObjectNode node, string typeName, string path) =>
+        document.Error(node, typeName, "\"" + path + "\": no object or component with the id " + id.ToString(Formatting.None) + " in the file");
 
     private SceneLoadException NamesNo(JToken id, Type type, ObjectNode node, string typeName, string path) =>
         document.Error(node, typeName, "\"" + path + "\": the id " + id.ToString(Formatting.None) + " names no " + type.Name);
