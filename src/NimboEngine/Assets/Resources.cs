@@ -232,27 +232,6 @@ public static partial class Resources
         return type.IsInstanceOfType(asset) ? asset : null;
     }
 
-    /// <summary>
-    /// Whether <paramref name="folder"/> holds a file that <see cref="LoadAsset"/> would try for <paramref name="path"/>
-    /// (the file itself, or one of that name with any extension); a path no load accepts is none. Reads only the folder.
-    /// </summary>
-    internal static bool HasFile(string folder, string path)
-    {
-        string relative;
-        try
-        {
-            relative = ResourcePaths.Normalize(path);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-        if (relative.Length == 0)
-            return false;
-        string full = ResourcePaths.Combine(folder, relative);
-        return File.Exists(full) || SameStem(full).Count > 0;
-    }
-
     /// <summary>The files beside <paramref name="full"/> named as it is, whatever their extension; none when its folder is not there.</summary>
     private static List<string> SameStem(string full)
     {
