@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Text.Json;
 using BundlePacker;
 using Lua4Nimbo;
 using NimboEngine.SceneManagement;
@@ -16,8 +15,10 @@ public sealed partial class ContentWatch
 {
     /// <summary>
     /// Why the folder must not replace the install, or null: the game would not start from it. Its first script must
-    /// compile, no link may lead outside the folder or round in a loop, the start scene and the game's first scene must be there, and every scene file must read, name
-    /// component types and fields that exist, and name assets the folder holds.
+    /// compile, no link may lead outside the folder or round in a loop, the start scene and the game's first scene must
+    /// be there, and every scene file must pass the engine's check of a load: component types and fields that exist,
+    /// values of their members' types, and assets the folder holds that read as their kind (the prefabs among them
+    /// checked as scenes are). The lines name the files of the folder.
     /// </summary>
     /// <exception cref="ContentRefusedException">The packer refuses the folder as <paramref name="folder"/> found it.</exception>
     private string? Refusal(Snapshot folder)
@@ -37,59 +38,47 @@ public sealed partial class ContentWatch
         string resources = Path.Combine(content, "resources");
         var files = new List<string>(Directory.EnumerateFiles(scenes, "*.json", SearchOption.AllDirectories));
         files.Sort(StringComparer.Ordinal);
+        IReadOnlyList<CheckedComponent> started = Array.Empty<CheckedComponent>();
         foreach (string scene in files)
         {
             if (ContentLayout.IsHidden(Path.GetRelativePath(content, scene).Replace('\\', '/')))
                 continue;
             try
             {
-                SceneManager.CheckSceneFile(scene, resources);
+                IReadOnlyList<CheckedComponent> components = SceneManager.CheckSceneFile(scene, resources);
+                if (string.Equals(scene, start, StringComparison.Ordinal))
+                    started = components;
             }
             catch (SceneLoadException e)
             {
                 return e.Message;
             }
         }
-        string game = FirstSceneOf(start);
-        if (game.Length > 0 && !File.Exists(Path.Combine(scenes, game + ".json")))
-            return "the content folder has no first scene " + LineText.Quote("scenes/" + game + ".json") + ", which the start scene " +
-                   LineText.Quote("scenes/" + HostWiring.StartScene + ".json") + " loads";
+        foreach (string game in FirstScenesOf(started))
+        {
+            if (!File.Exists(Path.Combine(scenes, game + ".json")))
+                return "the content folder has no first scene " + LineText.Quote("scenes/" + game + ".json") + ", which the start scene " +
+                       LineText.Quote("scenes/" + HostWiring.StartScene + ".json") + " loads";
+        }
         return null;
     }
 
-    /// <summary>The scene the start scene's game loader adds (its "GameScene" field); the loader's own default without one.</summary>
-    private static string FirstSceneOf(string startScene)
+    /// <summary>
+    /// The scenes the start scene's game loaders add, as the engine's check of the start scene read their
+    /// <see cref="SampleGameLoader.GameScene"/> field: the loader's own default where the file leaves it, none where it
+    /// is empty.
+    /// </summary>
+    private static IEnumerable<string> FirstScenesOf(IReadOnlyList<CheckedComponent> startScene)
     {
-        string name = SampleGameLoader.DefaultGameScene;
-        try
+        foreach (CheckedComponent component in startScene)
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(startScene),
-                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            Walk(document.RootElement, ref name);
-        }
-        // The scene was read by the scene check already; what this reader does not take, it leaves to the load.
-        catch (JsonException)
-        {
-        }
-        return name;
-
-        static void Walk(JsonElement element, ref string name)
-        {
-            if (element.ValueKind == JsonValueKind.Object)
-            {
-                if (element.TryGetProperty("type", out JsonElement type) && type.ValueKind == JsonValueKind.String &&
-                    type.GetString() == typeof(SampleGameLoader).FullName && element.TryGetProperty("fields", out JsonElement fields) &&
-                    fields.ValueKind == JsonValueKind.Object && fields.TryGetProperty(nameof(SampleGameLoader.GameScene), out JsonElement scene) &&
-                    scene.ValueKind == JsonValueKind.String)
-                    name = scene.GetString()!;
-                foreach (JsonProperty property in element.EnumerateObject())
-                    Walk(property.Value, ref name);
-            }
-            else if (element.ValueKind == JsonValueKind.Array)
-            {
-                foreach (JsonElement item in element.EnumerateArray())
-                    Walk(item, ref name);
-            }
+            if (component.Type != typeof(SampleGameLoader))
+                continue;
+            string? name = component.Fields.TryGetValue(nameof(SampleGameLoader.GameScene), out object? value)
+                ? (string?)value
+                : SampleGameLoader.DefaultGameScene;
+            if (!string.IsNullOrEmpty(name))
+                yield return name;
         }
     }
 }

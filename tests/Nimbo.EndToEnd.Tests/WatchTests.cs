@@ -223,6 +223,28 @@ public sealed class WatchTests
     private const string Waits = @".*; the next save that mends it reloads$";
     private const string LacksForReload = NotReloaded + @"the content lacks ";
 
+    /// <summary>The start of the engine's line for a file of the watched folder (not the install's copy of it).</summary>
+    private static string Watched(string file) => @"Cannot load ""[^""]*(?<!/install)/content/" + Regex.Escape(file) + @"""";
+
+    /// <summary>
+    /// A save that replaces <paramref name="from"/> with <paramref name="to"/> in a file, mended by putting it back;
+    /// <paramref name="alsoWritten"/> is a file (and its text) that the save writes beside, which the mend removes.
+    /// </summary>
+    private static Save Replaced(string file, string from, string to, string line, (string File, string Text)? alsoWritten = null) => new(
+        c =>
+        {
+            if (alsoWritten is { } beside)
+                File.WriteAllText(Path.Combine(c, beside.File), beside.Text);
+            WatchedRun.Edit(Path.Combine(c, file), from, to);
+        },
+        line,
+        c =>
+        {
+            WatchedRun.Edit(Path.Combine(c, file), to, from);
+            if (alsoWritten is { } beside)
+                File.Delete(Path.Combine(c, beside.File));
+        });
+
     // Beside the content folder, in the install's own temporary folder.
     private static string Backup(string content) => Path.Combine(Path.GetDirectoryName(content)!, "content-backup");
 
@@ -268,6 +290,24 @@ public sealed class WatchTests
             c => File.Move(Path.Combine(c, "resources", "ui", "white.png"), Path.Combine(c, "white.png.away")),
             NotReloaded + @"Cannot load "".*/scenes/Arena\.json"".*missing asset ""ui/white""",
             c => File.Move(Path.Combine(c, "white.png.away"), Path.Combine(c, "resources", "ui", "white.png"))),
+        // The check before the swap is the engine's scene reader: values of the wrong type and assets that do not read
+        // as their kind are found in every scene, and the line names the file of the watched folder.
+        ["wrong value type in the first scene"] = Replaced("scenes/Game.json", "\"width\": 1280", "\"width\": \"wide\"",
+            NotReloaded + Watched("scenes/Game.json") + @", object ""[^""]+"", type ""UITexture"": ""width"": expected a whole number, found ""wide""$"),
+        ["wrong value type in a second scene"] = Replaced("scenes/Arena.json", "\"fontSize\": 22", "\"fontSize\": \"big\"",
+            NotReloaded + Watched("scenes/Arena.json") + @", object ""[^""]+"", type ""UILabel"": ""fontSize"": expected a whole number, found ""big""$"),
+        ["a name the field's kind lacks in a second scene"] = Replaced("scenes/Arena.json", "\"pivot\": \"Center\"", "\"pivot\": \"Middle\"",
+            NotReloaded + Watched("scenes/Arena.json") + @", object ""[^""]+"", type ""UILabel"": ""pivot"": expected one of TopLeft, .*, found ""Middle""$"),
+        ["broken image in the first scene"] = Replaced("scenes/Game.json", "\"asset\": \"ui/white\"", "\"asset\": \"ui/torn\"",
+            NotReloaded + Watched("scenes/Game.json") + @", object ""[^""]+"", type ""UITexture"": ""mTexture"": the asset ""ui/torn"" does not load: " +
+            Watched("resources/ui/torn.png") + ": cannot read the asset: not an image this engine can read$",
+            ("resources/ui/torn.png", "no image, a text saved by mistake")),
+        ["broken image in a second scene"] = Overwritten("resources/sample/ground.png", "no image, a text saved by mistake",
+            NotReloaded + Watched("scenes/Arena.json") + @", object ""Ground"", type ""NimboEngine.Material"": ""mainTexture"": the asset ""sample/ground"" does not load: " +
+            Watched("resources/sample/ground.png") + ": cannot read the asset: not an image this engine can read$"),
+        ["broken sound in a second scene"] = Overwritten("resources/sample/hit.wav", "no sound, a text saved by mistake",
+            NotReloaded + Watched("scenes/Arena.json") + @", object ""[^""]+"", type ""NimboEngine.AudioSource"": ""clip"": the asset ""sample/hit"" does not load: " +
+            Watched("resources/sample/hit.wav") + @": cannot read the asset: not a WAV file \(no RIFF/WAVE header\)$"),
         ["deleted first scene"] = new(
             c => File.Move(Path.Combine(c, "scenes", "Game.json"), Path.Combine(c, "Game.json.away")),
             NotReloaded + @"the content folder has no first scene ""scenes/Game\.json"", which the start scene ""scenes/Launcher\.json"" loads$",

@@ -1,14 +1,18 @@
+using System;
 using System.IO;
+using StbImageSharp;
 
 namespace NimboEngine;
 
 // Images in the resources folder load as textures with readable CPU pixels.
 public static partial class Resources
 {
+    private const string NotAnImage = "not an image this engine can read";
+
     private static void RegisterImageLoaders()
     {
         foreach (string extension in new[] { ".png", ".jpg", ".jpeg" })
-            RegisterLoader(extension, typeof(Texture2D), LoadImage);
+            RegisterLoader(extension, typeof(Texture2D), LoadImage, ImageProblem);
     }
 
     private static Object LoadImage(string fullPath)
@@ -17,8 +21,27 @@ public static partial class Resources
         if (!texture.LoadImage(File.ReadAllBytes(fullPath)))
         {
             Object.DestroyImmediate(texture);
-            throw new IOException("not an image this engine can read");
+            throw new IOException(NotAnImage);
         }
         return texture;
+    }
+
+    /// <summary>
+    /// Why <see cref="LoadImage"/> would refuse the file, from its header alone as the image decoder reads it (its
+    /// kind and size); null when the header is one the texture takes. The pixels are not decoded.
+    /// </summary>
+    private static string? ImageProblem(string fullPath, Stream stream)
+    {
+        ImageInfo? info;
+        try
+        {
+            info = ImageInfo.FromStream(stream);
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or IOException))
+        {
+            // As for a whole decode: whatever the decoder makes of a broken header is a refusal.
+            info = null;
+        }
+        return info is { } image && Texture2D.TakesImageSize(image.Width, image.Height) ? null : NotAnImage;
     }
 }

@@ -20,7 +20,14 @@ public static partial class Resources
         Custom,
     }
 
-    private sealed record Loader(Type AssetType, Func<string, Object?> Load, int Rank);
+    /// <summary>
+    /// A file kind's loader; <c>Check</c> reads a file's header only (from the file's path and its bytes) and says why
+    /// the load would fail, or null.
+    /// </summary>
+    private sealed record Loader(Type AssetType, Func<string, Object?> Load, int Rank, Func<string, Stream, string?>? Check);
+
+    /// <summary>Why a prefab that names itself, on and on, through the assets it uses cannot load.</summary>
+    internal const string RefersBackToItself = "the asset refers back to itself through the assets it uses";
 
     private static readonly string[] TextExtensions = { ".txt", ".bytes", ".csv", ".xml", ".html", ".htm", ".yaml", ".md" };
 
@@ -202,13 +209,19 @@ public static partial class Resources
     }
 
     /// <summary>Adds a file kind: files with the extension (".wav") load through <paramref name="load"/> (given the full path).</summary>
-    public static void RegisterLoader(string extension, Type assetType, Func<string, Object?> load)
+    public static void RegisterLoader(string extension, Type assetType, Func<string, Object?> load) => RegisterLoader(extension, assetType, load, null);
+
+    /// <summary>
+    /// Adds a file kind whose files a check of a scene reads with <paramref name="check"/>: the file's header only (given
+    /// the file's path and its bytes), giving why <paramref name="load"/> would refuse it, or null.
+    /// </summary>
+    internal static void RegisterLoader(string extension, Type assetType, Func<string, Object?> load, Func<string, Stream, string?>? check)
     {
         ArgumentNullException.ThrowIfNull(extension);
         ArgumentNullException.ThrowIfNull(assetType);
         ArgumentNullException.ThrowIfNull(load);
         string ext = extension.StartsWith('.') ? extension : "." + extension;
-        Loaders[ext] = new Loader(assetType, load, Loaders.TryGetValue(ext, out Loader? old) ? old.Rank : Loaders.Count);
+        Loaders[ext] = new Loader(assetType, load, Loaders.TryGetValue(ext, out Loader? old) ? old.Rank : Loaders.Count, check);
     }
 
     /// <summary>Adds a built-in asset, made by the factory on first use.</summary>
@@ -234,27 +247,6 @@ public static partial class Resources
             Builtins[path] = asset;
         }
         return type.IsInstanceOfType(asset) ? asset : null;
-    }
-
-    /// <summary>
-    /// Whether <paramref name="folder"/> holds a file that <see cref="LoadAsset"/> would try for <paramref name="path"/>
-    /// (the file itself, or one of that name with any extension); a path no load accepts is none. Reads only the folder.
-    /// </summary>
-    internal static bool HasFile(string folder, string path)
-    {
-        string relative;
-        try
-        {
-            relative = ResourcePaths.Normalize(path);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-        if (relative.Length == 0)
-            return false;
-        string full = ResourcePaths.Combine(folder, relative);
-        return File.Exists(full) || SameStem(full).Count > 0;
     }
 
     /// <summary>The files beside <paramref name="full"/> named as it is, whatever their extension; none when its folder is not there.</summary>
@@ -313,6 +305,85 @@ public static partial class Resources
                 return asset;
         }
         return null;
+    }
+
+    /// <summary>
+    /// What <see cref="LoadAsset"/> would come to for <paramref name="path"/> from <paramref name="folder"/>, making
+    /// nothing: true when it would give an asset of the type, false when it would find none. A file it would load that
+    /// cannot be read, an image or a sound whose header its reader refuses, and a prefab the check refuses throw
+    /// <see cref="SceneLoadException"/>, as the load throws for them. The files are tried in the load's order.
+    /// </summary>
+    internal static bool CheckAsset(string folder, string path, Type type, SceneCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(type);
+        if (path.StartsWith("builtin:", StringComparison.Ordinal))
+            return HasBuiltin(type, path.Substring("builtin:".Length));
+        string relative = ResourcePaths.Normalize(path);
+        if (relative.Length == 0)
+            return false;
+        string full = ResourcePaths.Combine(folder, relative);
+        if (File.Exists(full) && KindOf(Path.GetExtension(full)) != null && CheckFile(full, type, check))
+            return true;
+        List<string> candidates = SameStem(full);
+        candidates.Sort((a, b) => Rank(Path.GetExtension(a)).CompareTo(Rank(Path.GetExtension(b))));
+        foreach (string file in candidates)
+        {
+            if (CheckFile(file, type, check))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a built-in asset of that name is there; what type it has shows only once it is made. Reads only what
+    /// registration writes, not what a load on the main thread makes meanwhile, so a check on another thread may ask.
+    /// </summary>
+    private static bool HasBuiltin(Type type, string name) =>
+        BuiltinFactories.ContainsKey(name) || (type == typeof(Shader) && Shader.Find(name) != null);
+
+    /// <summary>The check's side of <see cref="TryLoadFile"/> (without its logging): whether the file gives an asset of the type.</summary>
+    private static bool CheckFile(string full, Type type, SceneCheck check)
+    {
+        string extension = Path.GetExtension(full);
+        try
+        {
+            switch (KindOf(extension))
+            {
+                case Kind.Prefab:
+                    if (WantsPrefab(type) && LooksLikeScene(full))
+                    {
+                        ObjectNode root = check.Prefab(full);
+                        return type.IsAssignableFrom(typeof(GameObject)) || root.Carries(type);
+                    }
+                    return typeof(TextAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(TextAsset));
+                case Kind.Text:
+                    return type.IsAssignableFrom(typeof(TextAsset));
+                case Kind.Custom:
+                    Loader loader = Loaders[extension];
+                    if (!type.IsAssignableFrom(loader.AssetType) && !loader.AssetType.IsAssignableFrom(type))
+                        return false;
+                    if (loader.Check is { } header && HeaderProblem(full, header) is string problem)
+                        throw new SceneLoadException(full, null, null, "cannot read the asset: " + problem);
+                    return true;
+                default:
+                    return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException(full, null, null, "cannot read the asset: " + e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// What the header check says of the file. A file that shows no length is read as no bytes without being opened:
+    /// a pipe or a device shows none too, and opening one could wait for ever.
+    /// </summary>
+    private static string? HeaderProblem(string full, Func<string, Stream, string?> check)
+    {
+        using Stream bytes = new FileInfo(full).Length == 0 ? new MemoryStream(Array.Empty<byte>(), false) : File.OpenRead(full);
+        return check(full, bytes);
     }
 
     /// <summary>The engine's frame: requests made during the last frame are served now.</summary>
@@ -397,8 +468,7 @@ public static partial class Resources
             return known;
         // Prefabs load the assets their fields name; one that leads back to itself would never finish.
         if (!InProgress.Add(key))
-            throw new SceneLoadException(ResourcePaths.Combine(Folder, key.Substring(0, key.IndexOf('#'))), null, null,
-                "the asset refers back to itself through the assets it uses");
+            throw new SceneLoadException(ResourcePaths.Combine(Folder, key.Substring(0, key.IndexOf('#'))), null, null, RefersBackToItself);
         Object? asset;
         try
         {

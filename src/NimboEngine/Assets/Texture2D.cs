@@ -247,7 +247,7 @@ public class Texture2D : Texture
             // The bytes come from files and the network: whatever the decoder makes of broken data is a refusal.
             return false;
         }
-        if (image.Width <= 0 || image.Height <= 0 || image.Width > MaxSize || image.Height > MaxSize)
+        if (!TakesImageSize(image.Width, image.Height))
             return false;
         bool alpha = image.SourceComp is ColorComponents.GreyAlpha or ColorComponents.RedGreenBlueAlpha;
         w = image.Width;
@@ -267,6 +267,9 @@ public class Texture2D : Texture
         IncrementUpdateCount();
         return true;
     }
+
+    /// <summary>Whether <see cref="LoadImage(byte[], bool)"/> takes an image of that size.</summary>
+    internal static bool TakesImageSize(int width, int height) => width > 0 && height > 0 && width <= MaxSize && height <= MaxSize;
 
     /// <summary>The texture as a PNG: RGB for formats without alpha, RGBA otherwise.</summary>
     public byte[] EncodeToPNG()

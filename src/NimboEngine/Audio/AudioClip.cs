@@ -68,16 +68,33 @@ public sealed class AudioClip : Object
     public static AudioClip FromFile(string path, bool loadInBackground = false)
     {
         ArgumentNullException.ThrowIfNull(path);
-        AudioType type = Path.GetExtension(path).ToLowerInvariant() switch
-        {
-            ".wav" => AudioType.WAV,
-            ".ogg" => AudioType.OGGVORBIS,
-            _ => AudioType.UNKNOWN,
-        };
-        var clip = new AudioClip(Path.GetFileNameWithoutExtension(path), () => File.ReadAllBytes(path), type) { loadInBackground = loadInBackground };
+        var clip = new AudioClip(Path.GetFileNameWithoutExtension(path), () => File.ReadAllBytes(path), TypeOfFile(path)) { loadInBackground = loadInBackground };
         clip.LoadAudioData();
         return clip;
     }
+
+    /// <summary>
+    /// Why a clip of the sound file would fail to load, from the file's headers alone as its decoder reads them; null
+    /// when they are sound. A file of an unknown kind is found by its header, as a load finds it.
+    /// </summary>
+    internal static string? FileProblem(string path, Stream stream)
+    {
+        AudioType type = TypeOfFile(path);
+        if (type == AudioType.UNKNOWN)
+        {
+            var head = new byte[12];
+            type = AudioDecoders.Sniff(head[..stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false)]);
+            stream.Position = 0;
+        }
+        return AudioDecoders.HeaderProblem(stream, type);
+    }
+
+    private static AudioType TypeOfFile(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".wav" => AudioType.WAV,
+        ".ogg" => AudioType.OGGVORBIS,
+        _ => AudioType.UNKNOWN,
+    };
 
     public int channels { get; private set; } = 1;
 

@@ -23,55 +23,116 @@ internal static class AudioDecoders
 
     internal static AudioClip.Decoded Wav(byte[] b)
     {
-        if (b.Length < 12 || Encoding.ASCII.GetString(b, 0, 4) != "RIFF" || Encoding.ASCII.GetString(b, 8, 4) != "WAVE")
-            return Fail("not a WAV file (no RIFF/WAVE header)");
-        int pos = 12;
+        using var stream = new MemoryStream(b, false);
+        if (WavLayoutOf(stream, out WavLayout layout) is string problem)
+            return Fail(problem);
+        return Pcm(b.AsSpan((int)layout.DataStart, (int)layout.DataLength), layout.Channels, layout.Rate, layout.Bits, layout.Format == 3);
+    }
+
+    /// <summary>
+    /// Why a sound file of the type cannot be decoded, from its headers alone (a WAV file's chunks up to its data, an
+    /// Ogg Vorbis stream's header packets): what decoding the whole file would say of them, or null. No sample is read.
+    /// </summary>
+    internal static string? HeaderProblem(Stream stream, AudioType type)
+    {
+        try
+        {
+            switch (type)
+            {
+                case AudioType.WAV:
+                    return WavLayoutOf(stream, out _);
+                case AudioType.OGGVORBIS:
+                    string? problem = OpenOgg(stream, leaveOpen: true, out NVorbis.VorbisReader? reader);
+                    reader?.Dispose();
+                    return problem;
+                default:
+                    return "not a WAV or Ogg Vorbis file";
+            }
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or IOException))
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Where a WAV file's samples are and how they are stored.</summary>
+    private readonly record struct WavLayout(int Format, int Channels, int Rate, int Bits, long DataStart, long DataLength);
+
+    /// <summary>
+    /// Walks a WAV file's chunks up to its data: why its samples cannot be decoded, or null with where they are. Only
+    /// the chunk headers and the format chunk are read.
+    /// </summary>
+    private static string? WavLayoutOf(Stream s, out WavLayout layout)
+    {
+        layout = default;
+        long length = s.Length;
+        Span<byte> head = stackalloc byte[12];
+        if (length < 12 || !ReadAt(s, 0, head) || Encoding.ASCII.GetString(head[..4]) != "RIFF" || Encoding.ASCII.GetString(head[8..]) != "WAVE")
+            return "not a WAV file (no RIFF/WAVE header)";
+        long pos = 12;
         int format = 0, channels = 0, rate = 0, bits = 0;
         bool haveFormat = false;
-        while (pos + 8 <= b.Length)
+        Span<byte> chunk = stackalloc byte[8];
+        Span<byte> fmt = stackalloc byte[26];
+        while (pos + 8 <= length)
         {
-            string id = Encoding.ASCII.GetString(b, pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4));
-            int body = pos + 8;
-            if (body + size > b.Length)
-                size = b.Length - body;
+            ReadAt(s, pos, chunk);
+            string id = Encoding.ASCII.GetString(chunk[..4]);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            long body = pos + 8;
+            if (body + size > length)
+                size = length - body;
             if (id == "fmt ")
             {
                 if (size < 16)
-                    return Fail("the WAV format chunk is too short");
-                format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
+                    return "the WAV format chunk is too short";
+                Span<byte> f = fmt[..(int)Math.Min(size, fmt.Length)];
+                ReadAt(s, body, f);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(f);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(f[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
                 // The extensible format names the real one in its sub-format.
                 if (format == 0xFFFE && size >= 26)
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
                 haveFormat = true;
             }
             else if (id == "data")
             {
                 if (!haveFormat)
-                    return Fail("the WAV data comes before its format");
-                return Pcm(b.AsSpan(body, (int)size), format, channels, rate, bits);
+                    return "the WAV data comes before its format";
+                layout = new WavLayout(format, channels, rate, bits, body, size);
+                return FormatProblem(format, channels, rate, bits, size);
             }
-            pos = body + (int)size + (int)(size & 1);
+            pos = body + size + (size & 1);
         }
-        return Fail(haveFormat ? "the WAV file has no data chunk" : "the WAV file has no format chunk");
+        return haveFormat ? "the WAV file has no data chunk" : "the WAV file has no format chunk";
     }
 
-    private static AudioClip.Decoded Pcm(ReadOnlySpan<byte> d, int format, int channels, int rate, int bits)
+    private static bool ReadAt(Stream s, long pos, Span<byte> into)
+    {
+        s.Position = pos;
+        s.ReadExactly(into);
+        return true;
+    }
+
+    /// <summary>Why samples stored so cannot be decoded, or null.</summary>
+    private static string? FormatProblem(int format, int channels, int rate, int bits, long dataLength)
     {
         if (channels < 1 || channels > 8)
-            return Fail("unsupported WAV channel count " + channels);
+            return "unsupported WAV channel count " + channels;
         if (rate < 1000 || rate > 384000)
-            return Fail("unsupported WAV sample rate " + rate);
-        bool isFloat = format == 3;
-        if (!(format == 1 && bits is 8 or 16 or 24 or 32) && !(isFloat && bits == 32))
-            return Fail("unsupported WAV encoding (format " + format + ", " + bits + " bits)");
+            return "unsupported WAV sample rate " + rate;
+        if (!(format == 1 && bits is 8 or 16 or 24 or 32) && !(format == 3 && bits == 32))
+            return "unsupported WAV encoding (format " + format + ", " + bits + " bits)";
+        long frames = dataLength / (bits / 8 * channels);
+        return frames * channels > MaxSamples ? "the WAV file is too long" : null;
+    }
+
+    private static AudioClip.Decoded Pcm(ReadOnlySpan<byte> d, int channels, int rate, int bits, bool isFloat)
+    {
         int bytesPer = bits / 8;
         int frames = d.Length / (bytesPer * channels);
-        if ((long)frames * channels > MaxSamples)
-            return Fail("the WAV file is too long");
         var s = new float[frames * channels];
         for (int i = 0; i < s.Length; i++)
         {
@@ -90,12 +151,11 @@ internal static class AudioDecoders
 
     internal static AudioClip.Decoded Ogg(byte[] b)
     {
-        if (Sniff(b) != AudioType.OGGVORBIS)
-            return Fail("not an Ogg file (no OggS header)");
-        using var reader = new NVorbis.VorbisReader(new MemoryStream(b, false), true);
-        int channels = reader.Channels, rate = reader.SampleRate;
-        if (channels < 1 || rate < 1)
-            return Fail("the Ogg Vorbis stream has no audio");
+        string? problem = OpenOgg(new MemoryStream(b, false), leaveOpen: false, out NVorbis.VorbisReader? opened);
+        using NVorbis.VorbisReader? reader = opened;
+        if (problem != null)
+            return Fail(problem);
+        int channels = reader!.Channels, rate = reader.SampleRate;
         var all = new List<float>(reader.TotalSamples > 0 && reader.TotalSamples * channels < MaxSamples ? (int)(reader.TotalSamples * channels) : 4096);
         var buffer = new float[4096 * channels];
         int n;
@@ -107,6 +167,25 @@ internal static class AudioDecoders
                 all.Add(buffer[i]);
         }
         return new AudioClip.Decoded(all.ToArray(), channels, rate, null);
+    }
+
+    /// <summary>
+    /// Opens an Ogg Vorbis stream, which reads its header packets: why it cannot be decoded, or null. The reader, when
+    /// made, is the caller's to dispose.
+    /// </summary>
+    private static string? OpenOgg(Stream s, bool leaveOpen, out NVorbis.VorbisReader? reader)
+    {
+        reader = null;
+        Span<byte> magic = stackalloc byte[4];
+        if (s.Length < 4 || s.Read(magic) < 4 || Encoding.ASCII.GetString(magic) != "OggS")
+        {
+            if (!leaveOpen)
+                s.Dispose();
+            return "not an Ogg file (no OggS header)";
+        }
+        s.Position = 0;
+        reader = new NVorbis.VorbisReader(s, !leaveOpen);
+        return reader.Channels < 1 || reader.SampleRate < 1 ? "the Ogg Vorbis stream has no audio" : null;
     }
 
     /// <summary>A 16-bit PCM WAV file of the samples (tests and tools make sounds with it).</summary>

@@ -14,12 +14,18 @@ internal static class PrefabFile
 
     internal static GameObject Load(string fullPath)
     {
+        GameObject root = SceneBuilder.Build(Read(fullPath))[0];
+        Templates.AddOrUpdate(root, Marker);
+        return root;
+    }
+
+    /// <summary>The prefab file read and checked for shape: one root object, named after the file unless it names itself.</summary>
+    internal static SceneDocument Read(string fullPath)
+    {
         SceneDocument document = SceneDocument.Parse(fullPath, ReadText(fullPath), Path.GetFileNameWithoutExtension(fullPath));
         if (document.Roots.Count != 1)
             throw document.Error(null, null, "a prefab has exactly one root object, this file has " + document.Roots.Count);
-        GameObject root = SceneBuilder.Build(document)[0];
-        Templates.AddOrUpdate(root, Marker);
-        return root;
+        return document;
     }
 
     /// <summary>Whether the object belongs to a prefab template (is the root of one or below one).</summary>

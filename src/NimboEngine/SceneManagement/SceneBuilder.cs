@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Reflection;
-using Newtonsoft.Json.Linq;
 
 namespace NimboEngine.SceneManagement;
 
@@ -48,57 +47,60 @@ internal static class SceneBuilder
     }
 
     /// <summary>
-    /// What can be known of a read file without building it: its component types resolve, the fields it sets are
-    /// members of them, and each asset it names (with <paramref name="resourcesFolder"/>) has a file of that name
-    /// there. Touches nothing of the world.
+    /// A read file as <see cref="Build"/> would build it, making nothing: its component types resolve, its tags are
+    /// defined, every value it sets reads as its member's type (through the very reading a load sets it with), every
+    /// reference names an object that has what it asks for, and (with the check's resources folder) every asset it
+    /// names is there and reads as its kind, a prefab checked as a file of its own. Touches nothing of the world.
+    /// With <paramref name="collect"/>, the file's components and their values go to the check.
     /// </summary>
-    internal static void Check(SceneDocument document, string? resourcesFolder)
+    internal static void Check(SceneDocument document, SceneCheck check, bool collect = true)
     {
         ResolveTypes(document);
+        try
+        {
+            CheckValues(document, check, collect);
+        }
+        catch (Exception e) when (e is not SceneLoadException)
+        {
+            throw document.Error(null, null, "building the objects failed: " + e.Message, e);
+        }
+    }
+
+    private static void CheckValues(SceneDocument document, SceneCheck check, bool collect)
+    {
+        var reader = new SceneValueReader(document, check);
         foreach (ObjectNode node in document.AllObjects)
         {
-            if (node.Transform is { Fields: { } placed } transform)
+            if (!TagRegistry.IsDefined(node.Tag))
+                throw UndefinedTag(document, node);
+        }
+        foreach (ObjectNode node in document.AllObjects)
+        {
+            if (node.Transform is TransformNode placement)
             {
-                Type type = transform.TypeName == typeof(RectTransform).FullName ? typeof(RectTransform) : typeof(Transform);
-                CheckFields(document, node, type, type.FullName!, placed, resourcesFolder);
+                Type type = node.TransformType;
+                string typeName = type.FullName!;
+                if (placement.Position != null)
+                    reader.Read(placement.Position, typeof(Vector3), node, typeName, "position");
+                if (placement.Rotation != null)
+                    reader.ReadRotation(placement.Rotation, node, typeName, "rotation");
+                if (placement.Scale != null)
+                    reader.Read(placement.Scale, typeof(Vector3), node, typeName, "scale");
+                if (placement.Fields != null)
+                    reader.CheckMembers(type, placement.Fields, node, typeName, "");
             }
             foreach (ComponentNode component in node.Components)
             {
-                if (component.Fields != null)
-                    CheckFields(document, node, component.Type!, component.TypeName, component.Fields, resourcesFolder);
+                Type type = component.Type!;
+                IReadOnlyDictionary<string, object?> values = component.Fields != null
+                    ? reader.CheckMembers(type, component.Fields, node, component.TypeName, "")
+                    : new Dictionary<string, object?>();
+                if (component.Enabled != null && !typeof(Behaviour).IsAssignableFrom(type) && EnabledSwitch(type) == null)
+                    throw NoEnabledSwitch(document, node, component);
+                if (collect)
+                    check.Components.Add(new CheckedComponent(node.Path, type, values));
             }
         }
-    }
-
-    private static void CheckFields(SceneDocument document, ObjectNode node, Type type, string typeName, JObject fields, string? resourcesFolder)
-    {
-        foreach (JProperty property in fields.Properties())
-        {
-            try
-            {
-                SceneValueReader.FindMember(document, type, property.Name, node, typeName, "");
-            }
-            catch (AmbiguousMatchException e)
-            {
-                throw document.Error(node, typeName, "setting \"" + property.Name + "\" failed: " + e.Message, e);
-            }
-            if (resourcesFolder != null)
-                CheckAssets(document, node, typeName, property.Name, property.Value, resourcesFolder);
-        }
-    }
-
-    /// <summary>Every <c>{"asset": path}</c> within a field's value names a file of the resources folder.</summary>
-    private static void CheckAssets(SceneDocument document, ObjectNode node, string typeName, string path, JToken value, string resourcesFolder)
-    {
-        if (value is JObject { Count: 1 } one && one["asset"] is { Type: JTokenType.String } asset)
-        {
-            string assetPath = asset.Value<string>()!;
-            if (!assetPath.StartsWith("builtin:", StringComparison.Ordinal) && !Resources.HasFile(resourcesFolder, assetPath))
-                throw document.Error(node, typeName, "\"" + path + "\": missing asset \"" + assetPath + "\" (no file of that name)");
-            return;
-        }
-        foreach (JToken child in value.Children())
-            CheckAssets(document, node, typeName, path, child is JProperty p ? p.Value : child, resourcesFolder);
     }
 
     /// <summary>Puts built roots into the scene, then wakes them: every root joins before the first one wakes.</summary>
@@ -148,7 +150,7 @@ internal static class SceneBuilder
         }
         catch (ArgumentException)
         {
-            throw document.Error(node, null, "the tag \"" + node.Tag + "\" is not defined");
+            throw UndefinedTag(document, node);
         }
         go.layer = node.Layer;
         foreach (ObjectNode child in node.Children)
@@ -224,9 +226,19 @@ internal static class SceneBuilder
             behaviour.enabled = enabled;
             return;
         }
-        PropertyInfo? property = target.GetType().GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public);
-        if (property == null || property.PropertyType != typeof(bool) || !property.CanWrite)
-            throw document.Error(node, component.TypeName, "the component has no \"enabled\" switch");
+        PropertyInfo property = EnabledSwitch(target.GetType()) ?? throw NoEnabledSwitch(document, node, component);
         property.SetValue(target, enabled);
     }
+
+    /// <summary>The "enabled" switch of a component that is no behaviour; null when it has none.</summary>
+    private static PropertyInfo? EnabledSwitch(Type type) =>
+        type.GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public) is { CanWrite: true } property && property.PropertyType == typeof(bool)
+            ? property
+            : null;
+
+    private static SceneLoadException NoEnabledSwitch(SceneDocument document, ObjectNode node, ComponentNode component) =>
+        document.Error(node, component.TypeName, "the component has no \"enabled\" switch");
+
+    private static SceneLoadException UndefinedTag(SceneDocument document, ObjectNode node) =>
+        document.Error(node, null, "the tag \"" + node.Tag + "\" is not defined");
 }

@@ -140,14 +140,20 @@ public static class SceneManager
 
     /// <summary>
     /// Reads a scene file as a load would, without making anything: throws <see cref="SceneLoadException"/> when the
-    /// file cannot be read, is no JSON, has not the shape of a scene, names a component type that is not there or a
-    /// field its component does not have, or (with <paramref name="resourcesFolder"/>) names an asset of which that
-    /// folder holds no file. Touches nothing of the world, so any thread may check a file.
+    /// file cannot be read, is no JSON, has not the shape of a scene, names a component type that is not there, a
+    /// field its component does not have, a tag that is not defined or an id that names nothing fitting, or sets a
+    /// value its member's type does not take (read by the very code that converts it for a load). With
+    /// <paramref name="resourcesFolder"/>, every asset the file names must be in that folder and read as its kind: an
+    /// image or a sound by its header, a prefab checked as this file is (a prefab's fault is said as a load says it).
+    /// Touches nothing of the world, so any thread may check a file. Gives the file's components, in file order, with
+    /// the values of the fields the file sets.
     /// </summary>
-    public static void CheckSceneFile(string path, string? resourcesFolder = null)
+    public static IReadOnlyList<CheckedComponent> CheckSceneFile(string path, string? resourcesFolder = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        SceneBuilder.Check(SceneDocument.Parse(path, PrefabFile.ReadText(path)), resourcesFolder);
+        var check = new SceneCheck(resourcesFolder);
+        SceneBuilder.Check(SceneDocument.Parse(path, PrefabFile.ReadText(path)), check);
+        return check.Components;
     }
 
     public static AsyncOperation LoadSceneAsync(string sceneName) => LoadSceneAsync(sceneName, LoadSceneMode.Single);

@@ -10,15 +10,20 @@ namespace NimboEngine.SceneManagement;
 
 /// <summary>
 /// Turns the JSON value of a member into a value of the member's type, by the rules written down in the content
-/// formats document. Engine-object values resolve against the objects already built for the same file.
+/// formats document. Engine-object values resolve against the objects already built for the same file. A reader
+/// of a check (<see cref="SceneCheck"/>) converts every value the same way and makes no engine object: references
+/// resolve against the file's objects as read, assets are looked for and their headers read, and what holds engine
+/// objects or fields of its own reads as null.
 /// </summary>
 internal sealed class SceneValueReader
 {
     private readonly SceneDocument document;
+    private readonly SceneCheck? check;
 
-    public SceneValueReader(SceneDocument document)
+    public SceneValueReader(SceneDocument document, SceneCheck? check = null)
     {
         this.document = document;
+        this.check = check;
     }
 
     /// <summary>Objects made by <c>{"new": …}</c> values, so a failed load can destroy them too.</summary>
@@ -29,9 +34,22 @@ internal sealed class SceneValueReader
     /// (<see cref="SceneMembers.Order"/>), not the file's: a JSON object's keys have no order, so the same fields
     /// give the same component whichever order a file writes them in.
     /// </summary>
-    public void SetMembers(object target, JObject fields, ObjectNode node, string typeName, string path)
+    public void SetMembers(object target, JObject fields, ObjectNode node, string typeName, string path) =>
+        Members(target.GetType(), target, fields, node, typeName, path, null);
+
+    /// <summary>
+    /// Reads every member named in <paramref name="fields"/> as <see cref="SetMembers"/> would for a
+    /// <paramref name="type"/>, and sets nothing: the values by field name.
+    /// </summary>
+    public Dictionary<string, object?> CheckMembers(Type type, JObject fields, ObjectNode node, string typeName, string path)
     {
-        Type type = target.GetType();
+        var values = new Dictionary<string, object?>(StringComparer.Ordinal);
+        Members(type, null, fields, node, typeName, path, values);
+        return values;
+    }
+
+    private void Members(Type type, object? target, JObject fields, ObjectNode node, string typeName, string path, Dictionary<string, object?>? values)
+    {
         var named = new List<(string Name, MemberInfo Member)>(fields.Count);
         var keys = new List<string>(fields.Count);
         foreach (JProperty property in fields.Properties())
@@ -46,6 +64,11 @@ internal sealed class SceneValueReader
         {
             string memberPath = MemberPath(path, name);
             object? value = Read(fields[name]!, SceneMembers.TypeOf(member), node, typeName, memberPath);
+            if (target == null)
+            {
+                values?.Add(name, value);
+                continue;
+            }
             try
             {
                 SceneMembers.Set(member, target, value);
@@ -152,7 +175,8 @@ internal sealed class SceneValueReader
             return ReadArray(token, type.GetElementType()!, node, typeName, path);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            Array items = ReadArray(token, type.GetGenericArguments()[0], node, typeName, path);
+            if (ReadArray(token, type.GetGenericArguments()[0], node, typeName, path) is not Array items)
+                return null;
             var list = (IList)Activator.CreateInstance(type)!;
             foreach (object? item in items)
                 list.Add(item);
@@ -332,16 +356,20 @@ internal sealed class SceneValueReader
         if (token is not JObject json || json.Count is < 1 or > 2)
             throw Mismatch(node, typeName, path, "{\"ref\": id}, {\"asset\": path}, {\"new\": type} or null", token);
         if (json.Count == 1 && json["ref"] is JToken id)
-            return ResolveReference(id, type, node, typeName, path);
+            return check == null ? ResolveReference(id, type, node, typeName, path) : CheckReference(id, type, node, typeName, path);
         if (json.Count == 1 && json["asset"] is JToken asset)
         {
             if (asset.Type != JTokenType.String)
                 throw Mismatch(node, typeName, path, "an asset path", asset);
             string assetPath = asset.Value<string>()!;
-            Object? loaded;
+            Object? loaded = null;
+            bool found;
             try
             {
-                loaded = Resources.LoadAsset(assetPath, type);
+                if (check == null)
+                    found = (loaded = Resources.LoadAsset(assetPath, type)) != null;
+                else
+                    found = check.ResourcesFolder == null || Resources.CheckAsset(check.ResourcesFolder, assetPath, type, check);
             }
             catch (SceneLoadException e)
             {
@@ -351,7 +379,7 @@ internal sealed class SceneValueReader
             {
                 throw document.Error(node, typeName, "\"" + path + "\": " + e.Message, e);
             }
-            return loaded ?? throw document.Error(node, typeName,
+            return found ? loaded : throw document.Error(node, typeName,
                 "\"" + path + "\": missing asset \"" + assetPath + "\" (no " + type.Name + " at that path)");
         }
         if (json["new"] is JToken made && (json.Count == 1 || json["fields"] is JObject))
@@ -362,6 +390,12 @@ internal sealed class SceneValueReader
                 throw document.Error(node, madeName, "\"" + path + "\": unknown type to make");
             if (!type.IsAssignableFrom(madeType) || typeof(GameObject).IsAssignableFrom(madeType) || typeof(Component).IsAssignableFrom(madeType) || madeType.IsAbstract)
                 throw document.Error(node, madeName, "\"" + path + "\": cannot make this type for a member of type " + type.FullName);
+            if (check != null)
+            {
+                if (json["fields"] is JObject checkedFields)
+                    Members(madeType, null, checkedFields, node, madeName!, "", null);
+                return null;
+            }
             Object instance;
             try
             {
@@ -383,7 +417,7 @@ internal sealed class SceneValueReader
     {
         string? key = SceneDocument.IdKey(id);
         if (key == null || !document.Ids.TryGetValue(key, out object? target))
-            throw document.Error(node, typeName, "\"" + path + "\": no object or component with the id " + id.ToString(Formatting.None) + " in the file");
+            throw NoId(id, node, typeName, path);
         GameObject? targetObject = target switch
         {
             ObjectNode o => o.Built,
@@ -406,11 +440,40 @@ internal sealed class SceneValueReader
             if (typeof(Component).IsAssignableFrom(type) && targetObject.GetComponent(type) is Component component)
                 return component;
         }
-        throw document.Error(node, typeName, "\"" + path + "\": the id " + id.ToString(Formatting.None) + " names no " + type.Name);
+        throw NamesNo(id, type, node, typeName, path);
     }
 
-    private object ReadPlain(JObject json, Type type, ObjectNode node, string typeName, string path)
+    /// <summary>What <see cref="ResolveReference"/> would find, from the file's objects as read: null, or the error it would give.</summary>
+    private Object? CheckReference(JToken id, Type type, ObjectNode node, string typeName, string path)
     {
+        string? key = SceneDocument.IdKey(id);
+        if (key == null || !document.Ids.TryGetValue(key, out object? target))
+            throw NoId(id, node, typeName, path);
+        (ObjectNode owner, Type? found) = target switch
+        {
+            ComponentNode c => (c.Owner, c.Type),
+            TransformNode t => (t.Owner, t.Owner.TransformType),
+            _ => ((ObjectNode)target, typeof(GameObject)),
+        };
+        if ((found != null && type.IsAssignableFrom(found)) || type.IsAssignableFrom(typeof(GameObject))
+            || (typeof(Component).IsAssignableFrom(type) && owner.Carries(type)))
+            return null;
+        throw NamesNo(id, type, node, typeName, path);
+    }
+
+    private SceneLoadException NoId(JToken id, ObjectNode node, string typeName, string path) =>
+        document.Error(node, typeName, "\"" + path + "\": no object or component with the id " + id.ToString(Formatting.None) + " in the file");
+
+    private SceneLoadException NamesNo(JToken id, Type type, ObjectNode node, string typeName, string path) =>
+        document.Error(node, typeName, "\"" + path + "\": the id " + id.ToString(Formatting.None) + " names no " + type.Name);
+
+    private object? ReadPlain(JObject json, Type type, ObjectNode node, string typeName, string path)
+    {
+        if (check != null)
+        {
+            Members(type, null, json, node, typeName, path, null);
+            return null;
+        }
         object instance;
         try
         {
@@ -425,10 +488,16 @@ internal sealed class SceneValueReader
         return instance;
     }
 
-    private Array ReadArray(JToken token, Type element, ObjectNode node, string typeName, string path)
+    private Array? ReadArray(JToken token, Type element, ObjectNode node, string typeName, string path)
     {
         if (token is not JArray items)
             throw Mismatch(node, typeName, path, "an array", token);
+        if (check != null)
+        {
+            for (int i = 0; i < items.Count; i++)
+                Read(items[i], element, node, typeName, path + "[" + i + "]");
+            return null;
+        }
         Array result = Array.CreateInstance(element, items.Count);
         for (int i = 0; i < items.Count; i++)
             result.SetValue(Read(items[i], element, node, typeName, path + "[" + i + "]"), i);

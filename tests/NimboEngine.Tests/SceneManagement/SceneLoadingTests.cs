@@ -173,7 +173,7 @@ public sealed class SceneLoadingTests : ContentTest
     [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'cuont': 1 } } ] } ] }", "no field or settable property \"cuont\"")]
     [InlineData("{ 'objects': [ { 'name': 'A', 'transform': { 'fields': { 'sizeDelta': [1, 1] } } } ] }", "no field or settable property \"sizeDelta\"")]
     [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.Tests.Support.Everything', 'fields': { 'text': { 'asset': 'texts/none' } } } ] } ] }", "missing asset \"texts/none\"")]
-    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.MeshRenderer', 'fields': { 'sharedMaterials': [ { 'asset': 'builtin:Diffuse' }, { 'asset': 'gone/ground' } ] } } ] } ] }", "missing asset \"gone/ground\"")]
+    [InlineData("{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'NimboEngine.MeshRenderer', 'fields': { 'sharedMaterials': [ { 'asset': 'builtin:Default-Material' }, { 'asset': 'gone/ground' } ] } } ] } ] }", "missing asset \"gone/ground\"")]
     public void A_check_of_a_scene_file_says_what_a_load_would_and_makes_nothing(string json, string problem)
     {
         Content.Resource("texts/here.txt", "here");

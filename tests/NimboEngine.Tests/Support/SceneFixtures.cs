@@ -98,6 +98,13 @@ public class NeedsRecorder : OstraBehaviour
 }
 
 /// <summary>A plain engine object that files can make with {"new": …}.</summary>
+/// <summary>Members naming media assets, for the checks of images and sounds.</summary>
+public class Media : OstraBehaviour
+{
+    public Texture2D? picture;
+    public AudioClip? sound;
+}
+
 public class Settings : Object
 {
     public int level;
