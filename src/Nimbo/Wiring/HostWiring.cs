@@ -41,6 +41,10 @@ public sealed record HostWiring
     // The program's watcher of the content, attached once for the process: it outlives every start scene's wiring.
     private static IContentWatch? attachedWatch;
 
+    // The host's load of the start scene anew, for a run that a reload left without one: set by the composition
+    // point when a start scene first loads, it outlives every start scene's wiring.
+    private static Action? startAgain;
+
     internal HostWiring()
     {
     }
@@ -88,6 +92,13 @@ public sealed record HostWiring
     public IContentWatch? Watch { get => field ?? attachedWatch; internal init; }
 
     /// <summary>
+    /// Whether the run is watched (<c>--watch</c>): the one place that decides it. A watched run's content is the
+    /// author's to mend while the game runs, so what the content breaks waits for the save that mends it instead of
+    /// ending the run.
+    /// </summary>
+    public bool Watched => Watch != null;
+
+    /// <summary>
     /// Attaches the program's watcher of the content for the rest of the process, until the returned handle is
     /// disposed. One at a time: a second is refused.
     /// </summary>
@@ -110,6 +121,31 @@ public sealed record HostWiring
     }
 
     // ---- the reload entry ----
+
+    /// <summary>Sets how the host loads its start scene anew once a reload left none: the composition point's call.</summary>
+    internal static void UseStartAgain(Action again) => startAgain = again ?? throw new ArgumentNullException(nameof(again));
+
+    /// <summary>
+    /// Starts the game again for the watcher of the content, as the host sees fit: an in-process reload through the
+    /// start scene's reload entry while there is one, or, once a reload that could not load a scene it needs left no
+    /// start scene, the start scene loaded anew. False, and nothing started, when the game cannot start again in
+    /// process: the start scene's reload entry cannot run a reload (the content lacks the reload screen), or no start
+    /// scene has ever loaded.
+    /// </summary>
+    public bool Restart()
+    {
+        if (Reload is { } entry)
+        {
+            if (!entry.CanReload)
+                return false;
+            entry.StartReload();
+            return true;
+        }
+        if (startAgain is not { } again)
+            return false;
+        again();
+        return true;
+    }
 
     /// <summary>Starts an in-process reload (a frame later); "状态无效！" without the reload entry.</summary>
     public void StartReload() => LiveReload().StartReload();
