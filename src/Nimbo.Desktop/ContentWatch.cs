@@ -149,16 +149,11 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
 
     /// <summary>
     /// Whether a reload may be asked for now: the game has come up, or stopped on the error screen or a failed start
-    /// (never while a start or a reload runs: a request then would be lost with the entry it went to), the last reload
-    /// asked for has ended, and there is a start scene's reload entry to ask, or none is needed.
+    /// (never while a start or a reload runs: a request then would be lost with the entry it went to), and the last
+    /// reload asked for has ended. How the game starts again is the host's to decide (<see cref="HostWiring.Restart"/>).
     /// </summary>
     private bool CanAskForReload() =>
-        !asked && reloading == null && (game is Game.Up or Game.ErrorScreen or Game.Failed) &&
-        (HostWiring.Current.Reload != null || StartsAgain);
-
-    // A reload that could not load the start scene left neither the game nor a reload entry: the watcher loads the
-    // start scene itself.
-    private bool StartsAgain => game == Game.Failed && HostWiring.Current.Reload == null;
+        !asked && reloading == null && (game is Game.Up or Game.ErrorScreen or Game.Failed);
 
     private void SwapInAndReload(Packed packed)
     {
@@ -187,18 +182,14 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         Task.Run(packed.Install.Dispose);
         // Assets loaded from the old install would come back from memory in place of the new files.
         Resources.UnloadUnusedAssets();
-        bool again = StartsAgain;
-        if (!again && !HostWiring.Current.CanReload())
-        {
-            Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
-            return;
-        }
+        // Asked before the host is: a start the host runs at once tells of itself within the call.
         reloading = new Reloading(packed.Files, packed.Saved);
         asked = true;
-        if (again)
-            Reload.StartAgain();
-        else
-            HostWiring.Current.StartReload();
+        if (HostWiring.Current.Restart())
+            return;
+        reloading = null;
+        asked = false;
+        Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
     }
 
     void IContentWatch.ReloadStarted()

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using NimboEngine;
+using NimboEngine.SceneManagement;
 using RuVev;
 using RuVev.Lua;
 
@@ -24,10 +25,15 @@ public sealed class HostComposition : OstraBehaviour
     private ScriptBundleLoader? bundleLoader;
     private TheFirstCauseLua? firstCause;
 
+    // Whether the watcher heard that this start scene's game is up.
+    private bool toldUp;
+
     protected override void Awake()
     {
         wiring = Of(gameObject.scene);
         HostWiring.Use(wiring);
+        HostWiring.UseStartAgain(Reload.StartAgain);
+        SceneManager.sceneLoaded += SceneLoaded;
         GameObject[] roots = gameObject.scene.GetRootGameObjects();
         importer = Find<LuaImporter>(roots);
         bundleLoader = Find<ScriptBundleLoader>(roots);
@@ -94,9 +100,22 @@ public sealed class HostComposition : OstraBehaviour
         return null;
     }
 
+    /// <summary>
+    /// The game is up once the start scene's loader has loaded a first scene, whichever component or script that
+    /// loader is: the next frame drawn is the game's first. The watcher of the content hears it once per start.
+    /// </summary>
+    private void SceneLoaded(NimboEngine.SceneManagement.Scene scene, LoadSceneMode mode)
+    {
+        if (toldUp || scene.name == HostWiring.StartScene || !ReferenceEquals(HostWiring.Current, wiring))
+            return;
+        toldUp = true;
+        wiring!.Watch?.GameUp();
+    }
+
     // Its components go with it (a reload destroys this object last): what comes next is wired by the next start scene.
     protected override void OnDestroy()
     {
+        SceneManager.sceneLoaded -= SceneLoaded;
         if (ReferenceEquals(HostWiring.Current, wiring))
             HostWiring.Reset();
     }
