@@ -123,6 +123,23 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             SwapInAndReload(packed);
     }
 
+    /// <summary>
+    /// A start or a reload is under way (its frames run at once, so the save shows as soon as it can), or a pack
+    /// waits to be swapped in; otherwise the run only waits for a save.
+    /// </summary>
+    public bool Busy
+    {
+        get
+        {
+            if (game == Game.Quit)
+                return false;
+            if (game == Game.Starting || asked || reloading != null)
+                return true;
+            lock (gate)
+                return ready != null;
+        }
+    }
+
     public void AfterFrame()
     {
         frame++;

@@ -15,6 +15,12 @@ public interface IRunCompanion : IDisposable
 
     /// <summary>After the frame was stepped and drawn (shown in the window).</summary>
     void AfterFrame();
+
+    /// <summary>
+    /// Whether the companion has work under way that the frames serve, asked after each frame: while it has none, a
+    /// headless run paces its frames to the fixed step instead of running them back to back.
+    /// </summary>
+    bool Busy { get; }
 }
 
 /// <summary>An option the run cannot use, with the one-line reason the usage error prints.</summary>
