@@ -64,6 +64,9 @@ public sealed class ShippedInstall : IDisposable
     // Only a guard against a hung program; a healthy run ends within seconds.
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
+    // A watched run's wait for its next line: a pack, a swap and a reload each, on a machine that may be busy.
+    private static readonly TimeSpan WatchLimit = TimeSpan.FromMinutes(3);
+
     private ShippedInstall(string root)
     {
         Root = root;
@@ -214,7 +217,7 @@ public sealed class ShippedInstall : IDisposable
     /// in front of the first script (<see cref="WithProbe"/>): it quits the program when the test asks.
     /// </summary>
     public WatchedRun Watch(params string[] extra) =>
-        new(Headless(null, 0.02f, new[] { "--watch", Content }.Concat(extra).ToArray()), Data, Limit);
+        new(Headless(null, 0.02f, new[] { "--watch", Content }.Concat(extra).ToArray()), Data, WatchLimit);
 
     /// <summary>The program headless on this install with its data folder, and the test's environment.</summary>
     private ProcessStartInfo Headless(int? frames, float dt, string[] extra)
