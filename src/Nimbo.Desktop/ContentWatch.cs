@@ -44,6 +44,9 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     private Packed? ready;
     private bool disposed;
 
+    // Set when a pack is ready: it ends the rest of an idle frame, so that waiting for saves costs a save no time.
+    private readonly AutoResetEvent packArrived = new(false);
+
     // Lines of the worker, printed by the main thread.
     private readonly ConcurrentQueue<string> refusals = new();
 
@@ -140,6 +143,8 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         }
     }
 
+    public void Rest(TimeSpan time) => packArrived.WaitOne(time);
+
     public void AfterFrame()
     {
         frame++;
@@ -160,6 +165,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         }
         StopWatching();
         settle.Dispose();
+        packArrived.Dispose();
     }
 
     // ---- the main thread's side ----

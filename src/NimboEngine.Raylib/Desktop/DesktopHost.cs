@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using System.Threading;
 using NimboEngine.Raylib.Rendering;
 using NimboEngine.SceneManagement;
 
@@ -194,7 +193,7 @@ public static class DesktopHost
                 if (Application.QuitRequested)
                     break;
                 if (beside is { Busy: false })
-                    PaceFrame(clock, now, options.FixedDeltaTime ?? Time.fixedDeltaTime);
+                    PaceFrame(beside, clock, now, options.FixedDeltaTime ?? Time.fixedDeltaTime);
             }
             Quit();
             return 0;
@@ -206,15 +205,16 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// Sleeps the rest of a frame that began at <paramref name="began"/> seconds of <paramref name="clock"/> and
-    /// lasts <paramref name="step"/>: a run that only waits (for a save of its watched folder) must not take a whole
-    /// core running frames back to back. A run without a companion, or one that is busy, is never paced.
+    /// Rests the rest of a frame that began at <paramref name="began"/> seconds of <paramref name="clock"/> and
+    /// lasts <paramref name="step"/>, or until <paramref name="beside"/> has work: a run that only waits (for a save of
+    /// its watched folder) must not take a whole core running frames back to back. A run without a companion, or one
+    /// that is busy, is never paced.
     /// </summary>
-    private static void PaceFrame(Stopwatch clock, double began, float step)
+    private static void PaceFrame(IRunCompanion beside, Stopwatch clock, double began, float step)
     {
         double rest = step - (clock.Elapsed.TotalSeconds - began);
         if (rest > 0)
-            Thread.Sleep(TimeSpan.FromSeconds(rest));
+            beside.Rest(TimeSpan.FromSeconds(rest));
     }
 
     private static int RunWindow(DesktopOptions options, InputScript? inputScript, FrameStats? stats, IRunCompanion? beside)
