@@ -25,16 +25,18 @@ public sealed class HostComposition : OstraBehaviour
     private ScriptBundleLoader? bundleLoader;
     private TheFirstCauseLua? firstCause;
 
-    // Whether the watcher heard that this start scene's game is up.
+    // The start scene this composition wires (its object may move to the scene of persistent objects when it wakes),
+    // and whether the watcher heard that its game is up.
+    private NimboEngine.SceneManagement.Scene startScene;
     private bool toldUp;
 
     protected override void Awake()
     {
-        wiring = Of(gameObject.scene);
+        startScene = gameObject.scene;
+        wiring = Of(startScene);
         HostWiring.Use(wiring);
-        HostWiring.UseStartAgain(Reload.StartAgain);
         SceneManager.sceneLoaded += SceneLoaded;
-        GameObject[] roots = gameObject.scene.GetRootGameObjects();
+        GameObject[] roots = startScene.GetRootGameObjects();
         importer = Find<LuaImporter>(roots);
         bundleLoader = Find<ScriptBundleLoader>(roots);
         firstCause = Find<TheFirstCauseLua>(roots);
@@ -67,6 +69,7 @@ public sealed class HostComposition : OstraBehaviour
             Dispatcher = Find<Routine>(roots),
             Tasks = Find<TaskManager>(roots),
             ClassCreator = Find<LuaClassCreator>(roots),
+            StartAgain = Reload.StartAgain,
         };
     }
 
@@ -106,7 +109,7 @@ public sealed class HostComposition : OstraBehaviour
     /// </summary>
     private void SceneLoaded(NimboEngine.SceneManagement.Scene scene, LoadSceneMode mode)
     {
-        if (toldUp || scene.name == HostWiring.StartScene || !ReferenceEquals(HostWiring.Current, wiring))
+        if (toldUp || scene == startScene || !ReferenceEquals(HostWiring.Current, wiring))
             return;
         toldUp = true;
         wiring!.Watch?.GameUp();

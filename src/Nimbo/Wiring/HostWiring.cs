@@ -41,10 +41,6 @@ public sealed record HostWiring
     // The program's watcher of the content, attached once for the process: it outlives every start scene's wiring.
     private static IContentWatch? attachedWatch;
 
-    // The host's load of the start scene anew, for a run that a reload left without one: set by the composition
-    // point when a start scene first loads, it outlives every start scene's wiring.
-    private static Action? startAgain;
-
     internal HostWiring()
     {
     }
@@ -55,8 +51,11 @@ public sealed record HostWiring
     /// <summary>Puts <paramref name="wiring"/> in use: the composition point's call, and a test's.</summary>
     internal static void Use(HostWiring wiring) => Current = wiring ?? throw new ArgumentNullException(nameof(wiring));
 
-    /// <summary>Puts back the wiring of a process without a start scene.</summary>
-    internal static void Reset() => Use(new HostWiring());
+    /// <summary>
+    /// Puts back the wiring of a process without a start scene; it keeps how the host loads the start scene anew
+    /// (<see cref="StartAgain"/>), which is for just that case.
+    /// </summary>
+    internal static void Reset() => Use(new HostWiring { StartAgain = Current.StartAgain });
 
     // ---- the start scene's application-wide components ----
 
@@ -122,15 +121,18 @@ public sealed record HostWiring
 
     // ---- the reload entry ----
 
-    /// <summary>Sets how the host loads its start scene anew once a reload left none: the composition point's call.</summary>
-    internal static void UseStartAgain(Action again) => startAgain = again ?? throw new ArgumentNullException(nameof(again));
+    /// <summary>
+    /// How the host loads its start scene anew once a reload that could not load a scene left none: the composition
+    /// point's, kept by the wiring put back when the start scene goes; none before a start scene was wired.
+    /// </summary>
+    internal Action? StartAgain { get; init; }
 
     /// <summary>
     /// Starts the game again for the watcher of the content, as the host sees fit: an in-process reload through the
     /// start scene's reload entry while there is one, or, once a reload that could not load a scene it needs left no
     /// start scene, the start scene loaded anew. False, and nothing started, when the game cannot start again in
     /// process: the start scene's reload entry cannot run a reload (the content lacks the reload screen), or no start
-    /// scene has ever loaded.
+    /// scene was ever wired.
     /// </summary>
     public bool Restart()
     {
@@ -141,7 +143,7 @@ public sealed record HostWiring
             entry.StartReload();
             return true;
         }
-        if (startAgain is not { } again)
+        if (StartAgain is not { } again)
             return false;
         again();
         return true;
