@@ -5,11 +5,12 @@
 # starts in its first frame) and until the watcher's line that the new game's first frame was drawn. The program
 # runs with NIMBO_WATCH_TIMES=1, so each reload is followed by the watcher's line of where its time went: the quiet
 # period, the pack, the wait for the swap, and the reload's frames from the swap to the new game's first frame. The process's resident memory, open files and threads are read after
-# every reload, and a finaliser in every script state marks its state closed.
+# every reload, and a finaliser in every script state marks its state closed. Once the reloads are done, the CPU the
+# run takes while it only waits for a save is read from the process's own counters over 5 s.
 #   bench/watch-reload.sh [reloads] [window]
 # reloads defaults to 100; "window" runs in a window (under xvfb-run without a display) instead of headless. Prints
-# one line a reload and then the ranges, the medians and the process's resources at the first and last reload;
-# run it pinned as the other benchmarks (`taskset -c 0-2 bench/watch-reload.sh 100`).
+# one line a reload and then the ranges, the medians, the process's resources at the first and last reload and its
+# CPU while idle; run it pinned as the other benchmarks (`taskset -c 0-2 bench/watch-reload.sh 100`).
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 reloads=${1:-100}
@@ -23,7 +24,10 @@ work=$(mktemp -d)
 pid=
 # The program itself: under xvfb-run, the wrapper then ends its display server and itself.
 cleanup() {
-  [ -z "$pid" ] || { pkill -f "^dotnet [^ ]*Nimbo.Desktop.dll --install $work/install" || true; wait "$pid" 2>/dev/null || true; }
+  if [ -n "$pid" ]; then
+    kill "$(program_pid)" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+  fi
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -96,6 +100,14 @@ for ((i = 1; i <= reloads; i++)); do
   sleep 0.3
 done
 end_resources=$(resources)
+# The process's user and system time in clock ticks (fields 14 and 15 of its stat, after the name in parentheses).
+cpu_ticks() { sed 's/.*) //' "/proc/$(program_pid)/stat" | awk '{ print $12 + $13 }'; }
+sleep 1
+idle_seconds=5
+c0=$(cpu_ticks); w0=$EPOCHREALTIME
+sleep "$idle_seconds"
+c1=$(cpu_ticks); w1=$EPOCHREALTIME
+idle=$(awk -v c="$((c1 - c0))" -v hz="$(getconf CLK_TCK)" -v a="$w0" -v b="$w1" 'BEGIN { printf "%.1f", c / hz / (b - a) * 100 }')
 summary() {
   local sorted; sorted=$(printf '%s\n' "$@" | sort -n)
   echo "$(head -1 <<<"$sorted")-$(tail -1 <<<"$sorted") ms, median $(sed -n "$((($# + 1) / 2))p" <<<"$sorted") ms"
@@ -105,6 +117,7 @@ echo "where the time went: quiet $(summary "${quiet[@]}"); pack $(summary "${pac
   "reload $(summary "${reload[@]}") over $(summary "${reload_frames[@]}" | sed 's/ ms//g') frames"
 echo "after reload 1: $start_resources"
 echo "after reload $reloads: $end_resources"
+echo "waiting for a save: ${idle} % of a core over ${idle_seconds} s"
 sleep 0.5
 echo "script states: $(wc -l < "$work/marks/worlds") started, $(cat "$work/marks/closed" 2>/dev/null | wc -l) closed (the running one stays open)"
 echo "console lines of the watcher: $(grep -c '\[watch\] reloaded: ' "$work/lines") reloads, $(grep -c '\[watch\] not reloaded' "$work/lines" || true) refusals"

@@ -131,6 +131,7 @@ public sealed partial class ContentWatch
                     ready.Install.Dispose();
                 }
                 ready = new Packed(staged, all, saved, after!, since, steps);
+                packArrived.Set();
                 staged = null;
             }
             if (!disposed && changes.Count > 0)

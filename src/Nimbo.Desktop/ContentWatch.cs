@@ -44,6 +44,9 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     private Packed? ready;
     private bool disposed;
 
+    // Set when a pack is ready: it ends the rest of an idle frame, so that waiting for saves costs a save no time.
+    private readonly AutoResetEvent packArrived = new(false);
+
     // Lines of the worker, printed by the main thread.
     private readonly ConcurrentQueue<string> refusals = new();
 
@@ -138,6 +141,25 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         AskForReload(packed);
     }
 
+    /// <summary>
+    /// A start or a reload is under way (its frames run at once, so the save shows as soon as it can), or a pack
+    /// waits to be swapped in; otherwise the run only waits for a save.
+    /// </summary>
+    public bool Busy
+    {
+        get
+        {
+            if (game == Game.Quit)
+                return false;
+            if (game == Game.Starting || asked || reloading != null)
+                return true;
+            lock (gate)
+                return ready != null;
+        }
+    }
+
+    public void Rest(TimeSpan time) => packArrived.WaitOne(time);
+
     public void AfterFrame()
     {
         frame++;
@@ -159,22 +181,18 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         ReadsDone();
         StopWatching();
         settle.Dispose();
+        packArrived.Dispose();
     }
 
     // ---- the main thread's side ----
 
     /// <summary>
     /// Whether a reload may be asked for now: the game has come up, or stopped on the error screen or a failed start
-    /// (never while a start or a reload runs: a request then would be lost with the entry it went to), the last reload
-    /// asked for has ended, and there is a start scene's reload entry to ask, or none is needed.
+    /// (never while a start or a reload runs: a request then would be lost with the entry it went to), and the last
+    /// reload asked for has ended. How the game starts again is the host's to decide (<see cref="HostWiring.Restart"/>).
     /// </summary>
     private bool CanAskForReload() =>
-        !asked && reloading == null && (game is Game.Up or Game.ErrorScreen or Game.Failed) &&
-        (HostWiring.Current.Reload != null || StartsAgain);
-
-    // A reload that could not load the start scene left neither the game nor a reload entry: the watcher loads the
-    // start scene itself.
-    private bool StartsAgain => game == Game.Failed && HostWiring.Current.Reload == null;
+        !asked && reloading == null && (game is Game.Up or Game.ErrorScreen or Game.Failed);
 
     /// <summary>
     /// Puts <paramref name="packed"/> in place of the install (holding the install's lock alone); false, with its line,
@@ -221,19 +239,15 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         HoldReads();
         // Assets loaded from the old install would come back from memory in place of the new files.
         Resources.UnloadUnusedAssets();
-        bool again = StartsAgain;
-        if (!again && !HostWiring.Current.CanReload())
-        {
-            ReadsDone();
-            Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
-            return;
-        }
+        // Asked before the host is: a start the host runs at once tells of itself within the call.
         reloading = new Reloading(packed.Files, packed.Saved);
         asked = true;
-        if (again)
-            Reload.StartAgain();
-        else
-            HostWiring.Current.StartReload();
+        if (HostWiring.Current.Restart())
+            return;
+        reloading = null;
+        asked = false;
+        ReadsDone();
+        Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
     }
 
     void IContentWatch.ReloadStarted()

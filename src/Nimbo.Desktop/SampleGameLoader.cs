@@ -6,8 +6,8 @@ namespace Nimbo.Desktop;
 
 /// <summary>
 /// Adds the game's first scene to the start scene once the class creator holds its creators: the script
-/// behaviours of that scene bind when they are created, so they must not be created earlier. A watcher of the content
-/// hears that the game is up once that scene has loaded.
+/// behaviours of that scene bind when they are created, so they must not be created earlier. The host tells a watcher
+/// of the content that the game is up once that scene has loaded, as it does for any loader.
 /// </summary>
 public sealed class SampleGameLoader : OstraBehaviour
 {
@@ -25,20 +25,17 @@ public sealed class SampleGameLoader : OstraBehaviour
 
     private void LoadGame()
     {
-        if (!string.IsNullOrEmpty(GameScene))
+        if (string.IsNullOrEmpty(GameScene))
+            return;
+        try
         {
-            try
-            {
-                SceneManager.LoadScene(GameScene, LoadSceneMode.Additive);
-            }
-            catch (SceneLoadException e)
-            {
-                // Without its first scene the game never shows: only the start scene's camera and cube would stay.
-                StartupFailure.Fail(StartupFailure.GameSceneExitStatus, "the game cannot start: its first scene \"" +
-                    GameScene + "\" cannot be loaded; mend the scene file. " + e.Message);
-                return;
-            }
+            SceneManager.LoadScene(GameScene, LoadSceneMode.Additive);
         }
-        HostWiring.Current.Watch?.GameUp();
+        catch (SceneLoadException e)
+        {
+            // Without its first scene the game never shows: only the start scene's camera and cube would stay.
+            StartupFailure.Fail(StartupFailure.GameSceneExitStatus, "the game cannot start: its first scene \"" +
+                GameScene + "\" cannot be loaded; mend the scene file. " + e.Message);
+        }
     }
 }

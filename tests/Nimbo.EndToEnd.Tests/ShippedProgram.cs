@@ -64,6 +64,9 @@ public sealed class ShippedInstall : IDisposable
     // Only a guard against a hung program; a healthy run ends within seconds.
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
+    // A watched run's wait for its next line: a pack, a swap and a reload each, on a machine that may be busy.
+    private static readonly TimeSpan WatchLimit = TimeSpan.FromMinutes(3);
+
     private ShippedInstall(string root)
     {
         Root = root;
@@ -225,7 +228,7 @@ public sealed class ShippedInstall : IDisposable
         ProcessStartInfo psi = Headless(null, 0.02f, new[] { "--watch", Content }.Concat(extra).ToArray(), data);
         if (Environment.ContainsKey("NIMBO_PROBE_DIR"))
             psi.Environment["NIMBO_PROBE_DIR"] = data;
-        return new(psi, data, Limit);
+        return new(psi, data, WatchLimit);
     }
 
     /// <summary>The program headless on this install with its data folder (or <paramref name="data"/>), and the test's environment.</summary>

@@ -43,6 +43,92 @@ public sealed class WatchTests
         Assert.Empty(run.Refusals);
     }
 
+    // The host tells the watcher the game is up whatever loads the first scene: here no component of the program's
+    // but a script of the test's own, which loads it on the first frame after the class creator gave its creators.
+    [Fact]
+    public void A_game_whose_start_scene_has_a_loader_of_its_own_reports_its_reload()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua", content =>
+        {
+            string start = Path.Combine(content, "scenes", "Launcher.json");
+            var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
+            var objects = scene["objects"]!.AsArray();
+            objects.Remove(objects.Single(o => (string?)o!["name"] == "Game Loader"));
+            File.WriteAllText(start, scene.ToJsonString());
+            WatchedRun.Edit(ClassCreator(content), "return new_class, new_singleton_class",
+                "E2E_CREATORS_GIVEN = true\nreturn new_class, new_singleton_class");
+            File.AppendAllText(Path.Combine(content, "lua", "E2E", "probe.lua"), """
+
+                local loaded = false
+                E2E_LOAD_GAME = function()
+                    if E2E_CREATORS_GIVEN and not loaded then
+                        loaded = true
+                        S("NimboEngine.SceneManagement.SceneManager").LoadScene2("Game", 1)
+                    end
+                end
+                S("LuaEnv").AddFirstUpdateEvent(E2E_LOAD_GAME)
+                """);
+        });
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", as saved");
+        run.WaitFor(Exactly(TitleUp + ", as saved"));
+        run.WaitFor(Reloaded);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.Equal(1, Count(run, StartReload));
+        Assert.Empty(run.Refusals);
+    }
+
+    // A watched run that waits for a save paces its frames to the fixed step (0.02 s here) instead of running them
+    // back to back. Counted on the run's own clock: a busy machine can only make the count smaller.
+    [Fact]
+    public void A_watched_run_waiting_for_a_save_paces_its_frames_to_the_fixed_step()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua", content =>
+            File.AppendAllText(Path.Combine(content, "lua", "E2E", "probe.lua"), """
+
+                local Time, asked = S("NimboEngine.Time"), 1
+                E2E_COUNT_FRAMES = function()
+                    if not exists("count-" .. asked) then return end
+                    local f = assert(io.open(dir .. "/probe/counting", "w"))
+                    f:write(string.format("%d %.6f", Time.GetFrameCount(), Time.GetRealtimeSinceStartup()))
+                    f:close()
+                    assert(os.rename(dir .. "/probe/counting", dir .. "/probe/counted-" .. asked))
+                    asked = asked + 1
+                end
+                S("LuaEnv").AddFirstUpdateEvent(E2E_COUNT_FRAMES)
+                """));
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        int asked = 0;
+        (long Frame, double Seconds) Sample()
+        {
+            asked++;
+            File.WriteAllText(Path.Combine(install.Data, "probe", "count-" + asked), "");
+            string counted = Path.Combine(install.Data, "probe", "counted-" + asked);
+            run.WaitForFile(counted);
+            string[] parts = File.ReadAllText(counted).Split(' ');
+            return (long.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture),
+                double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var first = Sample();
+        var last = first;
+        while (last.Seconds - first.Seconds < 2)
+            last = Sample();
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        double perSecond = (last.Frame - first.Frame) / (last.Seconds - first.Seconds);
+        // 50 a second when paced; back to back the sample game runs hundreds.
+        Assert.True(perSecond <= 60, perSecond + " frames a second while waiting for a save\n" + ended.Describe());
+        Assert.True(perSecond > 0, ended.Describe());
+    }
+
     [Fact]
     public void A_burst_of_five_writes_gives_one_reload()
     {
@@ -51,21 +137,35 @@ public sealed class WatchTests
         using WatchedRun run = install.Watch();
         run.WaitFor(Exactly(TitleUp));
 
+        var burst = System.Diagnostics.Stopwatch.StartNew();
         foreach (string script in scripts)
             File.AppendAllText(Path.Combine(install.Content, "lua", "Game", script + ".lua"), "\n-- saved in a burst\n");
-        run.WaitFor(Reloaded);
+        // A writer the scheduler held past the quiet period wrote two bursts: the watcher rightly reloads each.
+        bool held = burst.Elapsed >= QuietPeriod;
+        int burstReloads = 0;
+        var listed = new System.Collections.Generic.HashSet<string>();
+        while (listed.Count < scripts.Length)
+        {
+            run.WaitFor(Reloaded, ++burstReloads);
+            listed.UnionWith(Regex.Matches(run.Reloads[burstReloads - 1], @"""lua/Game/(\w+)\.lua""").Select(m => m.Groups[1].Value));
+        }
         // A later save, once the burst's reload is done, is a reload of its own: the burst gave only the first.
         WatchedRun.Edit(Title(install), TitleUp, TitleUp + " after the burst");
-        run.WaitFor(Reloaded, 2);
+        run.WaitFor(Reloaded, burstReloads + 1);
         run.WaitFor(Exactly(TitleUp + " after the burst"));
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
-        Assert.Equal(2, run.Reloads.Count);
-        Assert.StartsWith("I [watch] reloaded: 5 files changed (" + string.Join(", ", scripts.Select(s => "\"lua/Game/" + s + ".lua\"")) + "); ",
-            run.Reloads[0]);
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", run.Reloads[1]);
-        Assert.Equal(2, Count(run, StartReload));
+        Assert.Equal(burstReloads + 1, run.Reloads.Count);
+        if (!held)
+        {
+            Assert.Equal(1, burstReloads);
+            Assert.StartsWith("I [watch] reloaded: 5 files changed (" + string.Join(", ", scripts.Select(s => "\"lua/Game/" + s + ".lua\"")) + "); ",
+                run.Reloads[0]);
+        }
+        Assert.Equal(scripts.OrderBy(s => s), listed.OrderBy(s => s));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", run.Reloads[^1]);
+        Assert.Equal(burstReloads + 1, Count(run, StartReload));
     }
 
     // The first script of a probed install is the hand-over in front of the real one.
@@ -175,19 +275,35 @@ public sealed class WatchTests
 
     private const string NotReloaded = @"^W \[watch\] not reloaded, the game goes on as it was: ";
 
+    // The exit status of a run whose class creator gives no creators.
+    private const int StartupFailureScriptsIncomplete = 6;
+
     private static string ClassCreator(string content) => Path.Combine(content, "lua", "System", "class_creator.lua");
 
     /// <summary>
-    /// A save as many editors and tools write it: the file emptied, then written in two writes (its text, then a last
-    /// line), as <c>{ cat base.lua; echo "-- save N"; } &gt; file</c> does.
+    /// The watcher's quiet period (150 ms) with a margin: a writer held this long between the first change of a save
+    /// and its last may have had a half save packed, and the watcher cannot know better (it hears of writes, not of
+    /// the writer's close).
     /// </summary>
-    private static void TruncateThenWrite(string file, string text, string last)
+    private static readonly TimeSpan QuietPeriod = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>
+    /// A save as many editors and tools write it: the file emptied, then written in two writes (its text, then a last
+    /// line), as <c>{ cat base.lua; echo "-- save N"; } &gt; file</c> does. Returns whether the scheduler held the
+    /// writer past the quiet period between its truncate and its last write: then the watcher may rightly have packed
+    /// the file half written.
+    /// </summary>
+    private static bool TruncateThenWrite(string file, string text, string last)
     {
-        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-        stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
-        stream.Flush();
-        Thread.Sleep(2);
-        stream.Write(System.Text.Encoding.UTF8.GetBytes(last));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using (var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.ReadWrite))
+        {
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            stream.Flush();
+            Thread.Sleep(2);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(last));
+        }
+        return clock.Elapsed >= QuietPeriod;
     }
 
     /// <summary>A save of the watched folder that the watcher must survive, and the save that mends it.</summary>
@@ -195,7 +311,12 @@ public sealed class WatchTests
     /// <param name="Line">The console line the save gives.</param>
     /// <param name="Mend">Puts the folder right again: a good save, which must reload.</param>
     /// <param name="ExitCode">The code the run ends with once mended: what it met, as without watching.</param>
-    public sealed record Save(Action<string> Break, string Line, Action<string> Mend, int ExitCode = 0);
+    /// <param name="Held">
+    /// After <paramref name="Break"/>, whether its writer was held past the quiet period in the middle of the save, so
+    /// that the watcher may rightly have reloaded the half save first (the class creator emptied: the run then waits,
+    /// and ends with status 6); none for a save made in one step.
+    /// </param>
+    public sealed record Save(Action<string> Break, string Line, Action<string> Mend, int ExitCode = 0, Func<bool>? Held = null);
 
     /// <summary>
     /// A save that writes <paramref name="text"/> over the file (or deletes it, for null), mended by putting the file's
@@ -212,10 +333,10 @@ public sealed class WatchTests
                 if (text == null)
                     File.Delete(Path.Combine(c, file));
                 else
-                    File.WriteAllText(Path.Combine(c, file), text);
+                    WatchedRun.Save(Path.Combine(c, file), text);
             },
             line,
-            c => File.Copy(Kept(c), Path.Combine(c, file), overwrite: true),
+            c => WatchedRun.CopyOver(Kept(c), Path.Combine(c, file)),
             exitCode);
     }
 
@@ -248,6 +369,20 @@ public sealed class WatchTests
     // Beside the content folder, in the install's own temporary folder.
     private static string Backup(string content) => Path.Combine(Path.GetDirectoryName(content)!, "content-backup");
 
+    /// <summary>
+    /// A save written in place, the file emptied and then written (<see cref="TruncateThenWrite"/>), that the run
+    /// reloads whole; it tells whether its writer was held mid-save.
+    /// </summary>
+    private static Save TruncatedSave()
+    {
+        bool held = false;
+        return new(
+            c => held = TruncateThenWrite(ClassCreator(c), File.ReadAllText(ClassCreator(c)), "\n-- save 1\n"),
+            @"^I \[watch\] reloaded: 1 file changed \(""lua/System/class_creator\.lua""\)",
+            c => WatchedRun.Save(ClassCreator(c), File.ReadAllText(ClassCreator(c)).Replace("\n-- save 1\n", "", StringComparison.Ordinal)),
+            Held: () => held);
+    }
+
     // A folder's copy kept while the test has the folder deleted.
     private static void CopyTree(string from, string to)
     {
@@ -274,10 +409,7 @@ public sealed class WatchTests
             LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \("),
         ["deleted error screen"] = Overwritten("resources/UI Root(Reload).json", null,
             LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \("),
-        ["truncate-then-write"] = new(
-            c => TruncateThenWrite(ClassCreator(c), File.ReadAllText(ClassCreator(c)), "\n-- save 1\n"),
-            @"^I \[watch\] reloaded: 1 file changed \(""lua/System/class_creator\.lua""\)",
-            c => File.WriteAllText(ClassCreator(c), File.ReadAllText(ClassCreator(c)).Replace("\n-- save 1\n", "", StringComparison.Ordinal))),
+        ["truncate-then-write"] = TruncatedSave(),
         ["unknown component type"] = new(
             c => WatchedRun.Edit(Path.Combine(c, "scenes", "Game.json"), "\"UIRoot\"", "\"UIRooot\""),
             NotReloaded + @"Cannot load "".*/scenes/Game\.json"".*UIRooot.*unknown component type",
@@ -317,15 +449,18 @@ public sealed class WatchTests
             NotReloaded + @"the content folder has no start scene ""scenes/Launcher\.json""$",
             c => File.Move(Path.Combine(c, "Launcher.json.away"), Path.Combine(c, "scenes", "Launcher.json"))),
         ["deleted and restored folder"] = new(
+            // Gone and back each in one step (a rename), so that no pack finds the folder half deleted or half back.
             c =>
             {
                 CopyTree(c, Backup(c));
-                Directory.Delete(c, recursive: true);
+                Directory.Move(c, c + "-deleted");
+                Directory.Delete(c + "-deleted", recursive: true);
             },
             @"^W \[watch\] the watched folder is gone: "".*""; watching goes on once it is back$",
             c =>
             {
-                CopyTree(Backup(c), c);
+                CopyTree(Backup(c), c + "-returning");
+                Directory.Move(c + "-returning", c);
                 Directory.Delete(Backup(c), recursive: true);
             }),
         ["a link outside"] = new(
@@ -364,6 +499,7 @@ public sealed class WatchTests
         run.WaitFor(Exactly(TitleUp));
 
         save.Break(install.Content);
+        bool held = save.Held?.Invoke() ?? false;
         run.WaitFor(save.Line);
         Thread.Sleep(300);
         Assert.Single(run.Lines, l => Regex.IsMatch(l, save.Line));
@@ -375,7 +511,8 @@ public sealed class WatchTests
         run.WaitFor(Reloaded, reloadsBefore + 2);
         ProgramRun ended = run.End();
 
-        Assert.True(ended.ExitCode == save.ExitCode, ended.Describe());
+        // A half save reloaded first leaves the status of an emptied class creator.
+        Assert.True(ended.ExitCode == save.ExitCode || held && ended.ExitCode == StartupFailureScriptsIncomplete, ended.Describe());
         // A refused save reloads nothing: the title came up at the start and once for each reload before the last save.
         Assert.Equal(1 + reloadsBefore + 1, Count(run, TitleUp));
     }
@@ -425,9 +562,7 @@ public sealed class WatchTests
 
         File.WriteAllText(Path.Combine(seam, "hold"), "");
         File.WriteAllText(creator, "");
-        for (int i = 0; i < 600 && !File.Exists(Path.Combine(seam, "held")); i++)
-            Thread.Sleep(50);
-        Assert.True(File.Exists(Path.Combine(seam, "held")), "no pack was held\n" + string.Join("\n", run.Lines));
+        run.WaitForFile(Path.Combine(seam, "held"));
         File.WriteAllText(creator, whole);
         File.Delete(Path.Combine(seam, "hold"));
         run.WaitFor(Exactly("[class creator] loaded, whole"));
@@ -442,7 +577,9 @@ public sealed class WatchTests
     }
 
     // 200 saves of the class creator, each emptied and written in two writes, 0.3 s apart: every reload runs a whole
-    // file (a half one lacks its last lines, its print of the save and its return), and the run lives to the end.
+    // file (a half one lacks its last lines, its print of the save and its return), and the run lives to the end. Only
+    // a save whose writer the scheduler held past the quiet period mid-save may have been reloaded half (the run then
+    // says the game cannot start, and the next save mends it): the watcher cannot tell that writer from one that is done.
     [Fact]
     public void Two_hundred_truncate_then_write_saves_reload_only_whole_files()
     {
@@ -455,20 +592,24 @@ public sealed class WatchTests
         using WatchedRun run = install.Watch();
         run.WaitFor(Exactly(TitleUp));
 
+        int held = 0;
         for (int i = 1; i <= saves; i++)
         {
-            TruncateThenWrite(creator, body, "print(\"[class creator] save " + i + "\")\n" + last + "\n");
+            if (TruncateThenWrite(creator, body, "print(\"[class creator] save " + i + "\")\n" + last + "\n"))
+                held++;
             Thread.Sleep(300);
         }
         run.WaitFor(Exactly("[class creator] save " + saves));
-        run.WaitFor(Exactly(TitleUp), Count(run, StartReload) + 1);
+        // Every whole file brought the title up; the last save's reload is the last.
+        run.WaitFor(Exactly(TitleUp), 1 + SaveNumbers(run).Count);
         ProgramRun ended = run.End();
 
-        Assert.True(ended.ExitCode == 0, ended.Describe());
-        var numbers = run.Lines.Where(l => l.StartsWith("[class creator] save ", StringComparison.Ordinal))
-            .Select(l => int.Parse(l["[class creator] save ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        // Each reload ran a file that printed its save: none ran a half one.
-        Assert.Equal(Count(run, StartReload), numbers.Count);
+        var numbers = SaveNumbers(run);
+        int half = run.Lines.Count(l => Regex.IsMatch(l, CannotStart + "System/class_creator must return two creators, "));
+        // Each reload ran a file that printed its save, or one of a held writer's half saves, which said so.
+        Assert.Equal(Count(run, StartReload), numbers.Count + half);
+        Assert.True(half <= held, half + " half saves reloaded, " + held + " writers held\n" + ended.Describe());
+        Assert.True(ended.ExitCode == (half > 0 ? StartupFailureScriptsIncomplete : 0), ended.Describe());
         Assert.Equal(numbers.OrderBy(n => n), numbers);
         Assert.Equal(saves, numbers[^1]);
         Assert.Empty(run.Refusals);
@@ -557,12 +698,11 @@ public sealed class WatchTests
         }
     }
 
+    private static System.Collections.Generic.List<int> SaveNumbers(WatchedRun run) =>
+        run.Lines.Where(l => l.StartsWith("[class creator] save ", StringComparison.Ordinal))
+            .Select(l => int.Parse(l["[class creator] save ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+
     /// <summary>Waits until the probe saw the error screen in the current script world.</summary>
-    private static void WaitForScreen(ShippedInstall install, WatchedRun run)
-    {
-        string screens = Path.Combine(install.Data, "probe", "screens");
-        for (int i = 0; i < 600 && !File.Exists(screens); i++)
-            Thread.Sleep(50);
-        Assert.True(File.Exists(screens), "no error screen\n" + string.Join("\n", run.Lines));
-    }
+    private static void WaitForScreen(ShippedInstall install, WatchedRun run) =>
+        run.WaitForFile(Path.Combine(install.Data, "probe", "screens"));
 }

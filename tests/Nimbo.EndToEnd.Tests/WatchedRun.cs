@@ -93,14 +93,61 @@ public sealed class WatchedRun : IDisposable
         }
     }
 
-    /// <summary>Changes a file of the watched content: replaces <paramref name="from"/> by <paramref name="to"/> in it.</summary>
+    /// <summary>
+    /// Waits until <paramref name="path"/> exists; fails, with what the run said, when the program ends first or the
+    /// guard's time is over.
+    /// </summary>
+    public void WaitForFile(string path)
+    {
+        var clock = Stopwatch.StartNew();
+        lock (lines)
+        {
+            while (!File.Exists(path))
+            {
+                if (process.HasExited || clock.Elapsed > limit)
+                    throw new TimeoutException("no file " + path + (process.HasExited ? " before the program ended" : "") + "\n" +
+                                               string.Join("\n", lines));
+                Monitor.Wait(lines, 50);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Changes a file of the watched content: replaces <paramref name="from"/> by <paramref name="to"/> in it, saved
+    /// whole in one step (<see cref="Save"/>).
+    /// </summary>
     public static void Edit(string file, string from, string to)
     {
         string text = File.ReadAllText(file);
         if (!text.Contains(from, StringComparison.Ordinal))
             throw new InvalidOperationException(file + " does not hold '" + from + "'");
-        File.WriteAllText(file, text.Replace(from, to, StringComparison.Ordinal));
+        Save(file, text.Replace(from, to, StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> as the whole of <paramref name="file"/> in one step, as an editor that writes a
+    /// hidden file beside it and renames that over it: the watcher never finds the file half written, however long
+    /// the scheduler holds the writer. The saves written in place, a truncate and then the text, have tests of their
+    /// own.
+    /// </summary>
+    public static void Save(string file, string text)
+    {
+        string temporary = Temporary(file);
+        File.WriteAllText(temporary, text);
+        File.Move(temporary, file, overwrite: true);
+    }
+
+    /// <summary>Copies <paramref name="from"/> over <paramref name="file"/> in one step, as <see cref="Save"/> does.</summary>
+    public static void CopyOver(string from, string file)
+    {
+        string temporary = Temporary(file);
+        File.Copy(from, temporary, overwrite: true);
+        File.Move(temporary, file, overwrite: true);
+    }
+
+    // Hidden, so neither the watcher nor the packer takes it for content.
+    private static string Temporary(string file) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "." + Path.GetFileName(file) + ".saving");
 
     /// <summary>Asks the probe to quit the program, waits for its end and gives what it left.</summary>
     public ProgramRun End()

@@ -47,12 +47,13 @@ public static class StartupFailure
     /// </summary>
     public static void Fail(int exitStatus, string message)
     {
-        if (HostWiring.Current.Watch is not { } watch)
+        HostWiring wiring = HostWiring.Current;
+        if (!wiring.Watched)
         {
             Stop(exitStatus, message);
             return;
         }
         Application.RaiseExitStatus(exitStatus);
-        watch.StartFailed(message);
+        wiring.Watch!.StartFailed(message);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using NimboEngine;
+using NimboEngine.SceneManagement;
 using RuVev;
 using RuVev.Lua;
 
@@ -24,11 +25,18 @@ public sealed class HostComposition : OstraBehaviour
     private ScriptBundleLoader? bundleLoader;
     private TheFirstCauseLua? firstCause;
 
+    // The start scene this composition wires (its object may move to the scene of persistent objects when it wakes),
+    // and whether the watcher heard that its game is up.
+    private NimboEngine.SceneManagement.Scene startScene;
+    private bool toldUp;
+
     protected override void Awake()
     {
-        wiring = Of(gameObject.scene);
+        startScene = gameObject.scene;
+        wiring = Of(startScene);
         HostWiring.Use(wiring);
-        GameObject[] roots = gameObject.scene.GetRootGameObjects();
+        SceneManager.sceneLoaded += SceneLoaded;
+        GameObject[] roots = startScene.GetRootGameObjects();
         importer = Find<LuaImporter>(roots);
         bundleLoader = Find<ScriptBundleLoader>(roots);
         firstCause = Find<TheFirstCauseLua>(roots);
@@ -61,6 +69,7 @@ public sealed class HostComposition : OstraBehaviour
             Dispatcher = Find<Routine>(roots),
             Tasks = Find<TaskManager>(roots),
             ClassCreator = Find<LuaClassCreator>(roots),
+            StartAgain = Reload.StartAgain,
         };
     }
 
@@ -94,9 +103,22 @@ public sealed class HostComposition : OstraBehaviour
         return null;
     }
 
+    /// <summary>
+    /// The game is up once the start scene's loader has loaded a first scene, whichever component or script that
+    /// loader is: the next frame drawn is the game's first. The watcher of the content hears it once per start.
+    /// </summary>
+    private void SceneLoaded(NimboEngine.SceneManagement.Scene scene, LoadSceneMode mode)
+    {
+        if (toldUp || scene == startScene || !ReferenceEquals(HostWiring.Current, wiring))
+            return;
+        toldUp = true;
+        wiring!.Watch?.GameUp();
+    }
+
     // Its components go with it (a reload destroys this object last): what comes next is wired by the next start scene.
     protected override void OnDestroy()
     {
+        SceneManager.sceneLoaded -= SceneLoaded;
         if (ReferenceEquals(HostWiring.Current, wiring))
             HostWiring.Reset();
     }

@@ -214,10 +214,11 @@ public sealed class Reload : SingletonComponent<Reload>
 
     /// <summary>
     /// Loads the start scene now, in a run whose reload could not load a scene it needs (nothing of the old game is
-    /// left then, nor a reload entry to ask): what the watcher of the content does once a save may have mended it. A
-    /// start scene that still cannot be loaded fails as in a reload.
+    /// left then, nor a reload entry to ask): how the host starts again when the watcher of the content asks, once a
+    /// save may have mended it (<c>HostWiring.Restart</c>). A start scene that still cannot be loaded fails as in a
+    /// reload.
     /// </summary>
-    public static void StartAgain()
+    internal static void StartAgain()
     {
         Lua4Nimbo.HostWiring.Current.Watch?.ReloadStarted();
         try

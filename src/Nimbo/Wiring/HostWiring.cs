@@ -51,8 +51,11 @@ public sealed record HostWiring
     /// <summary>Puts <paramref name="wiring"/> in use: the composition point's call, and a test's.</summary>
     internal static void Use(HostWiring wiring) => Current = wiring ?? throw new ArgumentNullException(nameof(wiring));
 
-    /// <summary>Puts back the wiring of a process without a start scene.</summary>
-    internal static void Reset() => Use(new HostWiring());
+    /// <summary>
+    /// Puts back the wiring of a process without a start scene; it keeps how the host loads the start scene anew
+    /// (<see cref="StartAgain"/>), which is for just that case.
+    /// </summary>
+    internal static void Reset() => Use(new HostWiring { StartAgain = Current.StartAgain });
 
     // ---- the start scene's application-wide components ----
 
@@ -88,6 +91,13 @@ public sealed record HostWiring
     public IContentWatch? Watch { get => field ?? attachedWatch; internal init; }
 
     /// <summary>
+    /// Whether the run is watched (<c>--watch</c>): the one place that decides it. A watched run's content is the
+    /// author's to mend while the game runs, so what the content breaks waits for the save that mends it instead of
+    /// ending the run.
+    /// </summary>
+    public bool Watched => Watch != null;
+
+    /// <summary>
     /// Attaches the program's watcher of the content for the rest of the process, until the returned handle is
     /// disposed. One at a time: a second is refused.
     /// </summary>
@@ -110,6 +120,34 @@ public sealed record HostWiring
     }
 
     // ---- the reload entry ----
+
+    /// <summary>
+    /// How the host loads its start scene anew once a reload that could not load a scene left none: the composition
+    /// point's, kept by the wiring put back when the start scene goes; none before a start scene was wired.
+    /// </summary>
+    internal Action? StartAgain { get; init; }
+
+    /// <summary>
+    /// Starts the game again for the watcher of the content, as the host sees fit: an in-process reload through the
+    /// start scene's reload entry while there is one, or, once a reload that could not load a scene it needs left no
+    /// start scene, the start scene loaded anew. False, and nothing started, when the game cannot start again in
+    /// process: the start scene's reload entry cannot run a reload (the content lacks the reload screen), or no start
+    /// scene was ever wired.
+    /// </summary>
+    public bool Restart()
+    {
+        if (Reload is { } entry)
+        {
+            if (!entry.CanReload)
+                return false;
+            entry.StartReload();
+            return true;
+        }
+        if (StartAgain is not { } again)
+            return false;
+        again();
+        return true;
+    }
 
     /// <summary>Starts an in-process reload (a frame later); "状态无效！" without the reload entry.</summary>
     public void StartReload() => LiveReload().StartReload();

@@ -9,7 +9,10 @@ public interface IContentWatch
     /// <summary>A reload began: the old game is being taken down (whoever asked for it).</summary>
     void ReloadStarted();
 
-    /// <summary>The new game's first scene has loaded: the next frame drawn is its first.</summary>
+    /// <summary>
+    /// The new game's first scene has loaded, whichever component or script of the start scene loaded it: the next
+    /// frame drawn is its first.
+    /// </summary>
     void GameUp();
 
     /// <summary>The error screen is up; a reload from it is allowed.</summary>
@@ -17,7 +20,8 @@ public interface IContentWatch
 
     /// <summary>
     /// The game could not start and no screen shows it: <paramref name="message"/> says what to mend (the host has not
-    /// logged it). The run waits for a save; when the start scene is not up either, the watcher loads it again itself.
+    /// logged it). The run waits for a save, and the watcher then asks the host to start again
+    /// (<see cref="HostWiring.Restart"/>), which loads the start scene anew when it is not up either.
     /// </summary>
     void StartFailed(string message);
 

@@ -192,6 +192,8 @@ public static class DesktopHost
                 stats?.EndFrame(frame);
                 if (Application.QuitRequested)
                     break;
+                if (beside is { Busy: false })
+                    PaceFrame(beside, clock, now, options.FixedDeltaTime ?? Time.fixedDeltaTime);
             }
             Quit();
             return 0;
@@ -200,6 +202,19 @@ public static class DesktopHost
         {
             PlatformServices.Remove();
         }
+    }
+
+    /// <summary>
+    /// Rests the rest of a frame that began at <paramref name="began"/> seconds of <paramref name="clock"/> and
+    /// lasts <paramref name="step"/>, or until <paramref name="beside"/> has work: a run that only waits (for a save of
+    /// its watched folder) must not take a whole core running frames back to back. A run without a companion, or one
+    /// that is busy, is never paced.
+    /// </summary>
+    private static void PaceFrame(IRunCompanion beside, Stopwatch clock, double began, float step)
+    {
+        double rest = step - (clock.Elapsed.TotalSeconds - began);
+        if (rest > 0)
+            beside.Rest(TimeSpan.FromSeconds(rest));
     }
 
     private static int RunWindow(DesktopOptions options, InputScript? inputScript, FrameStats? stats, IRunCompanion? beside)

@@ -15,6 +15,18 @@ public interface IRunCompanion : IDisposable
 
     /// <summary>After the frame was stepped and drawn (shown in the window).</summary>
     void AfterFrame();
+
+    /// <summary>
+    /// Whether the companion has work under way that the frames serve, asked after each frame: while it has none, a
+    /// headless run paces its frames to the fixed step instead of running them back to back.
+    /// </summary>
+    bool Busy { get; }
+
+    /// <summary>
+    /// Waits at most <paramref name="time"/>, the rest of an idle frame, ending early when work for the frames comes
+    /// (a pack of the watched folder ready to be swapped in).
+    /// </summary>
+    void Rest(TimeSpan time);
 }
 
 /// <summary>An option the run cannot use, with the one-line reason the usage error prints.</summary>

@@ -82,10 +82,12 @@ public sealed class HostWiringTests : ReloadFixture
     [Fact]
     public void The_attached_watcher_is_in_every_wiring_until_it_is_detached_and_a_second_is_refused()
     {
+        Assert.False(HostWiring.Current.Watched);
         var watch = new Support.WatchRecorder();
         try
         {
             Assert.Same(watch, HostWiring.Current.Watch);
+            Assert.True(HostWiring.Current.Watched);
             HostWiring.Reset();
             Assert.Same(watch, HostWiring.Current.Watch);
             var refused = Assert.Throws<InvalidOperationException>(() => HostWiring.AttachWatch(new Support.WatchRecorder()));
@@ -97,8 +99,53 @@ public sealed class HostWiringTests : ReloadFixture
         }
 
         Assert.Null(HostWiring.Current.Watch);
+        Assert.False(HostWiring.Current.Watched);
         using var again = new Support.WatchRecorder();
         Assert.Same(again, HostWiring.Current.Watch);
+    }
+
+    // The watcher's one way to start the game again: the host reloads through the start scene's entry while there is
+    // one, and loads the start scene anew once a reload left none; when it can do neither it starts nothing.
+    [Theory]
+    [InlineData(true, true, true, "reload")]
+    [InlineData(true, false, true, null)]
+    [InlineData(false, false, true, "start again")]
+    [InlineData(false, false, false, null)]
+    public void Restart_reloads_through_the_entry_or_starts_again_once_a_reload_left_none(bool entry, bool canReload, bool startAgain, string? done)
+    {
+        var did = new System.Collections.Generic.List<string>();
+        HostWiring.Use(new HostWiring
+        {
+            Reload = entry ? new Support.ReloadStandIn { CanReload = canReload, Reload = () => did.Add("reload") } : null,
+            StartAgain = startAgain ? () => did.Add("start again") : null,
+        });
+
+        Assert.Equal(done != null, HostWiring.Current.Restart());
+        Assert.Equal(done != null ? new[] { done } : Array.Empty<string>(), did);
+
+        // The wiring put back when the start scene goes keeps the way back to it, and nothing else.
+        did.Clear();
+        HostWiring.Reset();
+        Assert.Equal(startAgain, HostWiring.Current.Restart());
+        Assert.Equal(startAgain ? new[] { "start again" } : Array.Empty<string>(), did);
+    }
+
+    // Whatever loads the game's first scene, the composition point tells the watcher the game is up once it has loaded:
+    // not for the start scene itself, and once a start.
+    [Fact]
+    public void The_watcher_hears_the_game_is_up_once_the_first_scene_after_the_start_scene_has_loaded()
+    {
+        Folder.Write("scenes/Start.json", System.Text.Encoding.UTF8.GetBytes(StartScene));
+        Folder.Write("scenes/First.json", System.Text.Encoding.UTF8.GetBytes("{ \"version\": 1, \"objects\": [ { \"name\": \"First\" } ] }"));
+        Folder.Write("scenes/Second.json", System.Text.Encoding.UTF8.GetBytes("{ \"version\": 1, \"objects\": [] }"));
+        using var watch = new Support.WatchRecorder();
+
+        SceneManager.LoadScene("Start");
+        Assert.Empty(watch.Heard);
+        SceneManager.LoadScene("First", LoadSceneMode.Additive);
+        Assert.Equal(new[] { "game up" }, watch.Heard);
+        SceneManager.LoadScene("Second", LoadSceneMode.Additive);
+        Assert.Equal(new[] { "game up" }, watch.Heard);
     }
 
     [Fact]

@@ -220,9 +220,11 @@ public sealed class ReloadTests : ReloadFixture
             return;
         Assert.Equal(new[] { "reload started", "start failed: " + line }, watch.Heard);
 
-        // Mended, the watcher loads the start scene itself: the teardown is done, and no reload entry is left to ask.
+        // Mended, the watcher asks the host to start again: the teardown is done, and no reload entry is left to ask,
+        // so the host loads the start scene anew.
         Folder.Write("scenes/" + scene + ".json", System.Text.Encoding.UTF8.GetBytes(scene == "Dummy" ? "{ \"version\": 1, \"objects\": [] }" : LauncherJson));
-        ReloadScreen.StartAgain();
+        Assert.Null(HostWiring.Current.Reload);
+        Assert.True(HostWiring.Current.Restart());
         Step();
         Assert.NotNull(GameObject.Find("Marker"));
         Assert.True(Object.IsAlive(MyApplication.Instance));

@@ -35,7 +35,8 @@ internal sealed class ReloadStandIn : IReloadEntry
             ReloadProxy.ShowErrorReload(error);
     }
 
-    public bool CanReload => true;
+    /// <summary>Whether the entry can reload at all (the content may lack the reload screen).</summary>
+    public bool CanReload { get; init; } = true;
 
     public ReloadScreenState Screen => ReloadProxy.ScreenState();
 

@@ -159,7 +159,7 @@ public class TheFirstCauseLua : OstraBehaviour
         {
             wiring.StartReload();
         }
-        else if ((removedUpdate || wiring.Watch != null) && canReload)
+        else if ((removedUpdate || wiring.Watched) && canReload)
         {
             // What the reload from the error screen runs differs from what failed: it may yet start the game. A watched
             // run's content is the author's to mend while the game runs: the next save that mends it reloads from there.
