@@ -41,8 +41,10 @@ public sealed partial class ContentWatch
     // Lines of the worker that are no warning, printed by the main thread.
     private readonly ConcurrentQueue<string> notes = new();
 
-    // Main thread only: when the steps of the last reload swapped in happened.
+    // Main thread only: when the steps of the last reload swapped in happened, and the folder as the install holds it
+    // (as the last swap, or the start, found it; null when not known).
     private Steps? swappedSteps;
+    private Snapshot? held;
 
     private static readonly bool ShowTimes = Environment.GetEnvironmentVariable(TimesVariable) == "1";
 
@@ -191,12 +193,20 @@ public sealed partial class ContentWatch
     /// The swap of <paramref name="packed"/> was done (main thread): the install notes the folder it now holds, so that
     /// the next start packs only when the folder changed, and the reload's steps are kept for its times line.
     /// </summary>
-    private void Swapped(Packed packed, int atFrame)
+    /// <returns>
+    /// The files changed since the install was last swapped in (or the watch began): those that differ between the two
+    /// folders, whatever packs were refused or dropped between them; the names the watch saw when the folder's files
+    /// at the last swap are not known.
+    /// </returns>
+    private IReadOnlyCollection<string> Swapped(Packed packed, int atFrame)
     {
         packed.Steps.Swapped = Stopwatch.GetTimestamp();
         packed.Steps.SwapFrame = atFrame;
         swappedSteps = packed.Steps;
         WriteStamp(packed.Snapshot);
+        IReadOnlyCollection<string> changed = held is { Refused: null } before ? before.ChangedIn(packed.Snapshot) : packed.Files;
+        held = packed.Snapshot;
+        return changed;
     }
 
     /// <summary>With <see cref="TimesVariable"/> set, the line of where the reload's time went (main thread, at its first frame).</summary>
@@ -225,6 +235,8 @@ public sealed partial class ContentWatch
         try
         {
             now = Snapshot.Of(content);
+            // What the game starts from, as far as a reload line goes: packed now, held already, or refused and kept.
+            held = now;
             if (File.Exists(Path.Combine(install, StampFile)) && File.ReadAllText(Path.Combine(install, StampFile)) == Stamp(now))
                 return;
         }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
@@ -58,6 +59,25 @@ public sealed partial class ContentWatch
                     return false;
             }
             return true;
+        }
+
+        /// <summary>
+        /// The files of the folder that differ in <paramref name="later"/> from this snapshot of it (new, gone, or of
+        /// another length or write time), in ordinal order: a file made and removed again between the two is none.
+        /// </summary>
+        public List<string> ChangedIn(Snapshot later)
+        {
+            var before = new Dictionary<string, (long Length, long Written)>(entries.Count, StringComparer.Ordinal);
+            foreach ((string path, long length, long written) in entries)
+                before[path] = (length, written);
+            var changed = new SortedSet<string>(StringComparer.Ordinal);
+            foreach ((string path, long length, long written) in later.entries)
+            {
+                if (!before.Remove(path, out (long Length, long Written) was) || was != (length, written))
+                    changed.Add(path);
+            }
+            changed.UnionWith(before.Keys);
+            return new List<string>(changed);
         }
 
         public void AppendTo(StringBuilder text)

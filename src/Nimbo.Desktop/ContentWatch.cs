@@ -182,7 +182,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the new install could not be swapped in: " + OneLine(e.Message));
             return;
         }
-        Swapped(packed, frame);
+        IReadOnlyCollection<string> changed = Swapped(packed, frame);
         // The old install goes on a worker: deleting a folder tree is no work for a frame.
         Task.Run(packed.Install.Dispose);
         // Assets loaded from the old install would come back from memory in place of the new files.
@@ -193,7 +193,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
             return;
         }
-        reloading = new Reloading(packed.Files, packed.Saved);
+        reloading = new Reloading(changed, packed.Saved);
         asked = true;
         if (again)
             Reload.StartAgain();
@@ -258,6 +258,9 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
 
     private static string Describe(IReadOnlyCollection<string> files)
     {
+        // Files made and removed again, or put back as they were (the save that mends a refused one).
+        if (files.Count == 0)
+            return "no file changed (the folder is as the game last started from it)";
         var named = new List<string>(NamedFiles);
         foreach (string file in files)
         {

@@ -277,13 +277,7 @@ public class BundlePackerTests
             File.CreateSymbolicLink(folder[link], target);
     }
 
-    /// <summary>Runs <paramref name="command"/> with sh in <paramref name="folder"/>: what .NET cannot make (a named pipe, a name of bytes that are not UTF-8).</summary>
-    private static void Shell(TempFolder folder, string command)
-    {
-        using Process shell = Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", command }, WorkingDirectory = folder.Path })!;
-        Assert.True(shell.WaitForExit(60_000), "sh did not end: " + command);
-        Assert.True(shell.ExitCode == 0, "sh failed: " + command);
-    }
+    private static void Shell(TempFolder folder, string command) => WatchedRun.Shell(folder.Path, command);
 
     /// <summary>A file and a folder outside the content.</summary>
     private static void WriteOutside(TempFolder folder)

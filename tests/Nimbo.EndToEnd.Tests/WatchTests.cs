@@ -308,6 +308,16 @@ public sealed class WatchTests
                 File.Delete(Path.Combine(c, "lua", "a.lua"));
                 File.Delete(Path.Combine(c, "lua", "b.lua"));
             }),
+        // Opening it would wait for a writer for ever; the packer knows it for a pipe before it opens anything.
+        ["a named pipe"] = new(
+            c => WatchedRun.Shell(c, "mkfifo resources/fifo"),
+            NotReloaded + @"the content could not be packed: ""resources/fifo"" is a named pipe \(FIFO\), which cannot be packed; nothing was packed$",
+            c => File.Delete(Path.Combine(c, "resources", "fifo"))),
+        // .NET reads the name's stray bytes as U+FFFD: the path it makes of them names no file.
+        ["a name that is not UTF-8"] = new(
+            c => WatchedRun.Shell(c, "printf x > \"$(printf 'resources/\\377\\376x.txt')\""),
+            NotReloaded + @"the content could not be packed: the name ""resources/\\xff\\xfex\.txt"" is not valid UTF-8 \(its invalid bytes written \\xNN\); nothing was packed$",
+            c => WatchedRun.Shell(c, "rm \"$(printf 'resources/\\377\\376x.txt')\"")),
     };
 
     public static TheoryData<string> SaveNames => new(Saves.Keys);
@@ -431,6 +441,81 @@ public sealed class WatchTests
         Assert.Equal(Count(run, StartReload), numbers.Count);
         Assert.Equal(numbers.OrderBy(n => n), numbers);
         Assert.Equal(saves, numbers[^1]);
+        Assert.Empty(run.Refusals);
+    }
+
+    // The reload line names what changed since the install was last swapped in: a change of a pack that was refused is
+    // named when the next good save reloads it, and a file made and removed again meanwhile is none.
+    [Fact]
+    public void A_reload_after_refused_packs_lists_every_change_since_the_last_reload()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string scene = Path.Combine(install.Content, "scenes", "Game.json");
+        string scratch = Path.Combine(install.Content, "resources", "scratch.txt");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        WatchedRun.Edit(scene, "\"UIRoot\"", "\"UIRooot\"");
+        run.WaitFor(NotReloaded, 1);
+        File.AppendAllText(Path.Combine(install.Content, "lua", "Game", "arena.lua"), "\n-- saved while the scene was broken\n");
+        File.WriteAllText(scratch, "a note of the moment");
+        run.WaitFor(NotReloaded, 2);
+        File.Delete(scratch);
+        run.WaitFor(NotReloaded, 3);
+        WatchedRun.Edit(scene, "\"UIRooot\"", "\"UIRoot\"");
+        run.WaitFor(Reloaded);
+        run.WaitFor(Exactly(TitleUp), 2);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.StartsWith("I [watch] reloaded: 2 files changed (\"lua/Game/arena.lua\", \"scenes/Game.json\"); ", Assert.Single(run.Reloads));
+    }
+
+    // sed -i writes a temporary file beside the one it edits and renames it over that one. Its file is named only when
+    // a pack took it, which happens when sed was held past the quiet period between making it and the rename (a busy
+    // machine): then a reload before the rename's names it alone.
+    [Fact]
+    public void A_save_by_sed_lists_the_file_it_edits_and_not_its_temporary_file()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        WatchedRun.Shell(install.Content, "sed -i 's/title screen up/title screen up, by sed/' lua/Game/title.lua");
+        run.WaitFor(Exactly(TitleUp + ", by sed"));
+        run.WaitFor(Reloaded + @".*""lua/Game/title\.lua""");
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.Empty(Directory.GetFiles(Path.Combine(install.Content, "lua", "Game"), "sed*"));
+        string last = run.Reloads[^1];
+        string? temporary = run.Reloads.FirstOrDefault(l => l.Contains("\"lua/Game/sed", StringComparison.Ordinal));
+        if (temporary == null)
+            Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", last);
+        else
+            Assert.DoesNotContain("title.lua", temporary, StringComparison.Ordinal);
+    }
+
+    // A link to a hidden file is left out as the hidden file is: it is neither packed nor named.
+    [Fact]
+    public void A_link_to_a_hidden_file_is_neither_packed_nor_named()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        Directory.CreateDirectory(Path.Combine(install.Content, ".notes"));
+        File.WriteAllText(Path.Combine(install.Content, ".notes", "secret.txt"), "not for the install");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        File.CreateSymbolicLink(Path.Combine(install.Content, "resources", "secret.txt"), "../.notes/secret.txt");
+        WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", linked");
+        run.WaitFor(Exactly(TitleUp + ", linked"));
+        run.WaitFor(Reloaded + @".*""lua/Game/title\.lua""");
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", run.Reloads[^1]);
+        Assert.DoesNotContain(run.Reloads, l => l.Contains("secret", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(install.Install, "content", "resources", "secret.txt")));
         Assert.Empty(run.Refusals);
     }
 
