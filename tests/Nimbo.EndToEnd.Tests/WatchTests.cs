@@ -315,7 +315,8 @@ public sealed class WatchTests
             c => File.Delete(Path.Combine(c, "resources", "fifo"))),
         // .NET reads the name's stray bytes as U+FFFD: the path it makes of them names no file.
         ["a name that is not UTF-8"] = new(
-            c => WatchedRun.Shell(c, "printf x > \"$(printf 'resources/\\377\\376x.txt')\""),
+            // Written aside and renamed into place: one change, so one line however slow the writer.
+            c => WatchedRun.Shell(c, "printf x > .name && mv .name \"$(printf 'resources/\\377\\376x.txt')\""),
             NotReloaded + @"the content could not be packed: the name ""resources/\\xff\\xfex\.txt"" is not valid UTF-8 \(its invalid bytes written \\xNN\); nothing was packed$",
             c => WatchedRun.Shell(c, "rm \"$(printf 'resources/\\377\\376x.txt')\"")),
     };
