@@ -41,9 +41,11 @@ public sealed partial class ContentWatch
     // Lines of the worker that are no warning, printed by the main thread.
     private readonly ConcurrentQueue<string> notes = new();
 
-    // Main thread only: when the steps of the last reload swapped in happened, and the folder as the install holds it
-    // (as the last swap, or the start, found it; null when not known).
+    // Main thread only: when the steps of the last reload swapped in happened.
     private Steps? swappedSteps;
+
+    // Set by the main thread under the gate: the folder as the install holds it (as the last swap, or the start, found
+    // it; null when not known).
     private Snapshot? held;
 
     private static readonly bool ShowTimes = Environment.GetEnvironmentVariable(TimesVariable) == "1";
@@ -87,6 +89,11 @@ public sealed partial class ContentWatch
         try
         {
             before = Snapshot.Of(content);
+            if (BeingWritten(before))
+            {
+                Later(files);
+                return;
+            }
             refusal = Refusal(before);
             if (refusal == null)
             {
@@ -205,7 +212,8 @@ public sealed partial class ContentWatch
         swappedSteps = packed.Steps;
         WriteStamp(packed.Snapshot);
         IReadOnlyCollection<string> changed = held is { Refused: null } before ? before.ChangedIn(packed.Snapshot) : packed.Files;
-        held = packed.Snapshot;
+        lock (gate)
+            held = packed.Snapshot;
         return changed;
     }
 
@@ -236,7 +244,8 @@ public sealed partial class ContentWatch
         {
             now = Snapshot.Of(content);
             // What the game starts from, as far as a reload line goes: packed now, held already, or refused and kept.
-            held = now;
+            lock (gate)
+                held = now;
             if (File.Exists(Path.Combine(install, StampFile)) && File.ReadAllText(Path.Combine(install, StampFile)) == Stamp(now))
                 return;
         }

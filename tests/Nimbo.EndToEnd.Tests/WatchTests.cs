@@ -472,29 +472,28 @@ public sealed class WatchTests
         Assert.StartsWith("I [watch] reloaded: 2 files changed (\"lua/Game/arena.lua\", \"scenes/Game.json\"); ", Assert.Single(run.Reloads));
     }
 
-    // sed -i writes a temporary file beside the one it edits and renames it over that one. Its file is named only when
-    // a pack took it, which happens when sed was held past the quiet period between making it and the rename (a busy
-    // machine): then a reload before the rename's names it alone.
-    [Fact]
-    public void A_save_by_sed_lists_the_file_it_edits_and_not_its_temporary_file()
+    // sed -i writes a temporary file beside the one it edits and renames it over that one. Held up past the quiet period
+    // with its file open (as a busy machine holds it; `1e sleep 1` runs a command at the first line, after the file is
+    // made), the pack waits for it to close the file: a pack that took the file of the moment would reload the old
+    // text and name the file, then name it again once it was gone.
+    [Theory]
+    [InlineData("")]
+    [InlineData("-e '1e sleep 1' ")]
+    public void A_save_by_sed_lists_the_file_it_edits_and_not_its_temporary_file(string held)
     {
         using var install = ShippedInstall.WithProbe("watch.lua");
         using WatchedRun run = install.Watch();
         run.WaitFor(Exactly(TitleUp));
 
-        WatchedRun.Shell(install.Content, "sed -i 's/title screen up/title screen up, by sed/' lua/Game/title.lua");
+        WatchedRun.Shell(install.Content, "sed -i " + held + "-e 's/title screen up/title screen up, by sed/' lua/Game/title.lua");
         run.WaitFor(Exactly(TitleUp + ", by sed"));
-        run.WaitFor(Reloaded + @".*""lua/Game/title\.lua""");
+        run.WaitFor(Reloaded);
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
         Assert.Empty(Directory.GetFiles(Path.Combine(install.Content, "lua", "Game"), "sed*"));
-        string last = run.Reloads[^1];
-        string? temporary = run.Reloads.FirstOrDefault(l => l.Contains("\"lua/Game/sed", StringComparison.Ordinal));
-        if (temporary == null)
-            Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", last);
-        else
-            Assert.DoesNotContain("title.lua", temporary, StringComparison.Ordinal);
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.Equal(1, Count(run, StartReload));
     }
 
     // A link to a hidden file is left out as the hidden file is: it is neither packed nor named.
