@@ -29,7 +29,7 @@ public sealed partial class ContentWatch
         string first = ContentLayout.FirstScript(content);
         if (!File.Exists(first))
             return "the content folder has no first script " + TheFirstCauseLua.FirstLuaPath + " (" + LineText.Quote(first) + ")";
-        if (LuaImporter.CompileError(File.ReadAllBytes(first), "@" + first) is { } error)
+        if (LuaImporter.CompileError(SystemFiles.ReadAllBytes(first, TheFirstCauseLua.FirstLuaPath), "@" + first) is { } error)
             return error;
         string scenes = Path.Combine(content, "scenes");
         string start = Path.Combine(scenes, HostWiring.StartScene + ".json");

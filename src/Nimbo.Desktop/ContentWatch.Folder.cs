@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Threading;
 using BundlePacker;
@@ -196,6 +197,93 @@ public sealed partial class ContentWatch
         lastChange = Stopwatch.GetTimestamp();
         seen++;
         settle.Change(SettleMilliseconds, Timeout.Infinite);
+        return false;
+    }
+
+    /// <summary>How long a pack waits at most for the writer of a new file to close it.</summary>
+    private static readonly TimeSpan WriterLimit = TimeSpan.FromSeconds(5);
+
+    // Worker side: since when packs have waited for a new file's writer (0: none waits).
+    private long writersSince;
+
+    /// <summary>
+    /// Whether a file that is new since the install was swapped in is still open for writing (worker side): a tool
+    /// that writes a file aside and then renames it over the one it saves (<c>sed -i</c>) and was held up past the
+    /// quiet period, whose file of the moment a pack would take and name. The pack waits for it, at most
+    /// <see cref="WriterLimit"/>: a file that stays open longer is packed as it is.
+    /// </summary>
+    private bool BeingWritten(Snapshot folder)
+    {
+        Snapshot? installed;
+        lock (gate)
+            installed = held;
+        if (installed is not { Refused: null } || !OpenForWriting(folder.NewSince(installed)))
+        {
+            writersSince = 0;
+            return false;
+        }
+        if (writersSince == 0)
+            writersSince = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(writersSince) <= WriterLimit)
+            return true;
+        writersSince = 0;
+        return false;
+    }
+
+    /// <summary>A pack put off (worker side): its changes wait for the next look, the time of the last save kept.</summary>
+    private void Later(string[] files)
+    {
+        lock (gate)
+        {
+            packing = false;
+            foreach (string file in files)
+                changes.TryAdd(file, Change.Written);
+            if (!disposed)
+                settle.Change(SettleMilliseconds, Timeout.Infinite);
+        }
+    }
+
+    /// <summary>
+    /// Whether a process has one of <paramref name="files"/> (real paths) open for writing, as the system shows it
+    /// (Linux: the open files of the processes this user may look into; elsewhere none is known).
+    /// </summary>
+    private static bool OpenForWriting(List<string> files)
+    {
+        if (files.Count == 0 || !OperatingSystem.IsLinux())
+            return false;
+        var wanted = new HashSet<string>(files, StringComparer.Ordinal);
+        string self = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        foreach (string process in Directory.EnumerateDirectories("/proc"))
+        {
+            string id = Path.GetFileName(process);
+            if (id == self || !char.IsAsciiDigit(id[0]))
+                continue;
+            try
+            {
+                foreach (string open in Directory.EnumerateFileSystemEntries(Path.Combine(process, "fd")))
+                {
+                    if (new FileInfo(open).LinkTarget is { } target && wanted.Contains(target) &&
+                        Writes(Path.Combine(process, "fdinfo", Path.GetFileName(open))))
+                        return true;
+                }
+            }
+            // Ended meanwhile, or another user's.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the open file that <paramref name="info"/> (a /proc fdinfo file) describes was opened to write.</summary>
+    private static bool Writes(string info)
+    {
+        foreach (string line in File.ReadLines(info))
+        {
+            // The open's flags, in octal: the access mode is the lowest two bits (1 write only, 2 read and write).
+            if (line.StartsWith("flags:", StringComparison.Ordinal))
+                return (Convert.ToInt32(line["flags:".Length..].Trim(), 8) & 3) != 0;
+        }
         return false;
     }
 

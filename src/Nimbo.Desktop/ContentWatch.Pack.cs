@@ -44,6 +44,10 @@ public sealed partial class ContentWatch
     // Main thread only: when the steps of the last reload swapped in happened.
     private Steps? swappedSteps;
 
+    // Set by the main thread under the gate: the folder as the install holds it (as the last swap, or the start, found
+    // it; null when not known).
+    private Snapshot? held;
+
     private static readonly bool ShowTimes = Environment.GetEnvironmentVariable(TimesVariable) == "1";
 
     /// <summary>The timer's call, once the folder has been quiet for the settle time.</summary>
@@ -85,6 +89,11 @@ public sealed partial class ContentWatch
         try
         {
             before = Snapshot.Of(content);
+            if (BeingWritten(before))
+            {
+                Later(files);
+                return;
+            }
             refusal = Refusal(before);
             if (refusal == null)
             {
@@ -193,13 +202,22 @@ public sealed partial class ContentWatch
     /// <paramref name="stamp"/> the install notes the folder it now holds, so that the next start, and other runs on
     /// the install, pack or swap only when the folder changed; the reload's steps are kept for its times line.
     /// </summary>
-    private void Swapped(Packed packed, int atFrame, bool stamp)
+    /// <returns>
+    /// The files changed since the install was last swapped in (or the watch began): those that differ between the two
+    /// folders, whatever packs were refused or dropped between them; the names the watch saw when the folder's files
+    /// at the last swap are not known.
+    /// </returns>
+    private IReadOnlyCollection<string> Swapped(Packed packed, int atFrame, bool stamp)
     {
         packed.Steps.Swapped = Stopwatch.GetTimestamp();
         packed.Steps.SwapFrame = atFrame;
         swappedSteps = packed.Steps;
         if (stamp)
             WriteStamp(packed.Snapshot);
+        IReadOnlyCollection<string> changed = held is { Refused: null } before ? before.ChangedIn(packed.Snapshot) : packed.Files;
+        lock (gate)
+            held = packed.Snapshot;
+        return changed;
     }
 
     /// <summary>With <see cref="TimesVariable"/> set, the line of where the reload's time went (main thread, at its first frame).</summary>
@@ -228,6 +246,9 @@ public sealed partial class ContentWatch
         try
         {
             now = Snapshot.Of(content);
+            // What the game starts from, as far as a reload line goes: packed now, held already, or refused and kept.
+            lock (gate)
+                held = now;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

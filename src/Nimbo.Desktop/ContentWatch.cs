@@ -125,6 +125,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         if (!CanAskForReload() || !HasReady())
             return;
         Packed? packed;
+        IReadOnlyCollection<string> files;
         // Another program reading the install (another run's start) or swapping it keeps the lock: next frame, again.
         using (InstallLock? swapping = InstallLock.TryTake(install, exclusive: true))
         {
@@ -135,10 +136,11 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             }
             installBusySince = 0;
             packed = TakeReady();
-            if (packed == null || !SwapIn(packed))
+            if (packed == null || SwapIn(packed) is not { } changed)
                 return;
+            files = changed;
         }
-        AskForReload(packed);
+        AskForReload(packed, files);
     }
 
     /// <summary>
@@ -195,11 +197,11 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         !asked && reloading == null && (game is Game.Up or Game.ErrorScreen or Game.Failed);
 
     /// <summary>
-    /// Puts <paramref name="packed"/> in place of the install (holding the install's lock alone); false, with its line,
-    /// when it cannot be. An install that holds the folder as the pack saw it already (another run on it swapped the
+    /// Puts <paramref name="packed"/> in place of the install (holding the install's lock alone), and gives the files
+    /// changed since the last swap; null, with its line, when it cannot be. An install that holds the folder as the pack saw it already (another run on it swapped the
     /// same save in) is kept: the pack is dropped and the game reloads from it.
     /// </summary>
-    private bool SwapIn(Packed packed)
+    private IReadOnlyCollection<string>? SwapIn(Packed packed)
     {
         // Without these the new install could not reload again, nor show an error: it would be the last one.
         foreach (string file in ReloadProxy.ReloadScreenFileList)
@@ -209,13 +211,13 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             packed.Install.Dispose();
             Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the content lacks " + LineText.Quote(file) +
                              ", which in-process reloads need (" + ReloadProxy.ReloadScreenFiles + ")");
-            return false;
+            return null;
         }
         if (InstallHolds(packed.Snapshot))
         {
-            Swapped(packed, frame, stamp: false);
+            IReadOnlyCollection<string> kept = Swapped(packed, frame, stamp: false);
             Task.Run(packed.Install.Dispose);
-            return true;
+            return kept;
         }
         try
         {
@@ -225,22 +227,22 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         {
             packed.Install.Dispose();
             Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the new install could not be swapped in: " + OneLine(e.Message));
-            return false;
+            return null;
         }
-        Swapped(packed, frame, stamp: true);
+        IReadOnlyCollection<string> changed = Swapped(packed, frame, stamp: true);
         // The old install goes on a worker: deleting a folder tree is no work for a frame.
         Task.Run(packed.Install.Dispose);
-        return true;
+        return changed;
     }
 
     /// <summary>Asks for the reload of the install just swapped in, which holds the install's reads until its game is up.</summary>
-    private void AskForReload(Packed packed)
+    private void AskForReload(Packed packed, IReadOnlyCollection<string> changed)
     {
         HoldReads();
         // Assets loaded from the old install would come back from memory in place of the new files.
         Resources.UnloadUnusedAssets();
         // Asked before the host is: a start the host runs at once tells of itself within the call.
-        reloading = new Reloading(packed.Files, packed.Saved);
+        reloading = new Reloading(changed, packed.Saved);
         asked = true;
         if (HostWiring.Current.Restart())
             return;
@@ -311,6 +313,9 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
 
     private static string Describe(IReadOnlyCollection<string> files)
     {
+        // Files made and removed again, or put back as they were (the save that mends a refused one).
+        if (files.Count == 0)
+            return "no file changed (the folder is as the game last started from it)";
         var named = new List<string>(NamedFiles);
         foreach (string file in files)
         {

@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using System.Net.Sockets;
 using System.Threading;
 using System.Threading.Tasks;
 using BundlePacker;
@@ -320,6 +321,8 @@ public class BundlePackerTests
             File.CreateSymbolicLink(folder[link], target);
     }
 
+    private static void Shell(TempFolder folder, string command) => WatchedRun.Shell(folder.Path, command);
+
     /// <summary>A file and a folder outside the content.</summary>
     private static void WriteOutside(TempFolder folder)
     {
@@ -337,6 +340,13 @@ public class BundlePackerTests
     [InlineData("a folder link to a folder that holds it", "the link \"resources/sample/up\" leads round in a loop")]
     [InlineData("a link to nothing", "the link \"resources/gone.wav\" leads to \"nowhere.wav\", which does not exist")]
     [InlineData("a name with a line break", "the link \"resources/a\\nb.wav\" leads outside the content folder, to \"OUTSIDE/secret.txt\"")]
+    // What opening could block on or act upon, found before anything is opened.
+    [InlineData("a named pipe", "\"resources/sample/fifo\" is a named pipe (FIFO), which cannot be packed")]
+    [InlineData("a socket", "\"resources/sock\" is a socket, which cannot be packed")]
+    [InlineData("a link to a named pipe", "the link \"lua/a.lua\" leads to \"CONTENT/resources/sample/fifo\", a named pipe (FIFO), which cannot be packed")]
+    // Bytes .NET would read as U+FFFD, after which the path names no file.
+    [InlineData("a file name that is not UTF-8", "the name \"resources/\\xff\\xfex.txt\" is not valid UTF-8 (its invalid bytes written \\xNN)")]
+    [InlineData("a folder name that is not UTF-8", "the name \"resources/caf\\xe9\" is not valid UTF-8 (its invalid bytes written \\xNN)")]
     public void ALinkThatLeadsOutsideToNothingOrInALoopIsRefusedInOneLineAndNothingIsWritten(string kind, string line)
     {
         using var folder = new TempFolder();
@@ -344,6 +354,8 @@ public class BundlePackerTests
         WriteOutside(folder);
         Assert.Equal(PackCommand.Success, Run(out _, out _, "install", folder["content"], folder["install"]));
         string[] before = Listing(folder["install"]);
+        // Bound only for a socket, and open to the end of the test: its file goes with it.
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         switch (kind)
         {
             case "a file outside":
@@ -373,11 +385,28 @@ public class BundlePackerTests
             case "a link to nothing":
                 Link(folder, "content/resources/gone.wav", "nowhere.wav");
                 break;
-            default:
+            case "a name with a line break":
                 Link(folder, "content/resources/a\nb.wav", folder["outside/secret.txt"]);
                 break;
+            case "a named pipe":
+                Shell(folder, "mkfifo content/resources/sample/fifo");
+                break;
+            case "a socket":
+                socket.Bind(new UnixDomainSocketEndPoint(folder["content/resources/sock"]));
+                break;
+            case "a link to a named pipe":
+                Shell(folder, "mkfifo content/resources/sample/fifo");
+                Link(folder, "content/lua/a.lua", "../resources/sample/fifo");
+                break;
+            case "a file name that is not UTF-8":
+                Shell(folder, "printf x > \"$(printf 'content/resources/\\377\\376x.txt')\"");
+                break;
+            default:
+                Shell(folder, "mkdir \"$(printf 'content/resources/caf\\351')\" && printf x > \"$(printf 'content/resources/caf\\351/menu.txt')\"");
+                break;
         }
-        string expected = "BundlePacker: " + line.Replace("OUTSIDE", folder["outside"], StringComparison.Ordinal) + "; nothing was packed\n";
+        string expected = "BundlePacker: " + line.Replace("OUTSIDE", folder["outside"], StringComparison.Ordinal)
+            .Replace("CONTENT", folder["content"], StringComparison.Ordinal) + "; nothing was packed\n";
 
         foreach (string command in new[] { "install", "pack" })
         {
@@ -391,20 +420,25 @@ public class BundlePackerTests
         }
     }
 
-    [Fact]
-    public async Task TheProgramRefusesALinkOutsideWithExitCodeOneAndOneLine()
+    // The program ends (a named pipe once made it wait for ever, with its staging folder left) with exit code 1 and one line.
+    [Theory]
+    [InlineData("a link outside", "the link \"resources/pw.txt\" leads outside the content folder, to \"OUTSIDE/secret.txt\"; nothing was packed")]
+    [InlineData("a named pipe", "\"resources/fifo\" is a named pipe (FIFO), which cannot be packed; nothing was packed")]
+    public async Task TheProgramRefusesALinkOutsideOrANamedPipeWithExitCodeOneAndOneLine(string kind, string line)
     {
         using var folder = new TempFolder();
         WriteContent(folder);
         WriteOutside(folder);
-        Link(folder, "content/resources/pw.txt", folder["outside/secret.txt"]);
+        if (kind == "a link outside")
+            Link(folder, "content/resources/pw.txt", folder["outside/secret.txt"]);
+        else
+            Shell(folder, "mkfifo content/resources/fifo");
 
         (int code, string output, string error) = await RunProgram(null, "install", folder["content"], folder["install"]);
 
         Assert.Equal(PackCommand.Failure, code);
         Assert.Equal("", output);
-        Assert.Equal("BundlePacker: the link \"resources/pw.txt\" leads outside the content folder, to \"" + folder["outside/secret.txt"] +
-                     "\"; nothing was packed", error.TrimEnd());
+        Assert.Equal("BundlePacker: " + line.Replace("OUTSIDE", folder["outside"], StringComparison.Ordinal), error.TrimEnd());
         Assert.False(Directory.Exists(folder["install"]));
         Assert.Equal(new[] { "content", "outside" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
     }
@@ -442,6 +476,50 @@ public class BundlePackerTests
             Assert.Equal(bytes, File.ReadAllBytes(folder[file]));
         }
         Assert.Null(new DirectoryInfo(folder["install/content/resources/more"]).LinkTarget);
+    }
+
+    [Fact]
+    public void ALinkToAHiddenFileOrIntoAHiddenFolderIsLeftOutAsHiddenFilesAre()
+    {
+        using var folder = new TempFolder();
+        WriteContent(folder);
+        folder.Write("content/.notes/secret.lua", new byte[] { 1 });
+        folder.Write("content/.notes/sub/deep.txt", new byte[] { 2 });
+        folder.Write("content/resources/.draft.wav", new byte[] { 3 });
+        Link(folder, "content/lua/secret.lua", "../.notes/secret.lua");
+        Link(folder, "content/resources/deep.txt", "../.notes/sub/deep.txt");
+        Link(folder, "content/resources/draft.wav", ".draft.wav");
+        Link(folder, "content/resources/notes", "../.notes", toFolder: true);
+        // A real U+FFFD is a character like any other: packed.
+        folder.Write("content/resources/\uFFFD.txt", new byte[] { 4 });
+
+        Assert.Equal(PackCommand.Success, Run(out _, out string error, "install", folder["content"], folder["install"]));
+
+        Assert.Equal("", error);
+        Assert.Equal(new[] { "lua/the_first_cause.bytes" },
+            ScriptBundle.ReadIndex(folder["install/assets/Data/localize.packbundle"]).Select(e => e.Name));
+        Assert.Equal(new[] { "assets/obb_info 7B7D", "content/resources/sample/hit.wav 010203", "content/resources/\uFFFD.txt 04", "content/scenes/Launcher.json 7B7D" },
+            Listing(folder["install"]).Where(e => !e.EndsWith('/') && !e.StartsWith("assets/Data/", StringComparison.Ordinal) &&
+                                                  !e.StartsWith(InstallFolder.Marker, StringComparison.Ordinal)));
+    }
+
+    // A file swapped for a named pipe between the walk and its read: the open does not wait for a writer.
+    [Fact]
+    public async Task AFileThatBecameANamedPipeAfterTheWalkIsRefusedWithoutWaiting()
+    {
+        using var folder = new TempFolder();
+        Shell(folder, "mkfifo fifo");
+
+        Task<byte[]> read = Task.Run(() => SystemFiles.ReadAllBytes(folder["fifo"], "resources/fifo"));
+        if (await Task.WhenAny(read, Task.Delay(TimeSpan.FromMinutes(1))) != read)
+        {
+            // Blocked in the open: a writer lets it go.
+            await File.WriteAllTextAsync(folder["fifo"], "");
+            Assert.Fail("reading a named pipe waited for a writer");
+        }
+
+        var refused = await Assert.ThrowsAsync<ContentRefusedException>(() => read);
+        Assert.Equal("\"resources/fifo\" became a named pipe (FIFO) while it was packed, and cannot be packed; nothing was packed", refused.Message);
     }
 
     [Theory]

@@ -483,6 +483,17 @@ public sealed class WatchTests
                 File.Delete(Path.Combine(c, "lua", "a.lua"));
                 File.Delete(Path.Combine(c, "lua", "b.lua"));
             }),
+        // Opening it would wait for a writer for ever; the packer knows it for a pipe before it opens anything.
+        ["a named pipe"] = new(
+            c => WatchedRun.Shell(c, "mkfifo resources/fifo"),
+            NotReloaded + @"the content could not be packed: ""resources/fifo"" is a named pipe \(FIFO\), which cannot be packed; nothing was packed$",
+            c => File.Delete(Path.Combine(c, "resources", "fifo"))),
+        // .NET reads the name's stray bytes as U+FFFD: the path it makes of them names no file.
+        ["a name that is not UTF-8"] = new(
+            // Written aside and renamed into place: one change, so one line however slow the writer.
+            c => WatchedRun.Shell(c, "printf x > .name && mv .name \"$(printf 'resources/\\377\\376x.txt')\""),
+            NotReloaded + @"the content could not be packed: the name ""resources/\\xff\\xfex\.txt"" is not valid UTF-8 \(its invalid bytes written \\xNN\); nothing was packed$",
+            c => WatchedRun.Shell(c, "rm \"$(printf 'resources/\\377\\376x.txt')\"")),
     };
 
     public static TheoryData<string> SaveNames => new(Saves.Keys);
@@ -612,6 +623,80 @@ public sealed class WatchTests
         Assert.True(ended.ExitCode == (half > 0 ? StartupFailureScriptsIncomplete : 0), ended.Describe());
         Assert.Equal(numbers.OrderBy(n => n), numbers);
         Assert.Equal(saves, numbers[^1]);
+        Assert.Empty(run.Refusals);
+    }
+
+    // The reload line names what changed since the install was last swapped in: a change of a pack that was refused is
+    // named when the next good save reloads it, and a file made and removed again meanwhile is none.
+    [Fact]
+    public void A_reload_after_refused_packs_lists_every_change_since_the_last_reload()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string scene = Path.Combine(install.Content, "scenes", "Game.json");
+        string scratch = Path.Combine(install.Content, "resources", "scratch.txt");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        WatchedRun.Edit(scene, "\"UIRoot\"", "\"UIRooot\"");
+        run.WaitFor(NotReloaded, 1);
+        File.AppendAllText(Path.Combine(install.Content, "lua", "Game", "arena.lua"), "\n-- saved while the scene was broken\n");
+        File.WriteAllText(scratch, "a note of the moment");
+        run.WaitFor(NotReloaded, 2);
+        File.Delete(scratch);
+        run.WaitFor(NotReloaded, 3);
+        WatchedRun.Edit(scene, "\"UIRooot\"", "\"UIRoot\"");
+        run.WaitFor(Reloaded);
+        run.WaitFor(Exactly(TitleUp), 2);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.StartsWith("I [watch] reloaded: 2 files changed (\"lua/Game/arena.lua\", \"scenes/Game.json\"); ", Assert.Single(run.Reloads));
+    }
+
+    // sed -i writes a temporary file beside the one it edits and renames it over that one. Held up past the quiet period
+    // with its file open (as a busy machine holds it; `1e sleep 1` runs a command at the first line, after the file is
+    // made), the pack waits for it to close the file: a pack that took the file of the moment would reload the old
+    // text and name the file, then name it again once it was gone.
+    [Theory]
+    [InlineData("")]
+    [InlineData("-e '1e sleep 1' ")]
+    public void A_save_by_sed_lists_the_file_it_edits_and_not_its_temporary_file(string held)
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        WatchedRun.Shell(install.Content, "sed -i " + held + "-e 's/title screen up/title screen up, by sed/' lua/Game/title.lua");
+        run.WaitFor(Exactly(TitleUp + ", by sed"));
+        run.WaitFor(Reloaded);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.Empty(Directory.GetFiles(Path.Combine(install.Content, "lua", "Game"), "sed*"));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.Equal(1, Count(run, StartReload));
+    }
+
+    // A link to a hidden file is left out as the hidden file is: it is neither packed nor named.
+    [Fact]
+    public void A_link_to_a_hidden_file_is_neither_packed_nor_named()
+    {
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        Directory.CreateDirectory(Path.Combine(install.Content, ".notes"));
+        File.WriteAllText(Path.Combine(install.Content, ".notes", "secret.txt"), "not for the install");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        File.CreateSymbolicLink(Path.Combine(install.Content, "resources", "secret.txt"), "../.notes/secret.txt");
+        WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", linked");
+        run.WaitFor(Exactly(TitleUp + ", linked"));
+        run.WaitFor(Reloaded + @".*""lua/Game/title\.lua""");
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", run.Reloads[^1]);
+        Assert.DoesNotContain(run.Reloads, l => l.Contains("secret", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(install.Install, "content", "resources", "secret.txt")));
         Assert.Empty(run.Refusals);
     }
 

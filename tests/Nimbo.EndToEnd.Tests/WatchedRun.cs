@@ -149,6 +149,20 @@ public sealed class WatchedRun : IDisposable
     private static string Temporary(string file) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "." + Path.GetFileName(file) + ".saving");
 
+    /// <summary>
+    /// Runs <paramref name="command"/> with sh in <paramref name="folder"/>: for what .NET cannot make, such as a named
+    /// pipe (<c>mkfifo</c>) or a name of bytes that are not UTF-8 (<c>printf x &gt; "$(printf 'a\377')"</c>), or for an
+    /// editor's own way of saving (<c>sed -i</c>).
+    /// </summary>
+    public static void Shell(string folder, string command)
+    {
+        using Process shell = Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", command }, WorkingDirectory = folder })!;
+        if (!shell.WaitForExit(60_000))
+            throw new TimeoutException("sh did not end: " + command);
+        if (shell.ExitCode != 0)
+            throw new InvalidOperationException("sh failed (" + shell.ExitCode + "): " + command);
+    }
+
     /// <summary>Asks the probe to quit the program, waits for its end and gives what it left.</summary>
     public ProgramRun End()
     {

@@ -8,8 +8,11 @@ namespace BundlePacker;
 /// The files of a content folder that are packed, found by one walk before anything is read or written. Hidden
 /// files and folders (names starting with '.') are left out at any depth. A symbolic link stands for what it leads to
 /// (a file link for the file's bytes, a folder link for the folder's files), but only when that lies inside the
-/// content folder: a link that leads outside it, to nothing, or round in a loop (a chain of links back to itself, a
-/// folder link to a folder that holds it) refuses the whole folder, so that packing never reads outside the folder.
+/// content folder, and not when it is hidden itself or lies in a hidden folder (left out as such files are): a link
+/// that leads outside it, to nothing, or round in a loop (a chain of links back to itself, a folder link to a folder
+/// that holds it) refuses the whole folder, so that packing never reads outside the folder. So do a named pipe, a
+/// socket or a device (or a link to one), whose opening could wait for ever, and a name that is not UTF-8, which no
+/// install could name as it is; the kind of each entry is known from the folder itself, before anything is opened.
 /// </summary>
 public static class ContentFiles
 {
@@ -23,7 +26,9 @@ public static class ContentFiles
 
     /// <summary>The files of <paramref name="content"/>, each folder's in ordinal order of their names.</summary>
     /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
-    /// <exception cref="ContentRefusedException">A link leads outside the folder, to nothing, or round in a loop.</exception>
+    /// <exception cref="ContentRefusedException">
+    /// A link leads outside the folder, to nothing, or round in a loop; an entry is neither a file nor a folder; a name is not UTF-8.
+    /// </exception>
     public static List<Found> Of(string content)
     {
         string? root = RealPath(Path.GetFullPath(content), out _);
@@ -46,32 +51,57 @@ public static class ContentFiles
     /// <param name="walked">The real paths of the folders from the root down to this one: a link to one of them is a loop.</param>
     private static void Walk(string root, string folder, string relative, List<string> walked, List<Found> files)
     {
-        FileSystemInfo[] entries = new DirectoryInfo(folder).GetFileSystemInfos();
-        // In one order on every machine, so that of two links refused the same one is named.
-        Array.Sort(entries, (a, b) => string.CompareOrdinal(a.Name, b.Name));
-        foreach (FileSystemInfo entry in entries)
+        List<SystemFiles.Entry> entries = SystemFiles.Entries(folder);
+        // In one order on every machine, so that of two names refused the same one is named.
+        entries.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        foreach (SystemFiles.Entry entry in entries)
         {
-            if (entry.Name.StartsWith('.'))
+            if (entry.Hidden)
                 continue;
             string name = relative.Length == 0 ? entry.Name : relative + "/" + entry.Name;
-            string source = entry.FullName;
-            bool isFolder = entry is DirectoryInfo;
-            if (entry.Attributes.HasFlag(FileAttributes.ReparsePoint) && entry.LinkTarget is { } target)
+            // Its path could name no file: .NET would read the name's stray bytes as U+FFFD.
+            if (!entry.Utf8)
+                throw new ContentRefusedException("the name " + LineText.Quote(name) + " is not valid UTF-8 (its invalid bytes written \\xNN)" +
+                                                  NothingPacked);
+            string source = Path.Combine(folder, entry.Name);
+            FileKind kind = entry.Kind;
+            string? target = kind == FileKind.Link ? new FileInfo(source).LinkTarget : null;
+            bool link = target != null;
+            if (kind == FileKind.Link && !link)
+                kind = SystemFiles.KindOf(source, follow: false); // no link any more
+            if (target != null)
             {
-                source = Target(root, entry.FullName, target, name);
-                isFolder = Directory.Exists(source);
-                if (isFolder && walked.Exists(w => Within(w, source)))
-                    throw Loop(name);
+                source = Target(root, source, target, name);
+                kind = SystemFiles.KindOf(source, follow: true);
+                // What a link leads to is packed only as it would be packed itself: a hidden file or folder is left out.
+                string inside = Path.GetRelativePath(root, source).Replace('\\', '/');
+                if (inside != "." && ContentLayout.IsHidden(inside))
+                    continue;
             }
 
-            if (!isFolder)
+            switch (kind)
             {
-                files.Add(new Found(name, source));
-                continue;
+                case FileKind.File:
+                    files.Add(new Found(name, source));
+                    break;
+                case FileKind.Folder:
+                    if (link && walked.Exists(w => Within(w, source)))
+                        throw Loop(name);
+                    walked.Add(source);
+                    Walk(root, source, name, walked, files);
+                    walked.RemoveAt(walked.Count - 1);
+                    break;
+                // Gone since the folder was read: the packer reads what is there, and a watcher sees the change.
+                case FileKind.Unknown when !File.Exists(source) && !Directory.Exists(source):
+                    break;
+                // Opening it could wait for ever (a pipe waits for a writer) or act on a device.
+                default:
+                    if (link)
+                        throw new ContentRefusedException("the link " + LineText.Quote(name) + " leads to " + LineText.Quote(source) + ", " +
+                                                          SystemFiles.Describe(kind) + ", which cannot be packed" + NothingPacked);
+                    throw new ContentRefusedException(LineText.Quote(name) + " is " + SystemFiles.Describe(kind) + ", which cannot be packed" +
+                                                      NothingPacked);
             }
-            walked.Add(source);
-            Walk(root, source, name, walked, files);
-            walked.RemoveAt(walked.Count - 1);
         }
     }
 

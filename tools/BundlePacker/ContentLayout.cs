@@ -106,15 +106,16 @@ public static class ContentLayout
 
     private static (int Localize, int Operator) Lay(List<ContentFiles.Found> files, string install)
     {
-        foreach ((string relative, string source) in files)
+        foreach (ContentFiles.Found file in files)
         {
+            string relative = file.Relative;
             string top = relative.Split('/')[0];
             bool inFolder = relative.Length > top.Length;
             // Scripts and operator files go into the bundles; Markdown notes stay with the content.
             if (inFolder && top is ScriptFolder or OperatorFolder || relative.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
                 continue;
             string to = inFolder && top == AssetsFolder ? relative : InstallContentFolder + "/" + relative;
-            CopyFile(source, Path.Combine(install, to));
+            CopyFile(file, Path.Combine(install, to));
         }
 
         return WriteBundles(files, Path.Combine(install, BundleFolder));
@@ -127,17 +128,23 @@ public static class ContentLayout
         foreach ((string relative, string source) in files)
         {
             if (relative.StartsWith(folder, StringComparison.Ordinal))
-                entries.Add(keep + relative[folder.Length..], File.ReadAllBytes(source));
+                entries.Add(keep + relative[folder.Length..], SystemFiles.ReadAllBytes(source, relative));
         }
 
         return entries;
     }
 
-    private static void CopyFile(string from, string to)
+    private static void CopyFile(ContentFiles.Found from, string to)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-        // Copies keep their time stamps, so whatever copies the install on sees unchanged files as unchanged.
-        File.Copy(from, to, overwrite: true);
-        File.SetLastWriteTimeUtc(to, File.GetLastWriteTimeUtc(from));
+        using (FileStream source = SystemFiles.OpenRead(from.Source, from.Relative))
+        {
+            using (var copy = new FileStream(to, FileMode.Create, FileAccess.Write, FileShare.None))
+                source.CopyTo(copy);
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(to, File.GetUnixFileMode(source.SafeFileHandle));
+            // Copies keep their time stamps, so whatever copies the install on sees unchanged files as unchanged.
+            File.SetLastWriteTimeUtc(to, File.GetLastWriteTimeUtc(source.SafeFileHandle));
+        }
     }
 }
