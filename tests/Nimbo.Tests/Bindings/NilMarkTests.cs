@@ -20,7 +20,8 @@ namespace Nimbo.Tests.Bindings;
 /// The reference's <c>(or nil)</c> against what the bindings do: every function the generator reads the arguments
 /// of is called once per argument with nil there and a valid value in every other slot, and nil must be accepted
 /// where the reference marks it and refused with the nil refusal where it does not. The object of an instance
-/// function (argument 1, which the reference's tables leave out) must refuse nil as well.
+/// function (argument 1, which the reference's tables leave out) is held to the function's kind: nil is taken only
+/// where it reads <c>instance (or nil)</c>.
 /// </summary>
 /// <remarks>
 /// Not given nil: numbers, integers, enumerations, booleans and packed colours, which the index says are read
@@ -58,10 +59,18 @@ public sealed class NilMarkTests : IDisposable
     private readonly BindingHost s = GameWorldHost.Start();
     private readonly TempFolder folder = new();
     private readonly List<Object> made = new();
+    private readonly List<IDisposable> disposables = new();
 
     public void Dispose()
     {
+        // The loads the calls started finish in a later frame: here, not in the next test's.
+        BridgeHost.Frame();
+        BridgeHost.Frame();
         DestroyMade();
+        // What the calls left in the host's own registries and sinks, which outlive a script environment.
+        LogInterface.ForwardToEngineLog();
+        RuVev.DontDestroyOnLoad.List.Clear();
+        Nimbo.Tests.Tracer.TracerFixture.Clear();
         folder.Dispose();
         s.Dispose();
         Engine.Reset();
@@ -72,6 +81,7 @@ public sealed class NilMarkTests : IDisposable
     {
         var marks = ReferenceMarks(Path.Combine(Repository.Root, "docs", "script-api"));
         var faults = new List<string>();
+        var skipped = new HashSet<string>(StringComparer.Ordinal);
         int cases = 0;
         foreach (var f in Functions())
         {
@@ -101,7 +111,10 @@ public sealed class NilMarkTests : IDisposable
                     continue;
                 bool self = !f.IsStatic && i == 0;
                 int at = self ? -1 : shown.IndexOf(p);
-                if (TakesNil(p.ParameterType) && !NotGivenNil.ContainsKey(f.FullName + " " + (self ? "object" : p.Name)))
+                string key = f.FullName + " " + (self ? "object" : p.Name);
+                if (NotGivenNil.ContainsKey(key))
+                    skipped.Add(key);
+                else if (TakesNil(p.ParameterType))
                 {
                     cases++;
                     bool accepted = self ? row.ObjectMarked : marked[at].Marked || p.HasDefaultValue;
@@ -116,6 +129,7 @@ public sealed class NilMarkTests : IDisposable
         }
 
         Assert.True(cases > 1000, "only " + cases + " arguments given nil");
+        Assert.DoesNotContain(NotGivenNil.Keys, k => !skipped.Contains(k));
         Assert.True(faults.Count == 0, faults.Count + " arguments answer nil otherwise than the reference says:\n" + string.Join("\n", faults));
     }
 
@@ -293,7 +307,7 @@ public sealed class NilMarkTests : IDisposable
         bool pushed = depth == 0;
         if (t == typeof(object) || t == typeof(GameObject))
             return Keep(new GameObject("nil-mark"));
-        foreach (Type c in Concrete(t).Where(c => !pushed || Registered.Contains(c)))
+        foreach (Type c in Concrete(t).Where(c => (!pushed || Registered.Contains(c)) && !IsHostWide(c)))
         {
             try
             {
@@ -313,6 +327,8 @@ public sealed class NilMarkTests : IDisposable
                 {
                     if (o is Object e)
                         Keep(e);
+                    else if (o is IDisposable d)
+                        disposables.Add(d);
                     return o;
                 }
             }
@@ -390,6 +406,14 @@ public sealed class NilMarkTests : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The script environment and the host's own components beside it: one made here would take over from the test
+    /// host's. (The application-wide services a function needs are made, and put back after: see Dispose.)
+    /// </summary>
+    private static bool IsHostWide(Type t) =>
+        typeof(LuaEnv).IsAssignableFrom(t)
+        || t.Namespace == "Lua4Nimbo" && t.Name.StartsWith("Nimbo", StringComparison.Ordinal) && typeof(Component).IsAssignableFrom(t);
+
     private T Keep<T>(T o) where T : Object
     {
         made.Add(o);
@@ -398,6 +422,9 @@ public sealed class NilMarkTests : IDisposable
 
     private void DestroyMade()
     {
+        foreach (IDisposable d in disposables)
+            d.Dispose();
+        disposables.Clear();
         foreach (Object o in made)
         {
             if (Object.IsAlive(o))
