@@ -4,6 +4,7 @@ using System.Linq;
 using System.Threading;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Nimbo.Bindings.Generator;
 
@@ -18,6 +19,7 @@ internal static class Analysis
     private const string ValueAttr = "Lua4Nimbo.ScriptValueAttribute";
     private const string SignatureAttr = "Lua4Nimbo.ScriptSignatureAttribute";
     public const string WrapAttr = "Lua4Nimbo.LuaReferWrapAttribute";
+    private const string NilLoggedAttr = "Lua4Nimbo.NilLoggedAttribute";
 
     private static AttributeData? Find(System.Collections.Immutable.ImmutableArray<AttributeData> attributes, string name) =>
         attributes.FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == name);
@@ -220,8 +222,12 @@ internal static class Analysis
                     return null;
                 }
 
-                bool notNil = Find(p.GetAttributes(), "Lua4Nimbo.NotNilAttribute") != null;
-                model = new ValueModel(p.Name, Kind.Self, TypeKinds.Name(p.Type), !notNil, null, null, null, default, null);
+                // The object may be nil only where the method declares it may: a plain parameter refuses nil in the
+                // reader, before the method runs into the missing object.
+                bool notNil = Find(p.GetAttributes(), "Lua4Nimbo.NotNilAttribute") != null
+                              || p.Type.NullableAnnotation != NullableAnnotation.Annotated;
+                model = new ValueModel(p.Name, Kind.Self, TypeKinds.Name(p.Type), !notNil, null, null, null, default, null,
+                    NilRefused: !notNil && Guarded(p));
             }
             else
             {
@@ -376,7 +382,93 @@ internal static class Analysis
             kind = Kind.Unsupported;
 
         return new ValueModel(p.Name, kind, name, nullable, element, text, p.HasExplicitDefaultValue ? DefaultCode(p) : null, callback,
-            LocationInfo.From(p.Locations.FirstOrDefault()), p.HasExplicitDefaultValue ? Shown(p.ExplicitDefaultValue) : null);
+            LocationInfo.From(p.Locations.FirstOrDefault()), p.HasExplicitDefaultValue ? Shown(p.ExplicitDefaultValue) : null,
+            kind == Kind.Object && nullable && (Find(p.GetAttributes(), NilLoggedAttr) != null || Guarded(p)));
+    }
+
+    /// <summary>The guards that refuse a null object (<c>ObjectGuard</c>'s and <c>SceneGuard</c>'s).</summary>
+    private static readonly string[] RefusingGuards = { "Live", "Given", "Woken" };
+
+    /// <summary>
+    /// Whether the method hands the parameter, as it is, to a guard that refuses null, on a path every call takes:
+    /// not inside a branch, a lambda or the right side of a conditional operator; or hands it so (as it is, or through
+    /// <c>LiveOrNull</c>) to a method of its own class that does. Read from the syntax alone, so the analysis stays quick.
+    /// </summary>
+    private static bool Guarded(IParameterSymbol p) =>
+        p.ContainingSymbol.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is MethodDeclarationSyntax method
+        && Guarded(method, p.Name, 0);
+
+    private static bool Guarded(MethodDeclarationSyntax method, string name, int depth)
+    {
+        SyntaxNode? body = (SyntaxNode?)method.ExpressionBody ?? method.Body;
+        if (body == null)
+            return false;
+        foreach (var call in body.DescendantNodes().OfType<InvocationExpressionSyntax>())
+        {
+            var args = call.ArgumentList.Arguments;
+            string? callee = Callee(call);
+            if (callee == null || !Unconditional(call, body))
+                continue;
+            if (System.Array.IndexOf(RefusingGuards, callee) >= 0)
+            {
+                if (args.Count == 1 && IsName(args[0].Expression, name))
+                    return true;
+                continue;
+            }
+
+            if (depth > 1 || call.Expression is MemberAccessExpressionSyntax { Expression: not IdentifierNameSyntax })
+                continue;
+            for (int k = 0; k < args.Count; k++)
+            {
+                var e = args[k].Expression;
+                bool handed = IsName(e, name)
+                              || e is InvocationExpressionSyntax inner && Callee(inner) == "LiveOrNull"
+                              && inner.ArgumentList.Arguments.Count == 1 && IsName(inner.ArgumentList.Arguments[0].Expression, name);
+                if (!handed || args[k].NameColon != null || method.Parent is not TypeDeclarationSyntax type)
+                    continue;
+                foreach (var other in type.Members.OfType<MethodDeclarationSyntax>())
+                {
+                    if (other.Identifier.ValueText == callee && other.ParameterList.Parameters.Count == args.Count
+                        && Guarded(other, other.ParameterList.Parameters[k].Identifier.ValueText, depth + 1))
+                        return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsName(ExpressionSyntax e, string name) => e is IdentifierNameSyntax id && id.Identifier.ValueText == name;
+
+    private static string? Callee(InvocationExpressionSyntax call) => call.Expression switch
+    {
+        IdentifierNameSyntax id => id.Identifier.ValueText,
+        GenericNameSyntax g => g.Identifier.ValueText,
+        MemberAccessExpressionSyntax m => m.Name.Identifier.ValueText,
+        _ => null,
+    };
+
+    private static bool Unconditional(SyntaxNode node, SyntaxNode body)
+    {
+        for (SyntaxNode? child = node, parent = node.Parent; parent != null && child != body; child = parent, parent = parent.Parent)
+        {
+            bool branch = parent switch
+            {
+                ConditionalExpressionSyntax c => child != c.Condition,
+                ConditionalAccessExpressionSyntax a => child != a.Expression,
+                BinaryExpressionSyntax b => child == b.Right && (b.IsKind(SyntaxKind.LogicalAndExpression) || b.IsKind(SyntaxKind.LogicalOrExpression)
+                                                                || b.IsKind(SyntaxKind.CoalesceExpression)),
+                IfStatementSyntax i => child != i.Condition,
+                SwitchStatementSyntax or SwitchExpressionSyntax or LambdaExpressionSyntax or LocalFunctionStatementSyntax
+                    or AnonymousMethodExpressionSyntax or CatchClauseSyntax or ForStatementSyntax or ForEachStatementSyntax
+                    or WhileStatementSyntax or DoStatementSyntax => true,
+                _ => false,
+            };
+            if (branch)
+                return false;
+        }
+
+        return true;
     }
 
     /// <summary>

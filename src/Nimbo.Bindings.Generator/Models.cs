@@ -75,6 +75,8 @@ namespace Nimbo.Bindings.Generator
     /// <param name="Items">The parts of a tuple result; for a function argument, the callback's result and then its
     /// arguments, as the host pushes them (empty when the callback's shape is unknown).</param>
     /// <param name="Shown">The default value of an optional argument as scripts write it.</param>
+    /// <param name="NilRefused">An object the reader hands on as null when nil, but which the bound method always
+    /// passes to a guard that refuses null before anything else (the reference then marks no nil).</param>
     internal sealed record ValueModel(
         string Name,
         Kind Kind,
@@ -85,7 +87,8 @@ namespace Nimbo.Bindings.Generator
         string? Default,
         EquatableArray<ValueModel> Items,
         LocationInfo? Location,
-        string? Shown = null);
+        string? Shown = null,
+        bool NilRefused = false);
 
     internal sealed record FuncModel(
         string ScriptName,

@@ -133,7 +133,9 @@ internal static class Reference
             .Append("anew on every call and returns all its results, in the global table or the table its phrase vouches for.\n\n");
 
         sb.Append("## Notation\n\n");
-        sb.Append("Kind: `static` or `instance` as the class registers the function. A `native getter` or `native setter` answers ")
+        sb.Append("Kind: `static` or `instance` as the class registers the function; the handle of an `instance` function may be nil ")
+            .Append("only where it says `instance (or nil)`, and nil elsewhere is refused as every argument not marked `(or nil)` is. ")
+            .Append("A `native getter` or `native setter` answers ")
             .Append("a call on a live handle of exactly that class in C, without entering the host; a `pose getter` answers from a ")
             .Append("copy of the transform's pose kept until the transform moves. A `hand-written` function reads its own arguments ")
             .Append("and a `native entry` is a C function registered as it is; their arguments and results are as their binding states them.\n\n");
@@ -147,8 +149,8 @@ internal static class Reference
         sb.Append("| `class name id` | the string id of a script class name |\n");
         sb.Append("| `vector2`, `vector3`, `vector4`, `quaternion`, `colour` | 2, 3, 4, 4 and 4 numbers (x, y, z, w; r, g, b, a); the next argument follows them |\n");
         sb.Append("| `colour32` | one integer 0xRRGGBBAA |\n");
-        sb.Append("| a class name | a handle of that class or of a class derived from it; `(or nil)` when nil is accepted |\n");
-        sb.Append("| `table of T` | a sequence 1..n; a table of vector2 is flat (x1, y1, x2, y2, …) |\n");
+        sb.Append("| a class name | a handle of that class or of a class derived from it; `(or nil)` when nil is accepted; else nil is refused: the call ends with `The … argument is nil.` or the type-mismatch text for `LUA_TNIL`, or, where the function's note says so, logs a line of its own and does nothing |\n");
+        sb.Append("| `table of T` | a sequence 1..n; a table of vector2 is flat (x1, y1, x2, y2, …); nil is read as an empty table |\n");
         sb.Append("| `function(T, …) → R` | a script function, called with those arguments (as results are pushed); nil is refused unless `(or nil)` |\n\n");
         sb.Append("A script function is marked `").Append(NotKept).Append("`, or says how long the host keeps it. The host ")
             .Append("does not keep a function marked `").Append(NotKept).Append("`: it holds it weakly, so a function nothing else refers to (a `function() … end` written in the ")
@@ -281,6 +283,9 @@ internal static class Reference
     private static string KindText(FuncModel f)
     {
         string kind = f.IsStatic ? "static" : "instance";
+        // The object of an instance function is refused when nil unless the function declares it takes none.
+        if (!f.IsStatic && f.Params.Count > 0 && f.Params[0] is { Kind: Kind.Self, Nullable: true, NilRefused: false })
+            kind += " (or nil)";
         if (f.FastKind > 0)
             kind += f.Pose > 0 && f.Pose < PoseNames.Length ? ", pose getter (" + PoseNames[f.Pose] + ")" : ", native getter";
         else if (f.FastKind < 0)
@@ -312,7 +317,9 @@ internal static class Reference
         string text = ArgumentType(p, page, byType) + " " + p.Name;
         if (p.Shown != null)
             return text + " = `" + p.Shown + "`";
-        bool nilPasses = p.Nullable && (p.Kind is Kind.Object or Kind.Delegate or Kind.Wrap);
+        // A list reader reads nil as an empty list.
+        bool nilPasses = p.Nullable && !p.NilRefused && (p.Kind is Kind.Object or Kind.Delegate or Kind.Wrap)
+                         || p.Kind is Kind.StringArray or Kind.FloatArray or Kind.ObjectArray or Kind.Vector2Array;
         // A script function crosses as a value wrapper, which holds it weakly: the script must keep it.
         if (p.Kind is Kind.Delegate or Kind.Wrap)
             return text + (nilPasses ? " (or nil, " : " (") + NotKept + ")";

@@ -21,6 +21,7 @@ public sealed class UiMediaTests
             "region=12 0 true",
             "entry=true",
             "state=0",
+            "nil=0 0",
             "flag=true false",
             "chat=hello 0 3 4.0,-20.0",
             "strip=bold",
@@ -33,8 +34,11 @@ public sealed class UiMediaTests
         Assert.True(string.Join("\n", expected) == run.Read("probe/uimedia"), run.Describe());
         // Thirty frames of 1/30 s at double speed play the 0.8 s wave through.
         Assert.True(run.Read("probe/uimedia-skeleton") == "wave false / true true", run.Describe());
-        // The refused state is logged, not raised to the script.
-        Assert.Contains("animation state data cannot be null", run.LogText, StringComparison.Ordinal);
+        // The refused state and the nil objects are logged, not raised to the script, each in the binding's words.
+        Assert.Contains("The Armature.AnimationStateData argument is nil.", run.LogText, StringComparison.Ordinal);
+        Assert.Contains("栈数据 typr: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：Armature.AtlasRegion", run.LogText, StringComparison.Ordinal);
+        Assert.Contains("栈数据 typr: LUA_TNIL / idx: 1 / top: 3 类型不匹配！期望：Armature.Skeleton", run.LogText, StringComparison.Ordinal);
+        Assert.DoesNotContain("Object reference not set", run.LogText, StringComparison.Ordinal);
     }
 
     [Fact]

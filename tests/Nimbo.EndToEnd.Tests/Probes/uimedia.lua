@@ -13,6 +13,8 @@ R.SetWidth(region, 12) R.SetRotate(region, true)
 check("region", R.GetWidth(region) .. " " .. R.GetX(region) .. " " .. tostring(R.GetRotate(region)))
 check("entry", I("Armature.TrackEntry").GetIsComplete(S("Armature.TrackEntry").New()))
 check("state", select("#", S("Armature.AnimationState").New(nil)))
+-- Nil where a plain object belongs is refused by the reader, before the function runs into it.
+check("nil", select("#", R.GetX(nil)) .. " " .. select("#", S("Armature.Skeleton").SetAttachment(nil, "a", "b")))
 
 local RAB = S("ResponseAndroidBack")
 RAB.AddNAFlag("probe")

@@ -53,7 +53,6 @@ public sealed class NilRuleTests
         ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.CreatAtlasFromTex2 atlas"] = "a missing atlas logs \"uIAtlas is null\"",
         ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.CreatAtlasFromTex3 texture"] = "a missing texture logs \"设置图片为null\"",
         ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.GetGoHierarchyPath obj"] = "never touches the object",
-        ["src/Nimbo/Bindings/UiMedia/CSCreatAtlasProxy.cs:CSCreatAtlasProxy.GetUISpriteAndName obj"] = "refuses nil and a destroyed object with its own text",
     };
 
     [Fact]

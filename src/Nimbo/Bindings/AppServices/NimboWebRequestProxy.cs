@@ -2,6 +2,7 @@ using System.Text;
 using NimboEngine;
 using NimboEngine.Networking;
 using Tracer = global::RuVev.AsyncRequestTracer;
+using static Misc.ObjectGuard;
 
 namespace Lua4Nimbo.NimboClass.NimboEngine.Networking;
 
@@ -38,7 +39,7 @@ public static partial class NimboWebRequestProxy
     private static NimboWebRequest NewForPostForm(string url, WWWForm? form, string[] headers)
     {
         CheckPairs(headers);
-        NimboWebRequest request = Tracer.NimboWebRequest.Post(url, form!);
+        NimboWebRequest request = Tracer.NimboWebRequest.Post(url, Given(form));
         SetHeaders(request, headers);
         return request;
     }

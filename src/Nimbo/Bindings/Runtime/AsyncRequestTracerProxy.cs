@@ -1,6 +1,6 @@
-using System;
 using NimboEngine;
 using Tracer = global::RuVev.AsyncRequestTracer;
+using static Misc.ObjectGuard;
 
 namespace Lua4Nimbo.NimboClass.RuVev;
 
@@ -17,9 +17,7 @@ public static partial class AsyncRequestTracerProxy
     private static (string?, bool, Tracer.AsyncOperationFrom, string?, bool) GetAsyncOperationInfo(AsyncOperation? operation)
     {
         // The tracer's maps take no null key; scripts that pass nil are told so instead of hearing "not tracked".
-        if (operation == null)
-            throw new ArgumentNullException("key");
-        return Tracer.GetAsyncOperationInfo(operation);
+        return Tracer.GetAsyncOperationInfo(Given(operation));
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ public static partial class AsyncTcpProxy
     [ScriptInstance, HandWritten, MethodImpl(MethodImplOptions.NoInlining)]
     private static int Receive(IntPtr l)
     {
-        AsyncTcp client = ProxyHelper.CheckObject<AsyncTcp>(l, 1)!;
+        AsyncTcp client = ProxyHelper.CheckObjectNotNil<AsyncTcp>(l, 1);
         int size = lua.luaA_toint32(l, 2);
         ReceiveResult result = client.Receive(size, out MemoryStream? data);
         lua.luaA_pushint32(l, (int)result);

@@ -13,13 +13,13 @@ public static partial class DontDestroyOnLoadProxy
     /// own); a reload destroys the registered objects from the highest order down. A root scene object is also kept
     /// across scene loads, a child goes with its root; nil or a destroyed object logs "对象已失效！".
     /// </summary>
-    [ScriptStatic] private static void Add(global::NimboEngine.Object? obj, int group) => Persistent.Add(obj, group);
+    [ScriptStatic] private static void Add([NilLogged] global::NimboEngine.Object? obj, int group) => Persistent.Add(obj, group);
 
     /// <summary>
     /// Unregisters the object and destroys it; false when it was not registered. Nil or a destroyed object logs
     /// "对象已失效！" and gives false.
     /// </summary>
-    [ScriptStatic] private static bool Delete(global::NimboEngine.Object? obj) => Persistent.Delete(obj);
+    [ScriptStatic] private static bool Delete([NilLogged] global::NimboEngine.Object? obj) => Persistent.Delete(obj);
 
     /// <summary>A new empty scene object, kept across scene loads and registered at its group's order.</summary>
     [ScriptStatic]

@@ -55,7 +55,7 @@ public static partial class NimboHelperProxy
     /// several, the last in the engine's order), and has the renderer update off screen. A bone without a match stays
     /// and logs "notfind" and its name; a nil renderer logs the root's name and "没有SkinMeshRender组件".
     /// </summary>
-    [ScriptStatic] private static void ReplaceSkinRenderBone(Transform root, SkinnedMeshRenderer? renderer) => Helper.ReplaceSkinRenderBone(Live(root), renderer);
+    [ScriptStatic] private static void ReplaceSkinRenderBone(Transform root, [NilLogged] SkinnedMeshRenderer? renderer) => Helper.ReplaceSkinRenderBone(Live(root), renderer);
 
     /// <summary>
     /// The unit direction <c>angle</c> degrees round from the forward (z) axis towards x, and <c>offset</c> degrees

@@ -14,9 +14,13 @@ public static partial class ShaderWarmUpProxy
 {
     // Only host code can hold a list here, so copying one that is not already a List costs scripts nothing.
     /// <summary>
-    /// From a script only nil reaches the list, and the call fails with a logged null-reference error.
+    /// From a script only nil reaches the list, and the call is refused before anything is queued: the list is nil.
     /// </summary>
     [ScriptInstance]
-    private static void AddWrapQueueImpl(WarmUp self, IList<Variant>? shaders) =>
-        Live(self).AddWrapQueueImpl(shaders == null ? null! : shaders as List<Variant> ?? new List<Variant>(shaders));
+    private static void AddWrapQueueImpl(WarmUp self, IList<Variant>? shaders)
+    {
+        WarmUp warmUp = Live(self);
+        IList<Variant> list = Given(shaders);
+        warmUp.AddWrapQueueImpl(list as List<Variant> ?? new List<Variant>(list));
+    }
 }

@@ -90,7 +90,7 @@ public static partial class GameObjectProxy
     [CustomMethodWrap]
     [ScriptInstance]
     private static void AddChild(GameObject? parent, GameObject? child) =>
-        TransformProxy.AddChildGameObject(Live(parent).transform, LiveOrNull(child));
+        TransformProxy.AddChildGameObject(Live(parent).transform, Live(child));
 
     [CustomMethodWrap]
     [ScriptInstance] private static void ClearParent(GameObject? go) => Live(go).transform.parent = null;

@@ -8,5 +8,5 @@ namespace Lua4Nimbo.NimboClass.Armature;
 public static partial class AtlasProxy
 {
     /// <summary>The region of exactly that name, or nil.</summary>
-    [ScriptInstance] private static AtlasRegionT? FindRegion(AtlasT? atlas, string name) => atlas!.FindRegion(name);
+    [ScriptInstance] private static AtlasRegionT? FindRegion(AtlasT atlas, string name) => atlas.FindRegion(name);
 }

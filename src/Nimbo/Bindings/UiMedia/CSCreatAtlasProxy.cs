@@ -38,17 +38,13 @@ public static partial class CSCreatAtlasProxy
     /// and the grey shader, when the atlas's name holds "_gray"). A nil atlas logs "uIAtlas is null" and a nil texture
     /// "设置图片为null"; neither changes the sprites.
     /// </summary>
-    [ScriptStatic] private static void CreatAtlasFromTex3(UIAtlas? atlas, Texture? texture) => CSCreatAtlasT.CreatAtlasFromTex3(LiveOrNull(atlas), texture);
+    [ScriptStatic] private static void CreatAtlasFromTex3(UIAtlas? atlas, [NilLogged] Texture? texture) => CSCreatAtlasT.CreatAtlasFromTex3(LiveOrNull(atlas), texture);
 
     /// <summary>Three lists of one length: the sprites, their sprite names and their atlases' names.</summary>
     [ScriptStatic]
     private static (UISprite?[], string?[], string?[]) GetUISpriteAndName(GameObject? obj)
     {
-        if (!obj)
-#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-            throw new NullReferenceException("no object to list the sprites of");
-#pragma warning restore CA2201
-        UISprite[]? sprites = CSCreatAtlasT.GetUISpriteAndName(obj, out string?[]? names, out string?[]? atlases);
+        UISprite[]? sprites = CSCreatAtlasT.GetUISpriteAndName(Live(obj), out string?[]? names, out string?[]? atlases);
         return (sprites ?? Array.Empty<UISprite>(), names ?? Array.Empty<string>(), atlases ?? Array.Empty<string>());
     }
 

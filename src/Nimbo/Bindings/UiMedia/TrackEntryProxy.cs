@@ -12,5 +12,5 @@ public static partial class TrackEntryProxy
     /// <summary>
     /// True once the entry has played its whole animation; a looping entry stays true after its first cycle.
     /// </summary>
-    [ScriptInstance] private static bool GetIsComplete(TrackEntryT? entry) => entry!.IsComplete;
+    [ScriptInstance] private static bool GetIsComplete(TrackEntryT entry) => entry.IsComplete;
 }

@@ -174,7 +174,7 @@ public static partial class UIEventListenerExBtnLockProxy
     /// Releases the lock once, as each click callback must. When every callback of the click has released it, the
     /// window's buttons take clicks again; releasing a free lock does nothing.
     /// </summary>
-    [ScriptInstance] private static void Unlock(UIEventListenerEx.BtnLock? btnLock) => btnLock!.Unlock();
+    [ScriptInstance] private static void Unlock(UIEventListenerEx.BtnLock btnLock) => btnLock.Unlock();
 }
 
 /// <summary>Script class "UIDragDropItemEx": the callback after an item has been dropped.</summary>

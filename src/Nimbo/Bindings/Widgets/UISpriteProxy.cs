@@ -113,29 +113,29 @@ public static partial class UISpriteDataProxy
     /// <summary>
     /// The left edge of the sprite's rectangle in the atlas texture, in texture pixels from the left.
     /// </summary>
-    [ScriptInstance] private static int GetX(UISpriteData? data) => data!.x;
+    [ScriptInstance] private static int GetX(UISpriteData data) => data.x;
 
     /// <summary>
     /// Changes the record in place; sprites showing it take the change when they next draw again (a change of their own
     /// size, colour or sprite).
     /// </summary>
-    [ScriptInstance] private static void SetX(UISpriteData? data, int x) => data!.x = x;
+    [ScriptInstance] private static void SetX(UISpriteData data, int x) => data.x = x;
 
     /// <summary>The top edge of the sprite's rectangle in the atlas texture, in texture pixels from the top.</summary>
-    [ScriptInstance] private static int GetY(UISpriteData? data) => data!.y;
+    [ScriptInstance] private static int GetY(UISpriteData data) => data.y;
 
     /// <summary>Changes the record in place; sprites showing it take the change when they next draw again.</summary>
-    [ScriptInstance] private static void SetY(UISpriteData? data, int y) => data!.y = y;
+    [ScriptInstance] private static void SetY(UISpriteData data, int y) => data.y = y;
 
     /// <summary>The width of the sprite's rectangle in texture pixels.</summary>
-    [ScriptInstance] private static int GetWidth(UISpriteData? data) => data!.width;
+    [ScriptInstance] private static int GetWidth(UISpriteData data) => data.width;
 
     /// <summary>Changes the record in place; sprites showing it take the change when they next draw again.</summary>
-    [ScriptInstance] private static void SetWidth(UISpriteData? data, int width) => data!.width = width;
+    [ScriptInstance] private static void SetWidth(UISpriteData data, int width) => data.width = width;
 
     /// <summary>The height of the sprite's rectangle in texture pixels.</summary>
-    [ScriptInstance] private static int GetHeight(UISpriteData? data) => data!.height;
+    [ScriptInstance] private static int GetHeight(UISpriteData data) => data.height;
 
     /// <summary>Changes the record in place; sprites showing it take the change when they next draw again.</summary>
-    [ScriptInstance] private static void SetHeight(UISpriteData? data, int height) => data!.height = height;
+    [ScriptInstance] private static void SetHeight(UISpriteData data, int height) => data.height = height;
 }

@@ -44,10 +44,10 @@ public static partial class UIRectAnchorPointProxy
     /// <summary>
     /// How far the side sits from its point on the target, in whole units of the rectangle's parent's space.
     /// </summary>
-    [ScriptInstance] private static int GetAbsolute(UIRect.AnchorPoint? anchor) => anchor!.absolute;
+    [ScriptInstance] private static int GetAbsolute(UIRect.AnchorPoint anchor) => anchor.absolute;
 
     /// <summary>The side moves at the rectangle's next anchor update (or at <c>UpdateAnchors</c>).</summary>
-    [ScriptInstance] private static void SetAbsolute(UIRect.AnchorPoint? anchor, int value) => anchor!.absolute = value;
+    [ScriptInstance] private static void SetAbsolute(UIRect.AnchorPoint anchor, int value) => anchor.absolute = value;
 }
 
 /// <summary>Script class "UIRoot": the height the screen is laid out for.</summary>

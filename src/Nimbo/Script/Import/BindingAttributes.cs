@@ -89,10 +89,19 @@ public sealed class ScriptValueAttribute : Attribute
 }
 
 /// <summary>
-/// On the bound object of an instance function: nil is refused like an object of the wrong class, where by default
-/// it reads as no object and the bound operation fails.
+/// On the bound object of an instance function: nil is refused like an object of the wrong class, also where the
+/// parameter is declared <c>T?</c> (a plain <c>T</c> is refused so without the mark).
 /// </summary>
 [AttributeUsage(AttributeTargets.Parameter, Inherited = false)]
 public sealed class NotNilAttribute : Attribute
+{
+}
+
+/// <summary>
+/// On an object parameter declared <c>T?</c> that the bound operation answers, when nil, with an error line of its
+/// own and nothing done: nil reads as null, but the script API reference does not mark the argument as taking nil.
+/// </summary>
+[AttributeUsage(AttributeTargets.Parameter, Inherited = false)]
+public sealed class NilLoggedAttribute : Attribute
 {
 }

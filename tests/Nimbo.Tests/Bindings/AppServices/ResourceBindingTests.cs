@@ -105,7 +105,7 @@ TEXT = id('NimboEngine.TextAsset') MANIFEST = id('NimboEngine.AssetBundleManifes
         Assert.Equal("0", Failed("Res.IsAllDone(req, 3)", "not implemented"));
         host.Run("req:__gc()");
         Assert.Empty(AsyncRequestTracer.AsyncOperations);
-        Assert.Equal("0", Failed("__ImportClass['NimboEngine.AsyncOperation'].__Instance.__gc(nil)", "key"));
+        Assert.Equal("0", Failed("__ImportClass['NimboEngine.AsyncOperation'].__Instance.__gc(nil)", "LUA_TNIL / idx: 1"));
     }
 
     [Fact]

@@ -66,8 +66,8 @@ public sealed class GeneratedBindingTests : IDisposable
         Assert.Equal("1 2 1", s.Eval("a:Pair(b, a)"));
         s.Fails("a:Pair(b, nil)", "栈数据 typr: LUA_TNIL / idx: 3 / top: 3 类型不匹配！期望：Nimbo.Tests.Bindings.Generator.KindProbe");
         s.Fails("a:Pair(b, 5)", "栈数据 typr: LUA_TNUMBER / idx: 3 / top: 3 类型不匹配！期望：Nimbo.Tests.Bindings.Generator.KindProbe");
-        // The bound object reads nil as no object and the operation fails; [NotNil] refuses it by the object rule.
-        s.Fails("__ImportClass['Test.Kinds'].__Instance.Get(nil)", "Object reference not set to an instance of an object.");
+        // A bound object declared without a nullable mark refuses nil by the object rule, as [NotNil] does.
+        s.Fails("__ImportClass['Test.Kinds'].__Instance.Get(nil)", "栈数据 typr: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：Nimbo.Tests.Bindings.Generator.KindProbe");
         s.Fails("__ImportClass['Test.Kinds'].__Instance.Strict(nil)", "栈数据 typr: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：Nimbo.Tests.Bindings.Generator.KindProbe");
     }
 

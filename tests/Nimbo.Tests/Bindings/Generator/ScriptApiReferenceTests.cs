@@ -51,7 +51,7 @@ public sealed class ScriptApiReferenceTests
             var section = shown[info.ScriptName];
             var functions = info.StaticMethods.Select(m => Kind("static", m)).Concat(info.InstanceMethods.Select(m => Kind("instance", m)));
             Assert.Equal(Canonical(info.ScriptName, parentOf[info.ScriptName], functions, info.StaticValues.Select(v => v.Name + " " + Type(v.ValueType))),
-                Canonical(info.ScriptName, section.Base, section.Functions.Select(f => f.Name + " " + f.Kind), section.Values.Select(v => v.Name + " " + v.Type)));
+                Canonical(info.ScriptName, section.Base, section.Functions.Select(f => f.Name + " " + f.Kind.Replace(" (or nil)", "", StringComparison.Ordinal)), section.Values.Select(v => v.Name + " " + v.Type)));
             for (int k = 0; k < info.StaticValues.Count; k++)
             {
                 string number = section.Values[k].Number;
@@ -83,7 +83,13 @@ public sealed class ScriptApiReferenceTests
             "| `GetSpot` | instance, native getter | none | 3: vector3 |  |",
             "| `Raw` | static, hand-written | string name, then any values | 1: bool |  |",
             "| `Bare` | instance, hand-written | read by the function itself | as the function pushes them |  |",
-            "| `Make` | static | int32 ([`Probe.Mode`](#probemode)) mode, colour c, table of vector2 outline, [`Probe.Thing`](#probething) thing | 1: [`Probe.Square`](#probesquare) |  |",
+            "| `Make` | static | int32 ([`Probe.Mode`](#probemode)) mode, colour c, table of vector2 outline (or nil), [`Probe.Thing`](#probething) thing | 1: [`Probe.Square`](#probesquare) |  |",
+            // Nil is marked where the method takes it: not where it goes to a guard (here or in a method of the
+            // class) on every path, or where the method logs it away itself.
+            "| `Hand` | static | [`Probe.Thing`](#probething) kept (or nil), [`Probe.Thing`](#probething) refused, [`Probe.Thing`](#probething) passed, [`Probe.Thing`](#probething) branch (or nil) | 0 |  |",
+            "| `Logged` | static | [`Probe.Thing`](#probething) thing | 0 |  |",
+            "| `Maybe` | instance (or nil) | none | 0 |  |",
+            "| `Sure` | instance | none | 0 |  |",
             "| `Half` | number | 0.5 |\n| `Late` | int32 | set at start-up |",
             "| `Off` | int32 | 0 |\n| `On` | int32 | 4 |",
             "- Base: [`Probe.Shape`](#probeshape), whose instance functions it inherits",
@@ -582,6 +588,19 @@ public sealed class Square : Shape { }
 public static partial class ShapeProxy
 {
     [ScriptStatic] static Square? Make(Mode mode, Color c, Vector2[] outline, Thing thing) => null;
+    [ScriptStatic]
+    static void Hand(Thing? kept, Thing? refused, Thing? passed, Thing? branch)
+    {
+        if (branch != null)
+            Given(branch);
+        Given(refused);
+        Pass(passed);
+    }
+    [ScriptStatic] static void Logged([NilLogged] Thing? thing) { }
+    [ScriptInstance] static void Maybe(Shape? shape) { }
+    [ScriptInstance] static void Sure(Shape? shape) => Given(shape);
+    static void Pass(Thing? thing) => Given(thing);
+    static T Given<T>(T? value) where T : class => value!;
 }
 
 [ScriptClass(typeof(Square))]

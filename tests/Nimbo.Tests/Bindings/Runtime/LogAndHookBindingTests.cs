@@ -77,12 +77,12 @@ public sealed class LogAndHookBindingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("log.GetEnableLog(nil)")]
-    [InlineData("log.SetEnableLog(nil, true)")]
-    public void An_instance_function_on_nil_fails_on_the_missing_object(string call)
+    [InlineData("log.GetEnableLog(nil)", 1)]
+    [InlineData("log.SetEnableLog(nil, true)", 2)]
+    public void An_instance_function_on_nil_is_refused_by_the_object_rule(string call, int top)
     {
         WakeLog();
-        Assert.Equal("The LogInterface argument is nil.", scene.Fails(call));
+        Assert.Equal(BindingHost.ClassMismatch("LUA_TNIL", 1, top, "LogInterface"), scene.Fails(call));
     }
 
     [Theory]

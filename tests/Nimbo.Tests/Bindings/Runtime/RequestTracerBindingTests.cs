@@ -133,7 +133,7 @@ public sealed class RequestTracerBindingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Tracer.GetAsyncOperationInfo(nil)", "Value cannot be null. (Parameter 'key')")]
+    [InlineData("Tracer.GetAsyncOperationInfo(nil)", "The NimboEngine.AsyncOperation argument is nil.")]
     [InlineData("Tracer.GetAsyncOperationInfo()", "栈数据 typr: LUA_TNONE / idx: 1 / top: 0 类型不匹配！期望：NimboEngine.AsyncOperation")]
     [InlineData("Tracer.GetAsyncOperationInfo('op', 2)", "栈数据 typr: LUA_TSTRING / idx: 1 / top: 2 类型不匹配！期望：NimboEngine.AsyncOperation")]
     [InlineData("Tracer.GetAsyncOperationInfo(S('Test.Probe').New(3))", "栈数据 typr: LUA_TUSERDATA / idx: 1 / top: 1 类型不匹配！期望：NimboEngine.AsyncOperation")]

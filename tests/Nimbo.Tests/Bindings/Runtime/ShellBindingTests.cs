@@ -263,7 +263,7 @@ public sealed class ShellBindingTests : ReloadFixture
     [InlineData("Persist.NewGameObject(nil, 0)", "栈数据 type: LUA_TNIL / idx: 1 / top: 2 类型不匹配！期望：LUA_TSTRING")]
     [InlineData("Persist.NewGameObject()", "栈数据 type: LUA_TNONE / idx: 1 / top: 0 类型不匹配！期望：LUA_TSTRING")]
     [InlineData("__ImportClass.DontDestroyOnLoad.__Instance.ReDontDestroyOnLoad(S('Test.Probe').New(1))", "栈数据 typr: LUA_TUSERDATA / idx: 1 / top: 1 类型不匹配！期望：RuVev.DontDestroyOnLoad")]
-    [InlineData("__ImportClass.DontDestroyOnLoad.__Instance.ReDontDestroyOnLoad(nil)", "The RuVev.DontDestroyOnLoad argument is nil.")]
+    [InlineData("__ImportClass.DontDestroyOnLoad.__Instance.ReDontDestroyOnLoad(nil)", "栈数据 typr: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：RuVev.DontDestroyOnLoad")]
     public void A_persistent_object_function_with_a_wrong_argument_returns_nothing_and_logs_why(string call, string message)
     {
         Fails(call, message);
@@ -292,7 +292,7 @@ public sealed class ShellBindingTests : ReloadFixture
         string listName = typeof(System.Collections.Generic.IList<ShaderVariantInfo>).FullName!;
         Assert.Equal("table", host.Eval("type(__ImportClass['" + listName + "'])"));
 
-        Fails("warm:AddWrapQueueImpl(nil)", "Object reference not set to an instance of an object.");
+        Fails("warm:AddWrapQueueImpl(nil)", "The " + listName + " argument is nil.");
         Assert.Null(warmUp.Collection);
         Assert.Empty(warmUp.Queueu ?? new System.Collections.Generic.Queue<ShaderVariantInfo>());
 

@@ -230,7 +230,7 @@ public sealed class TransportBindingTests : IDisposable
         string f = $"__ImportClass['{table}'].__Instance.{function}";
         s.Fails(f + "()", "栈数据 typr: LUA_TNONE / idx: 1 / top: 0 类型不匹配！期望：" + type);
         s.Fails(f + "(42)", "栈数据 typr: LUA_TNUMBER / idx: 1 / top: 1 类型不匹配！期望：" + type);
-        s.Fails(f + "(nil, 'x')", new NullReferenceException().Message);
+        s.Fails(f + "(nil, 'x')", "栈数据 typr: LUA_TNIL / idx: 1 / top: 2 类型不匹配！期望：" + type);
     }
 
     [Fact]

@@ -118,9 +118,10 @@ public sealed class ArmatureBindingTests : System.IDisposable
 
         s.Run("entry = TE.New()");
         Assert.Equal("true", s.Eval("tostring(entry:GetIsComplete())"));
-        s.Fails("AS.New(nil)");
-        s.Fails("SK.New(nil)");
-        s.Fails("__ImportClass['Armature.TrackEntry'].__Instance.GetIsComplete(nil)", "Object reference not set to an instance of an object.");
+        s.Fails("AS.New(nil)", "The Armature.AnimationStateData argument is nil.");
+        s.Fails("SK.New(nil)", "The Armature.SkeletonData argument is nil.");
+        s.Fails("__ImportClass['Armature.TrackEntry'].__Instance.GetIsComplete(nil)",
+            "栈数据 typr: LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：Armature.TrackEntry");
     }
 
     [Fact]

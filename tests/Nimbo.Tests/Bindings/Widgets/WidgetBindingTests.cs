@@ -347,20 +347,18 @@ tex = Ui.Texture(nil, 'T', 10, 10)");
     [InlineData("UIWidget", "GetDepth", "", "The UIWidget argument is nil.")]
     [InlineData("UIRect", "UpdateAnchors", "", "The UIRect argument is nil.")]
     [InlineData("UIRoot", "GetActiveHeight", "", "The UIRoot argument is nil.")]
-    [InlineData("UIRect.AnchorPoint", "SetAbsolute", ", 3", NoObject)]
+    [InlineData("UIRect.AnchorPoint", "SetAbsolute", ", 3", "LUA_TNIL / idx: 1 / top: 2 类型不匹配！期望：UIRect+AnchorPoint")]
     [InlineData("UISprite", "GetSpriteName", "", "The UISprite argument is nil.")]
     [InlineData("UIBasicSprite", "SetFillAmount", ", 0.5", "The UIBasicSprite argument is nil.")]
     [InlineData("UIAtlas", "GetSprite", ", 'box'", "The UIAtlas argument is nil.")]
-    [InlineData("UISpriteData", "GetX", "", NoObject)]
+    [InlineData("UISpriteData", "GetX", "", "LUA_TNIL / idx: 1 / top: 1 类型不匹配！期望：UISpriteData")]
     [InlineData("UILabel", "SetText", ", 'x'", "The UILabel argument is nil.")]
     [InlineData("UITexture", "MakePixelPerfect", "", "The UITexture argument is nil.")]
     public void A_nil_object_ends_in_the_error_return(string cls, string function, string args, string text)
     {
-        // A nil engine object is stopped by the liveness test with its class; a nil plain object fails on use.
+        // A nil engine object is stopped by the liveness test with its class; a nil plain object by the reader.
         Assert.EndsWith(text, ui.Fails("I('" + cls + "')." + function + "(nil" + args + ")"));
     }
-
-    private const string NoObject = "Object reference not set to an instance of an object.";
 
     [Fact]
     public void Destroyed_objects_come_back_as_nil()
