@@ -19,7 +19,8 @@ namespace ScriptApiDocs;
 /// of the bindings throws (a nil or a destroyed object); or by the engine's sources (src/NimboEngine), which a binding
 /// function calls and whose exceptions its error return logs: (4) the message of every engine log call that holds
 /// literal text and (5) the message of every exception the engine makes with literal text in it, as .NET writes it
-/// (an argument exception with its parameter, the engine's load failures with the file). The host adds (6) the message of
+/// (an argument exception with its parameter, the engine's load failures with the file), and the failure texts its
+/// objects keep for the bindings to hand to scripts as they are (a web request's error). The host adds (6) the message of
 /// every argument exception it makes, as .NET writes it, and of every exception with literal text that its binding
 /// classes and the script-facing libraries they call make. The desktop program and its back end (src/Nimbo.Desktop,
 /// src/NimboEngine.Raylib) add (7) what they print: their log and console lines, the start-up failures they stop a run
@@ -164,8 +165,46 @@ public static class FixedTexts
                     AddVariants(texts, logged, model, level, "engine");
                 else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string message)
                     Add(texts, message, "error", "engine");
+                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } outcome && FailureText(outcome, model) is { } failure)
+                {
+                    foreach (string text in Readings(failure, model))
+                        Add(texts, text, "text", "engine");
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// The failure text an engine object keeps for whoever asks after it (a web request's <c>error</c>, which the bindings
+    /// hand to scripts as it is): the argument of a constructor's parameter named <c>error</c>.
+    /// </summary>
+    private static ExpressionSyntax? FailureText(BaseObjectCreationExpressionSyntax made, SemanticModel model)
+    {
+        if (model.GetSymbolInfo(made).Symbol is not IMethodSymbol constructor || IsException(constructor.ContainingType))
+            return null;
+        int k = constructor.Parameters.IndexOf(constructor.Parameters.FirstOrDefault(p =>
+            p.Type.SpecialType == SpecialType.System_String && string.Equals(p.Name, "error", StringComparison.OrdinalIgnoreCase))!);
+        var args = made.ArgumentList!.Arguments;
+        return k >= 0 && k < args.Count && args[k].NameColon == null ? args[k].Expression : null;
+    }
+
+    /// <summary>
+    /// Each text <paramref name="text"/> can read: both sides of a fallback (<c>a ?? "b"</c>), and each part of a
+    /// concatenation in every form it can take (a local made by a choice between two texts gives two).
+    /// </summary>
+    private static IEnumerable<string> Readings(ExpressionSyntax text, SemanticModel model)
+    {
+        while (text is ParenthesizedExpressionSyntax p)
+            text = p.Expression;
+        if (model.GetConstantValue(text).HasValue)
+            return new[] { Render(text, model) };
+        return text switch
+        {
+            BinaryExpressionSyntax { RawKind: (int)SyntaxKind.AddExpression } b =>
+                Readings(b.Left, model).SelectMany(l => Readings(b.Right, model).Select(r => Regex.Replace(l + r, Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole))),
+            BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } c => Readings(c.Left, model).Concat(Readings(c.Right, model)),
+            _ => Variants(text, model, 0).Select(v => Render(v, model)),
+        };
     }
 
     /// <summary>
@@ -192,9 +231,33 @@ public static class FixedTexts
                     Add(texts, thrown, "error", from);
                 else if (node is ArgumentSyntax { Parent.Parent: InvocationExpressionSyntax } argument && !seen.Contains(argument.Expression)
                          && Render(argument.Expression, model) is var line && Tagged.IsMatch(line))
-                    Add(texts, line, "warning", from);
+                    Add(texts, line, QueuedLevel(argument, model, compilation), from);
             }
         }
+    }
+
+    /// <summary>
+    /// The level a tagged line is logged at later: that of the log call the loop that empties its queue hands each line
+    /// to (<c>while (notes.TryDequeue(out string? note)) Debug.Log(note);</c>); a warning when no such loop is found.
+    /// </summary>
+    private static string QueuedLevel(ArgumentSyntax line, SemanticModel model, Compilation compilation)
+    {
+        if (line.Parent?.Parent is not InvocationExpressionSyntax { Expression: MemberAccessExpressionSyntax { Name.Identifier.ValueText: "Enqueue" } queued }
+            || model.GetSymbolInfo(queued.Expression).Symbol is not { } queue)
+            return "warning";
+        foreach (SyntaxTree tree in compilation.SyntaxTrees)
+        {
+            SemanticModel other = compilation.GetSemanticModel(tree);
+            foreach (WhileStatementSyntax loop in tree.GetRoot().DescendantNodes().OfType<WhileStatementSyntax>())
+            {
+                if (loop.Condition is InvocationExpressionSyntax { Expression: MemberAccessExpressionSyntax { Name.Identifier.ValueText: "TryDequeue" } taken }
+                    && SymbolEqualityComparer.Default.Equals(other.GetSymbolInfo(taken.Expression).Symbol, queue)
+                    && loop.Statement is ExpressionStatementSyntax { Expression: InvocationExpressionSyntax logged } && LogLevel(logged) is { } level)
+                    return level;
+            }
+        }
+
+        return "warning";
     }
 
     /// <summary>
@@ -523,7 +586,8 @@ public static class FixedTexts
             .Append("liveness test every binding runs on the objects it is handed (a nil, a destroyed object). From the engine, ")
             .Append("which the binding functions call: the message of each of its log calls that holds literal text, and of each ")
             .Append("exception it makes with literal text, which a binding function logs with the script traceback as it logs its ")
-            .Append("own. The texts stand as they are written, typing slips included; `").Append(Hole).Append("` is a part filled in ")
+            .Append("own, and the failure texts its objects keep, which the bindings hand to scripts as they are (a web request's ")
+            .Append("error, from `GetError`, `CheckUwr` and `TryGetText`). The texts stand as they are written, typing slips included; `").Append(Hole).Append("` is a part filled in ")
             .Append("(a name, a number, a type). The desktop program and its back end add what they print: their log lines, ")
             .Append("their console lines, the start-up failures and the messages of the exceptions they make. The native script ")
             .Append("library adds the errors it raises, and the bundle packer what it prints. The reference tool collects them from the sources of `src/Nimbo`, `")
