@@ -102,7 +102,7 @@ public static class FixedTexts
     /// The host's folders whose exceptions a binding function meets as they are thrown (the binding classes and the
     /// script-facing libraries they hand calls to): every exception made there with literal text is a fixed text.
     /// </summary>
-    private static readonly string[] ScriptFacingHostSources = { "src/Nimbo/Bindings/", "src/Nimbo/Net/Crypto/", "src/Nimbo/StandIns/Armature/" };
+    private static readonly string[] ScriptFacingHostSources = { "src/Nimbo/Bindings/", "src/Nimbo/Net/", "src/Nimbo/StandIns/Armature/" };
 
     /// <summary>The exceptions the liveness test of the bindings throws: for a nil object, and for a destroyed one.</summary>
     private static readonly string[] LivenessExceptions = { "NullReferenceException", "MissingReferenceException" };
