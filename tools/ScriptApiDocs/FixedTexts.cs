@@ -165,6 +165,11 @@ public static class FixedTexts
                     AddVariants(texts, logged, model, level, "engine");
                 else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string message)
                     Add(texts, message, "error", "engine");
+                else if (node is InvocationExpressionSyntax failed && LoadProblem(failed, model) is { } problem)
+                {
+                    foreach (string text in Readings(problem, model))
+                        Add(texts, text, "error", "engine");
+                }
                 else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } outcome && FailureText(outcome, model) is { } failure)
                 {
                     foreach (string text in Readings(failure, model))
@@ -185,6 +190,19 @@ public static class FixedTexts
         int k = constructor.Parameters.IndexOf(constructor.Parameters.FirstOrDefault(p =>
             p.Type.SpecialType == SpecialType.System_String && string.Equals(p.Name, "error", StringComparison.OrdinalIgnoreCase))!);
         var args = made.ArgumentList!.Arguments;
+        return k >= 0 && k < args.Count && args[k].NameColon == null ? args[k].Expression : null;
+    }
+
+    /// <summary>
+    /// What is wrong with a file, as the scene loader says it after the file's name: the argument of the parameter
+    /// <c>problem</c> of a method that makes the load failure (<c>document.Error(node, type, problem)</c>).
+    /// </summary>
+    private static ExpressionSyntax? LoadProblem(InvocationExpressionSyntax call, SemanticModel model)
+    {
+        if (model.GetSymbolInfo(call).Symbol is not IMethodSymbol { ReturnType.Name: "SceneLoadException" } method)
+            return null;
+        int k = method.Parameters.IndexOf(method.Parameters.FirstOrDefault(p => p.Name == "problem")!);
+        var args = call.ArgumentList.Arguments;
         return k >= 0 && k < args.Count && args[k].NameColon == null ? args[k].Expression : null;
     }
 
@@ -572,7 +590,9 @@ public static class FixedTexts
         ("host", "Faults of the host or its installation",
             "A script does not cause these; they point at the host, its build or the files it was installed with."),
         ("start", "Lines that are not faults",
-            "Written on every start, reload or update step as they happen, some at the error level; nothing is wrong."),
+            "Written on every start, reload or update step as they happen, some at the error level; nothing is wrong. Every run "
+            + "and reload also opens with two lines of the information level that hold no fixed text: the full path of the log file "
+            + "it writes (`I /…/logfile.<date-time>.txt`, on the console only) and the version of the installed game (`I 1.0.0`)."),
     };
 
     /// <summary>The page: every fixed text of <paramref name="texts"/> under its kind, with its meaning.</summary>
@@ -601,6 +621,13 @@ public static class FixedTexts
             .Append("`native` (the native script library) or `packer` (the bundle packer), whose sources write it.\n\n");
         sb.Append("A script error starts with the place in the script it was raised at (`lua/Game/main.lua:12: `), and a failed ")
             .Append("call or routine names itself first (`调用 NAME 失败!LUA_ERRRUN / `); the texts here leave these out.\n\n");
+        sb.Append("A line of the exception level (`[Exception]` in the log file, `E ` on the console) starts with the name of the ")
+            .Append("exception's class and `: `, as the log writes every exception; the texts here leave it out too. ")
+            .Append("`System.Exception: ` starts every binding error: the binding's text, then the script traceback on the lines ")
+            .Append("after it. `RuVev.Lua.LuaException: ` starts the error of a script function the host called (a callback, a ")
+            .Append("behaviour's method, a routine's step, the first script). Another class (`System.Net.Sockets.SocketException: `, ")
+            .Append("`System.InvalidOperationException: `) starts a failure the host logs as it happened, outside a binding call: ")
+            .Append("the class says only what kind of failure it is.\n\n");
         sb.Append("A script error while the error screen comes up is logged twice: once by the call that failed, and once more ")
             .Append("by the error screen as it shows (the same text, with the first object handle in it written `[!!!NimboObject]`). ")
             .Append("The two lines are one fault.\n");

@@ -229,7 +229,10 @@ public sealed class ScriptApiReferenceTests
         {
             "A layer is 0 to 31. (Parameter 'layer')\nActual value was ….",
             "Cannot connect: …",
+            "Cannot load \"…\", object \"…\": …",
             "Cannot load \"…\", object \"…\": no field \"…\"",
+            "an entry of \"children\" is not an object",
+            "an entry of \"objects\" is not an object",
             "Cannot load \"…\": there is no scene \"…\"",
             "The tag '…' is not defined. (Parameter 'tag')",
             "The tag is missing.",
@@ -240,16 +243,19 @@ public sealed class ScriptApiReferenceTests
         // The failure texts a request keeps for scripts: each reading of the text it is handed, nothing for none.
         Assert.Equal(new[] { "text" }, texts["Cannot connect: …"].Levels);
         Assert.Equal(new[] { "engine" }, texts["aborted"].From);
+        // What is wrong with a file, as the loader says it after the file's name: each reading, as an error.
+        Assert.Equal(new[] { "error" }, texts["an entry of \"children\" is not an object"].Levels);
         Assert.Equal(new[] { "engine" }, texts["The tag is missing."].From);
     }
 
     [Fact]
     public void The_desktop_programs_and_the_native_librarys_texts_are_collected_as_they_print()
     {
-        // The program's log and console lines, the start-up failure it stops with, a tagged line it queues for later,
-        // at the level its queue is emptied at, both texts of a choice, a line built in a method, and an exception; the packer's lines to the writers it is
-        // handed and its exceptions, a target-typed one too, but no other call named WriteLine; the native library's
-        // errors with their directives as parts filled in, across string pieces, and no path it builds.
+        // The program's log and console lines, the start-up failure it stops with, a tagged line it queues for later
+        // (at the level its queue is emptied at), both texts of a choice, a line built in a method, and an exception;
+        // the packer's lines to the writers it is handed and its exceptions, a target-typed one too, but no other call
+        // named WriteLine; the native library's errors with their directives as parts filled in, across string pieces,
+        // and no path it builds.
         var compilation = CSharpCompilation.Create("desktop",
             new[]
             {
@@ -400,6 +406,13 @@ public sealed class ScriptApiReferenceTests
 
         public static class Probe
         {
+            private static SceneLoadException Error(string file, string? node, string problem) => new(file, node, null, problem);
+
+            public static void Read(string file, string? parent)
+            {
+                throw Error(file, parent, "an entry of " + (parent == null ? "\"objects\"" : "\"children\"") + " is not an object");
+            }
+
             public static void Run(int layer, string tag, string name, string? why)
             {
                 Debug.LogWarning("The tag is missing.");
