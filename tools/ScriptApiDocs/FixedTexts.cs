@@ -707,6 +707,14 @@ public static class FixedTexts
             "Name the module by its path under `lua/` with dots between the folders and without `.lua` (`require(\"Game.util\")` for "
             + "content/lua/Game/util.lua), letter for letter; pack again after adding or renaming a file (`make run` packs, `--watch` "
             + "packs each save)."),
+        ("too many C levels (limit is 200)", "Lua",
+            "Lua's limit of calls nested inside one another, met by a circular `require`: `Game.a` requires `Game.b`, which requires "
+            + "`Game.a` again before the first has returned, so each `require` runs the module anew until the limit stops it. It "
+            + "shows as if one of the modules did not compile: `error loading module '…' from entry '…' of the script bundles:`, then "
+            + "`lua/Game/b.lua:1: too many C levels (limit is 200) in main function near '…'`. The module compiles; the loop is "
+            + "the fault. (Stock Lua 5.3 does the same.)",
+            "Break the loop: move what both modules need into a third that requires neither, or require the other module inside "
+            + "the function that uses it rather than at the top of the file."),
         ("dolua: …", "first script",
             "`dolua` could not run the script it was asked for: its path is no string, or the reader's message follows "
             + "(`no entry 'lua/NAME.lua' in the script bundles`).",
@@ -728,6 +736,9 @@ public static class FixedTexts
         ("A file that does not fit the class asked for (an image asked for as a game object, a text as a texture)",
             "The load finds no asset of that class and gives nil, without a line.",
             "The class argument of the load against the file's kind (the content formats say which file gives which class)."),
+        ("A routine started, or going on, once the error screen shows (`StartCoroutine(\"name\", f)` after a script error)",
+            "Until the reload the screen leads to, routines do not go on: `f` is called once and never again, and its answer is not looked at, so a wait no routine takes (`return true, \"soon\"`) prints nothing, where before the screen it prints `… yield 返回类型无效！…`.",
+            "Mend the error the screen shows; after the reload the routines run again."),
         ("A script function handed to the host and kept in no variable (`tw:AddAtEvent(function() … end)`)",
             "The host does not keep it (`not kept` in the reference): it runs until the next full collection of the script state, then stops; the next time it is due the log shows `要压栈的数据类型无效！LUA_TNIL / LUA_TFUNCTION / … / LuaRefer`.",
             "Keep every function you hand to the host in a field or global that lives as long as it should run."),
