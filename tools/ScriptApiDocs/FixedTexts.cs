@@ -19,8 +19,9 @@ namespace ScriptApiDocs;
 /// of the bindings throws (a nil or a destroyed object); or by the engine's sources (src/NimboEngine), which a binding
 /// function calls and whose exceptions its error return logs: (4) the message of every engine log call that holds
 /// literal text and (5) the message of every exception the engine makes with literal text in it, as .NET writes it
-/// (an argument exception with its parameter, the engine's load failures with the file), and the failure texts its
-/// objects keep for the bindings to hand to scripts as they are (a web request's error). The host adds (6) the message of
+/// (an argument exception with its parameter, the engine's load failures with the file), what its scene loader says is
+/// wrong with a file (the problem each of its load failures names after the file), and the failure texts its objects
+/// keep for the bindings to hand to scripts as they are (a web request's error). The host adds (6) the message of
 /// every argument exception it makes, as .NET writes it, and of every exception with literal text that its binding
 /// classes and the script-facing libraries they call make. The desktop program and its back end (src/Nimbo.Desktop,
 /// src/NimboEngine.Raylib) add (7) what they print: their log and console lines, the start-up failures they stop a run
@@ -606,7 +607,8 @@ public static class FixedTexts
             .Append("liveness test every binding runs on the objects it is handed (a nil, a destroyed object). From the engine, ")
             .Append("which the binding functions call: the message of each of its log calls that holds literal text, and of each ")
             .Append("exception it makes with literal text, which a binding function logs with the script traceback as it logs its ")
-            .Append("own, and the failure texts its objects keep, which the bindings hand to scripts as they are (a web request's ")
+            .Append("own (what the scene loader says is wrong with a file has rows of its own, beside the whole line's), and the ")
+            .Append("failure texts its objects keep, which the bindings hand to scripts as they are (a web request's ")
             .Append("error, from `GetError`, `CheckUwr` and `TryGetText`). The texts stand as they are written, typing slips included; `").Append(Hole).Append("` is a part filled in ")
             .Append("(a name, a number, a type). The desktop program and its back end add what they print: their log lines, ")
             .Append("their console lines, the start-up failures and the messages of the exceptions they make. The native script ")
@@ -624,8 +626,9 @@ public static class FixedTexts
         sb.Append("A line of the exception level (`[Exception]` in the log file, `E ` on the console) starts with the name of the ")
             .Append("exception's class and `: `, as the log writes every exception; the texts here leave it out too. ")
             .Append("`System.Exception: ` starts every binding error: the binding's text, then the script traceback on the lines ")
-            .Append("after it. `RuVev.Lua.LuaException: ` starts the error of a script function the host called (a callback, a ")
-            .Append("behaviour's method, a routine's step, the first script). Another class (`System.Net.Sockets.SocketException: `, ")
+            .Append("after it. `RuVev.Lua.LuaException: ` starts a script error met by a call the host makes as a step of its own: ")
+            .Append("the first script's, a first-update handler's, or the class creator's for a scene node; the script's message ")
+            .Append("follows (most callbacks log their error as it stands, at the error level). Another class (`System.Net.Sockets.SocketException: `, ")
             .Append("`System.InvalidOperationException: `) starts a failure the host logs as it happened, outside a binding call: ")
             .Append("the class says only what kind of failure it is.\n\n");
         sb.Append("A script error while the error screen comes up is logged twice: once by the call that failed, and once more ")
