@@ -125,12 +125,16 @@ internal static class Reference
         sb.Append("- `require(\"Game.util\")` finds the entry `lua/Game/util.lua` of the script bundles first (after `package.preload`), ")
             .Append("then a file in the absolute folders of `package.path` (libraries installed for Lua 5.3); the working folder is never ")
             .Append("searched. It runs the module once, with the global table as its environment and the module's and the entry's names ")
-            .Append("as `...`, and keeps its first result in `package.loaded` (`true` for none); a module that fails is not kept. Missing, ")
+            .Append("as `...`, and keeps its first result in `package.loaded` (`true` for none); a module that fails is not kept, and one ")
+            .Append("that returns `false` runs again on every `require`, as in stock Lua 5.3. The key is the name as written: ")
+            .Append("`require(\"Game/util\")` runs a second copy beside `require(\"Game.util\")`'s, so write the dotted form. Missing, ")
             .Append("its error lists what was tried, `no entry 'lua/Game/util.lua' in the script bundles` first after the preload line; one that does not compile ")
             .Append("gives `error loading module 'Game.util' from entry 'lua/Game/util.lua' of the script bundles:` and the compiler's message.\n");
         sb.Append("- `dolua(path, _, env, phrase)` is the first script's own function ([what the scripts must provide](").Append(Readme)
             .Append("#what-the-scripts-must-provide)): the sample's runs `lua/<path>.lua` of the bundles (`dolua(\"Game/util\")`, slashes) ")
-            .Append("anew on every call and returns all its results, in the global table or the table its phrase vouches for.\n\n");
+            .Append("anew on every call and returns all its results, in the global table or the table its phrase vouches for.\n");
+        sb.Append("- Lua's own `dofile`, `loadfile` and `io.open` read any path of the machine, a relative one from the working folder, ")
+            .Append("and never the bundles.\n\n");
 
         sb.Append("## Notation\n\n");
         sb.Append("Kind: `static` or `instance` as the class registers the function; the handle of an `instance` function may be nil ")

@@ -192,6 +192,63 @@ public sealed class ErrorTextsTests
         Assert.True(errors.Count == 2 && errors[0] == errors[1], run.Describe());
     }
 
+    [Fact]
+    public void The_texts_once_in_dotnets_words_and_the_loading_cases_of_the_require_table_read_as_the_page_says()
+    {
+        using var install = ShippedInstall.WithProbe("leaks.lua", content =>
+        {
+            File.WriteAllText(Path.Combine(content, "scenes", "CutShort.json"), "{ \"version\": 1, objects\n");
+            string game = Path.Combine(content, "lua", "Game");
+            File.WriteAllText(Path.Combine(game, "falsy.lua"), "PROBE_FALSY_RUNS = (PROBE_FALSY_RUNS or 0) + 1\nreturn false\n");
+            File.WriteAllText(Path.Combine(game, "copied.lua"), "PROBE_COPIES = (PROBE_COPIES or 0) + 1\nreturn {}\n");
+            File.WriteAllText(Path.Combine(game, "circle_a.lua"), "return require(\"Game.circle_b\")\n");
+            File.WriteAllText(Path.Combine(game, "circle_b.lua"), "return require(\"Game.circle_a\")\n");
+        });
+        Directory.CreateDirectory(Path.Combine(install.Data, "probe"));
+        // dofile, loadfile and io.open read the working folder, which require never searches.
+        using var cwd = new TempFolder();
+        File.WriteAllText(cwd["probe_loose.lua"], "return 'loose'\n");
+        File.WriteAllText(cwd["probe_loose.txt"], "read");
+        install.WorkingFolder = cwd.Path;
+
+        ProgramRun run = install.Run(frames: null);
+
+        Assert.True(run.ExitCode == 3, run.Describe());
+        var notes = (run.Read("probe/leaks") ?? "").TrimEnd('\n').Split('\n');
+        string[] expected =
+        {
+            "timeout 5", "base64 0", "udp unknown 0", "udp closed -1 -1", "ftp Cannot resolve destination host: ftp://127.0.0.1/x",
+            "false module runs 2", "copies 2 same false", "dofile loose loadfile loose", "io.open read", "late routine calls 1",
+        };
+        Assert.True(expected.All(notes.Contains), string.Join("\n", notes) + "\n" + run.Describe());
+        Assert.Contains(notes, n => n.StartsWith("tcp unknown cannot resolve the host name \"no-such-host.invalid\": ", StringComparison.Ordinal));
+
+        var texts = PageTexts();
+        var printed = Printed(run.LogLines, "e2e leaks: begin", null);
+        var unmatched = printed.Where(p => !texts.Any(t => OnPage(t.Pattern, p))).ToList();
+        Assert.True(unmatched.Count == 0, "printed but not on " + ErrorsPage + ":\n" + string.Join("\n", unmatched) + "\n" + run.Describe());
+        Assert.DoesNotContain(printed, p => p.Contains('\0', StringComparison.Ordinal));
+        string[] met =
+        {
+            "a time-out is 0 (no limit) or more seconds (Parameter 'seconds')\nActual value was ….",
+            "the text is not Base64: only A-Z, a-z, 0-9, \"+\" and \"/\", filled up with \"=\" to a multiple of 4 characters (spaces and line breaks are skipped)",
+            "a looping list counts 1 or more items (Parameter 'num')\nActual value was ….",
+            "cannot resolve the host name \"…\": …",
+            "[udp] the agent to …, … is closed: it sends and receives nothing",
+            "too many C levels (limit is 200)",
+        };
+        foreach (string text in met)
+        {
+            var row = texts.FirstOrDefault(t => t.Text == text);
+            Assert.True(row.Pattern != null, text + " is not on " + ErrorsPage);
+            Assert.True(printed.Any(p => OnPage(row.Pattern!, p) || p.Contains(text, StringComparison.Ordinal)), text + " was not printed\n" + run.Describe());
+        }
+
+        Assert.Contains(printed, p => p.Contains("CutShort.json\": not valid JSON: ", StringComparison.Ordinal) && p.Contains("but got: the end of the file.", StringComparison.Ordinal));
+        // After the error screen, the routine's one call answered a wait no routine takes, and nothing said so.
+        Assert.Empty(Printed(run.LogLines, "e2e leaks: late routine", "e2e leaks: done"));
+    }
+
     private const string ErrorsPage = "docs/script-api/Errors.md";
 
     /// <summary>
@@ -201,6 +258,8 @@ public sealed class ErrorTextsTests
     private static bool OnPage(Regex text, string printed) => text.IsMatch(printed) || text.IsMatch(Place.Replace(printed, "", 1));
 
     private static readonly Regex Place = new(@"^[^\s:]+:\d+: ");
+
+    private static readonly Regex ExceptionClass = new(@"^(\w+\.)*\w*Exception: ");
 
     private static readonly Regex Entry = new(@"^\[[^\]]*\] \[(?<level>[A-Za-z]+)\]\t(?<text>.*)$");
 
@@ -220,10 +279,10 @@ public sealed class ErrorTextsTests
             Match m = Entry.Match(lines[k]);
             if (!m.Success || m.Groups["level"].Value is not ("Error" or "Exception" or "Warning"))
                 continue;
-            // The error return wraps the failure in an exception whose message is the script traceback.
+            // An exception's line starts with its class, which the page leaves out (the error return's is System.Exception).
             string text = m.Groups["text"].Value;
-            if (text.StartsWith("System.Exception: ", StringComparison.Ordinal))
-                text = text["System.Exception: ".Length..];
+            if (m.Groups["level"].Value == "Exception")
+                text = ExceptionClass.Replace(text, "", 1);
             for (int n = k + 1; n < end && !Entry.IsMatch(lines[n]) && lines[n].Length > 0
                  && !lines[n].StartsWith("stack traceback:", StringComparison.Ordinal) && !lines[n].StartsWith("   at ", StringComparison.Ordinal); n++)
                 text += "\n" + lines[n];

@@ -19,7 +19,9 @@ namespace ScriptApiDocs;
 /// of the bindings throws (a nil or a destroyed object); or by the engine's sources (src/NimboEngine), which a binding
 /// function calls and whose exceptions its error return logs: (4) the message of every engine log call that holds
 /// literal text and (5) the message of every exception the engine makes with literal text in it, as .NET writes it
-/// (an argument exception with its parameter, the engine's load failures with the file). The host adds (6) the message of
+/// (an argument exception with its parameter, the engine's load failures with the file), what its scene loader says is
+/// wrong with a file (the problem each of its load failures names after the file), and the failure texts its objects
+/// keep for the bindings to hand to scripts as they are (a web request's error). The host adds (6) the message of
 /// every argument exception it makes, as .NET writes it, and of every exception with literal text that its binding
 /// classes and the script-facing libraries they call make. The desktop program and its back end (src/Nimbo.Desktop,
 /// src/NimboEngine.Raylib) add (7) what they print: their log and console lines, the start-up failures they stop a run
@@ -101,7 +103,7 @@ public static class FixedTexts
     /// The host's folders whose exceptions a binding function meets as they are thrown (the binding classes and the
     /// script-facing libraries they hand calls to): every exception made there with literal text is a fixed text.
     /// </summary>
-    private static readonly string[] ScriptFacingHostSources = { "src/Nimbo/Bindings/", "src/Nimbo/Net/Crypto/", "src/Nimbo/StandIns/Armature/" };
+    private static readonly string[] ScriptFacingHostSources = { "src/Nimbo/Bindings/", "src/Nimbo/Net/", "src/Nimbo/StandIns/Armature/" };
 
     /// <summary>The exceptions the liveness test of the bindings throws: for a nil object, and for a destroyed one.</summary>
     private static readonly string[] LivenessExceptions = { "NullReferenceException", "MissingReferenceException" };
@@ -164,8 +166,64 @@ public static class FixedTexts
                     AddVariants(texts, logged, model, level, "engine");
                 else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string message)
                     Add(texts, message, "error", "engine");
+                else if (node is InvocationExpressionSyntax failed && LoadProblem(failed, model) is { } problem)
+                {
+                    foreach (string text in Readings(problem, model))
+                        Add(texts, text, "error", "engine");
+                }
+                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } outcome && FailureText(outcome, model) is { } failure)
+                {
+                    foreach (string text in Readings(failure, model))
+                        Add(texts, text, "text", "engine");
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// The failure text an engine object keeps for whoever asks after it (a web request's <c>error</c>, which the bindings
+    /// hand to scripts as it is): the argument of a constructor's parameter named <c>error</c>.
+    /// </summary>
+    private static ExpressionSyntax? FailureText(BaseObjectCreationExpressionSyntax made, SemanticModel model)
+    {
+        if (model.GetSymbolInfo(made).Symbol is not IMethodSymbol constructor || IsException(constructor.ContainingType))
+            return null;
+        int k = constructor.Parameters.IndexOf(constructor.Parameters.FirstOrDefault(p =>
+            p.Type.SpecialType == SpecialType.System_String && string.Equals(p.Name, "error", StringComparison.OrdinalIgnoreCase))!);
+        var args = made.ArgumentList!.Arguments;
+        return k >= 0 && k < args.Count && args[k].NameColon == null ? args[k].Expression : null;
+    }
+
+    /// <summary>
+    /// What is wrong with a file, as the scene loader says it after the file's name: the argument of the parameter
+    /// <c>problem</c> of a method that makes the load failure (<c>document.Error(node, type, problem)</c>).
+    /// </summary>
+    private static ExpressionSyntax? LoadProblem(InvocationExpressionSyntax call, SemanticModel model)
+    {
+        if (model.GetSymbolInfo(call).Symbol is not IMethodSymbol { ReturnType.Name: "SceneLoadException" } method)
+            return null;
+        int k = method.Parameters.IndexOf(method.Parameters.FirstOrDefault(p => p.Name == "problem")!);
+        var args = call.ArgumentList.Arguments;
+        return k >= 0 && k < args.Count && args[k].NameColon == null ? args[k].Expression : null;
+    }
+
+    /// <summary>
+    /// Each text <paramref name="text"/> can read: both sides of a fallback (<c>a ?? "b"</c>), and each part of a
+    /// concatenation in every form it can take (a local made by a choice between two texts gives two).
+    /// </summary>
+    private static IEnumerable<string> Readings(ExpressionSyntax text, SemanticModel model)
+    {
+        while (text is ParenthesizedExpressionSyntax p)
+            text = p.Expression;
+        if (model.GetConstantValue(text).HasValue)
+            return new[] { Render(text, model) };
+        return text switch
+        {
+            BinaryExpressionSyntax { RawKind: (int)SyntaxKind.AddExpression } b =>
+                Readings(b.Left, model).SelectMany(l => Readings(b.Right, model).Select(r => Regex.Replace(l + r, Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole))),
+            BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } c => Readings(c.Left, model).Concat(Readings(c.Right, model)),
+            _ => Variants(text, model, 0).Select(v => Render(v, model)),
+        };
     }
 
     /// <summary>
@@ -192,9 +250,33 @@ public static class FixedTexts
                     Add(texts, thrown, "error", from);
                 else if (node is ArgumentSyntax { Parent.Parent: InvocationExpressionSyntax } argument && !seen.Contains(argument.Expression)
                          && Render(argument.Expression, model) is var line && Tagged.IsMatch(line))
-                    Add(texts, line, "warning", from);
+                    Add(texts, line, QueuedLevel(argument, model, compilation), from);
             }
         }
+    }
+
+    /// <summary>
+    /// The level a tagged line is logged at later: that of the log call the loop that empties its queue hands each line
+    /// to (<c>while (notes.TryDequeue(out string? note)) Debug.Log(note);</c>); a warning when no such loop is found.
+    /// </summary>
+    private static string QueuedLevel(ArgumentSyntax line, SemanticModel model, Compilation compilation)
+    {
+        if (line.Parent?.Parent is not InvocationExpressionSyntax { Expression: MemberAccessExpressionSyntax { Name.Identifier.ValueText: "Enqueue" } queued }
+            || model.GetSymbolInfo(queued.Expression).Symbol is not { } queue)
+            return "warning";
+        foreach (SyntaxTree tree in compilation.SyntaxTrees)
+        {
+            SemanticModel other = compilation.GetSemanticModel(tree);
+            foreach (WhileStatementSyntax loop in tree.GetRoot().DescendantNodes().OfType<WhileStatementSyntax>())
+            {
+                if (loop.Condition is InvocationExpressionSyntax { Expression: MemberAccessExpressionSyntax { Name.Identifier.ValueText: "TryDequeue" } taken }
+                    && SymbolEqualityComparer.Default.Equals(other.GetSymbolInfo(taken.Expression).Symbol, queue)
+                    && loop.Statement is ExpressionStatementSyntax { Expression: InvocationExpressionSyntax logged } && LogLevel(logged) is { } level)
+                    return level;
+            }
+        }
+
+        return "warning";
     }
 
     /// <summary>
@@ -509,7 +591,9 @@ public static class FixedTexts
         ("host", "Faults of the host or its installation",
             "A script does not cause these; they point at the host, its build or the files it was installed with."),
         ("start", "Lines that are not faults",
-            "Written on every start, reload or update step as they happen, some at the error level; nothing is wrong."),
+            "Written on every start, reload or update step as they happen, some at the error level; nothing is wrong. Every run "
+            + "and reload also opens with two lines of the information level that hold no fixed text: the full path of the log file "
+            + "it writes (`I /…/logfile.<date-time>.txt`, on the console only) and the version of the installed game (`I 1.0.0`)."),
     };
 
     /// <summary>The page: every fixed text of <paramref name="texts"/> under its kind, with its meaning.</summary>
@@ -523,7 +607,9 @@ public static class FixedTexts
             .Append("liveness test every binding runs on the objects it is handed (a nil, a destroyed object). From the engine, ")
             .Append("which the binding functions call: the message of each of its log calls that holds literal text, and of each ")
             .Append("exception it makes with literal text, which a binding function logs with the script traceback as it logs its ")
-            .Append("own. The texts stand as they are written, typing slips included; `").Append(Hole).Append("` is a part filled in ")
+            .Append("own (what the scene loader says is wrong with a file has rows of its own, beside the whole line's), and the ")
+            .Append("failure texts its objects keep, which the bindings hand to scripts as they are (a web request's ")
+            .Append("error, from `GetError`, `CheckUwr` and `TryGetText`). The texts stand as they are written, typing slips included; `").Append(Hole).Append("` is a part filled in ")
             .Append("(a name, a number, a type). The desktop program and its back end add what they print: their log lines, ")
             .Append("their console lines, the start-up failures and the messages of the exceptions they make. The native script ")
             .Append("library adds the errors it raises, and the bundle packer what it prints. The reference tool collects them from the sources of `src/Nimbo`, `")
@@ -537,6 +623,14 @@ public static class FixedTexts
             .Append("`native` (the native script library) or `packer` (the bundle packer), whose sources write it.\n\n");
         sb.Append("A script error starts with the place in the script it was raised at (`lua/Game/main.lua:12: `), and a failed ")
             .Append("call or routine names itself first (`调用 NAME 失败!LUA_ERRRUN / `); the texts here leave these out.\n\n");
+        sb.Append("A line of the exception level (`[Exception]` in the log file, `E ` on the console) starts with the name of the ")
+            .Append("exception's class and `: `, as the log writes every exception; the texts here leave it out too. ")
+            .Append("`System.Exception: ` starts every binding error: the binding's text, then the script traceback on the lines ")
+            .Append("after it. `RuVev.Lua.LuaException: ` starts a script error met by a call the host makes as a step of its own: ")
+            .Append("the first script's, a first-update handler's, or the class creator's for a scene node; the script's message ")
+            .Append("follows (most callbacks log their error as it stands, at the error level). Another class (`System.Net.Sockets.SocketException: `, ")
+            .Append("`System.InvalidOperationException: `) starts a failure the host logs as it happened, outside a binding call: ")
+            .Append("the class says only what kind of failure it is.\n\n");
         sb.Append("A script error while the error screen comes up is logged twice: once by the call that failed, and once more ")
             .Append("by the error screen as it shows (the same text, with the first object handle in it written `[!!!NimboObject]`). ")
             .Append("The two lines are one fault.\n");
@@ -616,6 +710,14 @@ public static class FixedTexts
             "Name the module by its path under `lua/` with dots between the folders and without `.lua` (`require(\"Game.util\")` for "
             + "content/lua/Game/util.lua), letter for letter; pack again after adding or renaming a file (`make run` packs, `--watch` "
             + "packs each save)."),
+        ("too many C levels (limit is 200)", "Lua",
+            "Lua's limit of calls nested inside one another, met by a circular `require`: `Game.a` requires `Game.b`, which requires "
+            + "`Game.a` again before the first has returned, so each `require` runs the module anew until the limit stops it. It "
+            + "shows as if one of the modules did not compile: `error loading module '…' from entry '…' of the script bundles:`, then "
+            + "`lua/Game/b.lua:1: too many C levels (limit is 200) in main function near '…'`. The module compiles; the loop is "
+            + "the fault. (Stock Lua 5.3 does the same.)",
+            "Break the loop: move what both modules need into a third that requires neither, or require the other module inside "
+            + "the function that uses it rather than at the top of the file."),
         ("dolua: …", "first script",
             "`dolua` could not run the script it was asked for: its path is no string, or the reader's message follows "
             + "(`no entry 'lua/NAME.lua' in the script bundles`).",
@@ -637,6 +739,9 @@ public static class FixedTexts
         ("A file that does not fit the class asked for (an image asked for as a game object, a text as a texture)",
             "The load finds no asset of that class and gives nil, without a line.",
             "The class argument of the load against the file's kind (the content formats say which file gives which class)."),
+        ("A routine started, or going on, once the error screen shows (`StartCoroutine(\"name\", f)` after a script error)",
+            "Until the reload the screen leads to, routines do not go on: `f` is called once and never again, and its answer is not looked at, so a wait no routine takes (`return true, \"soon\"`) prints nothing, where before the screen it prints `… yield 返回类型无效！…`.",
+            "Mend the error the screen shows; after the reload the routines run again."),
         ("A script function handed to the host and kept in no variable (`tw:AddAtEvent(function() … end)`)",
             "The host does not keep it (`not kept` in the reference): it runs until the next full collection of the script state, then stops; the next time it is due the log shows `要压栈的数据类型无效！LUA_TNIL / LUA_TFUNCTION / … / LuaRefer`.",
             "Keep every function you hand to the host in a field or global that lives as long as it should run."),

@@ -68,7 +68,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
         }
         catch (Exception ex)
         {
-            TransportLog.Post(() => OnConnectFailed(ex));
+            TransportLog.Post(() => OnConnectFailed(HostName.Unresolved(hostname, ex)));
             return;
         }
         resolution.ContinueWith(t =>
@@ -80,7 +80,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
             }
             else
             {
-                Exception failure = Unwrap(t.Exception);
+                Exception failure = HostName.Unresolved(hostname, Unwrap(t.Exception));
                 TransportLog.Post(() => FallbackResolve(failure));
             }
         }, TaskScheduler.Default);
@@ -105,7 +105,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
         }
         catch (Exception ex)
         {
-            OnConnectFailed(ex);
+            OnConnectFailed(HostName.Unresolved(hostname, ex));
             return;
         }
         BeginConnect(list);
@@ -120,7 +120,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
             foreach (IPAddress a in list)
                 TransportLog.Info("[net] HostAddress: " + a.AddressFamily + ", " + a);
             if (list.Length == 0)
-                throw new SocketException((int)SocketError.HostNotFound);
+                throw HostName.Unresolved(hostname, new SocketException((int)SocketError.HostNotFound));
             IPAddress address = list[NimboEngine.Random.Range(0, list.Length)];
             TransportLog.Info("[net] connect... " + address.AddressFamily + "@" + address + ":" + port);
             var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);

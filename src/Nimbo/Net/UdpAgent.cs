@@ -19,6 +19,7 @@ public sealed class UdpAgent : IDisposable
     private readonly string host_rec = string.Empty;
     private readonly int port_rec;
     private readonly byte[] scratch = new byte[MaxDatagram];
+    private bool closed;
 
     public UdpAgent(string host, int port, bool is_ipv6only)
     {
@@ -28,11 +29,9 @@ public sealed class UdpAgent : IDisposable
         {
             try
             {
-                IPAddress[] list = Dns.GetHostAddresses(host);
+                IPAddress[] list = Resolve(host);
                 foreach (IPAddress a in list)
                     TransportLog.Info("[udp] address resolve: " + a.AddressFamily + ", " + a);
-                if (list.Length == 0)
-                    throw new SocketException((int)SocketError.HostNotFound);
                 IPAddress address = list[NimboEngine.Random.Range(0, list.Length)];
                 socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
                 socket.Connect(address, port);
@@ -59,9 +58,7 @@ public sealed class UdpAgent : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         if (port < IPEndPoint.MinPort || port > IPEndPoint.MaxPort)
             throw new ArgumentOutOfRangeException(nameof(port));
-        IPAddress[] list = Dns.GetHostAddresses(host);
-        if (list.Length == 0)
-            throw new SocketException((int)SocketError.HostNotFound);
+        IPAddress[] list = Resolve(host);
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         Exception? last = null;
         foreach (IPAddress address in list)
@@ -80,10 +77,26 @@ public sealed class UdpAgent : IDisposable
         throw last!;
     }
 
+    /// <summary>The host's addresses; a name that resolves to none, or not at all, fails in the transports' words.</summary>
+    private static IPAddress[] Resolve(string host)
+    {
+        try
+        {
+            IPAddress[] list = Dns.GetHostAddresses(host);
+            return list.Length > 0 ? list : throw new SocketException((int)SocketError.HostNotFound);
+        }
+        catch (SocketException e)
+        {
+            throw HostName.Unresolved(host, e);
+        }
+    }
+
     /// <summary>The next datagram's length with its bytes, 0 when none waits (or on a benign error), −1 on a failure.</summary>
     public int recvfrom(out byte[]? data)
     {
         data = null;
+        if (closed)
+            return Closed();
         try
         {
             // Only what a read returns tells an empty datagram from one with bytes, so each read's own answer decides
@@ -118,6 +131,8 @@ public sealed class UdpAgent : IDisposable
     /// <summary>Sends the bytes as one datagram: the count sent, 0 on a benign error, −1 on a failure.</summary>
     public int sendto(byte[] data)
     {
+        if (closed)
+            return Closed();
         try
         {
             return udp_client.Send(data);
@@ -136,7 +151,15 @@ public sealed class UdpAgent : IDisposable
     public void close()
     {
         TransportLog.Info("[udp] close client " + host_rec + ", " + port_rec);
+        closed = true;
         udp_client.Close();
+    }
+
+    /// <summary>A send or receive after <see cref="close"/>: the failure is logged in the agent's words, and the call answers −1.</summary>
+    private int Closed()
+    {
+        show_exception(new InvalidOperationException("[udp] the agent to " + host_rec + ", " + port_rec + " is closed: it sends and receives nothing"));
+        return -1;
     }
 
     internal static bool is_normal_exception(Exception failure) =>

@@ -81,7 +81,10 @@ public struct RaycastHit
     /// <summary>The rigid body the hit collider is attached to, if any.</summary>
     public Rigidbody? rigidbody => Object.IsAlive(colliderValue) ? colliderValue!.attachedRigidbody : null;
 
-    /// <summary>The transform of the hit collider's rigid body, else of the collider; none once both are gone.</summary>
+    /// <summary>
+    /// The transform of the hit collider's rigid body, else of the collider; none once the collider is gone, whether or not
+    /// the body lives on.
+    /// </summary>
     public Transform? transform
     {
         get

@@ -60,7 +60,7 @@ internal sealed class SceneDocument
         }
         catch (JsonException e)
         {
-            throw document.Error(null, null, "not valid JSON: " + e.Message, e);
+            throw document.Error(null, null, "not valid JSON: " + JsonProblem(e.Message), e);
         }
         if (root is not JObject top)
             throw document.Error(null, null, "the file must hold one JSON object");
@@ -73,6 +73,12 @@ internal sealed class SceneDocument
             document.Roots.Add(document.ReadObject(item, null));
         return document;
     }
+
+    /// <summary>
+    /// The JSON reader's message as a line can show it: the reader writes the end of the text as a NUL character
+    /// ("got: \0"), which reads as the end of the file here.
+    /// </summary>
+    internal static string JsonProblem(string message) => message.Replace("\0", "the end of the file", StringComparison.Ordinal);
 
     private ObjectNode ReadObject(JToken token, ObjectNode? parent)
     {

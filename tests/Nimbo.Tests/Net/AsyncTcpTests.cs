@@ -670,9 +670,14 @@ public sealed class AsyncTcpTests : IDisposable
 
         Assert.True(fx.PumpUntil(() => doneMessages.Count > 0));
         Assert.Equal(mainThread, retryThread);
-        Assert.Single(Lines(LogType.Exception));
+        // Both failures name the host in the client's own words, the system's reason after them.
+        Assert.StartsWith("System.Net.Sockets.SocketException: cannot resolve the host name \"flaky.test\": ", Assert.Single(Lines(LogType.Exception)), StringComparison.Ordinal);
         Assert.Equal(retryWorks, c.IsReady);
-        Assert.Equal(retryWorks, Assert.Single(doneMessages) == null);
+        string? done = Assert.Single(doneMessages);
+        if (retryWorks)
+            Assert.Null(done);
+        else
+            Assert.StartsWith("cannot resolve the host name \"flaky.test\": ", done, StringComparison.Ordinal);
     }
 
     [Fact]

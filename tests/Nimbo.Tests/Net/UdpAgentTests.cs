@@ -122,7 +122,9 @@ public sealed class UdpAgentTests : IDisposable
         Assert.Null(data);
         Assert.DoesNotContain(log.Lines, l => l.Type == LogType.Exception);
         fx.Frame();
-        Assert.Equal(2, log.Lines.Count(l => l.Type == LogType.Exception));
+        // In the agent's own words, not the platform's disposed-socket text.
+        string closed = "System.InvalidOperationException: [udp] the agent to 127.0.0.1, " + PeerPort + " is closed: it sends and receives nothing";
+        Assert.Equal(new[] { closed, closed }, log.Lines.Where(l => l.Type == LogType.Exception).Select(l => l.Text));
     }
 
     [Fact]
@@ -144,9 +146,11 @@ public sealed class UdpAgentTests : IDisposable
     public void AFailingIpv6OnlyPathIsLoggedAndTheHostNamePathIsTaken()
     {
         // An unknown name fails both paths: the first failure is logged, the second fails the construction.
-        Assert.ThrowsAny<SocketException>(() => new UdpAgent("no-such-host.invalid", 9, true));
+        var failure = Assert.ThrowsAny<SocketException>(() => new UdpAgent("no-such-host.invalid", 9, true));
+        Assert.StartsWith("cannot resolve the host name \"no-such-host.invalid\": ", failure.Message, StringComparison.Ordinal);
         fx.Frame();
-        Assert.Single(log.Lines, l => l.Type == LogType.Exception);
+        var logged = Assert.Single(log.Lines, l => l.Type == LogType.Exception);
+        Assert.StartsWith("System.Net.Sockets.SocketException: cannot resolve the host name \"no-such-host.invalid\": ", logged.Text, StringComparison.Ordinal);
 
         UdpAgent a = Open("localhost", ipv6Only: true);
         Assert.Equal(1, a.sendto(new byte[] { 3 }));

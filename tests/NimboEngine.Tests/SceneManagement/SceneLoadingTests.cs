@@ -194,6 +194,7 @@ public sealed class SceneLoadingTests : ContentTest
     {
         // file content, what the message says, the object path, the type
         { "{ 'objects': [ { 'name': 'A' ", "not valid JSON", null, null },
+        { "{ 'version': 1, objects\n", "but got: the end of the file.", null, null },
         { "{ 'objects': [ { 'name': 'A', 'colour': 1 } ] }", "unknown key \"colour\"", "A", null },
         { "{ 'objects': [ { 'name': 'A', 'children': [ { 'name': 'B', 'components': [ { 'type': 'Game.Missing' } ] } ] } ] }", "unknown component type", "A/B", "Game.Missing" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'System.String' } ] } ] }", "not a component", "A", "System.String" },
@@ -224,7 +225,8 @@ public sealed class SceneLoadingTests : ContentTest
         var error = Assert.Throws<SceneLoadException>(() => SceneManager.LoadScene("Broken"));
 
         Assert.Contains(path, error.Message);
-        Assert.Contains(problem, error.Message);
+        Assert.True(error.Message.Contains(problem, StringComparison.Ordinal), error.Message);
+        Assert.DoesNotContain('\0', error.Message);
         Assert.Equal(objectPath, error.ObjectPath);
         Assert.Equal(typeName, error.TypeName);
         if (objectPath != null)

@@ -1,3 +1,4 @@
+using System;
 using System.Text;
 using NimboEngine;
 using NimboEngine.Networking;
@@ -107,7 +108,9 @@ public static partial class NimboWebRequestProxy
     /// Seconds the whole transfer may take, counted from <c>Send</c>; 0 means no limit, a negative number is refused. A
     /// transfer that takes longer ends with the error "Request timeout".
     /// </summary>
-    [ScriptInstance] private static void SetTimeout(NimboWebRequest request, int seconds) => request.timeout = seconds;
+    [ScriptInstance]
+    private static void SetTimeout(NimboWebRequest request, int seconds) =>
+        request.timeout = seconds >= 0 ? seconds : throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a time-out is 0 (no limit) or more seconds");
 
     /// <summary>
     /// True and nil for an answer with status 200; otherwise false and the transfer's error, or "错误码" and the status (a

@@ -46,7 +46,8 @@ public static partial class RaycastHitArrayProxy
     [ScriptInstance] private static Vector2 GetTextureCoord(RaycastHitArray list, int index) => list.GetTextureCoord(index);
 
     /// <summary>
-    /// The transform of the rigid body of hit index (0 to count-1), else of its collider; nil once both are gone.
+    /// The transform of the rigid body of hit index (0 to count-1), else of its collider; nil as soon as the collider is
+    /// destroyed, even while its rigid body lives on.
     /// </summary>
     [ScriptInstance] private static Transform? GetTransform(RaycastHitArray list, int index) => list.GetTransform(index);
 

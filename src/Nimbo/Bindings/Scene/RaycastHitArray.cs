@@ -70,7 +70,7 @@ public class RaycastHitArray : IScriptOwned
 
     public Vector2 GetTextureCoord(int index) => Hit(index).textureCoord;
 
-    /// <summary>The transform of the collider's rigid body, else of the collider; none once they are gone.</summary>
+    /// <summary>The transform of the collider's rigid body, else of the collider; none once the collider is gone.</summary>
     public Transform? GetTransform(int index) => Hit(index).transform;
 
     public int GetTriangleIndex(int index) => Hit(index).triangleIndex;

@@ -245,11 +245,17 @@ public static partial class UIWrapContentExProxy
 
     /// <summary>
     /// As <c>SetCallbackOnInitItem</c> for a looping list: the index is (position + 1) modulo <c>num</c>, so the
-    /// reports run 1, 2, …, <c>num</c> − 1, 0 and again, with no length limit. <c>num</c> must be 1 or more.
+    /// reports run 1, 2, …, <c>num</c> − 1, 0 and again, with no length limit. <c>num</c> must be 1 or more: a smaller
+    /// one is refused and the list keeps the callback it had.
     /// </summary>
     [ScriptInstance]
-    private static void SetCallbackOnInitItemLoop(UIWrapContentEx? list, int num, System.ActionGameObjectIntWrap callback) =>
-        Live(list).SetCallbackOnInitItemLoop(num, new UIWrapContentEx.OnInitItem(callback.Value));
+    private static void SetCallbackOnInitItemLoop(UIWrapContentEx? list, int num, System.ActionGameObjectIntWrap callback)
+    {
+        UIWrapContentEx live = Live(list);
+        if (num < 1)
+            throw new ArgumentOutOfRangeException(nameof(num), num, "a looping list counts 1 or more items");
+        live.SetCallbackOnInitItemLoop(num, new UIWrapContentEx.OnInitItem(callback.Value));
+    }
 
     /// <summary>As <c>SetHLength</c>; the callback runs once the items are laid out, on the second frame.</summary>
     [ScriptInstance] private static void SetHLengthWithCallback(UIWrapContentEx? list, int length, Action callback) => Live(list).SetHLengthWithCallback(length, callback);

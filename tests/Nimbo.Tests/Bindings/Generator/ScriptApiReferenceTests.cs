@@ -234,22 +234,34 @@ public sealed class ScriptApiReferenceTests
         Assert.Equal(new[]
         {
             "A layer is 0 to 31. (Parameter 'layer')\nActual value was ….",
+            "Cannot connect: …",
+            "Cannot load \"…\", object \"…\": …",
             "Cannot load \"…\", object \"…\": no field \"…\"",
+            "an entry of \"children\" is not an object",
+            "an entry of \"objects\" is not an object",
             "Cannot load \"…\": there is no scene \"…\"",
             "The tag '…' is not defined. (Parameter 'tag')",
             "The tag is missing.",
-        }, texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
+            "aborted",
+            "Failed to receive: …",
+        }.OrderBy(k => k, StringComparer.Ordinal), texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(new[] { "warning" }, texts["The tag is missing."].Levels);
+        // The failure texts a request keeps for scripts: each reading of the text it is handed, nothing for none.
+        Assert.Equal(new[] { "text" }, texts["Cannot connect: …"].Levels);
+        Assert.Equal(new[] { "engine" }, texts["aborted"].From);
+        // What is wrong with a file, as the loader says it after the file's name: each reading, as an error.
+        Assert.Equal(new[] { "error" }, texts["an entry of \"children\" is not an object"].Levels);
         Assert.Equal(new[] { "engine" }, texts["The tag is missing."].From);
     }
 
     [Fact]
     public void The_desktop_programs_and_the_native_librarys_texts_are_collected_as_they_print()
     {
-        // The program's log and console lines, the start-up failure it stops with, a tagged line it queues for later,
-        // both texts of a choice, a line built in a method, and an exception; the packer's lines to the writers it is
-        // handed and its exceptions, a target-typed one too, but no other call named WriteLine; the native library's
-        // errors with their directives as parts filled in, across string pieces, and no path it builds.
+        // The program's log and console lines, the start-up failure it stops with, a tagged line it queues for later
+        // (at the level its queue is emptied at), both texts of a choice, a line built in a method, and an exception;
+        // the packer's lines to the writers it is handed and its exceptions, a target-typed one too, but no other call
+        // named WriteLine; the native library's errors with their directives as parts filled in, across string pieces,
+        // and no path it builds.
         var compilation = CSharpCompilation.Create("desktop",
             new[]
             {
@@ -273,6 +285,7 @@ public sealed class ScriptApiReferenceTests
             "Packer: …",
             "Packer: … entries (…)",
             "[watch] not reloaded: …",
+            "[watch] packed at start: …",
             "[watch] reloaded: … files",
             "cannot read bundle '…' (…%)",
             "nimbo: no window",
@@ -290,6 +303,8 @@ public sealed class ScriptApiReferenceTests
         Assert.Equal(new[] { "error" }, texts["the game cannot start again: the scene \"…\" is broken"].Levels);
         Assert.Equal(new[] { "console" }, texts["usage: probe"].Levels);
         Assert.Equal(new[] { "warning" }, texts["[watch] not reloaded: …"].Levels);
+        // A queued line is logged at the level of the loop that empties its queue.
+        Assert.Equal(new[] { "info" }, texts["[watch] packed at start: …"].Levels);
         Assert.Equal(new[] { "error" }, texts["the game cannot start: its first scene \"…\" is broken"].Levels);
         Assert.Equal(new[] { "desktop" }, texts["[watch] reloaded: … files"].From);
         Assert.Equal(new[] { "native" }, texts["no entry '…' in the bundles"].From);
@@ -315,6 +330,13 @@ public sealed class ScriptApiReferenceTests
         {
             private const string Prefix = "[watch] ";
             private static readonly Queue<string> Refusals = new();
+            private static readonly Queue<string> Notes = new();
+
+            public static void Drain()
+            {
+                while (Notes.TryDequeue(out string? note))
+                    Debug.Log(note);
+            }
 
             public static void Run(int n, string scene, string? why)
             {
@@ -323,6 +345,7 @@ public sealed class ScriptApiReferenceTests
                 StartupFailure.Stop(7, "the game cannot start: its first scene \"" + scene + "\" is broken");
                 StartupFailure.Fail(1, "the game cannot start again: the scene \"" + scene + "\" is broken");
                 Refusals.Enqueue(Prefix + "not reloaded: " + why);
+                Notes.Enqueue(Prefix + "packed at start: " + scene);
                 Debug.Log(Reloaded(n));
                 throw new InvalidOperationException("the watched folder is gone: " + scene);
             }
@@ -385,11 +408,24 @@ public sealed class ScriptApiReferenceTests
             }
         }
 
+        public sealed record Outcome(int Code, string? Error);
+
         public static class Probe
         {
-            public static void Run(int layer, string tag, string name)
+            private static SceneLoadException Error(string file, string? node, string problem) => new(file, node, null, problem);
+
+            public static void Read(string file, string? parent)
+            {
+                throw Error(file, parent, "an entry of " + (parent == null ? "\"objects\"" : "\"children\"") + " is not an object");
+            }
+
+            public static void Run(int layer, string tag, string name, string? why)
             {
                 Debug.LogWarning("The tag is missing.");
+                string what = layer == 0 ? "Cannot connect: " : "Failed to receive: ";
+                _ = new Outcome(0, what + name);
+                _ = new Outcome(0, null);
+                _ = new Outcome(1, why ?? "aborted");
                 if (layer > 31)
                     throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
                 if (tag.Length == 0)

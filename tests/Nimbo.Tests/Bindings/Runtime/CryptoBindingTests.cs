@@ -224,6 +224,19 @@ ea = a:EncodeToBytes('') eb = b:EncodeToBytes('') again = a:EncodeToBytes('')");
     }
 
     [Theory]
+    [InlineData("!!!")]
+    [InlineData("not base64!")]
+    [InlineData("AP-_")]
+    [InlineData("APA")]
+    public void Base64_decode_refuses_text_that_is_not_Base64_in_its_own_words(string text)
+    {
+        // Another alphabet (the address-safe "-" and "_"), stray signs, and text cut short all get the same refusal.
+        s.Fails("B64.Decode('" + text + "')",
+            "the text is not Base64: only A-Z, a-z, 0-9, \"+\" and \"/\", filled up with \"=\" to a multiple of 4 characters (spaces and line breaks are skipped)");
+        Assert.Equal("00ff80", s.Eval("hex(B64.Decode('AP+A'))"));
+    }
+
+    [Theory]
     [InlineData("Lua4Nimbo.Crypto.Base64")]
     [InlineData("Lua4Nimbo.Crypto.DJBHash")]
     [InlineData("Lua4Nimbo.Crypto.JSHash")]

@@ -81,6 +81,33 @@ public sealed class TransportBindingTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_host_and_a_closed_agent_fail_in_the_transports_own_words()
+    {
+        const string Unresolved = "cannot resolve the host name \"no-such-host.invalid\": ";
+        Assert.StartsWith(Unresolved, s.Fails("Udp.New('no-such-host.invalid', 9, false)"), StringComparison.Ordinal);
+
+        // TCP: the failed first try is logged, and the done function gets the second try's failure.
+        s.Host.ClearLog();
+        s.Run("client = Tcp.Connect('no-such-host.invalid', 9, 65536, 65536, 'k1', 'k2', 1, 2, " + Done + ")");
+        s.PumpUntil("done == true");
+        Assert.StartsWith(Unresolved, s.Eval("done_msg"), StringComparison.Ordinal);
+        Assert.StartsWith("System.Net.Sockets.SocketException: " + Unresolved, Assert.Single(s.Host.Exceptions), StringComparison.Ordinal);
+        s.Run("client = nil");
+
+        using var peer = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)peer.Client.LocalEndPoint!).Port;
+        s.Host.ClearLog();
+        s.Run("agent = Udp.New('127.0.0.1', " + port + ", false) agent:close() sent = agent:sendto('x') got = pack(agent:recvfrom())");
+        Assert.Equal("-1 -1 nil", s.Eval("sent .. ' ' .. got[1] .. ' ' .. tostring(got[2])"));
+        string closed = "System.InvalidOperationException: [udp] the agent to 127.0.0.1, " + port + " is closed: it sends and receives nothing";
+        // The failures are logged at the dispatcher's next pass.
+        for (int frame = 0; frame < 300 && s.Host.Exceptions.Count < 2; frame++)
+            BridgeHost.Frame(1f / 60f);
+        Assert.Equal(new[] { closed, closed }, s.Host.Exceptions);
+        s.Run("agent = nil");
+    }
+
+    [Fact]
     public void A_client_whose_handle_the_scripts_collected_closes_its_socket()
     {
         using Socket peer = ConnectedPeer();

@@ -95,6 +95,9 @@ public sealed class PhysicsBindingTests : IDisposable
     {
         s.Run("n, hits = P.RaycastAllSorted(0, 30, -5, 0, 0, 1, -1, 0)");
         Assert.Equal("1 Part Body", s.Eval("n .. ' ' .. hits:GetName(0) .. ' ' .. hits:GetTransform(0):GetName()"));
+        // The collider alone destroyed: the body's transform is no longer given, though the body lives.
+        s.Run("OBJ.DestroyImmediate(hits:GetCollider(0))");
+        Assert.Equal("nil false", s.Eval("tostring(hits:GetTransform(0)) .. ' ' .. tostring(F('Body') == nil)"));
 
         s.Run("n, hits = P.RaycastAllSorted(0, 10, 0, 0, 0, 1, 100, 0)");
         s.Run("OBJ.DestroyImmediate(F('Near'))");

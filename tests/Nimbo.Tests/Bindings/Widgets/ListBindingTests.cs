@@ -156,6 +156,31 @@ function indices() local t = {} for _, i in pairs(shown) do t[#t + 1] = i end ta
         ui.Fails("list:SetVLengthInf(3, function() end)");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void A_looping_list_refuses_a_count_below_one_and_keeps_the_callback_it_had(int num)
+    {
+        View(0);
+        ui.Run(@"
+list = Ui.RecycledList(viewGo, 5, 100, 200, 50)
+list:SetCallbackOnInitItemLoop(3, function(go, index) shown[go] = index end)
+shown = {}
+Ui.Activate(Ui.GameObjectOf(list), true)
+Ui.Step()
+list:SetVLength(20)
+Ui.Step(3)
+function indices() local t, seen = {}, {} for _, i in pairs(shown) do if not seen[i] then seen[i] = true t[#t + 1] = tostring(i) end end table.sort(t) return table.concat(t, ' ') end");
+        Assert.Equal("0 1 2", ui.Eval("indices()"));
+        ui.Fails("list:SetCallbackOnInitItemLoop(" + num + ", function(go, index) shown[go] = 'refused' end)",
+            "a looping list counts 1 or more items (Parameter 'num')\nActual value was " + num + ".");
+
+        // The next layouts report through the loop of three as before, and divide by nothing.
+        ui.Run("shown = {} for i = 1, 8 do view:MoveRelative(0, 100, 0) end Ui.Step(3)");
+        Assert.Equal("0 1 2", ui.Eval("indices()"));
+        Assert.StartsWith("System.Exception: a looping list counts", Assert.Single(ui.Bindings.Host.Exceptions), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Drag_forwarders_cross_as_handles_of_their_own_class()
     {

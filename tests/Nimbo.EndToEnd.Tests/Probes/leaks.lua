@@ -1,0 +1,80 @@
+-- Makes, between two marker lines of the log, the calls whose failures once reached scripts and the log in .NET's
+-- words, loads the modules and files the README's require table speaks of, ends a frame callback on a circular
+-- require (which brings up the error screen) and starts a routine after that; the test finds each printed line on the
+-- errors page and reads what the probe noted in probe/leaks.
+local startup, read_entry = ...
+local function S(name) return __ImportClass[name].__Static end
+local function I(name) return __ImportClass[name].__Instance end
+local function ID(name) return __NimboString(name) end
+local LOG = S("NimboEngine.Debug").Log
+local dir = assert(os.getenv("NIMBO_PROBE_DIR"), "NIMBO_PROBE_DIR is not set")
+local function note(text)
+    local f = assert(io.open(dir .. "/probe/leaks", "a"))
+    f:write(text, "\n")
+    f:close()
+end
+
+LOG("e2e leaks: begin")
+local Web, WEB = S("NimboEngine.Networking.NimboWebRequest"), I("NimboEngine.Networking.NimboWebRequest")
+-- A negative time-out, text that is not Base64, a looping list of no items.
+PROBE_TIMED = Web.NewForDownload("http://127.0.0.1:1/x")
+WEB.SetTimeout(PROBE_TIMED, 5)
+WEB.SetTimeout(PROBE_TIMED, -1)
+note("timeout " .. WEB.GetTimeout(PROBE_TIMED))
+note("base64 " .. select("#", S("Lua4Nimbo.Crypto.Base64").Decode("!!!")))
+local listObject = S("NimboEngine.GameObject").New("ProbeLoop")
+local list = I("NimboEngine.GameObject").AddComponent(listObject, ID("UIWrapContentEx"))
+PROBE_ITEM = function() end
+I("UIWrapContentEx").SetCallbackOnInitItemLoop(list, 0, PROBE_ITEM)
+-- A UDP agent to a host that is not there, and one used after close.
+note("udp unknown " .. select("#", S("Net.UdpAgent").New("no-such-host.invalid", 9, false)))
+local UDP = I("Net.UdpAgent")
+PROBE_AGENT = S("Net.UdpAgent").New("127.0.0.1", 9, false)
+UDP.close(PROBE_AGENT)
+note("udp closed " .. UDP.sendto(PROBE_AGENT, "x") .. " " .. UDP.recvfrom(PROBE_AGENT))
+-- A TCP connect to a host that is not there: its done function gets the reason.
+PROBE_TCP_DONE = function(_, message)
+    note("tcp unknown " .. tostring(message))
+    PROBE_TCP_ENDED = true
+end
+PROBE_TCP = S("Net.AsyncTcp").Connect("no-such-host.invalid", 9, 65536, 65536, "k1", "k2", 1, 2, PROBE_TCP_DONE)
+-- A web request to an address that is not http.
+PROBE_FTP = Web.NewForDownload("ftp://127.0.0.1/x")
+WEB.Send(PROBE_FTP)
+note("ftp " .. tostring(WEB.GetError(PROBE_FTP)))
+-- A scene file cut short after a key.
+S("NimboEngine.SceneManagement.SceneManager").LoadScene("CutShort")
+LOG("e2e leaks: end")
+
+local frames, calls, quitting = 0, 0, false
+PROBE_LATE = function()
+    calls = calls + 1
+    -- A wait no routine takes: before the error screen it is logged, after it nothing is.
+    return true, "soon"
+end
+PROBE_STEP = function()
+    frames = frames + 1
+    if frames == 1 then
+        require("Game.falsy")
+        require("Game.falsy")
+        note("false module runs " .. PROBE_FALSY_RUNS)
+        local dotted, slashed = require("Game.copied"), require("Game/copied")
+        note("copies " .. PROBE_COPIES .. " same " .. tostring(dotted == slashed))
+        note("dofile " .. dofile("probe_loose.lua") .. " loadfile " .. loadfile("probe_loose.lua")())
+        local f = io.open("probe_loose.txt")
+        note("io.open " .. f:read("a"))
+        f:close()
+    elseif frames == 2 then
+        LOG("e2e leaks: circle")
+        require("Game.circle_a")
+    elseif frames == 4 then
+        LOG("e2e leaks: late routine")
+        S("LuaEnv").StartCoroutine("probe_late", PROBE_LATE)
+    elseif frames >= 30 and PROBE_TCP_ENDED and not quitting then
+        quitting = true
+        note("late routine calls " .. calls)
+        LOG("e2e leaks: done")
+        S("NimboEngine.Application").Quit()
+    end
+end
+S("LuaEnv").AddLastUpdateEvent(PROBE_STEP)
