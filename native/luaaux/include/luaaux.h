@@ -209,10 +209,10 @@ LUAAUX_API void profiler2_shutdown(void);
  * Any thread. `calls` is the host's counter of its calls into Lua (one more at each outermost entry and return) and
  * `call` its count in the call asked about: each returns 0 when the counter has moved on. luaA_stuck_locate asks the
  * running code where it is, which luaA_stuck_where copies once noted (1; 0 before); luaA_stuck_interrupt raises
- * "file:line: reason" in the running code at every instruction until the call has returned. */
+ * "file:line: interrupted: …" in the running code at every instruction until the call has returned. */
 LUAAUX_API int luaA_stuck_locate(lua_State *L, const volatile int32_t *calls, int32_t call);
 LUAAUX_API int luaA_stuck_where(char *buffer, int32_t size);
-LUAAUX_API int luaA_stuck_interrupt(lua_State *L, const volatile int32_t *calls, int32_t call, const char *reason);
+LUAAUX_API int luaA_stuck_interrupt(lua_State *L, const volatile int32_t *calls, int32_t call);
 
 /* ---- value vectors ---- */
 LUAAUX_API lvars *lvars_new(void);

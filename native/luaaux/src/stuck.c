@@ -28,7 +28,6 @@ static struct {
     const volatile int32_t *calls; /* the host's counter of its calls */
     int32_t call;       /* the count of the call the request is for */
     atomic_int mode;    /* STUCK_LOCATE or STUCK_INTERRUPT */
-    char reason[256];
     char where[LUA_IDSIZE + 96];
     atomic_int located; /* where holds the place of the call asked for */
 } stuck;
@@ -86,12 +85,13 @@ static void stuck_hook(lua_State *L, lua_Debug *ar)
     }
     char where[LUA_IDSIZE + 32];
     describe(L, ar, where, sizeof where, 0);
-    lua_pushfstring(L, "%s: %s", where, stuck.reason);
+    /* Only a watched run asks, when a save is to reload the game. */
+    lua_pushfstring(L, "%s: interrupted: this script call had not returned when a save asked for a reload", where);
     lua_error(L);
 }
 
 /* Installs a request for the host's call counted `call` on L, under the gate; 0 when that call is over. */
-static int request(lua_State *L, const volatile int32_t *calls, int32_t call, int mode, const char *reason)
+static int request(lua_State *L, const volatile int32_t *calls, int32_t call, int mode)
 {
     if (L == NULL || calls == NULL)
         return 0;
@@ -106,11 +106,8 @@ static int request(lua_State *L, const volatile int32_t *calls, int32_t call, in
         stuck.L = L;
         stuck.calls = calls;
         stuck.call = call;
-        if (mode == STUCK_LOCATE) {
+        if (mode == STUCK_LOCATE)
             atomic_store(&stuck.located, 0);
-        } else {
-            snprintf(stuck.reason, sizeof stuck.reason, "%s", reason != NULL ? reason : "interrupted");
-        }
         atomic_store(&stuck.mode, mode);
         lua_sethook(L, stuck_hook, LUA_MASKCOUNT, 1);
     }
@@ -120,7 +117,7 @@ static int request(lua_State *L, const volatile int32_t *calls, int32_t call, in
 
 LUAAUX_API int luaA_stuck_locate(lua_State *L, const volatile int32_t *calls, int32_t call)
 {
-    return request(L, calls, call, STUCK_LOCATE, NULL);
+    return request(L, calls, call, STUCK_LOCATE);
 }
 
 LUAAUX_API int luaA_stuck_where(char *buffer, int32_t size)
@@ -131,9 +128,9 @@ LUAAUX_API int luaA_stuck_where(char *buffer, int32_t size)
     return 1;
 }
 
-LUAAUX_API int luaA_stuck_interrupt(lua_State *L, const volatile int32_t *calls, int32_t call, const char *reason)
+LUAAUX_API int luaA_stuck_interrupt(lua_State *L, const volatile int32_t *calls, int32_t call)
 {
-    return request(L, calls, call, STUCK_INTERRUPT, reason);
+    return request(L, calls, call, STUCK_INTERRUPT);
 }
 
 /* A state that closes forgets its request; the gate keeps a request from being installed on it as it goes. */

@@ -1,0 +1,107 @@
+using System;
+using System.Diagnostics;
+using System.Text;
+using System.Threading;
+using Lua4Nimbo;
+using Debug = NimboEngine.Debug;
+
+namespace RuVev.Lua;
+
+/// <summary>
+/// The watchdog of a watched run: a thread of its own that tells the watcher of the content, once for each, of a call
+/// of the host's into the scripts that has not returned for <see cref="StuckSeconds"/> seconds (while it runs no
+/// frame does), with where the script is and the means to interrupt it. It reads only the call counter the depth
+/// guards keep (<see cref="CallDepth.Calls"/>); an unwatched run starts none, and its calls cost what they did.
+/// </summary>
+internal static unsafe class StuckCallWatchdog
+{
+    /// <summary>How long a call runs before the watcher is told.</summary>
+    internal const int StuckSeconds = 3;
+
+    // How often the counter is looked at, and how long the running code has to say where it is.
+    private static readonly TimeSpan Pace = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan LocateLimit = TimeSpan.FromSeconds(2);
+
+    private const int WhereBytes = 512;
+
+    private static Thread? started;
+
+    /// <summary>Starts the process's watchdog when the run is watched (the wiring has a watcher); once.</summary>
+    internal static void StartWhenWatched()
+    {
+        if (started != null || HostWiring.Current.Watch == null)
+            return;
+        started = Start(() => HostWiring.Current.Watch, TimeSpan.FromSeconds(StuckSeconds), CancellationToken.None);
+    }
+
+    /// <summary>
+    /// A watchdog telling the watcher <paramref name="watch"/> gives (none: nobody) of calls that run longer than
+    /// <paramref name="after"/>, until <paramref name="stop"/>.
+    /// </summary>
+    internal static Thread Start(Func<IContentWatch?> watch, TimeSpan after, CancellationToken stop)
+    {
+        var thread = new Thread(() => Run(watch, after, stop)) { IsBackground = true, Name = "script call watchdog" };
+        thread.Start();
+        return thread;
+    }
+
+    private static void Run(Func<IContentWatch?> watch, TimeSpan after, CancellationToken stop)
+    {
+        int seen = Volatile.Read(ref *CallDepth.Calls);
+        long since = Stopwatch.GetTimestamp();
+        int? told = null;
+        while (!stop.WaitHandle.WaitOne(Pace))
+        {
+            int call = Volatile.Read(ref *CallDepth.Calls);
+            if (call != seen)
+            {
+                seen = call;
+                since = Stopwatch.GetTimestamp();
+                continue;
+            }
+            if (Volatile.Read(ref CallDepth.DepthCount) == 0 || call == told || Stopwatch.GetElapsedTime(since) < after ||
+                watch() is not { } watcher)
+                continue;
+            told = call;
+            IntPtr state = Volatile.Read(ref CallDepth.Entered);
+            var stuck = new StuckCall(state, call, Locate(state, call), (int)Stopwatch.GetElapsedTime(since).TotalSeconds);
+            try
+            {
+                watcher.ScriptCallStuck(stuck);
+            }
+            // The watchdog outlives whatever the watcher does with the news.
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    // Where the running code is, as it notes it at its next step; null when it takes no step (a host function runs).
+    private static string? Locate(IntPtr state, int call)
+    {
+        if (lua.luaA_stuck_locate(state, CallDepth.Calls, call) == 0)
+            return null;
+        byte* buffer = stackalloc byte[WhereBytes];
+        long asked = Stopwatch.GetTimestamp();
+        while (Volatile.Read(ref *CallDepth.Calls) == call && Stopwatch.GetElapsedTime(asked) < LocateLimit)
+        {
+            if (lua.luaA_stuck_where(buffer, WhereBytes) != 0)
+            {
+                int length = new ReadOnlySpan<byte>(buffer, WhereBytes).IndexOf((byte)0);
+                return Encoding.UTF8.GetString(buffer, length < 0 ? WhereBytes : length);
+            }
+            Thread.Sleep(5);
+        }
+        return null;
+    }
+
+    private sealed class StuckCall(IntPtr state, int call, string? where, int seconds) : IStuckScriptCall
+    {
+        public string? Where => where;
+
+        public int Seconds => seconds;
+
+        public bool Interrupt() => lua.luaA_stuck_interrupt(state, CallDepth.Calls, call) != 0;
+    }
+}
