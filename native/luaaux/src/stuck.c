@@ -98,7 +98,8 @@ static int request(lua_State *L, const volatile int32_t *calls, int32_t call, in
     pthread_mutex_lock(&stuck_gate);
     int ok = *calls == call;
     if (ok) {
-        if (stuck.L != L) {
+        /* A request still installed keeps the hook it replaced; any other hook is the one to put back. */
+        if (stuck.L != L || lua_gethook(L) != stuck_hook) {
             stuck.saved = lua_gethook(L);
             stuck.saved_mask = lua_gethookmask(L);
             stuck.saved_count = lua_gethookcount(L);

@@ -12,6 +12,12 @@ namespace RuVev.Lua;
 /// of the host's into the scripts that has not returned for <see cref="StuckSeconds"/> seconds (while it runs no
 /// frame does), with where the script is and the means to interrupt it. It reads only the call counter the depth
 /// guards keep (<see cref="CallDepth.Calls"/>); an unwatched run starts none, and its calls cost what they did.
+/// <para>
+/// A call that runs is told of once the process has also spent that long on the processor since it began: a call
+/// that only waits for a busy machine to let it run is no script that does not return, and a save must not interrupt
+/// it. A call that spends no time on the processor (one that waits in a host function) is told of after
+/// <see cref="WaitingFactor"/> times as long.
+/// </para>
 /// </summary>
 internal static unsafe class StuckCallWatchdog
 {
@@ -21,6 +27,9 @@ internal static unsafe class StuckCallWatchdog
     // How often the counter is looked at, and how long the running code has to say where it is.
     private static readonly TimeSpan Pace = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan LocateLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>How many times as long a call that does not run is let wait before the watcher is told.</summary>
+    internal const int WaitingFactor = 10;
 
     private const int WhereBytes = 512;
 
@@ -49,6 +58,7 @@ internal static unsafe class StuckCallWatchdog
     {
         int seen = Volatile.Read(ref *CallDepth.Calls);
         long since = Stopwatch.GetTimestamp();
+        TimeSpan ran = Environment.CpuUsage.TotalTime;
         int? told = null;
         while (!stop.WaitHandle.WaitOne(Pace))
         {
@@ -57,10 +67,12 @@ internal static unsafe class StuckCallWatchdog
             {
                 seen = call;
                 since = Stopwatch.GetTimestamp();
+                ran = Environment.CpuUsage.TotalTime;
                 continue;
             }
-            if (Volatile.Read(ref CallDepth.DepthCount) == 0 || call == told || Stopwatch.GetElapsedTime(since) < after ||
-                watch() is not { } watcher)
+            TimeSpan waited = Stopwatch.GetElapsedTime(since);
+            if (Volatile.Read(ref CallDepth.DepthCount) == 0 || call == told || waited < after ||
+                (Environment.CpuUsage.TotalTime - ran < after && waited < after * WaitingFactor) || watch() is not { } watcher)
                 continue;
             told = call;
             IntPtr state = Volatile.Read(ref CallDepth.Entered);
