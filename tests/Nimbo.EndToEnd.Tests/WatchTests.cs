@@ -134,10 +134,11 @@ public sealed class WatchTests
 
     // A script call that never returns: the watchdog's line names the loop's file and line after the program's 3 s,
     // the next save interrupts the call as a script error, with its traceback, even through a pcall of the script's
-    // own, and the error screen comes up; the save reloads from it.
+    // own or inside a coroutine, and the error screen comes up; the save reloads from it.
     [Theory]
     [InlineData("while true do end")]
     [InlineData("while true do pcall(function() while true do end end) end")]
+    [InlineData("coroutine.wrap(function() while true do end end)()")]
     public void A_script_call_that_never_returns_is_told_and_the_next_save_interrupts_it(string loop)
     {
         const string Start = "function Title:Start()";
@@ -161,10 +162,11 @@ public sealed class WatchTests
         // A run that showed the error screen ends with its status, as after any script error.
         Assert.True(ended.ExitCode == 3, ended.Describe());
         Assert.Single(run.Lines, l => Regex.IsMatch(l, stuck));
-        // The error, with its traceback down to the function the loop is in, before the screen's line.
+        // The error, with its traceback down to the function the loop is in, before the screen's line (a coroutine's
+        // error comes out of its wrapped function with the caller's place in front, as any error does).
         var lines = run.Lines.ToList();
         int interrupted = lines.FindIndex(l => Regex.IsMatch(l,
-            @"^E lua/Game/title\.lua:52: interrupted: this script call had not returned when a save asked for a reload$"));
+            @"^E (lua/Game/title\.lua:52: )+interrupted: this script call had not returned when a save asked for a reload$"));
         Assert.True(interrupted >= 0 && interrupted < lines.IndexOf(onScreen), string.Join("\n", lines));
         Assert.Contains("\tlua/Game/title.lua:52: in function <lua/Game/title.lua:52>", lines.Skip(interrupted + 1).Take(6));
         Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));

@@ -8,7 +8,9 @@
  * but take itself away once the counter has moved on. An interrupt raises at every instruction until then, so a pcall
  * of the script's own cannot swallow it: the message handler of the pcall the error reaches runs without hooks (Lua
  * turns them off while a hook runs, and the error is raised from the hook), and the next instruction after a script's
- * pcall raises again. Whatever hook was installed before (the profiler's) is put back when the request is done. */
+ * pcall raises again. Whatever hook was installed before (the profiler's) is put back when the request is done.
+ * A request is installed on the thread the host's call entered; the coroutines the scripts make run on threads of their
+ * own, which a watched run follows from their start (luaA_stuck_follow_coroutines). */
 #include "aux_internal.h"
 
 #include <pthread.h>
@@ -18,6 +20,11 @@
 
 #define STUCK_LOCATE 1
 #define STUCK_INTERRUPT 2
+
+/* A coroutine made by the scripts runs on a Lua thread of its own, which a request on the state does not reach: in a
+ * watched run each one is followed from its start by a hook this many instructions apart (see
+ * luaA_stuck_follow_coroutines). */
+#define STUCK_FOLLOW_PERIOD 16384
 
 static pthread_mutex_t stuck_gate = PTHREAD_MUTEX_INITIALIZER;
 
@@ -70,17 +77,23 @@ static void stuck_hook(lua_State *L, lua_Debug *ar)
     atomic_thread_fence(memory_order_acquire);
     if (ar->event != LUA_HOOKCOUNT)
         return;
-    if (*stuck.calls != stuck.call) {
+    /* A coroutine followed from its start keeps its hook: it only looks whether a request is for the running call. */
+    int followed = L != stuck.L && lua_gethookcount(L) == STUCK_FOLLOW_PERIOD;
+    const volatile int32_t *calls = stuck.calls;
+    int mode = atomic_load(&stuck.mode);
+    if (calls == NULL || mode == 0 || *calls != stuck.call) {
         /* The call asked about has returned: nothing of this request is for the code running now. */
-        put_back(L);
+        if (!followed)
+            put_back(L);
         return;
     }
-    if (atomic_load(&stuck.mode) == STUCK_LOCATE) {
+    if (mode == STUCK_LOCATE) {
         if (!atomic_load(&stuck.located)) {
             describe(L, ar, stuck.where, sizeof stuck.where, 1);
             atomic_store(&stuck.located, 1);
         }
-        put_back(L);
+        if (!followed)
+            put_back(L);
         return;
     }
     char where[LUA_IDSIZE + 32];
@@ -141,4 +154,65 @@ void aux_stuck_detach(lua_State *L)
     if (stuck.L == L)
         stuck.L = NULL;
     pthread_mutex_unlock(&stuck_gate);
+}
+
+/* The thread a coroutine function made runs under the following hook, unless another hook (the profiler's) is on it. */
+static void follow(lua_State *co)
+{
+    if (co != NULL && (lua_gethook(co) == NULL || lua_gethook(co) == stuck_hook))
+        lua_sethook(co, stuck_hook, LUA_MASKCOUNT, STUCK_FOLLOW_PERIOD);
+}
+
+/* coroutine.create and coroutine.wrap as the library has them (upvalue 1), with the new thread followed. */
+static int follow_create(lua_State *L)
+{
+    lua_pushvalue(L, lua_upvalueindex(1));
+    lua_insert(L, 1);
+    lua_call(L, lua_gettop(L) - 1, 1);
+    follow(lua_tothread(L, 1));
+    return 1;
+}
+
+static int follow_wrap(lua_State *L)
+{
+    lua_pushvalue(L, lua_upvalueindex(1));
+    lua_insert(L, 1);
+    lua_call(L, lua_gettop(L) - 1, 1);
+    /* The function wrap returns keeps its coroutine as its one upvalue. */
+    if (lua_getupvalue(L, 1, 1) != NULL) {
+        follow(lua_tothread(L, -1));
+        lua_pop(L, 1);
+    }
+    return 1;
+}
+
+static int follow_body(lua_State *L)
+{
+    if (lua_getglobal(L, "coroutine") != LUA_TTABLE)
+        return 0;
+    static const struct {
+        const char *name;
+        lua_CFunction f;
+    } fs[] = {{"create", follow_create}, {"wrap", follow_wrap}};
+    for (size_t i = 0; i < sizeof fs / sizeof fs[0]; i++) {
+        if (lua_getfield(L, -1, fs[i].name) != LUA_TFUNCTION) {
+            lua_pop(L, 1);
+            continue;
+        }
+        lua_pushcclosure(L, fs[i].f, 1);
+        lua_setfield(L, -2, fs[i].name);
+    }
+    return 0;
+}
+
+LUAAUX_API int luaA_stuck_follow_coroutines(lua_State *L)
+{
+    if (L == NULL)
+        return 0;
+    int top = lua_gettop(L);
+    int status = aux_protect(L, follow_body, NULL, 0, 0);
+    if (status != LUA_OK && lua_gettop(L) > top)
+        aux_log_pop(L, "luaA_stuck_follow_coroutines");
+    lua_settop(L, top);
+    return status == LUA_OK;
 }

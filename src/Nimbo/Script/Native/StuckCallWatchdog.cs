@@ -35,12 +35,17 @@ internal static unsafe class StuckCallWatchdog
 
     private static Thread? started;
 
-    /// <summary>Starts the process's watchdog when the run is watched (the wiring has a watcher); once.</summary>
-    internal static void StartWhenWatched()
+    /// <summary>
+    /// When the run is watched (the wiring has a watcher): has the coroutines the scripts of the new state
+    /// <paramref name="state"/> make followed too, and starts the process's watchdog, once.
+    /// </summary>
+    internal static void WatchWhenWatched(IntPtr state)
     {
-        if (started != null || HostWiring.Current.Watch == null)
+        if (HostWiring.Current.Watch == null)
             return;
-        started = Start(() => HostWiring.Current.Watch, TimeSpan.FromSeconds(StuckSeconds), CancellationToken.None);
+        // A failure (no memory) is logged by the library; the calls on the state's own thread are watched all the same.
+        _ = lua.luaA_stuck_follow_coroutines(state);
+        started ??= Start(() => HostWiring.Current.Watch, TimeSpan.FromSeconds(StuckSeconds), CancellationToken.None);
     }
 
     /// <summary>

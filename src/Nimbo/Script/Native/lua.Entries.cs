@@ -442,6 +442,10 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll)]
     internal static partial int luaA_stuck_interrupt(IntPtr L, int* calls, int call);
 
+    /// <summary>Has the coroutines the state's scripts make followed by the two requests too; main thread, once.</summary>
+    [LibraryImport(Dll)]
+    internal static partial int luaA_stuck_follow_coroutines(IntPtr L);
+
     // ---- script profiler ----
 
     [LibraryImport(Dll, StringMarshalling = StringMarshalling.Utf8)]

@@ -31,6 +31,7 @@ public sealed class StuckCallTests : IDisposable
         told = false;
         lua.luaA_pushcclosure(s.L, new lua_CFunction(&Told), 0);
         lua.luaA_setglobal(s.L, "told");
+        Assert.Equal(1, lua.luaA_stuck_follow_coroutines(s.L));
         StuckCallWatchdog.Start(() => watcher, TimeSpan.FromMilliseconds(50), stop.Token);
     }
 
@@ -52,6 +53,9 @@ public sealed class StuckCallTests : IDisposable
     [InlineData("while true do pcall(function() while true do end end) end", "loop:1 (in the function defined at line 1)", "loop:1")]
     [InlineData("local ok = xpcall(function() while true do end end, function(m) return m end)\nwhile not ok do end", "loop:1 (in the function defined at line 1)", "loop:2")]
     [InlineData("local function wait_for(flag)\n    while not flag.set do end\nend\nwait_for({})", "loop:2 (in function 'wait_for')", "loop:2")]
+    // In a coroutine of the script's own: the wrapped function raises again with its caller's place in front.
+    [InlineData("coroutine.wrap(function() while true do end end)()", "loop:1 (in the function defined at line 1)", "loop:1: loop:1")]
+    [InlineData("coroutine.resume(coroutine.create(function() while true do end end))", "loop:1 (in the function defined at line 1)", "loop:1")]
     public async Task A_loop_is_located_and_interrupted_even_through_the_script_s_own_pcalls(string code, string where, string raisedAt)
     {
         (ThreadStatus status, string message) = await Call(code);
