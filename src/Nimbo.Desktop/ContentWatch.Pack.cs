@@ -119,11 +119,15 @@ public sealed partial class ContentWatch
         steps.Packed = Stopwatch.GetTimestamp();
 
         bool torn;
+        IStuckScriptCall? interrupt = null;
         lock (gate)
         {
             packing = false;
             // What was read may be half of a save: neither the pack nor what it found wrong is of the folder as saved.
             torn = seen != since || before == null || after == null || !before.SameAs(after);
+            // The main thread swaps the pack in, or prints what is wrong with the save, only once its call is over.
+            if (!torn)
+                interrupt = TakeStuck();
             if (torn && !disposed)
                 Retake(files);
             else if (failure != null)
@@ -147,6 +151,7 @@ public sealed partial class ContentWatch
                 settle.Change(SettleMilliseconds, Timeout.Infinite);
         }
         staged?.Dispose();
+        interrupt?.Interrupt();
     }
 
     /// <summary>A pack dropped: its changes are the next pack's (under the gate).</summary>

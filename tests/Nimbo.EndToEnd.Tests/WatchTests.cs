@@ -232,6 +232,46 @@ public sealed class WatchTests
         Assert.True(once.ExitCode == exitWithoutWatching, once.Describe());
     }
 
+    // A script call that never returns: the watchdog's line names the loop's file and line after the program's 3 s,
+    // the next save interrupts the call as a script error, with its traceback, even through a pcall of the script's
+    // own or inside a coroutine, and the error screen comes up; the save reloads from it.
+    [Theory]
+    [InlineData("while true do end")]
+    [InlineData("while true do pcall(function() while true do end end) end")]
+    [InlineData("coroutine.wrap(function() while true do end end)()")]
+    public void A_script_call_that_never_returns_is_told_and_the_next_save_interrupts_it(string loop)
+    {
+        const string Start = "function Title:Start()";
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        WatchedRun.Edit(Title(install), Start, Start + " " + loop);
+        run.WaitFor(Exactly(StartReload));
+        // The line names the file as the author edits it, in the watched folder.
+        string stuck = @"^W \[watch\] a script call has not returned for \d+ s: " + Regex.Escape(Title(install)) +
+                       @":52 \(in the function defined at line 52\); the next save interrupts it$";
+        run.WaitFor(stuck);
+        WatchedRun.Edit(Title(install), Start + " " + loop, Start);
+        string onScreen = "W [watch] reloaded onto the error screen: 1 file changed (\"lua/Game/title.lua\"); the next save reloads from it";
+        run.WaitFor(Exactly(onScreen));
+        run.WaitFor(Reloaded);
+        run.WaitFor(Exactly(TitleUp), 2);
+        ProgramRun ended = run.End();
+
+        // A run that showed the error screen ends with its status, as after any script error.
+        Assert.True(ended.ExitCode == 3, ended.Describe());
+        Assert.Single(run.Lines, l => Regex.IsMatch(l, stuck));
+        // The error, with its traceback down to the function the loop is in, before the screen's line (a coroutine's
+        // error comes out of its wrapped function with the caller's place in front, as any error does).
+        var lines = run.Lines.ToList();
+        int interrupted = lines.FindIndex(l => Regex.IsMatch(l,
+            @"^E (lua/Game/title\.lua:52: )+interrupted: this script call had not returned when a save asked for a reload$"));
+        Assert.True(interrupted >= 0 && interrupted < lines.IndexOf(onScreen), string.Join("\n", lines));
+        Assert.Contains("\tlua/Game/title.lua:52: in function <lua/Game/title.lua:52>", lines.Skip(interrupted + 1).Take(6));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+    }
+
     // The quit is the last the watcher hears of: a reload it cuts short gets no line, however far it came.
     [Fact]
     public void A_run_that_quits_during_a_reload_prints_no_reload_line()

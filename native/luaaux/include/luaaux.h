@@ -205,6 +205,17 @@ LUAAUX_API void profiler2_start(lua_State *L, int flag, const char *path);
 LUAAUX_API void profiler2_tick(float frameTime);
 LUAAUX_API void profiler2_shutdown(void);
 
+/* ---- a script call that does not return (stuck.c) ----
+ * Any thread. `calls` is the host's counter of its calls into Lua (one more at each outermost entry and return) and
+ * `call` its count in the call asked about: each returns 0 when the counter has moved on. luaA_stuck_locate asks the
+ * running code where it is, which luaA_stuck_where copies once noted (1; 0 before); luaA_stuck_interrupt raises
+ * "file:line: interrupted: …" in the running code at every instruction until the call has returned. */
+LUAAUX_API int luaA_stuck_locate(lua_State *L, const volatile int32_t *calls, int32_t call);
+LUAAUX_API int luaA_stuck_where(char *buffer, int32_t size);
+LUAAUX_API int luaA_stuck_interrupt(lua_State *L, const volatile int32_t *calls, int32_t call);
+/* Main thread, once for a state of a watched run: the coroutines its scripts make are followed too (1; 0 failed). */
+LUAAUX_API int luaA_stuck_follow_coroutines(lua_State *L);
+
 /* ---- value vectors ---- */
 LUAAUX_API lvars *lvars_new(void);
 LUAAUX_API void lvars_delete(lvars *v);

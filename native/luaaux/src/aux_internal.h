@@ -102,6 +102,9 @@ int aux_lvars_push_all(lvars *v, lua_State *L);
 /* Profiler hook-up for state close (profiler.c). */
 void aux_profiler_detach(lua_State *L);
 
+/* The watchdog's requests on a state that closes (stuck.c). */
+void aux_stuck_detach(lua_State *L);
+
 /* MD5 (md5.c): digests of bundle entries and the bundle keystream. */
 typedef struct aux_md5 {
     uint32_t h[4];

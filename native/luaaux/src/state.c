@@ -76,6 +76,7 @@ LUAAUX_API void luaA_close(lua_State *L)
     if (L == NULL)
         return;
     aux_profiler_detach(L);
+    aux_stuck_detach(L);
     aux_global *g = aux_G(L);
     lua_close(L); /* finalisers run here, protected by Lua itself */
     aux_refs_free(g);

@@ -2,7 +2,8 @@ namespace Lua4Nimbo;
 
 /// <summary>
 /// What the host tells the watcher of the content folder about the games it starts, on the main thread, as it
-/// happens: the watcher learns from these alone when a reload it asked for has ended and how.
+/// happens: the watcher learns from these alone when a reload it asked for has ended and how. A call into the scripts
+/// that does not return is told on a thread of its own.
 /// </summary>
 public interface IContentWatch
 {
@@ -27,4 +28,10 @@ public interface IContentWatch
 
     /// <summary>The run quits.</summary>
     void Quitting();
+
+    /// <summary>
+    /// A call into the scripts has not returned for a while, once per call. Told on the script bridge's watchdog
+    /// thread, not the main thread, which is still in the call: no frame runs until it returns or is interrupted.
+    /// </summary>
+    void ScriptCallStuck(IStuckScriptCall call);
 }

@@ -27,5 +27,12 @@ internal sealed class WatchRecorder : IContentWatch, IDisposable
 
     public void Quitting() => Heard.Add("quitting");
 
+    // On the watchdog's thread; no test of the recorder's keeps a call running that long.
+    public void ScriptCallStuck(IStuckScriptCall call)
+    {
+        lock (Heard)
+            Heard.Add("script call stuck");
+    }
+
     public void Dispose() => attached.Dispose();
 }

@@ -131,7 +131,10 @@ public class TheFirstCauseLua : OstraBehaviour
 
             lua.luaA_elp_setinstall(Application.InstallPath);
             succeeded = false;
-            if (lua.luaA_elp_run(l) != 0)
+            int status;
+            using (new CallDepth(l))
+                status = lua.luaA_elp_run(l);
+            if (status != 0)
             {
                 string error = lua.ToStringSafe(l, -1);
                 bool wrongKey = lua.luaA_elp_failure() == lua.LUAA_ELP_WRONG_KEY;

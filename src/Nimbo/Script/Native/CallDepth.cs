@@ -1,4 +1,6 @@
 using System;
+using System.Runtime.InteropServices;
+using System.Threading;
 using NimboEngine;
 
 namespace RuVev.Lua;
@@ -7,15 +9,28 @@ namespace RuVev.Lua;
 /// Counts the script calls in progress. Every protected call opens one guard before the native call and disposes
 /// it after, so <see cref="DepthCount"/> is zero exactly when no script code is running under the host.
 /// </summary>
-public struct CallDepth : IDisposable
+public unsafe struct CallDepth : IDisposable
 {
     public static int DepthCount;
+
+    /// <summary>
+    /// One more at every outermost call's entry and again at its return: a call that has not returned keeps it as it
+    /// was. In native memory, where the library's hook of a call that does not return reads it too.
+    /// </summary>
+    internal static readonly int* Calls = (int*)NativeMemory.AllocZeroed(sizeof(int));
+
+    /// <summary>The state the outermost call in progress entered.</summary>
+    internal static IntPtr Entered;
 
     public bool InCall;
 
     public CallDepth(IntPtr L)
     {
-        DepthCount += 1;
+        if (DepthCount++ == 0)
+        {
+            Entered = L;
+            Volatile.Write(ref *Calls, *Calls + 1);
+        }
         InCall = true;
     }
 
@@ -31,6 +46,7 @@ public struct CallDepth : IDisposable
             Debug.LogError("调用深度减数错误！");
             return;
         }
-        DepthCount -= 1;
+        if (--DepthCount == 0)
+            Volatile.Write(ref *Calls, *Calls + 1);
     }
 }

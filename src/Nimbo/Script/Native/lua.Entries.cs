@@ -428,6 +428,24 @@ public abstract unsafe partial class lua
     private static partial int native_luaB_pcall(IntPtr L, IntPtr args, int nresults, IntPtr results, int errfunc,
         delegate* unmanaged[Cdecl]<IntPtr, int> func);
 
+    // ---- a script call that does not return ----
+
+    /// <summary>Asks the code running in the host's call counted <paramref name="call"/> where it is; any thread.</summary>
+    [LibraryImport(Dll)]
+    internal static partial int luaA_stuck_locate(IntPtr L, int* calls, int call);
+
+    /// <summary>Copies where the code asked about is, once it has noted it (1; 0 before).</summary>
+    [LibraryImport(Dll)]
+    internal static partial int luaA_stuck_where(byte* buffer, int size);
+
+    /// <summary>Raises "file:line: interrupted: …" in the code running in that call until it has returned; any thread.</summary>
+    [LibraryImport(Dll)]
+    internal static partial int luaA_stuck_interrupt(IntPtr L, int* calls, int call);
+
+    /// <summary>Has the coroutines the state's scripts make followed by the two requests too; main thread, once.</summary>
+    [LibraryImport(Dll)]
+    internal static partial int luaA_stuck_follow_coroutines(IntPtr L);
+
     // ---- script profiler ----
 
     [LibraryImport(Dll, StringMarshalling = StringMarshalling.Utf8)]

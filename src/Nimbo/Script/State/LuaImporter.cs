@@ -71,6 +71,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         }
         var state = new LuaStateInt(handle);
         LuaSates.Add(state);
+        StuckCallWatchdog.WatchWhenWatched(handle);
         return state;
     }
 

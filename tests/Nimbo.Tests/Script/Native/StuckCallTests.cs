@@ -1,0 +1,187 @@
+using System;
+using System.Collections.Concurrent;
+using System.IO;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Threading;
+using System.Threading.Tasks;
+using Lua4Nimbo;
+using Nimbo.TestSupport;
+using RuVev.Lua;
+using Xunit;
+
+namespace Nimbo.Tests.Script.Native;
+
+// A call that does not return, on a real state: the watchdog (told after 50 ms here) locates it, and the interrupt
+// ends it as a script error. Each call runs on a thread of its own, so a call that is never interrupted fails the
+// test once the limit is over instead of holding the run.
+public sealed class StuckCallTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private static volatile bool told;
+
+    private readonly CancellationTokenSource stop = new();
+    private readonly LuaTestState s = new();
+    private readonly Watcher watcher = new();
+
+    public unsafe StuckCallTests()
+    {
+        CallDepth.DepthCount = 0;
+        told = false;
+        lua.luaA_pushcclosure(s.L, new lua_CFunction(&Told), 0);
+        lua.luaA_setglobal(s.L, "told");
+        Assert.Equal(1, lua.luaA_stuck_follow_coroutines(s.L));
+        StuckCallWatchdog.Start(() => watcher, TimeSpan.FromMilliseconds(50), stop.Token);
+    }
+
+    // A call still running when the limit was over holds the state: it is left open rather than closed under it.
+    private volatile bool abandoned;
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        if (!abandoned)
+            s.Dispose();
+        stop.Dispose();
+    }
+
+    private const string Interrupted = ": interrupted: this script call had not returned when a save asked for a reload";
+
+    [Theory]
+    [InlineData("while true do end", "loop:1 (in the main chunk)", "loop:1")]
+    [InlineData("while true do pcall(function() while true do end end) end", "loop:1 (in the function defined at line 1)", "loop:1")]
+    [InlineData("local ok = xpcall(function() while true do end end, function(m) return m end)\nwhile not ok do end", "loop:1 (in the function defined at line 1)", "loop:2")]
+    [InlineData("local function wait_for(flag)\n    while not flag.set do end\nend\nwait_for({})", "loop:2 (in function 'wait_for')", "loop:2")]
+    // In a coroutine of the script's own: the wrapped function raises again with its caller's place in front.
+    [InlineData("coroutine.wrap(function() while true do end end)()", "loop:1 (in the function defined at line 1)", "loop:1: loop:1")]
+    [InlineData("coroutine.resume(coroutine.create(function() while true do end end))", "loop:1 (in the function defined at line 1)", "loop:1")]
+    public async Task A_loop_is_located_and_interrupted_even_through_the_script_s_own_pcalls(string code, string where, string raisedAt)
+    {
+        (ThreadStatus status, string message) = await Call(code);
+
+        Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
+        Assert.Equal(raisedAt + Interrupted, message);
+        Assert.Equal(where, Assert.Single(watcher.Told).Where);
+        Assert.Equal(0, CallDepth.DepthCount);
+    }
+
+    // The host's message handler still runs (the error is raised from the hook, where hooks are off), and the state
+    // takes the next call whole: the interrupt ended with the call it was for.
+    [Fact]
+    public async Task The_host_s_handler_sees_the_interrupt_and_the_next_call_runs_whole()
+    {
+        Assert.Equal(0, lua.luaA_loadstring(s.L, "return function(m) return 'handled: ' .. m end", "=handler"));
+        Assert.Equal(0, lua.luaA_pcall(s.L, 0, 1, 0));
+
+        (ThreadStatus status, string message) = await Call("while true do end", errfunc: 1);
+        Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
+        Assert.Equal("handled: loop:1" + Interrupted, message);
+
+        (status, message) = await Call("local x = 0 for i = 1, 100000 do x = x + i end assert(x == 5000050000)", errfunc: 1);
+        Assert.Equal(ThreadStatus.LUA_OK, status);
+        Assert.Equal("", message);
+    }
+
+    // A call that returns by itself after it was told of cannot be interrupted any more, nor can the calls after it.
+    [Fact]
+    public async Task A_call_that_returned_is_not_interrupted_nor_is_the_next()
+    {
+        watcher.InterruptAtOnce = false;
+        (ThreadStatus status, _) = await Call("while not told() do end");
+        Assert.Equal(ThreadStatus.LUA_OK, status);
+        IStuckScriptCall call = Assert.Single(watcher.Told);
+        Assert.Equal("loop:1 (in the main chunk)", call.Where);
+
+        Assert.False(call.Interrupt());
+        (status, _) = await Call("local x = 0 for i = 1, 100000 do x = x + i end");
+        Assert.Equal(ThreadStatus.LUA_OK, status);
+    }
+
+    // The profiler's hook is put back once the interrupted call is over: it samples the work after it.
+    [Fact]
+    public async Task The_profiler_samples_again_after_an_interrupt()
+    {
+        using var folder = new TempFolder();
+        lua.profiler2_start(s.L, 1, folder.Path);
+        try
+        {
+            (ThreadStatus status, _) = await Call("while true do end");
+            Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
+            (status, _) = await Call("\nlocal x = 0 for i = 1, 3000000 do x = x + i % 7 end", "=after");
+            Assert.Equal(ThreadStatus.LUA_OK, status);
+        }
+        finally
+        {
+            lua.profiler2_shutdown();
+        }
+        string report = File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Path, "luaprofile.*.txt")));
+        Assert.Contains("after:2", report);
+    }
+
+    // Runs a chunk as the host runs a script call: a protected call under the depth guard.
+    private async Task<(ThreadStatus, string)> Call(string code, string name = "=loop", int errfunc = 0)
+    {
+        IntPtr l = s.L;
+        Task<(ThreadStatus, string)> call = Task.Run(() =>
+        {
+            int top = lua.luaA_gettop(l);
+            Assert.Equal(0, lua.luaA_loadstring(l, code, name));
+            var status = lua.PCall(l, 0, 0, errfunc);
+            string message = status == ThreadStatus.LUA_OK ? "" : lua.ToStringSafe(l, -1);
+            lua.luaA_settop(l, top);
+            return (status, message);
+        });
+        try
+        {
+            return await call.WaitAsync(Limit);
+        }
+        catch (TimeoutException)
+        {
+            abandoned = true;
+            throw;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int Told(IntPtr L)
+    {
+        lua.luaA_pushboolean(L, told ? 1 : 0);
+        return 1;
+    }
+
+    private sealed class Watcher : IContentWatch
+    {
+        public volatile bool InterruptAtOnce = true;
+
+        public ConcurrentQueue<IStuckScriptCall> Told { get; } = new();
+
+        public void ScriptCallStuck(IStuckScriptCall call)
+        {
+            Told.Enqueue(call);
+            told = true;
+            if (InterruptAtOnce)
+                Assert.True(call.Interrupt());
+        }
+
+        public void ReloadStarted()
+        {
+        }
+
+        public void GameUp()
+        {
+        }
+
+        public void ErrorScreenUp()
+        {
+        }
+
+        public void StartFailed(string message)
+        {
+        }
+
+        public void Quitting()
+        {
+        }
+    }
+}
