@@ -27,9 +27,22 @@ public sealed class ReferenceCache
     /// <summary>The pages a part wrote (the host's binding pages; null for a part that writes none) and the texts it found.</summary>
     public sealed record Result(SortedDictionary<string, string>? Pages, SortedDictionary<string, FixedTexts.Text> Texts);
 
-    /// <summary>A digest of the assemblies the writer runs with: a change of the writer, the generator or the host they load.</summary>
-    public static string ToolDigest() =>
-        Digest("", AppContext.BaseDirectory, Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll").OrderBy(f => f, StringComparer.Ordinal));
+    /// <summary>
+    /// A digest of the assemblies the writer runs with: a change of the writer, the generator or the host they load.
+    /// They are told apart by name, size and time, as a build leaves them: reading them whole would cost more than
+    /// the rest of a run that finds every part kept.
+    /// </summary>
+    public static string ToolDigest()
+    {
+        var sb = new StringBuilder();
+        foreach (string file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var info = new FileInfo(file);
+            sb.Append(info.Name).Append(' ').Append(info.Length).Append(' ').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+        }
+
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
+    }
 
     /// <summary>A digest of <paramref name="tools"/> and of the names (relative to <paramref name="root"/>) and contents of <paramref name="files"/>.</summary>
     public static string Digest(string tools, string root, IEnumerable<string> files)
