@@ -86,7 +86,7 @@ restore: deps
 compile: restore
 	@mkdir -p $(STAMPS); rm -f $(STAMPS)/program-$(CONFIG) $(STAMPS)/content-$(CONFIG) $(STAMPS)/reference-writer-$(CONFIG) $(REFERENCE_NEXT); \
 	program="$(call inputs-of,$(PROGRAM_INPUTS))"; content="$(call inputs-of,content,$(CONTENT_SETTINGS))"; \
-	writer="$(call inputs-of,$(REFERENCE_WRITER_INPUTS))"; \
+	writer="$(call content-inputs-of,$(REFERENCE_WRITER_INPUTS))"; \
 	echo "$(call content-inputs-of,$(REFERENCE_INPUTS))" > $(REFERENCE_NEXT).part; \
 	echo "$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q"; \
 	$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q && mv $(REFERENCE_NEXT).part $(REFERENCE_NEXT) && \
@@ -114,8 +114,10 @@ run: restore
 	  if [ "$$1" = --watch ] && { [ $$# -eq 1 ] || [ "$${2#-}" != "$$2" ]; }; then args+=("$(CURDIR)/content"); fi; shift; \
 	done; echo "$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $${args[*]}"; $(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll "$${args[@]}"
 
+# The writer's build is told apart by contents too: a build of the host that only touched its sources makes the same
+# assemblies the writer was built with.
 reference-writer:
-	$(call step,reference-writer-$(CONFIG),$(REFERENCE_WRITER_INPUTS),$(REFERENCE_WRITER_OUTPUTS),$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q)
+	$(call content-step,reference-writer-$(CONFIG),$(REFERENCE_WRITER_INPUTS),$(REFERENCE_WRITER_OUTPUTS),$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q)
 
 # The layout .editorconfig describes, checked over every project of the solution; `dotnet format whitespace
 # Nimbo.slnx` puts a drifted file right.
