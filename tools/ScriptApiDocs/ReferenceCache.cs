@@ -75,14 +75,32 @@ public sealed class ReferenceCache
         }
     }
 
-    /// <summary>Keeps <paramref name="result"/> for <paramref name="part"/>; written whole beside it and renamed over the old one.</summary>
-    public void Keep(string part, string digest, Result result)
+    /// <summary>
+    /// Keeps <paramref name="result"/> for <paramref name="part"/>, written whole beside it and renamed over the old
+    /// one; false when the folder cannot take it (the run goes on without, and the next one analyses the part again).
+    /// </summary>
+    public bool Keep(string part, string digest, Result result)
     {
-        Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, part + ".tsv");
         string temporary = path + "." + Environment.ProcessId + ".part";
-        File.WriteAllText(temporary, Write(digest, result), new UTF8Encoding(false));
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(temporary, Write(digest, result), new UTF8Encoding(false));
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception left) when (left is IOException or UnauthorizedAccessException)
+            {
+            }
+            return false;
+        }
     }
 
     /// <summary>The kept form: the magic line, the digest, then a line per page and per text, each field escaped.</summary>
@@ -115,9 +133,9 @@ public sealed class ReferenceCache
         {
             string[] cells = line.Split('\t');
             if (cells is ["page", var name, var text])
-                (pages ??= new SortedDictionary<string, string>(StringComparer.Ordinal)).Add(Unescape(name), Unescape(text));
+                (pages ??= new SortedDictionary<string, string>(StringComparer.Ordinal))[Unescape(name)] = Unescape(text);
             else if (cells is ["text", var message, var levels, var from])
-                texts.Add(Unescape(message), new FixedTexts.Text(Unescape(message), Set(Unescape(levels)), Set(Unescape(from))));
+                texts[Unescape(message)] = new FixedTexts.Text(Unescape(message), Set(Unescape(levels)), Set(Unescape(from)));
             else
                 throw new FormatException("not a line of a kept reference part: " + line);
         }

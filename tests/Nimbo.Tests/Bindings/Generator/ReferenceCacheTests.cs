@@ -79,6 +79,19 @@ public sealed class ReferenceCacheTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_take_the_kept_parts_leaves_none_and_fails_nothing()
+    {
+        using var folder = new TempFolder();
+        // A file where the folder belongs.
+        string blocked = folder.Write("blocked", "not a folder"u8.ToArray());
+        var cache = new ReferenceCache(Path.Combine(blocked, "parts"));
+
+        Assert.False(cache.Keep("part", "D1", Sample(true)));
+        Assert.Null(cache.TryRead("part", "D1"));
+        Assert.Equal("not a folder", File.ReadAllText(blocked));
+    }
+
+    [Fact]
     public void The_digest_tells_apart_the_contents_and_the_names_of_the_files_read_and_the_writer_they_were_read_with()
     {
         using var folder = new TempFolder();
