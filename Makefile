@@ -7,7 +7,7 @@ RESULTS := artifacts/test-results
 HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Analyzers.Tests tests/Nimbo.Tests tests/Nimbo.EndToEnd.Tests tests/Nimbo.Bench.Tests
 WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 
-.PHONY: deps restore compile build run format-check test fuzz bench clean
+.PHONY: deps restore compile build run reference-writer format-check test fuzz bench clean
 
 # A step whose inputs are as they were when it last succeeded is skipped, so that `make run` with nothing changed
 # goes straight to the program. Inputs are told apart by path, size and modification time, which catches a file
@@ -18,16 +18,22 @@ fingerprint = find $(1) \( -name bin -o -name obj \) -prune -o ! -type d -printf
 # $(call step,NAME,INPUTS,OUTPUTS,COMMAND[,SETTINGS]): runs COMMAND unless INPUTS, OUTPUTS and SETTINGS (words that
 # change what COMMAND makes) are those of its last success. COMMAND holds no single quote. A secret among the
 # SETTINGS goes in as a checksum only: the record is a plain file.
-step = @mkdir -p $(STAMPS); inputs="$(call inputs-of,$(2),$(5))"; record=$(STAMPS)/$(1); \
-  if [ "$$inputs $$($(call fingerprint,$(3)))" = "$$(cat $$record 2>/dev/null)" ]; then \
-    echo "$(1): up to date"; \
+step = $(call step-by,inputs-of,$(1),$(2),$(3),$(4),$(5))
+# $(call content-step,...): the same, with the inputs told apart by their contents, not their times: for a step
+# whose inputs are touched far more often than changed (every build of the host rewrites sources' times for nothing).
+content-step = $(call step-by,content-inputs-of,$(1),$(2),$(3),$(4),$(5))
+step-by = @mkdir -p $(STAMPS); inputs="$(call $(1),$(3),$(6))"; record=$(STAMPS)/$(2); \
+  if [ "$$inputs $$($(call fingerprint,$(4)))" = "$$(cat $$record 2>/dev/null)" ]; then \
+    echo "$(2): up to date"; \
   else \
-    rm -f $$record; echo '$(4)'; $(4) && $(call record,$(1),$(3),$$inputs); \
+    rm -f $$record; echo '$(5)'; $(5) && $(call record,$(2),$(4),$$inputs); \
   fi
 # A target that does a step's work as part of its own records it the same way, so that `make run` after it goes
 # straight on: $(call inputs-of,INPUTS[,SETTINGS]), taken before the work, and once it succeeded
 # $(call record,NAME,OUTPUTS,WORDS), WORDS being what inputs-of gave.
 inputs-of = $(2) $$($(call fingerprint,$(1)))
+content-inputs-of = $(2) $$($(call content-fingerprint,$(1)))
+content-fingerprint = find $(1) \( -name bin -o -name obj \) -prune -o ! -type d -print0 2>/dev/null | LC_ALL=C sort -z | xargs -0r md5sum | md5sum
 record = echo "$(3) $$($(call fingerprint,$(2)))" > $(STAMPS)/$(1)
 
 ROOT_BUILD_FILES := Directory.Build.props Directory.Packages.props .editorconfig \
@@ -42,10 +48,19 @@ PROGRAM_INPUTS := src native tools/BundlePacker $(ROOT_BUILD_FILES) $(STAMPS)/re
 PROGRAM_OUTPUTS = $(PROGRAM_DIR)/*.dll $(PROGRAM_DIR)/*.so $(PROGRAM_DIR)/*.json
 CONTENT_OUTPUTS = $(PROGRAM_DIR)/assets $(PROGRAM_DIR)/content
 CONTENT_SETTINGS = key seeds $$(printf %s "$$NIMBO_BUNDLE_KEY_SEEDS" | cksum)
-REFERENCE_INPUTS := src native/luaaux/src tools/BundlePacker tools/ScriptApiDocs $(ROOT_BUILD_FILES) \
-  $(STAMPS)/restore
+# The reference is written from the sources of the host, the engine, the desktop program with its back end and the
+# packer, the native script library's and the writer's own (its texts' meanings among them), through the writer's
+# build of the generator and the host: told apart by their contents, so that a build that only touched them, or a
+# change of a source no page reads, leaves it be.
+REFERENCE_INPUTS := src/Nimbo src/NimboEngine src/Nimbo.Desktop src/NimboEngine.Raylib src/Nimbo.Bindings.Generator \
+  native/luaaux/src tools/BundlePacker tools/ScriptApiDocs $(ROOT_BUILD_FILES) $(STAMPS)/restore
 REFERENCE_OUTPUTS = docs/script-api
-REFERENCE_WRITER = tools/ScriptApiDocs/bin/$(CONFIG)/net10.0/ScriptApiDocs.dll
+REFERENCE_WRITER_DIR = tools/ScriptApiDocs/bin/$(CONFIG)/net10.0
+REFERENCE_WRITER = $(REFERENCE_WRITER_DIR)/ScriptApiDocs.dll
+# What the writer's build reads and makes: its sources, the generator's and those of the host it loads.
+REFERENCE_WRITER_INPUTS := tools/ScriptApiDocs src/Nimbo.Bindings.Generator src/Nimbo src/NimboEngine src/Nimbo.Analyzers \
+  $(ROOT_BUILD_FILES) $(STAMPS)/restore
+REFERENCE_WRITER_OUTPUTS = $(REFERENCE_WRITER_DIR)/*.dll $(REFERENCE_WRITER_DIR)/*.json
 # The reference's inputs as the last `make compile` found them before it built, for the record of what then
 # writes or checks the reference.
 REFERENCE_NEXT = $(STAMPS)/reference-inputs-$(CONFIG)
@@ -69,13 +84,15 @@ restore: deps
 # left by what writes or checks the reference after it: `make build`, or the test of `make test` that finds it
 # current).
 compile: restore
-	@mkdir -p $(STAMPS); rm -f $(STAMPS)/program-$(CONFIG) $(STAMPS)/content-$(CONFIG) $(REFERENCE_NEXT); \
+	@mkdir -p $(STAMPS); rm -f $(STAMPS)/program-$(CONFIG) $(STAMPS)/content-$(CONFIG) $(STAMPS)/reference-writer-$(CONFIG) $(REFERENCE_NEXT); \
 	program="$(call inputs-of,$(PROGRAM_INPUTS))"; content="$(call inputs-of,content,$(CONTENT_SETTINGS))"; \
-	echo "$(call inputs-of,$(REFERENCE_INPUTS))" > $(REFERENCE_NEXT).part; \
+	writer="$(call content-inputs-of,$(REFERENCE_WRITER_INPUTS))"; \
+	echo "$(call content-inputs-of,$(REFERENCE_INPUTS))" > $(REFERENCE_NEXT).part; \
 	echo "$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q"; \
 	$(DOTNET) build Nimbo.slnx -c $(CONFIG) --no-restore -nologo -v q && mv $(REFERENCE_NEXT).part $(REFERENCE_NEXT) && \
 	$(call record,program-$(CONFIG),$(PROGRAM_OUTPUTS),$$program) && \
-	$(call record,content-$(CONFIG),$(CONTENT_OUTPUTS),$$content)
+	$(call record,content-$(CONFIG),$(CONTENT_OUTPUTS),$$content) && \
+	$(call record,reference-writer-$(CONFIG),$(REFERENCE_WRITER_OUTPUTS),$$writer)
 
 # The compiler generates the bindings; the script API reference (docs/script-api/) is written from the same
 # analysis right after. `make test` only compiles, so a reference left out of date fails its test.
@@ -85,16 +102,22 @@ build: compile
 
 # `make run` builds only what the program needs and only what changed since: the program and its libraries when a
 # source of theirs changed (the build packs content/ too), the sample content alone when only content/ changed, and
-# the script API reference when a source it is written from changed. ARGS are the program's options
+# the script API reference when a source it is written from changed (the writer built first when a source of its own
+# or of what it loads changed; it analyses again only the parts of the sources that changed). ARGS are the program's options
 # (`make run ARGS="--gizmos"`); `--watch` without a folder watches content/, which the program's folder holds packed:
 # a save there is packed into the program's folder (with the same NIMBO_BUNDLE_KEY_SEEDS) and the open game reloads.
 run: restore
 	$(call step,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_OUTPUTS),$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q)
 	$(call step,content-$(CONFIG),content,$(CONTENT_OUTPUTS),$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,$(CONTENT_SETTINGS))
-	$(call step,reference,$(REFERENCE_INPUTS),$(REFERENCE_OUTPUTS),$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q && $(DOTNET) $(REFERENCE_WRITER) .)
+	$(call content-step,reference,$(REFERENCE_INPUTS),$(REFERENCE_OUTPUTS),$(MAKE) --no-print-directory reference-writer && $(DOTNET) $(REFERENCE_WRITER) .)
 	@set -f -- $(ARGS); args=(); while [ $$# -gt 0 ]; do args+=("$$1"); \
 	  if [ "$$1" = --watch ] && { [ $$# -eq 1 ] || [ "$${2#-}" != "$$2" ]; }; then args+=("$(CURDIR)/content"); fi; shift; \
 	done; echo "$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $${args[*]}"; $(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll "$${args[@]}"
+
+# The writer's build is told apart by contents too: a build of the host that only touched its sources makes the same
+# assemblies the writer was built with.
+reference-writer:
+	$(call content-step,reference-writer-$(CONFIG),$(REFERENCE_WRITER_INPUTS),$(REFERENCE_WRITER_OUTPUTS),$(DOTNET) build tools/ScriptApiDocs -c $(CONFIG) --no-restore -nologo -v q)
 
 # The layout .editorconfig describes, checked over every project of the solution; `dotnet format whitespace
 # Nimbo.slnx` puts a drifted file right.

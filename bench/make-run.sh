@@ -7,7 +7,9 @@
 #     fails (a shortcut that ran stale code);
 #   - after a source of the host library was touched (its build and the script API reference are redone).
 # Each line gives the time from the command to the moment make hands over to the program (every build step done or
-# skipped) and to the program's exit after one frame, which bounds the window's opening.
+# skipped) and to the program's exit after one frame, which bounds the window's opening; where the program was built,
+# the time its build step took (from its command to the next step's line), and where the script API reference was
+# written or checked, the time of its step (from its command to the program's start).
 #   bench/make-run.sh [runs]
 # Without a display it runs itself under xvfb-run. It edits content/lua/the_first_cause.bytes and
 # src/Nimbo.Desktop/Program.cs and puts them back byte for byte (with a new modification time, so that no build takes
@@ -37,11 +39,16 @@ ms() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.0f", (b - a) * 1000 }'; }
 # One `make run`: prints "<case>: program after N ms, exit after M ms"; fails unless the output holds $2 (when given)
 # and lacks $3 (when given).
 timed_run() {
-  local label=$1 expect=${2:-} gone=${3:-} handed=""
+  local label=$1 expect=${2:-} gone=${3:-} handed="" built="" built_end="" reference=""
   rm -rf "$work/data"
   local t0=$EPOCHREALTIME
   while IFS= read -r line; do
     echo "$line" >> "$work/out"
+    if [ -n "$built" ] && [ -z "$built_end" ] && [[ $line == content-* || $line == *"-t:InstallSampleContent"* ]]; then
+      built_end=$EPOCHREALTIME
+    fi
+    if [ -z "$built" ] && [[ $line == *"build src/Nimbo.Desktop"* ]]; then built=$EPOCHREALTIME; fi
+    if [ -z "$reference" ] && [[ $line == *"reference-writer"* ]]; then reference=$EPOCHREALTIME; fi
     if [ -z "$handed" ] && [[ $line == *"Nimbo.Desktop.dll --frames"* ]]; then handed=$EPOCHREALTIME; fi
   done < <(make --no-print-directory run ARGS="--frames 1 --data $work/data" 2>&1; echo "make: exit $?")
   local t1=$EPOCHREALTIME
@@ -52,7 +59,10 @@ timed_run() {
   if [ -n "$gone" ] && grep -qF "$gone" "$work/out"; then
     cat "$work/out" >&2; echo "$label: the run still showed \"$gone\": it ran stale code" >&2; exit 1
   fi
-  echo "$label: program after $(ms "$t0" "${handed:-$t1}") ms, exit after $(ms "$t0" "$t1") ms"
+  local steps=""
+  if [ -n "$built" ] && [ -n "$built_end" ]; then steps+=", program build $(ms "$built" "$built_end") ms"; fi
+  if [ -n "$reference" ]; then steps+=", reference step $(ms "$reference" "${handed:-$t1}") ms"; fi
+  echo "$label: program after $(ms "$t0" "${handed:-$t1}") ms, exit after $(ms "$t0" "$t1") ms$steps"
   rm -f "$work/out"
 }
 

@@ -12,11 +12,14 @@ namespace Nimbo.EndToEnd.Tests;
 /// <summary>The program's frame statistics over the sample's arena, walked as the frame benchmark walks it.</summary>
 public sealed class FrameStatsTests
 {
-    // Start, JIT and first uses are over by then; the role is walking the arena.
-    private const int Warm = 400;
+    // Start, JIT and first uses are over by then; the role is walking the arena, and the first hit is to come.
+    private const int Warm = 200;
+
+    // What a hit may allocate: the hits label's new text, the one string the script hands over.
+    private const int HitText = 64;
 
     [Fact]
-    public void Once_warm_only_the_frames_of_a_hit_allocate_while_the_role_walks_and_the_scripts_print()
+    public void Once_warm_no_frame_allocates_but_a_hits_new_text_while_the_role_walks_hits_and_the_scripts_print()
     {
         using var install = ShippedInstall.Shipped();
         string stats = Path.Combine(install.Root, "stats.tsv");
@@ -34,15 +37,17 @@ public sealed class FrameStatsTests
         Assert.All(rows, r => Assert.True(double.Parse(r[1], CultureInfo.InvariantCulture) >= 0));
 
         // A log line names the engine's frame count, one above the program's frame number. Printed lines make no
-        // garbage; a hit does (the hits label's new text, and a glyph the font has not drawn yet).
+        // garbage, and a hit (sparks, a sound, a camera shake, the hits label's new text) finds what it needs made
+        // when the scene and its font were loaded, the first hit too: its frame allocates the label's new text alone.
         var hits = new HashSet<int>(run.LogLines.Where(l => l.Contains("[sample] hit the box", StringComparison.Ordinal))
             .Select(l => Regex.Match(l, @"^\[[^\]-]*-(\d+)\]")).Where(m => m.Success)
             .Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1));
         Assert.True(run.LogText.Contains("[sample] hit the box: 2", StringComparison.Ordinal), run.Describe());
         Assert.Contains(run.LogLines, l => l.Contains("[sample] Update: frame", StringComparison.Ordinal));
-        string[] allocating = rows.Where(r => int.Parse(r[0], CultureInfo.InvariantCulture) >= Warm && r[2] != "0" &&
-                                              !hits.Contains(int.Parse(r[0], CultureInfo.InvariantCulture)))
-            .Select(r => r[0] + ": " + r[2] + " B").ToArray();
-        Assert.True(allocating.Length == 0, "frames that allocated without a hit:\n" + string.Join("\n", allocating));
+        Assert.True(hits.Count >= 5 && hits.Min() >= Warm, "hits in frames " + string.Join(", ", hits.Order()) + "\n" + run.Describe());
+        string[] allocating = rows.Where(r => int.Parse(r[0], CultureInfo.InvariantCulture) >= Warm
+                                              && long.Parse(r[2], CultureInfo.InvariantCulture) > (hits.Contains(int.Parse(r[0], CultureInfo.InvariantCulture)) ? HitText : 0))
+            .Select(r => r[0] + ": " + r[2] + " B" + (hits.Contains(int.Parse(r[0], CultureInfo.InvariantCulture)) ? " (a hit)" : "")).ToArray();
+        Assert.True(allocating.Length == 0, "frames that allocated:\n" + string.Join("\n", allocating));
     }
 }

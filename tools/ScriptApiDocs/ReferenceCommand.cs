@@ -5,7 +5,8 @@ namespace ScriptApiDocs;
 /// <summary>
 /// <c>ScriptApiDocs [--check] [REPOSITORY]</c>: writes the script API reference into docs/script-api/ of the
 /// repository (by default the one holding the current folder), or with <c>--check</c> only says which pages are
-/// out of date and exits 1 if any.
+/// out of date and exits 1 if any. What each part of the sources gave is kept under <see cref="ReferenceCache.Folder"/>,
+/// so that a run after a change analyses only the parts whose files changed.
 /// </summary>
 public static class ReferenceCommand
 {
@@ -33,7 +34,7 @@ public static class ReferenceCommand
             return 2;
         }
 
-        var pages = ScriptApiReference.Generate(root);
+        var pages = ScriptApiReference.Generate(root, new ReferenceCache(Path.Combine(root, ReferenceCache.Folder)));
         if (check)
         {
             var stale = ScriptApiReference.Stale(root, pages);

@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Reflection;
 using System.Threading;
+using System.Threading.Tasks;
 using Lua4Nimbo;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
@@ -31,11 +32,35 @@ public static class ScriptApiReference
     public static readonly CSharpParseOptions ParseOptions = new(LanguageVersion.Latest, DocumentationMode.Parse);
 
     /// <summary>The pages by file name, as the generator writes them for the sources under <paramref name="repoRoot"/>.</summary>
-    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default)
+    public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default) =>
+        Generate(repoRoot, null, token);
+
+    /// <summary>
+    /// The pages as <see cref="Generate(string, CancellationToken)"/> makes them, each part of the sources read
+    /// (the host with its bindings, the engine, the desktop program with the packer) taken from
+    /// <paramref name="cache"/> when none of its files changed since the cache was left, and the parts that did
+    /// change analysed side by side.
+    /// </summary>
+    public static SortedDictionary<string, string> Generate(string repoRoot, ReferenceCache? cache, CancellationToken token = default)
     {
-        var compilation = HostCompilation(repoRoot, ParseOptions, token);
-        var pages = Generate(compilation, token, SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes()));
-        pages.Add(FixedTexts.Page, FixedTexts.Write(CollectTexts(repoRoot, compilation, token), FixedTexts.Meanings(repoRoot)));
+        string tools = cache != null ? ReferenceCache.ToolDigest() : "";
+        var host = Task.Run(() => Part(cache, "host", tools, repoRoot, HostSources, () =>
+        {
+            var compilation = HostCompilation(repoRoot, ParseOptions, token);
+            var pages = Task.Run(() => Generate(compilation, token, SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes())), token);
+            var texts = FixedTexts.Collect(compilation);
+            return new ReferenceCache.Result(pages.GetAwaiter().GetResult(), texts);
+        }), token);
+        var engine = Task.Run(() => Part(cache, "engine", tools, repoRoot, new[] { FixedTexts.EngineSources }, () =>
+            new ReferenceCache.Result(null, FixedTexts.Collect(None, EngineCompilation(repoRoot, ParseOptions, token)))), token);
+        var desktop = Task.Run(() => Part(cache, "desktop", tools, repoRoot, FixedTexts.DesktopSources.Append(FixedTexts.PackerSources).ToArray(), () =>
+            new ReferenceCache.Result(null, FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, ParseOptions, token)))), token);
+        var native = FixedTexts.Collect(None, native: NativeSourceTexts(repoRoot));
+
+        var result = host.GetAwaiter().GetResult();
+        var pages = new SortedDictionary<string, string>(result.Pages!, StringComparer.Ordinal);
+        var all = Merge(result.Texts, engine.GetAwaiter().GetResult().Texts, desktop.GetAwaiter().GetResult().Texts, native);
+        pages.Add(FixedTexts.Page, FixedTexts.Write(all, FixedTexts.Meanings(repoRoot)));
         return pages;
     }
 
@@ -45,12 +70,54 @@ public static class ScriptApiReference
     /// </summary>
     public static SortedDictionary<string, FixedTexts.Text> CollectTexts(string repoRoot, Compilation? host = null, CancellationToken token = default)
     {
-        var native = Directory.EnumerateFiles(Path.Combine(repoRoot, FixedTexts.NativeSources), "*.c")
+        var hostTexts = Task.Run(() => FixedTexts.Collect(host ?? HostCompilation(repoRoot, ParseOptions, token)), token);
+        var engine = Task.Run(() => FixedTexts.Collect(None, EngineCompilation(repoRoot, ParseOptions, token)), token);
+        var desktop = Task.Run(() => FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, ParseOptions, token)), token);
+        var native = FixedTexts.Collect(None, native: NativeSourceTexts(repoRoot));
+        return Merge(hostTexts.GetAwaiter().GetResult(), engine.GetAwaiter().GetResult(), desktop.GetAwaiter().GetResult(), native);
+    }
+
+    /// <summary>The folder of the host's sources, relative to the repository: its bindings and its texts.</summary>
+    private static readonly string[] HostSources = { "src/Nimbo/" };
+
+    /// <summary>A compilation without sources, for the parts of the collection of texts that are not asked for.</summary>
+    private static readonly CSharpCompilation None = CSharpCompilation.Create("none");
+
+    private static ReferenceCache.Result Part(ReferenceCache? cache, string name, string tools, string repoRoot, string[] folders,
+        Func<ReferenceCache.Result> make)
+    {
+        if (cache == null)
+            return make();
+        string digest = ReferenceCache.Digest(tools, repoRoot, folders.SelectMany(f => Sources(Path.Combine(repoRoot, f))));
+        if (cache.TryRead(name, digest) is { } kept)
+            return kept;
+        var made = make();
+        cache.Keep(name, digest, made);
+        return made;
+    }
+
+    /// <summary>The texts of the parts in one collection, as one collection over all of them would have them.</summary>
+    private static SortedDictionary<string, FixedTexts.Text> Merge(params SortedDictionary<string, FixedTexts.Text>[] parts)
+    {
+        var all = new SortedDictionary<string, FixedTexts.Text>(StringComparer.Ordinal);
+        foreach (var part in parts)
+        {
+            foreach (var (message, text) in part)
+            {
+                if (!all.TryGetValue(message, out var merged))
+                    all.Add(message, merged = new FixedTexts.Text(message, new SortedSet<string>(StringComparer.Ordinal), new SortedSet<string>(StringComparer.Ordinal)));
+                merged.Levels.UnionWith(text.Levels);
+                merged.From.UnionWith(text.From);
+            }
+        }
+
+        return all;
+    }
+
+    private static IEnumerable<(string Path, string Source)> NativeSourceTexts(string repoRoot) =>
+        Directory.EnumerateFiles(Path.Combine(repoRoot, FixedTexts.NativeSources), "*.c")
             .OrderBy(f => f, StringComparer.Ordinal)
             .Select(f => (Relative(repoRoot, f), File.ReadAllText(f)));
-        return FixedTexts.Collect(host ?? HostCompilation(repoRoot, ParseOptions, token), EngineCompilation(repoRoot, ParseOptions, token),
-            DesktopCompilation(repoRoot, ParseOptions, token), native);
-    }
 
     /// <summary>
     /// The desktop program's, its back end's and the bundle packer's sources in one compilation against the host's
@@ -59,9 +126,8 @@ public static class ScriptApiReference
     public static CSharpCompilation DesktopCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default)
     {
         Assembly host = typeof(ClassCollection).Assembly;
-        var trees = FixedTexts.DesktopSources.Append(FixedTexts.PackerSources)
-            .SelectMany(folder => Sources(Path.Combine(repoRoot, folder)))
-            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, Relative(repoRoot, f), cancellationToken: token));
+        var trees = Parse(repoRoot, FixedTexts.DesktopSources.Append(FixedTexts.PackerSources)
+            .SelectMany(folder => Sources(Path.Combine(repoRoot, folder))), options, token);
         return CSharpCompilation.Create("Nimbo.Desktop", trees, References(host).Append(MetadataReference.CreateFromFile(host.Location)),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
     }
@@ -80,9 +146,7 @@ public static class ScriptApiReference
     private static CSharpCompilation ProjectCompilation(string repoRoot, string name, Assembly built, CSharpParseOptions options, CancellationToken token)
     {
         string project = Path.Combine(repoRoot, "src", name);
-        var trees = Sources(project)
-            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, Relative(repoRoot, f), cancellationToken: token))
-            .ToList();
+        var trees = Parse(repoRoot, Sources(project), options, token);
         // The build's own assembly attributes live under obj/; the version is what generic class names carry.
         trees.Add(CSharpSyntaxTree.ParseText(
             "[assembly: System.Reflection.AssemblyVersion(\"" + built.GetName().Version + "\")]", options));
@@ -115,6 +179,12 @@ public static class ScriptApiReference
 
         return pages;
     }
+
+    /// <summary>The files parsed side by side, in the order given.</summary>
+    private static List<SyntaxTree> Parse(string repoRoot, IEnumerable<string> files, CSharpParseOptions options, CancellationToken token) =>
+        files.AsParallel().AsOrdered().WithCancellation(token)
+            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, Relative(repoRoot, f), cancellationToken: token))
+            .ToList();
 
     /// <summary>The files the project compiles: every C# file outside its build output folders, in a fixed order.</summary>
     private static IEnumerable<string> Sources(string project) =>

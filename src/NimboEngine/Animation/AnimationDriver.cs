@@ -19,20 +19,40 @@ internal static class AnimationDriver
 
     internal static void Add(Animation a) => Add(Animations, a);
 
-    internal static void Remove(Animation a) => Animations.Remove(a);
+    internal static void Remove(Animation a) => Remove(Animations, a);
 
     internal static void Add(Animator a) => Add(Animators, a);
 
-    internal static void Remove(Animator a) => Animators.Remove(a);
+    internal static void Remove(Animator a) => Remove(Animators, a);
 
     internal static void Add(ParticleSystem p) => Add(Particles, p);
 
-    internal static void Remove(ParticleSystem p) => Particles.Remove(p);
+    internal static void Remove(ParticleSystem p) => Remove(Particles, p);
 
-    private static void Add<T>(List<T> list, T item)
+    private static void Add<T>(List<T> list, T item) where T : class
     {
-        if (!list.Contains(item))
+        if (IndexOf(list, item) < 0)
             list.Add(item);
+    }
+
+    private static void Remove<T>(List<T> list, T item) where T : class
+    {
+        int at = IndexOf(list, item);
+        if (at >= 0)
+            list.RemoveAt(at);
+    }
+
+    // By reference, as the lists hold their players: the list's own search would make the type's equality
+    // comparer the first time it finds a list that is not empty, which may be in a frame long after the start
+    // (a hit's first sparks).
+    private static int IndexOf<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+                return i;
+        }
+        return -1;
     }
 
     internal static void Advance()

@@ -17,7 +17,38 @@ internal static class AudioMixer
     private static readonly ByPriority PriorityOrder = new();
     private static readonly List<(AudioSource Source, double Due)> Delayed = new();
 
+    // The sources woken and not destroyed: the mixer's lists keep room for a voice and a one-shot of each.
+    private static int sources;
+
     internal static double Clock { get; private set; }
+
+    /// <summary>
+    /// Made ready for a source that woke, so that its first sound (a hit's, long after the scene loaded) makes
+    /// nothing: room in the lists of voices for the voices of every source, and the listener's registry.
+    /// </summary>
+    internal static void Prepare()
+    {
+        sources++;
+        int room = 2 * sources;
+        Voices.EnsureCapacity(room);
+        Scratch.EnsureCapacity(room);
+        Order.EnsureCapacity(room);
+        _ = AudioListener.Active;
+    }
+
+    /// <summary>A source that woke is destroyed.</summary>
+    internal static void Forget() => sources = Math.Max(0, sources - 1);
+
+    /// <summary>Where <paramref name="v"/> is in <paramref name="list"/>, by reference; -1 when it is not.</summary>
+    internal static int IndexOf(List<AudioVoice> list, AudioVoice v)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], v))
+                return i;
+        }
+        return -1;
+    }
 
     internal static IReadOnlyList<AudioVoice> Live => Voices;
 
@@ -42,7 +73,7 @@ internal static class AudioMixer
     internal static AudioVoice Start(AudioSource? source, AudioClip clip, bool oneShot, float volumeScale, float position, AudioVoice? ended = null)
     {
         AudioVoice v;
-        if (ended is not null && ended.backendData is null && !Voices.Contains(ended))
+        if (ended is not null && ended.backendData is null && IndexOf(Voices, ended) < 0)
         {
             ended.Reuse(source, clip, oneShot, volumeScale);
             v = ended;
@@ -61,8 +92,10 @@ internal static class AudioMixer
 
     internal static void Stop(AudioVoice v)
     {
-        if (!Voices.Remove(v))
+        int at = IndexOf(Voices, v);
+        if (at < 0)
             return;
+        Voices.RemoveAt(at);
         if (v.Started)
             Call(AudioSettings.backend, v, Op.Stop);
     }

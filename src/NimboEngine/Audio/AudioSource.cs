@@ -22,6 +22,7 @@ public sealed class AudioSource : Behaviour
     [NonSerialized] private AudioVoice? endedMain;
     [NonSerialized] private readonly List<AudioVoice> shots = new();
     [NonSerialized] private bool pausedByCall;
+    [NonSerialized] private bool prepared;
 
     public AudioClip? clip { get; set; }
 
@@ -214,7 +215,11 @@ public sealed class AudioSource : Behaviour
             main = null;
         }
         else
-            shots.Remove(v);
+        {
+            int at = AudioMixer.IndexOf(shots, v);
+            if (at >= 0)
+                shots.RemoveAt(at);
+        }
     }
 
     private void StopMain()
@@ -240,6 +245,15 @@ public sealed class AudioSource : Behaviour
         return true;
     }
 
+    // The first play finds its voice made and the mixer ready for it.
+    internal override void OnEngineAwake()
+    {
+        AudioMixer.Prepare();
+        prepared = true;
+        if (clip)
+            endedMain ??= new AudioVoice(this, clip!, false, 1f);
+    }
+
     internal override void OnEngineEnable()
     {
         if (playOnAwake && clip && main is null)
@@ -254,6 +268,9 @@ public sealed class AudioSource : Behaviour
 
     internal override void OnEngineDestroy()
     {
+        if (prepared)
+            AudioMixer.Forget();
+        prepared = false;
         AudioMixer.CancelLater(this);
         StopMain();
         foreach (AudioVoice v in shots.ToArray())

@@ -15,6 +15,7 @@ public class Font : Object
     public const int MinSize = 1;
     public const int MaxSize = 1024;
     private const int DefaultSize = 16;
+    private const string Digits = "0123456789";
 
     private readonly FontFile? face;
     private readonly Dictionary<long, FontAtlas.Slot> glyphs = new();
@@ -145,6 +146,16 @@ public class Font : Object
                 continue;
             if (!glyphs.ContainsKey(Key(cp, s, style)) && seen.Add(cp))
                 wanted.Add(cp);
+        }
+        // The first glyphs of a size and style bring the digits with them: a count or a time shown later (a score
+        // going up) then finds its glyphs made, and the frame that shows it makes none.
+        if (!glyphs.ContainsKey(Key(Digits[0], s, style)))
+        {
+            foreach (char digit in Digits)
+            {
+                if (Maps(digit) && seen.Add(digit))
+                    wanted.Add(digit);
+            }
         }
         if (wanted.Count == 0)
             return;

@@ -314,6 +314,59 @@ public sealed partial class ParticleSystem : Component
         AnimationDriver.Add(this);
     }
 
+    /// <summary>
+    /// What a play needs is made when the system wakes, so that the first play (a hit's sparks, long after the scene
+    /// loaded) makes nothing: room for the particles its emission makes at most (and for their quads in its
+    /// renderer), the generator an automatic seed draws from, the count of each burst, and a list to lend to calls
+    /// over the system and its children.
+    /// </summary>
+    private void Prepare()
+    {
+        int most = MostParticles();
+        particles.EnsureCapacity(most);
+        if (TryGetComponent(out ParticleSystemRenderer? renderer))
+            renderer!.Reserve(most);
+        if (autoRandomSeed && !clockSeeded)
+        {
+            random = new System.Random(unchecked(GetInstanceID() * 7919 + Environment.TickCount));
+            clockSeeded = true;
+        }
+        if (SpareLists.Count == 0)
+            SpareLists.Push(new List<ParticleSystem>(4));
+        if (burstsFired.Length != emission.bursts.Length)
+            burstsFired = new int[emission.bursts.Length];
+    }
+
+    /// <summary>
+    /// How many particles the emission keeps alive at most: its bursts (once per cycle, a cycle's particles living
+    /// on into the next ones when the system loops) and its rate over the longest lifetime, up to
+    /// <c>main.maxParticles</c>; a rate or a lifetime that follows a curve is taken to reach the maximum.
+    /// </summary>
+    internal int MostParticles()
+    {
+        int max = Math.Max(0, main.maxParticles);
+        float life = Most(main.startLifetime);
+        double bursts = 0;
+        foreach (Burst burst in emission.bursts)
+        {
+            if (burst.maxCount > 0)
+                bursts += burst.maxCount * (burst.cycleCount > 0 ? (double)burst.cycleCount : double.PositiveInfinity);
+        }
+        if (main.loop && bursts > 0)
+            bursts *= 1 + Math.Ceiling(life / Math.Max(main.duration, 0.001f));
+        float rate = Most(emission.rateOverTime);
+        double fromRate = rate > 0f ? Math.Ceiling((double)rate * life) : 0;
+        double most = bursts + fromRate;
+        return double.IsNaN(most) || most >= max ? max : (int)most;
+    }
+
+    private static float Most(MinMaxCurve curve) => curve.mode switch
+    {
+        ParticleSystemCurveMode.Constant => curve.constantMax,
+        ParticleSystemCurveMode.TwoConstants => Math.Max(curve.constantMin, curve.constantMax),
+        _ => float.PositiveInfinity,
+    };
+
     // The system and its children, this one first, in a list lent for the call: calls made every frame (a hit's
     // sparks, a check whether an effect is alive) make no list of their own.
     private SystemList Systems(bool withChildren)
@@ -326,7 +379,15 @@ public sealed partial class ParticleSystem : Component
             return new SystemList(list);
         }
         gameObject.GetComponentsInChildren(true, list);
-        list.Remove(this);
+        // Found by reference: the list's own search would make the type's equality comparer on the first call.
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], this))
+            {
+                list.RemoveAt(i);
+                break;
+            }
+        }
         list.Insert(0, this);
         return new SystemList(list);
     }
@@ -346,6 +407,7 @@ public sealed partial class ParticleSystem : Component
 
     internal override void OnEngineAwake()
     {
+        Prepare();
         AnimationDriver.Add(this);
         if (main.playOnAwake && !IsSubEmitterOfParent())
             Internal_Play(this);

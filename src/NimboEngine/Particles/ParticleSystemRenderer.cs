@@ -128,6 +128,28 @@ public sealed class ParticleSystemRenderer : Renderer
         quads.SetTriangles(indices, 0);
     }
 
+    // A renderer added after its system makes its room when it wakes.
+    internal override void OnEngineAwake()
+    {
+        base.OnEngineAwake();
+        if (TryGetComponent(out ParticleSystem? particles))
+            Reserve(particles!.MostParticles());
+    }
+
+    /// <summary>
+    /// Makes room for the quads of <paramref name="particles"/> particles in the lists a frame's quads are built
+    /// in and in the mesh they go to, so that an effect's first play builds them without new storage.
+    /// </summary>
+    internal void Reserve(int particles)
+    {
+        vertices.EnsureCapacity(4 * particles);
+        uvs.EnsureCapacity(4 * particles);
+        colors.EnsureCapacity(4 * particles);
+        indices.EnsureCapacity(12 * particles);
+        quads ??= NewMesh();
+        quads.Reserve(4 * particles, 12 * particles);
+    }
+
     private static Mesh NewMesh()
     {
         var m = new Mesh { name = "ParticleQuads", hideFlags = HideFlags.DontSave };

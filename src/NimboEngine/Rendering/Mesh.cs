@@ -37,6 +37,17 @@ public sealed class Mesh : Object
 
         internal readonly T[] ToArray() => Span.ToArray();
 
+        /// <summary>Makes room for <paramref name="count"/> items; what it holds stays.</summary>
+        internal void Reserve(int count)
+        {
+            if (!Shared && Items.Length >= count)
+                return;
+            var items = new T[Math.Max(count, Count)];
+            Span.CopyTo(items);
+            Items = items;
+            Shared = false;
+        }
+
         internal void Assign(ReadOnlySpan<T> data)
         {
             if (Shared || Items.Length < data.Length)
@@ -220,6 +231,18 @@ public sealed class Mesh : Object
         if (calculateBounds)
             RecalculateBounds();
         Changed();
+    }
+
+    /// <summary>
+    /// Makes room for fills of up to <paramref name="vertices"/> positions, first UVs and colours and
+    /// <paramref name="indices"/> indices of the first submesh, so that such fills take no new storage.
+    /// </summary>
+    internal void Reserve(int vertices, int indices)
+    {
+        positions.Reserve(vertices);
+        uv0.Reserve(vertices);
+        colorArray.Reserve(vertices);
+        submeshes[0].Reserve(indices);
     }
 
     // The list forms copy straight from the caller's list into the mesh's own storage.

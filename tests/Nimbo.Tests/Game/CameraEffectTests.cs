@@ -60,6 +60,48 @@ public class CameraEffectTests : RenderWorld
     }
 
     [Fact]
+    public void Shakes_and_their_frames_allocate_nothing_once_the_component_started()
+    {
+        // What the process does once, the first shake of all, is left out.
+        Shaker(out _).StartShake(0.1f, 0.25f, 0f);
+        Step(10);
+        ScreenShake s = Shaker(out Transform cam);
+        // The frames are not drawn: the test's back end keeps what it draws.
+        PlatformServices.Install(new PlatformServices());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            s.StartShake(0.2f, 0.25f, 0f);
+            s.StartShake(0.1f, 0.25f, 1f);
+            Step(20);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new Vector3(1f, 2f, 3f), cam.position);
+    }
+
+    [Fact]
+    public void A_shake_after_its_object_was_deactivated_runs_and_ends_where_it_found_the_camera()
+    {
+        ScreenShake s = Shaker(out Transform cam);
+        s.StartShake(1f, 0.5f, 0f);
+        Step(2);
+        // Deactivating ends the shake under way where it stands, as it ends every routine of the object.
+        s.gameObject.SetActive(false);
+        s.gameObject.SetActive(true);
+        Vector3 left = cam.position;
+        Step(3);
+        Assert.Equal(left, cam.position);
+
+        s.StartShake(0.2f, 0.5f, 0f);
+        Step(2);
+        Assert.NotEqual(left, cam.position);
+        Step(20);
+        Assert.Equal(left, cam.position);
+    }
+
+    [Fact]
     public void Shake_before_the_first_frame_is_refused()
     {
         ScreenShake s = MakeCamera("Early", Vector3.zero).gameObject.AddComponent<ScreenShake>();

@@ -41,6 +41,63 @@ public class PlayerSteadyStateTests : EngineTest
     }
 
     [Fact]
+    public void The_first_sound_and_sparks_of_a_scene_long_after_it_woke_allocate_nothing_their_quads_included()
+    {
+        AudioClip tone = Audio.AudioSourceTests.Tone(0.05f);
+        // The quads face the main camera.
+        new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        // What the process does once, the first sound and sparks of all, is left out.
+        var (firstSound, firstSparks, firstQuads) = HitEffects(tone);
+        Step(30);
+        PlayAndRun(firstSound, firstSparks, firstQuads, out int firstMost);
+        var (sound, sparks, quads) = HitEffects(tone);
+        Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayAndRun(sound, sparks, quads, out int most);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((160, 160), (firstMost, most));
+        Assert.Equal(0, allocated);
+    }
+
+    // As a scene file makes them: the fields set before the objects wake.
+    private static (AudioSource, ParticleSystem, ParticleSystemRenderer) HitEffects(AudioClip tone)
+    {
+        var target = new GameObject("target");
+        target.SetActive(false);
+        AudioSource sound = target.AddComponent<AudioSource>();
+        sound.clip = tone;
+        sound.playOnAwake = false;
+        var sparksObject = new GameObject("sparks");
+        sparksObject.transform.SetParent(target.transform);
+        ParticleSystem sparks = sparksObject.AddComponent<ParticleSystem>();
+        sparks.main.playOnAwake = false;
+        sparks.main.loop = false;
+        sparks.main.maxParticles = 200;
+        sparks.emission.rateOverTime = 0f;
+        sparks.emission.SetBursts(new[] { new Burst(0f, 40) });
+        ParticleSystemRenderer quads = sparksObject.AddComponent<ParticleSystemRenderer>();
+        quads.sharedMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!);
+        target.SetActive(true);
+        return (sound, sparks, quads);
+    }
+
+    // The most quads' corners drawn in the frames of one hit.
+    private void PlayAndRun(AudioSource sound, ParticleSystem sparks, ParticleSystemRenderer quads, out int most)
+    {
+        sound.Play();
+        sparks.Play(true);
+        most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            NimboEngine.Rendering.RenderPipeline.RenderFrame();
+            most = Math.Max(most, quads.RenderMesh!.vertexCount);
+        }
+    }
+
+    [Fact]
     public void Playing_a_sound_and_an_effect_with_children_again_and_again_allocates_nothing_once_warm()
     {
         AudioClip tone = Audio.AudioSourceTests.Tone(0.05f);

@@ -99,6 +99,30 @@ public class FontTests : EngineTest
     }
 
     [Fact]
+    public void The_first_glyphs_of_a_size_and_style_bring_the_digits_so_a_count_shown_later_makes_none()
+    {
+        var font = new FixedMetricsFont("Fixed", 16);
+        font.RequestCharactersInTexture("Hits: ", 30);
+
+        foreach (char digit in "0123456789")
+        {
+            Assert.True(font.GetCharacterInfo(digit, out CharacterInfo info, 30, FontStyle.Normal), digit + " at 30");
+            AssertCovered(font, info);
+            // Other sizes and styles have theirs made with their own first glyphs, not before.
+            Assert.False(font.GetCharacterInfo(digit, out _, 31, FontStyle.Normal));
+            Assert.False(font.GetCharacterInfo(digit, out _, 30, FontStyle.Bold));
+        }
+        uint updates = font.mainTexture.updateCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        font.RequestCharactersInTexture("Hits: 1234567890", 30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(updates, font.mainTexture.updateCount);
+
+        font.RequestCharactersInTexture("x", 12, FontStyle.Italic);
+        Assert.True(font.GetCharacterInfo('7', out _, 12, FontStyle.Italic));
+    }
+
+    [Fact]
     public void Characters_above_the_basic_plane_are_one_glyph()
     {
         var font = new FixedMetricsFont("Fixed", 16);

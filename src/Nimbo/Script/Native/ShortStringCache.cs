@@ -1,12 +1,15 @@
 using System;
+using System.Buffers;
+using System.Text.Unicode;
 
 namespace RuVev.Lua;
 
 /// <summary>
 /// The texts of short script strings read lately, so that the same key, name or tag handed to the host every
-/// frame becomes a string once instead of once a call. A slot is chosen by the bytes' hash and holds the bytes
-/// with their text; a hit compares the bytes, so a text is only ever returned for exactly its bytes. Slots are
-/// replaced whole, so readers on several threads see an old entry or a new one, never a mix.
+/// frame becomes a string once instead of once a call. A slot is chosen by the bytes' hash and holds the text
+/// alone; a hit compares the bytes with the text's own UTF-8, so a text is only ever returned for exactly the bytes
+/// it was decoded from, and a new string costs the string and nothing more. A slot is one reference, so readers on
+/// several threads see an old text or a new one, never a mix.
 /// </summary>
 internal static class ShortStringCache
 {
@@ -15,13 +18,7 @@ internal static class ShortStringCache
 
     private const int SlotCount = 1024;
 
-    private sealed class Entry(byte[] bytes, string text)
-    {
-        public readonly byte[] Bytes = bytes;
-        public readonly string Text = text;
-    }
-
-    private static readonly Entry?[] slots = new Entry?[SlotCount];
+    private static readonly string?[] slots = new string?[SlotCount];
 
     /// <summary>The cached text of <paramref name="bytes"/>, or null; <paramref name="slot"/> is where it belongs.</summary>
     public static string? Find(ReadOnlySpan<byte> bytes, out int slot)
@@ -30,10 +27,36 @@ internal static class ShortStringCache
         foreach (byte b in bytes)
             h = (h ^ b) * 16777619;
         slot = (int)((h ^ (h >> 15)) & (SlotCount - 1));
-        Entry? e = slots[slot];
-        return e != null && bytes.SequenceEqual(e.Bytes) ? e.Text : null;
+        string? text = slots[slot];
+        return text != null && IsTextOf(text, bytes) ? text : null;
     }
 
-    public static void Store(int slot, ReadOnlySpan<byte> bytes, string text) =>
-        slots[slot] = new Entry(bytes.ToArray(), text);
+    /// <summary>Keeps <paramref name="text"/>, decoded from bytes of at most <see cref="MaxLength"/>, in its slot.</summary>
+    public static void Store(int slot, string text) => slots[slot] = text;
+
+    /// <summary>
+    /// Whether <paramref name="bytes"/> are the UTF-8 of <paramref name="text"/>: its ASCII compared as it stands,
+    /// the rest encoded. A text decoded from bytes that are no valid UTF-8 ("?" in their place) is the UTF-8 of no
+    /// such bytes and is found again only when they come as valid "?".
+    /// </summary>
+    private static bool IsTextOf(string text, ReadOnlySpan<byte> bytes)
+    {
+        // Every character takes a byte at least.
+        if (text.Length > bytes.Length)
+            return false;
+        int i = 0;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c >= 0x80)
+                break;
+            if (bytes[i] != c)
+                return false;
+        }
+        if (i == text.Length)
+            return i == bytes.Length;
+        Span<byte> rest = stackalloc byte[MaxLength];
+        return Utf8.FromUtf16(text.AsSpan(i), rest, out _, out int written, replaceInvalidSequences: false) == OperationStatus.Done
+               && rest[..written].SequenceEqual(bytes[i..]);
+    }
 }

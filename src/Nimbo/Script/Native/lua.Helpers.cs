@@ -66,7 +66,7 @@ public abstract unsafe partial class lua
         if (text == null)
         {
             text = Decode(bytes, p);
-            ShortStringCache.Store(slot, bytes, text);
+            ShortStringCache.Store(slot, text);
         }
         return true;
     }

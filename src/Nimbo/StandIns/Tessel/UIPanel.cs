@@ -586,6 +586,9 @@ public partial class UIPanel : UIRect
             dc.sortingOrder = mSortingOrder;
             drawCalls.Add(dc);
         }
+        // The next rebuild lends these calls out again: room for them now, not in the frame that rebuilds (the
+        // first one after the start may come long after it, when a label's text changes).
+        mSpareCalls.EnsureCapacity(drawCalls.Count);
     }
 
     private void ReleaseDrawCalls(int keep)

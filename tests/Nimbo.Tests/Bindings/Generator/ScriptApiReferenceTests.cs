@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.IO;
 using System.Linq;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -32,6 +33,29 @@ public sealed class ScriptApiReferenceTests
         Assert.True(stale.Count == 0,
             ScriptApiReference.Folder + " is out of date with the binding classes (" + string.Join(", ", stale) + "): run `"
             + ScriptApiReference.Command + "`, which writes it anew, and commit the pages");
+    }
+
+    [Fact]
+    public void The_reference_made_through_its_cache_is_the_one_made_without_and_a_kept_part_counts_only_for_the_files_it_was_made_of()
+    {
+        using var folder = new TempFolder();
+        var cache = new ReferenceCache(folder.Path);
+        Assert.Equal(Generated.Value, ScriptApiReference.Generate(Repository.Root, cache));
+        Assert.Equal(new[] { "desktop.tsv", "engine.tsv", "host.tsv" },
+            Directory.EnumerateFiles(folder.Path).Select(Path.GetFileName).OrderBy(f => f, StringComparer.Ordinal));
+        Assert.Equal(Generated.Value, ScriptApiReference.Generate(Repository.Root, cache));
+
+        // A kept part stands for the analysis while the digest of its files is the one it was kept with.
+        string digest = File.ReadAllLines(Path.Combine(folder.Path, "desktop.tsv"))[1];
+        var planted = new SortedDictionary<string, FixedTexts.Text>(StringComparer.Ordinal)
+        {
+            ["a planted text …"] = new("a planted text …", new SortedSet<string> { "console" }, new SortedSet<string> { "desktop" }),
+        };
+        cache.Keep("desktop", digest, new ReferenceCache.Result(null, planted));
+        Assert.Contains("a planted text …", ScriptApiReference.Generate(Repository.Root, cache)[FixedTexts.Page], StringComparison.Ordinal);
+        cache.Keep("desktop", digest + "0", new ReferenceCache.Result(null, planted));
+        Assert.Equal(Generated.Value, ScriptApiReference.Generate(Repository.Root, cache));
+        Assert.Equal(digest, File.ReadAllLines(Path.Combine(folder.Path, "desktop.tsv"))[1]);
     }
 
     [Fact]
