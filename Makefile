@@ -22,7 +22,9 @@ step = $(call step-by,inputs-of,$(1),$(2),$(3),$(4),$(5))
 # $(call content-step,...): the same, with the inputs told apart by their contents, not their times: for a step
 # whose inputs are touched far more often than changed (every build of the host rewrites sources' times for nothing).
 content-step = $(call step-by,content-inputs-of,$(1),$(2),$(3),$(4),$(5))
-step-by = @mkdir -p $(STAMPS); inputs="$(call $(1),$(3),$(6))"; record=$(STAMPS)/$(2); \
+step-by = @$(call step-body,$(1),$(2),$(3),$(4),$(5),$(6))
+# The shell text of a step, for a recipe line that runs more than one (it returns the step's status).
+step-body = mkdir -p $(STAMPS); inputs="$(call $(1),$(3),$(6))"; record=$(STAMPS)/$(2); \
   if [ "$$inputs $$($(call fingerprint,$(4)))" = "$$(cat $$record 2>/dev/null)" ]; then \
     echo "$(2): up to date"; \
   else \
@@ -106,10 +108,26 @@ build: compile
 # or of what it loads changed; it analyses again only the parts of the sources that changed). ARGS are the program's options
 # (`make run ARGS="--gizmos"`); `--watch` without a folder watches content/, which the program's folder holds packed:
 # a save there is packed into the program's folder (with the same NIMBO_BUNDLE_KEY_SEEDS) and the open game reloads.
+#
+# The reference is written from the sources alone, so when it has to be looked at, its writer runs beside the
+# program's build (after the writer's own build, when that is due: the two builds share the host's projects); its
+# lines follow the build's, and a reference that cannot be written fails the run as before.
+REFERENCE_LOG = $(STAMPS)/reference-$(CONFIG).log
 run: restore
-	$(call step,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_OUTPUTS),$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q)
-	$(call step,content-$(CONFIG),content,$(CONTENT_OUTPUTS),$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,$(CONTENT_SETTINGS))
-	$(call content-step,reference,$(REFERENCE_INPUTS),$(REFERENCE_OUTPUTS),$(MAKE) --no-print-directory reference-writer && $(DOTNET) $(REFERENCE_WRITER) .)
+	@mkdir -p $(STAMPS); inputs="$(call content-inputs-of,$(REFERENCE_INPUTS))"; writer=; \
+	if [ "$$inputs $$($(call fingerprint,$(REFERENCE_OUTPUTS)))" = "$$(cat $(STAMPS)/reference 2>/dev/null)" ]; then \
+	  echo "reference: up to date"; \
+	else \
+	  rm -f $(STAMPS)/reference; $(MAKE) --no-print-directory reference-writer || exit 1; \
+	  echo "$(DOTNET) $(REFERENCE_WRITER) . (beside the build)"; \
+	  { $(DOTNET) $(REFERENCE_WRITER) . && $(call record,reference,$(REFERENCE_OUTPUTS),$$inputs); } > $(REFERENCE_LOG) 2>&1 & writer=$$!; \
+	fi; \
+	{ $(call step-body,inputs-of,program-$(CONFIG),$(PROGRAM_INPUTS),$(PROGRAM_OUTPUTS),$(DOTNET) build src/Nimbo.Desktop -c $(CONFIG) --no-restore -nologo -v q); } && \
+	{ $(call step-body,inputs-of,content-$(CONFIG),content,$(CONTENT_OUTPUTS),$(DOTNET) msbuild src/Nimbo.Desktop -t:InstallSampleContent -p:Configuration=$(CONFIG) -nologo -v:m,$(CONTENT_SETTINGS)); }; \
+	built=$$?; \
+	if [ -n "$$writer" ]; then wait $$writer; wrote=$$?; cat $(REFERENCE_LOG); echo "reference: done"; \
+	  [ $$wrote -eq 0 ] || { echo "the script API reference could not be written"; exit 1; }; fi; \
+	exit $$built
 	@set -f -- $(ARGS); args=(); while [ $$# -gt 0 ]; do args+=("$$1"); \
 	  if [ "$$1" = --watch ] && { [ $$# -eq 1 ] || [ "$${2#-}" != "$$2" ]; }; then args+=("$(CURDIR)/content"); fi; shift; \
 	done; echo "$(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll $${args[*]}"; $(DOTNET) $(PROGRAM_DIR)/Nimbo.Desktop.dll "$${args[@]}"

@@ -8,8 +8,8 @@
 #   - after a source of the host library was touched (its build and the script API reference are redone).
 # Each line gives the time from the command to the moment make hands over to the program (every build step done or
 # skipped) and to the program's exit after one frame, which bounds the window's opening; where the program was built,
-# the time its build step took (from its command to the next step's line), and where the script API reference was
-# written or checked, the time of its step (from its command to the program's start).
+# the time its build step took (from its command to the next step's line), and whether the script API reference was
+# written or checked (its writer runs beside the build).
 #   bench/make-run.sh [runs]
 # Without a display it runs itself under xvfb-run. It edits content/lua/the_first_cause.bytes and
 # src/Nimbo.Desktop/Program.cs and puts them back byte for byte (with a new modification time, so that no build takes
@@ -48,7 +48,7 @@ timed_run() {
       built_end=$EPOCHREALTIME
     fi
     if [ -z "$built" ] && [[ $line == *"build src/Nimbo.Desktop"* ]]; then built=$EPOCHREALTIME; fi
-    if [ -z "$reference" ] && [[ $line == *"reference-writer"* ]]; then reference=$EPOCHREALTIME; fi
+    if [ -z "$reference" ] && [[ $line == *"(beside the build)"* ]]; then reference=$EPOCHREALTIME; fi
     if [ -z "$handed" ] && [[ $line == *"Nimbo.Desktop.dll --frames"* ]]; then handed=$EPOCHREALTIME; fi
   done < <(make --no-print-directory run ARGS="--frames 1 --data $work/data" 2>&1; echo "make: exit $?")
   local t1=$EPOCHREALTIME
@@ -61,7 +61,7 @@ timed_run() {
   fi
   local steps=""
   if [ -n "$built" ] && [ -n "$built_end" ]; then steps+=", program build $(ms "$built" "$built_end") ms"; fi
-  if [ -n "$reference" ]; then steps+=", reference step $(ms "$reference" "${handed:-$t1}") ms"; fi
+  if [ -n "$reference" ]; then steps+=", the reference checked beside the build"; fi
   echo "$label: program after $(ms "$t0" "${handed:-$t1}") ms, exit after $(ms "$t0" "$t1") ms$steps"
   rm -f "$work/out"
 }
