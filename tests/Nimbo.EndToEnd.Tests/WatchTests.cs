@@ -799,10 +799,12 @@ public sealed class WatchTests
         foreach (WatchedRun run in runs)
         {
             run.WaitFor(Exactly(saved + saves));
-            // Every reload begun has come up and said so, the last one after the last save's game.
+            // Every reload begun has come up and said so, and each printed its save's title. Counted, not ordered: the
+            // scripts' prints come on standard output and the log's lines on standard error, and a busy machine hands
+            // the two streams over in any order.
             run.WaitUntil(lines => lines.Count(l => l == StartReload) == lines.Count(l => Regex.IsMatch(l, Reloaded)) &&
-                                   lines.ToList().FindLastIndex(l => Regex.IsMatch(l, Reloaded)) > lines.ToList().LastIndexOf(saved + saves),
-                "every reload up, the last after save " + saves);
+                                   lines.Count(l => l == StartReload) == lines.Count(l => l.StartsWith(saved, StringComparison.Ordinal)),
+                "every reload up with its save's title");
         }
         ProgramRun[] ended = runs.Select(r => r.End()).ToArray();
 
