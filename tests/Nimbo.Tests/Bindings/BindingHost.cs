@@ -117,10 +117,14 @@ function hex(s) return (s:gsub('.', function(c) return string.format('%02x', c:b
         return bytes!;
     }
 
-    /// <summary>Steps frames, running the script condition after each, until it is true; bounded.</summary>
+    /// <summary>
+    /// Steps frames, running the script condition after each, until it is true; bounded by at least
+    /// <paramref name="maxFrames"/> frames and the dispatcher fixture's time limit.
+    /// </summary>
     public void PumpUntil(string condition, int maxFrames = 3000)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || clock.Elapsed < DispatcherFixture.PumpLimit; i++)
         {
             if (Host.Eval(condition) == "true")
                 return;

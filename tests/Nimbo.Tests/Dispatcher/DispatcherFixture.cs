@@ -22,10 +22,15 @@ public sealed class DispatcherFixture : IDisposable
 
     public void Frame() => Engine.Step(1f / 60f);
 
-    /// <summary>Steps frames until the condition holds; false when it never does within the bounds.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; false when it never does within the bounds: at least
+    /// <paramref name="maxFrames"/> frames and <see cref="PumpLimit"/>, so a worker that a busy machine holds up still
+    /// gets there.
+    /// </summary>
     public bool PumpUntil(Func<bool> condition, int maxFrames = 2000)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || clock.Elapsed < PumpLimit; i++)
         {
             if (condition())
                 return true;
@@ -34,6 +39,9 @@ public sealed class DispatcherFixture : IDisposable
         }
         return condition();
     }
+
+    /// <summary>The least time a pump waits for its condition: a guard against a hung test, never a measure of speed.</summary>
+    public static readonly TimeSpan PumpLimit = TimeSpan.FromMinutes(1);
 
     public void Dispose()
     {

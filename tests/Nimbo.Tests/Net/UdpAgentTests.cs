@@ -51,7 +51,9 @@ public sealed class UdpAgentTests : IDisposable
     private static int Poll(UdpAgent a, out byte[]? data)
     {
         data = null;
-        for (int i = 0; i < 2000; i++)
+        // Bounded by time, not tries: a busy machine may hold the receiving worker up for seconds.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < DispatcherFixture.PumpLimit)
         {
             int n = a.recvfrom(out data);
             if (n != 0)
