@@ -15,7 +15,14 @@ public static partial class AnimationProxy
 
     [ScriptInstance] private static void Stop(Animation? a) => Live(a).Stop();
 
-    [ScriptInstance] private static void AddClip(Animation? a, AnimationClip? clip, string newName) => Live(a).AddClip(Live(clip), newName);
+    [ScriptInstance]
+    private static void AddClip(Animation? a, AnimationClip? clip, string newName)
+    {
+        Animation animation = Live(a);
+        // Without a clip there is nothing to add.
+        if (LiveOrNull(clip) is { } added)
+            animation.AddClip(added, newName);
+    }
 
     [ScriptInstance] private static void RemoveClip(Animation? a, string name) => Live(a).RemoveClip(name);
 

@@ -9,8 +9,12 @@ public static partial class AudioSourceProxy
 {
     /// <summary>Static: slot 1 is the clip.</summary>
     [ScriptStatic]
-    private static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume) =>
-        AudioSource.PlayClipAtPoint(Live(clip), position, volume);
+    private static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume)
+    {
+        // Without a clip nothing plays.
+        if (LiveOrNull(clip) is { } played)
+            AudioSource.PlayClipAtPoint(played, position, volume);
+    }
 
     [ScriptInstance] private static void Stop(AudioSource? s) => Live(s).Stop();
 
@@ -35,5 +39,11 @@ public static partial class AudioSourceProxy
     [ScriptInstance] private static void Play(AudioSource? s) => Live(s).Play();
 
     [ScriptInstance]
-    private static void PlayOneShot(AudioSource? s, AudioClip? clip, float volumeScale) => Live(s).PlayOneShot(Live(clip), volumeScale);
+    private static void PlayOneShot(AudioSource? s, AudioClip? clip, float volumeScale)
+    {
+        AudioSource source = Live(s);
+        // Without a clip nothing plays.
+        if (LiveOrNull(clip) is { } played)
+            source.PlayOneShot(played, volumeScale);
+    }
 }
