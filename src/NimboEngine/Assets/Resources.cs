@@ -249,6 +249,14 @@ public static partial class Resources
         return type.IsInstanceOfType(asset) ? asset : null;
     }
 
+    /// <summary>The files of <see cref="SameStem"/>, in the order a load tries them (by the rank of their kind).</summary>
+    private static List<string> SameStemInLoadOrder(string full)
+    {
+        List<string> candidates = SameStem(full);
+        candidates.Sort((a, b) => Rank(Path.GetExtension(a)).CompareTo(Rank(Path.GetExtension(b))));
+        return candidates;
+    }
+
     /// <summary>The files beside <paramref name="full"/> named as it is, whatever their extension; none when its folder is not there.</summary>
     private static List<string> SameStem(string full)
     {
@@ -295,8 +303,7 @@ public static partial class Resources
             if (exact != null)
                 return exact;
         }
-        List<string> candidates = SameStem(full);
-        candidates.Sort((a, b) => Rank(Path.GetExtension(a)).CompareTo(Rank(Path.GetExtension(b))));
+        List<string> candidates = SameStemInLoadOrder(full);
         string folderOfPath = relative.Contains('/') ? relative.Substring(0, relative.LastIndexOf('/') + 1) : string.Empty;
         foreach (string file in candidates)
         {
@@ -325,8 +332,7 @@ public static partial class Resources
         string full = ResourcePaths.Combine(folder, relative);
         if (File.Exists(full) && KindOf(Path.GetExtension(full)) != null && CheckFile(full, type, check))
             return true;
-        List<string> candidates = SameStem(full);
-        candidates.Sort((a, b) => Rank(Path.GetExtension(a)).CompareTo(Rank(Path.GetExtension(b))));
+        List<string> candidates = SameStemInLoadOrder(full);
         foreach (string file in candidates)
         {
             if (CheckFile(file, type, check))
