@@ -38,10 +38,12 @@ internal static class Analysis
     private static DiagnosticInfo Diag(string id, ISymbol at, params string[] args) =>
         new DiagnosticInfo(id, LocationInfo.From(at.Locations.FirstOrDefault()), new EquatableArray<StringValue>(args.Select(a => new StringValue(a))));
 
-    public static ClassModel Class(GeneratorAttributeSyntaxContext ctx, CancellationToken token)
+    public static ClassModel Class(GeneratorAttributeSyntaxContext ctx, CancellationToken token) =>
+        Class((INamedTypeSymbol)ctx.TargetSymbol, ctx.Attributes[0], ctx.TargetNode.SyntaxTree.FilePath, ctx.SemanticModel.Compilation, token);
+
+    /// <summary>The model of the binding class <paramref name="symbol"/>, marked by <paramref name="attr"/> in the file <paramref name="path"/>.</summary>
+    public static ClassModel Class(INamedTypeSymbol symbol, AttributeData attr, string path, Compilation compilation, CancellationToken token)
     {
-        var symbol = (INamedTypeSymbol)ctx.TargetSymbol;
-        var attr = ctx.Attributes[0];
         var diagnostics = new List<DiagnosticInfo>();
         bool partial = symbol.DeclaringSyntaxReferences.All(r =>
             r.GetSyntax(token) is Microsoft.CodeAnalysis.CSharp.Syntax.ClassDeclarationSyntax c && c.Modifiers.Any(SyntaxKind.PartialKeyword));
@@ -69,7 +71,7 @@ internal static class Analysis
                 var inst = Find(method.GetAttributes(), InstanceAttr);
                 if (st == null && inst == null)
                     continue;
-                var func = Function(method, st ?? inst!, st != null, diagnostics, ctx.SemanticModel.Compilation);
+                var func = Function(method, st ?? inst!, st != null, diagnostics, compilation);
                 if (func != null && functions.Any(f => f.MethodName == func.MethodName))
                     diagnostics.Add(Diag("NB006", method, method.Name, "a second method of the same name"));
                 else if (func != null)
@@ -100,7 +102,7 @@ internal static class Analysis
             symbol.Name, boundName, scriptName,
             new EquatableArray<FuncModel>(functions), new EquatableArray<ConstModel>(values),
             new EquatableArray<DiagnosticInfo>(diagnostics),
-            ctx.TargetNode.SyntaxTree.FilePath.Replace('\\', '/'), DocText.Summary(symbol, token),
+            path.Replace('\\', '/'), DocText.Summary(symbol, token),
             bound == null ? "" : TypeKinds.TextName(bound), bound == null ? "" : TypeKinds.RuntimeName(bound),
             bound?.TypeKind switch
             {

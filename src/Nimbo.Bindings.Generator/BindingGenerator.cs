@@ -11,28 +11,12 @@ namespace Nimbo.Bindings.Generator;
 
 /// <summary>
 /// Writes, for each binding class, its registration function and one native entry per script function, and for each
-/// partial wrap class its call and its delegate conversions. Asked with <see cref="ReferenceOption"/>, it also writes
-/// the script API reference from the same models, as <see cref="ReferencePrefix"/> sources of one page each.
+/// partial wrap class its call and its delegate conversions. The script API reference is written from the same models
+/// by <see cref="ReferencePages"/>.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class BindingGenerator : IIncrementalGenerator
 {
-    /// <summary>The global analyzer option ("true") that asks for the script API reference; the reference tool sets it.</summary>
-    public const string ReferenceOption = "build_property.NimboScriptApiReference";
-
-    /// <summary>
-    /// Start of the hint name of each reference page's source: a class holding the page's file name in
-    /// <c>File</c> and its Markdown in <c>Text</c>.
-    /// </summary>
-    public const string ReferencePrefix = "ScriptApiReference.";
-
-    /// <summary>
-    /// File name of the additional text that gives the reference the members scene and prefab files may set on the
-    /// bound types, as the reference tool reads them from the engine's loader: per type a line
-    /// <c>type TAB full name TAB note</c>, then per member <c>field TAB name TAB value in the file TAB default</c>.
-    /// </summary>
-    public const string SceneFieldsFile = "NimboSceneFields.tsv";
-
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var classes = context.SyntaxProvider.ForAttributeWithMetadataName(
@@ -47,31 +31,6 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
         context.RegisterSourceOutput(classes.Combine(wrapList), static (spc, pair) => EmitClass(spc, pair.Left, pair.Right));
         context.RegisterSourceOutput(wraps, static (spc, wrap) => EmitWrap(spc, wrap));
-
-        var wantReference = context.AnalyzerConfigOptionsProvider.Select(static (options, _) =>
-            options.GlobalOptions.TryGetValue(ReferenceOption, out string? value) && string.Equals(value, "true", System.StringComparison.OrdinalIgnoreCase));
-        var sceneFields = context.AdditionalTextsProvider
-            .Where(static t => System.IO.Path.GetFileName(t.Path) == SceneFieldsFile)
-            .Select(static (t, token) => t.GetText(token)?.ToString() ?? "")
-            .Collect();
-        context.RegisterSourceOutput(classes.Collect().Combine(wantReference).Combine(sceneFields), static (spc, pair) =>
-        {
-            if (pair.Left.Right)
-                EmitReference(spc, pair.Left.Left, SceneFieldTable.Parse(pair.Right));
-        });
-    }
-
-    private static void EmitReference(SourceProductionContext spc, ImmutableArray<ClassModel> classes, Dictionary<string, SceneFieldTable> fields)
-    {
-        int k = 0;
-        foreach (var (file, text) in Reference.Pages(classes, fields))
-        {
-            var sb = new StringBuilder(Header("Lua4Nimbo.ScriptApiReference"));
-            sb.Append("internal static class Page").Append(k).Append("\n{\n");
-            sb.Append("    public const string File = ").Append(SymbolDisplay.FormatLiteral(file, true)).Append(";\n\n");
-            sb.Append("    public const string Text = @\"").Append(text.Replace("\"", "\"\"")).Append("\";\n}\n");
-            spc.AddSource(ReferencePrefix + "Page" + k++ + ".g.cs", SourceText.From(sb.ToString(), Encoding.UTF8));
-        }
     }
 
     private static void Report(SourceProductionContext spc, DiagnosticInfo d) =>

@@ -6,7 +6,7 @@ namespace Nimbo.Bindings.Generator;
 
 /// <summary>
 /// The members a scene or prefab file may set on one bound type, as the reference tool hands them over in
-/// <see cref="BindingGenerator.SceneFieldsFile"/>.
+/// <see cref="ReferencePages.Write"/>.
 /// </summary>
 internal sealed class SceneFieldTable
 {

@@ -11,7 +11,7 @@ namespace ScriptApiDocs;
 /// <summary>
 /// The members scene and prefab files may set on every component type a script class is bound to, read from the
 /// engine's loader (<see cref="SceneFields"/>) and written for the binding generator's reference
-/// (<c>BindingGenerator.SceneFieldsFile</c>).
+/// (<c>ReferencePages.Write</c>).
 /// </summary>
 public static class SceneFieldTables
 {

@@ -8,17 +8,14 @@ using System.Threading.Tasks;
 using Lua4Nimbo;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
-using Microsoft.CodeAnalysis.CSharp.Syntax;
-using Microsoft.CodeAnalysis.Diagnostics;
-using Microsoft.CodeAnalysis.Text;
 using Nimbo.Bindings.Generator;
 
 namespace ScriptApiDocs;
 
 /// <summary>
-/// The script API reference of the host: the binding generator run in memory over the sources of src/Nimbo with
-/// documentation comments parsed and the reference asked for, so the pages come from the very analysis the build
-/// generates the native entries from.
+/// The script API reference of the host: the binding generator's analysis run over the sources of src/Nimbo compiled
+/// in memory with documentation comments parsed (<see cref="ReferencePages"/>), so the pages come from the very models
+/// the build generates the native entries from.
 /// </summary>
 public static class ScriptApiReference
 {
@@ -154,29 +151,17 @@ public static class ScriptApiReference
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
     }
 
-    /// <summary>The pages the generator writes for the binding classes of <paramref name="compilation"/>.</summary>
+    /// <summary>The pages the generator's models give for the binding classes of <paramref name="compilation"/>.</summary>
     /// <param name="sceneFields">The members files may set on the bound component types, as <see cref="SceneFieldTables.Text"/> writes them.</param>
     /// <exception cref="InvalidOperationException">The generator reports an error: a binding it cannot generate.</exception>
     public static SortedDictionary<string, string> Generate(Compilation compilation, CancellationToken token = default, string sceneFields = "")
     {
-        GeneratorDriver driver = CSharpGeneratorDriver.Create(new[] { new BindingGenerator().AsSourceGenerator() },
-            new[] { (AdditionalText)new MemoryText(BindingGenerator.SceneFieldsFile, sceneFields) },
-            ParseOptions, new ReferenceOptions());
-        var run = driver.RunGenerators(compilation, token).GetRunResult();
-        var errors = run.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
+        var written = ReferencePages.Write(compilation, sceneFields, out var errors, token);
         if (errors.Count > 0)
             throw new InvalidOperationException("the binding generator reports errors:\n" + string.Join("\n", errors));
-
         var pages = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var source in run.Results.SelectMany(r => r.GeneratedSources))
-        {
-            if (!source.HintName.StartsWith(BindingGenerator.ReferencePrefix, StringComparison.Ordinal))
-                continue;
-            var fields = source.SyntaxTree.GetRoot(token).DescendantNodes().OfType<VariableDeclaratorSyntax>()
-                .ToDictionary(v => v.Identifier.ValueText, v => ((LiteralExpressionSyntax)v.Initializer!.Value).Token.ValueText);
-            pages.Add(fields["File"], fields["Text"]);
-        }
-
+        foreach (var (file, text) in written)
+            pages.Add(file, text);
         return pages;
     }
 
@@ -246,44 +231,5 @@ public static class ScriptApiReference
         }
 
         return stale;
-    }
-
-    private sealed class MemoryText : AdditionalText
-    {
-        private readonly SourceText text;
-
-        public MemoryText(string path, string text)
-        {
-            Path = path;
-            this.text = SourceText.From(text);
-        }
-
-        public override string Path { get; }
-
-        public override SourceText GetText(CancellationToken cancellationToken = default) => text;
-    }
-
-    private sealed class ReferenceOptions : AnalyzerConfigOptionsProvider
-    {
-        public override AnalyzerConfigOptions GlobalOptions { get; } = new Options();
-
-        public override AnalyzerConfigOptions GetOptions(SyntaxTree tree) => Options.Empty;
-
-        public override AnalyzerConfigOptions GetOptions(AdditionalText textFile) => Options.Empty;
-
-        private sealed class Options : AnalyzerConfigOptions
-        {
-            public static readonly Options Empty = new(false);
-
-            private readonly bool reference;
-
-            public Options(bool reference = true) => this.reference = reference;
-
-            public override bool TryGetValue(string key, out string value)
-            {
-                value = reference && key == BindingGenerator.ReferenceOption ? "true" : "";
-                return value.Length > 0;
-            }
-        }
     }
 }
