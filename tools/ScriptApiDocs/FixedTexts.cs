@@ -74,11 +74,12 @@ public static class FixedTexts
         IEnumerable<(string Path, string Source)>? native = null)
     {
         var texts = new SortedDictionary<string, Text>(StringComparer.Ordinal);
-        CollectHost(compilation, texts);
+        CollectHost(WithoutNullable(compilation), texts);
         if (engine != null)
-            CollectEngine(engine, texts);
+            CollectEngine(WithoutNullable(engine), texts);
         if (desktop != null)
         {
+            desktop = WithoutNullable(desktop);
             CollectPrinted(desktop, DesktopSources, "desktop", texts);
             CollectPrinted(desktop, new[] { PackerSources }, "packer", texts);
         }
@@ -86,6 +87,15 @@ public static class FixedTexts
             CollectNative(source, texts);
         return texts;
     }
+
+    /// <summary>
+    /// <paramref name="compilation"/> with its nullable annotations and warnings off: no text depends on them, and the
+    /// flow analysis they need is a good part of binding a method (a third of a collection's time).
+    /// </summary>
+    private static Compilation WithoutNullable(Compilation compilation) =>
+        compilation is CSharpCompilation { Options.NullableContextOptions: not NullableContextOptions.Disable } cs
+            ? cs.WithOptions(cs.Options.WithNullableContextOptions(NullableContextOptions.Disable))
+            : compilation;
 
     /// <summary>The folders of the desktop program and its back end, relative to the repository.</summary>
     public static readonly string[] DesktopSources = { "src/Nimbo.Desktop/", "src/NimboEngine.Raylib/" };
@@ -108,11 +118,9 @@ public static class FixedTexts
     /// <summary>The exceptions the liveness test of the bindings throws: for a nil object, and for a destroyed one.</summary>
     private static readonly string[] LivenessExceptions = { "NullReferenceException", "MissingReferenceException" };
 
-    private static void CollectHost(Compilation compilation, SortedDictionary<string, Text> texts)
-    {
-        foreach (SyntaxTree tree in compilation.SyntaxTrees.Where(t => t.FilePath.StartsWith("src/Nimbo/", StringComparison.Ordinal)))
+    private static void CollectHost(Compilation compilation, SortedDictionary<string, Text> texts) =>
+        EachTree(compilation, t => t.FilePath.StartsWith("src/Nimbo/", StringComparison.Ordinal), texts, (tree, model, texts) =>
         {
-            SemanticModel model = compilation.GetSemanticModel(tree);
             var seen = new HashSet<SyntaxNode>();
             foreach (SyntaxNode node in tree.GetRoot().DescendantNodes())
             {
@@ -121,8 +129,8 @@ public static class FixedTexts
                     AddVariants(texts, logged, model, level, "host");
                     seen.Add(logged);
                 }
-                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } argument && !seen.Contains(argument)
-                         && (InheritsFrom(model.GetTypeInfo(argument).Type as INamedTypeSymbol, "ArgumentException")
+                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList.Arguments.Count: > 0 } argument && !seen.Contains(argument)
+                         && (InheritsFrom(MadeType(argument, model) as INamedTypeSymbol, "ArgumentException")
                              || ScriptFacingHostSources.Any(f => tree.FilePath.StartsWith(f, StringComparison.Ordinal)))
                          && !HasChinese(argument.ToString()) && ExceptionMessage(argument, model) is string thrown)
                 {
@@ -131,7 +139,7 @@ public static class FixedTexts
                     seen.Add(argument);
                 }
                 else if (node is ObjectCreationExpressionSyntax { ArgumentList.Arguments.Count: > 0 } made
-                         && model.GetTypeInfo(made).Type is { } madeType && madeType.Name.EndsWith("Exception", StringComparison.Ordinal)
+                         && MadeType(made, model) is { } madeType && madeType.Name.EndsWith("Exception", StringComparison.Ordinal)
                          && made.ArgumentList.Arguments.FirstOrDefault(a => model.GetTypeInfo(a.Expression).Type?.SpecialType == SpecialType.System_String) is { } text
                          && Render(text.Expression, model) is string rendered
                          && (HasChinese(rendered) || Array.IndexOf(LivenessExceptions, madeType.Name) >= 0))
@@ -152,14 +160,11 @@ public static class FixedTexts
                         "host");
                 }
             }
-        }
-    }
+        });
 
-    private static void CollectEngine(Compilation compilation, SortedDictionary<string, Text> texts)
-    {
-        foreach (SyntaxTree tree in compilation.SyntaxTrees.Where(t => t.FilePath.StartsWith(EngineSources, StringComparison.Ordinal)))
+    private static void CollectEngine(Compilation compilation, SortedDictionary<string, Text> texts) =>
+        EachTree(compilation, t => t.FilePath.StartsWith(EngineSources, StringComparison.Ordinal), texts, (tree, model, texts) =>
         {
-            SemanticModel model = compilation.GetSemanticModel(tree);
             foreach (SyntaxNode node in tree.GetRoot().DescendantNodes())
             {
                 if (node is InvocationExpressionSyntax call && LogMessage(call, model) is ({ } logged, { } level))
@@ -177,8 +182,7 @@ public static class FixedTexts
                         Add(texts, text, "text", "engine");
                 }
             }
-        }
-    }
+        });
 
     /// <summary>
     /// The failure text an engine object keeps for whoever asks after it (a web request's <c>error</c>, which the bindings
@@ -186,13 +190,74 @@ public static class FixedTexts
     /// </summary>
     private static ExpressionSyntax? FailureText(BaseObjectCreationExpressionSyntax made, SemanticModel model)
     {
+        if (made.ArgumentList is not { Arguments.Count: > 0 } || MadeType(made, model) is not INamedTypeSymbol type || IsException(type)
+            || !type.InstanceConstructors.Any(c => c.Parameters.Any(IsErrorText)))
+            return null;
         if (model.GetSymbolInfo(made).Symbol is not IMethodSymbol constructor || IsException(constructor.ContainingType))
             return null;
-        int k = constructor.Parameters.IndexOf(constructor.Parameters.FirstOrDefault(p =>
-            p.Type.SpecialType == SpecialType.System_String && string.Equals(p.Name, "error", StringComparison.OrdinalIgnoreCase))!);
+        int k = constructor.Parameters.IndexOf(constructor.Parameters.FirstOrDefault(IsErrorText)!);
         var args = made.ArgumentList!.Arguments;
         return k >= 0 && k < args.Count && args[k].NameColon == null ? args[k].Expression : null;
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Compilation, HashSet<string>> problemMethods = new();
+
+    /// <summary>The names of the methods and local functions of <paramref name="compilation"/>'s sources that have a parameter <c>problem</c>.</summary>
+    private static HashSet<string> ProblemMethods(Compilation compilation) =>
+        problemMethods.GetValue(compilation, c => c.SyntaxTrees
+            .SelectMany(t => t.GetRoot().DescendantNodes())
+            .Select(n => n switch
+            {
+                MethodDeclarationSyntax m when m.ParameterList.Parameters.Any(p => p.Identifier.ValueText == "problem") => m.Identifier.ValueText,
+                LocalFunctionStatementSyntax f when f.ParameterList.Parameters.Any(p => p.Identifier.ValueText == "problem") => f.Identifier.ValueText,
+                _ => null,
+            })
+            .OfType<string>().ToHashSet(StringComparer.Ordinal));
+
+    private static bool IsErrorText(IParameterSymbol p) =>
+        p.Type.SpecialType == SpecialType.System_String && string.Equals(p.Name, "error", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The type a <c>new</c> with arguments makes, as <see cref="ModelExtensions.GetTypeInfo(SemanticModel, SyntaxNode, System.Threading.CancellationToken)"/>
+    /// gives it: the name the source gives it (<see cref="NamedType"/>) bound alone at the <see cref="MemberScope"/>,
+    /// which spares binding the whole method around it (most of what a collection over every file would cost, when so
+    /// few of the things made are of interest); else what the method's binding gives. What is made with arguments is
+    /// no type parameter, whose names alone the method adds.
+    /// </summary>
+    private static ITypeSymbol? MadeType(BaseObjectCreationExpressionSyntax made, SemanticModel model) =>
+        NamedType(made) is { } type
+        && model.GetSpeculativeTypeInfo(MemberScope(made), type, SpeculativeBindingOption.BindAsTypeOrNamespace).Type is { } named
+            ? named
+            : model.GetTypeInfo(made).Type;
+
+    /// <summary>
+    /// The name of the type <paramref name="made"/> makes as the source writes it: after <c>new</c>, or for a
+    /// target-typed <c>new(…)</c> that gives a field, a property or a local its first value, the type declared for it.
+    /// </summary>
+    private static TypeSyntax? NamedType(BaseObjectCreationExpressionSyntax made)
+    {
+        if (made is ObjectCreationExpressionSyntax created)
+            return created.Type;
+        TypeSyntax? declared = made.Parent switch
+        {
+            EqualsValueClauseSyntax { Parent: VariableDeclaratorSyntax { Parent: VariableDeclarationSyntax declaration } } => declaration.Type,
+            EqualsValueClauseSyntax { Parent: PropertyDeclarationSyntax property } => property.Type,
+            _ => null,
+        };
+        if (declared is NullableTypeSyntax nullable)
+            declared = nullable.ElementType;
+        return declared is { IsVar: false } ? declared : null;
+    }
+
+    /// <summary>
+    /// Where a name <paramref name="node"/> holds is bound alone: just inside the type it stands in, where its file's
+    /// usings and the names of the types around it and their members mean what they mean in the member, and no member's
+    /// body has to be bound to reach them; only the member's own parameters, locals and type parameters are not seen.
+    /// </summary>
+    private static int MemberScope(SyntaxNode node) =>
+        node.Ancestors().OfType<TypeDeclarationSyntax>().FirstOrDefault() is { OpenBraceToken.IsMissing: false } type
+            ? type.OpenBraceToken.Span.End
+            : node.SpanStart;
 
     /// <summary>
     /// What is wrong with a file, as the scene loader says it after the file's name: the argument of the parameter
@@ -200,7 +265,9 @@ public static class FixedTexts
     /// </summary>
     private static ExpressionSyntax? LoadProblem(InvocationExpressionSyntax call, SemanticModel model)
     {
-        if (model.GetSymbolInfo(call).Symbol is not IMethodSymbol { ReturnType.Name: "SceneLoadException" } method)
+        // Only a method of a parameter so named can be one; the name alone tells the most of the calls apart.
+        if (call.ArgumentList.Arguments.Count == 0 || !ProblemMethods(model.Compilation).Contains(Name(call))
+            || model.GetSymbolInfo(call).Symbol is not IMethodSymbol { ReturnType.Name: "SceneLoadException" } method)
             return null;
         int k = method.Parameters.IndexOf(method.Parameters.FirstOrDefault(p => p.Name == "problem")!);
         var args = call.ArgumentList.Arguments;
@@ -215,7 +282,7 @@ public static class FixedTexts
     {
         while (text is ParenthesizedExpressionSyntax p)
             text = p.Expression;
-        if (model.GetConstantValue(text).HasValue)
+        if (Constant(text, model).HasValue)
             return new[] { Render(text, model) };
         return text switch
         {
@@ -232,11 +299,9 @@ public static class FixedTexts
     /// they make with literal text, and each line built on a bracketed tag (<c>"[watch] "</c>) that is queued to be
     /// logged later. The packer writes its console lines to the writers it is handed (<see cref="TextWriterLine"/>).
     /// </summary>
-    private static void CollectPrinted(Compilation compilation, string[] folders, string from, SortedDictionary<string, Text> texts)
-    {
-        foreach (SyntaxTree tree in compilation.SyntaxTrees.Where(t => folders.Any(f => t.FilePath.StartsWith(f, StringComparison.Ordinal))))
+    private static void CollectPrinted(Compilation compilation, string[] folders, string from, SortedDictionary<string, Text> texts) =>
+        EachTree(compilation, t => folders.Any(f => t.FilePath.StartsWith(f, StringComparison.Ordinal)), texts, (tree, model, texts) =>
         {
-            SemanticModel model = compilation.GetSemanticModel(tree);
             var seen = new HashSet<SyntaxNode>();
             foreach (SyntaxNode node in tree.GetRoot().DescendantNodes())
             {
@@ -249,8 +314,34 @@ public static class FixedTexts
                 else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string thrown)
                     Add(texts, thrown, "error", from);
                 else if (node is ArgumentSyntax { Parent.Parent: InvocationExpressionSyntax } argument && !seen.Contains(argument.Expression)
-                         && Render(argument.Expression, model) is var line && Tagged.IsMatch(line))
+                         && MayOpenWithTag(argument.Expression, model) && Render(argument.Expression, model) is var line && Tagged.IsMatch(line))
                     Add(texts, line, QueuedLevel(argument, model, compilation), from);
+            }
+        });
+
+    /// <summary>
+    /// Runs <paramref name="collect"/> on each tree of <paramref name="compilation"/> that <paramref name="which"/>
+    /// takes, side by side, each into texts of its own, and adds them all to <paramref name="texts"/>: a text's
+    /// levels and sources are sets, so the order the trees are done in does not change the result.
+    /// </summary>
+    private static void EachTree(Compilation compilation, Func<SyntaxTree, bool> which, SortedDictionary<string, Text> texts,
+        Action<SyntaxTree, SemanticModel, SortedDictionary<string, Text>> collect)
+    {
+        var parts = compilation.SyntaxTrees.Where(which).AsParallel().AsOrdered().Select(tree =>
+        {
+            var own = new SortedDictionary<string, Text>(StringComparer.Ordinal);
+            collect(tree, compilation.GetSemanticModel(tree), own);
+            return own;
+        }).ToList();
+        foreach (var part in parts)
+        {
+            foreach (var text in part.Values)
+            {
+                foreach (string level in text.Levels)
+                {
+                    foreach (string from in text.From)
+                        Add(texts, text.Message, level, from);
+                }
             }
         }
     }
@@ -290,6 +381,124 @@ public static class FixedTexts
             ? (call.ArgumentList.Arguments[0].Expression, "console")
             : null;
 
+    /// <summary>
+    /// Whether <paramref name="e"/> may render as a text that opens with "[", told from its syntax before anything is
+    /// bound: it must start with a literal that does, or with a name that may stand for a constant or for a local made
+    /// before (see <see cref="MayBeText"/>), or with a choice, a cast or a format that may give one. A call, a number or
+    /// a literal of other text renders as "…" or that text.
+    /// </summary>
+    private static bool MayOpenWithTag(ExpressionSyntax e, SemanticModel model) => e switch
+    {
+        ParenthesizedExpressionSyntax p => MayOpenWithTag(p.Expression, model),
+        BinaryExpressionSyntax { RawKind: (int)SyntaxKind.AddExpression } b => MayOpenWithTag(b.Left, model),
+        LiteralExpressionSyntax { RawKind: (int)SyntaxKind.StringLiteralExpression } l => l.Token.ValueText.StartsWith('['),
+        InterpolatedStringExpressionSyntax s => s.Contents.FirstOrDefault() switch
+        {
+            InterpolatedStringTextSyntax t => t.TextToken.ValueText.StartsWith('['),
+            InterpolationSyntax i => MayOpenWithTag(i.Expression, model),
+            _ => false,
+        },
+        IdentifierNameSyntax or MemberAccessExpressionSyntax => MayBeText(e, model),
+        ConditionalExpressionSyntax c => MayOpenWithTag(c.WhenTrue, model) || MayOpenWithTag(c.WhenFalse, model),
+        CastExpressionSyntax c => MayOpenWithTag(c.Expression, model),
+        CheckedExpressionSyntax c => MayOpenWithTag(c.Expression, model),
+        InvocationExpressionSyntax call when call.Expression.ToString() is "string.Format" or "String.Format" =>
+            call.ArgumentList.Arguments.Take(2).Any(a => MayOpenWithTag(a.Expression, model)),
+        _ => false,
+    };
+
+    /// <summary>
+    /// Whether the name <paramref name="e"/> may give a text when rendered: it may name a constant
+    /// (<see cref="MayNameConstant"/>), or a local of its name is made with a value in the member it stands in.
+    /// </summary>
+    private static bool MayBeText(ExpressionSyntax e, SemanticModel model) =>
+        MayNameConstant(e, model) || e is IdentifierNameSyntax local && IsLocalName(local);
+
+    /// <summary>
+    /// Whether the name <paramref name="e"/> (<c>Name</c>, <c>Type.Name</c>) may stand for a constant: a constant of the
+    /// sources, a field or a local, has its name, or it is a constant field bound alone at the <see cref="MemberScope"/>
+    /// (a constant of another assembly, of a <c>using static</c> type among them). A member of a local or a parameter is
+    /// no constant.
+    /// </summary>
+    private static bool MayNameConstant(ExpressionSyntax e, SemanticModel model)
+    {
+        string name = e is MemberAccessExpressionSyntax m ? m.Name.Identifier.ValueText : ((IdentifierNameSyntax)e).Identifier.ValueText;
+        return ConstantNames(model.Compilation).Contains(name)
+               || model.GetSpeculativeSymbolInfo(MemberScope(e), e, SpeculativeBindingOption.BindAsExpression).Symbol is IFieldSymbol { IsConst: true };
+    }
+
+    /// <summary>Whether a local of <paramref name="name"/>'s name is made with a value in the member it stands in.</summary>
+    private static bool IsLocalName(IdentifierNameSyntax name)
+    {
+        // Top-level statements share their locals: their member is the whole file.
+        SyntaxNode member = name.Ancestors().FirstOrDefault(a => a is MemberDeclarationSyntax and not GlobalStatementSyntax) ?? name.SyntaxTree.GetRoot();
+        return localNames.GetValue(member, n => n.DescendantNodes().OfType<VariableDeclaratorSyntax>()
+            .Where(v => v.Initializer != null).Select(v => v.Identifier.ValueText).ToHashSet(StringComparer.Ordinal)).Contains(name.Identifier.ValueText);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SyntaxTree, HashSet<string>> methodNames = new();
+
+    /// <summary>The names of the methods <paramref name="tree"/> declares.</summary>
+    private static HashSet<string> MethodNames(SyntaxTree tree) =>
+        methodNames.GetValue(tree, t => t.GetRoot().DescendantNodes().OfType<MethodDeclarationSyntax>()
+            .Select(m => m.Identifier.ValueText).ToHashSet(StringComparer.Ordinal));
+
+    /// <summary>
+    /// The constant value of <paramref name="e"/> as the model gives it, with the model asked only where the syntax
+    /// leaves it open: a literal and texts of literals joined are read as they stand, and an expression that holds
+    /// anything but literals, operators and names that may be constants (<see cref="MayNameConstant"/>) has none.
+    /// Binding a method body for a question its syntax already answers is most of what a collection would cost.
+    /// </summary>
+    private static Optional<object?> Constant(ExpressionSyntax e, SemanticModel model)
+    {
+        if (LiteralText(e) is string text)
+            return new Optional<object?>(text);
+        if (e is LiteralExpressionSyntax literal && !literal.IsKind(SyntaxKind.DefaultLiteralExpression))
+            return new Optional<object?>(literal.Token.Value);
+        return MayBeConstant(e, model) ? model.GetConstantValue(e) : default;
+    }
+
+    /// <summary>The text of a string literal, or of string literals joined with <c>+</c>; null for anything else.</summary>
+    private static string? LiteralText(ExpressionSyntax e) => e switch
+    {
+        LiteralExpressionSyntax { RawKind: (int)SyntaxKind.StringLiteralExpression } l => l.Token.ValueText,
+        ParenthesizedExpressionSyntax p => LiteralText(p.Expression),
+        BinaryExpressionSyntax { RawKind: (int)SyntaxKind.AddExpression } b when LiteralText(b.Left) is string left && LiteralText(b.Right) is string right => left + right,
+        _ => null,
+    };
+
+    /// <summary>Whether <paramref name="e"/> is built of nothing but what a constant expression may hold.</summary>
+    private static bool MayBeConstant(ExpressionSyntax e, SemanticModel model) => e switch
+    {
+        LiteralExpressionSyntax or DefaultExpressionSyntax => true,
+        IdentifierNameSyntax or MemberAccessExpressionSyntax { RawKind: (int)SyntaxKind.SimpleMemberAccessExpression } => MayNameConstant(e, model),
+        ParenthesizedExpressionSyntax p => MayBeConstant(p.Expression, model),
+        CastExpressionSyntax c => MayBeConstant(c.Expression, model),
+        CheckedExpressionSyntax c => MayBeConstant(c.Expression, model),
+        PrefixUnaryExpressionSyntax u => MayBeConstant(u.Operand, model),
+        BinaryExpressionSyntax b => MayBeConstant(b.Left, model) && MayBeConstant(b.Right, model),
+        ConditionalExpressionSyntax c => MayBeConstant(c.Condition, model) && MayBeConstant(c.WhenTrue, model) && MayBeConstant(c.WhenFalse, model),
+        InterpolatedStringExpressionSyntax s => s.Contents.OfType<InterpolationSyntax>().All(i => MayBeConstant(i.Expression, model)),
+        InvocationExpressionSyntax { Expression: IdentifierNameSyntax { Identifier.ValueText: "nameof" } } => true,
+        _ => false,
+    };
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SyntaxNode, HashSet<string>> localNames = new();
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Compilation, HashSet<string>> constantNames = new();
+
+    /// <summary>The names of the constants <paramref name="compilation"/>'s sources declare, fields and locals.</summary>
+    private static HashSet<string> ConstantNames(Compilation compilation) =>
+        constantNames.GetValue(compilation, c => c.SyntaxTrees.SelectMany(t => t.GetRoot().DescendantNodes())
+                .Select(n => n switch
+                {
+                    FieldDeclarationSyntax f when f.Modifiers.Any(SyntaxKind.ConstKeyword) => f.Declaration,
+                    LocalDeclarationStatementSyntax l when l.IsConst => l.Declaration,
+                    _ => null,
+                })
+                .OfType<VariableDeclarationSyntax>().SelectMany(d => d.Variables).Select(v => v.Identifier.ValueText)
+                .ToHashSet(StringComparer.Ordinal));
+
     /// <summary>A line of the log that begins with its bracketed tag.</summary>
     private static readonly Regex Tagged = new(@"^\[[a-z]+\] \p{L}");
 
@@ -324,7 +533,9 @@ public static class FixedTexts
     /// </summary>
     private static string? ExceptionMessage(BaseObjectCreationExpressionSyntax made, SemanticModel model)
     {
-        if (model.GetSymbolInfo(made).Symbol is not IMethodSymbol constructor || !IsException(constructor.ContainingType))
+        // Nothing made without arguments says anything: no exception class has a text of its own.
+        if (made.ArgumentList is not { Arguments.Count: > 0 } || !IsException(MadeType(made, model) as INamedTypeSymbol)
+            || model.GetSymbolInfo(made).Symbol is not IMethodSymbol constructor || !IsException(constructor.ContainingType))
             return null;
         var args = made.ArgumentList!.Arguments;
         ExpressionSyntax? Argument(string name)
@@ -421,12 +632,18 @@ public static class FixedTexts
                 yield return v;
             yield break;
         }
-        if (model.GetConstantValue(message).HasValue || message.SyntaxTree != model.SyntaxTree)
+        if (Constant(message, model).HasValue || message.SyntaxTree != model.SyntaxTree)
         {
             yield return message;
             yield break;
         }
-        ISymbol? symbol = model.GetSymbolInfo(message).Symbol;
+        // Only a local made with a value, or a method of this file, gives more to follow.
+        ISymbol? symbol = message switch
+        {
+            IdentifierNameSyntax name when IsLocalName(name) => model.GetSymbolInfo(message).Symbol,
+            InvocationExpressionSyntax call when MethodNames(message.SyntaxTree).Contains(Name(call)) => model.GetSymbolInfo(message).Symbol,
+            _ => null,
+        };
         var made = new List<ExpressionSyntax>();
         if (message is IdentifierNameSyntax && symbol is ILocalSymbol local
             && local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } initial })
@@ -519,7 +736,7 @@ public static class FixedTexts
 
     private static void Append(StringBuilder sb, ExpressionSyntax e, SemanticModel model)
     {
-        if (model.GetConstantValue(e) is { HasValue: true, Value: string constant })
+        if (Constant(e, model) is { HasValue: true, Value: string constant })
         {
             // The host writes no "{0}" of its own: in any message it is a place a format call fills.
             sb.Append(Placeholder.Replace(constant, Hole));
@@ -539,7 +756,7 @@ public static class FixedTexts
                 foreach (var content in s.Contents)
                     sb.Append(content is InterpolatedStringTextSyntax t ? Placeholder.Replace(t.TextToken.ValueText, Hole) : Hole);
                 return;
-            case IdentifierNameSyntax when model.GetSymbolInfo(e).Symbol is ILocalSymbol local
+            case IdentifierNameSyntax name when IsLocalName(name) && model.GetSymbolInfo(e).Symbol is ILocalSymbol local
                                            && local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } initial }
                                            && initial.SyntaxTree == model.SyntaxTree && initial.SpanStart < e.SpanStart:
                 // A local the message is built from, as it was first made.
@@ -547,7 +764,8 @@ public static class FixedTexts
                 return;
             case InvocationExpressionSyntax call when call.Expression.ToString() is "string.Format" or "String.Format":
                 var args = call.ArgumentList.Arguments;
-                int first = args.Count > 1 && model.GetTypeInfo(args[0].Expression).Type?.SpecialType != SpecialType.System_String ? 1 : 0;
+                int first = args.Count > 1 && args[0].Expression is not (LiteralExpressionSyntax { RawKind: (int)SyntaxKind.StringLiteralExpression } or InterpolatedStringExpressionSyntax)
+                            && model.GetTypeInfo(args[0].Expression).Type?.SpecialType != SpecialType.System_String ? 1 : 0;
                 Append(sb, args[first].Expression, model);
                 return;
             default:

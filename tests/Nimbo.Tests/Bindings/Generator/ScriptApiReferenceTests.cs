@@ -91,6 +91,34 @@ public sealed class ScriptApiReferenceTests
     }
 
     [Fact]
+    public void A_binding_class_marked_through_an_alias_is_written_and_one_the_generator_refuses_stops_the_reference()
+    {
+        static CSharpCompilation Probe(string code) => CSharpCompilation.Create("probe",
+            new[] { CSharpSyntaxTree.ParseText("using Bound = Lua4Nimbo.ScriptClassAttribute; " + GeneratorDiagnosticTests.Usings + code, ScriptApiReference.ParseOptions) },
+            GeneratorDiagnosticTests.References,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
+
+        var pages = ScriptApiReference.Generate(Probe("""
+            [Bound(typeof(Thing), "Probe.Thing")]
+            public static partial class ThingProxy
+            {
+                [ScriptInstance] static int Size(Thing self) => 1;
+            }
+            """));
+        Assert.Contains("| `Size` | instance |", pages.Values.Single(p => p.Contains("## `Probe.Thing`", StringComparison.Ordinal)));
+
+        var refused = Assert.Throws<InvalidOperationException>(() => ScriptApiReference.Generate(Probe("""
+            [ScriptClass(typeof(Thing), "Probe.Thing")]
+            public static partial class ThingProxy
+            {
+                [ScriptStatic] static void Wait(DateTime until) { }
+            }
+            """)));
+        Assert.Contains("NB001", refused.Message, StringComparison.Ordinal);
+        Assert.Contains("'Wait': parameter 'until' of type 'System.DateTime'", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Functions_show_their_kind_and_the_arguments_and_results_as_scripts_pass_and_get_them()
     {
         var pages = ScriptApiReference.Generate(CSharpCompilation.Create("probe",
@@ -266,6 +294,7 @@ public sealed class ScriptApiReferenceTests
             "Cannot load \"…\": there is no scene \"…\"",
             "The tag '…' is not defined. (Parameter 'tag')",
             "The tag is missing.",
+            "The name is blank. (Parameter 'name')",
             "aborted",
             "Failed to receive: …",
         }.OrderBy(k => k, StringComparer.Ordinal), texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
@@ -282,7 +311,8 @@ public sealed class ScriptApiReferenceTests
     public void The_desktop_programs_and_the_native_librarys_texts_are_collected_as_they_print()
     {
         // The program's log and console lines, the start-up failure it stops with, a tagged line it queues for later
-        // (at the level its queue is emptied at), both texts of a choice, a line built in a method, and an exception;
+        // (at the level its queue is emptied at), one built on a constant of another file, both texts of a choice, a
+        // line built in a method, and an exception;
         // the packer's lines to the writers it is handed and its exceptions, a target-typed one too, but no other call
         // named WriteLine; the native library's errors with their directives as parts filled in, across string pieces,
         // and no path it builds.
@@ -311,6 +341,7 @@ public sealed class ScriptApiReferenceTests
             "[watch] not reloaded: …",
             "[watch] packed at start: …",
             "[watch] reloaded: … files",
+            "[watch] skipped: …",
             "cannot read bundle '…' (…%)",
             "nimbo: no window",
             "nimbo: no window (…)",
@@ -370,6 +401,7 @@ public sealed class ScriptApiReferenceTests
                 StartupFailure.Fail(1, "the game cannot start again: the scene \"" + scene + "\" is broken");
                 Refusals.Enqueue(Prefix + "not reloaded: " + why);
                 Notes.Enqueue(Prefix + "packed at start: " + scene);
+                Notes.Enqueue(Tags.Watch + "skipped: " + scene);
                 Debug.Log(Reloaded(n));
                 throw new InvalidOperationException("the watched folder is gone: " + scene);
             }
@@ -387,6 +419,11 @@ public sealed class ScriptApiReferenceTests
         using System.IO;
 
         public sealed class RefusedException(string message) : IOException(message);
+
+        public static class Tags
+        {
+            public const string Watch = "[watch] ";
+        }
 
         public sealed class Stats
         {
@@ -456,6 +493,9 @@ public sealed class ScriptApiReferenceTests
                     throw new ArgumentException("The tag '" + tag + "' is not defined.", nameof(tag));
                 if (name.Length == 0)
                     throw new ArgumentNullException(nameof(name));
+                ArgumentException blank = new("The name is blank.", nameof(name));
+                if (name.Trim().Length == 0)
+                    throw blank;
                 if (name == "x")
                     throw new SceneLoadException(name, null, null, "there is no scene \"" + name + "\"");
                 throw new SceneLoadException(name, "Root/" + name, null, "no field \"" + tag + "\"", new FormatException(tag));
