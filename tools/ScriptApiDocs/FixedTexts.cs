@@ -224,11 +224,74 @@ public static class FixedTexts
     /// few of the things made are of interest); else what the method's binding gives. What is made with arguments is
     /// no type parameter, whose names alone the method adds.
     /// </summary>
-    private static ITypeSymbol? MadeType(BaseObjectCreationExpressionSyntax made, SemanticModel model) =>
-        NamedType(made) is { } type
-        && model.GetSpeculativeTypeInfo(MemberScope(made), type, SpeculativeBindingOption.BindAsTypeOrNamespace).Type is { } named
-            ? named
-            : model.GetTypeInfo(made).Type;
+    private static ITypeSymbol? MadeType(BaseObjectCreationExpressionSyntax made, SemanticModel model)
+    {
+        TypeSyntax? type = NamedType(made);
+        if (type == null)
+            return model.GetTypeInfo(made).Type;
+        if (!MayBeLookedFor(type, model.Compilation))
+            return null;
+        return model.GetSpeculativeTypeInfo(MemberScope(made), type, SpeculativeBindingOption.BindAsTypeOrNamespace).Type ?? model.GetTypeInfo(made).Type;
+    }
+
+    /// <summary>
+    /// Whether the type named <paramref name="type"/> may be one the collection looks for, told by its name: an
+    /// exception (its name ends in "Exception", as every exception class of the runtime's does, or it is a class of the
+    /// sources derived from one however deeply), a type of the sources with a constructor that takes an <c>error</c>,
+    /// or a name a using directive gives (which may stand for either).
+    /// </summary>
+    private static bool MayBeLookedFor(TypeSyntax type, Compilation compilation)
+    {
+        string name = LastName(type);
+        return name.EndsWith("Exception", StringComparison.Ordinal) || LookedForNames(compilation).Contains(name);
+    }
+
+    private static string LastName(TypeSyntax type) => type switch
+    {
+        QualifiedNameSyntax q => q.Right.Identifier.ValueText,
+        AliasQualifiedNameSyntax a => a.Name.Identifier.ValueText,
+        SimpleNameSyntax n => n.Identifier.ValueText,
+        NullableTypeSyntax n => LastName(n.ElementType),
+        _ => "",
+    };
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Compilation, HashSet<string>> lookedForNames = new();
+
+    /// <summary>The names besides those ending in "Exception" that <see cref="MayBeLookedFor"/> takes.</summary>
+    private static HashSet<string> LookedForNames(Compilation compilation) =>
+        lookedForNames.GetValue(compilation, c =>
+        {
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            var bases = new List<(string Name, string Base)>();
+            foreach (SyntaxNode node in c.SyntaxTrees.SelectMany(t => t.GetRoot().DescendantNodes()))
+            {
+                if (node is UsingDirectiveSyntax { Alias: { } alias })
+                    names.Add(alias.Name.Identifier.ValueText);
+                else if (node is TypeDeclarationSyntax declared)
+                {
+                    if (declared.BaseList?.Types.FirstOrDefault() is { } first)
+                        bases.Add((declared.Identifier.ValueText, LastName(first.Type)));
+                    if (declared.ParameterList?.Parameters.Any(IsErrorParameter) == true
+                        || declared.Members.OfType<ConstructorDeclarationSyntax>().Any(k => k.ParameterList.Parameters.Any(IsErrorParameter)))
+                        names.Add(declared.Identifier.ValueText);
+                }
+            }
+
+            // Classes derived from an exception, through any number of classes of the sources.
+            for (bool grew = true; grew;)
+            {
+                grew = false;
+                foreach (var (name, baseName) in bases)
+                {
+                    if ((baseName.EndsWith("Exception", StringComparison.Ordinal) || names.Contains(baseName)) && names.Add(name))
+                        grew = true;
+                }
+            }
+
+            return names;
+        });
+
+    private static bool IsErrorParameter(ParameterSyntax p) => string.Equals(p.Identifier.ValueText, "error", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// The name of the type <paramref name="made"/> makes as the source writes it: after <c>new</c>, or for a

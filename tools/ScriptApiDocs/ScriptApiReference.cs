@@ -28,6 +28,9 @@ public static class ScriptApiReference
     /// <summary>How the sources are parsed: documentation comments too, for the summaries the reference shows.</summary>
     public static readonly CSharpParseOptions ParseOptions = new(LanguageVersion.Latest, DocumentationMode.Parse);
 
+    /// <summary>How the sources read for their texts alone are parsed: their documentation comments are left as they stand.</summary>
+    private static readonly CSharpParseOptions TextParseOptions = ParseOptions.WithDocumentationMode(DocumentationMode.None);
+
     /// <summary>The pages by file name, as the generator writes them for the sources under <paramref name="repoRoot"/>.</summary>
     public static SortedDictionary<string, string> Generate(string repoRoot, CancellationToken token = default) =>
         Generate(repoRoot, null, token);
@@ -49,9 +52,9 @@ public static class ScriptApiReference
             return new ReferenceCache.Result(pages.GetAwaiter().GetResult(), texts);
         }), token);
         var engine = Task.Run(() => Part(cache, "engine", tools, repoRoot, new[] { FixedTexts.EngineSources }, () =>
-            new ReferenceCache.Result(null, FixedTexts.Collect(None, EngineCompilation(repoRoot, ParseOptions, token)))), token);
+            new ReferenceCache.Result(null, FixedTexts.Collect(None, EngineCompilation(repoRoot, TextParseOptions, token)))), token);
         var desktop = Task.Run(() => Part(cache, "desktop", tools, repoRoot, FixedTexts.DesktopSources.Append(FixedTexts.PackerSources).ToArray(), () =>
-            new ReferenceCache.Result(null, FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, ParseOptions, token)))), token);
+            new ReferenceCache.Result(null, FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, TextParseOptions, token)))), token);
         var native = FixedTexts.Collect(None, native: NativeSourceTexts(repoRoot));
 
         var result = host.GetAwaiter().GetResult();
@@ -68,8 +71,8 @@ public static class ScriptApiReference
     public static SortedDictionary<string, FixedTexts.Text> CollectTexts(string repoRoot, Compilation? host = null, CancellationToken token = default)
     {
         var hostTexts = Task.Run(() => FixedTexts.Collect(host ?? HostCompilation(repoRoot, ParseOptions, token)), token);
-        var engine = Task.Run(() => FixedTexts.Collect(None, EngineCompilation(repoRoot, ParseOptions, token)), token);
-        var desktop = Task.Run(() => FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, ParseOptions, token)), token);
+        var engine = Task.Run(() => FixedTexts.Collect(None, EngineCompilation(repoRoot, TextParseOptions, token)), token);
+        var desktop = Task.Run(() => FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, TextParseOptions, token)), token);
         var native = FixedTexts.Collect(None, native: NativeSourceTexts(repoRoot));
         return Merge(hostTexts.GetAwaiter().GetResult(), engine.GetAwaiter().GetResult(), desktop.GetAwaiter().GetResult(), native);
     }
