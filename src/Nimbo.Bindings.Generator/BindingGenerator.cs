@@ -142,6 +142,11 @@ public sealed class BindingGenerator : IIncrementalGenerator
             // The work stays out of the entry's try region, where native calls would not be inlined.
             sb.Append("\n    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]\n");
             sb.Append("    private static int ").Append(body).Append("(global::System.IntPtr l)\n    {\n");
+            // Characters read into the thread's room are given back when the call ends, however it ends.
+            bool chars = f.Params.Any(v => v.Kind == Kind.Chars);
+            string indent = chars ? "            " : "        ";
+            if (chars)
+                sb.Append("        int chars = ").Append(Proxy).Append(".CharsTaken;\n        try\n        {\n");
             int slot = 1;
             var args = new List<string>();
             for (int k = 0; k < f.Params.Count; k++)
@@ -158,29 +163,28 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
                 if (p.Default != null)
                     read = Lua + ".luaA_type(l, " + slot + ") <= 0 ? " + p.Default + " : " + read;
-                sb.Append("        ").Append(p.Kind == Kind.Delegate ? p.Type + (p.Nullable ? "?" : "") : "var").Append(' ')
+                sb.Append(indent).Append(p.Kind == Kind.Delegate ? p.Type + (p.Nullable ? "?" : "") : "var").Append(' ')
                     .Append(local).Append(" = ").Append(read).Append(";\n");
                 args.Add(local);
                 slot += p.Kind == Kind.State ? 0 : TypeKinds.Slots(p.Kind) == 2 && IsArray(p.Kind) ? 1 : TypeKinds.Slots(p.Kind);
             }
 
             string call = f.MethodName + "(" + string.Join(", ", args) + ")";
-            if (f.Result.Kind == Kind.Void)
-            {
-                sb.Append("        ").Append(call).Append(";\n        return 0;\n    }\n");
-                continue;
-            }
-
             int count = 0;
-            if (f.Result.Kind == Kind.Tuple)
+            if (f.Result.Kind == Kind.Void)
+                sb.Append(indent).Append(call).Append(";\n");
+            else if (f.Result.Kind == Kind.Tuple)
             {
-                sb.Append("        var r = ").Append(call).Append(";\n");
+                sb.Append(indent).Append("var r = ").Append(call).Append(";\n");
                 for (int k = 0; k < f.Result.Items.Count; k++)
-                    count += Push(sb, f.Result.Items[k], "r.Item" + (k + 1));
+                    count += Push(sb, f.Result.Items[k], "r.Item" + (k + 1), indent);
             }
             else
-                count = Push(sb, f.Result, call);
-            sb.Append("        return ").Append(count).Append(";\n    }\n");
+                count = Push(sb, f.Result, call, indent);
+            sb.Append(indent).Append("return ").Append(count).Append(";\n");
+            if (chars)
+                sb.Append("        }\n        finally\n        {\n            ").Append(Proxy).Append(".GiveBackChars(chars);\n        }\n");
+            sb.Append("    }\n");
         }
 
         sb.Append("}\n");
@@ -241,6 +245,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             case Kind.Float: return Lua + ".luaA_tofloat" + at;
             case Kind.Double: return Lua + ".luaA_tonumber" + at;
             case Kind.String: return Proxy + ".CheckString" + at;
+            case Kind.Chars: return Proxy + ".CheckChars" + at;
             case Kind.StringId: return Proxy + ".CheckStringId" + at;
             case Kind.Bytes: return Proxy + ".CheckBytes" + at;
             case Kind.BytesView: return Proxy + ".CheckBytesView" + at;
@@ -271,7 +276,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
     }
 
     /// <summary>Appends the push of one result; returns how many values it leaves on the stack.</summary>
-    private static int Push(StringBuilder sb, ValueModel r, string e)
+    private static int Push(StringBuilder sb, ValueModel r, string e, string indent = "        ")
     {
         string line = r.Kind switch
         {
@@ -298,7 +303,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             Kind.Vector3Array => Proxy + ".PushVector3Array(l, " + e + ")",
             _ => "",
         };
-        sb.Append("        ").Append(line).Append(";\n");
+        sb.Append(indent).Append(line).Append(";\n");
         return TypeKinds.Slots(r.Kind);
     }
 
