@@ -129,11 +129,18 @@ public sealed class BindingGenerator : IIncrementalGenerator
         foreach (var f in model.Functions.Where(f => !f.Native))
         {
             string body = f.HandWritten ? f.MethodName : Body(f);
+            // Characters read into the thread's room are given back when the call ends: by the body when it returns,
+            // by the entry when it fails, so that the body's native calls stay out of a try region of its own.
+            bool chars = f.Params.Any(v => v.Kind == Kind.Chars);
+            string giveBack = Proxy + ".GiveBackChars(chars);\n";
             sb.Append("\n    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]\n");
             sb.Append("    [global::RuVev.Lua.OstraPInvokeCallback(typeof(global::RuVev.Lua.lua_CFunction))]\n");
             sb.Append("    private static int ").Append(Entry(f)).Append("(global::System.IntPtr l)\n    {\n");
+            if (chars)
+                sb.Append("        int chars = ").Append(Proxy).Append(".CharsTaken;\n");
             sb.Append("        try\n        {\n            return ").Append(body).Append("(l);\n        }\n");
-            sb.Append("        catch (global::System.Exception e)\n        {\n            return global::Lua4Nimbo.ObjectHelper.ExceptionReturn(l, e);\n        }\n    }\n");
+            sb.Append("        catch (global::System.Exception e)\n        {\n").Append(chars ? "            " + giveBack : "")
+                .Append("            return global::Lua4Nimbo.ObjectHelper.ExceptionReturn(l, e);\n        }\n    }\n");
             if (f.HandWritten)
                 continue;
             if (f.FastKind != 0)
@@ -142,11 +149,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
             // The work stays out of the entry's try region, where native calls would not be inlined.
             sb.Append("\n    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]\n");
             sb.Append("    private static int ").Append(body).Append("(global::System.IntPtr l)\n    {\n");
-            // Characters read into the thread's room are given back when the call ends, however it ends.
-            bool chars = f.Params.Any(v => v.Kind == Kind.Chars);
-            string indent = chars ? "            " : "        ";
             if (chars)
-                sb.Append("        int chars = ").Append(Proxy).Append(".CharsTaken;\n        try\n        {\n");
+                sb.Append("        int chars = ").Append(Proxy).Append(".CharsTaken;\n");
             int slot = 1;
             var args = new List<string>();
             for (int k = 0; k < f.Params.Count; k++)
@@ -163,7 +167,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
                 if (p.Default != null)
                     read = Lua + ".luaA_type(l, " + slot + ") <= 0 ? " + p.Default + " : " + read;
-                sb.Append(indent).Append(p.Kind == Kind.Delegate ? p.Type + (p.Nullable ? "?" : "") : "var").Append(' ')
+                sb.Append("        ").Append(p.Kind == Kind.Delegate ? p.Type + (p.Nullable ? "?" : "") : "var").Append(' ')
                     .Append(local).Append(" = ").Append(read).Append(";\n");
                 args.Add(local);
                 slot += p.Kind == Kind.State ? 0 : TypeKinds.Slots(p.Kind) == 2 && IsArray(p.Kind) ? 1 : TypeKinds.Slots(p.Kind);
@@ -172,19 +176,18 @@ public sealed class BindingGenerator : IIncrementalGenerator
             string call = f.MethodName + "(" + string.Join(", ", args) + ")";
             int count = 0;
             if (f.Result.Kind == Kind.Void)
-                sb.Append(indent).Append(call).Append(";\n");
+                sb.Append("        ").Append(call).Append(";\n");
             else if (f.Result.Kind == Kind.Tuple)
             {
-                sb.Append(indent).Append("var r = ").Append(call).Append(";\n");
+                sb.Append("        var r = ").Append(call).Append(";\n");
                 for (int k = 0; k < f.Result.Items.Count; k++)
-                    count += Push(sb, f.Result.Items[k], "r.Item" + (k + 1), indent);
+                    count += Push(sb, f.Result.Items[k], "r.Item" + (k + 1));
             }
             else
-                count = Push(sb, f.Result, call, indent);
-            sb.Append(indent).Append("return ").Append(count).Append(";\n");
+                count = Push(sb, f.Result, call);
             if (chars)
-                sb.Append("        }\n        finally\n        {\n            ").Append(Proxy).Append(".GiveBackChars(chars);\n        }\n");
-            sb.Append("    }\n");
+                sb.Append("        ").Append(giveBack);
+            sb.Append("        return ").Append(count).Append(";\n    }\n");
         }
 
         sb.Append("}\n");
@@ -276,7 +279,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
     }
 
     /// <summary>Appends the push of one result; returns how many values it leaves on the stack.</summary>
-    private static int Push(StringBuilder sb, ValueModel r, string e, string indent = "        ")
+    private static int Push(StringBuilder sb, ValueModel r, string e)
     {
         string line = r.Kind switch
         {
@@ -303,7 +306,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             Kind.Vector3Array => Proxy + ".PushVector3Array(l, " + e + ")",
             _ => "",
         };
-        sb.Append(indent).Append(line).Append(";\n");
+        sb.Append("        ").Append(line).Append(";\n");
         return TypeKinds.Slots(r.Kind);
     }
 
