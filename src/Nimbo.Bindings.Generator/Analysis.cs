@@ -345,6 +345,8 @@ internal static class Analysis
             kind = Kind.State;
         else if (type.SpecialType == SpecialType.System_String && Find(p.GetAttributes(), StringIdAttr) != null)
             kind = Kind.StringId;
+        else if (IsCharSpan(type))
+            kind = Kind.Chars;
         else if ((kind = TypeKinds.Common(type)) != Kind.Unsupported)
         {
         }
@@ -387,6 +389,11 @@ internal static class Analysis
             LocationInfo.From(p.Locations.FirstOrDefault()), p.HasExplicitDefaultValue ? Shown(p.ExplicitDefaultValue) : null,
             kind == Kind.Object && nullable && (Find(p.GetAttributes(), NilLoggedAttr) != null || Guarded(p)));
     }
+
+    /// <summary>A read-only span of characters: a string argument read without a string of its own.</summary>
+    private static bool IsCharSpan(ITypeSymbol type) =>
+        type is INamedTypeSymbol { Name: "ReadOnlySpan", TypeArguments.Length: 1 } span
+        && span.ContainingNamespace?.ToDisplayString() == "System" && span.TypeArguments[0].SpecialType == SpecialType.System_Char;
 
     /// <summary>The guards that refuse a null object (<c>ObjectGuard</c>'s and <c>SceneGuard</c>'s).</summary>
     private static readonly string[] RefusingGuards = { "Live", "Given", "Woken" };

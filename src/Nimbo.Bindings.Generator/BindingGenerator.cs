@@ -88,11 +88,18 @@ public sealed class BindingGenerator : IIncrementalGenerator
         foreach (var f in model.Functions.Where(f => !f.Native))
         {
             string body = f.HandWritten ? f.MethodName : Body(f);
+            // Characters read into the thread's room are given back when the call ends: by the body when it returns,
+            // by the entry when it fails, so that the body's native calls stay out of a try region of its own.
+            bool chars = f.Params.Any(v => v.Kind == Kind.Chars);
+            string giveBack = Proxy + ".GiveBackChars(chars);\n";
             sb.Append("\n    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]\n");
             sb.Append("    [global::RuVev.Lua.OstraPInvokeCallback(typeof(global::RuVev.Lua.lua_CFunction))]\n");
             sb.Append("    private static int ").Append(Entry(f)).Append("(global::System.IntPtr l)\n    {\n");
+            if (chars)
+                sb.Append("        int chars = ").Append(Proxy).Append(".CharsTaken;\n");
             sb.Append("        try\n        {\n            return ").Append(body).Append("(l);\n        }\n");
-            sb.Append("        catch (global::System.Exception e)\n        {\n            return global::Lua4Nimbo.ObjectHelper.ExceptionReturn(l, e);\n        }\n    }\n");
+            sb.Append("        catch (global::System.Exception e)\n        {\n").Append(chars ? "            " + giveBack : "")
+                .Append("            return global::Lua4Nimbo.ObjectHelper.ExceptionReturn(l, e);\n        }\n    }\n");
             if (f.HandWritten)
                 continue;
             if (f.FastKind != 0)
@@ -101,6 +108,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
             // The work stays out of the entry's try region, where native calls would not be inlined.
             sb.Append("\n    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]\n");
             sb.Append("    private static int ").Append(body).Append("(global::System.IntPtr l)\n    {\n");
+            if (chars)
+                sb.Append("        int chars = ").Append(Proxy).Append(".CharsTaken;\n");
             int slot = 1;
             var args = new List<string>();
             for (int k = 0; k < f.Params.Count; k++)
@@ -124,14 +133,10 @@ public sealed class BindingGenerator : IIncrementalGenerator
             }
 
             string call = f.MethodName + "(" + string.Join(", ", args) + ")";
-            if (f.Result.Kind == Kind.Void)
-            {
-                sb.Append("        ").Append(call).Append(";\n        return 0;\n    }\n");
-                continue;
-            }
-
             int count = 0;
-            if (f.Result.Kind == Kind.Tuple)
+            if (f.Result.Kind == Kind.Void)
+                sb.Append("        ").Append(call).Append(";\n");
+            else if (f.Result.Kind == Kind.Tuple)
             {
                 sb.Append("        var r = ").Append(call).Append(";\n");
                 for (int k = 0; k < f.Result.Items.Count; k++)
@@ -139,6 +144,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
             }
             else
                 count = Push(sb, f.Result, call);
+            if (chars)
+                sb.Append("        ").Append(giveBack);
             sb.Append("        return ").Append(count).Append(";\n    }\n");
         }
 
@@ -200,6 +207,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             case Kind.Float: return Lua + ".luaA_tofloat" + at;
             case Kind.Double: return Lua + ".luaA_tonumber" + at;
             case Kind.String: return Proxy + ".CheckString" + at;
+            case Kind.Chars: return Proxy + ".CheckChars" + at;
             case Kind.StringId: return Proxy + ".CheckStringId" + at;
             case Kind.Bytes: return Proxy + ".CheckBytes" + at;
             case Kind.BytesView: return Proxy + ".CheckBytesView" + at;

@@ -44,6 +44,7 @@ namespace Nimbo.Bindings.Generator
         Delegate,
         Wrap,
         Tuple,
+        Chars,
     }
 
     internal sealed record LocationInfo(string Path, TextSpan Span, LinePositionSpan Lines)

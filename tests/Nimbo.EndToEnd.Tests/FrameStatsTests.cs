@@ -15,11 +15,8 @@ public sealed class FrameStatsTests
     // Start, JIT and first uses are over by then; the role is walking the arena, and the first hit is to come.
     private const int Warm = 200;
 
-    // What a hit may allocate: the hits label's new text, the one string the script hands over.
-    private const int HitText = 64;
-
     [Fact]
-    public void Once_warm_no_frame_allocates_but_a_hits_new_text_while_the_role_walks_hits_and_the_scripts_print()
+    public void Once_warm_no_frame_allocates_while_the_role_walks_hits_and_the_scripts_print()
     {
         using var install = ShippedInstall.Shipped();
         string stats = Path.Combine(install.Root, "stats.tsv");
@@ -38,15 +35,15 @@ public sealed class FrameStatsTests
 
         // A log line names the engine's frame count, one above the program's frame number. Printed lines make no
         // garbage, and a hit (sparks, a sound, a camera shake, the hits label's new text) finds what it needs made
-        // when the scene and its font were loaded, the first hit too: its frame allocates the label's new text alone.
+        // when the scene and its font were loaded, the first hit too: the label takes the script's text as
+        // characters into a buffer of its own, so its frame allocates nothing either.
         var hits = new HashSet<int>(run.LogLines.Where(l => l.Contains("[sample] hit the box", StringComparison.Ordinal))
             .Select(l => Regex.Match(l, @"^\[[^\]-]*-(\d+)\]")).Where(m => m.Success)
             .Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1));
         Assert.True(run.LogText.Contains("[sample] hit the box: 2", StringComparison.Ordinal), run.Describe());
         Assert.Contains(run.LogLines, l => l.Contains("[sample] Update: frame", StringComparison.Ordinal));
         Assert.True(hits.Count >= 5 && hits.Min() >= Warm, "hits in frames " + string.Join(", ", hits.Order()) + "\n" + run.Describe());
-        string[] allocating = rows.Where(r => int.Parse(r[0], CultureInfo.InvariantCulture) >= Warm
-                                              && long.Parse(r[2], CultureInfo.InvariantCulture) > (hits.Contains(int.Parse(r[0], CultureInfo.InvariantCulture)) ? HitText : 0))
+        string[] allocating = rows.Where(r => int.Parse(r[0], CultureInfo.InvariantCulture) >= Warm && long.Parse(r[2], CultureInfo.InvariantCulture) > 0)
             .Select(r => r[0] + ": " + r[2] + " B" + (hits.Contains(int.Parse(r[0], CultureInfo.InvariantCulture)) ? " (a hit)" : "")).ToArray();
         Assert.True(allocating.Length == 0, "frames that allocated:\n" + string.Join("\n", allocating));
     }

@@ -21,6 +21,7 @@ namespace NimboEngine;
 /// classes and structs marked <see cref="SerializableAttribute"/> (copied deeply, fields by the script rules, to a
 /// nesting depth of <see cref="MaxDepth"/>). Fields of other types (delegates, dictionaries, interfaces,
 /// <c>object</c>) keep what the copy's own constructor gave them. A null array, list or nested object stays null.
+/// A source that is an <see cref="ISavedFieldsSource"/> brings its saved fields up to date before they are read.
 /// </summary>
 internal static class ComponentCopier
 {
@@ -47,6 +48,8 @@ internal static class ComponentCopier
 
     internal static void CopyFields(Component source, Component target, CloneContext context)
     {
+        if (source is ISavedFieldsSource lagging)
+            lagging.UpdateSavedFields();
         foreach (FieldPlan plan in PlanFor(source.GetType()))
             plan.Field.SetValue(target, CopyValue(plan.Field.GetValue(source), plan.Field.FieldType, plan.Kind, context, 0));
     }

@@ -1,3 +1,4 @@
+using System;
 using NimboEngine;
 using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
@@ -26,7 +27,7 @@ public static partial class UILabelProxy
     /// Takes the text with its markup; the label lays it out again when it is next drawn or measured. Nil is refused;
     /// an empty string empties the label.
     /// </summary>
-    [ScriptInstance] private static void SetText(UILabel? label, string text) => Live(label).text = text;
+    [ScriptInstance] private static void SetText(UILabel? label, ReadOnlySpan<char> text) => Live(label).SetText(text);
 
     /// <summary>
     /// Width and height of the label's rectangle, with the text laid out first, so a label that resizes to its text

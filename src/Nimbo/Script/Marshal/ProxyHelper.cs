@@ -20,6 +20,23 @@ public static class ProxyHelper
     public static string CheckString(IntPtr l, int idx) =>
         lua.TryToString(l, idx, out string? text) ? text : throw Mismatch(l, idx, BasicType.LUA_TSTRING);
 
+    /// <summary>
+    /// A string argument as characters, read and checked as <see cref="CheckString"/> reads it but into the thread's
+    /// room for them: valid during the binding call only, which gives the room back (<see cref="GiveBackChars"/>).
+    /// </summary>
+    public static ReadOnlySpan<char> CheckChars(IntPtr l, int idx)
+    {
+        if (!lua.TryToChars(l, idx, out ReadOnlySpan<char> chars))
+            throw Mismatch(l, idx, BasicType.LUA_TSTRING);
+        return chars;
+    }
+
+    /// <summary>How much of the thread's room for argument characters is taken, before a call reads its arguments.</summary>
+    public static int CharsTaken => CharRoom.Taken;
+
+    /// <summary>Gives back the room a call's character arguments took, to what <see cref="CharsTaken"/> was before it.</summary>
+    public static void GiveBackChars(int taken) => CharRoom.GiveBack(taken);
+
     public static byte[] CheckBytes(IntPtr l, int idx) =>
         lua.TryToBytes(l, idx, out byte[]? bytes) ? bytes : throw Mismatch(l, idx, BasicType.LUA_TSTRING);
 

@@ -71,6 +71,32 @@ public abstract unsafe partial class lua
         return true;
     }
 
+    /// <summary>
+    /// Reads a script string as characters into <see cref="CharRoom"/>, decoded as <see cref="TryToString"/> decodes
+    /// it; the span is valid until the room is given back.
+    /// </summary>
+    public static bool TryToChars(IntPtr L, int index, out ReadOnlySpan<char> chars)
+    {
+        IntPtr p = luaA_tolstring(L, index, out int length);
+        if (p == IntPtr.Zero)
+        {
+            chars = default;
+            return false;
+        }
+        var bytes = new ReadOnlySpan<byte>((void*)p, length);
+        // A byte gives one character at most: a character of 2 or 3 bytes is one, one of 4 bytes a pair.
+        Span<char> room = CharRoom.Take(length);
+        if (Utf8.IsValid(bytes))
+        {
+            chars = room[..Encoding.UTF8.GetChars(bytes, room)];
+            return true;
+        }
+        for (int i = 0; i < length; i++)
+            room[i] = bytes[i] == 0 || bytes[i] >= 0x80 ? '?' : (char)bytes[i];
+        chars = room;
+        return true;
+    }
+
     private static string Decode(ReadOnlySpan<byte> bytes, IntPtr p)
     {
         if (Utf8.IsValid(bytes))

@@ -22,6 +22,13 @@ public static partial class TesselText
 
         public void Clear() => Length = 0;
 
+        /// <summary>Holds <paramref name="text"/> alone.</summary>
+        public void Set(ReadOnlySpan<char> text)
+        {
+            Length = 0;
+            Append(text);
+        }
+
         public void Append(char c)
         {
             Reserve(1);

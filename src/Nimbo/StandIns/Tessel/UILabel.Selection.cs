@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using NimboEngine;
 
@@ -16,9 +17,11 @@ public partial class UILabel
     /// </summary>
     internal int ProcessedIndexOf(int index)
     {
-        string printed = processedText;
-        string text = mText;
-        if (ReferenceEquals(printed, text))
+        if (mShouldBeProcessed)
+            ProcessText();
+        TakeFieldText();
+        ReadOnlySpan<char> printed = mProcessed.Span, text = mChars.Span;
+        if (printed.SequenceEqual(text))
             return System.Math.Clamp(index, 0, text.Length);
         int i = 0, j = 0;
         while (i < index && i < text.Length && j < printed.Length)

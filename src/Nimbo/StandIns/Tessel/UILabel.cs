@@ -7,7 +7,7 @@ using NimboEngine;
 /// widget's width; what happens when it still does not fit is the overflow method: shrink the font until it
 /// fits, clamp the text to what fits, let the widget grow to the text, or grow only in height.
 /// </summary>
-public partial class UILabel : UIWidget
+public partial class UILabel : UIWidget, ISavedFieldsSource
 {
     public enum Effect
     {
@@ -53,6 +53,15 @@ public partial class UILabel : UIWidget
 
     public TesselText.SymbolStyle symbolStyle = TesselText.SymbolStyle.Normal;
 
+    // The text the label lays out and draws: its characters, kept here so that a new text handed over as characters
+    // (a script's string) costs no string. The buffer grows by doubling from 16 characters and never shrinks, so it
+    // is at most twice the longest text the label has held. mText, the field files and copies set, is the text as a
+    // string: the one last set as a string or made from the characters when read (mTextStale until then). A text set
+    // from a file or a copy shows as mText no longer being mTextSeen, the string the label last left there itself.
+    [NonSerialized] private readonly TesselText.CharBuffer mChars = new();
+    [NonSerialized] private string? mTextSeen = string.Empty;
+    [NonSerialized] private bool mTextStale;
+    [NonSerialized] private int mTextVersion;
     [NonSerialized] private bool mShouldBeProcessed = true;
     [NonSerialized] private bool mProcessing;
     [NonSerialized] private readonly TesselText.CharBuffer mProcessed = new();
@@ -99,17 +108,67 @@ public partial class UILabel : UIWidget
     // A label printing from a glyph sheet needs no dynamic font, so it never makes the fallback one.
     private Font? PrintFont => GlyphSheet != null ? null : font;
 
+    /// <summary>The text as it was set, markup included; made a string once after each change by characters.</summary>
     public string text
     {
-        get => mText;
+        get
+        {
+            TakeFieldText();
+            if (mTextStale)
+            {
+                mText = mTextSeen = mChars.ToString();
+                mTextStale = false;
+            }
+            return mText;
+        }
         set
         {
             value ??= string.Empty;
-            if (mText != value)
+            TakeFieldText();
+            if (mTextStale ? mChars.Span.SequenceEqual(value) : string.Equals(mText, value))
             {
-                mText = value;
-                Changed();
+                // The same text: its string is the one given now, nothing to lay out again.
+                mText = mTextSeen = value;
+                mTextStale = false;
+                return;
             }
+            mChars.Set(value);
+            mText = mTextSeen = value;
+            mTextStale = false;
+            mTextVersion++;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters that need not outlive the call: the label keeps a copy in its own buffer and makes
+    /// a string of it only when <see cref="text"/> is read. The same text again changes nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        TakeFieldText();
+        if ((mTextStale || mText != null) && mChars.Span.SequenceEqual(value))
+            return;
+        mChars.Set(value);
+        mTextStale = true;
+        mTextVersion++;
+        Changed();
+    }
+
+    /// <summary>A copy of the label carries its text: the string is made for it.</summary>
+    void ISavedFieldsSource.UpdateSavedFields() => _ = text;
+
+    // A file or a copy wrote the field itself: its text becomes the label's.
+    private void TakeFieldText()
+    {
+        if (ReferenceEquals(mText, mTextSeen))
+            return;
+        mTextSeen = mText;
+        mTextStale = false;
+        if (!mChars.Span.SequenceEqual(mText))
+        {
+            mChars.Set(mText);
+            mTextVersion++;
         }
     }
 
@@ -182,7 +241,8 @@ public partial class UILabel : UIWidget
             if (mShouldBeProcessed)
                 ProcessText();
             // Made only when asked for: most texts print as they were given, and then the string is the text itself.
-            return mProcessedString ??= mProcessed.Span.SequenceEqual(mText) ? mText : mProcessed.ToString();
+            TakeFieldText();
+            return mProcessedString ??= mProcessed.Span.SequenceEqual(mChars.Span) ? text : mProcessed.ToString();
         }
     }
 
@@ -296,7 +356,7 @@ public partial class UILabel : UIWidget
     /// <summary>Everything the processed text depends on, as of the last time it was made.</summary>
     private struct ProcessedFor
     {
-        public string Text;
+        public int TextVersion;
         public Font? Font;
         public UIGlyphSheet? Sheet;
         public int Size;
@@ -316,7 +376,7 @@ public partial class UILabel : UIWidget
             ReferenceEquals(Font, o.Font) && ReferenceEquals(Sheet, o.Sheet) && Size == o.Size && Style == o.Style && Overflow == o.Overflow && Width == o.Width &&
             Height == o.Height && RegionWidth == o.RegionWidth && RegionHeight == o.RegionHeight && MaxLines == o.MaxLines &&
             SpacingX == o.SpacingX && SpacingY == o.SpacingY && Encoding == o.Encoding && Symbols == o.Symbols &&
-            string.Equals(Text, o.Text);
+            TextVersion == o.TextVersion;
     }
 
     private ProcessedFor CurrentInputs(int size)
@@ -324,7 +384,7 @@ public partial class UILabel : UIWidget
         (int rw, int rh) = Region;
         return new ProcessedFor
         {
-            Text = mText, Font = PrintFont, Sheet = GlyphSheet, Size = size, Style = mFontStyle, Overflow = mOverflow, Width = width, Height = height,
+            TextVersion = mTextVersion, Font = PrintFont, Sheet = GlyphSheet, Size = size, Style = mFontStyle, Overflow = mOverflow, Width = width, Height = height,
             RegionWidth = rw, RegionHeight = rh, MaxLines = mMaxLineCount, SpacingX = mSpacingX, SpacingY = mSpacingY,
             Encoding = mEncoding, Symbols = symbolStyle,
         };
@@ -339,6 +399,7 @@ public partial class UILabel : UIWidget
         try
         {
             mShouldBeProcessed = false;
+            TakeFieldText();
             int requested = mFontSize > 0 ? mFontSize : defaultFontSize;
             // Labels are marked changed for much that does not touch the text (colour, a list item shown again):
             // the same text with the same settings gives what it gave last time.
@@ -351,7 +412,7 @@ public partial class UILabel : UIWidget
             mProcessedString = null;
             int size = requested;
             ApplySettings(size);
-            if (!TesselText.WrapText(mText, mProcessed, true) && mOverflow == Overflow.ShrinkContent && size > 1)
+            if (!TesselText.WrapText(mChars.Span, mProcessed, true) && mOverflow == Overflow.ShrinkContent && size > 1)
             {
                 // The largest smaller size that fits (1 when none does), found by halving the range rather than a
                 // size at a time: every try lays the whole text out and has the font make its glyphs at that size.
@@ -360,7 +421,7 @@ public partial class UILabel : UIWidget
                 {
                     int mid = (lo + hi) / 2;
                     ApplySettings(mid);
-                    if (TesselText.WrapText(mText, mProcessed, true))
+                    if (TesselText.WrapText(mChars.Span, mProcessed, true))
                     {
                         fitting = mid;
                         lo = mid + 1;
@@ -370,7 +431,7 @@ public partial class UILabel : UIWidget
                 }
                 size = fitting;
                 ApplySettings(size);
-                TesselText.WrapText(mText, mProcessed, true);
+                TesselText.WrapText(mChars.Span, mProcessed, true);
             }
             mFinalFontSize = size;
             mCalculatedSize = TesselText.CalculatePrintedSize(mProcessed.Span);

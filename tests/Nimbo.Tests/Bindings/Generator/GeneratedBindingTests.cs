@@ -1,4 +1,5 @@
 using System;
+using Lua4Nimbo;
 using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Support;
 using Xunit;
@@ -45,6 +46,48 @@ public sealed class GeneratedBindingTests : IDisposable
         s.Fails("K.Text('a', 'b')", "栈数据 type: LUA_TSTRING / idx: 2 / top: 2 类型不匹配！期望：LUA_TNUMBER");
         s.Fails("K.IdOf('never registered as an id')", "@return 值的对应id不存在！never registered as an id");
         Assert.Equal("Nimbo.Tests.Bindings.Generator.KindProbe", s.Eval("K.Class(K.IdOf('Test.Kinds'))"));
+    }
+
+    [Theory]
+    // a script value, and the text both readers make of it
+    [InlineData("'abc'", "abc")]
+    [InlineData("'命中 Hits: 10'", "命中 Hits: 10")]
+    [InlineData("'😀 a\\0b'", "😀 a\0b")]
+    [InlineData("'\\xff\\0a\\xe5\\x91'", "??a??")]
+    [InlineData("''", "")]
+    public void A_characters_argument_reads_a_script_value_as_the_string_reader_does(string value, string expected)
+    {
+        s.Run("K.Both(" + value + ", " + value + ")");
+        Assert.Equal((expected, expected), KindProbeProxy.LastBoth);
+        Assert.Equal(0, ProxyHelper.CharsTaken);
+    }
+
+    [Theory]
+    // numbers too: the string reader takes strings alone
+    [InlineData("12")]
+    [InlineData("2.5")]
+    [InlineData("nil")]
+    [InlineData("{}")]
+    [InlineData("true")]
+    [InlineData("print")]
+    [InlineData("")]
+    public void A_characters_argument_refuses_what_the_string_reader_refuses_with_its_text(string value)
+    {
+        string text = s.Fails("K.Str(" + value + ")");
+        Assert.Contains("期望：LUA_TSTRING", text, StringComparison.Ordinal);
+        Assert.Equal(text, s.Fails("K.Chars(" + value + ")"));
+        // The room a call's earlier characters took is given back when a later argument fails.
+        s.Fails("K.Both('a', " + (value.Length == 0 ? "nil" : value) + ")");
+        Assert.Equal(0, ProxyHelper.CharsTaken);
+    }
+
+    [Fact]
+    public void Characters_held_by_a_call_stay_as_they_were_while_a_callback_reads_characters_of_its_own()
+    {
+        s.Run("function ask(n, t) inner = K.Chars(string.rep('z', 300)) .. ' ' .. K.CharsAround('q', function() return true end, 'r') return true end");
+        Assert.Equal("命中 Hits: 10", s.Eval("K.CharsAround('命中 ', ask, 'Hits: 10')"));
+        Assert.Equal("300 qr", s.Eval("inner"));
+        Assert.Equal(0, ProxyHelper.CharsTaken);
     }
 
     [Fact]

@@ -44,6 +44,25 @@ public static partial class KindProbeProxy
     [return: StringId]
     private static string IdOf(string s) => s;
 
+    /// <summary>What the last <c>Both</c> read: its string argument and, as a string, its characters argument.</summary>
+    internal static (string Text, string Chars) LastBoth;
+
+    [ScriptStatic] private static string Str(string s) => s;
+
+    [ScriptStatic] private static int Chars(ReadOnlySpan<char> s) => s.Length;
+
+    [ScriptStatic]
+    private static void Both(string s, ReadOnlySpan<char> chars) => LastBoth = (s, chars.ToString());
+
+    // Characters that must outlive a script call made while they are held: the callback reads characters of its own.
+    [ScriptStatic]
+    private static string CharsAround(ReadOnlySpan<char> s, Func<int, string, bool> ask, ReadOnlySpan<char> t)
+    {
+        string before = s.ToString() + t.ToString();
+        ask(s.Length, t.ToString());
+        return before == s.ToString() + t.ToString() ? before : "overwritten: " + s.ToString() + t.ToString();
+    }
+
     [ScriptStatic] private static string? Nothing() => null;
 
     [ScriptStatic]

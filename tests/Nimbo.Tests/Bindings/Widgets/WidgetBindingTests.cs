@@ -281,6 +281,46 @@ Flip = S('UIBasicSprite.Flip')");
         Assert.Equal("", ui.Eval("l:GetText()"));
     }
 
+    [Theory]
+    // what the script hands over, and the label's text
+    [InlineData("'Hi there'", "Hi there")]
+    [InlineData("'命中 Hits: ' .. 10", "命中 Hits: 10")]
+    [InlineData("'a\\xffb\\xe5'", "a?b?")]
+    [InlineData("''", "")]
+    public void A_labels_text_set_by_a_script_is_the_text_the_script_reads_and_the_label_prints(string value, string expected)
+    {
+        ui.Run("l = Ui.Label(nil, 'L', 400, 40) l:SetText('before') l:SetText(" + value + ")");
+        UILabel label = Named("L").GetComponent<UILabel>()!;
+        Assert.Equal(expected, label.text);
+        Assert.Equal(expected, label.processedText);
+        Assert.Equal(expected, ui.Eval("l:GetText()"));
+        Assert.Equal(expected, ui.Eval("l:GetProcessedText()"));
+    }
+
+    [Fact]
+    public void A_labels_text_is_made_a_string_once_per_change_and_the_same_text_again_changes_nothing()
+    {
+        ui.Run("l = Ui.Label(nil, 'L', 400, 40) l:SetText('命中 Hits: 9')");
+        UILabel label = Named("L").GetComponent<UILabel>()!;
+        string nine = label.text;
+        Assert.Equal("命中 Hits: 9", nine);
+        Assert.Same(nine, label.text);
+        Assert.Equal("120.0 20.0", ui.Eval("table.concat({ l:GetPrintedSize() }, ' ')"));
+        label.mChanged = false;
+
+        ui.Run("l:SetText('命中 Hits: ' .. 9)");
+        Assert.False(label.mChanged);
+        Assert.Same(nine, label.text);
+
+        ui.Run("l:SetText('命中 Hits: ' .. 10)");
+        Assert.True(label.mChanged);
+        Assert.Equal("130.0 20.0", ui.Eval("table.concat({ l:GetPrintedSize() }, ' ')"));
+        string ten = label.text;
+        Assert.Equal("命中 Hits: 10", ten);
+        Assert.Same(ten, label.text);
+        Assert.Same(ten, label.processedText);
+    }
+
     [Fact]
     public void Texture_widgets_and_the_draw_call_mode()
     {
@@ -324,6 +364,8 @@ Flip = S('UIBasicSprite.Flip')");
     [InlineData("s:SetSpriteNameWithCheck('box')", "当前环境不支持该操作！")]
     [InlineData("s:SetSpriteNameWithCheck(nil)", "type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING")]
     [InlineData("l:SetText(nil)", "type: LUA_TNIL / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING")]
+    [InlineData("l:SetText(42)", "type: LUA_TNUMBER / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING")]
+    [InlineData("l:SetText({})", "type: LUA_TTABLE / idx: 2 / top: 2 类型不匹配！期望：LUA_TSTRING")]
     [InlineData("l:SetEffectColor(1, 1)", "typr: LUA_TNUMBER / idx: 2 / top: 3 类型不匹配！期望：NimboEngine.Color")]
     [InlineData("l:SetTrueTypeFont(w)", "typr: LUA_TUSERDATA / idx: 2 / top: 2 类型不匹配！期望：NimboEngine.Font")]
     [InlineData("I('UILabel').GetText(w)", "typr: LUA_TUSERDATA / idx: 1 / top: 1 类型不匹配！期望：UILabel")]

@@ -182,6 +182,47 @@ public sealed class UILabelTests : IDisposable
     }
 
     [Fact]
+    public void A_text_set_from_a_scene_file_or_as_characters_is_the_text_read_printed_and_copied()
+    {
+        using var folder = new Nimbo.TestSupport.TempFolder();
+        folder.Write("scenes/Labels.json", Encoding.UTF8.GetBytes("""
+            { "version": 1, "objects": [
+                { "name": "ByField", "components": [ { "type": "UILabel", "fields": { "mText": "aaa bbb", "width": 100, "height": 20 } } ] },
+                { "name": "ByProperty", "components": [ { "type": "UILabel", "fields": { "text": "命中 Hits: 0", "width": 200, "height": 20 } } ] } ] }
+            """));
+        NimboEngine.SceneManagement.SceneManager.SceneFolder = folder["scenes"];
+        NimboEngine.SceneManagement.SceneManager.LoadScene("Labels");
+        UILabel byField = GameObject.Find("ByField")!.GetComponent<UILabel>()!;
+        UILabel byProperty = GameObject.Find("ByProperty")!.GetComponent<UILabel>()!;
+        byField.trueTypeFont = byProperty.trueTypeFont = font;
+        Assert.Equal(("aaa bbb", "aaa bbb"), (byField.text, byField.processedText));
+        Assert.Equal(("命中 Hits: 0", new Vector2(96, 16)), (byProperty.text, byProperty.printedSize));
+
+        // Characters set and never read as a string: a copy carries them, and each label goes on with its own.
+        byField.SetText("ccc ddd".AsSpan());
+        byProperty.SetText("命中 Hits: 1".AsSpan());
+        var copy = (GameObject)NimboEngine.Object.Instantiate(byProperty.gameObject);
+        UILabel copied = copy.GetComponent<UILabel>()!;
+        byProperty.SetText("命中 Hits: 2".AsSpan());
+        Assert.Equal(("命中 Hits: 1", new Vector2(96, 16)), (copied.text, copied.printedSize));
+        Assert.Equal(("命中 Hits: 2", "命中 Hits: 2"), (byProperty.text, byProperty.processedText));
+        Assert.Equal(("ccc ddd", "ccc ddd"), (byField.text, byField.processedText));
+
+        // A string of the same text as the characters set changes nothing and becomes the text read.
+        string same = new('c', 3);
+        _ = byField.printedSize;
+        byField.mChanged = false;
+        byField.SetText("ccc".AsSpan());
+        Assert.True(byField.mChanged);
+        byField.mChanged = false;
+        byField.text = same;
+        Assert.False(byField.mChanged);
+        Assert.Same(same, byField.text);
+        byField.SetText(same.AsSpan());
+        Assert.False(byField.mChanged);
+    }
+
+    [Fact]
     public void A_rebuilt_font_texture_makes_the_label_fill_again()
     {
         UILabel label = Label("你好", 100, 20, UILabel.Overflow.ClampContent);
