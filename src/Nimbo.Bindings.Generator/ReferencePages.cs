@@ -22,8 +22,11 @@ public static class ReferencePages
     /// cannot write). What only writing a binding's code finds (a script function type without a wrap) is the build's
     /// to report: the compile of the host runs the generator itself.
     /// </summary>
-    /// <param name="sceneFields">The members scene and prefab files may set on the bound types, as the reference tool reads them from the engine's loader.</param>
-    public static IReadOnlyList<KeyValuePair<string, string>> Write(Compilation compilation, string sceneFields, out IReadOnlyList<Diagnostic> errors,
+    /// <param name="sceneFields">
+    /// The members scene and prefab files may set on the bound types, as the reference tool reads them from the engine's
+    /// loader: asked for once the classes are analysed, so that the tool can read them meanwhile.
+    /// </param>
+    public static IReadOnlyList<KeyValuePair<string, string>> Write(Compilation compilation, System.Func<string> sceneFields, out IReadOnlyList<Diagnostic> errors,
         CancellationToken token = default)
     {
         var names = AttributeNames(compilation);
@@ -34,7 +37,7 @@ public static class ReferencePages
             .Select(d => Diagnostic.Create(Diagnostics.ById(d.Id), d.Location?.ToLocation() ?? Location.None, d.Args.Select(a => (object)a.Value).ToArray()))
             .Where(d => d.Severity == DiagnosticSeverity.Error)
             .ToList();
-        return Reference.Pages(models, SceneFieldTable.Parse(ImmutableArray.Create(sceneFields)))
+        return Reference.Pages(models, SceneFieldTable.Parse(ImmutableArray.Create(sceneFields())))
             .Select(p => new KeyValuePair<string, string>(p.File, p.Text)).ToList();
     }
 

@@ -2,6 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Microsoft.CodeAnalysis;
@@ -200,39 +204,17 @@ public static class FixedTexts
         return k >= 0 && k < args.Count && args[k].NameColon == null ? args[k].Expression : null;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Compilation, HashSet<string>> problemMethods = new();
-
-    /// <summary>The names of the methods and local functions of <paramref name="compilation"/>'s sources that have a parameter <c>problem</c>.</summary>
-    private static HashSet<string> ProblemMethods(Compilation compilation) =>
-        problemMethods.GetValue(compilation, c => c.SyntaxTrees
-            .SelectMany(t => t.GetRoot().DescendantNodes())
-            .Select(n => n switch
-            {
-                MethodDeclarationSyntax m when m.ParameterList.Parameters.Any(p => p.Identifier.ValueText == "problem") => m.Identifier.ValueText,
-                LocalFunctionStatementSyntax f when f.ParameterList.Parameters.Any(p => p.Identifier.ValueText == "problem") => f.Identifier.ValueText,
-                _ => null,
-            })
-            .OfType<string>().ToHashSet(StringComparer.Ordinal));
-
     private static bool IsErrorText(IParameterSymbol p) =>
         p.Type.SpecialType == SpecialType.System_String && string.Equals(p.Name, "error", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// The type a <c>new</c> with arguments makes, as <see cref="ModelExtensions.GetTypeInfo(SemanticModel, SyntaxNode, System.Threading.CancellationToken)"/>
-    /// gives it: the name the source gives it (<see cref="NamedType"/>) bound alone at the <see cref="MemberScope"/>,
-    /// which spares binding the whole method around it (most of what a collection over every file would cost, when so
-    /// few of the things made are of interest); else what the method's binding gives. What is made with arguments is
-    /// no type parameter, whose names alone the method adds.
+    /// The type a <c>new</c> makes, as <see cref="ModelExtensions.GetTypeInfo(SemanticModel, SyntaxNode, System.Threading.CancellationToken)"/>
+    /// gives it, or null when the name the source gives it (<see cref="NamedType"/>) says it is none the collection
+    /// looks for: asking would bind the whole method around it, most of what a collection over every file would cost
+    /// when so few of the things made are of interest.
     /// </summary>
-    private static ITypeSymbol? MadeType(BaseObjectCreationExpressionSyntax made, SemanticModel model)
-    {
-        TypeSyntax? type = NamedType(made);
-        if (type == null)
-            return model.GetTypeInfo(made).Type;
-        if (!MayBeLookedFor(type, model.Compilation))
-            return null;
-        return model.GetSpeculativeTypeInfo(MemberScope(made), type, SpeculativeBindingOption.BindAsTypeOrNamespace).Type ?? model.GetTypeInfo(made).Type;
-    }
+    private static ITypeSymbol? MadeType(BaseObjectCreationExpressionSyntax made, SemanticModel model) =>
+        NamedType(made) is { } type && !MayBeLookedFor(type, model.Compilation) ? null : model.GetTypeInfo(made).Type;
 
     /// <summary>
     /// Whether the type named <paramref name="type"/> may be one the collection looks for, told by its name: an
@@ -243,7 +225,7 @@ public static class FixedTexts
     private static bool MayBeLookedFor(TypeSyntax type, Compilation compilation)
     {
         string name = LastName(type);
-        return name.EndsWith("Exception", StringComparison.Ordinal) || LookedForNames(compilation).Contains(name);
+        return name.EndsWith("Exception", StringComparison.Ordinal) || DeclaredIn(compilation).LookedFor.Contains(name);
     }
 
     private static string LastName(TypeSyntax type) => type switch
@@ -254,44 +236,6 @@ public static class FixedTexts
         NullableTypeSyntax n => LastName(n.ElementType),
         _ => "",
     };
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Compilation, HashSet<string>> lookedForNames = new();
-
-    /// <summary>The names besides those ending in "Exception" that <see cref="MayBeLookedFor"/> takes.</summary>
-    private static HashSet<string> LookedForNames(Compilation compilation) =>
-        lookedForNames.GetValue(compilation, c =>
-        {
-            var names = new HashSet<string>(StringComparer.Ordinal);
-            var bases = new List<(string Name, string Base)>();
-            foreach (SyntaxNode node in c.SyntaxTrees.SelectMany(t => t.GetRoot().DescendantNodes()))
-            {
-                if (node is UsingDirectiveSyntax { Alias: { } alias })
-                    names.Add(alias.Name.Identifier.ValueText);
-                else if (node is TypeDeclarationSyntax declared)
-                {
-                    if (declared.BaseList?.Types.FirstOrDefault() is { } first)
-                        bases.Add((declared.Identifier.ValueText, LastName(first.Type)));
-                    if (declared.ParameterList?.Parameters.Any(IsErrorParameter) == true
-                        || declared.Members.OfType<ConstructorDeclarationSyntax>().Any(k => k.ParameterList.Parameters.Any(IsErrorParameter)))
-                        names.Add(declared.Identifier.ValueText);
-                }
-            }
-
-            // Classes derived from an exception, through any number of classes of the sources.
-            for (bool grew = true; grew;)
-            {
-                grew = false;
-                foreach (var (name, baseName) in bases)
-                {
-                    if ((baseName.EndsWith("Exception", StringComparison.Ordinal) || names.Contains(baseName)) && names.Add(name))
-                        grew = true;
-                }
-            }
-
-            return names;
-        });
-
-    private static bool IsErrorParameter(ParameterSyntax p) => string.Equals(p.Identifier.ValueText, "error", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// The name of the type <paramref name="made"/> makes as the source writes it: after <c>new</c>, or for a
@@ -313,23 +257,14 @@ public static class FixedTexts
     }
 
     /// <summary>
-    /// Where a name <paramref name="node"/> holds is bound alone: just inside the type it stands in, where its file's
-    /// usings and the names of the types around it and their members mean what they mean in the member, and no member's
-    /// body has to be bound to reach them; only the member's own parameters, locals and type parameters are not seen.
-    /// </summary>
-    private static int MemberScope(SyntaxNode node) =>
-        node.Ancestors().OfType<TypeDeclarationSyntax>().FirstOrDefault() is { OpenBraceToken.IsMissing: false } type
-            ? type.OpenBraceToken.Span.End
-            : node.SpanStart;
-
-    /// <summary>
     /// What is wrong with a file, as the scene loader says it after the file's name: the argument of the parameter
     /// <c>problem</c> of a method that makes the load failure (<c>document.Error(node, type, problem)</c>).
     /// </summary>
     private static ExpressionSyntax? LoadProblem(InvocationExpressionSyntax call, SemanticModel model)
     {
         // Only a method of a parameter so named can be one; the name alone tells the most of the calls apart.
-        if (call.ArgumentList.Arguments.Count == 0 || !ProblemMethods(model.Compilation).Contains(Name(call))
+        if (call.ArgumentList.Arguments.Count == 0
+            || !DeclaredIn(model.Compilation).ProblemMethods.Contains(Name(call)) && !NamesIn(call).ProblemFunctions.Contains(Name(call))
             || model.GetSymbolInfo(call).Symbol is not IMethodSymbol { ReturnType.Name: "SceneLoadException" } method)
             return null;
         int k = method.Parameters.IndexOf(method.Parameters.FirstOrDefault(p => p.Name == "problem")!);
@@ -478,33 +413,136 @@ public static class FixedTexts
         MayNameConstant(e, model) || e is IdentifierNameSyntax local && IsLocalName(local);
 
     /// <summary>
-    /// Whether the name <paramref name="e"/> (<c>Name</c>, <c>Type.Name</c>) may stand for a constant: a constant of the
-    /// sources, a field or a local, has its name, or it is a constant field bound alone at the <see cref="MemberScope"/>
-    /// (a constant of another assembly, of a <c>using static</c> type among them). A member of a local or a parameter is
-    /// no constant.
+    /// Whether the name <paramref name="e"/> (<c>Name</c>, <c>Type.Name</c>) may stand for a constant: a constant of that
+    /// name is declared by the sources (a field or a local) or by the project's own assemblies they reference. A
+    /// constant of the runtime's or of a package's reads as a part filled in: none of them is a message's text.
     /// </summary>
-    private static bool MayNameConstant(ExpressionSyntax e, SemanticModel model)
-    {
-        string name = e is MemberAccessExpressionSyntax m ? m.Name.Identifier.ValueText : ((IdentifierNameSyntax)e).Identifier.ValueText;
-        return ConstantNames(model.Compilation).Contains(name)
-               || model.GetSpeculativeSymbolInfo(MemberScope(e), e, SpeculativeBindingOption.BindAsExpression).Symbol is IFieldSymbol { IsConst: true };
-    }
+    private static bool MayNameConstant(ExpressionSyntax e, SemanticModel model) =>
+        e is MemberAccessExpressionSyntax m
+            ? DeclaredIn(model.Compilation).Constants.Contains(m.Name.Identifier.ValueText)
+            : DeclaredIn(model.Compilation).Constants.Contains(((IdentifierNameSyntax)e).Identifier.ValueText)
+              || NamesIn(e).ConstantLocals.Contains(((IdentifierNameSyntax)e).Identifier.ValueText);
 
     /// <summary>Whether a local of <paramref name="name"/>'s name is made with a value in the member it stands in.</summary>
-    private static bool IsLocalName(IdentifierNameSyntax name)
-    {
-        // Top-level statements share their locals: their member is the whole file.
-        SyntaxNode member = name.Ancestors().FirstOrDefault(a => a is MemberDeclarationSyntax and not GlobalStatementSyntax) ?? name.SyntaxTree.GetRoot();
-        return localNames.GetValue(member, n => n.DescendantNodes().OfType<VariableDeclaratorSyntax>()
-            .Where(v => v.Initializer != null).Select(v => v.Identifier.ValueText).ToHashSet(StringComparer.Ordinal)).Contains(name.Identifier.ValueText);
-    }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SyntaxTree, HashSet<string>> methodNames = new();
+    private static bool IsLocalName(IdentifierNameSyntax name) => NamesIn(name).Locals.Contains(name.Identifier.ValueText);
 
     /// <summary>The names of the methods <paramref name="tree"/> declares.</summary>
     private static HashSet<string> MethodNames(SyntaxTree tree) =>
-        methodNames.GetValue(tree, t => t.GetRoot().DescendantNodes().OfType<MethodDeclarationSyntax>()
-            .Select(m => m.Identifier.ValueText).ToHashSet(StringComparer.Ordinal));
+        Once(methodNames, tree, t => Declarations(t).OfType<MethodDeclarationSyntax>().Select(m => m.Identifier.ValueText).ToHashSet(StringComparer.Ordinal));
+
+    private static readonly ConditionalWeakTable<SyntaxTree, Lazy<HashSet<string>>> methodNames = new();
+
+    /// <summary>
+    /// The names the declarations of a compilation's sources give, read from their syntax alone and without a walk
+    /// through any member's body: their constants (with those of the project's own assemblies they reference), the
+    /// types a made object may be looked for as (<see cref="MayBeLookedFor"/>) and the methods with a parameter
+    /// <c>problem</c> (<see cref="LoadProblem"/>).
+    /// </summary>
+    private sealed class Declared
+    {
+        public readonly HashSet<string> Constants = new(StringComparer.Ordinal);
+        public readonly HashSet<string> LookedFor = new(StringComparer.Ordinal);
+        public readonly HashSet<string> ProblemMethods = new(StringComparer.Ordinal);
+    }
+
+    private static readonly ConditionalWeakTable<Compilation, Lazy<Declared>> declared = new();
+
+    private static Declared DeclaredIn(Compilation compilation) => Once(declared, compilation, ReadDeclared);
+
+    private static Declared ReadDeclared(Compilation compilation)
+    {
+        var names = new Declared();
+        var bases = new List<(string Name, string Base)>();
+        foreach (SyntaxNode node in compilation.SyntaxTrees.SelectMany(Declarations))
+        {
+            switch (node)
+            {
+                case UsingDirectiveSyntax { Alias: { } alias }:
+                    names.LookedFor.Add(alias.Name.Identifier.ValueText);
+                    break;
+                case FieldDeclarationSyntax field when field.Modifiers.Any(SyntaxKind.ConstKeyword):
+                    names.Constants.UnionWith(field.Declaration.Variables.Select(v => v.Identifier.ValueText));
+                    break;
+                case MethodDeclarationSyntax method when method.ParameterList.Parameters.Any(p => p.Identifier.ValueText == "problem"):
+                    names.ProblemMethods.Add(method.Identifier.ValueText);
+                    break;
+                case TypeDeclarationSyntax type:
+                    if (type.BaseList?.Types.FirstOrDefault() is { } first)
+                        bases.Add((type.Identifier.ValueText, LastName(first.Type)));
+                    if (type.ParameterList?.Parameters.Any(IsErrorParameter) == true
+                        || type.Members.OfType<ConstructorDeclarationSyntax>().Any(k => k.ParameterList.Parameters.Any(IsErrorParameter)))
+                        names.LookedFor.Add(type.Identifier.ValueText);
+                    break;
+            }
+        }
+
+        // Classes derived from an exception, through any number of classes of the sources.
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            foreach (var (name, baseName) in bases)
+            {
+                if ((baseName.EndsWith("Exception", StringComparison.Ordinal) || names.LookedFor.Contains(baseName)) && names.LookedFor.Add(name))
+                    grew = true;
+            }
+        }
+
+        // The constants of the project's own assemblies, which carry no strong name, as their metadata lists them.
+        foreach (var reference in compilation.References.OfType<PortableExecutableReference>())
+        {
+            if (reference.FilePath is not { } path
+                || compilation.GetAssemblyOrModuleSymbol(reference) is not IAssemblySymbol { Identity.PublicKeyToken.IsDefaultOrEmpty: true })
+                continue;
+            using var pe = new PEReader(File.OpenRead(path));
+            MetadataReader metadata = pe.GetMetadataReader();
+            foreach (FieldDefinitionHandle handle in metadata.FieldDefinitions)
+            {
+                FieldDefinition field = metadata.GetFieldDefinition(handle);
+                if ((field.Attributes & FieldAttributes.Literal) != 0)
+                    names.Constants.Add(metadata.GetString(field.Name));
+            }
+        }
+
+        return names;
+    }
+
+    private static bool IsErrorParameter(ParameterSyntax p) => string.Equals(p.Identifier.ValueText, "error", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The declarations of <paramref name="tree"/>: its usings, types and members, not what their bodies hold.</summary>
+    private static IEnumerable<SyntaxNode> Declarations(SyntaxTree tree) =>
+        tree.GetRoot().DescendantNodes(n => n is CompilationUnitSyntax or BaseNamespaceDeclarationSyntax or TypeDeclarationSyntax);
+
+    /// <summary>What the member a node stands in makes within its body: its locals with a value, its constant ones, its local functions with a parameter <c>problem</c>.</summary>
+    private sealed record MemberNames(HashSet<string> Locals, HashSet<string> ConstantLocals, HashSet<string> ProblemFunctions);
+
+    private static readonly ConditionalWeakTable<SyntaxNode, Lazy<MemberNames>> memberNames = new();
+
+    private static MemberNames NamesIn(SyntaxNode node)
+    {
+        // Top-level statements share their locals: their member is the whole file.
+        SyntaxNode member = node.Ancestors().FirstOrDefault(a => a is MemberDeclarationSyntax and not GlobalStatementSyntax) ?? node.SyntaxTree.GetRoot();
+        return Once(memberNames, member, m =>
+        {
+            var names = new MemberNames(new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal));
+            foreach (SyntaxNode inner in m.DescendantNodes())
+            {
+                if (inner is VariableDeclaratorSyntax { Initializer: not null } local)
+                {
+                    names.Locals.Add(local.Identifier.ValueText);
+                    if (local.Parent?.Parent is LocalDeclarationStatementSyntax { IsConst: true })
+                        names.ConstantLocals.Add(local.Identifier.ValueText);
+                }
+                else if (inner is LocalFunctionStatementSyntax function && function.ParameterList.Parameters.Any(p => p.Identifier.ValueText == "problem"))
+                    names.ProblemFunctions.Add(function.Identifier.ValueText);
+            }
+
+            return names;
+        });
+    }
+
+    /// <summary>What <paramref name="make"/> gives for <paramref name="key"/>, made once however many threads ask at once.</summary>
+    private static T Once<TKey, T>(ConditionalWeakTable<TKey, Lazy<T>> table, TKey key, Func<TKey, T> make) where TKey : class =>
+        table.GetValue(key, k => new Lazy<T>(() => make(k))).Value;
 
     /// <summary>
     /// The constant value of <paramref name="e"/> as the model gives it, with the model asked only where the syntax
@@ -545,22 +583,6 @@ public static class FixedTexts
         InvocationExpressionSyntax { Expression: IdentifierNameSyntax { Identifier.ValueText: "nameof" } } => true,
         _ => false,
     };
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SyntaxNode, HashSet<string>> localNames = new();
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Compilation, HashSet<string>> constantNames = new();
-
-    /// <summary>The names of the constants <paramref name="compilation"/>'s sources declare, fields and locals.</summary>
-    private static HashSet<string> ConstantNames(Compilation compilation) =>
-        constantNames.GetValue(compilation, c => c.SyntaxTrees.SelectMany(t => t.GetRoot().DescendantNodes())
-                .Select(n => n switch
-                {
-                    FieldDeclarationSyntax f when f.Modifiers.Any(SyntaxKind.ConstKeyword) => f.Declaration,
-                    LocalDeclarationStatementSyntax l when l.IsConst => l.Declaration,
-                    _ => null,
-                })
-                .OfType<VariableDeclarationSyntax>().SelectMany(d => d.Variables).Select(v => v.Identifier.ValueText)
-                .ToHashSet(StringComparer.Ordinal));
 
     /// <summary>A line of the log that begins with its bracketed tag.</summary>
     private static readonly Regex Tagged = new(@"^\[[a-z]+\] \p{L}");

@@ -46,8 +46,10 @@ public static class ScriptApiReference
         string tools = cache != null ? ReferenceCache.ToolDigest() : "";
         var host = Task.Run(() => Part(cache, "host", tools, repoRoot, HostSources, () =>
         {
+            // What files may set on the bound types is read from the engine's loader while the sources are analysed.
+            var sceneFields = Task.Run(() => SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes()), token);
             var compilation = HostCompilation(repoRoot, ParseOptions, token);
-            var pages = Task.Run(() => Generate(compilation, token, SceneFieldTables.Text(SceneFieldTables.BoundComponentTypes())), token);
+            var pages = Task.Run(() => Generate(compilation, () => sceneFields.GetAwaiter().GetResult(), token), token);
             var texts = FixedTexts.Collect(compilation);
             return new ReferenceCache.Result(pages.GetAwaiter().GetResult(), texts);
         }), token);
@@ -127,7 +129,7 @@ public static class ScriptApiReference
     {
         Assembly host = typeof(ClassCollection).Assembly;
         var trees = Parse(repoRoot, FixedTexts.DesktopSources.Append(FixedTexts.PackerSources)
-            .SelectMany(folder => Sources(Path.Combine(repoRoot, folder))), options, token);
+            .SelectMany(folder => Sources(Path.Combine(repoRoot, folder))), _ => options, token);
         return CSharpCompilation.Create("Nimbo.Desktop", trees, References(host).Append(MetadataReference.CreateFromFile(host.Location)),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
     }
@@ -136,17 +138,26 @@ public static class ScriptApiReference
     /// The host's sources under <paramref name="repoRoot"/> compiled in memory against the assemblies the host
     /// references, without the generated halves of the bindings; each tree's path is relative to the repository.
     /// </summary>
+    /// <remarks>
+    /// Only the binding classes' documentation goes into the reference: the files outside the folder of the bindings
+    /// are parsed with their documentation comments left as they stand, which costs less.
+    /// </remarks>
     public static CSharpCompilation HostCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default) =>
-        ProjectCompilation(repoRoot, "Nimbo", typeof(ClassCollection).Assembly, options, token);
+        ProjectCompilation(repoRoot, "Nimbo", typeof(ClassCollection).Assembly, options, token,
+            file => file.StartsWith(BindingSources, StringComparison.Ordinal) ? options : options.WithDocumentationMode(DocumentationMode.None));
+
+    /// <summary>The folder of the binding classes, relative to the repository.</summary>
+    private const string BindingSources = "src/Nimbo/Bindings/";
 
     /// <summary>The engine's sources under <paramref name="repoRoot"/> compiled in memory in the same way, for the texts it writes.</summary>
     public static CSharpCompilation EngineCompilation(string repoRoot, CSharpParseOptions options, CancellationToken token = default) =>
         ProjectCompilation(repoRoot, "NimboEngine", typeof(NimboEngine.Object).Assembly, options, token);
 
-    private static CSharpCompilation ProjectCompilation(string repoRoot, string name, Assembly built, CSharpParseOptions options, CancellationToken token)
+    private static CSharpCompilation ProjectCompilation(string repoRoot, string name, Assembly built, CSharpParseOptions options, CancellationToken token,
+        Func<string, CSharpParseOptions>? optionsFor = null)
     {
         string project = Path.Combine(repoRoot, "src", name);
-        var trees = Parse(repoRoot, Sources(project), options, token);
+        var trees = Parse(repoRoot, Sources(project), optionsFor ?? (_ => options), token);
         // The build's own assembly attributes live under obj/; the version is what generic class names carry.
         trees.Add(CSharpSyntaxTree.ParseText(
             "[assembly: System.Reflection.AssemblyVersion(\"" + built.GetName().Version + "\")]", options));
@@ -157,7 +168,12 @@ public static class ScriptApiReference
     /// <summary>The pages the generator's models give for the binding classes of <paramref name="compilation"/>.</summary>
     /// <param name="sceneFields">The members files may set on the bound component types, as <see cref="SceneFieldTables.Text"/> writes them.</param>
     /// <exception cref="InvalidOperationException">The generator reports an error: a binding it cannot generate.</exception>
-    public static SortedDictionary<string, string> Generate(Compilation compilation, CancellationToken token = default, string sceneFields = "")
+    public static SortedDictionary<string, string> Generate(Compilation compilation, CancellationToken token = default, string sceneFields = "") =>
+        Generate(compilation, () => sceneFields, token);
+
+    /// <inheritdoc cref="Generate(Compilation, CancellationToken, string)"/>
+    /// <param name="sceneFields">What <see cref="SceneFieldTables.Text"/> writes, asked for once the binding classes are analysed.</param>
+    private static SortedDictionary<string, string> Generate(Compilation compilation, Func<string> sceneFields, CancellationToken token)
     {
         var written = ReferencePages.Write(compilation, sceneFields, out var errors, token);
         if (errors.Count > 0)
@@ -169,9 +185,13 @@ public static class ScriptApiReference
     }
 
     /// <summary>The files parsed side by side, in the order given.</summary>
-    private static List<SyntaxTree> Parse(string repoRoot, IEnumerable<string> files, CSharpParseOptions options, CancellationToken token) =>
+    private static List<SyntaxTree> Parse(string repoRoot, IEnumerable<string> files, Func<string, CSharpParseOptions> optionsFor, CancellationToken token) =>
         files.AsParallel().AsOrdered().WithCancellation(token)
-            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, Relative(repoRoot, f), cancellationToken: token))
+            .Select(f =>
+            {
+                string path = Relative(repoRoot, f);
+                return CSharpSyntaxTree.ParseText(File.ReadAllText(f), optionsFor(path), path, cancellationToken: token);
+            })
             .ToList();
 
     /// <summary>The files the project compiles: every C# file outside its build output folders, in a fixed order.</summary>
