@@ -34,7 +34,11 @@ public sealed class ErrorReloadTests : ReloadFixture
 
         ReloadScreen screen = ReloadScreen.Instance!;
         Assert.True(ApplicationStatus.IsReloading);
-        Assert.Equal(1, PlayerPrefs.GetInt("error_in_updating"));
+        // Said in full when it fails: a run once found the mark unset here, and the state around it tells why.
+        Assert.True(PlayerPrefs.GetInt("error_in_updating") == 1,
+            "error_in_updating " + PlayerPrefs.GetInt("error_in_updating") + ", updating " + PlayerPrefs.GetInt("updating")
+            + ", the loader's keys " + ScriptBundleLoader.UpdatingKey + " / " + ScriptBundleLoader.UpdatingErrorKey
+            + ", the persistent data folder " + Application.persistentDataPath + " (the test's " + Folder.Path + ")");
         Assert.Single(LiveObjects<ReloadScreen>());
         Assert.Equal(string.Empty, screen.LabelDetail!.text); // the error text is not for the player's eyes
         Assert.Equal(new[] { error }, Errors());
