@@ -71,6 +71,8 @@ public sealed class NilMarkTests : IDisposable
         LogInterface.ForwardToEngineLog();
         RuVev.DontDestroyOnLoad.List.Clear();
         Nimbo.Tests.Tracer.TracerFixture.Clear();
+        // The loader's keys and folders, which the calls set to the test's values.
+        Nimbo.Tests.Launcher.LauncherFixture.ResetLoader();
         folder.Dispose();
         s.Dispose();
         Engine.Reset();

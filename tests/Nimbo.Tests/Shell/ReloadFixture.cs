@@ -137,5 +137,7 @@ public abstract class ReloadFixture : IDisposable
         MyApplication.PauseEvent = null;
         RuVev.Reload.ClearEvents();
         RuVev.Reload.DescText = RuVev.Reload.ReloadingText = RuVev.Reload.BtnText = null;
+        // The keys an error marks a failed update under.
+        Nimbo.Tests.Launcher.LauncherFixture.ResetLoader();
     }
 }
