@@ -45,6 +45,11 @@ public sealed class FrameStatsTests
         Assert.True(hits.Count >= 5 && hits.Min() >= Warm, "hits in frames " + string.Join(", ", hits.Order()) + "\n" + run.Describe());
         string[] allocating = rows.Where(r => int.Parse(r[0], CultureInfo.InvariantCulture) >= Warm && long.Parse(r[2], CultureInfo.InvariantCulture) > 0)
             .Select(r => r[0] + ": " + r[2] + " B" + (hits.Contains(int.Parse(r[0], CultureInfo.InvariantCulture)) ? " (a hit)" : "")).ToArray();
-        Assert.True(allocating.Length == 0, "frames that allocated:\n" + string.Join("\n", allocating));
+        // What those frames logged, to tell a rare allocation apart when it shows.
+        var logged = allocating.Select(a => int.Parse(a[..a.IndexOf(':')], CultureInfo.InvariantCulture) + 1)
+            .SelectMany(n => run.LogLines.Where(l => Regex.Match(l, @"^\[[^\]-]*-(\d+)\]") is { Success: true } m
+                                                     && int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) == n));
+        Assert.True(allocating.Length == 0, "frames that allocated:\n" + string.Join("\n", allocating)
+                                            + "\n--- their log lines\n" + string.Join("\n", logged) + "\n--- stderr\n" + run.Errors);
     }
 }

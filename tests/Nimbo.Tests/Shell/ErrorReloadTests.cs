@@ -34,7 +34,7 @@ public sealed class ErrorReloadTests : ReloadFixture
 
         ReloadScreen screen = ReloadScreen.Instance!;
         Assert.True(ApplicationStatus.IsReloading);
-        // Said in full when it fails: a run once found the mark unset here, and the state around it tells why.
+        // Said in full when it fails: the mark is made under the loader's keys, which another test once left set.
         Assert.True(PlayerPrefs.GetInt("error_in_updating") == 1,
             "error_in_updating " + PlayerPrefs.GetInt("error_in_updating") + ", updating " + PlayerPrefs.GetInt("updating")
             + ", the loader's keys " + ScriptBundleLoader.UpdatingKey + " / " + ScriptBundleLoader.UpdatingErrorKey
