@@ -25,7 +25,13 @@ public partial class LogInterface : OstraBehaviour
 
     internal string outputPath = string.Empty;
     internal FileStream? fs;
-    internal StringBuilder sb = new();
+    internal StringBuilder sb = new(GatherRoom);
+
+    /// <summary>
+    /// The room of the two builders the lines are gathered in and written from, in characters, made when the
+    /// service wakes: lines gathered while a slow disk holds a write back fill it before any of it is made anew.
+    /// </summary>
+    private const int GatherRoom = 16 * 1024;
 
     // Set by the main thread before a write starts, cleared by the write's completion on a worker.
     private int isLock;
@@ -81,7 +87,7 @@ public partial class LogInterface : OstraBehaviour
         }
 
         lock (gather)
-            sb = new StringBuilder();
+            sb = new StringBuilder(GatherRoom);
         Application.logMessageReceived += LogCallback;
     }
 
@@ -261,8 +267,8 @@ public partial class LogInterface : OstraBehaviour
                 return;
             }
             writer ??= new GatheredWrite(this);
-            writer.Take(sb);
-            sb.Clear();
+            // The write takes the gathered lines as they stand; gathering goes on in the builder it emptied last.
+            sb = writer.Take(sb);
         }
         Volatile.Write(ref isLock, 1);
         writer.Start(file);
@@ -271,27 +277,26 @@ public partial class LogInterface : OstraBehaviour
     private GatheredWrite? writer;
 
     /// <summary>
-    /// The one write in flight: the gathered text encoded into a buffer kept from write to write, written and
-    /// flushed on a pool thread, then the in-flight mark cleared. Nothing is made per write once the buffer is
-    /// large enough.
+    /// The one write in flight: the gathered lines, taken as they stand, encoded into a buffer kept from write to
+    /// write, written and flushed on a pool thread, then the in-flight mark cleared. The frame that starts a write
+    /// makes nothing, however much a slow disk let gather: a buffer too small for it grows on the pool thread.
     /// </summary>
     private sealed class GatheredWrite(LogInterface owner) : IThreadPoolWorkItem
     {
         private readonly Encoder encoder = new UTF8Encoding(false).GetEncoder();
         private byte[] buffer = new byte[4096];
-        private int length;
+        private StringBuilder lines = new(GatherRoom);
         private FileStream? file;
 
-        // Caller holds the gather lock and no write is in flight.
-        internal void Take(StringBuilder text)
+        /// <summary>
+        /// Takes the gathered lines for the next write and gives back the builder the last write emptied, to gather
+        /// in. The caller holds the gather lock and no write is in flight.
+        /// </summary>
+        internal StringBuilder Take(StringBuilder gathered)
         {
-            int most = Encoding.UTF8.GetMaxByteCount(text.Length);
-            if (buffer.Length < most)
-                buffer = new byte[Math.Max(most, buffer.Length * 2)];
-            length = 0;
-            foreach (ReadOnlyMemory<char> chunk in text.GetChunks())
-                length += encoder.GetBytes(chunk.Span, buffer.AsSpan(length), flush: false);
-            length += encoder.GetBytes(ReadOnlySpan<char>.Empty, buffer.AsSpan(length), flush: true);
+            StringBuilder emptied = lines;
+            lines = gathered;
+            return emptied;
         }
 
         internal void Start(FileStream to)
@@ -304,15 +309,24 @@ public partial class LogInterface : OstraBehaviour
         {
             try
             {
+                int most = Encoding.UTF8.GetMaxByteCount(lines.Length);
+                if (buffer.Length < most)
+                    buffer = new byte[Math.Max(most, buffer.Length * 2)];
+                int length = 0;
+                foreach (ReadOnlyMemory<char> chunk in lines.GetChunks())
+                    length += encoder.GetBytes(chunk.Span, buffer.AsSpan(length), flush: false);
+                length += encoder.GetBytes(ReadOnlySpan<char>.Empty, buffer.AsSpan(length), flush: true);
                 file!.Write(buffer, 0, length);
                 file.Flush();
             }
             catch (Exception)
             {
                 // A failed write loses its lines; the next frame writes the next ones.
+                encoder.Reset();
             }
             finally
             {
+                lines.Clear();
                 file = null;
                 Volatile.Write(ref owner.isLock, 0);
             }

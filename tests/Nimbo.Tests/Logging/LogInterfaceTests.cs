@@ -102,6 +102,33 @@ public sealed class LogInterfaceTests : LogServiceFixture
         Assert.True(first >= 0 && first < second && second < third, text);
     }
 
+    [Fact]
+    public void A_backlog_a_slow_disk_let_gather_is_handed_to_its_write_without_garbage_and_written_whole()
+    {
+        LogInterface service = Wake();
+        // Both builders the lines alternate between have been written from once.
+        LogInterface.Info("first");
+        Flush(service);
+        LogInterface.Info("second");
+        Flush(service);
+
+        // Over three times what the write's first buffer holds, gathered while a write is held back.
+        service.SetWriteInFlight(true);
+        string line = "backlog " + new string('x', 120) + " 命中";
+        for (int i = 0; i < 100; i++)
+            LogInterface.Info(line + i);
+        service.SetWriteInFlight(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        service.WriteGathered();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Flush(service);
+
+        Assert.Equal(0, made);
+        string text = ReadShared(service.outputPath);
+        Assert.All(Enumerable.Range(0, 100), i => Assert.Contains(line + i + "\n", text, StringComparison.Ordinal));
+        Assert.True(text.IndexOf(line + "99", StringComparison.Ordinal) > text.IndexOf("second", StringComparison.Ordinal), text);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
