@@ -332,15 +332,18 @@ public static class FixedTexts
             return own;
         }).ToList();
         foreach (var part in parts)
+            AddAll(texts, part);
+    }
+
+    /// <summary>Adds the texts of <paramref name="part"/> to <paramref name="texts"/>, their levels and sources to those already there.</summary>
+    public static void AddAll(SortedDictionary<string, Text> texts, SortedDictionary<string, Text> part)
+    {
+        foreach (var (message, text) in part)
         {
-            foreach (var text in part.Values)
-            {
-                foreach (string level in text.Levels)
-                {
-                    foreach (string from in text.From)
-                        Add(texts, text.Message, level, from);
-                }
-            }
+            if (!texts.TryGetValue(message, out Text? merged))
+                texts.Add(message, merged = new Text(message, new SortedSet<string>(StringComparer.Ordinal), new SortedSet<string>(StringComparer.Ordinal)));
+            merged.Levels.UnionWith(text.Levels);
+            merged.From.UnionWith(text.From);
         }
     }
 
@@ -417,11 +420,13 @@ public static class FixedTexts
     /// name is declared by the sources (a field or a local) or by the project's own assemblies they reference. A
     /// constant of the runtime's or of a package's reads as a part filled in: none of them is a message's text.
     /// </summary>
-    private static bool MayNameConstant(ExpressionSyntax e, SemanticModel model) =>
-        e is MemberAccessExpressionSyntax m
-            ? DeclaredIn(model.Compilation).Constants.Contains(m.Name.Identifier.ValueText)
-            : DeclaredIn(model.Compilation).Constants.Contains(((IdentifierNameSyntax)e).Identifier.ValueText)
-              || NamesIn(e).ConstantLocals.Contains(((IdentifierNameSyntax)e).Identifier.ValueText);
+    private static bool MayNameConstant(ExpressionSyntax e, SemanticModel model) => e switch
+    {
+        MemberAccessExpressionSyntax m => DeclaredIn(model.Compilation).Constants.Contains(m.Name.Identifier.ValueText),
+        IdentifierNameSyntax i => DeclaredIn(model.Compilation).Constants.Contains(i.Identifier.ValueText)
+                                  || NamesIn(i).ConstantLocals.Contains(i.Identifier.ValueText),
+        _ => false,
+    };
 
     /// <summary>Whether a local of <paramref name="name"/>'s name is made with a value in the member it stands in.</summary>
     private static bool IsLocalName(IdentifierNameSyntax name) => NamesIn(name).Locals.Contains(name.Identifier.ValueText);
@@ -463,7 +468,7 @@ public static class FixedTexts
                 case FieldDeclarationSyntax field when field.Modifiers.Any(SyntaxKind.ConstKeyword):
                     names.Constants.UnionWith(field.Declaration.Variables.Select(v => v.Identifier.ValueText));
                     break;
-                case MethodDeclarationSyntax method when method.ParameterList.Parameters.Any(p => p.Identifier.ValueText == "problem"):
+                case MethodDeclarationSyntax method when method.ParameterList.Parameters.Any(IsProblemParameter):
                     names.ProblemMethods.Add(method.Identifier.ValueText);
                     break;
                 case TypeDeclarationSyntax type:
@@ -508,6 +513,8 @@ public static class FixedTexts
 
     private static bool IsErrorParameter(ParameterSyntax p) => string.Equals(p.Identifier.ValueText, "error", StringComparison.OrdinalIgnoreCase);
 
+    private static bool IsProblemParameter(ParameterSyntax p) => p.Identifier.ValueText == "problem";
+
     /// <summary>The declarations of <paramref name="tree"/>: its usings, types and members, not what their bodies hold.</summary>
     private static IEnumerable<SyntaxNode> Declarations(SyntaxTree tree) =>
         tree.GetRoot().DescendantNodes(n => n is CompilationUnitSyntax or BaseNamespaceDeclarationSyntax or TypeDeclarationSyntax);
@@ -532,7 +539,7 @@ public static class FixedTexts
                     if (local.Parent?.Parent is LocalDeclarationStatementSyntax { IsConst: true })
                         names.ConstantLocals.Add(local.Identifier.ValueText);
                 }
-                else if (inner is LocalFunctionStatementSyntax function && function.ParameterList.Parameters.Any(p => p.Identifier.ValueText == "problem"))
+                else if (inner is LocalFunctionStatementSyntax function && function.ParameterList.Parameters.Any(IsProblemParameter))
                     names.ProblemFunctions.Add(function.Identifier.ValueText);
             }
 

@@ -103,16 +103,7 @@ public static class ScriptApiReference
     {
         var all = new SortedDictionary<string, FixedTexts.Text>(StringComparer.Ordinal);
         foreach (var part in parts)
-        {
-            foreach (var (message, text) in part)
-            {
-                if (!all.TryGetValue(message, out var merged))
-                    all.Add(message, merged = new FixedTexts.Text(message, new SortedSet<string>(StringComparer.Ordinal), new SortedSet<string>(StringComparer.Ordinal)));
-                merged.Levels.UnionWith(text.Levels);
-                merged.From.UnionWith(text.From);
-            }
-        }
-
+            FixedTexts.AddAll(all, part);
         return all;
     }
 
