@@ -125,16 +125,13 @@ public partial class UILabel : UIWidget, ISavedFieldsSource
         {
             value ??= string.Empty;
             TakeFieldText();
-            if (mTextStale ? mChars.Span.SequenceEqual(value) : string.Equals(mText, value))
-            {
-                // The same text: its string is the one given now, nothing to lay out again.
-                mText = mTextSeen = value;
-                mTextStale = false;
-                return;
-            }
-            mChars.Set(value);
+            bool same = mTextStale ? mChars.Span.SequenceEqual(value) : string.Equals(mText, value);
             mText = mTextSeen = value;
             mTextStale = false;
+            // The same text: its string is the one given now, nothing to lay out again.
+            if (same)
+                return;
+            mChars.Set(value);
             mTextVersion++;
             Changed();
         }
