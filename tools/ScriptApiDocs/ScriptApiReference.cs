@@ -54,10 +54,10 @@ public static class ScriptApiReference
             return new ReferenceCache.Result(pages.GetAwaiter().GetResult(), texts);
         }), token);
         var engine = Task.Run(() => Part(cache, "engine", tools, repoRoot, new[] { FixedTexts.EngineSources }, () =>
-            new ReferenceCache.Result(null, FixedTexts.Collect(None, EngineCompilation(repoRoot, TextParseOptions, token)))), token);
+            new ReferenceCache.Result(null, EngineTexts(repoRoot, token))), token);
         var desktop = Task.Run(() => Part(cache, "desktop", tools, repoRoot, FixedTexts.DesktopSources.Append(FixedTexts.PackerSources).ToArray(), () =>
-            new ReferenceCache.Result(null, FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, TextParseOptions, token)))), token);
-        var native = FixedTexts.Collect(None, native: NativeSourceTexts(repoRoot));
+            new ReferenceCache.Result(null, DesktopTexts(repoRoot, token))), token);
+        var native = NativeTexts(repoRoot);
 
         var result = host.GetAwaiter().GetResult();
         var pages = new SortedDictionary<string, string>(result.Pages!, StringComparer.Ordinal);
@@ -73,11 +73,22 @@ public static class ScriptApiReference
     public static SortedDictionary<string, FixedTexts.Text> CollectTexts(string repoRoot, Compilation? host = null, CancellationToken token = default)
     {
         var hostTexts = Task.Run(() => FixedTexts.Collect(host ?? HostCompilation(repoRoot, ParseOptions, token)), token);
-        var engine = Task.Run(() => FixedTexts.Collect(None, EngineCompilation(repoRoot, TextParseOptions, token)), token);
-        var desktop = Task.Run(() => FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, TextParseOptions, token)), token);
-        var native = FixedTexts.Collect(None, native: NativeSourceTexts(repoRoot));
+        var engine = Task.Run(() => EngineTexts(repoRoot, token), token);
+        var desktop = Task.Run(() => DesktopTexts(repoRoot, token), token);
+        var native = NativeTexts(repoRoot);
         return Merge(hostTexts.GetAwaiter().GetResult(), engine.GetAwaiter().GetResult(), desktop.GetAwaiter().GetResult(), native);
     }
+
+    private static SortedDictionary<string, FixedTexts.Text> EngineTexts(string repoRoot, CancellationToken token) =>
+        FixedTexts.Collect(None, EngineCompilation(repoRoot, TextParseOptions, token));
+
+    private static SortedDictionary<string, FixedTexts.Text> DesktopTexts(string repoRoot, CancellationToken token) =>
+        FixedTexts.Collect(None, null, DesktopCompilation(repoRoot, TextParseOptions, token));
+
+    private static SortedDictionary<string, FixedTexts.Text> NativeTexts(string repoRoot) =>
+        FixedTexts.Collect(None, native: Directory.EnumerateFiles(Path.Combine(repoRoot, FixedTexts.NativeSources), "*.c")
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .Select(f => (Relative(repoRoot, f), File.ReadAllText(f))));
 
     /// <summary>The folder of the host's sources, relative to the repository: its bindings and its texts.</summary>
     private static readonly string[] HostSources = { "src/Nimbo/" };
@@ -107,10 +118,6 @@ public static class ScriptApiReference
         return all;
     }
 
-    private static IEnumerable<(string Path, string Source)> NativeSourceTexts(string repoRoot) =>
-        Directory.EnumerateFiles(Path.Combine(repoRoot, FixedTexts.NativeSources), "*.c")
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .Select(f => (Relative(repoRoot, f), File.ReadAllText(f)));
 
     /// <summary>
     /// The desktop program's, its back end's and the bundle packer's sources in one compilation against the host's
