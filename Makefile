@@ -4,7 +4,7 @@ DEB_PACKAGES := liblua5.3-dev cmake xvfb fonts-wqy-microhei pkg-config
 DOTNET ?= dotnet
 CONFIG ?= Debug
 RESULTS := artifacts/test-results
-HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Analyzers.Tests tests/Nimbo.Tests tests/Nimbo.EndToEnd.Tests tests/Nimbo.Bench.Tests
+HEADLESS_TESTS := tests/NimboEngine.Tests tests/Nimbo.Analyzers.Tests tests/Nimbo.Tests tests/Nimbo.Desktop.Tests tests/Nimbo.EndToEnd.Tests tests/Nimbo.Bench.Tests
 WINDOW_TESTS := tests/NimboEngine.Raylib.Tests
 
 .PHONY: deps restore compile build run reference-writer format-check test fuzz bench clean

@@ -14,7 +14,7 @@ public sealed partial class ContentWatch
     /// for what it leads to), with its length and write time; or the packer's refusal of the folder, when one of its
     /// links leads outside it, to nothing, or round in a loop.
     /// </summary>
-    private sealed class Snapshot
+    internal sealed class Snapshot
     {
         private readonly List<(string Path, long Length, long Written)> entries;
 
