@@ -400,8 +400,9 @@ internal static class Analysis
 
     /// <summary>
     /// Whether the method hands the parameter, as it is, to a guard that refuses null, on a path every call takes:
-    /// not inside a branch, a lambda or the right side of a conditional operator; or hands it so (as it is, or through
-    /// <c>LiveOrNull</c>) to a method of its own class that does. Read from the syntax alone, so the analysis stays quick.
+    /// not inside a branch, a lambda or the right side of a conditional operator; or throws on null itself there
+    /// (<c>x ?? throw …</c>, <c>x as T ?? throw …</c>); or hands it so (as it is, or through <c>LiveOrNull</c>) to a
+    /// method of its own class that does. Read from the syntax alone, so the analysis stays quick.
     /// </summary>
     private static bool Guarded(IParameterSymbol p) =>
         p.ContainingSymbol.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is MethodDeclarationSyntax method
@@ -412,6 +413,16 @@ internal static class Analysis
         SyntaxNode? body = (SyntaxNode?)method.ExpressionBody ?? method.Body;
         if (body == null)
             return false;
+        // A refusal in the method's own words: `x ?? throw …` or `x as T ?? throw …`.
+        foreach (var coalesce in body.DescendantNodes().OfType<BinaryExpressionSyntax>())
+        {
+            if (coalesce.IsKind(SyntaxKind.CoalesceExpression) && coalesce.Right is ThrowExpressionSyntax
+                && (IsName(coalesce.Left, name) || coalesce.Left is BinaryExpressionSyntax cast && cast.IsKind(SyntaxKind.AsExpression)
+                    && IsName(cast.Left, name))
+                && Unconditional(coalesce, body))
+                return true;
+        }
+
         foreach (var call in body.DescendantNodes().OfType<InvocationExpressionSyntax>())
         {
             var args = call.ArgumentList.Arguments;

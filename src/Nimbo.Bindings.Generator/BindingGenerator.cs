@@ -128,7 +128,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
                     read = Lua + ".luaA_type(l, " + slot + ") <= 0 ? " + p.Default + " : " + read;
                 sb.Append("        ").Append(p.Kind == Kind.Delegate ? p.Type + (p.Nullable ? "?" : "") : "var").Append(' ')
                     .Append(local).Append(" = ").Append(read).Append(";\n");
-                args.Add(local);
+                // An object the function needs reads nil as no object, as every object does, and is refused when the
+                // call is made: after the later arguments are read, so that a wrong one of those is what the call says.
+                args.Add(p.Kind is Kind.Self or Kind.Object && !p.Nullable ? Proxy + ".NotNil(" + local + ", l, " + slot + ")" : local);
                 slot += p.Kind == Kind.State ? 0 : TypeKinds.Slots(p.Kind) == 2 && IsArray(p.Kind) ? 1 : TypeKinds.Slots(p.Kind);
             }
 
@@ -200,7 +202,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         {
             case Kind.State: return "l";
             case Kind.Self:
-                return p.Nullable ? Proxy + ".CheckObject<" + p.Type + ">" + at + "!" : Proxy + ".CheckObjectNotNil<" + p.Type + ">" + at;
+                return Proxy + ".CheckObject<" + p.Type + ">" + at + (p.Nullable ? "!" : "");
             case Kind.Bool: return Lua + ".luaA_toboolean" + at + " != 0";
             case Kind.Int32: return p.Type == "int" ? Lua + ".luaA_toint32" + at : "(" + p.Type + ")" + Lua + ".luaA_toint32" + at;
             case Kind.Int64: return p.Type == "long" ? Lua + ".luaA_tointeger" + at : "unchecked((" + p.Type + ")" + Lua + ".luaA_tointeger" + at + ")";
@@ -218,8 +220,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             case Kind.Quaternion: return Proxy + ".CheckQuaternion" + at;
             case Kind.Color: return Proxy + ".CheckColor" + at;
             case Kind.Color32: return Proxy + ".ToColor32" + at;
-            case Kind.Object:
-                return p.Nullable ? Proxy + ".CheckObject<" + p.Type + ">" + at : Proxy + ".CheckObjectNotNil<" + p.Type + ">" + at;
+            case Kind.Object: return Proxy + ".CheckObject<" + p.Type + ">" + at;
             case Kind.StringArray: return Proxy + ".CheckStringArray" + at;
             case Kind.FloatArray: return Proxy + ".ToFloatArray" + at;
             case Kind.ObjectArray: return Proxy + ".CheckObjectArray<" + p.Element + ">" + at;

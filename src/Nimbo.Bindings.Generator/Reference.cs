@@ -153,7 +153,7 @@ internal static class Reference
         sb.Append("| `class name id` | the string id of a script class name |\n");
         sb.Append("| `vector2`, `vector3`, `vector4`, `quaternion`, `colour` | 2, 3, 4, 4 and 4 numbers (x, y, z, w; r, g, b, a); the next argument follows them |\n");
         sb.Append("| `colour32` | one integer 0xRRGGBBAA |\n");
-        sb.Append("| a class name | a handle of that class or of a class derived from it; `(or nil)` when nil is accepted; else nil is refused: the call ends with `The … argument is nil.` or the type-mismatch text for `LUA_TNIL`, or, where the function's note says so, logs a line of its own and does nothing |\n");
+        sb.Append("| a class name | a handle of that class or of a class derived from it; `(or nil)` when nil is accepted; else nil is refused: the call ends with `The … argument is nil.` or the type-mismatch text for `LUA_TNIL`, or, where the function's note says so, fails with a text of its own or logs a line of its own and does nothing |\n");
         sb.Append("| `table of T` | a sequence 1..n; a table of vector2 is flat (x1, y1, x2, y2, …); nil is read as an empty table |\n");
         sb.Append("| `function(T, …) → R` | a script function, called with those arguments (as results are pushed); nil is refused unless `(or nil)` |\n\n");
         sb.Append("A script function is marked `").Append(NotKept).Append("`, or says how long the host keeps it. The host ")

@@ -17,7 +17,7 @@ public sealed class PassedOnObjectTests
 
         Assert.True(run.ExitCode == 0, run.Describe());
         string[] lines = (run.Read("probe/passed_on") ?? "").Split('\n');
-        Assert.True(lines.Length == 6 && lines[5] == "done", run.Describe() + "\n" + string.Join("\n", lines));
+        Assert.True(lines.Length == 7 && lines[6] == "done", run.Describe() + "\n" + string.Join("\n", lines));
         Assert.Equal(new[]
         {
             "asset 0 0",
@@ -25,7 +25,8 @@ public sealed class PassedOnObjectTests
             "component 0 0 eye 0.0 0.0 0.0",
             "transform 0 0",
             "bound camera 0",
-        }, lines[..5]);
+            "order 0 0 0 0 0",
+        }, lines[..6]);
         string[] refusals =
         {
             "The NimboEngine.Material argument is nil.",
@@ -37,6 +38,13 @@ public sealed class PassedOnObjectTests
             "The NimboEngine.Transform argument is nil.",
             "The NimboEngine.Transform object has been destroyed but is still being used.",
             "The NimboEngine.Camera object has been destroyed but is still being used.",
+            // A nil skeleton alone, then with a nil attachment name, then with a nil slot name; a nil camera with a
+            // table for its colour; a nil renderer with a number among its materials.
+            "栈数据 typr: LUA_TNIL / idx: 1 / top: 3 类型不匹配！期望：Armature.Skeleton",
+            "栈数据 type: LUA_TNIL / idx: 3 / top: 3 类型不匹配！期望：LUA_TSTRING",
+            "栈数据 type: LUA_TNIL / idx: 2 / top: 3 类型不匹配！期望：LUA_TSTRING",
+            "栈数据 typr: LUA_TTABLE / idx: 2 / top: 2 类型不匹配！期望：NimboEngine.Color",
+            "栈数据 typr: LUA_TNUMBER / idx: 3 / top: 3 类型不匹配！期望：NimboEngine.Material",
         };
         // Each refusal is one logged failure, and nothing else failed: the live material after the refused ones
         // found the effect out of its replace mode.

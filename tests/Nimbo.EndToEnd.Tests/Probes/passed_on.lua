@@ -1,6 +1,7 @@
 -- Hands nil and destroyed objects to bindings that pass them on: an asset, a scene object, a component and a
 -- transform; and calls a function of a destroyed camera. Each call must end in the error return (no results) before the callee does anything; the log holds
--- the texts. It writes one line per check into probe/passed_on, and "done" last.
+-- the texts. Then gives nil objects to functions that need them, alone and with a wrong later argument, which is
+-- reported instead. It writes one line per check into probe/passed_on, and "done" last.
 local dir = assert(os.getenv("NIMBO_PROBE_DIR"), "NIMBO_PROBE_DIR is not set")
 local lines = {}
 local function note(text) lines[#lines + 1] = text end
@@ -50,6 +51,12 @@ note("transform " .. count(Field.AddCylinder(nil, 1, 1, 0, 0, 0, 2)) .. " " .. c
 
 -- A destroyed bound object: the camera's own setter fails on it.
 note("bound camera " .. count(I("NimboEngine.Camera").SetOrthographicSize(camera, 3)))
+
+-- A nil object needed by the function: alone it is refused for its index; a wrong later argument wins.
+local Skeleton = S("Armature.Skeleton")
+note("order " .. count(Skeleton.SetAttachment(nil, "slot", "a")) .. " " .. count(Skeleton.SetAttachment(nil, "slot", nil))
+    .. " " .. count(Skeleton.SetAttachment(nil, nil, "a")) .. " " .. count(I("NimboEngine.Camera").SetBackgroundColor(nil, {}))
+    .. " " .. count(I("NimboEngine.Renderer").SetSharedMaterials(nil, { 5 })))
 
 note("done")
 local f = assert(io.open(dir .. "/probe/passed_on", "w"))

@@ -56,6 +56,14 @@ public sealed class NilMarkTests : IDisposable
         ["NimboEngine.AssetBundle.LoadAllAssetsAsync type"] = "a bundle needs a packed bundle file",
     };
 
+    /// <summary>
+    /// Arguments whose nil the function refuses in words of its own, which its note quotes, by function and argument.
+    /// </summary>
+    private static readonly Dictionary<string, string> OwnRefusals = new(StringComparer.Ordinal)
+    {
+        ["RaycastHitArray.New hits"] = "RaycastHitArray.New needs a list of ray hits.",
+    };
+
     private readonly BindingHost s = GameWorldHost.Start();
     private readonly TempFolder folder = new();
     private readonly List<Object> made = new();
@@ -83,7 +91,7 @@ public sealed class NilMarkTests : IDisposable
     {
         var marks = ReferenceMarks(Path.Combine(Repository.Root, "docs", "script-api"));
         var faults = new List<string>();
-        var skipped = new HashSet<string>(StringComparer.Ordinal);
+        var reached = new HashSet<string>(StringComparer.Ordinal);
         int cases = 0;
         foreach (var f in Functions())
         {
@@ -115,12 +123,15 @@ public sealed class NilMarkTests : IDisposable
                 int at = self ? -1 : shown.IndexOf(p);
                 string key = f.FullName + " " + (self ? "object" : p.Name);
                 if (NotGivenNil.ContainsKey(key))
-                    skipped.Add(key);
+                    reached.Add(key);
                 else if (TakesNil(p.ParameterType))
                 {
                     cases++;
+                    if (OwnRefusals.ContainsKey(key))
+                        reached.Add(key);
                     bool accepted = self ? row.ObjectMarked : marked[at].Marked || p.HasDefaultValue;
-                    string? fault = Check(f, slot, accepted, p.GetCustomAttribute<NilLoggedAttribute>() != null);
+                    string? fault = Check(f, slot, accepted, p.GetCustomAttribute<NilLoggedAttribute>() != null,
+                        OwnRefusals.GetValueOrDefault(key));
                     if (fault != null)
                         faults.Add(f.FullName + " " + (self ? "object" : "argument " + p.Name) + " (slot " + slot + ", "
                                    + (accepted ? "marked (or nil)" : "not marked") + "): " + fault);
@@ -131,7 +142,7 @@ public sealed class NilMarkTests : IDisposable
         }
 
         Assert.True(cases > 1000, "only " + cases + " arguments given nil");
-        Assert.DoesNotContain(NotGivenNil.Keys, k => !skipped.Contains(k));
+        Assert.DoesNotContain(NotGivenNil.Keys.Concat(OwnRefusals.Keys), k => !reached.Contains(k));
         Assert.True(faults.Count == 0, faults.Count + " arguments answer nil otherwise than the reference says:\n" + string.Join("\n", faults));
     }
 
@@ -177,9 +188,10 @@ public sealed class NilMarkTests : IDisposable
 
     /// <summary>
     /// Null when nil at the slot is answered as expected; otherwise what it got instead. An argument whose nil the
-    /// function answers with an error line of its own (<paramref name="logs"/>) is refused by that line.
+    /// function answers with an error line of its own (<paramref name="logs"/>) is refused by that line, one it refuses
+    /// in words of its own by that text (<paramref name="own"/>).
     /// </summary>
-    private string? Check(Function f, int nilSlot, bool accepted, bool logs)
+    private string? Check(Function f, int nilSlot, bool accepted, bool logs, string? own = null)
     {
         // Without valid arguments to compare with (no value of the argument's own class can be made here), the call
         // with nil is judged alone.
@@ -188,12 +200,13 @@ public sealed class NilMarkTests : IDisposable
         if (withNil == null)
             return nilFault + (baseFault == null ? "" : " (" + baseFault + ")");
         var added = withNil.Where(t => !baseline.Contains(t)).ToList();
-        bool refused = logs ? added.Count > 0 && added.All(t => t.StartsWith("logged: ", StringComparison.Ordinal))
+        bool refused = own != null ? withNil.Contains(own)
+            : logs ? added.Count > 0 && added.All(t => t.StartsWith("logged: ", StringComparison.Ordinal))
             : withNil.Any(t => IsNilRefusal(t, nilSlot));
         if (accepted)
         {
             if (refused)
-                return "refused: " + (logs ? added[0] : withNil.First(t => IsNilRefusal(t, nilSlot)));
+                return "refused: " + (own ?? (logs ? added[0] : withNil.First(t => IsNilRefusal(t, nilSlot))));
             return added.Count == 0 ? null : "failed: " + added[0];
         }
 

@@ -15,8 +15,9 @@ public static partial class AssetBundleManifestProxy
     [ScriptInstance, HandWritten]
     private static int GetAssetBundleHash(global::System.IntPtr l)
     {
-        AssetBundleManifest manifest = Live(ProxyHelper.CheckObject<AssetBundleManifest>(l, 1));
-        ProxyHelper.PushHash128(l, manifest.GetAssetBundleHash(ProxyHelper.CheckString(l, 2)));
+        AssetBundleManifest? manifest = ProxyHelper.CheckObject<AssetBundleManifest>(l, 1);
+        string name = ProxyHelper.CheckString(l, 2);
+        ProxyHelper.PushHash128(l, Live(manifest).GetAssetBundleHash(name));
         return 1;
     }
 }

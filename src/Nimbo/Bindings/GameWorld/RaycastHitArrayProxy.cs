@@ -12,8 +12,9 @@ namespace Lua4Nimbo.NimboClass.Lua4Nimbo;
 public static partial class RaycastHitArrayProxy
 {
     /// <summary>
-    /// Wraps a list of ray hits that the host handed out as an object; anything else, nil included, fails with a
-    /// null-reference error. The casts already give their hits in such an array.
+    /// Wraps a list of ray hits that the host handed out as an object; anything else, nil included, fails with the
+    /// null-reference error "RaycastHitArray.New needs a list of ray hits.". The casts already give their hits in such
+    /// an array.
     /// </summary>
     [ScriptStatic]
     private static RaycastHitArray New(object? hits) =>

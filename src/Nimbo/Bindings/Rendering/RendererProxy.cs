@@ -30,9 +30,9 @@ public static partial class RendererProxy
     [ScriptInstance, HandWritten]
     private static int SetSharedMaterials(IntPtr l)
     {
-#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
-        Renderer renderer = Live(ProxyHelper.CheckObject<Renderer>(l, 1) ?? throw new NullReferenceException("no renderer"));
-#pragma warning restore CA2201
+        // Index 1 is read first, so that a value of another class there is what the call reports; a nil renderer fails
+        // at the end, once the entries are read, so that a bad entry is.
+        _ = ProxyHelper.CheckObject<Renderer>(l, 1);
         int n = lua.luaA_rawlen(l, 2);
         // A string or a handle has a raw length too, but no entries to read.
         if (n > 0 && lua.luaA_type(l, 2) != (int)BasicType.LUA_TTABLE)
@@ -48,7 +48,9 @@ public static partial class RendererProxy
             lua.luaA_settop(l, 2);
         }
 
-        renderer.sharedMaterials = materials;
+#pragma warning disable CA2201 // scripts see a null-reference error here, as the failure a missing object makes
+        Live(ProxyHelper.CheckObject<Renderer>(l, 1) ?? throw new NullReferenceException("no renderer")).sharedMaterials = materials;
+#pragma warning restore CA2201
         return 0;
     }
 

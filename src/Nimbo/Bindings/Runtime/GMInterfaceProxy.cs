@@ -20,8 +20,9 @@ public static partial class GMInterfaceProxy
     [ScriptInstance, HandWritten]
     private static int AddFunc(IntPtr l)
     {
-        GMInterface self = Self(l);
-        self.AddFunc(ProxyHelper.CheckFunction<ActionStringWrap>(l, 2, ActionStringName)!);
+        GMInterface? self = Self(l);
+        ActionStringWrap handler = ProxyHelper.CheckFunction<ActionStringWrap>(l, 2, ActionStringName);
+        Live(self).AddFunc(handler!);
         return 0;
     }
 
@@ -32,7 +33,7 @@ public static partial class GMInterfaceProxy
     [ScriptInstance, HandWritten]
     private static int RespFunc(IntPtr l)
     {
-        Self(l).RespFunc(lua.luaA_toboolean(l, 2) != 0);
+        Live(Self(l)).RespFunc(lua.luaA_toboolean(l, 2) != 0);
         return 0;
     }
 
@@ -44,16 +45,18 @@ public static partial class GMInterfaceProxy
     [ScriptInstance, HandWritten]
     private static int AddRunLuaFunc(IntPtr l)
     {
-        GMInterface self = Self(l);
-        self.AddRunLuaFunc(ProxyHelper.CheckFunction<ActionStringWrap>(l, 2, ActionStringName)!);
+        GMInterface? self = Self(l);
+        ActionStringWrap handler = ProxyHelper.CheckFunction<ActionStringWrap>(l, 2, ActionStringName);
+        Live(self).AddRunLuaFunc(handler!);
         return 0;
     }
 
-    private static GMInterface Self(IntPtr l)
+    // Nil reads as no object, refused by Live once the later arguments are read, as in the generated functions.
+    private static GMInterface? Self(IntPtr l)
     {
         if (!ObjectHelper.ToObject(l, 1, out GMInterface? self))
             throw new ArgumentException(NotTheHookComponent(l));
-        return Live(self);
+        return self;
     }
 
     /// <summary>The object rule's mismatch text, naming the class by its script name rather than its full name.</summary>

@@ -18,11 +18,11 @@ public static partial class LuaProfilerDummyProxy
     [ScriptInstance, HandWritten]
     private static int StartProfiler(IntPtr l)
     {
-        LuaProfilerDummyT self = Live(ProxyHelper.CheckObject<LuaProfilerDummyT>(l, 1));
+        LuaProfilerDummyT? self = ProxyHelper.CheckObject<LuaProfilerDummyT>(l, 1);
         int flag = lua.luaA_toint32x(l, 2, out int isnum);
         if (isnum == 0)
             throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TNUMBER));
-        self.StartProfiler(flag);
+        Live(self).StartProfiler(flag);
         return 0;
     }
 

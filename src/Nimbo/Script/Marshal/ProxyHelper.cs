@@ -89,6 +89,19 @@ public static class ProxyHelper
         return obj!;
     }
 
+    /// <summary>
+    /// An object argument read by <see cref="CheckObject{T}"/> that the call needs: nil, still at its index, is refused
+    /// with the text <see cref="CheckObjectNotNil{T}"/> gives. Generated entries call it when they call the function,
+    /// after every argument has been read.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T NotNil<T>(T? obj, IntPtr l, int idx) where T : class
+    {
+        if (obj is null)
+            ThrowMismatch(l, idx, typeof(T));
+        return obj!;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowMismatch(IntPtr l, int idx, Type expected) => throw Mismatch(l, idx, expected);
 
