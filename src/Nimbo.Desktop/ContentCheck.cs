@@ -100,7 +100,10 @@ internal sealed class ContentCheck
         {
             seen.Add(file);
             bool prefab = string.Equals(Path.GetExtension(file), ".json", StringComparison.OrdinalIgnoreCase);
+            // A link is packed as what it leads to: that file's length and write time tell whether it changed.
             var info = new FileInfo(file);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
+                info = target;
             (long Length, long Written) now = (info.Exists ? info.Length : -1, info.LastWriteTimeUtc.Ticks);
             if (!prefab && decoded.TryGetValue(file, out (long Length, long Written) was) && was == now)
                 continue;

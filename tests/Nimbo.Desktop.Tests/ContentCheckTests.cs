@@ -144,6 +144,21 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void An_image_a_link_leads_to_is_decoded_again_once_that_file_changes()
+    {
+        folder.Write("art/ground.png", Ground);
+        File.CreateSymbolicLink(folder["resources/sample/linked.png"], folder["art/ground.png"]);
+        var check = new ContentCheck(folder.Path);
+        Assert.Null(check.Refusal());
+        Assert.Equal(3, check.Decoded);
+
+        // The link itself is as it was; what it leads to is cut.
+        folder.Write("art/ground.png", Ground[..(Ground.Length / 3)]);
+
+        Assert.Equal("Cannot load \"" + folder["resources/sample/linked.png"] + "\": cannot read the asset: not an image this engine can read", check.Refusal());
+    }
+
+    [Fact]
     public void Prefabs_are_read_at_every_check_whether_or_not_they_changed()
     {
         var check = new ContentCheck(folder.Path);
