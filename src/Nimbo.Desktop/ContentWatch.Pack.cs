@@ -50,6 +50,14 @@ public sealed partial class ContentWatch
 
     private static readonly bool ShowTimes = Environment.GetEnvironmentVariable(TimesVariable) == "1";
 
+    /// <summary>
+    /// Why the folder as <paramref name="folder"/> found it must not replace the install, or null: the check's refusal
+    /// (<see cref="ContentCheck"/>).
+    /// </summary>
+    /// <exception cref="ContentRefusedException">A link of the folder leads outside it or round in a loop: the packer refuses it.</exception>
+    private string? Refusal(Snapshot folder) =>
+        folder.Refused is { } refused ? throw new ContentRefusedException(refused) : check.Refusal();
+
     /// <summary>The timer's call, once the folder has been quiet for the settle time.</summary>
     private void Pack()
     {

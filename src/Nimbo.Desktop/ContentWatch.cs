@@ -37,6 +37,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
 
     private readonly string content;
     private readonly string install;
+    private readonly ContentCheck check;
     private readonly Timer settle;
 
     // Under the gate: the newest install written and not yet swapped in, and whether the watcher is disposed.
@@ -62,6 +63,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     {
         this.content = content;
         this.install = install;
+        check = new ContentCheck(content);
         settle = new Timer(_ => Pack());
         try
         {
@@ -105,6 +107,8 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         {
             throw new UnusableOptionException("the watched folder cannot be watched: " + e.Message);
         }
+        // The engine's lines name the file of the watched folder that an install's file was packed from.
+        LinePaths.MapWith(path => ContentLayout.LaidOutFrom(watch.content, watch.install, path));
         watch.PackAtStart();
         // The game's start reads one install, whatever another run on it swaps meanwhile.
         watch.HoldReads();
@@ -174,6 +178,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     {
         attached?.Dispose();
         attached = null;
+        LinePaths.MapWith(null);
         lock (gate)
         {
             disposed = true;

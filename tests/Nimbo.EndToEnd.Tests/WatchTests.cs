@@ -406,6 +406,37 @@ public sealed class WatchTests
                 File.Delete(Path.Combine(c, beside.File));
         });
 
+    /// <summary>A save that cuts a file to the first third of its bytes, mended by putting its own bytes back.</summary>
+    private static Save Cut(string file, string line)
+    {
+        string Kept(string c) => Path.Combine(Backup(c), Path.GetFileName(file));
+        return new Save(
+            c =>
+            {
+                Directory.CreateDirectory(Backup(c));
+                File.Copy(Path.Combine(c, file), Kept(c), overwrite: true);
+                byte[] bytes = File.ReadAllBytes(Kept(c));
+                string cut = Kept(c) + ".cut";
+                File.WriteAllBytes(cut, bytes[..(bytes.Length / 3)]);
+                WatchedRun.CopyOver(cut, Path.Combine(c, file));
+            },
+            line,
+            c => WatchedRun.CopyOver(Kept(c), Path.Combine(c, file)));
+    }
+
+    /// <summary>A save of a new file, mended by removing it.</summary>
+    private static Save Added(string file, string text, string line) => new(
+        c =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(c, file))!);
+            WatchedRun.Save(Path.Combine(c, file), text);
+        },
+        line,
+        c => File.Delete(Path.Combine(c, file)));
+
+    /// <summary>A prefab no scene names, as a script loads it with <c>Resources.Load</c>: a coin's label.</summary>
+    private const string CoinPrefab = """{ "objects": [ { "name": "Coin", "components": [ { "type": "UILabel", "fields": { "fontSizzze": 40 } } ] } ] }""";
+
     // Beside the content folder, in the install's own temporary folder.
     private static string Backup(string content) => Path.Combine(Path.GetDirectoryName(content)!, "content-backup");
 
@@ -480,6 +511,25 @@ public sealed class WatchTests
         ["broken sound in a second scene"] = Overwritten("resources/sample/hit.wav", "no sound, a text saved by mistake",
             NotReloaded + Watched("scenes/Arena.json") + @", object ""[^""]+"", type ""NimboEngine.AudioSource"": ""clip"": the asset ""sample/hit"" does not load: " +
             Watched("resources/sample/hit.wav") + @": cannot read the asset: not a WAV file \(no RIFF/WAVE header\)$"),
+        // Whatever a check of the files can see that would break the game later: an image or a sound decoded whole
+        // (their headers are whole), a number that is none or that its field cannot hold, an enumeration's number that
+        // names no value, and a prefab that no scene names.
+        ["image cut after its header"] = Cut("resources/sample/ground.png",
+            NotReloaded + Watched("resources/sample/ground.png") + ": cannot read the asset: not an image this engine can read$"),
+        ["sound cut after its header"] = Cut("resources/sample/hit.wav",
+            NotReloaded + Watched("resources/sample/hit.wav") + @": cannot read the asset: the WAV data is cut short: the file holds \d+ of its \d+ bytes$"),
+        ["a number given as a string"] = Replaced("scenes/Arena.json", "\"fieldOfView\": 50", "\"fieldOfView\": \"NaN\"",
+            NotReloaded + Watched("scenes/Arena.json") + @", object ""[^""]+"", type ""NimboEngine.Camera"": ""fieldOfView"": expected a finite number, found ""NaN""$"),
+        ["a number its float cannot hold"] = Replaced("scenes/Arena.json", "\"fieldOfView\": 50", "\"fieldOfView\": 1e300",
+            NotReloaded + Watched("scenes/Arena.json") + @", object ""[^""]+"", type ""NimboEngine.Camera"": ""fieldOfView"": expected a number that fits a Single, found 1E\+300$"),
+        ["an enumeration's number that names no value"] = Replaced("scenes/Arena.json", "\"type\": \"Directional\"", "\"type\": 99",
+            NotReloaded + Watched("scenes/Arena.json") + @", object ""Sun"", type ""NimboEngine.Light"": ""type"": expected one of Spot, Directional, Point, Area, found 99$"),
+        ["a misspelt field in a prefab no scene names"] = Added("resources/game/Coin.json", CoinPrefab,
+            NotReloaded + Watched("resources/game/Coin.json") + @", object ""Coin"", type ""UILabel"": no field or settable property ""fontSizzze""$"),
+        ["a prefab that names itself"] = Added("resources/game/Loop.json",
+            """{ "objects": [ { "name": "Loop", "components": [ { "type": "UIAnchor", "fields": { "container": { "asset": "game/Loop" } } } ] } ] }""",
+            NotReloaded + Watched("resources/game/Loop.json") + @", object ""Loop"", type ""UIAnchor"": ""container"": the asset ""game/Loop"" does not load: " +
+            Watched("resources/game/Loop.json") + ": the asset refers back to itself through the assets it uses$"),
         ["deleted first scene"] = new(
             c => File.Move(Path.Combine(c, "scenes", "Game.json"), Path.Combine(c, "Game.json.away")),
             NotReloaded + @"the content folder has no first scene ""scenes/Game\.json"", which the start scene ""scenes/Launcher\.json"" loads$",
@@ -566,6 +616,46 @@ public sealed class WatchTests
         Assert.True(ended.ExitCode == save.ExitCode || held && ended.ExitCode == StartupFailureScriptsIncomplete, ended.Describe());
         // A refused save reloads nothing: the title came up at the start and once for each reload before the last save.
         Assert.Equal(1 + reloadsBefore + 1, Count(run, TitleUp));
+    }
+
+    // An engine's line about a file of the install names the file of the watched folder it was packed from, the one
+    // the author edits; a run that does not watch names the install's. Here the install was packed by hand from a
+    // folder whose prefab a script loads is broken: the watched start refuses to pack it again, the game starts from
+    // the install as it was, and the script's load fails.
+    [Fact]
+    public void A_load_that_fails_in_a_watched_run_names_the_file_of_the_watched_folder()
+    {
+        const string Loads = """
+
+            E2E_LOAD_COIN = function()
+                if E2E_COIN_LOADED then return end
+                E2E_COIN_LOADED = true
+                append("coin", tostring(S("NimboEngine.Resources").Load("game/Coin", __NimboString("NimboEngine.GameObject"))))
+            end
+            S("LuaEnv").AddFirstUpdateEvent(E2E_LOAD_COIN)
+            """;
+        using var install = ShippedInstall.WithProbe("watch.lua", content =>
+        {
+            Directory.CreateDirectory(Path.Combine(content, "resources", "game"));
+            File.WriteAllText(Path.Combine(content, "resources", "game", "Coin.json"), CoinPrefab);
+            File.AppendAllText(Path.Combine(content, "lua", "E2E", "probe.lua"), Loads);
+        });
+        string Failed(string coin) => "^E " + Regex.Escape("Cannot load \"" + coin + "\", object \"Coin\", type \"UILabel\": no field or settable property \"fontSizzze\"") + "$";
+
+        using (WatchedRun run = install.Watch())
+        {
+            run.WaitFor(Exactly(TitleUp));
+            run.WaitFor(Failed(Path.Combine(install.Content, "resources", "game", "Coin.json")));
+            ProgramRun ended = run.End();
+            Assert.True(ended.ExitCode == 0, ended.Describe());
+            Assert.Matches(@"^W \[watch\] not packed at start, the game starts from the install as it was: " + Watched("resources/game/Coin.json"),
+                Assert.Single(run.Lines, l => l.Contains("not packed at start", StringComparison.Ordinal)));
+        }
+
+        ProgramRun unwatched = install.Run(frames: 200);
+        Assert.True(unwatched.ExitCode == 0, unwatched.Describe());
+        Assert.Contains("Cannot load \"" + Path.Combine(install.Install, "content", "resources", "game", "Coin.json") + "\", object \"Coin\"", unwatched.LogText);
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(install.Data, "probe", "coin")).Length);
     }
 
     // The install follows the folder across starts: a start packs the folder when the install does not hold it as it

@@ -104,6 +104,23 @@ public static class ContentLayout
         return full;
     }
 
+    /// <summary>
+    /// The file (or folder) of <paramref name="content"/> that <paramref name="installed"/>, a full path in the install
+    /// <paramref name="install"/>, was laid out from: the install's <c>content/</c> holds the scenes and resources and
+    /// its <c>assets/</c> the packaged assets as the content folder does. Null for a path the install made itself (the
+    /// bundles, its marker) or that lies outside it.
+    /// </summary>
+    public static string? LaidOutFrom(string content, string install, string installed)
+    {
+        string relative = Path.GetRelativePath(Path.GetFullPath(install), Path.GetFullPath(installed)).Replace('\\', '/');
+        string bundles = BundleFolder.Replace('\\', '/');
+        if (relative == InstallContentFolder || relative.StartsWith(InstallContentFolder + "/", StringComparison.Ordinal))
+            relative = relative.Length == InstallContentFolder.Length ? "" : relative[(InstallContentFolder.Length + 1)..];
+        else if (!relative.StartsWith(AssetsFolder + "/", StringComparison.Ordinal) || relative == bundles || relative.StartsWith(bundles + "/", StringComparison.Ordinal))
+            return null;
+        return relative.Length == 0 ? Path.GetFullPath(content) : Path.Combine(Path.GetFullPath(content), relative);
+    }
+
     private static (int Localize, int Operator) Lay(List<ContentFiles.Found> files, string install)
     {
         foreach (ContentFiles.Found file in files)

@@ -5,7 +5,7 @@ public static partial class Resources
 {
     private static void RegisterAudioLoaders()
     {
-        RegisterLoader(".wav", typeof(AudioClip), path => AudioClip.FromFile(path), AudioClip.FileProblem);
-        RegisterLoader(".ogg", typeof(AudioClip), path => AudioClip.FromFile(path), AudioClip.FileProblem);
+        RegisterLoader(".wav", typeof(AudioClip), path => AudioClip.FromFile(path), AudioClip.FileProblem, AudioClip.DecodeProblem);
+        RegisterLoader(".ogg", typeof(AudioClip), path => AudioClip.FromFile(path), AudioClip.FileProblem, AudioClip.DecodeProblem);
     }
 }

@@ -12,7 +12,7 @@ public static partial class Resources
     private static void RegisterImageLoaders()
     {
         foreach (string extension in new[] { ".png", ".jpg", ".jpeg" })
-            RegisterLoader(extension, typeof(Texture2D), LoadImage, ImageProblem);
+            RegisterLoader(extension, typeof(Texture2D), LoadImage, ImageProblem, (_, bytes) => Texture2D.Decode(bytes) == null ? NotAnImage : null);
     }
 
     private static Object LoadImage(string fullPath)

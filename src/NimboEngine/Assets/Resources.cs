@@ -22,9 +22,11 @@ public static partial class Resources
 
     /// <summary>
     /// A file kind's loader; <c>Check</c> reads a file's header only (from the file's path and its bytes) and says why
-    /// the load would fail, or null.
+    /// the load would fail, or null; <c>Decode</c> decodes the whole file (given its path and bytes) as the load does,
+    /// making nothing, and says why it is no whole asset, or null.
     /// </summary>
-    private sealed record Loader(Type AssetType, Func<string, Object?> Load, int Rank, Func<string, Stream, string?>? Check);
+    private sealed record Loader(
+        Type AssetType, Func<string, Object?> Load, int Rank, Func<string, Stream, string?>? Check, Func<string, byte[], string?>? Decode);
 
     /// <summary>Why a prefab that names itself, on and on, through the assets it uses cannot load.</summary>
     internal const string RefersBackToItself = "the asset refers back to itself through the assets it uses";
@@ -87,7 +89,7 @@ public static partial class Resources
         // A folder or file taken away while it was read (another program replacing the install): no asset, no crash.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("Resources: cannot read " + path + " in " + Folder + ": " + e.Message);
+            Debug.LogError("Resources: cannot read " + path + " in " + LinePaths.Of(Folder) + ": " + e.Message);
             return null;
         }
     }
@@ -120,7 +122,7 @@ public static partial class Resources
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError("Resources: cannot list " + directory + ": " + e.Message);
+                Debug.LogError("Resources: cannot list " + LinePaths.Of(directory) + ": " + e.Message);
                 return results.ToArray();
             }
             files.Sort(StringComparer.Ordinal);
@@ -215,13 +217,15 @@ public static partial class Resources
     /// Adds a file kind whose files a check of a scene reads with <paramref name="check"/>: the file's header only (given
     /// the file's path and its bytes), giving why <paramref name="load"/> would refuse it, or null.
     /// </summary>
-    internal static void RegisterLoader(string extension, Type assetType, Func<string, Object?> load, Func<string, Stream, string?>? check)
+    /// <remarks>With <paramref name="decode"/>, <see cref="CheckWholeFile"/> decodes the kind's files whole.</remarks>
+    internal static void RegisterLoader(
+        string extension, Type assetType, Func<string, Object?> load, Func<string, Stream, string?>? check, Func<string, byte[], string?>? decode = null)
     {
         ArgumentNullException.ThrowIfNull(extension);
         ArgumentNullException.ThrowIfNull(assetType);
         ArgumentNullException.ThrowIfNull(load);
         string ext = extension.StartsWith('.') ? extension : "." + extension;
-        Loaders[ext] = new Loader(assetType, load, Loaders.TryGetValue(ext, out Loader? old) ? old.Rank : Loaders.Count, check);
+        Loaders[ext] = new Loader(assetType, load, Loaders.TryGetValue(ext, out Loader? old) ? old.Rank : Loaders.Count, check, decode);
     }
 
     /// <summary>Adds a built-in asset, made by the factory on first use.</summary>
@@ -370,7 +374,7 @@ public static partial class Resources
                     if (!type.IsAssignableFrom(loader.AssetType) && !loader.AssetType.IsAssignableFrom(type))
                         return false;
                     if (loader.Check is { } header && HeaderProblem(full, header) is string problem)
-                        throw new SceneLoadException(full, null, null, "cannot read the asset: " + problem);
+                        throw Unreadable(full, problem);
                     return true;
                 default:
                     return false;
@@ -378,9 +382,53 @@ public static partial class Resources
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SceneLoadException(full, null, null, "cannot read the asset: " + e.Message, e);
+            throw Unreadable(full, e.Message, e);
         }
     }
+
+    /// <summary>
+    /// Reads <paramref name="fullPath"/>, a file in the resources folder <paramref name="folder"/>, whole as its load
+    /// would, making nothing (any thread may check): a prefab (a JSON file holding a tree of objects) is checked as
+    /// <see cref="SceneManager.CheckSceneFile"/> checks a scene, with the assets it names looked for in
+    /// <paramref name="folder"/>; an image or a sound is decoded by the load's own decoder, every pixel and sample. Throws
+    /// <see cref="SceneLoadException"/> in the load's words where the load would fail, and for a sound whose file is cut
+    /// short (its load plays what there is). Returns whether the file is of a kind it reads: other files (text, data)
+    /// pass unread.
+    /// </summary>
+    public static bool CheckWholeFile(string folder, string fullPath)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(fullPath);
+        string extension = Path.GetExtension(fullPath);
+        try
+        {
+            switch (KindOf(extension))
+            {
+                case Kind.Prefab:
+                    // A file that shows no length holds no objects (and a pipe is not opened).
+                    if (new FileInfo(fullPath).Length == 0 || !LooksLikeScene(fullPath))
+                        return false;
+                    new SceneCheck(folder).Prefab(Path.GetFullPath(fullPath));
+                    return true;
+                case Kind.Custom when Loaders[extension].Decode is { } decode:
+                    // A file that shows no length (a pipe, a device) is read as no bytes, as the header check reads it.
+                    byte[] bytes = new FileInfo(fullPath).Length == 0 ? Array.Empty<byte>() : File.ReadAllBytes(fullPath);
+                    if (decode(fullPath, bytes) is string problem)
+                        throw Unreadable(fullPath, problem);
+                    return true;
+                default:
+                    return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unreadable(fullPath, e.Message, e);
+        }
+    }
+
+    /// <summary>A file that exists and does not give its asset, for the reason given.</summary>
+    private static SceneLoadException Unreadable(string full, string problem, Exception? inner = null) =>
+        new(full, null, null, "cannot read the asset: " + problem, inner);
 
     /// <summary>
     /// What the header check says of the file. A file that shows no length is read as no bytes without being opened:
@@ -462,8 +510,8 @@ public static partial class Resources
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!logFailures)
-                throw new SceneLoadException(full, null, null, "cannot read the asset: " + e.Message, e);
-            Debug.LogError("Resources: cannot read " + full + ": " + e.Message);
+                throw Unreadable(full, e.Message, e);
+            Debug.LogError("Resources: cannot read " + LinePaths.Of(full) + ": " + e.Message);
             return null;
         }
     }

@@ -235,19 +235,7 @@ public class Texture2D : Texture
 
     public bool LoadImage(byte[] data, bool markNonReadable)
     {
-        if (data == null || data.Length == 0)
-            return false;
-        ImageResult image;
-        try
-        {
-            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The bytes come from files and the network: whatever the decoder makes of broken data is a refusal.
-            return false;
-        }
-        if (!TakesImageSize(image.Width, image.Height))
+        if (Decode(data) is not { } image)
             return false;
         bool alpha = image.SourceComp is ColorComponents.GreyAlpha or ColorComponents.RedGreenBlueAlpha;
         w = image.Width;
@@ -266,6 +254,27 @@ public class Texture2D : Texture
         readable = !markNonReadable;
         IncrementUpdateCount();
         return true;
+    }
+
+    /// <summary>
+    /// The image <see cref="LoadImage(byte[], bool)"/> makes of the bytes, as RGBA rows from the top; null when it
+    /// refuses them (undecodable, or of a size no texture takes). Touches no texture, so any thread may decode.
+    /// </summary>
+    internal static ImageResult? Decode(byte[]? data)
+    {
+        if (data == null || data.Length == 0)
+            return null;
+        ImageResult? image;
+        try
+        {
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The bytes come from files and the network: whatever the decoder makes of broken data is a refusal.
+            return null;
+        }
+        return image != null && TakesImageSize(image.Width, image.Height) ? image : null;
     }
 
     /// <summary>Whether <see cref="LoadImage(byte[], bool)"/> takes an image of that size.</summary>

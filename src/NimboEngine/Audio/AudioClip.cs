@@ -89,6 +89,19 @@ public sealed class AudioClip : Object
         return AudioDecoders.HeaderProblem(stream, type);
     }
 
+    /// <summary>
+    /// Why the sound file's bytes are no whole sound: what decoding them as a load does says, or, for a WAV file whose
+    /// data ends before the length its header gives, that it is cut short (a load plays what there is). Null when they
+    /// decode whole. Makes no clip, so any thread may ask.
+    /// </summary>
+    internal static string? DecodeProblem(string path, byte[] bytes)
+    {
+        AudioType type = TypeOfFile(path);
+        if (type == AudioType.UNKNOWN)
+            type = AudioDecoders.Sniff(bytes);
+        return Decode(() => bytes, type).Error ?? (type == AudioType.WAV ? AudioDecoders.WavCut(bytes) : null);
+    }
+
     private static AudioType TypeOfFile(string path) => Path.GetExtension(path).ToLowerInvariant() switch
     {
         ".wav" => AudioType.WAV,

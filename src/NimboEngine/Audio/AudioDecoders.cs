@@ -1,6 +1,7 @@
 using System;
 using System.Buffers.Binary;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Text;
 
@@ -55,8 +56,21 @@ internal static class AudioDecoders
         }
     }
 
-    /// <summary>Where a WAV file's samples are and how they are stored.</summary>
-    private readonly record struct WavLayout(int Format, int Channels, int Rate, int Bits, long DataStart, long DataLength);
+    /// <summary>
+    /// Whether a WAV file that decodes is cut short: its data chunk ends with the file before the length its header
+    /// gives (the length no writer knew, 0xFFFFFFFF, is none). Why, or null.
+    /// </summary>
+    internal static string? WavCut(byte[] b)
+    {
+        using var stream = new MemoryStream(b, false);
+        if (WavLayoutOf(stream, out WavLayout layout) != null || layout.Declared == uint.MaxValue || layout.Declared <= layout.DataLength)
+            return null;
+        return "the WAV data is cut short: the file holds " + layout.DataLength.ToString(CultureInfo.InvariantCulture) + " of its " +
+               layout.Declared.ToString(CultureInfo.InvariantCulture) + " bytes";
+    }
+
+    /// <summary>Where a WAV file's samples are and how they are stored, and the data's length as its header gives it.</summary>
+    private readonly record struct WavLayout(int Format, int Channels, int Rate, int Bits, long DataStart, long DataLength, long Declared);
 
     /// <summary>
     /// Walks a WAV file's chunks up to its data: why its samples cannot be decoded, or null with where they are. Only
@@ -79,6 +93,7 @@ internal static class AudioDecoders
             ReadAt(s, pos, chunk);
             string id = Encoding.ASCII.GetString(chunk[..4]);
             long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            long declared = size;
             long body = pos + 8;
             if (body + size > length)
                 size = length - body;
@@ -101,7 +116,7 @@ internal static class AudioDecoders
             {
                 if (!haveFormat)
                     return "the WAV data comes before its format";
-                layout = new WavLayout(format, channels, rate, bits, body, size);
+                layout = new WavLayout(format, channels, rate, bits, body, size, declared);
                 return FormatProblem(format, channels, rate, bits, size);
             }
             pos = body + size + (size & 1);

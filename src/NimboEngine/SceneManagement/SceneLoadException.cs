@@ -16,7 +16,7 @@ public sealed class SceneLoadException : Exception
         TypeName = typeName;
     }
 
-    /// <summary>The file that failed.</summary>
+    /// <summary>The file that failed, as it lies (the message names it as <see cref="LinePaths"/> does).</summary>
     public string FilePath { get; }
 
     /// <summary>The object's path in the file ("Root/Child"), when the fault belongs to one.</summary>
@@ -27,7 +27,7 @@ public sealed class SceneLoadException : Exception
 
     private static string Compose(string filePath, string? objectPath, string? typeName, string problem)
     {
-        string text = "Cannot load \"" + filePath + "\"";
+        string text = "Cannot load \"" + LinePaths.Of(filePath) + "\"";
         if (objectPath != null)
             text += ", object \"" + objectPath + "\"";
         if (typeName != null)

@@ -260,7 +260,7 @@ public static class SceneManager
         }
         string path = ResourcePaths.Combine(folder, relative) + ".json";
         if (relative.Length == 0 || !File.Exists(path))
-            throw new SceneLoadException(path, null, null, "there is no scene \"" + sceneName + "\" in the scene folder " + folder);
+            throw new SceneLoadException(path, null, null, "there is no scene \"" + sceneName + "\" in the scene folder " + LinePaths.Of(folder));
         string name = relative.Contains('/') ? relative[(relative.LastIndexOf('/') + 1)..] : relative;
         SceneDocument document = SceneDocument.Parse(path, PrefabFile.ReadText(path));
         return (name, path, SceneBuilder.Build(document));

@@ -115,7 +115,7 @@ internal sealed class SceneValueReader
         if (type.IsEnum)
             return ReadEnum(token, type, node, typeName, path);
         if (type == typeof(float))
-            return (float)ReadReal(token, node, typeName, path);
+            return ReadSingle(token, node, typeName, path);
         if (type == typeof(double))
             return ReadReal(token, node, typeName, path);
         if (IsInteger(type))
@@ -506,31 +506,78 @@ internal sealed class SceneValueReader
 
     private object ReadEnum(JToken token, Type type, ObjectNode node, string typeName, string path)
     {
+        object? value = null;
         if (token.Type == JTokenType.Integer)
-            return Enum.ToObject(type, token.Value<long>());
-        if (token.Type == JTokenType.String)
+        {
+            value = Enum.ToObject(type, token.Value<long>());
+        }
+        else if (token.Type == JTokenType.String)
         {
             string text = token.Value<string>()!;
             // Plain numbers in quotes are not names.
             if (text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-'
-                && Enum.TryParse(type, text, ignoreCase: false, out object? value))
-                return value!;
+                && Enum.TryParse(type, text, ignoreCase: false, out object? parsed))
+                value = parsed;
         }
+        // A load keeps a number no value names (it is what a component may hold, and what the engine writes of it); a
+        // check refuses it, as no file written by hand means one.
+        if (value != null && (check == null || Names(type, value)))
+            return value;
         throw Mismatch(node, typeName, path, "one of " + string.Join(", ", Enum.GetNames(type)), token);
     }
 
+    /// <summary>Whether a value of the enumeration is one of its values, or for flags a union of them.</summary>
+    private static bool Names(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value))
+            return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false))
+            return false;
+        ulong all = 0;
+        foreach (object named in Enum.GetValues(type))
+            all |= Bits(named);
+        return (Bits(value) & ~all) == 0;
+    }
+
+    private static ulong Bits(object enumValue) => Type.GetTypeCode(Enum.GetUnderlyingType(enumValue.GetType())) switch
+    {
+        TypeCode.UInt64 or TypeCode.UInt32 or TypeCode.UInt16 or TypeCode.Byte => Convert.ToUInt64(enumValue, CultureInfo.InvariantCulture),
+        _ => unchecked((ulong)Convert.ToInt64(enumValue, CultureInfo.InvariantCulture)),
+    };
+
+    /// <summary>
+    /// A number for a member of type <see cref="float"/>: one a float cannot hold (it would be infinite) is refused, as
+    /// a whole number too large for its type is.
+    /// </summary>
+    private float ReadSingle(JToken token, ObjectNode node, string typeName, string path)
+    {
+        double value = ReadReal(token, node, typeName, path);
+        float single = (float)value;
+        if (float.IsFinite(single) || !double.IsFinite(value) && token.Type == JTokenType.String)
+            return single;
+        throw Mismatch(node, typeName, path, "a number that fits a Single", token);
+    }
+
+    /// <summary>
+    /// A number: a JSON number, or for a load one of the texts "NaN", "Infinity" and "-Infinity", which JSON has no
+    /// numbers for. A check refuses those (a file written by hand means a number; one that is none breaks what reads
+    /// it without a word); a JSON number too large for a double is refused by both.
+    /// </summary>
     private double ReadReal(JToken token, ObjectNode node, string typeName, string path)
     {
         switch (token.Type)
         {
             case JTokenType.Integer:
             case JTokenType.Float:
-                return token.Value<double>();
+                double number = token.Value<double>();
+                return double.IsFinite(number) ? number : throw Mismatch(node, typeName, path, "a number that fits a Double", token);
             case JTokenType.String:
                 string? text = token.Value<string>();
-                if (text is "NaN" or "Infinity" or "-Infinity")
-                    return double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-                break;
+                if (text is not ("NaN" or "Infinity" or "-Infinity"))
+                    break;
+                return check == null
+                    ? double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)
+                    : throw Mismatch(node, typeName, path, "a finite number", token);
         }
         throw Mismatch(node, typeName, path, "a number", token);
     }
@@ -558,7 +605,7 @@ internal sealed class SceneValueReader
         if (token is JArray array && array.Count >= min && array.Count <= max)
         {
             for (int i = 0; i < array.Count; i++)
-                values[i] = (float)ReadReal(array[i], node, typeName, path + "[" + i + "]");
+                values[i] = ReadSingle(array[i], node, typeName, path + "[" + i + "]");
             return values;
         }
         if (token is JObject json)
@@ -568,7 +615,7 @@ internal sealed class SceneValueReader
                 int index = Array.IndexOf(names, p.Name);
                 if (index < 0)
                     throw Mismatch(node, typeName, path, shape, token);
-                values[index] = (float)ReadReal(p.Value, node, typeName, path + "." + p.Name);
+                values[index] = ReadSingle(p.Value, node, typeName, path + "." + p.Name);
             }
             return values;
         }

@@ -78,6 +78,8 @@ public sealed class SceneCheckTests : ContentTest
         { WithFields("'text': { 'asset': 7 }"), "\"text\": expected an asset path" },
         { WithFields("'anyAsset': { 'new': 'NimboEngine.Tests.Support.Settings', 'fields': { 'level': 'high' } }"), "\"level\": expected a whole number" },
         { WithFields("'anyAsset': { 'new': 'NimboEngine.Tests.Support.Nothing' }"), "\"anyAsset\": unknown type to make" },
+        { WithFields("'ratio': 1e300"), "\"ratio\": expected a number that fits a Single, found 1E+300" },
+        { WithFields("'v2': [1, -1e39]"), "\"v2[1]\": expected a number that fits a Single" },
         { WithTransform("'position': 'here'"), "\"position\": expected [x, y, z]" },
         { WithTransform("'rotation': [1, 2]"), "\"rotation\": expected [x, y, z] or [x, y, z, w]" },
         { WithTransform("'scale': [1, 1, 'x']"), "\"scale[2]\": expected a number" },
@@ -89,6 +91,37 @@ public sealed class SceneCheckTests : ContentTest
     public void A_value_of_the_wrong_type_is_refused_as_the_load_refuses_it(string json, string problem)
     {
         Assert.Contains(problem, CheckedAndLoaded(json));
+    }
+
+    public static TheoryData<string, string> LoadedButNotMeant => new()
+    {
+        // the file, what the check says
+        { WithFields("'ratio': 'NaN'"), "\"ratio\": expected a finite number, found \"NaN\"" },
+        { WithFields("'precise': '-Infinity'"), "\"precise\": expected a finite number, found \"-Infinity\"" },
+        { WithFields("'v3': [0, 'Infinity', 0]"), "\"v3[1]\": expected a finite number, found \"Infinity\"" },
+        { WithFields("'mood': 7"), "\"mood\": expected one of Calm, Angry, found 7" },
+        { WithFields("'powers': 4"), "\"powers\": expected one of None, Fly, Swim, found 4" },
+    };
+
+    // What a load takes, as the engine writes such values of a component, but no file written by hand means: a number
+    // that is none, and an enumeration's number that names no value. The check, which stands before a watched run's
+    // swap, refuses them; the load keeps taking them.
+    [Theory]
+    [MemberData(nameof(LoadedButNotMeant))]
+    public void A_value_that_loads_but_is_no_value_of_its_member_is_refused_by_the_check(string json, string problem)
+    {
+        Assert.Contains(problem, CheckOnly(json).Message);
+
+        SceneManager.LoadScene("Broken");
+        Assert.NotNull(GameObject.Find("A")!.GetComponent<Everything>());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Numbers_and_names_of_their_members_pass_the_check()
+    {
+        SceneManager.CheckSceneFile(Content.Scene("Fine", WithFields("'ratio': 1e38, 'precise': 1e300, 'mood': 1, 'powers': 3, 'v2': [-3.4e38, 0]")), Content.ResourcesRoot);
+        SceneManager.CheckSceneFile(Content.Scene("Named", WithFields("'mood': 'Angry', 'powers': 'Fly, Swim'")), Content.ResourcesRoot);
     }
 
     [Theory]
@@ -213,7 +246,7 @@ public sealed class SceneCheckTests : ContentTest
         }).ToArray()).WaitAsync(TimeSpan.FromMinutes(1));
 
         Assert.EndsWith("cannot read the asset: not an image this engine can read", messages[0]);
-        Assert.EndsWith("cannot read the asset: not a WAV file (no RIFF/WAVE header)", messages[1]);
+        Assert.EndsWith(": cannot read the asset: not a WAV file (no RIFF/WAVE header)", messages[1]);
     }
 
     public static TheoryData<string, byte[], string> BrokenSounds => new()
@@ -246,6 +279,69 @@ public sealed class SceneCheckTests : ContentTest
         Assert.Equal(problem, clip.loadError);
         Object.DestroyImmediate(clip);
         Assert.Single(Errors);
+    }
+
+    [Fact]
+    public void A_whole_file_check_decodes_every_pixel_and_sample_and_reads_a_prefab_as_a_scene()
+    {
+        var texture = new Texture2D(8, 8);
+        byte[] png = texture.EncodeToPNG();
+        Object.DestroyImmediate(texture);
+        byte[] wav = Wave(4000, channels: 1, rate: 44100, bits: 16);
+        byte[] unknownLength = (byte[])wav.Clone();
+        BitConverter.GetBytes(uint.MaxValue).CopyTo(unknownLength, 40);
+        string Check(string file, byte[] bytes)
+        {
+            string path = Content.Resource("whole/" + file, bytes);
+            try
+            {
+                return Resources.CheckWholeFile(Content.ResourcesRoot, path) ? "read" : "unread";
+            }
+            catch (SceneLoadException e)
+            {
+                // The file, then what a load says of it.
+                Assert.StartsWith("Cannot load \"" + path + "\"", e.Message);
+                return e.Message[("Cannot load \"" + path + "\"").Length..];
+            }
+        }
+
+        Assert.Equal("read", Check("star.png", png));
+        Assert.Equal(": cannot read the asset: not an image this engine can read", Check("cut.png", png[..(png.Length / 3)]));
+        Assert.Equal("read", Check("tone.wav", wav));
+        // A load plays what there is of a cut sound; the check says it is cut.
+        Assert.Equal(": cannot read the asset: the WAV data is cut short: the file holds 2656 of its 8000 bytes", Check("cut.wav", wav[..2700]));
+        AudioClip cut = AudioClip.FromBytes("cut", wav[..2700], AudioType.WAV);
+        Assert.Equal(AudioDataLoadState.Loaded, cut.loadState);
+        Object.DestroyImmediate(cut);
+        // A length no writer knew is no cut.
+        Assert.Equal("read", Check("stream.wav", unknownLength[..2700]));
+        Assert.Equal(": cannot read the asset: not a WAV file (no RIFF/WAVE header)", Check("noise.wav", Encoding.ASCII.GetBytes("no sound")));
+        Assert.Equal("unread", Check("note.txt", Encoding.ASCII.GetBytes("hello")));
+        Assert.Equal("unread", Check("levels.json", Encoding.ASCII.GetBytes("{ \"levels\": [1, 2] }")));
+        Assert.Equal("read", Check("Coin.json", Encoding.ASCII.GetBytes("{ \"objects\": [ { \"name\": \"Coin\" } ] }")));
+        string typo = "{ \"objects\": [ { \"name\": \"Typo\", \"components\": [ { \"type\": \"" + Everything + "\", \"fields\": { \"cuont\": 1 } } ] } ] }";
+        Assert.Equal(", object \"Typo\", type \"" + Everything + "\": no field or settable property \"cuont\"", Check("Typo.json", Encoding.ASCII.GetBytes(typo)));
+        Assert.Empty(Object.FindObjectsOfType<GameObject>(true));
+        Assert.Empty(Errors);
+    }
+
+    // A watched run names the file its author edits in place of the install's copy; the exception keeps the file as it lies.
+    [Fact]
+    public void A_load_names_the_file_as_the_line_paths_name_it()
+    {
+        string path = Content.Scene("Broken", WithFields("'count': 'many'"));
+        LinePaths.MapWith(file => file.StartsWith(Content.Root, StringComparison.Ordinal) ? "/edited" + file[Content.Root.Length..] : null);
+        try
+        {
+            SceneLoadException named = Assert.Throws<SceneLoadException>(() => SceneManager.LoadScene("Broken"));
+            Assert.StartsWith("Cannot load \"/edited" + path[Content.Root.Length..] + "\", object \"A\"", named.Message);
+            Assert.Equal(path, named.FilePath);
+        }
+        finally
+        {
+            LinePaths.MapWith(null);
+        }
+        Assert.StartsWith("Cannot load \"" + path + "\"", Assert.Throws<SceneLoadException>(() => SceneManager.LoadScene("Broken")).Message);
     }
 
     /// <summary>A WAV file of silence whose format chunk says what the arguments say.</summary>
