@@ -53,24 +53,26 @@ copy() {
 }
 
 # make run in a variant's copy; prints "<built> <program> <exit>" in milliseconds from the command: to the end of the
-# program's build (the reference's step begins), to make handing over to the program, to the program's exit. Ends
-# the script if it fails.
+# program's build, to make handing over to the program, to the program's exit. Ends the script if it fails. make run
+# looks at the reference first (its line, and the writer started beside the build when due), then builds the program
+# and checks the content; the content step's line ("content-Debug: up to date": a touched library source leaves
+# the content as it was) comes once the program is built. Where the content was installed again instead, the
+# build's end is taken as make handing over to the program.
 run() {
   local dir=$work/$1 built="" handed="" out=$work/$1.out line style=""
   [ "$1" = style ] && style=true
   local t0=$EPOCHREALTIME
   while IFS= read -r line; do
     echo "$line" >> "$out"
-    if [ -z "$built" ] && [[ $line == "reference: up to date" || $line == *"build tools/ScriptApiDocs"* ]]; then
-      built=$EPOCHREALTIME
-    fi
+    if [ -z "$built" ] && [[ $line == "content-"*": up to date" ]]; then built=$EPOCHREALTIME; fi
     if [ -z "$handed" ] && [[ $line == *"Nimbo.Desktop.dll --headless"* ]]; then handed=$EPOCHREALTIME; fi
   done < <(cd "$dir" && EnforceCodeStyleInBuild=$style make --no-print-directory run \
     ARGS="--headless --frames 1 --data $work/data-$1" 2>&1; echo "make: exit $?")
   local t1=$EPOCHREALTIME
   grep -q "^make: exit 0$" "$out" || { cat "$out" >&2; echo "$1: make run failed" >&2; exit 1; }
   rm -f "$out"
-  awk -v a="$t0" -v b="${built:-$t1}" -v c="${handed:-$t1}" -v d="$t1" \
+  handed=${handed:-$t1}
+  awk -v a="$t0" -v b="${built:-$handed}" -v c="$handed" -v d="$t1" \
     'BEGIN { printf "%.0f %.0f %.0f\n", (b - a) * 1000, (c - a) * 1000, (d - a) * 1000 }'
 }
 

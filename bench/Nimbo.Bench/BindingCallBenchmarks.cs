@@ -1,5 +1,3 @@
-using System;
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using NimboEngine;
 using RuVev.Lua;
@@ -16,7 +14,7 @@ namespace Nimbo.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 12)]
-public unsafe class BindingCallBenchmarks
+public class BindingCallBenchmarks
 {
     private const int CallsPerLoop = 1000;
 
@@ -63,8 +61,7 @@ public unsafe class BindingCallBenchmarks
         setterLoop = host.Compile("local t = T local f = __ImportClass['Bench.FrontPosition'].__Instance.SetPositionOrdinary return function() " + setLoop + " end");
         frontSetterLoop = host.Compile("local t = T local f = __ImportClass['Bench.FrontPosition'].__Instance.SetPosition return function() " + setLoop + " end");
         methodLoop = host.Compile("local t = T return function() for i = 1, " + CallsPerLoop + " do local x, y, z = t:GetPosition() end end");
-        IntPtr library = NativeLibrary.Load(lua_define.LuaAuxDllName, typeof(lua).Assembly, null);
-        var cGetter = new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3"));
+        lua_CFunction cGetter = BridgeBenchHost.CGetter();
         cLoop = host.Compile("local f = ... local t = T return function() " + loop + " end", cGetter);
         emptyLoop = host.Compile("local f = function() end local t = T return function() " + loop + " end");
 

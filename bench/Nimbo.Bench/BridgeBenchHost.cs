@@ -61,6 +61,13 @@ internal sealed unsafe class BridgeBenchHost : IDisposable
 
     public IntPtr L => LuaEnv.MainState!.L;
 
+    /// <summary>The getter of three numbers written in C that the native library exports for the binding benchmarks.</summary>
+    public static lua_CFunction CGetter()
+    {
+        IntPtr library = NativeLibrary.Load(lua_define.LuaAuxDllName, typeof(lua).Assembly, null);
+        return new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3"));
+    }
+
     public LuaEnv Env => LuaEnv.Instance!;
 
     public void Run(string code)

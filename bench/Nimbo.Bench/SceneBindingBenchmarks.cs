@@ -1,5 +1,3 @@
-using System;
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using NimboEngine;
 using RuVev.Lua;
@@ -13,7 +11,7 @@ namespace Nimbo.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
-public unsafe class SceneBindingBenchmarks
+public class SceneBindingBenchmarks
 {
     private const int CallsPerLoop = 1000;
 
@@ -33,8 +31,7 @@ public unsafe class SceneBindingBenchmarks
         host.SetGlobal("T", target.transform);
 
         string Loop(string body) => "for i = 1, " + CallsPerLoop + " do " + body + " end";
-        IntPtr library = NativeLibrary.Load(lua_define.LuaAuxDllName, typeof(lua).Assembly, null);
-        var cGetter = new lua_CFunction((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "luaaux_bench_getvector3"));
+        lua_CFunction cGetter = BridgeBenchHost.CGetter();
         cLoop = host.Compile("local f = ... local t = T return function() " + Loop("local x, y, z = f(t)") + " end", cGetter);
         const string transform = "local t = T local TR = __ImportClass['NimboEngine.Transform'].__Instance ";
         getLoop = host.Compile(transform + "local f = TR.GetPosition return function() " + Loop("local x, y, z = f(t)") + " end");

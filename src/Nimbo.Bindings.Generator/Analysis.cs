@@ -347,6 +347,8 @@ internal static class Analysis
             kind = Kind.StringId;
         else if (IsCharSpan(type))
             kind = Kind.Chars;
+        else if (type.ToDisplayString() == "RuVev.Lua.ScriptText")
+            kind = Kind.Text;
         else if ((kind = TypeKinds.Common(type)) != Kind.Unsupported)
         {
         }

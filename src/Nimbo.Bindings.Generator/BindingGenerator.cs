@@ -89,7 +89,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
         {
             string body = f.HandWritten ? f.MethodName : Body(f);
             // Characters read into the thread's room are given back when the call ends: by the body when it returns,
-            // by the entry when it fails, so that the body's native calls stay out of a try region of its own.
+            // by the entry when it fails, so that the body's native calls stay out of a try region of its own. A text
+            // read in place takes no room: what its decoding takes is given back by the binding that asked for it.
             bool chars = f.Params.Any(v => v.Kind == Kind.Chars);
             string giveBack = Proxy + ".GiveBackChars(chars);\n";
             sb.Append("\n    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]\n");
@@ -210,6 +211,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             case Kind.Double: return Lua + ".luaA_tonumber" + at;
             case Kind.String: return Proxy + ".CheckString" + at;
             case Kind.Chars: return Proxy + ".CheckChars" + at;
+            case Kind.Text: return Proxy + ".CheckText" + at;
             case Kind.StringId: return Proxy + ".CheckStringId" + at;
             case Kind.Bytes: return Proxy + ".CheckBytes" + at;
             case Kind.BytesView: return Proxy + ".CheckBytesView" + at;

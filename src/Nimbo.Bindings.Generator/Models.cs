@@ -45,6 +45,7 @@ namespace Nimbo.Bindings.Generator
         Wrap,
         Tuple,
         Chars,
+        Text,
     }
 
     internal sealed record LocationInfo(string Path, TextSpan Span, LinePositionSpan Lines)

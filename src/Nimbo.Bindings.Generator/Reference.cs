@@ -380,7 +380,7 @@ internal static class Reference
         Kind.Int32 => "int32",
         Kind.Int64 => "integer",
         Kind.Float or Kind.Double => "number",
-        Kind.String or Kind.Chars => "string",
+        Kind.String or Kind.Chars or Kind.Text => "string",
         Kind.StringId => "string id",
         Kind.Bytes or Kind.BytesView => "bytes",
         Kind.Class => "class name id",

@@ -17,7 +17,7 @@ public sealed class WidgetBindingTests
         Assert.True(run.ExitCode == 0, run.Describe());
         string[] lines = (run.Read("probe/widgets") ?? "").Split('\n');
         Assert.True(lines.Length == 6, run.Describe() + "\n" + string.Join("\n", lines));
-        Assert.Equal(new[] { "label Hello FF8000FF", "text 命中 Hits: 10|命中 Hits: 10|命中 Hits: 10", "invalid a?b?", "click 1 true", "click 2 true", "clicks 2" }, lines);
+        Assert.Equal(new[] { "label Hello FF8000FF", "text 命中 Hits: 10|命中 Hits: 10|命中 Hits: 10", "invalid a?b?|a?b?", "click 1 true", "click 2 true", "clicks 2" }, lines);
         Assert.DoesNotContain(run.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal) && !l.Contains("ANDROID", StringComparison.Ordinal));
     }
 

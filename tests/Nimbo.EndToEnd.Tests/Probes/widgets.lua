@@ -19,14 +19,16 @@ local title = GOI.AddComponent(titleGo, ID("UILabel"))
 Label.SetText(title, "Hello")
 Widget.SetColor24(title, 0xFF8000)
 note("label " .. Label.GetText(title) .. " " .. string.format("%08X", Widget.GetColor32(title)))
--- A text made by the script, set twice, then one that is no valid UTF-8.
+-- A text made by the script, set twice, then one that is no valid UTF-8 and other bytes that decode alike.
 Widget.SetDimensions(title, 400, 40)
 Label.SetText(title, "命中 Hits: " .. 10)
 local first = Label.GetText(title)
 Label.SetText(title, "命中 Hits: " .. 10)
 note("text " .. first .. "|" .. Label.GetText(title) .. "|" .. Label.GetProcessedText(title))
 Label.SetText(title, "a\xffb\xe5")
-note("invalid " .. Label.GetText(title))
+local invalid = Label.GetText(title)
+Label.SetText(title, "a\xfeb\xe6")
+note("invalid " .. invalid .. "|" .. Label.GetText(title))
 
 local buttonGo = GO.New("ProbeButton")
 GOI.AddChild(window, buttonGo)

@@ -291,7 +291,7 @@ public sealed class NilMarkTests : IDisposable
             return "0";
         if (t.IsPrimitive)
             return "1";
-        if (t == typeof(string) || t == typeof(ReadOnlySpan<char>) || t == typeof(byte[]) || t == typeof(SystemExt.BytesPtr))
+        if (t == typeof(string) || t == typeof(ReadOnlySpan<char>) || t == typeof(RuVev.Lua.ScriptText) || t == typeof(byte[]) || t == typeof(SystemExt.BytesPtr))
             return p.GetCustomAttribute<StringIdAttribute>() != null ? "__NimboString('a')" : Quote(folder["a"]);
         if (t == typeof(Type))
             return "__NimboString('NimboEngine.GameObject')";

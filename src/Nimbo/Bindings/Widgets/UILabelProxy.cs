@@ -1,5 +1,5 @@
-using System;
 using NimboEngine;
+using RuVev.Lua;
 using static Lua4Nimbo.NimboClass.NimboEngine.SceneGuard;
 
 namespace Lua4Nimbo.NimboClass.Widgets;
@@ -27,7 +27,21 @@ public static partial class UILabelProxy
     /// Takes the text with its markup; the label lays it out again when it is next drawn or measured. Nil is refused;
     /// an empty string empties the label.
     /// </summary>
-    [ScriptInstance] private static void SetText(UILabel? label, ReadOnlySpan<char> text) => Live(label).SetText(text);
+    [ScriptInstance]
+    private static void SetText(UILabel? label, ScriptText text)
+    {
+        UILabel live = Live(label);
+        // The text it holds, set again every frame by many a script, is told from the bytes without decoding them.
+        if (!live.HasText(text.Bytes))
+            SetNewText(live, text);
+    }
+
+    // Apart from the check above, which stays small enough to be inlined into the call's body.
+    private static void SetNewText(UILabel label, ScriptText text)
+    {
+        using DecodedText chars = text.Decode();
+        label.SetText(chars.Chars);
+    }
 
     /// <summary>
     /// Width and height of the label's rectangle, with the text laid out first, so a label that resizes to its text

@@ -31,6 +31,18 @@ public static class ProxyHelper
         return chars;
     }
 
+    /// <summary>
+    /// A string argument as its bytes in place, checked as <see cref="CheckString"/> checks it, its characters decoded
+    /// only when the binding asks (<see cref="ScriptText.Decode"/>, into the room <see cref="CheckChars"/> reads into,
+    /// which the binding gives back itself).
+    /// </summary>
+    public static ScriptText CheckText(IntPtr l, int idx)
+    {
+        if (!lua.TryToText(l, idx, out ScriptText text))
+            throw Mismatch(l, idx, BasicType.LUA_TSTRING);
+        return text;
+    }
+
     /// <summary>How much of the thread's room for argument characters is taken, before a call reads its arguments.</summary>
     public static int CharsTaken => CharRoom.Taken;
 

@@ -1,6 +1,5 @@
 using System;
-using System.Buffers;
-using System.Text.Unicode;
+using SystemExt;
 
 namespace RuVev.Lua;
 
@@ -20,7 +19,10 @@ internal static class ShortStringCache
 
     private static readonly string?[] slots = new string?[SlotCount];
 
-    /// <summary>The cached text of <paramref name="bytes"/>, or null; <paramref name="slot"/> is where it belongs.</summary>
+    /// <summary>
+    /// The cached text of <paramref name="bytes"/>, or null; <paramref name="slot"/> is where it belongs. A text decoded
+    /// from bytes that are no valid UTF-8 ("?" in their place) is found again only for valid "?".
+    /// </summary>
     public static string? Find(ReadOnlySpan<byte> bytes, out int slot)
     {
         uint h = 2166136261;
@@ -28,35 +30,9 @@ internal static class ShortStringCache
             h = (h ^ b) * 16777619;
         slot = (int)((h ^ (h >> 15)) & (SlotCount - 1));
         string? text = slots[slot];
-        return text != null && IsTextOf(text, bytes) ? text : null;
+        return text != null && Utf8Text.IsEncodingOf(bytes, text) ? text : null;
     }
 
     /// <summary>Keeps <paramref name="text"/>, decoded from bytes of at most <see cref="MaxLength"/>, in its slot.</summary>
     public static void Store(int slot, string text) => slots[slot] = text;
-
-    /// <summary>
-    /// Whether <paramref name="bytes"/> are the UTF-8 of <paramref name="text"/>: its ASCII compared as it stands,
-    /// the rest encoded. A text decoded from bytes that are no valid UTF-8 ("?" in their place) is the UTF-8 of no
-    /// such bytes and is found again only when they come as valid "?".
-    /// </summary>
-    private static bool IsTextOf(string text, ReadOnlySpan<byte> bytes)
-    {
-        // Every character takes a byte at least.
-        if (text.Length > bytes.Length)
-            return false;
-        int i = 0;
-        for (; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (c >= 0x80)
-                break;
-            if (bytes[i] != c)
-                return false;
-        }
-        if (i == text.Length)
-            return i == bytes.Length;
-        Span<byte> rest = stackalloc byte[MaxLength];
-        return Utf8.FromUtf16(text.AsSpan(i), rest, out _, out int written, replaceInvalidSequences: false) == OperationStatus.Done
-               && rest[..written].SequenceEqual(bytes[i..]);
-    }
 }

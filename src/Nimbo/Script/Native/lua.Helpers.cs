@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
@@ -77,24 +78,42 @@ public abstract unsafe partial class lua
     /// </summary>
     public static bool TryToChars(IntPtr L, int index, out ReadOnlySpan<char> chars)
     {
-        IntPtr p = luaA_tolstring(L, index, out int length);
-        if (p == IntPtr.Zero)
+        if (!TryToText(L, index, out ScriptText text))
         {
             chars = default;
             return false;
         }
-        var bytes = new ReadOnlySpan<byte>((void*)p, length);
-        // A byte gives one character at most: a character of 2 or 3 bytes is one, one of 4 bytes a pair.
-        Span<char> room = CharRoom.Take(length);
-        if (Utf8.IsValid(bytes))
-        {
-            chars = room[..Encoding.UTF8.GetChars(bytes, room)];
-            return true;
-        }
-        for (int i = 0; i < length; i++)
-            room[i] = bytes[i] == 0 || bytes[i] >= 0x80 ? '?' : (char)bytes[i];
-        chars = room;
+        chars = DecodeChars(text.Bytes);
         return true;
+    }
+
+    /// <summary>A script string as its bytes in place, valid while the string stays on the stack.</summary>
+    public static bool TryToText(IntPtr L, int index, out ScriptText text)
+    {
+        IntPtr p = luaA_tolstring(L, index, out int length);
+        if (p == IntPtr.Zero)
+        {
+            text = default;
+            return false;
+        }
+        text = new ScriptText(new ReadOnlySpan<byte>((void*)p, length));
+        return true;
+    }
+
+    /// <summary>
+    /// A script string's bytes as characters in <see cref="CharRoom"/>, decoded as <see cref="TryToString"/> decodes
+    /// them; valid until the room is given back.
+    /// </summary>
+    internal static ReadOnlySpan<char> DecodeChars(ReadOnlySpan<byte> bytes)
+    {
+        // A byte gives one character at most: a character of 2 or 3 bytes is one, one of 4 bytes a pair.
+        Span<char> room = CharRoom.Take(bytes.Length);
+        // Checked and decoded in one pass; bytes that are no valid UTF-8 are read again below.
+        if (Utf8.ToUtf16(bytes, room, out _, out int written, replaceInvalidSequences: false) == OperationStatus.Done)
+            return room[..written];
+        for (int i = 0; i < bytes.Length; i++)
+            room[i] = bytes[i] == 0 || bytes[i] >= 0x80 ? '?' : (char)bytes[i];
+        return room;
     }
 
     private static string Decode(ReadOnlySpan<byte> bytes, IntPtr p)

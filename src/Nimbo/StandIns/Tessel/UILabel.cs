@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using NimboEngine;
+using SystemExt;
 
 /// <summary>
 /// A widget that draws text with a dynamic font through the shared printer. The text is wrapped to the
@@ -150,6 +151,16 @@ public partial class UILabel : UIWidget, ISavedFieldsSource
         mTextStale = true;
         mTextVersion++;
         Changed();
+    }
+
+    /// <summary>
+    /// Whether the text is the one <paramref name="utf8"/> encodes, told from the bytes without decoding them, so that
+    /// a caller setting a text as UTF-8 (a script's string) finds the same text again at the cost of a comparison.
+    /// </summary>
+    public bool HasText(ReadOnlySpan<byte> utf8)
+    {
+        TakeFieldText();
+        return (mTextStale || mText != null) && Utf8Text.IsEncodingOf(utf8, mChars.Span);
     }
 
     /// <summary>A copy of the label carries its text: the string is made for it.</summary>

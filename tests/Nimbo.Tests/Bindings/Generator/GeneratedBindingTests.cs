@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Lua4Nimbo;
 using Nimbo.Tests.Bindings;
 using Nimbo.Tests.Support;
@@ -59,6 +60,10 @@ public sealed class GeneratedBindingTests : IDisposable
     {
         s.Run("K.Both(" + value + ", " + value + ")");
         Assert.Equal((expected, expected), KindProbeProxy.LastBoth);
+        // A text read in place decodes alike, and its bytes are the script's own.
+        s.Run("K.InPlace(" + value + ")");
+        Assert.Equal(s.Eval("#" + value), KindProbeProxy.LastInPlace.Bytes.Length.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(expected, KindProbeProxy.LastInPlace.Chars);
         Assert.Equal(0, ProxyHelper.CharsTaken);
     }
 
@@ -76,6 +81,7 @@ public sealed class GeneratedBindingTests : IDisposable
         string text = s.Fails("K.Str(" + value + ")");
         Assert.Contains("期望：LUA_TSTRING", text, StringComparison.Ordinal);
         Assert.Equal(text, s.Fails("K.Chars(" + value + ")"));
+        Assert.Equal(text, s.Fails("K.InPlace(" + value + ")"));
         // The room a call's earlier characters took is given back when a later argument fails.
         s.Fails("K.Both('a', " + (value.Length == 0 ? "nil" : value) + ")");
         Assert.Equal(0, ProxyHelper.CharsTaken);

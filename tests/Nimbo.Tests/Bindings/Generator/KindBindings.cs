@@ -51,6 +51,16 @@ public static partial class KindProbeProxy
 
     [ScriptStatic] private static int Chars(ReadOnlySpan<char> s) => s.Length;
 
+    /// <summary>What the last <c>InPlace</c> read: its text's bytes, and its characters decoded on asking.</summary>
+    internal static (byte[] Bytes, string Chars) LastInPlace;
+
+    [ScriptStatic]
+    private static void InPlace(ScriptText s)
+    {
+        using DecodedText chars = s.Decode();
+        LastInPlace = (s.Bytes.ToArray(), chars.Chars.ToString());
+    }
+
     [ScriptStatic]
     private static void Both(string s, ReadOnlySpan<char> chars) => LastBoth = (s, chars.ToString());
 

@@ -133,8 +133,8 @@ public sealed class ScriptApiReferenceTests
             "| `Split` | static | string text, string id tag, number limit = `0.5`, [`Probe.Thing`](#probething) other = `nil` | 3: bool, int32 count, table of string | Splits the `text` at `Thing.Mark` marks \\| twice. |",
             "| `On` | instance | function(`NimboEngine.GameObject`, int32) handler (or nil, not kept), function(string) → number rate (not kept) | 0 |  |",
             "| `GetSpot` | instance, native getter | none | 3: vector3 |  |",
-            // Characters are read from a string as a string is, nil refused.
-            "| `Name` | static | string text, string plain | 0 |  |",
+            // Characters, and a text read in place, are read from a string as a string is, nil refused.
+            "| `Name` | static | string text, string plain, string inPlace | 0 |  |",
             "| `Raw` | static, hand-written | string name, then any values | 1: bool |  |",
             "| `Bare` | instance, hand-written | read by the function itself | as the function pushes them |  |",
             "| `Make` | static | int32 ([`Probe.Mode`](#probemode)) mode, colour c, table of vector2 outline (or nil), [`Probe.Thing`](#probething) thing | 1: [`Probe.Square`](#probesquare) |  |",
@@ -669,7 +669,7 @@ public static partial class ThingProxy
     /// <summary>Splits the <paramref name=""text""/> at <see cref=""M:Probe.Thing.Mark""/> marks | twice.</summary>
     [ScriptStatic] static (bool, string[]) Split(string text, [StringId] string tag, float limit = 0.5f, Thing? other = null) => default;
     [ScriptInstance] static void On(Thing self, Action<GameObject, int>? handler, Func<string, float> rate) { }
-    [ScriptStatic] static void Name(ReadOnlySpan<char> text, string? plain) { }
+    [ScriptStatic] static void Name(ReadOnlySpan<char> text, string? plain, RuVev.Lua.ScriptText inPlace) { }
     [ScriptInstance, NativeFront] static Vector3 GetSpot(Thing self) => default;
     [ScriptSignature(""string name, then any values"", ""1: bool"")]
     [ScriptStatic, HandWritten] static int Raw(IntPtr l) => 0;

@@ -1,4 +1,5 @@
 using System.Linq;
+using Lua4Nimbo;
 using Nimbo.Tests.Support;
 using NimboEngine;
 using Xunit;
@@ -285,16 +286,27 @@ Flip = S('UIBasicSprite.Flip')");
     // what the script hands over, and the label's text
     [InlineData("'Hi there'", "Hi there")]
     [InlineData("'命中 Hits: ' .. 10", "命中 Hits: 10")]
+    [InlineData("'😀 é'", "😀 é")]
+    [InlineData("string.rep('Score 1234 ', 12)", "Score 1234 Score 1234 Score 1234 Score 1234 Score 1234 Score 1234 Score 1234 Score 1234 Score 1234 Score 1234 Score 1234 Score 1234 ")]
     [InlineData("'a\\xffb\\xe5'", "a?b?")]
     [InlineData("''", "")]
-    public void A_labels_text_set_by_a_script_is_the_text_the_script_reads_and_the_label_prints(string value, string expected)
+    public void A_labels_text_set_by_a_script_is_the_text_the_script_reads_and_the_label_prints_and_set_again_changes_nothing(
+        string value, string expected)
     {
-        ui.Run("l = Ui.Label(nil, 'L', 400, 40) l:SetText('before') l:SetText(" + value + ")");
+        // Wide enough that the longest text prints on one line.
+        ui.Run("l = Ui.Label(nil, 'L', 2000, 40) l:SetText('before') l:SetText(" + value + ")");
         UILabel label = Named("L").GetComponent<UILabel>()!;
         Assert.Equal(expected, label.text);
         Assert.Equal(expected, label.processedText);
         Assert.Equal(expected, ui.Eval("l:GetText()"));
         Assert.Equal(expected, ui.Eval("l:GetProcessedText()"));
+
+        string held = label.text;
+        label.mChanged = false;
+        ui.Run("l:SetText(" + value + ")");
+        Assert.False(label.mChanged);
+        Assert.Same(held, label.text);
+        Assert.Equal(0, ProxyHelper.CharsTaken);
     }
 
     [Fact]
@@ -319,6 +331,32 @@ Flip = S('UIBasicSprite.Flip')");
         Assert.Equal("命中 Hits: 10", ten);
         Assert.Same(ten, label.text);
         Assert.Same(ten, label.processedText);
+    }
+
+    [Fact]
+    public void A_script_setting_a_text_the_host_set_changes_nothing_and_its_own_text_after_the_hosts_is_a_change()
+    {
+        ui.Run("l = Ui.Label(nil, 'L', 400, 40) l:SetText('script')");
+        UILabel label = Named("L").GetComponent<UILabel>()!;
+        label.text = "host 命中";
+        label.mChanged = false;
+        ui.Run("l:SetText('host 命中')");
+        Assert.False(label.mChanged);
+
+        ui.Run("l:SetText('script')");
+        Assert.True(label.mChanged);
+        label.text = "host";
+        label.mChanged = false;
+        ui.Run("l:SetText('script')");
+        Assert.True(label.mChanged);
+        Assert.Equal("script", label.text);
+
+        // Other bytes that no UTF-8 either decode to the same text: nothing changes.
+        ui.Run("l:SetText('a\\xffb')");
+        label.mChanged = false;
+        ui.Run("l:SetText('a\\xfeb')");
+        Assert.False(label.mChanged);
+        Assert.Equal("a?b", label.text);
     }
 
     [Fact]
