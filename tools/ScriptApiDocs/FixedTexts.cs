@@ -653,7 +653,7 @@ public static class FixedTexts
             text = RenderOrHole(message, model);
             if (!text.Any(char.IsLetter))
                 return null;
-            if (InheritsFrom(constructor.ContainingType, "ArgumentException") && Argument("paramName") is { } parameter)
+            if (InheritsFrom(constructor.ContainingType, "ArgumentException") && Argument("paramName") is { } parameter && !IsNull(parameter))
                 text += " (Parameter '" + RenderOrHole(parameter, model) + "')";
             if (Argument("actualValue") is { } actual && !IsNull(actual))
                 text += "\nActual value was " + Hole + ".";
