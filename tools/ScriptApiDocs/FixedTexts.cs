@@ -1003,6 +1003,18 @@ public static class FixedTexts
                 .Append(Cell(mend)).Append(" |\n");
         }
 
+        sb.Append("\n## Lines of the window library\n\n")
+            .Append("The window library that the desktop program draws and rasterises glyphs through is native code with a log of ")
+            .Append("its own: it prints its lines straight to the console, not into the log file, each starting with its level ")
+            .Append("(`INFO: `, `WARNING: `, `ERROR: `) and the library's part (`GL: `, `TEXTURE: `, `SHADER: `, `AUDIO: `, `FONT: `). ")
+            .Append("They are the library's words, not the host's, and no script causes them: a script author has nothing to mend. ")
+            .Append("Once the window is open the program shows the library's warnings and errors only; one of those (a shader ")
+            .Append("that does not compile, a texture or window the graphics driver refuses) is a fault of the machine's graphics ")
+            .Append("or of the host: report it with the lines before it. The glyph loader's notice of each glyph taller than its ")
+            .Append("pixel size, which large label texts used to print many times (`WARNING: FONT: Character [0x000000NN] size is ")
+            .Append("bigger than expected font size`), is kept off the console: such glyphs are drawn whole, so it told of nothing ")
+            .Append("wrong.\n");
+
         sb.Append("\n## Mistakes that print nothing\n\n")
             .Append("Some mistakes give no line at all: the call goes through with another value than the script meant. When a ")
             .Append("script does not do what it says and the log is clean, check these.\n\n")

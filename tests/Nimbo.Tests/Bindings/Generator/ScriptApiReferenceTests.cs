@@ -272,6 +272,15 @@ public sealed class ScriptApiReferenceTests
     }
 
     [Fact]
+    public void The_errors_page_says_what_the_window_librarys_own_lines_are_and_that_a_script_has_nothing_to_mend()
+    {
+        string part = Part(Generated.Value[FixedTexts.Page], "## Lines of the window library");
+        Assert.Contains("straight to the console, not into the log file", part, StringComparison.Ordinal);
+        Assert.Contains("a script author has nothing to mend", part, StringComparison.Ordinal);
+        Assert.Contains("`WARNING: FONT: Character [0x000000NN] size is bigger than expected font size`", part, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Fixed_texts_are_collected_with_their_constant_parts_and_a_mark_for_each_part_filled_in()
     {
         var compilation = CSharpCompilation.Create("texts",
