@@ -219,6 +219,8 @@ public sealed class ErrorTextsTests
         {
             "timeout 5", "base64 0", "udp unknown 0", "udp closed -1 -1", "ftp Cannot resolve destination host: ftp://127.0.0.1/x",
             "false module runs 2", "copies 2 same false", "dofile loose loadfile loose", "io.open read", "late routine calls 1",
+            "no method 0", "cache name 0", "no size 0 0 0",
+            "tcp long cannot resolve the host name \"" + new string('h', 312) + "\": a host name is at most 254 characters, or 255 ending in a dot",
         };
         Assert.True(expected.All(notes.Contains), string.Join("\n", notes) + "\n" + run.Describe());
         Assert.Contains(notes, n => n.StartsWith("tcp unknown cannot resolve the host name \"no-such-host.invalid\": ", StringComparison.Ordinal));
@@ -236,6 +238,11 @@ public sealed class ErrorTextsTests
             "cannot resolve the host name \"…\": …",
             "[udp] the agent to …, … is closed: it sends and receives nothing",
             "too many C levels (limit is 200)",
+            "An HTTP method is one word of visible ASCII letters: \"…\" (Parameter 'value')",
+            "数据缓存文件名无效！… (Parameter 'filename')",
+            "Texture size …x… is outside 1..…",
+            "FocusCamera: no focus camera in the scene",
+            "… has no material setter",
         };
         foreach (string text in met)
         {
@@ -245,6 +252,14 @@ public sealed class ErrorTextsTests
         }
 
         Assert.Contains(printed, p => p.Contains("CutShort.json\": not valid JSON: ", StringComparison.Ordinal) && p.Contains("but got: the end of the file.", StringComparison.Ordinal));
+        Assert.Contains("An HTTP method is one word of visible ASCII letters: \"\" (Parameter 'value')", printed);
+        Assert.Contains(printed, p => p.StartsWith("数据缓存文件名无效！" + new string('x', 80) + "… (2000000 characters)", StringComparison.Ordinal));
+        Assert.Equal(2, printed.Count(p => p is "Texture size -4x-4 is outside 1..16384" or "Texture size -1x-1 is outside 1..16384"));
+        Assert.Contains("Texture size 0x0 is outside 1..16384", printed);
+        Assert.Contains("UISprite has no material setter", printed);
+        // Nothing of the runtime's own words: no write failing late on the log, no resolver's refusal.
+        Assert.DoesNotContain(run.LogLines, l => l.Contains("PathTooLongException", StringComparison.Ordinal)
+            || l.Contains("The size of hostName", StringComparison.Ordinal) || l.Contains("cannot be an empty string", StringComparison.Ordinal));
         // After the error screen, the routine's one call answered a wait no routine takes, and nothing said so.
         Assert.Empty(Printed(run.LogLines, "e2e leaks: late routine", "e2e leaks: done"));
     }

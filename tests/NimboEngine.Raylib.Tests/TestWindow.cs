@@ -42,7 +42,7 @@ internal static class TestWindow
     public static void Run(int width, int height, string title, Action<RaylibRenderBackend> body, Action? cleanup = null)
     {
         Engine.Reset();
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        NimboEngine.Raylib.RaylibLog.Show(Raylib_cs.TraceLogLevel.Warning);
         Open(width, height, title);
         var backend = new RaylibRenderBackend();
         try

@@ -20,7 +20,7 @@ public class WindowServicesTests
         Engine.Reset();
         string data = Path.Combine(Path.GetTempPath(), "nimbo-window-" + Guid.NewGuid().ToString("N"));
         Application.SetPersistentDataPath(data);
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        NimboEngine.Raylib.RaylibLog.Show(Raylib_cs.TraceLogLevel.Warning);
         TestWindow.Open(1280, 720, "window services test");
         var backend = new RaylibRenderBackend();
         var services = new WindowServices();

@@ -26,8 +26,9 @@ namespace ScriptApiDocs;
 /// (an argument exception with its parameter, the engine's load failures with the file), what its scene loader says is
 /// wrong with a file (the problem each of its load failures names after the file), and the failure texts its objects
 /// keep for the bindings to hand to scripts as they are (a web request's error). The host adds (6) the message of
-/// every argument exception it makes, as .NET writes it, and of every exception with literal text that its binding
-/// classes and the script-facing libraries they call make. The desktop program and its back end (src/Nimbo.Desktop,
+/// every exception it makes with literal text, as .NET writes it: a binding function meets those of whatever class it
+/// calls. A reason an engine object keeps that is handed on through a helper's parameter, or that a check gives
+/// through a pattern's variable, is followed to each text it can be. The desktop program and its back end (src/Nimbo.Desktop,
 /// src/NimboEngine.Raylib) add (7) what they print: their log and console lines, the start-up failures they stop a run
 /// with, the exceptions they make with literal text and the tagged lines they queue for the log; the native script
 /// library (native/luaaux/src) adds (8) the errors it raises or returns with a literal format; and the bundle packer
@@ -113,12 +114,6 @@ public static class FixedTexts
     /// <summary>The folder of the native script library's sources, relative to the repository.</summary>
     public const string NativeSources = "native/luaaux/src/";
 
-    /// <summary>
-    /// The host's folders whose exceptions a binding function meets as they are thrown (the binding classes and the
-    /// script-facing libraries they hand calls to): every exception made there with literal text is a fixed text.
-    /// </summary>
-    private static readonly string[] ScriptFacingHostSources = { "src/Nimbo/Bindings/", "src/Nimbo/Net/", "src/Nimbo/StandIns/Armature/" };
-
     /// <summary>The exceptions the liveness test of the bindings throws: for a nil object, and for a destroyed one.</summary>
     private static readonly string[] LivenessExceptions = { "NullReferenceException", "MissingReferenceException" };
 
@@ -134,11 +129,11 @@ public static class FixedTexts
                     seen.Add(logged);
                 }
                 else if (node is BaseObjectCreationExpressionSyntax { ArgumentList.Arguments.Count: > 0 } argument && !seen.Contains(argument)
-                         && (InheritsFrom(MadeType(argument, model) as INamedTypeSymbol, "ArgumentException")
-                             || ScriptFacingHostSources.Any(f => tree.FilePath.StartsWith(f, StringComparison.Ordinal)))
                          && !HasChinese(argument.ToString()) && ExceptionMessage(argument, model) is string thrown)
                 {
-                    // As .NET writes it: an argument exception with its parameter.
+                    // Every exception of the host with literal text: a binding function meets those of any class it
+                    // calls (the game's components, the stand-ins, the cache) as they are thrown. As .NET writes it:
+                    // an argument exception with its parameter.
                     Add(texts, thrown, "error", "host");
                     seen.Add(argument);
                 }
@@ -182,7 +177,8 @@ public static class FixedTexts
                 }
                 else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } outcome && FailureText(outcome, model) is { } failure)
                 {
-                    foreach (string text in Readings(failure, model))
+                    // A reason handed on through a helper's parameter reads as each text its calls give.
+                    foreach (string text in Readings(failure, model, passed: true))
                         Add(texts, text, "text", "engine");
                 }
             }
@@ -276,7 +272,7 @@ public static class FixedTexts
     /// Each text <paramref name="text"/> can read: both sides of a fallback (<c>a ?? "b"</c>), and each part of a
     /// concatenation in every form it can take (a local made by a choice between two texts gives two).
     /// </summary>
-    private static IEnumerable<string> Readings(ExpressionSyntax text, SemanticModel model)
+    private static IEnumerable<string> Readings(ExpressionSyntax text, SemanticModel model, bool passed = false)
     {
         while (text is ParenthesizedExpressionSyntax p)
             text = p.Expression;
@@ -285,9 +281,9 @@ public static class FixedTexts
         return text switch
         {
             BinaryExpressionSyntax { RawKind: (int)SyntaxKind.AddExpression } b =>
-                Readings(b.Left, model).SelectMany(l => Readings(b.Right, model).Select(r => Regex.Replace(l + r, Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole))),
-            BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } c => Readings(c.Left, model).Concat(Readings(c.Right, model)),
-            _ => Variants(text, model, 0).Select(v => Render(v, model)),
+                Readings(b.Left, model, passed).SelectMany(l => Readings(b.Right, model, passed).Select(r => Regex.Replace(l + r, Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole))),
+            BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } c => Readings(c.Left, model, passed).Concat(Readings(c.Right, model, passed)),
+            _ => Variants(text, model, 0, passed).Select(v => Render(v, model)),
         };
     }
 
@@ -431,6 +427,13 @@ public static class FixedTexts
     /// <summary>Whether a local of <paramref name="name"/>'s name is made with a value in the member it stands in.</summary>
     private static bool IsLocalName(IdentifierNameSyntax name) => NamesIn(name).Locals.Contains(name.Identifier.ValueText);
 
+    /// <summary>
+    /// Whether <paramref name="name"/> may name a pattern's variable or, with <paramref name="parameters"/>, a parameter of
+    /// the member it stands in.
+    /// </summary>
+    private static bool IsPatternOrParameterName(IdentifierNameSyntax name, bool parameters) =>
+        NamesIn(name).Matched.Contains(name.Identifier.ValueText) || parameters && NamesIn(name).Parameters.Contains(name.Identifier.ValueText);
+
     /// <summary>The names of the methods <paramref name="tree"/> declares.</summary>
     private static HashSet<string> MethodNames(SyntaxTree tree) =>
         Once(methodNames, tree, t => Declarations(t).OfType<MethodDeclarationSyntax>().Select(m => m.Identifier.ValueText).ToHashSet(StringComparer.Ordinal));
@@ -520,7 +523,8 @@ public static class FixedTexts
         tree.GetRoot().DescendantNodes(n => n is CompilationUnitSyntax or BaseNamespaceDeclarationSyntax or TypeDeclarationSyntax);
 
     /// <summary>What the member a node stands in makes within its body: its locals with a value, its constant ones, its local functions with a parameter <c>problem</c>.</summary>
-    private sealed record MemberNames(HashSet<string> Locals, HashSet<string> ConstantLocals, HashSet<string> ProblemFunctions);
+    private sealed record MemberNames(HashSet<string> Locals, HashSet<string> ConstantLocals, HashSet<string> ProblemFunctions, HashSet<string> Matched,
+        HashSet<string> Parameters);
 
     private static readonly ConditionalWeakTable<SyntaxNode, Lazy<MemberNames>> memberNames = new();
 
@@ -530,9 +534,14 @@ public static class FixedTexts
         SyntaxNode member = node.Ancestors().FirstOrDefault(a => a is MemberDeclarationSyntax and not GlobalStatementSyntax) ?? node.SyntaxTree.GetRoot();
         return Once(memberNames, member, m =>
         {
-            var names = new MemberNames(new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal));
+            var names = new MemberNames(new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal),
+                new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal));
+            if (m is BaseMethodDeclarationSyntax declared)
+                names.Parameters.UnionWith(declared.ParameterList.Parameters.Select(p => p.Identifier.ValueText));
             foreach (SyntaxNode inner in m.DescendantNodes())
             {
+                if (inner is SingleVariableDesignationSyntax { Parent: DeclarationPatternSyntax } matched)
+                    names.Matched.Add(matched.Identifier.ValueText);
                 if (inner is VariableDeclaratorSyntax { Initializer: not null } local)
                 {
                     names.Locals.Add(local.Identifier.ValueText);
@@ -653,7 +662,7 @@ public static class FixedTexts
             text = RenderOrHole(message, model);
             if (!text.Any(char.IsLetter))
                 return null;
-            if (InheritsFrom(constructor.ContainingType, "ArgumentException") && Argument("paramName") is { } parameter)
+            if (InheritsFrom(constructor.ContainingType, "ArgumentException") && Argument("paramName") is { } parameter && !IsNull(parameter))
                 text += " (Parameter '" + RenderOrHole(parameter, model) + "')";
             if (Argument("actualValue") is { } actual && !IsNull(actual))
                 text += "\nActual value was " + Hole + ".";
@@ -709,7 +718,7 @@ public static class FixedTexts
             Add(texts, Render(variant, model), level, from);
     }
 
-    private static IEnumerable<ExpressionSyntax> Variants(ExpressionSyntax message, SemanticModel model, int depth)
+    private static IEnumerable<ExpressionSyntax> Variants(ExpressionSyntax message, SemanticModel model, int depth, bool passed = false)
     {
         while (message is ParenthesizedExpressionSyntax p)
             message = p.Expression;
@@ -720,7 +729,7 @@ public static class FixedTexts
         }
         if (message is ConditionalExpressionSyntax c)
         {
-            foreach (var v in Variants(c.WhenTrue, model, depth + 1).Concat(Variants(c.WhenFalse, model, depth + 1)))
+            foreach (var v in Variants(c.WhenTrue, model, depth + 1, passed).Concat(Variants(c.WhenFalse, model, depth + 1, passed)))
                 yield return v;
             yield break;
         }
@@ -729,10 +738,12 @@ public static class FixedTexts
             yield return message;
             yield break;
         }
-        // Only a local made with a value, or a method of this file, gives more to follow.
+        // Only a local made with a value or by a pattern, a method of this file, and where asked a parameter, gives more to
+        // follow. A parameter is followed only for a text that is handed on as it is: a message built round one (a file's
+        // path before its problem) would read as every path of every call.
         ISymbol? symbol = message switch
         {
-            IdentifierNameSyntax name when IsLocalName(name) => model.GetSymbolInfo(message).Symbol,
+            IdentifierNameSyntax name when IsLocalName(name) || IsPatternOrParameterName(name, passed) => model.GetSymbolInfo(message).Symbol,
             InvocationExpressionSyntax call when MethodNames(message.SyntaxTree).Contains(Name(call)) => model.GetSymbolInfo(message).Symbol,
             _ => null,
         };
@@ -740,6 +751,12 @@ public static class FixedTexts
         if (message is IdentifierNameSyntax && symbol is ILocalSymbol local
             && local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } initial })
             made.Add(initial);
+        else if (message is IdentifierNameSyntax && symbol is ILocalSymbol matched
+                 && matched.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is SingleVariableDesignationSyntax { Parent: DeclarationPatternSyntax { Parent: IsPatternExpressionSyntax tested } })
+            made.Add(tested.Expression);
+        else if (passed && message is IdentifierNameSyntax && symbol is IParameterSymbol { ContainingSymbol: IMethodSymbol { MethodKind: MethodKind.Ordinary } owner } parameter
+                 && owner.DeclaringSyntaxReferences.FirstOrDefault()?.SyntaxTree == model.SyntaxTree)
+            made.AddRange(ArgumentsGiven(owner, parameter.Ordinal, model));
         else if (message is InvocationExpressionSyntax && symbol is IMethodSymbol { ReturnType.SpecialType: SpecialType.System_String } method
                  && method.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is MethodDeclarationSyntax body && body.SyntaxTree == model.SyntaxTree)
         {
@@ -752,8 +769,24 @@ public static class FixedTexts
             yield return message;
             yield break;
         }
-        foreach (var v in made.SelectMany(e => Variants(e, model, depth + 1)))
+        foreach (var v in made.SelectMany(e => Variants(e, model, depth + 1, passed)))
             yield return v;
+    }
+
+    /// <summary>
+    /// What the calls of <paramref name="method"/> in its own file hand its parameter <paramref name="k"/>: a reason
+    /// passed on through a helper (<c>Fail(why)</c>) reads as each text a call gives it.
+    /// </summary>
+    private static IEnumerable<ExpressionSyntax> ArgumentsGiven(IMethodSymbol method, int k, SemanticModel model)
+    {
+        foreach (InvocationExpressionSyntax call in model.SyntaxTree.GetRoot().DescendantNodes().OfType<InvocationExpressionSyntax>())
+        {
+            var args = call.ArgumentList.Arguments;
+            if (Name(call) != method.Name || args.Count <= k || args.Take(k + 1).Any(a => a.NameColon != null)
+                || !SymbolEqualityComparer.Default.Equals(model.GetSymbolInfo(call).Symbol?.OriginalDefinition, method))
+                continue;
+            yield return args[k].Expression;
+        }
     }
 
     /// <summary>
@@ -913,7 +946,9 @@ public static class FixedTexts
         sb.Append("# Fixed texts\n\n");
         sb.Append("Every fixed text a script can meet in the log. From the host: the message of each of its log calls that holds ")
             .Append("literal text, each message holding Chinese text wherever the host builds it (the binding errors and refusals, ")
-            .Append("and the exceptions a binding function catches and logs with the script traceback), and the two texts of the ")
+            .Append("and the exceptions a binding function catches and logs with the script traceback), the message of every ")
+            .Append("exception it makes with literal text (which a binding function meets as it is thrown, from whatever class of ")
+            .Append("the host it calls), and the two texts of the ")
             .Append("liveness test every binding runs on the objects it is handed (a nil, a destroyed object). From the engine, ")
             .Append("which the binding functions call: the message of each of its log calls that holds literal text, and of each ")
             .Append("exception it makes with literal text, which a binding function logs with the script traceback as it logs its ")
@@ -967,6 +1002,18 @@ public static class FixedTexts
             sb.Append("| ").Append(Cell(Reference(text))).Append(" | error | ").Append(from).Append(" | ").Append(Cell(what)).Append(" | ")
                 .Append(Cell(mend)).Append(" |\n");
         }
+
+        sb.Append("\n## Lines of the window library\n\n")
+            .Append("The window library that the desktop program draws and rasterises glyphs through is native code with a log of ")
+            .Append("its own: it prints its lines straight to the console, not into the log file, each starting with its level ")
+            .Append("(`INFO: `, `WARNING: `, `ERROR: `) and the library's part (`GL: `, `TEXTURE: `, `SHADER: `, `AUDIO: `, `FONT: `). ")
+            .Append("They are the library's words, not the host's, and no script causes them: a script author has nothing to mend. ")
+            .Append("Once the window is open the program shows the library's warnings and errors only; one of those (a shader ")
+            .Append("that does not compile, a texture or window the graphics driver refuses) is a fault of the machine's graphics ")
+            .Append("or of the host: report it with the lines before it. The glyph loader's notice of each glyph taller than its ")
+            .Append("pixel size, which large label texts used to print many times (`WARNING: FONT: Character [0x000000NN] size is ")
+            .Append("bigger than expected font size`), is kept off the console: such glyphs are drawn whole, so it told of nothing ")
+            .Append("wrong.\n");
 
         sb.Append("\n## Mistakes that print nothing\n\n")
             .Append("Some mistakes give no line at all: the call goes through with another value than the script meant. When a ")

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Text;
 using NimboEngine;
 using RuVev;
 using SystemExt;
@@ -112,14 +113,54 @@ public static class DataCache
     private static Routine RequireDispatcher() =>
         HostWiring.Current.Dispatcher ?? throw new InvalidOperationException(NoDispatcherMessage);
 
+    /// <summary>
+    /// The file an entry name stands for. A name that names no file, or one the file system cannot store (a part or
+    /// the whole path too long), is refused here, at the call, rather than by the worker's write later.
+    /// </summary>
     private static string ResolveEntry(string filename)
     {
         ArgumentNullException.ThrowIfNull(filename);
         string root = CachePath;
+        // A name longer than any path is refused before it is resolved: resolving walks every part of it.
+        if (filename.Length > MaxPathBytes)
+            throw BadName(filename);
         string full = PathGuard.Resolve(root, filename);
-        if (string.Equals(Path.TrimEndingDirectorySeparator(full), Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)), StringComparison.Ordinal))
-            throw new ArgumentException(BadNameMessage + filename, nameof(filename));
+        if (string.Equals(Path.TrimEndingDirectorySeparator(full), Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)), StringComparison.Ordinal)
+            || !Storable(full))
+            throw BadName(filename);
         return full;
+    }
+
+    // What the file systems the cache lives on store: a name part of 255 bytes (UTF-16 units on Windows), and a whole
+    // path of 4,095 bytes on the others.
+    private const int MaxPartLength = 255;
+    private const int MaxPathBytes = 4095;
+
+    private static bool Storable(string full)
+    {
+        bool windows = OperatingSystem.IsWindows();
+        if (!windows && Encoding.UTF8.GetByteCount(full) > MaxPathBytes)
+            return false;
+        foreach (string part in full.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar))
+        {
+            if ((windows ? part.Length : Encoding.UTF8.GetByteCount(part)) > MaxPartLength)
+                return false;
+        }
+        return true;
+    }
+
+    // The name as the refusal shows it: a long one cut short, so that one bad call does not fill the log.
+    private const int ShownLength = 80;
+
+    private static ArgumentException BadName(string filename)
+    {
+        string shown = filename;
+        if (shown.Length > ShownLength)
+        {
+            int cut = char.IsHighSurrogate(shown[ShownLength - 1]) ? ShownLength - 1 : ShownLength;
+            shown = shown[..cut] + "… (" + filename.Length + " characters)";
+        }
+        return new ArgumentException(BadNameMessage + shown, nameof(filename));
     }
 
     private static void Enqueue(Routine routine, string path, Action work)

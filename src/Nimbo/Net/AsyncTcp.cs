@@ -61,6 +61,12 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
         this.hostname = hostname;
         this.port = port;
         TransportLog.Info("[net] host: " + hostname + " port: " + port);
+        // A name no lookup can take fails as one that cannot be started: no lookup, no retry, no line of its own.
+        if (HostName.Refused(hostname) is { } refused)
+        {
+            TransportLog.Post(() => OnConnectFailed(refused));
+            return;
+        }
         Task<IPAddress[]> resolution;
         try
         {
@@ -143,7 +149,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
             if (!connect.IsCompletedSuccessfully)
                 throw Unwrap(connect.Exception);
             if (!ReferenceEquals(client, socket))
-                throw new ObjectDisposedException(nameof(AsyncTcp), "Tcp 状态无效！");
+                throw new ObjectDisposedException(null, "Tcp 状态无效！");
             socket.ReceiveBufferSize = m_receiveBufferSize;
             socket.SendBufferSize = m_sendBufferSize;
             TransportLog.Post(OnConnect);
@@ -160,7 +166,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
         {
             // A Close that came between the connect completion and this step leaves nothing to be ready with.
             if (client == null)
-                throw new ObjectDisposedException(nameof(AsyncTcp), "Tcp 状态无效！");
+                throw new ObjectDisposedException(null, "Tcp 状态无效！");
             RecvStream = new MemoryStream(4096);
             SendQueue = new System.Collections.Generic.Queue<MemoryStream>();
             isReady = true;
@@ -227,7 +233,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
         try
         {
             if (socket == null)
-                throw new ObjectDisposedException(nameof(AsyncTcp), "Tcp 状态无效！");
+                throw new ObjectDisposedException(null, "Tcp 状态无效！");
             if (size < 1)
             {
                 Debug.LogError("不支持接收 0 字节！");
@@ -408,7 +414,7 @@ public sealed class AsyncTcp : IDisposable, IScriptOwned
                         "网络中断，发送字节数错误！" + sent + "/" + remaining + ", " + pos);
                 Socket? attached = client;
                 if (attached == null)
-                    throw new ObjectDisposedException(nameof(AsyncTcp), "Tcp 状态无效！");
+                    throw new ObjectDisposedException(null, "Tcp 状态无效！");
                 StartSend(attached, buffer, pos + sent);
                 return;
             }

@@ -80,12 +80,14 @@ public sealed class UdpAgent : IDisposable
     /// <summary>The host's addresses; a name that resolves to none, or not at all, fails in the transports' words.</summary>
     private static IPAddress[] Resolve(string host)
     {
+        if (HostName.Refused(host) is { } refused)
+            throw refused;
         try
         {
             IPAddress[] list = Dns.GetHostAddresses(host);
             return list.Length > 0 ? list : throw new SocketException((int)SocketError.HostNotFound);
         }
-        catch (SocketException e)
+        catch (Exception e) when (e is SocketException or ArgumentException)
         {
             throw HostName.Unresolved(host, e);
         }

@@ -227,7 +227,7 @@ public static class DesktopHost
             return 1;
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RaylibLog.Show(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(WindowWidth, WindowHeight, WindowTitle);
         if (!Raylib_cs.Raylib.IsWindowReady())

@@ -16,10 +16,16 @@ public sealed class RaylibGlyphRasterizer : IGlyphRasterizer
         if (codepoints.Length == 0)
             return Array.Empty<GlyphBitmap>();
         GlyphInfo* glyphs;
-        fixed (byte* data = faceData)
-        fixed (int* wanted = codepoints)
+        // The loader warns of every glyph taller than the pixel size ("FONT: Character [0x…] size is bigger than
+        // expected font size"), as the tall glyphs of large text are; their bitmaps come whole all the same, and the
+        // engine places them by the face's own metrics, so the line would only alarm.
+        using (RaylibLog.ErrorsOnly())
         {
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, faceData.Length, pixelHeight, wanted, codepoints.Length, FontType.Default);
+            fixed (byte* data = faceData)
+            fixed (int* wanted = codepoints)
+            {
+                glyphs = Raylib_cs.Raylib.LoadFontData(data, faceData.Length, pixelHeight, wanted, codepoints.Length, FontType.Default);
+            }
         }
         if (glyphs == null)
             throw new InvalidOperationException("The font face could not be read for glyphs");

@@ -2,6 +2,7 @@ using System;
 using System.Buffers;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Net.Http;
 using System.Threading;
 using System.Threading.Tasks;
@@ -83,12 +84,9 @@ public class NimboWebRequest : IDisposable
         set
         {
             ThrowIfSent();
-            ArgumentException.ThrowIfNullOrEmpty(value);
-            foreach (char c in value)
-            {
-                if (c <= ' ' || c >= 127)
-                    throw new ArgumentException("An HTTP method is one word of visible ASCII letters: \"" + value + "\"", nameof(value));
-            }
+            // No method at all is no word either: the same words, not the runtime's "empty string".
+            if (string.IsNullOrEmpty(value) || value.Any(c => c <= ' ' || c >= 127))
+                throw new ArgumentException("An HTTP method is one word of visible ASCII letters: \"" + value + "\"", nameof(value));
 
             verb = value.ToUpperInvariant();
         }
@@ -236,14 +234,11 @@ public class NimboWebRequest : IDisposable
     public void SetRequestHeader(string name, string value)
     {
         ThrowIfSent();
-        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(value);
         // A line break would let a caller's value start a header or a body of its own.
-        foreach (char c in name)
-        {
-            if (c <= ' ' || c >= 127 || c == ':')
-                throw new ArgumentException("A header name is one word of visible ASCII letters: \"" + name + "\"", nameof(name));
-        }
+        if (name.Length == 0 || name.Any(c => c <= ' ' || c >= 127 || c == ':'))
+            throw new ArgumentException("A header name is one word of visible ASCII letters: \"" + name + "\"", nameof(name));
 
         foreach (char c in value)
         {

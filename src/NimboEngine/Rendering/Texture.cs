@@ -91,11 +91,13 @@ public class Texture : Object
     /// <summary>Derived textures call this whenever their pixels or size change.</summary>
     protected internal void IncrementUpdateCount() => updates++;
 
-    /// <summary>Throws unless the size is one the engine can hold.</summary>
+    /// <summary>
+    /// Throws unless the size is one the engine can hold. The text names the whole size and no parameter: either side
+    /// may be the one out of range, and scripts read it as it stands.
+    /// </summary>
     protected static void CheckSize(int w, int h)
     {
         if (w <= 0 || h <= 0 || w > MaxSize || h > MaxSize)
-            throw new ArgumentOutOfRangeException(nameof(w),
-                "Texture size " + w + "x" + h + " is outside 1.." + MaxSize);
+            throw new ArgumentOutOfRangeException(null, "Texture size " + w + "x" + h + " is outside 1.." + MaxSize);
     }
 }

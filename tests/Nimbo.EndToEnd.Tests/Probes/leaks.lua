@@ -44,6 +44,21 @@ WEB.Send(PROBE_FTP)
 note("ftp " .. tostring(WEB.GetError(PROBE_FTP)))
 -- A scene file cut short after a key.
 S("NimboEngine.SceneManagement.SceneManager").LoadScene("CutShort")
+-- Refusals at the call in the host's words: a request with no method, a cache name no file system stores (once it
+-- was written later and failed on the log), textures of no size, a focus camera and a sprite's material that are not
+-- there, and a TCP host name no lookup takes (its done function gets the reason).
+note("no method " .. select("#", Web.New("", "")))
+note("cache name " .. select("#", S("DataCache").SetEx(string.rep("x", 2000000), "v")))
+note("no size " .. select("#", S("NimboEngine.Texture2D").New(-4, -4)) .. " " .. select("#", S("NimboEngine.Texture2D").New(0, 0))
+    .. " " .. select("#", S("NimboEngine.RenderTexture").GetTemporary(-1, -1, 0)))
+S("FocusCamera").EnableFocus(false, nil)
+local spriteObject = S("NimboEngine.GameObject").New("ProbeSprite")
+I("UISprite").SetMaterial(I("NimboEngine.GameObject").AddComponent(spriteObject, ID("UISprite")), nil)
+PROBE_LONG_DONE = function(_, message)
+    note("tcp long " .. tostring(message))
+    PROBE_LONG_ENDED = true
+end
+PROBE_LONG = S("Net.AsyncTcp").Connect(string.rep("h", 312), 9, 65536, 65536, "k1", "k2", 1, 2, PROBE_LONG_DONE)
 LOG("e2e leaks: end")
 
 local frames, calls, quitting = 0, 0, false
@@ -70,7 +85,7 @@ PROBE_STEP = function()
     elseif frames == 4 then
         LOG("e2e leaks: late routine")
         S("LuaEnv").StartCoroutine("probe_late", PROBE_LATE)
-    elseif frames >= 30 and PROBE_TCP_ENDED and not quitting then
+    elseif frames >= 30 and PROBE_TCP_ENDED and PROBE_LONG_ENDED and not quitting then
         quitting = true
         note("late routine calls " .. calls)
         LOG("e2e leaks: done")

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
@@ -73,6 +74,28 @@ public class RaylibGlyphRasterizerTests
         finally
         {
             Font.textureRebuilt -= OnRebuilt;
+        }
+    }
+
+    [Fact]
+    public void Glyphs_taller_than_their_size_come_whole_without_the_loaders_console_notice()
+    {
+        // The face's box-drawing lines reach past its ascent and descent: the loader would say so for each.
+        Font font = LoadCjk();
+        const string Tall = "\u2502\u2503\u251C";
+        string printed = ConsoleCapture.Of(() =>
+        {
+            font.RequestCharactersInTexture(Tall, 20);
+            // The library's own warnings show again afterwards.
+            Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "after the glyphs");
+        });
+
+        Assert.DoesNotContain("bigger than expected font size", printed, StringComparison.Ordinal);
+        Assert.Contains("WARNING: after the glyphs", printed, StringComparison.Ordinal);
+        foreach (char c in Tall)
+        {
+            Assert.True(font.GetCharacterInfo(c, out CharacterInfo info, 20, FontStyle.Normal));
+            Assert.True(info.glyphHeight > 20, "'" + c + "' is " + info.glyphHeight + " pixels high");
         }
     }
 }

@@ -17,7 +17,7 @@ public class JavaObject : IDisposable
     }
 
     /// <summary>The object behind the handle; refused once the handle is disposed.</summary>
-    public IJavaPeer Peer => peer ?? throw new ObjectDisposedException(nameof(JavaObject), "The Java handle was released");
+    public IJavaPeer Peer => peer ?? throw new ObjectDisposedException(null, "The Java handle was released");
 
     public void Call(string methodName, params object?[] args) => Peer.Call(methodName, args);
 

@@ -198,7 +198,7 @@ public sealed class ScriptApiReferenceTests
     {
         // The rule (FixedTexts): a fixed text is the message of a log call in src/Nimbo or src/NimboEngine that holds
         // literal text, a message holding Chinese text wherever src/Nimbo builds it, the liveness test's texts, an
-        // exception message the engine builds with literal text, an argument exception of the host, what the desktop
+        // exception message the engine or the host builds with literal text, what the desktop
         // program and its back end print, or an error of the native script library; each needs a meaning in the
         // checked-in file, and each but those marked "none" (no message, such as a tag name) is on the page.
         var texts = ScriptApiReference.CollectTexts(Repository.Root);
@@ -254,6 +254,32 @@ public sealed class ScriptApiReferenceTests
         Assert.Contains("[" + FixedTexts.Page + "](" + FixedTexts.Page + ")", Generated.Value["README.md"]);
     }
 
+    [Theory]
+    [InlineData("FocusCamera: no focus camera in the scene", "error", "`FocusCamera.EnableFocus(false, nil)`")]
+    [InlineData("… has no material setter", "error", "`UISprite has no material setter`")]
+    [InlineData("not a WAV file (no RIFF/WAVE header)", "text", "does not begin with a WAV header")]
+    [InlineData("not a WAV or Ogg Vorbis file", "text", "begins neither as a WAV nor as an Ogg Vorbis file")]
+    [InlineData("Texture size …x… is outside 1..…", "error", "`RenderTexture.GetTemporary(-1, -1, 0)`")]
+    [InlineData("cannot resolve the host name \"…\": …", "error", "`a host name is at most 254 characters, or 255 ending in a dot`")]
+    public void The_errors_page_explains_the_texts_a_script_meets_with_the_call_that_gives_them(string text, string level, string said)
+    {
+        string row = Part(Generated.Value[FixedTexts.Page], "## Caused by a script or its content").Split('\n')
+            .Single(l => l.StartsWith("| `" + text + "` |", StringComparison.Ordinal));
+        Assert.StartsWith("| `" + text + "` | " + level + " |", row, StringComparison.Ordinal);
+        Assert.Contains(said, row, StringComparison.Ordinal);
+        // The old row of the texture size, and its runtime parameter, are gone.
+        Assert.DoesNotContain("(Parameter 'w')", Generated.Value[FixedTexts.Page], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_errors_page_says_what_the_window_librarys_own_lines_are_and_that_a_script_has_nothing_to_mend()
+    {
+        string part = Part(Generated.Value[FixedTexts.Page], "## Lines of the window library");
+        Assert.Contains("straight to the console, not into the log file", part, StringComparison.Ordinal);
+        Assert.Contains("a script author has nothing to mend", part, StringComparison.Ordinal);
+        Assert.Contains("`WARNING: FONT: Character [0x000000NN] size is bigger than expected font size`", part, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Fixed_texts_are_collected_with_their_constant_parts_and_a_mark_for_each_part_filled_in()
     {
@@ -264,6 +290,8 @@ public sealed class ScriptApiReferenceTests
         Assert.Equal(new[]
         {
             "Loaded … of …",
+            "Probe: no camera in the scene",
+            "Probe: the size … is outside",
             "参数 … 类型不存在！…",
             "对象已失效！",
             "状态无效！… / …",
@@ -299,6 +327,9 @@ public sealed class ScriptApiReferenceTests
             "The name is blank. (Parameter 'name')",
             "aborted",
             "Failed to receive: …",
+            "the count … is negative",
+            "too many",
+            "Probe: …",
         }.OrderBy(k => k, StringComparer.Ordinal), texts.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(new[] { "warning" }, texts["The tag is missing."].Levels);
         // The failure texts a request keeps for scripts: each reading of the text it is handed, nothing for none.
@@ -477,6 +508,22 @@ public sealed class ScriptApiReferenceTests
         {
             private static SceneLoadException Error(string file, string? node, string problem) => new(file, node, null, problem);
 
+            // A reason handed on through a helper, and one a check gives through a pattern's variable; a log line built
+            // round a parameter stays one text.
+            private static Outcome Fail(string why) => new(2, why);
+
+            private static string? Check(int n) => n < 0 ? "the count " + n + " is negative" : null;
+
+            private static void Warn(string what) => Debug.LogWarning("Probe: " + what);
+
+            public static Outcome Decode(int n)
+            {
+                Warn("decoding");
+                if (Check(n) is string problem)
+                    return Fail(problem);
+                return n > 9 ? Fail("too many") : new Outcome(0, null);
+            }
+
             public static void Read(string file, string? parent)
             {
                 throw Error(file, parent, "an entry of " + (parent == null ? "\"objects\"" : "\"children\"") + " is not an object");
@@ -533,6 +580,14 @@ public sealed class ScriptApiReferenceTests
             }
 
             public static void Guard(string path) => throw new UnauthorizedAccessException(Escape + path);
+
+            // Any class of the host a binding calls: its exceptions with literal text reach scripts as they are.
+            public static void Focus(bool found, int w)
+            {
+                if (!found)
+                    throw new InvalidOperationException("Probe: no camera in the scene");
+                throw new ArgumentOutOfRangeException(null, "Probe: the size " + w + " is outside");
+            }
         }
         """;
 
