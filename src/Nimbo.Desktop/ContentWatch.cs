@@ -10,7 +10,6 @@ using BundlePacker;
 using Lua4Nimbo;
 using NimboEngine;
 using NimboEngine.Raylib.Desktop;
-using RuVev;
 using Debug = NimboEngine.Debug;
 
 namespace Nimbo.Desktop;
@@ -203,14 +202,11 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     /// </summary>
     private IReadOnlyCollection<string>? SwapIn(Packed packed)
     {
-        // Without these the new install could not reload again, nor show an error: it would be the last one.
-        foreach (string file in ReloadProxy.ReloadScreenFileList)
+        // Without what reloads need the new install could not reload again, nor show an error: it would be the last one.
+        if (HostWiring.Current.CannotRestartFrom(content) is { } lacks)
         {
-            if (File.Exists(Path.Combine(content, file)))
-                continue;
             packed.Install.Dispose();
-            Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the content lacks " + LineText.Quote(file) +
-                             ", which in-process reloads need (" + ReloadProxy.ReloadScreenFiles + ")");
+            Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: " + lacks);
             return null;
         }
         if (InstallHolds(packed.Snapshot))
@@ -244,12 +240,12 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         // Asked before the host is: a start the host runs at once tells of itself within the call.
         reloading = new Reloading(changed, packed.Saved);
         asked = true;
-        if (HostWiring.Current.Restart())
+        if (HostWiring.Current.Restart() is not { } refused)
             return;
         reloading = null;
         asked = false;
         ReadsDone();
-        Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
+        Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: " + refused);
     }
 
     void IContentWatch.ReloadStarted()

@@ -70,6 +70,7 @@ public sealed class HostComposition : OstraBehaviour
             Tasks = Find<TaskManager>(roots),
             ClassCreator = Find<LuaClassCreator>(roots),
             StartAgain = Reload.StartAgain,
+            ReloadNeeds = ReloadProxy.LacksForReloads,
         };
     }
 
@@ -109,7 +110,14 @@ public sealed class HostComposition : OstraBehaviour
     /// </summary>
     private void SceneLoaded(NimboEngine.SceneManagement.Scene scene, LoadSceneMode mode)
     {
-        if (toldUp || scene == startScene || !ReferenceEquals(HostWiring.Current, wiring))
+        if (scene != startScene)
+            TellUp();
+    }
+
+    /// <summary>The game of this start scene is up (a first scene loaded, or the start scene is the game): told once a start.</summary>
+    private void TellUp()
+    {
+        if (toldUp || !ReferenceEquals(HostWiring.Current, wiring))
             return;
         toldUp = true;
         wiring!.Watch?.GameUp();
