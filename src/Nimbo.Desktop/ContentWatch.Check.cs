@@ -21,7 +21,7 @@ public sealed partial class ContentWatch
     /// checked as scenes are). The lines name the files of the folder.
     /// </summary>
     /// <exception cref="ContentRefusedException">The packer refuses the folder as <paramref name="folder"/> found it.</exception>
-    private string? Refusal(Snapshot folder)
+    private string? Refusal(FolderSnapshot folder)
     {
         // A link that leads outside or round in a loop is the packer's refusal, said as the packer says it.
         if (folder.Refused is { } refused)

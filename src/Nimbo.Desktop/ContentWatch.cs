@@ -36,7 +36,12 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
 
     private readonly string content;
     private readonly string install;
-    private readonly Timer settle;
+
+    // The saves since the last pack, and the timer that packs them once quiet.
+    private readonly SaveBurst burst;
+
+    // The install's note of the folder it holds.
+    private readonly InstallStamp installStamp;
 
     // Under the gate: the newest install written and not yet swapped in, and whether the watcher is disposed.
     private readonly object gate = new();
@@ -61,14 +66,15 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     {
         this.content = content;
         this.install = install;
-        settle = new Timer(_ => Pack());
+        installStamp = new InstallStamp(install);
+        burst = new SaveBurst(Pack, SettleMilliseconds);
         try
         {
             StartWatching();
         }
         catch
         {
-            settle.Dispose();
+            burst.Dispose();
             throw;
         }
     }
@@ -181,7 +187,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         }
         ReadsDone();
         StopWatching();
-        settle.Dispose();
+        burst.Dispose();
         packArrived.Dispose();
     }
 
@@ -197,8 +203,9 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
 
     /// <summary>
     /// Puts <paramref name="packed"/> in place of the install (holding the install's lock alone), and gives the files
-    /// changed since the last swap; null, with its line, when it cannot be. An install that holds the folder as the pack saw it already (another run on it swapped the
-    /// same save in) is kept: the pack is dropped and the game reloads from it.
+    /// changed since the last swap; null, with its line, when it cannot be. An install that holds the folder's contents
+    /// as the pack saw them already (another run on it swapped the same save in, or a refused change was taken back) is
+    /// kept: the pack is dropped and the game reloads from it.
     /// </summary>
     private IReadOnlyCollection<string>? SwapIn(Packed packed)
     {
@@ -209,7 +216,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
             Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: " + lacks);
             return null;
         }
-        if (InstallHolds(packed.Snapshot))
+        if (installStamp.Holds(packed.Snapshot))
         {
             IReadOnlyCollection<string> kept = Swapped(packed, frame, stamp: false);
             Task.Run(packed.Install.Dispose);

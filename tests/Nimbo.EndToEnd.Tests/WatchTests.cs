@@ -190,7 +190,8 @@ public sealed class WatchTests
         Assert.True(ended.ExitCode == 0, ended.Describe());
         string refusal = Assert.Single(run.Refusals);
         Assert.Matches(@"^W \[watch\] not reloaded, the game goes on as it was: " + fault, refusal);
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"" + file + "\"); ", Assert.Single(run.Reloads));
+        // Put back as it was, the file is no change: the folder is as the game started from it.
+        Assert.StartsWith("I [watch] reloaded: no file changed (the folder is as the game last started from it); ", Assert.Single(run.Reloads));
         // The broken file reloaded nothing: the one reload came after the line.
         Assert.Equal(1, Count(run, StartReload));
         Assert.True(run.Lines.ToList().IndexOf(refusal) < run.Lines.ToList().IndexOf(StartReload), string.Join("\n", run.Lines));
@@ -667,7 +668,8 @@ public sealed class WatchTests
     }
 
     // The reload line names what changed since the install was last swapped in: a change of a pack that was refused is
-    // named when the next good save reloads it, and a file made and removed again meanwhile is none.
+    // named when the next good save reloads it, and a file made and removed again meanwhile is none, as is the broken
+    // scene put back as it was.
     [Fact]
     public void A_reload_after_refused_packs_lists_every_change_since_the_last_reload()
     {
@@ -690,7 +692,7 @@ public sealed class WatchTests
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
-        Assert.StartsWith("I [watch] reloaded: 2 files changed (\"lua/Game/arena.lua\", \"scenes/Game.json\"); ", Assert.Single(run.Reloads));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/arena.lua\"); ", Assert.Single(run.Reloads));
     }
 
     // sed -i writes a temporary file beside the one it edits and renames it over that one. Held up past the quiet period
