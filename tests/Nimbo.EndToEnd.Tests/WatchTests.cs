@@ -43,18 +43,21 @@ public sealed class WatchTests
         Assert.Empty(run.Refusals);
     }
 
-    // The host tells the watcher the game is up whatever loads the first scene: here no component of the program's
-    // but a script of the test's own, which loads it on the first frame after the class creator gave its creators.
-    [Fact]
-    public void A_game_whose_start_scene_has_a_loader_of_its_own_reports_its_reload()
+    /// <summary>
+    /// A start scene of the game's own, made from the shipped one by <paramref name="Make"/> (given the content folder),
+    /// whose game prints <paramref name="Up"/> from the script <paramref name="Script"/> (a path in the content folder)
+    /// once it starts.
+    /// </summary>
+    public sealed record StartScene(Action<string> Make, string Script, string Up);
+
+    /// <summary>The start scenes, one row a case: whatever loads the game's first scene, or none, a save reloads the game.</summary>
+    public static readonly System.Collections.Generic.Dictionary<string, StartScene> StartScenes = new()
     {
-        using var install = ShippedInstall.WithProbe("watch.lua", content =>
+        // No component of the program's but a script of the test's own loads the first scene, on the first frame after
+        // the class creator gave its creators.
+        ["a loader of its own"] = new(content =>
         {
-            string start = Path.Combine(content, "scenes", "Launcher.json");
-            var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
-            var objects = scene["objects"]!.AsArray();
-            objects.Remove(objects.Single(o => (string?)o!["name"] == "Game Loader"));
-            File.WriteAllText(start, scene.ToJsonString());
+            EditStartScene(content, objects => objects.Remove(objects.Single(o => (string?)o!["name"] == "Game Loader")));
             WatchedRun.Edit(ClassCreator(content), "return new_class, new_singleton_class",
                 "E2E_CREATORS_GIVEN = true\nreturn new_class, new_singleton_class");
             File.AppendAllText(Path.Combine(content, "lua", "E2E", "probe.lua"), """
@@ -68,17 +71,49 @@ public sealed class WatchTests
                 end
                 S("LuaEnv").AddFirstUpdateEvent(E2E_LOAD_GAME)
                 """);
-        });
-        using WatchedRun run = install.Watch();
-        run.WaitFor(Exactly(TitleUp));
+        }, "lua/Game/title.lua", TitleUp),
+        // The loader loads no scene after the start scene: the start scene is the game, up once the creators are given.
+        ["a loader that loads no scene after it"] = new(content =>
+        {
+            EditStartScene(content, objects =>
+                objects.Single(o => (string?)o!["name"] == "Game Loader")!["components"]![0]!["fields"]!["GameScene"] = "");
+            File.AppendAllText(Path.Combine(content, "lua", "E2E", "probe.lua"), "\nprint(\"[e2e] the start scene is the game\")\n");
+        }, "lua/E2E/probe.lua", "[e2e] the start scene is the game"),
+    };
 
-        WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", as saved");
-        run.WaitFor(Exactly(TitleUp + ", as saved"));
+    public static TheoryData<string> StartSceneNames => new(StartScenes.Keys);
+
+    private static void EditStartScene(string content, Action<System.Text.Json.Nodes.JsonArray> edit)
+    {
+        string start = Path.Combine(content, "scenes", "Launcher.json");
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
+        edit(scene["objects"]!.AsArray());
+        File.WriteAllText(start, scene.ToJsonString());
+    }
+
+    // The host tells the watcher the game is up whatever loads the first scene, or when the start scene is the game:
+    // the game's start lets the install go (another program may take it alone), and a save reloads it with its line.
+    [Theory]
+    [MemberData(nameof(StartSceneNames))]
+    public void A_game_whose_start_scene_loads_its_game_its_own_way_reports_its_reload(string name)
+    {
+        StartScene start = StartScenes[name];
+        using var install = ShippedInstall.WithProbe("watch.lua", start.Make);
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(start.Up));
+        run.WaitUntil(_ =>
+        {
+            using NimboEngine.InstallLock? alone = NimboEngine.InstallLock.TryTake(install.Install, exclusive: true);
+            return alone != null;
+        }, "the install let go once the game is up");
+
+        WatchedRun.Edit(Path.Combine(install.Content, start.Script), start.Up, start.Up + ", as saved");
+        run.WaitFor(Exactly(start.Up + ", as saved"));
         run.WaitFor(Reloaded);
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"" + start.Script + "\"); ", Assert.Single(run.Reloads));
         Assert.Equal(1, Count(run, StartReload));
         Assert.Empty(run.Refusals);
     }

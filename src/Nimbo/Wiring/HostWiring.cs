@@ -59,6 +59,18 @@ public sealed record HostWiring
     /// </summary>
     internal static void Reset() => Use(new HostWiring { StartAgain = Current.StartAgain, ReloadNeeds = Current.ReloadNeeds });
 
+    /// <summary>
+    /// How the composition point hears that the start scene is the game itself (its loader loads no scene after it):
+    /// its own; none in a wiring without a start scene.
+    /// </summary>
+    internal Action? StartSceneUp { get; init; }
+
+    /// <summary>
+    /// The start scene's loader loads no scene after it: the start scene is the game, and it is up, the next frame drawn
+    /// being its first; the watcher of the content hears it once a start, as it hears of a first scene that loaded.
+    /// Nothing without a start scene.
+    /// </summary>
+    public void StartSceneIsTheGame() => StartSceneUp?.Invoke();
 
     // ---- the start scene's application-wide components ----
 

@@ -180,6 +180,26 @@ public sealed class HostWiringTests : ReloadFixture
         Assert.Equal(new[] { "game up" }, watch.Heard);
     }
 
+    // A start scene whose loader loads no scene after it is the game: the loader says so, and the watcher hears the game
+    // is up then, once a start, whatever loads later; a wiring without a start scene tells nothing.
+    [Fact]
+    public void The_watcher_hears_the_game_is_up_when_the_start_scene_is_the_game()
+    {
+        Folder.Write("scenes/Start.json", System.Text.Encoding.UTF8.GetBytes(StartScene));
+        Folder.Write("scenes/Second.json", System.Text.Encoding.UTF8.GetBytes("{ \"version\": 1, \"objects\": [] }"));
+        using var watch = new Support.WatchRecorder();
+        HostWiring.Reset();
+        HostWiring.Current.StartSceneIsTheGame();
+        Assert.Empty(watch.Heard);
+
+        SceneManager.LoadScene("Start");
+        HostWiring.Current.StartSceneIsTheGame();
+        Assert.Equal(new[] { "game up" }, watch.Heard);
+        HostWiring.Current.StartSceneIsTheGame();
+        SceneManager.LoadScene("Second", LoadSceneMode.Additive);
+        Assert.Equal(new[] { "game up" }, watch.Heard);
+    }
+
     [Fact]
     public void A_start_scene_that_lacks_parts_names_each_once_its_components_have_woken_the_start_up_parts_too()
     {
