@@ -392,13 +392,20 @@ public sealed class WatchTests
     /// that the watcher may rightly have reloaded the half save first (the class creator emptied: the run then waits,
     /// and ends with status 6); none for a save made in one step.
     /// </param>
-    public sealed record Save(Action<string> Break, string Line, Action<string> Mend, int ExitCode = 0, Func<bool>? Held = null);
+    /// <param name="Mended">
+    /// What the mend's reload line says changed, as a pattern; none where the test does not look. A save refused before
+    /// the swap and put back as it was, whatever the write times, reloads <see cref="AsStarted"/>.
+    /// </param>
+    public sealed record Save(Action<string> Break, string Line, Action<string> Mend, int ExitCode = 0, Func<bool>? Held = null, string? Mended = null);
+
+    /// <summary>The reload line's changes when the folder is as the game last started from it.</summary>
+    private const string AsStarted = @"no file changed \(the folder is as the game last started from it\)";
 
     /// <summary>
     /// A save that writes <paramref name="text"/> over the file (or deletes it, for null), mended by putting the file's
     /// own bytes back.
     /// </summary>
-    private static Save Overwritten(string file, string? text, string line, int exitCode = 0)
+    private static Save Overwritten(string file, string? text, string line, int exitCode = 0, string? mended = null)
     {
         string Kept(string c) => Path.Combine(Backup(c), Path.GetFileName(file));
         return new Save(
@@ -413,7 +420,8 @@ public sealed class WatchTests
             },
             line,
             c => WatchedRun.CopyOver(Kept(c), Path.Combine(c, file)),
-            exitCode);
+            exitCode,
+            Mended: mended);
     }
 
     private const string CannotStart = @"^E \[watch\] the game cannot start: ";
@@ -440,7 +448,8 @@ public sealed class WatchTests
             WatchedRun.Edit(Path.Combine(c, file), to, from);
             if (alsoWritten is { } beside)
                 File.Delete(Path.Combine(c, beside.File));
-        });
+        },
+        Mended: AsStarted);
 
     // Beside the content folder, in the install's own temporary folder.
     private static string Backup(string content) => Path.Combine(Path.GetDirectoryName(content)!, "content-backup");
@@ -482,9 +491,12 @@ public sealed class WatchTests
         ["empty first script"] = Overwritten("lua/the_first_cause.bytes", "",
             CannotStart + @"the first script \(lua/the_first_cause\.bytes\) defines no global function dolua\(" + Waits, 6),
         ["deleted empty scene of reloads"] = Overwritten("scenes/Dummy.json", null,
-            LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \("),
+            LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \(", mended: AsStarted),
         ["deleted error screen"] = Overwritten("resources/UI Root(Reload).json", null,
-            LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \("),
+            LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \(", mended: AsStarted),
+        // The old file copied back has a write time of its own, and the bytes the game started from.
+        ["a refused scene taken back by a copy of the old file"] = Overwritten("scenes/Arena.json", "{ \"objects\" [",
+            NotReloaded + Watched("scenes/Arena.json") + ": not valid JSON: ", mended: AsStarted),
         ["truncate-then-write"] = TruncatedSave(),
         ["unknown component type"] = new(
             c => WatchedRun.Edit(Path.Combine(c, "scenes", "Game.json"), "\"UIRoot\"", "\"UIRooot\""),
@@ -593,6 +605,8 @@ public sealed class WatchTests
         int reloadsBefore = run.Reloads.Count;
         save.Mend(install.Content);
         run.WaitFor(Reloaded, reloadsBefore + 1);
+        if (save.Mended != null)
+            Assert.Matches(Reloaded + save.Mended + "; ", run.Reloads[reloadsBefore]);
         WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", next save");
         run.WaitFor(Exactly(TitleUp + ", next save"));
         run.WaitFor(Reloaded, reloadsBefore + 2);
