@@ -16,13 +16,7 @@ public sealed partial class ContentWatch
     // How often a watched folder that is gone is looked for.
     private const int GoneMilliseconds = 500;
 
-    // Under the gate (worker side): the changes since the last pack took them, the time of the latest, how many were
-    // seen in all (a pack whose count at the swap is not the one at its start saw a change), whether a pack runs, and
-    // whether the folder is gone.
-    private readonly SortedDictionary<string, Change> changes = new(StringComparer.Ordinal);
-    private long lastChange;
-    private long seen;
-    private bool packing;
+    // Under the gate: whether the folder is gone, whether it moved since the last look, and its watchers.
     private bool gone;
     private bool moved;
     private FileSystemWatcher? folderWatcher;
@@ -75,16 +69,16 @@ public sealed partial class ContentWatch
             IncludeSubdirectories = true,
             NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
         };
-        watcher.Changed += (_, e) => Seen(e.FullPath, Change.Written);
-        watcher.Created += (_, e) => Seen(e.FullPath, Change.Created);
-        watcher.Deleted += (_, e) => Seen(e.FullPath, Change.Gone);
+        watcher.Changed += (_, e) => Seen(e.FullPath, SaveBurst.Change.Written);
+        watcher.Created += (_, e) => Seen(e.FullPath, SaveBurst.Change.Created);
+        watcher.Deleted += (_, e) => Seen(e.FullPath, SaveBurst.Change.Gone);
         watcher.Renamed += (_, e) =>
         {
-            Seen(e.OldFullPath, Change.Gone);
-            Seen(e.FullPath, Change.Created);
+            Seen(e.OldFullPath, SaveBurst.Change.Gone);
+            Seen(e.FullPath, SaveBurst.Change.Created);
         };
         // Events were lost (too many at once), or the folder itself went: the pack takes the whole folder.
-        watcher.Error += (_, _) => Seen(null, Change.Written);
+        watcher.Error += (_, _) => Seen(null, SaveBurst.Change.Written);
         try
         {
             watcher.EnableRaisingEvents = true;
@@ -114,7 +108,7 @@ public sealed partial class ContentWatch
         return watcher;
     }
 
-    private void Seen(string? path, Change change)
+    private void Seen(string? path, SaveBurst.Change change)
     {
         string relative = LostEvents;
         if (path != null)
@@ -124,19 +118,7 @@ public sealed partial class ContentWatch
             if (relative == "." || ContentLayout.IsHidden(relative))
                 return;
         }
-        lock (gate)
-        {
-            if (disposed)
-                return;
-            changes.TryGetValue(relative, out Change before);
-            // A file made and gone within the burst is mostly an editor's file of the moment (written, then renamed
-            // over the one saved); it is named only when nothing else changed.
-            changes[relative] = before == Change.Created ? (change == Change.Gone ? Change.Passing : before) : change;
-            lastChange = Stopwatch.GetTimestamp();
-            seen++;
-            if (!packing)
-                settle.Change(SettleMilliseconds, Timeout.Infinite);
-        }
+        burst.Seen(relative, change);
     }
 
     /// <summary>The folder itself went, came or was renamed: the timer looks at it once quiet.</summary>
@@ -147,11 +129,8 @@ public sealed partial class ContentWatch
             if (disposed)
                 return;
             moved = true;
-            lastChange = Stopwatch.GetTimestamp();
-            seen++;
-            if (!packing)
-                settle.Change(SettleMilliseconds, Timeout.Infinite);
         }
+        burst.Touch();
     }
 
     /// <summary>
@@ -167,10 +146,10 @@ public sealed partial class ContentWatch
                 gone = true;
                 EndLater(folderWatcher);
                 folderWatcher = null;
-                changes.Clear();
+                burst.Clear();
                 refusals.Enqueue(Prefix + "the watched folder is gone: " + LineText.Quote(content) + "; watching goes on once it is back");
             }
-            settle.Change(GoneMilliseconds, Timeout.Infinite);
+            burst.LookAgainIn(GoneMilliseconds);
             return false;
         }
         if (!gone && !moved)
@@ -185,7 +164,7 @@ public sealed partial class ContentWatch
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
         {
             // Gone again at once, or not yet readable.
-            settle.Change(GoneMilliseconds, Timeout.Infinite);
+            burst.LookAgainIn(GoneMilliseconds);
             return false;
         }
         EndLater(old);
@@ -193,10 +172,7 @@ public sealed partial class ContentWatch
             notes.Enqueue(Prefix + "the watched folder is back: " + LineText.Quote(content) + "; watching goes on");
         gone = false;
         // What came back with it was never seen one by one.
-        changes[Returned] = Change.Written;
-        lastChange = Stopwatch.GetTimestamp();
-        seen++;
-        settle.Change(SettleMilliseconds, Timeout.Infinite);
+        burst.Seen(Returned, SaveBurst.Change.Written);
         return false;
     }
 
@@ -212,9 +188,9 @@ public sealed partial class ContentWatch
     /// quiet period, whose file of the moment a pack would take and name. The pack waits for it, at most
     /// <see cref="WriterLimit"/>: a file that stays open longer is packed as it is.
     /// </summary>
-    private bool BeingWritten(Snapshot folder)
+    private bool BeingWritten(FolderSnapshot folder)
     {
-        Snapshot? installed;
+        FolderSnapshot? installed;
         lock (gate)
             installed = held;
         if (installed is not { Refused: null } || !OpenForWriting(folder.NewSince(installed)))
@@ -228,19 +204,6 @@ public sealed partial class ContentWatch
             return true;
         writersSince = 0;
         return false;
-    }
-
-    /// <summary>A pack put off (worker side): its changes wait for the next look, the time of the last save kept.</summary>
-    private void Later(string[] files)
-    {
-        lock (gate)
-        {
-            packing = false;
-            foreach (string file in files)
-                changes.TryAdd(file, Change.Written);
-            if (!disposed)
-                settle.Change(SettleMilliseconds, Timeout.Infinite);
-        }
     }
 
     /// <summary>
@@ -290,15 +253,4 @@ public sealed partial class ContentWatch
     private const string LostEvents = "(more files than the watcher could follow)";
 
     private const string Returned = "(the whole folder, back again)";
-
-    private enum Change
-    {
-        None,
-        Written,
-        Created,
-        Gone,
-
-        /// <summary>Made and gone again within one burst.</summary>
-        Passing,
-    }
 }

@@ -4,8 +4,6 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
-using System.Security.Cryptography;
-using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
 using BundlePacker;
@@ -24,9 +22,6 @@ public sealed partial class ContentWatch
     /// <summary>How long the folder must stay unchanged before it is packed: a burst of saves gives one pack.</summary>
     internal const int SettleMilliseconds = 150;
 
-    /// <summary>The file in the install that holds the fingerprint of the folder it was last packed from.</summary>
-    internal const string StampFile = ".nimbo-watched";
-
     /// <summary>Set to a folder, a pack waits between its end and its check while that folder holds "hold" (tests).</summary>
     internal const string HoldVariable = "NIMBO_WATCH_HOLD";
 
@@ -44,9 +39,9 @@ public sealed partial class ContentWatch
     // Main thread only: when the steps of the last reload swapped in happened.
     private Steps? swappedSteps;
 
-    // Set by the main thread under the gate: the folder as the install holds it (as the last swap, or the start, found
-    // it; null when not known).
-    private Snapshot? held;
+    // Set by the main thread under the gate: the folder the game last started from (as the last swap, or the start,
+    // found it, with its files' hashes; null when not known).
+    private FolderSnapshot? held;
 
     private static readonly bool ShowTimes = Environment.GetEnvironmentVariable(TimesVariable) == "1";
 
@@ -55,57 +50,43 @@ public sealed partial class ContentWatch
     /// (<see cref="ContentCheck"/>).
     /// </summary>
     /// <exception cref="ContentRefusedException">A link of the folder leads outside it or round in a loop: the packer refuses it.</exception>
-    private string? Refusal(Snapshot folder) =>
+    private string? Refusal(FolderSnapshot folder) =>
         folder.Refused is { } refused ? throw new ContentRefusedException(refused) : check.Refusal();
 
     /// <summary>The timer's call, once the folder has been quiet for the settle time.</summary>
     private void Pack()
     {
-        string[] files;
-        long saved, since;
+        FolderSnapshot? startedFrom;
         lock (gate)
         {
-            if (disposed || packing || !Present())
+            // A pack under way looks at the folder once it ends.
+            if (disposed || burst.Packing || !Present())
                 return;
-            if (changes.Count == 0)
-                return;
-            // Saved since the timer was set: the burst goes on.
-            long quiet = (long)Stopwatch.GetElapsedTime(lastChange).TotalMilliseconds;
-            if (quiet < SettleMilliseconds)
-            {
-                settle.Change(SettleMilliseconds - quiet, Timeout.Infinite);
-                return;
-            }
-            var named = new List<string>(changes.Count);
-            foreach ((string file, Change change) in changes)
-            {
-                if (change != Change.Passing)
-                    named.Add(file);
-            }
-            files = named.Count > 0 ? named.ToArray() : new List<string>(changes.Keys).ToArray();
-            changes.Clear();
-            saved = lastChange;
-            since = seen;
-            packing = true;
+            startedFrom = held;
         }
+        if (burst.Take() is not { } taken)
+            return;
 
-        var steps = new Steps { Saved = saved, PackStarted = Stopwatch.GetTimestamp() };
+        var steps = new Steps { Saved = taken.Saved, PackStarted = Stopwatch.GetTimestamp() };
         StagedInstall<(int Localize, int Operator)>? staged = null;
-        Snapshot? before = null, after = null;
+        FolderSnapshot? before = null, after = null;
         // What stops the pack: the folder would not start the game, or the packer refused it.
         string? refusal = null, failure = null;
         try
         {
-            before = Snapshot.Of(content);
+            before = FolderSnapshot.Of(content);
             if (BeingWritten(before))
             {
-                Later(files);
+                burst.PutOff(taken);
                 return;
             }
             refusal = Refusal(before);
             if (refusal == null)
             {
                 staged = ContentLayout.Stage(content, install);
+                // Read while the folder is as the pack found it, which the snapshot after the pack confirms: only the
+                // files of another length or write time than the game started from are read.
+                before = before.WithContents(startedFrom);
                 Hold();
             }
         }
@@ -118,7 +99,7 @@ public sealed partial class ContentWatch
         // while it read.
         try
         {
-            after = Snapshot.Of(content);
+            after = FolderSnapshot.Of(content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -126,49 +107,36 @@ public sealed partial class ContentWatch
         }
         steps.Packed = Stopwatch.GetTimestamp();
 
-        bool torn;
+        // What was read may be half of a save: neither the pack nor what it found wrong is of the folder as saved.
+        bool torn = burst.End(taken, whole: before != null && after != null && before.SameAs(after));
         IStuckScriptCall? interrupt = null;
         lock (gate)
         {
-            packing = false;
-            // What was read may be half of a save: neither the pack nor what it found wrong is of the folder as saved.
-            torn = seen != since || before == null || after == null || !before.SameAs(after);
             // The main thread swaps the pack in, or prints what is wrong with the save, only once its call is over.
             if (!torn)
+            {
                 interrupt = TakeStuck();
-            if (torn && !disposed)
-                Retake(files);
-            else if (failure != null)
-                refusals.Enqueue(NotReloaded + "the content could not be packed: " + OneLine(failure));
-            else if (refusal != null)
-                refusals.Enqueue(NotReloaded + OneLine(refusal));
-            if (staged != null && !torn && !disposed)
+                if (failure != null)
+                    refusals.Enqueue(NotReloaded + "the content could not be packed: " + OneLine(failure));
+                else if (refusal != null)
+                    refusals.Enqueue(NotReloaded + OneLine(refusal));
+            }
+            if (staged != null && failure == null && !torn && !disposed)
             {
                 // A pack the main thread has not swapped in yet is older than this one, which holds its changes too.
-                var all = new SortedSet<string>(files, StringComparer.Ordinal);
+                var all = new SortedSet<string>(taken.Files, StringComparer.Ordinal);
                 if (ready != null)
                 {
                     all.UnionWith(ready.Files);
                     ready.Install.Dispose();
                 }
-                ready = new Packed(staged, all, saved, after!, since, steps);
+                ready = new Packed(staged, all, taken.Saved, before!, taken.Since, steps);
                 packArrived.Set();
                 staged = null;
             }
-            if (!disposed && changes.Count > 0)
-                settle.Change(SettleMilliseconds, Timeout.Infinite);
         }
         staged?.Dispose();
         interrupt?.Interrupt();
-    }
-
-    /// <summary>A pack dropped: its changes are the next pack's (under the gate).</summary>
-    private void Retake(IEnumerable<string> files)
-    {
-        foreach (string file in files)
-            changes.TryAdd(file, Change.Written);
-        lastChange = Stopwatch.GetTimestamp();
-        settle.Change(SettleMilliseconds, Timeout.Infinite);
     }
 
     /// <summary>
@@ -186,13 +154,13 @@ public sealed partial class ContentWatch
             ready = null;
             if (packed == null)
                 return null;
-            changed = seen != packed.Since;
         }
+        changed = burst.SeenSince(packed.Since);
         if (!changed)
         {
             try
             {
-                changed = !packed.Snapshot.SameAs(Snapshot.Of(content));
+                changed = !packed.Snapshot.SameAs(FolderSnapshot.Of(content));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -202,11 +170,7 @@ public sealed partial class ContentWatch
         if (!changed)
             return packed;
         Task.Run(packed.Install.Dispose);
-        lock (gate)
-        {
-            if (!disposed)
-                Retake(packed.Files);
-        }
+        burst.Retake(packed.Files);
         return null;
     }
 
@@ -226,7 +190,7 @@ public sealed partial class ContentWatch
         packed.Steps.SwapFrame = atFrame;
         swappedSteps = packed.Steps;
         if (stamp)
-            WriteStamp(packed.Snapshot);
+            installStamp.Write(packed.Snapshot);
         IReadOnlyCollection<string> changed = held is { Refused: null } before ? before.ChangedIn(packed.Snapshot) : packed.Files;
         lock (gate)
             held = packed.Snapshot;
@@ -255,10 +219,11 @@ public sealed partial class ContentWatch
     /// </summary>
     private void PackAtStart()
     {
-        Snapshot now;
+        FolderSnapshot now;
         try
         {
-            now = Snapshot.Of(content);
+            // Read whole once: later packs read only the files of another length or write time.
+            now = FolderSnapshot.Of(content).WithContents(null);
             // What the game starts from, as far as a reload line goes: packed now, held already, or refused and kept.
             lock (gate)
                 held = now;
@@ -267,7 +232,7 @@ public sealed partial class ContentWatch
         {
             return;
         }
-        if (InstallHolds(now))
+        if (installStamp.Holds(now))
             return;
         try
         {
@@ -278,16 +243,16 @@ public sealed partial class ContentWatch
             }
             using StagedInstall<(int Localize, int Operator)> staged = ContentLayout.Stage(content, install);
             // Saved while it was packed: the watcher, already watching, packs it again once quiet.
-            if (!now.SameAs(Snapshot.Of(content)))
+            if (!now.SameAs(FolderSnapshot.Of(content)))
                 return;
             // Before the first frame, so the wait for another run's start on the install has a bound and no frame.
             using (InstallFolder.LockForSwap(install, () => notes.Enqueue(Prefix + "packed at start, waited for another program using the install to let it go")))
             {
                 // Another run on the install packed the same folder meanwhile.
-                if (InstallHolds(now))
+                if (installStamp.Holds(now))
                     return;
                 staged.SwapIn();
-                WriteStamp(now);
+                installStamp.Write(now);
             }
             notes.Enqueue(Prefix + "packed at start: the install did not hold the watched folder as it is");
         }
@@ -296,33 +261,6 @@ public sealed partial class ContentWatch
             refusals.Enqueue(Prefix + "not packed at start, the game starts from the install as it was: the content could not be packed: " +
                              OneLine(e.Message));
         }
-    }
-
-    /// <summary>Notes in the install the folder it holds; a stamp that cannot be written only costs a pack at the next start.</summary>
-    private void WriteStamp(Snapshot held)
-    {
-        try
-        {
-            File.WriteAllText(Path.Combine(install, StampFile), Stamp(held));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-
-    /// <summary>
-    /// The fingerprint of an install packed from the folder as <paramref name="held"/> saw it: every file's path,
-    /// length and write time, the bundle key seeds it was packed with, and the install's marker, which each pack
-    /// writes anew (so an install packed by hand since does not pass for this one).
-    /// </summary>
-    private string Stamp(Snapshot held)
-    {
-        var text = new StringBuilder();
-        text.Append(Environment.GetEnvironmentVariable(ScriptBundleKeys.SeedsVariable)).Append('\n');
-        string marker = Path.Combine(install, InstallFolder.Marker);
-        text.Append(File.Exists(marker) ? File.GetLastWriteTimeUtc(marker).Ticks.ToString(CultureInfo.InvariantCulture) : "-").Append('\n');
-        held.AppendTo(text);
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()))) + "\n";
     }
 
     /// <summary>With <see cref="HoldVariable"/> set and "hold" in that folder: notes "held" there and waits for "hold" to go.</summary>
@@ -342,7 +280,7 @@ public sealed partial class ContentWatch
     /// pack left it, the count of changes seen when it began, and when its steps happened.
     /// </summary>
     private sealed record Packed(
-        StagedInstall<(int Localize, int Operator)> Install, IReadOnlyCollection<string> Files, long Saved, Snapshot Snapshot, long Since, Steps Steps);
+        StagedInstall<(int Localize, int Operator)> Install, IReadOnlyCollection<string> Files, long Saved, FolderSnapshot Snapshot, long Since, Steps Steps);
 
     /// <summary>When the steps of a reload happened (time stamps), and the frame of its swap.</summary>
     private sealed class Steps

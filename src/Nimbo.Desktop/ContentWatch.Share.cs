@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using System.Globalization;
-using System.IO;
 using BundlePacker;
 using NimboEngine;
 using Debug = NimboEngine.Debug;
@@ -57,19 +56,5 @@ public sealed partial class ContentWatch
     {
         reads?.Dispose();
         reads = null;
-    }
-
-    /// <summary>Whether the install holds the folder as <paramref name="held"/> saw it, by its fingerprint (under the install's lock).</summary>
-    private bool InstallHolds(Snapshot held)
-    {
-        try
-        {
-            string stamp = Path.Combine(install, StampFile);
-            return File.Exists(stamp) && File.ReadAllText(stamp) == Stamp(held);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }

@@ -10,7 +10,6 @@ using BundlePacker;
 using Lua4Nimbo;
 using NimboEngine;
 using NimboEngine.Raylib.Desktop;
-using RuVev;
 using Debug = NimboEngine.Debug;
 
 namespace Nimbo.Desktop;
@@ -38,7 +37,12 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
     private readonly string content;
     private readonly string install;
     private readonly ContentCheck check;
-    private readonly Timer settle;
+
+    // The saves since the last pack, and the timer that packs them once quiet.
+    private readonly SaveBurst burst;
+
+    // The install's note of the folder it holds.
+    private readonly InstallStamp installStamp;
 
     // Under the gate: the newest install written and not yet swapped in, and whether the watcher is disposed.
     private readonly object gate = new();
@@ -64,14 +68,15 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         this.content = content;
         this.install = install;
         check = new ContentCheck(content);
-        settle = new Timer(_ => Pack());
+        installStamp = new InstallStamp(install);
+        burst = new SaveBurst(Pack, SettleMilliseconds);
         try
         {
             StartWatching();
         }
         catch
         {
-            settle.Dispose();
+            burst.Dispose();
             throw;
         }
     }
@@ -187,7 +192,7 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         }
         ReadsDone();
         StopWatching();
-        settle.Dispose();
+        burst.Dispose();
         packArrived.Dispose();
     }
 
@@ -203,22 +208,20 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
 
     /// <summary>
     /// Puts <paramref name="packed"/> in place of the install (holding the install's lock alone), and gives the files
-    /// changed since the last swap; null, with its line, when it cannot be. An install that holds the folder as the pack saw it already (another run on it swapped the
-    /// same save in) is kept: the pack is dropped and the game reloads from it.
+    /// changed since the last swap; null, with its line, when it cannot be. An install that holds the folder's contents
+    /// as the pack saw them already (another run on it swapped the same save in, or a refused change was taken back) is
+    /// kept: the pack is dropped and the game reloads from it.
     /// </summary>
     private IReadOnlyCollection<string>? SwapIn(Packed packed)
     {
-        // Without these the new install could not reload again, nor show an error: it would be the last one.
-        foreach (string file in ReloadProxy.ReloadScreenFileList)
+        // Without what reloads need the new install could not reload again, nor show an error: it would be the last one.
+        if (HostWiring.Current.CannotRestartFrom(content) is { } lacks)
         {
-            if (File.Exists(Path.Combine(content, file)))
-                continue;
             packed.Install.Dispose();
-            Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: the content lacks " + LineText.Quote(file) +
-                             ", which in-process reloads need (" + ReloadProxy.ReloadScreenFiles + ")");
+            Debug.LogWarning(Prefix + "not reloaded, the game goes on as it was: " + lacks);
             return null;
         }
-        if (InstallHolds(packed.Snapshot))
+        if (installStamp.Holds(packed.Snapshot))
         {
             IReadOnlyCollection<string> kept = Swapped(packed, frame, stamp: false);
             Task.Run(packed.Install.Dispose);
@@ -249,12 +252,12 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         // Asked before the host is: a start the host runs at once tells of itself within the call.
         reloading = new Reloading(changed, packed.Saved);
         asked = true;
-        if (HostWiring.Current.Restart())
+        if (HostWiring.Current.Restart() is not { } refused)
             return;
         reloading = null;
         asked = false;
         ReadsDone();
-        Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: the content needs " + ReloadProxy.ReloadScreenFiles);
+        Debug.LogWarning(Prefix + "packed, but the game cannot reload in process: " + refused);
     }
 
     void IContentWatch.ReloadStarted()

@@ -7,7 +7,8 @@ namespace Nimbo.Desktop;
 /// <summary>
 /// Adds the game's first scene to the start scene once the class creator holds its creators: the script
 /// behaviours of that scene bind when they are created, so they must not be created earlier. The host tells a watcher
-/// of the content that the game is up once that scene has loaded, as it does for any loader.
+/// of the content that the game is up once that scene has loaded, as it does for any loader; a loader that names no
+/// scene makes the start scene the game, up once the creators are given.
 /// </summary>
 public sealed class SampleGameLoader : OstraBehaviour
 {
@@ -25,8 +26,12 @@ public sealed class SampleGameLoader : OstraBehaviour
 
     private void LoadGame()
     {
+        // No scene after it: the start scene is the game, up from the next frame on (a watched run's saves reload it).
         if (string.IsNullOrEmpty(GameScene))
+        {
+            HostWiring.Current.StartSceneIsTheGame();
             return;
+        }
         try
         {
             SceneManager.LoadScene(GameScene, LoadSceneMode.Additive);

@@ -43,18 +43,21 @@ public sealed class WatchTests
         Assert.Empty(run.Refusals);
     }
 
-    // The host tells the watcher the game is up whatever loads the first scene: here no component of the program's
-    // but a script of the test's own, which loads it on the first frame after the class creator gave its creators.
-    [Fact]
-    public void A_game_whose_start_scene_has_a_loader_of_its_own_reports_its_reload()
+    /// <summary>
+    /// A start scene of the game's own, made from the shipped one by <paramref name="Make"/> (given the content folder),
+    /// whose game prints <paramref name="Up"/> from the script <paramref name="Script"/> (a path in the content folder)
+    /// once it starts.
+    /// </summary>
+    public sealed record StartScene(Action<string> Make, string Script, string Up);
+
+    /// <summary>The start scenes, one row a case: whatever loads the game's first scene, or none, a save reloads the game.</summary>
+    public static readonly System.Collections.Generic.Dictionary<string, StartScene> StartScenes = new()
     {
-        using var install = ShippedInstall.WithProbe("watch.lua", content =>
+        // No component of the program's but a script of the test's own loads the first scene, on the first frame after
+        // the class creator gave its creators.
+        ["a loader of its own"] = new(content =>
         {
-            string start = Path.Combine(content, "scenes", "Launcher.json");
-            var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
-            var objects = scene["objects"]!.AsArray();
-            objects.Remove(objects.Single(o => (string?)o!["name"] == "Game Loader"));
-            File.WriteAllText(start, scene.ToJsonString());
+            EditStartScene(content, objects => objects.Remove(objects.Single(o => (string?)o!["name"] == "Game Loader")));
             WatchedRun.Edit(ClassCreator(content), "return new_class, new_singleton_class",
                 "E2E_CREATORS_GIVEN = true\nreturn new_class, new_singleton_class");
             File.AppendAllText(Path.Combine(content, "lua", "E2E", "probe.lua"), """
@@ -68,17 +71,49 @@ public sealed class WatchTests
                 end
                 S("LuaEnv").AddFirstUpdateEvent(E2E_LOAD_GAME)
                 """);
-        });
-        using WatchedRun run = install.Watch();
-        run.WaitFor(Exactly(TitleUp));
+        }, "lua/Game/title.lua", TitleUp),
+        // The loader loads no scene after the start scene: the start scene is the game, up once the creators are given.
+        ["a loader that loads no scene after it"] = new(content =>
+        {
+            EditStartScene(content, objects =>
+                objects.Single(o => (string?)o!["name"] == "Game Loader")!["components"]![0]!["fields"]!["GameScene"] = "");
+            File.AppendAllText(Path.Combine(content, "lua", "E2E", "probe.lua"), "\nprint(\"[e2e] the start scene is the game\")\n");
+        }, "lua/E2E/probe.lua", "[e2e] the start scene is the game"),
+    };
 
-        WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", as saved");
-        run.WaitFor(Exactly(TitleUp + ", as saved"));
+    public static TheoryData<string> StartSceneNames => new(StartScenes.Keys);
+
+    private static void EditStartScene(string content, Action<System.Text.Json.Nodes.JsonArray> edit)
+    {
+        string start = Path.Combine(content, "scenes", "Launcher.json");
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(start))!;
+        edit(scene["objects"]!.AsArray());
+        File.WriteAllText(start, scene.ToJsonString());
+    }
+
+    // The host tells the watcher the game is up whatever loads the first scene, or when the start scene is the game:
+    // the game's start lets the install go (another program may take it alone), and a save reloads it with its line.
+    [Theory]
+    [MemberData(nameof(StartSceneNames))]
+    public void A_game_whose_start_scene_loads_its_game_its_own_way_reports_its_reload(string name)
+    {
+        StartScene start = StartScenes[name];
+        using var install = ShippedInstall.WithProbe("watch.lua", start.Make);
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(start.Up));
+        run.WaitUntil(_ =>
+        {
+            using NimboEngine.InstallLock? alone = NimboEngine.InstallLock.TryTake(install.Install, exclusive: true);
+            return alone != null;
+        }, "the install let go once the game is up");
+
+        WatchedRun.Edit(Path.Combine(install.Content, start.Script), start.Up, start.Up + ", as saved");
+        run.WaitFor(Exactly(start.Up + ", as saved"));
         run.WaitFor(Reloaded);
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"" + start.Script + "\"); ", Assert.Single(run.Reloads));
         Assert.Equal(1, Count(run, StartReload));
         Assert.Empty(run.Refusals);
     }
@@ -190,7 +225,8 @@ public sealed class WatchTests
         Assert.True(ended.ExitCode == 0, ended.Describe());
         string refusal = Assert.Single(run.Refusals);
         Assert.Matches(@"^W \[watch\] not reloaded, the game goes on as it was: " + fault, refusal);
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"" + file + "\"); ", Assert.Single(run.Reloads));
+        // Put back as it was, the file is no change: the folder is as the game started from it.
+        Assert.StartsWith("I [watch] reloaded: no file changed (the folder is as the game last started from it); ", Assert.Single(run.Reloads));
         // The broken file reloaded nothing: the one reload came after the line.
         Assert.Equal(1, Count(run, StartReload));
         Assert.True(run.Lines.ToList().IndexOf(refusal) < run.Lines.ToList().IndexOf(StartReload), string.Join("\n", run.Lines));
@@ -356,13 +392,20 @@ public sealed class WatchTests
     /// that the watcher may rightly have reloaded the half save first (the class creator emptied: the run then waits,
     /// and ends with status 6); none for a save made in one step.
     /// </param>
-    public sealed record Save(Action<string> Break, string Line, Action<string> Mend, int ExitCode = 0, Func<bool>? Held = null);
+    /// <param name="Mended">
+    /// What the mend's reload line says changed, as a pattern; none where the test does not look. A save refused before
+    /// the swap and put back as it was, whatever the write times, reloads <see cref="AsStarted"/>.
+    /// </param>
+    public sealed record Save(Action<string> Break, string Line, Action<string> Mend, int ExitCode = 0, Func<bool>? Held = null, string? Mended = null);
+
+    /// <summary>The reload line's changes when the folder is as the game last started from it.</summary>
+    private const string AsStarted = @"no file changed \(the folder is as the game last started from it\)";
 
     /// <summary>
     /// A save that writes <paramref name="text"/> over the file (or deletes it, for null), mended by putting the file's
     /// own bytes back.
     /// </summary>
-    private static Save Overwritten(string file, string? text, string line, int exitCode = 0)
+    private static Save Overwritten(string file, string? text, string line, int exitCode = 0, string? mended = null)
     {
         string Kept(string c) => Path.Combine(Backup(c), Path.GetFileName(file));
         return new Save(
@@ -377,7 +420,8 @@ public sealed class WatchTests
             },
             line,
             c => WatchedRun.CopyOver(Kept(c), Path.Combine(c, file)),
-            exitCode);
+            exitCode,
+            Mended: mended);
     }
 
     private const string CannotStart = @"^E \[watch\] the game cannot start: ";
@@ -404,7 +448,8 @@ public sealed class WatchTests
             WatchedRun.Edit(Path.Combine(c, file), to, from);
             if (alsoWritten is { } beside)
                 File.Delete(Path.Combine(c, beside.File));
-        });
+        },
+        Mended: AsStarted);
 
     /// <summary>A save that cuts a file to the first third of its bytes, mended by putting its own bytes back.</summary>
     private static Save Cut(string file, string line)
@@ -477,9 +522,12 @@ public sealed class WatchTests
         ["empty first script"] = Overwritten("lua/the_first_cause.bytes", "",
             CannotStart + @"the first script \(lua/the_first_cause\.bytes\) defines no global function dolua\(" + Waits, 6),
         ["deleted empty scene of reloads"] = Overwritten("scenes/Dummy.json", null,
-            LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \("),
+            LacksForReload + @"""scenes/Dummy\.json"", which in-process reloads need \(", mended: AsStarted),
         ["deleted error screen"] = Overwritten("resources/UI Root(Reload).json", null,
-            LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \("),
+            LacksForReload + @"""resources/UI Root\(Reload\)\.json"", which in-process reloads need \(", mended: AsStarted),
+        // The old file copied back has a write time of its own, and the bytes the game started from.
+        ["a refused scene taken back by a copy of the old file"] = Overwritten("scenes/Arena.json", "{ \"objects\" [",
+            NotReloaded + Watched("scenes/Arena.json") + ": not valid JSON: ", mended: AsStarted),
         ["truncate-then-write"] = TruncatedSave(),
         ["unknown component type"] = new(
             c => WatchedRun.Edit(Path.Combine(c, "scenes", "Game.json"), "\"UIRoot\"", "\"UIRooot\""),
@@ -607,6 +655,8 @@ public sealed class WatchTests
         int reloadsBefore = run.Reloads.Count;
         save.Mend(install.Content);
         run.WaitFor(Reloaded, reloadsBefore + 1);
+        if (save.Mended != null)
+            Assert.Matches(Reloaded + save.Mended + "; ", run.Reloads[reloadsBefore]);
         WatchedRun.Edit(Title(install), TitleUp, TitleUp + ", next save");
         run.WaitFor(Exactly(TitleUp + ", next save"));
         run.WaitFor(Reloaded, reloadsBefore + 2);
@@ -757,7 +807,8 @@ public sealed class WatchTests
     }
 
     // The reload line names what changed since the install was last swapped in: a change of a pack that was refused is
-    // named when the next good save reloads it, and a file made and removed again meanwhile is none.
+    // named when the next good save reloads it, and a file made and removed again meanwhile is none, as is the broken
+    // scene put back as it was.
     [Fact]
     public void A_reload_after_refused_packs_lists_every_change_since_the_last_reload()
     {
@@ -780,7 +831,7 @@ public sealed class WatchTests
         ProgramRun ended = run.End();
 
         Assert.True(ended.ExitCode == 0, ended.Describe());
-        Assert.StartsWith("I [watch] reloaded: 2 files changed (\"lua/Game/arena.lua\", \"scenes/Game.json\"); ", Assert.Single(run.Reloads));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/arena.lua\"); ", Assert.Single(run.Reloads));
     }
 
     // sed -i writes a temporary file beside the one it edits and renames it over that one. Held up past the quiet period

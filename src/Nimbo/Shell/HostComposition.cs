@@ -33,7 +33,7 @@ public sealed class HostComposition : OstraBehaviour
     protected override void Awake()
     {
         startScene = gameObject.scene;
-        wiring = Of(startScene);
+        wiring = Of(startScene) with { StartSceneUp = TellUp };
         HostWiring.Use(wiring);
         SceneManager.sceneLoaded += SceneLoaded;
         GameObject[] roots = startScene.GetRootGameObjects();
@@ -70,6 +70,7 @@ public sealed class HostComposition : OstraBehaviour
             Tasks = Find<TaskManager>(roots),
             ClassCreator = Find<LuaClassCreator>(roots),
             StartAgain = Reload.StartAgain,
+            ReloadNeeds = ReloadProxy.LacksForReloads,
         };
     }
 
@@ -105,11 +106,19 @@ public sealed class HostComposition : OstraBehaviour
 
     /// <summary>
     /// The game is up once the start scene's loader has loaded a first scene, whichever component or script that
-    /// loader is: the next frame drawn is the game's first. The watcher of the content hears it once per start.
+    /// loader is: the next frame drawn is the game's first. The watcher of the content hears it once per start; a loader
+    /// that loads no scene tells the wiring so (<see cref="HostWiring.StartSceneIsTheGame"/>).
     /// </summary>
     private void SceneLoaded(NimboEngine.SceneManagement.Scene scene, LoadSceneMode mode)
     {
-        if (toldUp || scene == startScene || !ReferenceEquals(HostWiring.Current, wiring))
+        if (scene != startScene)
+            TellUp();
+    }
+
+    /// <summary>The game of this start scene is up (a first scene loaded, or the start scene is the game): told once a start.</summary>
+    private void TellUp()
+    {
+        if (toldUp || !ReferenceEquals(HostWiring.Current, wiring))
             return;
         toldUp = true;
         wiring!.Watch?.GameUp();

@@ -1,6 +1,5 @@
 using System;
 using System.Collections;
-using System.Collections.Generic;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
@@ -29,8 +28,8 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
     /// <summary>The files of the content that the reload screen needs, for the line that says it is missing.</summary>
     public const string ReloadScreenFiles = DummySceneFile + ", " + ReloadUIFile + " and " + ReloadBackdropFile;
 
-    /// <summary>The same files one by one, as paths relative to the content folder.</summary>
-    public static readonly IReadOnlyList<string> ReloadScreenFileList = new[] { DummySceneFile, ReloadUIFile, ReloadBackdropFile };
+    // The same files one by one, as paths relative to the content folder.
+    private static readonly string[] ReloadScreenFileList = { DummySceneFile, ReloadUIFile, ReloadBackdropFile };
 
     private const string DummySceneFile = "scenes/" + Reload.DummyScene + ".json";
     private const string ReloadUIFile = "resources/" + ReloadUIName + ".json";
@@ -109,6 +108,20 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
     /// <summary>True when the resources hold the reload screen, without which no in-process reload can run.</summary>
     public static bool CanReload() => LoadReloadUI() != null;
 
+    /// <summary>
+    /// What the content folder <paramref name="content"/> lacks of the files in-process reloads need, said in one line
+    /// that names the first file it lacks; null when it holds them all.
+    /// </summary>
+    public static string? LacksForReloads(string content)
+    {
+        foreach (string file in ReloadScreenFileList)
+        {
+            if (!System.IO.File.Exists(System.IO.Path.Combine(content, file)))
+                return "the content lacks \"" + file + "\", which in-process reloads need (" + ReloadScreenFiles + ")";
+        }
+        return null;
+    }
+
     /// <summary>What the reload screen shows now: none, the error screen, or a reload running.</summary>
     public static ReloadScreenState ScreenState() => LiveScreen() switch
     {
@@ -123,7 +136,7 @@ public sealed class ReloadProxy : SingletonComponent<ReloadProxy>, IReloadEntry
 
     void IReloadEntry.ReportError(string error) => ReportError(error);
 
-    bool IReloadEntry.CanReload => CanReload();
+    string? IReloadEntry.CannotReload => CanReload() ? null : "the content needs " + ReloadScreenFiles;
 
     ReloadScreenState IReloadEntry.Screen => ScreenState();
 

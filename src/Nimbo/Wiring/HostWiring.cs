@@ -38,6 +38,8 @@ public sealed record HostWiring
 
     private const string NoState = "状态无效！";
 
+    private const string NeverStarted = "the start scene \"" + StartScene + "\" was never loaded in this run";
+
     // The program's watcher of the content, attached once for the process: it outlives every start scene's wiring.
     private static IContentWatch? attachedWatch;
 
@@ -55,7 +57,20 @@ public sealed record HostWiring
     /// Puts back the wiring of a process without a start scene; it keeps how the host loads the start scene anew
     /// (<see cref="StartAgain"/>), which is for just that case.
     /// </summary>
-    internal static void Reset() => Use(new HostWiring { StartAgain = Current.StartAgain });
+    internal static void Reset() => Use(new HostWiring { StartAgain = Current.StartAgain, ReloadNeeds = Current.ReloadNeeds });
+
+    /// <summary>
+    /// How the composition point hears that the start scene is the game itself (its loader loads no scene after it):
+    /// its own; none in a wiring without a start scene.
+    /// </summary>
+    internal Action? StartSceneUp { get; init; }
+
+    /// <summary>
+    /// The start scene's loader loads no scene after it: the start scene is the game, and it is up, the next frame drawn
+    /// being its first; the watcher of the content hears it once a start, as it hears of a first scene that loaded.
+    /// Nothing without a start scene.
+    /// </summary>
+    public void StartSceneIsTheGame() => StartSceneUp?.Invoke();
 
     // ---- the start scene's application-wide components ----
 
@@ -128,32 +143,48 @@ public sealed record HostWiring
     internal Action? StartAgain { get; init; }
 
     /// <summary>
+    /// What a content folder lacks for in-process reloads: the composition point's, kept by the wiring put back when
+    /// the start scene goes; none before a start scene was wired.
+    /// </summary>
+    internal Func<string, string?>? ReloadNeeds { get; init; }
+
+    /// <summary>
     /// Starts the game again for the watcher of the content, as the host sees fit: an in-process reload through the
     /// start scene's reload entry while there is one, or, once a reload that could not load a scene it needs left no
-    /// start scene, the start scene loaded anew. False, and nothing started, when the game cannot start again in
-    /// process: the start scene's reload entry cannot run a reload (the content lacks the reload screen), or no start
-    /// scene was ever wired.
+    /// start scene, the start scene loaded anew.
     /// </summary>
-    public bool Restart()
+    /// <returns>
+    /// Null once the start is under way; otherwise why the game cannot start again in process, in words that end a
+    /// line, and nothing was started: the start scene's reload entry cannot run a reload (the content lacks the reload
+    /// screen), or no start scene was ever wired.
+    /// </returns>
+    public string? Restart()
     {
         if (Reload is { } entry)
         {
-            if (!entry.CanReload)
-                return false;
+            if (entry.CannotReload is { } why)
+                return why;
             entry.StartReload();
-            return true;
+            return null;
         }
         if (StartAgain is not { } again)
-            return false;
+            return NeverStarted;
         again();
-        return true;
+        return null;
     }
+
+    /// <summary>
+    /// Why a game started from the content folder <paramref name="content"/> could not start again in process: what it
+    /// lacks of the reload screen, named by its path in the folder. Null when it lacks nothing, or before a start scene
+    /// was wired (nothing tells then what reloads need).
+    /// </summary>
+    public string? CannotRestartFrom(string content) => ReloadNeeds?.Invoke(content);
 
     /// <summary>Starts an in-process reload (a frame later); "状态无效！" without the reload entry.</summary>
     public void StartReload() => LiveReload().StartReload();
 
     /// <summary>Whether an in-process reload can run: the content may lack the reload screen, the start scene the entry.</summary>
-    public bool CanReload() => Reload is { } entry && entry.CanReload;
+    public bool CanReload() => Reload is { } entry && entry.CannotReload == null;
 
     /// <summary>What the reload screen shows now; none without the reload entry.</summary>
     public ReloadScreenState ReloadScreen => Reload?.Screen ?? ReloadScreenState.None;

@@ -17,8 +17,11 @@ public interface IReloadEntry
     /// <summary>Reports <paramref name="error"/> as the error screen does, without the screen.</summary>
     void ReportError(string error);
 
-    /// <summary>Whether an in-process reload can run at all: the content may lack the reload screen.</summary>
-    bool CanReload { get; }
+    /// <summary>
+    /// Why an in-process reload cannot run at all, in words that end a line ("the content needs …": the content may
+    /// lack the reload screen); null when it can.
+    /// </summary>
+    string? CannotReload { get; }
 
     /// <summary>What the reload screen shows now: none, the error screen, or a reload running.</summary>
     ReloadScreenState Screen { get; }

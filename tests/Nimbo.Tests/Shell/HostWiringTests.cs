@@ -105,13 +105,15 @@ public sealed class HostWiringTests : ReloadFixture
     }
 
     // The watcher's one way to start the game again: the host reloads through the start scene's entry while there is
-    // one, and loads the start scene anew once a reload left none; when it can do neither it starts nothing.
+    // one, and loads the start scene anew once a reload left none; when it can do neither it starts nothing, and says
+    // why.
     [Theory]
-    [InlineData(true, true, true, "reload")]
-    [InlineData(true, false, true, null)]
-    [InlineData(false, false, true, "start again")]
-    [InlineData(false, false, false, null)]
-    public void Restart_reloads_through_the_entry_or_starts_again_once_a_reload_left_none(bool entry, bool canReload, bool startAgain, string? done)
+    [InlineData(true, true, true, "reload", null)]
+    [InlineData(true, false, true, null, "the content needs the reload screen")]
+    [InlineData(false, false, true, "start again", null)]
+    [InlineData(false, false, false, null, "the start scene \"Launcher\" was never loaded in this run")]
+    public void Restart_reloads_through_the_entry_or_starts_again_once_a_reload_left_none(bool entry, bool canReload, bool startAgain, string? done,
+                                                                                        string? refused)
     {
         var did = new System.Collections.Generic.List<string>();
         HostWiring.Use(new HostWiring
@@ -120,14 +122,44 @@ public sealed class HostWiringTests : ReloadFixture
             StartAgain = startAgain ? () => did.Add("start again") : null,
         });
 
-        Assert.Equal(done != null, HostWiring.Current.Restart());
+        Assert.Equal(refused, HostWiring.Current.Restart());
         Assert.Equal(done != null ? new[] { done } : Array.Empty<string>(), did);
 
         // The wiring put back when the start scene goes keeps the way back to it, and nothing else.
         did.Clear();
         HostWiring.Reset();
-        Assert.Equal(startAgain, HostWiring.Current.Restart());
+        Assert.Equal(startAgain ? null : "the start scene \"Launcher\" was never loaded in this run", HostWiring.Current.Restart());
         Assert.Equal(startAgain ? new[] { "start again" } : Array.Empty<string>(), did);
+    }
+
+    // Before a swap the watcher asks the host what the new content lacks for the next reload: the first file of the
+    // reload screen it lacks, named as in the folder; the wiring put back when the start scene goes still knows.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("scenes/Dummy.json", "the content lacks \"scenes/Dummy.json\", which in-process reloads need (")]
+    [InlineData("resources/ui/white.png", "the content lacks \"resources/ui/white.png\", which in-process reloads need (")]
+    public void The_host_says_what_a_content_folder_lacks_for_reloads(string? missing, string? lacks)
+    {
+        foreach (string file in new[] { "scenes/Dummy.json", "resources/UI Root(Reload).json", "resources/ui/white.png" })
+        {
+            if (file != missing)
+                Folder.Write("next/" + file, System.Text.Encoding.UTF8.GetBytes("{}"));
+        }
+        Folder.Write("scenes/Start.json", System.Text.Encoding.UTF8.GetBytes(StartScene));
+        HostWiring.Use(new HostWiring());
+        Assert.Null(HostWiring.Current.CannotRestartFrom(Folder["next"]));
+        SceneManager.LoadScene("Start");
+
+        foreach (HostWiring wiring in new[] { HostWiring.Current, HostWiring.Current with { } })
+        {
+            string? said = wiring.CannotRestartFrom(Folder["next"]);
+            if (lacks == null)
+                Assert.Null(said);
+            else
+                Assert.StartsWith(lacks, said);
+        }
+        HostWiring.Reset();
+        Assert.Equal(lacks == null, HostWiring.Current.CannotRestartFrom(Folder["next"]) == null);
     }
 
     // Whatever loads the game's first scene, the composition point tells the watcher the game is up once it has loaded:
@@ -144,6 +176,26 @@ public sealed class HostWiringTests : ReloadFixture
         Assert.Empty(watch.Heard);
         SceneManager.LoadScene("First", LoadSceneMode.Additive);
         Assert.Equal(new[] { "game up" }, watch.Heard);
+        SceneManager.LoadScene("Second", LoadSceneMode.Additive);
+        Assert.Equal(new[] { "game up" }, watch.Heard);
+    }
+
+    // A start scene whose loader loads no scene after it is the game: the loader says so, and the watcher hears the game
+    // is up then, once a start, whatever loads later; a wiring without a start scene tells nothing.
+    [Fact]
+    public void The_watcher_hears_the_game_is_up_when_the_start_scene_is_the_game()
+    {
+        Folder.Write("scenes/Start.json", System.Text.Encoding.UTF8.GetBytes(StartScene));
+        Folder.Write("scenes/Second.json", System.Text.Encoding.UTF8.GetBytes("{ \"version\": 1, \"objects\": [] }"));
+        using var watch = new Support.WatchRecorder();
+        HostWiring.Reset();
+        HostWiring.Current.StartSceneIsTheGame();
+        Assert.Empty(watch.Heard);
+
+        SceneManager.LoadScene("Start");
+        HostWiring.Current.StartSceneIsTheGame();
+        Assert.Equal(new[] { "game up" }, watch.Heard);
+        HostWiring.Current.StartSceneIsTheGame();
         SceneManager.LoadScene("Second", LoadSceneMode.Additive);
         Assert.Equal(new[] { "game up" }, watch.Heard);
     }

@@ -224,7 +224,7 @@ public sealed class ReloadTests : ReloadFixture
         // so the host loads the start scene anew.
         Folder.Write("scenes/" + scene + ".json", System.Text.Encoding.UTF8.GetBytes(scene == "Dummy" ? "{ \"version\": 1, \"objects\": [] }" : LauncherJson));
         Assert.Null(HostWiring.Current.Reload);
-        Assert.True(HostWiring.Current.Restart());
+        Assert.Null(HostWiring.Current.Restart());
         Step();
         Assert.NotNull(GameObject.Find("Marker"));
         Assert.True(Object.IsAlive(MyApplication.Instance));

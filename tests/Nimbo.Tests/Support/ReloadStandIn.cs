@@ -38,6 +38,8 @@ internal sealed class ReloadStandIn : IReloadEntry
     /// <summary>Whether the entry can reload at all (the content may lack the reload screen).</summary>
     public bool CanReload { get; init; } = true;
 
+    public string? CannotReload => CanReload ? null : "the content needs the reload screen";
+
     public ReloadScreenState Screen => ReloadProxy.ScreenState();
 
     public void AddPreReloadHandler(Action handler)
