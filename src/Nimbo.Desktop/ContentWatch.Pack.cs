@@ -151,7 +151,7 @@ public sealed partial class ContentWatch
                 settle.Change(SettleMilliseconds, Timeout.Infinite);
         }
         staged?.Dispose();
-        interrupt?.Interrupt();
+        InterruptStuck(interrupt);
     }
 
     /// <summary>A pack dropped: its changes are the next pack's (under the gate).</summary>

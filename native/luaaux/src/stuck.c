@@ -164,8 +164,10 @@ static void raise_interrupt(lua_State *L, lua_Debug *ar)
     if (!stuck.has_raised || stuck.raised_for != stuck.call) {
         char where[LUA_IDSIZE + 32];
         describe(L, ar, where, sizeof where, 0);
-        snprintf(stuck.raised, sizeof stuck.raised,
-                 "%s: interrupted: this script call had not returned when a save asked for a reload", where);
+        const char *text =
+            lua_pushfstring(L, "%s: interrupted: this script call had not returned when a save asked for a reload", where);
+        snprintf(stuck.raised, sizeof stuck.raised, "%s", text);
+        lua_pop(L, 1);
         stuck.has_raised = 1;
         stuck.raised_for = stuck.call;
         stuck.trace[0] = '\0';

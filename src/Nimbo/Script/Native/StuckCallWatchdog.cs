@@ -120,7 +120,15 @@ internal static unsafe class StuckCallWatchdog
 
         public int Seconds => seconds;
 
-        public bool Interrupt() => lua.luaA_stuck_interrupt(state, CallDepth.Calls, call) != 0;
+        public bool Interrupt()
+        {
+            // Held first: the call may end as soon as the interrupt is on, and nothing of the old game may follow it.
+            IntPtr before = Interlocked.Exchange(ref CallDepth.Held, state);
+            if (lua.luaA_stuck_interrupt(state, CallDepth.Calls, call) != 0)
+                return true;
+            Interlocked.CompareExchange(ref CallDepth.Held, before, state);
+            return false;
+        }
 
         public bool Returned => Volatile.Read(ref *CallDepth.Calls) != call;
     }
