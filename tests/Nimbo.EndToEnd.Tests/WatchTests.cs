@@ -300,6 +300,20 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
     private const string Unreachable = @"^W \[watch\] the script call could not be interrupted within 2 s \(inside a host function, a finalizer " +
                                        @"or a message handler, which do not say where\): the run starts again, from the new install$";
 
+    private const string RoutineLoop = """
+            if self.frames == 5 then
+                local co = coroutine.create(function()
+                    coroutine.yield()
+                    while true do end
+                end)
+                __ImportClass["LuaEnv"].__Static.StartCoroutine("runaway", function()
+                    coroutine.resume(co)
+                    return true
+                end)
+            end
+
+        """;
+
     private static string TitleAt(int line) => @"^E (lua/Game/title\.lua:" + line + ": )+" + InterruptedText + "$";
 
     /// <summary>
@@ -327,6 +341,13 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         ["a hook cleared on a coroutine before its resume"] = InStart(
             "local co = coroutine.create(function() while true do end end) debug.sethook(co) coroutine.resume(co)",
             @":52 \(in the function defined at line 52\)", TitleAt(52), "\tlua/Game/title.lua:52: in "),
+        // A routine's step (started once the game is up) resumes a coroutine of the script's own, which loops on a
+        // line of its own (25): the error names that line, not the resume's (28), with the coroutine's traceback.
+        ["a coroutine resumed by a routine"] = new("lua/Game/sample.lua",
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), "    self.frames = self.frames + 1\n", "    self.frames = self.frames + 1\n" + RoutineLoop),
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), RoutineLoop, ""),
+            @":25 \(in the function defined at line 23\)", @"^E .*lua/Game/sample\.lua:25: " + InterruptedText + "$",
+            "\tlua/Game/sample.lua:25: in function <lua/Game/sample.lua:23>"),
         // Where the interrupt cannot reach, the run starts again as the same process, and comes up from the save.
         ["a loop in a finalizer"] = InStart("setmetatable({}, { __gc = function() while true do end end }) collectgarbage()",
             NoPlace, null, null, Unreachable),

@@ -41,6 +41,7 @@ public sealed class StuckCallTests : IDisposable
     public void Dispose()
     {
         stop.Cancel();
+        Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, s.L);
         if (!abandoned)
             s.Dispose();
         stop.Dispose();
@@ -77,6 +78,30 @@ public sealed class StuckCallTests : IDisposable
         }
         Assert.Equal(where, Assert.Single(watcher.Told).Where);
         Assert.Equal(0, CallDepth.DepthCount);
+    }
+
+    // Once a call is interrupted the state's scripts are held: a new callback of the host's into it runs nothing and
+    // reports nothing, leaving the stack as a failed one does; a call into another state runs.
+    [Fact]
+    public async Task An_interrupted_state_s_scripts_are_held_and_another_state_s_run()
+    {
+        (ThreadStatus status, _) = await Call("while true do end");
+        Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
+
+        IntPtr l = s.L;
+        int top = lua.luaA_gettop(l);
+        int handler = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
+        Assert.Equal(0, lua.luaA_loadstring(l, "ran = true", "=held"));
+        Assert.False(LuaHelper.SCall(l, 0, 0, handler, null));
+        Assert.Equal(handler, lua.luaA_gettop(l));
+        Assert.Equal((int)BasicType.LUA_TNIL, lua.luaA_getglobal(l, "ran"));
+        lua.luaA_settop(l, top);
+
+        using var other = new LuaTestState();
+        handler = lua.PushCClosure(other.L, lua.LuaErrorHandler, 0);
+        Assert.Equal(0, lua.luaA_loadstring(other.L, "ran = true", "=other"));
+        Assert.True(LuaHelper.SCall(other.L, 0, 0, handler, null));
+        Assert.Equal((int)BasicType.LUA_TBOOLEAN, lua.luaA_getglobal(other.L, "ran"));
     }
 
     // A script's own hook still runs beside the watch's, with the events and count it asked for, and debug.gethook
