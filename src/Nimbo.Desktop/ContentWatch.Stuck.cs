@@ -115,7 +115,10 @@ public sealed partial class ContentWatch
         Debug.LogWarning(Prefix + "the script call could not be interrupted within " + InterruptLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) +
                          " s (" + where + "): the run starts again, from the new install");
         HostWiring.Current.Log?.Flush();
-        string failed = SelfRestart.Exec(Array.Empty<string>());
+        // The window opens again at the size it had (headless, the size is the screen's and goes unused).
+        string size = NimboEngine.Screen.width.ToString(CultureInfo.InvariantCulture) + "x" +
+                      NimboEngine.Screen.height.ToString(CultureInfo.InvariantCulture);
+        string failed = SelfRestart.Exec(new[] { (NimboEngine.Raylib.Desktop.DesktopHost.WindowSizeVariable, size) });
         Debug.LogError(Prefix + failed + "; end the run and start it again");
     }
 }

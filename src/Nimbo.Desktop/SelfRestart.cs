@@ -25,10 +25,10 @@ internal static unsafe partial class SelfRestart
     internal static bool Possible => OperatingSystem.IsLinux() && File.Exists("/proc/self/cmdline");
 
     /// <summary>
-    /// Replaces the process by a fresh start of the same command, with <paramref name="extra"/> arguments after its
-    /// own (an option given twice keeps its last value). Returns only when it could not, with why.
+    /// Replaces the process by a fresh start of the same command, its environment with the variables of
+    /// <paramref name="set"/> set (added, or in place of the process's own). Returns only when it could not, with why.
     /// </summary>
-    internal static string Exec(IReadOnlyList<string> extra)
+    internal static string Exec(IReadOnlyList<(string Name, string Value)> set)
     {
         if (!Possible)
             return "this system cannot start a program again as the same process";
@@ -44,8 +44,12 @@ internal static unsafe partial class SelfRestart
         }
         if (args.Count == 0)
             return "the command line of the run is empty";
-        foreach (string arg in extra)
-            args.Add(Encoding.UTF8.GetBytes(arg));
+        foreach ((string name, string value) in set)
+        {
+            byte[] prefix = Encoding.UTF8.GetBytes(name + "=");
+            environment.RemoveAll(e => e.AsSpan().StartsWith(prefix));
+            environment.Add(Encoding.UTF8.GetBytes(name + "=" + value));
+        }
         CloseOnExec();
         // Threads of the runtime block signals of their own; the new run starts with none blocked, as from a shell.
         byte* none = stackalloc byte[128];

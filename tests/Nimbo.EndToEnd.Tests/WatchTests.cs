@@ -414,6 +414,8 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(0, after.Count(l => l == StartReload));
             string[] worlds = Directory.GetFiles(Path.Combine(install.Data, "probe"), "world-*");
             Assert.Single(worlds.Select(w => File.ReadAllText(w).Trim()).Distinct());
+            // The window's size is handed to the new run (headless, the screen's size).
+            Assert.Equal("1280x720", File.ReadAllLines(Path.Combine(install.Data, "probe", "window-sizes"))[^1]);
             Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(install.Install)!, "." + Path.GetFileName(install.Install) + ".new-*"));
             Assert.True(ended.ExitCode == 0, ended.Describe());
             return;

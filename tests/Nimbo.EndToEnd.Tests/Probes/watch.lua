@@ -24,6 +24,7 @@ local stat = io.open("/proc/self/stat", "r")
 local pid = stat and stat:read("n")
 if stat then stat:close() end
 append("world-" .. world, "started in process " .. tostring(pid))
+append("window-sizes", tostring(os.getenv("NIMBO_WINDOW_SIZE")))
 
 local App, GameObject = S("NimboEngine.Application"), S("NimboEngine.GameObject")
 if exists("quit-on-start") then App.Quit() end
