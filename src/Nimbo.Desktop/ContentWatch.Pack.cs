@@ -136,7 +136,7 @@ public sealed partial class ContentWatch
             }
         }
         staged?.Dispose();
-        interrupt?.Interrupt();
+        InterruptStuck(interrupt);
     }
 
     /// <summary>

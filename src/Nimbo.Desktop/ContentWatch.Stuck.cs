@@ -1,5 +1,8 @@
+using System;
+using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Threading;
 using System.Text.RegularExpressions;
 using Lua4Nimbo;
 using Debug = NimboEngine.Debug;
@@ -9,8 +12,14 @@ namespace Nimbo.Desktop;
 /// <summary>
 /// A call into the scripts that does not return: the host's watchdog tells of it (on a thread of its own, as the main
 /// thread is in the call and no frame runs), the watcher says so in one line, and the next save it packs interrupts
-/// the call. The interrupt is a script error in the call: the host logs its traceback and shows the error screen, and
-/// from the screen the save's pack reloads as any other.
+/// the call. The interrupt is a script error in the call: the host logs its traceback and shows the error screen, holds
+/// the old game's scripts (nothing of them runs again), and from the screen the save's pack reloads as any other.
+/// <para>
+/// A call the interrupt cannot reach (a host function that does not return, a finalizer or a message handler, which
+/// run without hooks) has not returned <see cref="InterruptLimit"/> after the interrupt: one line says so and where,
+/// the log is written out, and the program starts again as the same process (<see cref="SelfRestart"/>), from the new
+/// install, which its start packs.
+/// </para>
 /// </summary>
 public sealed partial class ContentWatch
 {
@@ -20,6 +29,11 @@ public sealed partial class ContentWatch
     // A script's place as the library names it: the script's entry (its path in the content folder), a line, and
     // what else it says.
     private static readonly Regex ScriptPlace = new(@"^(?<file>[^:]+):(?<line>\d+)(?<rest>.*)$", RegexOptions.CultureInvariant);
+
+    /// <summary>How long an interrupted call may take to return before the run starts again.</summary>
+    internal static readonly TimeSpan InterruptLimit = TimeSpan.FromSeconds(2);
+
+    private const string NoPlace = "inside a host function, a finalizer or a message handler, which do not say where";
 
     void IContentWatch.ScriptCallStuck(IStuckScriptCall call)
     {
@@ -33,8 +47,8 @@ public sealed partial class ContentWatch
         string seconds = call.Seconds.ToString(CultureInfo.InvariantCulture);
         Debug.LogWarning(call.Where is { } where
             ? Prefix + "a script call has not returned for " + seconds + " s: " + InWatchedFolder(where) + "; the next save interrupts it"
-            : Prefix + "a script call has not returned for " + seconds + " s, inside a host function that does not say where; " +
-              "the next save interrupts it once it is back in the script");
+            : Prefix + "a script call has not returned for " + seconds + " s, " + NoPlace + "; " +
+              "the next save interrupts it, or starts the run again where it cannot");
     }
 
     // The place with the script's file as the author edits it, where the watched folder holds it.
@@ -53,5 +67,58 @@ public sealed partial class ContentWatch
         IStuckScriptCall? call = stuck;
         stuck = null;
         return call;
+    }
+
+    /// <summary>
+    /// Interrupts the call a save took (worker side), and watches that it returns: one that has not within
+    /// <see cref="InterruptLimit"/> starts the run again.
+    /// </summary>
+    private void InterruptStuck(IStuckScriptCall? call)
+    {
+        if (call == null || !call.Interrupt())
+            return;
+        long since = Stopwatch.GetTimestamp();
+        var watch = new Thread(() =>
+        {
+            while (!call.Returned)
+            {
+                if (Stopwatch.GetElapsedTime(since) >= InterruptLimit)
+                {
+                    StartAgain(call);
+                    return;
+                }
+                Thread.Sleep(20);
+            }
+        })
+        { IsBackground = true, Name = "interrupted script call" };
+        watch.Start();
+    }
+
+    /// <summary>The interrupted call has not returned: the run starts again, from the new install.</summary>
+    private void StartAgain(IStuckScriptCall call)
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            // The new run packs the folder at its start; a staged install left beside the install would stay there.
+            ready?.Install.Dispose();
+            ready = null;
+        }
+        string where = call.Where is { } w ? InWatchedFolder(w) : NoPlace;
+        if (!SelfRestart.Possible)
+        {
+            Debug.LogError(Prefix + "the script call could not be interrupted (" + where + "), and this system cannot start the run again; " +
+                           "end the run and start it again");
+            return;
+        }
+        Debug.LogWarning(Prefix + "the script call could not be interrupted within " + InterruptLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) +
+                         " s (" + where + "): the run starts again, from the new install");
+        HostWiring.Current.Log?.Flush();
+        // The window opens again at the size it had (headless, the size is the screen's and goes unused).
+        string size = NimboEngine.Screen.width.ToString(CultureInfo.InvariantCulture) + "x" +
+                      NimboEngine.Screen.height.ToString(CultureInfo.InvariantCulture);
+        string failed = SelfRestart.Exec(new[] { (NimboEngine.Raylib.Desktop.DesktopHost.WindowSizeVariable, size) });
+        Debug.LogError(Prefix + failed + "; end the run and start it again");
     }
 }

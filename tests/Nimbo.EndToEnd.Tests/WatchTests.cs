@@ -11,7 +11,7 @@ namespace Nimbo.EndToEnd.Tests;
 /// <c>--watch</c>: the program packs each change of the watched content into its install and reloads the game in
 /// process; a change that does not pack leaves the game as it was.
 /// </summary>
-public sealed class WatchTests
+public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const string TitleUp = "[sample] title screen up";
     private const string Reloaded = @"^I \[watch\] reloaded: ";
@@ -306,6 +306,166 @@ public sealed class WatchTests
         Assert.True(interrupted >= 0 && interrupted < lines.IndexOf(onScreen), string.Join("\n", lines));
         Assert.Contains("\tlua/Game/title.lua:52: in function <lua/Game/title.lua:52>", lines.Skip(interrupted + 1).Take(6));
         Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+    }
+
+    /// <summary>
+    /// A script that runs away, and the save that mends it: <paramref name="Break"/> and <paramref name="Mend"/> change
+    /// the content folder (given); <paramref name="File"/> is the file both change, as the reload line names it;
+    /// <paramref name="Stuck"/> the end of the watchdog's line after the file's path; <paramref name="Error"/> the
+    /// interrupt's error line and <paramref name="Trace"/> a line of its traceback, or, for a call the interrupt cannot
+    /// reach, null and <paramref name="Unreachable"/> the end of the line that says the run starts again.
+    /// </summary>
+    public sealed record Runaway(string File, Action<string> Break, Action<string> Mend, string Stuck, string? Error, string? Trace,
+        string? Unreachable = null);
+
+    private const string InterruptedText = "interrupted: this script call had not returned when a save asked for a reload";
+
+    /// <summary>A runaway written into the title's Start (its line 52, and on from there), mended by taking it out.</summary>
+    private static Runaway InStart(string code, string stuck, string? error, string? trace, string? unreachable = null)
+    {
+        const string start = "function Title:Start()";
+        return new Runaway("lua/Game/title.lua",
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "title.lua"), start, start + " " + code),
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "title.lua"), start + " " + code, start),
+            stuck, error, trace, unreachable);
+    }
+
+    // The watchdog's line of a call where no script step is taken, and the line of the run that starts again.
+    private const string NoPlace = @", inside a host function, a finalizer or a message handler, which do not say where; " +
+                                   "the next save interrupts it, or starts the run again where it cannot$";
+    private const string Unreachable = @"^W \[watch\] the script call could not be interrupted within 2 s \(inside a host function, a finalizer " +
+                                       @"or a message handler, which do not say where\): the run starts again, from the new install$";
+
+    private const string RoutineLoop = """
+            if self.frames == 5 then
+                local co = coroutine.create(function()
+                    coroutine.yield()
+                    while true do end
+                end)
+                __ImportClass["LuaEnv"].__Static.StartCoroutine("runaway", function()
+                    coroutine.resume(co)
+                    return true
+                end)
+            end
+
+        """;
+
+    private static string TitleAt(int line) => @"^E (lua/Game/title\.lua:" + line + ": )+" + InterruptedText + "$";
+
+    /// <summary>
+    /// The runaways, one row a case: loops the interrupt ends, whatever the script does to keep it out, and calls it
+    /// cannot reach, which start the run again.
+    /// </summary>
+    public static readonly System.Collections.Generic.Dictionary<string, Runaway> Runaways = new()
+    {
+        ["a loop in Update"] = new("lua/Game/sample.lua",
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), "    self.frames = self.frames + 1\n",
+                "    self.frames = self.frames + 1\n    if self.frames >= 5 then while true do end end\n"),
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), "    if self.frames >= 5 then while true do end end\n", ""),
+            @":22 \(in [^)]*\)", @"^E (lua/Game/sample\.lua:22: )+" + InterruptedText + "$", "\tlua/Game/sample.lua:22: in "),
+        ["a loop in the first script"] = new("lua/the_first_cause.bytes",
+            // In front of the probe's hand-over, which ends in a return.
+            c => WatchedRun.Save(Path.Combine(c, "lua", "the_first_cause.bytes"), "while true do end\n" + File.ReadAllText(Path.Combine(c, "lua", "the_first_cause.bytes"))),
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "the_first_cause.bytes"), "while true do end\n", ""),
+            @":1 \(in the main chunk\)", @"^E .*lua/the_first_cause\.bytes:1: " + InterruptedText + "$", "\tlua/the_first_cause.bytes:1: in "),
+        ["a message handler that clears the hook"] = InStart(
+            "while true do xpcall(function() while true do end end, function(m) debug.sethook() return m end) end",
+            @":52 \(in the function defined at line 52\)", TitleAt(52), "\tlua/Game/title.lua:52: in "),
+        ["a coroutine that clears its own hook"] = InStart(
+            "coroutine.resume(coroutine.create(function() debug.sethook() while true do end end))",
+            @":52 \(in the function defined at line 52\)", TitleAt(52), "\tlua/Game/title.lua:52: in "),
+        ["a hook cleared on a coroutine before its resume"] = InStart(
+            "local co = coroutine.create(function() while true do end end) debug.sethook(co) coroutine.resume(co)",
+            @":52 \(in the function defined at line 52\)", TitleAt(52), "\tlua/Game/title.lua:52: in "),
+        // A routine's step (started once the game is up) resumes a coroutine of the script's own, which loops on a
+        // line of its own (25): the error names that line, not the resume's (28), with the coroutine's traceback.
+        ["a coroutine resumed by a routine"] = new("lua/Game/sample.lua",
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), "    self.frames = self.frames + 1\n", "    self.frames = self.frames + 1\n" + RoutineLoop),
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), RoutineLoop, ""),
+            @":25 \(in the function defined at line 23\)", @"^E .*lua/Game/sample\.lua:25: " + InterruptedText + "$",
+            "\tlua/Game/sample.lua:25: in function <lua/Game/sample.lua:23>"),
+        // Where the interrupt cannot reach, the run starts again as the same process, and comes up from the save.
+        ["a loop in a finalizer"] = InStart("setmetatable({}, { __gc = function() while true do end end }) collectgarbage()",
+            NoPlace, null, null, Unreachable),
+        ["a host function that runs for minutes"] = InStart("string.find(string.rep(\"a\", 300000), \".-.-.-.-.-.-.-b\")",
+            NoPlace, null, null, Unreachable),
+        ["a read from a named pipe with no writer"] = new("lua/Game/title.lua",
+            c =>
+            {
+                WatchedRun.Shell(Path.GetDirectoryName(c)!, "mkfifo data/fifo");
+                WatchedRun.Edit(Path.Combine(c, "lua", "Game", "title.lua"), "function Title:Start()",
+                    "function Title:Start() io.open(os.getenv(\"NIMBO_PROBE_DIR\") .. \"/fifo\", \"r\"):read()");
+            },
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "title.lua"),
+                "function Title:Start() io.open(os.getenv(\"NIMBO_PROBE_DIR\") .. \"/fifo\", \"r\"):read()", "function Title:Start()"),
+            NoPlace, null, null, Unreachable),
+        // The interrupt's own error runs the handler without hooks: the loop in it has the run start again.
+        ["a loop in a message handler"] = InStart("xpcall(function() while true do end end, function() while true do end end)",
+            @":52 \(in the function defined at line 52\)", null, null,
+            Unreachable.Replace(@"inside a host function, a finalizer or a message handler, which do not say where", @"/.*/title\.lua:52 \(in the function defined at line 52\)", StringComparison.Ordinal)),
+    };
+
+    public static TheoryData<string> RunawayNames => new(Runaways.Keys);
+
+    // The save that mends a runaway script ends its call and is the save that reloads: nothing of the old game runs
+    // after the interrupt (no second line of the watchdog, no other reload), one reload line comes, timed from that
+    // save, and the new game comes up.
+    [Theory]
+    [MemberData(nameof(RunawayNames))]
+    public void A_runaway_script_is_ended_by_the_save_that_mends_it_and_that_save_reloads(string name)
+    {
+        Runaway r = Runaways[name];
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        r.Break(install.Content);
+        string stuck = @"^W \[watch\] a script call has not returned for \d+ s" + (r.Stuck.StartsWith(',')
+            ? r.Stuck
+            : ": " + Regex.Escape(Path.Combine(install.Content, r.File)) + r.Stuck + "; the next save interrupts it$");
+        run.WaitFor(stuck);
+        int before = run.Lines.Count;
+        int titles = Count(run, TitleUp);
+        int reloads = run.Reloads.Count;
+        var sinceMend = System.Diagnostics.Stopwatch.StartNew();
+        r.Mend(install.Content);
+        run.WaitFor(Exactly(TitleUp), titles + 1);
+        if (r.Unreachable == null)
+            run.WaitFor(Reloaded, reloads + 1);
+        long mendMs = (long)sinceMend.Elapsed.TotalMilliseconds;
+        // For the benchmark's notes: the time from the mending save to the new game's title, as the test saw it.
+        output.WriteLine(name + ": " + mendMs + " ms from the mending save to the new game's title");
+        ProgramRun ended = run.End();
+
+        var after = run.Lines.Skip(before).ToList();
+        string all = string.Join("\n", run.Lines);
+        Assert.Single(run.Lines, l => Regex.IsMatch(l, stuck));
+        Assert.DoesNotContain(after, l => l.StartsWith("W [watch] a script call has not returned", StringComparison.Ordinal));
+        if (r.Unreachable != null)
+        {
+            // The same process, started again: the new run packed the folder at its start and came up from it.
+            Assert.Single(after, l => Regex.IsMatch(l, r.Unreachable));
+            Assert.Contains("I [watch] packed at start: the install did not hold the watched folder as it is", after);
+            Assert.DoesNotContain(after, l => Regex.IsMatch(l, Reloaded));
+            Assert.Equal(0, after.Count(l => l == StartReload));
+            string[] worlds = Directory.GetFiles(Path.Combine(install.Data, "probe"), "world-*");
+            Assert.Single(worlds.Select(w => File.ReadAllText(w).Trim()).Distinct());
+            // The window's size is handed to the new run (headless, the screen's size).
+            Assert.Equal("1280x720", File.ReadAllLines(Path.Combine(install.Data, "probe", "window-sizes"))[^1]);
+            Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(install.Install)!, "." + Path.GetFileName(install.Install) + ".new-*"));
+            Assert.True(ended.ExitCode == 0, ended.Describe());
+            return;
+        }
+        Assert.True(after.Count(l => Regex.IsMatch(l, Reloaded)) == 1, all);
+        string reload = after.Single(l => Regex.IsMatch(l, Reloaded));
+        Match timed = Regex.Match(reload, "^I \\[watch\\] reloaded: 1 file changed \\(\"" + Regex.Escape(r.File) + "\"\\); (\\d+) ms from the save to the new game's first frame$");
+        Assert.True(timed.Success, all);
+        Assert.True(long.Parse(timed.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= mendMs, all);
+        Assert.Equal(1, after.Count(l => l == StartReload));
+        int error = after.FindIndex(l => Regex.IsMatch(l, r.Error!));
+        Assert.True(error >= 0, all);
+        Assert.Contains(after.Skip(error + 1).Take(12), l => l.StartsWith(r.Trace!, StringComparison.Ordinal));
+        Assert.True(ended.ExitCode == 3, ended.Describe());
     }
 
     // The quit is the last the watcher hears of: a reload it cuts short gets no line, however far it came.

@@ -9,6 +9,20 @@ namespace NimboEngine.Raylib.Tests;
 
 public class DesktopOptionsTests
 {
+    // The window's first size from the variable a program that starts itself again sets; anything else is the default.
+    [Theory]
+    [InlineData("1600x900", 1600, 900)]
+    [InlineData("1x16384", 1, 16384)]
+    [InlineData(null, DesktopHost.WindowWidth, DesktopHost.WindowHeight)]
+    [InlineData("", DesktopHost.WindowWidth, DesktopHost.WindowHeight)]
+    [InlineData("0x900", DesktopHost.WindowWidth, DesktopHost.WindowHeight)]
+    [InlineData("1600x16385", DesktopHost.WindowWidth, DesktopHost.WindowHeight)]
+    [InlineData("-5x900", DesktopHost.WindowWidth, DesktopHost.WindowHeight)]
+    [InlineData("1600 x 900", DesktopHost.WindowWidth, DesktopHost.WindowHeight)]
+    [InlineData("1600x900x2", DesktopHost.WindowWidth, DesktopHost.WindowHeight)]
+    public void The_window_size_variable_gives_the_first_size_or_the_default(string? given, int width, int height) =>
+        Assert.Equal((width, height), DesktopHost.WindowSize(given));
+
     [Fact]
     public void No_arguments_open_a_window_and_run_until_quit()
     {

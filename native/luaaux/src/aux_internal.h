@@ -104,6 +104,8 @@ void aux_profiler_detach(lua_State *L);
 
 /* The watchdog's requests on a state that closes (stuck.c). */
 void aux_stuck_detach(lua_State *L);
+/* A host hook (the profiler's) that leaves thread L: the watch's hook where the state is watched, else none. */
+void aux_stuck_rehook(lua_State *L);
 
 /* MD5 (md5.c): digests of bundle entries and the bundle keystream. */
 typedef struct aux_md5 {

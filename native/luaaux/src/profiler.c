@@ -68,7 +68,7 @@ static void prof_hook(lua_State *L, lua_Debug *ar)
 {
     if (prof.L == NULL) {
         /* A thread made while profiling inherited the hook; it stops here. */
-        lua_sethook(L, NULL, 0, 0);
+        aux_stuck_rehook(L);
         return;
     }
     if (ar->event != LUA_HOOKCOUNT || !lua_getinfo(L, "Sl", ar))
@@ -203,7 +203,7 @@ LUAAUX_API void profiler2_shutdown(void)
 {
     if (prof.L == NULL)
         return;
-    lua_sethook(prof.L, NULL, 0, 0);
+    aux_stuck_rehook(prof.L);
     prof.L = NULL;
     write_report();
     clear_sites();

@@ -44,6 +44,8 @@ namespace EditorSupport.LuaSceneNode
             }
 
             LuaState state = LuaEnv.MainState!;
+            if (CallDepth.Refuses(state.L))
+                return;
             using var restore = new StackRestore(state);
             IntPtr l = state.L;
             lua.PushCClosure(l, lua.LuaErrorHandler, 0);

@@ -352,6 +352,17 @@ public partial class LogInterface : OstraBehaviour
     }
 
     /// <summary>
+    /// Writes what was gathered to the file now and waits for it (two seconds at most each): for a program about to
+    /// replace itself, which no frame follows. Any thread.
+    /// </summary>
+    public void Flush()
+    {
+        WaitUnlock("等待时间过长2！");
+        WriteGathered();
+        WaitUnlock("等待时间过长2！");
+    }
+
+    /// <summary>
     /// The program ends after the quit calls without destroying anything, so the lines gathered since the last
     /// frame's write (among them whatever led to the quit) go to the file now.
     /// </summary>

@@ -22,4 +22,7 @@ public interface IStuckScriptCall
     /// the call has returned meanwhile.
     /// </summary>
     bool Interrupt();
+
+    /// <summary>Whether the call has returned (by itself or interrupted); any thread.</summary>
+    bool Returned { get; }
 }

@@ -14,6 +14,13 @@ public static class DesktopHost
 {
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
+
+    /// <summary>
+    /// Set to "WIDTHxHEIGHT" (each 1 to 16384), the window opens at that size instead of
+    /// <see cref="WindowWidth"/>×<see cref="WindowHeight"/>: how a program that starts itself again keeps the size its
+    /// window had. Anything else is the default size.
+    /// </summary>
+    public const string WindowSizeVariable = "NIMBO_WINDOW_SIZE";
     private const string WindowTitle = "Nimbo";
 
     // A stall (a debugger, a slow load) must not turn into one huge simulation step.
@@ -229,7 +236,8 @@ public static class DesktopHost
 
         RaylibLog.Show(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(WindowWidth, WindowHeight, WindowTitle);
+        (int width, int height) = WindowSize(Environment.GetEnvironmentVariable(WindowSizeVariable));
+        Raylib_cs.Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("nimbo: the window could not be opened");
@@ -288,6 +296,18 @@ public static class DesktopHost
             backend?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window's first size as <see cref="WindowSizeVariable"/> gives it, else the default.</summary>
+    internal static (int Width, int Height) WindowSize(string? given)
+    {
+        string[] parts = (given ?? string.Empty).Split('x');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h) &&
+            w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+            return (w, h);
+        return (WindowWidth, WindowHeight);
     }
 
     private static void UpdateScreenSize()

@@ -19,7 +19,12 @@ end
 
 local world = 1
 while exists("world-" .. world) do world = world + 1 end
-append("world-" .. world, "started")
+-- The process id: a run that starts itself again as the same process keeps it.
+local stat = io.open("/proc/self/stat", "r")
+local pid = stat and stat:read("n")
+if stat then stat:close() end
+append("world-" .. world, "started in process " .. tostring(pid))
+append("window-sizes", tostring(os.getenv("NIMBO_WINDOW_SIZE")))
 
 local App, GameObject = S("NimboEngine.Application"), S("NimboEngine.GameObject")
 if exists("quit-on-start") then App.Quit() end

@@ -17,6 +17,8 @@ public class FirstUpdateDelegateWrap : global::Lua4Nimbo.LuaFunctionWrap
         if (!LuaStateHelper.IsValid(state))
             return;
         IntPtr l = state.L;
+        if (CallDepth.Refuses(l))
+            return;
         int top = lua.luaA_gettop(l);
         try
         {

@@ -90,6 +90,11 @@ public class LuaBehaviour : OstraBehaviour
         }
 
         LuaState state = LuaEnv.MainState!;
+        if (CallDepth.Refuses(state.L))
+        {
+            enabled = false;
+            return false;
+        }
         using (var restore = new StackRestore(state))
         {
             IntPtr l = state.L;

@@ -115,7 +115,8 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
         try
         {
             int from = 0;
-            while (from < n)
+            // Held scripts get no more updates, not even the rest of this frame's.
+            while (from < n && !CallDepth.Refuses(l))
             {
                 int at, status;
                 var outer = new CallDepth(l);

@@ -248,6 +248,8 @@ public unsafe partial class LuaEnv
         private bool FirstStep()
         {
             onMainState = false;
+            if (CallDepth.Refuses(state))
+                return false;
             var status = lua.PCall(state, nargs, 2, errfunc, routineName);
             return AfterStep(status);
         }
@@ -264,6 +266,8 @@ public unsafe partial class LuaEnv
                 return false;
 
             state = MainState!.L;
+            if (CallDepth.Refuses(state))
+                return false;
             top = lua.luaA_gettop(state);
             if (!onMainState)
             {
@@ -275,9 +279,11 @@ public unsafe partial class LuaEnv
                 }
             }
 
+            // Under the standard handler, as the first step: an error of a later step has its traceback too.
+            int handler = lua.PushCClosure(state, lua.LuaErrorHandler, 0);
             if (!lua.PushGlobalRef(state, funcRef, BasicType.LUA_TFUNCTION))
                 return false;
-            var status = lua.PCall(state, 0, 2, 0, routineName);
+            var status = lua.PCall(state, 0, 2, handler, routineName);
             return AfterStep(status);
         }
 

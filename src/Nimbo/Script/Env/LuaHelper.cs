@@ -16,6 +16,11 @@ public static class LuaHelper
     /// </summary>
     public static bool SCall(IntPtr l, int nargs, int nresults, int errfunc, string? name)
     {
+        if (CallDepth.Refuses(l))
+        {
+            lua.luaA_settop(l, -nargs - 2);
+            return false;
+        }
         using var depth = new CallDepth(l);
         if (ScriptCall(l, nargs, nresults, errfunc) == ThreadStatus.LUA_OK)
             return true;
@@ -30,6 +35,9 @@ public static class LuaHelper
     /// </summary>
     internal static bool SCallRef(IntPtr l, int reference, int slot)
     {
+        // Held: nothing is called, and nothing is wrong that the ordinary path should report.
+        if (CallDepth.Refuses(l))
+            return true;
         // Two guards, as an outer call and its protected call count: the script runs at depth two, the report at one.
         using var depth = new CallDepth(l);
         int status;

@@ -139,7 +139,7 @@ public class TheFirstCauseLua : OstraBehaviour
                 string error = lua.ToStringSafe(l, -1);
                 bool wrongKey = lua.luaA_elp_failure() == lua.LUAA_ELP_WRONG_KEY;
                 NimboEngine.Debug.LogException(new LuaException(error));
-                OnFailure(error, wrongKey);
+                OnFailure(error, wrongKey, interrupted: System.Threading.Volatile.Read(ref CallDepth.Held) == l);
             }
             else
             {
@@ -152,13 +152,17 @@ public class TheFirstCauseLua : OstraBehaviour
         IsReady = true;
     }
 
-    private static void OnFailure(string error, bool wrongKey)
+    private static void OnFailure(string error, bool wrongKey, bool interrupted)
     {
         failuresInARow++;
         HostWiring wiring = HostWiring.Current;
         bool removedUpdate = ScriptBundleLoader.DeleteBundleUpdate(LoadFailedReason);
         bool canReload = wiring.CanReload();
-        if (failuresInARow == 1 && canReload)
+        // Interrupted by a save in a watched run: that save's reload starts the game anew, from the error screen; a
+        // retry now would run the old install's first script again.
+        if (interrupted && wiring.Watched && canReload)
+            pendingError = error;
+        else if (failuresInARow == 1 && canReload)
         {
             wiring.StartReload();
         }

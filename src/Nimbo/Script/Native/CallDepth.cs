@@ -22,6 +22,17 @@ public unsafe struct CallDepth : IDisposable
     /// <summary>The state the outermost call in progress entered.</summary>
     internal static IntPtr Entered;
 
+    /// <summary>
+    /// The state whose scripts are held (none: zero): a save interrupted a call into it in a watched run, and that
+    /// save's reload is to start the game anew from the new install. No new call of the host's enters it, so nothing
+    /// of the old game runs again (another frame's update, a retry of the start, a routine's step, the teardown's
+    /// callbacks); the calls already in progress end as they do. The state's close, or a new state, lets go.
+    /// </summary>
+    internal static IntPtr Held;
+
+    /// <summary>Whether a new outermost call into <paramref name="L"/> is refused: its scripts are held.</summary>
+    internal static bool Refuses(IntPtr L) => DepthCount == 0 && L != IntPtr.Zero && Volatile.Read(ref Held) == L;
+
     public bool InCall;
 
     public CallDepth(IntPtr L)

@@ -36,15 +36,16 @@ internal static unsafe class StuckCallWatchdog
     private static Thread? started;
 
     /// <summary>
-    /// When the run is watched (the wiring has a watcher): has the coroutines the scripts of the new state
-    /// <paramref name="state"/> make followed too, and starts the process's watchdog, once.
+    /// When the run is watched (the wiring has a watcher): puts the watch's hook on every thread of the new state
+    /// <paramref name="state"/> for good (a script's <c>debug.sethook</c> cannot take it off), and starts the process's
+    /// watchdog, once.
     /// </summary>
     internal static void WatchWhenWatched(IntPtr state)
     {
         if (!HostWiring.Current.Watched)
             return;
         // A failure (no memory) is logged by the library; the calls on the state's own thread are watched all the same.
-        _ = lua.luaA_stuck_follow_coroutines(state);
+        _ = lua.luaA_stuck_watch(state);
         started ??= Start(() => HostWiring.Current.Watch, TimeSpan.FromSeconds(StuckSeconds), CancellationToken.None);
     }
 
@@ -119,6 +120,16 @@ internal static unsafe class StuckCallWatchdog
 
         public int Seconds => seconds;
 
-        public bool Interrupt() => lua.luaA_stuck_interrupt(state, CallDepth.Calls, call) != 0;
+        public bool Interrupt()
+        {
+            // Held first: the call may end as soon as the interrupt is on, and nothing of the old game may follow it.
+            IntPtr before = Interlocked.Exchange(ref CallDepth.Held, state);
+            if (lua.luaA_stuck_interrupt(state, CallDepth.Calls, call) != 0)
+                return true;
+            Interlocked.CompareExchange(ref CallDepth.Held, before, state);
+            return false;
+        }
+
+        public bool Returned => Volatile.Read(ref *CallDepth.Calls) != call;
     }
 }

@@ -442,9 +442,12 @@ public abstract unsafe partial class lua
     [LibraryImport(Dll)]
     internal static partial int luaA_stuck_interrupt(IntPtr L, int* calls, int call);
 
-    /// <summary>Has the coroutines the state's scripts make followed by the two requests too; main thread, once.</summary>
+    /// <summary>
+    /// Puts the watch's hook on every thread of a new state for good, the scripts' own hooks kept beside it; main
+    /// thread, once, before the state's scripts run.
+    /// </summary>
     [LibraryImport(Dll)]
-    internal static partial int luaA_stuck_follow_coroutines(IntPtr L);
+    internal static partial int luaA_stuck_watch(IntPtr L);
 
     // ---- script profiler ----
 

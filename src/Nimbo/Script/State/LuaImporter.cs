@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Threading;
 using Misc;
 using NimboEngine;
 
@@ -71,6 +72,8 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         }
         var state = new LuaStateInt(handle);
         LuaSates.Add(state);
+        // A new game's state: whatever was held was the old game's.
+        Volatile.Write(ref CallDepth.Held, IntPtr.Zero);
         StuckCallWatchdog.WatchWhenWatched(handle);
         return state;
     }
@@ -85,6 +88,7 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         }
         // The handle is zero before the native close, so nothing reached from the finalisers can use it.
         IntPtr handle = state.L;
+        Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, handle);
         state.Clear();
         LuaSates.RemoveAt(index);
         luaA_close(handle);

@@ -31,7 +31,7 @@ public sealed class StuckCallTests : IDisposable
         told = false;
         lua.luaA_pushcclosure(s.L, new lua_CFunction(&Told), 0);
         lua.luaA_setglobal(s.L, "told");
-        Assert.Equal(1, lua.luaA_stuck_follow_coroutines(s.L));
+        Assert.Equal(1, lua.luaA_stuck_watch(s.L));
         StuckCallWatchdog.Start(() => watcher, TimeSpan.FromMilliseconds(50), stop.Token);
     }
 
@@ -41,6 +41,7 @@ public sealed class StuckCallTests : IDisposable
     public void Dispose()
     {
         stop.Cancel();
+        Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, s.L);
         if (!abandoned)
             s.Dispose();
         stop.Dispose();
@@ -51,19 +52,89 @@ public sealed class StuckCallTests : IDisposable
     [Theory]
     [InlineData("while true do end", "loop:1 (in the main chunk)", "loop:1")]
     [InlineData("while true do pcall(function() while true do end end) end", "loop:1 (in the function defined at line 1)", "loop:1")]
-    [InlineData("local ok = xpcall(function() while true do end end, function(m) return m end)\nwhile not ok do end", "loop:1 (in the function defined at line 1)", "loop:2")]
+    [InlineData("local ok = xpcall(function() while true do end end, function(m) return m end)\nwhile not ok do end", "loop:1 (in the function defined at line 1)", "loop:1")]
     [InlineData("local function wait_for(flag)\n    while not flag.set do end\nend\nwait_for({})", "loop:2 (in function 'wait_for')", "loop:2")]
     // In a coroutine of the script's own: the wrapped function raises again with its caller's place in front.
     [InlineData("coroutine.wrap(function() while true do end end)()", "loop:1 (in the function defined at line 1)", "loop:1: loop:1")]
     [InlineData("coroutine.resume(coroutine.create(function() while true do end end))", "loop:1 (in the function defined at line 1)", "loop:1")]
+    // Nothing the script does takes the hook off: a handler that clears it, a coroutine that clears its own, a hook
+    // cleared on a coroutine before it is resumed.
+    [InlineData("while true do xpcall(function() while true do end end, function(m) debug.sethook() return m end) end",
+        "loop:1 (in the function defined at line 1)", "loop:1")]
+    [InlineData("coroutine.resume(coroutine.create(function()\n    debug.sethook()\n    while true do end\nend))", "loop:3 (in the function defined at line 1)", "loop:3")]
+    [InlineData("local co = coroutine.create(function() while true do end end)\ndebug.sethook(co)\ncoroutine.resume(co)", "loop:1 (in the function defined at line 1)", "loop:1")]
     public async Task A_loop_is_located_and_interrupted_even_through_the_script_s_own_pcalls(string code, string where, string raisedAt)
     {
-        (ThreadStatus status, string message) = await Call(code);
+        (ThreadStatus status, string message) = await Call(code.Replace("\\n", "\n", StringComparison.Ordinal));
 
         Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
-        Assert.Equal(raisedAt + Interrupted, message);
+        // Raised again on the thread that resumed the loop's coroutine, the error names the loop and has its traceback.
+        string[] lines = message.Split('\n');
+        Assert.Equal(raisedAt + Interrupted, lines[0]);
+        if (lines.Length > 1)
+        {
+            Assert.Equal("stack traceback:", lines[1]);
+            Assert.Contains(lines, l => l.StartsWith("\t" + raisedAt + ":", StringComparison.Ordinal));
+        }
         Assert.Equal(where, Assert.Single(watcher.Told).Where);
         Assert.Equal(0, CallDepth.DepthCount);
+    }
+
+    // Once a call is interrupted the state's scripts are held: a new callback of the host's into it runs nothing and
+    // reports nothing, leaving the stack as a failed one does; a call into another state runs.
+    [Fact]
+    public async Task An_interrupted_state_s_scripts_are_held_and_another_state_s_run()
+    {
+        (ThreadStatus status, _) = await Call("while true do end");
+        Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
+
+        IntPtr l = s.L;
+        int top = lua.luaA_gettop(l);
+        int handler = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
+        Assert.Equal(0, lua.luaA_loadstring(l, "ran = true", "=held"));
+        Assert.False(LuaHelper.SCall(l, 0, 0, handler, null));
+        Assert.Equal(handler, lua.luaA_gettop(l));
+        Assert.Equal((int)BasicType.LUA_TNIL, lua.luaA_getglobal(l, "ran"));
+        lua.luaA_settop(l, top);
+
+        using var other = new LuaTestState();
+        handler = lua.PushCClosure(other.L, lua.LuaErrorHandler, 0);
+        Assert.Equal(0, lua.luaA_loadstring(other.L, "ran = true", "=other"));
+        Assert.True(LuaHelper.SCall(other.L, 0, 0, handler, null));
+        Assert.Equal((int)BasicType.LUA_TBOOLEAN, lua.luaA_getglobal(other.L, "ran"));
+    }
+
+    // A script's own hook still runs beside the watch's, with the events and count it asked for, and debug.gethook
+    // answers as the script set it (nothing once cleared), on the state's thread and on a coroutine.
+    [Fact]
+    public async Task A_script_s_own_hook_runs_beside_the_watch_s_and_gethook_answers_as_set()
+    {
+        (ThreadStatus status, string message) = await Call("""
+            assert(debug.gethook() == nil)
+            local counts, lines = 0, {}
+            local function count() counts = counts + 1 end
+            debug.sethook(count, "", 1000)
+            for i = 1, 100000 do end
+            local f, mask, n = debug.gethook()
+            debug.sethook()
+            assert(f == count and mask == "" and n == 1000, tostring(f) .. " " .. tostring(mask) .. " " .. tostring(n))
+            assert(counts >= 90 and counts <= 110, "count events: " .. counts)
+            assert(debug.gethook() == nil)
+            local co = coroutine.create(function()
+                local a = 1
+                local b = 2
+                return a + b
+            end)
+            local function line(event, at) lines[#lines + 1] = event .. at end
+            debug.sethook(co, line, "l")
+            assert(select(2, debug.gethook(co)) == "l")
+            assert(debug.gethook() == nil)
+            assert(select(2, coroutine.resume(co)) == 3)
+            assert(table.concat(lines, " ") == "line12 line13 line14", table.concat(lines, " "))
+            """);
+
+        Assert.True(status == ThreadStatus.LUA_OK, message);
+        Assert.Empty(watcher.Told);
     }
 
     // The host's message handler still runs (the error is raised from the hook, where hooks are off), and the state
