@@ -12,9 +12,10 @@ namespace Nimbo.Desktop;
 
 /// <summary>
 /// The watcher's check of the content folder before a pack: what would keep the game from starting, or break it once
-/// it runs, and can be seen without running it. Its lines name the files of the folder. It keeps which images and
-/// sounds it has decoded whole, with their lengths and write times then, so that a check decodes only those new or
-/// changed since; one check runs at a time, on any thread.
+/// it runs, and can be seen without running it, read from the folder's files as the packer finds them (a snapshot of
+/// the folder). Its lines name the files of the folder. It keeps which images and sounds it has decoded whole, with
+/// their lengths and write times then, so that a check decodes only those new or changed since; one check runs at a
+/// time, on any thread.
 /// </summary>
 internal sealed class ContentCheck
 {
@@ -45,13 +46,15 @@ internal sealed class ContentCheck
     /// image and sound there that is new or changed since a check last decoded it is decoded whole by the engine's own
     /// decoders.
     /// </summary>
-    public string? Refusal()
+    /// <param name="folder">The folder's files as the packer finds them, taken just before (the packer packs it).</param>
+    public string? Refusal(FolderSnapshot folder)
     {
+        ArgumentNullException.ThrowIfNull(folder);
         lock (gate)
         {
             try
             {
-                return Scripts() ?? Scenes() ?? ResourceFiles();
+                return Scripts() ?? Scenes(folder) ?? ResourceFiles(folder);
             }
             catch (SceneLoadException e)
             {
@@ -68,14 +71,17 @@ internal sealed class ContentCheck
         return LuaImporter.CompileError(SystemFiles.ReadAllBytes(first, TheFirstCauseLua.FirstLuaPath), "@" + first);
     }
 
-    private string? Scenes()
+    private string? Scenes(FolderSnapshot folder)
     {
         string start = Path.Combine(scenes, HostWiring.StartScene + ".json");
         if (!File.Exists(start))
             return "the content folder has no start scene " + LineText.Quote("scenes/" + HostWiring.StartScene + ".json");
         IReadOnlyList<CheckedComponent> started = Array.Empty<CheckedComponent>();
-        foreach (string scene in Shown(scenes, "*.json"))
+        foreach ((string path, _, _) in folder.FilesUnder("scenes"))
         {
+            if (!path.EndsWith(".json", StringComparison.Ordinal))
+                continue;
+            string scene = Path.Combine(content, path);
             IReadOnlyList<CheckedComponent> components = SceneManager.CheckSceneFile(scene, resources);
             if (string.Equals(scene, start, StringComparison.Ordinal))
                 started = components;
@@ -93,18 +99,16 @@ internal sealed class ContentCheck
     /// Every prefab of the resources folder checked, and every image and sound there decoded whole unless it was so
     /// before and has kept its length and write time since. What no longer is there is forgotten.
     /// </summary>
-    private string? ResourceFiles()
+    private string? ResourceFiles(FolderSnapshot folder)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string file in Shown(resources, "*"))
+        // A link is packed as what it leads to: the snapshot's length and write time are that file's.
+        foreach ((string path, long length, long written) in folder.FilesUnder("resources"))
         {
+            string file = Path.Combine(content, path);
             seen.Add(file);
             bool prefab = string.Equals(Path.GetExtension(file), ".json", StringComparison.OrdinalIgnoreCase);
-            // A link is packed as what it leads to: that file's length and write time tell whether it changed.
-            var info = new FileInfo(file);
-            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
-                info = target;
-            (long Length, long Written) now = (info.Exists ? info.Length : -1, info.LastWriteTimeUtc.Ticks);
+            (long Length, long Written) now = (length, written);
             if (!prefab && decoded.TryGetValue(file, out (long Length, long Written) was) && was == now)
                 continue;
             decoded.Remove(file);
@@ -115,21 +119,6 @@ internal sealed class ContentCheck
         }
         decoded.Keys.Where(file => !seen.Contains(file)).ToList().ForEach(gone => decoded.Remove(gone));
         return null;
-    }
-
-    /// <summary>The files of <paramref name="folder"/> and below that the packer packs (not hidden ones), in ordinal order.</summary>
-    private List<string> Shown(string folder, string pattern)
-    {
-        var files = new List<string>();
-        if (!Directory.Exists(folder))
-            return files;
-        foreach (string file in Directory.EnumerateFiles(folder, pattern, SearchOption.AllDirectories))
-        {
-            if (!ContentLayout.IsHidden(Path.GetRelativePath(content, file).Replace('\\', '/')))
-                files.Add(file);
-        }
-        files.Sort(StringComparer.Ordinal);
-        return files;
     }
 
     /// <summary>

@@ -51,7 +51,7 @@ public sealed partial class ContentWatch
     /// </summary>
     /// <exception cref="ContentRefusedException">A link of the folder leads outside it or round in a loop: the packer refuses it.</exception>
     private string? Refusal(FolderSnapshot folder) =>
-        folder.Refused is { } refused ? throw new ContentRefusedException(refused) : check.Refusal();
+        folder.Refused is { } refused ? throw new ContentRefusedException(refused) : check.Refusal(folder);
 
     /// <summary>The timer's call, once the folder has been quiet for the settle time.</summary>
     private void Pack()

@@ -124,6 +124,25 @@ internal sealed class FolderSnapshot
         return new List<string>(changed);
     }
 
+    /// <summary>
+    /// The files under <paramref name="folder"/> (a path relative to the content folder, with '/') that the packer
+    /// packs, in ordinal order of their paths, each with the length and write time of its bytes (a link's: of what it
+    /// leads to).
+    /// </summary>
+    public List<(string Path, long Length, long Written)> FilesUnder(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        string prefix = folder + "/";
+        var files = new List<(string Path, long Length, long Written)>();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Path.StartsWith(prefix, StringComparison.Ordinal))
+                files.Add((entries[i].Path, entries[i].Length, entries[i].Written));
+        }
+        files.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+        return files;
+    }
+
     /// <summary>Where the files lie that this snapshot holds and <paramref name="earlier"/> did not.</summary>
     public List<string> NewSince(FolderSnapshot earlier)
     {

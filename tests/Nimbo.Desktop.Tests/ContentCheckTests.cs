@@ -95,12 +95,12 @@ public sealed class ContentCheckTests : IDisposable
     public void A_folder_that_would_break_the_game_is_refused_in_one_line_naming_its_file(string name)
     {
         var check = new ContentCheck(folder.Path);
-        Assert.Null(check.Refusal());
+        Assert.Null(check.Refusal(FolderSnapshot.Of(folder.Path)));
 
         (Action<ContentCheckTests> breaks, string line) = Refusals[name];
         breaks(this);
 
-        string? refusal = check.Refusal();
+        string? refusal = check.Refusal(FolderSnapshot.Of(folder.Path));
         if (line.StartsWith("...", StringComparison.Ordinal))
             Assert.True(refusal != null && refusal.StartsWith("...", StringComparison.Ordinal) && refusal.EndsWith(line[3..], StringComparison.Ordinal), refusal);
         else
@@ -111,7 +111,7 @@ public sealed class ContentCheckTests : IDisposable
     public void The_first_check_decodes_every_image_and_sound_and_a_later_one_only_those_changed_since()
     {
         var check = new ContentCheck(folder.Path);
-        Assert.Null(check.Refusal());
+        Assert.Null(check.Refusal(FolderSnapshot.Of(folder.Path)));
         Assert.Equal(2, check.Decoded);
 
         // Cut, but with the length and write time it had when it was decoded: no change, so not decoded again.
@@ -121,25 +121,25 @@ public sealed class ContentCheckTests : IDisposable
         Array.Clear(cut, Ground.Length / 3, Ground.Length - Ground.Length / 3);
         File.WriteAllBytes(ground, cut);
         File.SetLastWriteTimeUtc(ground, written);
-        Assert.Null(check.Refusal());
+        Assert.Null(check.Refusal(FolderSnapshot.Of(folder.Path)));
         Assert.Equal(2, check.Decoded);
 
         // Saved again: decoded, and refused.
         File.SetLastWriteTimeUtc(ground, written.AddSeconds(1));
-        Assert.EndsWith("/resources/sample/ground.png\": cannot read the asset: not an image this engine can read", check.Refusal());
+        Assert.EndsWith("/resources/sample/ground.png\": cannot read the asset: not an image this engine can read", check.Refusal(FolderSnapshot.Of(folder.Path)));
         Assert.Equal(2, check.Decoded);
 
         // Mended: decoded once more, and the sound that did not change is still not decoded again.
         File.WriteAllBytes(ground, Ground);
-        Assert.Null(check.Refusal());
+        Assert.Null(check.Refusal(FolderSnapshot.Of(folder.Path)));
         Assert.Equal(3, check.Decoded);
 
         // A new image is decoded; a check of another folder decodes all of its own.
         folder.Write("resources/ui/white.png", Ground);
-        Assert.Null(check.Refusal());
+        Assert.Null(check.Refusal(FolderSnapshot.Of(folder.Path)));
         Assert.Equal(4, check.Decoded);
         var other = new ContentCheck(folder.Path);
-        Assert.Null(other.Refusal());
+        Assert.Null(other.Refusal(FolderSnapshot.Of(folder.Path)));
         Assert.Equal(3, other.Decoded);
     }
 
@@ -149,29 +149,29 @@ public sealed class ContentCheckTests : IDisposable
         folder.Write("art/ground.png", Ground);
         File.CreateSymbolicLink(folder["resources/sample/linked.png"], folder["art/ground.png"]);
         var check = new ContentCheck(folder.Path);
-        Assert.Null(check.Refusal());
+        Assert.Null(check.Refusal(FolderSnapshot.Of(folder.Path)));
         Assert.Equal(3, check.Decoded);
 
         // The link itself is as it was; what it leads to is cut.
         folder.Write("art/ground.png", Ground[..(Ground.Length / 3)]);
 
-        Assert.Equal("Cannot load \"" + folder["resources/sample/linked.png"] + "\": cannot read the asset: not an image this engine can read", check.Refusal());
+        Assert.Equal("Cannot load \"" + folder["resources/sample/linked.png"] + "\": cannot read the asset: not an image this engine can read", check.Refusal(FolderSnapshot.Of(folder.Path)));
     }
 
     [Fact]
     public void Prefabs_are_read_at_every_check_whether_or_not_they_changed()
     {
         var check = new ContentCheck(folder.Path);
-        Assert.Null(check.Refusal());
+        Assert.Null(check.Refusal(FolderSnapshot.Of(folder.Path)));
 
         // What the prefab names is gone: the prefab itself has not changed, and is refused all the same.
         Write("resources/game/Coin.json", Scene("""{ "name": "Coin", "components": [ { "type": "NimboEngine.AudioSource", "fields": { "clip": { "asset": "sample/hit" } } } ] }"""));
-        Assert.Null(check.Refusal());
+        Assert.Null(check.Refusal(FolderSnapshot.Of(folder.Path)));
         File.Move(folder["resources/sample/hit.wav"], folder["resources/sample/hit.away"]);
         Edit("scenes/Play.json", "\"clip\": { \"asset\": \"sample/hit\" }", "\"clip\": null");
 
         Assert.Equal("Cannot load \"" + folder["resources/game/Coin.json"] + "\", object \"Coin\", type \"NimboEngine.AudioSource\": \"clip\": missing asset \"sample/hit\" (no AudioClip at that path)",
-            check.Refusal());
+            check.Refusal(FolderSnapshot.Of(folder.Path)));
     }
 
     [Fact]
@@ -180,6 +180,6 @@ public sealed class ContentCheckTests : IDisposable
         folder.Write("resources/sample/.ground.png.swp", Ground[..10]);
         Write("resources/.cache/Broken.json", "{ \"objects\": [");
 
-        Assert.Null(new ContentCheck(folder.Path).Refusal());
+        Assert.Null(new ContentCheck(folder.Path).Refusal(FolderSnapshot.Of(folder.Path)));
     }
 }
