@@ -21,12 +21,13 @@ internal static class HostName
 
     /// <summary>
     /// A resolution failure in the transports' own words, with the host name and the system's reason; a name the
-    /// resolver refuses to look up gets a reason of the transports' own; any other failure is as it is.
+    /// resolver refuses to look up otherwise than <see cref="Refused"/> tells before it (which every lookup asks first)
+    /// is no name; any other failure is as it is.
     /// </summary>
     public static Exception Unresolved(string? host, Exception failure) => failure switch
     {
         SocketException socket => Failure(host, socket.SocketErrorCode, socket.Message),
-        ArgumentException => Failure(host, SocketError.HostNotFound, Refusal(host) ?? NotANameReason),
+        ArgumentException => Failure(host, SocketError.HostNotFound, NotANameReason),
         _ => failure,
     };
 
