@@ -219,7 +219,7 @@ public sealed class ErrorTextsTests
         {
             "timeout 5", "base64 0", "udp unknown 0", "udp closed -1 -1", "ftp Cannot resolve destination host: ftp://127.0.0.1/x",
             "false module runs 2", "copies 2 same false", "dofile loose loadfile loose", "io.open read", "late routine calls 1",
-            "no method 0", "cache name 0", "no size 0 0 0",
+            "no method 0", "cache digest true", "cache read inside the call false", "cache read nil", "no size 0 0 0",
             "tcp long cannot resolve the host name \"" + new string('h', 312) + "\": a host name is at most 254 characters, or 255 ending in a dot",
         };
         Assert.True(expected.All(notes.Contains), string.Join("\n", notes) + "\n" + run.Describe());
@@ -239,7 +239,8 @@ public sealed class ErrorTextsTests
             "[udp] the agent to …, … is closed: it sends and receives nothing",
             "too many C levels (limit is 200)",
             "An HTTP method is one word of visible ASCII letters: \"…\" (Parameter 'value')",
-            "数据缓存文件名无效！… (Parameter 'filename')",
+            "the data cache cannot keep the entry \"…\": a file name holds at most 255 bytes and a path at most 4095; nothing was written",
+            "the data cache cannot keep the entry \"…\": a file name holds at most 255 bytes and a path at most 4095; it reads as missing",
             "Texture size …x… is outside 1..…",
             "FocusCamera: no focus camera in the scene",
             "… has no material setter",
@@ -253,7 +254,7 @@ public sealed class ErrorTextsTests
 
         Assert.Contains(printed, p => p.Contains("CutShort.json\": not valid JSON: ", StringComparison.Ordinal) && p.Contains("but got: the end of the file.", StringComparison.Ordinal));
         Assert.Contains("An HTTP method is one word of visible ASCII letters: \"\" (Parameter 'value')", printed);
-        Assert.Contains(printed, p => p.StartsWith("数据缓存文件名无效！" + new string('x', 80) + "… (2000000 characters)", StringComparison.Ordinal));
+        Assert.Contains(printed, p => p.StartsWith("the data cache cannot keep the entry \"" + new string('x', 80) + "… (2000000 characters)\": ", StringComparison.Ordinal));
         Assert.Equal(2, printed.Count(p => p is "Texture size -4x-4 is outside 1..16384" or "Texture size -1x-1 is outside 1..16384"));
         Assert.Contains("Texture size 0x0 is outside 1..16384", printed);
         Assert.Contains("UISprite has no material setter", printed);
