@@ -59,6 +59,7 @@ public sealed class ErrorTextsTests
     [Theory]
     [InlineData("yield", "调用 probe_routine 失败!LUA_ERRRUN / attempt to yield from outside a coroutine", "attempt to yield from outside a coroutine")]
     [InlineData("false", "调用 probe_routine 失败!LUA_OK / tostring失败！-1/3", "tostring失败！…/…")]
+    [InlineData("later", null, null)]
     [InlineData("resume", null, null)]
     public void Each_line_the_later_mistakes_of_a_script_print_is_on_the_errors_page(string routine, string? failed, string? routineText)
     {
@@ -117,6 +118,20 @@ public sealed class ErrorTextsTests
         // The routine's failure, and the error screen's line of it.
         if (failed != null)
             Assert.True(printed.Count(p => p == failed) == 1 && printed.Contains(failed[(failed.IndexOf(" / ", StringComparison.Ordinal) + 3)..]), run.Describe());
+
+        // The first step runs under the standard handler, with its traceback; a later step has none, its error is the
+        // message alone, as logged and as the error screen gets it.
+        if (routine is "yield" or "later")
+        {
+            const string Failure = "调用 probe_routine 失败!LUA_ERRRUN / ";
+            string line = Assert.Single(printed, p => p.StartsWith(Failure, StringComparison.Ordinal));
+            Assert.Equal(routine == "yield", EntryLines(run.LogLines, Failure).Contains("stack traceback:"));
+            if (routine == "later")
+            {
+                Assert.EndsWith(": attempt to call a nil value (method 'NoSuchStep')", line, StringComparison.Ordinal);
+                Assert.Contains(line[Failure.Length..], printed);
+            }
+        }
 
         // AddComponent gives the transform the object has, adds a second body, and keeps one of a component it carries once.
         string[] expected = { "same transform true, transforms 1", "bodies 2", "same keeper true" };
@@ -306,6 +321,14 @@ public sealed class ErrorTextsTests
         }
 
         return printed;
+    }
+
+    /// <summary>The lines of the first log entry whose text starts with <paramref name="text"/>, its own and those after it.</summary>
+    private static List<string> EntryLines(IReadOnlyList<string> lines, string text)
+    {
+        int k = lines.ToList().FindIndex(l => Entry.Match(l) is { Success: true } m && m.Groups["text"].Value.StartsWith(text, StringComparison.Ordinal));
+        Assert.True(k >= 0, text + " not in the log");
+        return lines.Skip(k).Take(1).Concat(lines.Skip(k + 1).TakeWhile(l => !Entry.IsMatch(l))).ToList();
     }
 
     /// <summary>The texts of the errors page with a pattern each that matches a printed text: "…" any part, ⏎ a line break.</summary>
