@@ -879,7 +879,21 @@ public static class FixedTexts
                 return;
             case InterpolatedStringExpressionSyntax s:
                 foreach (var content in s.Contents)
-                    sb.Append(content is InterpolatedStringTextSyntax t ? Placeholder.Replace(t.TextToken.ValueText, Hole) : Hole);
+                {
+                    // A constant put in as it is reads as its value (a limit the text names); anything else is filled in.
+                    if (content is InterpolatedStringTextSyntax t)
+                        sb.Append(Placeholder.Replace(t.TextToken.ValueText, Hole));
+                    else if (content is InterpolationSyntax { AlignmentClause: null, FormatClause: null } put
+                             && Constant(put.Expression, model) is { HasValue: true, Value: IFormattable or string } value)
+                        sb.Append(Convert.ToString(value.Value, System.Globalization.CultureInfo.InvariantCulture));
+                    else
+                        sb.Append(Hole);
+                }
+                return;
+            case InvocationExpressionSyntax made when made.Expression.ToString() is "string.Create" or "String.Create"
+                                                  && made.ArgumentList.Arguments is [_, { Expression: InterpolatedStringExpressionSyntax formatted }]:
+                // The interpolation written out in a given culture.
+                Append(sb, formatted, model);
                 return;
             case IdentifierNameSyntax name when IsLocalName(name) && model.GetSymbolInfo(e).Symbol is ILocalSymbol local
                                            && local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } initial }

@@ -316,6 +316,7 @@ public sealed class ScriptApiReferenceTests
         Assert.Equal(new[]
         {
             "A layer is 0 to 31. (Parameter 'layer')\nActual value was ….",
+            "A layer of … is below 0.5 or a.b",
             "Cannot connect: …",
             "Cannot load \"…\", object \"…\": …",
             "Cannot load \"…\", object \"…\": no field \"…\"",
@@ -506,6 +507,9 @@ public sealed class ScriptApiReferenceTests
 
         public static class Probe
         {
+            private const float Lowest = 0.5f;
+            private const string Dotted = "a.b";
+
             private static SceneLoadException Error(string file, string? node, string problem) => new(file, node, null, problem);
 
             // A reason handed on through a helper, and one a check gives through a pattern's variable; a log line built
@@ -538,6 +542,9 @@ public sealed class ScriptApiReferenceTests
                 _ = new Outcome(1, why ?? "aborted");
                 if (layer > 31)
                     throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
+                // A constant put in reads as its value, whatever the culture the text is written in.
+                if (layer < 0)
+                    throw new InvalidOperationException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"A layer of {layer} is below {Lowest} or {Dotted}"));
                 if (tag.Length == 0)
                     throw new ArgumentException("The tag '" + tag + "' is not defined.", nameof(tag));
                 if (name.Length == 0)
