@@ -317,6 +317,8 @@ public sealed class ScriptApiReferenceTests
         {
             "A layer is 0 to 31. (Parameter 'layer')\nActual value was ….",
             "A layer of … is below 0.5 or a.b",
+            "the speed must be 0 or more (Parameter 'value')\nActual value was ….",
+            "the size must be 0 or more (Parameter 'value')\nActual value was ….",
             "Cannot connect: …",
             "Cannot load \"…\", object \"…\": …",
             "Cannot load \"…\", object \"…\": no field \"…\"",
@@ -519,6 +521,12 @@ public sealed class ScriptApiReferenceTests
             private static string? Check(int n) => n < 0 ? "the count " + n + " is negative" : null;
 
             private static void Warn(string what) => Debug.LogWarning("Probe: " + what);
+
+            // A check that names what it checks reads once for each name its calls give.
+            private static float Within(float value, string what) =>
+                value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"{what} must be 0 or more");
+
+            public static float Limits(float speed, float size) => Within(speed, "the speed") + Within(size, "the size");
 
             public static Outcome Decode(int n)
             {
