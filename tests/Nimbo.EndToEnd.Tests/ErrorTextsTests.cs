@@ -59,6 +59,7 @@ public sealed class ErrorTextsTests
     [Theory]
     [InlineData("yield", "调用 probe_routine 失败!LUA_ERRRUN / attempt to yield from outside a coroutine", "attempt to yield from outside a coroutine")]
     [InlineData("false", "调用 probe_routine 失败!LUA_OK / tostring失败！-1/3", "tostring失败！…/…")]
+    [InlineData("later", null, null)]
     [InlineData("resume", null, null)]
     public void Each_line_the_later_mistakes_of_a_script_print_is_on_the_errors_page(string routine, string? failed, string? routineText)
     {
@@ -117,6 +118,20 @@ public sealed class ErrorTextsTests
         // The routine's failure, and the error screen's line of it.
         if (failed != null)
             Assert.True(printed.Count(p => p == failed) == 1 && printed.Contains(failed[(failed.IndexOf(" / ", StringComparison.Ordinal) + 3)..]), run.Describe());
+
+        // The first step runs under the standard handler, with its traceback; a later step has none, its error is the
+        // message alone, as logged and as the error screen gets it.
+        if (routine is "yield" or "later")
+        {
+            const string Failure = "调用 probe_routine 失败!LUA_ERRRUN / ";
+            string line = Assert.Single(printed, p => p.StartsWith(Failure, StringComparison.Ordinal));
+            Assert.Equal(routine == "yield", EntryLines(run.LogLines, Failure).Contains("stack traceback:"));
+            if (routine == "later")
+            {
+                Assert.EndsWith(": attempt to call a nil value (method 'NoSuchStep')", line, StringComparison.Ordinal);
+                Assert.Contains(line[Failure.Length..], printed);
+            }
+        }
 
         // AddComponent gives the transform the object has, adds a second body, and keeps one of a component it carries once.
         string[] expected = { "same transform true, transforms 1", "bodies 2", "same keeper true" };
@@ -219,7 +234,7 @@ public sealed class ErrorTextsTests
         {
             "timeout 5", "base64 0", "udp unknown 0", "udp closed -1 -1", "ftp Cannot resolve destination host: ftp://127.0.0.1/x",
             "false module runs 2", "copies 2 same false", "dofile loose loadfile loose", "io.open read", "late routine calls 1",
-            "no method 0", "cache name 0", "no size 0 0 0",
+            "no method 0", "cache digest true", "cache read inside the call false", "cache read nil", "no size 0 0 0",
             "tcp long cannot resolve the host name \"" + new string('h', 312) + "\": a host name is at most 254 characters, or 255 ending in a dot",
         };
         Assert.True(expected.All(notes.Contains), string.Join("\n", notes) + "\n" + run.Describe());
@@ -239,7 +254,8 @@ public sealed class ErrorTextsTests
             "[udp] the agent to …, … is closed: it sends and receives nothing",
             "too many C levels (limit is 200)",
             "An HTTP method is one word of visible ASCII letters: \"…\" (Parameter 'value')",
-            "数据缓存文件名无效！… (Parameter 'filename')",
+            "the data cache cannot keep the entry \"…\": a file name holds at most 255 bytes and a path at most 4095; nothing was written",
+            "the data cache cannot keep the entry \"…\": a file name holds at most 255 bytes and a path at most 4095; it reads as missing",
             "Texture size …x… is outside 1..…",
             "FocusCamera: no focus camera in the scene",
             "… has no material setter",
@@ -253,7 +269,7 @@ public sealed class ErrorTextsTests
 
         Assert.Contains(printed, p => p.Contains("CutShort.json\": not valid JSON: ", StringComparison.Ordinal) && p.Contains("but got: the end of the file.", StringComparison.Ordinal));
         Assert.Contains("An HTTP method is one word of visible ASCII letters: \"\" (Parameter 'value')", printed);
-        Assert.Contains(printed, p => p.StartsWith("数据缓存文件名无效！" + new string('x', 80) + "… (2000000 characters)", StringComparison.Ordinal));
+        Assert.Contains(printed, p => p.StartsWith("the data cache cannot keep the entry \"" + new string('x', 80) + "… (2000000 characters)\": ", StringComparison.Ordinal));
         Assert.Equal(2, printed.Count(p => p is "Texture size -4x-4 is outside 1..16384" or "Texture size -1x-1 is outside 1..16384"));
         Assert.Contains("Texture size 0x0 is outside 1..16384", printed);
         Assert.Contains("UISprite has no material setter", printed);
@@ -305,6 +321,14 @@ public sealed class ErrorTextsTests
         }
 
         return printed;
+    }
+
+    /// <summary>The lines of the first log entry whose text starts with <paramref name="text"/>, its own and those after it.</summary>
+    private static List<string> EntryLines(IReadOnlyList<string> lines, string text)
+    {
+        int k = lines.ToList().FindIndex(l => Entry.Match(l) is { Success: true } m && m.Groups["text"].Value.StartsWith(text, StringComparison.Ordinal));
+        Assert.True(k >= 0, text + " not in the log");
+        return lines.Skip(k).Take(1).Concat(lines.Skip(k + 1).TakeWhile(l => !Entry.IsMatch(l))).ToList();
     }
 
     /// <summary>The texts of the errors page with a pattern each that matches a printed text: "…" any part, ⏎ a line break.</summary>

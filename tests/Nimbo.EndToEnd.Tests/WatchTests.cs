@@ -312,8 +312,9 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
     /// A script that runs away, and the save that mends it: <paramref name="Break"/> and <paramref name="Mend"/> change
     /// the content folder (given); <paramref name="File"/> is the file both change, as the reload line names it;
     /// <paramref name="Stuck"/> the end of the watchdog's line after the file's path; <paramref name="Error"/> the
-    /// interrupt's error line and <paramref name="Trace"/> a line of its traceback, or, for a call the interrupt cannot
-    /// reach, null and <paramref name="Unreachable"/> the end of the line that says the run starts again.
+    /// interrupt's error line and <paramref name="Trace"/> a line of its traceback (null for an error that has none),
+    /// or, for a call the interrupt cannot reach, null for both and <paramref name="Unreachable"/> the end of the line
+    /// that says the run starts again.
     /// </summary>
     public sealed record Runaway(string File, Action<string> Break, Action<string> Mend, string Stuck, string? Error, string? Trace,
         string? Unreachable = null);
@@ -350,6 +351,18 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
 
         """;
 
+    private const string RoutineStepLoop = """
+            if self.frames == 5 then
+                local steps = 0
+                __ImportClass["LuaEnv"].__Static.StartCoroutine("runaway", function()
+                    steps = steps + 1
+                    if steps == 2 then while true do end end
+                    return true
+                end)
+            end
+
+        """;
+
     private static string TitleAt(int line) => @"^E (lua/Game/title\.lua:" + line + ": )+" + InterruptedText + "$";
 
     /// <summary>
@@ -377,8 +390,15 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         ["a hook cleared on a coroutine before its resume"] = InStart(
             "local co = coroutine.create(function() while true do end end) debug.sethook(co) coroutine.resume(co)",
             @":52 \(in the function defined at line 52\)", TitleAt(52), "\tlua/Game/title.lua:52: in "),
+        // A routine's later step loops (line 26): it runs with no handler, so the error is the interrupt's text alone,
+        // which names the loop's line itself.
+        ["a loop in a routine's later step"] = new("lua/Game/sample.lua",
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), "    self.frames = self.frames + 1\n", "    self.frames = self.frames + 1\n" + RoutineStepLoop),
+            c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), RoutineStepLoop, ""),
+            @":26 \(in the function defined at line 24\)", @"^E 调用 runaway 失败!LUA_ERRRUN / lua/Game/sample\.lua:26: " + InterruptedText + "$", null),
         // A routine's step (started once the game is up) resumes a coroutine of the script's own, which loops on a
-        // line of its own (25): the error names that line, not the resume's (28), with the coroutine's traceback.
+        // line of its own (25): the error names that line, not the resume's (28), and the interrupt's text carries the
+        // coroutine's traceback (the step itself has no handler).
         ["a coroutine resumed by a routine"] = new("lua/Game/sample.lua",
             c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), "    self.frames = self.frames + 1\n", "    self.frames = self.frames + 1\n" + RoutineLoop),
             c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), RoutineLoop, ""),
@@ -464,7 +484,10 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(1, after.Count(l => l == StartReload));
         int error = after.FindIndex(l => Regex.IsMatch(l, r.Error!));
         Assert.True(error >= 0, all);
-        Assert.Contains(after.Skip(error + 1).Take(12), l => l.StartsWith(r.Trace!, StringComparison.Ordinal));
+        if (r.Trace != null)
+            Assert.Contains(after.Skip(error + 1).Take(12), l => l.StartsWith(r.Trace, StringComparison.Ordinal));
+        else
+            Assert.True(error + 1 == after.Count || !after[error + 1].StartsWith("stack traceback:", StringComparison.Ordinal), all);
         Assert.True(ended.ExitCode == 3, ended.Describe());
     }
 

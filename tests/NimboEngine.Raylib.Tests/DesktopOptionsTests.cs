@@ -23,6 +23,21 @@ public class DesktopOptionsTests
     public void The_window_size_variable_gives_the_first_size_or_the_default(string? given, int width, int height) =>
         Assert.Equal((width, height), DesktopHost.WindowSize(given));
 
+    // A value set but unusable is said once, in the program's words; unset or empty is the default without a word.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("1600x900", null)]
+    [InlineData("abc", "abc")]
+    [InlineData("0x0", "0x0")]
+    [InlineData("-5x10", "-5x10")]
+    [InlineData("99999x99999", "99999x99999")]
+    [InlineData("800x", "800x")]
+    public void An_unusable_window_size_is_told_with_the_size_the_window_opens_at(string? given, string? shown) =>
+        Assert.Equal(
+            shown == null ? null : "NIMBO_WINDOW_SIZE is \"" + shown + "\", not WIDTHxHEIGHT with each from 1 to 16384; the window opens at 1280x720",
+            DesktopHost.UnusableWindowSize(given));
+
     [Fact]
     public void No_arguments_open_a_window_and_run_until_quit()
     {

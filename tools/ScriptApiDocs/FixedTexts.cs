@@ -129,12 +129,13 @@ public static class FixedTexts
                     seen.Add(logged);
                 }
                 else if (node is BaseObjectCreationExpressionSyntax { ArgumentList.Arguments.Count: > 0 } argument && !seen.Contains(argument)
-                         && !HasChinese(argument.ToString()) && ExceptionMessage(argument, model) is string thrown)
+                         && !HasChinese(argument.ToString()) && ExceptionMessages(argument, model) is { Count: > 0 } thrown)
                 {
                     // Every exception of the host with literal text: a binding function meets those of any class it
                     // calls (the game's components, the stand-ins, the cache) as they are thrown. As .NET writes it:
                     // an argument exception with its parameter.
-                    Add(texts, thrown, "error", "host");
+                    foreach (string text in thrown)
+                        Add(texts, text, "error", "host");
                     seen.Add(argument);
                 }
                 else if (node is ObjectCreationExpressionSyntax { ArgumentList.Arguments.Count: > 0 } made
@@ -168,8 +169,11 @@ public static class FixedTexts
             {
                 if (node is InvocationExpressionSyntax call && LogMessage(call, model) is ({ } logged, { } level))
                     AddVariants(texts, logged, model, level, "engine");
-                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string message)
-                    Add(texts, message, "error", "engine");
+                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessages(made, model) is { Count: > 0 } thrown)
+                {
+                    foreach (string message in thrown)
+                        Add(texts, message, "error", "engine");
+                }
                 else if (node is InvocationExpressionSyntax failed && LoadProblem(failed, model) is { } problem)
                 {
                     foreach (string text in Readings(problem, model))
@@ -305,8 +309,11 @@ public static class FixedTexts
                     AddVariants(texts, logged, model, level, from);
                     seen.Add(logged);
                 }
-                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessage(made, model) is string thrown)
-                    Add(texts, thrown, "error", from);
+                else if (node is BaseObjectCreationExpressionSyntax { ArgumentList: not null } made && ExceptionMessages(made, model) is { Count: > 0 } thrown)
+                {
+                    foreach (string text in thrown)
+                        Add(texts, text, "error", from);
+                }
                 else if (node is ArgumentSyntax { Parent.Parent: InvocationExpressionSyntax } argument && !seen.Contains(argument.Expression)
                          && MayOpenWithTag(argument.Expression, model) && Render(argument.Expression, model) is var line && Tagged.IsMatch(line))
                     Add(texts, line, QueuedLevel(argument, model, compilation), from);
@@ -628,16 +635,18 @@ public static class FixedTexts
     private static readonly Regex CDirective = new(@"%[-+ #0-9.]*[sdifcpUuxX]");
 
     /// <summary>
-    /// The message of an exception the engine makes, as it reads once thrown, or null when it holds no literal text:
+    /// The messages of an exception the engine makes, as they read once thrown, or none when it holds no literal text:
     /// .NET's argument exceptions add their parameter (and the value out of range); an exception class of the
-    /// engine's own builds its message from its arguments as its constructor does.
+    /// engine's own builds its message from its arguments as its constructor does. A message written round what a
+    /// helper checks (<c>$"{what} must be …"</c>) reads once for each text its calls name.
     /// </summary>
-    private static string? ExceptionMessage(BaseObjectCreationExpressionSyntax made, SemanticModel model)
+    private static List<string> ExceptionMessages(BaseObjectCreationExpressionSyntax made, SemanticModel model)
     {
+        var none = new List<string>();
         // Nothing made without arguments says anything: no exception class has a text of its own.
         if (made.ArgumentList is not { Arguments.Count: > 0 } || !IsException(MadeType(made, model) as INamedTypeSymbol)
             || model.GetSymbolInfo(made).Symbol is not IMethodSymbol constructor || !IsException(constructor.ContainingType))
-            return null;
+            return none;
         var args = made.ArgumentList!.Arguments;
         ExpressionSyntax? Argument(string name)
         {
@@ -648,29 +657,60 @@ public static class FixedTexts
             return named?.Expression ?? (k < args.Count && args[k].NameColon == null ? args[k].Expression : null);
         }
 
-        string text;
+        var texts = new List<string>();
         if (constructor.ContainingType.Name == "SceneLoadException")
         {
             // As SceneLoadException composes it: the file, the object and the type where given, then the problem.
-            text = "Cannot load \"" + Hole + "\"" + (IsNull(Argument("objectPath")) ? "" : ", object \"" + Hole + "\"")
-                   + (IsNull(Argument("typeName")) ? "" : ", type \"" + Hole + "\"") + ": " + RenderOrHole(Argument("problem"), model);
+            texts.Add("Cannot load \"" + Hole + "\"" + (IsNull(Argument("objectPath")) ? "" : ", object \"" + Hole + "\"")
+                      + (IsNull(Argument("typeName")) ? "" : ", type \"" + Hole + "\"") + ": " + RenderOrHole(Argument("problem"), model));
         }
         else if (constructor.ContainingType.Name == "BundleException")
-            text = "AssetBundle: cannot load \"" + Hole + "\": " + RenderOrHole(Argument("reason"), model);
+            texts.Add("AssetBundle: cannot load \"" + Hole + "\": " + RenderOrHole(Argument("reason"), model));
         else if (Argument("message") is { } message)
         {
-            text = RenderOrHole(message, model);
-            if (!text.Any(char.IsLetter))
-                return null;
-            if (InheritsFrom(constructor.ContainingType, "ArgumentException") && Argument("paramName") is { } parameter && !IsNull(parameter))
-                text += " (Parameter '" + RenderOrHole(parameter, model) + "')";
-            if (Argument("actualValue") is { } actual && !IsNull(actual))
-                text += "\nActual value was " + Hole + ".";
+            foreach (string reading in MessageReadings(message, model))
+            {
+                string text = reading;
+                if (!text.Any(char.IsLetter))
+                    return none;
+                if (InheritsFrom(constructor.ContainingType, "ArgumentException") && Argument("paramName") is { } parameter && !IsNull(parameter))
+                    text += " (Parameter '" + RenderOrHole(parameter, model) + "')";
+                if (Argument("actualValue") is { } actual && !IsNull(actual))
+                    text += "\nActual value was " + Hole + ".";
+                texts.Add(text);
+            }
         }
-        else
-            return null;
-        return Regex.Replace(text, Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole);
+        return texts.Select(t => Regex.Replace(t, Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole)).ToList();
     }
+
+    /// <summary>
+    /// Each text <paramref name="message"/> reads as: itself, or, for an interpolation round a parameter of its own
+    /// method (of this file) to which every call gives a constant text, one reading per text given.
+    /// </summary>
+    private static IEnumerable<string> MessageReadings(ExpressionSyntax message, SemanticModel model)
+    {
+        InterpolatedStringExpressionSyntax? written = message switch
+        {
+            InterpolatedStringExpressionSyntax s => s,
+            InvocationExpressionSyntax create when IsCreate(create) => (InterpolatedStringExpressionSyntax)create.ArgumentList.Arguments[1].Expression,
+            _ => null,
+        };
+        foreach (InterpolationSyntax put in written?.Contents.OfType<InterpolationSyntax>() ?? Enumerable.Empty<InterpolationSyntax>())
+        {
+            if (model.GetSymbolInfo(put.Expression).Symbol is not IParameterSymbol { ContainingSymbol: IMethodSymbol { MethodKind: MethodKind.Ordinary } owner } parameter
+                || owner.DeclaringSyntaxReferences.FirstOrDefault()?.SyntaxTree != model.SyntaxTree)
+                continue;
+            var given = ArgumentsGiven(owner, parameter.Ordinal, model).Select(a => Constant(a, model)).ToList();
+            if (given.Count > 0 && given.All(g => g is { HasValue: true, Value: string }))
+                return given.Select(g => Render(written!, model, (put, (string)g.Value!))).Distinct();
+        }
+        return new[] { Render(message, model) };
+    }
+
+    /// <summary>A culture's writing out of an interpolation: <c>string.Create(culture, $"…")</c>.</summary>
+    private static bool IsCreate(InvocationExpressionSyntax call) =>
+        call.Expression.ToString() is "string.Create" or "String.Create"
+        && call.ArgumentList.Arguments is [_, { Expression: InterpolatedStringExpressionSyntax }];
 
     private static bool IsException(INamedTypeSymbol? type) => InheritsFrom(type, "Exception");
 
@@ -852,14 +892,14 @@ public static class FixedTexts
     }
 
     /// <summary>The message as it reads: constant parts as they stand, <see cref="Hole"/> for each part filled in.</summary>
-    private static string Render(ExpressionSyntax message, SemanticModel model)
+    private static string Render(ExpressionSyntax message, SemanticModel model, (InterpolationSyntax Put, string Value)? given = null)
     {
         var sb = new StringBuilder();
-        Append(sb, message, model);
+        Append(sb, message, model, given);
         return Regex.Replace(sb.ToString(), Regex.Escape(Hole) + "(" + Regex.Escape(Hole) + ")+", Hole);
     }
 
-    private static void Append(StringBuilder sb, ExpressionSyntax e, SemanticModel model)
+    private static void Append(StringBuilder sb, ExpressionSyntax e, SemanticModel model, (InterpolationSyntax Put, string Value)? given = null)
     {
         if (Constant(e, model) is { HasValue: true, Value: string constant })
         {
@@ -879,7 +919,22 @@ public static class FixedTexts
                 return;
             case InterpolatedStringExpressionSyntax s:
                 foreach (var content in s.Contents)
-                    sb.Append(content is InterpolatedStringTextSyntax t ? Placeholder.Replace(t.TextToken.ValueText, Hole) : Hole);
+                {
+                    // A constant put in as it is reads as its value (a limit the text names); anything else is filled in.
+                    if (content is InterpolatedStringTextSyntax t)
+                        sb.Append(Placeholder.Replace(t.TextToken.ValueText, Hole));
+                    else if (given is { } g && content == g.Put)
+                        sb.Append(g.Value);
+                    else if (content is InterpolationSyntax { AlignmentClause: null, FormatClause: null } put
+                             && Constant(put.Expression, model) is { HasValue: true, Value: IFormattable or string } value)
+                        sb.Append(Convert.ToString(value.Value, System.Globalization.CultureInfo.InvariantCulture));
+                    else
+                        sb.Append(Hole);
+                }
+                return;
+            case InvocationExpressionSyntax made when IsCreate(made):
+                // The interpolation written out in a given culture.
+                Append(sb, made.ArgumentList.Arguments[1].Expression, model, given);
                 return;
             case IdentifierNameSyntax name when IsLocalName(name) && model.GetSymbolInfo(e).Symbol is ILocalSymbol local
                                            && local.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax() is VariableDeclaratorSyntax { Initializer.Value: { } initial }

@@ -50,7 +50,16 @@ public static class DataCache
         ArgumentNullException.ThrowIfNull(md5);
         ArgumentNullException.ThrowIfNull(done);
         Routine routine = RequireDispatcher();
-        string path = ResolveEntry(filename);
+        if (ResolveEntry(filename) is not { } path)
+        {
+            // No file can have such a name: a miss, told on the main thread as a failed read is.
+            routine.AddThreadResult(() =>
+            {
+                Debug.LogError(Unstorable(filename, write: false));
+                done(null);
+            });
+            return;
+        }
         Enqueue(routine, path, () => ReadEntry(routine, path, md5, done, reserved));
     }
 
@@ -65,7 +74,16 @@ public static class DataCache
     {
         ArgumentNullException.ThrowIfNull(bytes);
         Routine routine = RequireDispatcher();
-        string path = ResolveEntry(filename);
+        if (ResolveEntry(filename) is not { } path)
+        {
+            // Nothing can be written under such a name: a failed write, told later on the main thread as any is.
+            routine.AddThreadResult(() =>
+            {
+                Debug.LogError(Unstorable(filename, write: true));
+                written?.Invoke(false);
+            });
+            return;
+        }
         Enqueue(routine, path, () => WriteEntry(routine, path, bytes, written));
     }
 
@@ -114,20 +132,26 @@ public static class DataCache
         HostWiring.Current.Dispatcher ?? throw new InvalidOperationException(NoDispatcherMessage);
 
     /// <summary>
-    /// The file an entry name stands for. A name that names no file, or one the file system cannot store (a part or
-    /// the whole path too long), is refused here, at the call, rather than by the worker's write later.
+    /// The file an entry name stands for, or null for a name the file system cannot store (a part or the whole path
+    /// too long), whose calls fail as a read or write of it would. A name that leads out of the cache folder, or that
+    /// names the folder itself, is refused here, at the call.
     /// </summary>
-    private static string ResolveEntry(string filename)
+    private static string? ResolveEntry(string filename)
     {
         ArgumentNullException.ThrowIfNull(filename);
-        string root = CachePath;
-        // A name longer than any path is refused before it is resolved: resolving walks every part of it.
-        if (filename.Length > MaxPathBytes)
-            throw BadName(filename);
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(CachePath));
+        // The name as the path it spells, before any link is followed: enough to tell a name no file can have, and
+        // one that leads out (which the guard below refuses in its own words). Following the links of such a name
+        // would ask the file system about parts it cannot hold.
+        if (!filename.Contains('\0'))
+        {
+            string spelt = Path.GetFullPath(Path.Combine(root, filename));
+            if (PathGuard.IsInside(root, spelt) && !Storable(spelt))
+                return null;
+        }
         string full = PathGuard.Resolve(root, filename);
-        if (string.Equals(Path.TrimEndingDirectorySeparator(full), Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)), StringComparison.Ordinal)
-            || !Storable(full))
-            throw BadName(filename);
+        if (string.Equals(Path.TrimEndingDirectorySeparator(full), root, StringComparison.Ordinal))
+            throw new ArgumentException(BadNameMessage + filename, nameof(filename));
         return full;
     }
 
@@ -149,10 +173,11 @@ public static class DataCache
         return true;
     }
 
-    // The name as the refusal shows it: a long one cut short, so that one bad call does not fill the log.
+    // The name as the log shows it: a long one cut short, so that one bad call does not fill the log.
     private const int ShownLength = 80;
 
-    private static ArgumentException BadName(string filename)
+    /// <summary>The log line of a call on a name no file can have, in the words of a write or of a read.</summary>
+    private static string Unstorable(string filename, bool write)
     {
         string shown = filename;
         if (shown.Length > ShownLength)
@@ -160,7 +185,8 @@ public static class DataCache
             int cut = char.IsHighSurrogate(shown[ShownLength - 1]) ? ShownLength - 1 : ShownLength;
             shown = shown[..cut] + "… (" + filename.Length + " characters)";
         }
-        return new ArgumentException(BadNameMessage + shown, nameof(filename));
+        string why = "the data cache cannot keep the entry \"" + shown + "\": a file name holds at most 255 bytes and a path at most 4095";
+        return write ? why + "; nothing was written" : why + "; it reads as missing";
     }
 
     private static void Enqueue(Routine routine, string path, Action work)

@@ -236,7 +236,11 @@ public static class DesktopHost
 
         RaylibLog.Show(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
-        (int width, int height) = WindowSize(Environment.GetEnvironmentVariable(WindowSizeVariable));
+        string? size = Environment.GetEnvironmentVariable(WindowSizeVariable);
+        string? unusable = UnusableWindowSize(size);
+        if (unusable != null)
+            Debug.LogWarning(unusable);
+        (int width, int height) = WindowSize(size);
         Raylib_cs.Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -299,15 +303,29 @@ public static class DesktopHost
     }
 
     /// <summary>The window's first size as <see cref="WindowSizeVariable"/> gives it, else the default.</summary>
-    internal static (int Width, int Height) WindowSize(string? given)
+    internal static (int Width, int Height) WindowSize(string? given) =>
+        TryWindowSize(given, out int w, out int h) ? (w, h) : (WindowWidth, WindowHeight);
+
+    /// <summary>
+    /// The warning for a <see cref="WindowSizeVariable"/> that is set but gives no size, or null: unset or empty is
+    /// the default size without a word.
+    /// </summary>
+    internal static string? UnusableWindowSize(string? given) =>
+        string.IsNullOrEmpty(given) || TryWindowSize(given, out _, out _)
+            ? null
+            : WindowSizeVariable + " is \"" + given + "\", not WIDTHxHEIGHT with each from 1 to 16384; the window opens at 1280x720";
+
+    private static bool TryWindowSize(string? given, out int w, out int h)
     {
+        w = h = 0;
         string[] parts = (given ?? string.Empty).Split('x');
-        if (parts.Length == 2 &&
-            int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w) &&
-            int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h) &&
-            w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
-            return (w, h);
-        return (WindowWidth, WindowHeight);
+        if (parts.Length != 2 ||
+            !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int width) ||
+            !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int height) ||
+            width is < 1 or > 16384 || height is < 1 or > 16384)
+            return false;
+        (w, h) = (width, height);
+        return true;
     }
 
     private static void UpdateScreenSize()

@@ -65,8 +65,9 @@ internal static class AudioDecoders
         using var stream = new MemoryStream(b, false);
         if (WavLayoutOf(stream, out WavLayout layout) != null || layout.Declared == uint.MaxValue || layout.Declared <= layout.DataLength)
             return null;
-        return "the WAV data is cut short: the file holds " + layout.DataLength.ToString(CultureInfo.InvariantCulture) + " of its " +
-               layout.Declared.ToString(CultureInfo.InvariantCulture) + " bytes";
+        // Told as a decoding failure is, though a load plays what there is.
+        return Fail("the WAV data is cut short: the file holds " + layout.DataLength.ToString(CultureInfo.InvariantCulture) + " of its " +
+                    layout.Declared.ToString(CultureInfo.InvariantCulture) + " bytes").Error;
     }
 
     /// <summary>Where a WAV file's samples are and how they are stored, and the data's length as its header gives it.</summary>

@@ -44,11 +44,20 @@ WEB.Send(PROBE_FTP)
 note("ftp " .. tostring(WEB.GetError(PROBE_FTP)))
 -- A scene file cut short after a key.
 S("NimboEngine.SceneManagement.SceneManager").LoadScene("CutShort")
--- Refusals at the call in the host's words: a request with no method, a cache name no file system stores (once it
--- was written later and failed on the log), textures of no size, a focus camera and a sprite's material that are not
--- there, and a TCP host name no lookup takes (its done function gets the reason).
+-- A cache name no file system stores: the write fails quietly (SetEx gives the digest all the same) and the read is
+-- a miss on a later frame, each with one line in the host's words.
+local DC, longName = S("DataCache"), string.rep("x", 2000000)
+local digest = DC.SetEx(longName, "v")
+note("cache digest " .. tostring(digest == S("SystemExt.MD5Helper").ComputeHash("v")))
+PROBE_CACHE_DONE = function(data)
+    note("cache read " .. tostring(data))
+    PROBE_CACHE_ENDED = true
+end
+DC.Get(longName, digest, PROBE_CACHE_DONE, false)
+note("cache read inside the call " .. tostring(PROBE_CACHE_ENDED == true))
+-- Refusals at the call in the host's words: a request with no method, textures of no size, a focus camera and a
+-- sprite's material that are not there, and a TCP host name no lookup takes (its done function gets the reason).
 note("no method " .. select("#", Web.New("", "")))
-note("cache name " .. select("#", S("DataCache").SetEx(string.rep("x", 2000000), "v")))
 note("no size " .. select("#", S("NimboEngine.Texture2D").New(-4, -4)) .. " " .. select("#", S("NimboEngine.Texture2D").New(0, 0))
     .. " " .. select("#", S("NimboEngine.RenderTexture").GetTemporary(-1, -1, 0)))
 S("FocusCamera").EnableFocus(false, nil)
@@ -85,7 +94,7 @@ PROBE_STEP = function()
     elseif frames == 4 then
         LOG("e2e leaks: late routine")
         S("LuaEnv").StartCoroutine("probe_late", PROBE_LATE)
-    elseif frames >= 30 and PROBE_TCP_ENDED and PROBE_LONG_ENDED and not quitting then
+    elseif frames >= 30 and PROBE_TCP_ENDED and PROBE_LONG_ENDED and PROBE_CACHE_ENDED and not quitting then
         quitting = true
         note("late routine calls " .. calls)
         LOG("e2e leaks: done")

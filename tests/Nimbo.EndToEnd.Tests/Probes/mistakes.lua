@@ -46,13 +46,23 @@ GOI.AddComponent(body, BODY)
 note("bodies " .. GOI.GetComponents(body, BODY))
 GOI.AddComponent(body, ID("DontDestroyOnLoad"))
 note("same keeper " .. tostring(GOI.AddComponent(body, ID("DontDestroyOnLoad")) == GOI.GetComponent(body, ID("DontDestroyOnLoad"))))
--- The routine of the run (NIMBO_PROBE_ROUTINE): one that yields by itself, one that ends with a bare false, or one
--- written as the errors page says, a coroutine resumed by the function the host calls.
+-- The routine of the run (NIMBO_PROBE_ROUTINE): one that yields by itself, one that ends with a bare false, one whose
+-- second step calls a method the class lacks, or one written as the errors page says, a coroutine resumed by the
+-- function the host calls.
 local routine = os.getenv("NIMBO_PROBE_ROUTINE")
 if routine == "yield" then
     PROBE_ROUTINE = function() coroutine.yield(0) return true, true end
 elseif routine == "false" then
     PROBE_ROUTINE = function() return false end
+elseif routine == "later" then
+    local steps = 0
+    PROBE_ROUTINE = function()
+        steps = steps + 1
+        if steps == 2 then
+            body:NoSuchStep()
+        end
+        return true
+    end
 else
     local co = coroutine.create(function()
         coroutine.yield(0)

@@ -198,6 +198,8 @@ public sealed class DataCacheTests : IDisposable
         "a/../../outside.bin",
         "../DataCache2/x",
         "/tmp/outside.bin",
+        // Too long to be stored, and leading out all the same: the way out is what is refused.
+        "../" + new string('x', 300),
     };
 
     [Theory]
@@ -222,6 +224,45 @@ public sealed class DataCacheTests : IDisposable
         Assert.Empty(Results);
         Assert.False(File.Exists(Path.Combine(data.Path, "outside.bin")));
         Assert.False(Directory.Exists(Path.Combine(data.Path, "DataCache2")));
+    }
+
+    public static TheoryData<string, string> NamesNoFileCanHave => new()
+    {
+        { new string('x', 256), new string('x', 80) + "… (256 characters)" },
+        { "sub/" + new string('é', 128) + "/e", "sub/" + new string('é', 76) + "… (134 characters)" },
+        { new string('x', 2_000_000), new string('x', 80) + "… (2000000 characters)" },
+        // Every part short enough, the whole path not.
+        { string.Concat(Enumerable.Repeat(new string('p', 200) + "/", 21)) + "e", new string('p', 80) + "… (4222 characters)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamesNoFileCanHave))]
+    public void NamesNoFileCanHaveFailAsAWriteOrReadDoesLaterAndQuietly(string name, string shown)
+    {
+        _ = Cache.CachePath;
+        byte[] bytes = Payload(5, 10);
+        string prefix = "the data cache cannot keep the entry \"" + shown + "\": a file name holds at most 255 bytes and a path at most 4095";
+
+        Assert.Equal(MD5Helper.ComputeHash(bytes), Cache.SetEx(name, bytes));
+        bool? written = null;
+        Cache.Set(name, bytes, ok => written = ok);
+        Read(name, MD5Helper.ComputeHash(bytes));
+        Assert.Empty(Results);
+        Assert.Null(written);
+
+        PumpResults(1);
+        Assert.True(fx.PumpUntil(() => written.HasValue));
+
+        Assert.Null(Assert.Single(Results).Bytes);
+        Assert.False(written);
+        var lines = log.Lines.Where(l => l.Type != LogType.Log).Select(l => (l.Type, l.Text)).ToArray();
+        Assert.Equal(new[]
+        {
+            (LogType.Error, prefix + "; nothing was written"),
+            (LogType.Error, prefix + "; nothing was written"),
+            (LogType.Error, prefix + "; it reads as missing"),
+        }, lines);
+        Assert.Empty(Directory.GetFileSystemEntries(Root));
     }
 
     [Theory]

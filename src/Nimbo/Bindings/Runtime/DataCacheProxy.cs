@@ -16,14 +16,16 @@ public static partial class DataCacheProxy
     /// digest is deleted, unless <c>reserved</c>. It never runs inside the call: it waits for the worker to finish the
     /// read (after the earlier calls on the same entry) and then for the next run of the main-thread queue (once a
     /// frame), so the frame it comes in depends on the thread pool and the disk, not on a count of frames: continue
-    /// in <c>done</c> rather than waiting a number of frames.
+    /// in <c>done</c> rather than waiting a number of frames. A name no file can have (a part of over 255 bytes, a path
+    /// of over 4,095) is logged and answered nil the same way.
     /// </summary>
     [ScriptStatic]
     private static void Get(string name, string md5, Action<byte[]?> done, bool reserved) => Cache.Get(name, md5, done, reserved);
 
     /// <summary>
     /// Writes the entry on a worker, replacing it whole; calls on one entry run in the order they were made. A failed
-    /// write is logged later, on the main thread.
+    /// write, a name no file can have among them, is logged later, on the main thread; the call itself never fails
+    /// for it.
     /// </summary>
     [ScriptStatic] private static void Set(string name, byte[] data) => Cache.Set(name, data);
 

@@ -39,10 +39,11 @@ public static unsafe partial class LuaEnvProxy
     /// Calls <c>f</c> at once with the values, then again without arguments each time its wait ends; <c>f</c> answers as
     /// <c>coroutine.resume</c> does. True and a wait go on: nil, false or 0 for the next frame, seconds above 0 in game
     /// time, below 0 (negated) in real time, or a wait object; true and true end the routine; false or an error is
-    /// logged as "调用 name 失败!…" and shows the error screen. One routine per function: starting a running one is
-    /// refused, and <c>running</c> is false when it ended in its first call. Once the error screen shows (until the
-    /// reload it leads to), routines no longer go on: <c>f</c> is called once and never again, and what it answers is
-    /// not looked at, so a wrong answer prints nothing there ("… yield 返回类型无效！…" before the screen).
+    /// logged as "调用 name 失败!…" and shows the error screen, with the script traceback for the first call and as the
+    /// error's message alone for a later one, which runs without a handler. One routine per function: starting a
+    /// running one is refused, and <c>running</c> is false when it ended in its first call. Once the error screen shows
+    /// (until the reload it leads to), routines no longer go on: <c>f</c> is called once and never again, and what it
+    /// answers is not looked at, so a wrong answer prints nothing there ("… yield 返回类型无效！…" before the screen).
     /// </summary>
     [ScriptSignature("string name, function f (kept while its routine runs), then any values as f's arguments", "2: bool true, bool running")]
     [ScriptStatic("StartCoroutine")] private static delegate* unmanaged[Cdecl]<IntPtr, int> StartCoroutine() => &LuaEnv.OnLuaStartCoroutine;

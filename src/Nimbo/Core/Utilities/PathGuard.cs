@@ -68,7 +68,11 @@ public static class PathGuard
         return true;
     }
 
-    private static bool IsInside(string root, string candidate)
+    /// <summary>
+    /// Whether the full path <paramref name="candidate"/> is <paramref name="root"/> (full, without a trailing
+    /// separator) or lies under it, as the paths are spelt: links are not followed.
+    /// </summary>
+    internal static bool IsInside(string root, string candidate)
     {
         if (root.Length == 0)
         {

@@ -279,11 +279,11 @@ public unsafe partial class LuaEnv
                 }
             }
 
-            // Under the standard handler, as the first step: an error of a later step has its traceback too.
-            int handler = lua.PushCClosure(state, lua.LuaErrorHandler, 0);
+            // Without a handler, unlike the first step: a later step's error is its message alone, with no traceback
+            // (an interrupt of a watched run names its own place in the message).
             if (!lua.PushGlobalRef(state, funcRef, BasicType.LUA_TFUNCTION))
                 return false;
-            var status = lua.PCall(state, 0, 2, handler, routineName);
+            var status = lua.PCall(state, 0, 2, 0, routineName);
             return AfterStep(status);
         }
 

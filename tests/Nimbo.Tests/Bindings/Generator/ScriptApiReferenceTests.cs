@@ -316,6 +316,9 @@ public sealed class ScriptApiReferenceTests
         Assert.Equal(new[]
         {
             "A layer is 0 to 31. (Parameter 'layer')\nActual value was ….",
+            "A layer of … is below 0.5 or a.b",
+            "the speed must be 0 or more (Parameter 'value')\nActual value was ….",
+            "the size must be 0 or more (Parameter 'value')\nActual value was ….",
             "Cannot connect: …",
             "Cannot load \"…\", object \"…\": …",
             "Cannot load \"…\", object \"…\": no field \"…\"",
@@ -506,6 +509,9 @@ public sealed class ScriptApiReferenceTests
 
         public static class Probe
         {
+            private const float Lowest = 0.5f;
+            private const string Dotted = "a.b";
+
             private static SceneLoadException Error(string file, string? node, string problem) => new(file, node, null, problem);
 
             // A reason handed on through a helper, and one a check gives through a pattern's variable; a log line built
@@ -515,6 +521,12 @@ public sealed class ScriptApiReferenceTests
             private static string? Check(int n) => n < 0 ? "the count " + n + " is negative" : null;
 
             private static void Warn(string what) => Debug.LogWarning("Probe: " + what);
+
+            // A check that names what it checks reads once for each name its calls give.
+            private static float Within(float value, string what) =>
+                value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"{what} must be 0 or more");
+
+            public static float Limits(float speed, float size) => Within(speed, "the speed") + Within(size, "the size");
 
             public static Outcome Decode(int n)
             {
@@ -538,6 +550,9 @@ public sealed class ScriptApiReferenceTests
                 _ = new Outcome(1, why ?? "aborted");
                 if (layer > 31)
                     throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
+                // A constant put in reads as its value, whatever the culture the text is written in.
+                if (layer < 0)
+                    throw new InvalidOperationException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"A layer of {layer} is below {Lowest} or {Dotted}"));
                 if (tag.Length == 0)
                     throw new ArgumentException("The tag '" + tag + "' is not defined.", nameof(tag));
                 if (name.Length == 0)

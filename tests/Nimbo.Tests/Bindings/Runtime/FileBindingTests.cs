@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Text;
 using Nimbo.TestSupport;
@@ -183,6 +184,29 @@ public sealed class FileBindingTests : System.IDisposable
         Assert.Equal("false", scene.Eval("early"));
         Pump("done");
         Assert.Equal("nil", scene.Eval("got"));
+    }
+
+    [Theory]
+    [InlineData("string.rep('x', 256)", "{long}… (256 characters)")]
+    [InlineData("'sub/' .. string.rep('x', 256) .. '/e'", "sub/{long-4}… (262 characters)")]
+    [InlineData("string.rep('x', 2000000)", "{long}… (2000000 characters)")]
+    public void A_name_no_file_can_have_gives_the_digest_and_a_later_nil(string name, string shown)
+    {
+        string longPart = new('x', 80);
+        shown = shown.Replace("{long-4}", longPart[4..], StringComparison.Ordinal).Replace("{long}", longPart, StringComparison.Ordinal);
+        string why = "the data cache cannot keep the entry \"" + shown + "\": a file name holds at most 255 bytes and a path at most 4095";
+        scene.Host.ClearLog();
+
+        scene.Run("name = " + name + " d = DC.SetEx(name, 'v') same = d == MD5.ComputeHash('v') DC.Set(name, 'w')");
+        scene.Run("done = false got = 1 DC.Get(name, d, function(b) got = b done = true end, false) early = done");
+
+        Assert.Equal("true", scene.Eval("same"));
+        Assert.Equal("false", scene.Eval("early"));
+        Pump("done");
+        Assert.Equal("nil", scene.Eval("got"));
+        Assert.Empty(scene.Host.Thrown);
+        Assert.Empty(scene.Host.Exceptions);
+        Assert.Equal(new[] { why + "; nothing was written", why + "; nothing was written", why + "; it reads as missing" }, scene.Host.Errors);
     }
 
     [Fact]

@@ -144,6 +144,27 @@ public sealed class RoutineTests : IDisposable
         Assert.Single(host.Reported);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void Only_the_first_step_has_the_standard_handler_and_its_traceback(int failingCall, bool traceback)
+    {
+        host.ClearLog();
+        host.Run("Start('late', function() calls = calls + 1 if calls == " + failingCall + " then error('broke at ' .. calls) end return true end)");
+        Frames(failingCall + 1);
+        Assert.Equal(failingCall, Calls);
+
+        string logged = Assert.Single(host.Errors, e => e.StartsWith("调用 late 失败!LUA_ERRRUN / ", StringComparison.Ordinal));
+        string shown = Assert.Single(host.Reported);
+        foreach (string text in new[] { logged, shown })
+        {
+            Assert.Contains(": broke at " + failingCall, text, StringComparison.Ordinal);
+            Assert.Equal(traceback, text.Contains("stack traceback:", StringComparison.Ordinal));
+        }
+        Assert.Empty(host.Env.LuaRoutines!);
+    }
+
     [Fact]
     public void The_same_function_runs_once_at_a_time_and_can_start_again_after_it_ended()
     {
