@@ -34,7 +34,7 @@ public sealed class ErrorTextsTests
             "字符串id不存在！…",
             "栈数据 type: … / idx: … / top: … 类型不匹配！期望：…",
             "lua coroutine函数无效！…",
-            "A game object's layer must be in the range 0 to 31. (Parameter 'value')\nActual value was ….",
+            "A game object's layer must be in the range 0 to 31, not ….",
             "栈数据 …/… 必须是引用类型！ …",
         };
         foreach (string text in met)
@@ -79,9 +79,9 @@ public sealed class ErrorTextsTests
         Assert.True(unmatched.Count == 0, "printed but not on " + ErrorsPage + ":\n" + string.Join("\n", unmatched) + "\n" + run.Describe());
         var met = new List<string>
         {
-            "Animation not found: … (Parameter 'animationName')",
-            "track index must be 0 or more (Parameter 'trackIndex')",
-            "hit index outside 0..… (Parameter 'index')\nActual value was ….",
+            "Animation not found: …",
+            "track index must be 0 or more",
+            "hit index … outside 0..…",
             "x509 certification read fail",
             "类型不匹配！期望: …,  实际: …",
             "The game object '…' already has a … and can carry only one.",
@@ -100,8 +100,8 @@ public sealed class ErrorTextsTests
             Assert.True(printed.Any(p => OnPage(row.Pattern!, p)), text + " was not printed\n" + run.Describe());
         }
 
-        Assert.Contains("Animation not found: nosuch (Parameter 'animationName')", printed);
-        Assert.Contains("hit index outside 0..0 (Parameter 'index')\nActual value was 5.", printed);
+        Assert.Contains("Animation not found: nosuch", printed);
+        Assert.Contains("hit index 5 outside 0..0", printed);
         Assert.Contains("类型不匹配！期望: FuncStringFloatWrap,  实际: ActionWrap", printed);
         Assert.Contains(printed, p => p.StartsWith("Cannot load \"", StringComparison.Ordinal) && p.Contains("Broken.json\": not valid JSON: ", StringComparison.Ordinal));
         Assert.Contains(printed, p => p.EndsWith(": dolua: no entry 'lua/Game/renamed.lua' in the script bundles", StringComparison.Ordinal));
@@ -232,14 +232,14 @@ public sealed class ErrorTextsTests
         Assert.DoesNotContain(printed, p => p.Contains('\0', StringComparison.Ordinal));
         string[] met =
         {
-            "a time-out is 0 (no limit) or more seconds (Parameter 'seconds')\nActual value was ….",
+            "a time-out is 0 (no limit) or more seconds, not …",
             "the text is not Base64: only A-Z, a-z, 0-9, \"+\" and \"/\", filled up with \"=\" to a multiple of 4 characters (spaces and line breaks are skipped)",
-            "a looping list counts 1 or more items (Parameter 'num')\nActual value was ….",
+            "a looping list counts 1 or more items, not …",
             "cannot resolve the host name \"…\": …",
             "[udp] the agent to …, … is closed: it sends and receives nothing",
             "too many C levels (limit is 200)",
-            "An HTTP method is one word of visible ASCII letters: \"…\" (Parameter 'value')",
-            "数据缓存文件名无效！… (Parameter 'filename')",
+            "An HTTP method is one word of visible ASCII letters: \"…\"",
+            "数据缓存文件名无效！…",
             "Texture size …x… is outside 1..…",
             "FocusCamera: no focus camera in the scene",
             "… has no material setter",
@@ -252,7 +252,7 @@ public sealed class ErrorTextsTests
         }
 
         Assert.Contains(printed, p => p.Contains("CutShort.json\": not valid JSON: ", StringComparison.Ordinal) && p.Contains("but got: the end of the file.", StringComparison.Ordinal));
-        Assert.Contains("An HTTP method is one word of visible ASCII letters: \"\" (Parameter 'value')", printed);
+        Assert.Contains("An HTTP method is one word of visible ASCII letters: \"\"", printed);
         Assert.Contains(printed, p => p.StartsWith("数据缓存文件名无效！" + new string('x', 80) + "… (2000000 characters)", StringComparison.Ordinal));
         Assert.Equal(2, printed.Count(p => p is "Texture size -4x-4 is outside 1..16384" or "Texture size -1x-1 is outside 1..16384"));
         Assert.Contains("Texture size 0x0 is outside 1..16384", printed);

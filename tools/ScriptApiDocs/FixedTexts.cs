@@ -628,9 +628,9 @@ public static class FixedTexts
     private static readonly Regex CDirective = new(@"%[-+ #0-9.]*[sdifcpUuxX]");
 
     /// <summary>
-    /// The message of an exception the engine makes, as it reads once thrown, or null when it holds no literal text:
-    /// .NET's argument exceptions add their parameter (and the value out of range); an exception class of the
-    /// engine's own builds its message from its arguments as its constructor does.
+    /// The message of an exception the engine makes, as it reads once thrown and logged, or null when it holds no
+    /// literal text: .NET's argument exceptions add their parameter and the value out of range where they carry one;
+    /// an exception class of the engine's own builds its message from its arguments as its constructor does.
     /// </summary>
     private static string? ExceptionMessage(BaseObjectCreationExpressionSyntax made, SemanticModel model)
     {
@@ -662,10 +662,14 @@ public static class FixedTexts
             text = RenderOrHole(message, model);
             if (!text.Any(char.IsLetter))
                 return null;
-            if (InheritsFrom(constructor.ContainingType, "ArgumentException") && Argument("paramName") is { } parameter && !IsNull(parameter))
-                text += " (Parameter '" + RenderOrHole(parameter, model) + "')";
+            // The log leaves off the parameter an argument exception names (NimboEngine.ExceptionText), unless the
+            // exception carries the value out of range as well, which the runtime adds after it.
             if (Argument("actualValue") is { } actual && !IsNull(actual))
+            {
+                if (Argument("paramName") is { } parameter && !IsNull(parameter))
+                    text += " (Parameter '" + RenderOrHole(parameter, model) + "')";
                 text += "\nActual value was " + Hole + ".";
+            }
         }
         else
             return null;

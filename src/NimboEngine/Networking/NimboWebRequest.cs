@@ -106,8 +106,7 @@ public class NimboWebRequest : IDisposable
         get => timeoutSeconds;
         set
         {
-            ArgumentOutOfRangeException.ThrowIfNegative(value);
-            timeoutSeconds = value;
+            timeoutSeconds = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a time-out is 0 (no limit) or more seconds, not " + value);
         }
     }
 
