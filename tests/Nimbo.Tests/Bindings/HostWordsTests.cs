@@ -67,6 +67,7 @@ key16 = string.rep('k', 16)";
     [InlineData("Time.SetTimeScale(1000)", "the time scale must be a number from 0 to 100")]
     [InlineData("Time.SetFixedDeltaTime(1e-30)", "the fixed step must be a number of seconds from 0.0001 to 10")]
     [InlineData("GO.AddComponent(go, __NimboString('NimboEngine.Material'))", "'NimboEngine.Material' is not a component type that can be added.")]
+    [InlineData("S('NimboEngine.WWWForm').New():AddField('', 'v')", "A form field needs a name.")]
     public void A_refused_call_gives_the_hosts_own_text(string call, string text)
     {
         string expected = text.Replace("{long-4}", Long[4..], StringComparison.Ordinal).Replace("{long}", Long, StringComparison.Ordinal)
