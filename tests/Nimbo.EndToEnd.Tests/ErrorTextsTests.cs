@@ -221,6 +221,7 @@ public sealed class ErrorTextsTests
             "false module runs 2", "copies 2 same false", "dofile loose loadfile loose", "io.open read", "late routine calls 1",
             "no method 0", "cache name 0", "no size 0 0 0",
             "tcp long cannot resolve the host name \"" + new string('h', 312) + "\": a host name is at most 254 characters, or 255 ending in a dot",
+            "udp port 0 0", "udp long -1", "asset []", "long time-out 2147483647 timed out false",
         };
         Assert.True(expected.All(notes.Contains), string.Join("\n", notes) + "\n" + run.Describe());
         Assert.Contains(notes, n => n.StartsWith("tcp unknown cannot resolve the host name \"no-such-host.invalid\": ", StringComparison.Ordinal));
@@ -243,6 +244,16 @@ public sealed class ErrorTextsTests
             "Texture size …x… is outside 1..…",
             "FocusCamera: no focus camera in the scene",
             "… has no material setter",
+            "an AES key is 16, 24 or 32 bytes long, not …",
+            "the AES cipher mode … is none this platform encrypts with: use CBC (1), ECB (2) or CFB (4)",
+            "a UDP port is a number from 0 to 65535, not …",
+            "The tag '…' is not defined.",
+            "A game object's layer must be in the range 0 to 31, not ….",
+            "Input axis \"…\" is not set up.",
+            "'…' is not a component type that can be added.",
+            "A header name is one word of visible ASCII letters: \"…\"",
+            "[udp] … …, … failed: one datagram carries at most 65507 bytes (65527 over IPv6)",
+            "asset not found: \"…\"",
         };
         foreach (string text in met)
         {
@@ -260,6 +271,16 @@ public sealed class ErrorTextsTests
         // Nothing of the runtime's own words: no write failing late on the log, no resolver's refusal.
         Assert.DoesNotContain(run.LogLines, l => l.Contains("PathTooLongException", StringComparison.Ordinal)
             || l.Contains("The size of hostName", StringComparison.Ordinal) || l.Contains("cannot be an empty string", StringComparison.Ordinal));
+        Assert.Equal(2, printed.Count(p => p.StartsWith("The tag 'NoSuchTag' is not defined.", StringComparison.Ordinal)));
+        Assert.Contains("a UDP port is a number from 0 to 65535, not 70000", printed);
+        Assert.Contains("a UDP port is a number from 0 to 65535, not -1", printed);
+        Assert.Contains("asset not found: \"\"", printed);
+        // No text of the run in the runtime's words: no parameter or value it adds, no class of its own before a
+        // binding's text, no call stack on the console (the log file keeps the stack of each error's log call).
+        var runtime = new Regex(@"\(Parameter '|Actual value was|Specified (argument|key|cipher) ");
+        Assert.DoesNotContain(printed, p => runtime.IsMatch(p) || p.StartsWith("System.", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.LogLines, l => runtime.IsMatch(l));
+        Assert.DoesNotContain(run.Errors.Split('\n'), l => runtime.IsMatch(l) || l.StartsWith("   at ", StringComparison.Ordinal));
         // After the error screen, the routine's one call answered a wait no routine takes, and nothing said so.
         Assert.Empty(Printed(run.LogLines, "e2e leaks: late routine", "e2e leaks: done"));
     }
