@@ -80,6 +80,15 @@ key16 = string.rep('k', 16)";
         Assert.DoesNotContain(s.Host.Errors.Concat(s.Host.Exceptions), l => RuntimeWords.IsMatch(l));
     }
 
+    [Fact]
+    public void A_table_where_a_function_belongs_is_refused_with_the_type_mismatch_after_the_wrappers_line()
+    {
+        s.Fails("I('SpringPosition').AddOnFinished(nil, {})", BindingHost.Mismatch("LUA_TTABLE", 2, 2, "SpringPosition.OnFinished"));
+        // The wrapper's refusal of the table, as the errors page explains it: the value's id and its type.
+        Assert.Matches("^System.ArgumentException: [0-9A-F]+ / LUA_TTABLE$", s.Host.Exceptions[0]);
+        Assert.Equal(2, s.Host.Exceptions.Count);
+    }
+
     /// <summary>What the runtime adds to a text or writes of its own: a parameter, a value out of range, a class, a stack line.</summary>
     private static readonly Regex RuntimeWords = new(@"\(Parameter '|Actual value was|\bSystem\.\w+(\.\w+)*Exception: (?!\[udp\])|^\s+at .*:line \d+", RegexOptions.Multiline);
 
