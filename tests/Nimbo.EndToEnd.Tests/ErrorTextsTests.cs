@@ -34,7 +34,7 @@ public sealed class ErrorTextsTests
             "字符串id不存在！…",
             "栈数据 type: … / idx: … / top: … 类型不匹配！期望：…",
             "lua coroutine函数无效！…",
-            "A game object's layer must be in the range 0 to 31. (Parameter 'value')\nActual value was ….",
+            "A game object's layer must be in the range 0 to 31, not ….",
             "栈数据 …/… 必须是引用类型！ …",
         };
         foreach (string text in met)
@@ -80,9 +80,9 @@ public sealed class ErrorTextsTests
         Assert.True(unmatched.Count == 0, "printed but not on " + ErrorsPage + ":\n" + string.Join("\n", unmatched) + "\n" + run.Describe());
         var met = new List<string>
         {
-            "Animation not found: … (Parameter 'animationName')",
-            "track index must be 0 or more (Parameter 'trackIndex')",
-            "hit index outside 0..… (Parameter 'index')\nActual value was ….",
+            "Animation not found: …",
+            "track index must be 0 or more",
+            "hit index … outside 0..…",
             "x509 certification read fail",
             "类型不匹配！期望: …,  实际: …",
             "The game object '…' already has a … and can carry only one.",
@@ -101,8 +101,8 @@ public sealed class ErrorTextsTests
             Assert.True(printed.Any(p => OnPage(row.Pattern!, p)), text + " was not printed\n" + run.Describe());
         }
 
-        Assert.Contains("Animation not found: nosuch (Parameter 'animationName')", printed);
-        Assert.Contains("hit index outside 0..0 (Parameter 'index')\nActual value was 5.", printed);
+        Assert.Contains("Animation not found: nosuch", printed);
+        Assert.Contains("hit index 5 outside 0..0", printed);
         Assert.Contains("类型不匹配！期望: FuncStringFloatWrap,  实际: ActionWrap", printed);
         Assert.Contains(printed, p => p.StartsWith("Cannot load \"", StringComparison.Ordinal) && p.Contains("Broken.json\": not valid JSON: ", StringComparison.Ordinal));
         Assert.Contains(printed, p => p.EndsWith(": dolua: no entry 'lua/Game/renamed.lua' in the script bundles", StringComparison.Ordinal));
@@ -236,6 +236,7 @@ public sealed class ErrorTextsTests
             "false module runs 2", "copies 2 same false", "dofile loose loadfile loose", "io.open read", "late routine calls 1",
             "no method 0", "cache digest true", "cache read inside the call false", "cache read nil", "no size 0 0 0",
             "tcp long cannot resolve the host name \"" + new string('h', 312) + "\": a host name is at most 254 characters, or 255 ending in a dot",
+            "udp port 0 0", "udp long -1", "asset []", "long time-out 2147483647 timed out false",
         };
         Assert.True(expected.All(notes.Contains), string.Join("\n", notes) + "\n" + run.Describe());
         Assert.Contains(notes, n => n.StartsWith("tcp unknown cannot resolve the host name \"no-such-host.invalid\": ", StringComparison.Ordinal));
@@ -247,18 +248,28 @@ public sealed class ErrorTextsTests
         Assert.DoesNotContain(printed, p => p.Contains('\0', StringComparison.Ordinal));
         string[] met =
         {
-            "a time-out is 0 (no limit) or more seconds (Parameter 'seconds')\nActual value was ….",
+            "a time-out is 0 (no limit) or more seconds, not …",
             "the text is not Base64: only A-Z, a-z, 0-9, \"+\" and \"/\", filled up with \"=\" to a multiple of 4 characters (spaces and line breaks are skipped)",
-            "a looping list counts 1 or more items (Parameter 'num')\nActual value was ….",
+            "a looping list counts 1 or more items, not …",
             "cannot resolve the host name \"…\": …",
             "[udp] the agent to …, … is closed: it sends and receives nothing",
             "too many C levels (limit is 200)",
-            "An HTTP method is one word of visible ASCII letters: \"…\" (Parameter 'value')",
+            "An HTTP method is one word of visible ASCII letters: \"…\"",
             "the data cache cannot keep the entry \"…\": a file name holds at most 255 bytes and a path at most 4095; nothing was written",
             "the data cache cannot keep the entry \"…\": a file name holds at most 255 bytes and a path at most 4095; it reads as missing",
             "Texture size …x… is outside 1..…",
             "FocusCamera: no focus camera in the scene",
             "… has no material setter",
+            "an AES key is 16, 24 or 32 bytes long, not …",
+            "the AES cipher mode … is none this platform encrypts with: use CBC (1), ECB (2) or CFB (4)",
+            "a UDP port is a number from 0 to 65535, not …",
+            "The tag '…' is not defined.",
+            "A game object's layer must be in the range 0 to 31, not ….",
+            "Input axis \"…\" is not set up.",
+            "'…' is not a component type that can be added.",
+            "A header name is one word of visible ASCII letters: \"…\"",
+            "[udp] … …, … failed: one datagram carries at most 65507 bytes (65527 over IPv6)",
+            "asset not found: \"…\"",
         };
         foreach (string text in met)
         {
@@ -268,7 +279,7 @@ public sealed class ErrorTextsTests
         }
 
         Assert.Contains(printed, p => p.Contains("CutShort.json\": not valid JSON: ", StringComparison.Ordinal) && p.Contains("but got: the end of the file.", StringComparison.Ordinal));
-        Assert.Contains("An HTTP method is one word of visible ASCII letters: \"\" (Parameter 'value')", printed);
+        Assert.Contains("An HTTP method is one word of visible ASCII letters: \"\"", printed);
         Assert.Contains(printed, p => p.StartsWith("the data cache cannot keep the entry \"" + new string('x', 80) + "… (2000000 characters)\": ", StringComparison.Ordinal));
         Assert.Equal(2, printed.Count(p => p is "Texture size -4x-4 is outside 1..16384" or "Texture size -1x-1 is outside 1..16384"));
         Assert.Contains("Texture size 0x0 is outside 1..16384", printed);
@@ -276,6 +287,16 @@ public sealed class ErrorTextsTests
         // Nothing of the runtime's own words: no write failing late on the log, no resolver's refusal.
         Assert.DoesNotContain(run.LogLines, l => l.Contains("PathTooLongException", StringComparison.Ordinal)
             || l.Contains("The size of hostName", StringComparison.Ordinal) || l.Contains("cannot be an empty string", StringComparison.Ordinal));
+        Assert.Equal(2, printed.Count(p => p.StartsWith("The tag 'NoSuchTag' is not defined.", StringComparison.Ordinal)));
+        Assert.Contains("a UDP port is a number from 0 to 65535, not 70000", printed);
+        Assert.Contains("a UDP port is a number from 0 to 65535, not -1", printed);
+        Assert.Contains("asset not found: \"\"", printed);
+        // No text of the run in the runtime's words: no parameter or value it adds, no class of its own before a
+        // binding's text, no call stack on the console (the log file keeps the stack of each error's log call).
+        var runtime = new Regex(@"\(Parameter '|Actual value was|Specified (argument|key|cipher) ");
+        Assert.DoesNotContain(printed, p => runtime.IsMatch(p) || p.StartsWith("System.", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.LogLines, l => runtime.IsMatch(l));
+        Assert.DoesNotContain(run.Errors.Split('\n'), l => runtime.IsMatch(l) || l.StartsWith("   at ", StringComparison.Ordinal));
         // After the error screen, the routine's one call answered a wait no routine takes, and nothing said so.
         Assert.Empty(Printed(run.LogLines, "e2e leaks: late routine", "e2e leaks: done"));
     }

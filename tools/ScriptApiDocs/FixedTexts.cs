@@ -635,10 +635,10 @@ public static class FixedTexts
     private static readonly Regex CDirective = new(@"%[-+ #0-9.]*[sdifcpUuxX]");
 
     /// <summary>
-    /// The messages of an exception the engine makes, as they read once thrown, or none when it holds no literal text:
-    /// .NET's argument exceptions add their parameter (and the value out of range); an exception class of the
-    /// engine's own builds its message from its arguments as its constructor does. A message written round what a
-    /// helper checks (<c>$"{what} must be …"</c>) reads once for each text its calls name.
+    /// The messages of an exception the engine makes, as they read once thrown and logged, or none when it holds no
+    /// literal text: .NET's argument exceptions add their parameter and the value out of range where they carry one;
+    /// an exception class of the engine's own builds its message from its arguments as its constructor does. A
+    /// message written round what a helper checks (<c>$"{what} must be …"</c>) reads once for each text its calls name.
     /// </summary>
     private static List<string> ExceptionMessages(BaseObjectCreationExpressionSyntax made, SemanticModel model)
     {
@@ -673,10 +673,14 @@ public static class FixedTexts
                 string text = reading;
                 if (!text.Any(char.IsLetter))
                     return none;
-                if (InheritsFrom(constructor.ContainingType, "ArgumentException") && Argument("paramName") is { } parameter && !IsNull(parameter))
-                    text += " (Parameter '" + RenderOrHole(parameter, model) + "')";
+                // The log leaves off the parameter an argument exception names (NimboEngine.ExceptionText), unless the
+                // exception carries the value out of range as well, which the runtime adds after it.
                 if (Argument("actualValue") is { } actual && !IsNull(actual))
+                {
+                    if (Argument("paramName") is { } parameter && !IsNull(parameter))
+                        text += " (Parameter '" + RenderOrHole(parameter, model) + "')";
                     text += "\nActual value was " + Hole + ".";
+                }
                 texts.Add(text);
             }
         }

@@ -28,7 +28,7 @@ public class PlatformObj
         }
         catch (Exception e)
         {
-            Debug.LogError(e);
+            LogFailure(e);
         }
     }
 
@@ -56,7 +56,7 @@ public class PlatformObj
         }
         catch (Exception e)
         {
-            Debug.LogError(e);
+            LogFailure(e);
             return string.Empty;
         }
     }
@@ -71,7 +71,7 @@ public class PlatformObj
         }
         catch (Exception e)
         {
-            Debug.LogError(e);
+            LogFailure(e);
             return -1;
         }
     }
@@ -79,6 +79,12 @@ public class PlatformObj
     public void GoScore(string appID)
     {
     }
+
+    /// <summary>
+    /// Logs a failed activity call as an error with the failure's own text: its class and the call stack inside the
+    /// bridge tell a script author nothing.
+    /// </summary>
+    protected static void LogFailure(Exception failure) => Debug.LogError(ExceptionText.Of(failure));
 
     /// <summary>Runs one activity call that answers nothing; a failure is logged.</summary>
     protected void CallGuarded(string method, params object?[] args)
@@ -91,7 +97,7 @@ public class PlatformObj
         }
         catch (Exception e)
         {
-            Debug.LogError(e);
+            LogFailure(e);
         }
     }
 }

@@ -26,7 +26,7 @@ public class PlatformQarn : PlatformObj
         }
         catch (Exception e)
         {
-            Debug.LogError(e);
+            LogFailure(e);
         }
     }
 
@@ -51,7 +51,7 @@ public class PlatformQarn : PlatformObj
         }
         catch (Exception e)
         {
-            Debug.LogError(e);
+            LogFailure(e);
         }
     }
 
@@ -65,7 +65,7 @@ public class PlatformQarn : PlatformObj
         }
         catch (Exception e)
         {
-            Debug.LogError(e);
+            LogFailure(e);
             return string.Empty;
         }
     }

@@ -12,7 +12,7 @@ public static class LayerCollision
     public static void AddLayer(int layer)
     {
         if ((uint)layer >= 32u)
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are numbered 0 to 31");
+            throw new ArgumentOutOfRangeException(nameof(layer), "layers are numbered 0 to 31, not " + layer);
         int mask = 0;
         for (int k = 0; k < 32; k++)
         {

@@ -464,7 +464,7 @@ public partial class RoleMoveAgent : OstraBehaviour, ISetUpOnWake
     public int SetLayer(int layer)
     {
         if ((uint)layer >= 32u)
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are numbered 0 to 31");
+            throw new ArgumentOutOfRangeException(nameof(layer), "layers are numbered 0 to 31, not " + layer);
         Root!.layer = layer;
         if (HasStilt && Stilt)
             Stilt!.layer = layer;

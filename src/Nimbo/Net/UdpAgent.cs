@@ -24,6 +24,8 @@ public sealed class UdpAgent : IDisposable
     public UdpAgent(string host, int port, bool is_ipv6only)
     {
         TransportLog.Info("[udp] new client to " + host + ", " + port + ", " + (is_ipv6only ? "True" : "False"));
+        if (port < IPEndPoint.MinPort || port > IPEndPoint.MaxPort)
+            throw new ArgumentOutOfRangeException(nameof(port), "a UDP port is a number from 0 to 65535, not " + port);
         Socket? socket = null;
         if (is_ipv6only)
         {
@@ -56,8 +58,6 @@ public sealed class UdpAgent : IDisposable
     private static Socket ConnectByHostName(string host, int port)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (port < IPEndPoint.MinPort || port > IPEndPoint.MaxPort)
-            throw new ArgumentOutOfRangeException(nameof(port));
         IPAddress[] list = Resolve(host);
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         Exception? last = null;
@@ -119,6 +119,11 @@ public sealed class UdpAgent : IDisposable
         {
             return 0;
         }
+        catch (SocketException ex)
+        {
+            show_exception(Failed("receiving from", ex));
+            return -1;
+        }
         catch (Exception ex)
         {
             show_exception(ex);
@@ -143,6 +148,11 @@ public sealed class UdpAgent : IDisposable
         {
             return 0;
         }
+        catch (SocketException ex)
+        {
+            show_exception(Failed("sending " + data.Length + " bytes to", ex));
+            return -1;
+        }
         catch (Exception ex)
         {
             show_exception(ex);
@@ -162,6 +172,24 @@ public sealed class UdpAgent : IDisposable
     {
         show_exception(new InvalidOperationException("[udp] the agent to " + host_rec + ", " + port_rec + " is closed: it sends and receives nothing"));
         return -1;
+    }
+
+    /// <summary>
+    /// A socket failure of a send or receive in the agent's words: what was done (<paramref name="what"/> names it and
+    /// the peer follows), with whom, and why; the code stays the system's.
+    /// </summary>
+    private SocketException Failed(string what, SocketException failure)
+    {
+        SocketError code = failure.SocketErrorCode;
+        return code switch
+        {
+            SocketError.MessageSize => new((int)code, "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: one datagram carries at most 65507 bytes (65527 over IPv6)"),
+            SocketError.ConnectionRefused or SocketError.ConnectionReset =>
+                new((int)code, "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: nothing at the peer receives on that port"),
+            SocketError.NetworkUnreachable or SocketError.HostUnreachable =>
+                new((int)code, "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: the peer cannot be reached from this network"),
+            _ => new((int)code, "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: the system reports " + code + " (" + failure.ErrorCode + ")"),
+        };
     }
 
     internal static bool is_normal_exception(Exception failure) =>

@@ -13,7 +13,7 @@ public class VxImageText
     public VxSpan GetSpan(int index)
     {
         if (spans == null || index < 0 || index >= spans.Count)
-            throw new System.ArgumentOutOfRangeException(nameof(index), index, "no span at that index");
+            throw new System.ArgumentOutOfRangeException(nameof(index), "no span at the index " + index);
         return spans[index];
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 
 namespace NimboEngine.AI;
 
@@ -62,14 +63,14 @@ public static class NavMesh
     public static void SetAreaCost(int areaIndex, float cost)
     {
         if ((uint)areaIndex >= 32u)
-            throw new ArgumentOutOfRangeException(nameof(areaIndex), areaIndex, "areas are numbered 0 to 31");
+            throw new ArgumentOutOfRangeException(nameof(areaIndex), "areas are numbered 0 to 31, not " + areaIndex);
         if (!(cost >= 1f) || float.IsInfinity(cost))
-            throw new ArgumentOutOfRangeException(nameof(cost), cost, "an area cost is a finite number of at least 1");
+            throw new ArgumentOutOfRangeException(nameof(cost), "an area cost is a finite number of at least 1, not " + cost.ToString(CultureInfo.InvariantCulture));
         areaCost[areaIndex] = cost;
     }
 
     public static float GetAreaCost(int areaIndex) =>
-        (uint)areaIndex < 32u ? areaCost[areaIndex] : throw new ArgumentOutOfRangeException(nameof(areaIndex));
+        (uint)areaIndex < 32u ? areaCost[areaIndex] : throw new ArgumentOutOfRangeException(nameof(areaIndex), "areas are numbered 0 to 31, not " + areaIndex);
 
     /// <summary>
     /// Plans a path from source to target over the areas of the mask into <paramref name="path"/>. False (and an

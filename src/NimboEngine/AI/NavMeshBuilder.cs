@@ -25,7 +25,7 @@ public static class NavMeshBuilder
                 return;
             int area = areaOf?.Invoke(go) ?? 0;
             if ((uint)area >= 32u)
-                throw new ArgumentOutOfRangeException(nameof(areaOf), area, "areas are numbered 0 to 31");
+                throw new ArgumentOutOfRangeException(nameof(areaOf), "areas are numbered 0 to 31, not " + area);
             Matrix4x4 m = go.transform.localToWorldMatrix;
             Vector3[] local = mesh.vertices;
             int[] tris = mesh.triangles;

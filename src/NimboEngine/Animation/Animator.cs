@@ -509,7 +509,7 @@ public sealed class Animator : Behaviour
         if (layerRuns.Count == 0)
             return null;
         if (index < 0 || index >= layerRuns.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, "the animator of '" + name + "' has " + layerRuns.Count + " layers");
+            throw new ArgumentOutOfRangeException(nameof(index), "the animator of '" + name + "' has " + layerRuns.Count + " layers, no layer " + index);
         return layerRuns[index];
     }
 

@@ -257,7 +257,7 @@ public sealed class AudioClip : Object
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return new Decoded(null, 0, 0, e.Message);
+            return new Decoded(null, 0, 0, ExceptionText.Of(e));
         }
     }
 

@@ -52,7 +52,7 @@ internal static class AudioDecoders
         }
         catch (Exception e) when (e is not (OutOfMemoryException or IOException))
         {
-            return e.Message;
+            return ExceptionText.Of(e);
         }
     }
 

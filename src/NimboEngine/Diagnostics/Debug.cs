@@ -31,7 +31,7 @@ public static partial class Debug
     {
         if (!logger.IsLogTypeAllowed(LogType.Exception))
             return;
-        string condition = exception.GetType().FullName + ": " + exception.Message;
+        string condition = exception.GetType().FullName + ": " + ExceptionText.Of(exception);
         Dispatch(LogType.Exception, condition, exception.StackTrace ?? string.Empty, context);
     }
 

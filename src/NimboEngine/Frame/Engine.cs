@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using NimboEngine.Rendering;
 using NimboEngine.SceneManagement;
 
@@ -25,7 +26,7 @@ public static class Engine
     public static void Step(float deltaTime)
     {
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime))
-            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "a frame lasts zero or more seconds");
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), "a frame lasts zero or more seconds, not " + deltaTime.ToString(CultureInfo.InvariantCulture));
         if (stepping)
             throw new InvalidOperationException("Engine.Step cannot run inside a frame.");
         stepping = true;

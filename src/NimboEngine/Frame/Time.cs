@@ -106,7 +106,7 @@ public static class Time
         set
         {
             if (!(value >= 0f && value <= MaxTimeScale))
-                throw new ArgumentOutOfRangeException(nameof(value), value,
+                throw new ArgumentOutOfRangeException(nameof(value),
                     string.Create(CultureInfo.InvariantCulture, $"the time scale must be a number from 0 to {MaxTimeScale}"));
             scale = value;
         }
@@ -115,7 +115,7 @@ public static class Time
     private static float Interval(float value, string what)
     {
         if (!(value >= MinInterval && value <= MaxInterval))
-            throw new ArgumentOutOfRangeException(nameof(value), value,
+            throw new ArgumentOutOfRangeException(nameof(value),
                 string.Create(CultureInfo.InvariantCulture, $"{what} must be a number of seconds from {MinInterval} to {MaxInterval}"));
         return value;
     }

@@ -34,6 +34,9 @@ public class NimboWebRequest : IDisposable
     private string address = string.Empty;
     private string verb = kHttpVerbGET;
     private int timeoutSeconds;
+
+    /// <summary>The longest wait a cancellation timer takes (2^32 - 2 milliseconds), in whole seconds.</summary>
+    private const int LongestTimerSeconds = (int)((uint.MaxValue - 1L) / 1000);
     private bool done;
     private bool disposed;
     private string? failure;
@@ -106,8 +109,7 @@ public class NimboWebRequest : IDisposable
         get => timeoutSeconds;
         set
         {
-            ArgumentOutOfRangeException.ThrowIfNegative(value);
-            timeoutSeconds = value;
+            timeoutSeconds = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a time-out is 0 (no limit) or more seconds, not " + value);
         }
     }
 
@@ -294,7 +296,8 @@ public class NimboWebRequest : IDisposable
         }
 
         HttpRequestMessage message = BuildMessage(target);
-        if (timeoutSeconds > 0)
+        // A timer counts up to about 49 days; a longer time-out is a limit no transfer meets, so none is set.
+        if (timeoutSeconds > 0 && timeoutSeconds <= LongestTimerSeconds)
             abort.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         WebRequestPump.Add(this);
         bool keepBody = downloadHandler != null;

@@ -20,7 +20,7 @@ public class WWWForm
     /// <summary>Adds a text field; its value is sent as UTF-8.</summary>
     public void AddField(string fieldName, string value)
     {
-        ArgumentException.ThrowIfNullOrEmpty(fieldName);
+        CheckName(fieldName);
         fields.Add(new Field(fieldName, Utf8.GetBytes(value ?? string.Empty), null, null));
     }
 
@@ -29,7 +29,7 @@ public class WWWForm
     /// <summary>Adds a file field; the form becomes a multipart form.</summary>
     public void AddBinaryData(string fieldName, byte[] contents, string? fileName = null, string? mimeType = null)
     {
-        ArgumentException.ThrowIfNullOrEmpty(fieldName);
+        CheckName(fieldName);
         ArgumentNullException.ThrowIfNull(contents);
         fields.Add(new Field(fieldName, (byte[])contents.Clone(), fileName ?? fieldName + ".dat", mimeType ?? "application/octet-stream"));
         hasFiles = true;
@@ -79,6 +79,12 @@ public class WWWForm
     }
 
     // A quote or line break in a name would end the header early; percent-encode them as browsers do.
+    private static void CheckName(string fieldName)
+    {
+        if (string.IsNullOrEmpty(fieldName))
+            throw new ArgumentException("A form field needs a name.", nameof(fieldName));
+    }
+
     private static string Quoted(string text) =>
         text.Replace("\"", "%22", StringComparison.Ordinal).Replace("\r", "%0D", StringComparison.Ordinal).Replace("\n", "%0A", StringComparison.Ordinal);
 

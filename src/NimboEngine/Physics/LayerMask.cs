@@ -55,7 +55,7 @@ public struct LayerMask
     public static void SetLayerName(int layer, string name)
     {
         if ((uint)layer >= 32u)
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are numbered 0 to 31");
+            throw new ArgumentOutOfRangeException(nameof(layer), "layers are numbered 0 to 31, not " + layer);
         ArgumentNullException.ThrowIfNull(name);
         Names[layer] = name;
     }

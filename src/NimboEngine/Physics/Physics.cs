@@ -74,7 +74,7 @@ public static class Physics
     private static void CheckLayer(int layer, string name)
     {
         if ((uint)layer >= 32u)
-            throw new ArgumentOutOfRangeException(name, layer, "layers are numbered 0 to 31");
+            throw new ArgumentOutOfRangeException(name, "layers are numbered 0 to 31, not " + layer);
     }
 
     // ---- rays ---------------------------------------------------------------------------------------------------

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 
 namespace NimboEngine;
 
@@ -28,7 +29,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!(value >= 0f))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "drag must be zero or more");
+                throw new ArgumentOutOfRangeException(nameof(value), "drag must be zero or more, not " + value.ToString(CultureInfo.InvariantCulture));
             dragValue = value;
         }
     }
@@ -41,7 +42,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!(value > 0f) || float.IsInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be a positive finite number");
+                throw new ArgumentOutOfRangeException(nameof(value), "mass must be a positive finite number, not " + value.ToString(CultureInfo.InvariantCulture));
             massValue = value;
         }
     }

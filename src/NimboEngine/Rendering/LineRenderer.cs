@@ -86,7 +86,9 @@ public sealed class LineRenderer : Renderer
     }
 
     public Vector3 GetPosition(int index) =>
-        (uint)index < (uint)positions.Length ? positions[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)positions.Length
+            ? positions[index]
+            : throw new ArgumentOutOfRangeException(nameof(index), "LineRenderer.GetPosition: index " + index + " of " + positions.Length);
 
     public void SetPositions(Vector3[] positions)
     {

@@ -97,7 +97,7 @@ public sealed partial class GameObject : Object
         {
             ThrowIfDestroyed();
             if ((uint)value > 31)
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A game object's layer must be in the range 0 to 31.");
+                throw new ArgumentOutOfRangeException(nameof(value), "A game object's layer must be in the range 0 to 31, not " + value + ".");
             layerValue = value;
         }
     }

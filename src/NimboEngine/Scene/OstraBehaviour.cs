@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace NimboEngine;
 
@@ -133,7 +134,7 @@ public partial class OstraBehaviour : Behaviour
     {
         ThrowIfDestroyed();
         if (!(repeatRate > 0f))
-            throw new ArgumentOutOfRangeException(nameof(repeatRate), repeatRate, "the repeat rate must be a positive number of seconds");
+            throw new ArgumentOutOfRangeException(nameof(repeatRate), "the repeat rate must be a positive number of seconds, not " + repeatRate.ToString(CultureInfo.InvariantCulture));
         InvokeScheduler.Schedule(this, methodName, time, repeatRate);
     }
 

@@ -146,7 +146,7 @@ public class Transform : Component, IEnumerable
     {
         ThrowIfDestroyed();
         if ((uint)index >= (uint)children.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, "there is no child at this index");
+            throw new ArgumentOutOfRangeException(nameof(index), "there is no child at the index " + index);
         return children[index];
     }
 

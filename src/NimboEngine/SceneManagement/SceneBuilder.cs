@@ -42,7 +42,7 @@ internal static class SceneBuilder
                 Lifecycle.DestroyNow(made);
             if (e is SceneLoadException)
                 throw;
-            throw document.Error(null, null, "building the objects failed: " + e.Message, e);
+            throw document.Error(null, null, "building the objects failed: " + ExceptionText.Of(e), e);
         }
     }
 
@@ -62,7 +62,7 @@ internal static class SceneBuilder
         }
         catch (Exception e) when (e is not SceneLoadException)
         {
-            throw document.Error(null, null, "building the objects failed: " + e.Message, e);
+            throw document.Error(null, null, "building the objects failed: " + ExceptionText.Of(e), e);
         }
     }
 
@@ -183,7 +183,7 @@ internal static class SceneBuilder
                 }
                 catch (Exception e) when (e is not SceneLoadException)
                 {
-                    throw document.Error(node, component.TypeName, "adding the component failed: " + e.Message, e);
+                    throw document.Error(node, component.TypeName, "adding the component failed: " + ExceptionText.Of(e), e);
                 }
                 if (claimed.Contains(made))
                     throw document.Error(node, component.TypeName, "the object can carry only one of this component");

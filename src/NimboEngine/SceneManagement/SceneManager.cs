@@ -106,7 +106,8 @@ public static class SceneManager
     /// <summary>A new empty scene beside the loaded ones.</summary>
     public static Scene CreateScene(string sceneName)
     {
-        ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        if (string.IsNullOrEmpty(sceneName))
+            throw new ArgumentException("A new scene needs a name.", nameof(sceneName));
         if (GetSceneByName(sceneName).IsValid())
             throw new ArgumentException("A scene named \"" + sceneName + "\" is loaded already.", nameof(sceneName));
         SceneData created = SceneRegistry.CreateScene(sceneName, string.Empty);

@@ -75,11 +75,11 @@ internal sealed class SceneValueReader
             }
             catch (TargetInvocationException e)
             {
-                throw document.Error(node, typeName, "setting \"" + memberPath + "\" failed: " + e.InnerException?.Message, e.InnerException);
+                throw document.Error(node, typeName, "setting \"" + memberPath + "\" failed: " + (e.InnerException == null ? null : ExceptionText.Of(e.InnerException)), e.InnerException);
             }
             catch (ArgumentException e)
             {
-                throw document.Error(node, typeName, "setting \"" + memberPath + "\" failed: " + e.Message, e);
+                throw document.Error(node, typeName, "setting \"" + memberPath + "\" failed: " + ExceptionText.Of(e), e);
             }
         }
     }
@@ -377,7 +377,7 @@ internal sealed class SceneValueReader
             }
             catch (ArgumentException e)
             {
-                throw document.Error(node, typeName, "\"" + path + "\": " + e.Message, e);
+                throw document.Error(node, typeName, "\"" + path + "\": " + ExceptionText.Of(e), e);
             }
             return found ? loaded : throw document.Error(node, typeName,
                 "\"" + path + "\": missing asset \"" + assetPath + "\" (no " + type.Name + " at that path)");
@@ -403,7 +403,7 @@ internal sealed class SceneValueReader
             }
             catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException)
             {
-                throw document.Error(node, madeName, "\"" + path + "\": cannot make it: " + (e.InnerException ?? e).Message, e);
+                throw document.Error(node, madeName, "\"" + path + "\": cannot make it: " + ExceptionText.Of(e.InnerException ?? e), e);
             }
             Created.Add(instance);
             if (json["fields"] is JObject fields)
@@ -481,7 +481,7 @@ internal sealed class SceneValueReader
         }
         catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException)
         {
-            throw document.Error(node, typeName, "\"" + path + "\": cannot make a " + type.FullName + ": " + (e.InnerException ?? e).Message, e);
+            throw document.Error(node, typeName, "\"" + path + "\": cannot make a " + type.FullName + ": " + ExceptionText.Of(e.InnerException ?? e), e);
         }
         // Structs are set through their box, which is what is handed back.
         SetMembers(instance, json, node, typeName, path);

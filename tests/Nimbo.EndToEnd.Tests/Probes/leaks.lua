@@ -1,5 +1,5 @@
--- Makes, between two marker lines of the log, the calls whose failures once reached scripts and the log in .NET's
--- words, loads the modules and files the README's require table speaks of, ends a frame callback on a circular
+-- Makes, between two marker lines of the log, the calls whose failures once reached scripts and the log in the
+-- runtime's words, loads the modules and files the README's require table speaks of, ends a frame callback on a circular
 -- require (which brings up the error screen) and starts a routine after that; the test finds each printed line on the
 -- errors page and reads what the probe noted in probe/leaks.
 local startup, read_entry = ...
@@ -68,6 +68,29 @@ PROBE_LONG_DONE = function(_, message)
     PROBE_LONG_ENDED = true
 end
 PROBE_LONG = S("Net.AsyncTcp").Connect(string.rep("h", 312), 9, 65536, 65536, "k1", "k2", 1, 2, PROBE_LONG_DONE)
+-- More refusals once in the runtime's words: a cipher's key and mode, UDP ports out of range, an undefined tag, a
+-- layer past 31, an input axis not set up, a class that is no component, a header with no name; then a datagram too
+-- long to send, a time-out longer than a timer counts, and an asset the application does not have.
+local AES = I("Lua4Nimbo.Crypto.Aes")
+local key16 = string.rep("k", 16)
+AES.init(S("Lua4Nimbo.Crypto.Aes").New(), 1, 2, "", "")
+AES.init(S("Lua4Nimbo.Crypto.Aes").New(), 99, 99, key16, key16)
+note("udp port " .. select("#", S("Net.UdpAgent").New("127.0.0.1", 70000, false))
+    .. " " .. select("#", S("Net.UdpAgent").New("127.0.0.1", -1, true)))
+local GO = I("NimboEngine.GameObject")
+local plain = S("NimboEngine.GameObject").New("ProbePlain")
+GO.SetTag(plain, ID("NoSuchTag"))
+S("NimboHelper").FindGameObjectByTag("NoSuchTag", "ProbePlain")
+GO.SetLayer(plain, 40)
+S("NimboEngine.Input").GetAxis("NoSuchAxis")
+GO.AddComponent(plain, ID("NimboEngine.Material"))
+WEB.SetRequestHeader(Web.New("http://127.0.0.1:1/", "GET"), "", "v")
+PROBE_UDP = S("Net.UdpAgent").New("127.0.0.1", 9, false)
+note("udp long " .. UDP.sendto(PROBE_UDP, string.rep("x", 70000)))
+PROBE_WAIT = Web.New("http://127.0.0.1:1/", "GET")
+WEB.SetTimeout(PROBE_WAIT, 2147483647)
+WEB.Send(PROBE_WAIT)
+note("asset [" .. S("PlatformInfo").loadAssetAsString("") .. "]")
 LOG("e2e leaks: end")
 
 local frames, calls, quitting = 0, 0, false
@@ -94,8 +117,9 @@ PROBE_STEP = function()
     elseif frames == 4 then
         LOG("e2e leaks: late routine")
         S("LuaEnv").StartCoroutine("probe_late", PROBE_LATE)
-    elseif frames >= 30 and PROBE_TCP_ENDED and PROBE_LONG_ENDED and PROBE_CACHE_ENDED and not quitting then
+    elseif frames >= 30 and PROBE_TCP_ENDED and PROBE_LONG_ENDED and PROBE_CACHE_ENDED and WEB.GetIsDone(PROBE_WAIT) and not quitting then
         quitting = true
+        note("long time-out " .. WEB.GetTimeout(PROBE_WAIT) .. " timed out " .. tostring(WEB.GetError(PROBE_WAIT) == "Request timeout"))
         note("late routine calls " .. calls)
         LOG("e2e leaks: done")
         S("NimboEngine.Application").Quit()

@@ -93,7 +93,7 @@ StringIdMode = __ImportClass.StringIdMode";
     /// <summary>What reached the error-reload entry while this host lived.</summary>
     public List<string> Reported { get; } = new();
 
-    /// <summary>Messages of the exceptions that binding functions turned into their error return.</summary>
+    /// <summary>Messages of the exceptions that binding functions turned into their error return, as the log writes them.</summary>
     public List<string> Thrown { get; } = new();
 
     public void ClearLog()
@@ -103,7 +103,7 @@ StringIdMode = __ImportClass.StringIdMode";
         Thrown.Clear();
     }
 
-    private void OnReturned(Exception e) => Thrown.Add(e.InnerException?.Message ?? e.Message);
+    private void OnReturned(Exception e) => Thrown.Add(ExceptionText.Of(e.InnerException ?? e));
 
     /// <summary>The state importer must be up before any environment starts; its object is the caller's to destroy.</summary>
     public static GameObject NewImporter()

@@ -259,7 +259,7 @@ public sealed class SceneCheckTests : ContentTest
         { "odd.wav", Wave(16, channels: 1, rate: 44100, bits: 12), "unsupported WAV encoding (format 1, 12 bits)" },
         { "nodata.wav", Wave(16, channels: 1, rate: 44100, bits: 16)[..36], "the WAV file has no data chunk" },
         { "noise.ogg", Encoding.ASCII.GetBytes("no sound at all"), "not an Ogg file (no OggS header)" },
-        { "junk.ogg", Encoding.ASCII.GetBytes("OggS and no stream after it"), "Could not load the specified container! (Parameter 'containerReader')" },
+        { "junk.ogg", Encoding.ASCII.GetBytes("OggS and no stream after it"), "Could not load the specified container!" },
     };
 
     [Theory]

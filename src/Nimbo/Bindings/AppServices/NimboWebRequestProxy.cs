@@ -1,4 +1,3 @@
-using System;
 using System.Text;
 using NimboEngine;
 using NimboEngine.Networking;
@@ -110,7 +109,7 @@ public static partial class NimboWebRequestProxy
     /// </summary>
     [ScriptInstance]
     private static void SetTimeout(NimboWebRequest request, int seconds) =>
-        request.timeout = seconds >= 0 ? seconds : throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a time-out is 0 (no limit) or more seconds");
+        request.timeout = seconds;
 
     /// <summary>
     /// True and nil for an answer with status 200; otherwise false and the transfer's error, or "错误码" and the status (a

@@ -104,7 +104,7 @@ public static partial class GameObjectProxy
     {
         Transform t = Live(go).transform;
         if ((uint)index >= (uint)t.childCount)
-            throw new ArgumentOutOfRangeException(nameof(index), index, "child index outside 0.." + (t.childCount - 1));
+            throw new ArgumentOutOfRangeException(nameof(index), "child index " + index + " outside 0.." + (t.childCount - 1));
         return t.GetChild(index).gameObject;
     }
 

@@ -87,7 +87,7 @@ public class RaycastHitArray : IScriptOwned
     private RaycastHit Hit(int index)
     {
         if ((uint)index >= (uint)Length)
-            throw new ArgumentOutOfRangeException(nameof(index), index, "hit index outside 0.." + (Length - 1));
+            throw new ArgumentOutOfRangeException(nameof(index), "hit index " + index + " outside 0.." + (Length - 1));
         return Hits[index];
     }
 

@@ -71,7 +71,7 @@ public static partial class TransformProxy
     {
         Transform self = Live(t);
         if ((uint)index >= (uint)self.childCount)
-            throw new ArgumentOutOfRangeException(nameof(index), index, "child index outside 0.." + (self.childCount - 1));
+            throw new ArgumentOutOfRangeException(nameof(index), "child index " + index + " outside 0.." + (self.childCount - 1));
         return self.GetChild(index);
     }
 

@@ -253,7 +253,7 @@ public static partial class UIWrapContentExProxy
     {
         UIWrapContentEx live = Live(list);
         if (num < 1)
-            throw new ArgumentOutOfRangeException(nameof(num), num, "a looping list counts 1 or more items");
+            throw new ArgumentOutOfRangeException(nameof(num), "a looping list counts 1 or more items, not " + num);
         live.SetCallbackOnInitItemLoop(num, new UIWrapContentEx.OnInitItem(callback.Value));
     }
 

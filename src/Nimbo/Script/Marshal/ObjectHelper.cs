@@ -140,7 +140,7 @@ public static class ObjectHelper
             lua.luaA_settop(l, 0);
             if (lua.luaA_traceback(l, l, string.Empty, 0) != 0)
 #pragma warning disable CA2201 // the error return logs a general failure: the caught one and the script traceback
-                exception = new Exception(exception.Message + lua.ToStringSafe(l, -1), exception);
+                exception = new Exception(NimboEngine.ExceptionText.Of(exception) + lua.ToStringSafe(l, -1), exception);
 #pragma warning restore CA2201
             Debug.LogException(exception);
             ExceptionReturned?.Invoke(exception);

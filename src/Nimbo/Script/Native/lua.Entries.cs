@@ -531,6 +531,6 @@ public abstract unsafe partial class lua
     private static void CheckRange(byte[]? bytes, int length)
     {
         if (length < 0 || length > (bytes?.Length ?? 0))
-            throw new ArgumentOutOfRangeException(nameof(length), length, "the length exceeds the byte array");
+            throw new ArgumentOutOfRangeException(nameof(length), "the length " + length + " exceeds the byte array of " + (bytes?.Length ?? 0));
     }
 }

@@ -115,7 +115,7 @@ public sealed class DesktopActivity : JavaPeer
         ArgumentNullException.ThrowIfNull(path);
         string full = PathGuard.Resolve(AssetsFolder, path);
         if (!File.Exists(full))
-            throw new FileNotFoundException("asset not found: " + path, path);
+            throw new FileNotFoundException("asset not found: \"" + path + "\"", path);
         return File.ReadAllText(full);
     }
 

@@ -271,7 +271,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
         host.Run("t = Web.NewForDownload(ROOT .. '/slow') t:SetTimeout(1)");
         Assert.Equal("1|1", host.Call("t:GetTimeout()"));
         // A negative time-out is refused in the binding's words and leaves the one set.
-        host.Fails("t:SetTimeout(-1)", "a time-out is 0 (no limit) or more seconds (Parameter 'seconds')\nActual value was -1.");
+        host.Fails("t:SetTimeout(-1)", "a time-out is 0 (no limit) or more seconds, not -1");
         Assert.Equal("1|1", host.Call("t:GetTimeout()"));
         SendAndWait("t");
         Assert.Equal("2|false|Request timeout", host.Call("t:CheckUwr()"));

@@ -227,14 +227,14 @@ public sealed class ScriptApiReferenceTests
             "| `The … argument is nil.` | error | host |",
             "| `The … object has been destroyed but is still being used.` | error | host |",
             "| `Cannot load \"…\": there is no scene \"…\" in the scene folder …` | error | engine |",
-            "| `A game object's layer must be in the range 0 to 31. (Parameter 'value')⏎Actual value was ….` | error | engine |",
+            "| `A game object's layer must be in the range 0 to 31, not ….` | error | engine |",
         };
         foreach (string line in script)
             Assert.Contains(line, Part(page, "## Caused by a script or its content"));
         string[] further =
         {
-            "| `Animation not found: … (Parameter 'animationName')` | error | host |",
-            "| `hit index outside 0..… (Parameter 'index')⏎Actual value was ….` | error | host |",
+            "| `Animation not found: …` | error | host |",
+            "| `hit index … outside 0..…` | error | host |",
             "| `x509 certification read fail` | error | host |",
             "| `no entry '…' in the script bundles` | error | native |",
             "| `the game cannot start: its first scene \"…\" cannot be loaded; mend the scene file. …` | error | desktop |",
@@ -325,9 +325,9 @@ public sealed class ScriptApiReferenceTests
             "an entry of \"children\" is not an object",
             "an entry of \"objects\" is not an object",
             "Cannot load \"…\": there is no scene \"…\"",
-            "The tag '…' is not defined. (Parameter 'tag')",
+            "The tag '…' is not defined.",
             "The tag is missing.",
-            "The name is blank. (Parameter 'name')",
+            "The name is blank.",
             "aborted",
             "Failed to receive: …",
             "the count … is negative",

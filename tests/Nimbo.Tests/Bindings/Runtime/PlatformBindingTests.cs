@@ -67,6 +67,19 @@ public sealed class PlatformBindingTests : System.IDisposable
         Assert.Empty(scene.Host.Thrown);
     }
 
+    [Theory]
+    [InlineData("''", "asset not found: \"\"")]
+    [InlineData("'no_such_asset'", "asset not found: \"no_such_asset\"")]
+    public void An_asset_the_application_does_not_have_is_the_empty_text_and_one_line_of_the_hosts_words(string path, string line)
+    {
+        PlainEdition();
+        scene.Host.ClearLog();
+        Assert.Equal("", scene.Eval("P.loadAssetAsString(" + path + ")"));
+        Assert.Empty(scene.Host.Thrown);
+        // The failure's text alone: no exception class, no call stack of the bridge.
+        Assert.Equal(new[] { line }, scene.Host.Errors);
+    }
+
     [Fact]
     public void Photos_are_removed_and_probed_inside_the_data_folder()
     {

@@ -60,7 +60,7 @@ public sealed class ArmatureBindingTests : System.IDisposable
         s.Run("anim:SetAnimationName('')");
         Assert.Equal("nil", s.Eval("tostring(anim:GetAnimationName())"));
         Assert.Equal("end attack", log[^1]);
-        s.Fails("anim:SetAnimationName('fly')", "Animation not found: fly (Parameter 'animationName')");
+        s.Fails("anim:SetAnimationName('fly')", "Animation not found: fly");
         s.Fails("state:SetAnimation(0, 'fly', true)");
         Assert.Equal("nil", s.Eval("tostring(anim:GetAnimationName())"));
     }

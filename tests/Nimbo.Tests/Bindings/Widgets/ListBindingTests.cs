@@ -173,7 +173,7 @@ Ui.Step(3)
 function indices() local t, seen = {}, {} for _, i in pairs(shown) do if not seen[i] then seen[i] = true t[#t + 1] = tostring(i) end end table.sort(t) return table.concat(t, ' ') end");
         Assert.Equal("0 1 2", ui.Eval("indices()"));
         ui.Fails("list:SetCallbackOnInitItemLoop(" + num + ", function(go, index) shown[go] = 'refused' end)",
-            "a looping list counts 1 or more items (Parameter 'num')\nActual value was " + num + ".");
+            "a looping list counts 1 or more items, not " + num);
 
         // The next layouts report through the loop of three as before, and divide by nothing.
         ui.Run("shown = {} for i = 1, 8 do view:MoveRelative(0, 100, 0) end Ui.Step(3)");

@@ -72,7 +72,7 @@ public class AesTests
     public void RefusedSettingsFail(int mode, int padding, int keyLength, int ivLength)
     {
         var aes = new CryptoAes();
-        Assert.ThrowsAny<CryptographicException>(() => aes.init(mode, padding, new byte[keyLength], new byte[ivLength]));
+        Assert.Throws<ArgumentException>(() => aes.init(mode, padding, new byte[keyLength], new byte[ivLength]));
     }
 
     [Fact]
