@@ -248,8 +248,6 @@ public unsafe partial class LuaEnv
         private bool FirstStep()
         {
             onMainState = false;
-            if (CallDepth.Refuses(state))
-                return false;
             var status = lua.PCall(state, nargs, 2, errfunc, routineName);
             return AfterStep(status);
         }
@@ -266,8 +264,6 @@ public unsafe partial class LuaEnv
                 return false;
 
             state = MainState!.L;
-            if (CallDepth.Refuses(state))
-                return false;
             top = lua.luaA_gettop(state);
             if (!onMainState)
             {
@@ -298,7 +294,8 @@ public unsafe partial class LuaEnv
 
         private bool AfterStep(ThreadStatus status)
         {
-            if (ApplicationStatus.IsReloading || Stopped)
+            // Refused: the scripts are held, and the routine ends without a word.
+            if (ApplicationStatus.IsReloading || Stopped || status == ThreadStatus.Refused)
                 return false;
 
             if (status == ThreadStatus.LUA_OK && lua.luaA_toboolean(state, -2) != 0)

@@ -223,8 +223,6 @@ public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, I
         if (!LuaStateHelper.IsValid(MainState))
             return false;
         IntPtr l = MainState!.L;
-        if (CallDepth.Refuses(l))
-            return false;
         int errfunc = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
         if (lua.DoBuffer(l, bytes, nresults, name, errfunc, nargs))
             return true;
