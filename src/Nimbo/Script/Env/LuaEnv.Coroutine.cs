@@ -37,7 +37,8 @@ public unsafe partial class LuaEnv
                 throw new ArgumentException(ObjectHelper.StackTypeError(l, 1, BasicType.LUA_TSTRING));
             if ((BasicType)lua.luaA_type(l, 2) != BasicType.LUA_TFUNCTION)
                 throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TFUNCTION));
-            var env = Instance ?? throw new InvalidOperationException("状态无效！");
+            // Held scripts (the old game's, at its close) start no routine in the game to come.
+            var env = (CallDepth.AnyHeld ? null : Instance) ?? throw new InvalidOperationException("状态无效！");
             var routines = env.LuaRoutines ?? throw new InvalidOperationException("状态无效！");
 
             lua.PushCClosure(l, lua.LuaErrorHandler, 0);

@@ -62,7 +62,8 @@ public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, I
 
     private static (NimboFirstComponent first, NimboLastComponent last) CurrentHooks()
     {
-        var env = Instance;
+        // Held scripts (the old game's, at its close) add no handler to the game to come.
+        var env = CallDepth.AnyHeld ? null : Instance;
         if (env is null || env.FirstComponent is null || env.LastComponent is null)
             throw new InvalidOperationException("状态无效！");
         return (env.FirstComponent, env.LastComponent);

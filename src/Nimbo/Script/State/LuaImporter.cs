@@ -88,10 +88,11 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         }
         // The handle is zero before the native close, so nothing reached from the finalisers can use it.
         IntPtr handle = state.L;
-        Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, handle);
         state.Clear();
         LuaSates.RemoveAt(index);
+        // Held scripts stay held until the state is gone, so that their finalisers start nothing in the next game.
         luaA_close(handle);
+        Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, handle);
     }
 
     public void CloseAllLuaState(bool ignoreCloseState)

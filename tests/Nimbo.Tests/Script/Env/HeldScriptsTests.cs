@@ -9,7 +9,7 @@ using Xunit;
 namespace Nimbo.Tests.Script.Env;
 
 // Once a save has interrupted a call, the state's scripts are held: the one gate of the host's calls refuses every new
-// call into them, whichever way it comes.
+// call into them, whichever way it comes, and what still runs of them (a finalizer) starts nothing in the host.
 [Collection(BridgeHost.Collection)]
 public sealed class HeldScriptsTests : IDisposable
 {
@@ -96,5 +96,31 @@ public sealed class HeldScriptsTests : IDisposable
         lua.luaA_settop(l, top);
         Assert.Equal("nil", host.Eval("tostring(ran)"));
         Assert.Empty(host.Reported);
+    }
+
+    // A finalizer that runs while the scripts are held (at the state's close, say) asks the host for a routine, a frame
+    // handler and an object: each is refused without a word, and the script gets nothing.
+    [Fact]
+    public void A_finalizer_of_held_scripts_starts_nothing_and_is_told_nothing()
+    {
+        host.Run(@"
+            local E, GO = LuaEnv.__Static, S('NimboEngine.GameObject')
+            setmetatable({}, { __gc = function()
+                ANSWERS = tostring((E.StartCoroutine('late', function() return true, nil end))) .. ' ' ..
+                    tostring((E.AddLateUpdateEvent(function() end))) .. ' ' .. tostring((GO.New('late')))
+                LATE_HANDLER_ADDED = pcall(E.AddLateUpdateEvent, function() LATE_RAN = true end)
+            end })");
+        host.ClearLog();
+
+        Hold();
+        Assert.True(lua.luaA_gc(host.L, LuaGcWhat.LUA_GCCOLLECT, 0) >= 0);
+        LetGo();
+
+        Assert.Equal("nil nil nil", host.Eval("ANSWERS"));
+        Assert.Empty(host.Env.LuaRoutines!);
+        BridgeHost.Frame();
+        Assert.Equal("nil", host.Eval("tostring(LATE_RAN)"));
+        Assert.Empty(host.Errors);
+        Assert.Empty(host.Exceptions);
     }
 }
