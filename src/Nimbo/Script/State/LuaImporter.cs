@@ -90,8 +90,12 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         IntPtr handle = state.L;
         state.Clear();
         LuaSates.RemoveAt(index);
-        // Held scripts stay held until the state is gone, so that their finalisers start nothing in the next game.
+        // The finalisers run in the close, without hooks: a watched run's watcher ends a close that does not. Held
+        // scripts stay held until the state is gone, so that their finalisers start nothing in the next game.
+        Lua4Nimbo.IContentWatch? watch = Lua4Nimbo.HostWiring.Current.Watch;
+        watch?.OldGameClosing();
         luaA_close(handle);
+        watch?.OldGameClosed();
         Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, handle);
     }
 

@@ -260,5 +260,13 @@ public sealed class StuckCallTests : IDisposable
         public void Quitting()
         {
         }
+
+        public void OldGameClosing()
+        {
+        }
+
+        public void OldGameClosed()
+        {
+        }
     }
 }
