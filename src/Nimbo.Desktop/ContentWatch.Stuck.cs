@@ -97,14 +97,8 @@ public sealed partial class ContentWatch
     /// <summary>The interrupted call has not returned: the run starts again, from the new install.</summary>
     private void StartAgain(IStuckScriptCall call)
     {
-        lock (gate)
-        {
-            if (disposed)
-                return;
-            // The new run packs the folder at its start; a staged install left beside the install would stay there.
-            ready?.Install.Dispose();
-            ready = null;
-        }
+        if (!DropStaged())
+            return;
         string where = call.Where is { } w ? InWatchedFolder(w) : NoPlace;
         if (!SelfRestart.Possible)
         {
@@ -112,13 +106,80 @@ public sealed partial class ContentWatch
                            "end the run and start it again");
             return;
         }
-        Debug.LogWarning(Prefix + "the script call could not be interrupted within " + InterruptLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) +
+        Debug.LogWarning(Prefix + "the script call could not be interrupted within " + Seconds(InterruptLimit) +
                          " s (" + where + "): the run starts again, from the new install");
+        Exec();
+    }
+
+    /// <summary>The old game's close has not ended: the run starts again, from the new install.</summary>
+    private void StartAgainAfterClose()
+    {
+        if (!DropStaged())
+            return;
+        if (!SelfRestart.Possible)
+        {
+            Debug.LogError(Prefix + "the old game's close did not end (a finalizer that does not return), and this system cannot start the run again; " +
+                           "end the run and start it again");
+            return;
+        }
+        Debug.LogWarning(Prefix + "the old game's close did not end within " + Seconds(InterruptLimit) +
+                         " s (a finalizer that does not return): the run starts again, from the new install");
+        Exec();
+    }
+
+    // False once the watcher is disposed: the run ends, and starts nothing.
+    private bool DropStaged()
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return false;
+            // The new run packs the folder at its start; a staged install left beside the install would stay there.
+            ready?.Install.Dispose();
+            ready = null;
+            return true;
+        }
+    }
+
+    // The log written out, the program starts again as the same process; returns only when it could not.
+    private static void Exec()
+    {
         HostWiring.Current.Log?.Flush();
         // The window opens again at the size it had (headless, the size is the screen's and goes unused).
         string size = NimboEngine.Screen.width.ToString(CultureInfo.InvariantCulture) + "x" +
                       NimboEngine.Screen.height.ToString(CultureInfo.InvariantCulture);
         string failed = SelfRestart.Exec(new[] { (NimboEngine.Raylib.Desktop.DesktopHost.WindowSizeVariable, size) });
         Debug.LogError(Prefix + failed + "; end the run and start it again");
+    }
+
+    private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString(CultureInfo.InvariantCulture);
+
+    // Main thread: the end of the old game's close in progress, set once it has ended.
+    private ManualResetEventSlim? closing;
+
+    /// <summary>
+    /// The old state's close runs its finalizers without hooks: the interrupt cannot reach one that does not return,
+    /// so a close that has not ended within <see cref="InterruptLimit"/> starts the run again, as a call out of the
+    /// interrupt's reach does.
+    /// </summary>
+    void IContentWatch.OldGameClosing()
+    {
+        if (game == Game.Quit)
+            return;
+        var ended = new ManualResetEventSlim();
+        closing = ended;
+        var watch = new Thread(() =>
+        {
+            if (!ended.Wait(InterruptLimit))
+                StartAgainAfterClose();
+        })
+        { IsBackground = true, Name = "old game's close" };
+        watch.Start();
+    }
+
+    void IContentWatch.OldGameClosed()
+    {
+        closing?.Set();
+        closing = null;
     }
 }

@@ -491,6 +491,101 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(ended.ExitCode == 3, ended.Describe());
     }
 
+    /// <summary>
+    /// A finalizer the old game leaves for its close: <paramref name="Code"/>, written into the title's Start, keeps it
+    /// (in <c>HOLD</c>); with <paramref name="Interrupted"/> the Start then loops, and the save that mends it interrupts
+    /// the loop first; <paramref name="Restarts"/> whether the close does not end, so that the run starts again.
+    /// </summary>
+    public sealed record Leftover(string Code, bool Interrupted, bool Restarts);
+
+    private const string LoopingFinalizer = "HOLD = setmetatable({}, { __gc = function() while true do end end })";
+
+    // At the close after an interrupt: a routine, an object and a connection asked for, each answer noted (the
+    // classes taken at the start, as a game's scripts keep them: the close comes after the host's classes are gone).
+    private const string StartingFinalizer = "local function S(n) return __ImportClass[n].__Static end " +
+        "local E, G, T = S(\"LuaEnv\"), S(\"NimboEngine.GameObject\"), S(\"Net.AsyncTcp\") " +
+        "HOLD = setmetatable({}, { __gc = function() " +
+        "local f = io.open(os.getenv(\"NIMBO_PROBE_DIR\") .. \"/probe/gc-calls\", \"w\") " +
+        "f:write(tostring((E.StartCoroutine(\"late\", function() return true, true end))), \" \", tostring((G.New(\"late\"))), \" \", " +
+        "tostring((T.Connect(\"127.0.0.1\", 9, 64, 64, \"k1\", \"k2\", 1, 2, function() end)))) " +
+        "f:close() end })";
+
+    public static readonly System.Collections.Generic.Dictionary<string, Leftover> Leftovers = new()
+    {
+        ["a loop in a finalizer kept by the game"] = new(LoopingFinalizer, Interrupted: false, Restarts: true),
+        // The sleep holds none of the run's console, which the test reads to its end.
+        ["a finalizer that waits in a host function"] = new("HOLD = setmetatable({}, { __gc = function() os.execute(\"exec sleep 20 >/dev/null 2>&1\") end })",
+            Interrupted: false, Restarts: true),
+        ["a loop in a finalizer kept by the game, after an interrupted runaway"] = new(LoopingFinalizer, Interrupted: true, Restarts: true),
+        ["a finalizer that starts a routine, an object and a connection, after an interrupted runaway"] = new(StartingFinalizer,
+            Interrupted: true, Restarts: false),
+    };
+
+    public static TheoryData<string> LeftoverNames => new(Leftovers.Keys);
+
+    private const string CloseDidNotEnd = @"^W \[watch\] the old game's close did not end within 2 s \(a finalizer that does not return\): " +
+                                          "the run starts again, from the new install$";
+
+    // Whatever the old game's finalizers do at its close, the save that mends it brings the new game up: a close that
+    // does not end starts the run again as the same process within the limit, with one line; one that ends reloads, and
+    // what its finalizers asked the host to start was refused without a word.
+    [Theory]
+    [MemberData(nameof(LeftoverNames))]
+    public void What_the_old_game_does_at_its_close_never_freezes_the_run(string name)
+    {
+        Leftover r = Leftovers[name];
+        const string start = "function Title:Start()";
+        string title = Path.Combine("lua", "Game", "title.lua");
+        string broken = start + " " + r.Code + (r.Interrupted ? " while true do end" : "");
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        WatchedRun.Edit(Path.Combine(install.Content, title), start, broken);
+        if (r.Interrupted)
+            run.WaitFor(@"^W \[watch\] a script call has not returned for \d+ s: .*title\.lua:52 ");
+        else
+            run.WaitFor(Reloaded);
+        int before = run.Lines.Count;
+        int titles = Count(run, TitleUp);
+        int reloads = run.Reloads.Count;
+        // The mended Start says so: the game that comes up is the save's.
+        const string mended = start + " print(\"[probe] mended\")";
+        var sinceMend = System.Diagnostics.Stopwatch.StartNew();
+        WatchedRun.Edit(Path.Combine(install.Content, title), broken, mended);
+        run.WaitFor(Exactly(TitleUp), titles + 1);
+        run.WaitFor(Exactly("[probe] mended"));
+        // For the benchmark's notes: the time from the mending save to the new game's title, as the test saw it.
+        output.WriteLine(name + ": " + (long)sinceMend.Elapsed.TotalMilliseconds + " ms from the mending save to the new game's title");
+        if (!r.Restarts)
+            run.WaitFor(Reloaded, reloads + 1);
+        ProgramRun ended = run.End();
+
+        var after = run.Lines.Skip(before).ToList();
+        string all = string.Join("\n", run.Lines);
+        string[] worlds = Directory.GetFiles(Path.Combine(install.Data, "probe"), "world-*");
+        // One process all along, restarted or not.
+        Assert.Single(worlds.Select(w => File.ReadAllText(w).Trim()).Distinct());
+        if (r.Restarts)
+        {
+            Assert.True(after.Count(l => Regex.IsMatch(l, CloseDidNotEnd)) == 1, all);
+            Assert.DoesNotContain(after, l => Regex.IsMatch(l, Reloaded));
+            Assert.Equal("1280x720", File.ReadAllLines(Path.Combine(install.Data, "probe", "window-sizes"))[^1]);
+            Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(install.Install)!, "." + Path.GetFileName(install.Install) + ".new-*"));
+            Assert.True(ended.ExitCode == 0, ended.Describe());
+            return;
+        }
+        Assert.DoesNotContain(after, l => l.Contains("close did not end", StringComparison.Ordinal));
+        string calls = File.ReadAllText(Path.Combine(install.Data, "probe", "gc-calls"));
+        Assert.True(calls == "nil nil nil", calls + "\n" + all);
+        // Quiet: nothing is logged as an error while the old game is taken down (its close included).
+        int reloadStart = after.IndexOf(StartReload);
+        int newGame = after.IndexOf("I reload first scene...");
+        Assert.True(reloadStart >= 0 && newGame > reloadStart, all);
+        Assert.DoesNotContain(after.Skip(reloadStart).Take(newGame - reloadStart), l => l.StartsWith("E ", StringComparison.Ordinal));
+        Assert.True(ended.ExitCode == 3, ended.Describe());
+    }
+
     // The quit is the last the watcher hears of: a reload it cuts short gets no line, however far it came.
     [Fact]
     public void A_run_that_quits_during_a_reload_prints_no_reload_line()

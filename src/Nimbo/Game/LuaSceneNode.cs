@@ -44,8 +44,6 @@ namespace EditorSupport.LuaSceneNode
             }
 
             LuaState state = LuaEnv.MainState!;
-            if (CallDepth.Refuses(state.L))
-                return;
             using var restore = new StackRestore(state);
             IntPtr l = state.L;
             lua.PushCClosure(l, lua.LuaErrorHandler, 0);
@@ -61,7 +59,9 @@ namespace EditorSupport.LuaSceneNode
             if (!ObjectHelper.PushNimboObject(l, gameObject))
                 throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "压栈 {0} 失败！", GetType().FullName));
             lua.luaA_pushstring(l, Tag ?? gameObject.tag);
-            lua.Call(l, 4, 2, handler, className);
+            // Refused (the scripts are held): the node makes nothing.
+            if (!lua.Call(l, 4, 2, handler, className))
+                return;
 
             if (!ObjectHelper.ToLuaReferWrap(l, baseIndex + 2, out ActionWrap? wrap, true))
                 throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, "Action"));

@@ -26,6 +26,16 @@ public interface IContentWatch
     /// </summary>
     void StartFailed(string message);
 
+    /// <summary>
+    /// The old game's script state is being closed (in a reload): its scripts' finalizers run now, without hooks, so
+    /// that nothing but the watcher can end one that does not return. <see cref="OldGameClosed"/> follows once it is
+    /// closed.
+    /// </summary>
+    void OldGameClosing();
+
+    /// <summary>The close <see cref="OldGameClosing"/> told of has ended.</summary>
+    void OldGameClosed();
+
     /// <summary>The run quits.</summary>
     void Quitting();
 

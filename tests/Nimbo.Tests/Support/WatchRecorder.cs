@@ -27,6 +27,13 @@ internal sealed class WatchRecorder : IContentWatch, IDisposable
 
     public void Quitting() => Heard.Add("quitting");
 
+    /// <summary>The closes of old states told, apart from <see cref="Heard"/>: "closing", then "closed" once it ended.</summary>
+    public List<string> Closes { get; } = new();
+
+    public void OldGameClosing() => Closes.Add("closing");
+
+    public void OldGameClosed() => Closes.Add("closed");
+
     // On the watchdog's thread; no test of the recorder's keeps a call running that long.
     public void ScriptCallStuck(IStuckScriptCall call)
     {

@@ -17,8 +17,6 @@ public class FirstUpdateDelegateWrap : global::Lua4Nimbo.LuaFunctionWrap
         if (!LuaStateHelper.IsValid(state))
             return;
         IntPtr l = state.L;
-        if (CallDepth.Refuses(l))
-            return;
         int top = lua.luaA_gettop(l);
         try
         {
@@ -30,7 +28,8 @@ public class FirstUpdateDelegateWrap : global::Lua4Nimbo.LuaFunctionWrap
                 lua.luaA_pushfloat(l, Time.time);
                 lua.luaA_pushfloat(l, Time.fixedTime);
                 lua.luaA_pushfloat(l, Time.realtimeSinceStartup);
-                lua.Call(l, 5, 0, errfunc, null);
+                // A refused call (held scripts) runs nothing; the stack is set back all the same.
+                _ = lua.Call(l, 5, 0, errfunc, null);
             }
 
             lua.luaA_settop(l, top);

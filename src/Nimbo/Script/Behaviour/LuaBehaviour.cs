@@ -90,11 +90,6 @@ public class LuaBehaviour : OstraBehaviour
         }
 
         LuaState state = LuaEnv.MainState!;
-        if (CallDepth.Refuses(state.L))
-        {
-            enabled = false;
-            return false;
-        }
         using (var restore = new StackRestore(state))
         {
             IntPtr l = state.L;
@@ -111,7 +106,14 @@ public class LuaBehaviour : OstraBehaviour
                 lua.luaA_pushint32(l, classId);
                 if (!ObjectHelper.PushNimboObject(l, this))
                     throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "压栈 {0} 失败！", GetType().FullName));
-                if (lua.PCall(l, 2, 2, handler, className) != ThreadStatus.LUA_OK)
+                ThreadStatus status = lua.PCall(l, 2, 2, handler, className);
+                // Refused: the scripts are held, and the behaviour stays off without a word.
+                if (status == ThreadStatus.Refused)
+                {
+                    enabled = false;
+                    return false;
+                }
+                if (status != ThreadStatus.LUA_OK)
                 {
                     if (LuaStateHelper.IsValid(LuaEnv.MainState))
                         Debug.LogError(lua.ToStringSafe(l, -1));

@@ -115,16 +115,15 @@ internal sealed unsafe class LuaBehaviourFrameBatch : FrameBatch
         try
         {
             int from = 0;
-            // Held scripts get no more updates, not even the rest of this frame's.
-            while (from < n && !CallDepth.Refuses(l))
+            // Held scripts get no more updates, not even the rest of this frame's: the gate refuses them.
+            while (from < n && CallDepth.TryEnter(l, out CallDepth outer))
             {
                 int at, status;
-                var outer = new CallDepth(l);
                 try
                 {
                     NativeEntries++;
                     // Counted as one callback and its protected call each: the scripts run at depth two.
-                    using (new CallDepth(l))
+                    using (outer.Within(l))
                         at = lua.luaA_scallrefs(l, lua.LuaErrorHandler, reference, p.Slots, marks, from, n, out status);
                     if (at >= n)
                         break;

@@ -37,7 +37,8 @@ public unsafe partial class LuaEnv
                 throw new ArgumentException(ObjectHelper.StackTypeError(l, 1, BasicType.LUA_TSTRING));
             if ((BasicType)lua.luaA_type(l, 2) != BasicType.LUA_TFUNCTION)
                 throw new ArgumentException(ObjectHelper.StackTypeError(l, 2, BasicType.LUA_TFUNCTION));
-            var env = Instance ?? throw new InvalidOperationException("状态无效！");
+            // Held scripts (the old game's, at its close) start no routine in the game to come.
+            var env = (CallDepth.AnyHeld ? null : Instance) ?? throw new InvalidOperationException("状态无效！");
             var routines = env.LuaRoutines ?? throw new InvalidOperationException("状态无效！");
 
             lua.PushCClosure(l, lua.LuaErrorHandler, 0);
@@ -248,8 +249,6 @@ public unsafe partial class LuaEnv
         private bool FirstStep()
         {
             onMainState = false;
-            if (CallDepth.Refuses(state))
-                return false;
             var status = lua.PCall(state, nargs, 2, errfunc, routineName);
             return AfterStep(status);
         }
@@ -266,8 +265,6 @@ public unsafe partial class LuaEnv
                 return false;
 
             state = MainState!.L;
-            if (CallDepth.Refuses(state))
-                return false;
             top = lua.luaA_gettop(state);
             if (!onMainState)
             {
@@ -298,7 +295,8 @@ public unsafe partial class LuaEnv
 
         private bool AfterStep(ThreadStatus status)
         {
-            if (ApplicationStatus.IsReloading || Stopped)
+            // Refused: the scripts are held, and the routine ends without a word.
+            if (ApplicationStatus.IsReloading || Stopped || status == ThreadStatus.Refused)
                 return false;
 
             if (status == ThreadStatus.LUA_OK && lua.luaA_toboolean(state, -2) != 0)

@@ -62,7 +62,8 @@ public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, I
 
     private static (NimboFirstComponent first, NimboLastComponent last) CurrentHooks()
     {
-        var env = Instance;
+        // Held scripts (the old game's, at its close) add no handler to the game to come.
+        var env = CallDepth.AnyHeld ? null : Instance;
         if (env is null || env.FirstComponent is null || env.LastComponent is null)
             throw new InvalidOperationException("状态无效！");
         return (env.FirstComponent, env.LastComponent);
@@ -223,8 +224,6 @@ public unsafe partial class LuaEnv : SingletonComponent<LuaEnv>, INimboLuaEnv, I
         if (!LuaStateHelper.IsValid(MainState))
             return false;
         IntPtr l = MainState!.L;
-        if (CallDepth.Refuses(l))
-            return false;
         int errfunc = lua.PushCClosure(l, lua.LuaErrorHandler, 0);
         if (lua.DoBuffer(l, bytes, nresults, name, errfunc, nargs))
             return true;

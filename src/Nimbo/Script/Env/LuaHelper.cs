@@ -16,13 +16,13 @@ public static class LuaHelper
     /// </summary>
     public static bool SCall(IntPtr l, int nargs, int nresults, int errfunc, string? name)
     {
-        if (CallDepth.Refuses(l))
+        if (!CallDepth.TryEnter(l, out CallDepth depth))
         {
             lua.luaA_settop(l, -nargs - 2);
             return false;
         }
-        using var depth = new CallDepth(l);
-        if (ScriptCall(l, nargs, nresults, errfunc) == ThreadStatus.LUA_OK)
+        using var guard = depth;
+        if (ScriptCall(l, depth, nargs, nresults, errfunc) == ThreadStatus.LUA_OK)
             return true;
         ReportFailure(l);
         return false;
@@ -36,12 +36,12 @@ public static class LuaHelper
     internal static bool SCallRef(IntPtr l, int reference, int slot)
     {
         // Held: nothing is called, and nothing is wrong that the ordinary path should report.
-        if (CallDepth.Refuses(l))
+        if (!CallDepth.TryEnter(l, out CallDepth depth))
             return true;
         // Two guards, as an outer call and its protected call count: the script runs at depth two, the report at one.
-        using var depth = new CallDepth(l);
+        using var guard = depth;
         int status;
-        using (new CallDepth(l))
+        using (depth.Within(l))
             status = lua.luaA_scallref(l, lua.LuaErrorHandler, reference, slot);
         if (status == (int)BasicType.LUA_TNONE)
             return false;
@@ -60,9 +60,9 @@ public static class LuaHelper
     }
 
     // A second depth guard for the call itself, as a separate protected call would count it.
-    private static ThreadStatus ScriptCall(IntPtr l, int nargs, int nresults, int errfunc)
+    private static ThreadStatus ScriptCall(IntPtr l, CallDepth outer, int nargs, int nresults, int errfunc)
     {
-        using var depth = new CallDepth(l);
+        using var depth = outer.Within(l);
         return (ThreadStatus)lua.luaA_scall(l, nargs, nresults, errfunc);
     }
 }

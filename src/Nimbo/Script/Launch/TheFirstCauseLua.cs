@@ -132,7 +132,9 @@ public class TheFirstCauseLua : OstraBehaviour
             lua.luaA_elp_setinstall(Application.InstallPath);
             succeeded = false;
             int status;
-            using (new CallDepth(l))
+            if (!CallDepth.TryEnter(l, out CallDepth depth))
+                return;
+            using (depth)
                 status = lua.luaA_elp_run(l);
             if (status != 0)
             {

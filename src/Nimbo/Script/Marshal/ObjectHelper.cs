@@ -12,7 +12,10 @@ namespace Lua4Nimbo;
 /// </summary>
 public static class ObjectHelper
 {
-    private static LuaEnv? Env => LuaEnv.Wired;
+    // The environment every conversion between script values and host objects or callbacks goes through. None while
+    // a state's scripts are held: what runs of the old game then (a finalizer at its close) gets no host object and
+    // hands the host no callback, so it starts nothing (an object, a connection, a handler) in the game to come.
+    private static LuaEnv? Env => CallDepth.AnyHeld ? null : LuaEnv.Wired;
 
     /// <summary>Sees every exception that ends in the error return, after it is logged; for diagnostics and tests.</summary>
     internal static Action<Exception>? ExceptionReturned;
@@ -138,6 +141,12 @@ public static class ObjectHelper
         try
         {
             lua.luaA_settop(l, 0);
+            // The old game's, once its scripts are held: its calls are refused, and a refusal is no news to the author.
+            if (CallDepth.AnyHeld)
+            {
+                ExceptionReturned?.Invoke(exception);
+                return 0;
+            }
             if (lua.luaA_traceback(l, l, string.Empty, 0) != 0)
 #pragma warning disable CA2201 // the error return logs a general failure: the caught one and the script traceback
                 exception = new Exception(NimboEngine.ExceptionText.Of(exception) + lua.ToStringSafe(l, -1), exception);

@@ -6,8 +6,10 @@ using NimboEngine;
 namespace RuVev.Lua;
 
 /// <summary>
-/// Counts the script calls in progress. Every protected call opens one guard before the native call and disposes
-/// it after, so <see cref="DepthCount"/> is zero exactly when no script code is running under the host.
+/// Counts the script calls in progress, and is the one gate every call of the host's into the scripts passes: a
+/// guard is had only from <see cref="TryEnter"/>, which refuses a new outermost call into a state whose scripts are
+/// held. Every protected call opens one guard before the native call and disposes it after, so
+/// <see cref="DepthCount"/> is zero exactly when no script code is running under the host.
 /// </summary>
 public unsafe struct CallDepth : IDisposable
 {
@@ -30,12 +32,37 @@ public unsafe struct CallDepth : IDisposable
     /// </summary>
     internal static IntPtr Held;
 
-    /// <summary>Whether a new outermost call into <paramref name="L"/> is refused: its scripts are held.</summary>
-    internal static bool Refuses(IntPtr L) => DepthCount == 0 && L != IntPtr.Zero && Volatile.Read(ref Held) == L;
+    // Whether a new outermost call into L is refused: its scripts are held.
+    private static bool Refuses(IntPtr L) => DepthCount == 0 && L != IntPtr.Zero && Volatile.Read(ref Held) == L;
+
+    /// <summary>
+    /// Whether the scripts of a state are held: what runs of them now (a finalizer at the state's close, the end of
+    /// the interrupted call) is the old game's, and the host starts nothing more for it.
+    /// </summary>
+    internal static bool AnyHeld => Volatile.Read(ref Held) != IntPtr.Zero;
+
+    /// <summary>
+    /// Opens the guard of a call into <paramref name="L"/> (<paramref name="guard"/>, to be disposed once the call has
+    /// returned); false, with no guard, when the call is refused: it would be a new outermost call into a state whose
+    /// scripts are held, and nothing may be called then.
+    /// </summary>
+    public static bool TryEnter(IntPtr L, out CallDepth guard)
+    {
+        if (Refuses(L))
+        {
+            guard = default;
+            return false;
+        }
+        guard = new CallDepth(L);
+        return true;
+    }
 
     public bool InCall;
 
-    public CallDepth(IntPtr L)
+    /// <summary>A second guard inside this one's call (none when this one is not open), as a nested protected call counts.</summary>
+    internal readonly CallDepth Within(IntPtr L) => InCall ? new CallDepth(L) : default;
+
+    private CallDepth(IntPtr L)
     {
         if (DepthCount++ == 0)
         {

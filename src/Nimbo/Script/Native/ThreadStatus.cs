@@ -10,4 +10,7 @@ public enum ThreadStatus
     LUA_ERRMEM = 4,
     LUA_ERRGCMM = 5,
     LUA_ERRERR = 6,
+
+    /// <summary>The host's, not the library's: the call was refused, as the state's scripts are held; nothing ran.</summary>
+    Refused = -1,
 }

@@ -15,28 +15,51 @@ public abstract unsafe partial class lua
 {
     public static void ClearStack(IntPtr L) => luaA_settop(L, 0);
 
-    /// <summary>Loads and runs a chunk; on false the error text is on top.</summary>
+    /// <summary>The text a refused call leaves where a failed one leaves its error.</summary>
+    internal const string HeldText = "not run: the scripts of this state are held, a save interrupted them";
+
+    /// <summary>Loads and runs a chunk; on false the error text is on top (a refused call's: <see cref="HeldText"/>).</summary>
     public static bool DoBuffer(IntPtr L, byte[] bytes, int nresults, string? name, int errfunc = 0, int nargs = 0)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        using var depth = new CallDepth(L);
+        if (!CallDepth.TryEnter(L, out CallDepth depth))
+        {
+            luaA_settop(L, -nargs - 1);
+            luaA_pushstring(L, HeldText);
+            return false;
+        }
+        using var guard = depth;
         if (luaA_loadbuffer(L, bytes, bytes.Length, name) != 0)
             return false;
         return luaA_pcall(L, nargs, nresults, errfunc) == 0;
     }
 
+    /// <summary>
+    /// The protected call of the function below the nargs arguments on top. <see cref="ThreadStatus.Refused"/> when the
+    /// state's scripts are held: nothing ran, and the function and its arguments are popped.
+    /// </summary>
     public static ThreadStatus PCall(IntPtr L, int nargs, int nresults, int errfunc, string? name = null)
     {
-        using var depth = new CallDepth(L);
+        if (!CallDepth.TryEnter(L, out CallDepth depth))
+        {
+            luaA_settop(L, -nargs - 2);
+            return ThreadStatus.Refused;
+        }
+        using var guard = depth;
         return (ThreadStatus)luaA_pcall(L, nargs, nresults, errfunc);
     }
 
-    /// <summary>A protected call whose failure becomes an exception; the error value stays on the stack.</summary>
-    public static void Call(IntPtr L, int nargs, int nresults, int errfunc, string? name = null)
+    /// <summary>
+    /// A protected call whose failure becomes an exception; the error value stays on the stack. False when the state's
+    /// scripts are held: nothing ran, and the function and its arguments are popped.
+    /// </summary>
+    public static bool Call(IntPtr L, int nargs, int nresults, int errfunc, string? name = null)
     {
-        using var depth = new CallDepth(L);
-        if (luaA_pcall(L, nargs, nresults, errfunc) == 0)
-            return;
+        ThreadStatus status = PCall(L, nargs, nresults, errfunc, name);
+        if (status == ThreadStatus.Refused)
+            return false;
+        if (status == ThreadStatus.LUA_OK)
+            return true;
         string message = ToStringSafe(L, LUA_STACK_TOP_INDEX);
         throw new LuaException(message.Length == 0 ? "pcall error[String.Empty!]" : message);
     }

@@ -88,10 +88,15 @@ public unsafe partial class LuaImporter : SingletonComponent<LuaImporter>
         }
         // The handle is zero before the native close, so nothing reached from the finalisers can use it.
         IntPtr handle = state.L;
-        Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, handle);
         state.Clear();
         LuaSates.RemoveAt(index);
+        // The finalisers run in the close, without hooks: a watched run's watcher ends a close that does not. Held
+        // scripts stay held until the state is gone, so that their finalisers start nothing in the next game.
+        Lua4Nimbo.IContentWatch? watch = Lua4Nimbo.HostWiring.Current.Watch;
+        watch?.OldGameClosing();
         luaA_close(handle);
+        watch?.OldGameClosed();
+        Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, handle);
     }
 
     public void CloseAllLuaState(bool ignoreCloseState)

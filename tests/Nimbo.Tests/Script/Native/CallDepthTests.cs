@@ -22,7 +22,7 @@ public sealed unsafe class CallDepthTests : IDisposable
     [Fact]
     public void UnderflowIsLoggedAndLeavesTheCount()
     {
-        var depth = new CallDepth(IntPtr.Zero);
+        Assert.True(CallDepth.TryEnter(IntPtr.Zero, out CallDepth depth));
         Assert.Equal(1, depth.Depth);
         CallDepth.DepthCount = 0;
         depth.Dispose();
@@ -33,7 +33,7 @@ public sealed unsafe class CallDepthTests : IDisposable
     [Fact]
     public void GuardsCountOnce()
     {
-        var depth = new CallDepth(IntPtr.Zero);
+        Assert.True(CallDepth.TryEnter(IntPtr.Zero, out CallDepth depth));
         depth.Dispose();
         depth.Dispose();
         default(CallDepth).Dispose();

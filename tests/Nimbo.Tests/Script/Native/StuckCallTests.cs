@@ -149,6 +149,7 @@ public sealed class StuckCallTests : IDisposable
         Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
         Assert.Equal("handled: loop:1" + Interrupted, message);
 
+        LetGo();
         (status, message) = await Call("local x = 0 for i = 1, 100000 do x = x + i end assert(x == 5000050000)", errfunc: 1);
         Assert.Equal(ThreadStatus.LUA_OK, status);
         Assert.Equal("", message);
@@ -179,6 +180,7 @@ public sealed class StuckCallTests : IDisposable
         {
             (ThreadStatus status, _) = await Call("while true do end");
             Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
+            LetGo();
             (status, _) = await Call("\nlocal x = 0 for i = 1, 3000000 do x = x + i % 7 end", "=after");
             Assert.Equal(ThreadStatus.LUA_OK, status);
         }
@@ -189,6 +191,10 @@ public sealed class StuckCallTests : IDisposable
         string report = File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Path, "luaprofile.*.txt")));
         Assert.Contains("after:2", report);
     }
+
+    // The host's gate refuses every call into the interrupted state until it lets go (a new state does): let go, so
+    // that what the library left of the interrupt on the state shows in the next call.
+    private void LetGo() => Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, s.L);
 
     // Runs a chunk as the host runs a script call: a protected call under the depth guard.
     private async Task<(ThreadStatus, string)> Call(string code, string name = "=loop", int errfunc = 0)
@@ -252,6 +258,14 @@ public sealed class StuckCallTests : IDisposable
         }
 
         public void Quitting()
+        {
+        }
+
+        public void OldGameClosing()
+        {
+        }
+
+        public void OldGameClosed()
         {
         }
     }

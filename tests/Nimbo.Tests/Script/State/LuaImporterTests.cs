@@ -55,6 +55,39 @@ public sealed unsafe class LuaImporterTests : IDisposable
         state.Close();
     }
 
+    private static Support.WatchRecorder? recorder;
+    private static string? heardAtFinalizer;
+    private static bool heldAtFinalizer;
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int NoteFinalizer(IntPtr L)
+    {
+        heardAtFinalizer = string.Join(",", recorder!.Closes);
+        heldAtFinalizer = CallDepth.AnyHeld;
+        return 0;
+    }
+
+    // Watched, the watcher hears of the close before the finalizers run and once they are done; held scripts stay held
+    // through them (they start nothing) and are let go with the state.
+    [Fact]
+    public void A_watched_close_is_told_around_its_finalizers_which_held_scripts_run_held()
+    {
+        using var watch = new Support.WatchRecorder();
+        recorder = watch;
+        LuaState state = LuaState.Create!();
+        lua.luaA_pushcclosure(state.L, new lua_CFunction(&NoteFinalizer), 0);
+        lua.luaA_setglobal(state.L, "note");
+        Assert.True(lua.DoBuffer(state.L, Encoding.UTF8.GetBytes("HOLD = setmetatable({}, { __gc = function() note() end })"), 0, "=hold"));
+        System.Threading.Volatile.Write(ref CallDepth.Held, state.L);
+
+        state.Close();
+
+        Assert.Equal("closing", heardAtFinalizer);
+        Assert.True(heldAtFinalizer);
+        Assert.Equal(new[] { "closing", "closed" }, watch.Closes);
+        Assert.False(CallDepth.AnyHeld);
+    }
+
     [Theory]
     [InlineData("local two = 1 + 1", null)]
     [InlineData("local x = = 1", "/content/lua/first.bytes:1: unexpected symbol near '='")]
