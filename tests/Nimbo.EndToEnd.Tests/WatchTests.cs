@@ -16,6 +16,7 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
     private const string TitleUp = "[sample] title screen up";
     private const string Reloaded = @"^I \[watch\] reloaded: ";
     private const string StartReload = "I start reload...";
+    private const string OnScreen = "W [watch] reloaded onto the error screen: ";
 
     private static string Title(ShippedInstall install) => Path.Combine(install.Content, "lua", "Game", "title.lua");
 
@@ -289,8 +290,6 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
                        @":52 \(in the function defined at line 52\); the next save interrupts it$";
         run.WaitFor(stuck);
         WatchedRun.Edit(Title(install), Start + " " + loop, Start);
-        string onScreen = "W [watch] reloaded onto the error screen: 1 file changed (\"lua/Game/title.lua\"); the next save reloads from it";
-        run.WaitFor(Exactly(onScreen));
         run.WaitFor(Reloaded);
         run.WaitFor(Exactly(TitleUp), 2);
         ProgramRun ended = run.End();
@@ -298,14 +297,17 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         // A run that showed the error screen ends with its status, as after any script error.
         Assert.True(ended.ExitCode == 3, ended.Describe());
         Assert.Single(run.Lines, l => Regex.IsMatch(l, stuck));
-        // The error, with its traceback down to the function the loop is in, before the screen's line (a coroutine's
+        // The error, with its traceback down to the function the loop is in, before the reload's line (a coroutine's
         // error comes out of its wrapped function with the caller's place in front, as any error does).
         var lines = run.Lines.ToList();
         int interrupted = lines.FindIndex(l => Regex.IsMatch(l,
             @"^E (lua/Game/title\.lua:52: )+interrupted: this script call had not returned when a save asked for a reload$"));
-        Assert.True(interrupted >= 0 && interrupted < lines.IndexOf(onScreen), string.Join("\n", lines));
+        string reload = Assert.Single(run.Reloads);
+        Assert.True(interrupted >= 0 && interrupted < lines.IndexOf(reload), string.Join("\n", lines));
         Assert.Contains("\tlua/Game/title.lua:52: in function <lua/Game/title.lua:52>", lines.Skip(interrupted + 1).Take(6));
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", reload);
+        // The save that interrupted is the save that reloads: no line of the screen asks for another.
+        Assert.DoesNotContain(lines, l => l.StartsWith(OnScreen, StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -457,6 +459,8 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
             return;
         }
         Assert.True(after.Count(l => Regex.IsMatch(l, Reloaded)) == 1, all);
+        // One line for the mending save: the screen its interrupt brought up says nothing of a save still to come.
+        Assert.DoesNotContain(after, l => l.StartsWith(OnScreen, StringComparison.Ordinal));
         string reload = after.Single(l => Regex.IsMatch(l, Reloaded));
         Match timed = Regex.Match(reload, "^I \\[watch\\] reloaded: 1 file changed \\(\"" + Regex.Escape(r.File) + "\"\\); (\\d+) ms from the save to the new game's first frame$");
         Assert.True(timed.Success, all);
