@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Threading;
 using System.Text.RegularExpressions;
+using BundlePacker;
 using Lua4Nimbo;
 using Debug = NimboEngine.Debug;
 
@@ -112,8 +113,25 @@ public sealed partial class ContentWatch
                            "end the run and start it again");
             return;
         }
-        Debug.LogWarning(Prefix + "the script call could not be interrupted within " + InterruptLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) +
-                         " s (" + where + "): the run starts again, from the new install");
+        string limit = InterruptLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture);
+        // Without its files the program's fresh start would end at once, saying nothing the author could act on.
+        if (SelfRestart.MissingFile() is { } gone)
+        {
+            string line = Prefix + "the script call could not be interrupted within " + limit + " s (" + where + "), and the run cannot start " +
+                          "again: the program's file " + LineText.Quote(gone) + " is gone; build or install the program and start the run again";
+            // The engine's log takes only the main thread's lines into the file; the log service takes this one from here.
+            if (HostWiring.Current.Log is { } log)
+            {
+                LogInterface.InfoError(line);
+                log.Flush();
+            }
+            else
+            {
+                Debug.LogError(line);
+            }
+            Environment.Exit(SelfRestart.ProgramGoneExitCode);
+        }
+        Debug.LogWarning(Prefix + "the script call could not be interrupted within " + limit + " s (" + where + "): the run starts again, from the new install");
         HostWiring.Current.Log?.Flush();
         // The window opens again at the size it had (headless, the size is the screen's and goes unused).
         string size = NimboEngine.Screen.width.ToString(CultureInfo.InvariantCulture) + "x" +

@@ -90,6 +90,9 @@ public sealed class ShippedInstall : IDisposable
     /// <summary>The folder the program runs in; null: the test's own working folder.</summary>
     public string? WorkingFolder { get; set; }
 
+    /// <summary>The program's assembly to run; null: the desktop program as built (a copy of its folder, for a test that removes it).</summary>
+    public string? ProgramFile { get; set; }
+
     /// <summary>Packs the shipped content as it stands; <paramref name="edit"/> may change the copy first.</summary>
     public static ShippedInstall Shipped(Action<string>? edit = null) => OfContent(content =>
     {
@@ -240,7 +243,7 @@ public sealed class ShippedInstall : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Repository.DesktopProgram);
+        psi.ArgumentList.Add(ProgramFile ?? Repository.DesktopProgram);
         foreach (string a in new[] { "--headless", "--install", Install, "--data", data ?? Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
                      .Concat(FramesOption(frames)).Concat(extra))
             psi.ArgumentList.Add(a);

@@ -472,6 +472,37 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(ended.ExitCode == 3, ended.Describe());
     }
 
+    // The program's own folder gone before the fresh start a call out of reach asks for (a rebuild that removed it, a
+    // deleted install): the start is not tried, whose launcher would end without a word of its own; one line names
+    // the file and says what to do, the log has it, and the run ends with its own status.
+    [Fact]
+    public void A_call_out_of_reach_whose_program_is_gone_ends_the_run_with_one_line_and_its_status()
+    {
+        Runaway r = Runaways["a host function that runs for minutes"];
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string program = Path.Combine(install.Root, "program");
+        CopyTree(Path.GetDirectoryName(Nimbo.TestSupport.Repository.DesktopProgram)!, program);
+        install.ProgramFile = Path.Combine(program, "Nimbo.Desktop.dll");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        r.Break(install.Content);
+        run.WaitFor(@"^W \[watch\] a script call has not returned for \d+ s" + NoPlace);
+        Directory.Delete(program, recursive: true);
+        r.Mend(install.Content);
+        ProgramRun ended = run.Ended();
+
+        string gone = "E [watch] the script call could not be interrupted within 2 s (inside a host function, a finalizer or a message " +
+                      "handler, which do not say where), and the run cannot start again: the program's file \"" + install.ProgramFile +
+                      "\" is gone; build or install the program and start the run again";
+        Assert.True(ended.ExitCode == 9, ended.Describe());
+        Assert.Single(run.Lines, l => l == gone);
+        Assert.DoesNotContain(run.Lines, l => l.Contains("the run starts again", StringComparison.Ordinal) ||
+                                              l.Contains("Failed to resolve", StringComparison.Ordinal));
+        // Written out before the end.
+        Assert.True(ended.LogText.Contains(gone[2..], StringComparison.Ordinal), ended.Describe());
+    }
+
     // The quit is the last the watcher hears of: a reload it cuts short gets no line, however far it came.
     [Fact]
     public void A_run_that_quits_during_a_reload_prints_no_reload_line()
