@@ -401,6 +401,9 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
             c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "title.lua"),
                 "function Title:Start() io.open(os.getenv(\"NIMBO_PROBE_DIR\") .. \"/fifo\", \"r\"):read()", "function Title:Start()"),
             NoPlace, null, null, Unreachable),
+        // Lua runs a hook with hooks off: a loop in a hook of the script's own is out of reach too.
+        ["a loop in a hook of the script's own"] = InStart("debug.sethook(function() while true do end end, \"l\") local after = 1",
+            NoPlace, null, null, Unreachable),
         // The interrupt's own error runs the handler without hooks: the loop in it has the run start again.
         ["a loop in a message handler"] = InStart("xpcall(function() while true do end end, function() while true do end end)",
             @":52 \(in the function defined at line 52\)", null, null,
