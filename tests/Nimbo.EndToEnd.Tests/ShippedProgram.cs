@@ -309,7 +309,8 @@ public sealed class ShippedInstall : IDisposable
         }
     }
 
-    private static void CopyTree(string from, string to)
+    /// <summary>Copies the files of <paramref name="from"/> into <paramref name="to"/>, made as needed.</summary>
+    internal static void CopyTree(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -484,7 +484,7 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Runaway r = Runaways["a host function that runs for minutes"];
         using var install = ShippedInstall.WithProbe("watch.lua");
         string program = Path.Combine(install.Root, "program");
-        CopyTree(Path.GetDirectoryName(Nimbo.TestSupport.Repository.DesktopProgram)!, program);
+        ShippedInstall.CopyTree(Path.GetDirectoryName(Nimbo.TestSupport.Repository.DesktopProgram)!, program);
         install.ProgramFile = Path.Combine(program, "Nimbo.Desktop.dll");
         using WatchedRun run = install.Watch();
         run.WaitFor(Exactly(TitleUp));
