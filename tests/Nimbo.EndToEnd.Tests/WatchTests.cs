@@ -506,6 +506,34 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(ended.LogText.Contains(gone[2..], StringComparison.Ordinal), ended.Describe());
     }
 
+    // The program's launcher replaced meanwhile, as a rebuild replaces it (the running file removed, a new one at its
+    // path): the fresh start runs the file at the path, which can find itself, and the game comes up from the save.
+    [Fact]
+    public void A_call_out_of_reach_restarts_the_launcher_a_rebuild_put_in_place()
+    {
+        Runaway r = Runaways["a host function that runs for minutes"];
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string built = Path.GetDirectoryName(Nimbo.TestSupport.Repository.DesktopProgram)!;
+        string program = Path.Combine(install.Root, "program");
+        ShippedInstall.CopyTree(built, program);
+        install.ProgramFile = Path.Combine(program, "Nimbo.Desktop");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        r.Break(install.Content);
+        run.WaitFor(@"^W \[watch\] a script call has not returned for \d+ s" + NoPlace);
+        File.Delete(install.ProgramFile);
+        File.Copy(Path.Combine(built, "Nimbo.Desktop"), install.ProgramFile);
+        r.Mend(install.Content);
+        run.WaitFor(Unreachable);
+        run.WaitFor(Exactly(TitleUp), 2);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.Contains("I [watch] packed at start: the install did not hold the watched folder as it is", run.Lines);
+        Assert.DoesNotContain(run.Lines, l => l.Contains("Failed to resolve", StringComparison.Ordinal));
+    }
+
     // The quit is the last the watcher hears of: a reload it cuts short gets no line, however far it came.
     [Fact]
     public void A_run_that_quits_during_a_reload_prints_no_reload_line()
