@@ -4,8 +4,8 @@ using System.Globalization;
 using System.IO;
 using System.Threading;
 using System.Text.RegularExpressions;
+using BundlePacker;
 using Lua4Nimbo;
-using Debug = NimboEngine.Debug;
 
 namespace Nimbo.Desktop;
 
@@ -45,7 +45,8 @@ public sealed partial class ContentWatch
         }
         // Printed here: the main thread, which prints the worker's lines between frames, is the one in the call.
         string seconds = call.Seconds.ToString(CultureInfo.InvariantCulture);
-        Debug.LogWarning(call.Where is { } where
+        // Through the log service from here: the engine's log takes only the main thread's lines into the log file.
+        LogInterface.InfoWarning(call.Where is { } where
             ? Prefix + "a script call has not returned for " + seconds + " s: " + InWatchedFolder(where) + "; the next save interrupts it"
             : Prefix + "a script call has not returned for " + seconds + " s, " + NoPlace + "; " +
               "the next save interrupts it, or starts the run again where it cannot");
@@ -102,12 +103,18 @@ public sealed partial class ContentWatch
         string where = call.Where is { } w ? InWatchedFolder(w) : NoPlace;
         if (!SelfRestart.Possible)
         {
-            Debug.LogError(Prefix + "the script call could not be interrupted (" + where + "), and this system cannot start the run again; " +
-                           "end the run and start it again");
+            LogInterface.InfoError(Prefix + "the script call could not be interrupted (" + where + "), and this system cannot start the run again; " +
+                                   "end the run and start it again");
             return;
         }
-        Debug.LogWarning(Prefix + "the script call could not be interrupted within " + Seconds(InterruptLimit) +
-                         " s (" + where + "): the run starts again, from the new install");
+        string what = "the script call could not be interrupted within " + Seconds(InterruptLimit) + " s (" + where + ")";
+        if (SelfRestart.MissingFile() is { } gone)
+        {
+            LogInterface.InfoError(Prefix + what + ", and the run cannot start again: the program's file " + LineText.Quote(gone) +
+                                   " is gone; build or install the program and start the run again");
+            EndWithoutProgram();
+        }
+        LogInterface.InfoWarning(Prefix + what + ": the run starts again, from the new install");
         Exec();
     }
 
@@ -118,12 +125,18 @@ public sealed partial class ContentWatch
             return;
         if (!SelfRestart.Possible)
         {
-            Debug.LogError(Prefix + "the old game's close did not end (a finalizer that does not return), and this system cannot start the run again; " +
-                           "end the run and start it again");
+            LogInterface.InfoError(Prefix + "the old game's close did not end (a finalizer that does not return), and this system cannot start the run again; " +
+                                   "end the run and start it again");
             return;
         }
-        Debug.LogWarning(Prefix + "the old game's close did not end within " + Seconds(InterruptLimit) +
-                         " s (a finalizer that does not return): the run starts again, from the new install");
+        string what = "the old game's close did not end within " + Seconds(InterruptLimit) + " s (a finalizer that does not return)";
+        if (SelfRestart.MissingFile() is { } gone)
+        {
+            LogInterface.InfoError(Prefix + what + ", and the run cannot start again: the program's file " + LineText.Quote(gone) +
+                                   " is gone; build or install the program and start the run again");
+            EndWithoutProgram();
+        }
+        LogInterface.InfoWarning(Prefix + what + ": the run starts again, from the new install");
         Exec();
     }
 
@@ -141,6 +154,14 @@ public sealed partial class ContentWatch
         }
     }
 
+    // Without its files the program's fresh start would end at once, saying nothing the author could act on: the
+    // run ends instead, its line (said before) written out.
+    private static void EndWithoutProgram()
+    {
+        HostWiring.Current.Log?.Flush();
+        Environment.Exit(SelfRestart.ProgramGoneExitCode);
+    }
+
     // The log written out, the program starts again as the same process; returns only when it could not.
     private static void Exec()
     {
@@ -149,7 +170,7 @@ public sealed partial class ContentWatch
         string size = NimboEngine.Screen.width.ToString(CultureInfo.InvariantCulture) + "x" +
                       NimboEngine.Screen.height.ToString(CultureInfo.InvariantCulture);
         string failed = SelfRestart.Exec(new[] { (NimboEngine.Raylib.Desktop.DesktopHost.WindowSizeVariable, size) });
-        Debug.LogError(Prefix + failed + "; end the run and start it again");
+        LogInterface.InfoError(Prefix + failed + "; end the run and start it again");
     }
 
     private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString(CultureInfo.InvariantCulture);

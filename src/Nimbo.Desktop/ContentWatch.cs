@@ -289,6 +289,10 @@ public sealed partial class ContentWatch : IRunCompanion, IContentWatch
         if (reloading is not { Started: true } r)
             return;
         reloading = null;
+        // A save packed meanwhile reloads from the screen at the next frame, with a line of its own: the save whose
+        // interrupt brought the screen up (its pack is ready before the interrupt), or one more. No save is needed.
+        if (HasReady())
+            return;
         Debug.LogWarning(Prefix + "reloaded onto the error screen: " + Describe(r.Files) + "; the next save reloads from it");
     }
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -21,8 +22,54 @@ internal static unsafe partial class SelfRestart
     private const int FdCloExec = 1;
     private const int SigSetMask = 2;
 
+    /// <summary>
+    /// The run's status when the program's own files are gone before a fresh start of it (a rebuild that removed them,
+    /// a deleted install): the start cannot be made, and the run ends.
+    /// </summary>
+    internal const int ProgramGoneExitCode = 9;
+
     /// <summary>Whether this system can start the program again as the same process.</summary>
     internal static bool Possible => OperatingSystem.IsLinux() && File.Exists("/proc/self/cmdline");
+
+    // What the kernel's link of a running program whose file was removed ends in.
+    private const string Deleted = " (deleted)";
+
+    /// <summary>
+    /// A file the fresh start needs that is gone, or null: the program the process runs (the dotnet host, or the
+    /// program's own launcher), the program's assembly and its runtime settings, which the launcher reads. A launcher
+    /// started on a file that is gone cannot even tell where it is, and ends without a word of its own.
+    /// </summary>
+    internal static string? MissingFile()
+    {
+        if (Program() is { } program && !File.Exists(program))
+            return program;
+        if (Assembly.GetEntryAssembly()?.Location is not { Length: > 0 } entry)
+            return null;
+        if (!File.Exists(entry))
+            return entry;
+        string settings = Path.ChangeExtension(entry, ".runtimeconfig.json");
+        return File.Exists(settings) ? null : settings;
+    }
+
+    /// <summary>
+    /// The path of the program the process runs, as <c>/proc/self/exe</c> leads to it (without the kernel's mark of
+    /// a removed file: a rebuild may have put a new one in its place, which is the one to start), or null.
+    /// </summary>
+    private static string? Program()
+    {
+        string? target;
+        try
+        {
+            target = new FileInfo("/proc/self/exe").LinkTarget;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (target == null || File.Exists(target))
+            return target;
+        return target.EndsWith(Deleted, StringComparison.Ordinal) ? target[..^Deleted.Length] : target;
+    }
 
     /// <summary>
     /// Replaces the process by a fresh start of the same command, its environment with the variables of
@@ -57,7 +104,9 @@ internal static unsafe partial class SelfRestart
         _ = sigprocmask(SigSetMask, none, null);
         byte** argv = Block(args);
         byte** envp = Block(environment);
-        fixed (byte* program = "/proc/self/exe\0"u8)
+        // The program by its path: a file replaced since the start is the new one, which the launcher can find itself in.
+        string path = Program() is { } p && File.Exists(p) ? p : "/proc/self/exe";
+        fixed (byte* program = Encoding.UTF8.GetBytes(path + "\0"))
             _ = execve(program, argv, envp);
         return "the program could not be started again: " + Marshal.GetLastPInvokeErrorMessage();
     }

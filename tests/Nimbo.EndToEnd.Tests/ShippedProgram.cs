@@ -90,6 +90,12 @@ public sealed class ShippedInstall : IDisposable
     /// <summary>The folder the program runs in; null: the test's own working folder.</summary>
     public string? WorkingFolder { get; set; }
 
+    /// <summary>
+    /// The program to run: its assembly, run by dotnet, or its own launcher; null: the desktop program's assembly as
+    /// built (a copy of its folder, for a test that removes or replaces its files).
+    /// </summary>
+    public string? ProgramFile { get; set; }
+
     /// <summary>Packs the shipped content as it stands; <paramref name="edit"/> may change the copy first.</summary>
     public static ShippedInstall Shipped(Action<string>? edit = null) => OfContent(content =>
     {
@@ -234,13 +240,16 @@ public sealed class ShippedInstall : IDisposable
     /// <summary>The program headless on this install with its data folder (or <paramref name="data"/>), and the test's environment.</summary>
     private ProcessStartInfo Headless(int? frames, float dt, string[] extra, string? data = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        string program = ProgramFile ?? Repository.DesktopProgram;
+        bool assembly = program.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(assembly ? "dotnet" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Repository.DesktopProgram);
+        if (assembly)
+            psi.ArgumentList.Add(program);
         foreach (string a in new[] { "--headless", "--install", Install, "--data", data ?? Data, "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture) }
                      .Concat(FramesOption(frames)).Concat(extra))
             psi.ArgumentList.Add(a);
@@ -306,7 +315,8 @@ public sealed class ShippedInstall : IDisposable
         }
     }
 
-    private static void CopyTree(string from, string to)
+    /// <summary>Copies the files of <paramref name="from"/> into <paramref name="to"/>, made as needed.</summary>
+    internal static void CopyTree(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

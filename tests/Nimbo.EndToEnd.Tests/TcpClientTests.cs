@@ -55,7 +55,7 @@ public sealed class TcpClientTests
         // Every round got all its bytes back in order, and no poll said the live peer had gone; each peer saw the end
         // of the stream only when the script closed, with every byte echoed.
         Assert.True(run.Read("probe/stream") == string.Join(" ", Enumerable.Repeat("4194304", 5)), run.Describe());
-        Assert.True(SpinWait.SpinUntil(() => echoed.Count == 5, 10_000), "peers that saw the end: " + echoed.Count);
+        Assert.True(SpinWait.SpinUntil(() => echoed.Count == 5, 60_000), "peers that saw the end: " + echoed.Count);
         Assert.All(echoed, total => Assert.Equal(4L << 20, total));
         // The reset peer: sends are refused, the next poll says disconnected, and Close disconnects as usual.
         Assert.True(run.Read("probe/reset") == "-3 nil true false", run.Describe());

@@ -16,6 +16,7 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
     private const string TitleUp = "[sample] title screen up";
     private const string Reloaded = @"^I \[watch\] reloaded: ";
     private const string StartReload = "I start reload...";
+    private const string OnScreen = "W [watch] reloaded onto the error screen: ";
 
     private static string Title(ShippedInstall install) => Path.Combine(install.Content, "lua", "Game", "title.lua");
 
@@ -289,8 +290,6 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
                        @":52 \(in the function defined at line 52\); the next save interrupts it$";
         run.WaitFor(stuck);
         WatchedRun.Edit(Title(install), Start + " " + loop, Start);
-        string onScreen = "W [watch] reloaded onto the error screen: 1 file changed (\"lua/Game/title.lua\"); the next save reloads from it";
-        run.WaitFor(Exactly(onScreen));
         run.WaitFor(Reloaded);
         run.WaitFor(Exactly(TitleUp), 2);
         ProgramRun ended = run.End();
@@ -298,14 +297,17 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         // A run that showed the error screen ends with its status, as after any script error.
         Assert.True(ended.ExitCode == 3, ended.Describe());
         Assert.Single(run.Lines, l => Regex.IsMatch(l, stuck));
-        // The error, with its traceback down to the function the loop is in, before the screen's line (a coroutine's
+        // The error, with its traceback down to the function the loop is in, before the reload's line (a coroutine's
         // error comes out of its wrapped function with the caller's place in front, as any error does).
         var lines = run.Lines.ToList();
         int interrupted = lines.FindIndex(l => Regex.IsMatch(l,
             @"^E (lua/Game/title\.lua:52: )+interrupted: this script call had not returned when a save asked for a reload$"));
-        Assert.True(interrupted >= 0 && interrupted < lines.IndexOf(onScreen), string.Join("\n", lines));
+        string reload = Assert.Single(run.Reloads);
+        Assert.True(interrupted >= 0 && interrupted < lines.IndexOf(reload), string.Join("\n", lines));
         Assert.Contains("\tlua/Game/title.lua:52: in function <lua/Game/title.lua:52>", lines.Skip(interrupted + 1).Take(6));
-        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", Assert.Single(run.Reloads));
+        Assert.StartsWith("I [watch] reloaded: 1 file changed (\"lua/Game/title.lua\"); ", reload);
+        // The save that interrupted is the save that reloads: no line of the screen asks for another.
+        Assert.DoesNotContain(lines, l => l.StartsWith(OnScreen, StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -419,6 +421,9 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
             c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "title.lua"),
                 "function Title:Start() io.open(os.getenv(\"NIMBO_PROBE_DIR\") .. \"/fifo\", \"r\"):read()", "function Title:Start()"),
             NoPlace, null, null, Unreachable),
+        // Lua runs a hook with hooks off: a loop in a hook of the script's own is out of reach too.
+        ["a loop in a hook of the script's own"] = InStart("debug.sethook(function() while true do end end, \"l\") local after = 1",
+            NoPlace, null, null, Unreachable),
         // The interrupt's own error runs the handler without hooks: the loop in it has the run start again.
         ["a loop in a message handler"] = InStart("xpcall(function() while true do end end, function() while true do end end)",
             @":52 \(in the function defined at line 52\)", null, null,
@@ -477,6 +482,8 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
             return;
         }
         Assert.True(after.Count(l => Regex.IsMatch(l, Reloaded)) == 1, all);
+        // One line for the mending save: the screen its interrupt brought up says nothing of a save still to come.
+        Assert.DoesNotContain(after, l => l.StartsWith(OnScreen, StringComparison.Ordinal));
         string reload = after.Single(l => Regex.IsMatch(l, Reloaded));
         Match timed = Regex.Match(reload, "^I \\[watch\\] reloaded: 1 file changed \\(\"" + Regex.Escape(r.File) + "\"\\); (\\d+) ms from the save to the new game's first frame$");
         Assert.True(timed.Success, all);
@@ -584,6 +591,65 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(reloadStart >= 0 && newGame > reloadStart, all);
         Assert.DoesNotContain(after.Skip(reloadStart).Take(newGame - reloadStart), l => l.StartsWith("E ", StringComparison.Ordinal));
         Assert.True(ended.ExitCode == 3, ended.Describe());
+    }
+
+    // The program's own folder gone before the fresh start a call out of reach asks for (a rebuild that removed it, a
+    // deleted install): the start is not tried, whose launcher would end without a word of its own; one line names
+    // the file and says what to do, the log has it, and the run ends with its own status.
+    [Fact]
+    public void A_call_out_of_reach_whose_program_is_gone_ends_the_run_with_one_line_and_its_status()
+    {
+        Runaway r = Runaways["a host function that runs for minutes"];
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string program = Path.Combine(install.Root, "program");
+        ShippedInstall.CopyTree(Path.GetDirectoryName(Nimbo.TestSupport.Repository.DesktopProgram)!, program);
+        install.ProgramFile = Path.Combine(program, "Nimbo.Desktop.dll");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        r.Break(install.Content);
+        run.WaitFor(@"^W \[watch\] a script call has not returned for \d+ s" + NoPlace);
+        Directory.Delete(program, recursive: true);
+        r.Mend(install.Content);
+        ProgramRun ended = run.Ended();
+
+        string gone = "E [watch] the script call could not be interrupted within 2 s (inside a host function, a finalizer or a message " +
+                      "handler, which do not say where), and the run cannot start again: the program's file \"" + install.ProgramFile +
+                      "\" is gone; build or install the program and start the run again";
+        Assert.True(ended.ExitCode == 9, ended.Describe());
+        Assert.Single(run.Lines, l => l == gone);
+        Assert.DoesNotContain(run.Lines, l => l.Contains("the run starts again", StringComparison.Ordinal) ||
+                                              l.Contains("Failed to resolve", StringComparison.Ordinal));
+        // Written out before the end.
+        Assert.True(ended.LogText.Contains(gone[2..], StringComparison.Ordinal), ended.Describe());
+    }
+
+    // The program's launcher replaced meanwhile, as a rebuild replaces it (the running file removed, a new one at its
+    // path): the fresh start runs the file at the path, which can find itself, and the game comes up from the save.
+    [Fact]
+    public void A_call_out_of_reach_restarts_the_launcher_a_rebuild_put_in_place()
+    {
+        Runaway r = Runaways["a host function that runs for minutes"];
+        using var install = ShippedInstall.WithProbe("watch.lua");
+        string built = Path.GetDirectoryName(Nimbo.TestSupport.Repository.DesktopProgram)!;
+        string program = Path.Combine(install.Root, "program");
+        ShippedInstall.CopyTree(built, program);
+        install.ProgramFile = Path.Combine(program, "Nimbo.Desktop");
+        using WatchedRun run = install.Watch();
+        run.WaitFor(Exactly(TitleUp));
+
+        r.Break(install.Content);
+        run.WaitFor(@"^W \[watch\] a script call has not returned for \d+ s" + NoPlace);
+        File.Delete(install.ProgramFile);
+        File.Copy(Path.Combine(built, "Nimbo.Desktop"), install.ProgramFile);
+        r.Mend(install.Content);
+        run.WaitFor(Unreachable);
+        run.WaitFor(Exactly(TitleUp), 2);
+        ProgramRun ended = run.End();
+
+        Assert.True(ended.ExitCode == 0, ended.Describe());
+        Assert.Contains("I [watch] packed at start: the install did not hold the watched folder as it is", run.Lines);
+        Assert.DoesNotContain(run.Lines, l => l.Contains("Failed to resolve", StringComparison.Ordinal));
     }
 
     // The quit is the last the watcher hears of: a reload it cuts short gets no line, however far it came.

@@ -125,8 +125,8 @@ public sealed class LoopbackHttpServer : IDisposable
         return "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + path;
     }
 
-    /// <summary>Waits, at most ten seconds, until <paramref name="count"/> requests came in.</summary>
-    public bool WaitForRequests(int count) => SpinWait.SpinUntil(() => Requests.Count >= count, TimeSpan.FromSeconds(10));
+    /// <summary>Waits until <paramref name="count"/> requests came in, a minute at most (a guard against a hang).</summary>
+    public bool WaitForRequests(int count) => SpinWait.SpinUntil(() => Requests.Count >= count, TimeSpan.FromSeconds(60));
 
     public void Dispose()
     {

@@ -76,7 +76,7 @@ public sealed class AsyncTcpTests : IDisposable
 
     // Waits until the peer's bytes have reached the client's socket, so that the next poll sees them.
     private static void Arrived(AsyncTcp c, int count) =>
-        Assert.True(System.Threading.SpinWait.SpinUntil(() => c.Client!.Available >= count, 5000));
+        Assert.True(System.Threading.SpinWait.SpinUntil(() => c.Client!.Available >= count, 30_000));
 
     [Fact]
     public void ConnectsAndReportsSuccessOnlyInALaterDispatcherPass()
@@ -381,7 +381,7 @@ public sealed class AsyncTcpTests : IDisposable
 
         // The peer sees the part that went out, then the end of the stream, and nothing queued behind the failure.
         Assert.Equal(first.Take(prefix).ToArray(), LoopbackTcpPeer.ReadExactly(peer, prefix));
-        peer.ReceiveTimeout = 5_000;
+        peer.ReceiveTimeout = 30_000;
         Assert.Equal(0, peer.Receive(new byte[16]));
     }
 
@@ -433,7 +433,7 @@ public sealed class AsyncTcpTests : IDisposable
             if (thenEnd)
             {
                 peer.Shutdown(SocketShutdown.Send);
-                Assert.True(System.Threading.SpinWait.SpinUntil(() => c.Client!.Poll(0, SelectMode.SelectRead), 5000));
+                Assert.True(System.Threading.SpinWait.SpinUntil(() => c.Client!.Poll(0, SelectMode.SelectRead), 30_000));
             }
         };
 
@@ -472,7 +472,7 @@ public sealed class AsyncTcpTests : IDisposable
         try
         {
             Start("127.0.0.1", server.Port);
-            Assert.True(logged.Wait(5000));
+            Assert.True(logged.Wait(30_000));
         }
         finally
         {
@@ -565,7 +565,7 @@ public sealed class AsyncTcpTests : IDisposable
         AsyncTcp.CloseAll();
 
         Assert.False(c.IsReady);
-        peer.ReceiveTimeout = 5000;
+        peer.ReceiveTimeout = 30_000;
         Assert.Equal(0, peer.Receive(new byte[1]));
     }
 

@@ -253,7 +253,8 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void TimeoutEndsTheRequestWithItsOwnError()
     {
-        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "late") { Delay = TimeSpan.FromSeconds(4) });
+        // The answer comes long after the time-out, however busy the machine: the time-out ends the request first.
+        using LoopbackHttpServer server = new(new LoopbackAnswer(200, "late") { Delay = TimeSpan.FromMinutes(2) });
         using NimboWebRequest request = NimboWebRequest.Get(server.Root + "/slow");
         request.timeout = 1;
         RunUntilDone(request.SendWebRequest());

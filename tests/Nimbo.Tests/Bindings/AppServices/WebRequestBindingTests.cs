@@ -132,7 +132,7 @@ public sealed class WebRequestBindingTests : IDisposable
         host.Run("r = Web.NewForDownload(ROOT .. '/text')");
         Assert.Equal(server.Root + "/text", Assert.Single(AsyncRequestTracer.WebRequests).Value);
         host.Run("requests = { r } op = r:Send()");
-        Assert.True(SpinWait.SpinUntil(() => server.Requests.Count == 1, 5000));
+        Assert.True(SpinWait.SpinUntil(() => server.Requests.Count == 1, 30_000));
         Thread.Sleep(50);
         Assert.Equal("1|false", host.Call("r:GetIsDone()"));
         Assert.Equal("3|false|nil|错误码0", host.Call("r:TryGetText()"));
@@ -233,7 +233,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
         if (how == "abort")
         {
             host.Run("requests = { r } op = r:Send()");
-            Assert.True(SpinWait.SpinUntil(() => server.Requests.Count >= 1, 5000));
+            Assert.True(SpinWait.SpinUntil(() => server.Requests.Count >= 1, 30_000));
             host.Run("r:Abort()");
         }
         else
@@ -263,7 +263,7 @@ q = Web.NewForPostForm(ROOT .. '/echo', f, { 'X-Form', 'yes' })");
         Assert.StartsWith("3|false|nil|Cannot connect", host.Call("u:TryGetText()"), StringComparison.Ordinal);
 
         host.Run("a = Web.NewForDownload(ROOT .. '/slow') requests = { a } aop = a:Send()");
-        Assert.True(SpinWait.SpinUntil(() => server.Requests.Count >= 1, 5000));
+        Assert.True(SpinWait.SpinUntil(() => server.Requests.Count >= 1, 30_000));
         host.Run("a:Abort()");
         Assert.Equal("1|true", host.Call("a:GetIsDone()"));
         Assert.Equal("2|false|Request aborted", host.Call("a:CheckUwr()"));

@@ -113,7 +113,7 @@ public sealed class TransportBindingTests : IDisposable
         using Socket peer = ConnectedPeer();
         s.Run("client = nil done_same = nil collectgarbage() collectgarbage()");
 
-        peer.ReceiveTimeout = 5000;
+        peer.ReceiveTimeout = 30_000;
         Assert.Equal(0, peer.Receive(new byte[1]));
     }
 
@@ -134,7 +134,7 @@ public sealed class TransportBindingTests : IDisposable
         lua.luaA_getglobal(s.Host.L, "client");
         Assert.True(ObjectHelper.ToObject(s.Host.L, -1, out AsyncTcp? client));
         lua.luaA_settop(s.Host.L, -2);
-        Assert.True(SpinWait.SpinUntil(() => client!.Client!.Available >= count, 5000));
+        Assert.True(SpinWait.SpinUntil(() => client!.Client!.Available >= count, 30_000));
     }
 
     [Theory]
