@@ -53,9 +53,11 @@ static struct {
     int has_raised;
 } stuck;
 
-/* The registry's table of the threads' hook records in a watched state: thread -> record (a full userdata whose
- * user value is the script's hook function); weak keys. */
-static const char thread_hooks_key = 'h';
+/* The registry's tables of a watched state, both with weak keys: thread -> its hook record (a full userdata, which
+ * the thread's extra space points to), and thread -> the script's hook function on it (as the debug library keeps
+ * it, so that a call of the script's hook costs what the library's does). */
+static const char records_key = 'h';
+static const char functions_key = 'f';
 
 /* What debug.gethook answers: the hook plain Lua would have on the thread. */
 #define VIEW_NONE 0
@@ -63,6 +65,7 @@ static const char thread_hooks_key = 'h';
 #define VIEW_EXTERNAL 2 /* a hook of the host's (the profiler's) */
 
 typedef struct thread_hook {
+    lua_State *thread; /* whose record it is: a thread made by the host copies the main thread's extra space */
     int view, view_mask, view_count; /* plain Lua's hook, mask and count on the thread */
     int mask;       /* LUA_MASKCALL, LUA_MASKRET, LUA_MASKLINE the script's function is called for */
     int count;      /* the script's count; 0 for none */
@@ -74,35 +77,33 @@ typedef struct thread_hook {
 static void owner_hook(lua_State *L, lua_Debug *ar);
 static void request_hook(lua_State *L, lua_Debug *ar);
 
-/* The record of thread T, pushed onto L (nil when it has none); NULL when none. */
-static thread_hook *record_of(lua_State *L, lua_State *T)
+/* The record of thread T of a watched state; NULL when it has none. */
+static thread_hook *record_of(lua_State *T)
 {
-    if (lua_rawgetp(L, LUA_REGISTRYINDEX, &thread_hooks_key) != LUA_TTABLE || (T != L && !lua_checkstack(T, 1))) {
-        lua_pop(L, 1);
-        lua_pushnil(L);
-        return NULL;
-    }
-    lua_pushthread(T);
-    if (T != L)
-        lua_xmove(T, L, 1);
-    lua_rawget(L, -2);
-    lua_remove(L, -2);
-    return (thread_hook *)lua_touserdata(L, -1);
+    thread_hook *h = *(thread_hook **)lua_getextraspace(T);
+    return h != NULL && h->thread == T ? h : NULL;
 }
 
-/* A new record for T, stored and pushed onto L; raises when memory runs out. */
-static thread_hook *new_record(lua_State *L, lua_State *T)
+/* Pushes thread T onto L's stack. */
+static void push_thread(lua_State *L, lua_State *T)
 {
-    lua_rawgetp(L, LUA_REGISTRYINDEX, &thread_hooks_key);
     lua_pushthread(T);
     if (T != L)
         lua_xmove(T, L, 1);
+}
+
+/* A new record for T, kept as long as T is; raises when memory runs out. */
+static thread_hook *new_record(lua_State *L, lua_State *T)
+{
+    luaL_checkstack(T, 1, NULL);
+    lua_rawgetp(L, LUA_REGISTRYINDEX, &records_key);
+    push_thread(L, T);
     thread_hook *h = (thread_hook *)lua_newuserdata(L, sizeof *h);
     memset(h, 0, sizeof *h);
-    lua_pushvalue(L, -1);
-    lua_insert(L, -4);
+    h->thread = T;
     lua_rawset(L, -3);
     lua_pop(L, 1);
+    *(thread_hook **)lua_getextraspace(T) = h;
     return h;
 }
 
@@ -205,25 +206,27 @@ static void raise_interrupt(lua_State *L, lua_Debug *ar)
     lua_error(L);
 }
 
-/* The script's hook function of the record on top of L's stack, called as the debug library calls it. */
+/* The script's hook function on L, called as the debug library calls it (which, as built, asks for no debug
+ * information first: its lua_getinfo is inside an assertion). */
 static void call_script(lua_State *L, lua_Debug *ar, int line)
 {
     static const char *const names[] = {"call", "return", "line", "count", "tail call"};
-    if (lua_getuservalue(L, -1) != LUA_TFUNCTION)
+    lua_rawgetp(L, LUA_REGISTRYINDEX, &functions_key);
+    lua_pushthread(L);
+    if (lua_rawget(L, -2) != LUA_TFUNCTION)
         return;
     lua_pushstring(L, names[ar->event]);
     if (line >= 0)
         lua_pushinteger(L, line);
     else
         lua_pushnil(L);
-    lua_getinfo(L, "lS", ar);
     lua_call(L, 2, 0);
 }
 
 /* A thread's own hook: the script's events, its count and the profiler's samples, in turn. */
 static void owner_hook(lua_State *L, lua_Debug *ar)
 {
-    thread_hook *h = record_of(L, L);
+    thread_hook *h = record_of(L);
     if (h == NULL) {
         /* A thread that inherited its maker's hook, not its record: it has no hook of its own. */
         apply(L, NULL, 1);
@@ -276,8 +279,8 @@ static void request_hook(lua_State *L, lua_Debug *ar)
         }
     }
     /* Located, or the request is over: the thread's own hook again. */
-    thread_hook *h = record_of(L, L);
-    apply(L, h, 0);
+    aux_global *g = aux_G(L);
+    apply(L, g != NULL && g->watched ? record_of(L) : NULL, 0);
 }
 
 /* Installs a request for the host's call counted `call` on L, under the gate; 0 when that call is over. */
@@ -350,7 +353,7 @@ void aux_stuck_rehook(lua_State *L)
 static int profile_body(lua_State *L)
 {
     int on = *(const int *)lua_touserdata(L, 1);
-    thread_hook *h = record_of(L, L);
+    thread_hook *h = record_of(L);
     if (h == NULL) {
         if (!on)
             return 0;
@@ -408,13 +411,14 @@ static int watched_sethook(lua_State *L)
             mask |= LUA_MASKCOUNT;
         on = mask != 0;
     }
-    thread_hook *h = record_of(L, L1);
-    if (h == NULL) {
-        lua_pop(L, 1);
+    thread_hook *h = record_of(L1);
+    if (h == NULL)
         h = new_record(L, L1);
-    }
+    luaL_checkstack(L1, 1, NULL);
+    lua_rawgetp(L, LUA_REGISTRYINDEX, &functions_key);
+    push_thread(L, L1);
     lua_pushvalue(L, arg + 1);
-    lua_setuservalue(L, -2);
+    lua_rawset(L, -3);
     /* lua_sethook's rules: no function or no events is no hook, the count kept as given. */
     h->view = on ? VIEW_SCRIPT : VIEW_NONE;
     h->view_mask = on ? mask : 0;
@@ -430,14 +434,18 @@ static int watched_sethook(lua_State *L)
 static int watched_gethook(lua_State *L)
 {
     lua_State *L1 = lua_isthread(L, 1) ? lua_tothread(L, 1) : L;
-    thread_hook *h = record_of(L, L1);
+    thread_hook *h = record_of(L1);
     int view = h != NULL ? h->view : VIEW_NONE;
-    if (view == VIEW_NONE)
+    if (view == VIEW_NONE) {
         lua_pushnil(L);
-    else if (view == VIEW_EXTERNAL)
+    } else if (view == VIEW_EXTERNAL) {
         lua_pushliteral(L, "external hook");
-    else
-        lua_getuservalue(L, -1);
+    } else {
+        luaL_checkstack(L1, 1, NULL);
+        lua_rawgetp(L, LUA_REGISTRYINDEX, &functions_key);
+        push_thread(L, L1);
+        lua_rawget(L, -2);
+    }
     char smask[4];
     int n = 0, mask = h != NULL ? h->view_mask : 0;
     if (mask & LUA_MASKCALL)
@@ -470,9 +478,9 @@ static lua_State *create(lua_State *L)
     lua_State *NL = lua_newthread(L);
     lua_pushvalue(L, 1);
     lua_xmove(L, NL, 1);
-    thread_hook *maker = record_of(L, L);
+    thread_hook *maker = record_of(L);
+    *(thread_hook **)lua_getextraspace(NL) = NULL;
     if (maker == NULL || (maker->view == VIEW_NONE && maker->view_count == 0 && !maker->profiled)) {
-        lua_pop(L, 1);
         lua_sethook(NL, NULL, 0, 0);
         return NL;
     }
@@ -482,7 +490,6 @@ static lua_State *create(lua_State *L)
     h->view_count = maker->view_count;
     h->profiled = maker->profiled;
     h->prof_left = AUX_PROF_PERIOD;
-    lua_pop(L, 2);
     apply(NL, h, 0);
     return NL;
 }
@@ -566,14 +573,20 @@ static void replace(lua_State *L, const char *library, const luaL_Reg *functions
     lua_pop(L, 1);
 }
 
-static int watch_body(lua_State *L)
+static void weak_table(lua_State *L, const void *key)
 {
     lua_newtable(L);
     lua_createtable(L, 0, 1);
     lua_pushliteral(L, "k");
     lua_setfield(L, -2, "__mode");
     lua_setmetatable(L, -2);
-    lua_rawsetp(L, LUA_REGISTRYINDEX, &thread_hooks_key);
+    lua_rawsetp(L, LUA_REGISTRYINDEX, key);
+}
+
+static int watch_body(lua_State *L)
+{
+    weak_table(L, &records_key);
+    weak_table(L, &functions_key);
     static const luaL_Reg debug_functions[] = {{"sethook", watched_sethook}, {"gethook", watched_gethook}, {NULL, NULL}};
     static const luaL_Reg coroutine_functions[] = {
         {"create", watched_create}, {"resume", watched_resume}, {"wrap", watched_wrap}, {NULL, NULL}};
@@ -587,6 +600,8 @@ LUAAUX_API int luaA_stuck_watch(lua_State *L)
     aux_global *g = L != NULL ? aux_G(L) : NULL;
     if (g == NULL)
         return 0;
+    /* The main thread's extra space is not cleared by Lua; every thread made from now on copies it. */
+    *(thread_hook **)lua_getextraspace(L) = NULL;
     int top = lua_gettop(L);
     int status = aux_protect(L, watch_body, NULL, 0, 0);
     if (status != LUA_OK && lua_gettop(L) > top)
