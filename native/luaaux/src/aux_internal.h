@@ -40,6 +40,7 @@ typedef struct aux_global {
     aux_pose_table *poses;    /* made on first use, freed after the state closes */
     int watched;              /* luaA_stuck_watch made the state's hooks its own */
     lua_State *running;       /* watched: the thread the script runs on (NULL: the host's); under the watch's gate */
+    struct thread_hook *hook_records, *free_hook_records; /* watched: the threads' hook records (stuck.c) */
 } aux_global;
 
 aux_global *aux_G(lua_State *L);
@@ -111,6 +112,8 @@ void aux_profiler_sample(lua_State *L, lua_Debug *ar);
 
 /* The watchdog's requests on a state that closes (stuck.c). */
 void aux_stuck_detach(lua_State *L);
+/* The hook records of a closed state go (after lua_close: its finalisers release them). */
+void aux_stuck_free(aux_global *g);
 /* The profiler starts (on 1) or stops on the state's thread L: in a watched state it joins the one hook of the
  * thread's (returns 1); 0 for a state that is not watched, whose hooks are the caller's. */
 int aux_stuck_profile(lua_State *L, int on);

@@ -22,6 +22,7 @@
 #include "aux_internal.h"
 
 #include <limits.h>
+#include <stdlib.h>
 #include <pthread.h>
 #include <stdatomic.h>
 #include <stdio.h>
@@ -53,11 +54,15 @@ static struct {
     int has_raised;
 } stuck;
 
-/* The registry's tables of a watched state, both with weak keys: thread -> its hook record (a full userdata, which
- * the thread's extra space points to), and thread -> the script's hook function on it (as the debug library keeps
- * it, so that a call of the script's hook costs what the library's does). */
+/* The registry's tables of a watched state, both with weak keys: thread -> the keeper of its hook record (a full
+ * userdata whose finaliser lets the record go), and thread -> the script's hook function on it (as the debug library
+ * keeps it, so that a call of the script's hook costs what the library's does); and the keepers' metatable. The
+ * records themselves are the state's own memory, reused and freed with the state, which the threads' extra spaces
+ * point to: a keeper a script takes out of the registry early leaves its thread without a record, never a pointer to
+ * memory that is gone. */
 static const char records_key = 'h';
 static const char functions_key = 'f';
+static const char keeper_key = 'k';
 
 /* What debug.gethook answers: the hook plain Lua would have on the thread. */
 #define VIEW_NONE 0
@@ -65,7 +70,8 @@ static const char functions_key = 'f';
 #define VIEW_EXTERNAL 2 /* a hook of the host's (the profiler's) */
 
 typedef struct thread_hook {
-    lua_State *thread; /* whose record it is: a thread made by the host copies the main thread's extra space */
+    lua_State *thread; /* whose record it is (NULL: free); a thread made by the host copies the main thread's extra space */
+    struct thread_hook *next, *next_free; /* all the state's records; the free ones */
     int view, view_mask, view_count; /* plain Lua's hook, mask and count on the thread */
     int mask;       /* LUA_MASKCALL, LUA_MASKRET, LUA_MASKLINE the script's function is called for */
     int count;      /* the script's count; 0 for none */
@@ -84,27 +90,78 @@ static thread_hook *record_of(lua_State *T)
     return h != NULL && h->thread == T ? h : NULL;
 }
 
-/* Pushes thread T onto L's stack. */
+/* Pushes thread T onto L's stack; raises in L when T's stack cannot take it. */
 static void push_thread(lua_State *L, lua_State *T)
 {
+    if (T != L && !lua_checkstack(T, 1))
+        luaL_error(L, "stack overflow");
     lua_pushthread(T);
     if (T != L)
         lua_xmove(T, L, 1);
 }
 
+/* Pushes the watched state's table at key; raises when a script took it out of the registry. */
+static void hook_table(lua_State *L, const void *key)
+{
+    if (lua_rawgetp(L, LUA_REGISTRYINDEX, key) != LUA_TTABLE)
+        luaL_error(L, "the table of script hooks is gone");
+}
+
+/* The finaliser of a record's keeper: the record is free again. */
+static int release_record(lua_State *L)
+{
+    thread_hook **keeper = (thread_hook **)lua_touserdata(L, 1);
+    if (keeper != NULL && *keeper != NULL && (*keeper)->thread != NULL) {
+        aux_global *g = aux_G(L);
+        (*keeper)->thread = NULL;
+        (*keeper)->next_free = g->free_hook_records;
+        g->free_hook_records = *keeper;
+    }
+    if (keeper != NULL)
+        *keeper = NULL;
+    return 0;
+}
+
 /* A new record for T, kept as long as T is; raises when memory runs out. */
 static thread_hook *new_record(lua_State *L, lua_State *T)
 {
-    luaL_checkstack(T, 1, NULL);
-    lua_rawgetp(L, LUA_REGISTRYINDEX, &records_key);
+    hook_table(L, &records_key);
     push_thread(L, T);
-    thread_hook *h = (thread_hook *)lua_newuserdata(L, sizeof *h);
+    thread_hook **keeper = (thread_hook **)lua_newuserdata(L, sizeof *keeper);
+    *keeper = NULL;
+    hook_table(L, &keeper_key);
+    lua_setmetatable(L, -2);
+    aux_global *g = aux_G(L);
+    thread_hook *h = g->free_hook_records;
+    if (h != NULL) {
+        g->free_hook_records = h->next_free;
+    } else {
+        h = (thread_hook *)malloc(sizeof *h);
+        if (h == NULL)
+            luaL_error(L, "not enough memory");
+        h->next = g->hook_records;
+        g->hook_records = h;
+    }
+    thread_hook *next = h->next;
     memset(h, 0, sizeof *h);
+    h->next = next;
     h->thread = T;
+    *keeper = h;
+    *(thread_hook **)lua_getextraspace(T) = h;
     lua_rawset(L, -3);
     lua_pop(L, 1);
-    *(thread_hook **)lua_getextraspace(T) = h;
     return h;
+}
+
+void aux_stuck_free(aux_global *g)
+{
+    thread_hook *h = g->hook_records;
+    while (h != NULL) {
+        thread_hook *next = h->next;
+        free(h);
+        h = next;
+    }
+    g->hook_records = g->free_hook_records = NULL;
 }
 
 /* Whether a request for the state g is on: its call has not returned. */
@@ -211,7 +268,8 @@ static void raise_interrupt(lua_State *L, lua_Debug *ar)
 static void call_script(lua_State *L, lua_Debug *ar, int line)
 {
     static const char *const names[] = {"call", "return", "line", "count", "tail call"};
-    lua_rawgetp(L, LUA_REGISTRYINDEX, &functions_key);
+    if (lua_rawgetp(L, LUA_REGISTRYINDEX, &functions_key) != LUA_TTABLE)
+        return;
     lua_pushthread(L);
     if (lua_rawget(L, -2) != LUA_TFUNCTION)
         return;
@@ -266,11 +324,14 @@ static void request_hook(lua_State *L, lua_Debug *ar)
 {
     /* What the requesting thread wrote before it installed the hook. */
     atomic_thread_fence(memory_order_acquire);
+    aux_global *g = aux_G(L);
+    int watched = g != NULL && g->watched;
     if (ar->event != LUA_HOOKCOUNT) {
-        owner_hook(L, ar);
+        if (watched)
+            owner_hook(L, ar);
         return;
     }
-    if (request_on(aux_G(L))) {
+    if (request_on(g)) {
         if (atomic_load(&stuck.mode) == STUCK_INTERRUPT)
             raise_interrupt(L, ar);
         if (!atomic_load(&stuck.located)) {
@@ -279,8 +340,7 @@ static void request_hook(lua_State *L, lua_Debug *ar)
         }
     }
     /* Located, or the request is over: the thread's own hook again. */
-    aux_global *g = aux_G(L);
-    apply(L, g != NULL && g->watched ? record_of(L) : NULL, 0);
+    apply(L, watched ? record_of(L) : NULL, 0);
 }
 
 /* Installs a request for the host's call counted `call` on L, under the gate; 0 when that call is over. */
@@ -414,8 +474,7 @@ static int watched_sethook(lua_State *L)
     thread_hook *h = record_of(L1);
     if (h == NULL)
         h = new_record(L, L1);
-    luaL_checkstack(L1, 1, NULL);
-    lua_rawgetp(L, LUA_REGISTRYINDEX, &functions_key);
+    hook_table(L, &functions_key);
     push_thread(L, L1);
     lua_pushvalue(L, arg + 1);
     lua_rawset(L, -3);
@@ -441,8 +500,7 @@ static int watched_gethook(lua_State *L)
     } else if (view == VIEW_EXTERNAL) {
         lua_pushliteral(L, "external hook");
     } else {
-        luaL_checkstack(L1, 1, NULL);
-        lua_rawgetp(L, LUA_REGISTRYINDEX, &functions_key);
+        hook_table(L, &functions_key);
         push_thread(L, L1);
         lua_rawget(L, -2);
     }
@@ -587,6 +645,10 @@ static int watch_body(lua_State *L)
 {
     weak_table(L, &records_key);
     weak_table(L, &functions_key);
+    lua_createtable(L, 0, 1);
+    lua_pushcfunction(L, release_record);
+    lua_setfield(L, -2, "__gc");
+    lua_rawsetp(L, LUA_REGISTRYINDEX, &keeper_key);
     static const luaL_Reg debug_functions[] = {{"sethook", watched_sethook}, {"gethook", watched_gethook}, {NULL, NULL}};
     static const luaL_Reg coroutine_functions[] = {
         {"create", watched_create}, {"resume", watched_resume}, {"wrap", watched_wrap}, {NULL, NULL}};

@@ -58,6 +58,35 @@ public sealed class WatchedGethookTests
         Assert.StartsWith("3 ", Profiled(code, watched: true));
     }
 
+    // A script that takes the watch's tables out of the registry loses the hooks it had set, and sets no new one
+    // (an error says why); nothing of it reaches memory that is gone, however often the collector runs.
+    [Fact]
+    public void Hook_tables_taken_out_of_the_registry_give_an_error_and_nothing_worse()
+    {
+        using var s = new LuaTestState();
+        Assert.Equal(1, lua.luaA_stuck_watch(s.L));
+        s.Run("""
+            local calls = 0
+            local cos = {}
+            debug.sethook(function() calls = calls + 1 end, "l")
+            for i = 1, 50 do cos[i] = coroutine.create(function() coroutine.yield() return i end) end
+            local registry = debug.getregistry()
+            for k, v in pairs(registry) do
+                if type(k) == "userdata" and type(v) == "table" and getmetatable(v) and getmetatable(v).__mode == "k" then
+                    registry[k] = nil
+                end
+            end
+            collectgarbage() collectgarbage()
+            for i = 1, 50 do assert(coroutine.resume(cos[i])) assert(select(2, coroutine.resume(cos[i])) == i) end
+            local ok, message = pcall(debug.sethook, function() end, "l")
+            assert(not ok and message:find("the table of script hooks is gone", 1, true), message)
+            assert(select("#", debug.gethook()) == 3)
+            for i = 1, 50 do cos[i] = coroutine.wrap(function() return i end) end
+            collectgarbage()
+            for i = 1, 50 do assert(cos[i]() == i) end
+            """);
+    }
+
     private static string Profiled(string code, bool watched)
     {
         using var folder = new TempFolder();
