@@ -1,6 +1,6 @@
 # Build, run and test the game host. `make run` and `make test` install what is missing first.
 SHELL := /bin/bash
-DEB_PACKAGES := liblua5.3-dev cmake xvfb fonts-wqy-microhei pkg-config
+DEB_PACKAGES := liblua5.3-dev lua5.3 cmake xvfb fonts-wqy-microhei pkg-config
 DOTNET ?= dotnet
 CONFIG ?= Debug
 RESULTS := artifacts/test-results

@@ -406,6 +406,16 @@ public sealed class WatchTests(Xunit.Abstractions.ITestOutputHelper output)
             c => WatchedRun.Edit(Path.Combine(c, "lua", "Game", "sample.lua"), RoutineLoop, ""),
             @":25 \(in the function defined at line 23\)", @"^E .*lua/Game/sample\.lua:25: " + InterruptedText + "$",
             "\tlua/Game/sample.lua:25: in function <lua/Game/sample.lua:23>"),
+        // The profiler started by the script shares the thread's hook with the watch: a coroutine made meanwhile is
+        // interrupted by the save, with no restart.
+        ["a coroutine made while the profiler runs"] = InStart(
+            "S(\"NimboEngine.GameObject\").New(\"profiler\"):AddComponent(id(\"LuaProfilerDummy\")):StartProfiler(1) " +
+            "coroutine.wrap(function() while true do end end)()",
+            @":52 \(in the function defined at line 52\)", TitleAt(52), "\tlua/Game/title.lua:52: in "),
+        // debug.gethook answers as plain Lua: three values with no hook, which the loop's test reads at every step.
+        ["a loop that asks debug.gethook"] = InStart(
+            "while tostring(debug.gethook()) == \"nil\" and select(\"#\", debug.gethook()) == 3 do end",
+            @":52 \(in [^)]*\)", TitleAt(52), "\tlua/Game/title.lua:52: in "),
         // Where the interrupt cannot reach, the run starts again as the same process, and comes up from the save.
         ["a loop in a finalizer"] = InStart("setmetatable({}, { __gc = function() while true do end end }) collectgarbage()",
             NoPlace, null, null, Unreachable),

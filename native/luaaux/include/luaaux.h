@@ -213,8 +213,10 @@ LUAAUX_API void profiler2_shutdown(void);
 LUAAUX_API int luaA_stuck_locate(lua_State *L, const volatile int32_t *calls, int32_t call);
 LUAAUX_API int luaA_stuck_where(char *buffer, int32_t size);
 LUAAUX_API int luaA_stuck_interrupt(lua_State *L, const volatile int32_t *calls, int32_t call);
-/* Main thread, once for a new state of a watched run, before its scripts run: the watch's hook goes on every thread of
- * the state for good, however the thread is made, and debug.sethook keeps a script's own hook beside it (1; 0 failed). */
+/* Main thread, once for a new state of a watched run, before its scripts run: the state's requests reach the thread the
+ * script runs on and every thread resumed after them (its coroutine.resume and coroutine.wrap keep that thread), no
+ * hook is on until one, and a script's own hook and the profiler's share one hook per thread with the watch's
+ * (debug.sethook and debug.gethook replaced; gethook answers as plain Lua) (1; 0 failed). */
 LUAAUX_API int luaA_stuck_watch(lua_State *L);
 
 /* ---- value vectors ---- */

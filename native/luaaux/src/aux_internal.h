@@ -38,6 +38,9 @@ typedef struct aux_global {
     unsigned char *liverefs;  /* one bit per registry reference made through luaaux and not yet freed */
     size_t liverefs_bytes;
     aux_pose_table *poses;    /* made on first use, freed after the state closes */
+    int watched;              /* luaA_stuck_watch made the state's hooks its own */
+    lua_State *running;       /* watched: the thread the script runs on (NULL: the host's); under the watch's gate */
+    struct thread_hook *hook_records, *free_hook_records; /* watched: the threads' hook records (stuck.c) */
 } aux_global;
 
 aux_global *aux_G(lua_State *L);
@@ -101,10 +104,20 @@ int aux_lvars_push_all(lvars *v, lua_State *L);
 
 /* Profiler hook-up for state close (profiler.c). */
 void aux_profiler_detach(lua_State *L);
+/* How many instructions apart the profiler samples. */
+#define AUX_PROF_PERIOD 1000
+/* Whether the profiler runs on the state of thread L; a sample of where L is (it does not raise). */
+int aux_profiler_samples(lua_State *L);
+void aux_profiler_sample(lua_State *L, lua_Debug *ar);
 
 /* The watchdog's requests on a state that closes (stuck.c). */
 void aux_stuck_detach(lua_State *L);
-/* A host hook (the profiler's) that leaves thread L: the watch's hook where the state is watched, else none. */
+/* The hook records of a closed state go (after lua_close: its finalisers release them). */
+void aux_stuck_free(aux_global *g);
+/* The profiler starts (on 1) or stops on the state's thread L: in a watched state it joins the one hook of the
+ * thread's (returns 1); 0 for a state that is not watched, whose hooks are the caller's. */
+int aux_stuck_profile(lua_State *L, int on);
+/* The profiler's own hook, on thread L of a state that is not watched, after it stopped: the hook goes. */
 void aux_stuck_rehook(lua_State *L);
 
 /* MD5 (md5.c): digests of bundle entries and the bundle keystream. */

@@ -1,4 +1,4 @@
-/* The script profiler: a sampler on Lua's instruction-count hook. Every ELP_PROF_PERIOD virtual-machine instructions
+/* The script profiler: a sampler on Lua's instruction-count hook (in a watched state, on the thread's one hook). Every ELP_PROF_PERIOD virtual-machine instructions
  * it records where the running script is (its function, or its line in line mode); the host's per-frame tick counts
  * frames and frame time; shutdown writes a plain-text report into the folder given at start. One profiler per
  * process, on the main thread: tick without a start and a second shutdown do nothing. */
@@ -10,7 +10,7 @@
 #include <sys/stat.h>
 #include <time.h>
 
-#define PROF_PERIOD 1000
+#define PROF_PERIOD AUX_PROF_PERIOD
 #define PROF_MODE_LINES 1
 
 typedef struct prof_site {
@@ -63,15 +63,15 @@ static void record(const char *where)
     prof.samples++;
 }
 
-/* Runs inside the virtual machine: it must not raise, so it only reads debug information that needs no memory. */
-static void prof_hook(lua_State *L, lua_Debug *ar)
+int aux_profiler_samples(lua_State *L)
 {
-    if (prof.L == NULL) {
-        /* A thread made while profiling inherited the hook; it stops here. */
-        aux_stuck_rehook(L);
-        return;
-    }
-    if (ar->event != LUA_HOOKCOUNT || !lua_getinfo(L, "Sl", ar))
+    return prof.L != NULL && aux_G(prof.L) == aux_G(L);
+}
+
+/* Runs inside the virtual machine: it must not raise, so it only reads debug information that needs no memory. */
+void aux_profiler_sample(lua_State *L, lua_Debug *ar)
+{
+    if (!lua_getinfo(L, "Sl", ar))
         return;
     char where[LUA_IDSIZE + 32];
     int line = (prof.flag & PROF_MODE_LINES) ? ar->currentline : ar->linedefined;
@@ -80,6 +80,18 @@ static void prof_hook(lua_State *L, lua_Debug *ar)
     else
         snprintf(where, sizeof where, "%s:%d", ar->short_src, line);
     record(where);
+}
+
+/* The profiler's hook in a state that is not watched (a watched one samples from the thread's one hook). */
+static void prof_hook(lua_State *L, lua_Debug *ar)
+{
+    if (prof.L == NULL) {
+        /* A thread made while profiling inherited the hook; it stops here. */
+        aux_stuck_rehook(L);
+        return;
+    }
+    if (ar->event == LUA_HOOKCOUNT)
+        aux_profiler_sample(L, ar);
 }
 
 static void clear_sites(void)
@@ -185,7 +197,8 @@ LUAAUX_API void profiler2_start(lua_State *L, int flag, const char *path)
     prof.frame_time = prof.longest_frame = 0;
     prof.started = time(NULL);
     prof.L = L;
-    lua_sethook(L, prof_hook, LUA_MASKCOUNT, PROF_PERIOD);
+    if (!aux_stuck_profile(L, 1))
+        lua_sethook(L, prof_hook, LUA_MASKCOUNT, PROF_PERIOD);
 }
 
 LUAAUX_API void profiler2_tick(float frameTime)
@@ -203,8 +216,10 @@ LUAAUX_API void profiler2_shutdown(void)
 {
     if (prof.L == NULL)
         return;
-    aux_stuck_rehook(prof.L);
+    lua_State *L = prof.L;
     prof.L = NULL;
+    if (!aux_stuck_profile(L, 0))
+        aux_stuck_rehook(L);
     write_report();
     clear_sites();
     free(prof.folder);

@@ -79,6 +79,7 @@ LUAAUX_API void luaA_close(lua_State *L)
     aux_stuck_detach(L);
     aux_global *g = aux_G(L);
     lua_close(L); /* finalisers run here, protected by Lua itself */
+    aux_stuck_free(g);
     aux_refs_free(g);
     aux_pose_free(g->poses); /* after the close: finalisers may still call the front ends */
     free(g);

@@ -36,8 +36,9 @@ internal static unsafe class StuckCallWatchdog
     private static Thread? started;
 
     /// <summary>
-    /// When the run is watched (the wiring has a watcher): puts the watch's hook on every thread of the new state
-    /// <paramref name="state"/> for good (a script's <c>debug.sethook</c> cannot take it off), and starts the process's
+    /// When the run is watched (the wiring has a watcher): makes the hooks of the new state <paramref name="state"/> the
+    /// watch's (a request reaches whatever thread the script runs on; a script's <c>debug.sethook</c> cannot keep it
+    /// out; until one, no hook costs the scripts anything), and starts the process's
     /// watchdog, once.
     /// </summary>
     internal static void WatchWhenWatched(IntPtr state)

@@ -443,8 +443,9 @@ public abstract unsafe partial class lua
     internal static partial int luaA_stuck_interrupt(IntPtr L, int* calls, int call);
 
     /// <summary>
-    /// Puts the watch's hook on every thread of a new state for good, the scripts' own hooks kept beside it; main
-    /// thread, once, before the state's scripts run.
+    /// Makes a new state's hooks the watch's: its requests reach the thread the script runs on and every thread resumed
+    /// after them, and no hook is on until one; the scripts' own hooks and the profiler's share one hook per thread
+    /// with the watch's. Main thread, once, before the state's scripts run.
     /// </summary>
     [LibraryImport(Dll)]
     internal static partial int luaA_stuck_watch(IntPtr L);

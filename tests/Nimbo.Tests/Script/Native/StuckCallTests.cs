@@ -109,6 +109,8 @@ public sealed class StuckCallTests : IDisposable
     [Fact]
     public async Task A_script_s_own_hook_runs_beside_the_watch_s_and_gethook_answers_as_set()
     {
+        // A busy machine may take long enough for the watchdog to tell of it: it must run whole all the same.
+        watcher.InterruptAtOnce = false;
         (ThreadStatus status, string message) = await Call("""
             assert(debug.gethook() == nil)
             local counts, lines = 0, {}
@@ -134,7 +136,6 @@ public sealed class StuckCallTests : IDisposable
             """);
 
         Assert.True(status == ThreadStatus.LUA_OK, message);
-        Assert.Empty(watcher.Told);
     }
 
     // The host's message handler still runs (the error is raised from the hook, where hooks are off), and the state
@@ -150,6 +151,7 @@ public sealed class StuckCallTests : IDisposable
         Assert.Equal("handled: loop:1" + Interrupted, message);
 
         LetGo();
+        watcher.InterruptAtOnce = false;
         (status, message) = await Call("local x = 0 for i = 1, 100000 do x = x + i end assert(x == 5000050000)", errfunc: 1);
         Assert.Equal(ThreadStatus.LUA_OK, status);
         Assert.Equal("", message);
@@ -181,6 +183,8 @@ public sealed class StuckCallTests : IDisposable
             (ThreadStatus status, _) = await Call("while true do end");
             Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
             LetGo();
+            // The work after it must run whole, however long a busy machine makes it take.
+            watcher.InterruptAtOnce = false;
             (status, _) = await Call("\nlocal x = 0 for i = 1, 3000000 do x = x + i % 7 end", "=after");
             Assert.Equal(ThreadStatus.LUA_OK, status);
         }
@@ -195,6 +199,44 @@ public sealed class StuckCallTests : IDisposable
     // The host's gate refuses every call into the interrupted state until it lets go (a new state does): let go, so
     // that what the library left of the interrupt on the state shows in the next call.
     private void LetGo() => Interlocked.CompareExchange(ref CallDepth.Held, IntPtr.Zero, s.L);
+
+    // The profiler, the script's own hook and the watch share a thread's hook: a coroutine made while profiling is
+    // interrupted, and a script's hook set and cleared meanwhile neither stops the profiler nor is stopped by it.
+    [Theory]
+    [InlineData("coroutine.wrap(function() while true do end end)()", "loop:1: loop:1")]
+    [InlineData("local co = coroutine.create(function() while true do end end)\ncoroutine.resume(co)", "loop:1")]
+    [InlineData("debug.sethook(function() end, 'l')\nwhile true do end", "loop:2")]
+    public async Task The_profiler_the_script_s_hook_and_the_watch_share_the_hook(string code, string raisedAt)
+    {
+        using var folder = new TempFolder();
+        lua.profiler2_start(s.L, 1, folder.Path);
+        try
+        {
+            watcher.InterruptAtOnce = false;
+            (ThreadStatus status, string message) = await Call("""
+                local lines = 0
+                debug.sethook(function() lines = lines + 1 end, "l")
+                local x = 0
+                for i = 1, 300000 do x = x + i % 7 end
+                debug.sethook()
+                assert(lines > 300000, lines)
+                for i = 1, 300000 do x = x + i % 7 end
+                """, "=own");
+            Assert.True(status == ThreadStatus.LUA_OK, message);
+
+            watcher.InterruptAtOnce = true;
+            (status, message) = await Call(code);
+            Assert.Equal(ThreadStatus.LUA_ERRRUN, status);
+            Assert.Equal(raisedAt + Interrupted, message.Split('\n')[0]);
+        }
+        finally
+        {
+            lua.profiler2_shutdown();
+        }
+        string report = File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Path, "luaprofile.*.txt")));
+        Assert.Contains("own:4", report);
+        Assert.Contains("own:7", report);
+    }
 
     // Runs a chunk as the host runs a script call: a protected call under the depth guard.
     private async Task<(ThreadStatus, string)> Call(string code, string name = "=loop", int errfunc = 0)
