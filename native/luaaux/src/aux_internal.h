@@ -117,8 +117,6 @@ void aux_stuck_free(aux_global *g);
 /* The profiler starts (on 1) or stops on the state's thread L: in a watched state it joins the one hook of the
  * thread's (returns 1); 0 for a state that is not watched, whose hooks are the caller's. */
 int aux_stuck_profile(lua_State *L, int on);
-/* The profiler's own hook, on thread L of a state that is not watched, after it stopped: the hook goes. */
-void aux_stuck_rehook(lua_State *L);
 
 /* MD5 (md5.c): digests of bundle entries and the bundle keystream. */
 typedef struct aux_md5 {

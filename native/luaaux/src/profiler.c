@@ -87,7 +87,7 @@ static void prof_hook(lua_State *L, lua_Debug *ar)
 {
     if (prof.L == NULL) {
         /* A thread made while profiling inherited the hook; it stops here. */
-        aux_stuck_rehook(L);
+        lua_sethook(L, NULL, 0, 0);
         return;
     }
     if (ar->event == LUA_HOOKCOUNT)
@@ -218,8 +218,9 @@ LUAAUX_API void profiler2_shutdown(void)
         return;
     lua_State *L = prof.L;
     prof.L = NULL;
+    /* A state that is not watched: the profiler's hook goes. */
     if (!aux_stuck_profile(L, 0))
-        aux_stuck_rehook(L);
+        lua_sethook(L, NULL, 0, 0);
     write_report();
     clear_sites();
     free(prof.folder);

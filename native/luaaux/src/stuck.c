@@ -404,12 +404,6 @@ void aux_stuck_detach(lua_State *L)
     pthread_mutex_unlock(&stuck_gate);
 }
 
-/* The profiler on thread L of a state that is not watched stops: its hook goes. */
-void aux_stuck_rehook(lua_State *L)
-{
-    lua_sethook(L, NULL, 0, 0);
-}
-
 static int profile_body(lua_State *L)
 {
     int on = *(const int *)lua_touserdata(L, 1);
