@@ -181,14 +181,13 @@ public sealed class UdpAgent : IDisposable
     private SocketException Failed(string what, SocketException failure)
     {
         SocketError code = failure.SocketErrorCode;
+        string failed = "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: ";
         return code switch
         {
-            SocketError.MessageSize => new((int)code, "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: one datagram carries at most 65507 bytes (65527 over IPv6)"),
-            SocketError.ConnectionRefused or SocketError.ConnectionReset =>
-                new((int)code, "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: nothing at the peer receives on that port"),
-            SocketError.NetworkUnreachable or SocketError.HostUnreachable =>
-                new((int)code, "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: the peer cannot be reached from this network"),
-            _ => new((int)code, "[udp] " + what + " " + host_rec + ", " + port_rec + " failed: the system reports " + code + " (" + failure.ErrorCode + ")"),
+            SocketError.MessageSize => new((int)code, failed + "one datagram carries at most 65507 bytes (65527 over IPv6)"),
+            SocketError.ConnectionRefused or SocketError.ConnectionReset => new((int)code, failed + "nothing at the peer receives on that port"),
+            SocketError.NetworkUnreachable or SocketError.HostUnreachable => new((int)code, failed + "the peer cannot be reached from this network"),
+            _ => new((int)code, failed + "the system reports " + code + " (" + failure.ErrorCode + ")"),
         };
     }
 
