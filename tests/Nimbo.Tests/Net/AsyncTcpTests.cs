@@ -362,6 +362,8 @@ public sealed class AsyncTcpTests : IDisposable
                 c.SendUpdate();
                 return !c.Send(new byte[] { 1 });
             }));
+            // The worker marks the connection broken before it posts the failure's line: that comes on a later frame.
+            Assert.True(fx.PumpUntil(() => Lines(LogType.Exception).Any()));
             fx.Frame();
             Assert.Single(Lines(LogType.Exception));
         }
